@@ -308,7 +308,8 @@ public static class FrameAllocHarness
         return bytes;
     }
 
-    private static void Report(string label, AllocationProbe probe, long[] perFrame)
+    /// <summary>A row's bytes per frame, by step, behaviour class and part, and its "ALLOC" line (the window rows' too).</summary>
+    internal static void Report(string label, AllocationProbe probe, long[] perFrame)
     {
         var average = perFrame.Average();
         Console.WriteLine($"{label}: {average:0.#} B/frame over {perFrame.Length} frames, {perFrame.Count(b => b > 0)} frames allocated, most {perFrame.Max()} B");

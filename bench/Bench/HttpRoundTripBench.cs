@@ -15,7 +15,7 @@ namespace Bench;
 /// so the figure is the stack's own cost.
 /// </summary>
 [MemoryDiagnoser]
-public class HttpRoundTripBench
+public partial class HttpRoundTripBench
 {
     private BenchServer _server = null!;
     private HttpClient _bare = null!;

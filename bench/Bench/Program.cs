@@ -41,6 +41,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "startup") return StartupBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "fuzz-long") return FuzzPassHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "frame-alloc") return FrameAllocHarness.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "call-alloc") return CallAllocHarness.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "window-alloc") return WindowAllocHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "pairs") return PairsHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "frame-stats") return FrameStatsSummary.Run(args[1..]);
         if (args.Length > 0 && args[0] == "hub-frame") return HubFrameHarness.Run(args[1..]);

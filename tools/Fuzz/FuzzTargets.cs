@@ -19,6 +19,24 @@ namespace Fuzz;
 /// </summary>
 public static class FuzzTargets
 {
+    private static byte[][] HttpReplySeeds() =>
+    [
+        """{"result":2000,"detail":"","data":{"v":1,"list":[{"a":[1,2]},{"b":null}],"s":"t"}}"""u8.ToArray(),
+        """{"result":"1","detail":{"why":[1]}}"""u8.ToArray(),
+        """{"result":2000,"data":[1]}"""u8.ToArray(),
+    ];
+
+    // A decrypted game-server reply, read where it arrived and by the main thread's steps: it never throws, and when the
+    // first reads it at all, both give the same code, detail and data.
+    private static void ReadHttpReply(byte[] plain)
+    {
+        if (HttpNetworkSystem.ReadArrived(plain) is not { } arrived) return;
+        var same = false;
+        HttpNetworkSystem.Instance.ParseResponse(Encoding.UTF8.GetString(plain), (e, code, detail, data) =>
+            same = e is null && code == arrived.Code && detail == arrived.Detail && JsonNode.DeepEquals(data, arrived.Data));
+        if (!same) throw new InvalidOperationException("the reply read where it arrived differs from the main thread's reading");
+    }
+
     public static IReadOnlyList<FuzzTarget> All()
     {
         var list = new List<FuzzTarget>
@@ -47,6 +65,7 @@ public static class FuzzTargets
                 b => { var t = Encoding.UTF8.GetString(b); _ = DeviceUtil.IdFromIdFile(t); _ = DeviceUtil.IdFromPreferenceText(t); }, FuzzTarget.NeverThrows),
             new("ai-script", c => c.Entries().Where(e => e.Path.StartsWith(AIDefine.AssetFolder, StringComparison.Ordinal)).Select(e => e.Bytes).ToArray(), b => BehaviorBuilder.Check(b, out _), FuzzTarget.NeverThrows),
             new("server-request", _ => ServerRequests.Seeds(), ServerRequests.Post, FuzzTarget.NeverThrows),
+            new("http-reply", _ => HttpReplySeeds(), ReadHttpReply, FuzzTarget.NeverThrows),
             new("map-file", c => c.Entries().Where(e => e.Path.EndsWith(".json", StringComparison.Ordinal) && e.Path.Contains("/Maps/", StringComparison.Ordinal)).Select(e => e.Bytes).ToArray(), b => TamselScript.WorldModule.MapFileReader.Read(b, out _), FuzzTarget.NeverThrows),
             new("material", c => c.Entries().Where(e => e.Path.EndsWith(".mat", StringComparison.Ordinal)).Select(e => e.Bytes).ToArray(), b => Engine.Effects.Material.Parse(b), e => e is InvalidDataException),
             new("timeline", _ => [TimelineSeed], b => Engine.Timeline.TimelineAsset.Parse(b), e => e is InvalidDataException),

@@ -150,8 +150,9 @@ public class HttpNetworkSystemTest(NetServerFixture fixture) : NetTestBase(fixtu
         Assert.Equal("""{"a":1}""", Encoding.UTF8.GetString(AESEncryption.Decrypt(seen.Body, seen.Headers["authiv"])!));
     }
 
-    // Written one after another through the same per-thread writer: a long body first, so a shorter one after it
-    // shows any bytes left behind; text the writer escapes; and a body whose writing fails half-way.
+    // Posted one after another through the same per-thread writer, whose bytes go to the cipher from its buffer: a
+    // long body first, so a shorter one after it shows any bytes left behind; text the writer escapes; and a body whose
+    // writing fails half-way. Each goes out as the bytes of its own text.
     [Fact]
     public void A_json_body_goes_out_as_the_bytes_of_its_text_call_after_call()
     {
@@ -162,15 +163,65 @@ public class HttpNetworkSystemTest(NetServerFixture fixture) : NetTestBase(fixtu
             new JsonObject(),
             new JsonObject { ["k"] = "v" },
             new JsonObject { ["emoji"] = "\U0001F600", ["cjk"] = "宝箱", ["nested"] = new JsonObject { ["x"] = new JsonArray(1, "two") } },
+            // Longer than the block cipher's chained limit: the one-shot road.
+            new JsonObject { ["long"] = new string('x', 5000) },
         };
-        foreach (var body in bodies)
-            Assert.Equal(Encoding.UTF8.GetBytes(body.ToJsonString()), HttpNetworkSystem.JsonBytes(body));
+        Fixture.Seen.Clear();
+        foreach (var body in bodies) Post("/test/echo", Policy.Ignore, body);
 
-        // Too deep to write: it throws, and the next body comes out whole and alone.
+        // Too deep to write: it throws, nothing goes out, and the next body comes out whole and alone.
         JsonNode deep = new JsonObject();
         for (var i = 0; i < 1100; i++) deep = new JsonObject { ["d"] = deep };
-        Assert.ThrowsAny<Exception>(() => HttpNetworkSystem.JsonBytes(deep.AsObject()));
-        Assert.Equal("""{"a":1}"""u8.ToArray(), HttpNetworkSystem.JsonBytes(small));
+        Assert.ThrowsAny<Exception>(() => Post("/test/echo", Policy.Ignore, deep.AsObject()));
+        Post("/test/echo", Policy.Ignore, small);
+        Pump(() => _replies.Count == bodies.Length + 1);
+
+        var seen = Fixture.Seen.ToArray();
+        var sent = seen.Select(r => Encoding.UTF8.GetString(AESEncryption.Decrypt(r.Body, r.Headers["authiv"])!)).Order().ToArray();
+        var want = bodies.Append(small).Select(b => b.ToJsonString()).Order().ToArray();
+        Assert.Equal(want, sent);
+    }
+
+    // A reply read where it arrived must give what the main thread's steps give for the same text, and anything those
+    // steps warn about or fail on is left to them (null).
+    [Theory]
+    [InlineData("""{"result":2000,"detail":"","data":{"v":1,"list":[{"a":[1,2]},{"b":null}],"s":"t"}}""", true)]
+    [InlineData("""{"result":2000,"detail":""}""", true)]
+    [InlineData("""{"result":"2000","data":{"v":2}}""", true)]
+    [InlineData("""{"result":1,"detail":"refused"}""", true)]
+    [InlineData("""{"result":1,"detail":{"why":[1]}}""", true)]
+    [InlineData("""{"result":2000,"data":null}""", true)]
+    [InlineData("""{"detail":"","data":{"v":1}}""", false)]
+    [InlineData("""{"result":2000,"detail":null}""", false)]
+    [InlineData("""{"result":2000,"data":[1]}""", false)]
+    [InlineData("""{"result":"two","data":{}}""", false)]
+    [InlineData("""{"result":2000.5}""", false)]
+    [InlineData("""[{"result":2000}]""", false)]
+    [InlineData("""not json""", false)]
+    [InlineData("", false)]
+    public void A_reply_read_where_it_arrived_reads_as_the_main_thread_reads_it(string text, bool arrives)
+    {
+        var plain = Encoding.UTF8.GetBytes(text);
+        var arrived = HttpNetworkSystem.ReadArrived(plain);
+        Assert.Equal(arrives, arrived is not null);
+        if (arrived is null) return;
+
+        Exception? error = null;
+        var code = 0;
+        var detail = "";
+        JsonObject? data = null;
+        Net.ParseResponse(text, (e, c, d, o) => (error, code, detail, data) = (e, c, d, o));
+        Assert.Null(error);
+        Assert.Equal(code, arrived.Code);
+        Assert.Equal(detail, arrived.Detail);
+        Assert.True(JsonNode.DeepEquals(data, arrived.Data), $"main {data?.ToJsonString()}, arrived {arrived.Data.ToJsonString()}");
+        Assert.Same(plain, arrived.Plain);
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_utf8_are_left_to_the_main_thread()
+    {
+        Assert.Null(HttpNetworkSystem.ReadArrived([0x7B, 0xFF, 0xFE, 0x7D]));
     }
 
     [Fact]
@@ -339,6 +390,44 @@ public class HttpNetworkSystemTest(NetServerFixture fixture) : NetTestBase(fixtu
         // Without a sign key a query gets only the timestamp; a path without a query starts one.
         Assert.Matches(@"^/q\?a=1&__timestamp=\d+000$", Net.SignQuery("/q?a=1"));
         Assert.Matches(@"^/q\?__timestamp=\d+000$", Net.SignQuery("/q"));
+    }
+
+    // The send's log line names the thread that started the transfer: never the caller's (the frame's), whether the
+    // worker was idle (a pool thread starts it at once) or busy (the worker does, after what it was doing).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_send_starts_off_the_calling_thread_whether_the_worker_is_idle_or_busy(bool workerBusy)
+    {
+        var worker = new TaskSystem();
+        var net = HttpNetworkSystem.Create(new HttpNetworkOptions { Clock = () => Now, Reachability = Reach, Worker = worker, Client = new HttpClientService(Game.Tests.Support.LoopbackNames.Resolve) });
+        net.SetFactory(new HttpFactoryImpl());
+        var release = new ManualResetEventSlim();
+        var blockerDone = new ManualResetEventSlim();
+        if (workerBusy) worker.Enqueue(() => { release.Wait(10_000); blockerDone.Set(); return null; });
+        var lines = new List<string>();
+        void Sink(LogMessage m) { if (m.Message.Contains("/test/echo", StringComparison.Ordinal)) lock (lines) lines.Add(m.Message); }
+        EngineLog.MessageLogged += Sink;
+        try
+        {
+            net.PostJson(Fixture.BaseUrl, "/test/echo", new JsonObject { ["k"] = 1 }, Policy.Ignore, r => _replies.Add(r), null);
+            if (workerBusy)
+            {
+                // Behind the busy worker it waits its turn.
+                Thread.Sleep(50);
+                lock (lines) Assert.Empty(lines);
+                release.Set();
+            }
+            var until = Environment.TickCount64 + 30_000;
+            while (_replies.Count == 0 && Environment.TickCount64 < until) { net.Update(); Thread.Sleep(1); }
+        }
+        finally { EngineLog.MessageLogged -= Sink; release.Set(); }
+        Assert.True(_replies.Count == 1, $"awaited the echo's answer, got {_replies.Count}");
+        if (workerBusy) Assert.True(blockerDone.IsSet, "the send went out before the worker's earlier item ended");
+        string line;
+        lock (lines) line = Assert.Single(lines);
+        var thread = int.Parse(line[(line.IndexOf('-') + 1)..line.IndexOf(']')], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
     }
 
     [Fact]

@@ -34,35 +34,23 @@ public class TaskSystemTest
     }
 
     [Fact]
-    public void Run_or_enqueue_runs_here_when_idle_and_behind_the_queue_when_not()
+    public void The_queue_is_idle_only_while_nothing_waits_or_runs()
     {
         var queue = new TaskSystem();
-        var caller = Environment.CurrentManagedThreadId;
-        var log = new ConcurrentQueue<string>();
-        string Where() => Environment.CurrentManagedThreadId == caller ? "caller" : "worker";
-
-        queue.RunOrEnqueue(() => { log.Enqueue("idle " + Where()); return null; });
-        queue.RunOrEnqueue(() => throw new InvalidOperationException("reported by the item itself"));
+        Assert.True(queue.IsIdle, "a new queue has nothing");
 
         var release = new ManualResetEventSlim();
         var done = new ManualResetEventSlim();
-        queue.Enqueue(() => { release.Wait(10_000); log.Enqueue("blocker"); return null; });
-        queue.RunOrEnqueue(() => { log.Enqueue("busy " + Where()); done.Set(); return null; });
-        Assert.Equal(["idle caller"], log.ToArray());
+        queue.Enqueue(() => { release.Wait(10_000); return null; });
+        queue.Enqueue(() => { done.Set(); return null; });
+        Assert.False(queue.IsIdle, "one item runs and one waits");
         release.Set();
-        Assert.True(done.Wait(10_000));
-        Assert.Equal(["idle caller", "blocker", "busy worker"], log.ToArray());
+        Assert.True(done.Wait(10_000), "the second item ran");
 
-        // Once the queue has drained, the next one runs here again.
+        // Once the last item has ended the queue is idle again.
         var until = Environment.TickCount64 + 10_000;
-        while (queue.IsBusy && Environment.TickCount64 < until) Thread.Sleep(1);
-        var ranHere = false;
-        for (var i = 0; i < 1000 && !ranHere; i++)
-        {
-            queue.RunOrEnqueue(() => { if (Environment.CurrentManagedThreadId == caller) ranHere = true; return null; });
-            if (!ranHere) Thread.Sleep(1);
-        }
-        Assert.True(ranHere);
+        while (!queue.IsIdle && Environment.TickCount64 < until) Thread.Sleep(1);
+        Assert.True(queue.IsIdle, "idle after the last item ended");
     }
 
     [Fact]

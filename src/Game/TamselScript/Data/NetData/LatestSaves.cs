@@ -12,12 +12,17 @@ namespace TamselScript.Data;
 /// </summary>
 public sealed class LatestSaves
 {
-    private sealed class Save
+    private sealed class Save(LatestSaves owner, string value)
     {
         public required string Command;
         public required JsonObject Body;
-        public readonly List<SyncDataAction> Success = new();
-        public readonly List<SyncDataAction> Failure = new();
+        // Most saves have no callbacks of their own: their lists are made only for those that do.
+        public List<SyncDataAction>? Success;
+        public List<SyncDataAction>? Failure;
+        private SyncDataAction? _succeeded, _failed;
+
+        public SyncDataAction Succeeded => _succeeded ??= (path, request, answer) => owner.Done(value, Success, path, request, answer);
+        public SyncDataAction Failed => _failed ??= (path, request, answer) => owner.Done(value, Failure, path, request, answer);
     }
 
     private readonly NetDataManager _hub;
@@ -39,7 +44,7 @@ public sealed class LatestSaves
             Add(older, success, failure);
             return;
         }
-        var save = new Save { Command = command, Body = body };
+        var save = new Save(this, value) { Command = command, Body = body };
         Add(save, success, failure);
         if (_underWay.Contains(value)) _waiting[value] = save;
         else Start(value, save);
@@ -47,23 +52,21 @@ public sealed class LatestSaves
 
     private static void Add(Save save, SyncDataAction? success, SyncDataAction? failure)
     {
-        if (success is not null) save.Success.Add(success);
-        if (failure is not null) save.Failure.Add(failure);
+        if (success is not null) (save.Success ??= new()).Add(success);
+        if (failure is not null) (save.Failure ??= new()).Add(failure);
     }
 
     private void Start(string value, Save save)
     {
         _underWay.Add(value);
-        _hub.Request(save.Command, save.Body,
-            (path, request, answer) => Done(value, save.Success, path, request, answer),
-            (path, request, answer) => Done(value, save.Failure, path, request, answer),
-            RetryPolicy.AutoRetry);
+        _hub.Request(save.Command, save.Body, save.Succeeded, save.Failed, RetryPolicy.AutoRetry);
     }
 
-    private void Done(string value, List<SyncDataAction> callbacks, string path, JsonObject? request, JsonObject? answer)
+    private void Done(string value, List<SyncDataAction>? callbacks, string path, JsonObject? request, JsonObject? answer)
     {
         _underWay.Remove(value);
         if (_waiting.Remove(value, out var next)) Start(value, next);
+        if (callbacks is null) return;
         foreach (var callback in callbacks) callback(path, request, answer);
     }
 }

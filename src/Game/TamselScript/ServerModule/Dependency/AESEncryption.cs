@@ -34,10 +34,21 @@ public static class AESEncryption
     public static void ClearKey() => Volatile.Write(ref s_key, null);
 
     /// <summary>The cipher text of <paramref name="data"/>, or null when it is empty.</summary>
-    public static byte[]? Encrypt(byte[] data, string? ivText) => Run(data, ivText, encrypt: true);
+    public static byte[]? Encrypt(byte[] data, string? ivText)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return Run(data, null, ivText, encrypt: true);
+    }
+
+    /// <summary>The same for bytes in a caller's buffer.</summary>
+    public static byte[]? Encrypt(ReadOnlySpan<byte> data, string? ivText) => Run(data, null, ivText, encrypt: true);
 
     /// <summary>The plain bytes of <paramref name="data"/>, or null when it is empty. Damaged cipher text throws a <see cref="CryptographicException"/>.</summary>
-    public static byte[]? Decrypt(byte[] data, string? ivText) => Run(data, ivText, encrypt: false);
+    public static byte[]? Decrypt(byte[] data, string? ivText)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return Run(data, data, ivText, encrypt: false);
+    }
 
     /// <summary>A new text of <paramref name="length"/> characters drawn from A-Z and 0-9.</summary>
     public static string RandomString(int length)
@@ -92,24 +103,26 @@ public static class AESEncryption
         return aes;
     }
 
-    private static byte[]? Run(byte[] data, string? ivText, bool encrypt)
+    // whole: the same bytes as an array, where the caller has one (the block decryptor reads arrays only).
+    private static byte[]? Run(ReadOnlySpan<byte> data, byte[]? whole, string? ivText, bool encrypt)
     {
-        ArgumentNullException.ThrowIfNull(data);
         if (data.Length == 0) return null;
         var key = Volatile.Read(ref s_key) ?? throw new InvalidOperationException("No payload key is set; configure the network settings first.");
         var aes = CipherFor(key);
-        byte[] iv;
+        // The IV's bytes on the stack: a call makes only its result.
+        Span<byte> iv = stackalloc byte[Block];
         if (ivText is null)
         {
-            iv = RandomNumberGenerator.GetBytes(aes.BlockSize / 8); // a random IV: the result pairs with nothing the peer holds
+            RandomNumberGenerator.Fill(iv); // a random IV: the result pairs with nothing the peer holds
         }
         else
         {
-            iv = Encoding.UTF8.GetBytes(ivText);
-            if (iv.Length != aes.BlockSize / 8)
-                throw new CryptographicException($"The IV must be {aes.BlockSize / 8} bytes; it has {iv.Length}.");
+            var length = Encoding.UTF8.GetByteCount(ivText);
+            if (length != Block)
+                throw new CryptographicException($"The IV must be {Block} bytes; it has {length}.");
+            Encoding.UTF8.GetBytes(ivText, iv);
         }
-        if (data.Length <= ChainedLimit) return encrypt ? EncryptChained(key, data, iv) : DecryptChained(key, data, iv);
+        if (data.Length <= ChainedLimit) return encrypt ? EncryptChained(key, data, iv) : DecryptChained(key, whole ?? data.ToArray(), iv);
         return encrypt
             ? aes.EncryptCbc(data, iv, PaddingMode.PKCS7)
             : aes.DecryptCbc(data, iv, PaddingMode.PKCS7);
@@ -141,13 +154,13 @@ public static class AESEncryption
         t_block ??= new byte[Block];
     }
 
-    private static byte[] EncryptChained(byte[] key, byte[] data, byte[] iv)
+    private static byte[] EncryptChained(byte[] key, ReadOnlySpan<byte> data, ReadOnlySpan<byte> iv)
     {
         BlockCiphersFor(key);
         var encryptor = t_blockEncrypt!;
         var block = t_block!;
         var output = new byte[(data.Length / Block + 1) * Block];
-        data.CopyTo(output, 0);
+        data.CopyTo(output);
         output.AsSpan(data.Length).Fill((byte)(output.Length - data.Length));
         ReadOnlySpan<byte> previous = iv;
         for (var at = 0; at < output.Length; at += Block)
@@ -159,7 +172,7 @@ public static class AESEncryption
         return output;
     }
 
-    private static byte[] DecryptChained(byte[] key, byte[] data, byte[] iv)
+    private static byte[] DecryptChained(byte[] key, byte[] data, ReadOnlySpan<byte> iv)
     {
         if (data.Length % Block != 0) throw new CryptographicException("The cipher text is not a whole number of blocks.");
         BlockCiphersFor(key);

@@ -46,6 +46,9 @@ public sealed class TaskSystem
     /// <summary>True while an item runs.</summary>
     public bool IsBusy => _busy;
 
+    /// <summary>True when nothing is queued or running: an item queued now would start at once.</summary>
+    public bool IsIdle => Volatile.Read(ref _pending) == 0;
+
     /// <summary>Queues <paramref name="work"/>; returns at once and never runs it on the calling thread. Its result is ignored.</summary>
     public void Enqueue(Func<object?> work)
     {
@@ -53,29 +56,6 @@ public sealed class TaskSystem
         Interlocked.Increment(ref _pending);
         _queue.Enqueue(work);
         _signal.Release();
-    }
-
-    /// <summary>
-    /// Runs <paramref name="work"/> on the calling thread when nothing is queued or running (it would be next
-    /// anyway, and the hand-over to the worker thread is most of a short item's time), else queues it behind the
-    /// others. For items that only start something and return.
-    /// </summary>
-    public void RunOrEnqueue(Func<object?> work)
-    {
-        ArgumentNullException.ThrowIfNull(work);
-        if (Volatile.Read(ref _pending) != 0)
-        {
-            Enqueue(work);
-            return;
-        }
-        try
-        {
-            work();
-        }
-        catch (Exception)
-        {
-            // As on the worker: the items catch and report their own errors.
-        }
     }
 
     /// <summary>Starts the worker loop; later calls do nothing.</summary>

@@ -6,9 +6,11 @@ namespace TamselScript.ServerModule;
 /// </summary>
 public sealed class ClientRequest
 {
-    // A game request carries about seven headers. One pair per value, the values of a name side by side in the
-    // order they were added, the names in the order they first came: the order they go out in.
-    private readonly List<KeyValuePair<string, string>> _headers = new(8);
+    // One pair per value, the values of a name side by side in the order they were added, the names in the order they
+    // first came: the order they go out in. Made as large as the largest request so far, so a game request (a dozen
+    // headers once signed in) fills its list without growing it.
+    private static int s_headerRoom = 8;
+    private readonly List<KeyValuePair<string, string>> _headers = new(Volatile.Read(ref s_headerRoom));
     private volatile int _state;
 
     public ClientRequest(Uri uri, HttpMethod method)
@@ -23,6 +25,9 @@ public sealed class ClientRequest
     public WebForm? Form { get; set; }
     public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(8);
     public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>Work on a whole reply done on the transfer's thread; its result is <see cref="ClientResponse.Decoded"/>.</summary>
+    public Func<HttpTransferResponse, object?>? DecodeReply { get; set; }
 
     /// <summary>Called on the main thread, from the client's per-frame update, when a send ends in any final state.</summary>
     public Action<ClientRequest, ClientResponse?>? OnFinished { get; set; }
@@ -62,7 +67,7 @@ public sealed class ClientRequest
         var at = IndexOf(name);
         if (at < 0)
         {
-            _headers.Add(new(name, value));
+            Append(new(name, value));
             return;
         }
         _headers[at] = new(_headers[at].Key, value);
@@ -76,12 +81,26 @@ public sealed class ClientRequest
         var at = IndexOf(name);
         if (at < 0)
         {
-            _headers.Add(new(name, value));
+            Append(new(name, value));
             return;
         }
         var key = _headers[at].Key;
         while (at + 1 < _headers.Count && Same(_headers[at + 1].Key, name)) at++;
         _headers.Insert(at + 1, new(key, value));
+        Remember();
+    }
+
+    private void Append(KeyValuePair<string, string> header)
+    {
+        _headers.Add(header);
+        Remember();
+    }
+
+    private void Remember()
+    {
+        // Bounded: a request that piles up headers does not make every later one carry room for them.
+        var room = Math.Min(_headers.Count, 64);
+        if (room > Volatile.Read(ref s_headerRoom)) Volatile.Write(ref s_headerRoom, room);
     }
 
     private int IndexOf(string name)

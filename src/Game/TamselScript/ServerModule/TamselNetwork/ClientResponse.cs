@@ -19,8 +19,11 @@ public sealed class ClientResponse
     }
 
     /// <summary>A reply over a transfer's own headers, which already ignore case and which nobody changes: no copy.</summary>
-    internal static ClientResponse Over(int statusCode, string? message, byte[] data, IReadOnlyDictionary<string, List<string>> headers) =>
-        new(statusCode, message, data, headers, 0);
+    internal static ClientResponse Over(int statusCode, string? message, byte[] data, IReadOnlyDictionary<string, List<string>> headers, object? decoded = null) =>
+        new(statusCode, message, data, headers, 0) { Decoded = decoded };
+
+    /// <summary>What the request's <see cref="ClientRequest.DecodeReply"/> made of this reply on the transfer's thread.</summary>
+    public object? Decoded { get; private init; }
 
     public int StatusCode { get; }
     public string? Message { get; }

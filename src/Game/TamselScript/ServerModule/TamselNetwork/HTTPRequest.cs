@@ -76,6 +76,10 @@ public abstract class HTTPRequest
     /// <summary>Adds one more value to the header.</summary>
     public virtual void AddHeader(string name, string value) { }
 
+    /// <summary>Post with the body's UTF-8 still in the caller's buffer; an implementation that can reads it from there.</summary>
+    internal virtual HTTPRequest? PostUtf8(Uri uri, string contentType, ReadOnlySpan<byte> body, HTTPForm? form, HttpNetworkSystem.RetryPolicy policy, Action<JsonObject>? callback) =>
+        Post(uri, contentType, body.ToArray(), form, policy, callback);
+
     /// <summary>Time-outs of this request only, in place of the shared ones (used where a caller needs its own).</summary>
     internal virtual void OverrideTimeouts(int connectSeconds, int requestSeconds) { }
 
@@ -88,6 +92,13 @@ public abstract class HTTPRequest
     {
         var request = Factory().CreateRequest(uri);
         return request.Post(uri, contentType, body, form, policy, callback);
+    }
+
+    /// <summary>The same with the body's UTF-8 in a buffer the caller reuses once this returns.</summary>
+    internal static HTTPRequest? CreatePost(Uri uri, ReadOnlySpan<byte> body, string contentType, HTTPForm? form, HttpNetworkSystem.RetryPolicy policy, Action<JsonObject>? callback)
+    {
+        var request = Factory().CreateRequest(uri);
+        return request.PostUtf8(uri, contentType, body, form, policy, callback);
     }
 
     /// <summary>A GET made by the installed factory, set up and not sent.</summary>

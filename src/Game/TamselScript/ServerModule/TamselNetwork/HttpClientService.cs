@@ -36,6 +36,7 @@ public sealed class HttpClientService : IDisposable
             ConnectTimeout = request.ConnectTimeout,
             Timeout = request.RequestTimeout,
             RawData = request.RawBody is { Length: > 0 } raw ? raw : null,
+            DecodeReply = request.DecodeReply,
         };
         if (transfer.RawData is null && request.Form is { } form)
         {
@@ -68,7 +69,7 @@ public sealed class HttpClientService : IDisposable
         if (transfer.State == HTTPRequest.HttpRequestState.Finished && reply is not null)
         {
             if (reply.FinalUri is { } final) request.CurrentUri = final;
-            request.Response = ClientResponse.Over(reply.StatusCode, reply.Message, reply.Data, reply.Headers);
+            request.Response = ClientResponse.Over(reply.StatusCode, reply.Message, reply.Data, reply.Headers, reply.Decoded);
         }
         request.State = transfer.State;
         try { request.OnFinished?.Invoke(request, request.Response); }

@@ -11,7 +11,7 @@ namespace TamselScript.ServerModule;
 
 /// <summary>
 /// The request manager every game-server request travels through. It builds a request from an address, a
-/// path, a body and headers, starts its sending (through the worker when that is busy), and on the main thread turns the reply into
+/// path, a body and headers, starts its sending off the main thread, and on the main thread turns the reply into
 /// a result for the caller: the decrypted envelope's data on 2000, restart codes to the app, and the
 /// request's retry policy for transport failures and unreadable replies. It pauses while the device is not
 /// reachable and sends every waiting request again when it is.
@@ -91,6 +91,8 @@ public sealed class HttpNetworkSystem
         clock = options.Clock ?? MonotonicClock.Seconds;
         reachability = options.Reachability ?? new DesktopReachability();
         worker = options.Worker ?? TaskSystem.Instance;
+        sendNext = SendNext;
+        sendStarter = new SendStarter(this);
         // The HTTP client's client-wide set-up: its per-frame update, connection pool and cookie store.
         Client = options.Client ?? new HttpClientService();
     }
@@ -138,7 +140,13 @@ public sealed class HttpNetworkSystem
     {
         ArgumentNullException.ThrowIfNull(body);
         SignJson(body);
-        return CreateRequest(address, path, JsonBytes(body), JsonContentType, null, policy, callback, headers);
+        if (address is null) return NullAddress(policy);
+        var buffer = WriteJson(body);
+        try
+        {
+            return CreateRequest(address, path, buffer.WrittenSpan, JsonContentType, null, policy, callback, headers);
+        }
+        finally { buffer.ResetWrittenCount(); }
     }
 
     [ThreadStatic] private static ArrayBufferWriter<byte>? t_jsonBuffer;
@@ -146,9 +154,10 @@ public sealed class HttpNetworkSystem
 
     /// <summary>
     /// The body's JSON text as UTF-8, the same bytes as its text would give, written straight to bytes through one
-    /// writer kept per thread: no text is built only to be encoded again.
+    /// writer and buffer kept per thread: no text is built only to be encoded again, and the cipher reads the bytes
+    /// from the buffer. Valid until the buffer's next reset (the caller's).
     /// </summary>
-    internal static byte[] JsonBytes(JsonObject body)
+    private static ArrayBufferWriter<byte> WriteJson(JsonObject body)
     {
         var buffer = t_jsonBuffer ??= new ArrayBufferWriter<byte>(1024);
         buffer.ResetWrittenCount();
@@ -158,14 +167,15 @@ public sealed class HttpNetworkSystem
         {
             body.WriteTo(writer);
             writer.Flush();
-            return buffer.WrittenSpan.ToArray();
+            return buffer;
         }
-        finally
+        catch
         {
             // A body that failed half-way leaves nothing behind for the next one.
-            writer.Reset(buffer);
             buffer.ResetWrittenCount();
+            throw;
         }
+        finally { writer.Reset(buffer); }
     }
 
     public HTTPRequest? PostText(string? address, string path, string text, RetryPolicy policy, Action<JsonObject>? callback) =>
@@ -178,7 +188,7 @@ public sealed class HttpNetworkSystem
     public HTTPRequest? CreateRequest(string? address, string path, string body, string contentType, HTTPForm? form, RetryPolicy policy, Action<JsonObject>? callback, IReadOnlyDictionary<string, string>? headers) =>
         CreateRequest(address, path, Encoding.UTF8.GetBytes(body ?? ""), contentType, form, policy, callback, headers);
 
-    private HTTPRequest? CreateRequest(string? address, string path, byte[] body, string contentType, HTTPForm? form, RetryPolicy policy, Action<JsonObject>? callback, IReadOnlyDictionary<string, string>? headers)
+    private HTTPRequest? CreateRequest(string? address, string path, ReadOnlySpan<byte> body, string contentType, HTTPForm? form, RetryPolicy policy, Action<JsonObject>? callback, IReadOnlyDictionary<string, string>? headers)
     {
         if (address is null) return NullAddress(policy);
         if (httpDnsEnabled) address = ResolveThroughHttpDns(address);
@@ -186,7 +196,10 @@ public sealed class HttpNetworkSystem
         var request = HTTPRequest.CreatePost(uri, body, contentType, form, policy, callback);
         if (request is null) return null;
         foreach (var (name, value) in CommonHeaders) request.SetHeader(name, value);
-        if (headers is not null)
+        // A table walks without an enumerator object; any other map through its interface.
+        if (headers is Dictionary<string, string> table)
+            foreach (var (name, value) in table) request.SetHeader(name, value);
+        else if (headers is not null)
             foreach (var (name, value) in headers) request.SetHeader(name, value);
         request.HasCallback = callback is not null;
         SendOnWorker(request);
@@ -306,8 +319,8 @@ public sealed class HttpNetworkSystem
     // ---- sending ----
 
     /// <summary>
-    /// Starts the send of <paramref name="request"/>: at once when the worker is idle, else queued on the worker
-    /// behind what waits there. A request already under way is not sent again.
+    /// Starts the send of <paramref name="request"/> off the main thread: queued on the worker behind what waits there,
+    /// or, when the worker has nothing, at once on a pool thread. A request already under way is not sent again.
     /// </summary>
     public void SendOnWorker(HTTPRequest request)
     {
@@ -315,22 +328,40 @@ public sealed class HttpNetworkSystem
         request.InFlight = true;
         request.AbortedByLayer = false;
         inFlight.Add(request);
-        // The send only starts the transfer, so with nothing before it on the worker it starts here, without the hop.
-        worker.RunOrEnqueue(() =>
+        // Starting a transfer builds the client's whole request and its first async steps (~3 KB): off the main thread,
+        // the frame pays none of it. Behind a busy worker it waits its turn there; with an idle worker it would be next
+        // anyway, and a pool thread (often still awake from the last reply) starts it without waking the worker.
+        // The items are shared, each takes the oldest request waiting, so no item is made per send.
+        toSend.Enqueue(request);
+        if (worker.IsIdle) ThreadPool.UnsafeQueueUserWorkItem(sendStarter, preferLocal: false);
+        else worker.Enqueue(sendNext);
+    }
+
+    private readonly ConcurrentQueue<HTTPRequest> toSend = new();
+    private readonly Func<object?> sendNext;
+    private readonly SendStarter sendStarter;
+
+    private sealed class SendStarter(HttpNetworkSystem owner) : IThreadPoolWorkItem
+    {
+        public void Execute() => owner.SendNext();
+    }
+
+    // On the worker: the next queued request goes out.
+    private object? SendNext()
+    {
+        if (!toSend.TryDequeue(out var request)) return null;
+        try
         {
-            try
-            {
-                if (EngineLog.WillLog(LogKind.Info))
-                    EngineLog.Info(string.Format("[thread-{0}]开始请求:{1}", Environment.CurrentManagedThreadId, request.Uri()));
-                request.Send();
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e, "HTTP send");
-                fromWorker.Enqueue(() => TransferEnded(request));
-            }
-            return null;
-        });
+            if (EngineLog.WillLog(LogKind.Info))
+                EngineLog.Info(string.Format("[thread-{0}]开始请求:{1}", Environment.CurrentManagedThreadId, request.Uri()));
+            request.Send();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, "HTTP send");
+            fromWorker.Enqueue(() => TransferEnded(request));
+        }
+        return null;
     }
 
     /// <summary>Runs again: sends every waiting request.</summary>
@@ -478,6 +509,12 @@ public sealed class HttpNetworkSystem
 
     private void Finished(HTTPRequest request, HTTPResponse response, RetryPolicy policy, Action<JsonObject> callback)
     {
+        if (response is HttpResponseImpl { Decoded: ArrivedReply arrived } && responseFormat == ResponseFormat.Json && checkResult)
+        {
+            // Decrypted and read where it arrived, as the steps below would have read it.
+            OnReply(request, policy, callback, arrived.Plain, null, arrived.Code, arrived.Detail, arrived.Data);
+            return;
+        }
         var status = response.StatusCode();
         byte[]? plain = null;
         if (response.IsSuccess() && response.Data() is { Length: > 0 } data)
@@ -589,6 +626,75 @@ public sealed class HttpNetworkSystem
             return (e, code, detail, data);
         }
         return (null, code, detail, data);
+    }
+
+    /// <summary>
+    /// What a POST's reply is read into on the thread it arrived on: the common case only (status 200, a body under its
+    /// "Authiv" that decrypts to a JSON envelope with a "result"), read as the main thread's steps read it. Anything
+    /// else gives null, and the main thread takes the whole reply through its steps, messages and all.
+    /// </summary>
+    internal static readonly Func<HttpTransferResponse, object?> DecodeOnArrival = Decode;
+
+    internal sealed record ArrivedReply(byte[] Plain, int Code, string Detail, JsonObject Data);
+
+    private static ArrivedReply? Decode(HttpTransferResponse reply)
+    {
+        if (reply.StatusCode != NetworkConst.HttpOk || reply.Data.Length == 0) return null;
+        var iv = reply.Headers is ReplyHeaders headers ? headers.First("Authiv")
+            : reply.Headers.TryGetValue("Authiv", out var values) && values.Count > 0 ? values[0] : null;
+        if (iv is null) return null;
+        byte[]? plain;
+        try { plain = AESEncryption.Decrypt(reply.Data, iv); }
+        catch (Exception) { return null; } // as above: the main thread decrypts it again and reports why it fails
+        return plain is null ? null : ReadArrived(plain);
+    }
+
+    /// <summary>
+    /// A decrypted reply read as an envelope the way <see cref="ReadReply(byte[])"/> reads it under the JSON format with
+    /// the result check; null for anything that path would warn about or fail on.
+    /// </summary>
+    internal static ArrivedReply? ReadArrived(byte[] plain)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(plain)) return null;
+        try
+        {
+            if (JsonNode.Parse(plain) is not JsonObject envelope || !envelope.TryGetPropertyValue("result", out var result)) return null;
+            var code = ReadInt(result);
+            var detail = "";
+            if (envelope.TryGetPropertyValue("detail", out var d))
+            {
+                if (d is null) return null;
+                detail = d.ToString();
+            }
+            var data = envelope;
+            if (envelope.TryGetPropertyValue("data", out var dataNode) && dataNode is not null)
+            {
+                if (dataNode is not JsonObject inner) return null;
+                envelope.Remove("data"); // the caller may place it in another document
+                data = inner;
+            }
+            // The document's nodes are made here, not by the first read on the main thread.
+            Materialize(data);
+            return new ArrivedReply(plain, code, detail, data);
+        }
+        catch (Exception)
+        {
+            // Whatever went wrong, the main thread's steps read the reply again and report it as they do.
+            return null;
+        }
+    }
+
+    private static void Materialize(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (_, value) in o) Materialize(value);
+                break;
+            case JsonArray a:
+                foreach (var value in a) Materialize(value);
+                break;
+        }
     }
 
     private static int ReadInt(JsonNode? node)

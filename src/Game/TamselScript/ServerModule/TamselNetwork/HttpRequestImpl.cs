@@ -13,13 +13,20 @@ public sealed class HttpRequestImpl : HTTPRequest
     private readonly Uri _uri;
     private ClientRequest? _made;
     private HttpClientService? _client;
+    // The completion record of the last Post or Get: its callback and policy, bound through one delegate made once.
+    private Action<JsonObject>? _callback;
+    private HttpNetworkSystem.RetryPolicy _policy;
+    private Action<ClientRequest, ClientResponse?>? _onFinished;
 
     public HttpRequestImpl(Uri uri) => _uri = uri ?? throw new ArgumentNullException(nameof(uri));
 
     // Post and Get make the request that goes out; one is made here only when neither came first.
     internal ClientRequest ClientRequest => _made ??= new ClientRequest(_uri, HttpMethod.Get);
 
-    public override HTTPRequest Post(Uri uri, string contentType, byte[] body, HTTPForm? form, HttpNetworkSystem.RetryPolicy policy, Action<JsonObject>? callback)
+    public override HTTPRequest Post(Uri uri, string contentType, byte[] body, HTTPForm? form, HttpNetworkSystem.RetryPolicy policy, Action<JsonObject>? callback) =>
+        PostUtf8(uri, contentType, body, form, policy, callback);
+
+    internal override HTTPRequest PostUtf8(Uri uri, string contentType, ReadOnlySpan<byte> body, HTTPForm? form, HttpNetworkSystem.RetryPolicy policy, Action<JsonObject>? callback)
     {
         NewClientRequest(uri, HttpMethod.Post, policy, callback);
         AddHeader("Content-Type", contentType);
@@ -29,6 +36,8 @@ public sealed class HttpRequestImpl : HTTPRequest
         SetHeader("authiv", iv);
         // An empty body encrypts to nothing: the request then has no raw body.
         ClientRequest.RawBody = AESEncryption.Encrypt(body, iv);
+        // The game server's reply is decrypted and read on the thread it arrives on; the judging stays on the main thread.
+        ClientRequest.DecodeReply = HttpNetworkSystem.DecodeOnArrival;
         return this;
     }
 
@@ -47,8 +56,18 @@ public sealed class HttpRequestImpl : HTTPRequest
             ConnectTimeout = TimeSpan.FromSeconds(NetworkServiceCenter.HttpConnectTimeout),
             RequestTimeout = TimeSpan.FromSeconds(NetworkServiceCenter.HttpRequestTimeout),
         };
-        var record = new Completion(callback, this, policy);
-        _made.OnFinished = record.Handle;
+        _callback = callback;
+        _policy = policy;
+        _made.OnFinished = _onFinished ??= Finished;
+    }
+
+    // The completion handler: the transfer has ended; the manager hears of it when someone waits for the result.
+    private void Finished(ClientRequest clientRequest, ClientResponse? response)
+    {
+        var manager = HttpNetworkSystem.Instance;
+        manager.TransferEnded(this);
+        if (_callback is not { } callback) return;
+        manager.OnRequestFinished(this, new HttpResponseImpl(response), _policy, callback);
     }
 
     private void SetCommonParams()
@@ -95,17 +114,5 @@ public sealed class HttpRequestImpl : HTTPRequest
     {
         ClientRequest.ConnectTimeout = TimeSpan.FromSeconds(connectSeconds);
         ClientRequest.RequestTimeout = TimeSpan.FromSeconds(requestSeconds);
-    }
-
-    /// <summary>What a Post or Get binds as the client request's completion.</summary>
-    private sealed class Completion(Action<JsonObject>? callback, HttpRequestImpl request, HttpNetworkSystem.RetryPolicy policy)
-    {
-        public void Handle(ClientRequest clientRequest, ClientResponse? response)
-        {
-            var manager = HttpNetworkSystem.Instance;
-            manager.TransferEnded(request);
-            if (callback is null) return;
-            manager.OnRequestFinished(request, new HttpResponseImpl(response), policy, callback);
-        }
     }
 }

@@ -12,4 +12,7 @@ public sealed class HttpResponseImpl : HTTPResponse
     public override string? GetHeader(string name) => _response?.GetHeader(name); // the reply's headers ignore case
     public override string? Message() => _response?.Message;
     public override byte[]? Data() => _response?.Data;
+
+    /// <summary>What was made of the body on the transfer's thread (see <see cref="ClientRequest.DecodeReply"/>).</summary>
+    internal object? Decoded => _response?.Decoded;
 }

@@ -152,7 +152,14 @@ public sealed class HttpTransferClient : IDisposable
             if (!request.UseStreaming || !success)
             {
                 var data = await HttpReplyReader.ReadAsync(reply.Content, abort.Token).ConfigureAwait(false);
-                Post(request, generation, HTTPRequest.HttpRequestState.Finished, new HttpTransferResponse(status, message, data, new List<byte[]>(), true, headers, final), null);
+                var whole = new HttpTransferResponse(status, message, data, new List<byte[]>(), true, headers, final);
+                if (request.DecodeReply is { } decode)
+                {
+                    // A decoder that fails leaves the reply as it came: the main thread reads it whole.
+                    try { whole.Decoded = decode(whole); }
+                    catch (Exception e) { EngineLog.Exception(e, "HTTP reply decode"); }
+                }
+                Post(request, generation, HTTPRequest.HttpRequestState.Finished, whole, null);
                 return;
             }
             await using var stream = await reply.Content.ReadAsStreamAsync(abort.Token).ConfigureAwait(false);

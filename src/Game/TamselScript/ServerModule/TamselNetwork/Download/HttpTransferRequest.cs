@@ -31,6 +31,13 @@ public sealed class HttpTransferRequest
     public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(20);
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>
+    /// Run on the transfer's own thread once a whole reply (no streaming) has come; what it returns rides with the reply
+    /// as <see cref="HttpTransferResponse.Decoded"/>, so work on the body need not wait for the main thread. It must
+    /// not throw; it touches nothing the main thread holds.
+    /// </summary>
+    public Func<HttpTransferResponse, object?>? DecodeReply { get; set; }
+
     /// <summary>Whatever the caller keeps with the request (a download's open file).</summary>
     public object? Tag { get; set; }
 

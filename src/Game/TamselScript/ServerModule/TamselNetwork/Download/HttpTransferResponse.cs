@@ -32,6 +32,9 @@ public sealed class HttpTransferResponse
     /// <summary>The URI that answered: the last redirection target, or the one asked.</summary>
     public Uri? FinalUri { get; }
 
+    /// <summary>What the request's <see cref="HttpTransferRequest.DecodeReply"/> made of the reply on the transfer's thread; null without one.</summary>
+    public object? Decoded { get; internal set; }
+
     /// <summary>The fragments received since the previous notification, in order.</summary>
     public List<byte[]> GetStreamedFragments() => _fragments;
 }

@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Engine.Hosting;
+using Engine.Logging;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.ServerModule;
+
+namespace Bench;
+
+/// <summary>
+/// "call-alloc [--calls N] [--trace]": what one server call costs the main thread in bytes, against the local server.
+/// First the HTTP layer alone (a small "/usr/biz" post): the bytes of the post itself (request, JSON, cipher, the
+/// hand-off of its send) and of the frames' drains until its reply has been handed to its callback. Then in the
+/// booted game the two calls a fight makes: a kill's death-count save (a counted role's kill) and the daily tasks'
+/// progress sent in the late update, each from its call to its reply. Every row measures or fails the report.
+/// With --trace the layer's calls run under the allocation tracer, which prints the main thread's stacks.
+/// </summary>
+public static class CallAllocHarness
+{
+    public static int Run(string[] args)
+    {
+        var calls = args.SkipWhile(a => a != "--calls").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(2000);
+        var trace = args.Contains("--trace");
+        Layer(calls, trace);
+        Game(Math.Max(20, calls / 10), trace);
+        return 0;
+    }
+
+    private static void Layer(int calls, bool trace)
+    {
+        var b = new HttpRoundTripBench();
+        b.Setup();
+        try
+        {
+            var (send, reply) = b.MainThreadBytes(200);
+            (send, reply) = b.MainThreadBytes(calls);
+            Row("HTTP layer post", send, reply);
+            if (!trace) return;
+            Console.WriteLine($"HTTP layer: {calls * 10} posts under the allocation tracer");
+            using var tracer = new AllocationTracer(Console.Out);
+            b.MainThreadBytes(calls * 10);
+        }
+        finally { b.Cleanup(); }
+    }
+
+    private static void Game(int calls, bool trace)
+    {
+        var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
+                     ?? throw new DirectoryNotFoundException("run from a checkout: the content folder is not above " + AppContext.BaseDirectory);
+        var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
+        var data = Path.Combine(Path.GetTempPath(), "tamsel-callalloc-" + Guid.NewGuid().ToString("N"));
+        var options = new HostOptions { PersistentDataPath = data, ContentPath = content, VersionName = "0.1.0", VersionCode = 1, Title = "call-alloc" };
+        using var host = new HeadlessHost(options);
+        host.Initialize();
+        var server = BenchGame.StartServer(data);
+        var entered = false;
+        void OnLine(LogMessage m) { if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered = true; }
+        EngineLog.MessageLogged += OnLine;
+        try
+        {
+            global::Main.BootScene.Load();
+            if (!host.StepUntil(() => entered, 20_000)) throw new TimeoutException("the first map was not entered");
+            host.Step(900);
+            var probe = new Engine.Diagnostics.AllocationProbe();
+            host.Runtime.Allocations = probe;
+
+            var maps = WorldStores.Instance.MapDataMgr;
+            var role = DataTableManager.Instance?.Proto_Role?.GetList().FirstOrDefault(r => r.Quality >= TamselScript.WorldModule.Enemy.CmdEnemyDeadDrop.CountDeathsFrom);
+            if (role is null) Console.WriteLine("RATIO|main-thread bytes per server call, death-count save|could not measure: no role counts its deaths|—|—|0 B");
+            else
+            {
+                var measured = Calls(host, probe, calls, () => maps.AddRoleDeath(role.Id), () => !maps.IsSaving(MapDataMgr.RoleDeadTimesKey));
+                if (measured is { } m) Row("death-count save", m.Send, m.Reply);
+                else Console.WriteLine("RATIO|main-thread bytes per server call, death-count save|could not measure: a save did not end|—|—|0 B");
+                if (trace)
+                {
+                    Console.WriteLine($"death-count save: {calls * 50} saves under the allocation tracer");
+                    using var tracer = new AllocationTracer(Console.Out);
+                    Calls(host, probe, calls * 50, () => maps.AddRoleDeath(role.Id), () => !maps.IsSaving(MapDataMgr.RoleDeadTimesKey));
+                }
+            }
+
+            if (GameEntry.DailyTask is not { } daily) Console.WriteLine("RATIO|main-thread bytes per server call, daily-task progress|could not measure: no daily-task service|—|—|0 B");
+            else
+            {
+                // A kill's progress, sent by the late update's flush; once every task of the kind is settled nothing goes out.
+                var measured = Calls(host, probe, calls, () =>
+                {
+                    daily.AddProgress(DailyTaskKind.Enemy, 1, 0);
+                    daily.Flush();
+                }, () => daily.BatchIdle, sent: () => !daily.BatchIdle);
+                if (measured is { } m) Row("daily-task progress", m.Send, m.Reply);
+                else Console.WriteLine("RATIO|main-thread bytes per server call, daily-task progress|could not measure: no progress went out (every kill task settled)|—|—|0 B");
+            }
+            host.Runtime.Allocations = null;
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= OnLine;
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    // Each call made between frames, then frames until it ended: the call's own bytes and the network drain's bytes of
+    // those frames (the "network" part of the frame), per call, over the calls that went out. Null when one never ended.
+    private static (double Send, double Reply)? Calls(HeadlessHost host, Engine.Diagnostics.AllocationProbe probe, int calls, Action call, Func<bool> ended, Func<bool>? sent = null)
+    {
+        long send = 0, reply = 0;
+        var counted = 0;
+        for (var i = 0; i < calls + 10; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            call();
+            var own = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (sent is not null && !sent()) continue;
+            var drained = probe.Parts.GetValueOrDefault("network");
+            if (!host.StepUntil(ended, 2_000)) return null;
+            // Ten warm calls first, then the counted ones.
+            if (i < 10) continue;
+            counted++;
+            send += own;
+            reply += probe.Parts.GetValueOrDefault("network") - drained;
+        }
+        return counted == 0 ? null : (send / (double)counted, reply / (double)counted);
+    }
+
+    private static void Row(string what, double send, double reply)
+    {
+        Console.WriteLine(FormattableString.Invariant($"{what}: {send:0} B in the call, {reply:0} B in the frames' drains to its reply"));
+        Console.WriteLine(FormattableString.Invariant($"ALLOC call_{what.Replace(' ', '_')} {send + reply:0}"));
+    }
+}
+
+/// <summary>What <see cref="CallAllocHarness"/> reads of the HTTP round-trip bench.</summary>
+public partial class HttpRoundTripBench
+{
+    /// <summary>
+    /// <paramref name="calls"/> posts one after another, each drained until answered: the calling thread's bytes in the post and
+    /// in the drains, per call.
+    /// </summary>
+    public (double Send, double Reply) MainThreadBytes(int calls)
+    {
+        long send = 0, reply = 0;
+        var answered = false;
+        Action<JsonObject> done = _ => answered = true;
+        for (var i = 0; i < calls; i++)
+        {
+            answered = false;
+            var body = (JsonObject)_callBody.DeepClone();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _net.PostJson(_server.Server.BaseUrl, "/usr/biz", body, HttpNetworkSystem.RetryPolicy.Ignore, done, null);
+            var posted = GC.GetAllocatedBytesForCurrentThread();
+            send += posted - before;
+            while (!answered)
+            {
+                _net.Update();
+                Thread.SpinWait(20);
+            }
+            reply += GC.GetAllocatedBytesForCurrentThread() - posted;
+        }
+        return (send / (double)calls, reply / (double)calls);
+    }
+}

@@ -1,0 +1,216 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Raylib;
+using TamselFramework;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
+
+namespace Bench;
+
+/// <summary>
+/// "window-alloc [--frames N] [--detail]": the main thread's bytes per frame in the real window (raylib's device, its
+/// input poll, text through the window's fonts) against the local server, in steady play: the team standing on the
+/// first map, walking on it (the arrow keys held through the input path a player's keys take), the bag open, and a
+/// fight on the hub (the leader walked up to the nearest monster, the frames while it lives). Per row the bytes per
+/// frame, then by frame step (input poll, the frame's logic, render) and the named parts inside them; with --detail
+/// each frame that allocated. Every row measures or fails the report ("ALLOC window_... B" or a RATIO line that says
+/// why it could not). Run under a display (xvfb-run).
+/// </summary>
+public static class WindowAllocHarness
+{
+    private const int Hub = 331;
+    private static bool s_detail;
+
+    public static int Run(string[] args)
+    {
+        var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(600);
+        s_detail = args.Contains("--detail");
+        var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
+                     ?? throw new DirectoryNotFoundException("run from a checkout: the content folder is not above " + AppContext.BaseDirectory);
+        var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
+        var data = Path.Combine(Path.GetTempPath(), "tamsel-windowalloc-" + Guid.NewGuid().ToString("N"));
+        var options = new HostOptions
+        {
+            PersistentDataPath = data, ContentPath = content, VersionName = "0.1.0", VersionCode = 1, Title = "window-alloc", KeepsFrameCopy = false,
+            WindowWidth = 540, WindowHeight = 960,
+        };
+        _ = Task.Run(() => global::Main.StartupWarmup.Run(content));
+        using var host = new RaylibHost(options);
+        TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds = TamselScript.WorldModule.ProcedureEnterMap.WindowEnterBudgetMilliseconds;
+        TamselScript.WorldModule.EntityBuildQueue.DefaultBudgetMilliseconds = TamselScript.WorldModule.ProcedureEnterMap.WindowEnterBudgetMilliseconds;
+        host.Initialize();
+        var server = BenchGame.StartServer(data);
+        var entered = 0;
+        void OnLine(LogMessage m) { if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered++; }
+        EngineLog.MessageLogged += OnLine;
+        try
+        {
+            global::Main.BootScene.Load();
+            Until(host, () => entered >= 1, "the first map was not entered");
+            // Past the start-up's one-off work (first syncs, the delayed compile profile).
+            Steps(host, 900, null);
+            var keys = host.Runtime.InputInjector;
+
+            Measure(host, "window standing", frames, null);
+            // Right and back, so the team stays on open land; the walk is warmed over the same ground first.
+            Measure(host, "window walking", frames, f => keys.TapKey(f / 90 % 2 == 0 ? Key.Right : Key.Left), warm: 720);
+
+            var ui = GameEntry.UI!;
+            if (ui.OpenFormByName("FormBag") is not { } bag) Fail("window FormBag open", "the form could not be opened");
+            else
+            {
+                Steps(host, 30, null);
+                Measure(host, "window FormBag open", frames, null);
+                ui.CloseForm(bag);
+                Steps(host, 30, null);
+            }
+
+            // A fresh account starts on the hub; otherwise it is entered.
+            try
+            {
+                if (WorldManager.Current?.Data.CurrentMapId != Hub)
+                {
+                    var before = entered;
+                    GameEntry.World!.SwitchMap(Hub);
+                    Until(host, () => entered > before, "the hub was not entered");
+                    Steps(host, 600, null);
+                }
+                HubFight(host, keys);
+            }
+            catch (Exception e) when (e is TimeoutException or InvalidOperationException)
+            {
+                // A row that cannot measure says why in the report; it never drops out of it.
+                Fail("window hub fight", $"{e.GetType().Name}: {e.Message}");
+            }
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= OnLine;
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+        return 0;
+    }
+
+    // A fight as a player has it: the first one warms what any fight first makes; the second is measured while its monster lives.
+    private static void HubFight(GameHost host, InputInjector keys)
+    {
+        if (!Fight(host, keys, null))
+        {
+            Fail("window hub fight", "the team fought no monster to its death on the hub");
+            return;
+        }
+        Steps(host, 600, null);
+        if (!Fight(host, keys, "window hub fight")) Fail("window hub fight", "the measured monster did not fall");
+    }
+
+    private static bool Fight(GameHost host, InputInjector keys, string? label)
+    {
+        if (Nearest() is not { } target) return false;
+        void Chase()
+        {
+            if (WorldManager.Current?.Captain is not { } c) return;
+            var to = target.Position - c.Position;
+            if (to.Length() <= 1f) return;
+            to = Vector2.Normalize(to);
+            if (to.X > 0.38f) keys.TapKey(Key.Right);
+            if (to.X < -0.38f) keys.TapKey(Key.Left);
+            if (to.Y > 0.38f) keys.TapKey(Key.Up);
+            if (to.Y < -0.38f) keys.TapKey(Key.Down);
+        }
+        for (var f = 0; f < 3_000 && target.IsAlive && Distance(target) > 1f; f++)
+        {
+            Chase();
+            host.RunFrame();
+        }
+        if (label is null)
+        {
+            for (var f = 0; f < 20_000 && target.IsAlive; f++)
+            {
+                Chase();
+                host.RunFrame();
+            }
+            return !target.IsAlive;
+        }
+        var probe = new AllocationProbe();
+        host.Runtime.Allocations = probe;
+        var perFrame = new List<long>();
+        while (target.IsAlive && perFrame.Count < 20_000)
+        {
+            Chase();
+            perFrame.Add(Counted(host, probe, perFrame.Count));
+        }
+        host.Runtime.Allocations = null;
+        if (perFrame.Count > 0) FrameAllocHarness.Report(label, probe, [.. perFrame]);
+        return !target.IsAlive;
+
+        static float Distance(EnemyLogic e) => WorldManager.Current?.Captain is { } c ? Vector2.Distance(e.Position, c.Position) : float.MaxValue;
+    }
+
+    private static EnemyLogic? Nearest()
+    {
+        if (EnemySystem.Current is not { } enemies || WorldManager.Current is not { Captain: { } captain } world) return null;
+        var tiles = world.Comps.Find<TileMapWorld>()?.Manager;
+        EnemyLogic? nearest = null;
+        foreach (var e in enemies.Enemies)
+        {
+            // One under its cloud or inside an obstacle is out of the team's reach.
+            if (!e.IsAlive || tiles is { Loaded: true } && tiles.IsInLockedLand(e.Position) || world.Obstacles.IsInObstacle(e.Position)) continue;
+            if (nearest is null || Vector2.Distance(e.Position, captain.Position) < Vector2.Distance(nearest.Position, captain.Position)) nearest = e;
+        }
+        return nearest;
+    }
+
+    private static void Measure(GameHost host, string label, int frames, Action<int>? each, int warm = 120)
+    {
+        Steps(host, warm, each);
+        var probe = new AllocationProbe();
+        host.Runtime.Allocations = probe;
+        var perFrame = new long[frames];
+        for (var f = 0; f < frames; f++)
+        {
+            each?.Invoke(warm + f);
+            perFrame[f] = Counted(host, probe, f);
+        }
+        host.Runtime.Allocations = null;
+        FrameAllocHarness.Report(label, probe, perFrame);
+    }
+
+    private static void Steps(GameHost host, int frames, Action<int>? each)
+    {
+        for (var f = 0; f < frames; f++)
+        {
+            each?.Invoke(f);
+            host.RunFrame();
+        }
+    }
+
+    private static void Until(GameHost host, Func<bool> done, string what)
+    {
+        for (var frames = 0; !done(); frames++)
+        {
+            if (frames > 20_000) throw new TimeoutException(what);
+            host.RunFrame();
+        }
+    }
+
+    private static long Counted(GameHost host, AllocationProbe probe, int f)
+    {
+        var before = probe.Total;
+        var steps = s_detail ? new Dictionary<string, long>(probe.Steps) : null;
+        var parts = s_detail ? new Dictionary<string, long>(probe.Parts) : null;
+        host.RunFrame();
+        var bytes = probe.Total - before;
+        if (bytes > 0 && steps is not null && parts is not null)
+            Console.WriteLine($"  frame {f}: {bytes} B; " +
+                string.Join(", ", probe.Steps.Where(s => s.Value != steps.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - steps.GetValueOrDefault(s.Key)}")) + "; " +
+                string.Join(", ", probe.Parts.Where(s => s.Value != parts.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - parts.GetValueOrDefault(s.Key)}")));
+        return bytes;
+    }
+
+    private static void Fail(string label, string why) => Console.WriteLine($"RATIO|bytes per frame, {label}|could not measure: {why}|—|—|0 B");
+}

@@ -54,6 +54,49 @@ public sealed class PreloadAndGameTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    private static System.Collections.IEnumerator WorldWarmupSteps(List<string> hub)
+    {
+        for (var i = 1; i <= 3; i++)
+        {
+            hub.Add("world warm-up " + i);
+            yield return null;
+        }
+    }
+
+    // A watched game (a window) collects the start-up's young objects once, after the warm-ups, while the bar still runs.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(8, true)]
+    public void The_start_ups_young_objects_are_collected_once_after_the_warm_ups_when_frames_are_watched(double budget, bool collects)
+    {
+        var before = (global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds, ProcedurePreload.CollectYoung, ProcedurePreload.WorldWarmup);
+        try
+        {
+            global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds = budget;
+            ProcedurePreload.CollectYoung = () => _hub.Add($"collect young at {Preload.ShownProgress:0.##}");
+            ProcedurePreload.WorldWarmup = () => WorldWarmupSteps(_hub);
+            ProcedurePreload.LoginTask = done => done();
+            // A slow bar: the warm-ups, one asset a frame, end well before it is full.
+            _host.Host.NextFrameDelta = 0.001;
+            Assert.True(_host.StepUntil(() => State == ProcedureState.Game, 5000), "the start-up never reached the Game procedure");
+            var seen = _hub.Where(h => h.StartsWith("world warm-up", StringComparison.Ordinal) || h.StartsWith("collect", StringComparison.Ordinal) || h == "PreloadComplete").ToList();
+            var collected = seen.Where(h => h.StartsWith("collect", StringComparison.Ordinal)).ToList();
+            if (!collects)
+            {
+                Assert.True(collected.Count == 0, "collected without watched frames: " + string.Join(", ", seen));
+                return;
+            }
+            Assert.True(collected.Count == 1, "not one collection: " + string.Join(", ", seen));
+            var at = seen.IndexOf(collected[0]);
+            Assert.True(at == seen.IndexOf("world warm-up 3") + 1 && seen[at + 1] == "PreloadComplete", "the collection is not between the last warm-up and the full bar: " + string.Join(", ", seen));
+            Assert.True(collected[0] != "collect young at 1", "the bar was full already: " + collected[0]);
+        }
+        finally
+        {
+            (global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds, ProcedurePreload.CollectYoung, ProcedurePreload.WorldWarmup) = before;
+        }
+    }
+
     [Fact]
     public void No_progress_is_reported_during_the_login_and_the_last_stretch_runs_at_the_faster_pace()
     {

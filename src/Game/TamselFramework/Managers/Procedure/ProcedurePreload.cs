@@ -150,11 +150,20 @@ public sealed class ProcedurePreload : ProcedureBase
         m_Warmup = new GameAssetWarmup(loader, GameAssetWarmup.PathsForGame(group));
     }
 
+    // Whether the collection ran now (once, and only where frames are watched).
+    private bool CollectYoungOnce()
+    {
+        if (m_CollectedYoung || TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds <= 0) return false;
+        m_CollectedYoung = true;
+        CollectYoung();
+        return true;
+    }
+
     /// <summary>
-    /// Run once the warm-ups are done while the bar still runs out, in a game whose frames are watched: collects the
-    /// start-up's young objects (~8 MB that live on: tables, the login's data, what the warm-ups built). Left young, the
-    /// first map's collection under its cover copied them with the map's own, 16-23 ms in one frame at a load of 30;
-    /// taken here, that one is a few milliseconds and this one lands in a bar frame of little other work.
+    /// Run once in a game whose frames are watched, when the warm-ups are done while the bar still runs out (else in a
+    /// frame of its own when the bar is full): collects the start-up's young objects (~8 MB that live on: tables, the
+    /// login's data, what the warm-ups built). Left young, the first map's collection under its cover copied them with
+    /// the map's own, 16-23 ms in one frame at a load of 30; taken here, that one is a few milliseconds.
     /// </summary>
     public static Action CollectYoung { get; set; } = static () => GC.Collect(1, GCCollectionMode.Forced, blocking: false);
 
@@ -177,11 +186,7 @@ public sealed class ProcedurePreload : ProcedureBase
         base.OnUpdate();
         m_Warmup?.Step();
         if (m_WorldWarmup is not null && m_Warmup?.IsDone != false && !m_WorldWarmup.MoveNext()) m_WorldWarmup = null;
-        if (m_WarmupsStarted && !m_CollectedYoung && m_Warmup?.IsDone != false && m_WorldWarmup is null)
-        {
-            m_CollectedYoung = true;
-            if (TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds > 0) CollectYoung();
-        }
+        if (m_WarmupsStarted && m_Warmup?.IsDone != false && m_WorldWarmup is null) CollectYoungOnce();
         if (m_TargetProgress > m_ShownProgress)
         {
             var before = m_ShownProgress;
@@ -191,6 +196,8 @@ public sealed class ProcedurePreload : ProcedureBase
             if (m_ShownProgress > before && !m_LoggingIn) MainEntry.SysDataMgr.Dispatch(CheckVersionEvent.PreloadUpdate, m_ShownProgress);
         }
         if (m_ShownProgress < 1f || m_Completed) return;
+        // Warm-ups still running on a busy machine: the full bar waits one frame, which takes the collection alone.
+        if (CollectYoungOnce()) return;
         m_Completed = true;
         m_Warmup = null;
         m_WorldWarmup = null;

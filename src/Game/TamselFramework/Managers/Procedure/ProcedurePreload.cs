@@ -35,6 +35,8 @@ public sealed class ProcedurePreload : ProcedureBase
     private bool m_Completed;
     private GameAssetWarmup? m_Warmup;
     private System.Collections.IEnumerator? m_WorldWarmup;
+    private bool m_WarmupsStarted;
+    private bool m_CollectedYoung;
 
     /// <summary>Seconds of game time of this frame (stands still while the time scale is 0).</summary>
     public Func<float> DeltaTime { get; set; } = static () => Engine.Timing.Time.DeltaTime;
@@ -54,6 +56,8 @@ public sealed class ProcedurePreload : ProcedureBase
         m_Completed = false;
         m_Warmup = null;
         m_WorldWarmup = null;
+        m_WarmupsStarted = false;
+        m_CollectedYoung = false;
         GameEntry.Instance?.CreateBattleServices();
         GameEntry.DataTable?.PrefetchBundle();
         StartTasks();
@@ -139,11 +143,29 @@ public sealed class ProcedurePreload : ProcedureBase
     /// <summary>The bar still has its pace to run: the Game procedure's first assets come in meanwhile.</summary>
     private void StartWarmup()
     {
+        m_WarmupsStarted = true;
         m_WorldWarmup = WorldWarmup?.Invoke();
         if (GameEntry.Resource is not { } loader) return;
         var group = ProcedureGame.CurrentSceneGroup?.Invoke() ?? SceneId.Main;
         m_Warmup = new GameAssetWarmup(loader, GameAssetWarmup.PathsForGame(group));
     }
+
+    // Whether the collection ran now (once, and only where frames are watched).
+    private bool CollectYoungOnce()
+    {
+        if (m_CollectedYoung || TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds <= 0) return false;
+        m_CollectedYoung = true;
+        CollectYoung();
+        return true;
+    }
+
+    /// <summary>
+    /// Run once in a game whose frames are watched, when the warm-ups are done while the bar still runs out (else in a
+    /// frame of its own when the bar is full): collects the start-up's young objects (~8 MB that live on: tables, the
+    /// login's data, what the warm-ups built). Left young, the first map's collection under its cover copied them with
+    /// the map's own, 16-23 ms in one frame at a load of 30; taken here, that one is a few milliseconds.
+    /// </summary>
+    public static Action CollectYoung { get; set; } = static () => GC.Collect(1, GCCollectionMode.Forced, blocking: false);
 
     /// <summary>A task the framework root hands this procedure is missing: said on screen, not waited for.</summary>
     private static void WiringMissing(string task, string what) =>
@@ -164,6 +186,7 @@ public sealed class ProcedurePreload : ProcedureBase
         base.OnUpdate();
         m_Warmup?.Step();
         if (m_WorldWarmup is not null && m_Warmup?.IsDone != false && !m_WorldWarmup.MoveNext()) m_WorldWarmup = null;
+        if (m_WarmupsStarted && m_Warmup?.IsDone != false && m_WorldWarmup is null) CollectYoungOnce();
         if (m_TargetProgress > m_ShownProgress)
         {
             var before = m_ShownProgress;
@@ -173,6 +196,8 @@ public sealed class ProcedurePreload : ProcedureBase
             if (m_ShownProgress > before && !m_LoggingIn) MainEntry.SysDataMgr.Dispatch(CheckVersionEvent.PreloadUpdate, m_ShownProgress);
         }
         if (m_ShownProgress < 1f || m_Completed) return;
+        // Warm-ups still running on a busy machine: the full bar waits one frame, which takes the collection alone.
+        if (CollectYoungOnce()) return;
         m_Completed = true;
         m_Warmup = null;
         m_WorldWarmup = null;

@@ -54,6 +54,53 @@ public sealed class PreloadAndGameTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    private static System.Collections.IEnumerator WorldWarmupSteps(List<string> hub)
+    {
+        for (var i = 1; i <= 3; i++)
+        {
+            hub.Add("world warm-up " + i);
+            yield return null;
+        }
+    }
+
+    // A watched game (a window) collects the start-up's young objects once: after the warm-ups while the bar still runs
+    // (a slow bar), or in a frame of its own once the bar is full (a fast bar, the warm-ups not done).
+    [Theory]
+    [InlineData(0, 0.001, false)]
+    [InlineData(8, 0.001, true)]
+    [InlineData(8, 1 / 60.0, true)]
+    public void The_start_ups_young_objects_are_collected_once_after_the_warm_ups_when_frames_are_watched(double budget, double frameSeconds, bool collects)
+    {
+        var before = (global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds, ProcedurePreload.CollectYoung, ProcedurePreload.WorldWarmup);
+        try
+        {
+            global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds = budget;
+            ProcedurePreload.CollectYoung = () => _hub.Add($"collect young at {Preload.ShownProgress:0.##}");
+            ProcedurePreload.WorldWarmup = () => WorldWarmupSteps(_hub);
+            ProcedurePreload.LoginTask = done => done();
+            // A slow bar: the warm-ups, one asset a frame, end well before it is full.
+            _host.Host.NextFrameDelta = frameSeconds;
+            Assert.True(_host.StepUntil(() => State == ProcedureState.Game, 5000), "the start-up never reached the Game procedure");
+            var seen = _hub.Where(h => h.StartsWith("world warm-up", StringComparison.Ordinal) || h.StartsWith("collect", StringComparison.Ordinal) || h == "PreloadComplete").ToList();
+            var collected = seen.Where(h => h.StartsWith("collect", StringComparison.Ordinal)).ToList();
+            if (!collects)
+            {
+                Assert.True(collected.Count == 0, "collected without watched frames: " + string.Join(", ", seen));
+                return;
+            }
+            Assert.True(collected.Count == 1, "not one collection: " + string.Join(", ", seen));
+            var at = seen.IndexOf(collected[0]);
+            Assert.True(seen[at + 1] == "PreloadComplete", "the bar did not complete after the collection: " + string.Join(", ", seen));
+            if (seen.Contains("world warm-up 3"))
+                Assert.True(at == seen.IndexOf("world warm-up 3") + 1 && collected[0] != "collect young at 1", "the collection is not between the last warm-up and the full bar: " + string.Join(", ", seen));
+            else Assert.True(collected[0] == "collect young at 1", "the warm-ups did not end, yet the collection came before the full bar: " + collected[0]);
+        }
+        finally
+        {
+            (global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds, ProcedurePreload.CollectYoung, ProcedurePreload.WorldWarmup) = before;
+        }
+    }
+
     [Fact]
     public void No_progress_is_reported_during_the_login_and_the_last_stretch_runs_at_the_faster_pace()
     {

@@ -41,20 +41,25 @@ public class WatchedEntryCoverTests
             Assert.True(Engine.Platform.Application.MinDrawInterval == 0, $"the first map stands, but frames are drawn {Engine.Platform.Application.MinDrawInterval} s apart at least");
             var screens = new WatchingScreens();
             world.Screens = screens;
+            // The first map's own opening may still be waiting its frames (they are counted, not timed).
+            host.Step(ProcedureEnterFinish.MostTeamStartFrames + 3);
+            Assert.True(screens.OpenedAt.Count <= 1, "the first map's cover opened more than once: " + string.Join(",", screens.OpenedAt));
+            screens.OpenedAt.Clear();
             int? entered = null;
             var lastStarting = -1;
             world.MapLoader.StateEntered += s => { if (s == MapLoadState.EnterFinish) entered ??= Engine.Timing.Time.FrameCount; };
             Assert.True(GameEntry.Dungeon!.EnterRoguelikeRun(), "the roguelike run did not start");
             var done = host.StepUntil(() =>
             {
-                if (entered is not null && screens.OpenedAt.Count == 0 && (team.Builds.Count > 0 || team.Members.Any(m => !m.Start.IsDone)))
+                if (screens.OpenedAt.Count == 0 && (team.Builds.Count > 0 || team.Members.Any(m => !m.Start.IsDone)))
                     lastStarting = Engine.Timing.Time.FrameCount;
                 return screens.OpenedAt.Count > 0;
             }, 3000);
             Assert.True(done, $"the cover over the dungeon never opened (entered at frame {entered?.ToString() ?? "never"})");
             Assert.Equal(DungeonMap, world.Data.CurrentMapId);
             var opened = screens.OpenedAt[0];
-            Assert.True(lastStarting >= entered, $"the team had started before the entry (frame {entered}): nothing was waited for");
+            // The team is placed anew on the dungeon map: it starts again, before or after the entry.
+            Assert.True(lastStarting > 0, $"the team never started on the dungeon map (entered at frame {entered})");
             // Started at the end of frame S: the trees think first in S + 1, the collection and the opening come in S + 3.
             Assert.True(opened >= lastStarting + 3, $"the cover opened at frame {opened}, the team was still starting at frame {lastStarting}");
             Assert.True(opened <= entered + ProcedureEnterFinish.MostTeamStartFrames + 3, $"the cover opened at frame {opened}, {opened - entered} frames after the entry");

@@ -106,6 +106,9 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
                 (width, height) = (resizedWidth, resizedHeight);
                 host.Host.Recorder.Width = width;
                 host.Host.Recorder.Height = height;
+                Assert.True(host.StepUntil(() => UISystem.Current?.ScreenWidth == resizedWidth && camera.GetView(resizedWidth, resizedHeight).ScreenHeight == resizedHeight, 300),
+                    "awaited the HUD laid out for the new window");
+                hud = HudRects();
                 // The camera reframes for the new shape as it does for a new fight.
                 fights.Clear();
             }

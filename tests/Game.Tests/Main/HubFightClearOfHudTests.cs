@@ -75,6 +75,7 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
         var fights = new Dictionary<Creature, (double First, double Last)>();
         var wrong = new List<string>();
         var hits = 0;
+        var log = new Dictionary<Creature, List<string>>();
         var beyond = 0;
         void OnHurt(Creature c, int amount, int displayId, HurtFlag flag)
         {
@@ -83,9 +84,14 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
             (double First, double Last) fight = fights.TryGetValue(c, out var f) && now - f.Last <= 4.0 ? (f.First, now) : (now, now);
             fights[c] = fight;
             hits++;
+            if (!log.TryGetValue(c, out var l)) log[c] = l = new List<string>();
+            l.Add($"{now:0.0}:{amount}->{c.CurHp}");
             if (now - fight.First < SettleSeconds) return;
-            // A member may hit a monster farther from the leader than one view shows: no camera shows both.
-            if (!SharesTheView(camera, hud, width, height, team.Captain!.Position, c.Position))
+            // A member may hit a monster farther from the leader, or from another monster in the fight, than one view
+            // shows: no camera shows them all.
+            var fought = fights.Where(kv => kv.Key.IsAlive && now - kv.Value.Last <= 4.0 && Vector2.Distance(kv.Key.Position, team.Captain!.Position) <= FightFraming.Reach)
+                .Select(kv => kv.Key.Position).Append(c.Position).Append(team.Captain!.Position).ToList();
+            if (!SharesTheView(camera, hud, width, height, fought))
             {
                 beyond++;
                 return;
@@ -94,7 +100,7 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
             var under = hud.Where(r => r.Rect.Overlaps(body)).Select(r => r.Name).ToList();
             var onScreen = body.X >= 0f && body.Y >= 0f && body.XMax <= width && body.YMax <= height;
             if (under.Count > 0 || !onScreen)
-                wrong.Add($"t={now:0.0} {c.Uid} at {c.Position} (leader {team.Captain!.Position}) body {body}: {(onScreen ? "under " + string.Join(", ", under) : "off the screen")}");
+                wrong.Add($"t={now:0.0} {c.Uid} at {c.Position} (leader {team.Captain!.Position}, camera {world.Camera.FollowCamera.Transform.Position}, framed {string.Join(" ", world.CamFollow!.Fight.FramedPositions)}, fought since {fight.First:0.0}, hp {c.CurHp}, listed {EnemySystem.Current!.Enemies.Any(e => e.IsAlive && ReferenceEquals(e.Creature, c))}, hits {string.Join(",", log[c])}) body {body}: {(onScreen ? "under " + string.Join(", ", under) : "off the screen")}");
         }
         var end = battle.Time + FightSeconds;
         var spawnAt = battle.Time;
@@ -124,21 +130,21 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
             hud = HudRects();
         }
         foreach (var c in watched) c.Hurt -= OnHurt;
-        output.WriteLine($"{width}x{height}: {hits} hits on {fights.Count} monsters, {beyond} too far from the leader to share a view, {wrong.Count} under the HUD or off the screen");
-        Assert.True(beyond * 4 <= hits, $"{width}x{height}: {beyond} of {hits} hits landed too far from the leader to be framed");
+        output.WriteLine($"{width}x{height}: {hits} hits on {fights.Count} monsters, {beyond} too far apart to share a view, {wrong.Count} under the HUD or off the screen");
+        Assert.True(beyond * 4 <= hits, $"{width}x{height}: {beyond} of {hits} hits landed too far apart to be framed");
         Assert.True(hits >= 20, $"{width}x{height}: the team hit monsters only {hits} times in {FightSeconds} s");
         Assert.True(wrong.Count == 0, $"{width}x{height}: {wrong.Count} of {hits} hits landed on monsters the HUD hides:\n" + string.Join("\n", wrong.Take(12)));
     }
 
     /// <summary>
-    /// Whether the leader's and the monster's bodies fit together in the view below the top bar, with a body's room
-    /// at each side.
+    /// Whether the bodies standing at these feet (the leader's and the fought monsters') fit together in the view below
+    /// the top bar, with a body's room at each side.
     /// </summary>
-    private static bool SharesTheView(Camera camera, List<(string Name, RectF Rect)> hud, int width, int height, Vector2 leader, Vector2 monster)
+    private static bool SharesTheView(Camera camera, List<(string Name, RectF Rect)> hud, int width, int height, List<Vector2> feet)
     {
         var unit = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(1f, 0f, 0f)).X - RectTransformUtility.WorldToScreenPoint(camera, Vector3.Zero).X;
         var top = hud.Where(r => r.Name is "the top strip" or "the mission bar").Select(r => r.Rect.Y).DefaultIfEmpty(height).Min();
-        var d = Vector2.Abs(monster - leader);
+        var d = feet.Aggregate(Vector2.Max) - feet.Aggregate(Vector2.Min);
         return d.X <= width / unit - 1f && d.Y <= top / unit - HudClearance.BodyHeight - 1f;
     }
 

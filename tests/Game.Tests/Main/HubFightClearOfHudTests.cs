@@ -46,10 +46,7 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
         foreach (var (hero, i) in Heroes.Select((h, i) => (h, i)))
             if (team.Members.All(m => m.ConfigId != hero)) team.Spawn(hero, 1, team.LeaderPosition() + new Vector2(0.4f * (i - 1), -0.3f), false);
         Assert.True(host.StepUntil(() => team.Members.Count >= 4 && team.Members.All(m => m.Start.IsDone), 600, 5), "awaited three heroes beside the leader");
-        // The store, gift and task entries stand down the left edge.
-        var bar = (RectTransform)HubScreen.TopBar!.Transform;
-        var entries = bar.Find("SideBar/EventEntries")!;
-        for (var i = 0; i < Math.Min(3, entries.ChildCount); i++) entries.GetChild(i).SceneObject.SetActive(true);
+        HubScreen.ShowLeftColumn();
         host.Step(30);
         var camera = world.Camera.SceneCamera!;
         var hud = HudRects();

@@ -29,10 +29,7 @@ public class CombatHudColumnsCoverTests
         var hud = GameEntry.World!.Comps.GetOrCreate<HudOverMap>();
         Creature? Monster() => Team.Battle?.Creatures.FirstOrDefault(c => c.Side == CreateType.Monster && c.IsAlive && hud.BarOf(c.Uid) is not null);
         Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true } && hud.Texts is not null && Monster() is not null, 1200), "awaited the team, the numbers and a monster's bar");
-        // A player some way in: the store, gift and task entries stand down the left edge.
-        var bar = (RectTransform)HubScreen.TopBar!.Transform;
-        var entries = bar.Find("SideBar/EventEntries")!;
-        for (var i = 0; i < Math.Min(3, entries.ChildCount); i++) entries.GetChild(i).SceneObject.SetActive(true);
+        var bar = HubScreen.ShowLeftColumn();
         host.Step(3);
         GameEntry.World.SetPauseAI(true);
         var camera = GameEntry.World.Camera.SceneCamera!;

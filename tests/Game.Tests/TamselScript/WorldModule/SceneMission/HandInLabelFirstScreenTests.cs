@@ -114,10 +114,7 @@ public sealed class HandInLabelFirstScreenTests
         var world = WorldManager.Current!;
         host.Host.Recorder.Width = w;
         host.Host.Recorder.Height = h;
-        // A player some way in: the store, gift and task entries stand down the left edge.
-        var bar = (RectTransform)HubScreen.TopBar!.Transform;
-        var entries = bar.Find("SideBar/EventEntries")!;
-        for (var i = 0; i < Math.Min(3, entries.ChildCount); i++) entries.GetChild(i).SceneObject.SetActive(true);
+        var bar = HubScreen.ShowLeftColumn();
         SettleCamera(host, world, w, h);
         var text = UIExtension.GetString(StandBoard.HandInTextId);
         var label = world.Data.RootEntities!.SceneObject.GetComponentsInChildren<TextRenderer>().First(t => t.Text == text && t.SceneObject.ActiveInHierarchy);

@@ -32,6 +32,15 @@ internal static class HubScreen
 
     public static FormTopBar? TopBar => GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar));
 
+    /// <summary>As for a player some way in: the store, gift and task entries stand down the top bar's left edge. Answers the top bar.</summary>
+    public static RectTransform ShowLeftColumn()
+    {
+        var bar = (RectTransform)TopBar!.Transform;
+        var entries = bar.Find("SideBar/EventEntries")!;
+        for (var i = 0; i < Math.Min(3, entries.ChildCount); i++) entries.GetChild(i).SceneObject.SetActive(true);
+        return bar;
+    }
+
     /// <summary>The names of the top bar's shown buttons that the area covers.</summary>
     public static List<string> TopBarButtonsUnder(RectF area)
     {

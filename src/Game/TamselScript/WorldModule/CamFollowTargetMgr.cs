@@ -65,7 +65,30 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         Place();
     }
 
-    public void OnWorldExit(WorldData data) => Fight.Clear();
+    public void OnWorldExit(WorldData data)
+    {
+        Fight.Clear();
+        WatchHits(null);
+    }
+
+    /// <summary>The fight whose hits on monsters the framing hears of (the team's unless a test gives its own).</summary>
+    public Func<TamselScript.Battle.BattleWorld?> HitsOf { get; set; } = static () => WorldManager.Current?.Comps.Find<Role.TeamEntry>()?.Battle;
+
+    private TamselScript.Battle.BattleWorld? _watched;
+    private Action<TamselScript.Battle.Creature, int, int>? _onHit;
+
+    private void WatchHits(TamselScript.Battle.BattleWorld? battle)
+    {
+        if (ReferenceEquals(battle, _watched)) return;
+        if (_watched is not null) _watched.CreatureHit -= _onHit;
+        _watched = battle;
+        if (battle is null) return;
+        _onHit ??= (c, _, _) =>
+        {
+            if (c.Side == TamselScript.Battle.CreateType.Monster) Fight.NoteHit(c.Uid);
+        };
+        battle.CreatureHit += _onHit;
+    }
 
     /// <summary>A target moved farther than this in one frame was put down elsewhere (a team placed in its room, a teleport).</summary>
     public const float JumpDistance = 1f;
@@ -111,8 +134,9 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         // the field frames its fight.
         else if (!inRun || WavesRoundTeam())
         {
+            WatchHits(HitsOf());
             Foes(_foes);
-            lean = Fight.Step(Engine.Timing.Time.DeltaTime, leader, ViewHalfSize(), CollectionsMarshal.AsSpan(_foes), arrivalsFought: inRun, TopRoom());
+            lean = Fight.Step(Engine.Timing.Time.DeltaTime, leader, ViewHalfSize(), CollectionsMarshal.AsSpan(_foes), arrivalsFought: inRun, Room(fromTop: true), Room(fromTop: false));
             var fought = Fight.FramedPositions;
             for (var i = 0; i < fought.Count; i++) _framed.Add(fought[i]);
         }
@@ -124,24 +148,27 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
     private readonly List<Vector2> _framed = new();
 
     /// <summary>
-    /// The room a framed body keeps under the view's top edge, in world units: the deepest panel over the screen's
-    /// middle that hangs from the top (the top bar, the mission bar under it), and a body's height under it.
+    /// The room a framed body's feet keep from the view's top or bottom edge, in world units: the deepest panel over
+    /// the screen's middle that hangs from the top (the top bar, the mission bar under it), with a body's height under
+    /// it; or that stands on the bottom (the hub's bottom bar).
     /// </summary>
-    private float TopRoom()
+    private float Room(bool fromTop)
     {
         var panels = Panels();
         var screen = ScreenSize();
         var half = ViewHalfSize();
-        if (screen.Y <= 0f || half.Y <= 0f) return FightFraming.TopMargin;
+        if (screen.Y <= 0f || half.Y <= 0f) return fromTop ? FightFraming.TopMargin : FightFraming.BottomMargin;
         var depth = 0f;
-        // Panels that meet the top one's bottom edge (the mission bar under the top bar) hang with it; two rounds find them.
+        // Panels that meet the first one's edge (the mission bar under the top bar) go with it; two rounds find them.
         for (var round = 0; round < 2; round++)
             for (var i = 0; i < panels.Count; i++)
             {
                 var p = panels[i];
-                if (p.YMax >= screen.Y - depth - 1f && p.X <= screen.X * 0.75f && p.XMax >= screen.X * 0.25f) depth = MathF.Max(depth, screen.Y - p.Y);
+                // Only what stands over the screen's middle: the columns down the sides hang from the top too.
+                if (p.X > screen.X * 0.6f || p.XMax < screen.X * 0.4f) continue;
+                if (fromTop ? p.YMax >= screen.Y - depth - 1f : p.Y <= depth + 1f) depth = MathF.Max(depth, fromTop ? screen.Y - p.Y : p.YMax);
             }
-        return depth * 2f * half.Y / screen.Y + HudClearance.BodyHeight + HudClearance.Gap;
+        return depth * 2f * half.Y / screen.Y + (fromTop ? HudClearance.BodyHeight : 0f) + HudClearance.Gap;
     }
 
     /// <summary>The HUD's panels fixed on the screen, in screen pixels (the combat HUD's measure unless a test gives its own).</summary>

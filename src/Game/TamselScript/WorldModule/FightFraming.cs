@@ -45,9 +45,18 @@ public sealed class FightFraming
     /// <summary>Where the monsters the last step framed stand.</summary>
     public IReadOnlyList<Vector2> FramedPositions => _framed;
 
+    private readonly HashSet<int> _hitSince = new();
+
+    /// <summary>
+    /// A monster took a hit since the last step: it is in the fight even when its health did not fall (a shield held
+    /// the blow, its number rose all the same).
+    /// </summary>
+    public void NoteHit(int uid) => _hitSince.Add(uid);
+
     /// <summary>Forgets every monster (a new map).</summary>
     public void Clear()
     {
+        _hitSince.Clear();
         _seen.Clear();
         _framed.Clear();
         Framed = 0;
@@ -60,7 +69,10 @@ public sealed class FightFraming
     /// </summary>
     /// <param name="topMargin">Room kept under the view's top edge, at least <see cref="TopMargin"/>: the HUD's top bar
     /// with a body's height under it, which a wide, short window draws over more of the view.</param>
-    public Vector2 Step(float dt, Vector2 leader, Vector2 viewHalf, ReadOnlySpan<Foe> foes, bool arrivalsFought = false, float topMargin = TopMargin)
+    /// <param name="bottomMargin">Room kept over the view's bottom edge, at least <see cref="BottomMargin"/>: the HUD's
+    /// bottom bar.</param>
+    public Vector2 Step(float dt, Vector2 leader, Vector2 viewHalf, ReadOnlySpan<Foe> foes, bool arrivalsFought = false, float topMargin = TopMargin,
+        float bottomMargin = BottomMargin)
     {
         _now += MathF.Max(0f, dt);
         _frame++;
@@ -68,20 +80,21 @@ public sealed class FightFraming
         foreach (var foe in foes)
         {
             var seen = _seen.TryGetValue(foe.Uid, out var s) ? s : new Seen { Hp = foe.Hp, HitAt = arrivalsFought ? _now : float.NegativeInfinity };
-            if (foe.Hp < seen.Hp) seen.HitAt = _now;
+            if (foe.Hp < seen.Hp || _hitSince.Contains(foe.Uid)) seen.HitAt = _now;
             seen.Hp = foe.Hp;
             seen.Frame = _frame;
             _seen[foe.Uid] = seen;
             var d = Vector2.Distance(leader, foe.Position);
             if (_now - seen.HitAt <= HoldSeconds && d <= Reach) _fought.Add((d, foe.Position));
         }
+        _hitSince.Clear();
         // Monsters gone from the list (dead, released) are forgotten.
         foreach (var (uid, s) in _seen)
             if (s.Frame != _frame) _seen.Remove(uid);
-        return Fit(leader, viewHalf, MathF.Max(TopMargin, topMargin));
+        return Fit(leader, viewHalf, MathF.Max(TopMargin, topMargin), MathF.Max(BottomMargin, bottomMargin));
     }
 
-    private Vector2 Fit(Vector2 leader, Vector2 viewHalf, float topMargin)
+    private Vector2 Fit(Vector2 leader, Vector2 viewHalf, float topMargin, float bottomMargin)
     {
         Framed = 0;
         _framed.Clear();
@@ -89,7 +102,7 @@ public sealed class FightFraming
         _fought.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         var hx = MathF.Max(0.1f, viewHalf.X - SideMargin);
         var up = MathF.Max(0.1f, viewHalf.Y - topMargin);
-        var down = MathF.Max(0.1f, viewHalf.Y - BottomMargin);
+        var down = MathF.Max(0.1f, viewHalf.Y - bottomMargin);
         float minX = leader.X, maxX = leader.X, minY = leader.Y, maxY = leader.Y;
         foreach (var (_, p) in _fought)
         {

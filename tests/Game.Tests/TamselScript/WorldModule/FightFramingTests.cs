@@ -99,6 +99,20 @@ public sealed class FightFramingTests
     }
 
     [Fact]
+    public void A_monster_whose_hit_a_shield_held_is_in_the_fight_though_its_health_did_not_fall()
+    {
+        var framing = new FightFraming();
+        var half = Half(540, 960);
+        var at = Leader + new Vector2(2.6f, 0f);
+        framing.Step(0.05f, Leader, half, [new Foe(7, at, 100)]);
+        framing.NoteHit(7);
+        Assert.NotEqual(Vector2.Zero, framing.Step(0.05f, Leader, half, [new Foe(7, at, 100)]));
+        // A hit heard of once holds as a fall in health does, then lets go.
+        Assert.NotEqual(Vector2.Zero, framing.Step(FightFraming.HoldSeconds - 0.5f, Leader, half, [new Foe(7, at, 100)]));
+        Assert.Equal(Vector2.Zero, framing.Step(1f, Leader, half, [new Foe(7, at, 100)]));
+    }
+
+    [Fact]
     public void A_monster_that_dies_or_is_released_no_longer_pulls_the_camera_and_a_new_one_with_its_id_starts_unhit()
     {
         var framing = new FightFraming();

@@ -104,6 +104,41 @@ public sealed class HandInLabelFirstScreenTests
         world.SetPauseAI(false, "test");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public async Task A_hand_in_label_under_a_column_of_entries_or_the_bottom_bar_steps_out_beside_it(int w, int h)
+    {
+        await using var game = await StartOnTheFirstScreen();
+        var host = game.Host;
+        var world = WorldManager.Current!;
+        host.Host.Recorder.Width = w;
+        host.Host.Recorder.Height = h;
+        var bar = HubScreen.ShowLeftColumn();
+        SettleCamera(host, world, w, h);
+        var text = UIExtension.GetString(StandBoard.HandInTextId);
+        var label = world.Data.RootEntities!.SceneObject.GetComponentsInChildren<TextRenderer>().First(t => t.Text == text && t.SceneObject.ActiveInHierarchy);
+        var plate = label.Transform.Parent!;
+        var camera = world.Camera.SceneCamera!;
+        foreach (var (name, column) in new[] { ("the left column", TilePanelPlacement.LeftColumn(bar)), ("the right column", TilePanelPlacement.RightColumn(bar)), ("the bottom bar", TilePanelPlacement.BottomBar(bar)) })
+        {
+            Assert.True(column.Width > 0f, $"{w}x{h}: {name} is not shown");
+            // The plate put where its words would read in the column's middle.
+            var spot = RectTransformUtility.ScreenPointToWorld(camera, column.Center);
+            plate.Position = new Vector3(spot.X, spot.Y - PlateLabel.Below, 0f);
+            host.Step(3);
+            var view = camera.GetView(w, h);
+            var at = view.WorldToScreen(label.Transform.Position);
+            var halfW = MathF.Min(label.MaxWidth, label.Text.Length * label.FontSize * 0.6f) * view.PixelsPerUnit / 2f;
+            var halfH = label.FontSize * view.PixelsPerUnit / 2f;
+            // The label's box in UI pixels (y up), as the columns are measured.
+            var box = new RectF(at.X - halfW, h - at.Y - halfH, 2f * halfW, 2f * halfH);
+            Assert.False(box.Overlaps(column), $"{w}x{h}: the label {box} lies under {name} {column}");
+            Assert.True(Vector2.Distance(box.Center, column.Center) < column.Width + column.Height + box.Width, $"{w}x{h}: off {name} the label went far, to {box}");
+        }
+        world.SetPauseAI(false, "test");
+    }
+
     // What is drawn over the label's line (at its middle or a quarter in from either end), if anything: a tree's crown
     // or trunk, a house, the tip's bubble, a panel.
     private static string? Covering(IReadOnlyList<RenderCommand> frame, TextRenderer label, string text)

@@ -46,7 +46,7 @@ public sealed partial class AutoPlay
                 _rogue = _rogue2 = rogue;
                 _rogue2Choices = _buffsTaken.Count;
                 _dungeonMap = rogue.CurrentMapId();
-                Reached($"entered roguelike level {TwinBossRogueId} from the play entrance: {rogue.RoomCount} rooms, {rogue.BossCount} bosses in room 1");
+                Reached($"entered roguelike level {TwinBossRogueId} from the play entrance: {rogue.RoomCount} rooms, {rogue.BossCount} bosses in room 1; {TeamHpText(world)}");
                 break;
             }
             case DungeonsFirstStep + 2:
@@ -74,7 +74,7 @@ public sealed partial class AutoPlay
                 if (_rogue2!.RoomIndex != _rogue2Room)
                 {
                     _rogue2Room = _rogue2.RoomIndex;
-                    EngineLog.Info($"autoplay: frame {_frame}: roguelike level {TwinBossRogueId} room {_rogue2Room + 1}: {_rogue2.NormalCount} monsters and {_rogue2.BossCount} bosses a turn");
+                    EngineLog.Info($"autoplay: frame {_frame}: roguelike level {TwinBossRogueId} room {_rogue2Room + 1}: {_rogue2.NormalCount} monsters and {_rogue2.BossCount} bosses a turn; {TeamHpText(world)}");
                 }
                 _rogue2MostBosses = Math.Max(_rogue2MostBosses, _rogue2.BossCount);
                 if ((_frame - _stepFrame) % 1200 == 1199)
@@ -183,6 +183,13 @@ public sealed partial class AutoPlay
     /// </summary>
     /// <summary>How many times the play enters the twin-fang den again after the team fell in it, and the frames that may take.</summary>
     public const int MaxDenFalls = 1, DenRetryFrames = 6000;
+
+    /// <summary>For the log: each hero's HP as its bar shows it, the leader first.</summary>
+    private static string TeamHpText(WorldManager? world)
+    {
+        if (world?.Comps.Find<TeamEntry>() is not { } team) return "no team";
+        return "team hp " + string.Join(", ", team.Members.Select(static m => $"{m.Creature.CurHp}/{m.Creature.GetMaxHp()}"));
+    }
     private int _denFalls;
     private int _rogueRowsShown;
     private FormDunResEnterCellView? _upCell;

@@ -366,7 +366,8 @@ public sealed partial class AutoPlay
         }
         // A gate is walked into; a plate is stood on; a tile's panel is stood by at the clouds' edge, which holds the
         // leader short of it, with the stick let go so that the pay bar fills.
-        WalkOn(world, point, kind switch { MissionTargetType.TeleportOneWay => 0f, MissionTargetType.UnlockFogTile => TilePanelStand, _ => StandDistance }, enemies);
+        WalkOn(world, point, kind switch { MissionTargetType.TeleportOneWay => 0f, MissionTargetType.UnlockFogTile => TilePanelStand, _ => StandDistance }, enemies,
+            plate: kind is not (MissionTargetType.TeleportOneWay or MissionTargetType.UnlockFogTile));
     }
 
     /// <summary>How many times the team gets up from a fall on the main line's way (monsters by a step's plate) before one fails the run.</summary>
@@ -406,10 +407,10 @@ public sealed partial class AutoPlay
     }
 
     /// <summary>
-    /// Walks to a point along the open way and stands there; a monster by it is seen off first, as the plate takes
-    /// nothing while one stands by.
+    /// Walks to a point along the open way and stands there (on it, for a <paramref name="plate"/>); a monster by it
+    /// is seen off first, as the plate takes nothing while one stands by.
     /// </summary>
-    private void WalkOn(WorldManager world, Vector2 point, float stop, EnemySystem? enemies)
+    private void WalkOn(WorldManager world, Vector2 point, float stop, EnemySystem? enemies, bool plate = false)
     {
         if (PlateGuard(world, enemies, point, out var guard) is not null && Vector2.Distance(world.Captain!.Position, point) < PlateGuardRadius * 1.5f)
         {
@@ -424,7 +425,8 @@ public sealed partial class AutoPlay
             return;
         }
         _roadBest = float.MaxValue;
-        Approach(world, point, MathF.Max(stop, 0.05f));
+        if (plate) ApproachPlate(world, point);
+        else Approach(world, point, MathF.Max(stop, 0.05f));
     }
 
     private float _roadBest = float.MaxValue;
@@ -618,7 +620,7 @@ public sealed partial class AutoPlay
                 var pad = TamselScript.WorldModule.Building.BuildingSystem.Current?.Buildings
                     .FirstOrDefault(b => b.FunctionBoard && Vector2.Distance(b.Position, _grindPortal) < 0.5f)?.Board?.BoardPosition ?? _grindPortal;
                 _grindPad = pad;
-                WalkOn(world, pad, StandDistance, enemies);
+                WalkOn(world, pad, StandDistance, enemies, plate: true);
                 if ((_frame - _stepFrame) % 1200 == 1199) EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: walking to the portal's pad at ({pad.X:0.0},{pad.Y:0.0}), the leader at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0})"));
                 return;
             case RoadGrindPanel:

@@ -163,7 +163,7 @@ public sealed partial class AutoPlay
         if (missions.World.TryFindHandIn(mission, out var plate)) { StandOnPlate(world, plate, $"mission {mission}'s plate"); return null; }
         if (TamselScript.WorldModule.Npc.NpcSystem.Current?.Npcs.FirstOrDefault(n => n.MissionId == mission) is { } asker)
         {
-            Approach(world, asker.Board?.BoardPosition ?? asker.Position, StandDistance);
+            ApproachPlate(world, asker.Board?.BoardPosition ?? asker.Position);
             return null;
         }
         Steer(Vector2.Zero);

@@ -82,7 +82,7 @@ public sealed partial class AutoPlay
                 if (TamselScript.WorldModule.Npc.NpcSystem.Current?.Npcs.FirstOrDefault(n => n.MissionId == open[0]) is { } asker)
                 {
                     var spot = asker.Board?.BoardPosition ?? asker.Position;
-                    if (Approach(world, spot, StandDistance)) break;
+                    if (ApproachPlate(world, spot)) break;
                     if ((_frame - _stepFrame) % 600 == 599)
                         EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: standing at mission {open[0]}'s villager ({spot.X:0.0},{spot.Y:0.0}): board {(asker.Board is { } b ? $"enabled {b.Enabled.Value}, hidden {b.IsHidden}" : "none")}"));
                     break;
@@ -476,6 +476,35 @@ public sealed partial class AutoPlay
     /// <summary>Frames the leader walks on toward a plate's middle once it stands within the plate's reach.</summary>
     public const int PlateLitFrames = 30;
 
+    /// <summary>Within this of a plate's middle the leader stands on it, short of its rim.</summary>
+    public const float PlateReach = TamselScript.WorldModule.SceneMission.InteractBehaviour.EnterDistance * 0.8f;
+    private readonly ThumbLetGo _letGo = new();
+
+    /// <summary>
+    /// Steers the leader onto a plate; false (the stick let go) once it stands on it. The stick is let go ahead of the
+    /// plate by as far as the leader went on the last time, which at a slow frame rate is more than the plate's reach.
+    /// </summary>
+    private bool ApproachPlate(WorldManager world, Vector2 plate)
+    {
+        var at = world.Captain!.Position;
+        switch (_letGo.Next(at, plate, StandDistance, PlateReach, _frame))
+        {
+            case ThumbLetGo.Move.Stop:
+                Steer(Vector2.Zero);
+                return false;
+            case ThumbLetGo.Move.Coast:
+                Steer(Vector2.Zero);
+                return true;
+            case ThumbLetGo.Move.Away:
+                SteerUnpinned(at, Vector2.Normalize(at - plate));
+                return true;
+            default:
+                var delta = plate - at;
+                SteerUnpinned(at, Vector2.Normalize(delta) * MathF.Min(1f, delta.Length() / SlowDownDistance));
+                return true;
+        }
+    }
+
     private bool StandStill()
     {
         Steer(Vector2.Zero);
@@ -550,12 +579,12 @@ public sealed partial class AutoPlay
         }
         // The plate lights under a leader within its reach: a player lets the stick go there, even short of its
         // middle (the team crowding the spot can hold the leader off it for good).
-        if (Vector2.Distance(world.Captain!.Position, plate) <= TamselScript.WorldModule.SceneMission.InteractBehaviour.EnterDistance * 0.8f)
+        if (Vector2.Distance(world.Captain!.Position, plate) <= PlateReach)
         {
             if (_plateLitFrom < 0) _plateLitFrom = _frame;
         }
         else _plateLitFrom = -1;
-        var walking = _plateLitFrom < 0 || _frame - _plateLitFrom < PlateLitFrames ? Approach(world, plate, StandDistance) : StandStill();
+        var walking = _plateLitFrom < 0 || _frame - _plateLitFrom < PlateLitFrames ? ApproachPlate(world, plate) : StandStill();
         if (walking) _boardStoodFrom = -1;
         else if (_boardStoodFrom < 0) _boardStoodFrom = _frame;
         else if (_frame - _boardStoodFrom > BoardRetryFrames)

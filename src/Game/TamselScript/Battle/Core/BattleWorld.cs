@@ -73,8 +73,11 @@ public sealed class BattleWorld
 
     internal void OnCreatureHit(Creature target, int damage, int fromUid) => CreatureHit?.Invoke(target, damage, fromUid);
 
-    /// <summary>Whether a team creature is a main-team member; the player's team unless set.</summary>
-    public Func<int, bool> IsMainTeamMember { get; set; } = static uid => Data.UserMgr.Current?.IsMainTeamMember(uid) ?? false;
+    /// <summary>
+    /// Whether a team creature is one of the player's main-team heroes; the player's team unless set. A creature has
+    /// a battle uid of its own, not its hero's uid: it is known by the hero row it was made from.
+    /// </summary>
+    public Func<Creature, bool> IsMainTeamMember { get; set; } = static c => Data.UserMgr.Current?.IsMainTeamHero(c.Data.ProtoRoleId) ?? false;
 
     /// <summary>A skill's release tip (a text id) over the team's leader; the map's popup texts unless set.</summary>
     public Action<int> ReleaseTips { get; set; } = static textId =>
@@ -184,13 +187,28 @@ public sealed class BattleWorld
         _byUid[c.Uid] = c;
     }
 
-    /// <summary>A placed creature becomes a target and gets its skills; a summoner's summons are readied.</summary>
+    /// <summary>A placed creature becomes a target and gets its skills; a summoner's summons and the fights' effects are readied.</summary>
     public void Enter(Creature c)
     {
         Search.Register(c);
         Casting.InitCreatureSkills(c);
         Skills.SelectBestSkill(c, false);
         ReadySummonsOf(c);
+        Bullets.KeepSpare(Math.Min(BulletsSpareMost, BulletsOf(c)));
+        GameEntry.ActorEffect?.KeepReady();
+    }
+
+    /// <summary>The most bullets one creature's entry makes ahead.</summary>
+    public const int BulletsSpareMost = 32;
+
+    /// <summary>The bullets two casts of each of a creature's skills fly at once (a bullet's next one follows it, on the same bullet).</summary>
+    public int BulletsOf(Creature c)
+    {
+        if (Skills.GetSkills(c.Uid) is not { } skills) return 0;
+        var count = 0;
+        foreach (var skill in skills)
+            if (skill.BulletId > 0) count += 2 * Math.Max(1, skill.BulletCount);
+        return count;
     }
 
     // Found summon calls of one creature, kept between creatures.

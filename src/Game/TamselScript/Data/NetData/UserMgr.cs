@@ -208,6 +208,14 @@ public sealed class UserMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
     public bool IsInMainTeam(int uid) => _mainTeam.Contains(uid);
     public bool IsMainTeamMember(int uid) => IsInMainTeam(uid);
 
+    /// <summary>Whether a hero made from this role row stands in the main team (what a creature on the map knows of its hero).</summary>
+    public bool IsMainTeamHero(int configId)
+    {
+        foreach (var hero in TeamHeroes)
+            if (hero.ConfigId == configId && IsInMainTeam(hero.Uid)) return true;
+        return false;
+    }
+
     /// <summary>Own heroes whose InTeam bit is set: the state entries, not the main team; rented heroes never count.</summary>
     public int InTeamCount()
     {

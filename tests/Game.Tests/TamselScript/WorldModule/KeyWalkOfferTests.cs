@@ -3,6 +3,7 @@ using Engine.Input;
 using Game.Tests.Support;
 using TamselFramework;
 using TamselScript.Role;
+using TamselScript.UI;
 using TamselScript.WorldModule.RentTrigger;
 using TamselScript.WorldModule.TreasureBox;
 using Xunit;
@@ -28,7 +29,9 @@ public class KeyWalkOfferTests
         Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }), "the team on the hub");
         global::Game.Tests.Main.SummonScenarioTests.QuietSpot();
         var ui = GameEntry.UI!;
-        int OpenForms() => ui.OpenForms.Count(f => f.IsActive() && f.FormRow?.UIGroupId is 3 or 4);
+        // The offer's own form only, so nothing else the hub opens meanwhile counts.
+        string[] forms = offer == "rental spot" ? [nameof(FormLease)] : [nameof(FormNewTreasureBox), nameof(FormADIncreaseResOnce)];
+        int OpenForms() => ui.OpenForms.Count(f => f.IsActive() && forms.Contains(f.FormName));
         Vector2 spot;
         if (offer == "rental spot")
         {
@@ -54,6 +57,6 @@ public class KeyWalkOfferTests
 
         // Let go: the leader stands, and the offer opens, once.
         host.Host.SimulatedInput.Release(Key.D);
-        Assert.True(host.StepUntil(() => OpenForms() > before, 300), $"the {offer} offered nothing once the keys were let go: map covered {GameEntry.MapCovered()}, guide {GameEntry.Guide?.IsGuideRunning}, text {GameEntry.Guide?.Overlay.TextShown}, base only {ui.OnlyBaseFormsOpen.Value}, leader {Team.Captain!.Position} spot {spot}");
+        Assert.True(host.StepUntil(() => OpenForms() > before, 300), $"the {offer} offered nothing once the keys were let go: map covered {GameEntry.MapCovered()}, guide {GameEntry.Guide?.IsGuideRunning}, text {GameEntry.Guide?.Overlay.TextShown}, base only {ui.OnlyBaseFormsOpen.Value} ({string.Join(",", ui.OpenForms.Where(f => f.IsActive()).Select(f => f.FormName))}), leader {Team.Captain!.Position} spot {spot}");
     }
 }

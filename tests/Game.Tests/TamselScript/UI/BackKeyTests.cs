@@ -34,4 +34,29 @@ public sealed class BackKeyTests
         Assert.True(host.StepUntil(() => BackKey.TopForm(ui) is null, 120, Patience), "Esc left the quit question open");
         Assert.Equal(0, quits);
     }
+
+    [Fact]
+    public async Task Esc_folds_the_open_more_panel_before_it_asks_to_quit()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var ui = GameEntry.UI!;
+        var bar = HubScreen.TopBar!;
+        var quits = 0;
+        Assert.True(host.StepUntil(() => BackKey.TopForm(ui) is null, 600, Patience), $"a form stands over the hub: {BackKey.TopForm(ui)?.GetType().Name}");
+
+        bar.ToggleGather();
+        host.Step(2);
+        Assert.True(bar.GatherShown, "the More panel did not open");
+        Assert.Equal(BackKey.Outcome.ClosedForm, BackKey.Press(ui, () => quits++));
+        host.Step(2);
+        Assert.False(bar.GatherShown, "Esc left the More panel open");
+        Assert.Null(BackKey.TopForm(ui));
+
+        Assert.Equal(BackKey.Outcome.AskedToQuit, BackKey.Press(ui, () => quits++));
+        host.Step(5);
+        Assert.IsType<FormCommonWindow>(BackKey.TopForm(ui));
+        Assert.Equal(BackKey.Outcome.ClosedForm, BackKey.Press(ui, () => quits++));
+        Assert.Equal(0, quits);
+    }
 }

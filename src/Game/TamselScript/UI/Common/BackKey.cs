@@ -8,7 +8,7 @@ namespace TamselScript.UI;
 /// The desktop's Esc: it presses the close (or cancel) button of the form drawn on top, as a click on it would, so
 /// the form's own closing runs; a popup closed by a tap area (named for closing) gets that tap, and keeps its own lock
 /// on it; a form with no such button (a result, a cut-scene, a guide step) stays. With only the
-/// HUD showing, or a top form with no way out, it asks whether to quit; Esc on that question cancels it.
+/// HUD showing (its More panel folded first), or a top form with no way out, it asks whether to quit; Esc on that question cancels it.
 /// </summary>
 public static class BackKey
 {
@@ -36,6 +36,13 @@ public static class BackKey
         {
             area.OnBtnUp?.Invoke(false);
             Engine.Logging.EngineLog.Info($"Esc tapped the close area of {top.GetType().Name}");
+            return Outcome.ClosedForm;
+        }
+        // The hub's open More panel is the HUD's own, not a form: Esc folds it as a tap outside it would.
+        if (top is null && ui.GetForm<FormTopBar>(nameof(FormTopBar)) is { GatherShown: true } bar)
+        {
+            bar.ToggleGather();
+            Engine.Logging.EngineLog.Info("Esc folded the More panel");
             return Outcome.ClosedForm;
         }
         // Before the forms can show (the boot), there is no one to ask.

@@ -208,6 +208,12 @@ public sealed partial class AutoPlay
             GoTo(_step + 1);
             return;
         }
+        // The guide that took the tap is played through first, as after any claim, then the bar is tapped again.
+        if (_claimRetapping && (FollowGuide() || CloseGuideLeftovers()))
+        {
+            if (Waited(TapWaitFrames)) End(Result.Failed, $"main-line mission {_claimedMainline}'s claim stayed under a guide for {TapWaitFrames} frames ({CoverText()})");
+            return;
+        }
         if (missions?.CurrentMainline is not { State: MissionState.Delivered } main)
         {
             if (fight && world?.Captain is not null) FightForMainline(world, enemies, missions);
@@ -256,8 +262,10 @@ public sealed partial class AutoPlay
         if (GameEntry.Mission!.CurrentMainlineId == _claimedMainline)
         {
             // A guide that came up under the finger as it tapped (at a slow frame rate, between press and release)
-            // took the tap: the bar still offers its claim, so after a while a player reads the guide and taps again.
-            if (Waited(ClaimRetapFrames) && _claimRetaps < MaxClaimRetaps && GameEntry.Mission.CurrentMainline is { State: MissionState.Delivered })
+            // took the tap: the bar still offers its claim under the guide, so a player reads the guide and taps
+            // again. With nothing over the bar the claim is on its way, and is waited for.
+            if (Waited(ClaimRetapFrames) && _claimRetaps < MaxClaimRetaps && GameEntry.Mission.CurrentMainline is { State: MissionState.Delivered }
+                && (GameEntry.Guide is { IsGuideRunning: true } || GameEntry.MapCovered()))
             {
                 (_claimRetaps, _claimRetapping) = (_claimRetaps + 1, true);
                 EngineLog.Info($"autoplay: frame {_frame}: main-line mission {_claimedMainline} is still to claim after its tap ({CoverText()}); tapping it again");

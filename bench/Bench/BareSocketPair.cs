@@ -94,13 +94,7 @@ public sealed class BareSocketPair : IDisposable
                 var n = _socket.Receive(buffer, end, buffer.Length - end, SocketFlags.None);
                 if (n <= 0) return;
                 end += n;
-                while (end - start >= 4)
-                {
-                    var length = (buffer[start + 1] << 16) | (buffer[start + 2] << 8) | buffer[start + 3];
-                    if (end - start - 4 < length) break;
-                    OnReply(buffer.AsSpan(start + 4, length));
-                    start += 4 + length;
-                }
+                start = Cut(buffer, start, end);
                 buffer.AsSpan(start, end - start).CopyTo(buffer);
                 end -= start;
                 start = 0;
@@ -110,6 +104,25 @@ public sealed class BareSocketPair : IDisposable
         {
         }
     }
+
+    // Every whole package between start and end handed on; where the first one not yet whole begins.
+    private int Cut(byte[] buffer, int start, int end)
+    {
+        while (end - start >= 4)
+        {
+            var length = (buffer[start + 1] << 16) | (buffer[start + 2] << 8) | buffer[start + 3];
+            if (end - start - 4 < length) break;
+            OnReply(buffer.AsSpan(start + 4, length));
+            start += 4 + length;
+        }
+        return start;
+    }
+
+    /// <summary>The receive path alone, for timing it without a socket: a callback waiting for <paramref name="id"/>.</summary>
+    public void Expect(uint id, Action<JsonObject> callback) => _callbacks[id] = callback;
+
+    /// <summary>The receive path alone: the packages in <paramref name="bytes"/> cut and answered as the receive thread does.</summary>
+    public void TakeReplies(byte[] bytes) => Cut(bytes, 0, bytes.Length);
 
     private void OnReply(ReadOnlySpan<byte> message)
     {

@@ -191,7 +191,11 @@ public static class HubFrameHarness
             if (!ReferenceEquals(now, last) && !Equals(now, last)) switches++;
             last = now;
         }
-        Console.WriteLine($"map {map}: {list.Length} commands covering {byKind.Values.Sum(v => v.A):0.00} screens, {switches} texture changes");
+        Console.WriteLine($"map {map}: {list.Length} commands covering {byKind.Values.Sum(v => v.A):0.00} screens, {switches} texture changes, {byTexture.Count} textures");
+        var sceneCount = host.Runtime.Rendering.LastFrame.SceneCount;
+        var sceneArea = 0.0;
+        for (var i = 0; i < sceneCount; i++) sceneArea += Area(list[i]) / (w * h);
+        Console.WriteLine($"  the scene {sceneCount} commands, {sceneArea:0.00} screens; the UI {list.Length - sceneCount} commands, {byKind.Values.Sum(v => v.A) - sceneArea:0.00} screens");
         // Who drew the scene's pixels: renderers by kind and object name, with the screens their commands cover.
         var rendering = host.Runtime.Rendering;
         var added = rendering.LastFrame.Added;
@@ -262,6 +266,12 @@ public static class HubFrameHarness
         }
         foreach (var (key, slots) in groups.OrderByDescending(g => g.Value.Count).Take(10))
             parts.Add(($"without the scene's {key} ({slots.Count})", (_, i) => slots.Contains(i), post));
+        // The same by the renderer's kind alone: every picture, every label, every figure's shape.
+        foreach (var kind in groups.Keys.Select(k => k.Split(' ')[0]).Distinct())
+        {
+            var slots = groups.Where(g => g.Key.Split(' ')[0] == kind).SelectMany(g => g.Value).ToHashSet();
+            parts.Add(($"without every {kind} of the scene ({slots.Count})", (_, i) => slots.Contains(i), post));
+        }
         foreach (var t in all.Where(c => c.Texture is not null).GroupBy(c => c.Texture!).OrderByDescending(g => g.Count() * g.Key.Width * g.Key.Height).Take(8).Select(g => g.Key))
             parts.Add(($"without texture {t.GetHashCode():x8} {t.Width}x{t.Height} ({all.Count(c => ReferenceEquals(c.Texture, t))})", (c, _) => ReferenceEquals(c.Texture, t), post));
         (Engine.Rendering.RenderCommand[] Commands, int Scene)[] lists = parts.Select(p =>
@@ -281,6 +291,28 @@ public static class HubFrameHarness
         var grouped = all[..scene].GroupBy(c => Key(c)).SelectMany(g => g).Concat(all[scene..].GroupBy(c => Key(c)).SelectMany(g => g)).ToArray();
         parts.Add(("grouped by texture (wrong picture)", (_, _) => false, post));
         lists = [.. lists, (grouped, scene)];
+        // The same frame with each baked picture drawn whole instead of as the pieces its shapes cover.
+        Engine.Rendering.BakedShapes.DrawsPieces = false;
+        var wholeFrame = rendering.BuildFrame(rendering.Device.Width, rendering.Device.Height);
+        var wholePictures = (wholeFrame.Commands.ToArray(), wholeFrame.SceneCount);
+        Engine.Rendering.BakedShapes.DrawsPieces = true;
+        rendering.BuildFrame(rendering.Device.Width, rendering.Device.Height);
+        parts.Add(($"the baked pictures whole, not in pieces ({wholePictures.Item1.Length} commands)", (_, _) => false, post));
+        lists = [.. lists, wholePictures];
+        // The pictures' cost by what they are: their pixels, their textures, their place among the other commands.
+        {
+            var pictureSlots = groups.Where(g => g.Key.StartsWith("BakedShapes", StringComparison.Ordinal)).SelectMany(g => g.Value).ToHashSet();
+            var plain = all.Select((c, i) => pictureSlots.Contains(i) ? c with { Kind = Engine.Rendering.RenderCommandKind.Rectangle, Texture = null, Origin = System.Numerics.Vector2.Zero } : c).ToArray();
+            parts.Add(("the pictures as plain boxes of their size (wrong picture)", (_, _) => false, post));
+            lists = [.. lists, (plain, scene)];
+            var one = all.Where((_, i) => pictureSlots.Contains(i)).Select(c => c.Texture).FirstOrDefault();
+            var oneTexture = all.Select((c, i) => pictureSlots.Contains(i) ? c with { Texture = one } : c).ToArray();
+            parts.Add(("the pictures all from one of their textures (wrong picture)", (_, _) => false, post));
+            lists = [.. lists, (oneTexture, scene)];
+            var last = all[..scene].Where((_, i) => !pictureSlots.Contains(i)).Concat(all[..scene].Where((_, i) => pictureSlots.Contains(i))).Concat(all[scene..]).ToArray();
+            parts.Add(("the pictures drawn last in the scene (wrong order)", (_, _) => false, post));
+            lists = [.. lists, (last, scene)];
+        }
         var times = parts.Select(_ => new List<double>()).ToArray();
         var cpus = parts.Select(_ => new List<double>()).ToArray();
         for (var round = 0; round < 40; round++)

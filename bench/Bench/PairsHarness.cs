@@ -24,6 +24,7 @@ public static class PairsHarness
                 case "socket-profile": SocketProfile(); break;
                 case "socket-hops": SocketHops(); break;
                 case "socket-batches": SocketBatches(args); return 0;
+                case "socket-receive": SocketReceive(); break;
                 case "battle": Battle(); break;
                 case "battle-curve": BattleCurve(); break;
                 case "render-build": RenderBuild(); break;
@@ -146,8 +147,9 @@ public static class PairsHarness
                 var (oneRaw, rawOne, rawRatio) = Interleave(() => b.SocketClientOneAtATime(oneByOne), () => b.RawSocketOneAtATime(oneByOne), rounds, perBlock: 1);
                 Line($"socket messages, one at a time{load}, against a raw echo of the bytes", Rate(oneRaw, oneByOne), Rate(rawOne, oneByOne), rawRatio, "—");
             }
-            OneRows("", 40);
-            Rows("", "≥ 1.0", 40);
+            // The rounds' ratios spread wide (a middle half of 0.7-1.2 in one run at load 30-60), so the median takes many.
+            OneRows("", 120);
+            Rows("", "≥ 1.0", 160);
             // The same with every core kept busy by threads of this process: a loaded machine, whatever else runs.
             using (Busy(Environment.ProcessorCount))
             {
@@ -175,12 +177,21 @@ public static class PairsHarness
     /// <see cref="Interleave"/> with each side's CPU time per message beside its time (the whole process's, waiting
     /// and spinning included, counted over that side's blocks only), so a side that buys its time with cores shows.
     /// </summary>
-    private static ((double Seconds, double CpuMicros) Ours, (double Seconds, double CpuMicros) Baseline, double Ratio) InterleaveCpu(Action ours, Action baseline, int rounds, int messages, bool cpu)
+    private static ((double Seconds, double CpuMicros) Ours, (double Seconds, double CpuMicros, string Spread) Baseline, double Ratio) InterleaveCpu(Action ours, Action baseline, int rounds, int messages, bool cpu)
     {
         var (oursCpu, baseCpu) = (new CpuCount(ours), new CpuCount(baseline));
-        var (o, b, ratio) = Interleave(oursCpu.Run, baseCpu.Run, rounds, perBlock: 1);
+        var (o, b, ratios) = InterleaveRounds(oursCpu.Run, baseCpu.Run, rounds, perBlock: 1);
         var none = ThreadCpuClock.Available && cpu ? 0 : double.NaN;
-        return ((o, oursCpu.MicrosPer(messages) + none), (b, baseCpu.MicrosPer(messages) + none), ratio);
+        return ((o, oursCpu.MicrosPer(messages) + none), (b, baseCpu.MicrosPer(messages) + none, Spread(ratios)), Median(ratios));
+    }
+
+    // The rounds' ratios around their median (the middle half and the extremes), and the machine's load as the row
+    // ends: one run's median says little where the same build swings from round to round.
+    private static string Spread(List<double> ratios)
+    {
+        var s = ratios.Order().ToList();
+        var load = File.Exists("/proc/loadavg") ? ", load " + File.ReadAllText("/proc/loadavg").Split(' ')[0] : "";
+        return FormattableString.Invariant($"ratio {s[s.Count / 4]:0.00}–{s[s.Count * 3 / 4]:0.00} middle half of {s.Count} rounds (all {s[0]:0.00}–{s[^1]:0.00}){load}");
     }
 
     private sealed class CpuCount(Action run)
@@ -198,6 +209,9 @@ public static class PairsHarness
 
         public double MicrosPer(int messages) => _seconds * 1e6 / (_calls * (double)messages);
     }
+
+    private static string Rate((double Seconds, double CpuMicros, string Spread) side, int messages) =>
+        Rate((side.Seconds, side.CpuMicros), messages) + "; " + side.Spread;
 
     private static string Rate((double Seconds, double CpuMicros) side, int messages) =>
         Rate(side.Seconds, messages) + (double.IsNaN(side.CpuMicros) ? "" : $", CPU {side.CpuMicros.ToString("0.0", CultureInfo.InvariantCulture)} µs/msg");
@@ -296,6 +310,83 @@ public static class PairsHarness
                 }
         }
         finally { b.Cleanup(); }
+    }
+
+    // "socket-receive": the receive path alone, no socket and no other thread: 1,000 replies cut, decoded and called
+    // back on this thread, ours (transporter, protocol, message layer, both id maps, the strict check) and the bare
+    // pair's, in turns; the ids are registered before each side's timed part, as the sending thread would have.
+    private static void SocketReceive()
+    {
+        var b = new SocketRoundTripBench();
+        b.Setup();
+        try
+        {
+            var protocol = b.Client.protocol ?? throw new InvalidOperationException("the socket client is not connected");
+            // The receive thread's own entry and the client's callbacks, reached as that thread reaches them (it sits idle
+            // in its poll meanwhile: nothing is sent).
+            var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+            var consume = typeof(TamselScript.ServerModule.Transporter).GetMethod("consume", flags)!.CreateDelegate<Action<byte[], int, int>>(protocol.transporter);
+            var events = (TamselScript.ServerModule.SocketEventManager)typeof(TamselScript.ServerModule.SocketClient).GetProperty("eventManager", flags)!.GetValue(b.Client)!;
+            const int replies = 1000;
+            // Far above the client's own ids, so none is taken by a stray reply.
+            const uint firstId = 1u << 30;
+            var bytes = ReplyPackages(firstId, replies, """{"seq":1,"text":"hello"}"""u8.ToArray());
+            var called = 0;
+            Action<System.Text.Json.Nodes.JsonObject> onReply = _ => called++;
+            double Take(bool bare)
+            {
+                called = 0;
+                for (var i = 0u; i < replies; i++)
+                {
+                    if (bare) b.Bare.Expect(firstId + i, onReply);
+                    else
+                    {
+                        protocol.messageProtocol!.pendingRoutes.Set(firstId + i, "echo");
+                        events.addCallback(firstId + i, onReply);
+                    }
+                }
+                var start = Stopwatch.GetTimestamp();
+                if (bare) b.Bare.TakeReplies(bytes);
+                else consume(bytes, 0, bytes.Length);
+                var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                if (called != replies) throw new InvalidOperationException($"the receive path called back {called} of {replies} replies");
+                return seconds * 1e9 / replies;
+            }
+            for (var i = 0; i < 300; i++)
+            {
+                Take(false);
+                Take(true);
+            }
+            var (ours, bare, ratios) = (new List<double>(), new List<double>(), new List<double>());
+            for (var round = 0; round < 3000; round++)
+            {
+                double o, r;
+                if (round % 2 == 0) (o, r) = (Take(false), Take(true));
+                else (r, o) = (Take(true), Take(false));
+                ours.Add(o);
+                bare.Add(r);
+                ratios.Add(r / o);
+            }
+            Line("socket receive path alone, 1,000 replies on one thread, against the bare client's", FormattableString.Invariant($"{Median(ours):0} ns/msg"),
+                FormattableString.Invariant($"{Median(bare):0} ns/msg; {Spread(ratios)}"), Median(ratios), "—");
+        }
+        finally { b.Cleanup(); }
+    }
+
+    // Response packages with the ids from firstId on, each with the same JSON body.
+    private static byte[] ReplyPackages(uint firstId, int count, byte[] body)
+    {
+        var all = new List<byte>();
+        for (var i = 0u; i < count; i++)
+        {
+            var message = new List<byte> { (byte)((int)TamselScript.ServerModule.MessageType.MSG_RESPONSE << 1) };
+            var v = firstId + i;
+            for (; v >= 0x80; v >>= 7) message.Add((byte)(v | 0x80));
+            message.Add((byte)v);
+            message.AddRange(body);
+            all.AddRange(TamselScript.ServerModule.PackageProtocol.encode(TamselScript.ServerModule.PackageType.PKG_DATA, [.. message]));
+        }
+        return [.. all];
     }
 
     // Where a pipelined batch's time goes, every thread of the process (client and peer), by method.
@@ -424,6 +515,13 @@ public static class PairsHarness
     /// <param name="warmCalls">Calls of each path before the rounds (at least two, and a block's worth).</param>
     public static (double Ours, double Baseline, double Ratio) Interleave(Action ours, Action baseline, int rounds, int perBlock, bool settle = false, int warmCalls = 0)
     {
+        var (o, b, ratios) = InterleaveRounds(ours, baseline, rounds, perBlock, settle, warmCalls);
+        return (o, b, Median(ratios));
+    }
+
+    /// <summary><see cref="Interleave"/> with every round's ratio, for the spread beside the median.</summary>
+    public static (double Ours, double Baseline, List<double> Ratios) InterleaveRounds(Action ours, Action baseline, int rounds, int perBlock, bool settle = false, int warmCalls = 0)
+    {
         for (var i = 0; i < Math.Max(Math.Max(2, perBlock), warmCalls); i++)
         {
             ours();
@@ -444,7 +542,7 @@ public static class PairsHarness
             b.Add(tb);
             ratios.Add(tb / to);
         }
-        return (Median(o), Median(b), Median(ratios));
+        return (Median(o), Median(b), ratios);
     }
 
     private static double Block(Action run, int calls)

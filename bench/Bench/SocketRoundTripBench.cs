@@ -74,6 +74,12 @@ public class SocketRoundTripBench
         _raw.Connect(new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)_echo.LocalEndpoint).Port));
     }
 
+    /// <summary>The connected socket client, for timing its parts alone.</summary>
+    public SocketClient Client => _client;
+
+    /// <summary>The bare pair, for timing its parts alone.</summary>
+    public BareSocketPair Bare => _bare;
+
     /// <summary>Called where a request is answered, on either server; for tracing the hops of a round trip.</summary>
     public static Action? Served { get; set; }
 

@@ -4,11 +4,11 @@ using System.Globalization;
 namespace Bench;
 
 /// <summary>
-/// "startup [--runs N] [--exe PATH] [--beside EXE] [--name TEXT] [--profile]": starts the built game (Release build of src/Desktop, a fresh data folder each
+/// "startup [--runs N] [--exe PATH] [--beside EXE]... [--name TEXT] [--profile]": starts the built game (Release build of src/Desktop, a fresh data folder each
 /// run) and times, from the process start, its first drawn frame and the end of start-up (the first map entered). Needs a display (run under xvfb-run on a headless machine). Goals: first frame under 0.5 s, end of
 /// start-up under 2 s. A first start without the build's compile profile is timed apart before the runs. Beside the
-/// wall times, the main thread's and the whole process's CPU time up to the first map (Linux). "--beside EXE" starts
-/// another build in turns with this one and prints the two side by side, with their ratio.
+/// wall times, the main thread's and the whole process's CPU time up to the first map (Linux). Each "--beside EXE" starts
+/// another build in turns with this one and prints them side by side, with this one's ratio against each.
 /// </summary>
 public static class StartupBench
 {
@@ -45,19 +45,19 @@ public static class StartupBench
     {
         var runs = 5;
         string? exe = null;
-        string? beside = null;
+        // "--beside EXE" may be given more than once: every build takes its turn in each round.
+        var besides = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else if (args[i] == "--exe" && i + 1 < args.Length) exe = args[++i];
-            else if (args[i] == "--beside" && i + 1 < args.Length) beside = args[++i];
+            else if (args[i] == "--beside" && i + 1 < args.Length) besides.Add(args[++i]);
             else if (args[i] == "--name" && i + 1 < args.Length) s_name = args[++i];
             else if (args[i] == "--profile") s_profile = true;
         }
         exe ??= Path.Combine(RepositoryRoot(), "src", "Desktop", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Desktop.exe" : "Desktop");
-        // "--beside EXE": another build (today's, say) started in turns with this one, so both see the same load.
-        var builds = new List<Build> { new(exe) };
-        if (beside is not null) builds.Insert(0, new Build(beside));
+        // Other builds (today's, say) start in turns with this one, so all see the same load.
+        var builds = besides.Select(b => new Build(b)).Append(new Build(exe)).ToList();
         foreach (var b in builds)
             if (!File.Exists(b.Exe))
             {
@@ -93,16 +93,17 @@ public static class StartupBench
                 Console.WriteLine(FormattableString.Invariant($"{Label(b, builds)}run {r + 1}: first frame {f:F3} s, end of start-up {e:F3} s; main thread's CPU {run.MainCpuAtFirstFrame:F3} s to the first frame, {run.MainCpu:F3} s to the first map (load {Load()})"));
             }
         foreach (var b in builds) b.Print(Label(b, builds), runs);
-        if (s_name is not null && beside is null)
+        if (s_name is not null && besides.Count == 0)
         {
             var b = builds[0];
             Console.WriteLine(FormattableString.Invariant(
                 $"RATIO|start-up of {s_name}: CPU to the first map, main thread (whole process)|{Median(b.MainCpu):0.000} s ({Median(b.ProcessCpu):0.000} s)|—|—|—"));
             Console.WriteLine(FormattableString.Invariant($"RATIO|start-up of {s_name}: process start to first map|{Median(b.End):0.000} s|—|—|< 2 s"));
         }
-        if (beside is not null)
+        var now = builds[^1];
+        foreach (var old in builds.Take(builds.Count - 1))
         {
-            var (old, now) = (builds[0], builds[1]);
+            var beside = old.Exe;
             Console.WriteLine(FormattableString.Invariant(
                 $"RATIO|start-up: the main thread's CPU to the first map, {runs} runs in turns with {beside} (median)|{Median(now.MainCpu):0.000} s|{Median(old.MainCpu):0.000} s|{Median(now.MainCpu) / Median(old.MainCpu):0.00}|≤ 0.5"));
             Console.WriteLine(FormattableString.Invariant(

@@ -23,6 +23,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     private readonly List<RectI> _scissors = new();
     private readonly RaylibMaterials _materials = new();
     private readonly RaylibPostPass _post = new();
+    private readonly PicturePages _pages = new();
+    // While drawing into a picture's block of a page: the block, which nothing drawn may leave.
+    private RectI? _clip;
     private PostEffectSettings _screenPost = PostEffectSettings.None;
     private int _screenSceneCount;
     private RenderTexture2D _target;
@@ -186,7 +189,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     {
         if (_scissors.Count == 0) return;
         _scissors.Clear();
-        RL.EndScissorMode();
+        if (_clip is { } picture) RL.BeginScissorMode(picture.X, picture.Y, picture.W, picture.H);
+        else RL.EndScissorMode();
     }
 
     private void ScreenPost()
@@ -229,9 +233,27 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         return new RaylibTexture(this, rt);
     }
 
+    /// <summary>A picture's block of a shared page (a texture of its own when larger than a page); read one texel a pixel.</summary>
+    public ITexture CreatePictureTexture(int width, int height)
+    {
+        ThrowIfClosed();
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A picture needs a positive size, got {width}x{height}.");
+        if (_pages.TryTake(width, height, out var page, out var index, out var x, out var y, out var side))
+            return new RaylibTexture(this, page, index, x, y, side, width, height);
+        var own = CreateRenderTexture(width, height);
+        own.Smooth = false;
+        return own;
+    }
+
+    internal void GiveBack(RaylibTexture picture) => _pages.Free(picture.BlockSide, (picture.PageIndex, picture.OffsetX, picture.OffsetY));
+
+    /// <summary>Pages of pictures made so far (for checks).</summary>
+    internal int PicturePageCount => _pages.PageCount;
+
     public void RenderToTexture(ITexture target, Color clearColor, ReadOnlySpan<RenderCommand> commands, in PostEffectSettings post)
     {
-        if (DrawInto(target, clearColor, commands, coverage: false) is { } t && post.IsActive) _post.Apply(ref t.Target, post, swap: false);
+        // A post pass works on a whole texture; a picture on a shared page has none.
+        if (DrawInto(target, clearColor, commands, coverage: false) is { OnPage: false } t && post.IsActive) _post.Apply(ref t.Target, post, swap: false);
     }
 
     public void RenderCoverageToTexture(ITexture target, Color color, ReadOnlySpan<RenderCommand> commands) =>
@@ -252,6 +274,14 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         }
         _atlas.BeginFrame();
         RL.BeginTextureMode(t.Target);
+        if (t.OnPage)
+        {
+            // Only its block is cleared and drawn, the page's other pictures stay; its commands stand in the block's corner.
+            _clip = new RectI(t.OffsetX, t.OffsetY, t.BlockSide, t.BlockSide);
+            RL.BeginScissorMode(t.OffsetX, t.OffsetY, t.BlockSide, t.BlockSide);
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(t.OffsetX, t.OffsetY, 0);
+        }
         RL.ClearBackground(ToRl(clearColor));
         if (coverage)
         {
@@ -262,12 +292,19 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         for (var i = 0; i < commands.Length; i++) Execute(in commands[i]);
         EndScissors();
         if (coverage) RL.EndBlendMode();
+        if (t.OnPage)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+            RL.EndScissorMode();
+            _clip = null;
+        }
         RL.EndTextureMode();
         return t;
     }
 
     public byte[]? CaptureTexture(ITexture target) =>
-        target is RaylibTexture { IsTarget: true, IsLive: true } t ? EncodePng(t.Target.Texture) : null;
+        target is RaylibTexture { IsTarget: true, IsLive: true } t ? EncodePng(t.Target.Texture, t.OnPage ? new RectI(t.OffsetX, t.OffsetY, t.Width, t.Height) : null) : null;
 
     private void Execute(in RenderCommand c)
     {
@@ -278,7 +315,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
                 {
                     var src = new Rectangle(c.Source.X, c.Source.Y, c.FlipX ? -c.Source.Width : c.Source.Width, c.FlipY ? -c.Source.Height : c.Source.Height);
                     // A render texture is stored bottom-up: take the same region from the other end, flipped.
-                    if (t.IsTarget) src = new Rectangle(src.X, t.Handle.Height - c.Source.Y - c.Source.Height, src.Width, -src.Height);
+                    if (t.IsTarget) src = new Rectangle(src.X + t.OffsetX, t.Handle.Height - t.OffsetY - c.Source.Y - c.Source.Height, src.Width, -src.Height);
                     var handle = t.Handle;
                     var shaded = c.Material is not null && _materials.Begin(in c, ref handle);
                     var grey = !shaded && c.Grayscale && BeginGrey();
@@ -315,6 +352,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
                 break;
             case RenderCommandKind.ScissorBegin:
                 var r = RectI.FromRect(c.Dest);
+                if (_clip is { } block) r = new RectI(r.X + block.X, r.Y + block.Y, r.W, r.H).Intersect(block);
                 if (_scissors.Count > 0) r = r.Intersect(_scissors[^1]);
                 _scissors.Add(r);
                 RL.BeginScissorMode(r.X, r.Y, r.W, r.H);
@@ -322,7 +360,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
             case RenderCommandKind.ScissorEnd:
                 if (_scissors.Count == 0) break;
                 _scissors.RemoveAt(_scissors.Count - 1);
-                if (_scissors.Count == 0) RL.EndScissorMode();
+                if (_scissors.Count == 0 && _clip is { } picture) RL.BeginScissorMode(picture.X, picture.Y, picture.W, picture.H);
+                else if (_scissors.Count == 0) RL.EndScissorMode();
                 else
                 {
                     var top = _scissors[^1];
@@ -425,7 +464,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
             var v = (p.Y - min.Y) / size.Y;
             if (flipX) u = 1f - u;
             if (flipY) v = 1f - v;
-            return tex is null ? Vector2.Zero : new Vector2((src.X + u * src.Width) / tw, (src.Y + v * src.Height) / th);
+            return tex is null ? Vector2.Zero : new Vector2((tex.OffsetX + src.X + u * src.Width) / tw, (tex.OffsetY + src.Y + v * src.Height) / th);
         }
 
         var grey = c.Grayscale && tex is not null && BeginGrey();
@@ -475,7 +514,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
 
     public byte[]? CaptureFrame() => !IsOpen || !_hasTarget || !_keepsCopy || FramesRendered == 0 ? null : EncodePng(_target.Texture);
 
-    private static byte[]? EncodePng(Texture2D texture)
+    private static byte[]? EncodePng(Texture2D texture, RectI? part = null)
     {
         var image = RL.LoadImageFromTexture(texture);
         if (image.Data == null) return null;
@@ -483,6 +522,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         {
             // Frame buffers are stored bottom-up; the screen shows no alpha.
             RL.ImageFlipVertical(&image);
+            if (part is { } p) RL.ImageCrop(&image, new Rectangle(p.X, p.Y, p.W, p.H));
             RL.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
             var size = 0;
             byte* png;
@@ -548,6 +588,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         _atlas.Dispose();
         _materials.Dispose();
         _post.Dispose();
+        _pages.Dispose();
         if (_hasTarget) RL.UnloadRenderTexture(_target);
         _hasTarget = false;
         IsOpen = false;

@@ -44,6 +44,10 @@ public sealed class RaylibHost : GameHost
     // Raylib reads the window's events at the end of each drawn frame; this looks at what they left.
     protected override void PollPlatformEvents() => ReadWindowState();
 
+    private readonly DrawGate _drawGate = new();
+
+    protected override bool DrawsFrame(double now) => _drawGate.Draws(now, Application.MinDrawInterval);
+
     protected override void PaceFrame()
     {
         WaitForDeadline();

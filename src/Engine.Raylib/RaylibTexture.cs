@@ -24,11 +24,28 @@ public sealed class RaylibTexture : ITexture
         IsTarget = true;
     }
 
+    /// <summary>A picture's block of a shared page: drawn into and read from there, at its corner.</summary>
+    internal RaylibTexture(RaylibGraphicsDevice device, RenderTexture2D page, int pageIndex, int x, int y, int side, int width, int height)
+    {
+        _device = device;
+        Handle = page.Texture;
+        Target = page;
+        IsTarget = true;
+        _smooth = false;
+        (PageIndex, OffsetX, OffsetY, BlockSide, _width, _height) = (pageIndex, x, y, side, width, height);
+    }
+
     internal Texture2D Handle;
     internal RenderTexture2D Target;
     internal bool IsTarget;
-    public int Width => Handle.Width;
-    public int Height => Handle.Height;
+    /// <summary>The page a picture's block lies on; -1 for a texture of its own.</summary>
+    internal readonly int PageIndex = -1;
+    /// <summary>Where its texels start in <see cref="Handle"/> (0, 0 but on a shared page).</summary>
+    internal readonly int OffsetX, OffsetY, BlockSide;
+    private readonly int _width, _height;
+    internal bool OnPage => PageIndex >= 0;
+    public int Width => OnPage ? _width : Handle.Width;
+    public int Height => OnPage ? _height : Handle.Height;
     public bool IsDisposed { get; private set; }
 
     /// <summary>Usable for drawing: not disposed and its window still open.</summary>
@@ -39,7 +56,8 @@ public sealed class RaylibTexture : ITexture
         get => _smooth;
         set
         {
-            if (_smooth == value) return;
+            // A shared page is read one texel a pixel, as its pictures are drawn.
+            if (_smooth == value || OnPage) return;
             _smooth = value;
             if (IsLive) RL.SetTextureFilter(Handle, value ? TextureFilter.Bilinear : TextureFilter.Point);
         }
@@ -50,7 +68,8 @@ public sealed class RaylibTexture : ITexture
         if (IsDisposed) return;
         IsDisposed = true;
         if (!_device.IsOpen) return;  // the GL context is gone once the window closed
-        if (IsTarget) RL.UnloadRenderTexture(Target);
+        if (OnPage) _device.GiveBack(this);
+        else if (IsTarget) RL.UnloadRenderTexture(Target);
         else RL.UnloadTexture(Handle);
     }
 }

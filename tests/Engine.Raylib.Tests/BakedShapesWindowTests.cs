@@ -63,6 +63,30 @@ public class BakedShapesWindowTests(WindowFixture window) : IClassFixture<Window
         if (what == "towers") Assert.True(bakers.All(b => b.PartCount == 3), $"parts baked: {string.Join(", ", bakers.Select(b => b.PartCount))}");
         var differ = WindowScene.Differ(live, baked);
         Assert.True(differ == 0, $"{differ} pixels differ between the shapes and their baked pictures");
+        Assert.True(bakers.Sum(b => b.PieceCount) > bakers.Count, $"the pictures draw as {bakers.Sum(b => b.PieceCount)} pieces, {bakers.Count} pictures");
+
+        // A camera moved by part of a pixel shows the pictures between pixels until they bake again: there too the
+        // pieces show what the whole picture showed.
+        var bakes = bakers.Sum(b => b.Bakes);
+        var pixel = 2 * cameraObject.GetComponent<Camera>()!.OrthographicSize / window.Device.Height;
+        foreach (var (dx, dy) in new[] { (0.37f, 0.61f), (0.29f, 0.83f) })
+        {
+            cameraObject.Transform.Position += new Vector3(dx * pixel, dy * pixel, 0);
+            Pixels whole;
+            try
+            {
+                BakedShapes.DrawsPieces = false;
+                whole = Frame();
+            }
+            finally
+            {
+                BakedShapes.DrawsPieces = true;
+            }
+            var pieces = Frame();
+            Assert.Equal(bakes, bakers.Sum(b => b.Bakes));
+            differ = WindowScene.Differ(whole, pieces);
+            Assert.True(differ == 0, $"{differ} pixels differ between whole pictures and their pieces, the camera moved by {dx}, {dy} of a pixel");
+        }
 
         foreach (var tree in trees) SceneObject.DestroyImmediate(tree);
         SceneObject.DestroyImmediate(ground.SceneObject);

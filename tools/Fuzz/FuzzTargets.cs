@@ -288,7 +288,7 @@ public static class FuzzTargets
         {
             var seen = new StringBuilder();
             using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
-            var transporter = new Transporter(socket, p => seen.Append(Convert.ToHexString(p.Span)).Append('|'), () => seen.Append("closed"));
+            var transporter = new Transporter(socket, p => seen.Append(Convert.ToHexString(p)).Append('|'), () => seen.Append("closed"));
             for (var at = 0; at < bytes.Length && !transporter.IsClosed; at += read)
                 transporter.consume(bytes, at, Math.Min(bytes.Length, at + read));
             return seen.ToString();

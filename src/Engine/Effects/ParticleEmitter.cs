@@ -109,6 +109,9 @@ public sealed class ParticleEmitter
         Play();
     }
 
+    /// <summary>Sizes the particle array to <see cref="MaxParticles"/> now, not at the first step (a pooled effect made ahead of its use).</summary>
+    public void Reserve() => Ensure();
+
     /// <summary>Copies live particles into <paramref name="into"/>; returns how many were copied.</summary>
     public int GetParticles(Span<Particle> into)
     {

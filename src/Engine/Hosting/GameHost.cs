@@ -67,6 +67,9 @@ public abstract class GameHost : IDisposable
     /// <summary>Waits as needed to hold the target frame rate.</summary>
     protected virtual void PaceFrame() { }
 
+    /// <summary>Whether the frame whose clock reads <paramref name="now"/> seconds is drawn (a host may leave the last picture up).</summary>
+    protected virtual bool DrawsFrame(double now) => true;
+
     /// <summary>Creates the devices. Called once before the first frame (and by Run).</summary>
     public void Initialize()
     {
@@ -103,9 +106,12 @@ public abstract class GameHost : IDisposable
         probe?.Mark("input poll");
 
         Runtime.RunFrameLogic(dt, now);
-        stats.BeginRender();
-        Runtime.Rendering.Render();
-        stats.EndRender(Runtime.Rendering.LastDeviceTicks);
+        if (FramesRun == 0 || DrawsFrame(now))
+        {
+            stats.BeginRender();
+            Runtime.Rendering.Render();
+            stats.EndRender(Runtime.Rendering.LastDeviceTicks);
+        }
         probe?.Mark("render");
         Runtime.EndFrame();
         probe?.Mark("end of frame");

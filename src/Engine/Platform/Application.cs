@@ -28,6 +28,7 @@ public static class Application
         IsPaused = false;
         TargetFrameRate = -1;
         UnpacedFrames = 0;
+        MinDrawInterval = 0;
         RunInBackground = true;
         UrlOpener = null;
         ClipboardWriter = null;
@@ -65,6 +66,13 @@ public static class Application
     /// real time passed. 0 (the default) paces every frame.
     /// </summary>
     public static int UnpacedFrames { get; set; }
+
+    /// <summary>
+    /// Shortest real time, in seconds, between two frames the window host draws; a frame that comes sooner runs its
+    /// logic and leaves the last picture on screen. For loading screens, whose picture barely moves: each drawn frame
+    /// costs the main thread about as much again as the frame's own work. 0 (the default) draws every frame.
+    /// </summary>
+    public static double MinDrawInterval { get; set; }
 
     /// <summary>When false, the host stops ticking while the window is minimised.</summary>
     public static bool RunInBackground { get; set; } = true;

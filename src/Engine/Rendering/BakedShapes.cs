@@ -87,22 +87,145 @@ public sealed class BakedShapes : Renderer
         }
         var first = _parts[0];
         var topLeft = view.WorldToScreen(new Vector3(_corner, position.Z));
-        ref var cmd = ref list.Push(cameraRank, first.SortingLayerOrder, _minOrder, position.Z, position.Y);
-        cmd.Kind = RenderCommandKind.Texture;
-        cmd.Texture = _picture;
-        cmd.Source = new RectF(0, 0, _width, _height);
-        cmd.Dest = new RectF(topLeft.X, topLeft.Y, _width, _height);
-        cmd.Color = Color.White;
-        // Each shape counts as drawn where its picture is, for whoever asks what the screen shows.
         if (topLeft.X + _width < 0 || topLeft.Y + _height < 0 || topLeft.X > view.ScreenWidth || topLeft.Y > view.ScreenHeight) return;
+        // Unscaled and unsmoothed, a picture shows the same pixels from the nearest whole pixel (a pixel's middle
+        // takes the texel it falls on), so its pieces meet without a seam between them.
+        var x0 = MathF.Ceiling(topLeft.X - 0.5f);
+        var y0 = MathF.Ceiling(topLeft.Y - 0.5f);
+        var from = list.SceneCount;
+        if (!DrawsPieces) PushPiece(list, cameraRank, first.SortingLayerOrder, position, new Piece(0, 0, _width, _height), topLeft.X, topLeft.Y);
+        else
+            foreach (var piece in _pieces)
+                if (x0 + piece.X1 >= 0 && y0 + piece.Y1 >= 0 && x0 + piece.X0 <= view.ScreenWidth && y0 + piece.Y0 <= view.ScreenHeight)
+                    PushPiece(list, cameraRank, first.SortingLayerOrder, position, piece, x0, y0);
+        // Each shape counts as drawn where its picture is, for whoever asks what the screen shows.
+        if (list.SceneCount == from) return;
         var rendering = EngineRuntime.Current.Rendering;
         var middle = new Vector2(topLeft.X + _width / 2f, topLeft.Y + _height / 2f);
         foreach (var part in _parts)
         {
             part.LastDrawnInView = rendering.FramesBuilt;
             part.LastDrawnAt = Vector2.Clamp(middle, Vector2.Zero, new Vector2(view.ScreenWidth, view.ScreenHeight));
-            (part.LastDrawnFirst, part.LastDrawnCount) = (list.SceneCount - 1, 1);
+            (part.LastDrawnFirst, part.LastDrawnCount) = (from, list.SceneCount - from);
         }
+    }
+
+    private void PushPiece(RenderList list, int cameraRank, int layer, Vector3 position, Piece piece, float x0, float y0)
+    {
+        ref var cmd = ref list.Push(cameraRank, layer, _minOrder, position.Z, position.Y);
+        cmd.Kind = RenderCommandKind.Texture;
+        cmd.Texture = _picture;
+        cmd.Source = new RectF(piece.X0, piece.Y0, piece.X1 - piece.X0, piece.Y1 - piece.Y0);
+        cmd.Dest = new RectF(x0 + piece.X0, y0 + piece.Y0, piece.X1 - piece.X0, piece.Y1 - piece.Y0);
+        cmd.Color = Color.White;
+    }
+
+    /// <summary>
+    /// Whether a picture draws as the pieces of it its shapes cover (true) or as one quad of its whole box. The
+    /// software rasteriser fills a clear texel as dearly as a coloured one, and a tree's crown leaves a third of its
+    /// box clear.
+    /// </summary>
+    public static bool DrawsPieces = true;
+
+    /// <summary>A part of a picture in its pixels, right and bottom edges excluded.</summary>
+    internal readonly record struct Piece(int X0, int Y0, int X1, int Y1)
+    {
+        public int Area => (X1 - X0) * (Y1 - Y0);
+    }
+
+    private readonly List<Piece> _pieces = new();
+
+    /// <summary>How many pieces the picture draws as (for checks).</summary>
+    public int PieceCount => _pieces.Count;
+
+    // Rows of this many pixels are measured at once; each piece costs the rasteriser the set-up of a quad (two
+    // triangles), about as dear as filling 250 pixels on the software one.
+    private const int Band = 8;
+    private const int PieceCost = 250;
+
+    [ThreadStatic] private static int[]? t_spans;
+    [ThreadStatic] private static int[]? t_best;
+    [ThreadStatic] private static int[]? t_from;
+
+    /// <summary>
+    /// The pieces of a <paramref name="width"/> by <paramref name="height"/> picture that hold every pixel the boxes
+    /// and circles of <paramref name="commands"/> (in the picture's pixels) can touch: per band of rows the span from
+    /// the leftmost shape to the rightmost, a pixel wider each side than their edges; runs of bands join into the
+    /// pieces that draw the fewest pixels for their number. A command of another kind keeps the picture whole.
+    /// </summary>
+    internal static void Cover(ReadOnlySpan<RenderCommand> commands, int width, int height, List<Piece> into)
+    {
+        into.Clear();
+        if (width <= 0 || height <= 0) return;
+        foreach (ref readonly var c in commands)
+            if (c.Kind is not (RenderCommandKind.Rectangle or RenderCommandKind.Circle) || c.Rotation != 0f)
+            {
+                into.Add(new Piece(0, 0, width, height));
+                return;
+            }
+        var bands = (height + Band - 1) / Band;
+        // Each band's span from the left (even slots) to the right (odd); an empty band holds none.
+        var spans = t_spans is { } s && s.Length >= bands * 2 ? s : t_spans = new int[Math.Max(bands * 2, 64)];
+        for (var b = 0; b < bands; b++)
+        {
+            var (top, bottom) = (b * Band, Math.Min(height, b * Band + Band));
+            var (left, right) = (float.MaxValue, float.MinValue);
+            foreach (ref readonly var c in commands)
+            {
+                float x0, x1, y0, y1;
+                if (c.Kind == RenderCommandKind.Circle)
+                {
+                    var (cx, cy, r) = (c.Dest.X, c.Dest.Y, c.Thickness);
+                    (y0, y1) = (cy - r, cy + r);
+                    // Its widest across the band: the full width where the band holds its middle, else at the band's nearer edge.
+                    var dy = cy >= top && cy <= bottom ? 0f : MathF.Min(MathF.Abs(cy - top), MathF.Abs(cy - bottom));
+                    var half = MathF.Sqrt(MathF.Max(0f, r * r - dy * dy));
+                    (x0, x1) = (cx - half, cx + half);
+                }
+                else
+                {
+                    (x0, y0) = (c.Dest.X - c.Origin.X, c.Dest.Y - c.Origin.Y);
+                    (x1, y1) = (x0 + c.Dest.Width, y0 + c.Dest.Height);
+                }
+                if (y1 + 1 < top || y0 - 1 > bottom || c.Color.A == 0) continue;
+                left = MathF.Min(left, x0);
+                right = MathF.Max(right, x1);
+            }
+            (spans[2 * b], spans[2 * b + 1]) = left > right ? (0, 0) : (Math.Clamp((int)MathF.Floor(left) - 1, 0, width), Math.Clamp((int)MathF.Ceiling(right) + 1, 0, width));
+        }
+        // best[j]: the least cost of the bands above j, each piece a run of bands drawn at the widest span among them.
+        var best = t_best is { } bb && bb.Length >= bands + 1 ? bb : t_best = new int[Math.Max(bands + 1, 32)];
+        var from = t_from is { } ff && ff.Length >= bands + 1 ? ff : t_from = new int[Math.Max(bands + 1, 32)];
+        best[0] = 0;
+        for (var j = 1; j <= bands; j++)
+        {
+            var empty = spans[2 * (j - 1)] >= spans[2 * (j - 1) + 1];
+            (best[j], from[j]) = empty ? (best[j - 1], -1) : (int.MaxValue, 0);
+            if (empty) continue;
+            var (lo, hi) = (int.MaxValue, int.MinValue);
+            for (var i = j - 1; i >= 0; i--)
+            {
+                if (spans[2 * i] < spans[2 * i + 1]) (lo, hi) = (Math.Min(lo, spans[2 * i]), Math.Max(hi, spans[2 * i + 1]));
+                var rows = Math.Min(height, j * Band) - i * Band;
+                var cost = best[i] + (hi - lo) * rows + PieceCost;
+                if (cost < best[j]) (best[j], from[j]) = (cost, i);
+            }
+        }
+        for (var j = bands; j > 0;)
+        {
+            if (from[j] < 0)
+            {
+                j--;
+                continue;
+            }
+            var i = from[j];
+            var (lo, hi) = (int.MaxValue, int.MinValue);
+            for (var k = i; k < j; k++)
+                if (spans[2 * k] < spans[2 * k + 1]) (lo, hi) = (Math.Min(lo, spans[2 * k]), Math.Max(hi, spans[2 * k + 1]));
+            into.Add(new Piece(lo, i * Band, hi, Math.Min(height, j * Band)));
+            j = i;
+        }
+        into.Reverse();
     }
 
     private int _minOrder;
@@ -156,6 +279,7 @@ public sealed class BakedShapes : Renderer
         foreach (var part in _parts) part.Emit(bakeView, list, 0);
         list.SortScene();
         device.RenderToTexture(_picture, new Color(0, 0, 0, 0), list.Commands, Effects.PostEffectSettings.None);
+        Cover(list.Commands, width, height, _pieces);
         (_width, _height) = (width, height);
         _bakePpu = ppu;
         _otherViews = 0;
@@ -171,8 +295,7 @@ public sealed class BakedShapes : Renderer
         if (picture is not null && picture.Width >= width && picture.Height >= height) return;
         picture?.Dispose();
         // A little room to grow, so a picture seldom needs a new texture at a slightly larger scale.
-        picture = device.CreateRenderTexture((width + 15) & ~15, (height + 15) & ~15);
-        picture.Smooth = false;
+        picture = device.CreatePictureTexture((width + 15) & ~15, (height + 15) & ~15);
     }
 
     // Takes over the opaque boxes and circles under the object; the others keep drawing on their own.

@@ -11,6 +11,18 @@ public interface IRenderTargetDevice
     /// <summary>A texture a camera can draw into.</summary>
     ITexture CreateRenderTexture(int width, int height);
 
+    /// <summary>
+    /// A render texture for a small picture that stays a while (a baked tree, a label's ring), drawn as quads and
+    /// read one texel a pixel. A device may cut it from a large texture that many pictures share, when drawing from
+    /// fewer textures costs it less; drawing into it leaves the others as they are.
+    /// </summary>
+    ITexture CreatePictureTexture(int width, int height)
+    {
+        var texture = CreateRenderTexture(width, height);
+        texture.Smooth = false;
+        return texture;
+    }
+
     /// <summary>Clears <paramref name="target"/> and draws the commands into it, then the post pass when active.</summary>
     void RenderToTexture(ITexture target, Color clearColor, ReadOnlySpan<RenderCommand> commands, in PostEffectSettings post);
 

@@ -16,18 +16,20 @@ public static class StrictJson
     // Objects up to this many members are checked for a repeated name pair by pair, without a set of names.
     private const int PairwiseMembers = 16;
 
-    public static JsonNode? Parse(ReadOnlyMemory<byte> utf8)
+    public static JsonNode? Parse(ReadOnlyMemory<byte> utf8) => Parse(utf8.Span);
+
+    /// <summary>The bytes are read during the call only: the tree keeps a copy of its own.</summary>
+    public static JsonNode? Parse(ReadOnlySpan<byte> span)
     {
-        var span = utf8.Span;
         if (!Utf8.IsValid(span)) throw new JsonException("the text is not valid UTF-8");
         // The element owns a copy of the bytes, so the caller's buffer may be reused; it becomes the tree as it is.
         var root = JsonElement.Parse(span);
         try
         {
             // Valid UTF-8 without escapes is always text: only a string with an escape can hold a lone surrogate. The
-            // text without escapes has its names compared where they lie; the walk over the tree is for the rest.
-            var escapes = span.Contains((byte)'\\');
-            if (escapes || !NamesDistinctInText(span)) Check(root, escapes);
+            // text without escapes has its names compared where they lie (the scan stops at the first escape); the walk
+            // over the tree is for the rest.
+            if (!NamesDistinctInText(span)) Check(root, span.Contains((byte)'\\'));
         }
         catch (InvalidOperationException e)
         {
@@ -50,8 +52,9 @@ public static class StrictJson
 
     // Each object's names compared byte for byte with the names before them in the same object, on the text itself (a
     // few bytes a name, where the walk over the tree costs several reads a member). The text has been parsed whole, so
-    // it is valid JSON: a string followed by a colon is a name, and in text without a backslash every quote after an
-    // opening one closes it. False, and nothing decided, for more objects or names open at once than the scan keeps.
+    // it is valid JSON: a string followed by a colon is a name, a backslash stands only inside a string, and up to the
+    // first backslash every quote after an opening one closes it. False, and nothing decided, at a backslash and for
+    // more objects or names open at once than the scan keeps; true also says the text has no escape.
     // Every slot is written before it is read: the lists need no clearing.
     [SkipLocalsInit]
     private static bool NamesDistinctInText(ReadOnlySpan<byte> text)
@@ -77,8 +80,8 @@ public static class StrictJson
                     break;
                 case (byte)'"':
                     var start = i + 1;
-                    var end = text[start..].IndexOf((byte)'"');
-                    if (end < 0) return false;
+                    var end = text[start..].IndexOfAny((byte)'"', (byte)'\\');
+                    if (end < 0 || text[start + end] == (byte)'\\') return false;
                     i = start + end;
                     var after = i + 1;
                     while (after < text.Length && text[after] is (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r') after++;

@@ -79,6 +79,26 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void AReservedEmitterGrowsNothingAtItsFirstStepAndPlaysAsOneThatWasNot()
+    {
+        var reserved = Emitter(rate: 400f);
+        reserved.MaxParticles = 48;
+        reserved.Reserve();
+        var plain = Emitter(rate: 400f);
+        plain.MaxParticles = 48;
+        reserved.Play();
+        plain.Play();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        reserved.Step(0.1f, At00);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        plain.Step(0.1f, At00);
+        Run(reserved, 3);
+        Run(plain, 3);
+        Assert.Equal(plain.ParticleCount, reserved.ParticleCount);
+        Assert.Equal(plain.Particles.ToArray(), reserved.Particles.ToArray());
+    }
+
+    [Fact]
     public void GravitySizeAndColourOverLifeShapeEachParticle()
     {
         var e = Emitter(rate: 0f, lifetime: 2f);

@@ -43,10 +43,75 @@ public class BakedShapesTests : IDisposable
         return cam;
     }
 
+    // A picture draws as its pieces: each run of one texture folds back into the whole picture they were cut from.
     private List<RenderCommand> Frame()
     {
         _t.Step();
-        return _t.Host.Recorder.LastFrame.Where(c => c.Kind != RenderCommandKind.Text).ToList();
+        var folded = new List<RenderCommand>();
+        foreach (var c in _t.Host.Recorder.LastFrame)
+        {
+            if (c.Kind == RenderCommandKind.Text) continue;
+            if (c.Kind == RenderCommandKind.Texture && folded.Count > 0 && ReferenceEquals(folded[^1].Texture, c.Texture)) continue;
+            var whole = c;
+            if (c.Kind == RenderCommandKind.Texture) whole.Dest = new RectF(c.Dest.X - c.Source.X, c.Dest.Y - c.Source.Y, c.Dest.Width, c.Dest.Height);
+            folded.Add(whole);
+        }
+        return folded;
+    }
+
+    private static RenderCommand Box(float x, float y, float w, float h) =>
+        new() { Kind = RenderCommandKind.Rectangle, Dest = new RectF(x + w / 2, y + h / 2, w, h), Origin = new Vector2(w / 2, h / 2), Color = Trunk };
+
+    private static RenderCommand Disc(float x, float y, float r) =>
+        new() { Kind = RenderCommandKind.Circle, Dest = new RectF(x, y, 0, 0), Thickness = r, Color = Crown };
+
+    public static TheoryData<string, RenderCommand[], int, int, float> Pictures => new()
+    {
+        // name, the picture's shapes in its pixels, its size, the most of its box the pieces may fill
+        { "tree", [Box(40.3f, 60.2f, 13.2f, 33f), Disc(46.7f, 40.1f, 30.2f), Disc(30.2f, 50.5f, 21.6f), Box(55.1f, 38.4f, 18f, 20.4f)], 96, 96, 0.8f },
+        { "lone circle", [Disc(61.3f, 61.5f, 59.6f)], 124, 124, 0.9f },
+        { "house", [Box(2f, 2f, 120f, 30f), Box(12.5f, 32f, 100f, 60f), Box(50f, 92f, 24f, 4f)], 124, 98, 0.95f },
+        { "two rocks apart", [Disc(12f, 12f, 10f), Disc(112f, 60f, 10f)], 124, 72, 0.6f },
+        { "tiny dots", [Disc(3.2f, 3.7f, 0.4f), Box(9.6f, 1.1f, 0.3f, 0.2f)], 12, 8, 1f },
+    };
+
+    // Every pixel a shape can touch (the rasteriser fills a pixel whose middle lies in the box or in the polygon inside
+    // the circle) lies in exactly
+    // one piece; nothing falls outside the picture; and the clear corners are left out.
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void A_picture_draws_as_pieces_holding_every_pixel_its_shapes_touch(string name, RenderCommand[] shapes, int width, int height, float most)
+    {
+        var pieces = new List<BakedShapes.Piece>();
+        BakedShapes.Cover(shapes, width, height, pieces);
+        Assert.All(pieces, p => Assert.True(p.X0 >= 0 && p.Y0 >= 0 && p.X1 <= width && p.Y1 <= height && p.X0 < p.X1 && p.Y0 < p.Y1, $"{name}: piece {p} outside the {width}x{height} picture"));
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var (px, py) = (x + 0.5f, y + 0.5f);
+                var touched = shapes.Any(c => c.Kind == RenderCommandKind.Circle
+                    ? Vector2.Distance(new Vector2(px, py), c.Dest.Position) <= c.Thickness
+                    : px >= c.Dest.X - c.Origin.X && px <= c.Dest.X - c.Origin.X + c.Dest.Width && py >= c.Dest.Y - c.Origin.Y && py <= c.Dest.Y - c.Origin.Y + c.Dest.Height);
+                var holders = pieces.Count(p => x >= p.X0 && x < p.X1 && y >= p.Y0 && y < p.Y1);
+                Assert.True(holders <= 1, $"{name}: pixel {x},{y} in {holders} pieces");
+                if (touched) Assert.True(holders == 1, $"{name}: pixel {x},{y} of a shape is in no piece ({string.Join(", ", pieces)})");
+            }
+        var filled = pieces.Sum(p => p.Area);
+        Assert.True(filled <= most * width * height, $"{name}: the pieces fill {filled} of {width * height} pixels, more than {most:P0}");
+        // Each piece is a quad to set up: a picture stays a handful of them.
+        Assert.True(pieces.Count <= Math.Max(2, height / 8), $"{name}: {pieces.Count} pieces");
+    }
+
+    [Fact]
+    public void A_picture_holding_a_turned_or_other_command_draws_whole()
+    {
+        var pieces = new List<BakedShapes.Piece>();
+        var turned = Box(10, 10, 8, 8);
+        turned.Rotation = 30f;
+        BakedShapes.Cover([Disc(10, 10, 5), turned], 40, 30, pieces);
+        Assert.Equal([new BakedShapes.Piece(0, 0, 40, 30)], pieces);
+        BakedShapes.Cover([new RenderCommand { Kind = RenderCommandKind.Line, Dest = new RectF(1, 1, 0, 0), Point2 = new Vector2(5, 5) }], 40, 30, pieces);
+        Assert.Equal([new BakedShapes.Piece(0, 0, 40, 30)], pieces);
     }
 
     [Theory]

@@ -21,6 +21,8 @@ public class StrictJsonTests
         { "a repeated member 20 objects deep", Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("{\"d\":", 20)) + "{\"r\":1,\"r\":2}" + new string('}', 20)) },
         { "a repeated member among 36 names open at once", Encoding.UTF8.GetBytes(string.Concat(Enumerable.Range(0, 12).Select(i => $"{{\"n{i}\":0,\"m{i}\":0,\"o{i}\":")) + "{\"r\":1,\"r\":2}" + new string('}', 12)) },
         { "a lone surrogate escape in a value", "{\"a\":\"\\uD800\"}"u8.ToArray() },
+        { "a repeated member behind an escaped quote that looks like a name", "{\"a\":\"q\\\"a\\\":1\",\"a\":2}"u8.ToArray() },
+        { "a lone surrogate escape after names that differ", "{\"a\":1,\"b\":[\"x\",\"\\uDBFF\"]}"u8.ToArray() },
         { "a lone surrogate escape in a name", "{\"\\uDC00\":1}"u8.ToArray() },
         { "a lone surrogate escape in an array", "[1,[\"ok\",\"\\uD83D x\"]]"u8.ToArray() },
         { "a cut text", "{\"a\":[1,2"u8.ToArray() },

@@ -13,14 +13,14 @@ public sealed class TeamAIWorld(TeamEntry team, IBattleRandom random) : IBehavio
 {
     public Vector2 LeaderPosition => team.LeaderPosition();
 
-    public Vector2 Steering
+    public Vector2 Steering => SteeringNow();
+
+    /// <summary>What the player steers the team by this frame: the joystick's axes, else the keys.</summary>
+    public static Vector2 SteeringNow()
     {
-        get
-        {
-            var input = GameEntry.Input;
-            var axes = input is null ? Vector2.Zero : new Vector2(input.GetAxis(InputAxisName.Horizontal), input.GetAxis(InputAxisName.Vertical));
-            return axes != Vector2.Zero ? axes : Keyboard();
-        }
+        var input = GameEntry.Input;
+        var axes = input is null ? Vector2.Zero : new Vector2(input.GetAxis(InputAxisName.Horizontal), input.GetAxis(InputAxisName.Vertical));
+        return axes != Vector2.Zero ? axes : Keyboard();
     }
 
     public float DeltaTime => Engine.Timing.Time.DeltaTime;

@@ -15,7 +15,7 @@ namespace TamselScript.Role;
 /// the build queue, ticked every frame (trees, then their places), cleared when the map is left. The camera
 /// follows the captain.
 /// </summary>
-public sealed partial class TeamEntry : IWorldEnterAlone, IWorldUpdate, IWorldExit
+public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorldExit
 {
     public const int TeamMinNum = 1;
     public const float FollowRadius = 5f;
@@ -97,10 +97,16 @@ public sealed partial class TeamEntry : IWorldEnterAlone, IWorldUpdate, IWorldEx
 
     public HeroEntity? TryGetMemberByConfigId(int roleId) => _members.FirstOrDefault(m => m.ConfigId == roleId);
 
+    /// <summary>The team's places are queued; the leader is built in the next step (a frame of its own in a window).</summary>
     public void OnWorldEnter(WorldData data)
     {
         WatchUserTeam();
-        SpawnTeam();
+        QueueTeam();
+    }
+
+    public bool OnWorldEnterStep(WorldData data)
+    {
+        Builds.Tick();
         // A rental taken while no map was loaded (at sign-in, or between maps) brings its hero now.
         foreach (var id in LeasedHeroes().ToList())
         {
@@ -108,6 +114,7 @@ public sealed partial class TeamEntry : IWorldEnterAlone, IWorldUpdate, IWorldEx
             if (id == DogRoleId) PetMgr.Instance.AddDog(id, this);
             else AddRentedHero(id, Vector2.Zero);
         }
+        return false;
     }
 
     /// <summary>A rented hero joins at level 20 near the leader (the position asked for is not used).</summary>
@@ -175,8 +182,14 @@ public sealed partial class TeamEntry : IWorldEnterAlone, IWorldUpdate, IWorldEx
     /// </summary>
     public void SpawnTeam()
     {
+        if (QueueTeam()) Builds.Tick();
+    }
+
+    // The team cleared and its places queued, leader first; false without a battle to place them in.
+    private bool QueueTeam()
+    {
         ClearTeam();
-        if (!EnsureBattle()) return;
+        if (!EnsureBattle()) return false;
         var point = ArrivalPoint(WorldManager.Current?.Data.CurrentMapId ?? 0) ?? LeaderPosition();
         var leaderId = GameEntry.NetData is not null ? UserMgr.Instance.LeaderConfigId : ProfileService.DefaultLeader;
         var heroes = TeamHeroes().OrderBy(h => h.RoleId == leaderId ? 0 : 1).ToList();
@@ -188,7 +201,7 @@ public sealed partial class TeamEntry : IWorldEnterAlone, IWorldUpdate, IWorldEx
             Builds.Enqueue(() => Spawn(roleId, Math.Max(1, level), at, leader));
         }
         foreach (var (roleId, level) in _rented) Builds.Enqueue(() => Spawn(roleId, level, PointNearLeader(roleId), false));
-        Builds.Tick();
+        return true;
     }
 
     private float RandomOffset() => Battle is null ? 0f : (Battle.Random.Value() * 0.2f) - 0.1f;

@@ -112,7 +112,7 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         else if (!inRun || WavesRoundTeam())
         {
             Foes(_foes);
-            lean = Fight.Step(Engine.Timing.Time.DeltaTime, leader, ViewHalfSize(), CollectionsMarshal.AsSpan(_foes), arrivalsFought: inRun);
+            lean = Fight.Step(Engine.Timing.Time.DeltaTime, leader, ViewHalfSize(), CollectionsMarshal.AsSpan(_foes), arrivalsFought: inRun, TopRoom());
             var fought = Fight.FramedPositions;
             for (var i = 0; i < fought.Count; i++) _framed.Add(fought[i]);
         }
@@ -122,6 +122,27 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
     }
 
     private readonly List<Vector2> _framed = new();
+
+    /// <summary>
+    /// The room a framed body keeps under the view's top edge, in world units: the deepest panel over the screen's
+    /// middle that hangs from the top (the top bar, the mission bar under it), and a body's height under it.
+    /// </summary>
+    private float TopRoom()
+    {
+        var panels = Panels();
+        var screen = ScreenSize();
+        var half = ViewHalfSize();
+        if (screen.Y <= 0f || half.Y <= 0f) return FightFraming.TopMargin;
+        var depth = 0f;
+        // Panels that meet the top one's bottom edge (the mission bar under the top bar) hang with it; two rounds find them.
+        for (var round = 0; round < 2; round++)
+            for (var i = 0; i < panels.Count; i++)
+            {
+                var p = panels[i];
+                if (p.YMax >= screen.Y - depth - 1f && p.X <= screen.X * 0.75f && p.XMax >= screen.X * 0.25f) depth = MathF.Max(depth, screen.Y - p.Y);
+            }
+        return depth * 2f * half.Y / screen.Y + HudClearance.BodyHeight + HudClearance.Gap;
+    }
 
     /// <summary>The HUD's panels fixed on the screen, in screen pixels (the combat HUD's measure unless a test gives its own).</summary>
     public Func<IReadOnlyList<Engine.Rendering.RectF>> Panels { get; set; } = static () =>

@@ -58,7 +58,9 @@ public sealed class FightFraming
     /// given half width and half height (world units). With <paramref name="arrivalsFought"/> a monster that just came
     /// into the list counts as fought too: a wave that comes round the team is the fight.
     /// </summary>
-    public Vector2 Step(float dt, Vector2 leader, Vector2 viewHalf, ReadOnlySpan<Foe> foes, bool arrivalsFought = false)
+    /// <param name="topMargin">Room kept under the view's top edge, at least <see cref="TopMargin"/>: the HUD's top bar
+    /// with a body's height under it, which a wide, short window draws over more of the view.</param>
+    public Vector2 Step(float dt, Vector2 leader, Vector2 viewHalf, ReadOnlySpan<Foe> foes, bool arrivalsFought = false, float topMargin = TopMargin)
     {
         _now += MathF.Max(0f, dt);
         _frame++;
@@ -76,17 +78,17 @@ public sealed class FightFraming
         // Monsters gone from the list (dead, released) are forgotten.
         foreach (var (uid, s) in _seen)
             if (s.Frame != _frame) _seen.Remove(uid);
-        return Fit(leader, viewHalf);
+        return Fit(leader, viewHalf, MathF.Max(TopMargin, topMargin));
     }
 
-    private Vector2 Fit(Vector2 leader, Vector2 viewHalf)
+    private Vector2 Fit(Vector2 leader, Vector2 viewHalf, float topMargin)
     {
         Framed = 0;
         _framed.Clear();
         if (_fought.Count == 0) return Vector2.Zero;
         _fought.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         var hx = MathF.Max(0.1f, viewHalf.X - SideMargin);
-        var up = MathF.Max(0.1f, viewHalf.Y - TopMargin);
+        var up = MathF.Max(0.1f, viewHalf.Y - topMargin);
         var down = MathF.Max(0.1f, viewHalf.Y - BottomMargin);
         float minX = leader.X, maxX = leader.X, minY = leader.Y, maxY = leader.Y;
         foreach (var (_, p) in _fought)

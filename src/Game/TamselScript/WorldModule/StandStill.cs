@@ -5,7 +5,7 @@ namespace TamselScript.WorldModule;
 /// <summary>
 /// The one rule for what acts when the player stops on it (a tile panel's pay bar, a rental spot's offer): the leader
 /// has stood still for <see cref="SettleSeconds"/> with no form over the map. A step or a form starts the count again, and
-/// so does a push of the stick where the caller counts it as walking (held against a wall the leader stands, but the
+/// so does a push of the stick or the keys where the caller counts it as walking (held against a wall the leader stands, but the
 /// player is walking on).
 /// </summary>
 public sealed class StandStill
@@ -41,4 +41,7 @@ public sealed class StandStill
 
     /// <summary>Whether the player holds the on-screen joystick (the game's; none in a world without the HUD).</summary>
     public static bool JoystickHeld() => UI.FormJoystickTouch.Instance is { } stick && stick.State.CapturedPointerId != UI.JoystickState.NoPointer;
+
+    /// <summary>Whether the player is walking the team: the stick held, or the walking keys down.</summary>
+    public static bool PlayerSteering() => JoystickHeld() || Role.TeamAIWorld.Keyboard() != Vector2.Zero;
 }

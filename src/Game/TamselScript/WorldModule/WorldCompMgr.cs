@@ -55,13 +55,18 @@ public sealed class WorldCompMgr
     public void MapEnter(WorldData data)
     {
         var count = _enter.Count;
-        for (var i = 0; i < count && i < _enter.Count; i++) EnterOne(_enter[i], data);
+        for (var i = 0; i < count && i < _enter.Count; i++)
+        {
+            EnterOne(_enter[i], data);
+            if (_enter[i] is IWorldEnterInSteps steps)
+                while (EnterStep(steps, data)) { }
+        }
     }
 
     /// <summary>
     /// The enter as a frame routine: the components in order, as many a frame as fit in <paramref name="budgetMilliseconds"/>
     /// of real time (at least one; the one that passes it ends its frame; an <see cref="IWorldEnterAlone"/> has a frame to
-    /// itself). A budget of 0 or less enters them all at once.
+    /// itself; each further step of an <see cref="IWorldEnterInSteps"/> one more). A budget of 0 or less enters them all at once.
     /// </summary>
     public IEnumerator MapEnterOverFrames(WorldData data, double budgetMilliseconds)
     {
@@ -83,6 +88,16 @@ public sealed class WorldCompMgr
                 enteredThisFrame = 0;
             }
             EnterOne(comp, data);
+            if (comp is IWorldEnterInSteps steps)
+            {
+                var more = true;
+                while (more)
+                {
+                    yield return null;
+                    more = EnterStep(steps, data);
+                }
+                frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
             enteredThisFrame++;
             if (i + 1 < count && (comp is IWorldEnterAlone || System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds >= budgetMilliseconds))
             {
@@ -99,6 +114,17 @@ public sealed class WorldCompMgr
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             TamselFramework.GameEntry.LogError(TamselFramework.LogCategory.World, "world enter of {0} failed: {1}", comp.GetType().Name, e);
+        }
+    }
+
+    // A step that fails is logged and ends the component's steps; the map is entered all the same.
+    private static bool EnterStep(IWorldEnterInSteps comp, WorldData data)
+    {
+        try { return comp.OnWorldEnterStep(data); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            TamselFramework.GameEntry.LogError(TamselFramework.LogCategory.World, "world enter step of {0} failed: {1}", comp.GetType().Name, e);
+            return false;
         }
     }
 

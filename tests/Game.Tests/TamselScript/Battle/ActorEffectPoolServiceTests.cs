@@ -41,6 +41,28 @@ public class ActorEffectPoolServiceTests
         }
     }
 
+    [Fact]
+    public void Keeping_ready_asks_for_every_row_once_until_pooled_instances_may_have_gone()
+    {
+        var r = new Rig();
+        var asked = new List<(int Row, int Count)>();
+        var generation = 3;
+        r.Pool.Rows = () => [new Sys_EffectIdEntity { Id = 1 }, new Sys_EffectIdEntity { Id = 2 }];
+        r.Pool.Ready = (row, count) => asked.Add((row.Id, count));
+        r.Pool.PoolGeneration = () => generation;
+        r.Pool.KeepReady();
+        r.Pool.KeepReady();
+        Assert.Equal([(1, ActorEffectPoolService.ReadyPerKind), (2, ActorEffectPoolService.ReadyPerKind)], asked);
+        generation++;
+        r.Pool.KeepReady();
+        Assert.Equal(4, asked.Count);
+        // With no pool there is nothing to remember: each asks again.
+        generation = -1;
+        r.Pool.KeepReady();
+        r.Pool.KeepReady();
+        Assert.Equal(8, asked.Count);
+    }
+
     [Theory]
     [InlineData(1, 0.4f, true)]
     [InlineData(2, 1f, false)]

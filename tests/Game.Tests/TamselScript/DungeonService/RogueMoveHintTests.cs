@@ -1,3 +1,4 @@
+using Engine.Input;
 using Engine.UI;
 using Game.Tests.Support;
 using TamselFramework;
@@ -6,7 +7,7 @@ using TamselScript.UI;
 
 namespace Game.Tests.TamselScript.DungeonService;
 
-/// <summary>The roguelike run's move hint: it points at the one joystick there is and steps aside for the room's buff cards.</summary>
+/// <summary>The roguelike run's move hint: it points at the one joystick there is, steps aside for the room's buff cards and ends on the first move.</summary>
 public class RogueMoveHintTests
 {
     private static TeamEntry Team => GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
@@ -41,5 +42,24 @@ public class RogueMoveHintTests
         choice.Close();
         host.Step(3);
         Assert.Equal(1f, Hint()!.guideMove!.Alpha);
+    }
+
+    [Theory]
+    [InlineData(Key.D)]
+    [InlineData(Key.Up)]
+    public async Task Walking_by_the_keys_ends_the_hint_as_a_drag_does(Key key)
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        FormGuideInput? Hint() => GameEntry.UI?.GetForm<FormGuideInput>(nameof(FormGuideInput)) is { } f && f.IsActive() ? f : null;
+        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }), "the team on the hub");
+        Assert.True(GameEntry.Dungeon!.EnterRoguelikeRun(), "the roguelike run entered");
+        Assert.True(host.StepUntil(() => Hint() is { Armed: true, guideMove.Alpha: > 0f }, 4000), "the move hint armed and shown");
+        var from = Team.Captain!.Position;
+        host.Host.SimulatedInput.Press(key);
+        Assert.True(host.StepUntil(() => Hint() is null or { Closing: true }, 120), $"the hint closing on a held {key}: {(Hint() is { } h ? $"open, closing {h.Closing}" : "gone")}");
+        Assert.NotEqual(from, Team.Captain!.Position);
+        host.Host.SimulatedInput.Release(key);
+        Assert.True(host.StepUntil(() => Hint() is null, 600), "the hint gone a little after the first move");
     }
 }

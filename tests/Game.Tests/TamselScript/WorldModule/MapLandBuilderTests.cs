@@ -173,7 +173,8 @@ public sealed class MapLandBuilderTests : IDisposable
         Assert.Contains(parts, p => p.Color.A is > 0 and < 255);
         _host.Step();
         var frame = _host.Host.Recorder.LastFrame;
-        var picture = frame.Single(c => c.Kind == RenderCommandKind.Texture && _host.Host.Recorder.LastTargetFrame(c.Texture!).Count == solid.Count);
+        // The picture draws as pieces, each a command of its one texture.
+        var picture = frame.Where(c => c.Kind == RenderCommandKind.Texture && _host.Host.Recorder.LastTargetFrame(c.Texture!).Count == solid.Count).DistinctBy(c => c.Texture).Single();
         Assert.Equal(solid.Select(p => p.Color.ToString()).Order(), _host.Host.Recorder.LastTargetFrame(picture.Texture!).Select(c => c.Color.ToString()).Order());
         Assert.DoesNotContain(frame, c => c.Kind is RenderCommandKind.Circle or RenderCommandKind.Rectangle && solid.Any(p => p.Color == c.Color));
         Assert.Contains(frame, c => c.Kind == RenderCommandKind.Rectangle && parts.Any(p => p.Color.A < 255 && p.Color == c.Color));

@@ -107,6 +107,68 @@ public sealed class WorldCompMgrTests
         Assert.Equal(new[] { "enter first", "enter second", "enter late" }, calls);
     }
 
+    private sealed class Stepped(string name, WorldCompPriority priority, List<string> calls, int steps, int throwAt = 0) : IWorldEnterInSteps
+    {
+        private int _step;
+        public WorldCompPriority Priority => priority;
+
+        public void OnWorldEnter(WorldData data)
+        {
+            _step = 0;
+            calls.Add("enter " + name);
+        }
+
+        public bool OnWorldEnterStep(WorldData data)
+        {
+            _step++;
+            calls.Add($"step {_step} {name}");
+            if (_step == throwAt) throw new InvalidOperationException("step broke");
+            return _step < steps;
+        }
+    }
+
+    // Each step of a component entered in steps follows its enter a frame later; the budget is never spent here.
+    [Theory]
+    [InlineData("second", new[] { 1, 2, 3, 4, 5 })]
+    [InlineData("first", new[] { 1, 2, 3, 5 })]
+    [InlineData("late", new[] { 2, 3, 4, 5 })]
+    public void A_component_entered_in_steps_takes_a_frame_a_step_in_a_spread_enter_and_all_at_once_without(string stepped, int[] callsAtEachFrameEnd)
+    {
+        var calls = new List<string>();
+        var comps = new WorldCompMgr();
+        foreach (var (name, priority) in new[] { ("late", WorldCompPriority.Low), ("first", WorldCompPriority.Hight), ("second", WorldCompPriority.Medium) })
+            comps.AddEnter(name == stepped ? new Stepped(name, priority, calls, 2) : (IWorldEnter)new Slow(name, priority, calls, 0));
+        string[] order = [.. new[] { "first", "second", "late" }.SelectMany(n => n == stepped ? new[] { "enter " + n, "step 1 " + n, "step 2 " + n } : ["enter " + n])];
+        var enter = comps.MapEnterOverFrames(new WorldData(), 1e9);
+        var frames = new List<int>();
+        while (enter.MoveNext()) frames.Add(calls.Count);
+        frames.Add(calls.Count);
+        Assert.Equal(callsAtEachFrameEnd, frames);
+        Assert.Equal(order, calls);
+
+        calls.Clear();
+        comps.MapEnter(new WorldData());
+        Assert.Equal(order, calls);
+    }
+
+    [Fact]
+    public void A_step_that_fails_is_logged_ends_its_components_steps_and_the_others_still_enter()
+    {
+        using var log = new Game.Tests.Support.LogCapture();
+        var calls = new List<string>();
+        var comps = new WorldCompMgr();
+        comps.AddEnter(new Stepped("first", WorldCompPriority.Hight, calls, 3, throwAt: 1));
+        comps.AddEnter(new Slow("late", WorldCompPriority.Low, calls, 0));
+        string[] order = ["enter first", "step 1 first", "enter late"];
+        var enter = comps.MapEnterOverFrames(new WorldData(), 1e9);
+        while (enter.MoveNext()) { }
+        Assert.Equal(order, calls);
+        calls.Clear();
+        comps.MapEnter(new WorldData());
+        Assert.Equal(order, calls);
+        Assert.Equal(2, log.Errors.Count(e => e.Contains("world enter step of Stepped failed", StringComparison.Ordinal) && e.Contains("step broke", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void GetOrCreate_adds_a_component_to_every_list_it_belongs_in_once()
     {

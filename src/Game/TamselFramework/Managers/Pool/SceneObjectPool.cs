@@ -76,6 +76,7 @@ public sealed class SceneObjectPool
 
     private void OnDestroyInstance(SceneObject instance)
     {
+        Generation++;
         var id = instance.InstanceId;
         SceneObject.Destroy(instance);
         m_Owner.ReleaseInstanceResource(id);
@@ -86,6 +87,7 @@ public sealed class SceneObjectPool
     /// <summary>Makes the spawn pools of the configured groups under a root in the active scene (a new group's first scene).</summary>
     public void InitPools()
     {
+        Generation++;
         if (!Root) Root = new SceneObject(RootName);
         // Instances that went with the previous group's scenes are no longer anyone's to despawn.
         foreach (var (id, tp) in m_InstanceMap.ToArray())
@@ -175,6 +177,55 @@ public sealed class SceneObjectPool
         var obj = template is null ? null
             : SpawnFromTemplate(template, parent, row.PoolId, row.CullDespawned == 1, row.CullAbove, row.CullDelay, row.CullMaxPerPass);
         onComplete?.Invoke(obj);
+    }
+
+    // Effect templates being loaded to be kept ready, and those that could not be had (asked for no more).
+    private readonly HashSet<string> m_EffectsLoading = new(StringComparer.Ordinal);
+    private readonly HashSet<string> m_EffectsMissing = new(StringComparer.Ordinal);
+    private readonly List<PoolObj> m_Readied = new();
+
+    /// <summary>Changes whenever pooled instances may have gone (an instance destroyed, the pools set up anew).</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>Effect templates still loading to be kept ready.</summary>
+    public int EffectsLoading => m_EffectsLoading.Count;
+
+    /// <summary>
+    /// Parks instances of an effect row until its template pool holds <paramref name="count"/> (the template loaded
+    /// in the background when it is not yet): the first effects of a kind in a fight then build nothing. Asking
+    /// again while enough are there, or while the template loads, does nothing.
+    /// </summary>
+    public void KeepEffectReady(Sys_EffectIdEntity row, int count)
+    {
+        if (count <= 0 || m_EffectsLoading.Contains(row.Path) || m_EffectsMissing.Contains(row.Path)) return;
+        if (CurrLoader.TakePooled(row.Path) is { } loaded)
+        {
+            KeepEffectReady(loaded, row, count);
+            return;
+        }
+        m_EffectsLoading.Add(row.Path);
+        CurrLoader.LoadMainAssetWithCallback(row.Path, entity =>
+        {
+            m_EffectsLoading.Remove(row.Path);
+            KeepEffectReady(entity, row, count);
+        });
+    }
+
+    private void KeepEffectReady(ResourceEntity? entity, Sys_EffectIdEntity row, int count)
+    {
+        var template = TemplateOf(entity, row.Path, TemplateWord);
+        if (template is null)
+        {
+            m_EffectsMissing.Add(row.Path);
+            return;
+        }
+        if (!m_PoolGroups.TryGetValue(row.PoolId, out var group) || group.Pool is not { } spawnPool || !spawnPool) return;
+        var held = spawnPool.GetTemplatePool(template)?.TotalCount ?? 0;
+        for (var i = held; i < count; i++)
+            if (SpawnFromTemplate(template, null, row.PoolId, row.CullDespawned == 1, row.CullAbove, row.CullDelay, row.CullMaxPerPass) is { } obj) m_Readied.Add(obj);
+        // All out before any goes back, so each is an instance of its own.
+        foreach (var obj in m_Readied) Despawn(obj);
+        m_Readied.Clear();
     }
 
     /// <summary>An effect by asset path (pool group 1, culled at once, one per pass); <paramref name="onComplete"/> gets it or null, once.</summary>

@@ -5,14 +5,33 @@ namespace TamselFramework;
 /// <summary>
 /// The start-up's waits (the version check, the preload tasks, the first map's load after the bar) run their frames
 /// back to back: those frames mostly look whether a read, a reply or a load arrived. The bar's last stretch, once
-/// the tasks are done, keeps the frame rate: it only runs out its pace.
+/// the tasks are done, keeps the frame rate: it only runs out its pace. Until the first map stands, the window draws
+/// at most <see cref="DrawsPerSecond"/> of those frames a second: the splash and the bar move little, and drawing
+/// one cost the main thread ~1.4 ms, four times the frame's own work.
 /// </summary>
 public static class LoadingFrames
 {
     /// <summary>Frames a wait may run unpaced; a wait that takes longer is paced again.</summary>
     public const int Budget = 60;
 
-    public static void Unpaced() => Application.UnpacedFrames = Budget;
+    public const int DrawsPerSecond = 30;
 
-    public static void Paced() => Application.UnpacedFrames = 0;
+    public static void Unpaced()
+    {
+        Application.UnpacedFrames = Budget;
+        Application.MinDrawInterval = 1.0 / DrawsPerSecond;
+    }
+
+    public static void Paced()
+    {
+        Application.UnpacedFrames = 0;
+        Application.MinDrawInterval = 1.0 / DrawsPerSecond;
+    }
+
+    /// <summary>The first map stands: paced, every frame drawn.</summary>
+    public static void Done()
+    {
+        Application.UnpacedFrames = 0;
+        Application.MinDrawInterval = 0;
+    }
 }

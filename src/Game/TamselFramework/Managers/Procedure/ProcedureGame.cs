@@ -70,8 +70,8 @@ public sealed class ProcedureGame : ProcedureBase
         var count = GameEntry.DataTable?.Sys_Scene?.GetSceneCount(group) ?? 1;
         // The frames run unpaced from the full bar until the first map stands.
         if (GameEntry.World is { } world)
-            world.MapEntered.Where(static entered => entered).Take(1).Subscribe(static _ => LoadingFrames.Paced());
-        else LoadingFrames.Paced();
+            world.MapEntered.Where(static entered => entered).Take(1).Subscribe(static _ => LoadingFrames.Done());
+        else LoadingFrames.Done();
         GameEntry.World?.StartFirstMap(Array.Empty<TamselScript.WorldModule.IFirstMapEnter>());
         GameEntry.Scene?.LoadScene(group, count, OnSceneGroupLoaded);
         PlatformSdks.Track("game_scene_load");

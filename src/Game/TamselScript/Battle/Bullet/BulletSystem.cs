@@ -17,6 +17,15 @@ public sealed class BulletSystem
 
     public IReadOnlyList<Bullet> Active => _active;
 
+    /// <summary>Bullets waiting for their next flight.</summary>
+    public int Spare => _free.Count;
+
+    /// <summary>Makes bullets ahead until at least the count wait (a creature's first casts then make none in the fight).</summary>
+    public void KeepSpare(int count)
+    {
+        while (_free.Count < count) _free.Push(new Bullet());
+    }
+
     public event Action<Bullet>? Spawned;
     public event Action<Bullet>? Finished;
 

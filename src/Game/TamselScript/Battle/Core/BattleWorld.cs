@@ -187,13 +187,28 @@ public sealed class BattleWorld
         _byUid[c.Uid] = c;
     }
 
-    /// <summary>A placed creature becomes a target and gets its skills; a summoner's summons are readied.</summary>
+    /// <summary>A placed creature becomes a target and gets its skills; a summoner's summons and the fights' effects are readied.</summary>
     public void Enter(Creature c)
     {
         Search.Register(c);
         Casting.InitCreatureSkills(c);
         Skills.SelectBestSkill(c, false);
         ReadySummonsOf(c);
+        Bullets.KeepSpare(Math.Min(BulletsSpareMost, BulletsOf(c)));
+        GameEntry.ActorEffect?.KeepReady();
+    }
+
+    /// <summary>The most bullets one creature's entry makes ahead.</summary>
+    public const int BulletsSpareMost = 32;
+
+    /// <summary>The bullets two casts of each of a creature's skills fly at once (a bullet's next one follows it, on the same bullet).</summary>
+    public int BulletsOf(Creature c)
+    {
+        if (Skills.GetSkills(c.Uid) is not { } skills) return 0;
+        var count = 0;
+        foreach (var skill in skills)
+            if (skill.BulletId > 0) count += 2 * Math.Max(1, skill.BulletCount);
+        return count;
     }
 
     // Found summon calls of one creature, kept between creatures.

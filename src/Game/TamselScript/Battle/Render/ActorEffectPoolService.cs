@@ -34,6 +34,12 @@ public sealed class ActorEffectPoolService
         if (GameEntry.Pool?.SceneObjectPool is { } pool) pool.SpawnEffectAsync(row, done, GameEntry.Instance?.EffectGroup);
         else done(null);
     };
+    /// <summary>Every effect row (what <see cref="KeepReady"/> readies).</summary>
+    public Func<IReadOnlyList<Sys_EffectIdEntity>> Rows { get; set; } = static () => DataTableManager.Instance?.Sys_EffectId?.GetList() ?? [];
+    /// <summary>Has the pool park instances of a row until it holds the count.</summary>
+    public Action<Sys_EffectIdEntity, int> Ready { get; set; } = static (row, count) => GameEntry.Pool?.SceneObjectPool?.KeepEffectReady(row, count);
+    /// <summary>The pool's generation (see <see cref="SceneObjectPool.Generation"/>); -1 with no pool.</summary>
+    public Func<int> PoolGeneration { get; set; } = static () => GameEntry.Pool?.SceneObjectPool?.Generation ?? -1;
     /// <summary>Runs an action after seconds of game time.</summary>
     public Action<float, Action> Later { get; set; } = static (seconds, action) => EngineRuntime.Current.Routines.Start(null, After(seconds, action));
     /// <summary>The skill-params row of an indicator (its arc and size).</summary>
@@ -48,6 +54,26 @@ public sealed class ActorEffectPoolService
     public int AttachedCount(int ownerUid) => _effectsByOwner.TryGetValue(ownerUid, out var set) ? set.Count : 0;
 
     public void Init() { }
+
+    /// <summary>Instances of each effect kind kept ready: as many as a fight on the hub was seen to have out at once.</summary>
+    public const int ReadyPerKind = 4;
+
+    /// <summary>
+    /// Has the pool hold <see cref="ReadyPerKind"/> instances of every effect row, their particles made: a creature
+    /// that comes into a battle asks, so that its first casts, hits and buffs in a fight build no effect. Cheap
+    /// when they are there.
+    /// </summary>
+    public void KeepReady()
+    {
+        // Nothing kept has gone since the last pass: each creature's entry asks, and the answer is the same.
+        var generation = PoolGeneration();
+        if (generation >= 0 && generation == _readyGeneration) return;
+        var rows = Rows();
+        for (var i = 0; i < rows.Count; i++) Ready(rows[i], ReadyPerKind);
+        _readyGeneration = generation;
+    }
+
+    private int _readyGeneration = -1;
 
     public void RegisterOwner(int uid)
     {

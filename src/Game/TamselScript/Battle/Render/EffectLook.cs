@@ -37,6 +37,8 @@ public sealed class EffectLook : Behaviour
         p.SortingOrder = Order;
         if (EngineRuntime.Current.Rendering.Device is { } device) p.Sprite = Spark(device);
         Configure(p.Emitter, m_Look);
+        // Its particles now: an effect made ahead of a fight then grows nothing at its first play.
+        p.Emitter.Reserve();
         return p;
     }
 

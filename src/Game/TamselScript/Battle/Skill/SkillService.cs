@@ -24,8 +24,10 @@ public sealed partial class SkillService
         if (creature.Side == CreateType.Team && NumbersWorld.Current.IsInRoguelike && _world.IsMainTeamMember(creature)) SpeedUpSkills(creature);
         var role = _world.Tables.Role.Get(creature.Data.ProtoRoleId, log: false);
         var group = _world.Tables.SkillGroup.Get(role?.ConfigId ?? creature.ConfigId, log: false);
-        var text = string.Join(",", new[] { role?.PassiveSkillIds, group?.PassiveSkillText }.Where(t => !string.IsNullOrEmpty(t)));
-        AddBornPassiveSkills(creature, text);
+        // The role's and its group's lists read in place: every spawn and summon comes through here.
+        var any = AddPassiveSkills(creature, role?.PassiveSkillIds);
+        any |= AddPassiveSkills(creature, group?.PassiveSkillText);
+        if (any) _world.Passives.TriggerPassive(creature);
     }
 
     /// <summary>The roguelike run's pace: a main-team member's special skills cool down and cost a third, rounded up.</summary>
@@ -41,11 +43,18 @@ public sealed partial class SkillService
 
     public void AddBornPassiveSkills(Creature creature, string text)
     {
+        if (AddPassiveSkills(creature, text)) _world.Passives.TriggerPassive(creature);
+    }
+
+    // The ids of a comma list (blanks and words that are no positive number passed over); whether any was added.
+    private bool AddPassiveSkills(Creature creature, string? text)
+    {
         var any = false;
-        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            if (int.TryParse(part, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id) && id > 0)
+        var list = text.AsSpan();
+        foreach (var range in list.Split(','))
+            if (int.TryParse(list[range].Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id) && id > 0)
                 any |= _world.Passives.AddPassiveSkill(creature.Uid, id, 1);
-        if (any) _world.Passives.TriggerPassive(creature);
+        return any;
     }
 
     /// <summary>The creature's chosen skill when it is ready; with none chosen a pick runs and this call answers false.</summary>

@@ -107,9 +107,11 @@ public sealed class MessageProtocol
     public Message? decode(byte[] bytes) => decode(bytes.AsMemory());
 
     /// <inheritdoc cref="decode(byte[])"/>
-    public Message? decode(ReadOnlyMemory<byte> message)
+    public Message? decode(ReadOnlyMemory<byte> message) => decode(message.Span);
+
+    /// <inheritdoc cref="decode(byte[])"/>
+    public Message? decode(ReadOnlySpan<byte> bytes)
     {
-        var bytes = message.Span;
         if (bytes.Length == 0) throw new InvalidDataException("An empty message.");
         var flag = bytes[0];
         var type = (MessageType)((flag >> 1) & 7);
@@ -151,10 +153,10 @@ public sealed class MessageProtocol
                 return null;
         }
 
-        var body = message[offset..];
+        var body = bytes[offset..];
         JsonObject data;
-        if (decodeSchemas.ContainsKey(route))
-            data = _codec.decode(route, body.Span) ?? new JsonObject();
+        if (decodeSchemas.Count > 0 && decodeSchemas.ContainsKey(route))
+            data = _codec.decode(route, body) ?? new JsonObject();
         else
             data = ParseJsonObject(body);
         return new Message(type, route, id, data);
@@ -184,7 +186,7 @@ public sealed class MessageProtocol
         return buffer.WrittenSpan;
     }
 
-    private static JsonObject ParseJsonObject(ReadOnlyMemory<byte> body)
+    private static JsonObject ParseJsonObject(ReadOnlySpan<byte> body)
     {
         try
         {

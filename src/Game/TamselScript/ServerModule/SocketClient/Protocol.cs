@@ -66,10 +66,10 @@ public sealed class Protocol
     }
 
     /// <summary>One whole package, header included; read during the call only (the bytes may be the receive buffer's).</summary>
-    internal void onPackage(ReadOnlyMemory<byte> bytes)
+    internal void onPackage(ReadOnlySpan<byte> bytes)
     {
         if (bytes.Length < PackageProtocol.HeaderLength) throw new InvalidDataException($"A package of {bytes.Length} bytes is shorter than its header.");
-        switch ((PackageType)bytes.Span[0])
+        switch ((PackageType)bytes[0])
         {
             case PackageType.PKG_DATA when _state == ProtocolState.working:
                 heartbeat?.markAlive();

@@ -19,6 +19,9 @@ namespace TamselScript.ServerModule;
 /// </summary>
 public sealed class Transporter
 {
+    /// <summary>Gets one whole package, header included; the bytes are valid during the call only.</summary>
+    internal delegate void PackageHandler(ReadOnlySpan<byte> package);
+
     private enum TransportState { readHead, readBody, closed }
 
     private const int ReceiveBufferSize = 64 * 1024;
@@ -28,7 +31,7 @@ public sealed class Transporter
     private const int WritePartBytes = 4 * 1024;
 
     private readonly Socket _socket;
-    private readonly Action<ReadOnlyMemory<byte>> _onPackage;
+    private readonly PackageHandler _onPackage;
     private readonly Action _onClosed;
     private readonly byte[] _receiveBuffer = new byte[ReceiveBufferSize];
     private readonly byte[] _header = new byte[PackageProtocol.HeaderLength];
@@ -53,7 +56,7 @@ public sealed class Transporter
     private int _bodyLength;
 
     /// <param name="onPackage">Gets each whole package, header included; the bytes are valid during the call only.</param>
-    internal Transporter(Socket socket, Action<ReadOnlyMemory<byte>> onPackage, Action onClosed)
+    internal Transporter(Socket socket, PackageHandler onPackage, Action onClosed)
     {
         _socket = socket;
         _onPackage = onPackage;
@@ -287,9 +290,11 @@ public sealed class Transporter
                         OverLimit(length);
                         return;
                     }
-                    var whole = bytes.AsMemory(offset, PackageProtocol.HeaderLength + length);
+                    var whole = bytes.AsSpan(offset, PackageProtocol.HeaderLength + length);
                     offset += whole.Length;
-                    _heardSinceDirect = true;
+                    // Written only when it changes: the sending thread reads it, and a write a package would move its
+                    // line between the two cores on every reply of a burst.
+                    if (!_heardSinceDirect) _heardSinceDirect = true;
                     Deliver(whole);
                     continue;
                 }
@@ -360,12 +365,12 @@ public sealed class Transporter
         _buffered = 0;
         _bodyLength = 0;
         if (_state != TransportState.closed) _state = TransportState.readHead;
-        _heardSinceDirect = true;
+        if (!_heardSinceDirect) _heardSinceDirect = true;
         Deliver(package);
         return offset < limit;
     }
 
-    private void Deliver(ReadOnlyMemory<byte> package)
+    private void Deliver(ReadOnlySpan<byte> package)
     {
         try
         {
@@ -374,7 +379,7 @@ public sealed class Transporter
         catch (Exception e)
         {
             // One bad package (a malformed message, a failing listener) must not stop the receive thread.
-            EngineLog.Warning($"[socket] A package of type {package.Span[0]} and {package.Length - PackageProtocol.HeaderLength} bytes was dropped: {e.GetType().Name}: {e.Message}");
+            EngineLog.Warning($"[socket] A package of type {package[0]} and {package.Length - PackageProtocol.HeaderLength} bytes was dropped: {e.GetType().Name}: {e.Message}");
         }
     }
 }

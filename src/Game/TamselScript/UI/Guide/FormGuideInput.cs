@@ -109,9 +109,8 @@ public class FormGuideInput : UIFormBase
         CloseLater();
     }
 
-    /// <summary>The game's movement axes are pushed (keys, or whatever else steers the team).</summary>
-    private static bool Steering() =>
-        GameEntry.Input is { } input && new System.Numerics.Vector2(input.GetAxis(InputAxisName.Horizontal), input.GetAxis(InputAxisName.Vertical)).LengthSquared() > SteerThreshold * SteerThreshold;
+    /// <summary>The team is steered this frame by whatever walks it (the joystick's axes or the keys).</summary>
+    private static bool Steering() => Role.TeamAIWorld.SteeringNow().LengthSquared() > SteerThreshold * SteerThreshold;
 
     /// <summary>The UI groups of windows and choices; the HUD and its hints lie in others.</summary>
     public static readonly int[] WindowGroups = [3, 4];

@@ -47,8 +47,8 @@ public class FormLeadRoleBar : UIFormBase
     public Func<Vector3?> LeaderTop { get; set; } = static () =>
         WorldManager.Current?.Comps.Find<TeamEntry>()?.Captain is { IsDestroyed: false } c
             ? new Vector3(c.Position.X, c.Position.Y + HeroFigure.HeadHeight(c.Creature.AnimPrefix), 0) : null;
-    /// <summary>Whether the player steers the leader now (the stick held, unless a test gives its own).</summary>
-    public Func<bool> Steering { get; set; } = static () => StandStill.JoystickHeld();
+    /// <summary>Whether the player steers the leader now (the stick held or the keys down, unless a test gives its own).</summary>
+    public Func<bool> Steering { get; set; } = static () => StandStill.PlayerSteering();
     // The line under the bar tells once per walk up to something the team cannot gather: not for a leader put down
     // beside a tree (the first screen, before any tool is in sight), nor every 3 s while it stands there.
     private bool _steeredSinceLine;

@@ -126,8 +126,8 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     private readonly List<Engine.Rendering.RectF> _panels = new();
 
     /// <summary>
-    /// The panels on the screen now, in UI screen pixels: the top bar with the mission bar under it, the side buttons,
-    /// the dungeon counters, the node map's floor and doors, the minimap, and (<paramref name="withMapPanels"/>) the
+    /// The panels on the screen now, in UI screen pixels: the top bar with the mission bar under it, the columns of
+    /// entries down both sides, the hub's bottom bar, the dungeon counters, the node map's floor and doors, the minimap, and (<paramref name="withMapPanels"/>) the
     /// map's panels over the world, which move with it.
     /// </summary>
     public IReadOnlyList<Engine.Rendering.RectF> HudPanels(bool withMapPanels = true)
@@ -136,9 +136,16 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         if (TilePanelPlacement.MeasureHud() is { } hud)
         {
             _panels.Add(new Engine.Rendering.RectF(0f, hud.Screen.Y - hud.TopBar, hud.Screen.X, hud.TopBar));
+            // The columns down both sides and the bottom bar stand over the map as the top bar does.
             if (hud.Side.Width > 0f) _panels.Add(hud.Side);
+            if (hud.Left.Width > 0f) _panels.Add(hud.Left);
+            if (hud.Bottom.Width > 0f) _panels.Add(hud.Bottom);
         }
         if (GameEntry.UI is not { } ui) return _panels;
+        // The mission bar hangs under the top bar, deeper than the top bar's own band when its card is tall.
+        if (ui.GetForm<UIBase>(TilePanelPlacement.TopBarFormName) is { } topBar && topBar.SceneObject.ActiveInHierarchy
+            && topBar.Transform.Find("MissionBar") is Engine.UI.RectTransform { SceneObject.ActiveInHierarchy: true, WorldBounds: { Width: > 0f, Height: > 0f } mission })
+            _panels.Add(mission);
         for (var f = 1; f < HudForms.Length; f++)
         {
             if (ui.GetForm<UIBase>(HudForms[f]) is not { } form || !form.IsActive() || !form.SceneObject.ActiveInHierarchy) continue;

@@ -1,19 +1,49 @@
+using System.Collections;
+
 namespace TamselScript.WorldModule;
 
 /// <summary>The map is in: the loader confirms it, the world says so, and the loading screen's hole opens on the next frame.</summary>
 public sealed class ProcedureEnterFinish : ProcedureMapBase
 {
+    /// <summary>Most frames a watched entry waits for the team to start before its cover opens all the same.</summary>
+    public const int MostTeamStartFrames = 8;
+
     public override void OnEnter()
     {
         base.OnEnter();
         Owner.ConfirmMap();
         WorldAnalytics.Send("map_enter_finish", Owner.LoadedMapId);
         World.OnMapEntered();
-        WorldRoutines.NextFrame(() =>
-        {
-            CollectUnderCover();
-            World.Screens.OpenLoadingHole();
-        });
+        if (ProcedureEnterMap.EnterBudgetMilliseconds > 0) WorldRoutines.Start(OpenWhenTeamStarted(Owner.LoadedMapId));
+        else WorldRoutines.NextFrame(World.Screens.OpenLoadingHole);
+    }
+
+    /// <summary>
+    /// A watched entry: the team's heroes take their start steps and their trees' first thoughts under the closed cover
+    /// (a start-up's first thought meets much of the fight code for the first time, ~10 ms), then a frame later the
+    /// young collection runs in a frame of its own and the cover opens. Together in one frame the two passed 25 ms.
+    /// A switch started meanwhile opens the cover at once, as before.
+    /// </summary>
+    private IEnumerator OpenWhenTeamStarted(int mapId)
+    {
+        yield return null;
+        for (var i = 0; i < MostTeamStartFrames && IsTeamStarting() && StillEntered(mapId); i++) yield return null;
+        // The trees built in the last frame think first in the next one.
+        for (var i = 0; i < 2 && StillEntered(mapId); i++) yield return null;
+        if (Environment.GetEnvironmentVariable("H65S_TRACE") == "1") Console.Error.WriteLine("TMPCOLLECT f" + Engine.Timing.Time.FrameCount);
+        CollectUnderCover();
+        World.Screens.OpenLoadingHole();
+    }
+
+    private bool StillEntered(int mapId) => Owner.CurrentState == MapLoadState.EnterFinish && Owner.LoadedMapId == mapId;
+
+    private bool IsTeamStarting()
+    {
+        if (World.Comps.Find<Role.TeamEntry>() is not { } team) return false;
+        if (team.Builds.Count > 0) return true;
+        foreach (var member in team.Members)
+            if (!member.Start.IsDone) return true;
+        return false;
     }
 
     /// <summary>
@@ -24,8 +54,5 @@ public sealed class ProcedureEnterFinish : ProcedureMapBase
     /// collector make it a full one (the old generation's budget spent), that one runs in the background: a blocking full
     /// collection stopped a busy machine's frame for 86 ms here.
     /// </summary>
-    private static void CollectUnderCover()
-    {
-        if (ProcedureEnterMap.EnterBudgetMilliseconds > 0) GC.Collect(1, GCCollectionMode.Forced, blocking: false);
-    }
+    private static void CollectUnderCover() => GC.Collect(1, GCCollectionMode.Forced, blocking: false);
 }

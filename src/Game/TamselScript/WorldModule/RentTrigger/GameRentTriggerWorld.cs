@@ -32,7 +32,7 @@ public sealed class GameRentTriggerWorld : IRentTriggerWorld
 
     public bool FormOpen => GameEntry.MapCovered();
 
-    public bool Steering => StandStill.JoystickHeld();
+    public bool Steering => StandStill.PlayerSteering();
 
     public bool IsRented(int rentId)
     {

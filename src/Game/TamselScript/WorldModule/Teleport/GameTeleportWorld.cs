@@ -127,10 +127,22 @@ public sealed class GameTeleportWorld : ITeleportWorld
     public int RebornPointAt(int mapId, Vector2 spot)
     {
         if (Tables?.Map_PointSpecific?.GetList() is not { } rows) return 0;
+        // The world map aims at a waystone's building, the waystone's own teleport at its door: both keep the door.
+        var door = WaystoneDoorAt(mapId, spot) ?? spot;
         foreach (var row in rows)
-            if (row.MapId == mapId && row.PointType == Map_PointSpecificEntity.RebornPoint && Vector2.Distance(row.WorldPos, spot) <= TeleportSystem.KeptPointReach)
+            if (row.MapId == mapId && row.PointType == Map_PointSpecificEntity.RebornPoint && Vector2.Distance(row.WorldPos, door) <= TeleportSystem.KeptPointReach)
                 return row.Id;
         return 0;
+    }
+
+    /// <summary>The door (building point plus its offset) of the teleport building standing at that spot, if any.</summary>
+    private static Vector2? WaystoneDoorAt(int mapId, Vector2 spot)
+    {
+        foreach (var unit in W?.ConfigData.GetMapUnits(MapUnitType.Building, mapId) ?? [])
+            if (Vector2.Distance(unit.WorldPoint, spot) <= TeleportSystem.KeptPointReach
+                && Tables?.Sys_Building?.Get(unit.ConfigID, log: false) is { FuncId: UI.FormWorldMap.TeleportFuncId } row)
+                return unit.WorldPoint + row.PointOffset;
+        return null;
     }
 
     public void SetSavedCurrentMap(int mapId)

@@ -19,11 +19,6 @@ public static class TilePanelPlacement
     /// and up to the top of the hint's bubble above it; downwards it reaches the screen's bottom edge.
     /// </summary>
     public const float BandLeft = 310f, BandRight = 470f, BandTop = 300f;
-    /// <summary>
-    /// The side buttons' column at the top bar's right edge (settings and offers), in canvas units: its width, and
-    /// how far it reaches down from the top bar's top edge.
-    /// </summary>
-    public const float SideWidth = 230f, SideDepth = 620f;
     /// <summary>The top bar and the mission bar under it, in canvas units from the top edge.</summary>
     public const float TopBarHeight = 230f;
     public const float Margin = 8f;
@@ -188,7 +183,7 @@ public static class TilePanelPlacement
         if (s_topBar is { } bar && bar.SceneObject.ActiveInHierarchy && bar.Transform is RectTransform barRect)
         {
             var b = barRect.WorldBounds;
-            side = RectF.FromMinMax(new Vector2(b.XMax - SideWidth * scale, b.YMax - SideDepth * scale), new Vector2(b.XMax, b.YMax));
+            side = RightColumn(barRect);
             bottom = BottomBar(barRect);
             left = LeftColumn(barRect);
         }
@@ -225,6 +220,25 @@ public static class TilePanelPlacement
         foreach (var path in (ReadOnlySpan<string>)["SideBar/EventEntries", "HubRentBoard"])
             if (bar.Find(path) is RectTransform column && column.SceneObject.ActiveInHierarchy) box.GrowByShownChildren(column);
         return box.Rect;
+    }
+
+    /// <summary>
+    /// The rectangle around the entries shown down the top bar's right edge (settings, the ad boxes, the offers, the
+    /// VIP entry): the bar's and its side bar's children pinned to the top right corner; empty when none shows.
+    /// </summary>
+    public static RectF RightColumn(RectTransform bar)
+    {
+        var box = new ShownBounds();
+        GrowByTopRight(ref box, bar);
+        if (bar.Find("SideBar") is RectTransform sideBar && sideBar.SceneObject.ActiveInHierarchy) GrowByTopRight(ref box, sideBar);
+        return box.Rect;
+    }
+
+    private static void GrowByTopRight(ref ShownBounds box, RectTransform parent)
+    {
+        for (var k = 0; k < parent.ChildCount; k++)
+            if (parent.GetChild(k) is RectTransform entry && entry.SceneObject.ActiveInHierarchy && entry.AnchorMin == Vector2.One && entry.AnchorMax == Vector2.One)
+                box.Grow(entry.WorldBounds);
     }
 
     // The bounds of the shown rectangles given to it.

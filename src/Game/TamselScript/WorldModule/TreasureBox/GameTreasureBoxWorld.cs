@@ -62,7 +62,7 @@ public sealed class GameTreasureBoxWorld : ITreasureBoxWorld
 
     public bool MapCovered => TamselFramework.GameEntry.MapCovered();
 
-    public bool Steering => StandStill.JoystickHeld();
+    public bool Steering => StandStill.PlayerSteering();
 
     /// <summary>Runs the box's action; when that opens the one-time ad offer, the offer gets the box's model.</summary>
     public IAdBoxOffer? OpenAdOffer(Sys_TreasureBoxEntity row, int boxUid)

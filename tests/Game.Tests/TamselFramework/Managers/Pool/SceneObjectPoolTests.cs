@@ -28,10 +28,13 @@ public sealed class SceneObjectPoolTests : IDisposable
             ("Assets/Actors/Hero.template", AssetKind.Template,
                 $$"""{ "name": "Hero", "position": [1, 2, 0], "scale": [2, 2, 1], "components": [ { "type": "{{counting}}" } ] }"""),
             ("Assets/Actors/Player.template", AssetKind.Template, """{ "name": "Player" }"""),
-            ("Assets/Actors/Note.bytes", AssetKind.Text, "not a template")));
+            ("Assets/Actors/Note.bytes", AssetKind.Text, "not a template"),
+            ("Assets/Actors/Spark.template", AssetKind.Template,
+                """{ "name": "Spark", "components": [ { "type": "TamselScript.Battle.EffectLook", "fields": { "m_Look": "Hit" } } ] }""")));
         _c.Asset("Assets/Actors/Hero.template", Bundle);
         _c.Asset("Assets/Actors/Player.template", Bundle);
         _c.Asset("Assets/Actors/Note.bytes", Bundle);
+        _c.Asset("Assets/Actors/Spark.template", Bundle);
         _c.Start();
         _c.Run(_c.Loader.InitAssetInfo());
         var tables = new DataTableManager().Fill<Sys_ObjectTemplateDBModel>(
@@ -201,6 +204,52 @@ public sealed class SceneObjectPoolTests : IDisposable
         var tp = _pool.PoolGroups[1].Pool!.TemplatePoolList.Single();
         Assert.Equal(3, tp.Despawned.Count);
         Assert.True(tp.cullingActive);
+    }
+
+    [Fact]
+    public void Effects_kept_ready_are_parked_to_the_count_once_and_the_next_spawns_wear_them_playing_as_new_ones_do()
+    {
+        using var log = new Game.Tests.Support.LogCapture();
+        var row = new Sys_EffectIdEntity { Id = 7, Path = "Assets/Actors/Spark.template", PoolId = 1, CullDespawned = 1, CullAbove = 10, CullDelay = 5, CullMaxPerPass = 2 };
+        // Asked again while its template loads, and again once enough are there: still the count.
+        _pool.KeepEffectReady(row, 2);
+        _pool.KeepEffectReady(row, 2);
+        Assert.True(_c.Until(() => _pool.PoolGroups[1].Pool!.TemplatePoolList.Count > 0), "the effect's template was not loaded in the background");
+        _pool.KeepEffectReady(row, 2);
+        var tp = _pool.PoolGroups[1].Pool!.TemplatePoolList.Single();
+        Assert.Equal(2, tp.Despawned.Count);
+        Assert.Equal(0, _pool.SpawnedCount);
+        Assert.Equal(2, Asset(row.Path).ReferenceCount);
+
+        var got = new List<PoolObj?>();
+        for (var i = 0; i < 3; i++) _pool.SpawnEffectAsync(row, got.Add);
+        Assert.Equal([false, false, true], got.Select(o => o!.IsNew));
+        Assert.Equal(2, got.Take(2).Distinct().Count());
+        // A readied one plays its look as the new one beside it does, frame by frame.
+        for (var f = 0; f < 6; f++)
+        {
+            Frames(1);
+            var looks = got.Select(o => o!.GetComponent<global::TamselScript.Battle.EffectLook>()!.Particles!).ToList();
+            Assert.True(looks[0].ParticleCount > 0, $"frame {f}: the readied effect shows no particles");
+            foreach (var look in looks.Skip(1))
+                Assert.Equal(looks[0].Emitter.Particles.ToArray(), look.Emitter.Particles.ToArray());
+        }
+
+        // An effect's particles are made with it: its first step grows nothing.
+        PoolObj? fresh = null;
+        _pool.SpawnEffectAsync(row, o => fresh = o);
+        var particles = fresh!.GetComponent<global::TamselScript.Battle.EffectLook>()!.Particles!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        particles.Simulate(0.02f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // A row whose asset is no template is logged once and not asked for again.
+        var note = new Sys_EffectIdEntity { Id = 8, Path = "Assets/Actors/Note.bytes", PoolId = 1 };
+        _pool.KeepEffectReady(note, 2);
+        Frames(20);
+        _pool.KeepEffectReady(note, 2);
+        Frames(20);
+        Assert.Single(log.Errors, e => e.Contains("AssetFullName==Assets/Actors/Note.bytes"));
     }
 
     [Fact]

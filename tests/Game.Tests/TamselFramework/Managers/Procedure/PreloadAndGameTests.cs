@@ -90,10 +90,12 @@ public sealed class PreloadAndGameTests : IDisposable
         for (var frames = 0; frames < 2000 && !(State == ProcedureState.Game && seen.Count >= 4); frames++)
         {
             _host.Step();
-            var now = $"{State} {(Engine.Platform.Application.UnpacedFrames > 0 ? "unpaced" : "paced")}";
+            var drawn = Engine.Platform.Application.MinDrawInterval > 0 ? $"drawn {1 / Engine.Platform.Application.MinDrawInterval:0} a second" : "every frame drawn";
+            var now = $"{State} {(Engine.Platform.Application.UnpacedFrames > 0 ? "unpaced" : "paced")}, {drawn}";
             if (now != last) seen.Add(last = now);
         }
-        Assert.Equal(["CheckVersion unpaced", "Preload unpaced", "Preload paced", "Game unpaced"], seen);
+        // Until the first map stands the window draws at most 30 of those frames a second.
+        Assert.Equal(["CheckVersion unpaced, drawn 30 a second", "Preload unpaced, drawn 30 a second", "Preload paced, drawn 30 a second", "Game unpaced, drawn 30 a second"], seen);
     }
 
     [Fact]

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Game.Tests.Support;
 using TamselFramework;
+using TamselScript.Data;
 using TamselScript.Role;
+using TamselScript.UI;
 using TamselScript.WorldModule;
 using Xunit;
 
@@ -14,8 +16,10 @@ namespace Game.Tests.TamselScript.WorldModule.TileMap;
 /// </summary>
 public class TilePaySettleTests
 {
-    [Fact]
-    public async Task The_pay_bar_fills_only_after_the_leader_has_stood_on_the_panel_a_moment_with_no_form_open()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_pay_bar_fills_only_after_the_leader_has_stood_on_the_panel_a_moment_with_no_form_open(bool rentalsForm)
     {
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
@@ -25,7 +29,16 @@ public class TilePaySettleTests
         Assert.True(host.StepUntil(() => team.Captain is not null && tiles.Manager.Loaded && tiles.Manager.UnitViews.Count > 0));
         global::Game.Tests.Main.SummonScenarioTests.QuietSpot();
         var covered = false;
-        tiles.FormOpen = () => covered;
+        // The Rentals form itself over the map, or any cover as the map's rule sees it.
+        if (!rentalsForm) tiles.FormOpen = () => covered;
+        FormLease? rentals = null;
+        void Cover(bool on)
+        {
+            covered = on;
+            if (!rentalsForm) return;
+            if (on) rentals = GameEntry.UI!.OpenFormOfType<FormLease>(new LeaseOpenInfo(LeasePanelKind.PanelLease));
+            else rentals?.Close();
+        }
         // The north group's panel (300 gold, no level asked), the gold for it, and a walk that crosses its button.
         var view = tiles.Manager.UnitViews.Single(v => v.TileKeys.Contains("0_6"));
         GameEntry.Item!.AddItem(1, 1000, global::TamselScript.ItemModule.ItemChangeReason.Drops);
@@ -50,10 +63,12 @@ public class TilePaySettleTests
 
         // Standing there while a form covers the map, then just after it closed: still nothing.
         Put(button);
-        covered = true;
+        Cover(true);
         host.Step(60);
+        Assert.True(!rentalsForm || GameEntry.MapCovered(), "the Rentals form covers the map");
         Assert.Equal(0f, view.Progress);
-        covered = false;
+        Cover(false);
+        Assert.True(host.StepUntil(() => !GameEntry.MapCovered(), 120), "the map free once the form closed");
         host.Step((int)(TileMapWorld.SettleSeconds * 60) - 6);
         Assert.Equal(0f, view.Progress);
         // A moment later, the map free and the leader still, the bar fills.

@@ -1,0 +1,74 @@
+using Engine.Effects;
+using Engine.Rendering;
+
+namespace Engine.Raylib.Tests;
+
+public class PicturePagesWindowTests(WindowFixture window) : IClassFixture<WindowFixture>
+{
+    private static readonly Color Clear = new(0, 0, 0, 0);
+    private static readonly Color Back = new(10, 20, 30);
+    private static readonly Color Yellow = new(250, 250, 0);
+
+    // Each picture filled with its colour, a white box at its corner and a yellow one reaching far past its far
+    // corner: its block keeps that in, so the pictures beside it on the page never see it.
+    private void Paint(RaylibTexture picture, Color colour) =>
+        window.Device.RenderToTexture(picture, Clear,
+        [
+            new RenderCommand { Kind = RenderCommandKind.Rectangle, Dest = new RectF(0, 0, picture.Width, picture.Height), Color = colour },
+            new RenderCommand { Kind = RenderCommandKind.Rectangle, Dest = new RectF(2, 3, 5, 4), Color = Color.White },
+            new RenderCommand { Kind = RenderCommandKind.Rectangle, Dest = new RectF(picture.Width - 4, picture.Height - 4, 900, 900), Color = Yellow },
+        ], PostEffectSettings.None);
+
+    private static readonly int[] s_left = [10, 60, 170];
+
+    private Pixels Show(List<RaylibTexture> pictures) =>
+        window.Draw(Back, [.. pictures.Select((p, i) => new RenderCommand
+        {
+            Kind = RenderCommandKind.Texture, Texture = p, Source = new RectF(0, 0, p.Width, p.Height),
+            Dest = new RectF(s_left[i], 10, p.Width, p.Height), Color = Color.White,
+        })]);
+
+    private static void Holds(Pixels shown, RaylibTexture picture, int left, Color colour)
+    {
+        var (w, h) = (picture.Width, picture.Height);
+        Assert.Equal(colour, shown.At(left, 10));
+        Assert.Equal(colour, shown.At(left + w - 5, 10 + h - 5));
+        Assert.Equal(Color.White, shown.At(left + 4, 10 + 5));
+        Assert.Equal(Yellow, shown.At(left + w - 1, 10 + h - 1));
+        // Nothing of the page beside the picture shows past its edge.
+        Assert.Equal(Back, shown.At(left + w, 10 + h - 1));
+        Assert.Equal(Back, shown.At(left + w - 1, 10 + h));
+    }
+
+    [SkippableFact]
+    public void Pictures_on_one_page_keep_their_own_pixels_as_each_is_drawn_again()
+    {
+        window.SkipWithoutDisplay();
+        var device = window.Device;
+        var pages = device.PicturePageCount;
+        var pictures = new[] { (40, 30), (100, 60), (20, 20) }.Select(s => (RaylibTexture)device.CreatePictureTexture(s.Item1, s.Item2)).ToList();
+        Assert.All(pictures, p => Assert.True(p.OnPage, $"a {p.Width}x{p.Height} picture is not on a page"));
+        Assert.Single(pictures.Select(p => p.PageIndex).Distinct());
+        Assert.Equal((40, 30), (pictures[0].Width, pictures[0].Height));
+        var colours = new[] { new Color(200, 40, 40), new Color(40, 200, 40), new Color(40, 40, 200) };
+        for (var i = 0; i < pictures.Count; i++) Paint(pictures[i], colours[i]);
+        var shown = Show(pictures);
+        for (var i = 0; i < pictures.Count; i++) Holds(shown, pictures[i], s_left[i], colours[i]);
+
+        // Drawn again in another colour, the first changes and the others stay as they were.
+        Paint(pictures[0], new Color(120, 60, 160));
+        shown = Show(pictures);
+        Holds(shown, pictures[0], s_left[0], new Color(120, 60, 160));
+        for (var i = 1; i < pictures.Count; i++) Holds(shown, pictures[i], s_left[i], colours[i]);
+
+        // Given back, their blocks join again: a picture of nearly a page fits where they were, with no new page.
+        foreach (var p in pictures) p.Dispose();
+        using var large = (RaylibTexture)device.CreatePictureTexture(1000, 1000);
+        Assert.True(large.OnPage, "a picture of nearly a page takes the page given back");
+        Assert.Equal(Math.Max(pages, 1), device.PicturePageCount);
+        // Larger than a page: a texture of its own, read one texel a pixel as well.
+        using var wide = (RaylibTexture)device.CreatePictureTexture(PicturePages.PageSize + 76, 20);
+        Assert.False(wide.OnPage);
+        Assert.False(wide.Smooth);
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.Battle;
+using TamselScript.Role;
+using TamselScript.UI;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Main;
+
+/// <summary>
+/// On the hub the leader stands and the team fights what comes near. In a wide, short window the team once fought
+/// slimes standing under the right column of offers and below the bottom buttons: their damage numbers rose from
+/// under the HUD where no monster showed. Every monster the team keeps hitting is now drawn where the HUD leaves the
+/// map clear.
+/// </summary>
+public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
+{
+    private const int Slime = 2001101;
+    private static readonly int[] Heroes = [1002201, 1004201, 1005201];
+    // The camera eases over once a monster's health falls; one hit this long after the fight with it began is seen.
+    private const float SettleSeconds = 1.5f;
+    private const float FightSeconds = 20f;
+
+    [Theory]
+    [InlineData(1280, 720, 1280, 720)]
+    [InlineData(540, 960, 540, 960)]
+    [InlineData(768, 1024, 768, 1024)]
+    // The window dragged wide halfway through the fight.
+    [InlineData(540, 960, 1280, 720)]
+    public async Task Every_monster_the_team_keeps_hitting_on_the_hub_stands_clear_of_the_hud(int width, int height, int resizedWidth, int resizedHeight)
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        host.Host.Recorder.Width = width;
+        host.Host.Recorder.Height = height;
+        var world = WorldManager.Current!;
+        var team = world.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(host.StepUntil(() => team.Captain is { Start.IsDone: true } && team.Members.All(m => m.Start.IsDone) && world.CamFollow?.CameraAnchor is not null, 600, 5),
+            "awaited the team on the hub with its camera");
+        // A player some way in: three heroes beside the leader, the mage's fireballs among them.
+        foreach (var (hero, i) in Heroes.Select((h, i) => (h, i)))
+            if (team.Members.All(m => m.ConfigId != hero)) team.Spawn(hero, 1, team.LeaderPosition() + new Vector2(0.4f * (i - 1), -0.3f), false);
+        Assert.True(host.StepUntil(() => team.Members.Count >= 4 && team.Members.All(m => m.Start.IsDone), 600, 5), "awaited three heroes beside the leader");
+        // The store, gift and task entries stand down the left edge.
+        var bar = (RectTransform)HubScreen.TopBar!.Transform;
+        var entries = bar.Find("SideBar/EventEntries")!;
+        for (var i = 0; i < Math.Min(3, entries.ChildCount); i++) entries.GetChild(i).SceneObject.SetActive(true);
+        host.Step(30);
+        var camera = world.Camera.SceneCamera!;
+        var hud = HudRects();
+        Assert.True(hud.Count >= 4, $"{width}x{height}: only {hud.Count} HUD panels are shown");
+
+        // Slimes keep coming up under the panels nearest the leader: the right column, the bottom buttons, the left column.
+        var leader = team.Captain!.Position;
+        var enemies = EnemySystem.Current!;
+        // As offsets from the leader, who may be pushed about in the fight.
+        var spots = SpotsUnder(hud, width, height).Select(s => RectTransformUtility.ScreenPointToWorld(camera, s)).Select(w => new Vector2(w.X, w.Y) - leader)
+            .Where(p => p.Length() < 4f).ToList();
+        Assert.True(spots.Count >= 3, $"{width}x{height}: only {spots.Count} spots under the HUD near the leader");
+        var next = 0;
+        void Spawn()
+        {
+            var at = team.LeaderPosition();
+            if (enemies.Enemies.Count(e => e.IsAlive && Vector2.Distance(e.Position, at) < 4.5f) >= 3) return;
+            enemies.SpawnMonster(Slime, at + spots[next++ % spots.Count], 1);
+        }
+
+        var battle = team.Battle!;
+        var watched = new HashSet<Creature>();
+        var fights = new Dictionary<Creature, (double First, double Last)>();
+        var wrong = new List<string>();
+        var hits = 0;
+        var beyond = 0;
+        void OnHurt(Creature c, int amount, int displayId, HurtFlag flag)
+        {
+            if (c.Side != CreateType.Monster || amount <= 0) return;
+            var now = battle.Time;
+            (double First, double Last) fight = fights.TryGetValue(c, out var f) && now - f.Last <= 4.0 ? (f.First, now) : (now, now);
+            fights[c] = fight;
+            hits++;
+            if (now - fight.First < SettleSeconds) return;
+            // A member may hit a monster farther from the leader than one view shows: no camera shows both.
+            if (!SharesTheView(camera, hud, width, height, team.Captain!.Position, c.Position))
+            {
+                beyond++;
+                return;
+            }
+            var body = BodyOnScreen(camera, c.Position);
+            var under = hud.Where(r => r.Rect.Overlaps(body)).Select(r => r.Name).ToList();
+            var onScreen = body.X >= 0f && body.Y >= 0f && body.XMax <= width && body.YMax <= height;
+            if (under.Count > 0 || !onScreen)
+                wrong.Add($"t={now:0.0} {c.Uid} at {c.Position} (leader {team.Captain!.Position}) body {body}: {(onScreen ? "under " + string.Join(", ", under) : "off the screen")}");
+        }
+        var end = battle.Time + FightSeconds;
+        var spawnAt = battle.Time;
+        var resizeAt = battle.Time + FightSeconds / 2f;
+        while (battle.Time < end)
+        {
+            if (battle.Time >= resizeAt && (width, height) != (resizedWidth, resizedHeight))
+            {
+                (width, height) = (resizedWidth, resizedHeight);
+                host.Host.Recorder.Width = width;
+                host.Host.Recorder.Height = height;
+                // The camera reframes for the new shape as it does for a new fight.
+                fights.Clear();
+            }
+            if (battle.Time >= spawnAt)
+            {
+                Spawn();
+                spawnAt = battle.Time + 1.0;
+            }
+            foreach (var c in battle.Creatures)
+                if (c.Side == CreateType.Monster && watched.Add(c)) c.Hurt += OnHurt;
+            host.Step(1);
+            // The panels as they stand now: a badge or an offer may come and go.
+            hud = HudRects();
+        }
+        foreach (var c in watched) c.Hurt -= OnHurt;
+        output.WriteLine($"{width}x{height}: {hits} hits on {fights.Count} monsters, {beyond} too far from the leader to share a view, {wrong.Count} under the HUD or off the screen");
+        Assert.True(beyond * 4 <= hits, $"{width}x{height}: {beyond} of {hits} hits landed too far from the leader to be framed");
+        Assert.True(hits >= 20, $"{width}x{height}: the team hit monsters only {hits} times in {FightSeconds} s");
+        Assert.True(wrong.Count == 0, $"{width}x{height}: {wrong.Count} of {hits} hits landed on monsters the HUD hides:\n" + string.Join("\n", wrong.Take(12)));
+    }
+
+    /// <summary>
+    /// Whether the leader's and the monster's bodies fit together in the view below the top bar, with a body's room
+    /// at each side.
+    /// </summary>
+    private static bool SharesTheView(Camera camera, List<(string Name, RectF Rect)> hud, int width, int height, Vector2 leader, Vector2 monster)
+    {
+        var unit = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(1f, 0f, 0f)).X - RectTransformUtility.WorldToScreenPoint(camera, Vector3.Zero).X;
+        var top = hud.Where(r => r.Name is "the top strip" or "the mission bar").Select(r => r.Rect.Y).DefaultIfEmpty(height).Min();
+        var d = Vector2.Abs(monster - leader);
+        return d.X <= width / unit - 1f && d.Y <= top / unit - HudClearance.BodyHeight - 1f;
+    }
+
+    /// <summary>A body's box over its feet on the screen, in UI pixels (y up).</summary>
+    private static RectF BodyOnScreen(Camera camera, Vector2 feet)
+    {
+        var a = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(feet.X - HudClearance.BodyHalfWidth, feet.Y, 0f));
+        var b = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(feet.X + HudClearance.BodyHalfWidth, feet.Y + HudClearance.BodyHeight, 0f));
+        return RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    /// <summary>What the HUD draws over the hub, measured from what shows: the top strip, the mission bar and every shown button.</summary>
+    private static List<(string Name, RectF Rect)> HudRects()
+    {
+        var rects = new List<(string, RectF)>();
+        if (FormTopStatePanel.Current?.TopBar?.Transform is RectTransform { SceneObject.ActiveInHierarchy: true } strip) rects.Add(("the top strip", strip.WorldBounds));
+        var topBar = HubScreen.TopBar!;
+        if (topBar.SceneObject.GetComponentInChildren<UITopBarMission>()?.Transform is RectTransform { SceneObject.ActiveInHierarchy: true } mission)
+            rects.Add(("the mission bar", mission.WorldBounds));
+        var pressable = topBar.SceneObject.GetComponentsInChildren<Button>().Select(b => b.SceneObject)
+            .Concat(topBar.SceneObject.GetComponentsInChildren<UIAnimButton>().Select(b => b.SceneObject)).Distinct();
+        foreach (var o in pressable)
+            if (o.ActiveInHierarchy && o.Transform is RectTransform { WorldBounds: { Width: > 0f, Height: > 0f } r }) rects.Add((o.Name, r));
+        return rects;
+    }
+
+    /// <summary>The middles of the shown buttons nearest the screen's middle on each side and below.</summary>
+    private static IEnumerable<Vector2> SpotsUnder(List<(string Name, RectF Rect)> hud, int width, int height)
+    {
+        var middle = new Vector2(width / 2f, height / 2f);
+        var buttons = hud.Where(r => r.Name.StartsWith("btn", StringComparison.Ordinal) || r.Rect.Height < height / 4f).Select(r => r.Rect.Center).ToList();
+        foreach (var side in new Func<Vector2, bool>[] { p => p.X > middle.X && p.Y > middle.Y - height / 8f, p => p.Y < middle.Y - height / 5f, p => p.X < middle.X && p.Y > middle.Y - height / 8f })
+        {
+            var near = buttons.Where(side).OrderBy(p => Vector2.Distance(p, middle)).Take(2);
+            foreach (var p in near) yield return p;
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using Game.Tests.TamselScript.Battle.Support;
+using TamselScript.Battle;
+
+namespace Game.Tests.TamselScript.Battle.Bullet;
+
+public class BulletSpareTests
+{
+    [Fact]
+    public void A_creature_coming_in_leaves_two_casts_of_its_bullets_spare_and_its_first_cast_takes_them()
+    {
+        var bomb = Rows.Bullet(60, 1, velocity: 10, lifeMs: 200);
+        var wave = Rows.Params(11001, SkillTypeCode.Bullet, isDefault: false, bulletId: "60", costOddsCd: "0|0|6");
+        using var f = new BattleFixture(tables: BattleFixture.Tables(bomb, wave));
+        Assert.Equal(0, f.World.Bullets.Spare);
+        var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);
+        var need = f.World.BulletsOf(knight);
+        Assert.True(need >= 2, $"the knight's skills fly {need} bullets in two casts");
+        Assert.Equal(need, f.World.Bullets.Spare);
+        // A second creature tops the spare ones up to its own need, no further.
+        var slime = f.Spawn(CreateType.Monster, BattleFixture.Slime, 6f);
+        Assert.Equal(Math.Max(need, f.World.BulletsOf(slime)), f.World.Bullets.Spare);
+        var spare = f.World.Bullets.Spare;
+
+        var spawned = 0;
+        f.World.Bullets.Spawned += _ => spawned++;
+        f.World.Casting.ReleaseSkill(knight, slime, f.World.Skills.FindSkill(knight.Uid, 11001)!);
+        Assert.True(f.StepUntil(() => spawned > 0, 120), "the cast flew no bullet");
+        Assert.Equal(spare, f.World.Bullets.Spare + f.World.Bullets.Active.Count);
+    }
+
+    [Fact]
+    public void One_creatures_entry_makes_at_most_the_bound()
+    {
+        var bomb = Rows.Bullet(60, 1, velocity: 10, lifeMs: 200);
+        var storm = Rows.Params(11001, SkillTypeCode.Bullet, isDefault: false, bulletId: "60", costOddsCd: "0|0|6");
+        storm.BulletCountText = "100";
+        using var f = new BattleFixture(tables: BattleFixture.Tables(bomb, storm));
+        var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);
+        Assert.True(f.World.BulletsOf(knight) > BattleWorld.BulletsSpareMost, $"{f.World.BulletsOf(knight)} bullets asked");
+        Assert.Equal(BattleWorld.BulletsSpareMost, f.World.Bullets.Spare);
+    }
+}

@@ -201,6 +201,19 @@ public sealed partial class AutoPlay
     private void ClaimMainline(WorldManager? world, EnemySystem? enemies, bool fight)
     {
         var missions = GameEntry.Mission;
+        // Back to tap a claim again, and the first tap's claim came through meanwhile: it is read as claimed.
+        if (_claimRetapping && missions?.CurrentMainlineId != _claimedMainline)
+        {
+            _claimRetapping = false;
+            GoTo(_step + 1);
+            return;
+        }
+        // The guide that took the tap is played through first, as after any claim, then the bar is tapped again.
+        if (_claimRetapping && (FollowGuide() || CloseGuideLeftovers()))
+        {
+            if (Waited(TapWaitFrames)) End(Result.Failed, $"main-line mission {_claimedMainline}'s claim stayed under a guide for {TapWaitFrames} frames ({CoverText()})");
+            return;
+        }
         if (missions?.CurrentMainline is not { State: MissionState.Delivered } main)
         {
             if (fight && world?.Captain is not null) FightForMainline(world, enemies, missions);
@@ -215,6 +228,7 @@ public sealed partial class AutoPlay
         Steer(Vector2.Zero);
         Snapshot(_bagBefore);
         if ((_frame - _stepFrame) % PopupPressFrames != 0 || !Tap(claim)) return;
+        _claimRetapping = false;
         _claimedMainline = main.Id;
         Reached($"claimed main-line mission {_claimedMainline} on the top bar");
     }
@@ -237,10 +251,30 @@ public sealed partial class AutoPlay
         else FightOn(world, enemies);
     }
 
+    /// <summary>Frames after a claim's tap before a claim still offered is tapped again, and how many times.</summary>
+    public const int ClaimRetapFrames = 240, MaxClaimRetaps = 3;
+    private int _claimRetaps;
+    private bool _claimRetapping;
+
     /// <summary>What the claim put in the bag, once the main line moved on; null while it has not.</summary>
     private string? Claimed()
     {
-        if (GameEntry.Mission!.CurrentMainlineId == _claimedMainline) { if (Waited(600)) End(Result.Failed, $"main-line mission {_claimedMainline} stayed after its claim"); return null; }
+        if (GameEntry.Mission!.CurrentMainlineId == _claimedMainline)
+        {
+            // A guide that came up under the finger as it tapped (at a slow frame rate, between press and release)
+            // took the tap: the bar still offers its claim under the guide, so a player reads the guide and taps
+            // again. With nothing over the bar the claim is on its way, and is waited for.
+            if (Waited(ClaimRetapFrames) && _claimRetaps < MaxClaimRetaps && GameEntry.Mission.CurrentMainline is { State: MissionState.Delivered }
+                && (GameEntry.Guide is { IsGuideRunning: true } || GameEntry.MapCovered()))
+            {
+                (_claimRetaps, _claimRetapping) = (_claimRetaps + 1, true);
+                EngineLog.Info($"autoplay: frame {_frame}: main-line mission {_claimedMainline} is still to claim after its tap ({CoverText()}); tapping it again");
+                GoTo(_step - 1);
+                return null;
+            }
+            if (Waited(600)) End(Result.Failed, $"main-line mission {_claimedMainline} stayed after its claim");
+            return null;
+        }
         var after = new Dictionary<int, int>();
         Snapshot(after);
         var got = string.Join(",", after.Where(p => p.Value > _bagBefore.GetValueOrDefault(p.Key)).Select(p => $"{p.Key} +{p.Value - _bagBefore.GetValueOrDefault(p.Key)}"));

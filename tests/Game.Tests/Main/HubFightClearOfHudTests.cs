@@ -76,6 +76,8 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
         var wrong = new List<string>();
         var hits = 0;
         var felledAt = double.NegativeInfinity;
+        // While the window changes shape the HUD is laid out anew and the camera reframes: hits then are not judged.
+        var reframedAt = double.NegativeInfinity;
         void OnDied(Creature c, int killer)
         {
             if (fights.ContainsKey(c)) felledAt = battle.Time;
@@ -93,7 +95,7 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
             hits++;
             if (!log.TryGetValue(c, out var l)) log[c] = l = new List<string>();
             l.Add($"{now:0.0}:{amount}->{c.CurHp}");
-            if (now - fight.First < SettleSeconds || now - felledAt < SettleSeconds) return;
+            if (now - fight.First < SettleSeconds || now - felledAt < SettleSeconds || now - reframedAt < SettleSeconds) return;
             // A member may hit a monster farther from the leader, or from another monster in the fight, than one view
             // shows: no camera shows them all.
             var fought = fights.Where(kv => kv.Key.IsAlive && now - kv.Value.Last <= 4.0 && Vector2.Distance(kv.Key.Position, team.Captain!.Position) <= FightFraming.Reach)
@@ -119,6 +121,7 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
             if (battle.Time >= resizeAt && (width, height) != (resizedWidth, resizedHeight))
             {
                 (width, height) = (resizedWidth, resizedHeight);
+                reframedAt = double.PositiveInfinity;
                 host.Host.Recorder.Width = width;
                 host.Host.Recorder.Height = height;
                 Assert.True(host.StepUntil(() => UISystem.Current?.ScreenWidth == resizedWidth && camera.GetView(resizedWidth, resizedHeight).ScreenHeight == resizedHeight, 300),
@@ -126,6 +129,7 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
                 hud = HudRects();
                 // The camera reframes for the new shape as it does for a new fight.
                 fights.Clear();
+                reframedAt = battle.Time;
             }
             if (battle.Time >= spawnAt)
             {

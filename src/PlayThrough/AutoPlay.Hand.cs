@@ -216,7 +216,8 @@ public sealed partial class AutoPlay
     private bool TakeDogRental()
     {
         var lease = OpenForm<FormLease>();
-        if (lease is not { panelLease: { RentId: DogRentId } panel })
+        // The form keeps its lease tab's last rent while it shows another tab (the fund panel an entrance opens).
+        if (lease is not { Shown: TamselScript.Data.LeasePanelKind.PanelLease, panelLease: { RentId: DogRentId } panel })
         {
             if (_dogAsked && !_dogTaken && lease is null && Main.PlatformServices.RewardedAds is not Main.DesktopRewardedAds { IsShowing: true })
             {

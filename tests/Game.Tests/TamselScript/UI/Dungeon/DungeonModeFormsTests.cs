@@ -375,6 +375,33 @@ public sealed class DungeonIconsTests : IDisposable
         form.Close();
     }
 
+    // Opens a form from inside a frame's updates, as a press on a button does: the frame is drawn before its next starts.
+    private sealed class OpenOnUpdate : Engine.Objects.Behaviour
+    {
+        public Action? Open;
+
+        protected override void OnUpdate()
+        {
+            Open?.Invoke();
+            Open = null;
+        }
+    }
+
+    [Fact]
+    public void The_ticket_dialog_is_drawn_with_its_title_and_button_words_in_the_frame_it_opens()
+    {
+        var opener = new Engine.Objects.SceneObject("opener").AddComponent<OpenOnUpdate>();
+        _forms.Step();
+        FormDungeonAutoTicket? form = null;
+        opener.Open = () => form = (FormDungeonAutoTicket)_forms.UI.OpenFormByName(nameof(FormDungeonAutoTicket), 101)!;
+        _forms.Step();
+        Assert.True(form is not null, "the ticket dialog did not open in the frame's updates");
+        var drawn = _forms.DrawnTexts.ToList();
+        foreach (var words in new[] { "Dungeon", "Enter", "Use a ticket", "0/1" })
+            Assert.True(drawn.Contains(words), $"the ticket dialog's first frame lacks \"{words}\"; drawn: {string.Join(" | ", drawn)}");
+        form!.Close();
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(0)]

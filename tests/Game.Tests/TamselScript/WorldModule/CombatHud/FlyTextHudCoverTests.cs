@@ -80,4 +80,34 @@ public class FlyTextHudCoverTests
         var foot = Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new Vector3(beside.Position, 0));
         Assert.Equal(!HudOverMap.Under(foot, foot, hud.HudPanels()), beside.Drawn);
     }
+    [Fact]
+    public async Task Fight_feedback_is_drawn_under_an_open_forms_dim()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }), "the team's leader never started on the hub");
+        var hud = GameEntry.World!.Comps.GetOrCreate<HudOverMap>();
+        Assert.True(host.StepUntil(() => hud.Texts is not null && hud.BarCount > 0, 600), $"no combat HUD with bars on the hub (bars {hud.BarCount})");
+        var form = GameEntry.UI!.OpenFormByName(nameof(global::TamselScript.UI.FormDungeonAutoTicket), 101);
+        Assert.True(form is not null, "the raid-ticket dialog did not open");
+        var text = hud.Texts!.Take()!;
+        text.Show("4321", HudOverMap.HitColor, GameEntry.World.LeaderPosition, 0.32f);
+        // Every creature's bar shows, as after a hit.
+        var shownBars = Team.Battle!.Creatures.Select(c => hud.BarOf(c.Uid)).OfType<global::TamselScript.WorldModule.CombatHud.HpBar>().ToList();
+        foreach (var b in shownBars) b.Set(1, 2, Team.Battle.Time);
+        host.Step();
+        var frame = host.Host.Recorder.LastFrame.ToList();
+        var number = frame.FindIndex(c => c.Kind == Engine.Rendering.RenderCommandKind.Text && c.Text == "4321");
+        // The dialog's dim: its backdrop's see-through colour over the whole window.
+        var (w, h) = (Engine.UI.UISystem.Current!.ScreenWidth, Engine.UI.UISystem.Current.ScreenHeight);
+        var dim = frame.FindIndex(c => c.Color == new Engine.Rendering.Color(10, 15, 26, 179) && c.Dest.Width >= w && c.Dest.Height >= h);
+        Assert.True(number >= 0 && dim >= 0, $"the frame lacks the number ({number}) or the dialog's dim ({dim})");
+        Assert.True(number < dim, $"the rising number is drawn at {number}, after the dim at {dim}");
+        // A bar is a map thing like the number: drawn with the map, before the dim and every form.
+        var rendering = Engine.EngineRuntime.Current.Rendering;
+        var drawn = shownBars.Where(b => b.Drawn).Select(b => b.Root.Transform.Find("Back")!.SceneObject.GetComponent<Engine.Rendering.ShapeRenderer>()!).ToList();
+        Assert.True(drawn.Any(rendering.DrewInView), $"of {shownBars.Count} shown health bars {drawn.Count} are out of the panels and none is drawn on the screen");
+        Assert.True(rendering.LastFrame.SceneCount <= dim, $"the dim at {dim} is drawn among the map's {rendering.LastFrame.SceneCount} commands, where a bar may come after it");
+        form!.Close();
+    }
 }

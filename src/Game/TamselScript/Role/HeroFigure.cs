@@ -447,7 +447,7 @@ public sealed class HeroFigure
         if (MathF.Abs(facing.X) > 0.01f) _flip.LocalScale = new Vector3(facing.X < 0 ? -1f : 1f, 1f, 1f);
         _phase = walking ? _phase + dt * 14f : 0f;
         _flip.LocalPosition = new Vector3(0, walking ? MathF.Abs(MathF.Sin(_phase)) * 0.05f : 0f, 0);
-        var order = LandArt.StandingOrder - (int)MathF.Round(worldY * 20) * 8;
+        var order = LandArt.OrderAt(worldY);
         for (var i = 0; i < _parts.Count; i++) _parts[i].Shape.SortingOrder = order + _parts[i].Offset;
         if (_hand is not null) _hand.SortingOrder = order + HandOffset;
     }

@@ -13,8 +13,20 @@ public static class LandArt
 {
     public const int GroundOrder = -10000;
     public const int DetailOrder = -9990;
-    /// <summary>Decorations sort from here downwards by their y (ten steps per world unit).</summary>
+    /// <summary>
+    /// What lies flat on the ground (a hand-in plate, a glow at the feet): over the land and its clouds, under
+    /// everything that stands, wherever on the map it lies.
+    /// </summary>
+    public const int FlatOrder = DetailOrder + 30;
+    /// <summary>Decorations sort from here downwards by their y (<see cref="OrderAt"/>).</summary>
     public const int StandingOrder = 0;
+
+    /// <summary>
+    /// The order of what stands with its foot at world <paramref name="y"/>: eight orders for each twentieth of a
+    /// unit, room for a figure's parts. Everything that stands on the map takes it, or a figure below a house could
+    /// sort under it.
+    /// </summary>
+    public static int OrderAt(float y) => StandingOrder - (int)MathF.Round(y * 20) * 8;
     /// <summary>The decorations are drawn on a unit grid and stand at this size in the world.</summary>
     public const float DecorationScale = 0.6f;
 
@@ -82,7 +94,7 @@ public static class LandArt
         obj.Transform.LocalPosition = new Vector3(info.LocalPosition, 0);
         obj.Transform.LocalScale = new Vector3(info.LocalScale * DecorationScale, info.LocalScale * DecorationScale, 1);
         var t = obj.Transform;
-        var order = StandingOrder - (int)MathF.Round(t.Position.Y * 20) * 8;
+        var order = OrderAt(t.Position.Y);
         var tint = string.IsNullOrEmpty(info.Color) ? (Color?)null : ParseColor(info.Color);
         switch (info.Kind)
         {

@@ -2,8 +2,10 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.Rendering;
 using Game.Tests.Support;
+using global::TamselScript.Role;
 using global::TamselScript.WorldModule;
 using global::TamselScript.WorldModule.Building;
+using global::TamselScript.WorldModule.Npc;
 using global::TamselScript.WorldModule.TreasureBox;
 
 namespace Game.Tests.TamselScript.WorldModule;
@@ -72,5 +74,49 @@ public sealed class StandingArtBakeTests : IDisposable
         }
         if (what == "repaired tower")
             Assert.Equal(["Crystal", "Glow", "Shine"], own.Select(p => p.SceneObject.Name).Order());
+    }
+
+    [Theory]
+    // far up the map, near its middle, below it; the leader and a villager, a step in front of the base or behind it
+    [InlineData(6.4f, "leader", -0.3f)]
+    [InlineData(6.4f, "leader", 0.3f)]
+    [InlineData(31f, "leader", -0.1f)]
+    [InlineData(31f, "leader", 0.9f)]
+    [InlineData(0.2f, "leader", -0.3f)]
+    [InlineData(-8.5f, "leader", -0.3f)]
+    [InlineData(-8.5f, "leader", 0.3f)]
+    [InlineData(6.4f, "villager", -0.3f)]
+    [InlineData(-8.5f, "villager", 0.3f)]
+    public void A_figure_just_below_a_house_draws_over_it_and_one_behind_it_under_it(float y, string who, float dy)
+    {
+        var at = new Vector2(1.3f, y);
+        var root = new SceneObject("Entities").Transform;
+        var building = BuildingArt.Build(root, 2, at);
+        building.ShowLevel(1);
+        var feet = at + new Vector2(0.1f, dy);
+        var body = new SceneObject(who);
+        body.Transform.SetParent(root, false);
+        if (who == "leader")
+        {
+            body.Transform.Position = new Vector3(feet, 0);
+            new HeroFigure(body.Transform, "Knight").Tick(0f, Vector2.Zero, false, feet.Y);
+        }
+        else NpcFigure.Build(body.Transform, 1, feet);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 3f;
+        camera.Transform.Position = new Vector3(at + new Vector2(0f, 0.9f), -10);
+        var baker = building.SceneObject.GetComponentInChildren<BakedShapes>()!;
+        Assert.True(_host.StepUntil(() => baker.IsBaked && baker.PartCount > 0, 600), $"the house's picture was not baked ({baker.PartCount} parts)");
+        _host.Step();
+
+        var frame = _host.Host.Recorder.LastFrame.ToList();
+        var figure = body.GetComponentsInChildren<ShapeRenderer>().Where(p => p.IsActiveAndEnabled && p.Color.A == 255).Select(p => p.Color).ToHashSet();
+        var house = Enumerable.Range(0, frame.Count).Where(i => frame[i].Kind == RenderCommandKind.Texture).ToList();
+        var drawn = Enumerable.Range(0, frame.Count).Where(i => frame[i].Kind is RenderCommandKind.Rectangle or RenderCommandKind.Circle && figure.Contains(frame[i].Color)).ToList();
+        Assert.True(house.Count > 0 && drawn.Count > 0, $"the frame of {frame.Count} commands shows {house.Count} pieces of the house and {drawn.Count} of the {who}");
+        if (dy < 0)
+            Assert.True(drawn.Min() > house.Max(), $"the {who} {-dy} below the house at y {y} drew from slot {drawn.Min()}, under the house's piece at {house.Max()}");
+        else
+            Assert.True(drawn.Max() < house.Min(), $"the {who} {dy} behind the house at y {y} drew up to slot {drawn.Max()}, over the house's piece at {house.Min()}");
     }
 }

@@ -17,7 +17,7 @@ public static class BuildingArt
         var obj = new SceneObject("Building");
         obj.Transform.SetParent(parent, false);
         obj.Transform.Position = new Vector3(at, 0);
-        var order = LandArt.StandingOrder - (int)(at.Y * 10);
+        var order = LandArt.OrderAt(at.Y);
         var levels = new SceneObject("Levels");
         levels.Transform.SetParent(obj.Transform, false);
         var tower = renderId == TransferTowerRenderId;

@@ -21,7 +21,7 @@ public sealed class CollectArt : Battle.IActorOutline
         Object = new SceneObject(tree ? "TreeArt" : "MineralArt");
         Object.Transform.SetParent(parent, false);
         Object.Transform.LocalScale = new Vector3(LandArt.DecorationScale * 1.3f, LandArt.DecorationScale * 1.3f, 1);
-        var order = LandArt.StandingOrder - (int)MathF.Round(y * 20) * 8;
+        var order = LandArt.OrderAt(y);
         _standing = new SceneObject("Standing");
         _standing.Transform.SetParent(Object.Transform, false);
         _felled = new SceneObject("Felled");

@@ -43,14 +43,14 @@ public sealed class FieldArt
         LandArt.Rect(t, "Edge", new Vector2(0, -size.Y / 2f), new Vector2(size.X, 0.06f), new Color(200, 170, 100, 200), ground + 1);
         LandArt.Rect(t, "Edge", new Vector2(size.X / 2f, 0), new Vector2(0.06f, size.Y), new Color(200, 170, 100, 200), ground + 1);
         LandArt.Rect(t, "Edge", new Vector2(-size.X / 2f, 0), new Vector2(0.06f, size.Y), new Color(200, 170, 100, 200), ground + 1);
-        var order = LandArt.StandingOrder - (int)MathF.Round(center.Y * 20) * 8;
+        var order = LandArt.OrderAt(center.Y);
         LandArt.Circle(t, "FireStones", new Vector2(0, 0.05f), 0.26f, new Color(120, 115, 110), order);
         LandArt.Rect(t, "Log", new Vector2(0, 0.1f), new Vector2(0.36f, 0.07f), new Color(110, 76, 46), order + 1);
         _flame = LandArt.Circle(t, "Flame", new Vector2(0, 0.22f), 0.13f, new Color(255, 170, 60), order + 2);
         foreach (var corner in new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(-1, 1), new Vector2(1, 1) })
         {
             var at = corner * (size / 2f - new Vector2(0.2f, 0.2f));
-            var o = LandArt.StandingOrder - (int)MathF.Round((center.Y + at.Y) * 20) * 8;
+            var o = LandArt.OrderAt(center.Y + at.Y);
             LandArt.Rect(t, "Post", at + new Vector2(0, 0.3f), new Vector2(0.06f, 0.6f), new Color(110, 76, 46), o);
             _motes.Add(LandArt.Circle(t, "Lantern", at + new Vector2(0, 0.62f), 0.08f, new Color(255, 220, 120), o + 1));
         }

@@ -24,7 +24,7 @@ public sealed class NpcFigure : Behaviour
         var obj = new SceneObject("Npc");
         obj.Transform.SetParent(parent, false);
         obj.Transform.Position = new Vector3(at, 0);
-        var order = LandArt.StandingOrder - (int)(at.Y * 10);
+        var order = LandArt.OrderAt(at.Y);
         LandArt.Circle(obj.Transform, "Shadow", new Vector2(0, 0.02f), 0.26f, new Color(0, 0, 0, 60), order - 2);
         var body = new SceneObject("Body");
         body.Transform.SetParent(obj.Transform, false);

@@ -138,8 +138,8 @@ public sealed class NpcLogic : WorldEntity, IGetHeadPos
         {
             _effect = new SceneObject("Delivered");
             _effect.Transform.SetParent(body, false);
-            LandArt.Circle(_effect.Transform, "Glow", new Vector2(0, 0.05f), 0.55f, new Color(255, 230, 120, 90), LandArt.StandingOrder - 950);
-            LandArt.Circle(_effect.Transform, "Core", new Vector2(0, 0.05f), 0.36f, new Color(255, 240, 170, 110), LandArt.StandingOrder - 949);
+            LandArt.Circle(_effect.Transform, "Glow", new Vector2(0, 0.05f), 0.55f, new Color(255, 230, 120, 90), LandArt.FlatOrder);
+            LandArt.Circle(_effect.Transform, "Core", new Vector2(0, 0.05f), 0.36f, new Color(255, 240, 170, 110), LandArt.FlatOrder + 1);
             GameEntry.Mission?.StartMissionTimer(_missionId, MissionService.NpcWatchdogSeconds);
         }
         _board?.Release();

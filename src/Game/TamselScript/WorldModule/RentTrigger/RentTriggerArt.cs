@@ -26,7 +26,7 @@ public sealed class RentTriggerArt
             LandArt.Circle(t, "Reach", Vector2.Zero, radius, new Color(250, 230, 160, 34), ground);
             LandArt.Circle(t, "ReachCore", Vector2.Zero, MathF.Min(radius, 0.9f), new Color(250, 230, 160, 40), ground + 1);
         }
-        var order = LandArt.StandingOrder - (int)MathF.Round(at.Y * 20) * 8;
+        var order = LandArt.OrderAt(at.Y);
         var wood = new Color(132, 88, 50);
         LandArt.Rect(t, "Shadow", new Vector2(0, 0.02f), new Vector2(1.1f, 0.14f), new Color(0, 0, 0, 60), order);
         LandArt.Rect(t, "PostL", new Vector2(-0.48f, 0.55f), new Vector2(0.07f, 1.1f), wood, order + 1);

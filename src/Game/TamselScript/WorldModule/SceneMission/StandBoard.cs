@@ -73,8 +73,8 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         _trigger.Transform.SetParent(_object.Transform, false);
         // The plate is drawn as far as it reaches: wherever the player sees the leader on it, it counts. Not under
         // the trigger, whose scale would stretch the drawing past the reach.
-        var plate = LandArt.Circle(_object.Transform, "Plate", Vector2.Zero, InteractBehaviour.EnterDistance, PlateColor, LandArt.StandingOrder - 900);
-        LandArt.Circle(_object.Transform, "Inner", Vector2.Zero, InteractBehaviour.EnterDistance * 0.6f, new Color(34, 96, 92, 200), LandArt.StandingOrder - 899);
+        var plate = LandArt.Circle(_object.Transform, "Plate", Vector2.Zero, InteractBehaviour.EnterDistance, PlateColor, LandArt.FlatOrder);
+        LandArt.Circle(_object.Transform, "Inner", Vector2.Zero, InteractBehaviour.EnterDistance * 0.6f, new Color(34, 96, 92, 200), LandArt.FlatOrder + 1);
         // Under the plate (not scaled with the trigger), outlined so it reads on grass and sand alike.
         var labelObj = new SceneObject("Label");
         labelObj.Transform.SetParent(_object.Transform, false);

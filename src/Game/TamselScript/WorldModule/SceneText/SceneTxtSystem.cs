@@ -53,7 +53,7 @@ public sealed class SceneTxtSystem : IWorldEnter, IWorldExit
         var sign = new SceneObject($"SceneTxt_{unit.Uid}");
         if (parent is not null) sign.Transform.SetParent(parent, false);
         sign.Transform.Position = new Vector3(unit.WorldPoint, 0);
-        var order = LandArt.StandingOrder - (int)(unit.WorldPoint.Y * 10);
+        var order = LandArt.OrderAt(unit.WorldPoint.Y);
         LandArt.Rect(sign.Transform, "Post", new Vector2(0, 0.3f), new Vector2(0.08f, 0.6f), new Color(110, 74, 42), order);
         LandArt.Rect(sign.Transform, "Board", new Vector2(0, 0.72f), new Vector2(2.3f, 0.42f), new Color(150, 104, 60), order + 1);
         LandArt.Rect(sign.Transform, "Face", new Vector2(0, 0.72f), new Vector2(2.2f, 0.34f), new Color(196, 150, 96), order + 2);

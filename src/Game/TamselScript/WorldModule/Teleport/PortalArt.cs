@@ -64,7 +64,7 @@ public sealed class PortalArt
 
     private void Sort(float y)
     {
-        var order = LandArt.StandingOrder - (int)MathF.Round(y * 20) * 8;
+        var order = LandArt.OrderAt(y);
         foreach (var (shape, offset) in _parts) shape.SortingOrder = order + offset;
     }
 

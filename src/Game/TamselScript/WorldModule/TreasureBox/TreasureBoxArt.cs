@@ -83,7 +83,7 @@ public sealed class TreasureBoxArt
 
     private void Sort(float y)
     {
-        var order = LandArt.StandingOrder - (int)MathF.Round(y * 20) * 8;
+        var order = LandArt.OrderAt(y);
         foreach (var (shape, _) in _parts) shape.SortingOrder = order + OffsetOf(shape);
         foreach (var s in _burst) s.SortingOrder = order + 7;
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Objects;
+using Engine.Rendering;
 using Game.Tests.Support;
+using TamselScript.Role;
 using TamselScript.WorldModule.SceneMission;
 
 namespace Game.Tests.TamselScript.WorldModule.SceneMission;
@@ -202,5 +204,34 @@ public sealed class StandBoardTests : IDisposable
             trigger.DetectAt(centre + new Vector2(5f, 5f), true, null);
             Assert.False(trigger.IsInteract);
         }
+    }
+
+    [Theory]
+    // near the map's middle, up it, far up it, below it
+    [InlineData(0.5f)]
+    [InlineData(6.4f)]
+    [InlineData(31f)]
+    [InlineData(-8.5f)]
+    public void The_leader_standing_on_the_lit_plate_draws_over_it_wherever_the_plate_lies(float y)
+    {
+        _owner.Transform.Position = new Vector3(2f, y + 1f, 0);
+        _board.Behaviour!.SetHighlight(true);
+        var at = _board.BoardPosition;
+        var leader = new SceneObject("Leader");
+        leader.Transform.Position = new Vector3(at, 0);
+        var figure = new HeroFigure(leader.Transform, "Knight");
+        figure.Tick(0f, Vector2.Zero, false, at.Y);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 3f;
+        camera.Transform.Position = new Vector3(at, -10);
+        var body = leader.GetComponentsInChildren<ShapeRenderer>().Where(p => p.IsActiveAndEnabled && p.Color.A == 255).Select(p => p.Color).ToHashSet();
+        static bool IsPlate(in RenderCommand c) => c.Kind == RenderCommandKind.Circle && c.Color.R == StandBoard.PlateColor.R && c.Color.G == StandBoard.PlateColor.G && c.Color.B == StandBoard.PlateColor.B;
+        Assert.True(_host.StepUntil(() => _host.Host.Recorder.LastFrame.ToArray().Any(c => IsPlate(c)), 600), $"the plate at y {at.Y} was never drawn");
+
+        var frame = _host.Host.Recorder.LastFrame.ToList();
+        var plate = frame.FindIndex(c => IsPlate(c));
+        var drawn = Enumerable.Range(0, frame.Count).Where(i => frame[i].Kind is RenderCommandKind.Rectangle or RenderCommandKind.Circle && body.Contains(frame[i].Color)).ToList();
+        Assert.True(drawn.Count > 0, $"the leader on the plate at y {at.Y} drew nothing among {frame.Count} commands");
+        Assert.True(drawn.Min() > plate, $"the leader on the plate at y {at.Y} drew from slot {drawn.Min()}, under the plate at {plate}");
     }
 }

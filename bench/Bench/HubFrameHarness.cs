@@ -377,9 +377,12 @@ public static class HubFrameHarness
 
     private static void StepUntil(GameHost host, Func<bool> done)
     {
+        // Until the first map stands the window skips drawing most frames, which then take next to no time: the
+        // wait is bounded by the clock too.
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var frames = 0; !done(); frames++)
         {
-            if (frames > 20_000) throw new TimeoutException("the map was not entered");
+            if (frames > 20_000 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds > 120) throw new TimeoutException("the map was not entered");
             Frame(host);
         }
     }

@@ -136,7 +136,8 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         {
             WatchHits(HitsOf());
             Foes(_foes);
-            lean = Fight.Step(Engine.Timing.Time.DeltaTime, leader, ViewHalfSize(), CollectionsMarshal.AsSpan(_foes), arrivalsFought: inRun, Room(fromTop: true), Room(fromTop: false));
+            var (top, bottom) = Rooms();
+            lean = Fight.Step(Engine.Timing.Time.DeltaTime, leader, ViewHalfSize(), CollectionsMarshal.AsSpan(_foes), arrivalsFought: inRun, top, bottom);
             var fought = Fight.FramedPositions;
             for (var i = 0; i < fought.Count; i++) _framed.Add(fought[i]);
         }
@@ -147,14 +148,20 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
 
     private readonly List<Vector2> _framed = new();
 
+    /// <summary>The room a framed body's feet keep from the view's top and bottom edges, from one measure of the HUD.</summary>
+    private (float Top, float Bottom) Rooms()
+    {
+        var panels = Panels();
+        return (Room(panels, fromTop: true), Room(panels, fromTop: false));
+    }
+
     /// <summary>
     /// The room a framed body's feet keep from the view's top or bottom edge, in world units: the deepest panel over
     /// the screen's middle that hangs from the top (the top bar, the mission bar under it), with a body's height under
     /// it; or that stands on the bottom (the hub's bottom bar).
     /// </summary>
-    private float Room(bool fromTop)
+    private float Room(IReadOnlyList<Engine.Rendering.RectF> panels, bool fromTop)
     {
-        var panels = Panels();
         var screen = ScreenSize();
         var half = ViewHalfSize();
         if (screen.Y <= 0f || half.Y <= 0f) return fromTop ? FightFraming.TopMargin : FightFraming.BottomMargin;

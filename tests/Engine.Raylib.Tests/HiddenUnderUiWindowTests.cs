@@ -11,7 +11,11 @@ public class HiddenUnderUiWindowTests(WindowFixture window) : IClassFixture<Wind
     // The game's own glow: the bright parts of the scene bleed out by tens of pixels.
     private static readonly PostEffectSettings Glow = PostEffectSettings.None with
     {
-        Bloom = true, BloomThreshold = 0.78f, BloomAmount = 0.55f, BloomIterations = 3, BloomDiffusion = 1.2f,
+        Bloom = true,
+        BloomThreshold = 0.78f,
+        BloomAmount = 0.55f,
+        BloomIterations = 3,
+        BloomDiffusion = 1.2f,
     };
 
     private static RenderCommand Box(float x, float y, float w, float h, Color color, float rotation = 0f, Vector2 origin = default) =>

@@ -198,6 +198,29 @@ public static class HubFrameHarness
         var sceneArea = 0.0;
         for (var i = 0; i < sceneCount; i++) sceneArea += Area(list[i]) / (w * h);
         Console.WriteLine($"  the scene {sceneCount} commands, {sceneArea:0.00} screens; the UI {list.Length - sceneCount} commands, {byKind.Values.Sum(v => v.A) - sceneArea:0.00} screens");
+        // The software rasteriser works in 64-pixel tiles on its threads: a frame's wall time waits on its busiest tile.
+        {
+            var (tw, th) = ((int)w / 64 + 1, (int)h / 64 + 1);
+            var load = new double[tw * th];
+            var count = new int[tw * th];
+            foreach (ref readonly var c in list)
+            {
+                var d = c.Dest;
+                float x0, y0, x1, y1;
+                if (c.Kind == Engine.Rendering.RenderCommandKind.Circle) (x0, y0, x1, y1) = (d.X - c.Thickness, d.Y - c.Thickness, d.X + c.Thickness, d.Y + c.Thickness);
+                else (x0, y0, x1, y1) = (d.X - c.Origin.X, d.Y - c.Origin.Y, d.X - c.Origin.X + MathF.Abs(d.Width), d.Y - c.Origin.Y + MathF.Abs(d.Height));
+                for (var ty = Math.Max(0, (int)(y0 / 64)); ty <= Math.Min(th - 1, (int)(y1 / 64)); ty++)
+                    for (var tx = Math.Max(0, (int)(x0 / 64)); tx <= Math.Min(tw - 1, (int)(x1 / 64)); tx++)
+                    {
+                        var a = Math.Max(0, Math.Min(x1, tx * 64 + 64) - Math.Max(x0, tx * 64)) * Math.Max(0, Math.Min(y1, ty * 64 + 64) - Math.Max(y0, ty * 64));
+                        if (a <= 0) continue;
+                        load[ty * tw + tx] += a / 4096.0;
+                        count[ty * tw + tx]++;
+                    }
+            }
+            var top = Enumerable.Range(0, load.Length).OrderByDescending(i => load[i]).Take(5).Select(i => FormattableString.Invariant($"({i % tw},{i / tw}) {load[i]:0.0} tiles of pixels in {count[i]} commands"));
+            Console.WriteLine(FormattableString.Invariant($"  busiest 64-px tiles (mean {load.Average():0.00}, commands mean {count.Average():0.0}, most {count.Max()}): {string.Join("; ", top)}"));
+        }
         // The UI's largest commands: an opaque one hides the scene under it.
         for (var i = sceneCount; i < list.Length; i++)
             if (Area(list[i]) / (w * h) >= 0.02)

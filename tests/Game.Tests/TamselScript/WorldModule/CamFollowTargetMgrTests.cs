@@ -126,7 +126,8 @@ public sealed class CamFollowTargetMgrTests : IDisposable
         {
             var p = WideScreen / 2f + (b.Feet - centre) / unit;
             return new(p.X - b.HalfWidth / unit, p.Y, 2f * b.HalfWidth / unit, b.Height / unit);
-        });
+        }
+        );
     }
 
     private static string Under(Engine.Rendering.RectF box) => string.Join(", ", WideRunPanels.Where(p => p.Overlaps(box)));

@@ -64,33 +64,12 @@ public sealed class CamFollowTargetMgrTests : IDisposable
         Engine.Rendering.RectF[] panels = [new(0, 847, 540, 113), new(12, 652, 225, 83), new(12, 600, 225, 45), new(432, 760, 96, 77)];
         var leader = new Vector2(2f, 1f);
         var boss = leader + new Vector2(-1.0f, 1.7f);
-        var follow = new CamFollowTargetMgr
-        {
-            LeaderPosition = () => leader,
-            InRun = static () => true,
-            Bosses = () => [boss],
-            ViewHalfSize = () => half,
-            ScreenSize = () => screen,
-            Panels = () => panels,
-            OnJump = static () => { },
-        };
-        follow.Init(new global::Main.CommonEvent());
-        follow.OnWorldEnter(null!);
-        _host.Step();
-        follow.OnWorldUpdate(null!);
+        var (centre, onScreen) = Frame(leader, () => [boss], static (_, _) => { }, screen, half, panels);
 
-        var anchor = follow.CameraAnchor!.LocalPosition;
-        var centre = leader + new Vector2(anchor.X, anchor.Y);
-        var unit = 2f * half.Y / screen.Y;
-        Engine.Rendering.RectF Body(Vector2 feet)
-        {
-            var p = screen / 2f + (feet - centre) / unit;
-            return new(p.X - HudClearance.BodyHalfWidth / unit, p.Y, 2f * HudClearance.BodyHalfWidth / unit, HudClearance.BodyHeight / unit);
-        }
         var halfway = CamFollowTargetMgr.BossFraming(leader, [boss]);
         Assert.True(Vector2.Distance(centre, leader + halfway) > 0.05f, "the camera stopped half the way, with the boss under the counters");
-        Assert.DoesNotContain(panels, p => p.Overlaps(Body(boss)));
-        var l = Body(leader);
+        Assert.DoesNotContain(panels, p => p.Overlaps(onScreen(boss)));
+        var l = onScreen(leader);
         Assert.True(l.X >= 0 && l.Y >= 0 && l.XMax <= screen.X && l.YMax <= screen.Y, $"the leader left the view ({l})");
     }
 
@@ -101,7 +80,12 @@ public sealed class CamFollowTargetMgrTests : IDisposable
     private static readonly Vector2 WideScreen = new(1280, 720);
     private static readonly Vector2 WideHalf = new(global::TamselScript.CameraModule.CameraManager.FieldLensSize * 1280f / 720f, global::TamselScript.CameraModule.CameraManager.FieldLensSize);
 
-    private (Vector2 Centre, Func<HudClearance.Body, Engine.Rendering.RectF> OnScreen) Frame(Vector2 leader, Func<IReadOnlyList<HudClearance.Body>> bosses, Action<Vector2, List<HudClearance.Body>> mates)
+    private (Vector2 Centre, Func<HudClearance.Body, Engine.Rendering.RectF> OnScreen) Frame(Vector2 leader, Func<IReadOnlyList<HudClearance.Body>> bosses,
+        Action<Vector2, List<HudClearance.Body>> mates) => Frame(leader, bosses, mates, WideScreen, WideHalf, WideRunPanels);
+
+    /// <summary>One frame of a run's camera at a window's size and HUD: its centre, and a body's box on its screen.</summary>
+    private (Vector2 Centre, Func<HudClearance.Body, Engine.Rendering.RectF> OnScreen) Frame(Vector2 leader, Func<IReadOnlyList<HudClearance.Body>> bosses,
+        Action<Vector2, List<HudClearance.Body>> mates, Vector2 screen, Vector2 half, Engine.Rendering.RectF[] panels)
     {
         var follow = new CamFollowTargetMgr
         {
@@ -110,9 +94,9 @@ public sealed class CamFollowTargetMgrTests : IDisposable
             WavesRoundTeam = static () => false,
             Bosses = bosses,
             Mates = mates,
-            ViewHalfSize = static () => WideHalf,
-            ScreenSize = static () => WideScreen,
-            Panels = static () => WideRunPanels,
+            ViewHalfSize = () => half,
+            ScreenSize = () => screen,
+            Panels = () => panels,
             OnJump = static () => { },
         };
         follow.Init(new global::Main.CommonEvent());
@@ -121,10 +105,10 @@ public sealed class CamFollowTargetMgrTests : IDisposable
         follow.OnWorldUpdate(null!);
         var anchor = follow.CameraAnchor!.LocalPosition;
         var centre = leader + new Vector2(anchor.X, anchor.Y);
-        var unit = 2f * WideHalf.Y / WideScreen.Y;
+        var unit = 2f * half.Y / screen.Y;
         return (centre, b =>
         {
-            var p = WideScreen / 2f + (b.Feet - centre) / unit;
+            var p = screen / 2f + (b.Feet - centre) / unit;
             return new(p.X - b.HalfWidth / unit, p.Y, 2f * b.HalfWidth / unit, b.Height / unit);
         }
         );

@@ -73,6 +73,51 @@ public class ThumbLetGoTests
         }
     }
 
+    /// <summary>
+    /// Walks a leader from <paramref name="start"/> to a meadow tool stall at the origin as the play does (straight at it,
+    /// the thumb's let-go from the near distance on); the frames until the stall's offer opens by the game's own rule
+    /// (at rest within the trigger's radius with the stick let go, for the settle time), or -1.
+    /// </summary>
+    private static int WalkToStall(ThumbLetGo thumb, Vector2 start, int fps, out Vector2 stood)
+    {
+        const float triggerRadius = 1.2f;
+        var stall = Vector2.Zero;
+        var leader = new Leader(start, 1f / fps);
+        var still = new TamselScript.WorldModule.StandStill();
+        for (var frame = 0; frame < 60 * fps; frame++)
+        {
+            var push = Vector2.Distance(leader.At, stall) >= AutoPlay.StallNear ? stall - leader.At
+                : thumb.Next(leader.At, stall, AutoPlay.StallStop, AutoPlay.StallReach, frame) switch
+                {
+                    ThumbLetGo.Move.Toward => stall - leader.At,
+                    ThumbLetGo.Move.Away => leader.At - stall,
+                    _ => Vector2.Zero,
+                };
+            leader.Step(push);
+            var inside = Vector2.Distance(leader.At, stall) <= triggerRadius;
+            if (!inside) still.Reset();
+            else if (still.Step(leader.At, push != Vector2.Zero, false, 1f / fps)) { stood = leader.At; return frame; }
+        }
+        stood = leader.At;
+        return -1;
+    }
+
+    [Theory]
+    [InlineData(15)]
+    [InlineData(20)]
+    [InlineData(30)]
+    [InlineData(60)]
+    public void The_leader_comes_to_rest_at_a_tool_stall_so_its_offer_opens_at_any_frame_rate(int fps)
+    {
+        var thumb = new ThumbLetGo();
+        foreach (var start in new[] { new Vector2(3f, 0f), new Vector2(0f, -4f), new Vector2(1.2f, 1.2f), new Vector2(0.5f, 0f), new Vector2(-2f, 2.5f) })
+        {
+            var frames = WalkToStall(thumb, start, fps, out var stood);
+            Assert.True(frames >= 0 && frames < 10 * fps,
+                $"at {fps} fps from {start} the stall's offer did not open within 10 s: after {(frames < 0 ? "60 s" : $"{frames} frames")} the leader is at {stood}, {stood.Length():0.00} from the stall (carry-on seen {thumb.CarryOn:0.00})");
+        }
+    }
+
     [Fact]
     public void The_carry_on_is_what_the_leader_went_on_after_the_stick_was_let_go()
     {

@@ -33,6 +33,16 @@ public class ThumbLetGoTests
         }
     }
 
+    public static readonly TheoryData<int> FrameRates = new() { 15, 20, 30, 60 };
+
+    /// <summary>The stick's push for the thumb's move: toward the spot, away from it, or let go.</summary>
+    private static Vector2 Push(ThumbLetGo.Move move, Vector2 at, Vector2 spot) => move switch
+    {
+        ThumbLetGo.Move.Toward => spot - at,
+        ThumbLetGo.Move.Away => at - spot,
+        _ => Vector2.Zero,
+    };
+
     /// <summary>Walks a leader from <paramref name="start"/> to a plate at the origin; the frames it took to stand on it, or -1.</summary>
     private static int WalkOntoPlate(ThumbLetGo thumb, Vector2 start, int fps, out Vector2 stood)
     {
@@ -41,12 +51,7 @@ public class ThumbLetGoTests
         var standing = 0;
         for (var frame = 0; frame < 60 * fps; frame++)
         {
-            var push = thumb.Next(leader.At, plate, Stop, Reach, frame) switch
-            {
-                ThumbLetGo.Move.Toward => plate - leader.At,
-                ThumbLetGo.Move.Away => leader.At - plate,
-                _ => Vector2.Zero,
-            };
+            var push = Push(thumb.Next(leader.At, plate, Stop, Reach, frame), leader.At, plate);
             leader.Step(push);
             // On the plate and at rest for a second: the pay bar has filled.
             standing = leader.AtRest && Vector2.Distance(leader.At, plate) <= PlateRim ? standing + 1 : 0;
@@ -57,10 +62,7 @@ public class ThumbLetGoTests
     }
 
     [Theory]
-    [InlineData(15)]
-    [InlineData(20)]
-    [InlineData(30)]
-    [InlineData(60)]
+    [MemberData(nameof(FrameRates))]
     public void The_leader_comes_to_stand_on_the_plate_at_any_frame_rate_from_every_side(int fps)
     {
         var thumb = new ThumbLetGo();
@@ -87,12 +89,7 @@ public class ThumbLetGoTests
         for (var frame = 0; frame < 60 * fps; frame++)
         {
             var push = Vector2.Distance(leader.At, stall) >= AutoPlay.StallNear ? stall - leader.At
-                : thumb.Next(leader.At, stall, AutoPlay.StallStop, AutoPlay.StallReach, frame) switch
-                {
-                    ThumbLetGo.Move.Toward => stall - leader.At,
-                    ThumbLetGo.Move.Away => leader.At - stall,
-                    _ => Vector2.Zero,
-                };
+                : Push(thumb.Next(leader.At, stall, AutoPlay.StallStop, AutoPlay.StallReach, frame), leader.At, stall);
             leader.Step(push);
             var inside = Vector2.Distance(leader.At, stall) <= triggerRadius;
             if (!inside) still.Reset();
@@ -103,10 +100,7 @@ public class ThumbLetGoTests
     }
 
     [Theory]
-    [InlineData(15)]
-    [InlineData(20)]
-    [InlineData(30)]
-    [InlineData(60)]
+    [MemberData(nameof(FrameRates))]
     public void The_leader_comes_to_rest_at_a_tool_stall_so_its_offer_opens_at_any_frame_rate(int fps)
     {
         var thumb = new ThumbLetGo();

@@ -36,6 +36,8 @@ public class UIFormBase : UIBase
     public override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        // A form opened by a press is drawn once before its first frame's start: its fixed words are there already.
+        LocalizeTexts(i18NTexts);
         FormAnimator = GetComponent<UIAnimator>();
         if (isAnim && FormAnimator is not null) PlayBirthAnim();
     }

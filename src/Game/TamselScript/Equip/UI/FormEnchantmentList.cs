@@ -129,8 +129,19 @@ public class FormEnchantmentList : UIFormBase
         RefreshCollection();
     }
 
-    public override void OnFirstFrame()
+    private bool _filled;
+
+    public override void OnOpen(object? userData)
     {
+        base.OnOpen(userData);
+        Fill();
+    }
+
+    // Once, as the form first opens: its first frame is drawn with the cards and the slots' levels and prices.
+    private void Fill()
+    {
+        if (_filled) return;
+        _filled = true;
         foreach (var e in Enchants.ActiveEnchants.Values.ToList()) AddCard(_equipEnchants, e, true);
         foreach (var e in Enchants.PassiveEnchants.Values.ToList()) AddCard(_equipEnchants, e, false);
         _equipEnchants?.SetSlotLocks(Enchants.ActiveSlotCount.Value, Enchants.PassiveSlotCount.Value, EnchantService.ActiveSlotLimit);
@@ -155,7 +166,6 @@ public class FormEnchantmentList : UIFormBase
         RefreshOrderIcons();
         SortViews();
         RefreshCollection();
-        base.OnFirstFrame();
     }
 
     private void RefreshLocks() =>

@@ -116,9 +116,19 @@ public class FormGemList : UIFormBase, IRecyclingScrollerDelegate
         _toggleHandlers.Add((toggle, handler));
     }
 
-    public override void OnFirstFrame()
+    private bool _filled;
+
+    public override void OnOpen(object? userData)
     {
-        base.OnFirstFrame();
+        base.OnOpen(userData);
+        Fill();
+    }
+
+    // Once, as the form first opens: its first frame is drawn with the gems and the slots' prices.
+    private void Fill()
+    {
+        if (_filled) return;
+        _filled = true;
         foreach (var gem in Gems.CommonGems.Values.ToList()) AddGemCard(gem);
         foreach (var gem in Gems.LeaderGems.Values.ToList()) AddGemCard(gem);
         foreach (var gem in Gems.HeroGems.Values.ToList()) AddGemCard(gem);

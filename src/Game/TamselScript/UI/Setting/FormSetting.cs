@@ -54,9 +54,19 @@ public class FormSetting : UIFormBase
     private readonly List<IDisposable> _subscriptions = new();
     private readonly List<(UIToggle Toggle, Action<bool> Handler)> _toggleHandlers = new();
 
-    public override void OnFirstFrame()
+    private bool _setUp;
+
+    public override void OnOpen(object? userData)
     {
-        base.OnFirstFrame();
+        base.OnOpen(userData);
+        SetUp();
+    }
+
+    // Once, as the form first opens: its first frame is drawn with the switches, the id and the version.
+    private void SetUp()
+    {
+        if (_setUp) return;
+        _setUp = true;
         var account = Account;
         BindSwitch(musicToggle, SettingKey.MusicOpen, account);
         BindSwitch(audioFxToggle, SettingKey.AudioFxOpen, account);
@@ -64,10 +74,7 @@ public class FormSetting : UIFormBase
         BindSwitch(hurtShowToggle, SettingKey.HurtShowOpen, account);
         if (titleUid is not null) titleUid.Text = account.AccountId;
         btnClose?.SetClickAction(Close);
-        _subscriptions.Add(GameEntry.CurrLanguage.Subscribe(_ =>
-        {
-            if (language is not null) language.Text = LocalizationManager.GetLanguageDisplayName(LanguageButtonName);
-        }));
+        ShowLanguageButton();
         btnLanguage?.SetClickAction(() => GameEntry.UI?.OpenFormOfType<FormLanguage>());
         btnCopyUid?.SetClickAction(() =>
         {
@@ -87,6 +94,18 @@ public class FormSetting : UIFormBase
             if (nickname is not null) nickname.Text = string.IsNullOrEmpty(n) ? Account.AccountId : n;
         }));
         _subscriptions.Add(account.Avatar.Subscribe(id => UIExtension.SetIcon(avatar, id == 0 ? DefaultAvatarIcon : id)));
+    }
+
+    // After every localisation of the fixed words, which would give the button the word of the language shown.
+    public override void OnLocalized()
+    {
+        base.OnLocalized();
+        ShowLanguageButton();
+    }
+
+    private void ShowLanguageButton()
+    {
+        if (language is not null) language.Text = LocalizationManager.GetLanguageDisplayName(LanguageButtonName);
     }
 
     private void BindSwitch(UIToggle? toggle, SettingKey key, ISettingsAccount account)

@@ -40,7 +40,15 @@ public class UIFormBase : UIBase
         LocalizeTexts(i18NTexts);
         FormAnimator = GetComponent<UIAnimator>();
         if (isAnim && FormAnimator is not null) PlayBirthAnim();
+        if (_openedOnce) return;
+        _openedOnce = true;
+        OnFirstOpen();
     }
+
+    private bool _openedOnce;
+
+    /// <summary>Once, as the form first opens: what it builds here is in the first frame it is drawn, even when a press opened it.</summary>
+    protected virtual void OnFirstOpen() { }
 
     public override void OnFirstFrame()
     {

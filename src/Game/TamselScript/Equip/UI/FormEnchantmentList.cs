@@ -129,19 +129,10 @@ public class FormEnchantmentList : UIFormBase
         RefreshCollection();
     }
 
-    private bool _filled;
-
-    public override void OnOpen(object? userData)
+    // The cards and the slots' levels and prices are in the first frame drawn.
+    protected override void OnFirstOpen()
     {
-        base.OnOpen(userData);
-        Fill();
-    }
-
-    // Once, as the form first opens: its first frame is drawn with the cards and the slots' levels and prices.
-    private void Fill()
-    {
-        if (_filled) return;
-        _filled = true;
+        base.OnFirstOpen();
         foreach (var e in Enchants.ActiveEnchants.Values.ToList()) AddCard(_equipEnchants, e, true);
         foreach (var e in Enchants.PassiveEnchants.Values.ToList()) AddCard(_equipEnchants, e, false);
         _equipEnchants?.SetSlotLocks(Enchants.ActiveSlotCount.Value, Enchants.PassiveSlotCount.Value, EnchantService.ActiveSlotLimit);

@@ -116,19 +116,10 @@ public class FormGemList : UIFormBase, IRecyclingScrollerDelegate
         _toggleHandlers.Add((toggle, handler));
     }
 
-    private bool _filled;
-
-    public override void OnOpen(object? userData)
+    // The gems and the slots' prices are in the first frame drawn.
+    protected override void OnFirstOpen()
     {
-        base.OnOpen(userData);
-        Fill();
-    }
-
-    // Once, as the form first opens: its first frame is drawn with the gems and the slots' prices.
-    private void Fill()
-    {
-        if (_filled) return;
-        _filled = true;
+        base.OnFirstOpen();
         foreach (var gem in Gems.CommonGems.Values.ToList()) AddGemCard(gem);
         foreach (var gem in Gems.LeaderGems.Values.ToList()) AddGemCard(gem);
         foreach (var gem in Gems.HeroGems.Values.ToList()) AddGemCard(gem);

@@ -54,19 +54,10 @@ public class FormSetting : UIFormBase
     private readonly List<IDisposable> _subscriptions = new();
     private readonly List<(UIToggle Toggle, Action<bool> Handler)> _toggleHandlers = new();
 
-    private bool _setUp;
-
-    public override void OnOpen(object? userData)
+    // The switches, the id and the version are in the first frame drawn.
+    protected override void OnFirstOpen()
     {
-        base.OnOpen(userData);
-        SetUp();
-    }
-
-    // Once, as the form first opens: its first frame is drawn with the switches, the id and the version.
-    private void SetUp()
-    {
-        if (_setUp) return;
-        _setUp = true;
+        base.OnFirstOpen();
         var account = Account;
         BindSwitch(musicToggle, SettingKey.MusicOpen, account);
         BindSwitch(audioFxToggle, SettingKey.AudioFxOpen, account);

@@ -48,12 +48,17 @@ public static class WindowAllocHarness
         {
             PersistentDataPath = data, ContentPath = content, VersionName = "0.1.0", VersionCode = 1, Title = "window-alloc", KeepsFrameCopy = s_shots is not null,
             WindowWidth = 540, WindowHeight = 960,
+            // The game's own faces, as the desktop build draws with: without them the window falls back to raylib's
+            // ASCII font, which a player never sees.
+            FontFiles = [.. new[] { "NotoSans-Regular.ttf", "DroidSansFallbackFull.ttf", "NanumGothic.ttf", "NotoSansThai-Regular.ttf" }.Select(f => Path.Combine(source, "fonts", f))],
         };
         _ = Task.Run(() => global::Main.StartupWarmup.Run(content));
         using var host = new RaylibHost(options);
         TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds = TamselScript.WorldModule.ProcedureEnterMap.WindowEnterBudgetMilliseconds;
         TamselScript.WorldModule.EntityBuildQueue.DefaultBudgetMilliseconds = TamselScript.WorldModule.ProcedureEnterMap.WindowEnterBudgetMilliseconds;
         host.Initialize();
+        if (host.Runtime.Rendering.Device?.DefaultFont is not Engine.Raylib.Fonts.RaylibFont)
+            Console.WriteLine("window-alloc: the game's font faces did not load; text is drawn with the fallback font");
         var server = BenchGame.StartServer(data);
         var entered = 0;
         void OnLine(LogMessage m)

@@ -134,7 +134,11 @@ public static class WindowAllocHarness
     private static void DialogTyping(GameHost host, int frames)
     {
         const string label = "window dialog typing";
-        if (GameEntry.UI!.OpenFormOfType<TamselScript.UI.FormDialogFullScreen>() is not { } form)
+        var ui = GameEntry.UI!;
+        // A cut scene of the walk may still be speaking through the form: its lines end first.
+        for (var f = 0; f < 6_000 && ui.GetForm<TamselScript.UI.FormDialogFullScreen>(nameof(TamselScript.UI.FormDialogFullScreen)) is { } busy && busy.IsActive(); f++)
+            host.RunFrame();
+        if (ui.OpenFormOfType<TamselScript.UI.FormDialogFullScreen>() is not { } form)
         {
             Fail(label, "the dialogue form could not be opened");
             return;
@@ -171,7 +175,7 @@ public static class WindowAllocHarness
         }
         host.Runtime.Allocations = null;
         FrameAllocHarness.Report(label, probe, [.. perFrame]);
-        GameEntry.UI.CloseForm(form);
+        ui.CloseForm(form);
         Steps(host, 30, null);
     }
 

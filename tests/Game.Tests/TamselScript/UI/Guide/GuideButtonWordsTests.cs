@@ -21,6 +21,7 @@ public sealed class GuideButtonWordsTests : IDisposable
     private static readonly (int Line, int Button)[] s_lines =
     [
         (22035, 171411), // "Tap Recruit ...": the recruitment's draw button
+        (22036, 20221), // "Tap the Heroes button": the hub's heroes entry
     ];
 
     [Theory]

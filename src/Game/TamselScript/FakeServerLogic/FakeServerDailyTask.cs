@@ -54,8 +54,7 @@ public sealed class FakeServerDailyTask
     {
         SyncDataAction success = (_, _, answer) =>
         {
-            if (answer is not null && NetJson.ArrayOrText(answer["records"]) is not null)
-                onRecords?.Invoke(NetDataDailyTask.Entries(answer["records"]).Select(NetDataDailyTask.ReadRecord).ToList());
+            if (answer is not null && NetJson.ArrayOrText(answer["records"]) is { } array) onRecords?.Invoke(ReadRecords(array));
             onSettled?.Invoke();
         };
         SyncDataAction failure = (_, _, answer) =>
@@ -67,6 +66,15 @@ public sealed class FakeServerDailyTask
         };
         if (_hub is not null) _hub.Request(CmdUpdate, (this, batch), s_writeUpdate, success, failure, RetryPolicy.AutoRetry);
         else _send(CmdUpdate, UpdateBody(batch), success, failure, RetryPolicy.AutoRetry);
+    }
+
+    // The object entries' records, walked by index: one list, no enumerator objects (one answer a kill).
+    private static List<DailyTaskRecord> ReadRecords(JsonArray array)
+    {
+        var records = new List<DailyTaskRecord>(array.Count);
+        for (var i = 0; i < array.Count; i++)
+            if (array[i] is JsonObject entry) records.Add(NetDataDailyTask.ReadRecord(entry));
+        return records;
     }
 
     /// <summary>The update's body as a tree: {task id: {filter: amount}}, what goes out.</summary>

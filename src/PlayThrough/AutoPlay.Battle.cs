@@ -20,8 +20,12 @@ public sealed partial class AutoPlay
         (1005, new Vector2(-9.6f, -2.6f), [3310400, 3310401]),
         (1002, new Vector2(-9.6f, 2.6f), [3310402, 3310403]),
     ];
+    /// <summary>Within this of a tool stall's middle the leader stands at it; at rest within the reach (its trigger's radius is 1.2) near enough; from the near distance on the thumb stops it there.</summary>
+    public const float StallStop = 0.3f, StallReach = 0.9f, StallNear = 1.6f;
     /// <summary>A spot in the hub's east, far enough from the meadow that its areas go quiet.</summary>
     public static readonly Vector2 EastPoint = new(7.5f, 1.0f);
+    /// <summary>Within this of the east spot the team is away from the meadow (the leader comes to rest about 0.5 off it, held there; a slow frame lands it just outside 0.5).</summary>
+    public const float EastReach = 1.0f;
     /// <summary>The meadow's monsters of the healing kinds (the hunter, the shaman, the circling goblin, the raider) the team draws back from once each.</summary>
     public static readonly int[] MeadowHealers = [3310104, 3310102, 3310106, 3310101];
     /// <summary>The safe place of the hub, where the team rests and the monsters give up the chase.</summary>
@@ -380,7 +384,7 @@ public sealed partial class AutoPlay
                 }
                 var d = stall - world!.Captain!.Position;
                 if (_frame < _stallAwayUntil) { Steer(new Vector2(1f, 0f)); break; }
-                if (d.Length() < 0.3f && ++_stallStood >= 120 && _stallTries < 2)
+                if (d.Length() <= StallReach && ++_stallStood >= 120 && _stallTries < 2)
                 {
                     _stallTries++;
                     _stallStood = 0;
@@ -392,7 +396,10 @@ public sealed partial class AutoPlay
                 // Held against the clouds on the straight line, a player steers round them along the open way.
                 if (d.Length() < _stallClosest - 0.1f) (_stallClosest, _stallClosestFrame) = (d.Length(), _frame);
                 else if (_frame - _stallClosestFrame > 240 && !_stallRounding) _stallRounding = true;
-                SteerUnpinned(world.Captain.Position, d.Length() < 0.3f ? Vector2.Zero : _stallRounding ? WayTo(world, stall) : Vector2.Normalize(d));
+                // Near it the thumb lets go ahead of the stall, so the leader comes to rest on it at any frame rate: the
+                // offer opens only for a leader standing still with the stick let go.
+                if (d.Length() < StallNear) ApproachSpot(world, stall, StallStop, StallReach);
+                else SteerUnpinned(world.Captain.Position, _stallRounding ? WayTo(world, stall) : Vector2.Normalize(d));
                 if ((_frame - _stepFrame) % 300 == 299)
                     EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: walking to the stall of tool {rent}: leader at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}), {d.Length():0.0} from it (closest {_stallClosest:0.0}, {(_stallRounding ? "along the open way" : "straight")}); thumb {(_hand.Walking ? "down" : "up")}, stick {FormJoystickTouch.Instance?.State.CapturedPointerId}, guide {(GameEntry.Guide?.IsGuideRunning == true ? "running" : "none")}, AI {(world.PauseAI ? "paused" : "on")}, {enemies?.CountEnemies() ?? 0} monsters"));
                 // Failed only once the leader comes no nearer for a long while (a fight on the way holds it a time).
@@ -429,7 +436,7 @@ public sealed partial class AutoPlay
                 // Before the fight the team walks east across the hub, out of reach of the meadow's areas: the band
                 // there walks home and waits until the team comes back.
                 var d = EastPoint - world!.Captain!.Position;
-                if (d.Length() > 0.5f && !Waited(1800)) { Steer(Vector2.Normalize(d)); break; }
+                if (d.Length() > EastReach && !Waited(1800)) { Steer(Vector2.Normalize(d)); break; }
                 Steer(Vector2.Zero);
                 Reached($"the team stands in the hub's east at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}), away from the meadow");
                 break;

@@ -80,11 +80,15 @@ public sealed partial class AutoPlay
         _lastRefusal = _hand.Refused;
         if (_hand.CoveredBy is { } cover && _frame - _coverCloseFrame >= PopupPressFrames)
         {
-            // A guide's lit hole over the screen is followed: what it points at is tapped, as a player would.
-            if (cover is FormHollow { HasTarget: true, Target: { } lit } && (lit.SceneObject.GetComponent<Engine.UI.Selectable>() ?? lit.SceneObject.GetComponentInChildren<Engine.UI.Selectable>()) is { } pointed)
+            // A guide's lit hole is followed: what it points at is tapped, as a player would. Also when the form in
+            // the way is one the guide opened and points into (its mask takes every other press, the close too).
+            if ((cover as FormHollow ?? OpenForm<FormHollow>()) is { HasTarget: true, Target: { } lit } hollow
+                && (lit.SceneObject.GetComponent<Engine.UI.Selectable>() ?? lit.SceneObject.GetComponentInChildren<Engine.UI.Selectable>()) is { } pointed)
             {
                 _coverCloseFrame = _frame;
-                EngineLog.Info($"autoplay: frame {_frame}: a guide points at {lit.SceneObject.Name}, over the button to tap; following it");
+                EngineLog.Info(ReferenceEquals(cover, hollow)
+                    ? $"autoplay: frame {_frame}: a guide points at {lit.SceneObject.Name}, over the button to tap; following it"
+                    : $"autoplay: frame {_frame}: a guide points at {PlayerHand.Describe(lit.SceneObject)} while {cover.GetType().Name} covers the button to tap; following it");
                 _hand.Press(pointed, lit.SceneObject.Name);
             }
             // A guide's mask laid over a screen waits for a tap on it, as a player taps on to read on.

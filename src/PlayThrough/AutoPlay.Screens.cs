@@ -484,10 +484,13 @@ public sealed partial class AutoPlay
     /// Steers the leader onto a plate; false (the stick let go) once it stands on it. The stick is let go ahead of the
     /// plate by as far as the leader went on the last time, which at a slow frame rate is more than the plate's reach.
     /// </summary>
-    private bool ApproachPlate(WorldManager world, Vector2 plate)
+    private bool ApproachPlate(WorldManager world, Vector2 plate) => ApproachSpot(world, plate, StandDistance, PlateReach);
+
+    /// <summary>As <see cref="ApproachPlate"/>, onto a spot of its own size: within <paramref name="stop"/> it is there, at rest within <paramref name="reach"/> near enough.</summary>
+    private bool ApproachSpot(WorldManager world, Vector2 plate, float stop, float reach)
     {
         var at = world.Captain!.Position;
-        switch (_letGo.Next(at, plate, StandDistance, PlateReach, _frame))
+        switch (_letGo.Next(at, plate, stop, reach, _frame))
         {
             case ThumbLetGo.Move.Stop:
                 Steer(Vector2.Zero);

@@ -47,7 +47,9 @@ public sealed partial class AutoPlay
                 FightOn(world, enemies);
                 if (Waited(240) && !_towerShot) _towerShot = ShootFight("tower-fight");
                 break;
-            case 22 when Waited(60):
+            // A second for the result's first frames, by the game's clock: its next floor's countdown runs 5 s of it,
+            // which at 10 frames a second a wait of 60 frames outlasts.
+            case 22 when WaitedSeconds(1f):
                 Shoot("tower-result");
                 service!.GetTowerFloorConfig(out var week, out var next, out _);
                 var (storedWeek, storedFloor) = DungeonMgr.UnpackKey(service.Progress.GetProgress(DungeonMgr.Type4NewestKey));

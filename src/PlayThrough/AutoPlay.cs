@@ -110,11 +110,16 @@ public sealed partial class AutoPlay : Behaviour
         if (_steps.Count == 0) _firstStepFrame = _frame;
         _steps.Add(what);
         _stepFrame = _frame;
+        _stepSeconds = _gameSeconds;
         _step++;
         EngineLog.Info($"autoplay: frame {_frame}, {_gameSeconds:0.0} s: {what}");
     }
 
     private bool Waited(int frames) => _frame - _stepFrame >= frames;
+
+    /// <summary>Game seconds since the step began: for a wait that races the game's own clock (a countdown), which frames would stretch at a slow frame rate.</summary>
+    private bool WaitedSeconds(float seconds) => _gameSeconds - _stepSeconds >= seconds;
+    private float _stepSeconds;
 
     // The segments of the play, each in a file of its own (AutoPlay.<Segment>.cs) with its steps from its
     // first step on: the first minutes of a new player between the hub map and the first fight, the others after
@@ -129,6 +134,7 @@ public sealed partial class AutoPlay : Behaviour
     {
         _step = step;
         _stepFrame = _frame;
+        _stepSeconds = _gameSeconds;
     }
 
     private void AdvanceSegment(WorldManager? world, DungeonService? service, EnemySystem? enemies)

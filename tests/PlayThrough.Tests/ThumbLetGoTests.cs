@@ -33,6 +33,16 @@ public class ThumbLetGoTests
         }
     }
 
+    public static readonly TheoryData<int> FrameRates = new() { 15, 20, 30, 60 };
+
+    /// <summary>The stick's push for the thumb's move: toward the spot, away from it, or let go.</summary>
+    private static Vector2 Push(ThumbLetGo.Move move, Vector2 at, Vector2 spot) => move switch
+    {
+        ThumbLetGo.Move.Toward => spot - at,
+        ThumbLetGo.Move.Away => at - spot,
+        _ => Vector2.Zero,
+    };
+
     /// <summary>Walks a leader from <paramref name="start"/> to a plate at the origin; the frames it took to stand on it, or -1.</summary>
     private static int WalkOntoPlate(ThumbLetGo thumb, Vector2 start, int fps, out Vector2 stood)
     {
@@ -41,12 +51,7 @@ public class ThumbLetGoTests
         var standing = 0;
         for (var frame = 0; frame < 60 * fps; frame++)
         {
-            var push = thumb.Next(leader.At, plate, Stop, Reach, frame) switch
-            {
-                ThumbLetGo.Move.Toward => plate - leader.At,
-                ThumbLetGo.Move.Away => leader.At - plate,
-                _ => Vector2.Zero,
-            };
+            var push = Push(thumb.Next(leader.At, plate, Stop, Reach, frame), leader.At, plate);
             leader.Step(push);
             // On the plate and at rest for a second: the pay bar has filled.
             standing = leader.AtRest && Vector2.Distance(leader.At, plate) <= PlateRim ? standing + 1 : 0;
@@ -57,10 +62,7 @@ public class ThumbLetGoTests
     }
 
     [Theory]
-    [InlineData(15)]
-    [InlineData(20)]
-    [InlineData(30)]
-    [InlineData(60)]
+    [MemberData(nameof(FrameRates))]
     public void The_leader_comes_to_stand_on_the_plate_at_any_frame_rate_from_every_side(int fps)
     {
         var thumb = new ThumbLetGo();
@@ -70,6 +72,43 @@ public class ThumbLetGoTests
             var frames = WalkOntoPlate(thumb, start, fps, out var stood);
             Assert.True(frames >= 0 && frames < 20 * fps,
                 $"at {fps} fps from {start} the leader did not stand on the plate within 20 s: after {(frames < 0 ? "60 s" : $"{frames} frames")} it stands at {stood}, {stood.Length():0.00} from its middle (carry-on seen {thumb.CarryOn:0.00})");
+        }
+    }
+
+    /// <summary>
+    /// Walks a leader from <paramref name="start"/> to a meadow tool stall at the origin as the play does (straight at it,
+    /// the thumb's let-go from the near distance on); the frames until the stall's offer opens by the game's own rule
+    /// (at rest within the trigger's radius with the stick let go, for the settle time), or -1.
+    /// </summary>
+    private static int WalkToStall(ThumbLetGo thumb, Vector2 start, int fps, out Vector2 stood)
+    {
+        const float triggerRadius = 1.2f;
+        var stall = Vector2.Zero;
+        var leader = new Leader(start, 1f / fps);
+        var still = new TamselScript.WorldModule.StandStill();
+        for (var frame = 0; frame < 60 * fps; frame++)
+        {
+            var push = Vector2.Distance(leader.At, stall) >= AutoPlay.StallNear ? stall - leader.At
+                : Push(thumb.Next(leader.At, stall, AutoPlay.StallStop, AutoPlay.StallReach, frame), leader.At, stall);
+            leader.Step(push);
+            var inside = Vector2.Distance(leader.At, stall) <= triggerRadius;
+            if (!inside) still.Reset();
+            else if (still.Step(leader.At, push != Vector2.Zero, false, 1f / fps)) { stood = leader.At; return frame; }
+        }
+        stood = leader.At;
+        return -1;
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void The_leader_comes_to_rest_at_a_tool_stall_so_its_offer_opens_at_any_frame_rate(int fps)
+    {
+        var thumb = new ThumbLetGo();
+        foreach (var start in new[] { new Vector2(3f, 0f), new Vector2(0f, -4f), new Vector2(1.2f, 1.2f), new Vector2(0.5f, 0f), new Vector2(-2f, 2.5f) })
+        {
+            var frames = WalkToStall(thumb, start, fps, out var stood);
+            Assert.True(frames >= 0 && frames < 10 * fps,
+                $"at {fps} fps from {start} the stall's offer did not open within 10 s: after {(frames < 0 ? "60 s" : $"{frames} frames")} the leader is at {stood}, {stood.Length():0.00} from the stall (carry-on seen {thumb.CarryOn:0.00})");
         }
     }
 

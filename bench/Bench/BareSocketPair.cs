@@ -5,6 +5,7 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Unicode;
 
 namespace Bench;
 
@@ -13,7 +14,8 @@ namespace Bench;
 /// person would write for it. Requests: the JSON body, the message (flag, varint id, route) and the package header,
 /// written into one buffer of waiting packages that the caller sends with one system call when its burst is done
 /// (as a game sends once a frame), the callback kept by id. Replies: a receive thread of its own (a real
-/// client needs one, for pushes), cutting packages, parsing the JSON and calling the id's callback. The server: an
+/// client needs one, for pushes), cutting packages, parsing the JSON with the client's refusals (invalid UTF-8, a
+/// repeated member) and calling the id's callback. The server: an
 /// async loop that cuts the packages of each read, parses each body, writes the answer back as JSON and sends the
 /// answers of one read together.
 /// </summary>
@@ -129,8 +131,25 @@ public sealed class BareSocketPair : IDisposable
         if (((message[0] >> 1) & 7) != ResponseType) return;
         var at = 1;
         var id = ReadVarint(message, ref at);
-        var data = JsonNode.Parse(message[at..]) as JsonObject ?? new JsonObject();
+        var data = Parse(message[at..]);
         if (_callbacks.TryRemove(id, out var callback)) callback(data);
+    }
+
+    // The same refusals as the client's reply reader, in the runtime's own way: invalid UTF-8 and a repeated member
+    // are an error object, not data.
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
+    private static JsonObject Parse(ReadOnlySpan<byte> body)
+    {
+        try
+        {
+            if (!Utf8.IsValid(body)) throw new JsonException("the text is not valid UTF-8");
+            return JsonNode.Parse(body, documentOptions: Strict) as JsonObject ?? throw new JsonException("the body is not a JSON object");
+        }
+        catch (JsonException e)
+        {
+            return new JsonObject { ["code"] = 500, ["msg"] = e.Message };
+        }
     }
 
     // The server: every request answered with its own body, as the client's echo route does.

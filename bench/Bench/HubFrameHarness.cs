@@ -64,7 +64,7 @@ public static class HubFrameHarness
         void OnLine(LogMessage m) { if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered++; }
         EngineLog.MessageLogged += OnLine;
         var switches = new List<(int Map, double Own, int Over, int Gen2, double Cpu, double MostCpu)>();
-        var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes, double Cpu)>> { [Hub] = new(frames * rounds), [Dungeon] = new(frames * rounds) };
+        var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes, double Cpu, double MainCpu)>> { [Hub] = new(frames * rounds), [Dungeon] = new(frames * rounds) };
         var blockMedians = new List<(int Map, double Median, double Cpu)>();
         try
         {
@@ -96,10 +96,12 @@ public static class HubFrameHarness
                         {
                             var from = DateTime.Now;
                             var cpu = ThreadCpuClock.ProcessSeconds();
+                            var mainCpu = ThreadCpuClock.Seconds();
                             host.RunFrame();
+                            mainCpu = (ThreadCpuClock.Seconds() - mainCpu) * 1000;
                             cpu = (ThreadCpuClock.ProcessSeconds() - cpu) * 1000;
                             if (profileFrames) profile!.KeepSpan(from, DateTime.Now, $"the timed frames of map {map}");
-                            samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes, cpu));
+                            samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes, cpu, mainCpu));
                         }
                     blockMedians.Add((map, Pct(samples[map].Skip(first).Select(x => x.Ms).Order().ToArray(), 50), Pct(samples[map].Skip(first).Select(x => x.Cpu).Order().ToArray(), 50)));
                     if (shot is not null && r == 0) Shoot(host, $"{shot}-{map}.png");
@@ -119,7 +121,7 @@ public static class HubFrameHarness
             var ms = s.Select(x => x.Ms).Order().ToArray();
             var present = s.Select(x => x.Present).Order().ToArray();
             Console.WriteLine(FormattableString.Invariant(
-                $"map {map} ({where}): frame median {Pct(ms, 50):0.00} ms, p99 {Pct(ms, 99):0.00} ms; inside the device median {Pct(present, 50):0.00} ms; the process's CPU per frame median {Pct(s.Select(x => x.Cpu).Order().ToArray(), 50):0.00} ms; bytes per frame mean {s.Average(x => x.Bytes):0.#}, median {Pct(s.Select(x => (double)x.Bytes).Order().ToArray(), 50):0}, {s.Count(x => x.Bytes > 0)} of {s.Count} frames allocated"));
+                $"map {map} ({where}): frame median {Pct(ms, 50):0.00} ms, p99 {Pct(ms, 99):0.00} ms; inside the device median {Pct(present, 50):0.00} ms; the process's CPU per frame median {Pct(s.Select(x => x.Cpu).Order().ToArray(), 50):0.00} ms, the main thread's {Pct(s.Select(x => x.MainCpu).Order().ToArray(), 50):0.00} ms; bytes per frame mean {s.Average(x => x.Bytes):0.#}, median {Pct(s.Select(x => (double)x.Bytes).Order().ToArray(), 50):0}, {s.Count(x => x.Bytes > 0)} of {s.Count} frames allocated"));
         }
         var hub = samples[Hub].Select(x => x.Ms).Order().ToArray();
         var dungeon = samples[Dungeon].Select(x => x.Ms).Order().ToArray();
@@ -196,6 +198,33 @@ public static class HubFrameHarness
         var sceneArea = 0.0;
         for (var i = 0; i < sceneCount; i++) sceneArea += Area(list[i]) / (w * h);
         Console.WriteLine($"  the scene {sceneCount} commands, {sceneArea:0.00} screens; the UI {list.Length - sceneCount} commands, {byKind.Values.Sum(v => v.A) - sceneArea:0.00} screens");
+        // The software rasteriser works in 64-pixel tiles on its threads: a frame's wall time waits on its busiest tile.
+        {
+            var (tw, th) = ((int)w / 64 + 1, (int)h / 64 + 1);
+            var load = new double[tw * th];
+            var count = new int[tw * th];
+            foreach (ref readonly var c in list)
+            {
+                var d = c.Dest;
+                float x0, y0, x1, y1;
+                if (c.Kind == Engine.Rendering.RenderCommandKind.Circle) (x0, y0, x1, y1) = (d.X - c.Thickness, d.Y - c.Thickness, d.X + c.Thickness, d.Y + c.Thickness);
+                else (x0, y0, x1, y1) = (d.X - c.Origin.X, d.Y - c.Origin.Y, d.X - c.Origin.X + MathF.Abs(d.Width), d.Y - c.Origin.Y + MathF.Abs(d.Height));
+                for (var ty = Math.Max(0, (int)(y0 / 64)); ty <= Math.Min(th - 1, (int)(y1 / 64)); ty++)
+                    for (var tx = Math.Max(0, (int)(x0 / 64)); tx <= Math.Min(tw - 1, (int)(x1 / 64)); tx++)
+                    {
+                        var a = Math.Max(0, Math.Min(x1, tx * 64 + 64) - Math.Max(x0, tx * 64)) * Math.Max(0, Math.Min(y1, ty * 64 + 64) - Math.Max(y0, ty * 64));
+                        if (a <= 0) continue;
+                        load[ty * tw + tx] += a / 4096.0;
+                        count[ty * tw + tx]++;
+                    }
+            }
+            var top = Enumerable.Range(0, load.Length).OrderByDescending(i => load[i]).Take(5).Select(i => FormattableString.Invariant($"({i % tw},{i / tw}) {load[i]:0.0} tiles of pixels in {count[i]} commands"));
+            Console.WriteLine(FormattableString.Invariant($"  busiest 64-px tiles (mean {load.Average():0.00}, commands mean {count.Average():0.0}, most {count.Max()}): {string.Join("; ", top)}"));
+        }
+        // The UI's largest commands: an opaque one hides the scene under it.
+        for (var i = sceneCount; i < list.Length; i++)
+            if (Area(list[i]) / (w * h) >= 0.02)
+                Console.WriteLine(FormattableString.Invariant($"  UI command {i}: {list[i].Kind} {list[i].Dest} colour {list[i].Color} texture {list[i].Texture?.Width}x{list[i].Texture?.Height} source {list[i].Source}, {Area(list[i]) / (w * h):0.00} screens"));
         // Who drew the scene's pixels: renderers by kind and object name, with the screens their commands cover.
         var rendering = host.Runtime.Rendering;
         var added = rendering.LastFrame.Added;
@@ -211,7 +240,7 @@ public static class HubFrameHarness
             var g = byRenderer.GetValueOrDefault(key);
             byRenderer[key] = (g.N + r.LastDrawnCount, g.A + area);
         }
-        foreach (var (k, (n, a)) in byRenderer.OrderByDescending(x => x.Value.A).Take(14)) Console.WriteLine($"  drawn by {k}: {n} commands, {a:0.00} screens");
+        foreach (var (k, (n, a)) in byRenderer.OrderByDescending(x => x.Value.A).Take(80)) Console.WriteLine($"  drawn by {k}: {n} commands, {a:0.00} screens");
         // Cameras that draw into a texture every frame add their own passes (and post passes) before the screen's.
         foreach (var cam in host.Runtime.Rendering.Cameras)
             if (cam.TargetTexture is { } target)
@@ -222,7 +251,7 @@ public static class HubFrameHarness
 
     // The last frame's commands drawn again whole, without the post pass, and each without one part (a kind, a
     // texture, the scene or the UI), in turns, so each part's share of the device's time shows beside the whole.
-    private static void Split(GameHost host, int map)
+    private static unsafe void Split(GameHost host, int map)
     {
         var rendering = host.Runtime.Rendering;
         if (rendering.Device is not Engine.Rendering.IRenderTargetDevice device) return;
@@ -264,7 +293,7 @@ public static class HubFrameHarness
             for (var n = 0; n < r.LastDrawnCount; n++)
                 if (rendering.LastFrame.SortedSlotOf(r.LastDrawnFirst + n) is var slot and >= 0) slots.Add(slot);
         }
-        foreach (var (key, slots) in groups.OrderByDescending(g => g.Value.Count).Take(10))
+        foreach (var (key, slots) in groups.OrderByDescending(g => g.Value.Count).Take(30))
             parts.Add(($"without the scene's {key} ({slots.Count})", (_, i) => slots.Contains(i), post));
         // The same by the renderer's kind alone: every picture, every label, every figure's shape.
         foreach (var kind in groups.Keys.Select(k => k.Split(' ')[0]).Distinct())
@@ -313,11 +342,37 @@ public static class HubFrameHarness
             parts.Add(("the pictures drawn last in the scene (wrong order)", (_, _) => false, post));
             lists = [.. lists, (last, scene)];
         }
+        // The scene drawn whole, also where an opaque box of the UI covers it.
+        parts.Add(("the scene also under the UI's opaque boxes (as before)", (_, _) => false, post));
+        lists = [.. lists, (all, scene)];
+        var everything = parts.Count - 1;
+        // What each part shows: the pixels that change on the screen when it is left out (0: drawn where nothing shows).
+        var shown = new int[parts.Count];
+        byte[]? Screen()
+        {
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            try { return image.Data == null ? null : new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray(); }
+            finally { Raylib_cs.Raylib.UnloadImage(image); }
+        }
+        device.SetScreenPostEffects(parts[0].Post, lists[0].Scene);
+        rendering.Device.Render(clear, lists[0].Commands);
+        var reference = Screen();
+        for (var k = 0; k < parts.Count && reference is not null; k++)
+        {
+            RaylibGraphicsDevice.SkipsHidden = k != everything;
+            device.SetScreenPostEffects(parts[k].Post, lists[k].Scene);
+            rendering.Device.Render(clear, lists[k].Commands);
+            var other = Screen();
+            if (other is null || other.Length != reference.Length) { shown[k] = -1; continue; }
+            for (var i = 0; i < other.Length; i += 4)
+                if (other[i] != reference[i] || other[i + 1] != reference[i + 1] || other[i + 2] != reference[i + 2]) shown[k]++;
+        }
         var times = parts.Select(_ => new List<double>()).ToArray();
         var cpus = parts.Select(_ => new List<double>()).ToArray();
         for (var round = 0; round < 40; round++)
             for (var k = 0; k < parts.Count; k++)
             {
+                RaylibGraphicsDevice.SkipsHidden = k != everything;
                 device.SetScreenPostEffects(parts[k].Post, lists[k].Scene);
                 var cpu = ThreadCpuClock.ProcessSeconds();
                 var start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -325,11 +380,12 @@ public static class HubFrameHarness
                 times[k].Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 cpus[k].Add((ThreadCpuClock.ProcessSeconds() - cpu) * 1000);
             }
+        RaylibGraphicsDevice.SkipsHidden = true;
         var whole = Median(times[0]);
         var wholeCpu = Median(cpus[0]);
         Console.WriteLine(FormattableString.Invariant($"map {map}: the device's time by part ({all.Length} commands, {scene} in the scene), median of 40; post pass: bloom {post.Bloom} (threshold {post.BloomThreshold}, amount {post.BloomAmount}, iterations {post.BloomIterations}, diffusion {post.BloomDiffusion}), filter {post.ColorFilter}, contrast {post.Contrast}"));
         for (var k = 0; k < parts.Count; k++)
-            Console.WriteLine(FormattableString.Invariant($"  {parts[k].Name}: {Median(times[k]):0.00} ms ({Median(times[k]) - whole:+0.00;-0.00}); CPU {Median(cpus[k]):0.00} ms ({Median(cpus[k]) - wholeCpu:+0.00;-0.00})"));
+            Console.WriteLine(FormattableString.Invariant($"  {parts[k].Name}: {Median(times[k]):0.00} ms ({Median(times[k]) - whole:+0.00;-0.00}); CPU {Median(cpus[k]):0.00} ms ({Median(cpus[k]) - wholeCpu:+0.00;-0.00}); {shown[k]} px differ from the whole"));
     }
 
     private static double Median(List<double> v) => Pct(v.Order().ToArray(), 50);

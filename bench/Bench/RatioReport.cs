@@ -52,6 +52,7 @@ public static partial class RatioReport
             new("hub against a dungeon in the window", ["hub-frame", "--rounds", "4", "--frames", "120"], true, Minutes: 10),
             // Half a minute a screen: the world's events behind it (spawns, fights, server calls) come every few seconds.
             new("frame bytes", ["frame-alloc", "--frames", "1800"], false),
+            new("window bytes", ["window-alloc", "--frames", "1800"], true, Minutes: 10),
             new("battle bytes", ["frame-alloc", "--battle", "--frames", "6000"], false),
             new("pool bytes", ["frame-alloc", "--pool"], false),
             new("start-up", ["startup", "--runs", "3", "--exe", exe], true),

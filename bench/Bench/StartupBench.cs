@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Bench;
 
 /// <summary>
-/// "startup [--runs N] [--exe PATH] [--beside EXE]... [--name TEXT] [--profile]": starts the built game (Release build of src/Desktop, a fresh data folder each
+/// "startup [--runs N] [--exe PATH] [--beside EXE]... [--name TEXT] [--profile [--profile-phase PHASE]]": starts the built game (Release build of src/Desktop, a fresh data folder each
 /// run) and times, from the process start, its first drawn frame and the end of start-up (the first map entered). Needs a display (run under xvfb-run on a headless machine). Goals: first frame under 0.5 s, end of
 /// start-up under 2 s. A first start without the build's compile profile is timed apart before the runs. Beside the
 /// wall times, the main thread's and the whole process's CPU time up to the first map (Linux). Each "--beside EXE" starts
@@ -54,6 +54,17 @@ public static class StartupBench
             else if (args[i] == "--beside" && i + 1 < args.Length) besides.Add(args[++i]);
             else if (args[i] == "--name" && i + 1 < args.Length) s_name = args[++i];
             else if (args[i] == "--profile") s_profile = true;
+            else if (args[i] == "--profile-phase" && i + 1 < args.Length)
+            {
+                s_profile = true;
+                s_profilePhase = Array.FindIndex(s_allMarks, m => m.Phase == args[i + 1]);
+                if (s_profilePhase < 0)
+                {
+                    Console.Error.WriteLine($"startup: no phase \"{args[i + 1]}\"; the phases: {string.Join(", ", s_allMarks.Select(m => m.Phase))}");
+                    return 2;
+                }
+                i++;
+            }
         }
         exe ??= Path.Combine(RepositoryRoot(), "src", "Desktop", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Desktop.exe" : "Desktop");
         // Other builds (today's, say) start in turns with this one, so all see the same load.
@@ -232,6 +243,8 @@ public static class StartupBench
     // samples over its diagnostic port) and prints where the time went.
     private static bool s_profile;
     private static int s_runsProfiled;
+    // "--profile-phase PHASE": only that phase's samples count, with their call tree (-1: all to the first map).
+    private static int s_profilePhase = -1;
 
     private static CpuSampleTracer? StartProfile(int pid)
     {
@@ -248,9 +261,20 @@ public static class StartupBench
         return null;
     }
 
+    // A phase runs from the mark before it (the bar's full line for the map's first step, the first frame for the
+    // first phase) to its own mark.
+    private static (DateTime From, DateTime To)? PhaseSpan(int phase, DateTime?[] markAt, DateTime? firstAt)
+    {
+        var from = phase == 0 ? firstAt
+            : phase == s_phases.Length ? markAt[Array.FindIndex(s_allMarks, m => m.Line == BarFull)]
+            : markAt[phase - 1];
+        return from is { } a && markAt[phase] is { } b ? (a, b) : null;
+    }
+
     private static void EndProfile(CpuSampleTracer profile)
     {
-        Console.WriteLine($"main thread of run {s_runsProfiled - 1}, from its first milliseconds to the first map:");
+        Console.WriteLine(s_profilePhase < 0 ? $"main thread of run {s_runsProfiled - 1}, from its first milliseconds to the first map:"
+            : $"main thread of run {s_runsProfiled - 1}, the phase \"{s_allMarks[s_profilePhase].Phase}\":");
         profile.Dispose();
     }
 
@@ -264,6 +288,9 @@ public static class StartupBench
         double? first = null, end = null, mainAtFirst = null, mainCpu = null, processCpu = null;
         var marks = new double?[s_allMarks.Length];
         var markCpu = new double?[s_allMarks.Length];
+        // The local time of each mark, for a profile of one phase (from the mark before it, or the first frame).
+        var markAt = new DateTime?[s_allMarks.Length];
+        DateTime? firstAt = null;
         var tail = new Queue<string>();
         TimeSpan? ended = null;
         var watch = Stopwatch.StartNew();
@@ -279,12 +306,14 @@ public static class StartupBench
             {
                 first = watch.Elapsed.TotalSeconds;
                 mainAtFirst = ThreadCpu(p.Id, p.Id);
+                firstAt = DateTime.Now;
             }
             for (var i = 0; i < s_allMarks.Length; i++)
                 if (marks[i] is null && line.Contains(s_allMarks[i].Line, StringComparison.Ordinal))
                 {
                     marks[i] = watch.Elapsed.TotalSeconds;
                     markCpu[i] = ThreadCpu(p.Id, p.Id);
+                    markAt[i] = DateTime.Now;
                 }
             if (end is null && line.Contains(EndOfStartUp, StringComparison.Ordinal))
             {
@@ -292,7 +321,11 @@ public static class StartupBench
                 // The main thread's CPU to here: the start-up's own work, apart from the time it waited.
                 mainCpu = ThreadCpu(p.Id, p.Id);
                 processCpu = ProcessCpu(p.Id);
-                if (profile is not null) EndProfile(profile);
+                if (profile is not null)
+                {
+                    if (s_profilePhase >= 0 && PhaseSpan(s_profilePhase, markAt, firstAt) is { } span) profile.KeepSpan(span.From, span.To, s_allMarks[s_profilePhase].Phase);
+                    EndProfile(profile);
+                }
                 profile = null;
                 // The run's compile profile is written a few seconds after the map shows; the next run plays it back.
                 ended = watch.Elapsed;

@@ -12,23 +12,30 @@ using TamselScript.WorldModule.Enemy;
 namespace Bench;
 
 /// <summary>
-/// "window-alloc [--frames N] [--detail]": the main thread's bytes per frame in the real window (raylib's device, its
+/// "window-alloc [--frames N] [--detail] [--trace LABEL [--trace-frames N]]": the main thread's bytes per frame in the real window (raylib's device, its
 /// input poll, text through the window's fonts) against the local server, in steady play: the team standing on the
-/// first map, walking on it (the arrow keys held through the input path a player's keys take), the bag open, and a
-/// fight on the hub (the leader walked up to the nearest monster, the frames while it lives). Per row the bytes per
-/// frame, then by frame step (input poll, the frame's logic, render) and the named parts inside them; with --detail
-/// each frame that allocated. Every row measures or fails the report ("ALLOC window_... B" or a RATIO line that says
+/// first map, walking on it (the arrow keys held through the input path a player's keys take), the bag open, a cut
+/// scene's dialogue typing its lines, and a fight on the hub (the leader walked up to the nearest monster, the frames
+/// while it lives). Per row the bytes per frame, then by frame step (input poll, the frame's logic, render) and the named parts inside them; with --detail
+/// each frame that allocated (steps, behaviour classes, parts); with --trace a row's frames run long under the
+/// allocation tracer first (stacks of the sampled allocations). Every row measures or fails the report ("ALLOC window_... B" or a RATIO line that says
 /// why it could not). Run under a display (xvfb-run).
 /// </summary>
 public static class WindowAllocHarness
 {
     private const int Hub = 331;
     private static bool s_detail;
+    private static bool s_measuring;
+    private static string? s_trace;
+    private static int s_traceFrames;
 
     public static int Run(string[] args)
     {
         var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(600);
         s_detail = args.Contains("--detail");
+        // "--trace LABEL [--trace-frames N]": that row's frames run long under the allocation tracer first, which prints stacks.
+        s_trace = args.SkipWhile(a => a != "--trace").Skip(1).FirstOrDefault();
+        s_traceFrames = args.SkipWhile(a => a != "--trace-frames").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(20_000);
         var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
                      ?? throw new DirectoryNotFoundException("run from a checkout: the content folder is not above " + AppContext.BaseDirectory);
         var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
@@ -45,7 +52,11 @@ public static class WindowAllocHarness
         host.Initialize();
         var server = BenchGame.StartServer(data);
         var entered = 0;
-        void OnLine(LogMessage m) { if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered++; }
+        void OnLine(LogMessage m)
+        {
+            if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered++;
+            if (s_detail && s_measuring) Console.WriteLine($"    log: {m.Message}");
+        }
         EngineLog.MessageLogged += OnLine;
         try
         {
@@ -68,6 +79,8 @@ public static class WindowAllocHarness
                 ui.CloseForm(bag);
                 Steps(host, 30, null);
             }
+
+            DialogTyping(host, frames);
 
             // A fresh account starts on the hub; otherwise it is entered.
             try
@@ -94,6 +107,40 @@ public static class WindowAllocHarness
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
         return 0;
+    }
+
+    // A cut scene's dialogue as a player reads it: two lines typed a character a frame, line after line, over the map.
+    private static void DialogTyping(GameHost host, int frames)
+    {
+        const string label = "window dialog typing";
+        if (GameEntry.UI!.OpenFormOfType<TamselScript.UI.FormDialogFullScreen>() is not { } form)
+        {
+            Fail(label, "the dialogue form could not be opened");
+            return;
+        }
+        Steps(host, 30, null);
+        void Type()
+        {
+            form.SetTypeSpeed(3);
+            form.ShowDialogue("9111", "9112", "head_knight", "head_owl", "9113");
+            form.SetContentLayout(3);
+            for (var f = 0; f < 2_000 && !form.TypingFinished; f++) host.RunFrame();
+        }
+        Type();
+        var probe = new AllocationProbe();
+        host.Runtime.Allocations = probe;
+        var perFrame = new List<long>();
+        while (perFrame.Count < frames)
+        {
+            form.SetTypeSpeed(3);
+            form.ShowDialogue("9111", "9112", "head_knight", "head_owl", "9113");
+            form.SetContentLayout(3);
+            for (var f = 0; f < 2_000 && !form.TypingFinished && perFrame.Count < frames; f++) perFrame.Add(Counted(host, probe, perFrame.Count));
+        }
+        host.Runtime.Allocations = null;
+        FrameAllocHarness.Report(label, probe, [.. perFrame]);
+        GameEntry.UI.CloseForm(form);
+        Steps(host, 30, null);
     }
 
     // A fight as a player has it: the first one warms what any fight first makes; the second is measured while its monster lives.
@@ -168,14 +215,22 @@ public static class WindowAllocHarness
     private static void Measure(GameHost host, string label, int frames, Action<int>? each, int warm = 120)
     {
         Steps(host, warm, each);
+        if (s_trace is not null && label.StartsWith(s_trace, StringComparison.Ordinal))
+        {
+            Console.WriteLine($"{label}: {s_traceFrames} frames under the allocation tracer");
+            using var tracer = new AllocationTracer(Console.Out);
+            Steps(host, s_traceFrames, f => each?.Invoke(warm + f));
+        }
         var probe = new AllocationProbe();
         host.Runtime.Allocations = probe;
         var perFrame = new long[frames];
+        s_measuring = true;
         for (var f = 0; f < frames; f++)
         {
             each?.Invoke(warm + f);
             perFrame[f] = Counted(host, probe, f);
         }
+        s_measuring = false;
         host.Runtime.Allocations = null;
         FrameAllocHarness.Report(label, probe, perFrame);
     }
@@ -206,11 +261,13 @@ public static class WindowAllocHarness
         var before = probe.Total;
         var steps = s_detail ? new Dictionary<string, long>(probe.Steps) : null;
         var parts = s_detail ? new Dictionary<string, long>(probe.Parts) : null;
+        var behaviours = s_detail ? new Dictionary<Type, long>(probe.Behaviours) : null;
         host.RunFrame();
         var bytes = probe.Total - before;
-        if (bytes > 0 && steps is not null && parts is not null)
+        if (bytes > 0 && steps is not null && parts is not null && behaviours is not null)
             Console.WriteLine($"  frame {f}: {bytes} B; " +
                 string.Join(", ", probe.Steps.Where(s => s.Value != steps.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - steps.GetValueOrDefault(s.Key)}")) + "; " +
+                string.Join(", ", probe.Behaviours.Where(s => s.Value != behaviours.GetValueOrDefault(s.Key)).Select(s => $"{s.Key.Name} {s.Value - behaviours.GetValueOrDefault(s.Key)}")) + "; " +
                 string.Join(", ", probe.Parts.Where(s => s.Value != parts.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - parts.GetValueOrDefault(s.Key)}")));
         return bytes;
     }

@@ -164,13 +164,23 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         RL.ClearBackground(ToRl(clearColor));
         // The post pass runs over the scene before the UI is drawn on top.
         var split = _screenPost.IsActive ? Math.Clamp(_screenSceneCount, 0, commands.Length) : -1;
+        var scene = Math.Clamp(_screenSceneCount, 0, commands.Length);
+        var covers = SkipsHidden ? OpaqueCovers(commands[scene..], RaylibPostPass.GlowReach(_screenPost), w, h) : 0;
+        var hidden = 0;
         for (var i = 0; i < commands.Length; i++)
         {
             if (i == split) ScreenPost();
+            if (i < scene && covers > 0 && Hidden(in commands[i], covers))
+            {
+                hidden++;
+                continue;
+            }
             Execute(in commands[i]);
         }
+        LastHiddenCommands = hidden;
         if (split == commands.Length) ScreenPost();
         _screenPost = PostEffectSettings.None;
+        _screenSceneCount = 0;
         EndScissors();
         if (_toTarget && !_postOnScreen)
         {
@@ -183,6 +193,79 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         RL.SwapScreenBuffer();
         RL.PollInputEvents();
         FramesRendered++;
+    }
+
+    /// <summary>Scene commands the last frame left out because an opaque box of the UI covers them whole.</summary>
+    public int LastHiddenCommands { get; private set; }
+
+    /// <summary>Whether scene commands wholly under an opaque box of the UI are left out (off: every one is drawn, for comparisons).</summary>
+    internal static bool SkipsHidden { get; set; } = true;
+
+    // Opaque, unturned, unclipped boxes the UI draws over the scene (letterbox bars, full-screen backdrops): what the
+    // scene draws under one never shows, and the software rasteriser pays for every pixel of it. A cover counts
+    // short of its inner edges by the reach of the bloom's glow, so nothing left out would have glowed past them;
+    // an edge on the screen's border reaches on past it.
+    private const int MostCovers = 8;
+    private readonly (float X0, float Y0, float X1, float Y1)[] _covers = new (float, float, float, float)[MostCovers];
+
+    private int OpaqueCovers(ReadOnlySpan<RenderCommand> ui, float glow, int width, int height)
+    {
+        var n = 0;
+        var clipped = 0;
+        foreach (ref readonly var c in ui)
+        {
+            if (c.Kind == RenderCommandKind.ScissorBegin) clipped++;
+            else if (c.Kind == RenderCommandKind.ScissorEnd) clipped = Math.Max(0, clipped - 1);
+            else if (c.Kind == RenderCommandKind.Rectangle && c.Color.A == 255 && c.Rotation == 0f && clipped == 0 && n < MostCovers
+                     && c.Dest.Width > 0 && c.Dest.Height > 0)
+            {
+                var (x0, y0) = (c.Dest.X - c.Origin.X, c.Dest.Y - c.Origin.Y);
+                var (x1, y1) = (x0 + c.Dest.Width, y0 + c.Dest.Height);
+                x0 = x0 <= 0 ? float.NegativeInfinity : x0 + glow;
+                y0 = y0 <= 0 ? float.NegativeInfinity : y0 + glow;
+                x1 = x1 >= width ? float.PositiveInfinity : x1 - glow;
+                y1 = y1 >= height ? float.PositiveInfinity : y1 - glow;
+                if (x1 > x0 && y1 > y0) _covers[n++] = (x0, y0, x1, y1);
+            }
+        }
+        return n;
+    }
+
+    // A box, picture, circle or line whose whole reach lies inside one cover; text, meshes and scissors always draw.
+    private bool Hidden(in RenderCommand c, int covers)
+    {
+        float x0, y0, x1, y1;
+        switch (c.Kind)
+        {
+            case RenderCommandKind.Texture or RenderCommandKind.Rectangle:
+                var left = c.Dest.X - c.Origin.X;
+                var top = c.Dest.Y - c.Origin.Y;
+                if (c.Rotation == 0f) (x0, y0, x1, y1) = (left, top, left + MathF.Abs(c.Dest.Width), top + MathF.Abs(c.Dest.Height));
+                else
+                {
+                    // Turned about its pivot: anything within its farthest corner's distance of the pivot.
+                    var (ow, oh) = (MathF.Max(MathF.Abs(c.Origin.X), MathF.Abs(c.Dest.Width - c.Origin.X)), MathF.Max(MathF.Abs(c.Origin.Y), MathF.Abs(c.Dest.Height - c.Origin.Y)));
+                    var r = MathF.Sqrt(ow * ow + oh * oh);
+                    (x0, y0, x1, y1) = (c.Dest.X - r, c.Dest.Y - r, c.Dest.X + r, c.Dest.Y + r);
+                }
+                break;
+            case RenderCommandKind.Circle:
+                (x0, y0, x1, y1) = (c.Dest.X - c.Thickness, c.Dest.Y - c.Thickness, c.Dest.X + c.Thickness, c.Dest.Y + c.Thickness);
+                break;
+            case RenderCommandKind.Line:
+                var t = MathF.Max(1f, c.Thickness);
+                (x0, x1) = (MathF.Min(c.Dest.X, c.Point2.X) - t, MathF.Max(c.Dest.X, c.Point2.X) + t);
+                (y0, y1) = (MathF.Min(c.Dest.Y, c.Point2.Y) - t, MathF.Max(c.Dest.Y, c.Point2.Y) + t);
+                break;
+            default:
+                return false;
+        }
+        for (var k = 0; k < covers; k++)
+        {
+            var (cx0, cy0, cx1, cy1) = _covers[k];
+            if (x0 >= cx0 && y0 >= cy0 && x1 <= cx1 && y1 <= cy1) return true;
+        }
+        return false;
     }
 
     private void EndScissors()
@@ -230,6 +313,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A render texture needs a positive size, got {width}x{height}.");
         var rt = RL.LoadRenderTexture(width, height);
         if (rt.Id == 0) throw new InvalidOperationException($"Could not make a {width}x{height} render texture.");
+        // A camera's post pass reads past the edges as the screen's does.
+        RL.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         return new RaylibTexture(this, rt);
     }
 
@@ -509,6 +594,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         _target = RL.LoadRenderTexture(w, h);
         if (_target.Id == 0) throw new InvalidOperationException($"Could not make a {w}x{h} frame buffer.");
         RL.SetTextureFilter(_target.Texture, TextureFilter.Point);
+        // The post pass's taps past the frame's edge read the edge, not the far side.
+        RL.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         _hasTarget = true;
     }
 

@@ -67,6 +67,10 @@ public sealed class RaylibHost : GameHost
         _window.Update(RL.IsWindowFocused(), RL.IsWindowMinimized(), RL.WindowShouldClose());
     }
 
+    /// <summary>Stopwatch ticks from one paced frame to the next: the frame rate's period, or the longer shortest interval.</summary>
+    internal static long PeriodTicks(int fps, double minFrameInterval, long frequency) =>
+        Math.Max(frequency / fps, (long)(minFrameInterval * frequency));
+
     // Deadlines one period apart keep the average rate exact; a frame that ran late starts the next at once.
     private void WaitForDeadline()
     {
@@ -77,7 +81,9 @@ public sealed class RaylibHost : GameHost
             return;
         }
         var fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
-        var period = Stopwatch.Frequency / fps;
+        var period = PeriodTicks(fps, Application.MinFrameInterval, Stopwatch.Frequency);
+        // A loading screen's frames need no sub-millisecond start: the spin below would cost more than the frame.
+        var coarse = Application.MinFrameInterval > 0;
         var now = Stopwatch.GetTimestamp();
         if (_lastDeadline == 0) _lastDeadline = now;
         var deadline = _lastDeadline + period;
@@ -89,6 +95,11 @@ public sealed class RaylibHost : GameHost
             if (remaining <= 0) return;
             var ms = remaining * 1000 / Stopwatch.Frequency;
             if (ms >= 2) Thread.Sleep((int)ms - 1);
+            else if (coarse)
+            {
+                Thread.Sleep(1);
+                return;
+            }
             else if (remaining > s_sleepWakeTicks) Thread.Sleep(1);
             else Thread.SpinWait(64);
         }

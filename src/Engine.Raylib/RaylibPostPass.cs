@@ -56,7 +56,7 @@ internal sealed unsafe class RaylibPostPass : IDisposable
             // (sigma grows with the square root of the count). Each pass through a target costs the driver a
             // flush, which on a software rasteriser under load is most of the pass whatever its kernel, so the
             // bright parts are picked out inside the first pass rather than in one of their own.
-            var sigma = NarrowSigma * MathF.Max(0.25f, s.BloomDiffusion) * MathF.Sqrt(Math.Clamp(s.BloomIterations, 1, 8));
+            var sigma = Sigma(s);
             RL.BeginTextureMode(_bloomB);
             RL.BeginShaderMode(_brightBlur);
             RL.SetShaderValue(_brightBlur, _threshold, s.BloomThreshold, ShaderUniformDataType.Float);
@@ -115,6 +115,16 @@ internal sealed unsafe class RaylibPostPass : IDisposable
         RL.EndShaderMode();
     }
 
+    private static float Sigma(in PostEffectSettings s) => NarrowSigma * MathF.Max(0.25f, s.BloomDiffusion) * MathF.Sqrt(Math.Clamp(s.BloomIterations, 1, 8));
+
+    /// <summary>
+    /// How far in screen pixels the glow of a bright pixel reaches (0 without bloom): the blurs' taps out to three
+    /// sigmas (at most 24) at a quarter of the size, a texel more for the paired fetches, one for the composite's
+    /// filtered read and one for the quarter-size pick.
+    /// </summary>
+    public static float GlowReach(in PostEffectSettings s) =>
+        s.IsActive && s.Bloom ? (MathF.Min(MathF.Ceiling(Sigma(s) * 3f), 24f) + 3f) * 4f : 0f;
+
     // The spread (sigma, in steps) of one pass of the narrow nine-tap kernel the bloom's settings were tuned on.
     private const float NarrowSigma = 1.637f;
 
@@ -140,6 +150,8 @@ internal sealed unsafe class RaylibPostPass : IDisposable
         if (rt.Id != 0) RL.UnloadRenderTexture(rt);
         rt = RL.LoadRenderTexture(w, h);
         RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        // The blur's taps past an edge read the edge, not the far side: a glow at the top stays at the top.
+        RL.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
     }
 
     private bool Ready()

@@ -25,7 +25,9 @@ public static class RaylibWindow
         // Raylib's own info lines are noise here; warnings and errors still show.
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(resizable ? ConfigFlags.ResizableWindow : 0);
+        GlDriverWarmup.Finish();
         RL.InitWindow(width, height, title);
+        GlDriverWarmup.Release();
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("Could not open a window: the display or its OpenGL driver refused (on Linux an OpenGL driver such as Mesa is needed).");
         IsOpen = true;

@@ -92,9 +92,11 @@ public sealed unsafe class RaylibFont : IDeviceFont, IGlyphFont
 
     public float LineHeight(float fontSize) => fontSize > 0 ? fontSize * _linePerSize : 0f;
 
-    public Vector2 Measure(string text, float fontSize, float spacing = 0f)
+    public Vector2 Measure(string text, float fontSize, float spacing = 0f) => Measure(text.AsSpan(), fontSize, spacing);
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, float spacing = 0f)
     {
-        if (string.IsNullOrEmpty(text) || !(fontSize > 0)) return new Vector2(0, LineHeight(fontSize));
+        if (text.IsEmpty || !(fontSize > 0)) return new Vector2(0, LineHeight(fontSize));
         var width = Layout(text, fontSize, spacing, draw: false, Vector2.Zero, false, default);
         return new Vector2(width, LineHeight(fontSize));
     }
@@ -118,7 +120,7 @@ public sealed unsafe class RaylibFont : IDeviceFont, IGlyphFont
     }
 
     /// <summary>Walks the text once; returns the width, drawing the glyphs too when asked.</summary>
-    private float Layout(string text, float size, float spacing, bool draw, Vector2 topLeft, bool snap, Raylib_cs.Color tint)
+    private float Layout(ReadOnlySpan<char> text, float size, float spacing, bool draw, Vector2 topLeft, bool snap, Raylib_cs.Color tint)
     {
         var em = size * _emPerSize;
         var baseline = topLeft.Y + size * _ascentPerSize;

@@ -41,17 +41,14 @@ public sealed class AllocationProbe
     public static void EndPart(Type part, long start)
     {
         if (start < 0 || Active is not { } probe) return;
-        var now = GC.GetAllocatedBytesForCurrentThread();
-        probe.Add(probe._parts, part.Name, now - start);
-        probe._own += GC.GetAllocatedBytesForCurrentThread() - now;
+        // Add counts its own bytes as the probe's.
+        probe.Add(probe._parts, part.Name, GC.GetAllocatedBytesForCurrentThread() - start);
     }
 
     public static void EndPart(string part, long start)
     {
         if (start < 0 || Active is not { } probe) return;
-        var now = GC.GetAllocatedBytesForCurrentThread();
-        probe.Add(probe._parts, part, now - start);
-        probe._own += GC.GetAllocatedBytesForCurrentThread() - now;
+        probe.Add(probe._parts, part, GC.GetAllocatedBytesForCurrentThread() - start);
     }
 
     public void Reset()
@@ -91,10 +88,8 @@ public sealed class AllocationProbe
     {
         _depth--;
         if (start < 0) return;
-        var now = GC.GetAllocatedBytesForCurrentThread();
         // Less the bookkeeping of the parts counted inside the callback.
-        Add(_behaviours, behaviour, now - start - (_own - _ownAtEnter));
-        _own += GC.GetAllocatedBytesForCurrentThread() - now;
+        Add(_behaviours, behaviour, GC.GetAllocatedBytesForCurrentThread() - start - (_own - _ownAtEnter));
     }
 
     private void Add<TKey>(Dictionary<TKey, long> into, TKey key, long bytes) where TKey : notnull

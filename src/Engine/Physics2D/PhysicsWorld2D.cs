@@ -465,12 +465,15 @@ public sealed class PhysicsWorld2D
         {
             if (components[i] is not ITriggerHandler2D h) continue;
             if (components[i] is Behaviour b && !b.IsActiveAndEnabled) continue;
+            // A tool counting a frame's bytes sees them by handler class.
+            var part = Diagnostics.AllocationProbe.BeginPart();
             switch (kind)
             {
                 case Contact.Enter: h.OnTriggerEnter2D(other); break;
                 case Contact.Stay: h.OnTriggerStay2D(other); break;
                 default: h.OnTriggerExit2D(other); break;
             }
+            Diagnostics.AllocationProbe.EndPart(h.GetType(), part);
         }
     }
 }

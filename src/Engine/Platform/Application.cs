@@ -29,6 +29,7 @@ public static class Application
         TargetFrameRate = -1;
         UnpacedFrames = 0;
         MinDrawInterval = 0;
+        MinFrameInterval = 0;
         RunInBackground = true;
         UrlOpener = null;
         ClipboardWriter = null;
@@ -73,6 +74,14 @@ public static class Application
     /// costs the main thread about as much again as the frame's own work. 0 (the default) draws every frame.
     /// </summary>
     public static double MinDrawInterval { get; set; }
+
+    /// <summary>
+    /// Shortest real time, in seconds, from one paced frame of the window host to the next, whatever the frame rate; such
+    /// a frame may also start up to a millisecond late (the wait sleeps, it does not spin). For a loading screen that
+    /// only runs out its bar's pace: each frame cost the main thread its logic and its wait whether or not it was drawn.
+    /// 0 (the default) paces at the frame rate.
+    /// </summary>
+    public static double MinFrameInterval { get; set; }
 
     /// <summary>When false, the host stops ticking while the window is minimised.</summary>
     public static bool RunInBackground { get; set; } = true;

@@ -128,7 +128,8 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
     private sealed class RecordedFont : IFont
     {
         public float LineHeight(float fontSize) => fontSize;
-        public Vector2 Measure(string text, float fontSize, float spacing = 0) =>
+        public Vector2 Measure(string text, float fontSize, float spacing = 0) => Measure(text.AsSpan(), fontSize, spacing);
+        public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, float spacing = 0) =>
             new(text.Length * (fontSize * 0.5f + spacing), fontSize);
         public void Dispose() { }
     }

@@ -45,7 +45,12 @@ public sealed class RoutineScheduler
             var r = _routines[i];
             if (r.IsDone) continue;
             if (r.Host is not null && r.Host.IsDestroyed) { r.Stop(); continue; }
-            if (IsReady(r)) Step(r);
+            if (!IsReady(r)) continue;
+            // A tool counting a frame's bytes sees them by the routine's method (its enumerator's class).
+            var part = Diagnostics.AllocationProbe.BeginPart();
+            var body = part >= 0 && r.Stack.Count > 0 ? r.Stack.Peek().GetType() : null;
+            Step(r);
+            if (body is not null) Diagnostics.AllocationProbe.EndPart(body, part);
         }
         _routines.RemoveAll(static r => r.IsDone);
     }

@@ -225,13 +225,18 @@ public sealed class PlayableDirector : Behaviour
                 catch (Exception e) { Report(e, p); }
                 if (!IsCurrentGraph(graph)) return;
             }
+            // A tool counting a frame's bytes sees them by clip kind.
+            var part = Diagnostics.AllocationProbe.BeginPart();
             try { p.Behaviour.PrepareFrame(p, info); }
             catch (Exception e) { Report(e, p); }
+            Diagnostics.AllocationProbe.EndPart(p.Behaviour.GetType(), part);
             if (!IsCurrentGraph(graph)) return;
             // A clip that paused itself in PrepareFrame is not processed.
             if (p.IsPaused) continue;
+            part = Diagnostics.AllocationProbe.BeginPart();
             try { p.Behaviour.ProcessFrame(p, info, _bindings.GetValueOrDefault(p.Track!)); }
             catch (Exception e) { Report(e, p); }
+            Diagnostics.AllocationProbe.EndPart(p.Behaviour.GetType(), part);
             if (!IsCurrentGraph(graph)) return;
             // A clip that paused the director (a pause clip) ends this frame's evaluation for the clips after it.
             if (playing && State != PlayState.Playing) return;

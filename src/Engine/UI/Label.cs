@@ -198,7 +198,7 @@ public sealed class Label : Graphic, ILayoutElement
                 var atEnd = lastLine && r == line.FirstRun + line.RunCount - 1 && index >= run.Start + run.Text.Length;
                 if (!inRun && !atEnd) continue;
                 var k = Math.Clamp(index - run.Start, 0, run.Text.Length);
-                var prefix = k == 0 ? 0f : font.Measure(run.Text[..k], run.Size).X;
+                var prefix = k == 0 ? 0f : font.Measure(run.Text.AsSpan(0, k), run.Size).X;
                 lineHeight = line.TextHeight;
                 var xOff = (rect.Width - line.Width) * m_Alignment.Horizontal();
                 return new Vector2(rect.X + xOff + run.X + prefix, rect.YMax - yOffset - line.Y);

@@ -238,7 +238,7 @@ internal sealed class TextLayout
 
     private void Add(string text, IFont font, int start, int length, int style, int span, float size, bool space, bool breakBefore)
     {
-        var w = font.Measure(text.Substring(start, length), size).X;
+        var w = font.Measure(text.AsSpan(start, length), size).X;
         _tokens.Add(new Piece { Start = start, Length = length, Style = style, Span = span, Width = w, Space = space, BreakBefore = breakBefore });
     }
 
@@ -299,7 +299,7 @@ internal sealed class TextLayout
                     while (p < end)
                     {
                         var len = UnbreakableLength(text, p, end);
-                        var w = font.Measure(text.Substring(p, len), size).X;
+                        var w = font.Measure(text.AsSpan(p, len), size).X;
                         if (x + w > wrapWidth && HasInk() && !IsThaiNonStarter(text[p]))
                         {
                             EndLine(text, font, lineSpacing, baseSize);

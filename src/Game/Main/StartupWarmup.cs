@@ -1,3 +1,4 @@
+using R3;
 using System.IO.Compression;
 using Engine.Assets.Bundles;
 using Engine.Serialization;
@@ -28,6 +29,9 @@ public static class StartupWarmup
         // The data tables' row readers, which Preload's table task would otherwise build on the main thread, on a
         // thread of their own: the reads below are what the boot scene and the root's start wait for.
         _ = Task.Run(() => Quietly(() => WarmTableReaders(contentPath)));
+        // The common bundle with the framework root's template, which the boot's creation loads next: opened on a
+        // thread of its own, kept for that load.
+        Quietly(() => AssetBundle.OpenAhead(Path.Combine(contentPath, HotfixManager.CommonBundlePath), HotfixManager.FrameworkRootAsset));
         // First, as the boot builds it first; kept: the boot's load takes it when the file reads the same.
         Quietly(() => BootScene.ReadAhead(contentPath));
         var assets = new ContentAssets(contentPath);
@@ -59,8 +63,65 @@ public static class StartupWarmup
         Quietly(TamselScript.WorldModule.TileMapMgr.WarmUp);
         // The cut-scenes' timeline reader and its clip arguments, first used as a dungeon's opening scene starts.
         Quietly(TamselScript.Timeline.MovieClipKinds.WarmUp);
+        Quietly(WarmLibraryCode);
         // Last: the assemblies the reads above loaded are indexed too.
         ComponentTypes.IndexLoadedAssemblies();
+    }
+
+    /// <summary>
+    /// The library code the root's start and the login first run over the game's own types (sorted maps keyed by its
+    /// enums, observables of flags and counts, comparers, sorts): no build ahead of time holds it, so each first call
+    /// compiled it on the main thread (~150 methods before the first map). Run here, it is compiled on this thread.
+    /// </summary>
+    internal static void WarmLibraryCode()
+    {
+        WarmSortedMap<TamselScript.Data.LoginDataStep>();
+        WarmSortedMap<TamselScript.Data.NetDataSlot>();
+        WarmEquality<TamselFramework.LocalPrefsDataMgr.PrefKey>();
+        WarmEquality<TamselScript.AdModule.AdCallbackKind>();
+        WarmEquality<TamselScript.WorldModule.TreasureBox.TreasureBoxState>();
+        WarmEquality<TamselFramework.Language>();
+        WarmObservables(true, false);
+        WarmObservables(1, 0);
+        using (var unit = new Subject<Unit>())
+        using (unit.Subscribe(static _ => { })) unit.OnNext(Unit.Default);
+        // Newest first by time, and keys in order: the data folder's set-aside copies and the preference file's write.
+        _ = new[] { DateTime.UnixEpoch, DateTime.MaxValue }.Select(static d => (object)d).OrderByDescending(static d => (DateTime)d).ToList();
+        _ = new Dictionary<string, string> { ["b"] = "", ["a"] = "" }.OrderBy(static p => p.Key, StringComparer.Ordinal).ToList();
+        var numbers = new System.Collections.ObjectModel.ReadOnlyDictionary<int, float>(new Dictionary<int, float> { [1] = 1f });
+        foreach (var k in numbers.Keys) _ = numbers.ContainsKey(k);
+    }
+
+    private static void WarmSortedMap<TKey>() where TKey : struct, Enum
+    {
+        var map = new SortedDictionary<TKey, object>();
+        foreach (var k in Enum.GetValues<TKey>()) map.TryAdd(k, map);
+        var values = new object[map.Count];
+        map.Values.CopyTo(values, 0);
+        foreach (var (_, v) in map) _ = v;
+        _ = map.Remove(default);
+    }
+
+    private static void WarmEquality<T>() where T : struct, Enum
+    {
+        T value = default;
+        var set = new HashSet<T> { value };
+        _ = set.Contains(value);
+        var byKey = new Dictionary<T, object> { [value] = set };
+        _ = byKey.TryGetValue(value, out _);
+    }
+
+    private static void WarmObservables<T>(T first, T second)
+    {
+        using var property = new ReactiveProperty<T>(second);
+        using var subject = new Subject<T>();
+        var seen = 0;
+        using var a = property.Where(static _ => true).Subscribe(_ => seen++);
+        using var b = property.Skip(1).Take(1).Subscribe(_ => seen++);
+        using var c = subject.Where(static _ => true).Take(1).Subscribe(_ => seen++);
+        property.Value = first;
+        subject.OnNext(first);
+        _ = property.CurrentValue;
     }
 
     private static void WarmTableReaders(string contentPath)

@@ -309,6 +309,37 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal(said, Assert.Single(_errors));
     }
 
+    public static TheoryData<string, Func<AssetBundleTests, string>, string?> OpenedAhead => new()
+    {
+        { "a good bundle", t => t.Save(BundleFixture.Common()), null },
+        { "a missing file", t => Path.Combine(t._dir, "absent.assetbundle"), "the file does not exist" },
+        { "a scrambled file", t => t.Save(BundleScrambler.Xor(BundleFixture.Common(), [1, 2, 3])), "cannot be loaded" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OpenedAhead))]
+    public void A_bundle_opened_ahead_on_a_pool_thread_loads_as_one_opened_on_the_spot(string what, Func<AssetBundleTests, string> file, string? error)
+    {
+        var path = file(this);
+        AssetBundle.OpenAhead(path, "Root");
+        // The load takes the same path however it is written.
+        var bundle = AssetBundle.LoadFromFile(Path.Combine(Path.GetDirectoryName(path)!, ".", Path.GetFileName(path)));
+        if (error is not null)
+        {
+            Assert.Null(bundle);
+            Assert.True(_errors.Any(e => e.Contains(error)), $"{what}: {string.Join(" | ", _errors)}");
+            return;
+        }
+        Assert.NotNull(bundle);
+        Assert.True(bundle.IsParsed("Root"), "the template read ahead was never read");
+        var root = SceneObject.Instantiate(bundle.LoadAsset<Template>("Root")!);
+        Assert.Equal("Star", root.Transform.GetChild(0).SceneObject.Name);
+        Assert.Empty(_errors);
+        // Taken once: the next load of the file is an ordinary one, refused while the bundle is loaded.
+        Assert.Null(AssetBundle.LoadFromFile(path));
+        Assert.Contains(_errors, e => e.Contains("already loaded"));
+    }
+
     [Fact]
     public void A_bundle_unloaded_while_a_document_is_read_ahead_gives_nothing_and_says_nothing()
     {

@@ -39,36 +39,7 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
     {
         await using var game = await HubScreen.StartAsync();
         var host = game.Host;
-        host.Host.Recorder.Width = width;
-        host.Host.Recorder.Height = height;
-        var world = WorldManager.Current!;
-        var team = world.Comps.GetOrCreate<TeamEntry>();
-        Assert.True(host.StepUntil(() => team.Captain is { Start.IsDone: true } && team.Members.All(m => m.Start.IsDone) && world.CamFollow?.CameraAnchor is not null, 600, 5),
-            "awaited the team on the hub with its camera");
-        // A player some way in: three heroes beside the leader, the mage's fireballs among them.
-        foreach (var (hero, i) in Heroes.Select((h, i) => (h, i)))
-            if (team.Members.All(m => m.ConfigId != hero)) team.Spawn(hero, 1, team.LeaderPosition() + new Vector2(0.4f * (i - 1), -0.3f), false);
-        Assert.True(host.StepUntil(() => team.Members.Count >= 4 && team.Members.All(m => m.Start.IsDone), 600, 5), "awaited three heroes beside the leader");
-        HubScreen.ShowLeftColumn();
-        host.Step(30);
-        var camera = world.Camera.SceneCamera!;
-        var hud = HudRects();
-        Assert.True(hud.Count >= 4, $"{width}x{height}: only {hud.Count} HUD panels are shown");
-
-        // Slimes keep coming up under the panels nearest the leader: the right column, the bottom buttons, the left column.
-        var leader = team.Captain!.Position;
-        var enemies = EnemySystem.Current!;
-        // As offsets from the leader, who may be pushed about in the fight.
-        var spots = SpotsUnder(hud, width, height).Select(s => RectTransformUtility.ScreenPointToWorld(camera, s)).Select(w => new Vector2(w.X, w.Y) - leader)
-            .Where(p => p.Length() < 4f).ToList();
-        Assert.True(spots.Count >= 3, $"{width}x{height}: only {spots.Count} spots under the HUD near the leader");
-        var next = 0;
-        void Spawn()
-        {
-            var at = team.LeaderPosition();
-            if (enemies.Enemies.Count(e => e.IsAlive && Vector2.Distance(e.Position, at) < 4.5f) >= 3) return;
-            enemies.SpawnMonster(Slime, at + spots[next++ % spots.Count], 1);
-        }
+        var (world, team, camera, hud, Spawn) = StartFight(host, width, height);
 
         var battle = team.Battle!;
         var watched = new HashSet<Creature>();
@@ -151,6 +122,110 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
         Assert.True(hits >= 40, $"{width}x{height}: the team hit monsters only {hits} times in {FightSeconds} s");
         // A damped camera behind a fight that runs about may now and then leave one blow under an edge; more is the HUD hiding the fight.
         Assert.True(wrong.Count * 8 <= checkedHits, $"{width}x{height}: {wrong.Count} of {checkedHits} hits landed on monsters the HUD hides (counted once a monster):\n" + string.Join("\n", wrong.Take(12)));
+    }
+
+    /// <summary>
+    /// The team's other members and the creatures they summon fight beside the leader: the camera once kept the leader and
+    /// the monsters clear of the HUD but left a member or a summoned wolf standing under a column. Judged over the whole
+    /// fight, frame by frame, on a settled view: a member walking up under an edge may stand there a moment before the
+    /// damped camera has moved, so at most one in eight looks at a member in view may find it under the HUD. (In the
+    /// narrow portrait window the side columns leave less than one unit of the field between them: a member on the far
+    /// side of the leader from the monsters framed cannot always be freed with them in view, and the share swings from
+    /// run to run with the fight, 7-20 % against 33 % before; it is judged by the unit cases of the clearance.)
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(768, 1024)]
+    public async Task The_members_and_summons_fighting_beside_the_leader_on_the_hub_stand_clear_of_the_hud(int width, int height)
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var (world, team, camera, hud, Spawn) = StartFight(host, width, height);
+        var battle = team.Battle!;
+        var follow = world.CamFollow!;
+        var framedSince = double.PositiveInfinity;
+        var looks = 0;
+        var summonLooks = 0;
+        var under = new Dictionary<string, int>();
+        var seen = new List<string>();
+        var end = battle.Time + FightSeconds;
+        var spawnAt = battle.Time;
+        while (battle.Time < end)
+        {
+            if (battle.Time >= spawnAt)
+            {
+                Spawn();
+                spawnAt = battle.Time + 1.0;
+            }
+            host.Step(1);
+            hud = HudRects();
+            var now = battle.Time;
+            if (follow.Fight.Framed == 0)
+            {
+                framedSince = double.PositiveInfinity;
+                continue;
+            }
+            framedSince = Math.Min(framedSince, now);
+            if (now - framedSince < SettleSeconds) continue;
+            var leader = team.Captain!.Position;
+            foreach (var c in battle.Creatures)
+            {
+                if (c.Side != CreateType.Team || !c.IsAlive || c.Object is null || ReferenceEquals(c, team.Captain.Creature)
+                    || Vector2.Distance(c.Position, leader) > FightFraming.Reach) continue;
+                var body = BodyOnScreen(camera, c.Position);
+                if (Shared(new RectF(0f, 0f, width, height), body) < (1f - HiddenShare) * body.Width * body.Height) continue;
+                looks++;
+                if (c is Summon) summonLooks++;
+                var panels = hud.Where(r => Shared(r.Rect, body) > HiddenShare * body.Width * body.Height).Select(r => r.Name).ToList();
+                if (panels.Count == 0) continue;
+                var who = c is Summon ? "summon " + c.ConfigId : "member " + c.ConfigId;
+                under[who] = under.GetValueOrDefault(who) + 1;
+                if (seen.Count < 12) seen.Add($"t={now:0.0} {who} at {c.Position} (leader {leader}, framed {string.Join(" ", follow.Fight.FramedPositions)}) under {string.Join(", ", panels)}");
+            }
+        }
+        var hidden = under.Values.Sum();
+        output.WriteLine($"{width}x{height}: {looks} looks at members in view ({summonLooks} at summons), {hidden} under the HUD: {string.Join(", ", under.Select(kv => $"{kv.Key} {kv.Value}"))}");
+        Assert.True(looks >= 600, $"{width}x{height}: members stood in view of a settled fight only {looks} times in {FightSeconds} s");
+        Assert.True(hidden * 8 <= looks, $"{width}x{height}: {hidden} of {looks} looks at members fighting in view found them under the HUD (at most one in eight):\n" + string.Join("\n", seen));
+    }
+
+    /// <summary>
+    /// A player some way in on the hub at the window's size: three heroes beside the leader, the left column shown, and a
+    /// spawner that keeps slimes coming up under the panels nearest the leader (the right column, the bottom buttons,
+    /// the left column).
+    /// </summary>
+    private static (WorldManager World, TeamEntry Team, Camera Camera, List<(string Name, RectF Rect)> Hud, Action Spawn) StartFight(TestHost host, int width, int height)
+    {
+        host.Host.Recorder.Width = width;
+        host.Host.Recorder.Height = height;
+        var world = WorldManager.Current!;
+        var team = world.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(host.StepUntil(() => team.Captain is { Start.IsDone: true } && team.Members.All(m => m.Start.IsDone) && world.CamFollow?.CameraAnchor is not null, 600, 5),
+            "awaited the team on the hub with its camera");
+        // A player some way in: three heroes beside the leader, the mage's fireballs among them.
+        foreach (var (hero, i) in Heroes.Select((h, i) => (h, i)))
+            if (team.Members.All(m => m.ConfigId != hero)) team.Spawn(hero, 1, team.LeaderPosition() + new Vector2(0.4f * (i - 1), -0.3f), false);
+        Assert.True(host.StepUntil(() => team.Members.Count >= 4 && team.Members.All(m => m.Start.IsDone), 600, 5), "awaited three heroes beside the leader");
+        HubScreen.ShowLeftColumn();
+        host.Step(30);
+        var camera = world.Camera.SceneCamera!;
+        var hud = HudRects();
+        Assert.True(hud.Count >= 4, $"{width}x{height}: only {hud.Count} HUD panels are shown");
+
+        var leader = team.Captain!.Position;
+        var enemies = EnemySystem.Current!;
+        // As offsets from the leader, who may be pushed about in the fight.
+        var spots = SpotsUnder(hud, width, height).Select(s => RectTransformUtility.ScreenPointToWorld(camera, s)).Select(w => new Vector2(w.X, w.Y) - leader)
+            .Where(p => p.Length() < 4f).ToList();
+        Assert.True(spots.Count >= 3, $"{width}x{height}: only {spots.Count} spots under the HUD near the leader");
+        var next = 0;
+        void Spawn()
+        {
+            var at = team.LeaderPosition();
+            if (enemies.Enemies.Count(e => e.IsAlive && Vector2.Distance(e.Position, at) < 4.5f) >= 3) return;
+            enemies.SpawnMonster(Slime, at + spots[next++ % spots.Count], 1);
+        }
+        return (world, team, camera, hud, Spawn);
     }
 
     /// <summary>

@@ -53,11 +53,43 @@ public sealed class AssetBundle : IAssetResolver
 
     // ---- Loading bundles ----------------------------------------------------------------------------------
 
-    /// <summary>Opens a bundle file; null (with the reason logged) when it cannot be read or its name is already loaded.</summary>
+    /// <summary>
+    /// Opens a bundle file; null (with the reason logged) when it cannot be read or its name is already loaded. A file
+    /// <see cref="OpenAhead"/> opened is taken from there (waited for when it is still being read).
+    /// </summary>
     public static AssetBundle? LoadFromFile(string path)
     {
-        var (bundle, error) = TryOpenFile(path);
+        Task<(AssetBundle?, string?)>? ahead = null;
+        lock (s_openedAheadGate)
+            if (s_openedAhead.Count > 0 && s_openedAhead.Remove(Path.GetFullPath(path), out var opening)) ahead = opening;
+        var (bundle, error) = ahead is not null ? ahead.GetAwaiter().GetResult() : TryOpenFile(path);
         return Register(bundle, error, path);
+    }
+
+    // Bundle files being opened on a pool thread for a later load, by full path.
+    private static readonly Dictionary<string, Task<(AssetBundle?, string?)>> s_openedAhead = new(StringComparer.Ordinal);
+    private static readonly Lock s_openedAheadGate = new();
+
+    /// <summary>
+    /// Opens a bundle file on a pool thread for the next <see cref="LoadFromFile"/> of the same path to take, and starts
+    /// the documents of <paramref name="parse"/> there (as <see cref="ParseAhead"/>). For a file the start-up loads on
+    /// the main thread before anything else could read it. Any thread; a path already opened ahead is left as it is.
+    /// </summary>
+    public static void OpenAhead(string path, params string[] parse)
+    {
+        var full = Path.GetFullPath(path);
+        lock (s_openedAheadGate)
+        {
+            if (s_openedAhead.ContainsKey(full)) return;
+            s_openedAhead[full] = Task.Run(() =>
+            {
+                var opened = TryOpenFile(full);
+                // The bundle is this thread's until the load takes it.
+                if (opened.Item1 is { } bundle)
+                    foreach (var name in parse) bundle.ParseAhead(name);
+                return opened;
+            });
+        }
     }
 
     /// <summary>Opens a bundle from its bytes (already descrambled); null (with the reason logged) on failure.</summary>

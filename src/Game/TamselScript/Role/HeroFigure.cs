@@ -118,6 +118,14 @@ public sealed class HeroFigure
         _ => 0.82f,
     };
 
+    /// <summary>Half the width of a figure's widest part, in world units: a goblin's ears and club, wider on a king.</summary>
+    public static float HalfWidth(string animName) => animName switch
+    {
+        "Goblin" => 0.22f,
+        "GoblinKing" => 0.35f,
+        _ => 0.2f,
+    };
+
     private void Add(ShapeRenderer shape, int offset) => _parts.Add((shape, offset));
 
     private void AddTool(ShapeRenderer shape, int offset)

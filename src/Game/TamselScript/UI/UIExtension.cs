@@ -258,6 +258,16 @@ public static class UIExtension
         ShowTips(TipsKind.MapTips, textId, 0, 0);
     }
 
+    /// <summary>
+    /// What a spot or a box the team stands by says (its offer, a monster in the way): about the map, like the map
+    /// tip, so not shown over a form or a guide, and gone when a form opens over it.
+    /// </summary>
+    public static void ShowWorldTip(int textId)
+    {
+        if (GameEntry.MapCovered()) return;
+        GetOrOpen<FormTips>()?.ShowWorldTip(textId);
+    }
+
     public static void ShowItemTips(int itemId, int count)
     {
         var tip = DataTableManager.Instance?.Sys_ItemId?.Get(itemId)?.TipTextId ?? 0;

@@ -120,14 +120,15 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
 
     /// <summary>
     /// A dungeon run frames its boss; out on the field the camera keeps the team's fight in view. Either way the leader
-    /// and the framed monsters are then kept out from under the HUD's panels where the view allows.
+    /// and the framed monsters are then kept out from under the HUD's panels where the view allows, and after them the
+    /// members and summons fighting beside the leader, where a move keeps the leader and the monsters as they stand.
     /// </summary>
     private Vector2 Lean(Vector2 leader)
     {
         _framed.Clear();
         _framed.Add(leader);
         var inRun = InRun();
-        Vector2? boss = null;
+        HudClearance.Body? boss = null;
         var lean = inRun ? BossFraming(leader, Bosses(), out boss) : Vector2.Zero;
         if (boss is { } b) _framed.Add(b);
         // A floor whose waves come round the team frames them as they come (they can stand past the view's edge), as
@@ -143,10 +144,45 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         }
         var panels = Panels();
         if (panels.Count == 0) return lean;
-        return HudClearance.KeepClear(leader + lean, CollectionsMarshal.AsSpan(_framed), ViewHalfSize(), ScreenSize(), panels) - leader;
+        var view = ViewHalfSize();
+        var screen = ScreenSize();
+        var centre = HudClearance.KeepClear(leader + lean, CollectionsMarshal.AsSpan(_framed), view, screen, panels);
+        // A run's rooms are all fight; on the field only a framed fight brings the members in.
+        if (!inRun && Fight.Framed == 0) return centre - leader;
+        var kept = _framed.Count;
+        Mates(leader, _framed);
+        if (_framed.Count == kept) return centre - leader;
+        var left = HudClearance.Most - Vector2.Distance(centre, leader + lean);
+        return (left > 0f ? HudClearance.KeepClear(centre, CollectionsMarshal.AsSpan(_framed), view, screen, panels, left) : centre) - leader;
     }
 
-    private readonly List<Vector2> _framed = new();
+    private readonly List<HudClearance.Body> _framed = new();
+
+    /// <summary>
+    /// Adds the team's members and their summons fighting within <see cref="FightFraming.Reach"/> of the leader, the
+    /// leader aside (the team's unless a test gives its own).
+    /// </summary>
+    public Action<Vector2, List<HudClearance.Body>> Mates { get; set; } = static (leader, list) =>
+    {
+        if (WorldManager.Current?.Comps.Find<Role.TeamEntry>() is not { Battle: { } battle } team) return;
+        var captain = team.Captain?.Creature;
+        var creatures = battle.Creatures;
+        for (var i = 0; i < creatures.Count; i++)
+        {
+            var c = creatures[i];
+            if (c.Side != TamselScript.Battle.CreateType.Team || !c.IsAlive || c.Object is null || ReferenceEquals(c, captain)
+                || Vector2.DistanceSquared(c.Position, leader) > FightFraming.Reach * FightFraming.Reach) continue;
+            list.Add(BodyOf(c.Position, c.AnimPrefix));
+        }
+    };
+
+    /// <summary>A body of a figure's look standing at its feet, as it is drawn: a boss stands taller and wider than a hero.</summary>
+    public static HudClearance.Body BodyOf(Vector2 feet, string animName) =>
+        new(feet, MathF.Max(HudClearance.BodyHalfWidth, Role.HeroFigure.HalfWidth(animName)),
+            MathF.Max(HudClearance.BodyHeight, Role.HeroFigure.HeadHeight(animName) + BodyOverHead));
+
+    /// <summary>How far a figure's outline reaches over its head top.</summary>
+    public const float BodyOverHead = 0.08f;
 
     /// <summary>The room a framed body's feet keep from the view's top and bottom edges, from one measure of the HUD.</summary>
     private (float Top, float Bottom) Rooms()
@@ -227,17 +263,17 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
     /// <summary>The most the camera leaves the leader for a boss.</summary>
     public const float BossFrameMost = 1.5f;
 
-    /// <summary>The living bosses of the map's dungeon run (none on the hub).</summary>
-    public Func<IReadOnlyList<Vector2>> Bosses { get; set; } = static () => LiveBosses();
+    /// <summary>The living bosses of the map's dungeon run as they are drawn (none on the hub).</summary>
+    public Func<IReadOnlyList<HudClearance.Body>> Bosses { get; set; } = static () => LiveBosses();
 
-    private static readonly List<Vector2> s_bosses = new();
+    private static readonly List<HudClearance.Body> s_bosses = new();
 
-    private static List<Vector2> LiveBosses()
+    private static List<HudClearance.Body> LiveBosses()
     {
         s_bosses.Clear();
         if (GameEntry.Dungeon?.InRun != true || WorldManager.Current?.Comps.Find<Enemy.EnemySystem>()?.Enemies is not { } enemies) return s_bosses;
         for (var i = 0; i < enemies.Count; i++)
-            if (enemies[i] is { IsAlive: true, IsBossId: true } boss) s_bosses.Add(boss.Position);
+            if (enemies[i] is { IsAlive: true, IsBossId: true } boss) s_bosses.Add(BodyOf(boss.Position, boss.Creature.AnimPrefix));
         return s_bosses;
     }
 
@@ -246,10 +282,10 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
     /// <see cref="BossFrameMost"/>), so the screen's middle shows both and the boss stays clear of the corner panels;
     /// none without a boss near. The follow camera's damping eases the change.
     /// </summary>
-    public static Vector2 BossFraming(Vector2 leader, IReadOnlyList<Vector2> bosses) => BossFraming(leader, bosses, out _);
+    public static Vector2 BossFraming(Vector2 leader, IReadOnlyList<HudClearance.Body> bosses) => BossFraming(leader, bosses, out _);
 
     /// <summary>The boss framing, with the boss it leans for (none without one in reach).</summary>
-    public static Vector2 BossFraming(Vector2 leader, IReadOnlyList<Vector2> bosses, out Vector2? framed)
+    public static Vector2 BossFraming(Vector2 leader, IReadOnlyList<HudClearance.Body> bosses, out HudClearance.Body? framed)
     {
         framed = null;
         var best = float.MaxValue;
@@ -258,11 +294,11 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         for (var i = 0; i < bosses.Count; i++)
         {
             var b = bosses[i];
-            var d = Vector2.Distance(leader, b);
+            var d = Vector2.Distance(leader, b.Feet);
             if (d > BossFrameReach || d >= best) continue;
             best = d;
             framed = b;
-            offset = (b - leader) / 2f;
+            offset = (b.Feet - leader) / 2f;
         }
         var length = offset.Length();
         return length > BossFrameMost ? offset * (BossFrameMost / length) : offset;

@@ -20,7 +20,7 @@ public sealed class BossFramingTests
     public void The_camera_leans_toward_the_nearest_boss_within_reach(Vector2[] bosses, Vector2 expected)
     {
         var leader = new Vector2(2f, -3f);
-        var offset = CamFollowTargetMgr.BossFraming(leader, bosses.Select(b => leader + b).ToList());
+        var offset = CamFollowTargetMgr.BossFraming(leader, bosses.Select(b => (HudClearance.Body)(leader + b)).ToList());
         Assert.True(Vector2.Distance(expected, offset) < 1e-4f, $"{offset} instead of {expected}");
     }
 }

@@ -64,11 +64,36 @@ public sealed class CamFollowTargetMgrTests : IDisposable
         Engine.Rendering.RectF[] panels = [new(0, 847, 540, 113), new(12, 652, 225, 83), new(12, 600, 225, 45), new(432, 760, 96, 77)];
         var leader = new Vector2(2f, 1f);
         var boss = leader + new Vector2(-1.0f, 1.7f);
+        var (centre, onScreen) = Frame(leader, () => [boss], static (_, _) => { }, screen, half, panels);
+
+        var halfway = CamFollowTargetMgr.BossFraming(leader, [boss]);
+        Assert.True(Vector2.Distance(centre, leader + halfway) > 0.05f, "the camera stopped half the way, with the boss under the counters");
+        Assert.DoesNotContain(panels, p => p.Overlaps(onScreen(boss)));
+        var l = onScreen(leader);
+        Assert.True(l.X >= 0 && l.Y >= 0 && l.XMax <= screen.X && l.YMax <= screen.Y, $"the leader left the view ({l})");
+    }
+
+    // A run's HUD at 1280x720 as drawn (pixels, origin bottom left): the top bar, the minimap under its right end, the
+    // counters on the left (in a boss room the damage and the timer), the room's line on the right.
+    private static readonly Engine.Rendering.RectF[] WideRunPanels = [new(370, 607, 540, 113), new(829, 570, 72, 58), new(379, 488, 169, 63), new(379, 451, 169, 32), new(710, 518, 190, 32)];
+
+    private static readonly Vector2 WideScreen = new(1280, 720);
+    private static readonly Vector2 WideHalf = new(global::TamselScript.CameraModule.CameraManager.FieldLensSize * 1280f / 720f, global::TamselScript.CameraModule.CameraManager.FieldLensSize);
+
+    private (Vector2 Centre, Func<HudClearance.Body, Engine.Rendering.RectF> OnScreen) Frame(Vector2 leader, Func<IReadOnlyList<HudClearance.Body>> bosses,
+        Action<Vector2, List<HudClearance.Body>> mates) => Frame(leader, bosses, mates, WideScreen, WideHalf, WideRunPanels);
+
+    /// <summary>One frame of a run's camera at a window's size and HUD: its centre, and a body's box on its screen.</summary>
+    private (Vector2 Centre, Func<HudClearance.Body, Engine.Rendering.RectF> OnScreen) Frame(Vector2 leader, Func<IReadOnlyList<HudClearance.Body>> bosses,
+        Action<Vector2, List<HudClearance.Body>> mates, Vector2 screen, Vector2 half, Engine.Rendering.RectF[] panels)
+    {
         var follow = new CamFollowTargetMgr
         {
             LeaderPosition = () => leader,
             InRun = static () => true,
-            Bosses = () => [boss],
+            WavesRoundTeam = static () => false,
+            Bosses = bosses,
+            Mates = mates,
             ViewHalfSize = () => half,
             ScreenSize = () => screen,
             Panels = () => panels,
@@ -78,19 +103,57 @@ public sealed class CamFollowTargetMgrTests : IDisposable
         follow.OnWorldEnter(null!);
         _host.Step();
         follow.OnWorldUpdate(null!);
-
         var anchor = follow.CameraAnchor!.LocalPosition;
         var centre = leader + new Vector2(anchor.X, anchor.Y);
         var unit = 2f * half.Y / screen.Y;
-        Engine.Rendering.RectF Body(Vector2 feet)
+        return (centre, b =>
         {
-            var p = screen / 2f + (feet - centre) / unit;
-            return new(p.X - HudClearance.BodyHalfWidth / unit, p.Y, 2f * HudClearance.BodyHalfWidth / unit, HudClearance.BodyHeight / unit);
+            var p = screen / 2f + (b.Feet - centre) / unit;
+            return new(p.X - b.HalfWidth / unit, p.Y, 2f * b.HalfWidth / unit, b.Height / unit);
         }
-        var halfway = CamFollowTargetMgr.BossFraming(leader, [boss]);
-        Assert.True(Vector2.Distance(centre, leader + halfway) > 0.05f, "the camera stopped half the way, with the boss under the counters");
-        Assert.DoesNotContain(panels, p => p.Overlaps(Body(boss)));
-        var l = Body(leader);
-        Assert.True(l.X >= 0 && l.Y >= 0 && l.XMax <= screen.X && l.YMax <= screen.Y, $"the leader left the view ({l})");
+        );
+    }
+
+    private static string Under(Engine.Rendering.RectF box) => string.Join(", ", WideRunPanels.Where(p => p.Overlaps(box)));
+
+    private static bool InView(Engine.Rendering.RectF b) => b.X >= 0 && b.Y >= 0 && b.XMax <= WideScreen.X && b.YMax <= WideScreen.Y;
+
+    /// <summary>
+    /// A goblin king drawn beside the damage panel: a hero's width at its feet stood clear of it, while its ears and club
+    /// reached under the panel. The camera frees the body as wide and tall as it is drawn.
+    /// </summary>
+    [Fact]
+    public void In_a_boss_room_the_boss_is_kept_clear_of_the_damage_panel_as_wide_as_it_is_drawn()
+    {
+        var leader = new Vector2(2f, 1f);
+        // Half the way and no farther than the most, the boss's feet come out just right of the damage panel's left edge.
+        var boss = CamFollowTargetMgr.BodyOf(leader + new Vector2(-3.785f, 1.529f), "GoblinKing");
+        var (centre, onScreen) = Frame(leader, () => [boss], static (_, _) => { });
+
+        Assert.True(boss.HalfWidth > HudClearance.BodyHalfWidth && boss.Height > HudClearance.BodyHeight, $"the king is measured as {boss}");
+        Assert.True(Under(onScreen(boss)).Length == 0, $"the boss at {onScreen(boss)} stands under {Under(onScreen(boss))} (camera {centre})");
+        var l = onScreen(leader);
+        Assert.True(InView(l) && Under(l).Length == 0, $"the leader went to {l}");
+    }
+
+    /// <summary>
+    /// A node-map room: a member stood under the counters panel while the leader and the monsters were kept clear. The
+    /// camera frees the members too, without taking the leader out of view or under a panel.
+    /// </summary>
+    [Theory]
+    [InlineData(-0.96f, 0.99f, 0f, 0f)]   // up-left under the counters
+    [InlineData(1.3f, 1.3f, 0f, 0f)]      // up-right under the room's line
+    [InlineData(-0.96f, 0.99f, 1.3f, 1.3f)] // one under each
+    public void In_a_run_members_are_brought_out_from_under_the_panels_and_the_leader_stays_clear(float x1, float y1, float x2, float y2)
+    {
+        var leader = new Vector2(2f, 1f);
+        var members = new List<HudClearance.Body> { new(leader + new Vector2(x1, y1)) };
+        if (x2 != 0f || y2 != 0f) members.Add(new(leader + new Vector2(x2, y2)));
+        var (centre, onScreen) = Frame(leader, static () => [], (_, list) => list.AddRange(members));
+
+        foreach (var m in members)
+            Assert.True(Under(onScreen(m)).Length == 0, $"the member at {onScreen(m)} stands under {Under(onScreen(m))} (camera {centre})");
+        var l = onScreen(leader);
+        Assert.True(InView(l) && Under(l).Length == 0, $"the leader went to {l}");
     }
 }

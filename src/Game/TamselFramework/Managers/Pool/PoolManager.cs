@@ -125,10 +125,11 @@ public sealed class PoolManager
 
     public ResourceEntity? GetInstanceResource(int instanceId) => m_InstanceResourceDic.GetValueOrDefault(instanceId);
 
+    /// <summary>Whether the bundle is locked; bundle names are paths, compared letter by letter whatever the case and the player's language.</summary>
     public bool IsLockedAssetBundle(string name)
     {
         for (var i = 0; i < m_LockedAssetBundleLength; i++)
-            if (string.Equals(m_LockedAssetBundle[i], name, StringComparison.CurrentCultureIgnoreCase)) return true;
+            if (string.Equals(m_LockedAssetBundle[i], name, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
     }
 

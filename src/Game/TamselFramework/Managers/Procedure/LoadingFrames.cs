@@ -5,9 +5,10 @@ namespace TamselFramework;
 /// <summary>
 /// The start-up's waits (the version check, the preload tasks, the first map's load after the bar) run their frames
 /// back to back: those frames mostly look whether a read, a reply or a load arrived. The bar's last stretch, once
-/// the tasks are done, keeps the frame rate: it only runs out its pace. Until the first map stands, the window draws
-/// at most <see cref="DrawsPerSecond"/> of those frames a second: the splash and the bar move little, and drawing
-/// one cost the main thread ~1.4 ms, four times the frame's own work.
+/// the tasks are done, only runs out its pace: it runs <see cref="DrawsPerSecond"/> frames a second, each drawn, and
+/// its waits sleep. Until the first map stands, the window draws at most <see cref="DrawsPerSecond"/> frames a
+/// second: the splash and the bar move little, and drawing one cost the main thread ~1.4 ms, four times the frame's
+/// own work.
 /// </summary>
 public static class LoadingFrames
 {
@@ -20,18 +21,21 @@ public static class LoadingFrames
     {
         Application.UnpacedFrames = Budget;
         Application.MinDrawInterval = 1.0 / DrawsPerSecond;
+        Application.MinFrameInterval = 0;
     }
 
     public static void Paced()
     {
         Application.UnpacedFrames = 0;
         Application.MinDrawInterval = 1.0 / DrawsPerSecond;
+        Application.MinFrameInterval = 1.0 / DrawsPerSecond;
     }
 
-    /// <summary>The first map stands: paced, every frame drawn.</summary>
+    /// <summary>The first map stands: paced at the frame rate, every frame drawn.</summary>
     public static void Done()
     {
         Application.UnpacedFrames = 0;
         Application.MinDrawInterval = 0;
+        Application.MinFrameInterval = 0;
     }
 }

@@ -36,9 +36,19 @@ public class UIFormBase : UIBase
     public override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        // A form opened by a press is drawn once before its first frame's start: its fixed words are there already.
+        LocalizeTexts(i18NTexts);
         FormAnimator = GetComponent<UIAnimator>();
         if (isAnim && FormAnimator is not null) PlayBirthAnim();
+        if (_openedOnce) return;
+        _openedOnce = true;
+        OnFirstOpen();
     }
+
+    private bool _openedOnce;
+
+    /// <summary>Once, as the form first opens: what it builds here is in the first frame it is drawn, even when a press opened it.</summary>
+    protected virtual void OnFirstOpen() { }
 
     public override void OnFirstFrame()
     {

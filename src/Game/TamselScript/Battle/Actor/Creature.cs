@@ -150,7 +150,12 @@ public class Creature
     public void SetNumbers(IReadOnlyDictionary<int, float> attributes)
     {
         _own.Clear();
-        foreach (var (k, v) in attributes) _own.SetNumberData(k, v);
+        // Room for the map and the four worked-out values at once: a new creature's set grows no step at a time.
+        _own.EnsureCapacity(attributes.Count + 4);
+        if (attributes is Dictionary<int, float> plain)
+            foreach (var (k, v) in plain) _own.SetNumberData(k, v);
+        else
+            foreach (var (k, v) in attributes) _own.SetNumberData(k, v);
         for (var g = 1000; g <= 1003; g++) _own.ExecuteCalc(g);
     }
 

@@ -82,11 +82,26 @@ public sealed class BattleTables
 
     /// <summary>
     /// The attributes of a config at a level: row config × 1000 + level, else the level-1 row plus growth × level;
-    /// none without either.
+    /// none without either. Worked out once a config and level (every spawn and summon asks) and kept as a plain
+    /// dictionary, so a reader walks it without an enumerator object.
     /// </summary>
     public IReadOnlyDictionary<int, float>? AttributesAt(int configId, int level)
     {
-        if (RoleAttribute.Get(configId * 1000 + level, log: false) is { AttributeMap: { } exact }) return exact;
+        if (_attributes.TryGetValue((configId, level), out var kept)) return kept;
+        var made = WorkOutAttributes(configId, level);
+        // Bounded: a long session meets a few configs at a few levels; past the bound the kept ones start again.
+        if (_attributes.Count >= AttributesKeptMost) _attributes.Clear();
+        _attributes[(configId, level)] = made;
+        return made;
+    }
+
+    public const int AttributesKeptMost = 1024;
+
+    private readonly Dictionary<(int Config, int Level), Dictionary<int, float>?> _attributes = new();
+
+    private Dictionary<int, float>? WorkOutAttributes(int configId, int level)
+    {
+        if (RoleAttribute.Get(configId * 1000 + level, log: false) is { AttributeMap: { } exact }) return new Dictionary<int, float>(exact);
         if (RoleAttribute.Get(configId * 1000 + 1, log: false) is not { } baseRow) return null;
         var result = new Dictionary<int, float>();
         if (baseRow.AttributeMap is not null)

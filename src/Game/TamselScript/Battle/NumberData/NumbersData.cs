@@ -19,6 +19,9 @@ public sealed class NumbersData
 
     public void Clear() => _finalNumbersDataDic.Clear();
 
+    /// <summary>Room for at least that many entries without growing.</summary>
+    public void EnsureCapacity(int count) => _finalNumbersDataDic.EnsureCapacity(count);
+
     public float GetNumberData(CREATURE_DYNAMIC_ATTR_TYPE key) => _finalNumbersDataDic.GetValueOrDefault(key);
     public float GetNumberData(int key) => GetNumberData((CREATURE_DYNAMIC_ATTR_TYPE)key);
 

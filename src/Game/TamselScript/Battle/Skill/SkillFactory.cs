@@ -34,10 +34,16 @@ public sealed class SkillFactory
             GameEntry.LogError(LogCategory.Actor, "{0} 未配置技能组 ", groupId);
             return;
         }
-        var slots = new[] { group.Slot0SkillArray, group.Slot1SkillArray, group.Slot2SkillArray, group.Slot3SkillArray };
-        for (var slot = 0; slot < slots.Length; slot++)
+        // The four slots read in place: every spawn and summon comes through here.
+        for (var slot = 0; slot < 4; slot++)
         {
-            var ids = slots[slot];
+            var ids = slot switch
+            {
+                0 => group.Slot0SkillArray,
+                1 => group.Slot1SkillArray,
+                2 => group.Slot2SkillArray,
+                _ => group.Slot3SkillArray,
+            };
             if (ids is null || ids.Length == 0) continue;
             const int level = 1;
             var id = ids[Math.Min(level, ids.Length) - 1];

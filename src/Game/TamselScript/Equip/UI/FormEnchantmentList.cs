@@ -129,8 +129,10 @@ public class FormEnchantmentList : UIFormBase
         RefreshCollection();
     }
 
-    public override void OnFirstFrame()
+    // The cards and the slots' levels and prices are in the first frame drawn.
+    protected override void OnFirstOpen()
     {
+        base.OnFirstOpen();
         foreach (var e in Enchants.ActiveEnchants.Values.ToList()) AddCard(_equipEnchants, e, true);
         foreach (var e in Enchants.PassiveEnchants.Values.ToList()) AddCard(_equipEnchants, e, false);
         _equipEnchants?.SetSlotLocks(Enchants.ActiveSlotCount.Value, Enchants.PassiveSlotCount.Value, EnchantService.ActiveSlotLimit);
@@ -155,7 +157,6 @@ public class FormEnchantmentList : UIFormBase
         RefreshOrderIcons();
         SortViews();
         RefreshCollection();
-        base.OnFirstFrame();
     }
 
     private void RefreshLocks() =>

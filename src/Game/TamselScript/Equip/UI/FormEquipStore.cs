@@ -65,11 +65,16 @@ public class FormEquipStore : UIFormBase, IRecyclingScrollerDelegate
         EquipStore.Instance.RefreshUnlockedLevel();
         ViewModel.Refresh();
         _upgradeBtn?.SceneObject.SetActive(EquipScreens.PlayerLevel >= ShowUpgradeMinLevel);
+        SetUp();
     }
 
-    public override void OnFirstFrame()
+    private bool _setUp;
+
+    // Once, as the form first opens: its first frame is drawn with the page's level and stars.
+    private void SetUp()
     {
-        base.OnFirstFrame();
+        if (_setUp) return;
+        _setUp = true;
         if (SceneObject.GetComponentInChildren<OnButtonPressed>(true) is { } back) back.OnBtnUp = _ => Close();
         btnAniClose?.SetClickAction(Close);
         ExpEditeView?.SetActive(false);

@@ -56,9 +56,13 @@ public class FormRoleInfo : UIFormBase, IRecyclingScrollerDelegate
     public ReactiveProperty<int> CellClickable { get; } = new(-1);
     public FormRoleInfoVM? ViewModel => _vm;
 
-    public override void OnFirstFrame()
+    private bool _setUp;
+
+    // Once, as the form first opens: its first frame is drawn with the hero's numbers, not before they come.
+    private void SetUp()
     {
-        base.OnFirstFrame();
+        if (_setUp) return;
+        _setUp = true;
         if (SceneObject.GetComponentInChildren<OnButtonPressed>() is { } press) press.OnBtnUp = _ => Close();
         btnAniClose?.SetClickAction(Close);
         Wire(_toggleAll, Filter.All);
@@ -132,6 +136,11 @@ public class FormRoleInfo : UIFormBase, IRecyclingScrollerDelegate
     public override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        if (!_setUp)
+        {
+            SetUp();
+            return;
+        }
         _equopmentScroller?.ReloadData(0f);
         _vm?.RefreshAll();
     }

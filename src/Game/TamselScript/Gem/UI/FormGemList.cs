@@ -116,9 +116,10 @@ public class FormGemList : UIFormBase, IRecyclingScrollerDelegate
         _toggleHandlers.Add((toggle, handler));
     }
 
-    public override void OnFirstFrame()
+    // The gems and the slots' prices are in the first frame drawn.
+    protected override void OnFirstOpen()
     {
-        base.OnFirstFrame();
+        base.OnFirstOpen();
         foreach (var gem in Gems.CommonGems.Values.ToList()) AddGemCard(gem);
         foreach (var gem in Gems.LeaderGems.Values.ToList()) AddGemCard(gem);
         foreach (var gem in Gems.HeroGems.Values.ToList()) AddGemCard(gem);

@@ -73,7 +73,8 @@ public sealed class MessageProtocol
         if (routeByteCount > RouteLimit) throw new ArgumentException("Route is too long!");
 
         ReadOnlySpan<byte> body;
-        if (encodeSchemas.ContainsKey(route))
+        // Looked up only when the handshake gave schemas: the look-up hashes the route on every request.
+        if (encodeSchemas.Count > 0 && encodeSchemas.ContainsKey(route))
             body = _codec.encode(route, msg) ?? throw new InvalidDataException($"Message for '{route}' does not match its schema (a required field is missing).");
         else
             body = JsonText(msg);

@@ -64,8 +64,10 @@ public class FormLease : UIFormBase, ILeaseForm
         switch (kind)
         {
             case LeasePanelKind.PanelFund when panelFund is not null:
-                panelFund.Show();
                 var fund = info.FundType is >= NetDataFund.LevelFund and <= NetDataFund.DungeonEnchantFund ? info.FundType : NetDataFund.LevelFund;
+                // The fund is chosen next frame; its name is there in this one.
+                panelFund.ShowTitle(fund);
+                panelFund.Show();
                 MainThread.NextFrame(() => { if (Shown == LeasePanelKind.PanelFund) panelFund.SelectFund(fund); });
                 break;
             case LeasePanelKind.PanelLease:

@@ -45,6 +45,7 @@ public class FormTips : UIFormBase
         {
             case TipsKind.MapTips:
                 Play(transMapTips, textMapTips, text, 0.2f);
+                _mapTipOnOpenMap = !GameEntry.FormOverMap();
                 break;
             case TipsKind.ItemTips:
                 if (count < 1) return;
@@ -96,11 +97,38 @@ public class FormTips : UIFormBase
     private object? _lastArgument;
     private string? _lastText;
 
+    /// <summary>A common tip about the map: it goes as soon as a form opens over the map.</summary>
+    public void ShowWorldTip(int textId)
+    {
+        ShowCommonTip(textId, "");
+        _worldTip = true;
+    }
+
+    // The common tip shown is about the map (a later tip of a form takes the place and clears it).
+    private bool _worldTip;
+    // The map tip came while no form was over the map (one asked for over a form is that caller's choice).
+    private bool _mapTipOnOpenMap;
+
     public void ShowCommonText(string text)
     {
+        _worldTip = false;
         LastText = text;
         Play(animCommonTip, textCommonText, text, 0.4f);
     }
+
+    protected override void OnUpdate()
+    {
+        var mapTip = _mapTipOnOpenMap && Playing(transMapTips);
+        if (!mapTip && !_worldTip) return;
+        if (!GameEntry.FormOverMap()) return;
+        // A form came over the map: what was said about the map is not drawn over it.
+        if (mapTip) transMapTips!.Play(IdleClip);
+        if (_worldTip && Playing(animCommonTip)) animCommonTip!.Play(IdleClip);
+        _worldTip = false;
+        _mapTipOnOpenMap = false;
+    }
+
+    private static bool Playing(UIAnimator? animator) => animator is not null && animator.CurrentClipName.Length > 0 && animator.CurrentClipName != IdleClip;
 
     /// <summary>
     /// The slot after the highest busy one (a slot whose animator plays another clip than the idle one), wrapping to

@@ -89,9 +89,12 @@ public class PanelFund : FundTabPanel
         Fund?.RequestFundInfo(fundType);
     }
 
-    private void SetTexts()
+    private void SetTexts() => ShowTitle(FundType);
+
+    /// <summary>The name and the rule of a fund, as the tab is about to show it.</summary>
+    public void ShowTitle(int fundType)
     {
-        var (name, info) = FundType switch
+        var (name, info) = fundType switch
         {
             NetDataFund.TeleportFund => (stringIdNameTeleport, stringIdInfoTeleport),
             NetDataFund.DungeonEquipFund => (stringIdNameDungeonEquip, stringIdInfoDungeonEquip),

@@ -72,6 +72,12 @@ public class FormDevHub : UIFormBase
 
     public override void OnLocalized() => Refresh();
 
+    public override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        Refresh();
+    }
+
     protected override void OnUpdate()
     {
         var now = Engine.Timing.Time.UnscaledTime;

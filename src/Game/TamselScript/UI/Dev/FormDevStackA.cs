@@ -29,6 +29,12 @@ public class FormDevStackA : FormDevScreen
         ShowBacks();
     }
 
+    public override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        ShowBacks();
+    }
+
     private void ShowBacks()
     {
         if (lblBacks is not null) lblBacks.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(9038), _backs);

@@ -69,17 +69,12 @@ public sealed class FormDevWidgets : UIFormBase
         for (var i = 0; i < teleportNames.Count && i < Points.Length; i++) teleportNames[i].StringID.Value = Points[i].NameId;
         ShowLocks();
         ShowHint();
+        SetMapLimits();
         if (swipeHint is not null)
         {
             swipeHint.SceneObject.SetActive(true);
             swipeHint.Play(SwipeHintState);
         }
-    }
-
-    public override void OnFirstFrame()
-    {
-        base.OnFirstFrame();
-        SetMapLimits();
     }
 
     public override void OnLocalized()

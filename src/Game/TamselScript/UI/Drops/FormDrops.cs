@@ -92,6 +92,21 @@ public class FormDrops : UIFormBase
             item.SetWorldPosition(pos);
         });
         MissionTargetArrow?.SceneObject.SetActive(false);
+        KeepViewsReady(DropUIKind.PopupText, PopupsReady);
+    }
+
+    /// <summary>Speech bubbles made with the form, hidden in its pool: a fight's first tips build none.</summary>
+    public const int PopupsReady = 4;
+
+    /// <summary>Fills the kind's pool with hidden views up to the count, as views that were shown and taken back.</summary>
+    public void KeepViewsReady(DropUIKind kind, int count)
+    {
+        if (!_pools.TryGetValue(kind, out var pool)) _pools[kind] = pool = new Queue<IDropItem>();
+        while (pool.Count < count && NewView(kind) is { } view)
+        {
+            pool.Enqueue(view);
+            view.Hide();
+        }
     }
 
     public override void OnFirstFrame()
@@ -153,17 +168,20 @@ public class FormDrops : UIFormBase
             view.SetVisible(true);
             view.Reset();
         }
-        else if (GetTemplate(kind) is { } template)
-        {
-            var parent = kind is DropUIKind.BuildingTitle or DropUIKind.TileUI ? _canvasParent0 : _canvasParent1;
-            var copy = SceneObject.Instantiate(template, parent ?? Transform);
-            copy.SetActive(true);
-            view = _factory.CreateElement(kind, copy);
-        }
+        else view = NewView(kind);
         if (view is null) return null;
         if (!_inUse.TryGetValue(kind, out var list)) _inUse[kind] = list = new List<IDropItem>();
         list.Add(view);
         return view;
+    }
+
+    private IDropItem? NewView(DropUIKind kind)
+    {
+        if (GetTemplate(kind) is not { } template) return null;
+        var parent = kind is DropUIKind.BuildingTitle or DropUIKind.TileUI ? _canvasParent0 : _canvasParent1;
+        var copy = SceneObject.Instantiate(template, parent ?? Transform);
+        copy.SetActive(true);
+        return _factory.CreateElement(kind, copy);
     }
 
     public void Recycle(DropUIKind kind, IDropItem view)

@@ -43,8 +43,6 @@ public class FormDungeonAutoTicket : UIFormBase
     {
         base.OnOpen(userData);
         SetUp();
-        // Opened by a press, its first frame is drawn before the form's start localizes it: the title and the buttons' words are set now.
-        LocalizeTexts(i18NTexts);
         var costRow = userData is int id ? DataTableManager.Instance?.Sys_CostItem?.Get(id) : null;
         // The ticket's icon beside its count (the normal and the node-map dungeons have tickets of their own).
         if (_costItemIcon is not null && userData is int)

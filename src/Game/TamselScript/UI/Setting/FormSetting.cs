@@ -54,9 +54,10 @@ public class FormSetting : UIFormBase
     private readonly List<IDisposable> _subscriptions = new();
     private readonly List<(UIToggle Toggle, Action<bool> Handler)> _toggleHandlers = new();
 
-    public override void OnFirstFrame()
+    // The switches, the id and the version are in the first frame drawn.
+    protected override void OnFirstOpen()
     {
-        base.OnFirstFrame();
+        base.OnFirstOpen();
         var account = Account;
         BindSwitch(musicToggle, SettingKey.MusicOpen, account);
         BindSwitch(audioFxToggle, SettingKey.AudioFxOpen, account);
@@ -64,10 +65,7 @@ public class FormSetting : UIFormBase
         BindSwitch(hurtShowToggle, SettingKey.HurtShowOpen, account);
         if (titleUid is not null) titleUid.Text = account.AccountId;
         btnClose?.SetClickAction(Close);
-        _subscriptions.Add(GameEntry.CurrLanguage.Subscribe(_ =>
-        {
-            if (language is not null) language.Text = LocalizationManager.GetLanguageDisplayName(LanguageButtonName);
-        }));
+        ShowLanguageButton();
         btnLanguage?.SetClickAction(() => GameEntry.UI?.OpenFormOfType<FormLanguage>());
         btnCopyUid?.SetClickAction(() =>
         {
@@ -87,6 +85,18 @@ public class FormSetting : UIFormBase
             if (nickname is not null) nickname.Text = string.IsNullOrEmpty(n) ? Account.AccountId : n;
         }));
         _subscriptions.Add(account.Avatar.Subscribe(id => UIExtension.SetIcon(avatar, id == 0 ? DefaultAvatarIcon : id)));
+    }
+
+    // After every localisation of the fixed words, which would give the button the word of the language shown.
+    public override void OnLocalized()
+    {
+        base.OnLocalized();
+        ShowLanguageButton();
+    }
+
+    private void ShowLanguageButton()
+    {
+        if (language is not null) language.Text = LocalizationManager.GetLanguageDisplayName(LanguageButtonName);
     }
 
     private void BindSwitch(UIToggle? toggle, SettingKey key, ISettingsAccount account)

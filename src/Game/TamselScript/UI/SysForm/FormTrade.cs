@@ -47,14 +47,17 @@ public class FormTrade : UIFormBase, IRecyclingScrollerDelegate
     public override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        RefreshOrders();
-    }
-
-    public override void OnFirstFrame()
-    {
-        base.OnFirstFrame();
+        if (_setUp)
+        {
+            RefreshOrders();
+            return;
+        }
+        // Set up as it first opens: its first frame is drawn with the orders and the coins.
+        _setUp = true;
         StartRoutine(SetUp());
     }
+
+    private bool _setUp;
 
     public override void OnHidden()
     {

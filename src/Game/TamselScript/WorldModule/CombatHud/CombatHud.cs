@@ -112,11 +112,19 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
                 continue;
             }
             panels ??= HudPanels();
-            var (left, right) = bar.Ends;
-            var l = Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new Vector3(left, 0));
-            var r = Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new Vector3(right, 0));
-            bar.SetCovered(Under(l, r, panels));
+            var (min, max) = bar.Box;
+            var a = Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new Vector3(min, 0));
+            var b = Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new Vector3(max, 0));
+            bar.SetCovered(Overlaps(Engine.Rendering.RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)), panels));
         }
+    }
+
+    /// <summary>Whether any part of a box (screen pixels) lies under one of the panels: a bar half under a panel's edge shows through it.</summary>
+    public static bool Overlaps(Engine.Rendering.RectF box, IReadOnlyList<Engine.Rendering.RectF> panels)
+    {
+        for (var i = 0; i < panels.Count; i++)
+            if (panels[i].Overlaps(box)) return true;
+        return false;
     }
 
     /// <summary>The HUD forms whose panels stand over the map, by form name.</summary>

@@ -143,16 +143,26 @@ public sealed class HpBar
     /// <summary>Whether the bar draws this frame: shown and not under a panel.</summary>
     public bool Drawn => Visible && !Covered;
 
-    /// <summary>The world points of the bar's two ends and its middle, for the panel check.</summary>
-    public (Vector2 Left, Vector2 Right) Ends
+    /// <summary>
+    /// The world box the bar draws in, for the panel check: the bar with the element icon before it and the level after
+    /// it when they have something to show, as tall as the level's letters.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max) Box
     {
         get
         {
             var at = _root.Transform.Position;
-            var half = _width / 2f + 0.2f;
-            return (new Vector2(at.X - half, at.Y), new Vector2(at.X + half, at.Y));
+            var left = _width / 2f + (CurrentElement.Id >= 1 ? IconRoom : Rim);
+            var right = _width / 2f + (_level is { Text.Length: > 0 } ? LevelRoom : Rim);
+            return (new Vector2(at.X - left, at.Y - BoxHalfHeight), new Vector2(at.X + right, at.Y + BoxHalfHeight));
         }
     }
+
+    /// <summary>
+    /// How far the box reaches past the bar's ends: its dark rim alone, the element icon before it, the level's letters
+    /// after it; and half its height (the level's letters).
+    /// </summary>
+    public const float Rim = 0.02f, IconRoom = 0.26f, LevelRoom = 0.34f, BoxHalfHeight = 0.1f;
 
     /// <summary>A bar reaching under a HUD panel is hidden there, so it never shows through the panel.</summary>
     public void SetCovered(bool covered)

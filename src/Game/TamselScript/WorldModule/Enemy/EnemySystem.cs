@@ -29,6 +29,10 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     private int _nextWaveUid = -1;
     private readonly Dictionary<int, (int ConfigId, int Level, Vector2 Point)> _units = new();
     private readonly FigurePool _figures = new();
+    // One for every monster: a method group would make its delegate at each spawn.
+    private readonly Action<EnemyLogic> _onDied;
+
+    public EnemySystem() => _onDied = OnDied;
 
     public WorldCompPriority Priority => WorldCompPriority.Low;
     public static EnemySystem? Current { get; private set; }
@@ -219,7 +223,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         if (creature.Body is { } clips) creature.Body = new FigureBody(creature, clips, figure);
         entity = new EnemyLogic(spawner ?? new EntitySpawner(uid, pid, at, area, level), creature, actor, figure, () => BehaviorBuilder.Build(config.AIType, actor, ai))
         {
-            Died = OnDied,
+            Died = _onDied,
         };
         _live.Add(entity);
         _byUid[uid] = entity;

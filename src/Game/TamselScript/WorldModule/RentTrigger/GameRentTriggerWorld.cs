@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Objects;
 using R3;
 using TamselFramework;
-using TamselScript.AnalyticsModule;
 using TamselScript.Data;
 using TamselScript.WorldModule.TaskKillEnemy;
 
@@ -26,7 +25,7 @@ public sealed class GameRentTriggerWorld : IRentTriggerWorld
 
     public bool HasEnemyNear(Vector2 point, float radius) => GameInteractLogic.HasEnemyNear(new Vector3(point, 0), radius);
 
-    public void ShowTip(int textId) => GameServices.ShowFormattedTips(textId, "");
+    public void ShowTip(int textId) => UI.UIExtension.ShowWorldTip(textId);
 
     public object? OpenForm(int formId) => GameEntry.UI?.OpenFormWithParam(formId, 0);
 

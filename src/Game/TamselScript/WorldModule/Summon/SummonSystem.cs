@@ -166,7 +166,9 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         var entity = new SummonLogic(summon, actor, figure, () => BehaviorBuilder.Build(config.AIType, actor, ai)) { Body = body };
         _live.Add(entity);
         EntityTable()?.Add(entity);
-        Engine.Logging.EngineLog.Info($"Summon: {roleId} (group {groupId}) for {ownerUid} at {at}.");
+        // The point written as a vector writes itself (its two numbers and the line each a string of their own).
+        if (Engine.Logging.EngineLog.WillLog(Engine.Logging.LogKind.Info))
+            Engine.Logging.EngineLog.Info($"Summon: {roleId} (group {groupId}) for {ownerUid} at <{at.X}, {at.Y}>.");
         _owners[uid] = ownerUid;
         return uid;
     }

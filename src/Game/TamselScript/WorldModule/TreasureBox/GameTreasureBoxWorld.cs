@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Objects;
 using Main;
 using TamselFramework;
-using TamselScript.AnalyticsModule;
 using TamselScript.Data;
 using TamselScript.ItemModule;
 using TamselScript.WorldModule.Enemy;
@@ -40,7 +39,7 @@ public sealed class GameTreasureBoxWorld : ITreasureBoxWorld
         return false;
     }
 
-    public void ShowTip(int textId) => GameServices.ShowFormattedTips(textId, "");
+    public void ShowTip(int textId) => UI.UIExtension.ShowWorldTip(textId);
 
     public bool IsSceneMissionDone(int sceneMissionId) =>
         HasStores && WorldStores.Instance.TaskMgr.GetTaskData(MissionKind.SceneMission, sceneMissionId) is { Finish: > 0 };

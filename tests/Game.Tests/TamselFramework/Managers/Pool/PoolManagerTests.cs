@@ -87,6 +87,24 @@ public sealed class PoolManagerTests : IDisposable
         Assert.NotNull(_pool.AssetBundlePool.Spawn("GAME/download0/common.assetbundle"));
     }
 
+    [Theory]
+    [InlineData("tr-TR")]
+    [InlineData("az-Latn-AZ")]
+    [InlineData("en-US")]
+    public void A_locked_bundle_name_with_an_i_matches_in_any_case_whatever_the_players_language(string culture)
+    {
+        var pool = new PoolManager { Now = () => 0, IsMapReady = () => true };
+        pool.Init(_ => 30, ["game/download0/ui/icons.assetbundle"]);
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+        try
+        {
+            Assert.True(pool.IsLockedAssetBundle("GAME/DOWNLOAD0/UI/ICONS.ASSETBUNDLE"), $"the upper-case name was not locked under {culture}");
+            Assert.False(pool.IsLockedAssetBundle("game/download0/ui/icon.assetbundle"));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = before; }
+    }
+
     [Fact]
     public void No_timed_release_while_no_map_is_ready_and_the_first_ready_frame_catches_up()
     {

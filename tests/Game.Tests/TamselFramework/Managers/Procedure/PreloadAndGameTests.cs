@@ -138,11 +138,13 @@ public sealed class PreloadAndGameTests : IDisposable
         {
             _host.Step();
             var drawn = Engine.Platform.Application.MinDrawInterval > 0 ? $"drawn {1 / Engine.Platform.Application.MinDrawInterval:0} a second" : "every frame drawn";
-            var now = $"{State} {(Engine.Platform.Application.UnpacedFrames > 0 ? "unpaced" : "paced")}, {drawn}";
+            var rate = Engine.Platform.Application.MinFrameInterval > 0 ? $" at {1 / Engine.Platform.Application.MinFrameInterval:0} frames a second" : "";
+            var now = $"{State} {(Engine.Platform.Application.UnpacedFrames > 0 ? "unpaced" : "paced" + rate)}, {drawn}";
             if (now != last) seen.Add(last = now);
         }
-        // Until the first map stands the window draws at most 30 of those frames a second.
-        Assert.Equal(["CheckVersion unpaced, drawn 30 a second", "Preload unpaced, drawn 30 a second", "Preload paced, drawn 30 a second", "Game unpaced, drawn 30 a second"], seen);
+        // Until the first map stands the window draws at most 30 of those frames a second; the bar's last stretch runs
+        // no more frames than it draws.
+        Assert.Equal(["CheckVersion unpaced, drawn 30 a second", "Preload unpaced, drawn 30 a second", "Preload paced at 30 frames a second, drawn 30 a second", "Game unpaced, drawn 30 a second"], seen);
     }
 
     [Fact]

@@ -285,6 +285,28 @@ public class SocketClientTests
     }
 
     [Fact]
+    public void A_peer_that_closes_the_connection_breaks_it_and_a_released_client_reports_nothing_more()
+    {
+        // The stream's end reaches the client once, with the right reason.
+        using (var c = new Connected())
+        {
+            Assert.Equal(5, c.Request("echo", new JsonObject { ["n"] = 5 })["got"]!["n"]!.GetValue<int>());
+            c.Connection.Close();
+            Eventually(() => c.Client.State == NetWorkState.DISCONNECTED, what: "the client to see the peer's close");
+            Assert.Equal(CloseReason.NetworkBroken, c.Client.closeReason);
+            Assert.Single(c.States, s => s == NetWorkState.DISCONNECTED);
+        }
+        // Released by its own side while its receive thread waits: the connection goes quietly.
+        using (var c = new Connected())
+        {
+            Assert.Equal(6, c.Request("echo", new JsonObject { ["n"] = 6 })["got"]!["n"]!.GetValue<int>());
+            c.Client.Dispose();
+            Eventually(() => c.Connection.IsClosed, what: "the peer to see the release");
+            Assert.DoesNotContain(NetWorkState.DISCONNECTED, c.States);
+        }
+    }
+
+    [Fact]
     public void A_malformed_message_is_dropped_and_the_connection_keeps_receiving()
     {
         using var c = new Connected(new SocketPeerOptions { Dict = Obj("""{"p": 1}""") });

@@ -74,6 +74,44 @@ public sealed class PopupTextTests : IDisposable
         Assert.DoesNotContain(form.InUseViews.GetValueOrDefault(DropUIKind.PopupText) ?? [], v => v.EntityId == 7);
     }
 
+    [Fact]
+    public void Bubbles_made_with_the_overlay_stay_hidden_and_show_frame_by_frame_as_a_new_one_does()
+    {
+        var form = _c.UI.OpenFormOfType<FormDrops>()!;
+        _c.Step(2);
+        List<UIPopupText> Bubbles() => form._canvasParent1!.SceneObject.GetComponentsInChildren<UIPopupText>(includeInactive: true);
+        var made = Bubbles();
+        Assert.Equal(FormDrops.PopupsReady, made.Count);
+        Assert.All(made, b => Assert.False(b.SceneObject.ActiveInHierarchy, "a bubble made ahead is drawn before any line is shown"));
+
+        // The ready ones and one past them (made at its show, as every bubble was before) with the same line.
+        const string line = "Whirlwind!";
+        var entities = Enumerable.Range(1, FormDrops.PopupsReady + 1).ToArray();
+        foreach (var e in entities) form.ShowPopupText(e, Vector3.Zero, line);
+        Assert.Equal(FormDrops.PopupsReady + 1, Bubbles().Count);
+        var views = entities.Select(e => (DropItem)form.InUseViews[DropUIKind.PopupText].Single(v => v.EntityId == e)).ToArray();
+        var fresh = views[^1];
+        var typed = -1;
+        for (var frame = 0; frame < 3000 && (typed < 0 || frame < typed + 30); frame++)
+        {
+            if (typed < 0 && ((UIPopupText)fresh.Widget!).Shown == line) typed = frame;
+            foreach (var v in views[..^1])
+            {
+                var (p, q) = ((UIPopupText)v.Widget!, (UIPopupText)fresh.Widget!);
+                Assert.True((p.Shown, p.SceneObject.ActiveInHierarchy, ((RectTransform)p.Transform).SizeDelta, v.Root.SceneObject.ActiveSelf)
+                    == (q.Shown, q.SceneObject.ActiveInHierarchy, ((RectTransform)q.Transform).SizeDelta, fresh.Root.SceneObject.ActiveSelf),
+                    $"frame {frame}: a ready bubble shows \"{p.Shown}\" ({p.SceneObject.ActiveInHierarchy}), a new one \"{q.Shown}\" ({q.SceneObject.ActiveInHierarchy})");
+            }
+            _c.Step();
+        }
+        Assert.True(typed >= 0, "the new bubble never typed its whole line");
+        // Taken back, they are hidden again and the next lines wear them.
+        foreach (var v in views) form.Recycle(DropUIKind.PopupText, v);
+        Assert.All(Bubbles(), b => Assert.False(b.SceneObject.ActiveInHierarchy, "a bubble taken back is still drawn"));
+        foreach (var e in entities) form.ShowPopupText(e, Vector3.Zero, line);
+        Assert.Equal(FormDrops.PopupsReady + 1, Bubbles().Count);
+    }
+
     // What the bubble shows, letter by letter, from its first frame until the whole line stands.
     private List<string> Typed(FormDrops form, int entity, string line)
     {

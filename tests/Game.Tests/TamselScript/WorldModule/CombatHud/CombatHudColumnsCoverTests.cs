@@ -46,7 +46,7 @@ public class CombatHudColumnsCoverTests
             {
                 var text = hud.Texts!.Take()!;
                 text.Show("66", HudOverMap.HitColor, at, 0.32f);
-                monster.Position = at - ((hpBar.Ends.Left + hpBar.Ends.Right) / 2f - monster.Position);
+                monster.Position = at - ((hpBar.Box.Min + hpBar.Box.Max) / 2f - monster.Position);
                 hpBar.Set(monster.CurHp / 2, monster.GetMaxHp(), Team.Battle!.Time);
                 host.Step();
                 var where = $"{width}x{height}: at {at} ({(covered ? "under " + name + " " + rect : "beside the leader")})";

@@ -3,6 +3,8 @@ using Game.Tests.Support;
 using TamselFramework;
 using TamselScript.Battle;
 using TamselScript.Role;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.CombatHud;
 using HudOverMap = TamselScript.WorldModule.CombatHud.CombatHud;
 
 namespace Game.Tests.TamselScript.WorldModule.CombatHud;
@@ -27,16 +29,44 @@ public class HpBarHudCoverTests
         var top = hud.HudPanels()[0];
         GameEntry.World.SetPauseAI(true);
 
-        // The bar over the top bar's middle, then back beside the leader.
-        var inBar = Engine.UI.RectTransformUtility.ScreenPointToWorld(camera, top.Center);
-        var field = GameEntry.World.LeaderPosition + new Vector2(0.3f, -0.8f);
-        foreach (var (at, covered) in new[] { (new Vector2(inBar.X, inBar.Y) - (bar.Ends.Left + bar.Ends.Right) / 2f + monster.Position, true), (field, false) })
+        // The bar over the top bar's middle; with its level's letters only a little way into the right column, then
+        // just clear of it; its upper half under the top bar's foot; then back beside the leader.
+        Vector2 WorldAt(Vector2 screen)
+        {
+            var w = Engine.UI.RectTransformUtility.ScreenPointToWorld(camera, screen);
+            return new Vector2(w.X, w.Y);
+        }
+        var unit = WorldAt(top.Center + Vector2.UnitX).X - WorldAt(top.Center).X;
+        var column = TilePanelPlacement.MeasureHud()!.Value.Side;
+        Assert.True(column.Width > 0f, "the right column is not shown");
+        Vector2 BarAt(Vector2 middle) => middle - (bar.Box.Min + bar.Box.Max) / 2f + monster.Position;
+        // The box as the bar stands: where its middle goes for its right edge to stand at a point.
+        Vector2 RightEdgeAt(Vector2 p) => p - new Vector2(bar.Box.Max.X - (bar.Box.Min.X + bar.Box.Max.X) / 2f, 0f);
+        bar.Set(monster.CurHp / 2, monster.GetMaxHp(), Team.Battle!.Time);
+        var size = bar.Box.Max - bar.Box.Min;
+        Assert.True(size.X > 0.6f + HpBar.LevelRoom, $"the box {bar.Box} leaves out the monster's level");
+        // A height down the column where the box just left of it stands clear of every other panel (a narrow
+        // window's left column faces it higher up).
+        var panels = hud.HudPanels().ToList();
+        var edgeY = Enumerable.Range(0, (int)(column.Height / 4f)).Select(i => column.Y + size.Y / 2f / unit + 2f + 4f * i)
+            .First(y => !panels.Any(p => p.Overlaps(new Engine.Rendering.RectF(column.X - size.X / unit - 3f, y - size.Y / 2f / unit, size.X / unit, size.Y / unit))));
+        var columnEdge = WorldAt(new Vector2(column.X, edgeY));
+        var cases = new (string Where, Vector2 At, bool Covered)[]
+        {
+            ("over the top bar's middle", BarAt(WorldAt(top.Center)), true),
+            ("with its level a little into the right column", BarAt(RightEdgeAt(columnEdge + new Vector2(0.06f, 0f))), true),
+            ("just left of the right column", BarAt(RightEdgeAt(columnEdge - new Vector2(3f * unit, 0f))), false),
+            ("half under the top bar's foot", BarAt(WorldAt(new Vector2(top.Center.X, top.Y)) - new Vector2(0f, HpBar.BoxHalfHeight / 2f)), true),
+            ("beside the leader", GameEntry.World.LeaderPosition + new Vector2(0.3f, -0.8f), false),
+        };
+        foreach (var (where, at, covered) in cases)
         {
             monster.Position = at;
             bar.Set(monster.CurHp / 2, monster.GetMaxHp(), Team.Battle!.Time);
             host.Step();
-            Assert.True(bar.Visible);
-            Assert.Equal((covered, !covered), (bar.Covered, bar.Drawn));
+            Assert.True(bar.Visible, $"{where}: the bar of a hurt monster is not shown");
+            var box = (Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new System.Numerics.Vector3(bar.Box.Min, 0)), Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new System.Numerics.Vector3(bar.Box.Max, 0)));
+            Assert.True((covered, !covered) == (bar.Covered, bar.Drawn), $"{where}: covered {bar.Covered}, drawn {bar.Drawn}, the bar's box {box} on the screen under the panels {string.Join(" ", hud.HudPanels().Where(p => p.Overlaps(Engine.Rendering.RectF.FromMinMax(Vector2.Min(box.Item1, box.Item2), Vector2.Max(box.Item1, box.Item2)))))}");
         }
     }
 }

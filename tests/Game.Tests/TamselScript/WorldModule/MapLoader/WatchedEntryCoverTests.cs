@@ -39,6 +39,7 @@ public class WatchedEntryCoverTests
             var team = world.Comps.GetOrCreate<TeamEntry>();
             Assert.True(host.StepUntil(() => team.Captain is { Start.IsDone: true }), "the team's captain never started on the first map");
             Assert.True(Engine.Platform.Application.MinDrawInterval == 0, $"the first map stands, but frames are drawn {Engine.Platform.Application.MinDrawInterval} s apart at least");
+            Assert.True(Engine.Platform.Application.MinFrameInterval == 0, $"the first map stands, but frames run {Engine.Platform.Application.MinFrameInterval} s apart at least");
             var screens = new WatchingScreens();
             world.Screens = screens;
             // The first map's own opening may still be waiting its frames (they are counted, not timed).

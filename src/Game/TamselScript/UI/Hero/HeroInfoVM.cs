@@ -117,7 +117,8 @@ public sealed class HeroInfoVM
     {
         var data = Milestones[index];
         if (Hero.Value is not { } hero) return data;
-        data.Reached = hero.FragmentCount() >= 1 && hero.Level >= data.Level;
+        // An owned hero has its level even with no fragments yet (a fresh recruit); a hero only shown needs one.
+        data.Reached = (IsOwned || hero.FragmentCount() >= 1) && hero.Level >= data.Level;
         data.Desc = MilestoneText(hero, data);
         return data;
     }

@@ -191,6 +191,26 @@ public sealed class HeroScreensTests : IDisposable
         Assert.False(module.TryGetRowRange(4, out _, out _, out _));
     }
 
+    // A recruited hero starts at level 1 with no fragments: its level-1 row is reached all the same. Only a hero
+    // shown without owning it needs a fragment for that.
+    [Theory]
+    [InlineData(true, 0, true)]
+    [InlineData(true, 12, true)]
+    [InlineData(false, 0, false)]
+    [InlineData(false, 12, true)]
+    public void The_level_one_milestone_is_reached_by_an_owned_hero_with_or_without_fragments(bool owned, int fragments, bool reached)
+    {
+        _bag[HeroContent.KnightFragments] = fragments;
+        var users = owned ? Users(4, [HeroContent.Leader], HeroContent.Leader, HeroContent.Knight) : Users(4, [HeroContent.Leader], HeroContent.Leader);
+        var hero = new HeroData(HeroContent.Knight, HeroContent.Knight, 1);
+        foreach (var row in DataTableManager.Instance!.Sys_AttendantUpgrade!.GetList()) row.Milestone = row.Id is 1 or 5;
+        var vm = new HeroInfoVM();
+        vm.Load(hero, users, scrollOnRefresh: false);
+        Assert.Equal(owned, vm.IsOwned);
+        Assert.Equal([1, 5], vm.Milestones.Select(m => m.Level));
+        Assert.Equal([reached, false], Enumerable.Range(0, vm.Milestones.Count).Select(i => vm.GetMilestoneData(i).Reached));
+    }
+
     [Theory]
     [InlineData(true, true, false, false, TeamPick.Leave)]
     [InlineData(true, false, true, false, TeamPick.AtMinimum)]   // the smallest team keeps its member even with room

@@ -139,8 +139,9 @@ def map901():
                  "rows": rows,
                  "decorations": [{"uid": 1 if x < 0 else 2, "kind": "rock", "position": [x, 3.0], "scale": 2.4, "color": "#6a6478"} for x in (-9.5, 9.5)]},
         "obstacles": [{"position": [x, 3.38], "size": [1.3, 1.0]} for x in (-9.5, 9.5)],
-        # Close round the arrival (the middle): a room opens on its monsters even in a narrow portrait view.
-        "waveAreas": [{"center": [0, 2.4], "radius": 1}, {"center": [-2.4, -1.2], "radius": 1}, {"center": [2.4, -1.2], "radius": 1}],
+        # Close round the arrival (the middle), the first area wholly inside a narrow portrait view above it: a room
+        # opens on its monsters at every window size.
+        "waveAreas": [{"center": [0, 1.6], "radius": 0.6}, {"center": [-2, -0.9], "radius": 0.7}, {"center": [2, -0.9], "radius": 0.7}],
     }
     with open("content/maps/map_901.json", "w", encoding="utf-8") as f:
         json.dump(doc, f, indent=1, ensure_ascii=False)

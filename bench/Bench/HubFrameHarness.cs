@@ -64,6 +64,7 @@ public static class HubFrameHarness
         void OnLine(LogMessage m) { if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered++; }
         EngineLog.MessageLogged += OnLine;
         var switches = new List<(int Map, double Own, int Over, int Gen2, double Cpu, double MostCpu)>();
+        var phases = new Dictionary<int, List<(double Scene, double Post, double Ui, double Swap)>> { [Hub] = new(), [Dungeon] = new() };
         var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes, double Cpu, double MainCpu)>> { [Hub] = new(frames * rounds), [Dungeon] = new(frames * rounds) };
         var blockMedians = new List<(int Map, double Median, double Cpu)>();
         try
@@ -102,6 +103,7 @@ public static class HubFrameHarness
                             cpu = (ThreadCpuClock.ProcessSeconds() - cpu) * 1000;
                             if (profileFrames) profile!.KeepSpan(from, DateTime.Now, $"the timed frames of map {map}");
                             samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes, cpu, mainCpu));
+                            if (host is RaylibHost raylib) phases[map].Add(raylib.Device.LastPhases);
                         }
                     blockMedians.Add((map, Pct(samples[map].Skip(first).Select(x => x.Ms).Order().ToArray(), 50), Pct(samples[map].Skip(first).Select(x => x.Cpu).Order().ToArray(), 50)));
                     if (shot is not null && r == 0) Shoot(host, $"{shot}-{map}.png");
@@ -123,6 +125,12 @@ public static class HubFrameHarness
             Console.WriteLine(FormattableString.Invariant(
                 $"map {map} ({where}): frame median {Pct(ms, 50):0.00} ms, p99 {Pct(ms, 99):0.00} ms; inside the device median {Pct(present, 50):0.00} ms; the process's CPU per frame median {Pct(s.Select(x => x.Cpu).Order().ToArray(), 50):0.00} ms, the main thread's {Pct(s.Select(x => x.MainCpu).Order().ToArray(), 50):0.00} ms; bytes per frame mean {s.Average(x => x.Bytes):0.#}, median {Pct(s.Select(x => (double)x.Bytes).Order().ToArray(), 50):0}, {s.Count(x => x.Bytes > 0)} of {s.Count} frames allocated"));
         }
+        // Where the device's wall time goes: handing the scene over, the post pass (its first flush waits for the
+        // scene's pixels), the UI, the swap (the last pixels and the copy to the window).
+        foreach (var (map, p) in phases)
+            if (p.Count > 0)
+                Console.WriteLine(FormattableString.Invariant(
+                    $"map {map}: the device's wall by phase, median: scene handed over {Median(p.Select(x => x.Scene).ToList()):0.00} ms, post pass {Median(p.Select(x => x.Post).ToList()):0.00} ms, UI handed over {Median(p.Select(x => x.Ui).ToList()):0.00} ms, swap {Median(p.Select(x => x.Swap).ToList()):0.00} ms"));
         var hub = samples[Hub].Select(x => x.Ms).Order().ToArray();
         var dungeon = samples[Dungeon].Select(x => x.Ms).Order().ToArray();
         // The ratio of each two blocks side by side in time (dungeon then hub, hub then the next dungeon), then their

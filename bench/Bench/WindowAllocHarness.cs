@@ -12,7 +12,7 @@ using TamselScript.WorldModule.Enemy;
 namespace Bench;
 
 /// <summary>
-/// "window-alloc [--frames N] [--detail] [--trace LABEL [--trace-frames N]]": the main thread's bytes per frame in the real window (raylib's device, its
+/// "window-alloc [--frames N] [--detail] [--trace LABEL [--trace-frames N]] [--shots DIR]": the main thread's bytes per frame in the real window (raylib's device, its
 /// input poll, text through the window's fonts) against the local server, in steady play: the team standing on the
 /// first map, walking on it (the arrow keys held through the input path a player's keys take), the bag open, a cut
 /// scene's dialogue typing its lines, and a fight on the hub (the leader walked up to the nearest monster, the frames
@@ -28,6 +28,7 @@ public static class WindowAllocHarness
     private static bool s_measuring;
     private static string? s_trace;
     private static int s_traceFrames;
+    private static string? s_shots;
 
     public static int Run(string[] args)
     {
@@ -36,20 +37,28 @@ public static class WindowAllocHarness
         // "--trace LABEL [--trace-frames N]": that row's frames run long under the allocation tracer first, which prints stacks.
         s_trace = args.SkipWhile(a => a != "--trace").Skip(1).FirstOrDefault();
         s_traceFrames = args.SkipWhile(a => a != "--trace-frames").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(20_000);
+        // "--shots DIR": the forms' screens written as PNG files to look at (the window keeps a copy of its frames then:
+        // not a run for figures).
+        s_shots = args.SkipWhile(a => a != "--shots").Skip(1).FirstOrDefault();
         var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
                      ?? throw new DirectoryNotFoundException("run from a checkout: the content folder is not above " + AppContext.BaseDirectory);
         var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
         var data = Path.Combine(Path.GetTempPath(), "tamsel-windowalloc-" + Guid.NewGuid().ToString("N"));
         var options = new HostOptions
         {
-            PersistentDataPath = data, ContentPath = content, VersionName = "0.1.0", VersionCode = 1, Title = "window-alloc", KeepsFrameCopy = false,
+            PersistentDataPath = data, ContentPath = content, VersionName = "0.1.0", VersionCode = 1, Title = "window-alloc", KeepsFrameCopy = s_shots is not null,
             WindowWidth = 540, WindowHeight = 960,
+            // The game's own faces, as the desktop build draws with: without them the window falls back to raylib's
+            // ASCII font, which a player never sees.
+            FontFiles = [.. new[] { "NotoSans-Regular.ttf", "DroidSansFallbackFull.ttf", "NanumGothic.ttf", "NotoSansThai-Regular.ttf" }.Select(f => Path.Combine(source, "fonts", f))],
         };
         _ = Task.Run(() => global::Main.StartupWarmup.Run(content));
         using var host = new RaylibHost(options);
         TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds = TamselScript.WorldModule.ProcedureEnterMap.WindowEnterBudgetMilliseconds;
         TamselScript.WorldModule.EntityBuildQueue.DefaultBudgetMilliseconds = TamselScript.WorldModule.ProcedureEnterMap.WindowEnterBudgetMilliseconds;
         host.Initialize();
+        if (host.Runtime.Rendering.Device?.DefaultFont is not Engine.Raylib.Fonts.RaylibFont)
+            Console.WriteLine("window-alloc: the game's font faces did not load; text is drawn with the fallback font");
         var server = BenchGame.StartServer(data);
         var entered = 0;
         void OnLine(LogMessage m)
@@ -71,14 +80,26 @@ public static class WindowAllocHarness
             Measure(host, "window walking", frames, f => keys.TapKey(f / 90 % 2 == 0 ? Key.Right : Key.Left), warm: 720);
 
             var ui = GameEntry.UI!;
+            // The pictures show the forms themselves: a hero the walk's cut scene announced is acknowledged first.
+            if (s_shots is not null) ui.CloseFormByName("FormNewHero");
             if (ui.OpenFormByName("FormBag") is not { } bag) Fail("window FormBag open", "the form could not be opened");
             else
             {
                 Steps(host, 30, null);
                 Measure(host, "window FormBag open", frames, null);
+                Shot(host, "bag");
                 ui.CloseForm(bag);
                 Steps(host, 30, null);
             }
+            if (s_shots is not null)
+                foreach (var name in new[] { "FormDailyTask", "FormRankingList" })
+                {
+                    if (ui.OpenFormByName(name) is not { } form) continue;
+                    Steps(host, 60, null);
+                    Shot(host, name);
+                    ui.CloseForm(form);
+                    Steps(host, 30, null);
+                }
 
             DialogTyping(host, frames);
 
@@ -113,7 +134,11 @@ public static class WindowAllocHarness
     private static void DialogTyping(GameHost host, int frames)
     {
         const string label = "window dialog typing";
-        if (GameEntry.UI!.OpenFormOfType<TamselScript.UI.FormDialogFullScreen>() is not { } form)
+        var ui = GameEntry.UI!;
+        // A cut scene of the walk may still be speaking through the form: its lines end first.
+        for (var f = 0; f < 6_000 && ui.GetForm<TamselScript.UI.FormDialogFullScreen>(nameof(TamselScript.UI.FormDialogFullScreen)) is { } busy && busy.IsActive(); f++)
+            host.RunFrame();
+        if (ui.OpenFormOfType<TamselScript.UI.FormDialogFullScreen>() is not { } form)
         {
             Fail(label, "the dialogue form could not be opened");
             return;
@@ -127,6 +152,12 @@ public static class WindowAllocHarness
             for (var f = 0; f < 2_000 && !form.TypingFinished; f++) host.RunFrame();
         }
         Type();
+        if (s_trace is not null && label.StartsWith(s_trace, StringComparison.Ordinal))
+        {
+            Console.WriteLine($"{label}: lines typed for {s_traceFrames} frames under the allocation tracer");
+            using var tracer = new AllocationTracer(Console.Out);
+            for (var start = Engine.Timing.Time.FrameCount; Engine.Timing.Time.FrameCount - start < s_traceFrames;) Type();
+        }
         var probe = new AllocationProbe();
         host.Runtime.Allocations = probe;
         var perFrame = new List<long>();
@@ -135,11 +166,16 @@ public static class WindowAllocHarness
             form.SetTypeSpeed(3);
             form.ShowDialogue("9111", "9112", "head_knight", "head_owl", "9113");
             form.SetContentLayout(3);
-            for (var f = 0; f < 2_000 && !form.TypingFinished && perFrame.Count < frames; f++) perFrame.Add(Counted(host, probe, perFrame.Count));
+            for (var f = 0; f < 2_000 && !form.TypingFinished && perFrame.Count < frames; f++)
+            {
+                perFrame.Add(Counted(host, probe, perFrame.Count));
+                if (f == 12 && perFrame.Count < 400) Shot(host, $"dialog-typing-{perFrame.Count}");
+            }
+            if (perFrame.Count < 400) Shot(host, $"dialog-typed-{perFrame.Count}");
         }
         host.Runtime.Allocations = null;
         FrameAllocHarness.Report(label, probe, [.. perFrame]);
-        GameEntry.UI.CloseForm(form);
+        ui.CloseForm(form);
         Steps(host, 30, null);
     }
 
@@ -270,6 +306,13 @@ public static class WindowAllocHarness
                 string.Join(", ", probe.Behaviours.Where(s => s.Value != behaviours.GetValueOrDefault(s.Key)).Select(s => $"{s.Key.Name} {s.Value - behaviours.GetValueOrDefault(s.Key)}")) + "; " +
                 string.Join(", ", probe.Parts.Where(s => s.Value != parts.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - parts.GetValueOrDefault(s.Key)}")));
         return bytes;
+    }
+
+    private static void Shot(GameHost host, string name)
+    {
+        if (s_shots is null || host.Runtime.Rendering.CaptureScreen() is not { } png) return;
+        Directory.CreateDirectory(s_shots);
+        File.WriteAllBytes(Path.Combine(s_shots, name + ".png"), png);
     }
 
     private static void Fail(string label, string why) => Console.WriteLine($"RATIO|bytes per frame, {label}|could not measure: {why}|—|—|0 B");

@@ -26,6 +26,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     private readonly PicturePages _pages = new();
     // While drawing into a picture's block of a page: the block, which nothing drawn may leave.
     private RectI? _clip;
+    // Where the commands' own scissor boxes stand inside the clip: a picture's block corner, the screen's for the scene.
+    private (int X, int Y) _clipOrigin;
     private PostEffectSettings _screenPost = PostEffectSettings.None;
     private int _screenSceneCount;
     private RenderTexture2D _target;
@@ -159,6 +161,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         _postOnScreen = false;
         _atlas.BeginFrame();
 
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _postStart = _postEnd = 0;
         RL.BeginDrawing();
         if (_toTarget) RL.BeginTextureMode(_target);
         RL.ClearBackground(ToRl(clearColor));
@@ -167,8 +171,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         var scene = Math.Clamp(_screenSceneCount, 0, commands.Length);
         var covers = SkipsHidden ? OpaqueCovers(commands[scene..], RaylibPostPass.GlowReach(_screenPost), w, h) : 0;
         var hidden = 0;
+        LastSceneRows = BeginBand(covers, w, h) ? _clip!.Value.H : h;
         for (var i = 0; i < commands.Length; i++)
         {
+            if (i == scene) EndBand();
             if (i == split) ScreenPost();
             if (i < scene && covers > 0 && Hidden(in commands[i], covers))
             {
@@ -178,6 +184,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
             Execute(in commands[i]);
         }
         LastHiddenCommands = hidden;
+        EndBand();
         if (split == commands.Length) ScreenPost();
         _screenPost = PostEffectSettings.None;
         _screenSceneCount = 0;
@@ -190,9 +197,57 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         else Rlgl.DrawRenderBatchActive();
         // What EndDrawing does, less its built-in F12 screenshot and Ctrl+F12 recording keys, which would
         // write files into the working folder when a player presses a key the game may use.
+        var swap = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.SwapScreenBuffer();
+        var end = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.PollInputEvents();
         FramesRendered++;
+        var (postStart, postEnd) = _postStart == 0 ? (swap, swap) : (_postStart, _postEnd);
+        LastPhases = (Ms(postStart - start), Ms(postEnd - postStart), Ms(swap - postEnd), Ms(end - swap));
+    }
+
+    private long _postStart, _postEnd;
+
+    private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    /// <summary>
+    /// The last frame's wall time by phase, in milliseconds: the scene handed to the driver, the post pass (which
+    /// first waits for the scene's pixels), the UI handed over, the swap (which waits for the rest and shows it).
+    /// </summary>
+    internal (double Scene, double Post, double Ui, double Swap) LastPhases { get; private set; }
+
+    /// <summary>Rows of the screen the last frame's scene was drawn in (fewer when covers span the screen's width).</summary>
+    public int LastSceneRows { get; private set; }
+
+    private bool _band;
+
+    // Covers across the whole width at the top or the bottom (a letterbox): the scene is clipped to the rows between,
+    // so the part of a box or a ground tile under them costs nothing either. A row counts as covered when all of it is.
+    private bool BeginBand(int covers, int width, int height)
+    {
+        var (top, bottom) = (0, height);
+        for (var k = 0; k < covers; k++)
+        {
+            var (x0, y0, x1, y1) = _covers[k];
+            if (!float.IsNegativeInfinity(x0) || !float.IsPositiveInfinity(x1)) continue;
+            if (float.IsNegativeInfinity(y0) && !float.IsPositiveInfinity(y1)) top = Math.Max(top, (int)MathF.Floor(y1));
+            else if (float.IsPositiveInfinity(y1) && !float.IsNegativeInfinity(y0)) bottom = Math.Min(bottom, (int)MathF.Ceiling(y0));
+        }
+        if ((top <= 0 && bottom >= height) || bottom <= top) return false;
+        _band = true;
+        _clip = new RectI(0, top, width, bottom - top);
+        _clipOrigin = default;
+        RL.BeginScissorMode(0, top, width, bottom - top);
+        return true;
+    }
+
+    private void EndBand()
+    {
+        if (!_band) return;
+        _band = false;
+        _clip = null;
+        _scissors.Clear();
+        RL.EndScissorMode();
     }
 
     /// <summary>Scene commands the last frame left out because an opaque box of the UI covers them whole.</summary>
@@ -277,6 +332,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     }
 
     private void ScreenPost()
+    {
+        _postStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { RunScreenPost(); }
+        finally { _postEnd = System.Diagnostics.Stopwatch.GetTimestamp(); }
+    }
+
+    private void RunScreenPost()
     {
         EndScissors();
         RL.EndTextureMode();
@@ -363,6 +425,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         {
             // Only its block is cleared and drawn, the page's other pictures stay; its commands stand in the block's corner.
             _clip = new RectI(t.OffsetX, t.OffsetY, t.BlockSide, t.BlockSide);
+            _clipOrigin = (t.OffsetX, t.OffsetY);
             RL.BeginScissorMode(t.OffsetX, t.OffsetY, t.BlockSide, t.BlockSide);
             Rlgl.PushMatrix();
             Rlgl.Translatef(t.OffsetX, t.OffsetY, 0);
@@ -437,7 +500,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
                 break;
             case RenderCommandKind.ScissorBegin:
                 var r = RectI.FromRect(c.Dest);
-                if (_clip is { } block) r = new RectI(r.X + block.X, r.Y + block.Y, r.W, r.H).Intersect(block);
+                if (_clip is { } block) r = new RectI(r.X + _clipOrigin.X, r.Y + _clipOrigin.Y, r.W, r.H).Intersect(block);
                 if (_scissors.Count > 0) r = r.Intersect(_scissors[^1]);
                 _scissors.Add(r);
                 RL.BeginScissorMode(r.X, r.Y, r.W, r.H);

@@ -68,7 +68,8 @@ public sealed partial class AutoPlay
                     return;
                 }
                 if (service!.CurrentRun is null) { End(Result.Failed, $"roguelike level {TwinBossRogueId} was closed in room {_rogue2!.RoomIndex + 1} (leader {(world?.Captain is { } c ? $"hp {c.Creature.CurHp}" : "gone")}, team fell {_teamFellInRun}, last cover {_hand.Cover() ?? "none"}, forms {string.Join(",", GameEntry.UI?.OpenForms.Where(static f => f.IsActive()).Select(static f => f.GetType().Name) ?? [])})"); return; }
-                if (world?.Captain is { Creature.IsAlive: false } && !_teamFellInRun) { _teamFellInRun = true; EngineLog.Warning($"autoplay: frame {_frame}: the leader fell in roguelike level {TwinBossRogueId} room {_rogue2!.RoomIndex + 1}"); }
+                // Only on the level's map: while it loads the leader's body is being made anew and reads as fallen.
+                if (OnMap(world, _dungeonMap) && world!.Captain is { Creature.IsAlive: false } && !_teamFellInRun) { _teamFellInRun = true; EngineLog.Warning($"autoplay: frame {_frame}: the leader fell in roguelike level {TwinBossRogueId} room {_rogue2!.RoomIndex + 1}"); }
                 if (!OnMap(world, _dungeonMap)) return;
                 if (ChooseBuff()) return;
                 if (_rogue2!.RoomIndex != _rogue2Room)

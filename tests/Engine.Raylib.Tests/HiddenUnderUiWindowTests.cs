@@ -54,12 +54,12 @@ public class HiddenUnderUiWindowTests(WindowFixture window) : IClassFixture<Wind
     // and a white box close to the top bar's inner edge, whose glow reaches past it. The bars as a cut-scene's
     // letterbox draws them, or changed so they no longer hide all that is under them.
     [SkippableTheory]
-    [InlineData("opaque", false, 5)]
-    [InlineData("opaque", true, 4)]
-    [InlineData("see-through", false, 0)]
-    [InlineData("turned", false, 0)]
-    [InlineData("clipped", false, 0)]
-    public void Scene_wholly_under_an_opaque_ui_box_is_left_out_and_the_screen_stays_the_same(string bars, bool glow, int hidden)
+    [InlineData("opaque", false, 5, 200)]
+    [InlineData("opaque", true, 4, 312)]
+    [InlineData("see-through", false, 0, 480)]
+    [InlineData("turned", false, 0, 480)]
+    [InlineData("clipped", false, 0, 480)]
+    public void Scene_wholly_under_an_opaque_ui_box_is_left_out_and_the_screen_stays_the_same(string bars, bool glow, int hidden, int rows)
     {
         window.SkipWithoutDisplay();
         var texel = new byte[8 * 8 * 4];
@@ -90,13 +90,15 @@ public class HiddenUnderUiWindowTests(WindowFixture window) : IClassFixture<Wind
         var everything = Draw(commands, scene.Count, skips: false, glow);
         Assert.True(window.Device.LastHiddenCommands == 0, $"with nothing left out {window.Device.LastHiddenCommands} commands were");
         var skipped = Draw(commands, scene.Count, skips: true, glow);
-        var left = window.Device.LastHiddenCommands;
+        var (left, drawnRows) = (window.Device.LastHiddenCommands, window.Device.LastSceneRows);
         // Without the glow the screen is the same to the bit. With it, one texture's draw call fewer before the post
         // pass moves the glow's rounding a few steps here and there (taking out a see-through picture does the
         // same), so a channel may be 3 off; a glow that went missing is far more.
         var (differ, most) = Apart(everything, skipped);
         Assert.True(glow ? most <= 3 : differ == 0, $"{bars} bars (glow {glow}): {differ} pixels differ (by up to {most}) when what they hide is left out");
         Assert.True(left == hidden, $"{bars} bars (glow {glow}): {left} scene commands left out, {hidden} expected");
+        // Bars across the width clip the scene to the rows between them (with the glow, to its reach past their edges).
+        Assert.True(drawnRows == rows, $"{bars} bars (glow {glow}): the scene drawn in {drawnRows} rows, {rows} expected");
         // The same commands all counted as UI: nothing of the UI is ever left out.
         Draw(commands, 0, skips: true, glow);
         Assert.True(window.Device.LastHiddenCommands == 0, $"UI commands left out: {window.Device.LastHiddenCommands}");

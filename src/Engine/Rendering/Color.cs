@@ -18,12 +18,22 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
         new(ToByte(r), ToByte(g), ToByte(b), ToByte(a));
 
     /// <summary>Parses "#rgb", "#rrggbb" or "#rrggbbaa" (the '#' is optional).</summary>
-    public static bool TryParseHex(string? text, out Color color)
+    public static bool TryParseHex(string? text, out Color color) => TryParseHex(text.AsSpan(), out color);
+
+    /// <summary><see cref="TryParseHex(string?, out Color)"/> of a piece of a string (a label's colour tag, read in place).</summary>
+    public static bool TryParseHex(ReadOnlySpan<char> text, out Color color)
     {
         color = White;
-        if (string.IsNullOrEmpty(text)) return false;
-        var s = text.StartsWith('#') ? text[1..] : text;
-        if (s.Length == 3) s = string.Concat(s[0], s[0], s[1], s[1], s[2], s[2]);
+        if (text.IsEmpty) return false;
+        scoped var s = text.StartsWith('#') ? text[1..] : text;
+        Span<char> wide = stackalloc char[6];
+        if (s.Length == 3)
+        {
+            wide[0] = wide[1] = s[0];
+            wide[2] = wide[3] = s[1];
+            wide[4] = wide[5] = s[2];
+            s = wide;
+        }
         if (s.Length != 6 && s.Length != 8) return false;
         if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
         if (s.Length == 6) v = (v << 8) | 0xFF;

@@ -47,8 +47,11 @@ public static class RichText
         styles.Clear();
         styles.Add(baseStyle);
         var current = 0;
-        var colors = new List<Color>();
-        var sizes = new List<float>();
+        // Kept for the thread: a label laid out again (a typed line, a counter) parses without garbage.
+        var colors = t_colors ??= new List<Color>();
+        var sizes = t_sizes ??= new List<float>();
+        colors.Clear();
+        sizes.Clear();
         int bold = 0, italic = 0;
         var spanStart = 0;
         var i = 0;
@@ -63,7 +66,7 @@ public static class RichText
                 spanStart = i;
                 continue;
             }
-            if (c != '<' || !TryReadTag(text, i, out var end, out var name, out var value))
+            if (c != '<' || !TryReadTag(text, i, out var end, out var tag, out var value))
             {
                 i++;
                 continue;
@@ -71,23 +74,23 @@ public static class RichText
             var size = sizes.Count > 0 ? sizes[^1] : baseStyle.Size;
             var known = true;
             var lineBreak = false;
-            switch (name)
+            switch (tag)
             {
-                case "b": bold++; break;
-                case "/b": if (bold > 0) bold--; break;
-                case "i": italic++; break;
-                case "/i": if (italic > 0) italic--; break;
-                case "br": case "br/": lineBreak = true; break;
-                case "color":
+                case Tag.Bold: bold++; break;
+                case Tag.EndBold: if (bold > 0) bold--; break;
+                case Tag.Italic: italic++; break;
+                case Tag.EndItalic: if (italic > 0) italic--; break;
+                case Tag.Break: lineBreak = true; break;
+                case Tag.Color:
                     if (TryColor(value, out var col)) colors.Add(col);
                     else known = false;
                     break;
-                case "/color": if (colors.Count > 0) colors.RemoveAt(colors.Count - 1); break;
-                case "size":
+                case Tag.EndColor: if (colors.Count > 0) colors.RemoveAt(colors.Count - 1); break;
+                case Tag.Size:
                     if (TrySize(value, size, out var s)) sizes.Add(s);
                     else known = false;
                     break;
-                case "/size": if (sizes.Count > 0) sizes.RemoveAt(sizes.Count - 1); break;
+                case Tag.EndSize: if (sizes.Count > 0) sizes.RemoveAt(sizes.Count - 1); break;
                 default: known = false; break;
             }
             if (!known)
@@ -123,11 +126,26 @@ public static class RichText
         return styles.Count - 1;
     }
 
-    /// <summary>Reads "&lt;name&gt;" or "&lt;name=value&gt;" at <paramref name="at"/>; name comes back lower case.</summary>
-    private static bool TryReadTag(string text, int at, out int end, out string name, out string value)
+    [ThreadStatic] private static List<Color>? t_colors;
+    [ThreadStatic] private static List<float>? t_sizes;
+
+    private enum Tag { Unknown, Bold, EndBold, Italic, EndItalic, Break, Color, EndColor, Size, EndSize }
+
+    private static readonly (string Name, Tag Tag)[] s_tags =
+    [
+        ("b", Tag.Bold), ("/b", Tag.EndBold), ("i", Tag.Italic), ("/i", Tag.EndItalic), ("br", Tag.Break), ("br/", Tag.Break),
+        ("color", Tag.Color), ("/color", Tag.EndColor), ("size", Tag.Size), ("/size", Tag.EndSize),
+    ];
+
+    /// <summary>
+    /// Reads "&lt;name&gt;" or "&lt;name=value&gt;" at <paramref name="at"/>, in place: the name matched lower case
+    /// (spaces inside a name without a value do not count), the value a piece of the text.
+    /// </summary>
+    private static bool TryReadTag(string text, int at, out int end, out Tag tag, out ReadOnlySpan<char> value)
     {
         end = -1;
-        name = value = "";
+        tag = Tag.Unknown;
+        value = default;
         const int maxTag = 64;
         for (var k = at + 1; k < text.Length && k - at <= maxTag; k++)
         {
@@ -143,23 +161,46 @@ public static class RichText
         var eq = body.IndexOf('=');
         if (eq < 0)
         {
-            name = body.ToString().Replace(" ", "").ToLowerInvariant();
+            tag = TagOf(body, skipSpaces: true);
             return true;
         }
-        name = body[..eq].Trim().ToString().ToLowerInvariant();
+        var name = body[..eq].Trim();
+        tag = TagOf(name, skipSpaces: false);
         var v = body[(eq + 1)..].Trim();
         if (v.Length >= 2 && (v[0] == '"' || v[0] == '\'') && v[^1] == v[0]) v = v[1..^1];
-        value = v.ToString();
+        value = v;
         return name.Length > 0;
     }
 
-    private static bool TryColor(string value, out Color color)
+    private static Tag TagOf(ReadOnlySpan<char> name, bool skipSpaces)
     {
-        if (value.StartsWith('#')) return Color.TryParseHex(value, out color);
-        return s_names.TryGetValue(value, out color);
+        foreach (var (known, tag) in s_tags)
+            if (NameIs(name, known, skipSpaces)) return tag;
+        return Tag.Unknown;
     }
 
-    private static bool TrySize(string value, float current, out float size)
+    // Whether the name, lower-cased character by character, is the known one.
+    private static bool NameIs(ReadOnlySpan<char> name, string known, bool skipSpaces)
+    {
+        var k = 0;
+        foreach (var ch in name)
+        {
+            if (skipSpaces && ch == ' ') continue;
+            if (k >= known.Length || char.ToLowerInvariant(ch) != known[k]) return false;
+            k++;
+        }
+        return k == known.Length;
+    }
+
+    private static bool TryColor(ReadOnlySpan<char> value, out Color color)
+    {
+        if (value.StartsWith('#')) return Color.TryParseHex(value, out color);
+        return s_colorNames.TryGetValue(value, out color);
+    }
+
+    private static readonly Dictionary<string, Color>.AlternateLookup<ReadOnlySpan<char>> s_colorNames = s_names.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    private static bool TrySize(ReadOnlySpan<char> value, float current, out float size)
     {
         size = current;
         var v = value.Trim();

@@ -93,6 +93,8 @@ internal sealed class TextLayout
 
     private void Build(string text, IFont font, float size, float wrapWidth, bool rich, bool bold, float lineSpacing)
     {
+        _previous.Clear();
+        foreach (var run in Runs) _previous.Add(run.Text);
         Runs.Clear();
         Lines.Clear();
         Width = Height = 0f;
@@ -347,7 +349,7 @@ internal sealed class TextLayout
             var last = _line[end - 1];
             var length = last.Start + last.Length - start;
             var style = _styles[p.Style];
-            var runText = start == 0 && length == text.Length ? text : text.Substring(start, length);
+            var runText = start == 0 && length == text.Length ? text : Kept(text.AsSpan(start, length)) ?? text.Substring(start, length);
             var w = font.Measure(runText, style.Size).X;
             Runs.Add(new Run
             {
@@ -365,6 +367,17 @@ internal sealed class TextLayout
         Width = MathF.Max(Width, x);
         Height = y + h;
         _line.Clear();
+    }
+
+    // The last layout's run strings: a text laid out again with some runs as they were (a typed line grows only at its
+    // end) draws those runs from the strings it had, so only what changed is copied.
+    private readonly List<string> _previous = new();
+
+    private string? Kept(ReadOnlySpan<char> run)
+    {
+        foreach (var s in _previous)
+            if (run.SequenceEqual(s)) return s;
+        return null;
     }
 
     private static bool IsSpace(char c) => c is ' ' or '\t' or '\u3000';

@@ -331,7 +331,8 @@ public sealed class AssetBundleTests : IDisposable
             return;
         }
         Assert.NotNull(bundle);
-        Assert.True(bundle.IsParsed("Root"), "the template read ahead was never read");
+        // Started there, whether or not it has ended yet: a bundle opened on the spot would start it now.
+        Assert.False(bundle.ParseAhead("Root"), "the template was not read ahead with the bundle");
         var root = SceneObject.Instantiate(bundle.LoadAsset<Template>("Root")!);
         Assert.Equal("Star", root.Transform.GetChild(0).SceneObject.Name);
         Assert.Empty(_errors);

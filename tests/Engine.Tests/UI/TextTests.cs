@@ -19,6 +19,13 @@ public class TextTests
     [InlineData("1 < 2 and <unknown> stays", "1 < 2 and <unknown> stays|20|-|")]
     [InlineData("<color=nonsense>x</color>", "<color=nonsense>x|20|-|")]   // a bad colour is text; the stray closing tag is dropped
     [InlineData("line\nnext", "line|20|-| \\n|20|-| next|20|-|")]
+    [InlineData("<B>x</ B>y", "x|20|-|b y|20|-|")]                          // names in any case, spaces inside a bare name
+    [InlineData("< color = 'Red' >x</color>", "x|20|#ff0000ff|")]          // spaces about the name and value, a quoted name
+    [InlineData("<color=\"#0f0\">x</color>", "x|20|#00ff00ff|")]           // #rgb, quoted
+    [InlineData("<color=#0f>x</color>", "<color=#0f>x|20|-|")]             // neither 3, 6 nor 8 digits
+    [InlineData("<size=+4>a</size><size=50PX>b</size>", "a|24|-| b|50|-|")]
+    [InlineData("<b=1>x</b>", "x|20|-|b")]                                  // a value on a tag that takes none is let be
+    [InlineData("<co lor=red>x", "<co lor=red>x|20|-|")]                   // a spaced name with a value is no tag
     public void Rich_text_is_split_into_styled_pieces(string source, string expected)
     {
         var pieces = RichText.Parse(source, 20f, Color.White)
@@ -130,6 +137,29 @@ public class TextTests
             }
             // Runs share a baseline: the smaller ones sit lower by the difference in line height.
             Assert.Equal(texts[3].Dest.Y + 20f, texts[0].Dest.Y, 2);
+        }
+    }
+
+    [Theory]
+    // texts one label shows one after another; each must draw as a new label with that text draws it
+    [InlineData("Captain, the <color=#f2b134>st|Captain, the <color=#f2b134>sto|Captain, the <color=#f2b134>storm</color> is coming.")]
+    [InlineData("the <b>storm</b> is here|the <b>steam</b> is here|the <b>storm</b> is here")]
+    [InlineData("alpha beta gamma|gamma beta alpha|alpha alpha alpha")]
+    [InlineData("<color=red>one</color> two|<color=blue>one</color> two|one <color=red>two</color>")]
+    public void A_label_given_new_text_draws_that_text_and_no_words_of_the_last(string texts)
+    {
+        var (ui, label) = LabelOf("", 12 * 10f);
+        using (ui)
+        {
+            foreach (var text in texts.Split('|'))
+            {
+                label.Text = text;
+                ui.Step();
+                var drawn = ui.Frame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => (c.Text, c.Color, c.Dest.X, c.Dest.Y)).ToList();
+                var (fresh, _) = LabelOf(text, 12 * 10f);
+                using (fresh)
+                    Assert.Equal(fresh.Frame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => (c.Text, c.Color, c.Dest.X, c.Dest.Y)), drawn);
+            }
         }
     }
 

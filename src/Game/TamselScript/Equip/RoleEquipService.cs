@@ -259,13 +259,26 @@ public sealed partial class RoleEquipService : LocalStorageMgr.ILocalStorageHand
         foreach (var record in records) AutoWearIfBetter(record.Uid);
     }
 
-    public void NotifyGuideOfNewItems(IReadOnlyDictionary<int, int>? items, IReadOnlyList<RoleEquipData>? records)
+    public void NotifyGuideOfNewItems(IReadOnlyDictionary<int, int>? items, IReadOnlyList<RoleEquipData>? records) =>
+        NotifyGuide(items, records is { Count: > 0 } ? records[0] : null);
+
+    // Every kill's drops come here: the first piece is found in place and a table's ids walked without an enumerator object.
+    private void NotifyGuide(IReadOnlyDictionary<int, int>? items, RoleEquipData? first)
     {
-        if (records is { Count: > 0 }) World.QueueFirstGet(records[0].Uid, records[0].ItemId, 1);
+        if (first is not null) World.QueueFirstGet(first.Uid, first.ItemId, 1);
         if (items is null) return;
         var table = DataTableManager.Instance?.Sys_ItemId;
-        foreach (var id in items.Keys)
-            if (table?.Get(id, log: false) is { GuideFlag: true }) World.QueueFirstGet(id, id, 1);
+        if (items is Dictionary<int, int> map)
+        {
+            foreach (var id in map.Keys) NotifyGuide(table, id);
+            return;
+        }
+        foreach (var id in items.Keys) NotifyGuide(table, id);
+    }
+
+    private void NotifyGuide(Sys_ItemIdDBModel? table, int id)
+    {
+        if (table?.Get(id, log: false) is { GuideFlag: true }) World.QueueFirstGet(id, id, 1);
     }
 
     // ---- new pieces ----
@@ -338,8 +351,12 @@ public sealed partial class RoleEquipService : LocalStorageMgr.ILocalStorageHand
     void IRoleEquipService.AddEquips(IReadOnlyList<IEquipRecord> records) => AddEquips(records.OfType<RoleEquipData>().ToList());
     void IRoleEquipService.DeleteEquip(int uid, bool notifyServer) => DeleteEquip(uid, notifyServer);
 
-    void IRoleEquipService.NotifyGuideOfNewItems(IReadOnlyDictionary<int, int>? items, IReadOnlyList<IEquipRecord>? equips) =>
-        NotifyGuideOfNewItems(items, equips?.OfType<RoleEquipData>().ToList());
+    void IRoleEquipService.NotifyGuideOfNewItems(IReadOnlyDictionary<int, int>? items, IReadOnlyList<IEquipRecord>? equips)
+    {
+        RoleEquipData? first = null;
+        for (var i = 0; equips is not null && i < equips.Count && first is null; i++) first = equips[i] as RoleEquipData;
+        NotifyGuide(items, first);
+    }
 
     int IRoleEquipService.WornStar(ItemDefine.EquipSlot slot) => slot switch
     {

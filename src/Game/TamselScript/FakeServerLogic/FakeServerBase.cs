@@ -21,14 +21,13 @@ public abstract class FakeServerBase
 
     /// <summary>"misc/update_string": the server keeps the text under the name (after any earlier save of it).</summary>
     public void SyncString(string key, string value) =>
-        Hub.NamedSaves.Send(NetDataManager.NamedStringSave(key), NetDataConst.CmdUpdateString, new JsonObject { [NetDataConst.Key] = key, [NetDataConst.Value] = value },
+        Hub.NamedSaves.SendText(NetDataManager.NamedStringSave(key), NetDataConst.CmdUpdateString, null, key, value,
             (_, _, _) => EngineLog.Info($"SyncString 保存 {key} {value} 成功"),
             (_, _, _) => EngineLog.Info($"SyncString 保存 {key} {value} 失败"));
 
     /// <summary>"misc/update_dict": the server sets one entry of the named dictionary (after any earlier save of it).</summary>
     public void SyncDict(string dict, string key, string value, Action? onSuccess = null, Action? onFailure = null) =>
-        Hub.NamedSaves.Send(NetDataManager.NamedDictSave(dict, key), NetDataConst.CmdUpdateDict,
-            new JsonObject { [NetDataConst.Dict] = dict, [NetDataConst.Key] = key, [NetDataConst.Value] = value },
+        Hub.NamedSaves.SendText(NetDataManager.NamedDictSave(dict, key), NetDataConst.CmdUpdateDict, dict, key, value,
             (_, _, _) =>
             {
                 onSuccess?.Invoke();

@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using TamselScript.Data;
+using TamselScript.ServerModule;
 using RetryPolicy = TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy;
 using SyncDataAction = TamselScript.Data.NetDataManager.SyncDataAction;
 
@@ -22,8 +24,10 @@ public sealed class FakeServerDailyTask
 
     private readonly Sender _send;
     private readonly Func<int, DailyTask_BasicEntity?> _taskRow;
+    // The game's hub: progress goes out written straight from the batch (one call a kill), not as a tree.
+    private readonly NetDataManager? _hub;
 
-    public FakeServerDailyTask(NetDataManager hub) : this(hub.Request, null) { }
+    public FakeServerDailyTask(NetDataManager hub, Func<int, DailyTask_BasicEntity?>? taskRow = null) : this(hub.Request, taskRow) => _hub = hub;
 
     public FakeServerDailyTask(Sender send, Func<int, DailyTask_BasicEntity?>? taskRow)
     {
@@ -46,32 +50,59 @@ public sealed class FakeServerDailyTask
     /// <paramref name="onFailed"/> when no answer came (a refusal is settled without it).
     /// </summary>
     public void UpdateProgress(IReadOnlyDictionary<int, int> batch, Action<List<DailyTaskRecord>>? onRecords, Action? onSettled,
-        Action? onFailed = null) =>
-        _send(CmdUpdate, UpdateBody(batch),
-            (_, _, answer) =>
-            {
-                if (answer is not null && NetJson.ArrayOrText(answer["records"]) is not null)
-                    onRecords?.Invoke(NetDataDailyTask.Entries(answer["records"]).Select(NetDataDailyTask.ReadRecord).ToList());
-                onSettled?.Invoke();
-            },
-            (_, _, answer) =>
-            {
-                // Only a send that got no answer is worth sending again; a refusal would be refused again,
-                // every frame, for as long as the game runs.
-                if (answer is null) onFailed?.Invoke();
-                onSettled?.Invoke();
-            },
-            RetryPolicy.AutoRetry);
-
-    public JsonObject UpdateBody(IReadOnlyDictionary<int, int> batch)
+        Action? onFailed = null)
     {
-        var body = new JsonObject();
-        foreach (var (id, amount) in batch)
+        SyncDataAction success = (_, _, answer) =>
         {
-            var filter = _taskRow(id)?.TargetValue.X ?? 0;
-            body[NetJson.Decimal(id)] = new JsonObject { [NetJson.Decimal(filter)] = amount };
-        }
-        return body;
+            if (answer is not null && NetJson.ArrayOrText(answer["records"]) is { } array) onRecords?.Invoke(ReadRecords(array));
+            onSettled?.Invoke();
+        };
+        SyncDataAction failure = (_, _, answer) =>
+        {
+            // Only a send that got no answer is worth sending again; a refusal would be refused again,
+            // every frame, for as long as the game runs.
+            if (answer is null) onFailed?.Invoke();
+            onSettled?.Invoke();
+        };
+        if (_hub is not null) _hub.Request(CmdUpdate, (this, batch), s_writeUpdate, success, failure, RetryPolicy.AutoRetry);
+        else _send(CmdUpdate, UpdateBody(batch), success, failure, RetryPolicy.AutoRetry);
+    }
+
+    // The object entries' records, walked by index: one list, no enumerator objects (one answer a kill).
+    private static List<DailyTaskRecord> ReadRecords(JsonArray array)
+    {
+        var records = new List<DailyTaskRecord>(array.Count);
+        for (var i = 0; i < array.Count; i++)
+            if (array[i] is JsonObject entry) records.Add(NetDataDailyTask.ReadRecord(entry));
+        return records;
+    }
+
+    /// <summary>The update's body as a tree: {task id: {filter: amount}}, what goes out.</summary>
+    public JsonObject UpdateBody(IReadOnlyDictionary<int, int> batch) =>
+        HttpNetworkSystem.WrittenTree((this, batch), static (writer, s) => s_writeUpdate(writer, s));
+
+    private static readonly NetDataManager.BodyWriter<(FakeServerDailyTask Server, IReadOnlyDictionary<int, int> Batch)> s_writeUpdate =
+        static (writer, s) =>
+        {
+            writer.WriteStartObject();
+            // The game's batch is a table: walked without an enumerator object.
+            if (s.Batch is Dictionary<int, int> table)
+                foreach (var (id, amount) in table) s.Server.WriteTask(writer, id, amount);
+            else
+                foreach (var (id, amount) in s.Batch) s.Server.WriteTask(writer, id, amount);
+            writer.WriteEndObject();
+        };
+
+    private void WriteTask(Utf8JsonWriter writer, int id, int amount)
+    {
+        var filter = _taskRow(id)?.TargetValue.X ?? 0;
+        Span<char> digits = stackalloc char[11];
+        id.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
+        writer.WritePropertyName(digits[..n]);
+        writer.WriteStartObject();
+        filter.TryFormat(digits, out n, default, CultureInfo.InvariantCulture);
+        writer.WriteNumber(digits[..n], amount);
+        writer.WriteEndObject();
     }
 
     /// <summary>Calls back with (rewards or null, new box ids or null, daily total, weekly total) on a data answer.</summary>

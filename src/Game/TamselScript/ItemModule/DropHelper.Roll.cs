@@ -16,6 +16,8 @@ public static partial class DropHelper
     /// <summary>Normal outside dungeons; the dungeon runs switch it while a run lasts.</summary>
     public static DropMode Mode { get; set; } = DropMode.Normal;
 
+    [ThreadStatic] private static List<int>? t_gems;
+
     /// <summary>
     /// Rolls a list into new results: item counts, equipment records and treasure-box ids. Gems of the list
     /// are made (and so granted) during the roll and are not part of the answer.
@@ -25,7 +27,9 @@ public static partial class DropHelper
         var items = new Dictionary<int, int>();
         var equips = new List<IEquipRecord>();
         var boxes = new List<int>();
-        var gems = new List<int>();
+        // The gems' ids are not part of the answer: one list serves every roll.
+        var gems = t_gems ??= new List<int>();
+        gems.Clear();
         if (list is null || list.Count == 0) return (items, equips, boxes);
 
         var last = 0;

@@ -226,7 +226,11 @@ public sealed class WorldManager : IWorldMap
                 UI.FeatureUnlockActions.ResumeMemberChain(progress, guide, static () => GameEntry.UI);
             return;
         }
-        if (DrawCard.DrawCardMgr.Instance is not { IsDrawCardOpen: true }) return;
+        if (DrawCard.DrawCardMgr.Instance is not { IsDrawCardOpen: true })
+        {
+            UI.FeatureUnlockActions.ResumeDrawCardGuide(progress, GameEntry.Guide);
+            return;
+        }
         progress.RaiseFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry);
     }
 

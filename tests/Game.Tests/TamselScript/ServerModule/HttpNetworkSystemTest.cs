@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Logging;
 using TamselScript.ServerModule;
@@ -180,6 +181,37 @@ public class HttpNetworkSystemTest(NetServerFixture fixture) : NetTestBase(fixtu
         var sent = seen.Select(r => Encoding.UTF8.GetString(AESEncryption.Decrypt(r.Body, r.Headers["authiv"])!)).Order().ToArray();
         var want = bodies.Append(small).Select(b => b.ToJsonString()).Order().ToArray();
         Assert.Equal(want, sent);
+    }
+
+    // Bodies written straight from values share the kept writer with the trees: a long one first, then short ones,
+    // one whose writer throws half-way, and a tree between them. Each goes out alone, as its own text.
+    [Fact]
+    public void Written_bodies_go_out_each_alone_call_after_call()
+    {
+        static void Text(Utf8JsonWriter w, string s)
+        {
+            w.WriteStartObject();
+            w.WriteString("k", s);
+            w.WriteEndObject();
+        }
+        HTTPRequest? Written(string s) => Net.PostJson(Fixture.BaseUrl, "/test/echo", s, Text, Policy.Ignore, r => _replies.Add(r), null);
+
+        Fixture.Seen.Clear();
+        Written(new string('x', 3000));
+        Written("a");
+        Post("/test/echo", Policy.Ignore, new JsonObject { ["t"] = 2 });
+        Assert.ThrowsAny<InvalidOperationException>(() => Net.PostJson(Fixture.BaseUrl, "/test/echo", 0, static (w, _) =>
+        {
+            w.WriteStartObject();
+            w.WriteString("half", "way");
+            throw new InvalidOperationException("the writer failed");
+        }, Policy.Ignore, r => _replies.Add(r), null));
+        Written("b");
+        Pump(() => _replies.Count == 4);
+
+        var sent = Fixture.Seen.Select(r => Encoding.UTF8.GetString(AESEncryption.Decrypt(r.Body, r.Headers["authiv"])!)).Order().ToArray();
+        string[] want = [$$"""{"k":"{{new string('x', 3000)}}"}""", """{"k":"a"}""", """{"t":2}""", """{"k":"b"}"""];
+        Assert.Equal(want.Order().ToArray(), sent);
     }
 
     // A reply read where it arrived must give what the main thread's steps give for the same text, and anything those

@@ -399,7 +399,7 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
     public bool IsSaving(string key) => _saves.IsUnderWay(key);
 
     public void SaveString(string key, string value, Action? success, Action? failure) =>
-        _saves.Send(key, NetDataConst.CmdUpdateString, new JsonObject { [NetDataConst.Key] = key, [NetDataConst.Value] = value }, Wrap(success), Wrap(failure));
+        _saves.SendText(key, NetDataConst.CmdUpdateString, null, key, value, Wrap(success), Wrap(failure));
 
     private static SyncDataAction? Wrap(Action? action) => action is null ? null : (_, _, _) => action();
 

@@ -177,6 +177,53 @@ public sealed class NetDataManager
         Post(BizPath, request, success, failure, requiresLogin: true, policy);
     }
 
+    /// <summary>Writes a request body into the writer, straight from the caller's own values.</summary>
+    public delegate void BodyWriter<in TState>(Utf8JsonWriter writer, TState state);
+
+    /// <summary>
+    /// <see cref="Request(string, JsonObject?, SyncDataAction?, SyncDataAction?, RetryPolicy)"/> with a body written
+    /// from <paramref name="state"/> (the bytes its tree would give): no JSON tree is made or kept for the request.
+    /// The callbacks are handed no request (null); <paramref name="state"/> must say the same until the outcome,
+    /// as a failure's log line writes it again.
+    /// </summary>
+    public void Request<TState>(string command, TState state, BodyWriter<TState> body, SyncDataAction? success, SyncDataAction? failure, RetryPolicy policy)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!CanPost(BizPath, requiresLogin: true, out var address))
+        {
+            MainThread.NextFrame(() => failure?.Invoke(BizPath, null, null));
+            return;
+        }
+        var written = new WrittenRequest<TState>(command, state, body);
+        var perRequest = StartHeaders(null);
+        try
+        {
+            Http.PostJson(address, BizPath, written, WrittenRequest<TState>.Write, policy,
+                answer => CheckAnswer(BizPath, null, written, answer, success, failure), perRequest);
+        }
+        finally { perRequest.Clear(); }
+    }
+
+    /// <summary>A request written as {"cmd", "body"}; a value, so a call makes none.</summary>
+    private readonly record struct WrittenRequest<TState>(string Command, TState State, BodyWriter<TState> Body) : IRequestText
+    {
+        public static readonly Action<Utf8JsonWriter, WrittenRequest<TState>> Write = static (writer, request) =>
+        {
+            writer.WriteStartObject();
+            writer.WriteString("cmd", request.Command);
+            writer.WritePropertyName("body");
+            request.Body(writer, request.State);
+            writer.WriteEndObject();
+        };
+
+        public JsonObject Tree() => HttpNetworkSystem.WrittenTree(this, Write);
+    }
+
+    private interface IRequestText
+    {
+        JsonObject Tree();
+    }
+
     /// <summary>
     /// Posts a request to a path under the server's address. False, with the failure callback on the next
     /// frame and nothing sent, when it needs a login and there is none yet.
@@ -186,18 +233,28 @@ public sealed class NetDataManager
         RetryPolicy policy, IReadOnlyDictionary<string, string>? headers = null)
     {
         ArgumentNullException.ThrowIfNull(request);
-        if (requiresLogin && !Login.IsLogin.CurrentValue)
+        if (!CanPost(path, requiresLogin, out var address))
         {
             MainThread.NextFrame(() => failure?.Invoke(path, request, null));
             return false;
         }
+        var perRequest = StartHeaders(headers);
+        try { Http.PostJson(address, path, request, policy, answer => CheckAnswer(path, request, answer, success, failure), perRequest); }
+        finally { perRequest.Clear(); }
+        return true;
+    }
 
-        var address = _baseAddress();
-        if (!IsUsableAddress(address))
+    /// <summary>Whether a request to <paramref name="path"/> may go out now; if not, why is logged and kept.</summary>
+    private bool CanPost(string path, bool requiresLogin, out string address)
+    {
+        address = "";
+        if (requiresLogin && !Login.IsLogin.CurrentValue) return false;
+
+        var candidate = _baseAddress();
+        if (!IsUsableAddress(candidate))
         {
-            GameEntry.LogError(LogCategory.NetWork, "no usable game server address (\"{0}\"); {1} is not sent", address, path);
-            _lastRefusal = $"no usable game server address (\"{address}\")";
-            MainThread.NextFrame(() => failure?.Invoke(path, request, null));
+            GameEntry.LogError(LogCategory.NetWork, "no usable game server address (\"{0}\"); {1} is not sent", candidate, path);
+            _lastRefusal = $"no usable game server address (\"{candidate}\")";
             return false;
         }
         if (!AESEncryption.HasKey)
@@ -205,19 +262,22 @@ public sealed class NetDataManager
             // Without the key the body cannot be sealed: a clear error here, not an exception in the send routine.
             GameEntry.LogError(LogCategory.NetWork, "no payload key is set in the network settings; {0} is not sent", path);
             _lastRefusal = $"no payload key is set for the game server: give it in {NetworkSettings.PayloadKeyVariable} or the network settings";
-            MainThread.NextFrame(() => failure?.Invoke(path, request, null));
             return false;
         }
+        address = candidate!;
+        _lastRefusal = null;
+        return true;
+    }
 
+    // A call's own headers, filled for one send: PostJson copies them into its request before it returns.
+    private Dictionary<string, string> StartHeaders(IReadOnlyDictionary<string, string>? headers)
+    {
         var perRequest = _perRequest;
         perRequest.Clear();
         perRequest["seq"] = NextSeq();
         if (headers is not null)
             foreach (var (name, value) in headers) perRequest[name] = value;
-        _lastRefusal = null;
-        try { Http.PostJson(address, path, request, policy, answer => CheckAnswer(path, request, answer, success, failure), perRequest); }
-        finally { perRequest.Clear(); }
-        return true;
+        return perRequest;
     }
 
     private bool IsUsableAddress(string? address)
@@ -243,7 +303,12 @@ public sealed class NetDataManager
     }
 
     /// <summary>The answer of one request: success unless it is missing or carries a non-zero "errorCode".</summary>
-    internal static void CheckAnswer(string path, JsonObject request, JsonObject? answer, SyncDataAction? success, SyncDataAction? failure)
+    internal static void CheckAnswer(string path, JsonObject request, JsonObject? answer, SyncDataAction? success, SyncDataAction? failure) =>
+        CheckAnswer<IRequestText?>(path, request, null, answer, success, failure);
+
+    // A written request hands its callbacks no tree; its log line is made from it again, only on a failure.
+    private static void CheckAnswer<TText>(string path, JsonObject? request, TText text, JsonObject? answer, SyncDataAction? success, SyncDataAction? failure)
+        where TText : IRequestText?
     {
         int code;
         string message = "";
@@ -264,9 +329,10 @@ public sealed class NetDataManager
             success?.Invoke(path, request, answer);
             return;
         }
+        var logged = request ?? text?.Tree();
         failure?.Invoke(path, request, answer);
         GameEntry.LogError(LogCategory.NetWork, "request error cmd={0}, req={1}, errorCode={2}, errorMsg={3}",
-            path, NetLogText.Of(request), code, SecretScrubber.Scrub(message));
+            path, NetLogText.Of(logged), code, SecretScrubber.Scrub(message));
     }
 
     /// <summary>The "errorCode" of an answer (0: none or unreadable).</summary>

@@ -27,13 +27,7 @@ public sealed class NetDictData
 
     public void SyncDict(string dict, string key, string value)
     {
-        var body = new JsonObject
-        {
-            [NetDataConst.Dict] = dict,
-            [NetDataConst.Key] = key,
-            [NetDataConst.Value] = value,
-        };
-        _hub.NamedSaves.Send(NetDataManager.NamedDictSave(dict, key), NetDataConst.CmdUpdateDict, body,
+        _hub.NamedSaves.SendText(NetDataManager.NamedDictSave(dict, key), NetDataConst.CmdUpdateDict, dict, key, value,
             (_, _, _) => EngineLog.Info($"SyncDict 保存 {dict} {key} {value} 成功"),
             (_, _, _) => EngineLog.Info($"SyncDict 保存 {dict} {key} {value} 失败"));
     }

@@ -33,6 +33,8 @@ internal static class NetJson
     {
         value = 0;
         if (node is not JsonValue v) return false;
+        // A read reply's whole number is taken from its element as it stands: no text made for each one read.
+        if (v.TryGetValue<JsonElement>(out var element) && element.ValueKind == JsonValueKind.Number && element.TryGetInt64(out value)) return true;
         var text = v.GetValueKind() switch
         {
             JsonValueKind.String => v.GetValue<string>().Trim(),

@@ -149,15 +149,47 @@ public sealed class HttpNetworkSystem
         finally { buffer.ResetWrittenCount(); }
     }
 
+    /// <summary>
+    /// Posts the JSON object <paramref name="write"/> writes from <paramref name="state"/>: the same bytes its tree
+    /// would give, written straight into the kept buffer, with no tree made for it. A signed body is made a tree
+    /// first, as the signature is worked out over one.
+    /// </summary>
+    public HTTPRequest? PostJson<TState>(string? address, string path, TState state, Action<Utf8JsonWriter, TState> write, RetryPolicy policy,
+        Action<JsonObject>? callback, IReadOnlyDictionary<string, string>? headers)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        if (signEnabled) return PostJson(address, path, WrittenTree(state, write), policy, callback, headers);
+        if (address is null) return NullAddress(policy);
+        var buffer = WriteJson(state, write);
+        try
+        {
+            return CreateRequest(address, path, buffer.WrittenSpan, JsonContentType, null, policy, callback, headers);
+        }
+        finally { buffer.ResetWrittenCount(); }
+    }
+
+    /// <summary>What <paramref name="write"/> writes, as a tree (for a signature or a log line: not on the common road).</summary>
+    public static JsonObject WrittenTree<TState>(TState state, Action<Utf8JsonWriter, TState> write)
+    {
+        var buffer = WriteJson(state, write);
+        try
+        {
+            return JsonNode.Parse(buffer.WrittenSpan) as JsonObject ?? throw new JsonException("The body is not a JSON object.");
+        }
+        finally { buffer.ResetWrittenCount(); }
+    }
+
     [ThreadStatic] private static ArrayBufferWriter<byte>? t_jsonBuffer;
     [ThreadStatic] private static Utf8JsonWriter? t_jsonWriter;
+
+    private static ArrayBufferWriter<byte> WriteJson(JsonObject body) => WriteJson(body, static (writer, tree) => tree.WriteTo(writer));
 
     /// <summary>
     /// The body's JSON text as UTF-8, the same bytes as its text would give, written straight to bytes through one
     /// writer and buffer kept per thread: no text is built only to be encoded again, and the cipher reads the bytes
     /// from the buffer. Valid until the buffer's next reset (the caller's).
     /// </summary>
-    private static ArrayBufferWriter<byte> WriteJson(JsonObject body)
+    private static ArrayBufferWriter<byte> WriteJson<TState>(TState state, Action<Utf8JsonWriter, TState> write)
     {
         var buffer = t_jsonBuffer ??= new ArrayBufferWriter<byte>(1024);
         buffer.ResetWrittenCount();
@@ -165,7 +197,7 @@ public sealed class HttpNetworkSystem
         writer.Reset(buffer);
         try
         {
-            body.WriteTo(writer);
+            write(writer, state);
             writer.Flush();
             return buffer;
         }

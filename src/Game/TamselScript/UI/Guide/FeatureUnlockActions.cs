@@ -246,6 +246,15 @@ public static class FeatureUnlockActions
     }
 
     /// <summary>
+    /// The recruitment opened in the last run, but the app closed before its guide got to the first draw: the guide
+    /// starts again (with the draw's cost topped up), or the Recruit button would ask for diamonds the player has not.
+    /// </summary>
+    public static bool ResumeDrawCardGuide(GameProgressDataMgr progress, GuideManager? guide) =>
+        guide is not null && progress.IsFeatureUnlocked(FeatureSwitch.EnableDrawCard)
+        && !progress.IsFeatureUnlocked(FeatureSwitch.EnableMemberMgrEntry) && !guide.IsGuideFinished(GuideId.FormDrawCard)
+        && guide.TryStartGuide(GuideId.FormDrawCard, null, false);
+
+    /// <summary>
     /// The first new hero's popup is over: it was made in this run and is hidden now, or (after a restart) the guide
     /// that follows the first hero drawn is done. An open popup is waited for.
     /// </summary>

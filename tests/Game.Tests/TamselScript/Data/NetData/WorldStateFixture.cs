@@ -52,7 +52,7 @@ internal sealed class WorldStateFixture : IAsyncDisposable
 
     /// <param name="tables">Rule tables of the server's own (file name without ".tsv" → lines); none: the checkout's content.</param>
     public static async Task<WorldStateFixture> StartAsync(DateTimeOffset? serverNow = null, TimeZoneInfo? serverZone = null,
-        IReadOnlyDictionary<string, string[]>? tables = null)
+        IReadOnlyDictionary<string, string[]>? tables = null, Action<Microsoft.AspNetCore.Routing.IEndpointRouteBuilder>? mapEndpoints = null)
     {
         var fixture = new WorldStateFixture(new ManualTime(serverNow ?? new DateTimeOffset(2024, 5, 1, 12, 0, 0, TimeSpan.Zero), serverZone));
         string? tablesPath = null;
@@ -62,7 +62,7 @@ internal sealed class WorldStateFixture : IAsyncDisposable
             Directory.CreateDirectory(tablesPath);
             foreach (var (name, lines) in tables) await File.WriteAllLinesAsync(Path.Combine(tablesPath, name + ".tsv"), lines);
         }
-        fixture.Server = await LocalGameServer.StartAsync(new ServerSettings { DataPath = Path.Combine(fixture._serverDir, "data"), Clock = fixture.ServerClock, TablesPath = tablesPath });
+        fixture.Server = await LocalGameServer.StartAsync(new ServerSettings { DataPath = Path.Combine(fixture._serverDir, "data"), Clock = fixture.ServerClock, TablesPath = tablesPath, MapEndpoints = mapEndpoints });
         return fixture;
     }
 

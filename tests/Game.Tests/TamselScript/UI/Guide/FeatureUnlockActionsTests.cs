@@ -316,4 +316,32 @@ public sealed class FeatureUnlockActionsTests
         forms.Step(60);
         Assert.Equal(new[] { GuideId.FormEquipSplit }, started);
     }
+
+    [Fact]
+    public void A_recruitment_opened_before_a_restart_gets_its_first_draw_guide_again_until_the_heroes_come()
+    {
+        using var forms = new ContentForms();
+        var records = new FakeGuideRecords();
+        var guide = TestGuides.Create(records, new FakeGuideOverlay());
+        var starts = 0;
+        guide.SetBuilder(GuideId.FormDrawCard, run => { starts++; run.AddStep(run.Manager.StopGuide); });
+        // The last run unlocked the recruitment; its guide (which is not recorded by its start) never got to the draw.
+        var progress = new GameProgressDataMgr(static () => null);
+        progress.UnlockFeature(FeatureSwitch.EnableDrawCard);
+        Assert.True(FeatureUnlockActions.ResumeDrawCardGuide(progress, guide), "the first draw's guide did not start again");
+        forms.Step(2);
+        Assert.Equal(1, starts);
+        // Nothing to lead to once the draw's guide is done, or the heroes are in, or before the recruitment opens.
+        records.FinishTaskGuide(GuideId.FormDrawCard);
+        Assert.False(FeatureUnlockActions.ResumeDrawCardGuide(progress, guide));
+        var heroesIn = new GameProgressDataMgr(static () => null);
+        heroesIn.UnlockFeature(FeatureSwitch.EnableDrawCard);
+        heroesIn.UnlockFeature(FeatureSwitch.EnableMemberMgrEntry);
+        var fresh = TestGuides.Create(new FakeGuideRecords(), new FakeGuideOverlay());
+        fresh.SetBuilder(GuideId.FormDrawCard, run => { starts++; run.AddStep(run.Manager.StopGuide); });
+        Assert.False(FeatureUnlockActions.ResumeDrawCardGuide(heroesIn, fresh));
+        Assert.False(FeatureUnlockActions.ResumeDrawCardGuide(new GameProgressDataMgr(static () => null), fresh));
+        forms.Step(2);
+        Assert.Equal(1, starts);
+    }
 }

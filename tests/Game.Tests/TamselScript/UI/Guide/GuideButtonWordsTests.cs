@@ -20,7 +20,8 @@ public sealed class GuideButtonWordsTests : IDisposable
     // (guide line, the button's own word)
     private static readonly (int Line, int Button)[] s_lines =
     [
-        (22035, 171411), // "Tap Recruit ...": the recruitment's draw button
+        (22035, FormDrawCard.TitleDraw), // "Tap Recruit ...": the recruitment's draw button
+        (22036, 20221), // "Tap the Heroes button": the hub's heroes entry
     ];
 
     [Theory]

@@ -1,0 +1,146 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using TamselScript.Data;
+using TamselScript.FakeServerLogic;
+using TamselScript.ServerModule;
+using RetryPolicy = TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy;
+
+namespace Game.Tests.TamselScript.Data.NetData;
+
+/// <summary>
+/// Saves and daily-task progress are written straight from their values, with no JSON tree: what reaches the real
+/// game server must be the very bytes the tree the game used to build gave, and the save must still land.
+/// </summary>
+public class WrittenRequestBodyTests
+{
+    // Every business request's body as the server got it (sealed), with its IV, in arrival order.
+    private sealed class Wire
+    {
+        private readonly ConcurrentQueue<(byte[] Body, string Iv)> _seen = new();
+
+        public Action<IEndpointRouteBuilder> Map => endpoints => ((IApplicationBuilder)endpoints).Use(async (HttpContext http, RequestDelegate next) =>
+        {
+            if (http.Request.Path == NetDataManager.BizPath)
+            {
+                http.Request.EnableBuffering();
+                using var copy = new MemoryStream();
+                await http.Request.Body.CopyToAsync(copy);
+                http.Request.Body.Position = 0;
+                _seen.Enqueue((copy.ToArray(), http.Request.Headers["authiv"].ToString()));
+            }
+            await next(http);
+        });
+
+        public void Clear() => _seen.Clear();
+
+        public byte[][] Opened() => _seen.Select(r => AESEncryption.Decrypt(r.Body, r.Iv)!).ToArray();
+    }
+
+    // Names the server lets the client write.
+    public static TheoryData<string?, string, string> TextSaves => new()
+    {
+        // The death counts' own text: quotes inside the value.
+        { null, "role_dead_times", """{"44":2,"7":1}""" },
+        // Text the writer escapes, CJK and an emoji.
+        { null, "task_kill_enemy_finish_uids", "Ärger <b>&'\"\\\n 宝箱 \U0001F600" },
+        { null, "kill_boss_task", "" },
+        // Longer than the cipher's chained limit.
+        { null, "equip_make_count", new string('x', 5000) },
+        // A dictionary entry.
+        { "reborn_pos", "331", "21" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextSaves))]
+    public async Task A_text_save_goes_out_as_the_bytes_of_its_tree_and_lands(string? dict, string key, string value)
+    {
+        var wire = new Wire();
+        await using var world = await WorldStateFixture.StartAsync(mapEndpoints: wire.Map);
+        world.NewRun();
+        var command = dict is null ? NetDataConst.CmdUpdateString : NetDataConst.CmdUpdateDict;
+
+        // The tree the save was built as before it was written straight.
+        var tree = new JsonObject();
+        if (dict is not null) tree[NetDataConst.Dict] = dict;
+        tree[NetDataConst.Key] = key;
+        tree[NetDataConst.Value] = value;
+        wire.Clear();
+        world.Hub.Request(command, tree, null, null, RetryPolicy.AutoRetry);
+        world.Settle();
+
+        var heard = new List<JsonObject?>();
+        new LatestSaves(world.Hub).SendText(key, command, dict, key, value, (_, request, _) => heard.Add(request));
+        world.Settle();
+
+        var opened = wire.Opened();
+        Assert.True(opened.Length == 2, $"awaited the tree's request and the written one at the server, saw {opened.Length}");
+        Assert.Equal(opened[0], opened[1]);
+        Assert.Equal(new JsonObject { ["cmd"] = command, ["body"] = tree.DeepClone() }.ToJsonString(), System.Text.Encoding.UTF8.GetString(opened[1]));
+
+        // It landed, and a callback is handed the request as a tree save's callback was.
+        var stored = dict is null
+            ? world.Query<string>($"SELECT value_json FROM misc_strings WHERE name = '{key}'")
+            : world.Query<string>($"SELECT value FROM misc_dicts WHERE dict = '{dict}' AND key = '{key}'");
+        Assert.Equal(dict is null ? new JsonObject { ["v"] = value }["v"]!.ToJsonString() : value, stored);
+        var request = Assert.Single(heard);
+        Assert.True(JsonNode.DeepEquals(new JsonObject { ["cmd"] = command, ["body"] = tree.DeepClone() }, request), request?.ToJsonString());
+    }
+
+    // The batch as the progress body was built before: {task id: {filter: amount}}.
+    private static JsonObject TreeOf(IReadOnlyDictionary<int, int> batch, Func<int, int> filter)
+    {
+        var body = new JsonObject();
+        foreach (var (id, amount) in batch)
+            body[id.ToString(CultureInfo.InvariantCulture)] = new JsonObject { [filter(id).ToString(CultureInfo.InvariantCulture)] = amount };
+        return body;
+    }
+
+    // Task 2 (kill two monsters) is open in a new player's list: it lands. The others show the bytes only; the
+    // server refuses tasks not open yet, and these numbers, as it refused their trees.
+    public static TheoryData<string, int[]> Batches => new()
+    {
+        { "table", [2, 1] },
+        { "table", [1, 1, 2, 1, 3, 3] },
+        // Any other map goes through its interface.
+        { "sorted", [3, 12, 1, 1] },
+        { "table", [7, -4, int.MaxValue, 1, 0, int.MinValue] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Batches))]
+    public async Task Daily_task_progress_goes_out_as_the_bytes_of_its_tree_and_lands(string kind, int[] pairs)
+    {
+        var wire = new Wire();
+        await using var world = await WorldStateFixture.StartAsync(mapEndpoints: wire.Map);
+        world.NewRun();
+        IDictionary<int, int> batch = kind == "sorted" ? new SortedDictionary<int, int>() : new Dictionary<int, int>();
+        for (var i = 0; i < pairs.Length; i += 2) batch[pairs[i]] = pairs[i + 1];
+        var batchView = (IReadOnlyDictionary<int, int>)batch;
+        // Task 3 counts one kind of monster only: its filter is in the body.
+        static int Filter(int id) => id == 3 ? 2001 : 0;
+        var server = new FakeServerDailyTask(world.Hub, id => id == 3 ? new DailyTask_BasicEntity { Id = 3, Target = "(2001,2)", TargetValue = (2001, 2) } : null);
+
+        wire.Clear();
+        world.Hub.Request(FakeServerDailyTask.CmdUpdate, TreeOf(batchView, Filter), null, null, RetryPolicy.AutoRetry);
+        world.Settle();
+        List<DailyTaskRecord>? records = null;
+        var settled = false;
+        server.UpdateProgress(batchView, r => records = r, () => settled = true);
+        world.Pump(() => settled);
+
+        var opened = wire.Opened();
+        Assert.True(opened.Length == 2, $"awaited the tree's request and the written one at the server, saw {opened.Length}");
+        Assert.Equal(opened[0], opened[1]);
+        Assert.True(JsonNode.DeepEquals(TreeOf(batchView, Filter), server.UpdateBody(batchView)), server.UpdateBody(batchView).ToJsonString());
+        // Its progress came back from both sends.
+        if (batchView.Count == 1 && batchView.TryGetValue(2, out var amount))
+        {
+            Assert.True(records is not null, "awaited the progress records in the answer, got none");
+            Assert.Contains(records, r => r.ConfigID == 2 && r.Current == 2 * amount);
+        }
+    }
+}

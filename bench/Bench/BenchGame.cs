@@ -19,4 +19,11 @@ public static class BenchGame
         Prefs.SetString(global::Main.MainEntry.ServerUrlKey, server.BaseUrl);
         return server;
     }
+
+    /// <summary>
+    /// The game's own font faces from the checkout's content folder, as the desktop build draws with: without them a
+    /// window falls back to raylib's ASCII font, which a player never sees.
+    /// </summary>
+    public static List<string> GameFontFiles(string source) =>
+        [.. new[] { "NotoSans-Regular.ttf", "DroidSansFallbackFull.ttf", "NanumGothic.ttf", "NotoSansThai-Regular.ttf" }.Select(f => Path.Combine(source, "fonts", f))];
 }

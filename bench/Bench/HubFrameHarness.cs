@@ -48,6 +48,7 @@ public static class HubFrameHarness
         {
             PersistentDataPath = data, ContentPath = content, VersionName = "0.1.0", VersionCode = 1, Title = "hub-frame", KeepsFrameCopy = false,
             WindowWidth = 540, WindowHeight = 960,
+            FontFiles = BenchGame.GameFontFiles(source),
         };
         // The boot's first reads on a pool thread while the window opens, as the game does it.
         _ = Task.Run(() => global::Main.StartupWarmup.Run(content));
@@ -86,8 +87,13 @@ public static class HubFrameHarness
                     var gen2 = GC.CollectionCount(2);
                     world.SwitchMap(map);
                     StepUntil(host, () => entered > before);
-                    // The entry's spread work and first uses settle before the timed frames.
+                    // The entry's spread work and first uses settle before the timed frames, and a cut scene's lines
+                    // (the first entries' stories speak over the map with letterbox bars) end as they do for a player.
                     Step(host, 240);
+                    var talking = 0;
+                    for (; talking < 20_000 && Talking(); talking++) Frame(host);
+                    if (Talking()) throw new TimeoutException($"a cut scene's dialogue still stood over map {map} after {talking} frames");
+                    if (talking > 0) Step(host, 60);
                     switches.Add((map, s_worst!.Value.Own, s_worst.Value.Over, GC.CollectionCount(2) - gen2, s_worst.Value.Cpu, s_worst.Value.MostCpu));
                     s_worst = null;
                     var stats = host.Runtime.FrameStats;
@@ -433,6 +439,9 @@ public static class HubFrameHarness
         }
         s_worst = (Math.Max(w.Own, own), w.Over + (own > 25 ? 1 : 0), w.Frames + 1, own > w.Own ? cpu : w.Cpu, Math.Max(w.MostCpu, cpu));
     }
+
+    private static bool Talking() =>
+        GameEntry.UI?.GetForm<TamselScript.UI.FormDialogFullScreen>(nameof(TamselScript.UI.FormDialogFullScreen)) is { } form && form.IsActive();
 
     private static void Step(GameHost host, int frames)
     {

@@ -48,9 +48,7 @@ public static class WindowAllocHarness
         {
             PersistentDataPath = data, ContentPath = content, VersionName = "0.1.0", VersionCode = 1, Title = "window-alloc", KeepsFrameCopy = s_shots is not null,
             WindowWidth = 540, WindowHeight = 960,
-            // The game's own faces, as the desktop build draws with: without them the window falls back to raylib's
-            // ASCII font, which a player never sees.
-            FontFiles = [.. new[] { "NotoSans-Regular.ttf", "DroidSansFallbackFull.ttf", "NanumGothic.ttf", "NotoSansThai-Regular.ttf" }.Select(f => Path.Combine(source, "fonts", f))],
+            FontFiles = BenchGame.GameFontFiles(source),
         };
         _ = Task.Run(() => global::Main.StartupWarmup.Run(content));
         using var host = new RaylibHost(options);

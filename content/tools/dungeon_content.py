@@ -125,7 +125,7 @@ def write_dungeon_scene(map_id):
 
 
 def map901():
-    """A cave floor: a ring of rock round a sandy hollow, three wave areas for the spawn items, and two boulders
+    """A cave floor: a ring of rock round a sandy hollow, three wave areas for the spawn items near the middle, and two boulders
     that block the way at the sides of the hollow."""
     rows = round_floor("r", "g", lambda x, y: (x * 7 + y * 3) % 23 == 0)
     doc = {
@@ -139,7 +139,9 @@ def map901():
                  "rows": rows,
                  "decorations": [{"uid": 1 if x < 0 else 2, "kind": "rock", "position": [x, 3.0], "scale": 2.4, "color": "#6a6478"} for x in (-9.5, 9.5)]},
         "obstacles": [{"position": [x, 3.38], "size": [1.3, 1.0]} for x in (-9.5, 9.5)],
-        "waveAreas": [{"center": [0, 6], "radius": 3}, {"center": [-6, -4], "radius": 2.5}, {"center": [6, -4], "radius": 2.5}],
+        # Close round the arrival (the middle), the first area wholly inside a narrow portrait view above it: a room
+        # opens on its monsters at every window size.
+        "waveAreas": [{"center": [0, 1.6], "radius": 0.6}, {"center": [-2, -0.9], "radius": 0.7}, {"center": [2, -0.9], "radius": 0.7}],
     }
     with open("content/maps/map_901.json", "w", encoding="utf-8") as f:
         json.dump(doc, f, indent=1, ensure_ascii=False)

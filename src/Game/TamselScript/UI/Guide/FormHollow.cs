@@ -189,6 +189,8 @@ public class FormHollow : UIFormBase
         if (canvas.SortingOrder != order) canvas.SortingOrder = order;
     }
 
+    private static readonly Quaternion s_pointingDown = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+
     protected override void OnLateUpdate()
     {
         KeepFingerOnTop();
@@ -201,7 +203,19 @@ public class FormHollow : UIFormBase
             {
                 var b = target!.WorldBounds;
                 var bob = MathF.Sin((float)Engine.EngineRuntime.Current.Clock.UnscaledTime * 6f) * 6f;
+                fingerTrans.LocalRotation = Quaternion.Identity;
                 fingerTrans.Position = new Vector3(b.Center.X + 12f, b.Center.Y - 24f + bob, 0f);
+                // Under a button at the window's foot the hand would hang below the window: it points down from above.
+                if (fingerTrans.WorldBounds.Y < 0f)
+                {
+                    fingerTrans.LocalRotation = s_pointingDown;
+                    fingerTrans.Position = new Vector3(b.Center.X - 12f, b.Center.Y + 24f - bob, 0f);
+                }
+                // Nor past the side edges, by a button at the window's side.
+                var hand = fingerTrans.WorldBounds;
+                var width = UISystem.Current.ScreenWidth;
+                var shift = hand.X < 0f ? -hand.X : width > 0 && hand.XMax > width ? width - hand.XMax : 0f;
+                if (shift != 0f) fingerTrans.Position += new Vector3(shift, 0f, 0f);
                 fingerTrans.SceneObject.SetActive(target!.SceneObject.ActiveInHierarchy);
             }
         }

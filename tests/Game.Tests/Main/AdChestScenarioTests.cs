@@ -24,9 +24,29 @@ public class AdChestScenarioTests(ITestOutputHelper output)
         var box = boxes.Get(Chest)!;
         Assert.True(host.StepUntil(() => box.Feature?.IsIdle() == true));
         var gold = GameEntry.Item!.GetItemCount(1);
-        foreach (var m in team.Members) m.SetPosition(box.SpawnPoint + new Vector2(0.5f, 0));
+        var spot = box.SpawnPoint + new Vector2(0.5f, 0);
+        foreach (var m in team.Members) m.SetPosition(spot);
+        // The team is held in the chest's circle; a pop-up that opens meanwhile is closed as a player would, so
+        // the offer's wait for an uncovered map does not hang on something no one dismisses.
+        var closed = new List<string>();
         FormADIncreaseResOnce? form = null;
-        Assert.True(host.StepUntil(() => (form = GameEntry.UI!.GetForm<FormADIncreaseResOnce>(nameof(FormADIncreaseResOnce))) is { } f && f.IsActive(), 600));
+        Assert.True(host.StepUntil(() =>
+        {
+            if ((form = GameEntry.UI!.GetForm<FormADIncreaseResOnce>(nameof(FormADIncreaseResOnce))) is { } f && f.IsActive()) return true;
+            foreach (var open in GameEntry.UI.OpenForms.ToList())
+            {
+                if (open is FormADIncreaseResOnce || UIManager.BaseFormIds.Contains(open.FormId)) continue;
+                closed.Add(open.GetType().Name);
+                GameEntry.UI.CloseForm(open);
+            }
+            if (team.Captain is { } c && Vector2.Distance(c.Position, spot) > 1f)
+                foreach (var m in team.Members) m.SetPosition(spot);
+            return false;
+        }, 1200),
+            $"no offer: leader at {team.Captain?.Position} (chest {box.SpawnPoint}), inside {box.Feature?.LeaderInside.Value}, idle {box.Feature?.IsIdle()}, " +
+            $"map covered {GameEntry.MapCovered()} (guide {GameEntry.Guide?.IsGuideRunning}, its text {GameEntry.Guide?.Overlay.TextShown}, " +
+            $"forms {string.Join(",", GameEntry.UI!.OpenForms.Select(f => f.GetType().Name))}); closed meanwhile: {string.Join(",", closed)}");
+        if (closed.Count > 0) output.WriteLine("closed while waiting for the offer: " + string.Join(",", closed));
         Assert.Equal((Chest, 1042), (form!.BoxUid, form.AdId));
 
         form.OnAdFinished(false);

@@ -85,8 +85,15 @@ public static class HubFrameHarness
                     // The switch and its settling: the longest frame of the game's own work (update and build).
                     s_worst = (0, 0, 0, 0, 0);
                     var gen2 = GC.CollectionCount(2);
-                    world.SwitchMap(map);
-                    StepUntil(host, () => entered > before);
+                    // As a player goes: into the normal dungeon's first level through the entrance's own call, and
+                    // back to the hub through the dungeon's way out, so each map shows its own HUD.
+                    if (map == Dungeon)
+                    {
+                        if (!GameEntry.Dungeon!.EnterDungeonById(TamselScript.DungeonService.DungeonType.Normal, 1, ""))
+                            throw new InvalidOperationException("the normal dungeon's first level was not entered");
+                    }
+                    else GameEntry.Event!.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);
+                    StepUntil(host, () => entered > before && world.Data.CurrentMapId == map);
                     // The entry's spread work and first uses settle before the timed frames, and a cut scene's lines
                     // (the first entries' stories speak over the map with letterbox bars) end as they do for a player.
                     Step(host, 240);
@@ -94,10 +101,18 @@ public static class HubFrameHarness
                     for (; talking < 20_000 && Talking(); talking++) Frame(host);
                     if (Talking()) throw new TimeoutException($"a cut scene's dialogue still stood over map {map} after {talking} frames");
                     if (talking > 0) Step(host, 60);
+                    // The dungeon is timed with its room's monsters standing, as a player meets it at the start.
+                    if (map == Dungeon)
+                    {
+                        var waited = 0;
+                        for (; waited < 20_000 && Monsters() == 0; waited++) Frame(host);
+                        if (Monsters() == 0) throw new TimeoutException($"no monster stood in the dungeon after {waited} frames");
+                    }
                     switches.Add((map, s_worst!.Value.Own, s_worst.Value.Over, GC.CollectionCount(2) - gen2, s_worst.Value.Cpu, s_worst.Value.MostCpu));
                     s_worst = null;
                     var stats = host.Runtime.FrameStats;
                     var first = samples[map].Count;
+                    var standing = Monsters();
                     using (var tracer = trace == map && r == 0 ? new AllocationTracer(Console.Out) : null)
                         for (var f = 0; f < frames; f++)
                         {
@@ -111,6 +126,7 @@ public static class HubFrameHarness
                             samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes, cpu, mainCpu));
                             if (host is RaylibHost raylib) phases[map].Add(raylib.Device.LastPhases);
                         }
+                    Console.WriteLine($"round {r + 1}, map {map}: {standing} monsters stood as the timed frames began, {Monsters()} after them");
                     blockMedians.Add((map, Pct(samples[map].Skip(first).Select(x => x.Ms).Order().ToArray(), 50), Pct(samples[map].Skip(first).Select(x => x.Cpu).Order().ToArray(), 50)));
                     if (shot is not null && r == 0) Shoot(host, $"{shot}-{map}.png");
                     if (overdraw && r == 0) Overdraw(host, map);
@@ -439,6 +455,8 @@ public static class HubFrameHarness
         }
         s_worst = (Math.Max(w.Own, own), w.Over + (own > 25 ? 1 : 0), w.Frames + 1, own > w.Own ? cpu : w.Cpu, Math.Max(w.MostCpu, cpu));
     }
+
+    private static int Monsters() => GameEntry.World?.Comps.Find<TamselScript.WorldModule.Enemy.EnemySystem>()?.CountEnemies() ?? 0;
 
     private static bool Talking() =>
         GameEntry.UI?.GetForm<TamselScript.UI.FormDialogFullScreen>(nameof(TamselScript.UI.FormDialogFullScreen)) is { } form && form.IsActive();

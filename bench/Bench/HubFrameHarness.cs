@@ -372,6 +372,17 @@ public static class HubFrameHarness
             parts.Add(("the pictures drawn last in the scene (wrong order)", (_, _) => false, post));
             lists = [.. lists, (last, scene)];
         }
+        // The ground's baked tiles as one picture over their bounds: what the seams between tiles cost.
+        if (groups.FirstOrDefault(g => g.Key.StartsWith("ShapeBatch", StringComparison.Ordinal)).Value is { Count: > 1 } groundSlots)
+        {
+            var tiles = groundSlots.Select(i => all[i].Dest).ToArray();
+            var (x0, y0) = (tiles.Min(d => d.X), tiles.Min(d => d.Y));
+            var (x1, y1) = (tiles.Max(d => d.X + d.Width), tiles.Max(d => d.Y + d.Height));
+            var firstSlot = groundSlots.Min();
+            var oneGround = all.Select((c, i) => i == firstSlot ? c with { Dest = new Engine.Rendering.RectF(x0, y0, x1 - x0, y1 - y0) } : c).Where((_, i) => i == firstSlot || !groundSlots.Contains(i)).ToArray();
+            parts.Add(($"the ground as one picture over its {groundSlots.Count} tiles (wrong picture)", (_, _) => false, post));
+            lists = [.. lists, (oneGround, scene - groundSlots.Count + 1)];
+        }
         // The scene drawn whole, also where an opaque box of the UI covers it.
         parts.Add(("the scene also under the UI's opaque boxes (as before)", (_, _) => false, post));
         lists = [.. lists, (all, scene)];

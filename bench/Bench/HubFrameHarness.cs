@@ -113,6 +113,8 @@ public static class HubFrameHarness
                     var stats = host.Runtime.FrameStats;
                     var first = samples[map].Count;
                     var standing = Monsters();
+                    // Said before the block, so a profiler outside can start on it.
+                    Console.WriteLine($"round {r + 1}, map {map}: timing {frames} frames");
                     using (var tracer = trace == map && r == 0 ? new AllocationTracer(Console.Out) : null)
                         for (var f = 0; f < frames; f++)
                         {
@@ -125,6 +127,8 @@ public static class HubFrameHarness
                             if (profileFrames) profile!.KeepSpan(from, DateTime.Now, $"the timed frames of map {map}");
                             samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes, cpu, mainCpu));
                             if (host is RaylibHost raylib) phases[map].Add(raylib.Device.LastPhases);
+                            // A fallen team's defeat screen over the map is not the map a player plays on.
+                            if (Fallen()) throw new InvalidOperationException($"the team fell on map {map} in its timed frame {f + 1} of {frames}: the row would time the defeat screen (use fewer frames)");
                         }
                     Console.WriteLine($"round {r + 1}, map {map}: {standing} monsters stood as the timed frames began, {Monsters()} after them");
                     blockMedians.Add((map, Pct(samples[map].Skip(first).Select(x => x.Ms).Order().ToArray(), 50), Pct(samples[map].Skip(first).Select(x => x.Cpu).Order().ToArray(), 50)));
@@ -224,6 +228,23 @@ public static class HubFrameHarness
             last = now;
         }
         Console.WriteLine($"map {map}: {list.Length} commands covering {byKind.Values.Sum(v => v.A):0.00} screens, {switches} texture changes, {byTexture.Count} textures");
+        // The render list's build: every live renderer is visited each frame, in view or not.
+        {
+            var live = host.Runtime.Rendering.Renderers;
+            var rs = host.Runtime.Rendering;
+            var drew = live.Count(rs.DrewInView);
+            var builds = new List<double>();
+            for (var i = 0; i < 200; i++)
+            {
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                rs.BuildFrame(rs.Device!.Width, rs.Device.Height);
+                builds.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+            Console.WriteLine(FormattableString.Invariant($"map {map}: {live.Count} live renderers, {drew} drew in view; the render list's build median {Median(builds):0.000} ms of 200"));
+            foreach (var g in live.GroupBy(r => r.GetType().Name).OrderByDescending(g => g.Count()).Take(12))
+                Console.WriteLine($"  {g.Key}: {g.Count()} live, {g.Count(rs.DrewInView)} drew in view");
+            list = rs.LastFrame.Commands;
+        }
         var sceneCount = host.Runtime.Rendering.LastFrame.SceneCount;
         var sceneArea = 0.0;
         for (var i = 0; i < sceneCount; i++) sceneArea += Area(list[i]) / (w * h);
@@ -468,6 +489,10 @@ public static class HubFrameHarness
     }
 
     private static int Monsters() => GameEntry.World?.Comps.Find<TamselScript.WorldModule.Enemy.EnemySystem>()?.CountEnemies() ?? 0;
+
+    private static bool Fallen() =>
+        GameEntry.World?.Captain is null
+        || GameEntry.UI?.GetForm<TamselScript.UI.FormTeamDead>(nameof(TamselScript.UI.FormTeamDead)) is { } form && form.IsActive();
 
     private static bool Talking() =>
         GameEntry.UI?.GetForm<TamselScript.UI.FormDialogFullScreen>(nameof(TamselScript.UI.FormDialogFullScreen)) is { } form && form.IsActive();

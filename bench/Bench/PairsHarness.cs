@@ -25,6 +25,7 @@ public static class PairsHarness
                 case "socket-hops": SocketHops(); break;
                 case "socket-batches": SocketBatches(args); return 0;
                 case "socket-receive": SocketReceive(); break;
+                case "socket-serve": SocketServe(); break;
                 case "battle": Battle(); break;
                 case "battle-curve": BattleCurve(); break;
                 case "render-build": RenderBuild(); break;
@@ -371,6 +372,85 @@ public static class PairsHarness
                 FormattableString.Invariant($"{Median(bare):0} ns/msg; {Spread(ratios)}"), Median(ratios), "—");
         }
         finally { b.Cleanup(); }
+    }
+
+    private delegate void TakePackage(byte type, ReadOnlySpan<byte> body);
+
+    // "socket-serve": the serving path alone, no socket and no other thread: 1,000 requests cut from one chunk,
+    // answered by the echo route and queued as one write, ours (the local peer's connection: message reading, the
+    // route's handler, the JSON both ways, the queued reply) and the bare server's, in turns.
+    private static void SocketServe()
+    {
+        var b = new SocketRoundTripBench();
+        b.Setup();
+        try
+        {
+            // The peer's connection is reached as its receive loop reaches it (the loop sits idle in its receive meanwhile:
+            // nothing is sent); its queued replies are dropped between rounds, as its write would take them.
+            var connection = b.Peer.Connections.Single();
+            var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+            var take = typeof(Server.Socket.SocketPeerConnection).GetMethod("TakePackage", flags)!.CreateDelegate<TakePackage>(connection);
+            var queued = typeof(Server.Socket.SocketPeerConnection).GetField("_repliesLength", flags)!;
+            const int requests = 1000;
+            var bytes = RequestPackages(requests, """{"seq":1,"text":"hello"}"""u8.ToArray());
+            var answers = new System.Buffers.ArrayBufferWriter<byte>(64 * 1024);
+            double Serve(bool bare)
+            {
+                answers.ResetWrittenCount();
+                queued.SetValue(connection, 0);
+                var start = Stopwatch.GetTimestamp();
+                if (bare) BareSocketPair.Serve(bytes, answers);
+                else
+                {
+                    for (var at = 0; at < bytes.Length;)
+                    {
+                        var length = (bytes[at + 1] << 16) | (bytes[at + 2] << 8) | bytes[at + 3];
+                        take(bytes[at], bytes.AsSpan(at + 4, length));
+                        at += 4 + length;
+                    }
+                }
+                var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                var answered = bare ? answers.WrittenCount : (int)queued.GetValue(connection)!;
+                if (answered < requests * 4) throw new InvalidOperationException($"the serving path answered only {answered} bytes for {requests} requests");
+                return seconds * 1e9 / requests;
+            }
+            for (var i = 0; i < 300; i++)
+            {
+                Serve(false);
+                Serve(true);
+            }
+            var (ours, bare, ratios) = (new List<double>(), new List<double>(), new List<double>());
+            for (var round = 0; round < 3000; round++)
+            {
+                double o, r;
+                if (round % 2 == 0) (o, r) = (Serve(false), Serve(true));
+                else (r, o) = (Serve(true), Serve(false));
+                ours.Add(o);
+                bare.Add(r);
+                ratios.Add(r / o);
+            }
+            Line("socket serving path alone, 1,000 requests on one thread, against the bare server's", FormattableString.Invariant($"{Median(ours):0} ns/msg"),
+                FormattableString.Invariant($"{Median(bare):0} ns/msg; {Spread(ratios)}"), Median(ratios), "—");
+        }
+        finally { b.Cleanup(); }
+    }
+
+    // Echo request packages with the ids from 1 on, each with the same JSON body.
+    private static byte[] RequestPackages(int count, byte[] body)
+    {
+        var all = new List<byte>();
+        for (var i = 1u; i <= count; i++)
+        {
+            var message = new List<byte> { 0 };
+            var v = i;
+            for (; v >= 0x80; v >>= 7) message.Add((byte)(v | 0x80));
+            message.Add((byte)v);
+            message.Add(4);
+            message.AddRange("echo"u8.ToArray());
+            message.AddRange(body);
+            all.AddRange(TamselScript.ServerModule.PackageProtocol.encode(TamselScript.ServerModule.PackageType.PKG_DATA, [.. message]));
+        }
+        return [.. all];
     }
 
     // Response packages with the ids from firstId on, each with the same JSON body.

@@ -192,7 +192,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         if (row is null) return null;
         if (level <= 0) level = Math.Max(1, row.Level);
         _root ??= NewRoot();
-        var creature = CommonFactory.CreateCreature(battle, pid, uid, CreateType.Monster, at, _root.Transform, level);
+        var creature = CommonFactory.CreateCreature(battle, pid, uid, CreateType.Monster, at, _root.Transform, level, reusable: true);
         var config = DataTableManager.Instance?.Proto_RoleConfig?.Get(row.ConfigId, log: false);
         if (creature?.Object is not { } host || config is null)
         {

@@ -88,6 +88,9 @@ public class Creature
     private ClipBody? _clipBody;
     private ClipBody? _spareClipBody;
 
+    /// <summary>A creature made ahead for a spawn to come gets its clip body then.</summary>
+    internal void KeepClipBodyReady(BattleClipLibrary clips) => _spareClipBody ??= new ClipBody(this, clips);
+
     /// <summary>The clip body the battle places the creature with: the one of its life before once renewed, else a new one.</summary>
     internal ClipBody TakeClipBody(BattleClipLibrary clips)
     {

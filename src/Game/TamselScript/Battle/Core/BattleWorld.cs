@@ -304,6 +304,30 @@ public sealed class BattleWorld
         if (shelf.Count < SparesKept && !shelf.Contains(c)) shelf.Add(c);
     }
 
+    /// <summary>
+    /// Makes gone creatures for spawns still to come, of a role (its clip names and a number set sized for its
+    /// numbers), as many as the shelf of their kind still holds: the first summons and monsters of a fight then make
+    /// none.
+    /// </summary>
+    public void KeepCreaturesReady(int protoRoleId, int count, bool asSummon)
+    {
+        var role = Tables.Role.Get(protoRoleId, log: false);
+        var config = role is null ? null : Tables.RoleConfig.Get(role.ConfigId, log: false);
+        if (role is null || config is null) return;
+        var shelf = asSummon ? _spareSummons : _spareCreatures;
+        var attributes = Tables.AttributesAt(role.ConfigId, Math.Max(1, role.Level));
+        for (var i = 0; i < count && shelf.Count < SparesKept; i++)
+        {
+            var data = CreatureData.ForActor(0, role.ConfigId, CreateType.Other, 1, protoRoleId);
+            var c = asSummon ? new Summon(this, data) : new Creature(this, data);
+            c.Anims.Init(config.AnimName, config.IdleAnimCount);
+            if (attributes is not null) c.SetNumbers(attributes);
+            c.KeepClipBodyReady(Clips);
+            c.EndLife();
+            shelf.Add(c);
+        }
+    }
+
     private Creature? TakeSpare(bool asSummon)
     {
         var shelf = asSummon ? _spareSummons : _spareCreatures;

@@ -159,8 +159,23 @@ public sealed class CenterNotice : Behaviour
         if (icon is not null) icon.Enabled = on;
     }
 
+    /// <summary>A guide holds the screen (its line, its hole): a notice waits for it, as the player's eye is on the guide.</summary>
+    public static Func<bool> GuideHolds { get; set; } = static () => GameEntry.Guide is { } guide && (guide.IsGuideRunning || guide.Overlay.TextShown);
+
+    public const float GuideWaitPollSeconds = 0.1f;
+
+    /// <summary>True while the current notice waits for a guide to let go.</summary>
+    public bool IsWaiting { get; private set; }
+
     private void Play(Notice notice)
     {
+        // Nothing shows (nor blocks the screen) until the guide has let go.
+        IsWaiting = GuideHolds();
+        if (IsWaiting)
+        {
+            _pending = UIScheduler.Delay(GuideWaitPollSeconds, () => { if (IsAlive(this)) Play(notice); }, unscaled: true);
+            return;
+        }
         var tasks = GameEntry.Task ?? (s_ownTasks ??= new TaskManager());
         var run = tasks.CreateTaskGroup();
         _run = run;

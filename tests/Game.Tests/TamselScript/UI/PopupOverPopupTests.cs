@@ -64,4 +64,36 @@ public sealed class PopupOverPopupTests
         popup.Close();
         Assert.True(host.StepUntil(() => layer.Player.IsCounting, 300, 30), "the items never flew after the popup closed");
     }
+
+    [Theory]
+    [InlineData(nameof(FormLvUp))]
+    [InlineData(nameof(FormNewHero))]
+    public async Task A_features_card_flies_in_only_after_the_gains_popup_has_closed(string popupName)
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var ui = GameEntry.UI!;
+        var popup = popupName == nameof(FormLvUp) ? OpenLevelUp(ui) : HeroManager.ShowNewHero(1003, 3);
+        Assert.NotNull(popup);
+        host.Step(2);
+        var landed = false;
+        FeatureUnlockActions.FlyIn(static () => GameEntry.UI, static bar => bar.btnHero, () => landed = true);
+        for (var i = 0; i < 60 && popup!.IsActive(); i++)
+        {
+            host.Step();
+            Assert.False(ui.GetForm<FormUnlockFeature>(nameof(FormUnlockFeature)) is { IsOpen.Value: true },
+                $"frame {i} of the {popupName}: the feature's card flies over it");
+        }
+        Assert.False(landed, "the card landed while the popup was up");
+
+        popup!.Close();
+        Assert.True(host.StepUntil(() => landed, 600, 60), "the feature's card never flew in after the popup closed");
+    }
+
+    private static UIBase? OpenLevelUp(UIManager ui)
+    {
+        ItemServices.Screens.OpenLevelUpForm();
+        return ui.GetForm<UIBase>(nameof(FormLvUp));
+    }
 }
+

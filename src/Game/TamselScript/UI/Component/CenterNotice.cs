@@ -159,18 +159,24 @@ public sealed class CenterNotice : Behaviour
         if (icon is not null) icon.Enabled = on;
     }
 
-    /// <summary>A guide holds the screen (its line, its hole): a notice waits for it, as the player's eye is on the guide.</summary>
-    public static Func<bool> GuideHolds { get; set; } = static () => GameEntry.Guide is { } guide && (guide.IsGuideRunning || guide.Overlay.TextShown);
+    /// <summary>
+    /// Something holds the player's eye: a guide (its line, its hole), a feature's card flying in, a gain's popup. A
+    /// notice waits for it.
+    /// </summary>
+    public static Func<bool> ScreenHeld { get; set; } = static () =>
+        GameEntry.Guide is { } guide && (guide.IsGuideRunning || guide.Overlay.TextShown)
+        || GameEntry.UI?.GetForm<FormUnlockFeature>(nameof(FormUnlockFeature)) is { IsOpen.Value: true }
+        || FeatureUnlockActions.OpenGainPopup(GameEntry.UI) is not null;
 
     public const float GuideWaitPollSeconds = 0.1f;
 
-    /// <summary>True while the current notice waits for a guide to let go.</summary>
+    /// <summary>True while the current notice waits for the screen to be free.</summary>
     public bool IsWaiting { get; private set; }
 
     private void Play(Notice notice)
     {
-        // Nothing shows (nor blocks the screen) until the guide has let go.
-        IsWaiting = GuideHolds();
+        // Nothing shows (nor blocks the screen) until the screen is free.
+        IsWaiting = ScreenHeld();
         if (IsWaiting)
         {
             _pending = UIScheduler.Delay(GuideWaitPollSeconds, () => { if (IsAlive(this)) Play(notice); }, unscaled: true);

@@ -40,6 +40,11 @@ public sealed class PopupOverPopupTests
         guide.StopGuide();
         Assert.True(host.StepUntil(() => Drawn(host, GiftHeadline), 600, 60),
             $"the gift's notice did not play after the guide let go (playing {Notice.IsPlaying}, current {Notice.Queue.Current.Value is not null})");
+        // Over the bar's own entries, whose right column stands where its headline ends.
+        var frame = host.Host.Recorder.LastFrame.ToList();
+        var headline = frame.FindIndex(c => c.Kind == RenderCommandKind.Text && c.Text == GiftHeadline);
+        var adEntry = frame.FindLastIndex(c => c.Kind == RenderCommandKind.Text && c.Text == "+500");
+        Assert.True(adEntry >= 0 && headline > adEntry, $"the gift's headline is drawn at {headline}, the ad entry's \"+500\" after it at {adEntry}");
     }
 
     [Fact]

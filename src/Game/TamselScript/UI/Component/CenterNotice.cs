@@ -120,6 +120,8 @@ public sealed class CenterNotice : Behaviour
     protected override void OnCreate()
     {
         _rect = Transform as RectTransform;
+        // Drawn over the rest of its form (the bar's side columns stand where a headline ends), and first to take a tap.
+        Transform.SetAsLastSibling();
         if (icon?.RectTransform is { } iconRect) _iconHome = iconRect.AnchoredPosition;
         _currentSubscription = _queue.Current.Where(static n => n is not null).Subscribe(n => Play(n!));
     }

@@ -22,8 +22,23 @@ public sealed class UIItemScreens : IItemScreens
             shown.Refresh();
             return;
         }
+        // The level reached is read once what holds the eye (a card in flight, a guide, the new hero) has gone.
+        if (FeatureUnlockActions.EyeHeld(GameEntry.UI, GameEntry.Guide))
+        {
+            if (_levelUpWaiting) return;
+            _levelUpWaiting = true;
+            UIScheduler.Delay(LevelUpPollSeconds, () =>
+            {
+                _levelUpWaiting = false;
+                OpenLevelUpForm();
+            }, unscaled: true);
+            return;
+        }
         Open(LevelUpForm);
     }
+
+    public const float LevelUpPollSeconds = 0.2f;
+    private bool _levelUpWaiting;
 
     public void ShowItemTips(int itemId, int count) => UIExtension.ShowItemTips(itemId, count);
 
@@ -38,6 +53,13 @@ public sealed class UIItemScreens : IItemScreens
     /// <summary>The point (0, 0) names no place of its own: the icons then start from the middle of the screen.</summary>
     public void ShowRewards(IReadOnlyDictionary<int, int> items, Vector2 origin)
     {
+        // Icons flown now would cross a new hero's popup (its title is where they start): they fly once it has closed.
+        if (GameEntry.UI?.GetForm<UIBase>(nameof(FormNewHero)) is { } popup && popup.IsActive())
+        {
+            var kept = new Dictionary<int, int>(items);
+            FeatureUnlockActions.WaitFormClosed(static () => GameEntry.UI, nameof(FormNewHero), () => ShowRewards(kept, origin));
+            return;
+        }
         if (origin == Vector2.Zero && GameEntry.UI?.GetForm<FormScreenReward>(nameof(FormScreenReward))?.Transform is Engine.UI.RectTransform layer)
             origin = UIExtension.GetRectCenterWorld(layer);
         WorldModule.WorldManager.Current?.ScreenRewards.ShowRewards(items, origin.X, origin.Y);

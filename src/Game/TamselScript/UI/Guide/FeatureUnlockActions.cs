@@ -291,6 +291,12 @@ public static class FeatureUnlockActions
             finish();
             return;
         }
+        // The level reached or the hero gained is read first: the card would fly over its popup's title.
+        if (OpenGainPopup(ui()) is { } popup)
+        {
+            WaitFormClosed(ui, popup, () => FlyIn(ui, pick, finish, waited));
+            return;
+        }
         var button = pick(bar);
         PlayFlyIn(ui(), button, () =>
         {
@@ -298,6 +304,28 @@ public static class FeatureUnlockActions
             finish();
         });
     }
+
+    /// <summary>The popups that tell the player of a gain (the level reached, a new hero), read before anything flies.</summary>
+    public static readonly string[] GainPopups = [nameof(FormLvUp), nameof(FormNewHero)];
+
+    /// <summary>The name of a gain popup on screen now; none when there is none.</summary>
+    public static string? OpenGainPopup(UIManager? ui)
+    {
+        if (ui is null) return null;
+        foreach (var name in GainPopups)
+            if (ui.GetForm<UIBase>(name) is { } form && form.IsActive()) return name;
+        return null;
+    }
+
+    /// <summary>A feature's card is flying in.</summary>
+    public static bool CardFlying(UIManager? ui) => ui?.GetForm<FormUnlockFeature>(nameof(FormUnlockFeature)) is { IsOpen.Value: true };
+
+    /// <summary>
+    /// Something holds the player's eye: a guide (its line, its hole), a feature's card flying in, a gain's popup.
+    /// What announces itself later waits for it.
+    /// </summary>
+    public static bool EyeHeld(UIManager? ui, GuideManager? guide) =>
+        guide is not null && (guide.IsGuideRunning || guide.Overlay.TextShown) || CardFlying(ui) || OpenGainPopup(ui) is not null;
 
     /// <summary>Plays the fly-in popup onto <paramref name="button"/> with its icon and label; without either, finishes at once.</summary>
     public static void PlayFlyIn(UIManager? ui, UIAnimButton? button, Action finish)

@@ -153,8 +153,8 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         summon.MoveRadius = row.AwayDistance;
         summon.OwnerAlive = () => IsOwnerAlive(ownerUid);
         // A circling summon is placed on its orbit each frame; its agent must not keep it off its owner.
-        var agent = new ActorNavAgent(host, summon.IsCircling ? 0.01f : summon.Radius * 0.6f, Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority));
-        var actor = new CreatureAIActor(summon, agent, false, () => team.LeaderPosition()) { SightRadius = row.SightRadius > 0 ? row.SightRadius : 6f };
+        var actor = CreatureAIActor.Of(summon, summon.IsCircling ? 0.01f : summon.Radius * 0.6f, Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority), () => team.LeaderPosition());
+        actor.SightRadius = row.SightRadius > 0 ? row.SightRadius : 6f;
         actor.Warp(at);
         var body = GameEntry.Pool?.SceneObjectPool.Spawn(config.RenderId, host.Transform);
         var figure = body?.SceneObject.GetComponent<HeroFigureComp>()?.Figure ?? _figures.Take(host.Transform, config.AnimName);

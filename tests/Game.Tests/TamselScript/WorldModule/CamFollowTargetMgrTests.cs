@@ -73,6 +73,52 @@ public sealed class CamFollowTargetMgrTests : IDisposable
         Assert.True(l.X >= 0 && l.Y >= 0 && l.XMax <= screen.X && l.YMax <= screen.Y, $"the leader left the view ({l})");
     }
 
+    /// <summary>
+    /// The hub at 540x960: the team works a tree, no fight framed, and a member chopping beside the leader stands under
+    /// a side column. Once the leader stands at its work the camera frees the member, the leader still clear.
+    /// </summary>
+    [Theory]
+    [InlineData(-1.3f, 0.2f)] // under the left column's entries
+    [InlineData(1.0f, 0.5f)]  // under the right column's ad entries
+    public void On_the_hub_a_member_working_beside_a_standing_leader_is_brought_out_from_under_a_side_column(float dx, float dy)
+    {
+        var screen = new Vector2(540, 960);
+        var half = new Vector2(global::TamselScript.CameraModule.CameraManager.FieldLensSize * 540f / 960f, global::TamselScript.CameraModule.CameraManager.FieldLensSize);
+        Engine.Rendering.RectF[] panels = [new(0, 787.5f, 540, 172.5f), new(375, 444, 154.5f, 339), new(12, 417, 72, 363), new(10.5f, 12, 522, 156), new(10.5f, 795, 352.5f, 69)];
+        var leader = new Vector2(2f, 1f);
+        var member = new HudClearance.Body(leader + new Vector2(dx, dy));
+        var follow = new CamFollowTargetMgr
+        {
+            LeaderPosition = () => leader,
+            InRun = static () => false,
+            Foes = static list => list.Clear(),
+            Mates = (_, list) => list.Add(member),
+            ViewHalfSize = () => half,
+            ScreenSize = () => screen,
+            Panels = () => panels,
+            OnJump = static () => { },
+        };
+        follow.Init(new global::Main.CommonEvent());
+        follow.OnWorldEnter(null!);
+        var unit = 2f * half.Y / screen.Y;
+        Engine.Rendering.RectF OnScreen(HudClearance.Body b, Vector2 centre)
+        {
+            var p = screen / 2f + (b.Feet - centre) / unit;
+            return new(p.X - b.HalfWidth / unit, p.Y, 2f * b.HalfWidth / unit, b.Height / unit);
+        }
+        for (var t = 0f; t < 1f; t += Engine.Timing.Time.DeltaTime)
+        {
+            _host.Step();
+            follow.OnWorldUpdate(null!);
+        }
+        var anchor = follow.CameraAnchor!.LocalPosition;
+        var centre = leader + new Vector2(anchor.X, anchor.Y);
+        var m = OnScreen(member, centre);
+        Assert.True(!panels.Any(p => p.Overlaps(m)), $"the member at {m} stands under {string.Join(", ", panels.Where(p => p.Overlaps(m)))} (camera {centre})");
+        var l = OnScreen(leader, centre);
+        Assert.True(!panels.Any(p => p.Overlaps(l)) && l.X >= 0 && l.XMax <= screen.X, $"the leader went to {l}");
+    }
+
     // A run's HUD at 1280x720 as drawn (pixels, origin bottom left): the top bar, the minimap under its right end, the
     // counters on the left (in a boss room the damage and the timer), the room's line on the right.
     private static readonly Engine.Rendering.RectF[] WideRunPanels = [new(370, 607, 540, 113), new(829, 570, 72, 58), new(379, 488, 169, 63), new(379, 451, 169, 32), new(710, 518, 190, 32)];

@@ -87,35 +87,11 @@ public sealed class CamFollowTargetMgrTests : IDisposable
         Engine.Rendering.RectF[] panels = [new(0, 787.5f, 540, 172.5f), new(375, 444, 154.5f, 339), new(12, 417, 72, 363), new(10.5f, 12, 522, 156), new(10.5f, 795, 352.5f, 69)];
         var leader = new Vector2(2f, 1f);
         var member = new HudClearance.Body(leader + new Vector2(dx, dy));
-        var follow = new CamFollowTargetMgr
-        {
-            LeaderPosition = () => leader,
-            InRun = static () => false,
-            Foes = static list => list.Clear(),
-            Mates = (_, list) => list.Add(member),
-            ViewHalfSize = () => half,
-            ScreenSize = () => screen,
-            Panels = () => panels,
-            OnJump = static () => { },
-        };
-        follow.Init(new global::Main.CommonEvent());
-        follow.OnWorldEnter(null!);
-        var unit = 2f * half.Y / screen.Y;
-        Engine.Rendering.RectF OnScreen(HudClearance.Body b, Vector2 centre)
-        {
-            var p = screen / 2f + (b.Feet - centre) / unit;
-            return new(p.X - b.HalfWidth / unit, p.Y, 2f * b.HalfWidth / unit, b.Height / unit);
-        }
-        for (var t = 0f; t < 1f; t += Engine.Timing.Time.DeltaTime)
-        {
-            _host.Step();
-            follow.OnWorldUpdate(null!);
-        }
-        var anchor = follow.CameraAnchor!.LocalPosition;
-        var centre = leader + new Vector2(anchor.X, anchor.Y);
-        var m = OnScreen(member, centre);
+        // The leader stands a second at its work.
+        var (centre, onScreen) = Frame(leader, static () => [], (_, list) => list.Add(member), screen, half, panels, inRun: false, seconds: 1f);
+        var m = onScreen(member);
         Assert.True(!panels.Any(p => p.Overlaps(m)), $"the member at {m} stands under {string.Join(", ", panels.Where(p => p.Overlaps(m)))} (camera {centre})");
-        var l = OnScreen(leader, centre);
+        var l = onScreen(leader);
         Assert.True(!panels.Any(p => p.Overlaps(l)) && l.X >= 0 && l.XMax <= screen.X, $"the leader went to {l}");
     }
 
@@ -129,14 +105,18 @@ public sealed class CamFollowTargetMgrTests : IDisposable
     private (Vector2 Centre, Func<HudClearance.Body, Engine.Rendering.RectF> OnScreen) Frame(Vector2 leader, Func<IReadOnlyList<HudClearance.Body>> bosses,
         Action<Vector2, List<HudClearance.Body>> mates) => Frame(leader, bosses, mates, WideScreen, WideHalf, WideRunPanels);
 
-    /// <summary>One frame of a run's camera at a window's size and HUD: its centre, and a body's box on its screen.</summary>
+    /// <summary>
+    /// One frame (or <paramref name="seconds"/> of frames, the leader standing) of the camera in a run or on the field at
+    /// a window's size and HUD: its centre, and a body's box on its screen.
+    /// </summary>
     private (Vector2 Centre, Func<HudClearance.Body, Engine.Rendering.RectF> OnScreen) Frame(Vector2 leader, Func<IReadOnlyList<HudClearance.Body>> bosses,
-        Action<Vector2, List<HudClearance.Body>> mates, Vector2 screen, Vector2 half, Engine.Rendering.RectF[] panels)
+        Action<Vector2, List<HudClearance.Body>> mates, Vector2 screen, Vector2 half, Engine.Rendering.RectF[] panels, bool inRun = true, float seconds = 0f)
     {
         var follow = new CamFollowTargetMgr
         {
             LeaderPosition = () => leader,
-            InRun = static () => true,
+            InRun = () => inRun,
+            Foes = static list => list.Clear(),
             Bosses = bosses,
             Mates = mates,
             ViewHalfSize = () => half,
@@ -146,8 +126,14 @@ public sealed class CamFollowTargetMgrTests : IDisposable
         };
         follow.Init(new global::Main.CommonEvent());
         follow.OnWorldEnter(null!);
-        _host.Step();
-        follow.OnWorldUpdate(null!);
+        var t = 0f;
+        do
+        {
+            _host.Step();
+            follow.OnWorldUpdate(null!);
+            t += Engine.Timing.Time.DeltaTime;
+        }
+        while (t < seconds);
         var anchor = follow.CameraAnchor!.LocalPosition;
         var centre = leader + new Vector2(anchor.X, anchor.Y);
         var unit = 2f * half.Y / screen.Y;

@@ -37,6 +37,7 @@ public sealed class ProcedurePreload : ProcedureBase
     private System.Collections.IEnumerator? m_WorldWarmup;
     private bool m_WarmupsStarted;
     private bool m_CollectedYoung;
+    private Task? m_Collection;
 
     /// <summary>Seconds of game time of this frame (stands still while the time scale is 0).</summary>
     public Func<float> DeltaTime { get; set; } = static () => Engine.Timing.Time.DeltaTime;
@@ -58,6 +59,7 @@ public sealed class ProcedurePreload : ProcedureBase
         m_WorldWarmup = null;
         m_WarmupsStarted = false;
         m_CollectedYoung = false;
+        m_Collection = null;
         GameEntry.Instance?.CreateBattleServices();
         GameEntry.DataTable?.PrefetchBundle();
         StartTasks();
@@ -150,20 +152,26 @@ public sealed class ProcedurePreload : ProcedureBase
         m_Warmup = new GameAssetWarmup(loader, GameAssetWarmup.PathsForGame(group));
     }
 
-    // Whether the collection ran now (once, and only where frames are watched).
+    // Whether the collection began now (once, and only where frames are watched).
     private bool CollectYoungOnce()
     {
         if (m_CollectedYoung || TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds <= 0) return false;
         m_CollectedYoung = true;
-        CollectYoung();
+        // On a pool thread: the collector works on the thread that asks for it, and the bar's main thread mostly
+        // sleeps out its pace meanwhile (stopped only while it runs managed code).
+        m_Collection = Task.Run(CollectYoung);
         return true;
     }
 
+    // The collection is under way: the full bar waits for it.
+    private bool Collecting => m_Collection is { IsCompleted: false };
+
     /// <summary>
-    /// Run once in a game whose frames are watched, when the warm-ups are done while the bar still runs out (else in a
-    /// frame of its own when the bar is full): collects the start-up's young objects (~8 MB that live on: tables, the
-    /// login's data, what the warm-ups built). Left young, the first map's collection under its cover copied them with
-    /// the map's own, 16-23 ms in one frame at a load of 30; taken here, that one is a few milliseconds.
+    /// Run once in a game whose frames are watched, when the warm-ups are done while the bar still runs out (else once
+    /// the bar is full, which then waits for it), on a pool thread: collects the start-up's young objects (~8 MB that
+    /// live on: tables, the login's data, what the warm-ups built). Left young, the first map's collection under its
+    /// cover copied them with the map's own, 16-23 ms in one frame at a load of 30; taken here, that one is a few
+    /// milliseconds.
     /// </summary>
     public static Action CollectYoung { get; set; } = static () => GC.Collect(1, GCCollectionMode.Forced, blocking: false);
 
@@ -196,8 +204,8 @@ public sealed class ProcedurePreload : ProcedureBase
             if (m_ShownProgress > before && !m_LoggingIn) MainEntry.SysDataMgr.Dispatch(CheckVersionEvent.PreloadUpdate, m_ShownProgress);
         }
         if (m_ShownProgress < 1f || m_Completed) return;
-        // Warm-ups still running on a busy machine: the full bar waits one frame, which takes the collection alone.
-        if (CollectYoungOnce()) return;
+        // Warm-ups still running on a busy machine: the full bar waits for the collection they left to begin here.
+        if (CollectYoungOnce() || Collecting) return;
         m_Completed = true;
         m_Warmup = null;
         m_WorldWarmup = null;

@@ -30,7 +30,6 @@ public sealed class ProcedureEnterFinish : ProcedureMapBase
         for (var i = 0; i < MostTeamStartFrames && IsTeamStarting() && StillEntered(mapId); i++) yield return null;
         // The trees built in the last frame think first in the next one.
         for (var i = 0; i < 2 && StillEntered(mapId); i++) yield return null;
-        if (Environment.GetEnvironmentVariable("H65S_TRACE") == "1") Console.Error.WriteLine("TMPCOLLECT f" + Engine.Timing.Time.FrameCount);
         CollectUnderCover();
         World.Screens.OpenLoadingHole();
     }

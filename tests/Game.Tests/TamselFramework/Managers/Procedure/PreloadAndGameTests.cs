@@ -54,50 +54,69 @@ public sealed class PreloadAndGameTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
-    private static System.Collections.IEnumerator WorldWarmupSteps(List<string> hub)
-    {
-        for (var i = 1; i <= 3; i++)
-        {
-            hub.Add("world warm-up " + i);
-            yield return null;
-        }
-    }
-
-    // A watched game (a window) collects the start-up's young objects once: after the warm-ups while the bar still runs
-    // (a slow bar), or in a frame of its own once the bar is full (a fast bar, the warm-ups not done).
+    // A watched game (a window) collects the start-up's young objects once, on a pool thread: after the warm-ups while
+    // the bar still runs (a slow bar), or once the bar is full (a fast bar, the warm-ups not done). The full bar waits
+    // for the collection to end: the Game procedure's first frames would otherwise be stopped by it.
     [Theory]
     [InlineData(0, 0.001, false)]
     [InlineData(8, 0.001, true)]
     [InlineData(8, 1 / 60.0, true)]
-    public void The_start_ups_young_objects_are_collected_once_after_the_warm_ups_when_frames_are_watched(double budget, double frameSeconds, bool collects)
+    public void The_start_ups_young_objects_are_collected_once_off_the_main_thread_and_the_full_bar_waits_for_it(double budget, double frameSeconds, bool collects)
     {
         var before = (global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds, ProcedurePreload.CollectYoung, ProcedurePreload.WorldWarmup);
+        using var gate = new ManualResetEventSlim(false);
+        var runs = 0;
+        (int Thread, float Progress, int WarmupsDone)? started = null;
+        var warmups = 0;
+        var mainThread = Environment.CurrentManagedThreadId;
         try
         {
             global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds = budget;
-            ProcedurePreload.CollectYoung = () => _hub.Add($"collect young at {Preload.ShownProgress:0.##}");
-            ProcedurePreload.WorldWarmup = () => WorldWarmupSteps(_hub);
+            ProcedurePreload.CollectYoung = () =>
+            {
+                Interlocked.Increment(ref runs);
+                started = (Environment.CurrentManagedThreadId, Preload.ShownProgress, Volatile.Read(ref warmups));
+                // Held until the test lets go, where it cannot hold the frames themselves.
+                if (Environment.CurrentManagedThreadId != mainThread) gate.Wait(TimeSpan.FromMinutes(2));
+            };
+            ProcedurePreload.WorldWarmup = () => CountedWarmupSteps(() => Interlocked.Increment(ref warmups));
             ProcedurePreload.LoginTask = done => done();
             // A slow bar: the warm-ups, one asset a frame, end well before it is full.
             _host.Host.NextFrameDelta = frameSeconds;
-            Assert.True(_host.StepUntil(() => State == ProcedureState.Game, 5000), "the start-up never reached the Game procedure");
-            var seen = _hub.Where(h => h.StartsWith("world warm-up", StringComparison.Ordinal) || h.StartsWith("collect", StringComparison.Ordinal) || h == "PreloadComplete").ToList();
-            var collected = seen.Where(h => h.StartsWith("collect", StringComparison.Ordinal)).ToList();
             if (!collects)
             {
-                Assert.True(collected.Count == 0, "collected without watched frames: " + string.Join(", ", seen));
+                Assert.True(_host.StepUntil(() => State == ProcedureState.Game, 5000), "the start-up never reached the Game procedure");
+                Assert.True(Volatile.Read(ref runs) == 0, "collected without watched frames");
                 return;
             }
-            Assert.True(collected.Count == 1, "not one collection: " + string.Join(", ", seen));
-            var at = seen.IndexOf(collected[0]);
-            Assert.True(seen[at + 1] == "PreloadComplete", "the bar did not complete after the collection: " + string.Join(", ", seen));
-            if (seen.Contains("world warm-up 3"))
-                Assert.True(at == seen.IndexOf("world warm-up 3") + 1 && collected[0] != "collect young at 1", "the collection is not between the last warm-up and the full bar: " + string.Join(", ", seen));
-            else Assert.True(collected[0] == "collect young at 1", "the warm-ups did not end, yet the collection came before the full bar: " + collected[0]);
+            Assert.True(_host.StepUntil(() => Volatile.Read(ref runs) > 0 || State == ProcedureState.Game, 5000),
+                $"no collection began before the Game procedure (state {State})");
+            Assert.True(SpinWait.SpinUntil(() => started is not null, TimeSpan.FromMinutes(1)), "the collection did not say where it ran");
+            var at = started!.Value;
+            Assert.True(at.Thread != mainThread, "the collection ran on the main thread");
+            // The collection still runs: however long, the bar stays on Preload, full or not.
+            Assert.True(_host.StepUntil(() => Preload.ShownProgress >= 1f, 5000), $"the bar did not fill while the collection ran (at {Preload.ShownProgress})");
+            _host.Step(30);
+            Assert.True(State == ProcedureState.Preload && !_hub.Contains("PreloadComplete"), $"the bar went on before the collection ended (state {State})");
+            gate.Set();
+            Assert.True(_host.StepUntil(() => State == ProcedureState.Game, 5000), "the start-up never reached the Game procedure after the collection");
+            Assert.True(Volatile.Read(ref runs) == 1 && _hub.Count(h => h == "PreloadComplete") == 1, $"{runs} collections, {_hub.Count(h => h == "PreloadComplete")} completions");
+            if (at.WarmupsDone == 4) Assert.True(at.Progress < 1f, "the warm-ups ended first, yet the collection waited for the full bar");
+            else Assert.True(at.Progress >= 1f, $"the warm-ups did not end ({at.WarmupsDone} of 4 steps), yet the collection came before the full bar ({at.Progress})");
         }
         finally
         {
+            gate.Set();
             (global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds, ProcedurePreload.CollectYoung, ProcedurePreload.WorldWarmup) = before;
+        }
+    }
+
+    private static System.Collections.IEnumerator CountedWarmupSteps(Action stepDone)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            yield return null;
+            stepDone();
         }
     }
 

@@ -13,7 +13,7 @@ namespace Bench;
 /// First the HTTP layer alone (a small "/usr/biz" post): the bytes of the post itself (request, JSON, cipher, the
 /// hand-off of its send) and of the frames' drains until its reply has been handed to its callback. Then in the
 /// booted game the two calls a fight makes: a kill's death-count save (a counted role's kill) and the daily tasks'
-/// progress sent in the late update, each from its call to its reply. Every row measures or fails the report.
+/// progress sent in the late update, each from its call to its reply; then the bag's delayed save batch. Every row measures or fails the report.
 /// With --trace the layer's calls run under the allocation tracer, which prints the main thread's stacks.
 /// </summary>
 public static class CallAllocHarness
@@ -93,6 +93,7 @@ public static class CallAllocHarness
                 if (measured is { } m) Row("daily-task progress", m.Send, m.Reply);
                 else Console.WriteLine("RATIO|main-thread bytes per server call, daily-task progress|could not measure: no progress went out (every kill task settled)|—|—|0 B");
             }
+            BagFlush(host, probe, calls);
             host.Runtime.Allocations = null;
         }
         finally
@@ -101,6 +102,31 @@ public static class CallAllocHarness
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    // The bag's delayed batch of three counts (what a kill's drops leave), sent as its 3-second delay sends it, to its
+    // answer. A bag of its own on the game's hub, its delay held so the call is the flush alone.
+    private static void BagFlush(HeadlessHost host, Engine.Diagnostics.AllocationProbe probe, int calls)
+    {
+        if (GameEntry.NetData is not { } hub) { Console.WriteLine("RATIO|main-thread bytes per server call, bag save flush|could not measure: no hub|—|—|0 B"); return; }
+        var delay = TamselScript.ItemModule.ItemServices.Delay;
+        TamselScript.ItemModule.ItemServices.Delay = static (_, _) => R3.Disposable.Empty;
+        try
+        {
+            var bag = new BagMgr(hub);
+            var n = 0;
+            var measured = Calls(host, probe, calls, () =>
+            {
+                n++;
+                bag.RecordMutation(1, 1, n % 500, 1, TamselScript.ItemModule.ItemChangeReason.Drops, false);
+                bag.RecordMutation(2, 2, n % 500, 1, TamselScript.ItemModule.ItemChangeReason.Drops, false);
+                bag.RecordMutation(3, 3, n % 500, 1, TamselScript.ItemModule.ItemChangeReason.Drops, false);
+                bag.FlushPending();
+            }, () => !bag.FlushScheduled);
+            if (measured is { } m) Row("bag save flush", m.Send, m.Reply);
+            else Console.WriteLine("RATIO|main-thread bytes per server call, bag save flush|could not measure: a flush did not end|—|—|0 B");
+        }
+        finally { TamselScript.ItemModule.ItemServices.Delay = delay; }
     }
 
     // Each call made between frames, then frames until it ended: the call's own bytes and the network drain's bytes of

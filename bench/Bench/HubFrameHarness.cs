@@ -85,8 +85,15 @@ public static class HubFrameHarness
                     // The switch and its settling: the longest frame of the game's own work (update and build).
                     s_worst = (0, 0, 0, 0, 0);
                     var gen2 = GC.CollectionCount(2);
-                    world.SwitchMap(map);
-                    StepUntil(host, () => entered > before);
+                    // As a player goes: into the normal dungeon's first level through the entrance's own call, and
+                    // back to the hub through the dungeon's way out, so each map shows its own HUD.
+                    if (map == Dungeon)
+                    {
+                        if (!GameEntry.Dungeon!.EnterDungeonById(TamselScript.DungeonService.DungeonType.Normal, 1, ""))
+                            throw new InvalidOperationException("the normal dungeon's first level was not entered");
+                    }
+                    else GameEntry.Event!.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);
+                    StepUntil(host, () => entered > before && world.Data.CurrentMapId == map);
                     // The entry's spread work and first uses settle before the timed frames, and a cut scene's lines
                     // (the first entries' stories speak over the map with letterbox bars) end as they do for a player.
                     Step(host, 240);
@@ -94,10 +101,20 @@ public static class HubFrameHarness
                     for (; talking < 20_000 && Talking(); talking++) Frame(host);
                     if (Talking()) throw new TimeoutException($"a cut scene's dialogue still stood over map {map} after {talking} frames");
                     if (talking > 0) Step(host, 60);
+                    // The dungeon is timed with its room's monsters standing, as a player meets it at the start.
+                    if (map == Dungeon)
+                    {
+                        var waited = 0;
+                        for (; waited < 20_000 && Monsters() == 0; waited++) Frame(host);
+                        if (Monsters() == 0) throw new TimeoutException($"no monster stood in the dungeon after {waited} frames");
+                    }
                     switches.Add((map, s_worst!.Value.Own, s_worst.Value.Over, GC.CollectionCount(2) - gen2, s_worst.Value.Cpu, s_worst.Value.MostCpu));
                     s_worst = null;
                     var stats = host.Runtime.FrameStats;
                     var first = samples[map].Count;
+                    var standing = Monsters();
+                    // Said before the block, so a profiler outside can start on it.
+                    Console.WriteLine($"round {r + 1}, map {map}: timing {frames} frames");
                     using (var tracer = trace == map && r == 0 ? new AllocationTracer(Console.Out) : null)
                         for (var f = 0; f < frames; f++)
                         {
@@ -110,7 +127,10 @@ public static class HubFrameHarness
                             if (profileFrames) profile!.KeepSpan(from, DateTime.Now, $"the timed frames of map {map}");
                             samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes, cpu, mainCpu));
                             if (host is RaylibHost raylib) phases[map].Add(raylib.Device.LastPhases);
+                            // A fallen team's defeat screen over the map is not the map a player plays on.
+                            if (Fallen()) throw new InvalidOperationException($"the team fell on map {map} in its timed frame {f + 1} of {frames}: the row would time the defeat screen (use fewer frames)");
                         }
+                    Console.WriteLine($"round {r + 1}, map {map}: {standing} monsters stood as the timed frames began, {Monsters()} after them");
                     blockMedians.Add((map, Pct(samples[map].Skip(first).Select(x => x.Ms).Order().ToArray(), 50), Pct(samples[map].Skip(first).Select(x => x.Cpu).Order().ToArray(), 50)));
                     if (shot is not null && r == 0) Shoot(host, $"{shot}-{map}.png");
                     if (overdraw && r == 0) Overdraw(host, map);
@@ -208,6 +228,23 @@ public static class HubFrameHarness
             last = now;
         }
         Console.WriteLine($"map {map}: {list.Length} commands covering {byKind.Values.Sum(v => v.A):0.00} screens, {switches} texture changes, {byTexture.Count} textures");
+        // The render list's build: every live renderer is visited each frame, in view or not.
+        {
+            var live = host.Runtime.Rendering.Renderers;
+            var rs = host.Runtime.Rendering;
+            var drew = live.Count(rs.DrewInView);
+            var builds = new List<double>();
+            for (var i = 0; i < 200; i++)
+            {
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                rs.BuildFrame(rs.Device!.Width, rs.Device.Height);
+                builds.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+            Console.WriteLine(FormattableString.Invariant($"map {map}: {live.Count} live renderers, {drew} drew in view; the render list's build median {Median(builds):0.000} ms of 200"));
+            foreach (var g in live.GroupBy(r => r.GetType().Name).OrderByDescending(g => g.Count()).Take(12))
+                Console.WriteLine($"  {g.Key}: {g.Count()} live, {g.Count(rs.DrewInView)} drew in view");
+            list = rs.LastFrame.Commands;
+        }
         var sceneCount = host.Runtime.Rendering.LastFrame.SceneCount;
         var sceneArea = 0.0;
         for (var i = 0; i < sceneCount; i++) sceneArea += Area(list[i]) / (w * h);
@@ -356,6 +393,17 @@ public static class HubFrameHarness
             parts.Add(("the pictures drawn last in the scene (wrong order)", (_, _) => false, post));
             lists = [.. lists, (last, scene)];
         }
+        // The ground's baked tiles as one picture over their bounds: what the seams between tiles cost.
+        if (groups.FirstOrDefault(g => g.Key.StartsWith("ShapeBatch", StringComparison.Ordinal)).Value is { Count: > 1 } groundSlots)
+        {
+            var tiles = groundSlots.Select(i => all[i].Dest).ToArray();
+            var (x0, y0) = (tiles.Min(d => d.X), tiles.Min(d => d.Y));
+            var (x1, y1) = (tiles.Max(d => d.X + d.Width), tiles.Max(d => d.Y + d.Height));
+            var firstSlot = groundSlots.Min();
+            var oneGround = all.Select((c, i) => i == firstSlot ? c with { Dest = new Engine.Rendering.RectF(x0, y0, x1 - x0, y1 - y0) } : c).Where((_, i) => i == firstSlot || !groundSlots.Contains(i)).ToArray();
+            parts.Add(($"the ground as one picture over its {groundSlots.Count} tiles (wrong picture)", (_, _) => false, post));
+            lists = [.. lists, (oneGround, scene - groundSlots.Count + 1)];
+        }
         // The scene drawn whole, also where an opaque box of the UI covers it.
         parts.Add(("the scene also under the UI's opaque boxes (as before)", (_, _) => false, post));
         lists = [.. lists, (all, scene)];
@@ -439,6 +487,12 @@ public static class HubFrameHarness
         }
         s_worst = (Math.Max(w.Own, own), w.Over + (own > 25 ? 1 : 0), w.Frames + 1, own > w.Own ? cpu : w.Cpu, Math.Max(w.MostCpu, cpu));
     }
+
+    private static int Monsters() => GameEntry.World?.Comps.Find<TamselScript.WorldModule.Enemy.EnemySystem>()?.CountEnemies() ?? 0;
+
+    private static bool Fallen() =>
+        GameEntry.World?.Captain is null
+        || GameEntry.UI?.GetForm<TamselScript.UI.FormTeamDead>(nameof(TamselScript.UI.FormTeamDead)) is { } form && form.IsActive();
 
     private static bool Talking() =>
         GameEntry.UI?.GetForm<TamselScript.UI.FormDialogFullScreen>(nameof(TamselScript.UI.FormDialogFullScreen)) is { } form && form.IsActive();

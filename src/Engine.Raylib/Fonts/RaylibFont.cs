@@ -107,7 +107,7 @@ public sealed unsafe class RaylibFont : IDeviceFont, IGlyphFont
         var tint = new Raylib_cs.Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
         if (c.Rotation == 0f)
         {
-            Layout(c.Text, c.FontSize, c.Spacing, draw: true, c.Dest.Position, snap: true, tint);
+            Layout(c.DrawnText, c.FontSize, c.Spacing, draw: true, c.Dest.Position, snap: true, tint);
             return;
         }
         // Rotate about Dest.Position + Origin; unrotated, the text's top-left sits at Dest.Position.
@@ -115,7 +115,7 @@ public sealed unsafe class RaylibFont : IDeviceFont, IGlyphFont
         Rlgl.Translatef(c.Dest.X + c.Origin.X, c.Dest.Y + c.Origin.Y, 0);
         Rlgl.Rotatef(c.Rotation, 0, 0, 1);
         Rlgl.Translatef(-c.Origin.X, -c.Origin.Y, 0);
-        Layout(c.Text, c.FontSize, c.Spacing, draw: true, Vector2.Zero, snap: false, tint);
+        Layout(c.DrawnText, c.FontSize, c.Spacing, draw: true, Vector2.Zero, snap: false, tint);
         Rlgl.PopMatrix();
     }
 

@@ -51,6 +51,11 @@ public struct RenderCommand
     public Vector2 Point2;
     public IFont? Font;
     public string? Text;
+    /// <summary>
+    /// How many characters of <see cref="Text"/> are drawn, from its start: a line typed a character a frame draws a
+    /// prefix of one string instead of a new string each frame. 0 draws all of it.
+    /// </summary>
+    public int TextLength;
     public float FontSize;
     public float Spacing;
     public bool FlipX;
@@ -63,4 +68,8 @@ public struct RenderCommand
     public Effects.MaterialPropertyBlock? Properties;
     /// <summary>The triangles of a <see cref="RenderCommandKind.Mesh"/> command.</summary>
     public RenderMesh? Mesh;
+
+    /// <summary>The characters a text command draws: <see cref="Text"/>, or its first <see cref="TextLength"/>.</summary>
+    public readonly ReadOnlySpan<char> DrawnText =>
+        Text is null ? default : TextLength > 0 && TextLength < Text.Length ? Text.AsSpan(0, TextLength) : Text.AsSpan();
 }

@@ -41,7 +41,7 @@ public static class RichText
         return string.Concat(pieces.Select(p => p.Text));
     }
 
-    internal static void Parse(string text, in TextStyle baseStyle, List<TextSpan> spans, List<TextStyle> styles)
+    internal static void Parse(ReadOnlySpan<char> text, in TextStyle baseStyle, List<TextSpan> spans, List<TextStyle> styles)
     {
         spans.Clear();
         styles.Clear();
@@ -141,7 +141,7 @@ public static class RichText
     /// Reads "&lt;name&gt;" or "&lt;name=value&gt;" at <paramref name="at"/>, in place: the name matched lower case
     /// (spaces inside a name without a value do not count), the value a piece of the text.
     /// </summary>
-    private static bool TryReadTag(string text, int at, out int end, out Tag tag, out ReadOnlySpan<char> value)
+    private static bool TryReadTag(ReadOnlySpan<char> text, int at, out int end, out Tag tag, out ReadOnlySpan<char> value)
     {
         end = -1;
         tag = Tag.Unknown;
@@ -156,7 +156,7 @@ public static class RichText
             break;
         }
         if (end < 0) return false;
-        var body = text.AsSpan(at + 1, end - at - 1).Trim();
+        var body = text.Slice(at + 1, end - at - 1).Trim();
         if (body.Length == 0) return false;
         var eq = body.IndexOf('=');
         if (eq < 0)

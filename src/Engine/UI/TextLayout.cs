@@ -14,7 +14,9 @@ internal sealed class TextLayout
 {
     internal struct Run
     {
+        /// <summary>A string whose first <see cref="Length"/> characters are the run (a prefix's run may hold more).</summary>
         public string Text;
+        public int Length;
         /// <summary>Index of the run's first character in the source string.</summary>
         public int Start;
         public float X;
@@ -63,6 +65,7 @@ internal sealed class TextLayout
 
     // What the layout was made for.
     private string? _text;
+    private int _length;
     private float _size;
     private float _wrapWidth = float.NaN;
     private bool _rich;
@@ -74,13 +77,22 @@ internal sealed class TextLayout
     public void Invalidate() => _valid = false;
 
     /// <summary>Lays the text out unless the last layout was for the same input. <paramref name="wrapWidth"/> NaN: no wrapping.</summary>
-    public void Ensure(string text, IFont font, float size, float wrapWidth, bool rich, bool bold, float lineSpacing)
+    public void Ensure(string text, IFont font, float size, float wrapWidth, bool rich, bool bold, float lineSpacing) =>
+        Ensure(text, text.Length, font, size, wrapWidth, rich, bold, lineSpacing);
+
+    /// <summary>
+    /// <see cref="Ensure(string, IFont, float, float, bool, bool, float)"/> for the first <paramref name="length"/>
+    /// characters of <paramref name="text"/>, laid out as that prefix would be as a string of its own.
+    /// </summary>
+    public void Ensure(string text, int length, IFont font, float size, float wrapWidth, bool rich, bool bold, float lineSpacing)
     {
-        if (_valid && ReferenceEquals(font, _font) && size == _size && rich == _rich && bold == _bold && lineSpacing == _lineSpacing
+        length = Math.Clamp(length, 0, text.Length);
+        if (_valid && length == _length && ReferenceEquals(font, _font) && size == _size && rich == _rich && bold == _bold && lineSpacing == _lineSpacing
             && (wrapWidth == _wrapWidth || (float.IsNaN(wrapWidth) && float.IsNaN(_wrapWidth)))
             && (ReferenceEquals(text, _text) || string.Equals(text, _text, StringComparison.Ordinal)))
             return;
         _text = text;
+        _length = length;
         _font = font;
         _size = size;
         _wrapWidth = wrapWidth;
@@ -88,27 +100,30 @@ internal sealed class TextLayout
         _bold = bold;
         _lineSpacing = lineSpacing;
         _valid = true;
-        Build(text, font, size, wrapWidth, rich, bold, lineSpacing);
+        Build(text, length, font, size, wrapWidth, rich, bold, lineSpacing);
     }
 
-    private void Build(string text, IFont font, float size, float wrapWidth, bool rich, bool bold, float lineSpacing)
+    private void Build(string text, int length, IFont font, float size, float wrapWidth, bool rich, bool bold, float lineSpacing)
     {
         _previous.Clear();
         foreach (var run in Runs) _previous.Add(run.Text);
+        if (!ReferenceEquals(text, _tailsOf)) _tails.Clear();
+        _tailsOf = text;
         Runs.Clear();
         Lines.Clear();
         Width = Height = 0f;
         CutWord = false;
-        if (text.Length == 0) return;
+        if (length == 0) return;
 
-        var plain = (!rich || text.IndexOf('<') < 0) && text.IndexOf('\n') < 0 && text.IndexOf(ZeroWidthSpace) < 0;
+        var shown = text.AsSpan(0, length);
+        var plain = (!rich || shown.IndexOf('<') < 0) && shown.IndexOf('\n') < 0 && shown.IndexOf(ZeroWidthSpace) < 0;
         if (plain)
         {
             // One line that fits: the whole string is the run, nothing to cut or copy.
-            var w = font.Measure(text, size).X;
+            var w = font.Measure(shown, size).X;
             if (float.IsNaN(wrapWidth) || w <= wrapWidth)
             {
-                Runs.Add(new Run { Text = text, Start = 0, X = 0, Width = w, Size = size, Bold = bold });
+                Runs.Add(new Run { Text = text, Length = length, Start = 0, X = 0, Width = w, Size = size, Bold = bold });
                 var th = font.LineHeight(size);
                 Lines.Add(new Line { FirstRun = 0, RunCount = 1, Width = w, TextHeight = th, Height = th * lineSpacing, Y = 0 });
                 Width = w;
@@ -118,13 +133,13 @@ internal sealed class TextLayout
         }
 
         var baseStyle = new TextStyle(size, Color.White, false, bold, false);
-        if (rich) RichText.Parse(text, baseStyle, _spans, _styles);
-        else PlainSpans(text, baseStyle);
+        if (rich) RichText.Parse(shown, baseStyle, _spans, _styles);
+        else PlainSpans(shown, baseStyle);
         Tokenize(text, font);
-        Fill(text, font, wrapWidth, lineSpacing, size);
+        Fill(text, length, font, wrapWidth, lineSpacing, size);
     }
 
-    private void PlainSpans(string text, in TextStyle style)
+    private void PlainSpans(ReadOnlySpan<char> text, in TextStyle style)
     {
         _spans.Clear();
         _styles.Clear();
@@ -244,7 +259,7 @@ internal sealed class TextLayout
         _tokens.Add(new Piece { Start = start, Length = length, Style = style, Span = span, Width = w, Space = space, BreakBefore = breakBefore });
     }
 
-    private void Fill(string text, IFont font, float wrapWidth, float lineSpacing, float baseSize)
+    private void Fill(string text, int length, IFont font, float wrapWidth, float lineSpacing, float baseSize)
     {
         var wrap = !float.IsNaN(wrapWidth);
         _line.Clear();
@@ -257,7 +272,7 @@ internal sealed class TextLayout
             var t = _tokens[i];
             if (t.Newline)
             {
-                EndLine(text, font, lineSpacing, baseSize);
+                EndLine(text, length, font, lineSpacing, baseSize);
                 x = 0;
                 wrapped = false;
                 i++;
@@ -283,7 +298,7 @@ internal sealed class TextLayout
             }
             if (wrap && x + wordWidth > wrapWidth && HasInk())
             {
-                EndLine(text, font, lineSpacing, baseSize);
+                EndLine(text, length, font, lineSpacing, baseSize);
                 x = 0;
                 wrapped = true;
                 continue;
@@ -304,7 +319,7 @@ internal sealed class TextLayout
                         var w = font.Measure(text.AsSpan(p, len), size).X;
                         if (x + w > wrapWidth && HasInk() && !IsThaiNonStarter(text[p]))
                         {
-                            EndLine(text, font, lineSpacing, baseSize);
+                            EndLine(text, length, font, lineSpacing, baseSize);
                             x = 0;
                             wrapped = true;
                         }
@@ -320,7 +335,7 @@ internal sealed class TextLayout
             x += wordWidth;
             i = j;
         }
-        if (_line.Count > 0 || Lines.Count == 0 || _tokens.Count > 0 && _tokens[^1].Newline) EndLine(text, font, lineSpacing, baseSize);
+        if (_line.Count > 0 || Lines.Count == 0 || _tokens.Count > 0 && _tokens[^1].Newline) EndLine(text, length, font, lineSpacing, baseSize);
     }
 
     private bool HasInk()
@@ -330,7 +345,7 @@ internal sealed class TextLayout
         return false;
     }
 
-    private void EndLine(string text, IFont font, float lineSpacing, float baseSize)
+    private void EndLine(string text, int shown, IFont font, float lineSpacing, float baseSize)
     {
         // Trailing spaces neither count for alignment nor get drawn.
         var count = _line.Count;
@@ -349,11 +364,15 @@ internal sealed class TextLayout
             var last = _line[end - 1];
             var length = last.Start + last.Length - start;
             var style = _styles[p.Style];
-            var runText = start == 0 && length == text.Length ? text : Kept(text.AsSpan(start, length)) ?? text.Substring(start, length);
-            var w = font.Measure(runText, style.Size).X;
+            // A prefix's runs are drawn from the rest of the string from their start, kept while that string is shown:
+            // a line typed further only draws more of them.
+            var runText = start == 0 && (length == text.Length || shown < text.Length) ? text
+                : shown < text.Length ? Tail(text, start)
+                : Kept(text.AsSpan(start, length)) ?? text.Substring(start, length);
+            var w = font.Measure(runText.AsSpan(0, length), style.Size).X;
             Runs.Add(new Run
             {
-                Text = runText, Start = start, X = x, Width = w, Size = style.Size,
+                Text = runText, Length = length, Start = start, X = x, Width = w, Size = style.Size,
                 Color = style.Color, HasColor = style.HasColor, Bold = style.Bold,
             });
             x += w;
@@ -378,6 +397,21 @@ internal sealed class TextLayout
         foreach (var s in _previous)
             if (run.SequenceEqual(s)) return s;
         return null;
+    }
+
+    // The rests of the shown string from each run start, made once while that string is shown.
+    private readonly List<(int Start, string Tail)> _tails = new();
+    private string? _tailsOf;
+
+    private string Tail(string text, int start)
+    {
+        foreach (var (s, tail) in _tails)
+            if (s == start) return tail;
+        // Bounded: a long text laid out at many widths (fitting) starts runs at many places.
+        if (_tails.Count >= 64) _tails.Clear();
+        var made = text[start..];
+        _tails.Add((start, made));
+        return made;
     }
 
     private static bool IsSpace(char c) => c is ' ' or '\t' or '\u3000';

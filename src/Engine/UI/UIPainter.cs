@@ -133,14 +133,19 @@ public sealed class UIPainter
     }
 
     /// <summary>One line of text with its top-left corner at <paramref name="localTopLeft"/>.</summary>
-    public void DrawText(IFont font, string text, Vector2 localTopLeft, float width, float height, float fontSize, Color color, float spacing = 0f)
+    public void DrawText(IFont font, string text, Vector2 localTopLeft, float width, float height, float fontSize, Color color, float spacing = 0f) =>
+        DrawText(font, text, text?.Length ?? 0, localTopLeft, width, height, fontSize, color, spacing);
+
+    /// <summary>The first <paramref name="length"/> characters of <paramref name="text"/> as one line of text.</summary>
+    public void DrawText(IFont font, string text, int length, Vector2 localTopLeft, float width, float height, float fontSize, Color color, float spacing = 0f)
     {
-        if (string.IsNullOrEmpty(text) || fontSize <= 0 || _list is null) return;
+        if (string.IsNullOrEmpty(text) || length <= 0 || fontSize <= 0 || _list is null) return;
         var colour = Fade(color);
         if (colour.A == 0) return;
         ref var c = ref Slot(RenderCommandKind.Text, colour);
         c.Font = font;
         c.Text = text;
+        c.TextLength = Math.Min(length, text.Length);
         c.FontSize = fontSize * _sy;
         c.Spacing = spacing * _sx;
         // Text is never mirrored: a flipped label still reads left to right.

@@ -163,6 +163,37 @@ public class TextTests
         }
     }
 
+    [Theory]
+    [InlineData("Captain, the storm is coming.")]
+    // Colour runs, and a line that wraps (a run that starts on the second line grows there).
+    [InlineData("Captain, the <color=#ffcc00>storm</color> is coming. We must board before nightfall")]
+    [InlineData("<b>Bold</b> then <size=30>big</size>\nand a second line")]
+    // A prefix that ends inside a tag shows the tag's characters, as that prefix as a text does.
+    [InlineData("<color=red>cut</color> tag")]
+    [InlineData("宝箱を開けて、ヒーローを集めよう。")]
+    [InlineData("supercalifragilisticexpialidocious")]
+    public void A_label_showing_a_prefix_draws_what_that_prefix_as_its_own_text_draws(string text)
+    {
+        var (ui, label) = LabelOf("", 12 * 10f);
+        using (ui)
+        {
+            for (var n = 0; n <= text.Length; n++)
+            {
+                label.SetText(text, n);
+                ui.Step();
+                Assert.Equal(text[..n], label.Text);
+                var drawn = ui.Frame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => (c.DrawnText.ToString(), c.Color, c.FontSize, c.Dest)).ToList();
+                var (fresh, _) = LabelOf(text[..n], 12 * 10f);
+                using (fresh)
+                    Assert.Equal(fresh.Frame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => (c.Text!, c.Color, c.FontSize, c.Dest)), drawn);
+            }
+            // Given a whole text again, it is that text.
+            label.Text = "done";
+            ui.Step();
+            Assert.Equal("done", Assert.Single(ui.Frame, c => c.Kind == RenderCommandKind.Text).DrawnText.ToString());
+        }
+    }
+
     [Fact]
     public void Preferred_sizes_follow_the_text()
     {

@@ -42,37 +42,39 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
         var (world, team, camera, hud, Spawn) = StartFight(host, width, height);
 
         var battle = team.Battle!;
-        var watched = new HashSet<Creature>();
-        var fights = new Dictionary<Creature, (double First, double Last)>();
+        // A monster's creature may come back as the next monster: each is known by its creature and the life it lives.
+        var watched = new HashSet<(Creature C, int Life)>();
+        var fights = new Dictionary<(Creature C, int Life), (double First, double Last)>();
         var wrong = new List<string>();
         // A monster is counted once: the eased camera trailing one fight lands several blows on it before it frames it.
-        var hidden = new HashSet<Creature>();
+        var hidden = new HashSet<(Creature C, int Life)>();
         var hits = 0;
         var felledAt = double.NegativeInfinity;
         // While the window changes shape the HUD is laid out anew and the camera reframes: hits then are not judged.
         var reframedAt = double.NegativeInfinity;
         void OnDied(Creature c, int killer)
         {
-            if (fights.ContainsKey(c)) felledAt = battle.Time;
+            if (fights.ContainsKey((c, c.Life))) felledAt = battle.Time;
         }
         battle.CreatureDied += OnDied;
-        var log = new Dictionary<Creature, List<string>>();
+        var log = new Dictionary<(Creature C, int Life), List<string>>();
         var beyond = 0;
         var checkedHits = 0;
         void OnHurt(Creature c, int amount, int displayId, HurtFlag flag)
         {
             if (c.Side != CreateType.Monster || amount <= 0) return;
             var now = battle.Time;
-            (double First, double Last) fight = fights.TryGetValue(c, out var f) && now - f.Last <= 4.0 ? (f.First, now) : (now, now);
-            fights[c] = fight;
+            var key = (c, c.Life);
+            (double First, double Last) fight = fights.TryGetValue(key, out var f) && now - f.Last <= 4.0 ? (f.First, now) : (now, now);
+            fights[key] = fight;
             hits++;
-            if (!log.TryGetValue(c, out var l)) log[c] = l = new List<string>();
+            if (!log.TryGetValue(key, out var l)) log[key] = l = new List<string>();
             l.Add($"{now:0.0}:{amount}->{c.CurHp}");
             if (now - fight.First < SettleSeconds || now - felledAt < SettleSeconds || now - reframedAt < SettleSeconds) return;
             // A member may hit a monster farther from the leader, or from another monster in the fight, than one view
             // shows: no camera shows them all.
-            var fought = fights.Where(kv => kv.Key.IsAlive && now - kv.Value.Last <= 4.0 && Vector2.Distance(kv.Key.Position, team.Captain!.Position) <= FightFraming.Reach)
-                .Select(kv => kv.Key.Position).Append(c.Position).Append(team.Captain!.Position).ToList();
+            var fought = fights.Where(kv => kv.Key.C.IsAliveIn(kv.Key.Life) && now - kv.Value.Last <= 4.0 && Vector2.Distance(kv.Key.C.Position, team.Captain!.Position) <= FightFraming.Reach)
+                .Select(kv => kv.Key.C.Position).Append(c.Position).Append(team.Captain!.Position).ToList();
             if (!SharesTheView(camera, hud, width, height, fought))
             {
                 beyond++;
@@ -83,8 +85,8 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
             // Seen is most of the body: a damped camera following a fight that moves lets an edge slip under a panel.
             var under = hud.Where(r => Shared(r.Rect, body) > HiddenShare * body.Width * body.Height).Select(r => r.Name).ToList();
             var onScreen = Shared(new RectF(0f, 0f, width, height), body) >= (1f - HiddenShare) * body.Width * body.Height;
-            if ((under.Count > 0 || !onScreen) && hidden.Add(c))
-                wrong.Add($"t={now:0.0} {c.Uid} at {c.Position} (leader {team.Captain!.Position}, camera {world.Camera.FollowCamera.Transform.Position}, framed {string.Join(" ", world.CamFollow!.Fight.FramedPositions)}, fought since {fight.First:0.0}, hp {c.CurHp}, listed {EnemySystem.Current!.Enemies.Any(e => e.IsAlive && ReferenceEquals(e.Creature, c))}, hits {string.Join(",", log[c])}) body {body}: {(onScreen ? "under " + string.Join(", ", under) : "off the screen")}");
+            if ((under.Count > 0 || !onScreen) && hidden.Add(key))
+                wrong.Add($"t={now:0.0} {c.Uid} at {c.Position} (leader {team.Captain!.Position}, camera {world.Camera.FollowCamera.Transform.Position}, framed {string.Join(" ", world.CamFollow!.Fight.FramedPositions)}, fought since {fight.First:0.0}, hp {c.CurHp}, listed {EnemySystem.Current!.Enemies.Any(e => e.IsAlive && ReferenceEquals(e.Creature, c))}, hits {string.Join(",", log[key])}) body {body}: {(onScreen ? "under " + string.Join(", ", under) : "off the screen")}");
         }
         var end = battle.Time + FightSeconds;
         var spawnAt = battle.Time;
@@ -110,12 +112,12 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
                 spawnAt = battle.Time + 1.0;
             }
             foreach (var c in battle.Creatures)
-                if (c.Side == CreateType.Monster && watched.Add(c)) c.Hurt += OnHurt;
+                if (c.Side == CreateType.Monster && watched.Add((c, c.Life))) c.Hurt += OnHurt;
             host.Step(1);
             // The panels as they stand now: a badge or an offer may come and go.
             hud = HudRects();
         }
-        foreach (var c in watched) c.Hurt -= OnHurt;
+        foreach (var (c, _) in watched) c.Hurt -= OnHurt;
         battle.CreatureDied -= OnDied;
         output.WriteLine($"{width}x{height}: {hits} hits on {fights.Count} monsters, {beyond} too far apart to share a view, {checkedHits} checked, {wrong.Count} under the HUD or off the screen");
         Assert.True(checkedHits >= 8, $"{width}x{height}: only {checkedHits} of {hits} hits came on a settled view of a fight one view can show ({beyond} too far apart)");

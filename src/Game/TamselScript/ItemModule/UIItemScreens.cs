@@ -38,6 +38,13 @@ public sealed class UIItemScreens : IItemScreens
     /// <summary>The point (0, 0) names no place of its own: the icons then start from the middle of the screen.</summary>
     public void ShowRewards(IReadOnlyDictionary<int, int> items, Vector2 origin)
     {
+        // Icons flown now would cross a new hero's popup (its title is where they start): they fly once it has closed.
+        if (GameEntry.UI?.GetForm<UIBase>(nameof(FormNewHero)) is { } popup && popup.IsActive())
+        {
+            var kept = new Dictionary<int, int>(items);
+            FeatureUnlockActions.WaitFormClosed(static () => GameEntry.UI, nameof(FormNewHero), () => ShowRewards(kept, origin));
+            return;
+        }
         if (origin == Vector2.Zero && GameEntry.UI?.GetForm<FormScreenReward>(nameof(FormScreenReward))?.Transform is Engine.UI.RectTransform layer)
             origin = UIExtension.GetRectCenterWorld(layer);
         WorldModule.WorldManager.Current?.ScreenRewards.ShowRewards(items, origin.X, origin.Y);

@@ -28,6 +28,8 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
 
     private readonly List<HeroEntity> _members = new();
     private readonly Dictionary<int, HeroEntity> _byUid = new();
+    // Who a uid was after it left the team on this map: a rental that ends mid-fight still names its hits.
+    private readonly Dictionary<int, int> _leftRoleConfig = new();
     private readonly Dictionary<int, int> _rented = new();
     private SceneObject? _root;
     private TeamAIWorld? _aiWorld;
@@ -49,6 +51,9 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
     public WorldModule.Field.IPointInSafePlaceGetter? PointInSafePlaceGetter { get; set; }
     public IReadOnlyList<HeroEntity> Members => _members;
     public IReadOnlyDictionary<int, HeroEntity> MembersByUid => _byUid;
+
+    /// <summary>The Proto_RoleConfig id of a member's uid, or of one that has left the team since the map was entered; 0 for another uid.</summary>
+    public int RoleConfigOfUid(int uid) => _byUid.TryGetValue(uid, out var hero) ? hero.Creature.ConfigId : _leftRoleConfig.GetValueOrDefault(uid);
     public BattleWorld? Battle { get; private set; }
     /// <summary>What the trees on this map see of the world (the monsters' trees too).</summary>
     public TeamAIWorld? AIWorld => _aiWorld;
@@ -598,6 +603,7 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
     private void Forget(int uid)
     {
         if (!_byUid.Remove(uid, out var hero)) return;
+        _leftRoleConfig[uid] = hero.Creature.ConfigId;
         _members.Remove(hero);
         if (!ReferenceEquals(Captain, hero)) return;
         Captain = null;
@@ -618,6 +624,7 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
         _pending.Clear();
         _members.Clear();
         _byUid.Clear();
+        _leftRoleConfig.Clear();
         Captain = null;
         LeaderSpawned.Value = false;
         if (_root is not null && EngineObject.IsAlive(_root)) SceneObject.Destroy(_root);

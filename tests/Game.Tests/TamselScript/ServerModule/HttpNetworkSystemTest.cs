@@ -385,6 +385,24 @@ public class HttpNetworkSystemTest(NetServerFixture fixture) : NetTestBase(fixtu
     }
 
     [Fact]
+    public void A_status_failure_logs_its_diagnostic_with_the_status_and_the_replys_message()
+    {
+        var logged = new List<JsonObject>();
+        Net.LogAdaptor.logJsonHook = (_, d) => logged.Add(d);
+        try
+        {
+            Post("/test/reply/404", Policy.Ignore);
+            Pump(() => _replies.Count == 1);
+        }
+        finally { Net.LogAdaptor.logJsonHook = null; }
+        var diagnostic = Assert.Single(logged);
+        Assert.Equal(404, diagnostic["statusCode"]!.GetValue<int>());
+        Assert.Equal("Finished", diagnostic["state"]!.GetValue<string>());
+        Assert.Equal("Not Found", diagnostic["message"]!.GetValue<string>());
+        Assert.Equal("", diagnostic["dataAsText"]!.GetValue<string>());
+    }
+
+    [Fact]
     public void A_null_address_under_ignore_sends_nothing_and_otherwise_throws()
     {
         Assert.Null(Net.Get(null, "/x", Policy.Ignore, r => _replies.Add(r)));

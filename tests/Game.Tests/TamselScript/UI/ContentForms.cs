@@ -78,7 +78,7 @@ internal sealed class ContentForms : IDisposable
     public static RectTransform Find(Component form, string path) => (RectTransform)(form.Transform.Find(path) ?? throw new InvalidOperationException("no " + path));
 
     /// <summary>The texts drawn in the last frame.</summary>
-    public IEnumerable<string> DrawnTexts => Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => c.Text ?? "");
+    public IEnumerable<string> DrawnTexts => Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => c.DrawnText.ToString());
 
     public void Dispose()
     {

@@ -101,4 +101,15 @@ public sealed class ActorCantHandleState
         _isUpInY = false;
         Height = 0f;
     }
+
+    /// <summary>As a new one: nothing running, no height, no direction.</summary>
+    public void Reset()
+    {
+        End();
+        _displaceSpeed = 0f;
+        _dir = Vector2.Zero;
+        _initialVelocity = 0f;
+        _totalDeltaIncrement = 0f;
+        _lastHeight = 0f;
+    }
 }

@@ -113,4 +113,22 @@ public sealed class ClipBody : IActorRender
     }
 
     public void PlayEffect(int effectId, int fromId, Action? onComplete) => onComplete?.Invoke();
+
+    /// <summary>As a new body: no clip playing, its timer and bound actions gone, nothing counted.</summary>
+    public void Reset()
+    {
+        _timer.Cancel();
+        _timer = default;
+        Array.Clear(_bindings);
+        _clip = null;
+        _speed = 1f;
+        _startTime = 0;
+        _nextEvent = 0;
+        _onComplete = null;
+        _loop = false;
+        HitShakes = 0;
+        ColorFlashes = 0;
+        LastColor = 0;
+        Facing = 2;
+    }
 }

@@ -36,9 +36,9 @@ public static class CommonFactory
     /// A creature of a Proto_Role row placed in the battle (not yet started: its start routine begins it) under the
     /// parent; none, with the error logged, when its rows are missing.
     /// </summary>
-    public static Creature? CreateCreature(BattleWorld battle, int protoRoleId, int uid, CreateType kind, Vector2 position, Transform? parent, int level)
+    public static Creature? CreateCreature(BattleWorld battle, int protoRoleId, int uid, CreateType kind, Vector2 position, Transform? parent, int level, bool reusable = false)
     {
-        var creature = battle.Spawn(kind, protoRoleId, Math.Max(1, level), position, uid: uid, startNow: false);
+        var creature = battle.Spawn(kind, protoRoleId, Math.Max(1, level), position, uid: uid, startNow: false, reusable: reusable);
         if (creature?.Object is not { } render)
         {
             GameEntry.LogError(LogCategory.World, "sysRole is null, configId >>{0}", protoRoleId);
@@ -55,7 +55,7 @@ public static class CommonFactory
     public static Summon? CreateSummon(BattleWorld battle, int protoRoleId, int uid, int ownerUid, int level, int groupId, Vector2 position, Transform? parent)
     {
         var side = battle.TryGet(ownerUid, out var owner) ? (owner is Summon s ? s.GetParentType() : owner.Side) : CreateType.Other;
-        var creature = battle.Spawn(side, protoRoleId, Math.Max(1, level), position, uid: uid, startNow: false, make: static (w, d) => new Summon(w, d)) as Summon;
+        var creature = battle.Spawn(side, protoRoleId, Math.Max(1, level), position, uid: uid, startNow: false, asSummon: true, reusable: true) as Summon;
         if (creature?.Object is not { } render)
         {
             GameEntry.LogError(LogCategory.World, "sysRole is null, configId >>{0}", protoRoleId);

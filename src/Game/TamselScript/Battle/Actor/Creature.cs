@@ -23,6 +23,82 @@ public class Creature
 
     public BattleWorld World { get; }
     public CreatureData Data { get; }
+
+    /// <summary>
+    /// Which life of this object the creature lives: it moves on when the creature leaves its battle, so anyone who
+    /// kept it (a chosen target, a bar) can tell it from the next creature the battle makes of the same object.
+    /// </summary>
+    public int Life { get; private set; }
+
+    /// <summary>Whether the creature is still in the life <paramref name="life"/> and alive in it.</summary>
+    public bool IsAliveIn(int life) => Life == life && IsAlive;
+
+    /// <summary>Made with <see cref="BattleWorld.Spawn"/> to be handed back to its battle when it leaves, for the next one of its kind.</summary>
+    internal bool Reusable { get; set; }
+
+    // Out of the battle: whoever kept it sees it gone from now on.
+    internal void EndLife() => Life++;
+
+    /// <summary>
+    /// The next life of a creature that left its battle: everything as a new creature of the record's role has it
+    /// (the spawn then sets its role's numbers, clips and size); the timers and callbacks of the life before reach
+    /// it no more.
+    /// </summary>
+    internal virtual void Renew(int uid, int configId, CreateType kind, int level, int protoRoleId)
+    {
+        Data.Renew(uid, configId, kind, level, protoRoleId);
+        _own.Clear();
+        _state = ActionState.None;
+        _position = default;
+        Object = null;
+        Body = null;
+        Radius = 0.4f;
+        Held = ItemModule.ItemDefine.ItemType.Equip;
+        _heldSince = double.NegativeInfinity;
+        Quality = 0;
+        IsBoss = false;
+        Career = 0;
+        HookDamage = false;
+        HurtWindowEnd = 0;
+        HurtWindowCount = 0;
+        LastDisplayId = 0;
+        CastsStarted = 0;
+        CastsFinished = 0;
+        CantHandle.Reset();
+        ForceMovePos = default;
+        CanBeTargeted = true;
+        Hurt = null;
+        StateChanged = null;
+        SkillEnteredAt = 0;
+        DetectFinishTime = 0f;
+        _battleIdleEnd.Cancel();
+        _battleIdleEnd = default;
+        _killedSelfSchedule.Cancel();
+        _killedSelfSchedule = default;
+        // The death serial goes on counting: a die clip of the life before that answers late matches no death of this one.
+        _firstSerialOfLife = _deathSerial;
+        _reportedDeath = _deathSerial;
+        _liveDeath = 0;
+        // Its clip body of the life before, stopped, is the body the battle gives it again.
+        _spareClipBody = _clipBody;
+        _clipBody = null;
+        _spareClipBody?.Reset();
+    }
+
+    private ClipBody? _clipBody;
+    private ClipBody? _spareClipBody;
+
+    /// <summary>A creature made ahead for a spawn to come gets its clip body then.</summary>
+    internal void KeepClipBodyReady(BattleClipLibrary clips) => _spareClipBody ??= new ClipBody(this, clips);
+
+    /// <summary>The clip body the battle places the creature with: the one of its life before once renewed, else a new one.</summary>
+    internal ClipBody TakeClipBody(BattleClipLibrary clips)
+    {
+        var body = _spareClipBody ?? new ClipBody(this, clips);
+        _spareClipBody = null;
+        _clipBody = body;
+        return body;
+    }
     public int Uid => Data.Uid;
     public int ConfigId => Data.ConfigId;
     /// <summary>The side for targeting: Team, Monster, or the owner's side for a summon.</summary>
@@ -213,7 +289,7 @@ public class Creature
         {
             case ActionState.Reborn: return ChangeState(ActionState.Idle);
             // The battle idle rests one step, then the creature may move or cast again.
-            case ActionState.BattleIdle: World.Timers.Delay(0f, _toIdleAfterBattle); break;
+            case ActionState.BattleIdle: _battleIdleEnd = World.Timers.Delay(0f, _toIdleAfterBattle); break;
             case ActionState.Die: EnterDie(); break;
             case ActionState.Skill: SkillEnteredAt = World.Time; break;
         }
@@ -256,7 +332,9 @@ public class Creature
     }
 
     private Engine.Timing.DelayHandle _killedSelfSchedule;
+    private Engine.Timing.DelayHandle _battleIdleEnd;
     private int _deathSerial;
+    private int _firstSerialOfLife;
     private int _reportedDeath;
     private int _liveDeath;
 
@@ -264,8 +342,8 @@ public class Creature
     public string DieAnim => Anims.DieAnim;
 
     /// <summary>Deaths entered and deaths reported to the world (one report per death).</summary>
-    public int DeathsEntered => _deathSerial;
-    public int DeathsReported => _reportedDeath;
+    public int DeathsEntered => _deathSerial - _firstSerialOfLife;
+    public int DeathsReported => _reportedDeath - _firstSerialOfLife;
 
     // The die state: the death sound, a team member's fall reaches the HUD, then the die clip plays and its end
     // (or its failure, or 5 s) tells the world once.

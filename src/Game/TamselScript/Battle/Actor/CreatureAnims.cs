@@ -23,6 +23,8 @@ public sealed class CreatureAnims
     /// <summary>The undressed names of a prefix; a role with two or more idles gets the variants 01 and 02.</summary>
     public void Init(string prefix, int idleCount)
     {
+        // The same undressed names again (a creature back as another of its role): nothing to build.
+        if (Segment.Length == 0 && idleCount == IdleCount && RunAnim.Length > 0 && string.Equals(prefix, Prefix, StringComparison.Ordinal)) return;
         Prefix = prefix;
         Segment = "";
         _inSet.Clear();

@@ -25,6 +25,30 @@ public sealed class Summon : Creature
         beginAngle = world.Frame % 360;
     }
 
+    internal override void Renew(int uid, int configId, CreateType kind, int level, int protoRoleId)
+    {
+        base.Renew(uid, configId, kind, level, protoRoleId);
+        _scheduleDie.Cancel();
+        _scheduleDie = default;
+        _scheduleSkill.Cancel();
+        _scheduleSkill = default;
+        ThisOwnerUid = 0;
+        groupId = 0;
+        AIType = 0;
+        AI_MOVE_MODE_CIRCLE = false;
+        AI_HEDA_MODE_CIRCLE = false;
+        rotateAngle = 0f;
+        beginAngle = World.Frame % 360;
+        rotateSpeed = 0f;
+        liveDuration = 0f;
+        m_SkillIdOnDeath = 0;
+        delayToReleaseSkill = false;
+        RendersShown = true;
+        OwnerAlive = null;
+        RenderSwitch = null;
+        MoveRadius = null;
+    }
+
     public int ThisOwnerUid { get; private set; }
     public int groupId { get; private set; }
     public int AIType { get; private set; }
@@ -33,7 +57,7 @@ public sealed class Summon : Creature
     /// <summary>The angle step of the circling, in degrees.</summary>
     public float rotateAngle { get; private set; }
     /// <summary>The starting angle: the frame number modulo 360 when the summon was made.</summary>
-    public int beginAngle { get; }
+    public int beginAngle { get; private set; }
     /// <summary>The orbit's radius.</summary>
     public float rotateSpeed { get; private set; }
     public float liveDuration { get; private set; }

@@ -25,11 +25,38 @@ internal static class FightNode
     public static SkillEntity? Skill(Dictionary<string, object?> board) =>
         board.TryGetValue(AIBoardKeys.SkillChoice, out var s) ? s as SkillEntity : null;
 
-    public static Creature? Target(Dictionary<string, object?> board) =>
-        board.TryGetValue(AIBoardKeys.TeamTarget, out var t) && t is Creature { IsAlive: true } c ? c : null;
+    public static Creature? Target(Dictionary<string, object?> board) => Chosen(board, AIBoardKeys.TeamTarget);
 
-    public static Creature? SkillTarget(Dictionary<string, object?> board) =>
-        board.TryGetValue(AIBoardKeys.SkillTarget, out var t) && t is Creature { IsAlive: true } c ? c : null;
+    public static Creature? SkillTarget(Dictionary<string, object?> board) => Chosen(board, AIBoardKeys.SkillTarget);
+
+    /// <summary>The creature chosen under a key while it lives the life it was chosen in; none once it died or left the fight.</summary>
+    public static Creature? Chosen(Dictionary<string, object?> board, string key) =>
+        board.TryGetValue(key, out var t) && t is ChosenCreature chosen ? chosen.Alive : null;
+
+    /// <summary>
+    /// Chooses a creature under a key (none clears it), with its life: a creature that leaves the fight may come back
+    /// as another, and a leaf must not follow it there.
+    /// </summary>
+    public static void Choose(Dictionary<string, object?> board, string key, Creature? creature)
+    {
+        if (board.TryGetValue(key, out var t) && t is ChosenCreature chosen) chosen.Set(creature);
+        else board[key] = new ChosenCreature(creature);
+    }
 
     public static float GameTime(IBehaviorActor actor) => CreatureOf(actor) is { } c ? (float)c.World.Time : 0f;
+}
+
+/// <summary>A creature a leaf chose, with the life it lived when chosen; kept on the board and set again each choice.</summary>
+public sealed class ChosenCreature(Creature? creature)
+{
+    public Creature? Creature { get; private set; } = creature;
+    public int Life { get; private set; } = creature?.Life ?? 0;
+    /// <summary>The creature while it is alive in that life.</summary>
+    public Creature? Alive => Creature is { } c && c.IsAliveIn(Life) ? c : null;
+
+    public void Set(Creature? creature)
+    {
+        Creature = creature;
+        Life = creature?.Life ?? 0;
+    }
 }

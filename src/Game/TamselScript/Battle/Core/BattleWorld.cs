@@ -131,15 +131,30 @@ public sealed class BattleWorld
     /// and radius, a collider on its side's layer, a clip body unless one is given, its skills and born passives.
     /// None (logged) when the role or its config is missing.
     /// </summary>
+    /// <remarks>
+    /// A <paramref name="reusable"/> creature goes back to the battle when it leaves (<see cref="Remove"/>) and is the
+    /// next one of its kind (<paramref name="asSummon"/> or not) in a new <see cref="Creature.Life"/>: its owner must
+    /// hold it no longer once it has gone.
+    /// </remarks>
     public Creature? Spawn(CreateType side, int protoRoleId, int level, Vector2 position, IActorRender? body = null, int uid = 0, bool startNow = true,
-        Func<BattleWorld, CreatureData, Creature>? make = null)
+        bool asSummon = false, bool reusable = false)
     {
         var role = Tables.Role.Get(protoRoleId);
         var config = role is null ? null : Tables.RoleConfig.Get(role.ConfigId);
         if (role is null || config is null) return null;
         if (uid == 0) uid = ++_nextUid;
-        var data = CreatureData.ForActor(uid, role.ConfigId, side, level, protoRoleId);
-        var c = make?.Invoke(this, data) ?? new Creature(this, data);
+        Creature c;
+        if (TakeSpare(asSummon) is { } spare)
+        {
+            spare.Renew(uid, role.ConfigId, side, level, protoRoleId);
+            c = spare;
+        }
+        else
+        {
+            var data = CreatureData.ForActor(uid, role.ConfigId, side, level, protoRoleId);
+            c = asSummon ? new Summon(this, data) : new Creature(this, data);
+        }
+        c.Reusable = reusable;
         c.Side = side;
         c.Anims.Init(config.AnimName, config.IdleAnimCount);
         c.Radius = config.Radius > 0 ? config.Radius : 0.4f;
@@ -182,7 +197,7 @@ public sealed class BattleWorld
         c.Position = position;
         // A kept host comes back where the creature stands: a walker's agent joins the surface there, as a new one does.
         kept?.SetActive(true);
-        c.Body = body ?? new ClipBody(c, Clips);
+        c.Body = body ?? c.TakeClipBody(Clips);
         _creatures.Add(c);
         _byUid[c.Uid] = c;
     }
@@ -266,6 +281,60 @@ public sealed class BattleWorld
         _byUid.Remove(c.Uid);
         if (c.Object is { } o && !ParkHost(o)) SceneObject.Destroy(o);
         c.Object = null;
+        c.EndLife();
+        if (c.Reusable) KeepSpare(c);
+    }
+
+    /// <summary>Gone creatures kept for the next of their kind, at most this many of each.</summary>
+    public const int SparesKept = 32;
+
+    // A fight's summons and a spawn point's monster come and go all the time: each would be a new creature with its
+    // record, number set, clip names and callbacks.
+    private readonly List<Creature> _spareCreatures = new();
+    private readonly List<Creature> _spareSummons = new();
+
+    /// <summary>Gone creatures waiting for the next spawn of their kind.</summary>
+    public int SpareCreatures => _spareCreatures.Count + _spareSummons.Count;
+
+    private void KeepSpare(Creature c)
+    {
+        c.Reusable = false;
+        var shelf = c is Summon ? _spareSummons : _spareCreatures;
+        // Not twice: a creature put in again and taken out again is on the shelf once.
+        if (shelf.Count < SparesKept && !shelf.Contains(c)) shelf.Add(c);
+    }
+
+    /// <summary>
+    /// Makes gone creatures for spawns still to come, of a role (its clip names and a number set sized for its
+    /// numbers), as many as the shelf of their kind still holds: the first summons and monsters of a fight then make
+    /// none.
+    /// </summary>
+    public void KeepCreaturesReady(int protoRoleId, int count, bool asSummon)
+    {
+        var role = Tables.Role.Get(protoRoleId, log: false);
+        var config = role is null ? null : Tables.RoleConfig.Get(role.ConfigId, log: false);
+        if (role is null || config is null) return;
+        var shelf = asSummon ? _spareSummons : _spareCreatures;
+        var attributes = Tables.AttributesAt(role.ConfigId, Math.Max(1, role.Level));
+        for (var i = 0; i < count && shelf.Count < SparesKept; i++)
+        {
+            var data = CreatureData.ForActor(0, role.ConfigId, CreateType.Other, 1, protoRoleId);
+            var c = asSummon ? new Summon(this, data) : new Creature(this, data);
+            c.Anims.Init(config.AnimName, config.IdleAnimCount);
+            if (attributes is not null) c.SetNumbers(attributes);
+            c.KeepClipBodyReady(Clips);
+            c.EndLife();
+            shelf.Add(c);
+        }
+    }
+
+    private Creature? TakeSpare(bool asSummon)
+    {
+        var shelf = asSummon ? _spareSummons : _spareCreatures;
+        if (shelf.Count == 0) return null;
+        var c = shelf[^1];
+        shelf.RemoveAt(shelf.Count - 1);
+        return c;
     }
 
     /// <summary>Hosts of gone creatures kept for the next ones placed, at most this many.</summary>

@@ -32,6 +32,21 @@ public class CreatureData : BaseData
     /// <summary>Base avoidance priority of the actor's navigation agent.</summary>
     public int BasePriority;
 
+    /// <summary>The record as <see cref="ForActor"/> makes it, for the next life of a creature that left its battle.</summary>
+    public void Renew(int uid, int configId, CreateType kind, int level, int protoRoleId)
+    {
+        Uid = uid;
+        ConfigId = configId;
+        ProtoRoleId = protoRoleId;
+        DropId = -1;
+        ECreateType = kind;
+        EActionState = ActionState.Idle;
+        CurLv = level;
+        CurHp = 0;
+        Power1 = Power2 = Power3 = 0;
+        BasePriority = 0;
+    }
+
     /// <summary>The record a creature, render-only actor or collectable makes: no drop, standing idle.</summary>
     public static CreatureData ForActor(int uid, int configId, CreateType kind, int level = 0, int protoRoleId = 0) => new()
     {

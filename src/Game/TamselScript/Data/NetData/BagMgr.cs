@@ -58,9 +58,23 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
             ["delta"] = Delta,
             ["reason"] = (int)Reason,
         };
+
+        /// <summary>The bytes of <see cref="ToJson"/>, written straight.</summary>
+        public void WriteTo(Utf8JsonWriter writer)
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("item_uid", Uid);
+            writer.WriteNumber("item_id", ItemId);
+            writer.WriteNumber("num", Count);
+            writer.WriteNumber("delta", Delta);
+            writer.WriteNumber("reason", (int)Reason);
+            writer.WriteEndObject();
+        }
     }
 
     private readonly CommandSender _send;
+    // The game's hub: the delayed batch is written straight into its request, no tree made (one every few seconds of play).
+    private readonly NetDataManager? _hub;
     private readonly Func<float, Action, IDisposable> _delay;
     private readonly OrderedDictionary<int, Mutation> _pending = new();
     private readonly List<Mutation> _sending = new();
@@ -70,7 +84,11 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
     private bool _listeningToGiftBoxes;
 
     /// <summary>The game's bag: requests through <paramref name="hub"/>, flushes on the main-thread scheduler.</summary>
-    public BagMgr(NetDataManager hub) : this(hub.Request, null) => NetData = hub;
+    public BagMgr(NetDataManager hub) : this(hub.Request, null)
+    {
+        NetData = hub;
+        _hub = hub;
+    }
 
     /// <summary>A bag with its own sender and scheduler (tests, tools).</summary>
     public BagMgr(CommandSender send, Func<float, Action, IDisposable>? delay)
@@ -305,21 +323,39 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
     public void FlushPending()
     {
         _sending.Clear();
-        foreach (var m in _pending.Values.Take(MaxEntriesPerRequest).ToList())
-        {
-            _sending.Add(m);
-            _pending.Remove(m.Uid);
-        }
+        var count = Math.Min(_pending.Count, MaxEntriesPerRequest);
+        for (var i = 0; i < count; i++) _sending.Add(_pending.GetAt(i).Value);
+        foreach (var m in _sending) _pending.Remove(m.Uid);
         if (_sending.Count == 0)
         {
             FlushScheduled = false;
             return;
         }
 
-        var items = new JsonArray();
-        foreach (var m in _sending) items.Add(m.ToJson());
-        _send(CmdAdd, new JsonObject { ["items"] = items }, OnFlushStored, OnFlushFailed, RetryPolicy.AutoRetry);
+        // The batch stays in _sending until its outcome, so a failure's log line writes the same body again.
+        if (_hub is not null) _hub.Request(CmdAdd, _sending, s_writeBatch, _onFlushStored ??= OnFlushStored, _onFlushFailed ??= OnFlushFailed, RetryPolicy.AutoRetry);
+        else _send(CmdAdd, BatchBody(_sending), OnFlushStored, OnFlushFailed, RetryPolicy.AutoRetry);
     }
+
+    private SyncDataAction? _onFlushStored;
+    private SyncDataAction? _onFlushFailed;
+
+    /// <summary>A "bag/add" body as a tree: {"items": [each change]}, what goes out.</summary>
+    public static JsonObject BatchBody(IReadOnlyList<Mutation> batch)
+    {
+        var items = new JsonArray();
+        foreach (var m in batch) items.Add(m.ToJson());
+        return new JsonObject { ["items"] = items };
+    }
+
+    private static readonly NetDataManager.BodyWriter<List<Mutation>> s_writeBatch = static (writer, batch) =>
+    {
+        writer.WriteStartObject();
+        writer.WriteStartArray("items");
+        foreach (var m in batch) m.WriteTo(writer);
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+    };
 
     /// <summary>
     /// Sends every pending change at once, 14 to a request, without the 3-second wait (the app is pausing or

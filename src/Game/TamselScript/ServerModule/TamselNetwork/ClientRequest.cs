@@ -52,6 +52,9 @@ public sealed class ClientRequest
 
     internal int SendCount;
 
+    /// <summary>The layer's request this one carries out (its completion goes there).</summary>
+    internal HttpRequestImpl? Owner;
+
     /// <summary>The header's values, in the order they were added.</summary>
     public List<string> HeaderValues(string name)
     {

@@ -571,8 +571,6 @@ public sealed class HttpNetworkSystem
             OnReply(request, policy, callback, plain, e, code, detail, result);
             return;
         }
-        var text = plain is null ? "" : Encoding.UTF8.GetString(plain);
-
         if (response.IsSuccess())
         {
             var message = string.Format("Server side error-[{0}]", status);
@@ -580,7 +578,13 @@ public sealed class HttpNetworkSystem
             HandleError(request, status, message, policy, callback);
             return;
         }
+        NotSuccess(request, response, status, plain, policy, callback);
+    }
 
+    // Apart from the reply's common road: its log line's closure would otherwise be made for every reply.
+    private void NotSuccess(HTTPRequest request, HTTPResponse response, int status, byte[]? plain, RetryPolicy policy, Action<JsonObject> callback)
+    {
+        var text = plain is null ? "" : Encoding.UTF8.GetString(plain);
         EngineLog.Warning("Not Success!");
         LogDiagnostic(request, HTTPRequest.HttpRequestState.Finished, d =>
         {

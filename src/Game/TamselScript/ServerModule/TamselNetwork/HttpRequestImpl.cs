@@ -13,10 +13,11 @@ public sealed class HttpRequestImpl : HTTPRequest
     private readonly Uri _uri;
     private ClientRequest? _made;
     private HttpClientService? _client;
-    // The completion record of the last Post or Get: its callback and policy, bound through one delegate made once.
+    // The completion record of the last Post or Get: its callback and policy.
     private Action<JsonObject>? _callback;
     private HttpNetworkSystem.RetryPolicy _policy;
-    private Action<ClientRequest, ClientResponse?>? _onFinished;
+    // One handler for every request: each request's own is found through its client request.
+    private static readonly Action<ClientRequest, ClientResponse?> s_onFinished = static (made, response) => made.Owner!.Finished(made, response);
 
     public HttpRequestImpl(Uri uri) => _uri = uri ?? throw new ArgumentNullException(nameof(uri));
 
@@ -58,7 +59,8 @@ public sealed class HttpRequestImpl : HTTPRequest
         };
         _callback = callback;
         _policy = policy;
-        _made.OnFinished = _onFinished ??= Finished;
+        _made.Owner = this;
+        _made.OnFinished = s_onFinished;
     }
 
     // The completion handler: the transfer has ended; the manager hears of it when someone waits for the result.

@@ -120,6 +120,8 @@ public sealed class CenterNotice : Behaviour
     protected override void OnCreate()
     {
         _rect = Transform as RectTransform;
+        // Drawn over the rest of its form (the bar's side columns stand where a headline ends), and first to take a tap.
+        Transform.SetAsLastSibling();
         if (icon?.RectTransform is { } iconRect) _iconHome = iconRect.AnchoredPosition;
         _currentSubscription = _queue.Current.Where(static n => n is not null).Subscribe(n => Play(n!));
     }
@@ -159,8 +161,29 @@ public sealed class CenterNotice : Behaviour
         if (icon is not null) icon.Enabled = on;
     }
 
+    /// <summary>
+    /// Something holds the player's eye: a guide (its line, its hole), a feature's card flying in, a gain's popup. A
+    /// notice waits for it.
+    /// </summary>
+    public static Func<bool> ScreenHeld { get; set; } = static () =>
+        GameEntry.Guide is { } guide && (guide.IsGuideRunning || guide.Overlay.TextShown)
+        || GameEntry.UI?.GetForm<FormUnlockFeature>(nameof(FormUnlockFeature)) is { IsOpen.Value: true }
+        || FeatureUnlockActions.OpenGainPopup(GameEntry.UI) is not null;
+
+    public const float GuideWaitPollSeconds = 0.1f;
+
+    /// <summary>True while the current notice waits for the screen to be free.</summary>
+    public bool IsWaiting { get; private set; }
+
     private void Play(Notice notice)
     {
+        // Nothing shows (nor blocks the screen) until the screen is free.
+        IsWaiting = ScreenHeld();
+        if (IsWaiting)
+        {
+            _pending = UIScheduler.Delay(GuideWaitPollSeconds, () => { if (IsAlive(this)) Play(notice); }, unscaled: true);
+            return;
+        }
         var tasks = GameEntry.Task ?? (s_ownTasks ??= new TaskManager());
         var run = tasks.CreateTaskGroup();
         _run = run;

@@ -127,19 +127,15 @@ public class FormBossDungeonExit : UIFormBase, IRecyclingScrollerDelegate
     }
 
     /// <summary>An attacker uid's hero name; none for a uid that is no team hero (a pet, say).</summary>
-    private static string? HeroName(int uid)
-    {
-        var team = GameEntry.World?.Comps.Find<Role.TeamEntry>();
-        if (team is null || !team.MembersByUid.TryGetValue(uid, out var hero)) return null;
-        var config = DataTableManager.Instance?.Proto_RoleConfig?.Get(hero.Creature.ConfigId, log: false);
-        return config is null ? null : UIExtension.GetString(config.NameId);
-    }
+    private static string? HeroName(int uid) =>
+        RoleConfig(uid) is { } config ? UIExtension.GetString(config.NameId) : null;
 
     /// <summary>The portrait icon of an attacker uid's hero; 0 for a uid that is no team hero.</summary>
-    private static int HeroIconId(int uid)
-    {
-        var team = GameEntry.World?.Comps.Find<Role.TeamEntry>();
-        if (team is null || !team.MembersByUid.TryGetValue(uid, out var hero)) return 0;
-        return DataTableManager.Instance?.Proto_RoleConfig?.Get(hero.Creature.ConfigId, log: false)?.IconId ?? 0;
-    }
+    private static int HeroIconId(int uid) => RoleConfig(uid)?.IconId ?? 0;
+
+    // Also a hero whose rental ended after its hits: its row keeps its portrait.
+    private static Proto_RoleConfigEntity? RoleConfig(int uid) =>
+        GameEntry.World?.Comps.Find<Role.TeamEntry>()?.RoleConfigOfUid(uid) is { } id and not 0
+            ? DataTableManager.Instance?.Proto_RoleConfig?.Get(id, log: false)
+            : null;
 }

@@ -291,12 +291,30 @@ public static class FeatureUnlockActions
             finish();
             return;
         }
+        // The level reached or the hero gained is read first: the card would fly over its popup's title.
+        if (OpenGainPopup(ui()) is { } popup)
+        {
+            WaitFormClosed(ui, popup, () => FlyIn(ui, pick, finish, waited));
+            return;
+        }
         var button = pick(bar);
         PlayFlyIn(ui(), button, () =>
         {
             if (button is not null && EngineObject.IsAlive(button)) button.SceneObject.SetActive(true);
             finish();
         });
+    }
+
+    /// <summary>The popups that tell the player of a gain (the level reached, a new hero), read before anything flies.</summary>
+    public static readonly string[] GainPopups = [nameof(FormLvUp), nameof(FormNewHero)];
+
+    /// <summary>The name of a gain popup on screen now; none when there is none.</summary>
+    public static string? OpenGainPopup(UIManager? ui)
+    {
+        if (ui is null) return null;
+        foreach (var name in GainPopups)
+            if (ui.GetForm<UIBase>(name) is { } form && form.IsActive()) return name;
+        return null;
     }
 
     /// <summary>Plays the fly-in popup onto <paramref name="button"/> with its icon and label; without either, finishes at once.</summary>

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Engine.Logging;
 using Engine.Objects;
 using Engine.Routines;
@@ -72,7 +71,6 @@ public class FormDialogFullScreen : UIFormBase
     private sealed class Line
     {
         public string Chars = "";
-        public readonly StringBuilder Builder = new();
         public int Budget;
         public Routine? Typing;
     }
@@ -133,7 +131,6 @@ public class FormDialogFullScreen : UIFormBase
         line.Chars = UIExtension.GetString(textId);
         var q = line.Chars.Length * 30 / _duration;
         line.Budget = double.IsInfinity(q) || double.IsNaN(q) ? int.MinValue : (int)Math.Clamp(q, int.MinValue, int.MaxValue);
-        line.Builder.Clear();
         if (arrow is not null) arrow.Transform.LocalScale = s_arrowShut;
         _finished = false;
         _inTag = false;
@@ -165,13 +162,13 @@ public class FormDialogFullScreen : UIFormBase
                 }
                 else _inTag = false;
             }
-            line.Builder.Append(c);
             if (_inTag)
             {
                 line.Budget--;
                 continue;
             }
-            if (text is not null) text.Text = line.Builder.ToString();
+            // What is typed so far is a prefix of the line: shown as one, so a frame copies no text.
+            if (text is not null) text.SetText(chars, i + 1);
             if (line.Budget > 0)
             {
                 line.Budget--;

@@ -14,11 +14,16 @@ namespace TamselScript.WorldModule.CombatHud;
 /// </summary>
 public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
 {
-    private sealed record Entry(Creature Creature, HpBar Bar);
+    // The life the bar was put up for: the same creature back as another gets a bar of its own.
+    private readonly record struct Entry(Creature Creature, int Life, HpBar Bar)
+    {
+        public bool Holds(Creature c) => ReferenceEquals(Creature, c) && Life == c.Life;
+    }
 
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _gone = new();
-    private readonly HashSet<Creature> _noBar = new();
+    // Creatures without a bar, with the life they had none in.
+    private readonly Dictionary<Creature, int> _noBar = new();
     private readonly List<Creature> _goneNoBar = new();
     // Bars of creatures that went, by kind, for the next creature of that kind: a spawn point brings its monster back every few seconds.
     private readonly ParkedShelf<HpBarKind, HpBar> _parked = new("Parked bars", BarsKeptPerKind, static b => b.Root);
@@ -51,7 +56,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     /// <summary>The bus of the experience drops that landed.</summary>
     public Func<Main.CommonEvent?> Bus { get; set; } = static () => GameEntry.Event?.CommonEvent;
 
-    public HpBar? BarOf(int uid) => _entries.GetValueOrDefault(uid)?.Bar;
+    public HpBar? BarOf(int uid) => _entries.TryGetValue(uid, out var e) ? e.Bar : null;
 
     public void OnWorldEnter(WorldData data)
     {
@@ -79,13 +84,13 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         for (var i = 0; i < creatures.Count; i++)
         {
             var c = creatures[i];
-            if (c.Object is null || (_entries.TryGetValue(c.Uid, out var e) && ReferenceEquals(e.Creature, c)) || _noBar.Contains(c)) continue;
+            if (c.Object is null || (_entries.TryGetValue(c.Uid, out var e) && e.Holds(c)) || (_noBar.TryGetValue(c, out var life) && life == c.Life)) continue;
             Add(c);
         }
         _gone.Clear();
         foreach (var (uid, e) in _entries)
         {
-            if (!battle.Contains(e.Creature)) _gone.Add(uid);
+            if (!battle.Contains(e.Creature) || e.Creature.Life != e.Life) _gone.Add(uid);
             else e.Bar.Tick(battle.Time, e.Creature.IsAlive);
         }
         foreach (var uid in _gone)
@@ -210,8 +215,8 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     private void DropGoneNoBar(BattleWorld battle)
     {
         _goneNoBar.Clear();
-        foreach (var c in _noBar)
-            if (!battle.Contains(c)) _goneNoBar.Add(c);
+        foreach (var (c, life) in _noBar)
+            if (!battle.Contains(c) || c.Life != life) _goneNoBar.Add(c);
         foreach (var c in _goneNoBar) _noBar.Remove(c);
         _goneNoBar.Clear();
     }
@@ -230,14 +235,14 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         var row = DataTableManager.Instance?.Proto_Role?.Get(c.Data.ProtoRoleId, log: false);
         if (StyleOf(c.Side, ReferenceEquals(Team()?.Captain?.Creature, c), row?.Quality ?? 1) is not { } kind)
         {
-            _noBar.Add(c);
+            _noBar[c] = c.Life;
             return;
         }
         var bar = TakeBar(kind, c.Object!.Transform, HeroFigure.HeadHeight(c.AnimPrefix) + 0.12f);
         if (c.Side == CreateType.Monster) bar.SetLevel(row?.Level ?? 0);
         // A monster back under its uid in the frame the one before went: that one's bar is free.
         if (_entries.TryGetValue(c.Uid, out var before)) Park(before.Bar);
-        _entries[c.Uid] = new Entry(c, bar);
+        _entries[c.Uid] = new Entry(c, c.Life, bar);
         c.Hurt += _onHurt ??= OnHurt;
     }
 
@@ -284,7 +289,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
 
     private void OnHurt(Creature c, int amount, int displayId, HurtFlag flag)
     {
-        if (!_entries.TryGetValue(c.Uid, out var e) || !ReferenceEquals(e.Creature, c) || _battle is null) return;
+        if (!_entries.TryGetValue(c.Uid, out var e) || !e.Holds(c) || _battle is null) return;
         var before = e.Bar.Ratio;
         e.Bar.Set(c.CurHp, c.GetMaxHp(), _battle.Time);
         if (before > 0f && before - e.Bar.Ratio > 0.000001f && ReferenceEquals(Team()?.Captain?.Creature, c))

@@ -26,6 +26,7 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
     {
         Spawner = spawner;
         Creature = creature;
+        _creatureLife = creature.Life;
         Actor = actor;
         Figure = figure;
         Start = new CreatureStartRoutine(creature, () => Tree = buildTree());
@@ -38,7 +39,11 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
     }
 
     public EntitySpawner Spawner { get; }
+    /// <summary>Its creature; once released the battle may make another monster of it: ask <see cref="IsReleased"/> first.</summary>
     public Creature Creature { get; }
+    private readonly int _creatureLife;
+    /// <summary>Whether its creature is still this monster's (not gone on to another).</summary>
+    public bool HoldsCreature => Creature.Life == _creatureLife;
     public CreatureAIActor Actor { get; }
     public HeroFigure? Figure { get; }
     public BehaviorTree? Tree { get; private set; }
@@ -49,7 +54,7 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
     public bool IsReborning => _rebornFor > 0f;
     public bool IsReleased { get; private set; }
     public bool CanBeTargeted { get; private set; }
-    public bool IsAlive => !IsReleased && Creature.Object is not null && Life.IsAlive;
+    public bool IsAlive => !IsReleased && HoldsCreature && Creature.Object is not null && Life.IsAlive;
     /// <summary>Out, started and with hit points left: one the team can fight (one still starting, or fallen, is none).</summary>
     public bool CanBeFought => IsAlive && Start.IsDone && Creature.IsAlive && Creature.CurHp > 0;
     /// <summary>A step of its start threw: it never became a monster and goes at once.</summary>
@@ -57,7 +62,7 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
     public Vector2 Position => Actor.Position;
     public CreateType CreateType => CreateType.Monster;
     public int MapId { get; }
-    Creature? IRoleEntity.Creature => IsReleased ? null : Creature;
+    Creature? IRoleEntity.Creature => IsReleased || !HoldsCreature ? null : Creature;
 
     public void SetCanBeTargeted(bool flag) => CanBeTargeted = flag;
     public void SetPosition(Vector2 point) => Actor.PutDown(point);

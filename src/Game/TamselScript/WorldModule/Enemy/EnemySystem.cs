@@ -18,6 +18,9 @@ namespace TamselScript.WorldModule.Enemy;
 public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, DungeonService.IDungeonMonsters
 {
     public const int SpawnPerTick = 6;
+    /// <summary>Creatures a map's battle keeps ready beyond one for each spawn point.</summary>
+    public const int CreaturesReady = 8;
+    private BattleWorld? _readiedFor;
 
     private readonly Dictionary<int, EntitySpawner> _spawners = new();
     private readonly List<EntitySpawner> _spawnOrder = new();
@@ -190,9 +193,16 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         if (Team()?.EnsureBattle() != true || Team()!.Battle is not { } battle) return null;
         var row = Role(pid);
         if (row is null) return null;
+        if (!ReferenceEquals(_readiedFor, battle))
+        {
+            // A map's first spawn readies a creature for each of its spawn points and a few more: the monsters
+            // that come later (an area the leader walks into, a point's return, a wave) make none.
+            _readiedFor = battle;
+            battle.KeepCreaturesReady(pid, _spawnOrder.Count + CreaturesReady, asSummon: false);
+        }
         if (level <= 0) level = Math.Max(1, row.Level);
         _root ??= NewRoot();
-        var creature = CommonFactory.CreateCreature(battle, pid, uid, CreateType.Monster, at, _root.Transform, level);
+        var creature = CommonFactory.CreateCreature(battle, pid, uid, CreateType.Monster, at, _root.Transform, level, reusable: true);
         var config = DataTableManager.Instance?.Proto_RoleConfig?.Get(row.ConfigId, log: false);
         if (creature?.Object is not { } host || config is null)
         {
@@ -305,6 +315,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         _spawnOrder.Clear();
         _units.Clear();
         _figures.Clear();
+        _readiedFor = null;
         if (_root is not null && Engine.Objects.EngineObject.IsAlive(_root)) Engine.Objects.SceneObject.Destroy(_root);
         _root = null;
     }

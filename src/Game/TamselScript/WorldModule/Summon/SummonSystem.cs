@@ -68,6 +68,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         _ready[roleId] = count;
         var more = count - readied;
         battle.KeepHostsReady(more, withAgent: true);
+        battle.KeepCreaturesReady(roleId, more, asSummon: true);
         BehaviorBuilder.KeepReady(config.AIType, count);
         WorldManager.Current?.Comps.Find<CombatHud.CombatHud>()?.KeepBarsReady(side, row!.Quality, more);
         _root ??= NewRoot();

@@ -58,7 +58,7 @@ public class ChoiceNodeTests
         var board = Init(team, knight);
         Assert.Equal(BehaviorTreeStatus.SUCCESS, team.Tick());
         Assert.Same(f.World.Skills.GetChosenSkill(knight.Uid), board[AIBoardKeys.SkillChoice]);
-        Assert.Null(board[AIBoardKeys.SkillTarget]);
+        Assert.Null(Assert.IsType<ChosenCreature>(board[AIBoardKeys.SkillTarget]).Creature);
 
         var monster = new global::TamselScript.Battle.Monster.ChooseSkill();
         var mboard = Init(monster, goblin);

@@ -60,7 +60,7 @@ public sealed class CollectNodeTests : IDisposable
     {
         _f.Spawn(CreateType.Collect, 3001101, 1f);
         var slime = _f.Spawn(CreateType.Monster, BattleFixture.Slime, 4f);
-        _board[AIBoardKeys.SkillTarget] = slime;
+        FightNode.Choose(_board, AIBoardKeys.SkillTarget, slime);
         Assert.Equal(BehaviorTreeStatus.FAILURE, Leaf(new IsTreeInSeeForHero()).Tick());
         _board.Clear();
         Assert.Equal(BehaviorTreeStatus.SUCCESS, Leaf(new IsTreeInSeeForHero()).Tick());

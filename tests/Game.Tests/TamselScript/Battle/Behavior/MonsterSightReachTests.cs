@@ -64,6 +64,6 @@ public class MonsterSightReachTests
         var corners = agent.CalculatePathCorners(HeroAt);
         Assert.Equal(seen ? BehaviorTreeStatus.SUCCESS : BehaviorTreeStatus.FAILURE, leaf.Tick());
         Assert.True(layout switch { "winding" => corners > IsSeeTarget.MaxCorners, "closed" => corners == 0, _ => corners is >= 2 and <= IsSeeTarget.MaxCorners }, $"{corners} corners");
-        Assert.Equal(seen ? hero : null, board.GetValueOrDefault(AIBoardKeys.TeamTarget));
+        Assert.Equal(seen ? hero : null, (board.GetValueOrDefault(AIBoardKeys.TeamTarget) as ChosenCreature)?.Creature);
     }
 }

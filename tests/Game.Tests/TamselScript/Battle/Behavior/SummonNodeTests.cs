@@ -43,7 +43,7 @@ public class SummonNodeTests
 
     private static global::TamselScript.Battle.Summon MakeSummon(BattleFixture f, Creature owner, int aiType, int group, Vector2 at, int lifeMs = 0, int deathSkill = 0)
     {
-        var s = (global::TamselScript.Battle.Summon)f.World.Spawn(CreateType.Team, Wolf, 1, at, make: static (w, d) => new global::TamselScript.Battle.Summon(w, d))!;
+        var s = (global::TamselScript.Battle.Summon)f.World.Spawn(CreateType.Team, Wolf, 1, at, asSummon: true)!;
         s.InitSummon(owner.Uid, group);
         s.Configure(aiType, lifeMs, deathSkill, f.World.Random);
         s.MoveRadius = 1f;
@@ -190,7 +190,7 @@ public class SummonNodeTests
         var skill = f.World.Skills.GetSkills(walker.Uid)![0];
         var (chase, actor, board, positions) = Make(new global::TamselScript.Battle.SummonAI.MoveClosedTarget(), walker, world);
         board[AIBoardKeys.SkillChoice] = skill;
-        board[AIBoardKeys.SkillTarget] = slime;
+        FightNode.Choose(board, AIBoardKeys.SkillTarget, slime);
         Assert.Equal(BehaviorTreeStatus.RUNNING, chase.Tick());
         Assert.Equal(1, actor.Orders);
         positions[AIBoardKeys.MovingFrameCount] = new Vector3(5, 0, 0);
@@ -201,7 +201,7 @@ public class SummonNodeTests
 
         var circler = MakeSummon(f, mage, 13, 101, Vector2.Zero);
         var (still, stillActor, stillBoard, _) = Make(new global::TamselScript.Battle.SummonAI.MoveClosedTarget(), circler, world);
-        stillBoard[AIBoardKeys.SkillTarget] = slime;
+        FightNode.Choose(stillBoard, AIBoardKeys.SkillTarget, slime);
         Assert.Equal(BehaviorTreeStatus.SUCCESS, still.Tick());
         Assert.Equal(0, stillActor.Orders);
         Assert.Equal(BehaviorTreeStatus.SUCCESS, Make(new global::TamselScript.Battle.Team.IsSkillTouchTarget(), circler, world).Leaf.Tick());

@@ -68,7 +68,7 @@ public class FindEnemyServiceTests
         Summon Call(Creature owner, float x)
         {
             var side = owner.Side;
-            var s = (Summon)f.World.Spawn(side, BattleFixture.Goblin, 1, new System.Numerics.Vector2(x, 0), make: static (w, d) => new Summon(w, d))!;
+            var s = (Summon)f.World.Spawn(side, BattleFixture.Goblin, 1, new System.Numerics.Vector2(x, 0), asSummon: true)!;
             s.InitSummon(owner.Uid, 101);
             return s;
         }

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using TamselScript.Data;
 using TamselScript.FakeServerLogic;
+using TamselScript.ItemModule;
 using TamselScript.ServerModule;
 using RetryPolicy = TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy;
 
@@ -142,5 +143,48 @@ public class WrittenRequestBodyTests
             Assert.True(records is not null, "awaited the progress records in the answer, got none");
             Assert.Contains(records, r => r.ConfigID == 2 && r.Current == 2 * amount);
         }
+    }
+
+    // The bag's delayed batch: (uid, item id, count, delta) per change. Items 1-7 are counted resources; item 999
+    // is in no table (the server refuses that entry alone); more than 14 changes leave the rest for the next batch.
+    public static TheoryData<string, int[]> BagBatches => new()
+    {
+        { "one", [1, 1, 120, 20] },
+        { "signed and a spent count", [1, 1, 0, -300, 2, 2, 7, int.MinValue] },
+        { "a refused entry beside good ones", [3, 3, 5, 5, 999, 999, 1, 1, 4, 4, 9, 9] },
+        { "more than a request holds", [1, 1, 1, 1, 2, 2, 2, 2, 3, 3, 3, 3, 4, 4, 4, 4, 5, 5, 5, 5, 6, 6, 6, 6, 7, 7, 7, 7,
+            18, 18, 8, 8, 25, 25, 9, 9, 26, 26, 10, 10, 27, 27, 11, 11, 21002, 21002, 12, 12, 21004, 21004, 13, 13, 21005, 21005, 14, 14, 30001, 30001, 15, 15] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BagBatches))]
+    public async Task The_bags_delayed_batch_goes_out_as_the_bytes_of_its_tree_and_lands(string what, int[] changes)
+    {
+        var wire = new Wire();
+        await using var world = await WorldStateFixture.StartAsync(mapEndpoints: wire.Map);
+        world.NewRun();
+        var bag = new BagMgr(world.Hub);
+        for (var i = 0; i < changes.Length; i += 4)
+            bag.RecordMutation(changes[i], changes[i + 1], changes[i + 2], changes[i + 3], (ItemChangeReason)(i / 4 % 3), sendNow: false);
+        var queued = bag.Pending.Values.Select(m => new BagMgr.Mutation { Uid = m.Uid, ItemId = m.ItemId, Count = m.Count, Delta = m.Delta, Reason = m.Reason }).ToList();
+        var batch = queued.Take(BagMgr.MaxEntriesPerRequest).ToList();
+
+        wire.Clear();
+        world.Hub.Request(BagMgr.CmdAdd, BagMgr.BatchBody(batch), null, null, RetryPolicy.AutoRetry);
+        world.Settle();
+        bag.FlushPending();
+        world.Pump(() => bag.Sending.Count == 0);
+        world.Settle();
+
+        var opened = wire.Opened();
+        Assert.True(opened.Length == 2, $"{what}: awaited the tree's request and the written one at the server, saw {opened.Length}");
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(opened[0]), System.Text.Encoding.UTF8.GetString(opened[1]));
+        Assert.Equal(new JsonObject { ["cmd"] = BagMgr.CmdAdd, ["body"] = BagMgr.BatchBody(batch) }.ToJsonString(), System.Text.Encoding.UTF8.GetString(opened[1]));
+
+        // The good entries are stored; a refused one is dropped, not sent again; what did not fit waits, in order.
+        foreach (var m in batch.Where(m => m.ItemId != 999))
+            Assert.Equal(m.Count, world.Query<long>($"SELECT num FROM bag_items WHERE item_uid = {m.Uid}"));
+        Assert.Equal(0, world.Query<long>("SELECT COUNT(*) FROM bag_items WHERE item_uid = 999"));
+        Assert.Equal(queued.Skip(BagMgr.MaxEntriesPerRequest).Select(m => m.Uid), bag.Pending.Keys);
     }
 }

@@ -115,7 +115,10 @@ public sealed class SideBarUnlockTests : IDisposable
         Assert.Equal((row.IconId, row.TitleId, row.HeadId), (notice.IconId, notice.TitleStringId, notice.HeadStringId));
         Assert.Equal(entry.WorldBounds.Center, notice.EndPosition);
         Assert.Contains("Tasks", _c.DrawnTexts);
-        // Its press opens the task screen.
+        // Its press opens the task screen, once the notice (which blocks the screen while it shows) has flown.
+        var playing = bar.SceneObject.GetComponentInChildren<CenterNotice>(true)!;
+        for (var i = 0; i < 600 && playing.IsPlaying; i++) Step(1);
+        Assert.False(playing.IsPlaying, "the tasks' notice never finished");
         _c.Click(entry);
         Step(30);
         Assert.True(_c.UI.GetForm<FormDailyTask>(nameof(FormDailyTask))?.IsActive());

@@ -10,7 +10,7 @@ public sealed class ChooseSkill : ActionNode
         if (Board.GetValueOrDefault(AIBoardKeys.SkillTargetList) is not { } list || FightNode.CreatureOf(Actor) is not { } c) return BehaviorTreeStatus.FAILURE;
         c.World.Casting.ChooseSkill(c, list, out var skill, out var target);
         Board[AIBoardKeys.SkillChoice] = skill;
-        Board[AIBoardKeys.TeamTarget] = target;
+        FightNode.Choose(Board, AIBoardKeys.TeamTarget, target);
         return skill is null ? BehaviorTreeStatus.FAILURE : BehaviorTreeStatus.SUCCESS;
     }
 }

@@ -15,12 +15,15 @@ public sealed class IsSeeTarget : ConditionNode
     public const float ReplanSeconds = 0.5f;
 
     private Creature? _planned;
+    // The life the planned way was for: the same creature back as another has a way of its own.
+    private int _plannedLife;
     private float _plannedAt = float.NegativeInfinity;
     private bool _unreachable;
 
     protected override void OnRestore()
     {
         _planned = null;
+        _plannedLife = 0;
         _plannedAt = float.NegativeInfinity;
         _unreachable = false;
     }
@@ -31,7 +34,7 @@ public sealed class IsSeeTarget : ConditionNode
         var kind = FightNode.Skill(Board) is { } skill ? FindEnemyService.SightRule((SelectConditionType)skill.SelectCondition.Type) : SelectConditionType.NearbyEnemy;
         if (c.World.Search.FindTarget(c, kind, p.SightRadius) is not { } target || ReferenceEquals(target, c)) return BehaviorTreeStatus.FAILURE;
         if (Unreachable(target)) return BehaviorTreeStatus.FAILURE;
-        Board[AIBoardKeys.TeamTarget] = target;
+        FightNode.Choose(Board, AIBoardKeys.TeamTarget, target);
         return BehaviorTreeStatus.SUCCESS;
     }
 
@@ -39,9 +42,10 @@ public sealed class IsSeeTarget : ConditionNode
     {
         if (Actor is not CreatureAIActor { Agent: { IsUsable: true } agent }) return false;
         var now = FightNode.GameTime(Actor);
-        if (!ReferenceEquals(target, _planned) || now - _plannedAt >= ReplanSeconds)
+        if (!ReferenceEquals(target, _planned) || target.Life != _plannedLife || now - _plannedAt >= ReplanSeconds)
         {
             _planned = target;
+            _plannedLife = target.Life;
             _plannedAt = now;
             _unreachable = agent.CalculatePathCorners(target.Position) > MaxCorners;
         }

@@ -11,7 +11,7 @@ public sealed class IsThreatenCreatureInSee : ConditionNode
         var radius = (Actor as CreatureAIActor)?.SightRadius ?? Team.IsMonsterInSee.DefaultSight;
         var target = c.World.Search.FindTarget(c, FindEnemyService.SightRule((SelectConditionType)skill.SelectCondition.Type), radius);
         if (target is null) return BehaviorTreeStatus.FAILURE;
-        Board[AIBoardKeys.SkillTarget] = target;
+        FightNode.Choose(Board, AIBoardKeys.SkillTarget, target);
         return BehaviorTreeStatus.SUCCESS;
     }
 }

@@ -10,7 +10,7 @@ public sealed class ChooseSkill : ActionNode
         if (FightNode.CreatureOf(Actor) is not { } c) return BehaviorTreeStatus.RUNNING;
         c.World.Casting.ChooseSkill(c, Board.GetValueOrDefault(AIBoardKeys.SkillTargetList), out var skill, out var target);
         Board[AIBoardKeys.SkillChoice] = skill;
-        Board[AIBoardKeys.SkillTarget] = target;
+        FightNode.Choose(Board, AIBoardKeys.SkillTarget, target);
         return skill is null ? BehaviorTreeStatus.RUNNING : BehaviorTreeStatus.SUCCESS;
     }
 }

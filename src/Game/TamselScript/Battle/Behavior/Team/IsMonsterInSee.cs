@@ -20,7 +20,7 @@ public sealed class IsMonsterInSee : ConditionNode
         var target = c.World.Search.FindTarget(c, kind, radius);
         Actor.RegLastedNearLockedRadius = 0f;
         if (target is null) return BehaviorTreeStatus.FAILURE;
-        Board[AIBoardKeys.SkillTarget] = target;
+        FightNode.Choose(Board, AIBoardKeys.SkillTarget, target);
         Actor.RegLastedNearLockedRadius = Vector2.Distance(target.Position, Actor.Position);
         return BehaviorTreeStatus.SUCCESS;
     }

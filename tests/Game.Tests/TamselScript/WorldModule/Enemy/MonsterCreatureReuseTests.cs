@@ -1,0 +1,113 @@
+using System.Numerics;
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.Battle;
+using TamselScript.Role;
+using TamselScript.WorldModule.Entity;
+using TamselScript.WorldModule.Enemy;
+using Xunit;
+
+namespace Game.Tests.TamselScript.WorldModule.Enemy;
+
+/// <summary>
+/// A monster that comes after one that went is made of the gone one's creature: a new monster to the player and to
+/// the game, while the gone monster's entity and its bar stay gone.
+/// </summary>
+public class MonsterCreatureReuseTests
+{
+    private const int Slime = 2001101;
+
+    private static async Task<(HeadlessGame Game, TeamEntry Team, EnemySystem Enemies, global::TamselScript.WorldModule.CombatHud.CombatHud Hud)> Start()
+    {
+        var game = await HeadlessGame.StartAsync();
+        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(game.Host.StepUntil(() => team.Captain is not null && team.Members.All(m => m.Start.IsDone)), "awaited the team on the map");
+        return (game, team, EnemySystem.Current!, GameEntry.World!.Comps.Find<global::TamselScript.WorldModule.CombatHud.CombatHud>()!);
+    }
+
+    [Fact]
+    public async Task A_monster_made_of_a_fallen_ones_creature_starts_fresh_and_the_fallen_one_holds_it_no_more()
+    {
+        var (game, team, enemies, hud) = await Start();
+        await using var _ = game;
+        var host = game.Host;
+        // Far from the team, so only the test fights it.
+        var at = team.LeaderPosition() + new Vector2(9f, 0f);
+        var first = enemies.Get(enemies.SpawnMonster(Slime, at, 3))!;
+        Assert.True(host.StepUntil(() => first.Start.IsDone), "awaited the first monster's start");
+        var creature = first.Creature;
+        creature.OnHurt(1, 0, 0, HurtFlag.None, 0);
+        creature.SetEnergy(1, 30);
+        creature.OnHurt(creature.CurHp + 10, 0, 0, HurtFlag.None, 0);
+        creature.OnDamage(0);
+        Assert.True(host.StepUntil(() => first.IsReleased, 1_200), "awaited the fallen monster taken off the map");
+
+        var secondAt = at + new Vector2(0.5f, 0.5f);
+        var second = enemies.Get(enemies.SpawnMonster(Slime, secondAt, 1))!;
+        Assert.True(host.StepUntil(() => second.Start.IsDone), "awaited the second monster's start");
+        host.Step(5);
+        Assert.Same(creature, second.Creature);
+        // The fallen one is gone for good, whoever asks it.
+        Assert.False(first.IsAlive);
+        Assert.False(first.HoldsCreature);
+        Assert.Null(((IRoleEntity)first).Creature);
+        Assert.Null(hud.BarOf(first.Uid));
+        // The new one is a new monster: its own uid, level, numbers, skills, place and state, no buffs, a full bar.
+        var battle = team.Battle!;
+        Assert.True(second.IsAlive && second.CanBeFought);
+        Assert.Same(creature, ((IRoleEntity)second).Creature);
+        Assert.Equal(second.Uid, creature.Uid);
+        Assert.Equal(1, creature.Data.CurLv);
+        var fresh = battle.Spawn(CreateType.Monster, Slime, 1, at + new Vector2(0f, 6f), uid: enemies.NextUid(), startNow: false)!;
+        Assert.Equal((fresh.GetMaxHpNoBuff(), fresh.GetAtkNoBuff(), fresh.Radius, fresh.AnimPrefix), (creature.GetMaxHpNoBuff(), creature.GetAtkNoBuff(), creature.Radius, creature.AnimPrefix));
+        battle.Remove(fresh);
+        Assert.Equal(creature.GetMaxHp(), creature.CurHp);
+        Assert.Equal(0, creature.GetEnergy(1));
+        Assert.Equal((0, 0), (creature.DeathsEntered, creature.DeathsReported));
+        Assert.NotEmpty(battle.Skills.GetSkills(second.Uid)!);
+        Assert.Equal((0f, 0f), battle.Buffs.GetAttrModifiers(second.Uid, 10002, 10003));
+        Assert.True(Vector2.Distance(secondAt, creature.Position) < 1f, $"stands at {creature.Position}, came in at {secondAt}");
+        Assert.True(creature.State is ActionState.Idle or ActionState.Move, $"state {creature.State}");
+        var bar = hud.BarOf(second.Uid)!;
+        Assert.Same(creature.Object!.Transform, bar.Root.Transform.Parent);
+        Assert.Equal(1f, bar.Ratio);
+        Assert.False(bar.Visible);
+        // Its hits show on its own bar.
+        creature.OnHurt(1, 0, 0, HurtFlag.None, 0);
+        Assert.True(bar.Ratio < 1f && bar.Visible, $"bar at {bar.Ratio}, shown {bar.Visible}");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_creature_back_in_the_battle_before_the_hud_looked_again_gets_a_fresh_bar_and_leaves_no_old_one(bool sameUid)
+    {
+        var (game, team, enemies, hud) = await Start();
+        await using var _ = game;
+        var host = game.Host;
+        var battle = team.Battle!;
+        var at = team.LeaderPosition() + new Vector2(9f, 0f);
+        var uid = enemies.NextUid();
+        var old = battle.Spawn(CreateType.Monster, Slime, 1, at, uid: uid, reusable: true)!;
+        Assert.True(host.StepUntil(() => hud.BarOf(uid) is not null, 60), "awaited the bar over the first creature");
+        var bars = hud.BarCount;
+        old.OnHurt(old.CurHp / 2, 0, 0, HurtFlag.None, 0);
+        Assert.True(hud.BarOf(uid)!.Visible, "awaited the hurt bar shown");
+
+        // Out and in again within one frame: the HUD next sees the same creature in a new life.
+        battle.Remove(old);
+        var newUid = sameUid ? uid : enemies.NextUid();
+        var back = battle.Spawn(CreateType.Monster, Slime, 1, at, uid: newUid, reusable: true)!;
+        Assert.Same(old, back);
+        host.Step(2);
+        var bar = hud.BarOf(newUid);
+        Assert.NotNull(bar);
+        Assert.Equal(1f, bar.Ratio);
+        Assert.False(bar.Visible);
+        Assert.Equal(bars, hud.BarCount);
+        if (!sameUid) Assert.Null(hud.BarOf(uid));
+        back.OnHurt(1, 0, 0, HurtFlag.None, 0);
+        Assert.True(bar.Visible && bar.Ratio < 1f, $"the new life's hit on its bar: {bar.Ratio}, shown {bar.Visible}");
+        battle.Remove(back);
+    }
+}

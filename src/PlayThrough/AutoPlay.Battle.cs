@@ -98,6 +98,24 @@ public sealed partial class AutoPlay
     }
 
     private readonly List<EnemyLogic> _meadowSeen = new();
+    private bool _meadowLooking;
+
+    /// <summary>Looks round the meadow from its middle, three widening squares at a time, then from the middle again.</summary>
+    private void LookRoundMeadow(WorldManager world, Vector2 meadow)
+    {
+        if (!_meadowLooking || _frame - _lookFrame >= 12 * LookLegFrames) (_lookFrom, _lookFrame, _lookLastFrame) = (meadow, _frame, _frame - 1);
+        if (!_meadowLooking) EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: no meadow monster in sight; the leader looks round the meadow from ({meadow.X:0.0},{meadow.Y:0.0})"));
+        _meadowLooking = true;
+        LookAround(world);
+    }
+
+    /// <summary>Where the meadow's monsters left stand, and whether the screen shows them, for a failed fight's line.</summary>
+    private string MeadowLeftText(WorldManager world, List<EnemyLogic> left)
+    {
+        var leader = world.Captain!.Position;
+        return FormattableString.Invariant($"leader at ({leader.X:0.0},{leader.Y:0.0}); ") + string.Join("; ", left.Select(e => FormattableString.Invariant(
+            $"{e.Uid} ({e.Pid}) at ({e.Position.X:0.0},{e.Position.Y:0.0}) hp {e.Creature.CurHp}/{e.Creature.GetMaxHp()} {e.Creature.State}, {(e.Creature.Object is null ? "no body" : InSight(e) ? "drawn" : "not drawn")}, started {e.Start.IsDone}")));
+    }
     /// <summary>
     /// Where the leader stands by the dog's stall beside the meadow's pay point: on its open south side, within the
     /// stall's reach (1.2 round (-5.5,0.3)); and how long the walk there may take.
@@ -294,13 +312,17 @@ public sealed partial class AutoPlay
                     Reached($"meadow monster {again.Uid} is wounded and {WaitedKind(again.Uid)} has not run yet; the team draws back from it once more ({n} of {MaxMeadowRetries})");
                     return;
                 }
-                // None in sight: the leader walks into the meadow the map shows, where the band stands.
+                // None in sight: the leader walks into the meadow the map shows, where the band stands, and looks round
+                // it there: a narrow screen shows little of the meadow, and one resting at its home in a corner stays off it.
                 if (_meadowSeen.Count == 0)
                 {
-                    WalkTo(world, tiles is null ? _meadowStart : tiles.CellToPoint(TileMapMgr.ParseTileKey(MeadowTile)) + MeadowInside);
-                    if (_meadowFrames > 12000) End(Result.Failed, $"the meadow fight went on for {_meadowFrames} frames with {left.Count} monsters left, none in sight");
+                    var meadow = tiles is null ? _meadowStart : tiles.CellToPoint(TileMapMgr.ParseTileKey(MeadowTile)) + MeadowInside;
+                    if (_meadowLooking || Vector2.Distance(world.Captain.Position, meadow) <= EngageDistance + 0.5f) LookRoundMeadow(world, meadow);
+                    else WalkTo(world, meadow);
+                    if (_meadowFrames > 12000) End(Result.Failed, $"the meadow fight went on for {_meadowFrames} frames with {left.Count} monsters left, none in sight: {MeadowLeftText(world, left)}");
                     break;
                 }
+                _meadowLooking = false;
                 var prey = _meadowSeen[0];
                 // The shaman hexes the leader as it comes: once the shaman has had its rest at home, the leader goes for it
                 // first until a hex has been shaken off.
@@ -325,7 +347,7 @@ public sealed partial class AutoPlay
                 // A little later the slash's motes have spread into their crescent.
                 if (_meadowShot && !_slashShot && _frame - _leaderHitFrame == 6) { _slashShot = true; Shoot("meadow-slash"); }
                 if (_meadowFrames % 1200 == 1199) LogFight(world, enemies);
-                if (_meadowFrames > 12000) End(Result.Failed, $"the meadow fight went on for {_meadowFrames} frames with {left.Count} monsters left");
+                if (_meadowFrames > 12000) End(Result.Failed, $"the meadow fight went on for {_meadowFrames} frames with {left.Count} monsters left: {MeadowLeftText(world, left)}");
                 break;
             }
             case BattleFirstStep + 4:

@@ -24,6 +24,9 @@ public class AdChestScenarioTests(ITestOutputHelper output)
         var box = boxes.Get(Chest)!;
         Assert.True(host.StepUntil(() => box.Feature?.IsIdle() == true));
         var gold = GameEntry.Item!.GetItemCount(1);
+        // Nothing of the map pulls the team off the spot (a monster in sight, a tree to fell): the offer waits for a
+        // leader standing still, and how soon a monster's parts come in depends on the machine.
+        SummonScenarioTests.QuietSpot();
         var spot = box.SpawnPoint + new Vector2(0.5f, 0);
         foreach (var m in team.Members) m.SetPosition(spot);
         // The team is held in the chest's circle; a pop-up that opens meanwhile is closed as a player would, so
@@ -33,19 +36,12 @@ public class AdChestScenarioTests(ITestOutputHelper output)
         Assert.True(host.StepUntil(() =>
         {
             if ((form = GameEntry.UI!.GetForm<FormADIncreaseResOnce>(nameof(FormADIncreaseResOnce))) is { } f && f.IsActive()) return true;
-            foreach (var open in GameEntry.UI.OpenForms.ToList())
-            {
-                if (open is FormADIncreaseResOnce || UIManager.BaseFormIds.Contains(open.FormId)) continue;
-                closed.Add(open.GetType().Name);
-                GameEntry.UI.CloseForm(open);
-            }
+            Popups.CloseAllBut(closed, typeof(FormADIncreaseResOnce));
             if (team.Captain is { } c && Vector2.Distance(c.Position, spot) > 1f)
                 foreach (var m in team.Members) m.SetPosition(spot);
             return false;
         }, 1200),
-            $"no offer: leader at {team.Captain?.Position} (chest {box.SpawnPoint}), inside {box.Feature?.LeaderInside.Value}, idle {box.Feature?.IsIdle()}, " +
-            $"map covered {GameEntry.MapCovered()} (guide {GameEntry.Guide?.IsGuideRunning}, its text {GameEntry.Guide?.Overlay.TextShown}, " +
-            $"forms {string.Join(",", GameEntry.UI!.OpenForms.Select(f => f.GetType().Name))}); closed meanwhile: {string.Join(",", closed)}");
+            $"no offer: leader at {team.Captain?.Position} (chest {box.SpawnPoint}), inside {box.Feature?.LeaderInside.Value}, idle {box.Feature?.IsIdle()}, {Popups.Cover(closed)}");
         if (closed.Count > 0) output.WriteLine("closed while waiting for the offer: " + string.Join(",", closed));
         Assert.Equal((Chest, 1042), (form!.BoxUid, form.AdId));
 

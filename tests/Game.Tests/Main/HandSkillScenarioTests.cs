@@ -29,12 +29,12 @@ public class HandSkillScenarioTests
         var casting = team.Battle!.Casting;
 
         host.Host.SimulatedInput.Press(Key.A);
-        Assert.True(host.StepUntil(() => casting.PendingHandSkillId == Blast, 600, 20));
-        Assert.True(host.StepUntil(() => leader.Figure.HandThing is not null, 120, 10));
+        Assert.True(host.StepUntil(() => casting.PendingHandSkillId == Blast, 600), $"no blast in hand: pending {casting.PendingHandSkillId}, leader at {leader.Position} (box at {box.CurrentPosition()}), {Popups.Cover()}");
+        Assert.True(host.StepUntil(() => leader.Figure.HandThing is not null, 120), "the blast never showed in the leader's hand");
         Assert.False(leader.Figure.ToolsShown);
 
         host.Host.SimulatedInput.Release(Key.A);
-        Assert.True(host.StepUntil(() => casting.PendingHandSkillId == 0, 60, 10));
+        Assert.True(host.StepUntil(() => casting.PendingHandSkillId == 0, 60, 10), $"the blast stayed in hand after the keys were let go: pending {casting.PendingHandSkillId}");
         Assert.Null(leader.Figure.HandThing);
         Assert.True(leader.Figure.ToolsShown);
     }
@@ -49,7 +49,7 @@ public class HandSkillScenarioTests
         Engine.Rendering.Sprite? icon = null;
         var answered = false;
         global::TamselScript.UI.UIExtension.LoadIcon(1191, s => { icon = s; answered = true; });
-        Assert.True(game.Host.StepUntil(() => answered, 120, 10));
+        Assert.True(game.Host.StepUntil(() => answered, 120), "the second game's icon load was never answered");
         Assert.NotNull(icon);
     }
 }

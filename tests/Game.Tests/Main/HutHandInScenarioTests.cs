@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Tests.Support;
 using TamselFramework;
 using TamselScript.ItemModule;
@@ -44,17 +45,35 @@ public class HutHandInScenarioTests
         var logs = GameEntry.Item!.GetItemCount(Log);
         if (logs > 0) GameEntry.Item.CostItems([(Log, logs)], ItemChangeReason.DeliverSceneMission);
 
+        // Nothing of the map pulls the team off the plate (a monster in sight, a tree to fell), the player stands on
+        // it every frame, and what opens over the map meanwhile is closed as a player would.
+        global::Game.Tests.Main.SummonScenarioTests.QuietSpot();
+        var closed = new List<string>();
+        var drifted = 0;
+        bool Stand()
+        {
+            Popups.CloseAllBut(closed);
+            if (Vector2.Distance(Team.Captain!.Position, board.BoardPosition) > 0.1f)
+            {
+                drifted++;
+                foreach (var m in Team.Members) m.SetPosition(board.BoardPosition);
+            }
+            return false;
+        }
+        string Seen() => $"entered {board.Entered}, pay {board.PayProgress:0.00}, leader at {Team.Captain!.Position} (plate {board.BoardPosition}, put back {drifted} times), lacks [{string.Join(",", lacks)}], {Popups.Cover(closed)}";
+
         // Empty-handed on the plate: told once what is missing, however long the player stands there.
         foreach (var m in Team.Members) m.SetPosition(board.BoardPosition);
-        host.Step(20 * 12);
-        Assert.True(board.Entered);
-        Assert.Equal([DeliverMgr.LackTextId], lacks);
+        host.StepUntil(Stand, 20 * 12, seconds: 0);
+        Assert.True(board.Entered, "not on the plate: " + Seen());
+        Assert.True(lacks.SequenceEqual([DeliverMgr.LackTextId]), "not told once what is missing: " + Seen());
         Assert.False(GameEntry.Mission!.IsFinished(mission));
 
         // Logs come in while the player stands on (a claim, a companion's felling): the plate takes them.
         GameEntry.Item.AddItem(Log, 67, ItemChangeReason.Drops);
-        Assert.True(host.StepUntil(() => GameEntry.Mission!.IsFinished(mission), 20 * 20));
-        Assert.True(host.StepUntil(() => GameEntry.Item.GetItemCount(Log) == 67 - needed, 20 * 20));
-        Assert.Single(lacks);
+        Assert.True(host.StepUntil(() => Stand() || GameEntry.Mission!.IsFinished(mission), 20 * 20), "the plate never took the logs: " + Seen());
+        Assert.True(host.StepUntil(() => Stand() || GameEntry.Item.GetItemCount(Log) == 67 - needed, 20 * 20),
+            $"logs {GameEntry.Item.GetItemCount(Log)} of 67 left, not {67 - needed}: " + Seen());
+        Assert.True(lacks.Count == 1, "told more than once what is missing: " + Seen());
     }
 }

@@ -28,8 +28,11 @@ public class RecruitFacesRestartTests
         var before = Faces();
 
         game.Restart(HubEntered);
-        Assert.True(game.Host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
+        Assert.True(game.Host.StepUntil(() => Team.Captain is { Start.IsDone: true }), "the team never stood on the hub after the restart");
         Assert.True(GameProgressDataMgr.Instance.IsFeatureUnlocked(FeatureSwitch.EnableDrawCard));
+        // The board comes with the server's reply, which a busy machine may take a while to hand over.
+        Assert.True(game.Host.StepUntil(() => Faces().SequenceEqual(before), 600),
+            $"after the restart the entry shows {string.Join(",", Faces())}, not the board's {string.Join(",", before)}");
         game.Host.Step(60);
         Assert.Equal(before, Faces());
     }

@@ -35,7 +35,12 @@ internal sealed class HeadlessGame : IAsyncDisposable
             DataPath = serverDir, PayloadKey = Key, MinimumLogLevel = LogLevel.None, Clock = serverClock ?? TimeProvider.System,
         });
         var game = new HeadlessGame(serverDir, server);
-        game.Boot(WorldEntered, eachBootFrame);
+        try { game.Boot(WorldEntered, eachBootFrame); }
+        catch
+        {
+            await game.DisposeAsync();
+            throw;
+        }
         return game;
     }
 
@@ -69,12 +74,27 @@ internal sealed class HeadlessGame : IAsyncDisposable
         Prefs.SetInt(MainEntry.ServerTypeKey, 1);
         Prefs.SetString(MainEntry.ServerUrlKey, server.BaseUrl);
         if (BootScene.Load() is null) throw new InvalidOperationException("the boot scene did not load");
-        game.Host.StepUntil(() => { eachFrame?.Invoke(game.Host); return false; }, 120, seconds: 0);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0;
+        game.Host.StepUntil(() => { frames++; eachFrame?.Invoke(game.Host); return false; }, 120, seconds: 0);
         // The asset list and the tables are read in the background and the login goes over loopback: a busy
         // machine may need more frames.
-        game.Host.StepUntil(() => { eachFrame?.Invoke(game.Host); return game.Log.Lines.Contains(entered); });
+        if (!game.Host.StepUntil(() => { frames++; eachFrame?.Invoke(game.Host); return game.Log.Lines.Contains(entered); }))
+            throw new Xunit.Sdk.XunitException(game.BootStuck($"\"{entered}\" was never logged", frames, watch.Elapsed));
         // The splash covers the screens until it goes: a player's first tap comes after it.
-        game.Host.StepUntil(() => { eachFrame?.Invoke(game.Host); return MainEntry.Instance?.SplashScreen is not { ActiveInHierarchy: true }; });
+        if (!game.Host.StepUntil(() => { frames++; eachFrame?.Invoke(game.Host); return MainEntry.Instance?.SplashScreen is not { ActiveInHierarchy: true }; }))
+            throw new Xunit.Sdk.XunitException(game.BootStuck("the map was entered but the boot splash never went", frames, watch.Elapsed));
+    }
+
+    /// <summary>Why a boot did not come through: what was awaited, how long, and the log's errors and last lines.</summary>
+    private string BootStuck(string what, int frames, TimeSpan wall)
+    {
+        var lines = Log.Messages;
+        var errors = lines.Where(static m => m.Kind is Engine.Logging.LogKind.Error or Engine.Logging.LogKind.Exception).Select(static m => m.Message).Take(10);
+        var procedure = global::TamselFramework.GameEntry.Procedure?.CurrProcedureState.ToString() ?? "none";
+        return $"the boot stopped short: {what} after {frames} frames ({wall.TotalSeconds:0.0} s); procedure {procedure}; " +
+            $"maps entered: [{string.Join(" | ", lines.Select(static m => m.Message).Where(static l => l.StartsWith("World: entered map", StringComparison.Ordinal)))}]; " +
+            $"errors: [{string.Join(" | ", errors)}]; last lines, each once: [{string.Join(" | ", lines.Select(static m => m.Message).Reverse().Distinct().Take(15).Reverse())}]";
     }
 
     public async ValueTask DisposeAsync()

@@ -22,7 +22,7 @@ public sealed class HeroOrbitOnTheGameTests
         // The rig is one per scene: a screen an earlier game in this process left open may still hold the slot.
         if (CameraCtrl.Instance is { } left) Engine.Objects.SceneObject.DestroyImmediate(left.SceneObject);
         var role = GameEntry.UI!.OpenFormOfType<FormRoleInfo>()!;
-        Assert.True(host.StepUntil(() => role.HeroTexture is not null, 120, 5));
+        Assert.True(host.StepUntil(() => role.HeroTexture is not null, 120), "the hero screen never got its picture of the hero");
         // The rig starts with a little speed on each move; give it time to settle.
         host.Step(90);
         var cameras = WorldManager.Current!.Camera;

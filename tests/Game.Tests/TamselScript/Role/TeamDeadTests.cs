@@ -118,7 +118,7 @@ public class TeamPowerRankingTests
             rows = reader.GetInt32(0);
             stored = reader.IsDBNull(1) ? null : reader.GetInt64(1);
             return rows > 0;
-        }, seconds: 20));
+        }), "the ranking never got the first team power");
         Assert.Equal(1, rows);
         Assert.True(stored > 0);
         // Asked again at the same power, nothing is sent; once the power differs from the one sent, the ranking
@@ -127,10 +127,10 @@ public class TeamPowerRankingTests
         Assert.Equal(power, NumbersHeroSystems.SentPower);
         NumbersHeroSystems.SentPower = 1;
         global::TamselScript.Data.UserMgr.Current!.SyncPowerRanking(1);
-        Assert.True(host.StepUntil(() => Stored() == 1, seconds: 20));
+        Assert.True(host.StepUntil(() => Stored() == 1), $"the ranking holds {Stored()}, not the 1 sent");
         Assert.Equal(power, global::TamselScript.ItemModule.ItemServices.Heroes.TeamPower);
         Assert.Equal(power, NumbersHeroSystems.SentPower);
-        Assert.True(host.StepUntil(() => Stored() == power, seconds: 20), "the ranking kept the older power");
+        Assert.True(host.StepUntil(() => Stored() == power), $"the ranking kept the older power: {Stored()}, not {power}");
 
         long? Stored()
         {

@@ -30,7 +30,8 @@ public class KeyWalkOfferTests
         global::Game.Tests.Main.SummonScenarioTests.QuietSpot();
         var ui = GameEntry.UI!;
         // The offer's own form only, so nothing else the hub opens meanwhile counts.
-        string[] forms = offer == "rental spot" ? [nameof(FormLease)] : [nameof(FormNewTreasureBox), nameof(FormADIncreaseResOnce)];
+        Type[] offered = offer == "rental spot" ? [typeof(FormLease)] : [typeof(FormNewTreasureBox), typeof(FormADIncreaseResOnce)];
+        var forms = offered.Select(static t => t.Name).ToArray();
         int OpenForms() => ui.OpenForms.Count(f => f.IsActive() && forms.Contains(f.FormName));
         Vector2 spot;
         if (offer == "rental spot")
@@ -55,8 +56,15 @@ public class KeyWalkOfferTests
         host.Step(180);
         Assert.True(OpenForms() == before, $"the {offer} opened a form while the player walked on by the keys");
 
-        // Let go: the leader stands, and the offer opens, once.
+        // Let go: the leader stands, and the offer opens, once. An offer waits for an uncovered map: what else opens
+        // over it meanwhile is closed as a player would.
         host.Host.SimulatedInput.Release(Key.D);
-        Assert.True(host.StepUntil(() => OpenForms() > before, 300), $"the {offer} offered nothing once the keys were let go: map covered {GameEntry.MapCovered()}, guide {GameEntry.Guide?.IsGuideRunning}, text {GameEntry.Guide?.Overlay.TextShown}, base only {ui.OnlyBaseFormsOpen.Value} ({string.Join(",", ui.OpenForms.Where(f => f.IsActive()).Select(f => f.FormName))}), leader {Team.Captain!.Position} spot {spot}");
+        var closed = new List<string>();
+        Assert.True(host.StepUntil(() =>
+        {
+            if (OpenForms() > before) return true;
+            Popups.CloseAllBut(closed, offered);
+            return false;
+        }, 300), $"the {offer} offered nothing once the keys were let go: {Popups.Cover(closed)}, base only {ui.OnlyBaseFormsOpen.Value}, leader {Team.Captain!.Position} spot {spot}");
     }
 }

@@ -101,11 +101,11 @@ public class NpcHeroTests
         Assert.True(host.StepUntil(() => team.Captain is not null && (npc = NpcSystem.Current?.Npcs.FirstOrDefault(n => n.IsHeroNpc)) is not null));
         var owl = npc!.Hero!;
         Assert.True(GameEntry.Mission!.MissionCommit(npc.MissionId, MissionType.MissionNPC, [(5, 2)], null));
-        Assert.True(host.StepUntil(() => team.TryGetMemberByConfigId(Owl) is not null, seconds: 20));
+        Assert.True(host.StepUntil(() => team.TryGetMemberByConfigId(Owl) is not null), "the owl never joined the team after its mission was committed");
         Assert.Same(owl, team.TryGetMemberByConfigId(Owl));
         Assert.True(UserMgr.Instance.TryGetHeroByConfigId(Owl, out _));
         // The NPC goes once its finish steps have played; the owl stays, standing, with the team.
-        Assert.True(host.StepUntil(() => !NpcSystem.Current!.Npcs.Any(n => n.IsHeroNpc), seconds: 20));
+        Assert.True(host.StepUntil(() => !NpcSystem.Current!.Npcs.Any(n => n.IsHeroNpc)), "the owl's NPC never went after its finish steps");
         Assert.False(owl.IsRecycled);
         Assert.Equal(Quaternion.Identity, owl.Figure.Root.LocalRotation);
     }
@@ -195,6 +195,6 @@ public class NpcHeroTests
         Assert.Null(villager.Hero);
         Assert.Equal(1, GameEntry.World!.Comps.GetOrCreate<TeamEntry>().Members.Count(m => m.ConfigId == Owl));
         Assert.True(GameEntry.Mission!.MissionCommit(mission, MissionType.MissionNPC, [(5, 2)], null));
-        Assert.True(game.Host.StepUntil(() => GameEntry.Mission.IsFinished(mission), seconds: 20));
+        Assert.True(game.Host.StepUntil(() => GameEntry.Mission.IsFinished(mission)), $"mission {mission} never finished");
     }
 }

@@ -45,7 +45,7 @@ public sealed class EquipGridTapTests
         host.Step(30);
         var uid = items[perRow + 1].Uid;
         TapAt(host, Assert.IsType<FormBagRowCellView>(SlotOf(grid, uid)));
-        Assert.True(host.StepUntil(taken, 120, 10), $"a tap in the second row of {grid.GetType().Name} took nothing");
+        Assert.True(host.StepUntil(taken, 120), $"a tap in the second row of {grid.GetType().Name} took nothing");
         return uid;
     }
 
@@ -69,10 +69,10 @@ public sealed class EquipGridTapTests
             Assert.True(slot is not null, $"the piece {index} is not in view");
             TapAt(host, slot!);
             var detail = () => GameEntry.UI.GetForm<FormEquipment>(nameof(FormEquipment));
-            Assert.True(host.StepUntil(() => detail() is { } d && d.IsActive() && d.ViewModel.Uid == uid, 120, 10),
+            Assert.True(host.StepUntil(() => detail() is { } d && d.IsActive() && d.ViewModel.Uid == uid, 120),
                 $"a tap on piece {index} (uid {uid}) opened {detail()?.ViewModel.Uid.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "nothing"}");
             detail()!.Close();
-            Assert.True(host.StepUntil(() => detail()?.IsActive() != true, 120, 10));
+            Assert.True(host.StepUntil(() => detail()?.IsActive() != true, 120), "the piece's screen did not close");
             host.Step(10);
         }
 

@@ -93,7 +93,7 @@ public sealed class DungeonEntrancesOnTheGameTests
         await using var game = await HubScreen.StartAsync();
         var host = game.Host;
         var role = GameEntry.UI!.OpenFormOfType<FormRoleInfo>()!;
-        host.StepUntil(() => role.ViewModel?.fightPower.Value > 0, 120, 5);
+        Assert.True(host.StepUntil(() => role.ViewModel?.fightPower.Value > 0, 120), $"the hero screen never showed a fight power: {role.ViewModel?.fightPower.Value.ToString() ?? "no view model"}");
         var vm = role.ViewModel!;
         Assert.All(new[] { vm.fightPower.Value, vm.maxHp.Value, vm.attack.Value }, v => Assert.True(v > 0));
         Assert.Equal(vm.fightPower.Value.ToString(System.Globalization.CultureInfo.InvariantCulture), role._fightPower!.Text);

@@ -32,7 +32,14 @@ public class RentTriggerOnTheFirstMapTests
         // Nothing near pulls the team off the spot (trees, monsters, the elder's story): the leader stops on it.
         global::Game.Tests.Main.SummonScenarioTests.QuietSpot();
         foreach (var m in team.Members) m.SetPosition(stall.Position + new Vector2(0.3f, 0));
-        Assert.True(host.StepUntil(() => GameEntry.UI.IsFormOpen(24122)));
+        // The offer waits for an uncovered map: what else opens over it meanwhile is closed as a player would.
+        var closed = new List<string>();
+        Assert.True(host.StepUntil(() =>
+        {
+            if (GameEntry.UI.IsFormOpen(24122)) return true;
+            Popups.CloseAllBut(closed, typeof(FormLease));
+            return false;
+        }), $"no lease offer: leader at {team.Captain!.Position} (stall {stall.Position}), {Popups.Cover(closed)}");
         var form = GameEntry.UI.GetForm<FormLease>("FormLease")!;
         Assert.Equal(LeasePanelKind.PanelLease, form.Shown);
         Assert.Equal(1003, form.panelLease!.RentId);

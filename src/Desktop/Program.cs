@@ -36,6 +36,7 @@ public static class Program
         var wall = System.Diagnostics.Stopwatch.StartNew();
         // The window's driver comes in on a pool thread while this one builds the host.
         if (!options.Headless) GlDriverWarmup.Start();
+        global::Main.StartupWarmup.StartLibraryCode();
         // The window's start-up is the one a player waits for; a headless run records nothing.
         if (!options.Headless) global::Main.StartupJitProfile.Start(AppContext.BaseDirectory);
         AutoPlayEnd? played = null;

@@ -63,24 +63,31 @@ public static class StartupWarmup
         Quietly(TamselScript.WorldModule.TileMapMgr.WarmUp);
         // The cut-scenes' timeline reader and its clip arguments, first used as a dungeon's opening scene starts.
         Quietly(TamselScript.Timeline.MovieClipKinds.WarmUp);
-        Quietly(WarmLibraryCode);
         // Last: the assemblies the reads above loaded are indexed too.
         ComponentTypes.IndexLoadedAssemblies();
     }
 
     /// <summary>
-    /// The library code the root's start and the login first run over the game's own types (sorted maps keyed by its
-    /// enums, observables of flags and counts, comparers, sorts): no build ahead of time holds it, so each first call
-    /// compiled it on the main thread (~150 methods before the first map). Run here, it is compiled on this thread.
+    /// The library code the start-up first runs over the game's own types (sorted maps keyed by its enums, observables
+    /// of flags and counts, comparers, sorts, lists of points and pairs made by queries): no build ahead of time holds
+    /// it, so each first call compiled it on the main thread. Started on its own pool thread from the process start:
+    /// behind the boot's file reads, the main thread got to the root's first sorted map before it on a busy machine.
     /// </summary>
+    public static void StartLibraryCode() => _ = Task.Run(static () => Quietly(WarmLibraryCode));
+
     internal static void WarmLibraryCode()
     {
+        // In the order the start-up first meets them: the root's managers first (the UI groups by their byte ids).
+        var groups = new Dictionary<byte, object> { [1] = typeof(StartupWarmup) };
+        foreach (var g in groups.Values) _ = g;
+        foreach (var g in (IEnumerable<object>)groups.Values) _ = g;
         WarmSortedMap<TamselScript.Data.LoginDataStep>();
         WarmSortedMap<TamselScript.Data.NetDataSlot>();
         WarmEquality<TamselFramework.LocalPrefsDataMgr.PrefKey>();
         WarmEquality<TamselScript.AdModule.AdCallbackKind>();
         WarmEquality<TamselScript.WorldModule.TreasureBox.TreasureBoxState>();
         WarmEquality<TamselFramework.Language>();
+        WarmEquality<TamselScript.Data.FeatureSwitch>();
         WarmObservables(true, false);
         WarmObservables(1, 0);
         using (var unit = new Subject<Unit>())
@@ -90,6 +97,62 @@ public static class StartupWarmup
         _ = new Dictionary<string, string> { ["b"] = "", ["a"] = "" }.OrderBy(static p => p.Key, StringComparer.Ordinal).ToList();
         var numbers = new System.Collections.ObjectModel.ReadOnlyDictionary<int, float>(new Dictionary<int, float> { [1] = 1f });
         foreach (var k in numbers.Keys) _ = numbers.ContainsKey(k);
+        // A tile group's outline points, the team's members by uid and side, pairs and numbers, made by queries over
+        // more items than the small-size paths take.
+        var keys = new HashSet<string>();
+        for (var i = 0; i < 64; i++) keys.Add(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _ = keys.Select(static k => new System.Numerics.Vector2(k.Length, 0)).ToList();
+        _ = keys.Select(static k => (k.Length, TamselScript.Battle.CreateType.Team)).ToList();
+        _ = keys.Select(static k => (k.Length, TamselScript.Battle.CreateType.Team)).ToArray();
+        var list = keys.ToList();
+        _ = list.Select(static k => (k.Length, 0)).ToList();
+        _ = list.Select(static k => (k.Length * 1f, 0f)).ToList();
+        // The render list's sort of its keys with their indexes.
+        var sortKeys = new ulong[64];
+        var sortIndex = new int[64];
+        for (var i = 0; i < sortKeys.Length; i++) (sortKeys[i], sortIndex[i]) = ((ulong)((i * 37) % 64), i);
+        Array.Sort(sortKeys, sortIndex, 0, sortKeys.Length);
+        // The touches as a list of points, the event ids walked as a list, and number lists read from JSON.
+        foreach (var t in (IReadOnlyList<Engine.Input.TouchPoint>)new Engine.Input.TouchPoint[1]) _ = t;
+        foreach (var e in (IEnumerable<TamselFramework.GameEventId>)new TamselFramework.GameEventId[1]) _ = e;
+        _ = System.Text.Json.JsonSerializer.Deserialize<List<int>>("[1,2]");
+        WarmEquality<TamselScript.Data.DailyTaskKind>();
+        WarmEquality<CheckVersionEvent>();
+        _ = EqualityComparer<sbyte>.Default.Equals(1, 2);
+        _ = new Dictionary<sbyte, object> { [1] = list }.TryGetValue(1, out _);
+        _ = EqualityComparer<(int, int, int)>.Default.Equals((1, 2, 3), (1, 2, 3));
+        _ = EqualityComparer<TamselScript.CheckIn.CheckInInfo>.Default.Equals(new(1, 1), new(1, 2));
+        WarmList(new TamselScript.Data.Sys_OrderCandidateEntity.ResRequireItem(1, 1));
+        WarmList(TamselFramework.InputAxisName.Horizontal);
+        WarmList((1, 2, "a"));
+        WarmList((1f, 1f));
+        WarmList((CheckVersionEvent.PreloadBegin, (object)list));
+        WarmList(1.0);
+        WarmList(("a", 1.0));
+        WarmList((1.0, "a"));
+        WarmList((1, 1f));
+        WarmList((1, default(TamselFramework.GuideId), "a"));
+        WarmList(System.Numerics.Vector2.One);
+        WarmList(new Engine.Input.TouchPoint(1, System.Numerics.Vector2.One));
+        WarmList(new Shared.DropEntry(1, 1, 1, 1, 1));
+        _ = new Dictionary<string, ulong>(StringComparer.Ordinal) { ["a"] = 1 }.TryGetValue("a", out _);
+        var attributes = new Dictionary<TamselScript.Battle.CREATURE_DYNAMIC_ATTR_TYPE, float> { [default] = 1f };
+        _ = attributes.TryGetValue(default, out _);
+        foreach (var (_, v) in new Dictionary<int, float> { [1] = 1f }) _ = v;
+        _ = EqualityComparer<float>.Default.Equals(1f, 2f);
+        using (Observable.Never<bool>().Subscribe(static _ => { })) { }
+        using (var flag = new ReactiveProperty<object?>(null))
+        using (flag.Select(static v => v is null).Subscribe(static _ => { })) flag.Value = list;
+    }
+
+    private static void WarmList<T>(T item)
+    {
+        var items = new List<T>();
+        for (var i = 0; i < 8; i++) items.Add(item);
+        _ = items.ToArray();
+        foreach (var x in items) _ = x;
+        items.RemoveAt(0);
+        items.Clear();
     }
 
     private static void WarmSortedMap<TKey>() where TKey : struct, Enum

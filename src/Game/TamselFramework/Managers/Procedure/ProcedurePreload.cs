@@ -25,7 +25,7 @@ public sealed class ProcedurePreload : ProcedureBase
 
     /// <summary>
     /// The world's part of the warm-up: a frame routine that builds what the first map shows, hidden, while the bar
-    /// runs out; one step a frame once the assets are in. Set by the world.
+    /// runs out; one step a frame, beside the assets' warm-up. Set by the world.
     /// </summary>
     public static Func<System.Collections.IEnumerator?>? WorldWarmup { get; set; }
 
@@ -193,7 +193,9 @@ public sealed class ProcedurePreload : ProcedureBase
     {
         base.OnUpdate();
         m_Warmup?.Step();
-        if (m_WorldWarmup is not null && m_Warmup?.IsDone != false && !m_WorldWarmup.MoveNext()) m_WorldWarmup = null;
+        // Beside the assets, not after them: at the bar's 30 frames a second the assets took its whole last stretch,
+        // and the first map built its land on the spot in one of its entry frames.
+        if (m_WorldWarmup is not null && !m_WorldWarmup.MoveNext()) m_WorldWarmup = null;
         if (m_WarmupsStarted && m_Warmup?.IsDone != false && m_WorldWarmup is null) CollectYoungOnce();
         if (m_TargetProgress > m_ShownProgress)
         {

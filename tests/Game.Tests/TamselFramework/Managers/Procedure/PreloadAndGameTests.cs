@@ -55,7 +55,8 @@ public sealed class PreloadAndGameTests : IDisposable
     }
 
     // A watched game (a window) collects the start-up's young objects once, on a pool thread: after the warm-ups while
-    // the bar still runs (a slow bar), or once the bar is full (a fast bar, the warm-ups not done). The full bar waits
+    // the bar still runs, or once the bar is full (the warm-ups not done; the assets' reads run on pool threads, so
+    // which comes first depends on the machine). The full bar waits
     // for the collection to end: the Game procedure's first frames would otherwise be stopped by it.
     [Theory]
     [InlineData(0, 0.001, false)]
@@ -101,13 +102,38 @@ public sealed class PreloadAndGameTests : IDisposable
             gate.Set();
             Assert.True(_host.StepUntil(() => State == ProcedureState.Game, 5000), "the start-up never reached the Game procedure after the collection");
             Assert.True(Volatile.Read(ref runs) == 1 && _hub.Count(h => h == "PreloadComplete") == 1, $"{runs} collections, {_hub.Count(h => h == "PreloadComplete")} completions");
-            if (at.WarmupsDone == 4) Assert.True(at.Progress < 1f, "the warm-ups ended first, yet the collection waited for the full bar");
-            else Assert.True(at.Progress >= 1f, $"the warm-ups did not end ({at.WarmupsDone} of 4 steps), yet the collection came before the full bar ({at.Progress})");
+            Assert.True(at.WarmupsDone == 4 || at.Progress >= 1f,
+                $"the world's warm-up had not ended ({at.WarmupsDone} of 4 steps), yet the collection came before the full bar ({at.Progress})");
         }
         finally
         {
             gate.Set();
             (global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds, ProcedurePreload.CollectYoung, ProcedurePreload.WorldWarmup) = before;
+        }
+    }
+
+    // The first map's land is built ahead beside the assets' warm-up: behind it, the bar's last stretch was over
+    // before the land's first piece, and the first map built its land in one of its entry frames.
+    [Fact]
+    public void The_worlds_warm_up_starts_with_the_bars_last_stretch_not_after_the_assets()
+    {
+        var before = (global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds, ProcedurePreload.WorldWarmup);
+        try
+        {
+            global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds = 8;
+            int? firstStep = null;
+            ProcedurePreload.WorldWarmup = () => CountedWarmupSteps(() => firstStep ??= Engine.Timing.Time.FrameCount);
+            ProcedurePreload.LoginTask = done => done();
+            _host.Host.NextFrameDelta = 1 / 60.0;
+            Assert.True(_host.StepUntil(() => State == ProcedureState.Preload && Preload.TargetProgress >= 1f, 5000), "the preload tasks did not end");
+            var tasksDone = Engine.Timing.Time.FrameCount;
+            Assert.True(_host.StepUntil(() => firstStep is not null || State == ProcedureState.Game, 5000), "neither a warm-up step nor the Game procedure came");
+            Assert.True(firstStep is { } at && at - tasksDone <= 4,
+                $"the world's warm-up began {(firstStep is { } f ? $"{f - tasksDone} frames after the tasks" : "never")}, the bar full at {Preload.ShownProgress}");
+        }
+        finally
+        {
+            (global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds, ProcedurePreload.WorldWarmup) = before;
         }
     }
 

@@ -167,13 +167,7 @@ public sealed class BareSocketPair : IDisposable
             {
                 end += n;
                 answers.ResetWrittenCount();
-                while (end - start >= 4)
-                {
-                    var length = (buffer[start + 1] << 16) | (buffer[start + 2] << 8) | buffer[start + 3];
-                    if (end - start - 4 < length) break;
-                    Answer(buffer.AsSpan(start + 4, length), answers);
-                    start += 4 + length;
-                }
+                start = Serve(buffer.AsSpan(0, end), answers);
                 buffer.AsSpan(start, end - start).CopyTo(buffer);
                 end -= start;
                 start = 0;
@@ -183,6 +177,20 @@ public sealed class BareSocketPair : IDisposable
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
         }
+    }
+
+    /// <summary>Every whole package in <paramref name="chunk"/> answered into <paramref name="answers"/>; where the first one not yet whole begins.</summary>
+    public static int Serve(ReadOnlySpan<byte> chunk, ArrayBufferWriter<byte> answers)
+    {
+        var start = 0;
+        while (chunk.Length - start >= 4)
+        {
+            var length = (chunk[start + 1] << 16) | (chunk[start + 2] << 8) | chunk[start + 3];
+            if (chunk.Length - start - 4 < length) break;
+            Answer(chunk.Slice(start + 4, length), answers);
+            start += 4 + length;
+        }
+        return start;
     }
 
     private static void Answer(ReadOnlySpan<byte> message, ArrayBufferWriter<byte> answers)

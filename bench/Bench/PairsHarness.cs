@@ -25,6 +25,7 @@ public static class PairsHarness
                 case "socket-hops": SocketHops(); break;
                 case "socket-batches": SocketBatches(args); return 0;
                 case "socket-receive": SocketReceive(); break;
+                case "socket-serve": SocketServe(); break;
                 case "battle": Battle(); break;
                 case "battle-curve": BattleCurve(); break;
                 case "render-build": RenderBuild(); break;
@@ -330,7 +331,7 @@ public static class PairsHarness
             const int replies = 1000;
             // Far above the client's own ids, so none is taken by a stray reply.
             const uint firstId = 1u << 30;
-            var bytes = ReplyPackages(firstId, replies, """{"seq":1,"text":"hello"}"""u8.ToArray());
+            var bytes = MessagePackages((int)TamselScript.ServerModule.MessageType.MSG_RESPONSE << 1, firstId, replies, [], """{"seq":1,"text":"hello"}"""u8.ToArray());
             var called = 0;
             Action<System.Text.Json.Nodes.JsonObject> onReply = _ => called++;
             double Take(bool bare)
@@ -352,37 +353,90 @@ public static class PairsHarness
                 if (called != replies) throw new InvalidOperationException($"the receive path called back {called} of {replies} replies");
                 return seconds * 1e9 / replies;
             }
-            for (var i = 0; i < 300; i++)
-            {
-                Take(false);
-                Take(true);
-            }
-            var (ours, bare, ratios) = (new List<double>(), new List<double>(), new List<double>());
-            for (var round = 0; round < 3000; round++)
-            {
-                double o, r;
-                if (round % 2 == 0) (o, r) = (Take(false), Take(true));
-                else (r, o) = (Take(true), Take(false));
-                ours.Add(o);
-                bare.Add(r);
-                ratios.Add(r / o);
-            }
-            Line("socket receive path alone, 1,000 replies on one thread, against the bare client's", FormattableString.Invariant($"{Median(ours):0} ns/msg"),
-                FormattableString.Invariant($"{Median(bare):0} ns/msg; {Spread(ratios)}"), Median(ratios), "—");
+            AlternatedRow("socket receive path alone, 1,000 replies on one thread, against the bare client's", Take);
         }
         finally { b.Cleanup(); }
     }
 
-    // Response packages with the ids from firstId on, each with the same JSON body.
-    private static byte[] ReplyPackages(uint firstId, int count, byte[] body)
+    // One side's time per message and then the other's, in turns that start with either (after a warm-up of both),
+    // printed as one row of medians with the rounds' spread.
+    private static void AlternatedRow(string what, Func<bool, double> nanosPerMessage)
+    {
+        for (var i = 0; i < 300; i++)
+        {
+            nanosPerMessage(false);
+            nanosPerMessage(true);
+        }
+        var (ours, bare, ratios) = (new List<double>(), new List<double>(), new List<double>());
+        for (var round = 0; round < 3000; round++)
+        {
+            double o, r;
+            if (round % 2 == 0) (o, r) = (nanosPerMessage(false), nanosPerMessage(true));
+            else (r, o) = (nanosPerMessage(true), nanosPerMessage(false));
+            ours.Add(o);
+            bare.Add(r);
+            ratios.Add(r / o);
+        }
+        Line(what, FormattableString.Invariant($"{Median(ours):0} ns/msg"), FormattableString.Invariant($"{Median(bare):0} ns/msg; {Spread(ratios)}"), Median(ratios), "—");
+    }
+
+    private delegate void TakePackage(byte type, ReadOnlySpan<byte> body);
+
+    // "socket-serve": the serving path alone, no socket and no other thread: 1,000 requests cut from one chunk,
+    // answered by the echo route and queued as one write, ours (the local peer's connection: message reading, the
+    // route's handler, the JSON both ways, the queued reply) and the bare server's, in turns.
+    private static void SocketServe()
+    {
+        var b = new SocketRoundTripBench();
+        b.Setup();
+        try
+        {
+            // The peer's connection is reached as its receive loop reaches it (the loop sits idle in its receive meanwhile:
+            // nothing is sent); its queued replies are dropped between rounds, as its write would take them.
+            var connection = b.Peer.Connections.Single();
+            var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+            var take = typeof(Server.Socket.SocketPeerConnection).GetMethod("TakePackage", flags)!.CreateDelegate<TakePackage>(connection);
+            var queued = typeof(Server.Socket.SocketPeerConnection).GetField("_repliesLength", flags)!;
+            const int requests = 1000;
+            var bytes = MessagePackages(0, 1, requests, [4, .. "echo"u8], """{"seq":1,"text":"hello"}"""u8.ToArray());
+            var answers = new System.Buffers.ArrayBufferWriter<byte>(64 * 1024);
+            double Serve(bool bare)
+            {
+                answers.ResetWrittenCount();
+                queued.SetValue(connection, 0);
+                var start = Stopwatch.GetTimestamp();
+                if (bare) BareSocketPair.Serve(bytes, answers);
+                else
+                {
+                    for (var at = 0; at < bytes.Length;)
+                    {
+                        var length = (bytes[at + 1] << 16) | (bytes[at + 2] << 8) | bytes[at + 3];
+                        take(bytes[at], bytes.AsSpan(at + 4, length));
+                        at += 4 + length;
+                    }
+                }
+                var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                var answered = bare ? answers.WrittenCount : (int)queued.GetValue(connection)!;
+                if (answered < requests * 4) throw new InvalidOperationException($"the serving path answered only {answered} bytes for {requests} requests");
+                return seconds * 1e9 / requests;
+            }
+            AlternatedRow("socket serving path alone, 1,000 requests on one thread, against the bare server's", Serve);
+        }
+        finally { b.Cleanup(); }
+    }
+
+    // Data packages of one kind of message with the ids from firstId on: flag, id, then what follows the id in every
+    // one (a request's route with its length; nothing for a response) and the same body.
+    private static byte[] MessagePackages(byte flag, uint firstId, int count, byte[] afterId, byte[] body)
     {
         var all = new List<byte>();
         for (var i = 0u; i < count; i++)
         {
-            var message = new List<byte> { (byte)((int)TamselScript.ServerModule.MessageType.MSG_RESPONSE << 1) };
+            var message = new List<byte> { flag };
             var v = firstId + i;
             for (; v >= 0x80; v >>= 7) message.Add((byte)(v | 0x80));
             message.Add((byte)v);
+            message.AddRange(afterId);
             message.AddRange(body);
             all.AddRange(TamselScript.ServerModule.PackageProtocol.encode(TamselScript.ServerModule.PackageType.PKG_DATA, [.. message]));
         }

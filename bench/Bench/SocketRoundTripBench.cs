@@ -77,6 +77,9 @@ public class SocketRoundTripBench
     /// <summary>The connected socket client, for timing its parts alone.</summary>
     public SocketClient Client => _client;
 
+    /// <summary>The local peer, for timing its parts alone.</summary>
+    public LocalSocketPeer Peer => _peer;
+
     /// <summary>The bare pair, for timing its parts alone.</summary>
     public BareSocketPair Bare => _bare;
 

@@ -141,7 +141,9 @@ def tables():
     # Boss rooms: Id Param1 FightSeconds MapId BuffTimes BuffGroups MonsterPool Area1 Area2 Area3
     add("Dungeon_Type3_MonsterRoomInfo", [
         [1, 0, 12, 901, "4,8", "40001|40005", "(50001102,0)|(2002101,0)", "(1,1,1)", "(2,1,1)", "(2,1,0.5)"],
-        [2, 0, 12, 921, "4,8", "40001|40005", "(50001102,0)|(2001101,0)", "(1,1,1)", "(2,2,1)", ""],
+        # The wild king fights in the cave too: the mine's wave areas lie past a narrow view and past the king's
+        # sight of the arrival, so it stood off screen for the whole fight.
+        [2, 0, 12, 901, "4,8", "40001|40005", "(50001102,0)|(2001101,0)", "(1,1,1)", "(2,2,1)", ""],
     ])
     # Damage rewards of the boss dungeon (type 3): Id DungeonType NeedScore Reward
     add("Dungeon_EventRewards", [[1, 3, 100, "1:(1,200,100)"], [2, 3, 1000, "1:(2,5,100)"], [3, 3, 5000, "1:(15,1,100)"]])

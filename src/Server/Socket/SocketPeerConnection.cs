@@ -244,7 +244,7 @@ public sealed class SocketPeerConnection : IDisposable
     }
 
     // Replies to the packages of the chunk being taken; guarded by itself (a write from another thread takes them first).
-    private readonly object _repliesGate = new();
+    private readonly Lock _repliesGate = new();
     private byte[] _replies = new byte[4096];
     private int _repliesLength;
 

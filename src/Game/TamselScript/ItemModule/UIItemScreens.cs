@@ -22,8 +22,23 @@ public sealed class UIItemScreens : IItemScreens
             shown.Refresh();
             return;
         }
+        // The level reached is read once what holds the eye (a card in flight, a guide, the new hero) has gone.
+        if (FeatureUnlockActions.EyeHeld(GameEntry.UI, GameEntry.Guide))
+        {
+            if (_levelUpWaiting) return;
+            _levelUpWaiting = true;
+            UIScheduler.Delay(LevelUpPollSeconds, () =>
+            {
+                _levelUpWaiting = false;
+                OpenLevelUpForm();
+            }, unscaled: true);
+            return;
+        }
         Open(LevelUpForm);
     }
+
+    public const float LevelUpPollSeconds = 0.2f;
+    private bool _levelUpWaiting;
 
     public void ShowItemTips(int itemId, int count) => UIExtension.ShowItemTips(itemId, count);
 

@@ -131,9 +131,9 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         HudClearance.Body? boss = null;
         var lean = inRun ? BossFraming(leader, Bosses(), out boss) : Vector2.Zero;
         if (boss is { } b) _framed.Add(b);
-        // A floor whose waves come round the team frames them as they come (they can stand past the view's edge), as
-        // the field frames its fight.
-        else if (!inRun || WavesRoundTeam())
+        // Without a boss a run's room frames its monsters as they come (a tower's waves can stand past the view's
+        // edge), as the field frames its fight.
+        else
         {
             WatchHits(HitsOf());
             Foes(_foes);
@@ -227,10 +227,6 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
 
     private readonly List<FightFraming.Foe> _foes = new();
 
-    /// <summary>Whether the run's floor brings its monsters in waves round the team (a tower or roguelike floor; the game's unless a test gives its own).</summary>
-    public Func<bool> WavesRoundTeam { get; set; } = static () =>
-        GameEntry.Dungeon?.CurrentRun?.DungeonType is DungeonService.DungeonType.Type4_Tower or DungeonService.DungeonType.Type5_Roguelike;
-
     /// <summary>
     /// The camera cuts to its goal for the next moment instead of easing over: a floor's first wave has just come in
     /// under the loading screen, which opens on it.
@@ -273,7 +269,9 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         s_bosses.Clear();
         if (GameEntry.Dungeon?.InRun != true || WorldManager.Current?.Comps.Find<Enemy.EnemySystem>()?.Enemies is not { } enemies) return s_bosses;
         for (var i = 0; i < enemies.Count; i++)
-            if (enemies[i] is { IsAlive: true, IsBossId: true } boss) s_bosses.Add(BodyOf(boss.Position, boss.Creature.AnimPrefix));
+            // The creature's own flag, not the id rule: every monster's role id lies above the boss ids' bound, and the
+            // camera leaned to the escort nearest the leader while the king stood under the top bar.
+            if (enemies[i] is { IsAlive: true, Creature.IsBoss: true } boss) s_bosses.Add(BodyOf(boss.Position, boss.Creature.AnimPrefix));
         return s_bosses;
     }
 

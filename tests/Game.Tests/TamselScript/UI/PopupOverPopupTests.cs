@@ -100,5 +100,27 @@ public sealed class PopupOverPopupTests
         ItemServices.Screens.OpenLevelUpForm();
         return ui.GetForm<UIBase>(nameof(FormLvUp));
     }
+
+    [Fact]
+    public async Task A_level_reached_while_a_features_card_flies_in_shows_its_popup_once_the_card_has_landed()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var ui = GameEntry.UI!;
+        var landed = false;
+        FeatureUnlockActions.FlyIn(static () => GameEntry.UI, static bar => bar.btnHero, () => landed = true);
+        Assert.True(host.StepUntil(() => FeatureUnlockActions.CardFlying(ui), 300, 30), "the feature's card never flew");
+
+        // As a mission claimed at that moment brings a level.
+        ItemServices.Screens.OpenLevelUpForm();
+        for (var i = 0; i < 600 && !landed; i++)
+        {
+            host.Step();
+            Assert.False(ui.GetForm<UIBase>(nameof(FormLvUp)) is { } lvUp && lvUp.IsActive(), $"frame {i} of the card's flight: the level-up popup opened under it");
+        }
+        Assert.True(landed, "the feature's card never landed");
+        Assert.True(host.StepUntil(() => ui.GetForm<UIBase>(nameof(FormLvUp)) is { } lvUp && lvUp.IsActive(), 300, 30),
+            "the level-up popup never opened after the card landed");
+    }
 }
 

@@ -91,7 +91,6 @@ public sealed class CamFollowTargetMgrTests : IDisposable
         {
             LeaderPosition = () => leader,
             InRun = static () => true,
-            WavesRoundTeam = static () => false,
             Bosses = bosses,
             Mates = mates,
             ViewHalfSize = () => half,

@@ -69,8 +69,8 @@ public sealed class MessageProtocol
     internal ReadOnlySpan<byte> encode(string route, uint id, JsonObject msg, Span<byte> head, out int headLength)
     {
         ArgumentNullException.ThrowIfNull(route);
-        var routeByteCount = Encoding.UTF8.GetByteCount(route);
-        if (routeByteCount > RouteLimit) throw new ArgumentException("Route is too long!");
+        // A route of at most a third of the limit in UTF-16 units cannot pass it in UTF-8: only a longer one is counted.
+        if (route.Length > RouteLimit / 3 && Encoding.UTF8.GetByteCount(route) > RouteLimit) throw new ArgumentException("Route is too long!");
 
         ReadOnlySpan<byte> body;
         // Looked up only when the handshake gave schemas: the look-up hashes the route on every request.
@@ -80,7 +80,9 @@ public sealed class MessageProtocol
             body = JsonText(msg);
 
         var type = id != 0 ? MessageType.MSG_REQUEST : MessageType.MSG_NOTIFY;
-        var coded = routeCodes.TryGetValue(route, out var code);
+        // Looked up only when the handshake gave codes, as the schemas are.
+        ushort code = 0;
+        var coded = routeCodes.Count > 0 && routeCodes.TryGetValue(route, out code);
         head[0] = (byte)(((int)type << 1) | (coded ? 1 : 0));
         var at = 1;
         if (id != 0) at += Encoder.WriteVarint(head[at..], id);
@@ -91,8 +93,10 @@ public sealed class MessageProtocol
         }
         else
         {
-            head[at++] = (byte)routeByteCount;
-            at += Encoding.UTF8.GetBytes(route, head[at..]);
+            // Written behind its length byte, which it then fills: the route is encoded once.
+            var routeBytes = Encoding.UTF8.GetBytes(route, head[(at + 1)..]);
+            head[at] = (byte)routeBytes;
+            at += 1 + routeBytes;
         }
         headLength = at;
 

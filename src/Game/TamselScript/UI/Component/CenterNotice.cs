@@ -161,14 +161,8 @@ public sealed class CenterNotice : Behaviour
         if (icon is not null) icon.Enabled = on;
     }
 
-    /// <summary>
-    /// Something holds the player's eye: a guide (its line, its hole), a feature's card flying in, a gain's popup. A
-    /// notice waits for it.
-    /// </summary>
-    public static Func<bool> ScreenHeld { get; set; } = static () =>
-        GameEntry.Guide is { } guide && (guide.IsGuideRunning || guide.Overlay.TextShown)
-        || GameEntry.UI?.GetForm<FormUnlockFeature>(nameof(FormUnlockFeature)) is { IsOpen.Value: true }
-        || FeatureUnlockActions.OpenGainPopup(GameEntry.UI) is not null;
+    /// <summary>Something holds the player's eye (a guide, a feature's card, a gain's popup): a notice waits for it.</summary>
+    public static Func<bool> ScreenHeld { get; set; } = static () => FeatureUnlockActions.EyeHeld(GameEntry.UI, GameEntry.Guide);
 
     public const float GuideWaitPollSeconds = 0.1f;
 

@@ -317,6 +317,16 @@ public static class FeatureUnlockActions
         return null;
     }
 
+    /// <summary>A feature's card is flying in.</summary>
+    public static bool CardFlying(UIManager? ui) => ui?.GetForm<FormUnlockFeature>(nameof(FormUnlockFeature)) is { IsOpen.Value: true };
+
+    /// <summary>
+    /// Something holds the player's eye: a guide (its line, its hole), a feature's card flying in, a gain's popup.
+    /// What announces itself later waits for it.
+    /// </summary>
+    public static bool EyeHeld(UIManager? ui, GuideManager? guide) =>
+        guide is not null && (guide.IsGuideRunning || guide.Overlay.TextShown) || CardFlying(ui) || OpenGainPopup(ui) is not null;
+
     /// <summary>Plays the fly-in popup onto <paramref name="button"/> with its icon and label; without either, finishes at once.</summary>
     public static void PlayFlyIn(UIManager? ui, UIAnimButton? button, Action finish)
     {

@@ -180,15 +180,25 @@ public static class TilePanelPlacement
         var bottom = default(RectF);
         var left = default(RectF);
         if (s_topBar is null || !Engine.Objects.EngineObject.IsAlive(s_topBar)) s_topBar = GameEntry.UI?.GetForm<UIBase>(TopBarFormName);
+        var topBar = TopBarHeight * scale;
         if (s_topBar is { } bar && bar.SceneObject.ActiveInHierarchy && bar.Transform is RectTransform barRect)
         {
-            var b = barRect.WorldBounds;
-            side = RightColumn(barRect);
-            bottom = BottomBar(barRect);
-            left = LeftColumn(barRect);
+            if (!TopBarHidden(bar))
+            {
+                side = RightColumn(barRect);
+                bottom = BottomBar(barRect);
+                left = LeftColumn(barRect);
+            }
+            // A run's HUD hides the hub's bar (its columns, bottom rows and mission bar go with it) and shows the
+            // resource strip alone: the screen under the strip is the run's.
+            else if (FormTopStatePanel.Current is { TopBar.Transform: RectTransform strip } && strip.SceneObject.ActiveInHierarchy && strip.WorldBounds.Height > 0f)
+                topBar = MathF.Max(0f, ui.ScreenHeight - strip.WorldBounds.Y);
         }
-        return new Hud(new Vector2(ui.ScreenWidth, ui.ScreenHeight), band, side, TopBarHeight * scale, Margin * scale, bottom, left);
+        return new Hud(new Vector2(ui.ScreenWidth, ui.ScreenHeight), band, side, topBar, Margin * scale, bottom, left);
     }
+
+    /// <summary>Whether a form over the map has hidden the hub's bar (drawn see-through, its buttons off), as a run's HUD does.</summary>
+    public static bool TopBarHidden(UIBase bar) => bar.FormCanvasGroup is { Alpha: <= 0f };
 
     /// <summary>
     /// The rectangle around the hub entries shown along the bottom (the rows are aligned to the right and a locked

@@ -38,13 +38,35 @@ public class MessageProtocolTests
         Assert.Equal(msg.ToJsonString(), Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3));
     }
 
-    [Fact]
-    public void A_route_of_255_bytes_goes_out_and_one_of_256_is_refused()
+    public static TheoryData<string, bool> RouteLengths => new()
+    {
+        // The limit is in UTF-8 bytes, whatever the route's length in UTF-16 units.
+        { new string('r', 255), true },
+        { new string('r', 256), false },
+        { string.Concat(Enumerable.Repeat("\u4e16", 85)), true },   // 85 units, 255 bytes
+        { string.Concat(Enumerable.Repeat("\u4e16", 86)), false },  // 86 units, 258 bytes
+        { string.Concat(Enumerable.Repeat("\u00e9", 127)) + "r", true },  // 128 units, 255 bytes
+        { string.Concat(Enumerable.Repeat("\u00e9", 128)), false }, // 128 units, 256 bytes
+        { string.Concat(Enumerable.Repeat("\ud83d\ude00", 42)), true },  // 84 units, 168 bytes
+        { string.Concat(Enumerable.Repeat("\ud83d\ude00", 64)), false }, // 128 units, 256 bytes
+    };
+
+    [Theory]
+    [MemberData(nameof(RouteLengths))]
+    public void A_route_goes_out_whole_up_to_255_bytes_and_past_them_is_refused(string route, bool accepted)
     {
         var protocol = Protocol();
-        var bytes = protocol.encode(new string('r', 255), 1, new JsonObject());
-        Assert.Equal(0xFF, bytes[2]);
-        var e = Assert.Throws<ArgumentException>(() => protocol.encode(new string('r', 256), 2, new JsonObject()));
+        var utf8 = Encoding.UTF8.GetBytes(route);
+        if (accepted)
+        {
+            var bytes = protocol.encode(route, 1, new JsonObject());
+            // Flag, one-byte id, route length, route, then the body.
+            Assert.Equal(utf8.Length, bytes[2]);
+            Assert.Equal(Hex(utf8), Hex(bytes[3..(3 + utf8.Length)]));
+            Assert.Equal("7B 7D", Hex(bytes[(3 + utf8.Length)..]));
+            return;
+        }
+        var e = Assert.Throws<ArgumentException>(() => protocol.encode(route, 2, new JsonObject()));
         Assert.Equal("Route is too long!", e.Message);
         Assert.False(protocol.pendingRoutes.ContainsKey(2));
     }

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.Battle;
+using TamselScript.DungeonService;
+using TamselScript.Role;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
+using Xunit.Abstractions;
+using HudOverMap = TamselScript.WorldModule.CombatHud.CombatHud;
+
+namespace Game.Tests.TamselScript.DungeonService;
+
+/// <summary>
+/// The weekly boss fights (each week's room): the team hits the boss from the first seconds on, and the player sees it
+/// being hit, drawn whole in the view and clear of the damage and timer panels.
+/// </summary>
+public sealed class BossFightInViewTests(ITestOutputHelper output)
+{
+    private const int Hub = 331;
+    // The camera eases over to the boss once the room is uncovered.
+    private const double SettleSeconds = 1.0;
+
+    [Theory]
+    [InlineData(1, 540, 960)]
+    [InlineData(1, 1280, 720)]
+    [InlineData(1, 768, 1024)]
+    [InlineData(2, 540, 960)]
+    [InlineData(2, 1280, 720)]
+    [InlineData(2, 768, 1024)]
+    public async Task The_boss_the_team_hits_stands_in_view_clear_of_the_fights_panels(int bossRow, int width, int height)
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        host.Host.Recorder.Width = width;
+        host.Host.Recorder.Height = height;
+        var world = GameEntry.World!;
+        Assert.True(host.StepUntil(() => world.Comps.GetOrCreate<TeamEntry>().Captain is { Start.IsDone: true }, 3000), "awaited the team on the hub");
+        var row = DataTableManager.Instance!.Dungeon_Type3_Enter!.Get(bossRow)!;
+        Assert.True(GameEntry.Dungeon!.EnterDungeon(DungeonType.Type_Boss, row, "test", null), "the boss fight would not open");
+        Assert.True(host.StepUntil(() => world.Data.CurrentMapId != Hub && world.MapEntered.CurrentValue
+            && EnemySystem.Current?.Enemies.Any(e => e.IsAlive && e.Creature is { IsBoss: true, IsAlive: true, CurHp: > 0, Object: not null }) == true, 3600),
+            "the boss never stood in its room");
+        var team = world.Comps.GetOrCreate<TeamEntry>();
+        var boss = EnemySystem.Current!.Enemies.First(e => e.IsAlive && e.Creature is { IsBoss: true, IsAlive: true }).Creature;
+        var camera = world.Camera.SceneCamera!;
+        var hud = world.Comps.Find<HudOverMap>()!;
+        // The camera leans for the boss alone, not for the escort nearest the leader.
+        var framedBosses = world.CamFollow!.Bosses();
+        Assert.True(framedBosses.Count == 1 && framedBosses[0].Feet == boss.Position,
+            $"the camera frames {string.Join(", ", framedBosses.Select(b => b.Feet))} as bosses; the boss stands at {boss.Position}");
+        // The run's HUD hides the hub's bar: its columns, bottom rows and mission bar are not there to keep clear of,
+        // and the top band is the resource strip's.
+        Assert.True(host.StepUntil(() => GameEntry.UI!.GetForm<UIBase>(TilePanelPlacement.TopBarFormName) is { FormCanvasGroup.Alpha: <= 0f }, 600),
+            "the boss room's HUD never hid the hub's bar");
+        var hubHud = TilePanelPlacement.MeasureHud();
+        Assert.True(hubHud is { Side.Width: 0f, Left.Width: 0f, Bottom.Width: 0f } && hubHud.Value.TopBar < 0.17f * height,
+            $"the boss room keeps clear of the hidden hub bar: {hubHud}");
+        var start = team.Battle!.Time;
+        int hits = 0, judged = 0, hidden = 0;
+        var seen = new List<string>();
+        // The weekly boss's health is the fight's to count: its hits come as the battle's hit events.
+        void OnHit(Creature c, int amount, int attacker)
+        {
+            if (!ReferenceEquals(c, boss)) return;
+            hits++;
+            // A hit that lands as the clock runs out comes with the hub's HUD back over the room.
+            if (team.Battle!.Time - start < SettleSeconds || GameEntry.Dungeon!.CurrentRun is not DungeonType3BossFactory { TimeLeft: > 0f }) return;
+            judged++;
+            var feet = CamFollowTargetMgr.BodyOf(c.Position, c.AnimPrefix);
+            var a = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(feet.Box.Position, 0f));
+            var b = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(feet.Box.Position + feet.Box.Size, 0f));
+            var body = RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+            var area = body.Width * body.Height;
+            var onScreen = Shared(new RectF(0f, 0f, width, height), body) >= 0.75f * area;
+            var under = hud.HudPanels(withMapPanels: false).Where(p => Shared(p, body) > 0.25f * area).ToList();
+            if (onScreen && under.Count == 0) return;
+            hidden++;
+            if (seen.Count < 8) seen.Add($"t={team.Battle!.Time - start:0.0} boss at {c.Position} body {body} (leader {team.LeaderPosition()}): {(onScreen ? "under " + string.Join(" ", under) : "off the screen")}");
+        }
+        team.Battle!.CreatureHit += OnHit;
+        try
+        {
+            var next = 0.0;
+            host.StepUntil(() =>
+            {
+                var t = team.Battle!.Time - start;
+                if (t >= next)
+                {
+                    next += 2.0;
+                    output.WriteLine($"t={t:0.0} leader {team.LeaderPosition()} boss {boss.Position} hp {boss.CurHp} battle has boss {team.Battle.Contains(boss)} monsters {string.Join(" ", EnemySystem.Current!.Enemies.Where(e => e.IsAlive).Select(e => e.Pid + "@" + e.Position))} framed {world.CamFollow!.Fight.Framed} anchor {world.CamFollow.CameraAnchor!.LocalPosition}");
+                }
+                return !boss.IsAlive || t > 25.0 || world.Data.CurrentMapId == Hub;
+            }, 3000);
+        }
+        finally
+        {
+            team.Battle!.CreatureHit -= OnHit;
+        }
+        output.WriteLine($"{width}x{height}: fight time {team.Battle!.Time - start:0.0}, boss alive {boss.IsAlive} hp {boss.CurHp}, map {world.Data.CurrentMapId}, boss listed {EnemySystem.Current!.Enemies.Any(e => ReferenceEquals(e.Creature, boss))}");
+        output.WriteLine($"{width}x{height}: {hits} hits on the boss, {judged} judged, {hidden} on a boss off the screen or under a panel");
+        foreach (var line in seen) output.WriteLine(line);
+        // The fight lasts its room's seconds; the team meets the boss in them, not only its escort.
+        Assert.True(judged >= 3, $"{width}x{height}: only {judged} of {hits} hits on the boss came after the view settled");
+        Assert.True(hidden * 8 <= judged, $"{width}x{height}: {hidden} of {judged} hits landed on a boss the player could not see:\n" + string.Join("\n", seen));
+    }
+
+    private static float Shared(RectF a, RectF b) =>
+        MathF.Max(0f, MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X)) * MathF.Max(0f, MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y));
+}

@@ -66,7 +66,7 @@ public static class HubFrameHarness
         EngineLog.MessageLogged += OnLine;
         var switches = new List<(int Map, double Own, int Over, int Gen2, double Cpu, double MostCpu)>();
         var phases = new Dictionary<int, List<(double Scene, double Post, double Ui, double Swap)>> { [Hub] = new(), [Dungeon] = new() };
-        var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes, double Cpu, double MainCpu)>> { [Hub] = new(frames * rounds), [Dungeon] = new(frames * rounds) };
+        var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes, double Cpu, double MainCpu, double Update, double Build)>> { [Hub] = new(frames * rounds), [Dungeon] = new(frames * rounds) };
         var blockMedians = new List<(int Map, double Median, double Cpu)>();
         try
         {
@@ -125,7 +125,7 @@ public static class HubFrameHarness
                             mainCpu = (ThreadCpuClock.Seconds() - mainCpu) * 1000;
                             cpu = (ThreadCpuClock.ProcessSeconds() - cpu) * 1000;
                             if (profileFrames) profile!.KeepSpan(from, DateTime.Now, $"the timed frames of map {map}");
-                            samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes, cpu, mainCpu));
+                            samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes, cpu, mainCpu, stats.LastUpdateMilliseconds, stats.LastBuildMilliseconds));
                             if (host is RaylibHost raylib) phases[map].Add(raylib.Device.LastPhases);
                             // A fallen team's defeat screen over the map is not the map a player plays on.
                             if (Fallen()) throw new InvalidOperationException($"the team fell on map {map} in its timed frame {f + 1} of {frames}: the row would time the defeat screen (use fewer frames)");
@@ -151,6 +151,10 @@ public static class HubFrameHarness
             Console.WriteLine(FormattableString.Invariant(
                 $"map {map} ({where}): frame median {Pct(ms, 50):0.00} ms, p99 {Pct(ms, 99):0.00} ms; inside the device median {Pct(present, 50):0.00} ms; the process's CPU per frame median {Pct(s.Select(x => x.Cpu).Order().ToArray(), 50):0.00} ms, the main thread's {Pct(s.Select(x => x.MainCpu).Order().ToArray(), 50):0.00} ms; bytes per frame mean {s.Average(x => x.Bytes):0.#}, median {Pct(s.Select(x => (double)x.Bytes).Order().ToArray(), 50):0}, {s.Count(x => x.Bytes > 0)} of {s.Count} frames allocated"));
         }
+        // The frame's own work outside the device: the game's update and the render list's build.
+        foreach (var (map, s) in samples)
+            Console.WriteLine(FormattableString.Invariant(
+                $"map {map}: the game's update median {Pct(s.Select(x => x.Update).Order().ToArray(), 50):0.00} ms, the render list's build median {Pct(s.Select(x => x.Build).Order().ToArray(), 50):0.00} ms"));
         // Where the device's wall time goes: handing the scene over, the post pass (its first flush waits for the
         // scene's pixels), the UI, the swap (the last pixels and the copy to the window).
         foreach (var (map, p) in phases)
@@ -242,7 +246,7 @@ public static class HubFrameHarness
             }
             Console.WriteLine(FormattableString.Invariant($"map {map}: {live.Count} live renderers, {drew} drew in view; the render list's build median {Median(builds):0.000} ms of 200"));
             foreach (var g in live.GroupBy(r => r.GetType().Name).OrderByDescending(g => g.Count()).Take(12))
-                Console.WriteLine($"  {g.Key}: {g.Count()} live, {g.Count(rs.DrewInView)} drew in view");
+                Console.WriteLine($"  {g.Key}: {g.Count()} live, {g.Count(r => r.DrawnBy is not null)} drawn by another, {g.Count(rs.DrewInView)} drew in view");
             list = rs.LastFrame.Commands;
         }
         var sceneCount = host.Runtime.Rendering.LastFrame.SceneCount;

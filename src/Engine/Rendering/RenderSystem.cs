@@ -71,7 +71,20 @@ public sealed class RenderSystem
     internal void AddRenderer(Renderer r)
     {
         r.RenderSlot = _renderers.Count;
+        r.Owner = this;
         _renderers.Add(r);
+        if (_drawnBy.Length < _renderers.Count) Array.Resize(ref _drawnBy, _renderers.Count * 2);
+        _drawnBy[r.RenderSlot] = r.DrawnBy is not null;
+    }
+
+    // Whether the renderer at each slot is drawn by another: a land's baked shapes run into thousands, and a frame
+    // that looked at each of them in turn would wait on memory for most.
+    private bool[] _drawnBy = new bool[64];
+
+    internal void DrawnByChanged(Renderer r)
+    {
+        var slot = r.RenderSlot;
+        if ((uint)slot < (uint)_renderers.Count && ReferenceEquals(_renderers[slot], r)) _drawnBy[slot] = r.DrawnBy is not null;
     }
 
     // A map load disables thousands of renderers: each leaves a hole at its slot instead of a search through the list.
@@ -80,7 +93,9 @@ public sealed class RenderSystem
         var slot = r.RenderSlot;
         if ((uint)slot >= (uint)_renderers.Count || !ReferenceEquals(_renderers[slot], r)) return;
         _renderers[slot] = null!;
+        _drawnBy[slot] = false;
         r.RenderSlot = -1;
+        r.Owner = null;
         _holes++;
     }
 
@@ -96,6 +111,7 @@ public sealed class RenderSystem
             var r = _renderers[i];
             if (r is null) continue;
             r.RenderSlot = kept;
+            _drawnBy[kept] = _drawnBy[i];
             _renderers[kept++] = r;
         }
         _renderers.RemoveRange(kept, _renderers.Count - kept);
@@ -143,9 +159,10 @@ public sealed class RenderSystem
             if (cam.TargetTexture is not null) continue;
             var view = cam.GetView(width, height);
             var mask = cam.CullingMask;
-            foreach (var r in LiveRenderers())
+            var live = LiveRenderers();
+            for (var i = 0; i < live.Count; i++)
             {
-                if (r.DrawnBy is not null) continue;
+                if (_drawnBy[i] || live[i] is not { } r) continue;
                 var layer = r.SceneObject.Layer;
                 if ((mask & (1 << (layer & 31))) == 0) continue;
                 var before = _list.SceneCount;

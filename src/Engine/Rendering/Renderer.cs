@@ -54,7 +54,20 @@ public abstract class Renderer : Behaviour
     /// The renderer that draws this one as part of its own (baked into its pictures, see <see cref="ShapeBatch.DrawOver"/>);
     /// the render system leaves this one out while it is set.
     /// </summary>
-    public Renderer? DrawnBy { get; internal set; }
+    public Renderer? DrawnBy
+    {
+        get => _drawnBy;
+        internal set
+        {
+            _drawnBy = value;
+            Owner?.DrawnByChanged(this);
+        }
+    }
+
+    private Renderer? _drawnBy;
+
+    /// <summary>The render system this renderer is listed in while enabled.</summary>
+    internal RenderSystem? Owner;
 
     /// <summary>Goes up each time what this renderer draws changes, so a renderer that keeps it baked draws it again.</summary>
     public int DrawVersion { get; protected set; }

@@ -52,4 +52,40 @@ public class RenderSystemRendererListTests : IDisposable
         Assert.Equal(200, _t.Host.Recorder.LastFrame.Count(cmd => cmd.Kind != RenderCommandKind.Text));
         Assert.Equal(200, Engine.EngineRuntime.Current.Rendering.Renderers.Count);
     }
+
+    [Fact]
+    public void A_frame_leaves_out_the_renderers_another_draws_however_they_were_listed()
+    {
+        _ = new SceneObject("cam").AddComponent<Camera>();
+        var shapes = Enumerable.Range(0, 8).Select(i =>
+        {
+            var s = Shape("s" + i);
+            s.Color = new Color((byte)(i + 1), 0, 0);
+            return s;
+        }).ToList();
+        var painter = Shape("painter");
+        painter.Enabled = false;
+        string Drawn()
+        {
+            _t.Step();
+            return string.Join(",", _t.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Rectangle && c.Color is { G: 0, B: 0, R: >= 1 and <= 8 }).Select(c => c.Color.R - 1).Order());
+        }
+        Assert.Equal("0,1,2,3,4,5,6,7", Drawn());
+        // Taken over while listed.
+        shapes[1].DrawnBy = painter;
+        shapes[4].DrawnBy = painter;
+        Assert.Equal("0,2,3,5,6,7", Drawn());
+        // A hole before them: both kinds move down a slot and keep what they were.
+        shapes[0].Enabled = false;
+        Assert.Equal("2,3,5,6,7", Drawn());
+        // Taken over while not listed, then listed again at the end.
+        shapes[2].Enabled = false;
+        shapes[2].DrawnBy = painter;
+        shapes[2].Enabled = true;
+        Assert.Equal("3,5,6,7", Drawn());
+        // Given back: each draws on its own again.
+        shapes[4].DrawnBy = null;
+        shapes[2].DrawnBy = null;
+        Assert.Equal("2,3,4,5,6,7", Drawn());
+    }
 }

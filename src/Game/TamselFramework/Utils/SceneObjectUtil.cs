@@ -31,8 +31,10 @@ public static class SceneObjectUtil
         static void Set(SceneObject o, int layer)
         {
             o.Layer = layer;
-            foreach (var child in o.Transform.Children)
-                if (child.SceneObject.ActiveSelf) Set(child.SceneObject, layer);
+            // By index: the children are an interface here, and its enumerator would be a new object at each spawn.
+            var t = o.Transform;
+            for (var i = 0; i < t.ChildCount; i++)
+                if (t.GetChild(i).SceneObject.ActiveSelf) Set(t.GetChild(i).SceneObject, layer);
         }
     }
 

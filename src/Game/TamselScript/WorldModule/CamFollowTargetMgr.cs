@@ -104,15 +104,23 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
 
     private Vector2? _placed;
     private float _settling;
+    private float _stillFor;
+
+    /// <summary>A leader slower than this (units a second) stands: working a tree or a rock, waiting on a plate.</summary>
+    public const float StillSpeed = 0.05f;
+    /// <summary>How long the leader stands before the camera frees the members round it from under the HUD.</summary>
+    public const float StillSeconds = 0.3f;
 
     private void Place()
     {
         if (_target is null || !EngineObject.IsAlive(_target)) return;
         var at = TargetPosition;
         var jumped = _placed is { } before && Vector2.DistanceSquared(before, at) > JumpDistance * JumpDistance;
+        var dt = Engine.Timing.Time.DeltaTime;
+        _stillFor = _placed is { } last && Vector2.Distance(last, at) <= StillSpeed * dt ? _stillFor + dt : 0f;
         _placed = at;
         if (jumped || _settling > 0f) OnJump();
-        _settling -= Engine.Timing.Time.DeltaTime;
+        _settling -= dt;
         _target.Transform.Position = new Vector3(at, 0);
         if (CameraAnchor is { } anchor && EngineObject.IsAlive(anchor.SceneObject))
             anchor.LocalPosition = new Vector3(Lean(at), 0);
@@ -147,8 +155,9 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         var view = ViewHalfSize();
         var screen = ScreenSize();
         var centre = HudClearance.KeepClear(leader + lean, CollectionsMarshal.AsSpan(_framed), view, screen, panels);
-        // A run's rooms are all fight; on the field only a framed fight brings the members in.
-        if (!inRun && Fight.Framed == 0) return centre - leader;
+        // A run's rooms are all fight; on the field a framed fight brings the members in, and so does a leader standing
+        // at its work with the members round it (a walk leaves them trailing: the camera stays on the leader).
+        if (!inRun && Fight.Framed == 0 && _stillFor < StillSeconds) return centre - leader;
         var kept = _framed.Count;
         Mates(leader, _framed);
         if (_framed.Count == kept) return centre - leader;

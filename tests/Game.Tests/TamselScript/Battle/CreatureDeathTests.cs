@@ -9,7 +9,7 @@ namespace Game.Tests.TamselScript.Battle;
 public class CreatureDeathTests
 {
     /// <summary>A body that keeps the die clip's callbacks so the test decides when the clip ends.</summary>
-    private sealed class HeldBody : IActorRender
+    internal sealed class HeldBody : IActorRender
     {
         public Action? Complete;
         public Action<int>? Failed;

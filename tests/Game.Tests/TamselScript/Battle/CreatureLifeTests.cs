@@ -17,30 +17,12 @@ public class CreatureLifeTests
     private const int NewUid = 600;
     private static readonly Vector2 BornAt = new(1.5f, -2f);
 
-    /// <summary>A body that holds the die clip's callbacks, so the test says when a clip ends.</summary>
-    private sealed class HeldBody : IActorRender
-    {
-        public Action? Complete;
-
-        public float PlayAnim(string animName, bool isLoop, Action? onComplete, Action<int>? onFailed, AnimSpeedMode mode)
-        {
-            Complete = onComplete;
-            return 1f;
-        }
-
-        public void PlayColorEffect(int id) { }
-        public void PlayEffect(int effectId, int fromId, Action? onComplete) { }
-        public void SetAnimEventAction(AnimEventType eventType, Action? action) { }
-        public void PlayHitShake() { }
-        public void FaceTo(Vector2 aim, bool isDirection) { }
-        public Vector2 Position => Vector2.Zero;
-    }
-
     // Its helpers kept from life to life (the same for every life), and the counters of lives themselves.
     private static readonly HashSet<string> Kept =
     [
         "<World>k__BackingField", "<Life>k__BackingField", "<Reusable>k__BackingField", "_deathSerial", "_firstSerialOfLife", "_reportedDeath", "_liveDeath",
         "_toIdleAfterBattle", "_pickIdle", "_deathCalls", "_spareClipBody", "_switchToDie", "_switchToSkill", "_owner", "_clips", "_onTimer",
+        "<KeptActor>k__BackingField", "_life", "_onHurt", "<Creature>k__BackingField",
     ];
 
     // Every field a creature has, down through its record, its forced move, clip names and clip body.
@@ -52,6 +34,16 @@ public class CreatureLifeTests
             $"skills={string.Join(",", c.World.Skills.GetSkills(c.Uid)?.Select(s => s.SkillId) ?? [])} chosen={c.World.Skills.GetChosenSkill(c.Uid)?.SkillId}",
         };
         Fields(c, "creature", lines, 0);
+        return string.Join("\n", lines);
+    }
+
+    // Every field of an actor and its agent, and what it answers of its creature's hits.
+    private static string ActorState(CreatureAIActor a)
+    {
+        var lines = new List<string> { $"hurt before={a.TakeHurtReport()}" };
+        a.Creature.OnHurt(1, 0, 0, HurtFlag.None, 0);
+        lines.Add($"hurt after={a.TakeHurtReport()}");
+        Fields(a, "actor", lines, 0);
         return string.Join("\n", lines);
     }
 
@@ -70,7 +62,10 @@ public class CreatureLifeTests
                     case Engine.Timing.DelayHandle h: lines.Add($"{name} pending={h.IsPending}"); break;
                     case string s: lines.Add($"{name}='{s}'"); break;
                     case Engine.Objects.SceneObject so: lines.Add($"{name}={so.Name} at {so.Transform.Position} active={so.ActiveSelf}"); break;
-                    case CreatureData or ActorCantHandleState or CreatureAnims or ClipBody or NumbersData when depth < 3:
+                    case Engine.Navigation.NavAgent2D a:
+                        lines.Add($"{name}: r={a.Radius} priority={a.AvoidancePriority} stop={a.StoppingDistance} acceleration={a.Acceleration} speed={a.Speed} stopped={a.IsStopped} path={a.HasPath} enabled={a.Enabled} at={a.Position2D}");
+                        break;
+                    case CreatureData or ActorCantHandleState or CreatureAnims or ClipBody or NumbersData or CreatureAIActor or ActorNavAgent or MonsterProfile when depth < 3:
                         lines.Add($"{name}: {v.GetType().Name}");
                         Fields(v, name, lines, depth + 1);
                         break;
@@ -138,6 +133,20 @@ public class CreatureLifeTests
         using var worn = new BattleFixture();
         using var made = new BattleFixture();
         var old = worn.World.Spawn(CreateType.Monster, BattleFixture.Goblin, 3, new Vector2(-4, 0), uid: 500, asSummon: summon, reusable: true)!;
+        var oldActor = CreatureAIActor.Of(old, 0.3f, 70, () => new Vector2(9, 9));
+        // Its actor lives the life too: a board, a profile, a look, a walk, locked land.
+        oldActor.Monster = new MonsterProfile { SightRadius = 9f, SpawnPosition = new Vector2(-4, 0) };
+        oldActor.SharedData["AI.Anything"] = 3;
+        FightNode.Choose(oldActor.SharedData, AIBoardKeys.SkillTarget, old);
+        oldActor.SightRadius = 11f;
+        oldActor.IsTeamLeader = true;
+        oldActor.MovieMovePos = new Vector2(1, 1);
+        oldActor.RegLastedNearLockedRadius = 2f;
+        oldActor.LockedLand = _ => false;
+        oldActor.AimTo(new Vector2(-1, 0));
+        oldActor.Agent.SetPriority(5);
+        oldActor.FollowToPos(new Vector2(2, 2), 3f, true);
+        old.OnHurt(2, 0, 0, HurtFlag.None, 0);
         Live(worn, old, summon);
         var life = old.Life;
         worn.World.Remove(old);
@@ -148,7 +157,11 @@ public class CreatureLifeTests
         var back = worn.World.Spawn(CreateType.Monster, BattleFixture.Slime, 1, BornAt, uid: NewUid, asSummon: summon, reusable: true)!;
         var fresh = made.World.Spawn(CreateType.Monster, BattleFixture.Slime, 1, BornAt, uid: NewUid, asSummon: summon)!;
         Assert.Same(old, back);
+        var backActor = CreatureAIActor.Of(back, 0.24f, 50, () => Vector2.Zero);
+        var freshActor = CreatureAIActor.Of(fresh, 0.24f, 50, () => Vector2.Zero);
+        Assert.Same(oldActor, backActor);
         Assert.Equal(State(fresh), State(back));
+        Assert.Equal(ActorState(freshActor), ActorState(backActor));
         // The timers and callbacks of its life before (a battle idle's end, a summon's life timer, the 5 s death
         // fallback) reach it no more: both live on alike.
         var worn0 = 0;
@@ -161,6 +174,7 @@ public class CreatureLifeTests
             made.World.Step();
         }
         Assert.Equal(State(fresh), State(back));
+        Assert.Equal(ActorState(freshActor), ActorState(backActor));
         Assert.Equal(0, worn0);
         // And die alike: one death, told once.
         foreach (var (f, c) in new[] { (worn, back), (made, fresh) })
@@ -177,7 +191,7 @@ public class CreatureLifeTests
     public void A_die_clip_of_the_life_before_that_ends_late_tells_no_death_of_the_new_life()
     {
         using var f = new BattleFixture();
-        var firstBody = new HeldBody();
+        var firstBody = new CreatureDeathTests.HeldBody();
         var old = f.World.Spawn(CreateType.Monster, BattleFixture.Goblin, 1, Vector2.Zero, body: firstBody, uid: 500, reusable: true)!;
         var told = new List<int>();
         f.World.RoleDead += told.Add;
@@ -185,7 +199,7 @@ public class CreatureLifeTests
         old.OnDamage(0);
         // Taken out while its die clip still plays.
         f.World.Remove(old);
-        var secondBody = new HeldBody();
+        var secondBody = new CreatureDeathTests.HeldBody();
         var back = f.World.Spawn(CreateType.Monster, BattleFixture.Goblin, 1, Vector2.Zero, body: secondBody, uid: 500, reusable: true)!;
         Assert.Same(old, back);
         back.OnHurt(back.CurHp + 1, 0, 0, HurtFlag.None, 0);

@@ -122,5 +122,25 @@ public sealed class PopupOverPopupTests
         Assert.True(host.StepUntil(() => ui.GetForm<UIBase>(nameof(FormLvUp)) is { } lvUp && lvUp.IsActive(), 300, 30),
             "the level-up popup never opened after the card landed");
     }
+
+    [Fact]
+    public async Task A_gift_notice_posted_under_a_screen_plays_once_the_screen_has_closed()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var screen = GameEntry.UI!.OpenFormByName(nameof(FormHeroList));
+        Assert.NotNull(screen);
+        host.Step(2);
+
+        FeatureUnlockActions.ShowEntryUnlockNotice(static () => GameEntry.UI, DiamondGiftNotice);
+        for (var i = 0; i < 120; i++)
+        {
+            host.Step();
+            Assert.False(Notice.IsPlaying, $"frame {i} of the heroes' screen: the gift's notice plays under it");
+        }
+
+        screen!.Close();
+        Assert.True(host.StepUntil(() => Drawn(host, GiftHeadline), 600, 60), "the gift's notice did not play after the screen closed");
+    }
 }
 

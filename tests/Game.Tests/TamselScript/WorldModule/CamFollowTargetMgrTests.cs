@@ -73,6 +73,28 @@ public sealed class CamFollowTargetMgrTests : IDisposable
         Assert.True(l.X >= 0 && l.Y >= 0 && l.XMax <= screen.X && l.YMax <= screen.Y, $"the leader left the view ({l})");
     }
 
+    /// <summary>
+    /// The hub at 540x960: the team works a tree, no fight framed, and a member chopping beside the leader stands under
+    /// a side column. Once the leader stands at its work the camera frees the member, the leader still clear.
+    /// </summary>
+    [Theory]
+    [InlineData(-1.3f, 0.2f)] // under the left column's entries
+    [InlineData(1.0f, 0.5f)]  // under the right column's ad entries
+    public void On_the_hub_a_member_working_beside_a_standing_leader_is_brought_out_from_under_a_side_column(float dx, float dy)
+    {
+        var screen = new Vector2(540, 960);
+        var half = new Vector2(global::TamselScript.CameraModule.CameraManager.FieldLensSize * 540f / 960f, global::TamselScript.CameraModule.CameraManager.FieldLensSize);
+        Engine.Rendering.RectF[] panels = [new(0, 787.5f, 540, 172.5f), new(375, 444, 154.5f, 339), new(12, 417, 72, 363), new(10.5f, 12, 522, 156), new(10.5f, 795, 352.5f, 69)];
+        var leader = new Vector2(2f, 1f);
+        var member = new HudClearance.Body(leader + new Vector2(dx, dy));
+        // The leader stands a second at its work.
+        var (centre, onScreen) = Frame(leader, static () => [], (_, list) => list.Add(member), screen, half, panels, inRun: false, seconds: 1f);
+        var m = onScreen(member);
+        Assert.True(!panels.Any(p => p.Overlaps(m)), $"the member at {m} stands under {string.Join(", ", panels.Where(p => p.Overlaps(m)))} (camera {centre})");
+        var l = onScreen(leader);
+        Assert.True(!panels.Any(p => p.Overlaps(l)) && l.X >= 0 && l.XMax <= screen.X, $"the leader went to {l}");
+    }
+
     // A run's HUD at 1280x720 as drawn (pixels, origin bottom left): the top bar, the minimap under its right end, the
     // counters on the left (in a boss room the damage and the timer), the room's line on the right.
     private static readonly Engine.Rendering.RectF[] WideRunPanels = [new(370, 607, 540, 113), new(829, 570, 72, 58), new(379, 488, 169, 63), new(379, 451, 169, 32), new(710, 518, 190, 32)];
@@ -83,14 +105,18 @@ public sealed class CamFollowTargetMgrTests : IDisposable
     private (Vector2 Centre, Func<HudClearance.Body, Engine.Rendering.RectF> OnScreen) Frame(Vector2 leader, Func<IReadOnlyList<HudClearance.Body>> bosses,
         Action<Vector2, List<HudClearance.Body>> mates) => Frame(leader, bosses, mates, WideScreen, WideHalf, WideRunPanels);
 
-    /// <summary>One frame of a run's camera at a window's size and HUD: its centre, and a body's box on its screen.</summary>
+    /// <summary>
+    /// One frame (or <paramref name="seconds"/> of frames, the leader standing) of the camera in a run or on the field at
+    /// a window's size and HUD: its centre, and a body's box on its screen.
+    /// </summary>
     private (Vector2 Centre, Func<HudClearance.Body, Engine.Rendering.RectF> OnScreen) Frame(Vector2 leader, Func<IReadOnlyList<HudClearance.Body>> bosses,
-        Action<Vector2, List<HudClearance.Body>> mates, Vector2 screen, Vector2 half, Engine.Rendering.RectF[] panels)
+        Action<Vector2, List<HudClearance.Body>> mates, Vector2 screen, Vector2 half, Engine.Rendering.RectF[] panels, bool inRun = true, float seconds = 0f)
     {
         var follow = new CamFollowTargetMgr
         {
             LeaderPosition = () => leader,
-            InRun = static () => true,
+            InRun = () => inRun,
+            Foes = static list => list.Clear(),
             Bosses = bosses,
             Mates = mates,
             ViewHalfSize = () => half,
@@ -100,8 +126,14 @@ public sealed class CamFollowTargetMgrTests : IDisposable
         };
         follow.Init(new global::Main.CommonEvent());
         follow.OnWorldEnter(null!);
-        _host.Step();
-        follow.OnWorldUpdate(null!);
+        var t = 0f;
+        do
+        {
+            _host.Step();
+            follow.OnWorldUpdate(null!);
+            t += Engine.Timing.Time.DeltaTime;
+        }
+        while (t < seconds);
         var anchor = follow.CameraAnchor!.LocalPosition;
         var centre = leader + new Vector2(anchor.X, anchor.Y);
         var unit = 2f * half.Y / screen.Y;

@@ -23,7 +23,13 @@ public sealed class ActorNavAgent
     private bool _hasGoal;
     private Vector2 _goal;
 
-    public ActorNavAgent(SceneObject host, float radius, int basePriority)
+    public ActorNavAgent(SceneObject host, float radius, int basePriority) => Rebind(host, radius, basePriority);
+
+    // An agent made ahead for a creature still to come: bound to its host when the creature is placed (Rebind).
+    internal ActorNavAgent() { }
+
+    /// <summary>On a creature's new host, as a new agent made there: no goal, the radius and priority given.</summary>
+    public void Rebind(SceneObject host, float radius, int basePriority)
     {
         // A host kept from a gone creature brings its agent, restored to a new one's settings.
         Agent = host.GetComponent<NavAgent2D>() ?? host.AddComponent<NavAgent2D>();
@@ -31,10 +37,12 @@ public sealed class ActorNavAgent
         SetStoppingDistance(radius * StoppingShare);
         Agent.Acceleration = 30f;
         _basePriority = basePriority;
+        _hasGoal = false;
+        _goal = default;
         SetPriority(0);
     }
 
-    public NavAgent2D Agent { get; }
+    public NavAgent2D Agent { get; private set; } = null!;
     public Vector2 Position => Agent.Position2D;
     public bool HasPath => _hasGoal && Agent.HasPath && Agent.RemainingDistance > ArrivedDistance;
     public void SetBasePriority(int priority)

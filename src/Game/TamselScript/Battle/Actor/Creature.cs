@@ -36,6 +36,9 @@ public class Creature
     /// <summary>Made with <see cref="BattleWorld.Spawn"/> to be handed back to its battle when it leaves, for the next one of its kind.</summary>
     internal bool Reusable { get; set; }
 
+    /// <summary>The AI actor of its life before, for the next life (see <see cref="CreatureAIActor.Of"/>).</summary>
+    internal CreatureAIActor? KeptActor { get; set; }
+
     // Out of the battle: whoever kept it sees it gone from now on.
     internal void EndLife() => Life++;
 

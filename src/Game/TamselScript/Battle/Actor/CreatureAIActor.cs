@@ -11,8 +11,11 @@ public sealed class CreatureAIActor : ICreatureActor
     /// <summary>The walking speed of a creature whose numbers name none.</summary>
     public const float DefaultMoveSpeed = 3f;
 
-    private readonly Func<Vector2> _leader;
+    private Func<Vector2> _leader;
     private bool _hurt;
+    private readonly Action<Creature, int, int, HurtFlag> _onHurt;
+    // The creature's life this actor serves.
+    private int _life;
 
     public CreatureAIActor(Creature creature, ActorNavAgent agent, bool isLeader, Func<Vector2> leader)
     {
@@ -20,7 +23,49 @@ public sealed class CreatureAIActor : ICreatureActor
         Agent = agent;
         IsTeamLeader = isLeader;
         _leader = leader;
-        creature.Hurt += OnHurt;
+        _life = creature.Life;
+        _onHurt = OnHurt;
+        creature.Hurt += _onHurt;
+    }
+
+    /// <summary>
+    /// The actor of a creature made to come back (<see cref="BattleWorld.Spawn"/>'s reusable ones): in a new life the
+    /// one of its life before, on its new host and in every other way a new actor; else a new one it keeps.
+    /// </summary>
+    public static CreatureAIActor Of(Creature creature, float radius, int basePriority, Func<Vector2> leader)
+    {
+        var host = creature.Object ?? throw new InvalidOperationException("the creature is not placed");
+        if (creature.KeptActor is { } kept && kept._life != creature.Life)
+        {
+            kept.Agent.Rebind(host, radius, basePriority);
+            kept.Renew(leader);
+            return kept;
+        }
+        var actor = new CreatureAIActor(creature, new ActorNavAgent(host, radius, basePriority), false, leader);
+        creature.KeptActor = actor;
+        return actor;
+    }
+
+    /// <summary>An actor made ahead for a creature still to come (see <see cref="BattleWorld.KeepCreaturesReady"/>), its agent bound when it is placed.</summary>
+    internal static void KeepReady(Creature creature) => creature.KeptActor ??= new CreatureAIActor(creature, new ActorNavAgent(), false, static () => Vector2.Zero);
+
+    private void Renew(Func<Vector2> leader)
+    {
+        _leader = leader;
+        _hurt = false;
+        _life = Creature.Life;
+        IsTeamLeader = false;
+        RegLastedNearLockedRadius = 0f;
+        MovieMovePos = default;
+        Monster = null;
+        SharedData.Clear();
+        SightRadius = 6f;
+        Facing = Vector2.UnitX;
+        LockedLand = null;
+        LockedEdge = null;
+        LastOutside = null;
+        _forcedBeforeStep = false;
+        Creature.Hurt += _onHurt;
     }
 
     public Creature Creature { get; }

@@ -323,6 +323,7 @@ public sealed class BattleWorld
             c.Anims.Init(config.AnimName, config.IdleAnimCount);
             if (attributes is not null) c.SetNumbers(attributes);
             c.KeepClipBodyReady(Clips);
+            CreatureAIActor.KeepReady(c);
             c.EndLife();
             shelf.Add(c);
         }

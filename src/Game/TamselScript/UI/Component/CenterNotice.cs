@@ -164,6 +164,10 @@ public sealed class CenterNotice : Behaviour
     /// <summary>Something holds the player's eye (a guide, a feature's card, a gain's popup): a notice waits for it.</summary>
     public static Func<bool> ScreenHeld { get; set; } = static () => FeatureUnlockActions.EyeHeld(GameEntry.UI, GameEntry.Guide);
 
+    /// <summary>A notice of the hub's own forms (the top bar) also waits while a screen covers the hub: it would play unseen.</summary>
+    private bool HubCovered() =>
+        SceneObject.GetComponentInParent<UIBase>() is { } own && UIManager.BaseFormIds.Contains(own.FormId) && GameEntry.FormOverMap();
+
     public const float GuideWaitPollSeconds = 0.1f;
 
     /// <summary>True while the current notice waits for the screen to be free.</summary>
@@ -172,7 +176,7 @@ public sealed class CenterNotice : Behaviour
     private void Play(Notice notice)
     {
         // Nothing shows (nor blocks the screen) until the screen is free.
-        IsWaiting = ScreenHeld();
+        IsWaiting = ScreenHeld() || HubCovered();
         if (IsWaiting)
         {
             _pending = UIScheduler.Delay(GuideWaitPollSeconds, () => { if (IsAlive(this)) Play(notice); }, unscaled: true);

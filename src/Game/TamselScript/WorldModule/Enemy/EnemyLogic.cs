@@ -59,7 +59,9 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
     public bool CanBeFought => IsAlive && Start.IsDone && Creature.IsAlive && Creature.CurHp > 0;
     /// <summary>A step of its start threw: it never became a monster and goes at once.</summary>
     public bool StartFailed { get; private set; }
-    public Vector2 Position => Actor.Position;
+    // A released monster stays where it went: its actor may walk another monster by now.
+    public Vector2 Position => IsReleased ? _releasedAt : Actor.Position;
+    private Vector2 _releasedAt;
     public CreateType CreateType => CreateType.Monster;
     public int MapId { get; }
     Creature? IRoleEntity.Creature => IsReleased || !HoldsCreature ? null : Creature;
@@ -160,6 +162,7 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
     public void Release()
     {
         if (IsReleased) return;
+        _releasedAt = Actor.Position;
         IsReleased = true;
         Destroy();
         CanBeTargeted = false;

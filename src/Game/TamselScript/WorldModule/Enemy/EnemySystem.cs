@@ -210,22 +210,19 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
             GameEntry.LogError(LogCategory.Actor, "monster {0} has no role rows; it is not placed", pid);
             return null;
         }
-        var agent = new ActorNavAgent(host, creature.Radius * 0.6f, Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority));
         EnemyLogic? entity = null;
         var area = spawner?.AreaId ?? AreaOf(new Vector3(at, 0));
-        var actor = new CreatureAIActor(creature, agent, false, () => Team()?.LeaderPosition() ?? at)
+        var actor = CreatureAIActor.Of(creature, creature.Radius * 0.6f, Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority), () => Team()?.LeaderPosition() ?? at);
+        actor.Monster = new MonsterProfile
         {
-            Monster = new MonsterProfile
-            {
-                SpawnPosition = at,
-                SightRadius = row.SightRadius,
-                MoveRadius = row.AwayDistance,
-                PatrolRadius = row.WanderRadius,
-                AIType = config.AIType,
-                InActiveArea = () => IsAreaActive(area),
-                IsReborning = () => entity?.IsReborning ?? false,
-                CameraTarget = () => Team()?.LeaderPosition() ?? at,
-            },
+            SpawnPosition = at,
+            SightRadius = row.SightRadius,
+            MoveRadius = row.AwayDistance,
+            PatrolRadius = row.WanderRadius,
+            AIType = config.AIType,
+            InActiveArea = () => IsAreaActive(area),
+            IsReborning = () => entity?.IsReborning ?? false,
+            CameraTarget = () => Team()?.LeaderPosition() ?? at,
         };
         actor.Warp(at);
         var ai = Team()!.AIWorld!;

@@ -45,7 +45,9 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity
     public EntityLife Life { get; } = new();
     public bool IsStarted => _startStep >= 4;
     public int AreaId { get; }
-    public Vector2 Position => Actor.Position;
+    // A released summon stays where it went: its actor may walk another summon by now.
+    public Vector2 Position => _summon is null ? _releasedAt : Actor.Position;
+    private Vector2 _releasedAt;
     public CreateType CreateType => CreateType.Summon;
     public int MapId { get; }
     public bool IsReborning => false;
@@ -62,7 +64,7 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity
 
     public void SetCanBeTargeted(bool flag) => CanBeTargeted = flag;
     public void SetPosition(Vector2 point) => Actor.Warp(point);
-    public override Vector2 CurrentPosition() => Actor.Position;
+    public override Vector2 CurrentPosition() => Position;
     public override void SetCurrentPosition(Vector2 point) => Actor.Warp(point);
     public void Revive() => Life.Revive();
     public void SetLive() => Life.SetLive();
@@ -139,6 +141,7 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity
     public void Release()
     {
         if (_summon is not { } s) return;
+        _releasedAt = Actor.Position;
         s.World.Casting.StopCast(Uid);
         CanBeTargeted = false;
         Life.ResetLive();

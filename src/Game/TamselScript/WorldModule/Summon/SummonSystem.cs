@@ -110,12 +110,20 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         for (var i = _routines.Count - 1; i >= 0; i--)
             if (_routines[i].OwnerUid == ownerUid && _routines[i].RoleId == roleId) _routines.RemoveAt(i);
         var routine = new SummonRoutine(roleId, ownerUid, at, count, level);
+        Arm(routine);
         // The first summon comes at once.
         if (Step(routine)) _routines.Add(routine);
         return routine;
     }
 
-    private bool Step(SummonRoutine r) => r.Step(group => SummonOne(r.OwnerUid, group, r.RoleId, r.At, r.Level), () => IsOwnerAlive(r.OwnerUid));
+    private static bool Step(SummonRoutine r) => r.Step(r.MakeOne!, r.OwnerAliveNow!);
+
+    // A routine's calls are made once with it: made at each step they were new objects every frame it ran.
+    private void Arm(SummonRoutine r)
+    {
+        r.MakeOne = group => SummonOne(r.OwnerUid, group, r.RoleId, r.At, r.Level);
+        r.OwnerAliveNow = () => IsOwnerAlive(r.OwnerUid);
+    }
 
     public void StopSummon(object? routine)
     {
@@ -153,8 +161,8 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         summon.MoveRadius = row.AwayDistance;
         summon.OwnerAlive = () => IsOwnerAlive(ownerUid);
         // A circling summon is placed on its orbit each frame; its agent must not keep it off its owner.
-        var agent = new ActorNavAgent(host, summon.IsCircling ? 0.01f : summon.Radius * 0.6f, Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority));
-        var actor = new CreatureAIActor(summon, agent, false, () => team.LeaderPosition()) { SightRadius = row.SightRadius > 0 ? row.SightRadius : 6f };
+        var actor = CreatureAIActor.Of(summon, summon.IsCircling ? 0.01f : summon.Radius * 0.6f, Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority), () => team.LeaderPosition());
+        actor.SightRadius = row.SightRadius > 0 ? row.SightRadius : 6f;
         actor.Warp(at);
         var body = GameEntry.Pool?.SceneObjectPool.Spawn(config.RenderId, host.Transform);
         var figure = body?.SceneObject.GetComponent<HeroFigureComp>()?.Figure ?? _figures.Take(host.Transform, config.AnimName);
@@ -262,6 +270,8 @@ public sealed class SummonRoutine(int roleId, int ownerUid, Vector2 at, int coun
     public Vector2 At { get; } = at;
     public int Level { get; } = level;
     public int GroupBase => count * 100 + 1;
+    internal Func<int, int>? MakeOne { get; set; }
+    internal Func<bool>? OwnerAliveNow { get; set; }
     /// <summary>The uids made so far (0 for a summon that could not be made).</summary>
     public List<int> Made { get; } = new();
 

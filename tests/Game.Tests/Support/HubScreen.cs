@@ -13,7 +13,8 @@ internal static class HubScreen
     public static async Task<HeadlessGame> StartAsync()
     {
         var game = await HeadlessGame.StartAsync();
-        Assert.True(game.Host.StepUntil(() => WorldManager.Current?.Captain is not null && TopBar is not null && FormTopStatePanel.Current is not null, 3000, 60));
+        Assert.True(game.Host.StepUntil(() => WorldManager.Current?.Captain is not null && TopBar is not null && FormTopStatePanel.Current is not null, 3000, 60),
+            $"the hub never stood whole: leader {WorldManager.Current?.Captain is not null}, top bar {TopBar is not null}, state panel {FormTopStatePanel.Current is not null}");
         GameEntry.Guide?.StopGuide();
         return game;
     }

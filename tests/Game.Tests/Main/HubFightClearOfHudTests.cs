@@ -202,12 +202,12 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
         host.Host.Recorder.Height = height;
         var world = WorldManager.Current!;
         var team = world.Comps.GetOrCreate<TeamEntry>();
-        Assert.True(host.StepUntil(() => team.Captain is { Start.IsDone: true } && team.Members.All(m => m.Start.IsDone) && world.CamFollow?.CameraAnchor is not null, 600, 5),
+        Assert.True(host.StepUntil(() => team.Captain is { Start.IsDone: true } && team.Members.All(m => m.Start.IsDone) && world.CamFollow?.CameraAnchor is not null, 600),
             "awaited the team on the hub with its camera");
         // A player some way in: three heroes beside the leader, the mage's fireballs among them.
         foreach (var (hero, i) in Heroes.Select((h, i) => (h, i)))
             if (team.Members.All(m => m.ConfigId != hero)) team.Spawn(hero, 1, team.LeaderPosition() + new Vector2(0.4f * (i - 1), -0.3f), false);
-        Assert.True(host.StepUntil(() => team.Members.Count >= 4 && team.Members.All(m => m.Start.IsDone), 600, 5), "awaited three heroes beside the leader");
+        Assert.True(host.StepUntil(() => team.Members.Count >= 4 && team.Members.All(m => m.Start.IsDone), 600), "awaited three heroes beside the leader");
         HubScreen.ShowLeftColumn();
         host.Step(30);
         var camera = world.Camera.SceneCamera!;

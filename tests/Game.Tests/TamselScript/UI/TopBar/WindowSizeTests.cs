@@ -34,7 +34,7 @@ public sealed class WindowSizeTests
         var tabs = store.SceneObject.GetComponentsInChildren<Label>(true).Where(l => l.SceneObject.Name == "Label" && l.Transform.Parent!.SceneObject.Name.StartsWith("tab", StringComparison.Ordinal)).ToList();
         Assert.Equal(5, tabs.Count);
         // The goods of the opened tab, once they are in.
-        Assert.True(host.StepUntil(() => store.SceneObject.GetComponentsInChildren<StoreItemView>().Any(), 600, 5), "the store shows no goods");
+        Assert.True(host.StepUntil(() => store.SceneObject.GetComponentsInChildren<StoreItemView>().Any(), 600), "the store shows no goods");
         var cells = store.SceneObject.GetComponentsInChildren<StoreItemView>().SelectMany(c => c.SceneObject.GetComponentsInChildren<Label>()).ToList();
         // The badges on the hub entries, shown with their longest texts.
         List<Label> badges = [Badge(bar, "btnTeam", "Count/Text"), Badge(bar, "btnRoleInfo", "NewEquip/Item/LvBack/Lv"), Badge(bar, "btnRoleInfo", "NewEquip/Count/Text")];

@@ -37,6 +37,7 @@ public class Image : Graphic, ILayoutElement
     [Serialized] private bool m_FillClockwise = true;
     [Serialized] private float m_PixelsPerUnitMultiplier = 1f;
     [Serialized] private bool m_FillWindow;
+    [Serialized] private bool m_FillWindowWidth;
 
     private Sprite? _overrideSprite;
 
@@ -63,7 +64,14 @@ public class Image : Graphic, ILayoutElement
     /// </summary>
     public bool FillWindow { get => m_FillWindow; set => m_FillWindow = value; }
 
+    /// <summary>
+    /// A plain colour (no sprite) drawn across the whole window's width at its own height: a letterbox bar beside a
+    /// canvas boxed narrower than the window.
+    /// </summary>
+    public bool FillWindowWidth { get => m_FillWindowWidth; set => m_FillWindowWidth = value; }
+
     private bool FillsWindow => m_FillWindow && ActiveSprite is null && m_Type != ImageType.Filled;
+    private bool FillsWindowWidth => m_FillWindowWidth && ActiveSprite is null && m_Type != ImageType.Filled;
 
     public override bool HitTest(Vector2 localPoint) => FillsWindow || base.HitTest(localPoint);
 
@@ -105,10 +113,16 @@ public class Image : Graphic, ILayoutElement
                 DrawFilled(painter, sprite, Fit(sprite, rect), color);
                 break;
             default:
-                if (sprite is null) painter.FillRect(FillsWindow ? WindowRect(rt, painter.ScreenSize, rect) : rect, color);
+                if (sprite is null) painter.FillRect(FillsWindow ? WindowRect(rt, painter.ScreenSize, rect) : FillsWindowWidth ? WindowWidth(rt, painter.ScreenSize, rect) : rect, color);
                 else painter.DrawSprite(sprite, Fit(sprite, rect), color);
                 break;
         }
+    }
+
+    private static RectF WindowWidth(RectTransform rt, Vector2 screen, RectF rect)
+    {
+        var wide = WindowRect(rt, screen, rect);
+        return new RectF(wide.X, rect.Y, wide.Width, rect.Height);
     }
 
     private RectF Fit(Sprite? sprite, RectF rect)

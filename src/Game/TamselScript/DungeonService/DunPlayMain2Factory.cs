@@ -32,6 +32,7 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
     private IDisposable? _pendingTurnFinish;
     private IDisposable? _landedSubscription;
     private bool _tipsAllowed;
+    private bool _entryStoryAhead;
     /// <summary>The leave confirmation's text.</summary>
     public const int ExitDialogText = 119;
     /// <summary>"Room {0}/{1}", shown when a room starts.</summary>
@@ -120,7 +121,16 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
 
     private void ShowRoomTip()
     {
-        if (_tipsAllowed && _hud is not null) Service.Screens.ShowFormattedTip(RoomTipText, RoomIndex + 1, RoomCount);
+        // The entry story's lines stand where the banner would: the first room's banner comes once they end.
+        if (_tipsAllowed && !_entryStoryAhead && _hud is not null) Service.Screens.ShowFormattedTip(RoomTipText, RoomIndex + 1, RoomCount);
+    }
+
+    /// <summary>The map's entry story has ended (or had none to play): the room's banner may show.</summary>
+    public void OnEntryStoryDone()
+    {
+        if (!_entryStoryAhead) return;
+        _entryStoryAhead = false;
+        ShowRoomTip();
     }
 
     public override void BuildFloors()
@@ -214,6 +224,7 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
         WorldModule.WorldTool.SetSpeedScale(!preset, StoredSpeed);
         _hud = Service.Screens.OpenRoguelikeStates();
         if (_hud is null) return;
+        _entryStoryAhead = Service.SceneEntry is not null && Config is { } entered && DungeonService.IsRoguelikeConfig(entered.Id);
         _hud.SetSpeedSwitchAllowed(!preset);
         _hud.TotalRooms = RoomCount;
         _hud.SetWaveProgress(RoomIndex + 1);
@@ -312,6 +323,7 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
         _landedSubscription?.Dispose();
         _landedSubscription = null;
         _tipsAllowed = false;
+        _entryStoryAhead = false;
         AwaitingChoice = false;
         Service.Screens.CloseRoguelikeBuffChoice();
         // Left early, the speed-up must not carry over to the world.

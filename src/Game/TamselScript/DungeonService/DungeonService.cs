@@ -246,6 +246,7 @@ public sealed class DungeonService : IDisposable
             if (entry.PlayingMovieId.CurrentValue != RoguelikeIntroDialogId)
             {
                 entry.ShowTeamBodies();
+                (CurrentRun as DunPlayMain2Factory)?.OnEntryStoryDone();
                 step.Complete();
                 return;
             }
@@ -256,6 +257,7 @@ public sealed class DungeonService : IDisposable
                 done = true;
                 watch?.Dispose();
                 entry.ShowTeamBodies();
+                (CurrentRun as DunPlayMain2Factory)?.OnEntryStoryDone();
                 step.Complete();
             });
             if (done) watch.Dispose();

@@ -32,7 +32,7 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
     private IDisposable? _pendingTurnFinish;
     private IDisposable? _landedSubscription;
     private bool _tipsAllowed;
-    private bool _entryStoryAhead;
+    private bool _entryAhead;
     /// <summary>The leave confirmation's text.</summary>
     public const int ExitDialogText = 119;
     /// <summary>"Room {0}/{1}", shown when a room starts.</summary>
@@ -121,15 +121,15 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
 
     private void ShowRoomTip()
     {
-        // The entry story's lines stand where the banner would: the first room's banner comes once they end.
-        if (_tipsAllowed && !_entryStoryAhead && _hud is not null) Service.Screens.ShowFormattedTip(RoomTipText, RoomIndex + 1, RoomCount);
+        // The entry's story lines and move hint stand where the banner would: the first room's banner comes after them.
+        if (_tipsAllowed && !_entryAhead && _hud is not null) Service.Screens.ShowFormattedTip(RoomTipText, RoomIndex + 1, RoomCount);
     }
 
-    /// <summary>The map's entry story has ended (or had none to play): the room's banner may show.</summary>
-    public void OnEntryStoryDone()
+    /// <summary>The map's entry (its story and move hint) is over and the waves start: the room's banner may show.</summary>
+    public void OnEntryDone()
     {
-        if (!_entryStoryAhead) return;
-        _entryStoryAhead = false;
+        if (!_entryAhead) return;
+        _entryAhead = false;
         ShowRoomTip();
     }
 
@@ -224,7 +224,7 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
         WorldModule.WorldTool.SetSpeedScale(!preset, StoredSpeed);
         _hud = Service.Screens.OpenRoguelikeStates();
         if (_hud is null) return;
-        _entryStoryAhead = Service.SceneEntry is not null && Config is { } entered && DungeonService.IsRoguelikeConfig(entered.Id);
+        _entryAhead = Service.SceneEntry is not null && Config is { } entered && DungeonService.IsRoguelikeConfig(entered.Id);
         _hud.SetSpeedSwitchAllowed(!preset);
         _hud.TotalRooms = RoomCount;
         _hud.SetWaveProgress(RoomIndex + 1);
@@ -323,7 +323,7 @@ public sealed class DunPlayMain2Factory : DungeonFactoryBase
         _landedSubscription?.Dispose();
         _landedSubscription = null;
         _tipsAllowed = false;
-        _entryStoryAhead = false;
+        _entryAhead = false;
         AwaitingChoice = false;
         Service.Screens.CloseRoguelikeBuffChoice();
         // Left early, the speed-up must not carry over to the world.

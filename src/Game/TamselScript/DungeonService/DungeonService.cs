@@ -246,7 +246,6 @@ public sealed class DungeonService : IDisposable
             if (entry.PlayingMovieId.CurrentValue != RoguelikeIntroDialogId)
             {
                 entry.ShowTeamBodies();
-                (CurrentRun as DunPlayMain2Factory)?.OnEntryStoryDone();
                 step.Complete();
                 return;
             }
@@ -257,7 +256,6 @@ public sealed class DungeonService : IDisposable
                 done = true;
                 watch?.Dispose();
                 entry.ShowTeamBodies();
-                (CurrentRun as DunPlayMain2Factory)?.OnEntryStoryDone();
                 step.Complete();
             });
             if (done) watch.Dispose();
@@ -268,6 +266,7 @@ public sealed class DungeonService : IDisposable
             if (entry?.ExecuteFunc(RoguelikeMoveHintFunc) is not { } hint || !hint.Active.CurrentValue)
             {
                 startWaves(true);
+                (CurrentRun as DunPlayMain2Factory)?.OnEntryDone();
                 step.Complete();
                 return;
             }
@@ -279,6 +278,7 @@ public sealed class DungeonService : IDisposable
                 watch?.Dispose();
                 _entryHint = null;
                 startWaves(true);
+                (CurrentRun as DunPlayMain2Factory)?.OnEntryDone();
                 var run = CurrentRun;
                 World.After(AttackHintDelay, () =>
                 {

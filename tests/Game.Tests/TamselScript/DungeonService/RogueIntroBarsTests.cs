@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Input;
 using Engine.Rendering;
 using Game.Tests.Support;
 using TamselFramework;
@@ -10,7 +11,7 @@ namespace Game.Tests.TamselScript.DungeonService;
 
 /// <summary>
 /// The roguelike run's intro story in a wide window: its letterbox bars span the window, they and the hidden top bar
-/// last only while the story plays, and the room's banner comes after the story's lines, not under them.
+/// last only while the story plays, and the room's banner comes after the story's lines and the move hint, not under them.
 /// </summary>
 public sealed class RogueIntroBarsTests
 {
@@ -65,9 +66,26 @@ public sealed class RogueIntroBarsTests
             return CommonFactory.PlayingMovieId <= 0;
         }
         Assert.True(host.StepUntil(StoryOver, 4000), $"the intro story ended (playing {CommonFactory.PlayingMovieId})");
-        // The banner is wanted once the lines have gone: it comes within a short while after.
-        Assert.True(host.StepUntil(BannerShown, 600), $"the room's banner \"{roomText}\" shown after the story (first drawn at frame {firstBanner}, the story from frame {firstStory}, ended by frame {frame})");
-        Assert.False(bannerDuringStory, $"the room's banner \"{roomText}\" was shown while the story's lines played");
+        Assert.False(bannerDuringStory, $"the room's banner \"{roomText}\" was shown while the story's lines played (first drawn at frame {firstBanner}, the story from frame {firstStory})");
         Assert.True(host.StepUntil(() => !BarsShown() && TopBarShown(), 60), $"after the story: bars shown {BarsShown()}, top bar shown {TopBarShown()}");
+
+        // The move hint follows in the same place: the banner waits for it too, and comes as the team sets off.
+        FormGuideInput? Hint() => GameEntry.UI?.GetForm<FormGuideInput>(nameof(FormGuideInput)) is { } f && f.IsActive() ? f : null;
+        var bannerOverHint = false;
+        Assert.True(host.StepUntil(() =>
+        {
+            if (BannerShown()) bannerOverHint = true;
+            return Hint() is { Armed: true, guideMove.Alpha: > 0f };
+        }, 1200), "the move hint armed and shown after the story");
+        Assert.False(bannerOverHint, $"the room's banner \"{roomText}\" was drawn with the move hint");
+        host.Host.SimulatedInput.Press(Key.D);
+        try
+        {
+            Assert.True(host.StepUntil(BannerShown, 600), $"the room's banner \"{roomText}\" shown once the team set off (hint {(Hint() is { } h ? $"open, closing {h.Closing}" : "gone")})");
+        }
+        finally
+        {
+            host.Host.SimulatedInput.Release(Key.D);
+        }
     }
 }

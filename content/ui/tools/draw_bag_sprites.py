@@ -122,11 +122,18 @@ def item_icons():
         c.shade(poly([(14, 14), (44, 8), (52, 40), (22, 56)]), rgb(colour))
         c.shade(poly([(14, 14), (44, 8), (34, 28)]), rgb("#f5f0e1", 0.7))
         c.save(os.path.join(ITEMS, "frag_" + hero + ".png"))
+    # A gift box: body under a wider lid, the ribbon both ways and a bow on the lid.
     c = Canvas(64, 64)
-    c.shade(rrect(8, 22, 56, 58, 6), rgb("#9b4fd9"))
-    c.shade(rrect(6, 14, 58, 26, 4), rgb("#c38cf0"))
-    c.shade(rrect(28, 14, 36, 58, 2), rgb("#f2b134"))
-    c.shade(circle(32, 40, 8), rgb("#f5f0e1"))
+    c.shade(rrect(9, 26, 55, 60, 5), rgb("#9b4fd9"))
+    c.shade(rrect(9, 26, 55, 31, 2), rgb("#6f34a8"))
+    c.shade(rrect(6, 18, 58, 28, 4), rgb("#c38cf0"))
+    c.shade(rrect(28, 18, 36, 60, 2), rgb("#f2b134"))
+    c.shade(rrect(9, 40, 55, 46, 1), rgb("#f2b134"))
+    c.shade(poly([(31, 17), (16, 8), (14, 17)]), rgb("#f2b134"))
+    c.shade(poly([(33, 17), (48, 8), (50, 17)]), rgb("#f2b134"))
+    c.shade(poly([(30, 16), (21, 12), (20, 16)]), rgb("#c98a18"))
+    c.shade(poly([(34, 16), (43, 12), (44, 16)]), rgb("#c98a18"))
+    c.shade(rrect(27, 12, 37, 20, 3), rgb("#ffd86b"))
     c.save(os.path.join(ITEMS, "item_card_box.png"))
 
 

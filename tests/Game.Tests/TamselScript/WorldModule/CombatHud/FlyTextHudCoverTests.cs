@@ -110,4 +110,46 @@ public class FlyTextHudCoverTests
         Assert.True(rendering.LastFrame.SceneCount <= dim, $"the dim at {dim} is drawn among the map's {rendering.LastFrame.SceneCount} commands, where a bar may come after it");
         form!.Close();
     }
+
+    /// <summary>The forms a player met over a fight: the quit question (Esc) and the seven-day gift the hub opens by itself.</summary>
+    public static TheoryData<string> FormsOverTheFight => new() { "quit question", "FormSevenDayGift" };
+
+    [Theory]
+    [MemberData(nameof(FormsOverTheFight))]
+    public async Task A_rising_number_is_drawn_with_the_map_under_the_forms_a_player_meets_over_a_fight(string which)
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }), "the team's leader never started on the hub");
+        var hud = GameEntry.World!.Comps.GetOrCreate<HudOverMap>();
+        Assert.True(host.StepUntil(() => hud.Texts is not null, 600), "no combat HUD on the hub");
+        var form = which == "quit question"
+            ? global::TamselScript.UI.FormCommonWindow.Show(global::TamselScript.UI.BackKey.QuitQuestionTextId, null, null)
+            : GameEntry.UI!.OpenFormByName(which);
+        Assert.True(form is not null, $"the {which} did not open");
+        var rendering = Engine.EngineRuntime.Current.Rendering;
+        var (w, h) = (Engine.UI.UISystem.Current!.ScreenWidth, Engine.UI.UISystem.Current.ScreenHeight);
+        int number = -1, dim = -1, scene = 0;
+        var seen = "";
+        // A hit each frame, as in a fight going on under the form, until the form's dim is drawn over the window.
+        var found = host.StepUntil(() =>
+        {
+            hud.Texts!.Take()?.Show("4321", HudOverMap.HitColor, GameEntry.World.LeaderPosition, 0.32f);
+            var frame = host.Host.Recorder.LastFrame;
+            scene = rendering.LastFrame.SceneCount;
+            number = -1;
+            dim = -1;
+            for (var i = 0; i < frame.Count; i++)
+            {
+                var c = frame[i];
+                if (number < 0 && c.Kind == Engine.Rendering.RenderCommandKind.Text && c.Text == "4321") number = i;
+                if (dim < 0 && i >= scene && c.Color.A is >= 100 and < 255 && c.Dest.Width >= w && c.Dest.Height >= h) dim = i;
+            }
+            seen = $"number at {number}, dim at {dim}, map commands {scene}, {frame.Count} in all";
+            return number >= 0 && dim >= 0;
+        }, 600);
+        Assert.True(found, $"the frame lacks the number or the {which}'s dim: {seen}");
+        Assert.True(number < scene && number < dim, $"the rising number is drawn over the {which}'s dim: {seen}");
+        form!.Close();
+    }
 }

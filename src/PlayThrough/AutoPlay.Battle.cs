@@ -99,12 +99,24 @@ public sealed partial class AutoPlay
 
     private readonly List<EnemyLogic> _meadowSeen = new();
     private bool _meadowLooking;
+    private int _meadowLookouts;
 
-    /// <summary>Looks round the meadow from its middle, three widening squares at a time, then from the middle again.</summary>
+    /// <summary>
+    /// From the meadow's west side, the points the leader looks round from in turn: its homes' south and north, its
+    /// middle and its east way in by the stall. A narrow screen shows ~3 units across, so one point leaves a monster
+    /// resting at a far home, or one walking back from the east, off it for good.
+    /// </summary>
+    public static readonly Vector2[] MeadowLookouts = [new(0f, 0f), new(4f, -3f), new(4f, 3f), new(8f, 0f), new(12f, -1f)];
+
+    /// <summary>Looks round the meadow from one lookout, three widening squares at a time, then from the next.</summary>
     private void LookRoundMeadow(WorldManager world, Vector2 meadow)
     {
-        if (!_meadowLooking || _frame - _lookFrame >= 12 * LookLegFrames) (_lookFrom, _lookFrame, _lookLastFrame) = (meadow, _frame, _frame - 1);
-        if (!_meadowLooking) EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: no meadow monster in sight; the leader looks round the meadow from ({meadow.X:0.0},{meadow.Y:0.0})"));
+        if (!_meadowLooking || _frame - _lookFrame >= 12 * LookLegFrames)
+        {
+            var from = meadow + MeadowLookouts[_meadowLookouts++ % MeadowLookouts.Length];
+            (_lookFrom, _lookFrame, _lookLastFrame) = (from, _frame, _frame - 1);
+            EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: no meadow monster in sight; the leader looks round the meadow from ({from.X:0.0},{from.Y:0.0})"));
+        }
         _meadowLooking = true;
         LookAround(world);
     }

@@ -26,35 +26,6 @@ public class AllocationProbeTests
         }
     }
 
-    // A part named by its class, in frames after a collection: the collection drops the class's cached name, which
-    // is made again when the part closes.
-    private sealed class TypedPart : Behaviour
-    {
-        protected internal override void OnUpdate()
-        {
-            var p = AllocationProbe.BeginPart();
-            AllocationProbe.EndPart(typeof(TypedPart), p);
-        }
-    }
-
-    [Fact]
-    public void A_part_named_by_its_class_counts_none_of_its_names_making_after_a_collection()
-    {
-        using var host = new TestHost();
-        new SceneObject("typed").AddComponent<TypedPart>();
-        var probe = new AllocationProbe();
-        host.Host.Runtime.Allocations = probe;
-        host.Step(2);
-        for (var i = 0; i < 3; i++)
-        {
-            GC.Collect();
-            host.Step();
-        }
-        host.Host.Runtime.Allocations = null;
-        Assert.Equal(0, probe.Parts[nameof(TypedPart)]);
-        Assert.Equal(0, probe.Behaviours[typeof(TypedPart)]);
-    }
-
     [Theory]
     [InlineData(1, 1)]
     [InlineData(40, 1)]

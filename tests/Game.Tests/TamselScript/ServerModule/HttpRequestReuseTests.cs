@@ -136,6 +136,40 @@ public class HttpRequestReuseTests(NetServerFixture fixture) : NetTestBase(fixtu
         Settle();
     }
 
+    // The IV and cipher text are made by the first send, on the worker. A send whose cipher failed there (the key taken
+    // away after the call) leaves the request unsealed: its next send seals it, and the body arrives under the IV
+    // its header carries.
+    [Fact]
+    public void A_send_whose_cipher_failed_seals_the_request_at_its_next_send()
+    {
+        var worker = new TaskSystem();
+        var net = HttpNetworkSystem.Create(new HttpNetworkOptions { Clock = () => Now, Reachability = Reach, Worker = worker, Client = new HttpClientService(Game.Tests.Support.LoopbackNames.Resolve) });
+        net.SetFactory(new HttpFactoryImpl());
+        var release = new ManualResetEventSlim();
+        var failed = new ManualResetEventSlim();
+        worker.Enqueue(() => { release.Wait(10_000); return null; });
+        Fixture.Seen.Clear();
+        var request = net.PostJson(Fixture.BaseUrl, "/test/echo", new JsonObject { ["k"] = "sealed later" }, Policy.Ignore, r => _replies.Add(r), null)!;
+        AESEncryption.ClearKey();
+        try
+        {
+            worker.Enqueue(() => { failed.Set(); return null; });
+            release.Set();
+            Assert.True(failed.Wait(10_000), "the worker did not get past the send");
+        }
+        finally { AESEncryption.SetKey(Fixture.Server.PayloadKey); }
+        var until = Environment.TickCount64 + 60_000;
+        while (net.InFlightCount > 0 && Environment.TickCount64 < until) { net.Update(); Thread.Sleep(1); }
+        Assert.True(net.InFlightCount == 0, "the failed send did not end");
+        Assert.Empty(Fixture.Seen);
+
+        net.SendOnWorker(request);
+        while (_replies.Count == 0 && Environment.TickCount64 < until) { net.Update(); Thread.Sleep(1); }
+        Assert.True(_replies.Count == 1, $"awaited the echo's answer, got {_replies.Count}");
+        var seen = Assert.Single(Fixture.Seen);
+        Assert.Equal("""{"k":"sealed later"}""", Encoding.UTF8.GetString(AESEncryption.Decrypt(seen.Body, seen.Headers["authiv"])!));
+    }
+
     // A request resent by its caller after its end goes out once more byte for byte, and a later call meanwhile gets a
     // request of its own: both arrive as their own texts.
     [Fact]

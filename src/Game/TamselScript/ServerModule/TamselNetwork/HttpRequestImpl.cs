@@ -92,13 +92,14 @@ public sealed class HttpRequestImpl : HTTPRequest
     // body encrypted under it, into the buffer the request keeps. Every later send goes out with these bytes.
     private void Seal()
     {
-        _toSeal = false;
         var iv = AESEncryption.RandomString(16);
-        ClientRequest.FillPlaceholder("authiv", s_ivToCome, iv);
         var length = AESEncryption.CipherLength(_plainLength);
         if (length > 0 && (_cipher is null || _cipher.Length < length)) _cipher = new byte[Math.Max(length, 256)];
+        // A cipher that throws (the key taken away meanwhile) leaves the request as it was: a later send seals it then.
         var written = length == 0 ? 0 : AESEncryption.EncryptInto(_plain.AsSpan(0, _plainLength), iv, _cipher!);
+        ClientRequest.FillPlaceholder("authiv", s_ivToCome, iv);
         ClientRequest.SetRawBody(_cipher, written);
+        _toSeal = false;
         if (_plain is { Length: > KeptBodyLimit }) _plain = null;
     }
 

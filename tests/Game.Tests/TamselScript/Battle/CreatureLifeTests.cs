@@ -112,7 +112,7 @@ public class CreatureLifeTests
             s.InitSummon(0, 302);
             s.Configure(15, 4000, 0, f.World.Random);
             s.MoveRadius = 3f;
-            s.OwnerAlive = () => true;
+            s.OwnerAlive = _ => true;
             s.RenderSwitch = _ => { };
             s.StartLife();
             s.ShowRenders(false);

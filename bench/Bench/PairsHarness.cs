@@ -312,7 +312,7 @@ public static class PairsHarness
                     var status = File.ReadAllLines(Path.Combine(task, "status"));
                     long Switches(string key) => long.Parse(status.First(l => l.StartsWith(key, StringComparison.Ordinal))[key.Length..].Trim(), CultureInfo.InvariantCulture);
                     var perMessage = (double)rounds * messages;
-                    Console.WriteLine(FormattableString.Invariant($"socket-batches: thread {name,-16} user {user * 1e4 / perMessage,6:0.00} µs/msg, system {system * 1e4 / perMessage,6:0.00} µs/msg, sleeps {Switches("voluntary_ctxt_switches:") / perMessage,6:0.000}/msg, preempted {Switches("nonvoluntary_ctxt_switches:") / perMessage,6:0.000}/msg"));
+                    Console.WriteLine(FormattableString.Invariant($"socket-batches: thread {name,-16} user {user * 1e4 / perMessage,6:0.00} µs/msg, system {system * 1e4 / perMessage,6:0.00} µs/msg, sleeps {Switches("voluntary_ctxt_switches:") / perMessage,7:0.0000}/msg, preempted {Switches("nonvoluntary_ctxt_switches:") / perMessage,7:0.0000}/msg"));
                 }
         }
         finally { b.Cleanup(); }

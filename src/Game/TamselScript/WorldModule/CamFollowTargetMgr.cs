@@ -223,6 +223,36 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         return depth * 2f * half.Y / screen.Y + (fromTop ? HudClearance.BodyHeight : 0f) + HudClearance.Gap;
     }
 
+    /// <summary>
+    /// How far left and right of the leader a body whose feet stand <paramref name="dy"/> above the leader's stays clear
+    /// of the HUD's side columns and inside the view, as the camera frames the leader now (world units, at least 0). A
+    /// portrait window shows under two units of field between the hub's columns: the team's stroll closes in to it.
+    /// </summary>
+    public (float Left, float Right) FieldSpan(float dy)
+    {
+        var screen = ScreenSize();
+        var half = ViewHalfSize();
+        if (screen.X <= 0f || screen.Y <= 0f || half.Y <= 0f) return (float.PositiveInfinity, float.PositiveInfinity);
+        var unit = 2f * half.Y / screen.Y;
+        var lean = CameraAnchor is { } anchor && EngineObject.IsAlive(anchor.SceneObject) ? new Vector2(anchor.LocalPosition.X, anchor.LocalPosition.Y) : Vector2.Zero;
+        // The leader's feet on the screen, and the band a body standing dy above them fills.
+        var at = screen / 2f - lean / unit;
+        var y0 = at.Y + dy / unit;
+        var y1 = y0 + HudClearance.BodyHeight / unit;
+        float leftEdge = 0f, rightEdge = screen.X;
+        var panels = Panels();
+        for (var i = 0; i < panels.Count; i++)
+        {
+            var p = panels[i];
+            if (p.YMax <= y0 || p.Y >= y1) continue;
+            // A bar across the screen (the top bar, the bottom rows) stands over or under the leader, not beside it.
+            if (p.XMax <= at.X) leftEdge = MathF.Max(leftEdge, p.XMax);
+            else if (p.X >= at.X) rightEdge = MathF.Min(rightEdge, p.X);
+        }
+        const float room = HudClearance.BodyHalfWidth + HudClearance.Gap;
+        return (MathF.Max(0f, (at.X - leftEdge) * unit - room), MathF.Max(0f, (rightEdge - at.X) * unit - room));
+    }
+
     /// <summary>The HUD's panels fixed on the screen, in screen pixels (the combat HUD's measure unless a test gives its own).</summary>
     public Func<IReadOnlyList<Engine.Rendering.RectF>> Panels { get; set; } = static () =>
         WorldManager.Current?.Comps.Find<CombatHud.CombatHud>()?.HudPanels(withMapPanels: false) ?? (IReadOnlyList<Engine.Rendering.RectF>)[];

@@ -53,6 +53,9 @@ public static class EquipNet
     /// <summary>Whether a piece's create is under way (made here, not yet answered).</summary>
     public static bool IsCreating(int uid) => s_creating.ContainsKey(uid);
 
+    /// <summary>How many calls about a piece wait for its create to be answered.</summary>
+    public static int WaitingCalls(int uid) => s_creating.TryGetValue(uid, out var waiting) ? waiting.Count : 0;
+
     /// <summary>
     /// A piece is made here and its create goes to the server now or soon: calls about it (<see cref="SendAbout"/>)
     /// wait until the create is answered, since requests may arrive in any order.

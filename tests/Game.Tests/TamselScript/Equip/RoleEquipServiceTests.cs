@@ -134,6 +134,28 @@ public sealed class RoleEquipServiceTests(EquipServerFixture fixture) : EquipTes
     }
 
     [Fact]
+    public void A_worn_piece_taken_off_and_split_at_once_reaches_the_server_in_that_order_and_none_is_refused()
+    {
+        Run();
+        Equip.InitCreatureEquips(RecordingWorld.Leader, World.LeaderCreature);
+        var sword = Gain(SwordTemplate)[0];
+        Received(() => Equip.WearEquip(sword.Uid, true));
+
+        // As the split does: off the leader, then out of the bag, in one press.
+        Assert.True(Equip.TakeOffEquip(sword.Uid));
+        Assert.True(Bag.RemoveItem(sword.Uid));
+        Assert.True(EquipNet.WaitingCalls(sword.Uid) == 1, $"the delete of piece {sword.Uid} is not held behind its take-off: {EquipNet.WaitingCalls(sword.Uid)} held");
+        Steps(2);
+        Settle();
+        Steps(2);
+        Settle();
+
+        var calls = Seen().Where(c => c.Command.StartsWith("equip/", StringComparison.Ordinal)).ToList();
+        Assert.All(calls, c => Assert.True(c.Result == global::Server.Protocol.ResultCodes.Success, $"{c.Command} {c.Body?.ToJsonString()} answered {c.Result}"));
+        Assert.Equal(["equip/update", "equip/delete"], calls.Select(c => c.Command));
+    }
+
+    [Fact]
     public void A_second_weapon_stays_unseen_in_the_bag_while_a_better_axe_replaces_the_worn_one_which_leaves_the_bag()
     {
         Run();

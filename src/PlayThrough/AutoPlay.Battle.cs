@@ -585,6 +585,9 @@ public sealed partial class AutoPlay
     /// </summary>
     private void AdvanceGrove(WorldManager world, DungeonService service, EnemySystem? enemies)
     {
+        // A long run through the hollow says now and then where it stands and what it waits on.
+        if (_frame > _stepFrame && (_frame - _stepFrame) % GroveLogFrames == 0 && _grove is not null)
+            EngineLog.Info($"autoplay: frame {_frame}: {_frame - _stepFrame} frames in the hollow, {_doing ?? "starting"}: {GroveText(world, enemies)}");
         if (OpenForm<FormDungeonExit>() is { } exit)
         {
             Steer(Vector2.Zero);
@@ -592,9 +595,9 @@ public sealed partial class AutoPlay
             return;
         }
         if (service.CurrentRun is null) { End(Result.Failed, $"the hollow's run was closed in room {_grove!.RoomIndex + 1}"); return; }
-        if (!OnMap(world, _dungeonMap)) return;
+        if (!OnMap(world, _dungeonMap)) { _doing = "the team on the hollow's map (entered, the leader there)"; return; }
         TapGuideLine();
-        if (OpenForm<FormGuideInput>() is { Armed: true, Closing: false, guideMove.Alpha: > 0f }) { Steer(new Vector2(0.5f, 0f)); return; }
+        if (OpenForm<FormGuideInput>() is { Armed: true, Closing: false, guideMove.Alpha: > 0f }) { _doing = "the move hint (the thumb walks the team)"; Steer(new Vector2(0.5f, 0f)); return; }
         if (_groveCutFrame < 0 && _kinds.RanLeaf(RogueMemberScript, CutLeaf)) _groveCutFrame = _frame;
         if (_groveCutFrame >= 0 && _frame - _groveCutFrame == 20) Shoot("hollow-swing");
         if (OpenForm<FormDunPlayThreeBuffChoice>() is { ViewModel: { Closing: false, PickedIndex: < 0 } })
@@ -605,19 +608,60 @@ public sealed partial class AutoPlay
                 _groveChoiceAt = _frame;
                 EngineLog.Info($"autoplay: frame {_frame}: buff choice {_grove!.ChoicesOpened} in the hollow; resources: {ResourcesText(world)}");
             }
+            _doing = "the buff cards looked at while the team swings at the wood and stone";
             if (!ResourceStruck(world) && _frame - _groveChoiceAt < CardsLookFrames) return;
         }
         else _groveChoiceAt = -1;
-        if (ChooseBuff()) return;
+        if (ChooseBuff()) { _doing = "a buff card taken"; return; }
         if (Waited(240) && !_groveShot) { _groveShot = true; Shoot("hollow"); }
         if (_grove!.KillCount != _groveKills) (_groveKills, _groveKillFrame) = (_grove.KillCount, _frame);
-        if (!world.Captain!.Creature.IsAlive) return;
-        if (StandOffForStepUp(world, enemies)) return;
+        if (!world.Captain!.Creature.IsAlive) { _doing = "the fallen leader"; return; }
+        if (StandOffForStepUp(world, enemies)) { _doing = "a stand-off for a member to step up"; return; }
         // Held in the middle, unless nothing has come to it for a while.
-        if (_frame - _groveKillFrame > HoldFrames) { FightOn(world, enemies); return; }
+        if (_frame - _groveKillFrame > HoldFrames) { FightOnInHollow(world, enemies); return; }
+        _doing = "the hollow's middle held for the monsters to come";
         var home = -world.Captain.Position;
         Steer(home.Length() > 1f ? Vector2.Normalize(home) : Vector2.Zero);
     }
+
+    /// <summary>How often a run through the hollow logs where it stands.</summary>
+    public const int GroveLogFrames = 3000;
+    /// <summary>Frames without a kill after which the leader walks right up to the monster it stands by: the team has not taken it on from there.</summary>
+    public const int GroveStallFrames = 2400;
+    /// <summary>How near the leader walks up to a monster the team has not taken on.</summary>
+    public const float WalkUpDistance = 0.8f;
+    private int _groveLookFrame = -1;
+
+    /// <summary>
+    /// Nothing has come to the middle for a while: the leader walks to the nearest monster in sight, and right up to
+    /// it when the team has not taken it on for long; with none in sight it looks round the hollow from its middle
+    /// (the hollow is a round clearing, so a look round from where the leader stands would walk it into the woods).
+    /// </summary>
+    private void FightOnInHollow(WorldManager world, EnemySystem? enemies)
+    {
+        var leader = world.Captain!;
+        if (NearestMonster(world, enemies, out var at) is not null)
+        {
+            if (_frame - _groveKillFrame <= GroveStallFrames) { _doing = "the nearest monster in sight, walked to"; WalkTo(world, at); return; }
+            if (_doing != WalkingUp) EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: no kill in the hollow for {_frame - _groveKillFrame} frames; the leader walks right up to the monster at ({at.X:0.0},{at.Y:0.0})"));
+            _doing = WalkingUp;
+            var d = at - leader.Position;
+            if (d.Length() > WalkUpDistance) SteerUnpinned(leader.Position, WayTo(world, at));
+            else Steer(Vector2.Zero);
+            return;
+        }
+        if (enemies?.CountEnemies() is not > 0) { _doing = "the next monsters (none stands)"; Steer(Vector2.Zero); return; }
+        if (_groveLookFrame != _frame - 1 || _frame - _lookFrame >= 12 * LookLegFrames)
+        {
+            (_lookFrom, _lookFrame, _lookLastFrame) = (Vector2.Zero, _frame, _frame - 1);
+            EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: no hollow monster in sight; the leader looks round the hollow from its middle (leader at ({leader.Position.X:0.0},{leader.Position.Y:0.0}), {enemies.CountEnemies()} monsters stand)"));
+        }
+        _groveLookFrame = _frame;
+        _doing = "a monster in sight (none is; looking round)";
+        LookAround(world);
+    }
+
+    private const string WalkingUp = "the team taking on the monster the leader walked right up to";
 
     /// <summary>How many frames of the hollow's runs the leader may spend standing off a monster for a member to step up to it.</summary>
     public const int StepUpFrames = 2400;

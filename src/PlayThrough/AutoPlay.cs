@@ -93,7 +93,7 @@ public sealed partial class AutoPlay : Behaviour
         if (Main.StartupStop.Message is { } stopped) { End(Result.Failed, "the start-up stopped: " + stopped); return; }
         _frame++;
         _gameSeconds += Engine.Timing.Time.DeltaTime;
-        if (_steps.Count > 0 && _frame - _firstStepFrame > FrameBudget) { End(Result.Failed, $"the play took more than {FrameBudget} frames from the hub map on (step {_step}: after {LastStep})"); return; }
+        if (_steps.Count > 0 && _frame - _firstStepFrame > FrameBudget) { End(Result.Failed, $"the play took more than {FrameBudget} frames from the hub map on (step {_step}: after {LastStep}; {WaitingText()})"); return; }
         try
         {
             if (AfterRestart is { } expected) Check(expected);
@@ -112,6 +112,7 @@ public sealed partial class AutoPlay : Behaviour
         _stepFrame = _frame;
         _stepSeconds = _gameSeconds;
         _step++;
+        _doing = null;
         EngineLog.Info($"autoplay: frame {_frame}, {_gameSeconds:0.0} s: {what}");
     }
 
@@ -135,6 +136,7 @@ public sealed partial class AutoPlay : Behaviour
         _step = step;
         _stepFrame = _frame;
         _stepSeconds = _gameSeconds;
+        _doing = null;
     }
 
     private void AdvanceSegment(WorldManager? world, DungeonService? service, EnemySystem? enemies)

@@ -41,8 +41,12 @@ public sealed class AllocationProbe
     public static void EndPart(Type part, long start)
     {
         if (start < 0 || Active is not { } probe) return;
+        var end = GC.GetAllocatedBytesForCurrentThread();
+        // A type's name is remade after a collection has taken the runtime's cache of it: the probe's bytes, not the part's.
+        var name = part.Name;
+        probe._own += GC.GetAllocatedBytesForCurrentThread() - end;
         // Add counts its own bytes as the probe's.
-        probe.Add(probe._parts, part.Name, GC.GetAllocatedBytesForCurrentThread() - start);
+        probe.Add(probe._parts, name, end - start);
     }
 
     public static void EndPart(string part, long start)

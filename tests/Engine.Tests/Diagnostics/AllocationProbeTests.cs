@@ -52,4 +52,49 @@ public class AllocationProbeTests
         Assert.Equal(expected, probe.Total);
         Assert.All(probe.Steps, s => Assert.True(s.Value >= 0, $"step {s.Key} counted {s.Value} B"));
     }
+
+    // Parts named by the classes that ran them, after a full collection each frame: the runtime lets go of what it
+    // keeps of a type between collections and makes its name again when asked.
+    private sealed class TypedParts : Behaviour
+    {
+        public static readonly Type[] Classes = [typeof(First), typeof(Second), typeof(Third)];
+        public static object? Kept;
+
+        protected internal override void OnUpdate()
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            foreach (var type in Classes)
+            {
+                var p = AllocationProbe.BeginPart();
+                Kept = new byte[1000];
+                AllocationProbe.EndPart(type, p);
+            }
+        }
+
+        private sealed class First;
+        private sealed class Second;
+        private sealed class Third;
+    }
+
+    [Fact]
+    public void A_part_named_by_its_class_counts_its_own_bytes_not_the_making_of_the_class_name()
+    {
+        using var host = new TestHost();
+        new SceneObject("typed").AddComponent<TypedParts>();
+        host.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        TypedParts.Kept = new byte[1000];
+        var array = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var probe = new AllocationProbe();
+        host.Host.Runtime.Allocations = probe;
+        host.Step(3);
+        host.Host.Runtime.Allocations = null;
+
+        var expected = array * TypedParts.Classes.Length * 3;
+        Assert.Equal(TypedParts.Classes.Select(t => (t.Name, array * 3)), probe.Parts.Select(p => (p.Key, p.Value)));
+        Assert.Equal(expected, probe.Behaviours[typeof(TypedParts)]);
+        Assert.Equal(expected, probe.Steps["updates"]);
+    }
 }

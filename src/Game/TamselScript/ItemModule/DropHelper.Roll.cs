@@ -27,10 +27,37 @@ public static partial class DropHelper
         var items = new Dictionary<int, int>();
         var equips = new List<IEquipRecord>();
         var boxes = new List<int>();
+        RollInto(list, items, equips, boxes);
+        return (items, equips, boxes);
+    }
+
+    /// <summary>
+    /// A roll into kept results, for a caller that is done with them before it returns (every kill rolls its loot):
+    /// hand it back with <see cref="ReturnRoll"/>. A roll inside another one gets results of its own.
+    /// </summary>
+    public static DropRoll RentRoll(IReadOnlyList<DropItemStruct>? list)
+    {
+        var spare = t_spareRolls ??= new Stack<DropRoll>();
+        var roll = spare.Count > 0 ? spare.Pop() : new DropRoll();
+        roll.Clear();
+        RollInto(list, roll.Items, roll.Equips, roll.Boxes);
+        return roll;
+    }
+
+    public static void ReturnRoll(DropRoll roll)
+    {
+        roll.Clear();
+        (t_spareRolls ??= new Stack<DropRoll>()).Push(roll);
+    }
+
+    [ThreadStatic] private static Stack<DropRoll>? t_spareRolls;
+
+    private static void RollInto(IReadOnlyList<DropItemStruct>? list, Dictionary<int, int> items, List<IEquipRecord> equips, List<int> boxes)
+    {
         // The gems' ids are not part of the answer: one list serves every roll.
         var gems = t_gems ??= new List<int>();
         gems.Clear();
-        if (list is null || list.Count == 0) return (items, equips, boxes);
+        if (list is null || list.Count == 0) return;
 
         var last = 0;
         for (var i = 0; i < list.Count; i++)
@@ -72,7 +99,6 @@ public static partial class DropHelper
             }
             last = e.DropGroup;
         }
-        return (items, equips, boxes);
     }
 
     /// <summary>Adds one chosen entry to the results, by its type.</summary>
@@ -153,5 +179,20 @@ public static partial class DropHelper
             // The walk ran off the end: the scan goes on after e with a new draw.
             start = i + 1;
         }
+    }
+}
+
+/// <summary>The results of one roll, kept between rolls: item counts, equipment records and treasure-box ids.</summary>
+public sealed class DropRoll
+{
+    public Dictionary<int, int> Items { get; } = new();
+    public List<IEquipRecord> Equips { get; } = new();
+    public List<int> Boxes { get; } = new();
+
+    public void Clear()
+    {
+        Items.Clear();
+        Equips.Clear();
+        Boxes.Clear();
     }
 }

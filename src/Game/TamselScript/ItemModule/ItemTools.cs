@@ -223,21 +223,31 @@ public static class ItemTools
     /// <summary>A dungeon kill: the roll joins the run collection and is shown once, without callback.</summary>
     public static void ShowRunDrops(IReadOnlyList<DropItemStruct>? list, Vector2 position)
     {
-        var (items, equips, _) = DropHelper.RollDrops(list);
-        var batch = BuildDropShow(items, equips, position);
-        CollectRunDrops(items, equips);
-        if (batch is null) return;
-        batch.OnComplete = null;
-        batch.Count = 1;
-        ItemServices.Events()?.Dispatch(CommonEventDefine.ShowAnimDrops, batch);
+        // Every kill in a run rolls here: its results are copied into the run and the batch, then kept for the next.
+        var roll = DropHelper.RentRoll(list);
+        try
+        {
+            var batch = BuildDropShow(roll.Items, roll.Equips, position);
+            CollectRunDrops(roll.Items, roll.Equips);
+            if (batch is null) return;
+            batch.OnComplete = null;
+            batch.Count = 1;
+            ItemServices.Events()?.Dispatch(CommonEventDefine.ShowAnimDrops, batch);
+        }
+        finally { DropHelper.ReturnRoll(roll); }
     }
 
     /// <summary>Rolls a list, grants and shows it, then creates each rolled treasure box at the position.</summary>
     public static void GrantDropsWithBoxes(IReadOnlyList<DropItemStruct>? list, Vector2 position)
     {
-        var (items, equips, boxes) = DropHelper.RollDrops(list);
-        GrantAndShowDrops(items, equips, position, false, null);
-        foreach (var box in boxes) ItemServices.World.CreateTreasureBox(box, position, null);
+        // Every kill on the map rolls here: nothing below keeps the results past the call.
+        var roll = DropHelper.RentRoll(list);
+        try
+        {
+            GrantAndShowDrops(roll.Items, roll.Equips, position, false, null);
+            foreach (var box in roll.Boxes) ItemServices.World.CreateTreasureBox(box, position, null);
+        }
+        finally { DropHelper.ReturnRoll(roll); }
     }
 
     /// <summary>

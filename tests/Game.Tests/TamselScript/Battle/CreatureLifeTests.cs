@@ -112,7 +112,7 @@ public class CreatureLifeTests
             s.InitSummon(0, 302);
             s.Configure(15, 4000, 0, f.World.Random);
             s.MoveRadius = 3f;
-            s.OwnerAlive = () => true;
+            s.OwnerAlive = _ => true;
             s.RenderSwitch = _ => { };
             s.StartLife();
             s.ShowRenders(false);
@@ -243,6 +243,56 @@ public class CreatureLifeTests
         // Chosen again, it is the new one.
         FightNode.Choose(board, AIBoardKeys.SkillTarget, back);
         Assert.Same(back, FightNode.SkillTarget(board));
+    }
+
+    private sealed class Finishes : ActionNode
+    {
+        protected override BehaviorTreeStatus OnUpdate() => BehaviorTreeStatus.SUCCESS;
+    }
+
+    [Fact]
+    public void A_tree_that_finished_a_run_lets_its_chosen_creatures_go_and_each_next_choice_holds_only_its_own()
+    {
+        using var f = new BattleFixture();
+        var goblin = f.World.Spawn(CreateType.Monster, BattleFixture.Goblin, 1, Vector2.Zero, uid: 500, reusable: true)!;
+        var slime = f.World.Spawn(CreateType.Monster, BattleFixture.Slime, 1, new Vector2(2, 0), uid: 501)!;
+        var board = new BehaviorBoard(4);
+        var tree = new BehaviorTree(new Finishes(), board, new());
+        FightNode.Choose(board, AIBoardKeys.SkillTarget, goblin);
+        FightNode.Choose(board, AIBoardKeys.TeamTarget, goblin);
+        var held = new[] { board[AIBoardKeys.SkillTarget], board[AIBoardKeys.TeamTarget] };
+
+        tree.Tick();
+        Assert.Empty(board);
+        Assert.Null(FightNode.SkillTarget(board));
+        Assert.Null(FightNode.Target(board));
+
+        // The goblin comes back as another monster; the next run chooses the slime first, then the new one.
+        f.World.Remove(goblin);
+        var back = f.World.Spawn(CreateType.Monster, BattleFixture.Slime, 1, new Vector2(-2, 0), uid: 502, reusable: true)!;
+        Assert.Same(goblin, back);
+        FightNode.Choose(board, AIBoardKeys.TeamTarget, slime);
+        Assert.Same(slime, FightNode.Target(board));
+        Assert.Null(FightNode.SkillTarget(board));
+        FightNode.Choose(board, AIBoardKeys.SkillTarget, back);
+        Assert.Same(back, FightNode.SkillTarget(board));
+        Assert.Same(slime, FightNode.Target(board));
+        // Both were holders the run let go: choosing made none.
+        Assert.Contains(board[AIBoardKeys.TeamTarget], held);
+        Assert.Contains(board[AIBoardKeys.SkillTarget], held);
+
+        // A holder a leaf copied under a second key is kept once: the two next choices do not share one.
+        board["copy"] = board[AIBoardKeys.TeamTarget];
+        tree.Reset();
+        FightNode.Choose(board, AIBoardKeys.TeamTarget, slime);
+        FightNode.Choose(board, AIBoardKeys.SkillTarget, back);
+        FightNode.Choose(board, "third", null);
+        Assert.Same(slime, FightNode.Target(board));
+        Assert.Same(back, FightNode.SkillTarget(board));
+        Assert.Null(FightNode.Chosen(board, "third"));
+        f.World.Remove(back);
+        Assert.Null(FightNode.SkillTarget(board));
+        Assert.Same(slime, FightNode.Target(board));
     }
 
     [Fact]

@@ -85,6 +85,37 @@ public class DropHelperTests
         using var w = new ItemWorld();
         Pool(draw);
         Assert.Equal(expected, Roll(text));
+        // A kill's roll goes into kept results that held another kill's loot before: the same answer.
+        DropHelper.ReturnRoll(DropHelper.RentRoll(Parse("1:(9,9,100)|2:(1009,1,100)")));
+        Pool(draw);
+        Assert.Equal(expected, Rented(text));
+    }
+
+    private static string Rented(string text)
+    {
+        var roll = DropHelper.RentRoll(Parse(text));
+        try { return string.Join(" ", roll.Items.Select(i => $"{i.Key}x{i.Value}").Concat(roll.Equips.Select(e => $"equip{e.TemplateId}")).Concat(roll.Boxes.Select(b => $"box{b}"))); }
+        finally { DropHelper.ReturnRoll(roll); }
+    }
+
+    [Fact]
+    public void A_roll_rented_while_another_is_out_has_results_of_its_own()
+    {
+        using var w = new ItemWorld();
+        var outer = DropHelper.RentRoll(Parse("1:(5,2,100)|2:(1001,1,100)"));
+        // Granting the first kill's loot may lead to another roll before the first is handed back.
+        var inner = DropHelper.RentRoll(Parse("1:(6,3,100)"));
+        Assert.NotSame(outer, inner);
+        Assert.Equal([(5, 2)], outer.Items.Select(i => (i.Key, i.Value)));
+        Assert.Equal([1001], outer.Boxes);
+        Assert.Equal([(6, 3)], inner.Items.Select(i => (i.Key, i.Value)));
+        Assert.Empty(inner.Boxes);
+        DropHelper.ReturnRoll(inner);
+        DropHelper.ReturnRoll(outer);
+        // Handed back empty: the next kill sees nothing of these.
+        var next = DropHelper.RentRoll(null);
+        Assert.True(next.Items.Count == 0 && next.Equips.Count == 0 && next.Boxes.Count == 0, "a rented roll of no list held earlier loot");
+        DropHelper.ReturnRoll(next);
     }
 
     [Fact]

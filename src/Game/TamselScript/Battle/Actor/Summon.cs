@@ -65,8 +65,11 @@ public sealed class Summon : Creature
     public bool delayToReleaseSkill { get; private set; }
     /// <summary>False while the death skill hides the body.</summary>
     public bool RendersShown { get; private set; } = true;
-    /// <summary>Whether the owner is still there and alive; the world entity sets it (none: the owner's creature decides).</summary>
-    public Func<bool>? OwnerAlive { get; set; }
+    /// <summary>
+    /// Whether the owner (asked by its uid) is still there and alive; the world entity sets it (none: the owner's
+    /// creature decides). One for every summon: it is handed <see cref="ThisOwnerUid"/>.
+    /// </summary>
+    public Func<int, bool>? OwnerAlive { get; set; }
 
     /// <summary>Shows or hides the drawn body (its world entity knows it).</summary>
     public Action<bool>? RenderSwitch { get; set; }
@@ -178,7 +181,7 @@ public sealed class Summon : Creature
     public bool CheckOwner()
     {
         if (State is ActionState.Die or ActionState.None) return false;
-        var alive = OwnerAlive?.Invoke() ?? GetParentEntity() is { IsAlive: true };
+        var alive = OwnerAlive?.Invoke(ThisOwnerUid) ?? GetParentEntity() is { IsAlive: true };
         if (alive) return true;
         SwitchStateToDie();
         return false;

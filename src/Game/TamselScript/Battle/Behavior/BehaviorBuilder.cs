@@ -55,7 +55,7 @@ public static class BehaviorBuilder
         }
         error = null;
         // Room for every key the leaves write: a leaf's first write, maybe long into a fight, grows nothing.
-        var board = new Dictionary<string, object?>(BoardKeys, StringComparer.Ordinal);
+        var board = new BehaviorBoard(BoardKeys);
         var positions = new Dictionary<string, Vector3>(PositionKeys, StringComparer.Ordinal);
         try
         {

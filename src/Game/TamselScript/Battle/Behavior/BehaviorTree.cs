@@ -31,7 +31,7 @@ public sealed class BehaviorTree
     /// </summary>
     public void Rebind(IBehaviorActor actor, IBehaviorWorld world)
     {
-        Board.Clear();
+        ClearBoard();
         Positions.Clear();
         // Not through Reset: a node's reset may act on the creature it serves, and it serves none or the old one here.
         Root.Restore();
@@ -60,9 +60,15 @@ public sealed class BehaviorTree
         finally { IsTicking = false; }
     }
 
+    private void ClearBoard()
+    {
+        if (Board is BehaviorBoard kept) kept.ClearKeepingHolders();
+        else Board.Clear();
+    }
+
     public void Reset()
     {
-        Board.Clear();
+        ClearBoard();
         if (Positions.Count > 0)
         {
             var hasBorn = Positions.TryGetValue(BornPosKey, out var born);

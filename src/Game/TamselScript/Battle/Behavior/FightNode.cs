@@ -40,7 +40,7 @@ internal static class FightNode
     public static void Choose(Dictionary<string, object?> board, string key, Creature? creature)
     {
         if (board.TryGetValue(key, out var t) && t is ChosenCreature chosen) chosen.Set(creature);
-        else board[key] = new ChosenCreature(creature);
+        else board[key] = board is BehaviorBoard kept ? kept.TakeHolder(creature) : new ChosenCreature(creature);
     }
 
     public static float GameTime(IBehaviorActor actor) => CreatureOf(actor) is { } c ? (float)c.World.Time : 0f;

@@ -16,6 +16,8 @@ public sealed class PassiveSkillService
     private readonly Dictionary<int, List<PassiveSkillCfgBase>> _actor = new();
     private readonly Dictionary<int, PassiveSkillCfgBase> _team = new();
     private readonly Stack<PassiveSkillCfgBase> _pool = new();
+    // The lists of owners that left: each spawn and summon with passives takes one.
+    private readonly Stack<List<PassiveSkillCfgBase>> _freeLists = new();
 
     public PassiveSkillService(BattleWorld world) => _world = world;
 
@@ -35,7 +37,7 @@ public sealed class PassiveSkillService
             else _team[id] = Create(row, uid, level);
             return true;
         }
-        if (!_actor.TryGetValue(uid, out var list)) _actor[uid] = list = new List<PassiveSkillCfgBase>();
+        if (!_actor.TryGetValue(uid, out var list)) _actor[uid] = list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<PassiveSkillCfgBase>();
         foreach (var p in list)
             if (p.Id == id)
             {
@@ -63,6 +65,8 @@ public sealed class PassiveSkillService
                 foreach (var id in ids) if (id != 0) _world.Buffs.RemoveBuff(uid, (int)id);
             _pool.Push(p);
         }
+        list.Clear();
+        _freeLists.Push(list);
     }
 
     /// <summary>Takes one passive off an owner, with the buffs it gave the owner; a team passive is withdrawn from the whole team.</summary>

@@ -11,6 +11,8 @@ public sealed class SkillFactory
     private readonly BattleWorld _world;
     private readonly Stack<SkillStateManager> _freeCasts = new();
     private readonly Stack<SkillEntity> _freeTemporary = new();
+    // The lists of creatures that left: each spawn and summon takes one.
+    private readonly Stack<List<SkillEntity>> _freeLists = new();
 
     public SkillFactory(BattleWorld world) => _world = world;
 
@@ -27,7 +29,7 @@ public sealed class SkillFactory
     /// <summary>The skills of a creature's skill group, slot 0 (the default skill, energy slot 1) to slot 3.</summary>
     public void CreateCreatureSkills(Creature creature)
     {
-        if (!SkillsByCreature.ContainsKey(creature.Uid)) SkillsByCreature[creature.Uid] = new List<SkillEntity>();
+        if (!SkillsByCreature.ContainsKey(creature.Uid)) SkillsByCreature[creature.Uid] = _freeLists.Count > 0 ? _freeLists.Pop() : new List<SkillEntity>();
         var groupId = _world.Tables.Role.Get(creature.Data.ProtoRoleId, log: false)?.ConfigId ?? creature.ConfigId;
         if (_world.Tables.SkillGroup.Get(groupId, log: false) is not { } group)
         {
@@ -119,6 +121,8 @@ public sealed class SkillFactory
             s.Cast = null!;
             FreeSkills.Add(s);
         }
+        list.Clear();
+        _freeLists.Push(list);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json.Nodes;
 using RetryPolicy = TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy;
 using SyncDataAction = TamselScript.Data.NetDataManager.SyncDataAction;
@@ -18,6 +19,9 @@ public sealed class LatestSaves
         // The body as a tree, or (when null) the text save {"dict"?, "key", "value"} written from the three texts.
         public JsonObject? Body;
         public string? Dict, Key, Text;
+        // A text given as characters (Text null): copied here, so a caller may write its next text at once.
+        private char[] _chars = [];
+        private int _charCount = -1;
         // Most saves have no callbacks of their own: their lists are made only for those that do.
         public List<SyncDataAction>? Success;
         public List<SyncDataAction>? Failure;
@@ -33,6 +37,25 @@ public sealed class LatestSaves
             Dict = dict;
             Key = key;
             Text = text;
+            _charCount = -1;
+        }
+
+        public void SetChars(string command, string? dict, string key, StringBuilder text)
+        {
+            Set(command, null, dict, key, null);
+            if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+            text.CopyTo(0, _chars, text.Length);
+            _charCount = text.Length;
+        }
+
+        private string? TextValue => _charCount < 0 ? Text : new string(_chars, 0, _charCount);
+
+        /// <summary>Back on the shelf for the next save of its value: it holds no callbacks, tree or text.</summary>
+        public void Empty()
+        {
+            Set(Command, null, null, null, null);
+            Success?.Clear();
+            Failure?.Clear();
         }
 
         public static readonly NetDataManager.BodyWriter<Save> WriteText = static (writer, save) =>
@@ -40,7 +63,8 @@ public sealed class LatestSaves
             writer.WriteStartObject();
             if (save.Dict is not null) writer.WriteString(NetDataConst.Dict, save.Dict);
             writer.WriteString(NetDataConst.Key, save.Key);
-            writer.WriteString(NetDataConst.Value, save.Text);
+            if (save._charCount < 0) writer.WriteString(NetDataConst.Value, save.Text);
+            else writer.WriteString(NetDataConst.Value, save._chars.AsSpan(0, save._charCount));
             writer.WriteEndObject();
         };
 
@@ -53,7 +77,7 @@ public sealed class LatestSaves
                 body = new JsonObject();
                 if (Dict is not null) body[NetDataConst.Dict] = Dict;
                 body[NetDataConst.Key] = Key;
-                body[NetDataConst.Value] = Text;
+                body[NetDataConst.Value] = TextValue;
             }
             return new JsonObject { ["cmd"] = Command, ["body"] = body };
         }
@@ -62,6 +86,8 @@ public sealed class LatestSaves
     private readonly NetDataManager _hub;
     private readonly HashSet<string> _underWay = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Save> _waiting = new(StringComparer.Ordinal);
+    // A value saved again and again (the death counts at every kill) takes the save its last one finished with.
+    private readonly Dictionary<string, Save> _spare = new(StringComparer.Ordinal);
 
     public LatestSaves(NetDataManager hub) => _hub = hub;
 
@@ -81,6 +107,22 @@ public sealed class LatestSaves
         SyncDataAction? failure = null) =>
         Send(value, command, null, dict, key, text, success, failure);
 
+    /// <summary>
+    /// <see cref="SendText(string, string, string?, string, string, SyncDataAction?, SyncDataAction?)"/> with the text in a
+    /// builder: its characters are copied, so the builder may be written again at once.
+    /// </summary>
+    public void SendText(string value, string command, string? dict, string key, StringBuilder text)
+    {
+        if (_waiting.TryGetValue(value, out var older))
+        {
+            older.SetChars(command, dict, key, text);
+            return;
+        }
+        var save = Take(value, command);
+        save.SetChars(command, dict, key, text);
+        Queue(value, save);
+    }
+
     private void Send(string value, string command, JsonObject? body, string? dict, string? key, string? text, SyncDataAction? success,
         SyncDataAction? failure)
     {
@@ -90,9 +132,17 @@ public sealed class LatestSaves
             Add(older, success, failure);
             return;
         }
-        var save = new Save(this, value) { Command = command };
+        var save = Take(value, command);
         save.Set(command, body, dict, key, text);
         Add(save, success, failure);
+        Queue(value, save);
+    }
+
+    private Save Take(string value, string command) =>
+        _spare.Remove(value, out var spare) ? spare : new Save(this, value) { Command = command };
+
+    private void Queue(string value, Save save)
+    {
         if (_underWay.Contains(value)) _waiting[value] = save;
         else Start(value, save);
     }
@@ -116,7 +166,10 @@ public sealed class LatestSaves
         // A text save went out without a tree: its callbacks are handed one made from its texts.
         if (callbacks is not null) request ??= save.Request();
         if (_waiting.Remove(value, out var next)) Start(value, next);
-        if (callbacks is null) return;
-        foreach (var callback in callbacks) callback(path, request, answer);
+        if (callbacks is not null)
+            foreach (var callback in callbacks) callback(path, request, answer);
+        // Its outcome is told: nothing reads it any more, and the next save of its value may be written into it.
+        save.Empty();
+        _spare[value] = save;
     }
 }

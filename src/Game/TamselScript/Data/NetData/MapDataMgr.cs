@@ -371,14 +371,15 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
     public void AddRoleDeath(int roleId)
     {
         _roleDeathCounts[roleId] = RoleDeathCount(roleId) + 1;
-        SaveString(RoleDeadTimesKey, RoleDeathText(), null, null);
+        // Sent from the kept builder: the save copies its characters, no text is made at each kill.
+        _saves.SendText(RoleDeadTimesKey, NetDataConst.CmdUpdateString, null, RoleDeadTimesKey, RoleDeathText());
     }
 
     // Every kill of a counted role saves all counts: written into one kept builder, no object per role each kill.
     private readonly StringBuilder _deathText = new();
 
     /// <summary>The counts as the saved JSON object ({"role":count,...}, in the order the roles were first counted).</summary>
-    private string RoleDeathText()
+    private StringBuilder RoleDeathText()
     {
         var text = _deathText.Clear().Append('{');
         foreach (var (role, count) in _roleDeathCounts)
@@ -386,7 +387,7 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
             if (text.Length > 1) text.Append(',');
             text.Append(CultureInfo.InvariantCulture, $"\"{role}\":{count}");
         }
-        return text.Append('}').ToString();
+        return text.Append('}');
     }
 
     // ---- requests ----

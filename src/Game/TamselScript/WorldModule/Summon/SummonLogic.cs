@@ -21,12 +21,13 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity
     private int _startStep;
     private float _deadFor;
 
-    public SummonLogic(Battle.Summon summon, CreatureAIActor actor, HeroFigure figure, Func<BehaviorTree?> buildTree)
+    public SummonLogic(Battle.Summon summon, CreatureAIActor actor, HeroFigure figure, int aiType, IBehaviorWorld ai)
     {
         _summon = summon;
         Actor = actor;
         Figure = figure;
-        BuildTree = buildTree;
+        _aiType = aiType;
+        _ai = ai;
         Uid = summon.Uid;
         ConfigId = summon.Data.ProtoRoleId;
         SpawnPosition = actor.Position;
@@ -40,7 +41,9 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity
     public CreatureAIActor Actor { get; }
     public HeroFigure Figure { get; }
     public BehaviorTree? Tree { get; private set; }
-    private Func<BehaviorTree?> BuildTree { get; }
+    // What its tree is built of once its start gets there: kept, not a closure made for each summon.
+    private readonly int _aiType;
+    private readonly IBehaviorWorld _ai;
     public TamselFramework.PoolObj? Body { get; init; }
     public EntityLife Life { get; } = new();
     public bool IsStarted => _startStep >= 4;
@@ -83,7 +86,7 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity
         if (!IsStarted)
         {
             // Without its owner it never comes up: no states, no tree, never a target.
-            if (_startStep == 0 && s.OwnerAlive?.Invoke() == false)
+            if (_startStep == 0 && s.OwnerAlive?.Invoke(s.ThisOwnerUid) == false)
             {
                 Life.SetDead();
                 return true;
@@ -114,7 +117,7 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity
                 s.EnterStates();
                 break;
             case 1:
-                Tree = BuildTree();
+                Tree = BehaviorBuilder.Build(_aiType, Actor, _ai);
                 break;
             case 2:
                 s.World.Enter(s);

@@ -22,6 +22,16 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
     private readonly FigurePool _figures = new();
     private Engine.Objects.SceneObject? _root;
     private int _nextOffMapUid = -100000;
+    // One for every summon, not a closure at each: the owner asked by uid, the team's leader where it stands.
+    private readonly Func<int, bool> _isOwnerAlive;
+    private readonly Func<Vector2> _leaderPosition;
+    private TeamEntry? _leaderTeam;
+
+    public SummonSystem()
+    {
+        _isOwnerAlive = IsOwnerAlive;
+        _leaderPosition = () => _leaderTeam?.LeaderPosition() ?? Vector2.Zero;
+    }
 
     public WorldCompPriority Priority => WorldCompPriority.Low;
     public static SummonSystem? Current { get; private set; }
@@ -144,6 +154,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
     {
         var team = Team();
         if (team?.EnsureBattle() != true || team.Battle is not { } battle || team.AIWorld is not { } ai) return 0;
+        _leaderTeam = team;
         battle.Summons ??= this;
         var row = DataTableManager.Instance?.Proto_Role?.Get(roleId);
         var config = row is null ? null : DataTableManager.Instance?.Proto_RoleConfig?.Get(row.ConfigId, log: false);
@@ -159,9 +170,9 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         var deathSkill = battle.Tables.SkillGroup.Get(row.ConfigId, log: false)?.DeathSkillId ?? 0;
         summon.Configure(config.AIType, config.LiveTimeMs, deathSkill, battle.Random);
         summon.MoveRadius = row.AwayDistance;
-        summon.OwnerAlive = () => IsOwnerAlive(ownerUid);
+        summon.OwnerAlive = _isOwnerAlive;
         // A circling summon is placed on its orbit each frame; its agent must not keep it off its owner.
-        var actor = CreatureAIActor.Of(summon, summon.IsCircling ? 0.01f : summon.Radius * 0.6f, Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority), () => team.LeaderPosition());
+        var actor = CreatureAIActor.Of(summon, summon.IsCircling ? 0.01f : summon.Radius * 0.6f, Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority), _leaderPosition);
         actor.SightRadius = row.SightRadius > 0 ? row.SightRadius : 6f;
         actor.Warp(at);
         var body = GameEntry.Pool?.SceneObjectPool.Spawn(config.RenderId, host.Transform);
@@ -172,7 +183,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         {
             if (figure.Life == life) figure.Root.SceneObject.SetActive(shown);
         };
-        var entity = new SummonLogic(summon, actor, figure, () => BehaviorBuilder.Build(config.AIType, actor, ai)) { Body = body };
+        var entity = new SummonLogic(summon, actor, figure, config.AIType, ai) { Body = body };
         _live.Add(entity);
         EntityTable()?.Add(entity);
         // The point written as a vector writes itself (its two numbers and the line each a string of their own).

@@ -91,6 +91,56 @@ public class WrittenRequestBodyTests
         Assert.True(JsonNode.DeepEquals(new JsonObject { ["cmd"] = command, ["body"] = tree.DeepClone() }, request), request?.ToJsonString());
     }
 
+    // Kills of counted roles, in turn; 0 lets the saves under way land before the next kill.
+    public static TheoryData<string, int[]> Kills => new()
+    {
+        { "one kill", [44] },
+        { "each landed before the next", [44, 0, 7, 0, 44, 0, -2, 0, 2147483647] },
+        { "a burst in one frame", [44, 7, 44, 7, 7, 9] },
+        { "bursts between landings", [1, 2, 0, 1, 3, 3, 0, 2] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kills))]
+    public async Task The_death_counts_go_out_from_their_kept_text_as_the_bytes_of_their_tree_and_land(string what, int[] kills)
+    {
+        var wire = new Wire();
+        await using var world = await WorldStateFixture.StartAsync(mapEndpoints: wire.Map);
+        var map = world.NewRun().MapDataMgr;
+        wire.Clear();
+        var counts = new List<(int Role, int Count)>();
+        var expected = new List<string>();
+        string Tree() => new JsonObject
+        {
+            ["cmd"] = NetDataConst.CmdUpdateString,
+            ["body"] = new JsonObject { [NetDataConst.Key] = MapDataMgr.RoleDeadTimesKey, [NetDataConst.Value] = "{" + string.Join(",", counts.Select(c => $"\"{c.Role}\":{c.Count}")) + "}" },
+        }.ToJsonString();
+        var burst = 0;
+        foreach (var role in kills)
+        {
+            if (role == 0)
+            {
+                world.Settle();
+                burst = 0;
+                continue;
+            }
+            var at = counts.FindIndex(c => c.Role == role);
+            if (at < 0) counts.Add((role, 1));
+            else counts[at] = (role, counts[at].Count + 1);
+            map.AddRoleDeath(role);
+            // The first kill of a burst goes at once; the others wait and go as one save of the newest counts.
+            if (burst == 0) expected.Add(Tree());
+            else if (burst == 1) expected.Add(Tree());
+            else expected[^1] = Tree();
+            burst++;
+        }
+        world.Settle();
+
+        Assert.Equal(expected, wire.Opened().Select(b => System.Text.Encoding.UTF8.GetString(b)));
+        var saved = JsonNode.Parse(JsonNode.Parse(world.Query<string>($"SELECT value_json FROM misc_strings WHERE name = '{MapDataMgr.RoleDeadTimesKey}'")!)!.GetValue<string>())!.AsObject();
+        Assert.True(counts.Select(c => (c.Role.ToString(CultureInfo.InvariantCulture), c.Count)).SequenceEqual(saved.Select(p => (p.Key, p.Value!.GetValue<int>()))), $"{what}: stored {saved.ToJsonString()}");
+    }
+
     // The batch as the progress body was built before: {task id: {filter: amount}}.
     private static JsonObject TreeOf(IReadOnlyDictionary<int, int> batch, Func<int, int> filter)
     {

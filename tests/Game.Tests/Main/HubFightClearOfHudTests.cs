@@ -198,17 +198,7 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
     /// </summary>
     private static (WorldManager World, TeamEntry Team, Camera Camera, List<(string Name, RectF Rect)> Hud, Action Spawn) StartFight(TestHost host, int width, int height)
     {
-        host.Host.Recorder.Width = width;
-        host.Host.Recorder.Height = height;
-        var world = WorldManager.Current!;
-        var team = world.Comps.GetOrCreate<TeamEntry>();
-        Assert.True(host.StepUntil(() => team.Captain is { Start.IsDone: true } && team.Members.All(m => m.Start.IsDone) && world.CamFollow?.CameraAnchor is not null, 600),
-            "awaited the team on the hub with its camera");
-        // A player some way in: three heroes beside the leader, the mage's fireballs among them.
-        foreach (var (hero, i) in Heroes.Select((h, i) => (h, i)))
-            if (team.Members.All(m => m.ConfigId != hero)) team.Spawn(hero, 1, team.LeaderPosition() + new Vector2(0.4f * (i - 1), -0.3f), false);
-        Assert.True(host.StepUntil(() => team.Members.Count >= 4 && team.Members.All(m => m.Start.IsDone), 600), "awaited three heroes beside the leader");
-        HubScreen.ShowLeftColumn();
+        var (world, team) = TeamOfFour(host, width, height);
         host.Step(30);
         var camera = world.Camera.SceneCamera!;
         var hud = HudRects();
@@ -231,6 +221,25 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
     }
 
     /// <summary>
+    /// A player some way in on the hub at the window's size: three heroes beside the leader (the mage's fireballs among
+    /// them) and the left column shown.
+    /// </summary>
+    internal static (WorldManager World, TeamEntry Team) TeamOfFour(TestHost host, int width, int height)
+    {
+        host.Host.Recorder.Width = width;
+        host.Host.Recorder.Height = height;
+        var world = WorldManager.Current!;
+        var team = world.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(host.StepUntil(() => team.Captain is { Start.IsDone: true } && team.Members.All(m => m.Start.IsDone) && world.CamFollow?.CameraAnchor is not null, 600),
+            "awaited the team on the hub with its camera");
+        foreach (var (hero, i) in Heroes.Select((h, i) => (h, i)))
+            if (team.Members.All(m => m.ConfigId != hero)) team.Spawn(hero, 1, team.LeaderPosition() + new Vector2(0.4f * (i - 1), -0.3f), false);
+        Assert.True(host.StepUntil(() => team.Members.Count >= 4 && team.Members.All(m => m.Start.IsDone), 600), "awaited three heroes beside the leader");
+        HubScreen.ShowLeftColumn();
+        return (world, team);
+    }
+
+    /// <summary>
     /// Whether the bodies standing at these feet (the leader's and the fought monsters') fit together in the view below
     /// the top bar, with a body's room at each side.
     /// </summary>
@@ -242,11 +251,11 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
         return d.X <= width / unit - 1f && d.Y <= top / unit - HudClearance.BodyHeight - 1f;
     }
 
-    private static float Shared(RectF a, RectF b) =>
+    internal static float Shared(RectF a, RectF b) =>
         MathF.Max(0f, MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X)) * MathF.Max(0f, MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y));
 
     /// <summary>A body's box over its feet on the screen, in UI pixels (y up).</summary>
-    private static RectF BodyOnScreen(Camera camera, Vector2 feet)
+    internal static RectF BodyOnScreen(Camera camera, Vector2 feet)
     {
         var a = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(feet.X - HudClearance.BodyHalfWidth, feet.Y, 0f));
         var b = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(feet.X + HudClearance.BodyHalfWidth, feet.Y + HudClearance.BodyHeight, 0f));

@@ -68,36 +68,74 @@ public sealed class GameMissionWorld : IMissionWorld
     /// </summary>
     public bool TryFindTraceTarget(Sys_MainlineMissionEntity row, Vector2 centre, out Vector2 position)
     {
-        var found = Vector2.Zero;
-        var best = float.MaxValue;
-        var kinds = (Battle.CreateType)row.TraceCreateTypes;
-        bool Wanted(int configId) =>
-            (row.TraceIds is not { Count: > 0 } include || include.Contains(configId)) && (row.TraceExcludeIds is not { Count: > 0 } exclude || !exclude.Contains(configId));
-        void Consider(Vector2 p)
+        // Asked every second by the top bar: the search's filter, its wanted test and the sort's comparison are made once
+        // and read the row and the centre from here, so a search makes no closure.
+        var search = _search ??= new TraceSearch();
+        search.Row = row;
+        search.Centre = centre;
+        try
         {
-            var d = Vector2.DistanceSquared(p, centre);
-            if (d < best) (best, found) = (d, p);
-        }
-        if (WorldManager.Current is { } world)
-        {
-            var list = world.TargetListBuffer(TraceListKey);
-            if (world.FindTargets(list, kinds, e => TraceFilter(e, centre, list, Wanted)))
+            var found = Vector2.Zero;
+            var best = float.MaxValue;
+            var kinds = (Battle.CreateType)row.TraceCreateTypes;
+            if (WorldManager.Current is { } world)
             {
-                WorldTool.SortByDistance(centre, list);
-                Consider(list[0].Position);
+                var list = world.TargetListBuffer(TraceListKey);
+                search.List = list;
+                if (world.FindTargets(list, kinds, search.Filter))
+                {
+                    if (list.Count > 1) list.Sort(search.ByDistance);
+                    Consider(list[0].Position, centre, ref best, ref found);
+                }
+                // The buffer lives as long as the world: it keeps no entity past the search.
+                list.Clear();
             }
-            // The buffer lives as long as the world: it keeps no entity past the search.
-            list.Clear();
+            // Indexed loops, as a foreach over the read-only lists boxes its enumerator.
+            if ((kinds & (Battle.CreateType.Npc | Battle.CreateType.SceneMission)) != 0 && NpcSystem.Current is { } npcs)
+                for (var i = 0; i < npcs.Npcs.Count; i++)
+                    if (TraceSearch.Wants(row, npcs.Npcs[i].ConfigId)) Consider(npcs.Npcs[i].Position, centre, ref best, ref found);
+            if ((kinds & Battle.CreateType.Building) != 0 && BuildingSystem.Current is { } buildings)
+                for (var i = 0; i < buildings.Buildings.Count; i++)
+                    if (TraceSearch.Wants(row, buildings.Buildings[i].ConfigId)) Consider(buildings.Buildings[i].Position, centre, ref best, ref found);
+            position = found;
+            return best < float.MaxValue;
         }
-        // Asked every second by the top bar: indexed loops, as a foreach over the read-only lists boxes its enumerator.
-        if ((kinds & (Battle.CreateType.Npc | Battle.CreateType.SceneMission)) != 0 && NpcSystem.Current is { } npcs)
-            for (var i = 0; i < npcs.Npcs.Count; i++)
-                if (Wanted(npcs.Npcs[i].ConfigId)) Consider(npcs.Npcs[i].Position);
-        if ((kinds & Battle.CreateType.Building) != 0 && BuildingSystem.Current is { } buildings)
-            for (var i = 0; i < buildings.Buildings.Count; i++)
-                if (Wanted(buildings.Buildings[i].ConfigId)) Consider(buildings.Buildings[i].Position);
-        position = found;
-        return best < float.MaxValue;
+        finally
+        {
+            // It keeps no row or entity past the search.
+            search.Row = null;
+            search.List = null;
+        }
+    }
+
+    private static void Consider(Vector2 p, Vector2 centre, ref float best, ref Vector2 found)
+    {
+        var d = Vector2.DistanceSquared(p, centre);
+        if (d < best) (best, found) = (d, p);
+    }
+
+    private TraceSearch? _search;
+
+    // The state of the search under way, read by delegates made once.
+    private sealed class TraceSearch
+    {
+        public Sys_MainlineMissionEntity? Row;
+        public Vector2 Centre;
+        public List<WorldModule.Entity.IRoleEntity>? List;
+        public readonly WorldManager.FindTargetFilter Filter;
+        public readonly Func<int, bool> Wanted;
+        public readonly Comparison<WorldModule.Entity.IRoleEntity> ByDistance;
+
+        public TraceSearch()
+        {
+            Wanted = configId => Wants(Row!, configId);
+            Filter = e => TraceFilter(e, Centre, List!, Wanted);
+            // The order of WorldTool.SortByDistance.
+            ByDistance = (a, b) => WorldTool.CompareDistances(Vector2.Distance(a.Position, Centre), Vector2.Distance(b.Position, Centre));
+        }
+
+        public static bool Wants(Sys_MainlineMissionEntity row, int configId) =>
+            (row.TraceIds is not { Count: > 0 } include || include.Contains(configId)) && (row.TraceExcludeIds is not { Count: > 0 } exclude || !exclude.Contains(configId));
     }
 
     /// <summary>

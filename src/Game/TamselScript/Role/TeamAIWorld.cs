@@ -45,6 +45,9 @@ public sealed class TeamAIWorld(TeamEntry team, IBattleRandom random) : IBehavio
 
     public bool IsOpenLand(Vector2 point) => !TeamEntry.InLockedLand(point);
 
+    public (float Left, float Right) FieldSpan(float dy) =>
+        WorldModule.WorldManager.Current?.CamFollow is { } follow ? follow.FieldSpan(dy) : (float.PositiveInfinity, float.PositiveInfinity);
+
     /// <summary>WASD and the arrow keys as a steering direction.</summary>
     public static Vector2 Keyboard()
     {

@@ -56,4 +56,17 @@ public sealed class TeamBehaviorView(TeamEntry team) : IBehaviorTeam
     public float ClosedTargetSpeed => ParameterConstDefine.Instance?.ClosedTargetSpeed ?? 1f;
 
     public void CreateBoxByDog(int typeId, Vector2 at) => new CmdCreateBoxByDog(typeId, at).Execute();
+
+    public bool IsSpotTaken(Vector2 point, int selfUid, float spacing)
+    {
+        var members = team.Members;
+        for (var i = 0; i < members.Count; i++)
+        {
+            var m = members[i];
+            if (m.Uid == selfUid || m.IsRecycled) continue;
+            if (Vector2.Distance(m.Position, point) < spacing) return true;
+            if (m.Actor.Agent.Goal is { } goal && Vector2.Distance(goal, point) < spacing) return true;
+        }
+        return false;
+    }
 }

@@ -138,7 +138,14 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         var inRun = InRun();
         HudClearance.Body? boss = null;
         var lean = inRun ? BossFraming(leader, Bosses(), out boss) : Vector2.Zero;
-        if (boss is { } b) _framed.Add(b);
+        if (boss is { } b)
+        {
+            _framed.Add(b);
+            // The half-way lean leaves a boss more than three units off past the view's edge (the leader goes for an
+            // escort first): the boss is the room's point, so the camera brings it in as far as the leader's own edge allows.
+            var (top, bottom) = Rooms();
+            lean = ShowBoss(leader, lean, b, ViewHalfSize(), top - HudClearance.BodyHeight, bottom);
+        }
         // Without a boss a run's room frames its monsters as they come (a tower's waves can stand past the view's
         // edge), as the field frames its fight.
         else
@@ -223,6 +230,36 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         return depth * 2f * half.Y / screen.Y + (fromTop ? HudClearance.BodyHeight : 0f) + HudClearance.Gap;
     }
 
+    /// <summary>
+    /// How far left and right of the leader a body whose feet stand <paramref name="dy"/> above the leader's stays clear
+    /// of the HUD's side columns and inside the view, as the camera frames the leader now (world units, at least 0). A
+    /// portrait window shows under two units of field between the hub's columns: the team's stroll closes in to it.
+    /// </summary>
+    public (float Left, float Right) FieldSpan(float dy)
+    {
+        var screen = ScreenSize();
+        var half = ViewHalfSize();
+        if (screen.X <= 0f || screen.Y <= 0f || half.Y <= 0f) return (float.PositiveInfinity, float.PositiveInfinity);
+        var unit = 2f * half.Y / screen.Y;
+        var lean = CameraAnchor is { } anchor && EngineObject.IsAlive(anchor.SceneObject) ? new Vector2(anchor.LocalPosition.X, anchor.LocalPosition.Y) : Vector2.Zero;
+        // The leader's feet on the screen, and the band a body standing dy above them fills.
+        var at = screen / 2f - lean / unit;
+        var y0 = at.Y + dy / unit;
+        var y1 = y0 + HudClearance.BodyHeight / unit;
+        float leftEdge = 0f, rightEdge = screen.X;
+        var panels = Panels();
+        for (var i = 0; i < panels.Count; i++)
+        {
+            var p = panels[i];
+            if (p.YMax <= y0 || p.Y >= y1) continue;
+            // A bar across the screen (the top bar, the bottom rows) stands over or under the leader, not beside it.
+            if (p.XMax <= at.X) leftEdge = MathF.Max(leftEdge, p.XMax);
+            else if (p.X >= at.X) rightEdge = MathF.Min(rightEdge, p.X);
+        }
+        const float room = HudClearance.BodyHalfWidth + HudClearance.Gap;
+        return (MathF.Max(0f, (at.X - leftEdge) * unit - room), MathF.Max(0f, (rightEdge - at.X) * unit - room));
+    }
+
     /// <summary>The HUD's panels fixed on the screen, in screen pixels (the combat HUD's measure unless a test gives its own).</summary>
     public Func<IReadOnlyList<Engine.Rendering.RectF>> Panels { get; set; } = static () =>
         WorldManager.Current?.Comps.Find<CombatHud.CombatHud>()?.HudPanels(withMapPanels: false) ?? (IReadOnlyList<Engine.Rendering.RectF>)[];
@@ -282,6 +319,34 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
             // camera leaned to the escort nearest the leader while the king stood under the top bar.
             if (enemies[i] is { IsAlive: true, Creature.IsBoss: true } boss) s_bosses.Add(BodyOf(boss.Position, boss.Creature.AnimPrefix));
         return s_bosses;
+    }
+
+    /// <summary>
+    /// The lean moved the least it takes to show the boss whole with the leader: the boss's body under the top room, the
+    /// leader's feet over the bottom room, both inside the view's sides. Where they cannot share the view the leader
+    /// keeps its edge of the view nearest the boss, and the boss shows as far as it can.
+    /// </summary>
+    /// <param name="topRoom">Room kept between a body's top and the view's top edge (the run's top strip).</param>
+    /// <param name="bottomRoom">Room kept between a body's feet and the view's bottom edge.</param>
+    public static Vector2 ShowBoss(Vector2 leader, Vector2 lean, HudClearance.Body boss, Vector2 viewHalf, float topRoom, float bottomRoom)
+    {
+        var centre = leader + lean;
+        var mine = new HudClearance.Body(leader).Box;
+        var theirs = boss.Box;
+        var side = MathF.Max(0f, viewHalf.X - HudClearance.Gap);
+        var x = Show(centre.X, MathF.Min(mine.X, theirs.X), MathF.Max(mine.XMax, theirs.XMax), mine.X, mine.XMax, side, side);
+        var y = Show(centre.Y, MathF.Min(mine.Y, theirs.Y), MathF.Max(mine.YMax, theirs.YMax), mine.Y, mine.YMax,
+            MathF.Max(0f, viewHalf.Y - bottomRoom), MathF.Max(0f, viewHalf.Y - topRoom));
+        return new Vector2(x, y) - leader;
+    }
+
+    // One axis: the centre nearest c whose view [c - below, c + above] holds lo..hi; when it cannot, the one nearest
+    // that still holds the leader's own extent.
+    private static float Show(float c, float lo, float hi, float leaderLo, float leaderHi, float below, float above)
+    {
+        float min = hi - above, max = lo + below;
+        if (min <= max) return Math.Clamp(c, min, max);
+        return Math.Clamp((min + max) / 2f, MathF.Min(leaderHi - above, leaderLo + below), leaderLo + below);
     }
 
     /// <summary>

@@ -75,6 +75,12 @@ public sealed class WorldToolOnTheMapTests
                 var nearest = candidates.MinBy(e => Vector2.Distance(e.Position, leader))!.Position;
                 Assert.True(missions.TryFindTraceTarget(row, leader, out var at), $"step {step} traced nothing");
                 Assert.Equal(nearest, at);
+                // The top bar asks every second: a search makes nothing once it has run.
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                missions.TryFindTraceTarget(row, leader, out var again);
+                var made = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Equal(nearest, again);
+                Assert.True(made == 0, $"step {step}: a repeated trace search made {made} B");
             }
         }
         finally

@@ -45,6 +45,8 @@ public sealed class ActorNavAgent
     public NavAgent2D Agent { get; private set; } = null!;
     public Vector2 Position => Agent.Position2D;
     public bool HasPath => _hasGoal && Agent.HasPath && Agent.RemainingDistance > ArrivedDistance;
+    /// <summary>Where the walk under way ends; none while the agent stands.</summary>
+    public Vector2? Goal => HasPath ? _goal : null;
     public void SetBasePriority(int priority)
     {
         _basePriority = priority;

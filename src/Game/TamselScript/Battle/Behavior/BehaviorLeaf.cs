@@ -66,6 +66,27 @@ public abstract class BehaviorLeaf : BehaviorNode
     }
 
     /// <summary>Turn toward the point and walk there.</summary>
+    /// <summary>How far past the open field's edge a creature may stand before it walks back in (a walk ends a hair off its point).</summary>
+    public const float FieldSlack = 0.1f;
+
+    /// <summary>Whether the creature stands past the field the HUD's side columns leave open beside the leader on the screen.</summary>
+    protected bool PastTheOpenField()
+    {
+        var offset = Actor.Position - World.LeaderPosition;
+        var (left, right) = World.FieldSpan(offset.Y);
+        return offset.X < -left - FieldSlack || offset.X > right + FieldSlack;
+    }
+
+    /// <summary>
+    /// A member fighting beside the leader from past the open field (the camera leaned to the fight and a side column came
+    /// over it) closes in on its target, up to this near, before it strikes.
+    /// </summary>
+    public const float CloseInReach = 0.6f;
+
+    /// <summary>Whether this member, in reach of its target at this distance, should still close in on it to come out from under the HUD.</summary>
+    protected bool ClosesIn(float distance) =>
+        distance > CloseInReach && !Actor.IsTeamLeader && World.Team?.IsMember(Actor.Uid) == true && PastTheOpenField();
+
     protected void WalkTo(Vector2 point, float speed, bool enterMoveState = true)
     {
         Actor.AimTo(DirectionTo(Actor.Position, point));

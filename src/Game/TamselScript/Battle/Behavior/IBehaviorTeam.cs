@@ -24,4 +24,6 @@ public interface IBehaviorTeam
     /// <summary>The walking speed toward a dig point or a close target.</summary>
     float ClosedTargetSpeed { get; }
     void CreateBoxByDog(int typeId, Vector2 at);
+    /// <summary>Whether another of the team's heroes (the leader among them) stands or is walking to within the spacing of a point.</summary>
+    bool IsSpotTaken(Vector2 point, int selfUid, float spacing) => false;
 }

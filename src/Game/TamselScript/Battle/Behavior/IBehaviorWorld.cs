@@ -32,4 +32,10 @@ public interface IBehaviorWorld
     /// cut a locked tile's corner, so a point picked on walkable ground can still lie in locked land.
     /// </summary>
     bool IsOpenLand(Vector2 point) => true;
+
+    /// <summary>
+    /// How far left and right of the leader a companion whose feet stand <paramref name="dy"/> above the leader's stays
+    /// on the open field, clear of the HUD's side columns and the view's edges; unbounded where nothing is measured.
+    /// </summary>
+    (float Left, float Right) FieldSpan(float dy) => (float.PositiveInfinity, float.PositiveInfinity);
 }

@@ -43,6 +43,39 @@ public static class AESEncryption
     /// <summary>The same for bytes in a caller's buffer.</summary>
     public static byte[]? Encrypt(ReadOnlySpan<byte> data, string? ivText) => Run(data, null, ivText, encrypt: true);
 
+    /// <summary>The length of the cipher text of <paramref name="plainLength"/> bytes: whole blocks, padding included (0 for none).</summary>
+    public static int CipherLength(int plainLength)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(plainLength);
+        return plainLength == 0 ? 0 : (plainLength / Block + 1) * Block;
+    }
+
+    /// <summary>
+    /// The cipher text of <paramref name="data"/>, the bytes <see cref="Encrypt(ReadOnlySpan{byte}, string?)"/> gives, written
+    /// to the start of <paramref name="destination"/> (at least <see cref="CipherLength"/> bytes); answers its length, 0 for
+    /// an empty <paramref name="data"/>.
+    /// </summary>
+    public static int EncryptInto(ReadOnlySpan<byte> data, string? ivText, byte[] destination)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        if (data.Length == 0) return 0;
+        var length = CipherLength(data.Length);
+        if (destination.Length < length) throw new ArgumentException($"The cipher text needs {length} bytes; the buffer has {destination.Length}.", nameof(destination));
+        var key = RequireKey();
+        Span<byte> iv = stackalloc byte[Block];
+        IvBytes(ivText, iv);
+        if (data.Length <= ChainedLimit)
+        {
+            EncryptChained(key, data, iv, destination, length);
+            return length;
+        }
+        return CipherFor(key).EncryptCbc(data, iv, destination, PaddingMode.PKCS7);
+    }
+
+    /// <summary>Throws, with the message a cipher call without a key gives, unless a key is set.</summary>
+    public static byte[] RequireKey() =>
+        Volatile.Read(ref s_key) ?? throw new InvalidOperationException("No payload key is set; configure the network settings first.");
+
     /// <summary>The plain bytes of <paramref name="data"/>, or null when it is empty. Damaged cipher text throws a <see cref="CryptographicException"/>.</summary>
     public static byte[]? Decrypt(byte[] data, string? ivText)
     {
@@ -107,25 +140,34 @@ public static class AESEncryption
     private static byte[]? Run(ReadOnlySpan<byte> data, byte[]? whole, string? ivText, bool encrypt)
     {
         if (data.Length == 0) return null;
-        var key = Volatile.Read(ref s_key) ?? throw new InvalidOperationException("No payload key is set; configure the network settings first.");
+        var key = RequireKey();
         var aes = CipherFor(key);
         // The IV's bytes on the stack: a call makes only its result.
         Span<byte> iv = stackalloc byte[Block];
-        if (ivText is null)
+        IvBytes(ivText, iv);
+        if (data.Length <= ChainedLimit)
         {
-            RandomNumberGenerator.Fill(iv); // a random IV: the result pairs with nothing the peer holds
+            if (!encrypt) return DecryptChained(key, whole ?? data.ToArray(), iv);
+            var output = new byte[CipherLength(data.Length)];
+            EncryptChained(key, data, iv, output, output.Length);
+            return output;
         }
-        else
-        {
-            var length = Encoding.UTF8.GetByteCount(ivText);
-            if (length != Block)
-                throw new CryptographicException($"The IV must be {Block} bytes; it has {length}.");
-            Encoding.UTF8.GetBytes(ivText, iv);
-        }
-        if (data.Length <= ChainedLimit) return encrypt ? EncryptChained(key, data, iv) : DecryptChained(key, whole ?? data.ToArray(), iv);
         return encrypt
             ? aes.EncryptCbc(data, iv, PaddingMode.PKCS7)
             : aes.DecryptCbc(data, iv, PaddingMode.PKCS7);
+    }
+
+    private static void IvBytes(string? ivText, Span<byte> iv)
+    {
+        if (ivText is null)
+        {
+            RandomNumberGenerator.Fill(iv); // a random IV: the result pairs with nothing the peer holds
+            return;
+        }
+        var length = Encoding.UTF8.GetByteCount(ivText);
+        if (length != Block)
+            throw new CryptographicException($"The IV must be {Block} bytes; it has {length}.");
+        Encoding.UTF8.GetBytes(ivText, iv);
     }
 
     // Payloads up to this size (every request and reply of the game) are chained here, block by block, over a block
@@ -154,22 +196,21 @@ public static class AESEncryption
         t_block ??= new byte[Block];
     }
 
-    private static byte[] EncryptChained(byte[] key, ReadOnlySpan<byte> data, ReadOnlySpan<byte> iv)
+    // Into the first `length` bytes of output (length: the cipher length of data).
+    private static void EncryptChained(byte[] key, ReadOnlySpan<byte> data, ReadOnlySpan<byte> iv, byte[] output, int length)
     {
         BlockCiphersFor(key);
         var encryptor = t_blockEncrypt!;
         var block = t_block!;
-        var output = new byte[(data.Length / Block + 1) * Block];
         data.CopyTo(output);
-        output.AsSpan(data.Length).Fill((byte)(output.Length - data.Length));
+        output.AsSpan(data.Length, length - data.Length).Fill((byte)(length - data.Length));
         ReadOnlySpan<byte> previous = iv;
-        for (var at = 0; at < output.Length; at += Block)
+        for (var at = 0; at < length; at += Block)
         {
             for (var i = 0; i < Block; i++) block[i] = (byte)(output[at + i] ^ previous[i]);
             encryptor.TransformBlock(block, 0, Block, output, at);
             previous = output.AsSpan(at, Block);
         }
-        return output;
     }
 
     private static byte[] DecryptChained(byte[] key, byte[] data, ReadOnlySpan<byte> iv)

@@ -13,15 +13,39 @@ public sealed class ClientRequest
     private readonly List<KeyValuePair<string, string>> _headers = new(Volatile.Read(ref s_headerRoom));
     private volatile int _state;
 
+    private byte[]? _rawBody;
+    private int _rawLength;
+    private ClientResponse? _reply;
+
     public ClientRequest(Uri uri, HttpMethod method)
     {
         Uri = uri ?? throw new ArgumentNullException(nameof(uri));
         Method = method;
     }
 
-    public Uri Uri { get; }
-    public HttpMethod Method { get; }
-    public byte[]? RawBody { get; set; }
+    public Uri Uri { get; private set; }
+    public HttpMethod Method { get; private set; }
+
+    /// <summary>The body as it goes out; set whole.</summary>
+    public byte[]? RawBody
+    {
+        get => _rawBody;
+        set
+        {
+            _rawBody = value;
+            _rawLength = value?.Length ?? 0;
+        }
+    }
+
+    /// <summary>The bytes of <see cref="RawBody"/> that go out: all of a body set whole, the start of a kept buffer.</summary>
+    internal int RawBodyLength => _rawLength;
+
+    /// <summary>The body is the first <paramref name="length"/> bytes of a buffer the request keeps for its sends.</summary>
+    internal void SetRawBody(byte[]? buffer, int length)
+    {
+        _rawBody = length > 0 ? buffer : null;
+        _rawLength = _rawBody is null ? 0 : length;
+    }
     public WebForm? Form { get; set; }
     public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(8);
     public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(15);
@@ -54,6 +78,45 @@ public sealed class ClientRequest
 
     /// <summary>The layer's request this one carries out (its completion goes there).</summary>
     internal HttpRequestImpl? Owner;
+
+    /// <summary>
+    /// Set up afresh for another call, as a new request of the URI and method would be: no headers, body, form, reply or
+    /// handlers. Only for a request whose sends have all ended and that nobody sends again (the layer's reused ones).
+    /// </summary>
+    internal void Reset(Uri uri, HttpMethod method)
+    {
+        Uri = uri ?? throw new ArgumentNullException(nameof(uri));
+        Method = method;
+        _headers.Clear();
+        RawBody = null;
+        Form = null;
+        ConnectTimeout = TimeSpan.FromSeconds(8);
+        RequestTimeout = TimeSpan.FromSeconds(15);
+        DecodeReply = null;
+        OnFinished = null;
+        State = HTTPRequest.HttpRequestState.Initial;
+        Response = null;
+        Exception = null;
+        CurrentUri = null!;
+        SendCount = 0;
+        Owner = null;
+    }
+
+    /// <summary>The reply of a send that ended, in the one reply object this request keeps (read before its next send).</summary>
+    internal ClientResponse ReplyOver(int statusCode, string? message, byte[] data, IReadOnlyDictionary<string, List<string>> headers, object? decoded)
+    {
+        if (_reply is null) _reply = ClientResponse.Over(statusCode, message, data, headers, decoded);
+        else _reply.Refill(statusCode, message, data, headers, decoded);
+        return _reply;
+    }
+
+    /// <summary>Replaces the value of the header pair that holds <paramref name="placeholder"/> (the same text object), if one still does.</summary>
+    internal void FillPlaceholder(string name, string placeholder, string value)
+    {
+        for (var i = 0; i < _headers.Count; i++)
+            if (ReferenceEquals(_headers[i].Value, placeholder) && Same(_headers[i].Key, name))
+                _headers[i] = new(_headers[i].Key, value);
+    }
 
     /// <summary>The header's values, in the order they were added.</summary>
     public List<string> HeaderValues(string name)

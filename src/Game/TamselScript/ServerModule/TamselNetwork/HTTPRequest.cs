@@ -36,6 +36,21 @@ public abstract class HTTPRequest
     /// <summary>Someone waits for this request's result (it was made with a callback).</summary>
     internal bool HasCallback;
 
+    /// <summary>
+    /// It waited, once, for a retry, an abort's resend or the player's decision: a delayed resend or the prompt may still
+    /// hold it, so it is never made over for another call.
+    /// </summary>
+    internal bool Deferred;
+
+    /// <summary>It lies among its factory's requests free for another call.</summary>
+    internal bool Free;
+
+    /// <summary>
+    /// Called by the request manager once the request's end is final: its last transfer ended, its callback has had its
+    /// outcome, nothing waits to send it again. An implementation may make it over for a later call.
+    /// </summary>
+    internal virtual void Ended() { }
+
     public virtual string ErrorMessage() => "";
 
     public virtual Uri? Uri()

@@ -31,13 +31,14 @@ public sealed class HttpClientService : IDisposable
         request.Exception = null;
         request.CurrentUri = request.Uri;
         request.State = HTTPRequest.HttpRequestState.Queued;
-        var transfer = new HttpTransferRequest(request.Uri, request.Method, (t, reply) => Finish(request, t, reply), _transfers)
+        var transfer = new HttpTransferRequest(request.Uri, request.Method, s_finish, _transfers)
         {
             ConnectTimeout = request.ConnectTimeout,
             Timeout = request.RequestTimeout,
-            RawData = request.RawBody is { Length: > 0 } raw ? raw : null,
             DecodeReply = request.DecodeReply,
+            Tag = request,
         };
+        if (request.RawBodyLength > 0) transfer.SetRawData(request.RawBody, request.RawBodyLength);
         if (transfer.RawData is null && request.Form is { } form)
         {
             using var encoded = new FormUrlEncodedContent(form.Fields);
@@ -63,13 +64,16 @@ public sealed class HttpClientService : IDisposable
             if (string.Equals(headers[i].Key, name, StringComparison.OrdinalIgnoreCase)) headers.RemoveAt(i);
     }
 
+    // One handler for every transfer: its client request rides as its tag.
+    private static readonly Action<HttpTransferRequest, HttpTransferResponse?> s_finish = static (t, reply) => Finish((ClientRequest)t.Tag!, t, reply);
+
     private static void Finish(ClientRequest request, HttpTransferRequest transfer, HttpTransferResponse? reply)
     {
         request.Exception = transfer.Exception;
         if (transfer.State == HTTPRequest.HttpRequestState.Finished && reply is not null)
         {
             if (reply.FinalUri is { } final) request.CurrentUri = final;
-            request.Response = ClientResponse.Over(reply.StatusCode, reply.Message, reply.Data, reply.Headers, reply.Decoded);
+            request.Response = request.ReplyOver(reply.StatusCode, reply.Message, reply.Data, reply.Headers, reply.Decoded);
         }
         request.State = transfer.State;
         try { request.OnFinished?.Invoke(request, request.Response); }

@@ -135,7 +135,10 @@ public sealed class HttpNetworkSystem
 
     // ---- request creation ----
 
-    /// <summary>Posts <paramref name="body"/> as JSON; the main entry of every game-server request.</summary>
+    /// <summary>
+    /// Posts <paramref name="body"/> as JSON; the main entry of every game-server request. The request it answers stays
+    /// the layer's: once its callback has had its final outcome it may be made over for a later call.
+    /// </summary>
     public HTTPRequest? PostJson(string? address, string path, JsonObject body, RetryPolicy policy, Action<JsonObject>? callback, IReadOnlyDictionary<string, string>? headers)
     {
         ArgumentNullException.ThrowIfNull(body);
@@ -356,6 +359,8 @@ public sealed class HttpNetworkSystem
     /// </summary>
     public void SendOnWorker(HTTPRequest request)
     {
+        // A request sent again after its end is the caller's again, not free for another call.
+        request.Free = false;
         if (request.InFlight) return;
         request.InFlight = true;
         request.AbortedByLayer = false;
@@ -420,6 +425,7 @@ public sealed class HttpNetworkSystem
         {
             if (!request.HasCallback) continue;
             request.AbortedByLayer = true;
+            request.Deferred = true;
             if (pendingRequests.Add(request)) request.PendingByAbort = true;
         }
         Client.AbortAll();
@@ -759,6 +765,7 @@ public sealed class HttpNetworkSystem
         {
             Complete(request);
             callback(data!);
+            EndedForGood(request);
             return;
         }
 
@@ -772,6 +779,17 @@ public sealed class HttpNetworkSystem
         }
         Complete(request);
         callback(new JsonObject { ["errorCode"] = code });
+        EndedForGood(request);
+    }
+
+    /// <summary>
+    /// A request whose outcome has been given: made over for a later call only when nothing can still send it or wait
+    /// on it (its transfer ended, never deferred to a retry, a resend or the prompt, not sent again by its callback).
+    /// </summary>
+    internal void EndedForGood(HTTPRequest request)
+    {
+        if (request.Deferred || request.InFlight || request.Free || pendingRequests.Contains(request) || ReferenceEquals(RetryRequest.Value, request)) return;
+        request.Ended();
     }
 
     private void Complete(HTTPRequest request)
@@ -790,9 +808,11 @@ public sealed class HttpNetworkSystem
                 callback?.Invoke(new JsonObject { ["errorCode"] = code, ["message"] = message });
                 break;
             case RetryPolicy.ConfirmRetry:
+                request.Deferred = true;
                 RetryRequest.Value = request;
                 break;
             case RetryPolicy.AutoRetry:
+                request.Deferred = true;
                 if (ShouldAskRetry())
                 {
                     Pause();

@@ -10,36 +10,96 @@ namespace TamselScript.ServerModule;
 /// </summary>
 public sealed class HttpRequestImpl : HTTPRequest
 {
-    private readonly Uri _uri;
+    // Stands in the "authiv" header from the set-up until the first send draws the IV (compared by reference).
+    private static readonly string s_ivToCome = new('-', 16);
+    // Body buffers larger than this are not kept for a later call.
+    private const int KeptBodyLimit = 64 * 1024;
+
+    private Uri _uri;
+    private readonly HttpFactoryImpl? _factory;
     private ClientRequest? _made;
     private HttpClientService? _client;
     // The completion record of the last Post or Get: its callback and policy.
     private Action<JsonObject>? _callback;
     private HttpNetworkSystem.RetryPolicy _policy;
+    // Made over for a later call: the next Post or Get sets up the client request it keeps.
+    private bool _remake;
+    // A POST's plain body waits here until its first send encrypts it under a fresh IV; later sends send that cipher text.
+    private byte[]? _plain;
+    private int _plainLength;
+    private bool _toSeal;
+    private byte[]? _cipher;
+    private readonly HttpResponseImpl _reply = new(null);
     // One handler for every request: each request's own is found through its client request.
     private static readonly Action<ClientRequest, ClientResponse?> s_onFinished = static (made, response) => made.Owner!.Finished(made, response);
 
-    public HttpRequestImpl(Uri uri) => _uri = uri ?? throw new ArgumentNullException(nameof(uri));
+    public HttpRequestImpl(Uri uri) : this(uri, null) { }
+
+    internal HttpRequestImpl(Uri uri, HttpFactoryImpl? factory)
+    {
+        _uri = uri ?? throw new ArgumentNullException(nameof(uri));
+        _factory = factory;
+    }
 
     // Post and Get make the request that goes out; one is made here only when neither came first.
     internal ClientRequest ClientRequest => _made ??= new ClientRequest(_uri, HttpMethod.Get);
+
+    /// <summary>Its factory makes it over for a call to <paramref name="uri"/>.</summary>
+    internal void Reuse(Uri uri)
+    {
+        _uri = uri;
+        _remake = true;
+        InFlight = false;
+        AbortedByLayer = false;
+        PendingByAbort = false;
+        HasCallback = false;
+        Deferred = false;
+        _callback = null;
+        _toSeal = false;
+        _plainLength = 0;
+        if (_cipher is { Length: > KeptBodyLimit }) _cipher = null;
+    }
+
+    internal override void Ended() => _factory?.Return(this);
 
     public override HTTPRequest Post(Uri uri, string contentType, byte[] body, HTTPForm? form, HttpNetworkSystem.RetryPolicy policy, Action<JsonObject>? callback) =>
         PostUtf8(uri, contentType, body, form, policy, callback);
 
     internal override HTTPRequest PostUtf8(Uri uri, string contentType, ReadOnlySpan<byte> body, HTTPForm? form, HttpNetworkSystem.RetryPolicy policy, Action<JsonObject>? callback)
     {
+        // A body to encrypt needs the key: refused here, at the call, as the cipher would refuse it.
+        if (body.Length > 0) AESEncryption.RequireKey();
         NewClientRequest(uri, HttpMethod.Post, policy, callback);
         AddHeader("Content-Type", contentType);
         SetCommonParams();
         if (form is not null) ClientRequest.Form = form.Form();
-        var iv = AESEncryption.RandomString(16);
-        SetHeader("authiv", iv);
-        // An empty body encrypts to nothing: the request then has no raw body.
-        ClientRequest.RawBody = AESEncryption.Encrypt(body, iv);
+        // The IV and the cipher text are made by the first send, off the main thread; the header keeps its place.
+        SetHeader("authiv", s_ivToCome);
+        if (body.Length > 0)
+        {
+            if (_plain is null || _plain.Length < body.Length) _plain = new byte[Math.Max(body.Length, 256)];
+            body.CopyTo(_plain);
+        }
+        _plainLength = body.Length;
+        _toSeal = true;
+        ClientRequest.SetRawBody(null, 0);
         // The game server's reply is decrypted and read on the thread it arrives on; the judging stays on the main thread.
         ClientRequest.DecodeReply = HttpNetworkSystem.DecodeOnArrival;
         return this;
+    }
+
+    // The first send of a POST: a fresh IV text in "authiv" (unless a header set after the body replaced it) and the
+    // body encrypted under it, into the buffer the request keeps. Every later send goes out with these bytes.
+    private void Seal()
+    {
+        _toSeal = false;
+        var iv = AESEncryption.RandomString(16);
+        ClientRequest.FillPlaceholder("authiv", s_ivToCome, iv);
+        var length = AESEncryption.CipherLength(_plainLength);
+        if (length > 0 && (_cipher is null || _cipher.Length < length)) _cipher = new byte[Math.Max(length, 256)];
+        var written = length == 0 ? 0 : AESEncryption.EncryptInto(_plain.AsSpan(0, _plainLength), iv, _cipher!);
+        ClientRequest.SetRawBody(_cipher, written);
+        if (_plain is { Length: > KeptBodyLimit }) _plain = null;
     }
 
     public override HTTPRequest Get(Uri uri, HttpNetworkSystem.RetryPolicy policy, Action<JsonObject>? callback)
@@ -52,11 +112,12 @@ public sealed class HttpRequestImpl : HTTPRequest
     private void NewClientRequest(Uri uri, HttpMethod method, HttpNetworkSystem.RetryPolicy policy, Action<JsonObject>? callback)
     {
         _client = HttpNetworkSystem.Instance.Client;
-        _made = new ClientRequest(uri, method)
-        {
-            ConnectTimeout = TimeSpan.FromSeconds(NetworkServiceCenter.HttpConnectTimeout),
-            RequestTimeout = TimeSpan.FromSeconds(NetworkServiceCenter.HttpRequestTimeout),
-        };
+        if (_remake && _made is not null) _made.Reset(uri, method);
+        else _made = new ClientRequest(uri, method);
+        _remake = false;
+        _toSeal = false;
+        _made.ConnectTimeout = TimeSpan.FromSeconds(NetworkServiceCenter.HttpConnectTimeout);
+        _made.RequestTimeout = TimeSpan.FromSeconds(NetworkServiceCenter.HttpRequestTimeout);
         _callback = callback;
         _policy = policy;
         _made.Owner = this;
@@ -68,8 +129,13 @@ public sealed class HttpRequestImpl : HTTPRequest
     {
         var manager = HttpNetworkSystem.Instance;
         manager.TransferEnded(this);
-        if (_callback is not { } callback) return;
-        manager.OnRequestFinished(this, new HttpResponseImpl(response), _policy, callback);
+        if (_callback is not { } callback)
+        {
+            // Nobody waits for its outcome: its end is here.
+            manager.EndedForGood(this);
+            return;
+        }
+        manager.OnRequestFinished(this, _reply.Over(response), _policy, callback);
     }
 
     private void SetCommonParams()
@@ -105,6 +171,7 @@ public sealed class HttpRequestImpl : HTTPRequest
     public override void Send()
     {
         var client = _client ?? HttpNetworkSystem.Instance.Client;
+        if (_toSeal) Seal();
         client.Send(ClientRequest);
     }
 

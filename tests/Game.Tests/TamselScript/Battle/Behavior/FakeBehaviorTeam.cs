@@ -25,4 +25,7 @@ public sealed class FakeBehaviorTeam : IBehaviorTeam
     public float DogDigSeconds { get; set; } = 5f;
     public float ClosedTargetSpeed => 1f;
     public void CreateBoxByDog(int typeId, Vector2 at) => Dug.Add((typeId, at));
+    /// <summary>Where the other heroes stand or walk to.</summary>
+    public List<Vector2> Spots { get; } = new();
+    public bool IsSpotTaken(Vector2 point, int selfUid, float spacing) => Spots.Any(s => Vector2.Distance(s, point) < spacing);
 }

@@ -21,6 +21,10 @@ public sealed class FakeBehaviorWorld : IBehaviorWorld
     /// <summary>Locked land (clouds, shapes); none unless set.</summary>
     public Func<Vector2, bool>? Locked { get; set; }
 
+    /// <summary>The open field beside the leader by height; unbounded unless set.</summary>
+    public Func<float, (float Left, float Right)>? Span { get; set; }
+    public (float Left, float Right) FieldSpan(float dy) => Span?.Invoke(dy) ?? (float.PositiveInfinity, float.PositiveInfinity);
+
     public int RandomRange(int min, int max) => Rolls.Count > 0 ? Rolls.Dequeue() : _random.Next(min, max);
     public Vector2 RandomInsideUnitCircle() => InsideUnitCircle;
     public bool IsOpenLand(Vector2 point) => Locked?.Invoke(point) != true;

@@ -89,6 +89,77 @@ public class TeamMemberNodeTests
         Assert.False(actor.HasPath);
     }
 
+    /// <summary>
+    /// A portrait window leaves under two units of field between the HUD's side columns: the stroll's draw of -2..1 is
+    /// brought in to the field's span on its side, and a wide view keeps the whole draw.
+    /// </summary>
+    [Theory]
+    [InlineData(-2, 0.8f, 0.3f, -0.8f)]
+    [InlineData(-1, 0.8f, 0.3f, -0.4f)]
+    [InlineData(1, 0.8f, 0.3f, 0.3f)]
+    [InlineData(0, 0.8f, 0.3f, 0f)]
+    [InlineData(-2, 0f, 0f, 0f)] // the leader at a column's edge: straight over or under it
+    [InlineData(-2, float.PositiveInfinity, float.PositiveInfinity, -2f)]
+    [InlineData(1, 5f, 5f, 1f)]
+    public void Random_idle_strolls_within_the_open_field_beside_the_leader(int rollX, float left, float right, float expectedX)
+    {
+        var (leaf, actor, world) = Make(new RandomIdle(), new Vector2(0.1f, 0.1f));
+        world.LeaderPosition = new Vector2(3f, 2f);
+        actor.Position = world.LeaderPosition + new Vector2(0.1f, 0.1f);
+        var asked = float.NaN;
+        world.Span = dy => { asked = dy; return (left, right); };
+        world.Rolls.Enqueue(10);
+        world.Rolls.Enqueue(rollX);
+        world.Rolls.Enqueue(-1);
+        Assert.Equal(BehaviorTreeStatus.RUNNING, leaf.Tick());
+        Assert.Equal(-1f, asked);
+        var to = Assert.NotNull(actor.Target) - world.LeaderPosition;
+        Assert.Equal(expectedX, to.X, 0.001f);
+        Assert.Equal(-1f, to.Y, 0.001f);
+    }
+
+    [Fact]
+    public void Random_idle_leaves_a_spot_another_hero_holds_and_draws_again_after_its_pause()
+    {
+        var (leaf, actor, world) = Make(new RandomIdle(), new Vector2(0.5f, 0));
+        var team = new FakeBehaviorTeam();
+        world.Team = team;
+        team.Spots.Add(new Vector2(1.1f, -0.9f));
+        world.Rolls.Enqueue(10);
+        world.Rolls.Enqueue(1);
+        world.Rolls.Enqueue(-1);
+        Assert.Equal(BehaviorTreeStatus.RUNNING, leaf.Tick());
+        Assert.False(actor.HasPath, $"the member walks to {actor.Target}, where another hero stands");
+        // It waits its pause where it is, then draws a free spot.
+        world.NowTicks += RandomIdle.PauseTicks;
+        Assert.Equal(BehaviorTreeStatus.RUNNING, leaf.Tick());
+        Assert.False(actor.HasPath);
+        world.NowTicks++;
+        world.Rolls.Enqueue(-1);
+        world.Rolls.Enqueue(0);
+        Assert.Equal(BehaviorTreeStatus.RUNNING, leaf.Tick());
+        Assert.Equal(new Vector2(-1, 0), actor.Target);
+    }
+
+    [Fact]
+    public void A_pausing_member_a_side_column_came_over_strolls_back_into_the_field_at_once()
+    {
+        var (leaf, actor, world) = Make(new RandomIdle(), new Vector2(-1.2f, 0));
+        world.Rolls.Enqueue(90); // a pause
+        Assert.Equal(BehaviorTreeStatus.RUNNING, leaf.Tick());
+        Assert.False(actor.HasPath);
+        world.Advance();
+        Assert.Equal(BehaviorTreeStatus.RUNNING, leaf.Tick());
+        Assert.False(actor.HasPath);
+        // The camera leans to a fight on the right: the left column now stands 0.5 from the leader.
+        world.Span = _ => (0.5f, 1.5f);
+        world.Advance();
+        world.Rolls.Enqueue(-2);
+        world.Rolls.Enqueue(0);
+        Assert.Equal(BehaviorTreeStatus.RUNNING, leaf.Tick());
+        Assert.Equal(new Vector2(-0.5f, 0), actor.Target);
+    }
+
     [Fact]
     public void Random_idle_stops_short_at_a_wall()
     {

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace TamselScript.Battle.Team;
 
-/// <summary>The target is within the chosen skill's range (its body's radius counts); no target counts as touched.</summary>
+/// <summary>
+/// The target is within the chosen skill's range (its body's radius counts); no target counts as touched. A member under a
+/// side column of the HUD is not there yet: it closes in first.
+/// </summary>
 public sealed class IsSkillTouchTarget : ConditionNode
 {
     protected override BehaviorTreeStatus OnUpdate()
@@ -11,6 +14,7 @@ public sealed class IsSkillTouchTarget : ConditionNode
         if (FightNode.CreatureOf(Actor) is TamselScript.Battle.Summon { IsCircling: true }) return BehaviorTreeStatus.SUCCESS;
         if (FightNode.SkillTarget(Board) is not { } target) return BehaviorTreeStatus.SUCCESS;
         var range = (FightNode.Skill(Board)?.AttackRange ?? 0f) + target.Radius;
-        return Vector2.Distance(Actor.Position, target.Position) > range ? BehaviorTreeStatus.FAILURE : BehaviorTreeStatus.SUCCESS;
+        var distance = Vector2.Distance(Actor.Position, target.Position);
+        return distance > range || ClosesIn(distance) ? BehaviorTreeStatus.FAILURE : BehaviorTreeStatus.SUCCESS;
     }
 }

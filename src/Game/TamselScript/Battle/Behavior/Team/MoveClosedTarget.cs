@@ -10,7 +10,8 @@ public class MoveClosedTarget : ActionNode
     {
         if (FightNode.SkillTarget(Board) is not { } target) return BehaviorTreeStatus.SUCCESS;
         var range = (FightNode.Skill(Board)?.AttackRange ?? 0f) + target.Radius;
-        if (Vector2.Distance(Actor.Position, target.Position) < range - 0.02f)
+        var distance = Vector2.Distance(Actor.Position, target.Position);
+        if (distance < range - 0.02f && !ClosesIn(distance))
         {
             if (!Actor.IsInSkillState) Actor.StopMove();
             return BehaviorTreeStatus.SUCCESS;

@@ -128,7 +128,7 @@ public sealed class HttpTransferClient : IDisposable
             using var outgoing = new HttpRequestMessage(request.MethodType, request.Uri);
             // Only a time-out other than the client's own travels with the request: the entry costs each request a table.
             if (request.ConnectTimeout != DefaultConnectTimeout) outgoing.Options.Set(ConnectTimeoutKey, request.ConnectTimeout);
-            if (request.RawData is { } body) outgoing.Content = new ByteArrayContent(body);
+            if (request.RawData is { } body) outgoing.Content = new ByteArrayContent(body, 0, request.RawDataLength);
             foreach (var (name, value) in request.Headers)
             {
                 if (name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase))

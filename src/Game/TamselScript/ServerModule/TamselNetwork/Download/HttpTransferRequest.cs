@@ -26,7 +26,31 @@ public sealed class HttpTransferRequest
     public int StreamFragmentSize { get; set; } = 1 << 20;
     /// <summary>Adds "Cache-Control: no-cache" so no cache between answers for the server.</summary>
     public bool DisableCache { get; set; }
-    public byte[]? RawData { get; set; }
+    private byte[]? _rawData;
+    private int _rawLength;
+
+    /// <summary>The body, sent whole.</summary>
+    public byte[]? RawData
+    {
+        get => _rawData;
+        set
+        {
+            _rawData = value;
+            _rawLength = value?.Length ?? 0;
+        }
+    }
+
+    /// <summary>How many bytes of <see cref="RawData"/> go out: all of a body set whole.</summary>
+    public int RawDataLength => _rawLength;
+
+    /// <summary>The body is the first <paramref name="length"/> bytes of <paramref name="buffer"/> (a buffer its owner keeps).</summary>
+    public void SetRawData(byte[]? buffer, int length)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        if (buffer is not null) ArgumentOutOfRangeException.ThrowIfGreaterThan(length, buffer.Length);
+        _rawData = buffer;
+        _rawLength = buffer is null ? 0 : length;
+    }
     public List<KeyValuePair<string, string>> Headers { get; } = new();
     public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(20);
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(60);

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Tests.Support;
+using TamselScript.Role;
+using TamselScript.UI;
+using TamselScript.WorldModule;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Main;
+
+/// <summary>
+/// On the hub in a portrait window the field between the HUD's side columns is under two units wide, and the members
+/// strolling round a standing leader stood under both columns at once, where no camera move frees them both. The
+/// team now closes in to the field the columns leave, and keeps off each other's spots.
+/// </summary>
+public sealed class HubStandingTeamClearOfColumnsTests(ITestOutputHelper output)
+{
+    private const float WatchSeconds = 40f;
+    // The leader stands this long before its members are judged, and a member has stood this long where it stands.
+    private const float StandSeconds = 1.5f;
+    // A body counts as hidden with more than this share of it under a column.
+    private const float HiddenShare = 0.25f;
+    // Feet nearer than this are two heroes drawn over each other.
+    private const float Overlap = 0.2f;
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(768, 1024)]
+    public async Task Members_standing_round_a_standing_leader_on_the_hub_stand_clear_of_the_side_columns_and_of_each_other(int width, int height)
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var (world, team) = HubFightClearOfHudTests.TeamOfFour(host, width, height);
+        Assert.True(host.StepUntil(() => UISystem.Current?.ScreenWidth == width && Columns(width, height).Count >= 4, 3600),
+            $"awaited the HUD laid out at {width}x{height} with its side columns (seen {Columns(width, height).Count} buttons in them)");
+        var camera = world.Camera.SceneCamera!;
+
+        var captain = team.Captain!;
+        var stoodSince = new Dictionary<int, (Vector2 At, double Since)>();
+        var leaderSince = (At: captain.Position, Since: 0.0);
+        var now = 0.0;
+        var looks = 0;
+        var hidden = 0;
+        var under = new List<string>();
+        var overlaps = new List<string>();
+        for (var t = 0f; t < WatchSeconds; t += Engine.Timing.Time.DeltaTime)
+        {
+            host.Step(1);
+            now += Engine.Timing.Time.DeltaTime;
+            if (Vector2.Distance(captain.Position, leaderSince.At) > 0.05f) leaderSince = (captain.Position, now);
+            var standing = new List<(string Who, Vector2 Feet)>();
+            foreach (var m in team.Members)
+            {
+                if (!m.IsAlive) continue;
+                var at = m.Position;
+                if (!stoodSince.TryGetValue(m.Uid, out var s) || Vector2.Distance(s.At, at) > 0.05f) stoodSince[m.Uid] = s = (at, now);
+                if (now - s.Since >= StandSeconds) standing.Add(($"{(m.IsLeader ? "leader" : "member")} {m.ConfigId}", at));
+            }
+            if (now - leaderSince.Since < StandSeconds) continue;
+            var columns = Columns(width, height);
+            foreach (var (who, feet) in standing)
+            {
+                if (who.StartsWith("leader", StringComparison.Ordinal)) continue;
+                looks++;
+                var body = HubFightClearOfHudTests.BodyOnScreen(camera, feet);
+                var hiding = columns.Where(c => HubFightClearOfHudTests.Shared(c.Rect, body) > HiddenShare * body.Width * body.Height).Select(c => c.Name).ToList();
+                if (hiding.Count == 0) continue;
+                hidden++;
+                if (under.Count < 12) under.Add($"t={now:0.0} {who} at {feet} (leader {captain.Position}, camera lean {world.CamFollow!.CameraAnchor!.LocalPosition}, framed {string.Join(" ", world.CamFollow.Fight.FramedPositions)}, others {string.Join(" ", team.Members.Where(o => o.Uid != captain.Uid).Select(o => o.Position))}) body {body} under {string.Join(", ", hiding)}");
+            }
+            for (var i = 0; i < standing.Count; i++)
+                for (var k = i + 1; k < standing.Count; k++)
+                    if (Vector2.Distance(standing[i].Feet, standing[k].Feet) < Overlap)
+                        overlaps.Add($"t={now:0.0} {standing[i].Who} at {standing[i].Feet} and {standing[k].Who} at {standing[k].Feet}");
+        }
+        output.WriteLine($"{width}x{height}: {looks} looks at members standing round a standing leader, {hidden} under a side column, {overlaps.Count} on another's spot");
+        Assert.True(looks >= 600, $"{width}x{height}: members stood round a standing leader only {looks} times in {WatchSeconds} s (leader last moved at {leaderSince.Since:0.0} s)");
+        // A member the camera's lean to a fight brought under a column stands there until its next step in: it may count
+        // (1-4 % of looks); more is the formation too wide (about one in five looks before it closed in).
+        Assert.True(hidden * 10 <= looks, $"{width}x{height}: {hidden} of {looks} looks found a standing member under a side column:\n" + string.Join("\n", under));
+        Assert.True(overlaps.Count * 20 <= looks, $"{width}x{height}: {overlaps.Count} looks found two heroes standing on one spot:\n" + string.Join("\n", overlaps.Take(12)));
+    }
+
+    /// <summary>The shown buttons of the hub's side columns as drawn: off the screen's middle third, above the bottom rows, under the top strip.</summary>
+    private static List<(string Name, RectF Rect)> Columns(int width, int height)
+    {
+        var list = new List<(string, RectF)>();
+        if (HubScreen.TopBar is not { } topBar) return list;
+        var pressable = topBar.SceneObject.GetComponentsInChildren<Button>().Select(b => b.SceneObject)
+            .Concat(topBar.SceneObject.GetComponentsInChildren<UIAnimButton>().Select(b => b.SceneObject)).Distinct();
+        foreach (var o in pressable)
+            if (o.ActiveInHierarchy && o.Transform is RectTransform { WorldBounds: { Width: > 0f, Height: > 0f } r }
+                && (r.XMax < width * 0.4f || r.X > width * 0.6f) && r.Y > height * 0.25f && r.YMax < height * 0.85f)
+                list.Add((o.Name, r));
+        return list;
+    }
+}

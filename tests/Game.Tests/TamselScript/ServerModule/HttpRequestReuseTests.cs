@@ -1,0 +1,160 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using TamselScript.ServerModule;
+using Policy = TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy;
+
+namespace Game.Tests.TamselScript.ServerModule;
+
+/// <summary>
+/// A request whose end is final is made over for a later call, against the real local server: the later call goes
+/// out as its own bytes, and a request that something may still send or wait on is never handed to another call.
+/// </summary>
+public class HttpRequestReuseTests(NetServerFixture fixture) : NetTestBase(fixture), IClassFixture<NetServerFixture>
+{
+    private readonly List<JsonObject> _replies = new();
+
+    private HTTPRequest Post(string path, Policy policy, JsonObject body, Dictionary<string, string>? headers = null, Action<JsonObject>? callback = null) =>
+        Net.PostJson(Fixture.BaseUrl, path, body, policy, callback ?? (r => _replies.Add(r)), headers)!;
+
+    private void Answered(int count) => Pump(() => _replies.Count >= count);
+
+    // Each call after the first takes the request the one before it ended with: a long body, then shorter ones, an
+    // empty object and a body of another length; a call header on the first only. Each goes out as its own text
+    // under its own IV, its cipher text exactly as long as its own, with none of an earlier call's headers.
+    [Fact]
+    public void A_request_made_over_goes_out_as_the_later_calls_own_bytes()
+    {
+        JsonObject[] bodies =
+        [
+            new() { ["long"] = new string('x', 3000), ["cjk"] = "宝箱" },
+            new() { ["k"] = "a" },
+            new(),
+            new() { ["list"] = new JsonArray(1, 2, 3), ["n"] = null },
+            // Past the block cipher's chained limit: the one-shot road writes into the kept buffer too.
+            new() { ["longer"] = new string('y', 5000) },
+            new() { ["k"] = "b" },
+        ];
+        Fixture.Seen.Clear();
+        var first = Post("/test/echo", Policy.Ignore, bodies[0], new() { ["seq"] = "7_1", ["authiv"] = "x" });
+        Answered(1);
+        for (var i = 1; i < bodies.Length; i++)
+        {
+            var later = Post("/test/echo", Policy.Ignore, bodies[i]);
+            Assert.Same(first, later);
+            Answered(i + 1);
+        }
+
+        var seen = Fixture.Seen.ToArray();
+        Assert.Equal(bodies.Length, seen.Length);
+        // A call header of the name replaces the IV as a header set after it always did; the body stays under the IV.
+        Assert.Equal("x", seen[0].Headers["authiv"]);
+        Assert.Equal("7_1", seen[0].Headers["seq"]);
+        for (var i = 1; i < seen.Length; i++)
+        {
+            var iv = seen[i].Headers["authiv"];
+            Assert.Matches("^[A-Z0-9]{16}$", iv);
+            Assert.False(seen[i].Headers.ContainsKey("seq"), $"call {i} carried an earlier call's header");
+            var text = bodies[i].ToJsonString();
+            Assert.Equal(AESEncryption.CipherLength(Encoding.UTF8.GetByteCount(text)), seen[i].Body.Length);
+            Assert.Equal(text, Encoding.UTF8.GetString(AESEncryption.Decrypt(seen[i].Body, iv)!));
+            Assert.Equal("application/json; charset=UTF-8", seen[i].Headers["content-type"]);
+            Assert.Equal("123", seen[i].Headers["did"]);
+        }
+        Assert.Equal(bodies.Length - 1, seen.Skip(1).Select(s => s.Headers["authiv"]).Distinct().Count());
+        Assert.Empty(Net.PendingRequests);
+    }
+
+    public static TheoryData<string> Ends => new() { "answered", "refused with a code", "no callback" };
+
+    // The ends that are final: the request is free for the next call.
+    [Theory]
+    [MemberData(nameof(Ends))]
+    public void A_request_whose_end_is_final_is_taken_by_the_next_call(string end)
+    {
+        var before = _replies.Count;
+        var request = end switch
+        {
+            "answered" => Post("/test/reply/ok-data", Policy.Ignore, new JsonObject()),
+            "refused with a code" => Post("/test/reply/error1", Policy.Ignore, new JsonObject()),
+            _ => Net.PostJson(Fixture.BaseUrl, "/test/echo", new JsonObject { ["k"] = 1 }, Policy.Ignore, null, null)!,
+        };
+        if (end == "no callback") Settle();
+        else Answered(before + 1);
+        Assert.Same(request, Post("/test/echo", Policy.Ignore, new JsonObject()));
+        Settle();
+    }
+
+    // Ends after which something may still send the request or wait on it: it is never handed to a later call.
+    [Theory]
+    [InlineData("waits for the player's retry")]
+    [InlineData("waits for an automatic retry")]
+    [InlineData("was aborted by a pause and resent")]
+    [InlineData("was sent again by its callback")]
+    [InlineData("was sent again by its caller")]
+    public void A_request_that_may_still_be_sent_is_never_handed_to_a_later_call(string how)
+    {
+        HTTPRequest request;
+        switch (how)
+        {
+            case "waits for the player's retry":
+                request = Post("/test/reply/nonjson", Policy.ConfirmRetry, new JsonObject());
+                Pump(() => Net.RetryRequest.Value is not null);
+                Assert.Same(request, Net.RetryRequest.Value);
+                break;
+            case "waits for an automatic retry":
+                request = Post("/test/reply/nonjson", Policy.AutoRetry, new JsonObject());
+                Pump(() => Net.PendingRequests.Count == 1);
+                break;
+            case "was aborted by a pause and resent":
+                var slow = Fixture.HitCount("slow");
+                request = Post("/test/reply/slow", Policy.Ignore, new JsonObject());
+                Pump(() => Fixture.HitCount("slow") == slow + 1);
+                Net.Pause();
+                Pump(() => Net.InFlightCount == 0);
+                Net.ResendAll();
+                Answered(1);
+                break;
+            case "was sent again by its callback":
+                HTTPRequest? self = null;
+                var calls = 0;
+                request = self = Post("/test/echo", Policy.Ignore, new JsonObject { ["k"] = 1 }, callback: r =>
+                {
+                    _replies.Add(r);
+                    if (++calls == 1) Net.SendOnWorker(self!);
+                });
+                Answered(1);
+                Assert.Equal(1, Net.InFlightCount);
+                break;
+            default:
+                request = Post("/test/echo", Policy.Ignore, new JsonObject { ["k"] = 1 });
+                Answered(1);
+                Net.SendOnWorker(request);
+                break;
+        }
+        var later = Post("/test/echo", Policy.Ignore, new JsonObject { ["k"] = 2 });
+        Assert.NotSame(request, later);
+        Settle();
+    }
+
+    // A request resent by its caller after its end goes out once more byte for byte, and a later call meanwhile gets a
+    // request of its own: both arrive as their own texts.
+    [Fact]
+    public void A_request_resent_after_its_end_keeps_its_bytes_beside_a_later_call()
+    {
+        Fixture.Seen.Clear();
+        var request = Post("/test/echo", Policy.Ignore, new JsonObject { ["k"] = "first" });
+        Answered(1);
+        Net.SendOnWorker(request);
+        var later = Post("/test/echo", Policy.Ignore, new JsonObject { ["k"] = "later" });
+        Answered(3);
+        Settle();
+
+        var seen = Fixture.Seen.ToArray();
+        var texts = seen.Select(s => Encoding.UTF8.GetString(AESEncryption.Decrypt(s.Body, s.Headers["authiv"])!)).ToArray();
+        Assert.Equal(["""{"k":"first"}""", """{"k":"first"}""", """{"k":"later"}"""], texts.Order().ToArray());
+        var firsts = seen.Where((_, i) => texts[i] == """{"k":"first"}""").ToArray();
+        Assert.Equal(firsts[0].Headers["authiv"], firsts[1].Headers["authiv"]);
+        Assert.Equal(firsts[0].Body, firsts[1].Body);
+        Assert.NotSame(request, later);
+    }
+}

@@ -597,7 +597,7 @@ public sealed partial class AutoPlay
         if (service.CurrentRun is null) { End(Result.Failed, $"the hollow's run was closed in room {_grove!.RoomIndex + 1}"); return; }
         if (!OnMap(world, _dungeonMap)) { _doing = "the team on the hollow's map (entered, the leader there)"; return; }
         TapGuideLine();
-        if (OpenForm<FormGuideInput>() is { Armed: true, Closing: false, guideMove.Alpha: > 0f }) { _doing = "the move hint (the thumb walks the team)"; Steer(new Vector2(0.5f, 0f)); return; }
+        if (MoveHintWaits(enemies)) { _doing = "the move hint (the thumb walks the team)"; Steer(new Vector2(0.5f, 0f)); return; }
         if (_groveCutFrame < 0 && _kinds.RanLeaf(RogueMemberScript, CutLeaf)) _groveCutFrame = _frame;
         if (_groveCutFrame >= 0 && _frame - _groveCutFrame == 20) Shoot("hollow-swing");
         if (OpenForm<FormDunPlayThreeBuffChoice>() is { ViewModel: { Closing: false, PickedIndex: < 0 } })
@@ -634,8 +634,9 @@ public sealed partial class AutoPlay
 
     /// <summary>
     /// Nothing has come to the middle for a while: the leader walks to the nearest monster in sight, and right up to
-    /// it when the team has not taken it on for long; with none in sight it looks round the hollow from its middle
-    /// (the hollow is a round clearing, so a look round from where the leader stands would walk it into the woods).
+    /// it when the team has not taken it on for long; with none in sight, or none standing, it looks round the hollow
+    /// from its middle (the hollow is a round clearing, so a look round from where the leader stands would walk it
+    /// into the woods).
     /// </summary>
     private void FightOnInHollow(WorldManager world, EnemySystem? enemies)
     {
@@ -650,14 +651,17 @@ public sealed partial class AutoPlay
             else Steer(Vector2.Zero);
             return;
         }
-        if (enemies?.CountEnemies() is not > 0) { _doing = "the next monsters (none stands)"; Steer(Vector2.Zero); return; }
+        // None stands and none has fallen for a while, with no choice or result up: the player walks about the
+        // clearing rather than stand still in it (a move hint hidden under a window waits for the team to move, and
+        // the waves wait for the hint).
+        var standing = enemies?.CountEnemies() ?? 0;
         if (_groveLookFrame != _frame - 1 || _frame - _lookFrame >= 12 * LookLegFrames)
         {
             (_lookFrom, _lookFrame, _lookLastFrame) = (Vector2.Zero, _frame, _frame - 1);
-            EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: no hollow monster in sight; the leader looks round the hollow from its middle (leader at ({leader.Position.X:0.0},{leader.Position.Y:0.0}), {enemies.CountEnemies()} monsters stand)"));
+            EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: {(standing > 0 ? "no hollow monster in sight" : $"no monster stands in the hollow {_frame - _groveKillFrame} frames after its last kill")}; the leader looks round the hollow from its middle (leader at ({leader.Position.X:0.0},{leader.Position.Y:0.0}), {standing} monsters stand; {CoverText()})"));
         }
         _groveLookFrame = _frame;
-        _doing = "a monster in sight (none is; looking round)";
+        _doing = standing > 0 ? "a monster in sight (none is; looking round)" : "the next monsters (none stands; walking about)";
         LookAround(world);
     }
 

@@ -175,6 +175,43 @@ public sealed partial class AutoPlay
 
     private (int ItemId, int Count) _portalCost;
     private int _portalHeldBefore, _portalCollected;
+    // Each change of the cost item from the run's entry on, as the top bar's count shows it. The run's own change
+    // comes on the frame it is finished (what it collected, less the cost); a kill's drop that falls outside the
+    // run (a hub monster dying as the team goes in, one of the run's falling after its end) goes straight to the
+    // bag at another frame.
+    private readonly List<string> _portalChanges = new();
+    private int _portalSeen, _portalAtFinish, _portalBeside, _portalFell;
+    private bool _portalInRun, _portalFinished, _portalWatching;
+    private Main.OnActionHandler? _onDropsFall;
+
+    /// <summary>Counts the cost item in the drops seen falling while the run does not collect them (they go to the bag).</summary>
+    private void WatchDropsBesideRun(bool on)
+    {
+        _portalWatching = on;
+        if (_onDropsFall is not null) return;
+        // Pieces that fall on the ground, and items without a ground sprite that the overlay shows rising.
+        _onDropsFall = shown =>
+        {
+            if (!_portalWatching || TamselScript.ItemModule.DropHelper.Mode == TamselScript.ItemModule.DropMode.Dungeon) return;
+            if (shown is TamselScript.ItemModule.DropChangeItemData { Items: var items }) _portalFell += items.GetValueOrDefault(_portalCost.ItemId);
+            else if (shown is TamselScript.ItemModule.DropChangeData { ItemId: var id, Count: var count } && id == _portalCost.ItemId) _portalFell += count;
+        };
+        GameEntry.Event?.CommonEvent.AddListener(Main.CommonEventDefine.ShowAnimDrops, _onDropsFall);
+        GameEntry.Event?.CommonEvent.AddListener(Main.CommonEventDefine.DropChange, _onDropsFall);
+    }
+
+    private void NotePortalItem(WorldManager? world)
+    {
+        var now = GameEntry.Item?.GetItemCount(_portalCost.ItemId) ?? 0;
+        var inRun = GameEntry.Dungeon?.InRun == true;
+        var finishing = _portalInRun && !inRun && !_portalFinished;
+        _portalInRun = inRun;
+        if (finishing) (_portalFinished, _portalAtFinish) = (true, now - _portalSeen);
+        if (now == _portalSeen) return;
+        if (!finishing) _portalBeside += now - _portalSeen;
+        _portalChanges.Add(FormattableString.Invariant($"frame {_frame}: {_portalSeen} -> {now} on map {world?.Data.CurrentMapId ?? 0}{(finishing ? ", the run finished" : "")} (drops {TamselScript.ItemModule.DropHelper.Mode}, run collected {GameEntry.Item?.RunCollectedItems.GetValueOrDefault(_portalCost.ItemId) ?? 0})"));
+        _portalSeen = now;
+    }
 
     /// <summary>
     /// The roguelike list from the dungeon overview's card; the hub's resource portal entered and its timed run
@@ -283,9 +320,13 @@ public sealed partial class AutoPlay
                 { End(Result.Failed, $"the resource portal spent the cost at entry (item {_portalCost.ItemId}: {_portalHeldBefore} -> {atEntry}, cost {_portalCost.Count})"); return; }
                 _dungeonMap = run.CurrentMapId();
                 _lowestHp = int.MaxValue;
+                (_portalSeen, _portalAtFinish, _portalBeside, _portalFell, _portalInRun, _portalFinished) = (atEntry, 0, 0, 0, false, false);
+                _portalChanges.Clear();
+                WatchDropsBesideRun(true);
                 Reached($"entered resource dungeon {ResPortalRow} from the portal (map {_dungeonMap}, cost {_portalCost.ItemId} x{_portalCost.Count} still held)");
                 break;
             case DungeonsFirstStep + 14:
+                NotePortalItem(world);
                 if (OpenForm<FormDungeonExit>() is { } exit)
                 {
                     Steer(Vector2.Zero);
@@ -300,15 +341,22 @@ public sealed partial class AutoPlay
                 FightOn(world, enemies);
                 break;
             case DungeonsFirstStep + 15 when Waited(60):
+                NotePortalItem(world);
                 ShootOnce("res-portal-result");
                 var held = GameEntry.Item?.GetItemCount(_portalCost.ItemId) ?? 0;
                 // The run's last pick-ups can land as its result opens: the collection is final only now.
                 _portalCollected = Math.Max(_portalCollected, GameEntry.Item?.RunCollectedItems.GetValueOrDefault(_portalCost.ItemId) ?? 0);
-                var expected = _portalHeldBefore + _portalCollected - _portalCost.Count;
-                // Read off the result while it shows.
-                if (OpenForm<FormDungeonExit>() is not null && held != expected) { End(Result.Failed, $"item {_portalCost.ItemId} is {held} after the portal's run, not {expected} (the cost paid once, at the end)"); return; }
+                // Read off the result while it shows: the run's finish brought what it collected less the cost, and
+                // the bag changed otherwise only by the drops seen falling beside the run (a hub monster's as the team
+                // went in, one of the run's monsters falling after its end), which go straight to the bag.
+                if (OpenForm<FormDungeonExit>() is not null && (!_portalFinished || _portalAtFinish != _portalCollected - _portalCost.Count || _portalBeside != _portalFell || held != _portalHeldBefore + _portalAtFinish + _portalBeside))
+                {
+                    End(Result.Failed, $"item {_portalCost.ItemId} is {held} after the portal's run: {_portalHeldBefore} held at the entry, {(_portalFinished ? $"{_portalAtFinish:+0;-0;0} at the run's finish" : "the run never finished")} (wanted {_portalCollected} collected - {_portalCost.Count} cost: the cost paid once, at the end), {_portalBeside:+0;-0;0} beside the run (drops seen falling beside it: {_portalFell}); its changes since the entry: {(_portalChanges.Count == 0 ? "none" : string.Join("; ", _portalChanges))}");
+                    return;
+                }
                 if (!LeaveResult()) return;
-                Reached($"the portal's result was closed; item {_portalCost.ItemId}: {_portalHeldBefore} + {_portalCollected} - {_portalCost.Count} = {held}");
+                WatchDropsBesideRun(false);
+                Reached($"the portal's result was closed; item {_portalCost.ItemId}: {_portalHeldBefore} + {_portalCollected} - {_portalCost.Count}{(_portalBeside != 0 ? $" + {_portalBeside} dropped beside the run" : "")} = {held}");
                 break;
             case DungeonsFirstStep + 16 when OnMap(world, HubMap) && service?.CurrentRun is null && Waited(150):
                 var off = Vector2.Distance(world!.Captain!.Position, _stoodAt);

@@ -30,6 +30,25 @@ public sealed partial class AutoPlay
         return true;
     }
 
+    /// <summary>Frames into a run after which a move hint hidden under a window, with no monster standing, is walked off all the same.</summary>
+    public const int HiddenHintFrames = 600;
+    private int _hiddenHintLogged = -1;
+
+    /// <summary>
+    /// Whether the run's move hint waits for the team to move: shown, or hidden under a window (it steps aside for
+    /// one) while nothing stands in the room a while into the run. The waves come only once the team has moved, and
+    /// a player in an empty room walks about, seen hint or not.
+    /// </summary>
+    private bool MoveHintWaits(EnemySystem? enemies)
+    {
+        if (OpenForm<FormGuideInput>() is not { Armed: true, Closing: false } hint) return false;
+        if (hint.guideMove is { Alpha: > 0f }) return true;
+        if (!Waited(HiddenHintFrames) || enemies?.CountEnemies() > 0) return false;
+        if (_hiddenHintLogged != _step) EngineLog.Info($"autoplay: frame {_frame}: the run's move hint waits hidden and nothing stands; the team walks all the same ({CoverText()})");
+        _hiddenHintLogged = _step;
+        return true;
+    }
+
     /// <summary>
     /// Wall time of the run's fighting frames by the number of monsters alive (a frame is timed from the previous
     /// fighting frame), for the bench's "rogue-wave" figure: the densest frames, from the most monsters down until
@@ -97,7 +116,7 @@ public sealed partial class AutoPlay
                 if (!OnMap(world, _dungeonMap)) return;
                 TapGuideLine();
                 // The run's move hint holds its waves until the player moves the team.
-                if (OpenForm<FormGuideInput>() is { Armed: true, Closing: false, guideMove.Alpha: > 0f }) { Steer(new Vector2(0.5f, 0f)); return; }
+                if (MoveHintWaits(enemies)) { Steer(new Vector2(0.5f, 0f)); return; }
                 if (ChooseBuff()) return;
                 if (_rogue!.RoomIndex != _rogueRoom || _rogue.TurnIndex != _rogueTurn)
                 {

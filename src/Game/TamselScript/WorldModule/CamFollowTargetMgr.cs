@@ -138,7 +138,14 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         var inRun = InRun();
         HudClearance.Body? boss = null;
         var lean = inRun ? BossFraming(leader, Bosses(), out boss) : Vector2.Zero;
-        if (boss is { } b) _framed.Add(b);
+        if (boss is { } b)
+        {
+            _framed.Add(b);
+            // The half-way lean leaves a boss more than three units off past the view's edge (the leader goes for an
+            // escort first): the boss is the room's point, so the camera brings it in as far as the leader's own edge allows.
+            var (top, bottom) = Rooms();
+            lean = ShowBoss(leader, lean, b, ViewHalfSize(), top - HudClearance.BodyHeight, bottom);
+        }
         // Without a boss a run's room frames its monsters as they come (a tower's waves can stand past the view's
         // edge), as the field frames its fight.
         else
@@ -312,6 +319,34 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
             // camera leaned to the escort nearest the leader while the king stood under the top bar.
             if (enemies[i] is { IsAlive: true, Creature.IsBoss: true } boss) s_bosses.Add(BodyOf(boss.Position, boss.Creature.AnimPrefix));
         return s_bosses;
+    }
+
+    /// <summary>
+    /// The lean moved the least it takes to show the boss whole with the leader: the boss's body under the top room, the
+    /// leader's feet over the bottom room, both inside the view's sides. Where they cannot share the view the leader
+    /// keeps its edge of the view nearest the boss, and the boss shows as far as it can.
+    /// </summary>
+    /// <param name="topRoom">Room kept between a body's top and the view's top edge (the run's top strip).</param>
+    /// <param name="bottomRoom">Room kept between a body's feet and the view's bottom edge.</param>
+    public static Vector2 ShowBoss(Vector2 leader, Vector2 lean, HudClearance.Body boss, Vector2 viewHalf, float topRoom, float bottomRoom)
+    {
+        var centre = leader + lean;
+        var mine = new HudClearance.Body(leader).Box;
+        var theirs = boss.Box;
+        var side = MathF.Max(0f, viewHalf.X - HudClearance.Gap);
+        var x = Show(centre.X, MathF.Min(mine.X, theirs.X), MathF.Max(mine.XMax, theirs.XMax), mine.X, mine.XMax, side, side);
+        var y = Show(centre.Y, MathF.Min(mine.Y, theirs.Y), MathF.Max(mine.YMax, theirs.YMax), mine.Y, mine.YMax,
+            MathF.Max(0f, viewHalf.Y - bottomRoom), MathF.Max(0f, viewHalf.Y - topRoom));
+        return new Vector2(x, y) - leader;
+    }
+
+    // One axis: the centre nearest c whose view [c - below, c + above] holds lo..hi; when it cannot, the one nearest
+    // that still holds the leader's own extent.
+    private static float Show(float c, float lo, float hi, float leaderLo, float leaderHi, float below, float above)
+    {
+        float min = hi - above, max = lo + below;
+        if (min <= max) return Math.Clamp(c, min, max);
+        return Math.Clamp((min + max) / 2f, MathF.Min(leaderHi - above, leaderLo + below), leaderLo + below);
     }
 
     /// <summary>

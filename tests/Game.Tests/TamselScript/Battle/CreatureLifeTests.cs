@@ -245,6 +245,34 @@ public class CreatureLifeTests
         Assert.Same(back, FightNode.SkillTarget(board));
     }
 
+    [Fact]
+    public void A_creature_kept_ready_comes_in_with_kept_skills_and_casts_that_act_as_new_ones()
+    {
+        using var kept = new BattleFixture();
+        using var made = new BattleFixture();
+        kept.World.KeepCreaturesReady(BattleFixture.Goblin, 2, asSummon: false);
+        var ready = kept.World.Skills.FreeSkills.ToHashSet();
+        Assert.True(ready.Count > 0, "awaited the goblins' skills made ready, none were");
+
+        var goblin = kept.World.Spawn(CreateType.Monster, BattleFixture.Goblin, 3, Vector2.Zero, uid: 500, reusable: true)!;
+        var fresh = made.World.Spawn(CreateType.Monster, BattleFixture.Goblin, 3, Vector2.Zero, uid: 500)!;
+        var skills = kept.World.Skills.GetSkills(goblin.Uid)!;
+        var freshSkills = made.World.Skills.GetSkills(fresh.Uid)!;
+        Assert.All(skills, s => Assert.Contains(s, ready));
+        static object Seen(SkillEntity s) => (s.SkillId, s.Level, s.EnergySlot, s.Cooldown, s.LastCastTime, s.Enabled, s.Kind, s.IsTemporary, s.Holds, s.Cast.Skill == s);
+        Assert.Equal(freshSkills.Select(Seen), skills.Select(Seen));
+        // They pick and cast as a new one's do.
+        var target = kept.World.Spawn(CreateType.Team, BattleFixture.Knight, 1, new Vector2(0.5f, 0))!;
+        var freshTarget = made.World.Spawn(CreateType.Team, BattleFixture.Knight, 1, new Vector2(0.5f, 0))!;
+        for (var i = 0; i < 200; i++)
+        {
+            kept.World.Step();
+            made.World.Step();
+        }
+        Assert.Equal(freshSkills.Select(Seen), skills.Select(Seen));
+        Assert.Equal(freshTarget.CurHp, target.CurHp);
+    }
+
     private sealed class Finishes : ActionNode
     {
         protected override BehaviorTreeStatus OnUpdate() => BehaviorTreeStatus.SUCCESS;

@@ -22,6 +22,8 @@ public sealed class BossFightInViewTests(ITestOutputHelper output)
     private const int Hub = 331;
     // The camera eases over to the boss once the room is uncovered.
     private const double SettleSeconds = 1.0;
+    // The fight's first seconds, while the team goes for the first monsters it meets.
+    private const double OpeningSeconds = 3.0;
 
     [Theory]
     [InlineData(1, 540, 960)]
@@ -80,6 +82,10 @@ public sealed class BossFightInViewTests(ITestOutputHelper output)
             hidden++;
             if (seen.Count < 8) seen.Add($"t={team.Battle!.Time - start:0.0} boss at {c.Position} body {body} (leader {team.LeaderPosition()}): {(onScreen ? "under " + string.Join(" ", under) : "off the screen")}");
         }
+        // The fight's opening: the team is put down and goes for the first monster it sees; the boss, the room's
+        // point, stays in view while it does.
+        int openingLooks = 0, openingOff = 0;
+        var openingSeen = new List<string>();
         team.Battle!.CreatureHit += OnHit;
         try
         {
@@ -87,6 +93,19 @@ public sealed class BossFightInViewTests(ITestOutputHelper output)
             host.StepUntil(() =>
             {
                 var t = team.Battle!.Time - start;
+                if (t >= CamFollowTargetMgr.SettleSeconds && t <= OpeningSeconds && boss.IsAlive)
+                {
+                    openingLooks++;
+                    var feet = CamFollowTargetMgr.BodyOf(boss.Position, boss.AnimPrefix);
+                    var a = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(feet.Box.Position, 0f));
+                    var b = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(feet.Box.Position + feet.Box.Size, 0f));
+                    var body = RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+                    if (Shared(new RectF(0f, 0f, width, height), body) < 0.75f * body.Width * body.Height)
+                    {
+                        openingOff++;
+                        if (openingSeen.Count < 8) openingSeen.Add($"t={t:0.00} boss at {boss.Position} body {body} (leader {team.LeaderPosition()}, anchor {world.CamFollow!.CameraAnchor!.LocalPosition})");
+                    }
+                }
                 if (t >= next)
                 {
                     next += 2.0;
@@ -102,6 +121,9 @@ public sealed class BossFightInViewTests(ITestOutputHelper output)
         output.WriteLine($"{width}x{height}: fight time {team.Battle!.Time - start:0.0}, boss alive {boss.IsAlive} hp {boss.CurHp}, map {world.Data.CurrentMapId}, boss listed {EnemySystem.Current!.Enemies.Any(e => ReferenceEquals(e.Creature, boss))}");
         output.WriteLine($"{width}x{height}: {hits} hits on the boss, {judged} judged, {hidden} on a boss off the screen or under a panel");
         foreach (var line in seen) output.WriteLine(line);
+        output.WriteLine($"{width}x{height}: the boss off the screen in {openingOff} of {openingLooks} frames of the opening");
+        Assert.True(openingLooks >= 60, $"{width}x{height}: the boss stood in its room only {openingLooks} frames of the fight's opening");
+        Assert.True(openingOff * 8 <= openingLooks, $"{width}x{height}: in the fight's first {OpeningSeconds} s the boss was off the screen in {openingOff} of {openingLooks} frames:\n" + string.Join("\n", openingSeen));
         // The fight lasts its room's seconds; the team meets the boss in them, not only its escort.
         Assert.True(judged >= 3, $"{width}x{height}: only {judged} of {hits} hits on the boss came after the view settled");
         Assert.True(hidden * 8 <= judged, $"{width}x{height}: {hidden} of {judged} hits landed on a boss the player could not see:\n" + string.Join("\n", seen));

@@ -74,6 +74,34 @@ public sealed class CamFollowTargetMgrTests : IDisposable
     }
 
     /// <summary>
+    /// A boss fight's opening at 540x960: the leader goes for an escort first and stands 3-5 units below the king. The
+    /// half-way lean left the king above the view; the camera brings the king in, whole where the view holds both, and
+    /// keeps the leader in view.
+    /// </summary>
+    [Theory]
+    [InlineData(0.3f, 3.55f, true)]
+    [InlineData(-0.6f, 3.4f, true)]
+    [InlineData(0.4f, 4.6f, false)] // too far to share the view: the leader at its edge, the king's feet in view
+    public void A_boss_fights_opening_keeps_a_far_boss_in_view_with_the_leader(float dx, float dy, bool whole)
+    {
+        var screen = new Vector2(540, 960);
+        var half = new Vector2(global::TamselScript.CameraModule.CameraManager.FieldLensSize * 540f / 960f, global::TamselScript.CameraModule.CameraManager.FieldLensSize);
+        Engine.Rendering.RectF[] panels = [new(0, 847, 540, 113), new(12, 652, 225, 83), new(12, 600, 225, 45), new(432, 760, 96, 77)];
+        var leader = new Vector2(2f, 1f);
+        var king = new HudClearance.Body(leader + new Vector2(dx, dy), 0.45f, 1.3f);
+        var (centre, onScreen) = Frame(leader, () => [king], static (_, _) => { }, screen, half, panels);
+        var l = onScreen(leader);
+        Assert.True(l.X >= 0 && l.Y >= 0 && l.XMax <= screen.X && l.YMax <= screen.Y, $"the leader left the view ({l}, camera {centre})");
+        var k = onScreen(king);
+        if (whole)
+        {
+            Assert.True(k.X >= 0 && k.Y >= 0 && k.XMax <= screen.X && k.YMax <= screen.Y, $"the king is not whole in the view ({k}, camera {centre})");
+            Assert.DoesNotContain(panels, p => p.Overlaps(k));
+        }
+        else Assert.True(k.Y >= 0 && k.Y < screen.Y && k.X >= 0 && k.XMax <= screen.X, $"the king's feet are off the view ({k}, camera {centre})");
+    }
+
+    /// <summary>
     /// The hub at 540x960: the team works a tree, no fight framed, and a member chopping beside the leader stands under
     /// a side column. Once the leader stands at its work the camera frees the member, the leader still clear.
     /// </summary>

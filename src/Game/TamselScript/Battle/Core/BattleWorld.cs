@@ -316,7 +316,8 @@ public sealed class BattleWorld
         if (role is null || config is null) return;
         var shelf = asSummon ? _spareSummons : _spareCreatures;
         var attributes = Tables.AttributesAt(role.ConfigId, Math.Max(1, role.Level));
-        for (var i = 0; i < count && shelf.Count < SparesKept; i++)
+        var readied = 0;
+        for (var i = 0; i < count && shelf.Count < SparesKept; i++, readied++)
         {
             var data = CreatureData.ForActor(0, role.ConfigId, CreateType.Other, 1, protoRoleId);
             var c = asSummon ? new Summon(this, data) : new Creature(this, data);
@@ -327,6 +328,9 @@ public sealed class BattleWorld
             c.EndLife();
             shelf.Add(c);
         }
+        // And what they take as they come in: their skills and their search record.
+        Skills.KeepSkillsReady(protoRoleId, readied);
+        Search.KeepReady(readied);
     }
 
     private Creature? TakeSpare(bool asSummon)

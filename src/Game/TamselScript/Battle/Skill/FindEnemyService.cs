@@ -33,6 +33,12 @@ public sealed class FindEnemyService
     /// <summary>The targets of the last multi-target search, repeated to fill the list; entries past none found are empty.</summary>
     public Creature?[] SharedResults { get; } = new Creature?[SharedCount];
 
+    /// <summary>Records for creatures a battle keeps ready: their first searches make none.</summary>
+    public void KeepReady(int count)
+    {
+        for (var i = 0; i < count; i++) _free.Push(new Record());
+    }
+
     public void Register(Creature c)
     {
         if (_records.ContainsKey(c.Uid)) return;

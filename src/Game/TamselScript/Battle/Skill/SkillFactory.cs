@@ -53,6 +53,28 @@ public sealed class SkillFactory
         }
     }
 
+    /// <summary>
+    /// Makes ready what the skills of creatures of a role take (their skills, casts and lists), as many creatures as
+    /// a battle keeps ready: they come out of the free lists as a new creature's would, and a respawn makes none.
+    /// </summary>
+    public void KeepSkillsReady(int protoRoleId, int creatures)
+    {
+        var groupId = _world.Tables.Role.Get(protoRoleId, log: false)?.ConfigId ?? 0;
+        if (creatures <= 0 || _world.Tables.SkillGroup.Get(groupId, log: false) is not { } group) return;
+        var skills = 0;
+        foreach (var ids in (ReadOnlySpan<int[]?>)[group.Slot0SkillArray, group.Slot1SkillArray, group.Slot2SkillArray, group.Slot3SkillArray])
+            if (ids is { Length: > 0 } && ids[0] != 0) skills++;
+        for (var i = 0; i < creatures; i++)
+        {
+            _freeLists.Push(new List<SkillEntity>(4));
+            for (var k = 0; k < skills; k++)
+            {
+                FreeSkills.Add(new SkillEntity());
+                _freeCasts.Push(new SkillStateManager(_world));
+            }
+        }
+    }
+
     /// <summary>Adds a skill once per id; a skill without both rows is logged and not added.</summary>
     public SkillEntity? AddSkill(int uid, int skillId, int level, int energySlot)
     {

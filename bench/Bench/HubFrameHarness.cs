@@ -244,7 +244,7 @@ public static class HubFrameHarness
                 rs.BuildFrame(rs.Device!.Width, rs.Device.Height);
                 builds.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
-            Console.WriteLine(FormattableString.Invariant($"map {map}: {live.Count} live renderers, {drew} drew in view; the render list's build median {Median(builds):0.000} ms of 200"));
+            Console.WriteLine(FormattableString.Invariant($"map {map}: {live.Count} live renderers, {drew} drew in view, {rs.LastPassedOver} passed over by their boxes; the render list's build median {Median(builds):0.000} ms of 200"));
             foreach (var g in live.GroupBy(r => r.GetType().Name).OrderByDescending(g => g.Count()).Take(12))
                 Console.WriteLine($"  {g.Key}: {g.Count()} live, {g.Count(r => r.DrawnBy is not null)} drawn by another, {g.Count(rs.DrewInView)} drew in view");
             list = rs.LastFrame.Commands;

@@ -157,18 +157,19 @@ public static class PairsHarness
                 OneRows($", {Environment.ProcessorCount} busy threads beside", 40, cpu: false);
                 Rows($", {Environment.ProcessorCount} busy threads beside", "≥ 1.0", 100, cpu: false);
             }
-            // What each road costs the machine, waiting included (spinning shows here, not in the times).
-            double Cpu(Action batch, int messages)
+            // What each road costs the machine, waiting included (spinning shows here, not in the times), the roads'
+            // batches in turns so that a change of load falls on both alike.
+            (double Ours, double Bare) Cpu(Action ours, Action bare, int messages)
             {
-                var process = Process.GetCurrentProcess();
-                var before = process.TotalProcessorTime;
-                for (var i = 0; i < 50; i++) batch();
-                process.Refresh();
-                return (process.TotalProcessorTime - before).TotalMicroseconds / (50.0 * messages);
+                var (oursCount, bareCount) = (new CpuCount(ours), new CpuCount(bare));
+                for (var i = 0; i < 50; i++)
+                    if (i % 2 == 0) { oursCount.Run(); bareCount.Run(); }
+                    else { bareCount.Run(); oursCount.Run(); }
+                return (oursCount.MicrosPer(messages), bareCount.MicrosPer(messages));
             }
-            var (oneCpu, bareOneCpu) = (Cpu(() => b.SocketClientOneAtATime(oneByOne), oneByOne), Cpu(() => b.BareOneAtATime(oneByOne), oneByOne));
+            var (oneCpu, bareOneCpu) = Cpu(() => b.SocketClientOneAtATime(oneByOne), () => b.BareOneAtATime(oneByOne), oneByOne);
             Line("CPU per socket message one at a time, whole process, against the bare client", $"{oneCpu:0.0} µs", $"{bareOneCpu:0.0} µs", bareOneCpu / oneCpu, "—");
-            var (oursCpu, bareCpu) = (Cpu(b.SocketClientRequests, 1000), Cpu(b.BareRequests, 1000));
+            var (oursCpu, bareCpu) = Cpu(b.SocketClientRequests, b.BareRequests, 1000);
             Line("CPU per pipelined socket message, whole process, against the bare client", $"{oursCpu:0.0} µs", $"{bareCpu:0.0} µs", bareCpu / oursCpu, "—");
         }
         finally { b.Cleanup(); }
@@ -307,7 +308,11 @@ public static class PairsHarness
                     var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
                     var (user, system) = (long.Parse(fields[11], CultureInfo.InvariantCulture), long.Parse(fields[12], CultureInfo.InvariantCulture));
                     if (user + system < 5) continue;
-                    Console.WriteLine(FormattableString.Invariant($"socket-batches: thread {name,-16} user {user * 1e4 / ((double)rounds * messages),6:0.00} µs/msg, system {system * 1e4 / ((double)rounds * messages),6:0.00} µs/msg"));
+                    // Its sleeps (voluntary switches: a wait in the socket, a poll or a lock) and preemptions, per message.
+                    var status = File.ReadAllLines(Path.Combine(task, "status"));
+                    long Switches(string key) => long.Parse(status.First(l => l.StartsWith(key, StringComparison.Ordinal))[key.Length..].Trim(), CultureInfo.InvariantCulture);
+                    var perMessage = (double)rounds * messages;
+                    Console.WriteLine(FormattableString.Invariant($"socket-batches: thread {name,-16} user {user * 1e4 / perMessage,6:0.00} µs/msg, system {system * 1e4 / perMessage,6:0.00} µs/msg, sleeps {Switches("voluntary_ctxt_switches:") / perMessage,7:0.0000}/msg, preempted {Switches("nonvoluntary_ctxt_switches:") / perMessage,7:0.0000}/msg"));
                 }
         }
         finally { b.Cleanup(); }

@@ -212,10 +212,14 @@ public class Transform : Component
     /// <summary>Bumped by every change of this transform or one above it.</summary>
     internal int Version;
 
+    /// <summary>Renderers that the render system passes over while this transform stands still (see <see cref="Rendering.Renderer.TryViewBox"/>).</summary>
+    internal Rendering.Renderer? BoxedRenderer;
+
     internal void MarkDirty()
     {
         ChangeCount++;
         Version++;
+        if (BoxedRenderer is not null) Rendering.Renderer.TransformMoved(this);
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirty();

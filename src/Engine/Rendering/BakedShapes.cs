@@ -274,6 +274,7 @@ public sealed class BakedShapes : Renderer
         var centre = view.Center + (new Vector2(x0 + width / 2f, y0 + height / 2f) - new Vector2(view.ScreenWidth / 2f, view.ScreenHeight / 2f)) * new Vector2(1, -1) / ppu;
         var bakeView = new CameraView(centre, ppu, width, height);
         Fit(device, ref _picture, width, height);
+        ViewBoxChanged();
         var list = t_bakeList ??= new RenderList();
         list.Clear();
         foreach (var part in _parts) part.Emit(bakeView, list, 0);
@@ -376,8 +377,19 @@ public sealed class BakedShapes : Renderer
         return (uint)h.ToHashCode() | ((long)_parts.Count << 32);
     }
 
+    // Off the view it only lets its picture go once well away (see Emit), so the render system can pass it over
+    // by its shapes' box until it moves or takes its shapes again.
+    internal override bool TryViewBox(out Vector2 min, out Vector2 max, out bool farWork)
+    {
+        var position = Transform.Position;
+        var at = new Vector2(position.X, position.Y);
+        (min, max, farWork) = (at + _min, at + _max, _picture is not null);
+        return _collected && _parts.Count > 0;
+    }
+
     private void Release()
     {
+        if (_collected) ViewBoxChanged();
         foreach (var part in _parts)
             if (ReferenceEquals(part.DrawnBy, this)) part.DrawnBy = null;
         _parts.Clear();
@@ -386,6 +398,7 @@ public sealed class BakedShapes : Renderer
 
     private void DropPicture()
     {
+        if (_picture is not null) ViewBoxChanged();
         _picture?.Dispose();
         _picture = null;
         _bakePpu = 0;

@@ -75,6 +75,56 @@ public sealed class RenderSystem
         _renderers.Add(r);
         if (_drawnBy.Length < _renderers.Count) Array.Resize(ref _drawnBy, _renderers.Count * 2);
         _drawnBy[r.RenderSlot] = r.DrawnBy is not null;
+        if (_boxes.Length < _drawnBy.Length) Array.Resize(ref _boxes, _drawnBy.Length);
+        _boxes[r.RenderSlot] = default;
+    }
+
+    // Per slot, the box a renderer said a view must meet for it to draw (see Renderer.TryViewBox): a land's
+    // pictures off the screen are passed over without their objects being read.
+    private ViewBox[] _boxes = new ViewBox[64];
+
+    private struct ViewBox
+    {
+        public System.Numerics.Vector2 Min, Max;
+        public bool Held, FarWork, Checks;
+    }
+
+    /// <summary>Whether renderers off the view are passed over by their boxes (off: every one is called, for comparisons).</summary>
+    internal static bool PassesOverByBox { get; set; } = true;
+
+    /// <summary>Renderers the last frame built passed over by their boxes, without a call.</summary>
+    public int LastPassedOver { get; private set; }
+
+    internal void ViewBoxChanged(Renderer r)
+    {
+        var slot = r.RenderSlot;
+        if ((uint)slot < (uint)_renderers.Count && ReferenceEquals(_renderers[slot], r)) _boxes[slot].Held = false;
+    }
+
+    private static bool Misses(in ViewBox b, RectF seen) =>
+        b.Max.X < seen.X || b.Min.X > seen.X + seen.Width || b.Max.Y < seen.Y || b.Min.Y > seen.Y + seen.Height;
+
+    /// <summary>Whether a box lies more than a view's own size away from the view, on some side.</summary>
+    internal static bool FarFrom(System.Numerics.Vector2 min, System.Numerics.Vector2 max, RectF seen) =>
+        max.X < seen.X - seen.Width || min.X > seen.X + 2 * seen.Width || max.Y < seen.Y - seen.Height || min.Y > seen.Y + 2 * seen.Height;
+
+    // Nothing to do for the renderer in this view: its box misses the view grown by a margin, and it has no work
+    // far away or is not far (by the view itself, so a margin never keeps it from that work).
+    private static bool PassedOver(in ViewBox b, RectF grown, RectF seen) =>
+        b.Held && Misses(b, grown) && (!b.FarWork || !FarFrom(b.Min, b.Max, seen));
+
+    /// <summary>Screen pixels the view is grown by before a box is found to miss it: a thin outline keeps one on any scale.</summary>
+    private const float BoxMarginPixels = 2f;
+
+    private void Rebox(Renderer r, int slot)
+    {
+        if (!r.TryViewBox(out var min, out var max, out var far))
+        {
+            _boxes[slot].Held = false;
+            return;
+        }
+        _boxes[slot] = new ViewBox { Min = min, Max = max, Held = true, FarWork = far, Checks = r.ChecksViewBox };
+        r.WatchTransform();
     }
 
     // Whether the renderer at each slot is drawn by another: a land's baked shapes run into thousands, and a frame
@@ -94,6 +144,7 @@ public sealed class RenderSystem
         if ((uint)slot >= (uint)_renderers.Count || !ReferenceEquals(_renderers[slot], r)) return;
         _renderers[slot] = null!;
         _drawnBy[slot] = false;
+        _boxes[slot] = default;
         r.RenderSlot = -1;
         r.Owner = null;
         _holes++;
@@ -112,6 +163,7 @@ public sealed class RenderSystem
             if (r is null) continue;
             r.RenderSlot = kept;
             _drawnBy[kept] = _drawnBy[i];
+            _boxes[kept] = _boxes[i];
             _renderers[kept++] = r;
         }
         _renderers.RemoveRange(kept, _renderers.Count - kept);
@@ -150,6 +202,7 @@ public sealed class RenderSystem
     {
         FramesBuilt++;
         (_width, _height) = (width, height);
+        LastPassedOver = 0;
         _list.Clear();
         // Stable sorts into reused buffers: a frame allocates nothing here.
         var cams = Sorted(_cameras, _cameraBuffer, s_byDepth);
@@ -160,13 +213,24 @@ public sealed class RenderSystem
             var view = cam.GetView(width, height);
             var mask = cam.CullingMask;
             var live = LiveRenderers();
+            var seen = view.WorldBounds;
+            var margin = BoxMarginPixels / view.PixelsPerUnit;
+            var grown = new RectF(seen.X - margin, seen.Y - margin, seen.Width + 2 * margin, seen.Height + 2 * margin);
+            var byBox = PassesOverByBox && float.IsFinite(margin);
             for (var i = 0; i < live.Count; i++)
             {
-                if (_drawnBy[i] || live[i] is not { } r) continue;
+                if (_drawnBy[i]) continue;
+                if (byBox && PassedOver(in _boxes[i], grown, seen) && (!_boxes[i].Checks || live[i].ViewBoxHolds()))
+                {
+                    LastPassedOver++;
+                    continue;
+                }
+                if (live[i] is not { } r) continue;
                 var layer = r.SceneObject.Layer;
                 if ((mask & (1 << (layer & 31))) == 0) continue;
                 var before = _list.SceneCount;
                 r.Emit(view, _list, rank);
+                if (byBox) Rebox(r, i);
                 if (_list.SceneCount > before && AnyInside(_list.Added[before..], width, height, out var at))
                 {
                     r.LastDrawnInView = FramesBuilt;

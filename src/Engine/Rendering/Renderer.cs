@@ -75,6 +75,58 @@ public abstract class Renderer : Behaviour
     /// <summary>This renderer's place in the render system's list while enabled; -1 otherwise.</summary>
     internal int RenderSlot = -1;
 
+    /// <summary>
+    /// A box in world units (Y up) such that a view missing it makes <see cref="Emit"/> do nothing, so the render
+    /// system passes this renderer over without calling it. It is asked after each call and holds until the
+    /// renderer's transform moves (the system hears of that) or the renderer calls <see cref="ViewBoxChanged"/>.
+    /// <paramref name="farWork"/>: a view far from the box still has work for it (it lets go of a picture), so the
+    /// system calls it then: see <see cref="RenderSystem.FarFrom"/>. False when it cannot say.
+    /// </summary>
+    internal virtual bool TryViewBox(out System.Numerics.Vector2 min, out System.Numerics.Vector2 max, out bool farWork)
+    {
+        (min, max, farWork) = (default, default, false);
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the box of <see cref="TryViewBox"/> still holds by what this renderer can check of itself (plain fields
+    /// it cannot be told of), asked before it is passed over when <see cref="ChecksViewBox"/>.
+    /// </summary>
+    internal virtual bool ViewBoxHolds() => true;
+
+    /// <summary>Whether <see cref="ViewBoxHolds"/> must be asked before this renderer is passed over.</summary>
+    internal virtual bool ChecksViewBox => false;
+
+    /// <summary>The box of <see cref="TryViewBox"/> no longer holds (what it draws changed other than by a move).</summary>
+    protected void ViewBoxChanged() => Owner?.ViewBoxChanged(this);
+
+    // The renderers boxed on one transform, told when it moves.
+    internal Renderer? NextOnMovedTransform;
+    internal bool WatchesTransform;
+
+    internal static void TransformMoved(Transform t)
+    {
+        var r = t.BoxedRenderer;
+        t.BoxedRenderer = null;
+        while (r is not null)
+        {
+            var next = r.NextOnMovedTransform;
+            r.NextOnMovedTransform = null;
+            r.WatchesTransform = false;
+            r.Owner?.ViewBoxChanged(r);
+            r = next;
+        }
+    }
+
+    internal void WatchTransform()
+    {
+        if (WatchesTransform) return;
+        var t = Transform;
+        NextOnMovedTransform = t.BoxedRenderer;
+        t.BoxedRenderer = this;
+        WatchesTransform = true;
+    }
+
     internal int SortingLayerOrder => Rendering.SortingLayers.OrderOf(SortingLayer);
 
     /// <summary>Adds this renderer's commands for one camera.</summary>

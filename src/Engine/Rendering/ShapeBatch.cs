@@ -27,12 +27,17 @@ public sealed class ShapeBatch : Renderer
         public Vector2 Max;
         public int Start;
         public int Count;
+        // Its see-through shapes, in their own list: over baked tiles only they draw, and a land's buckets hold
+        // thousands of opaque ones.
+        public int SeeThroughStart;
+        public int SeeThroughCount;
     }
 
     private Item[] _items = new Item[64];
     private int _count;
     // Item indices grouped by bucket, each group in the order added; rebuilt after a change.
     private int[] _byBucket = [];
+    private int[] _seeThroughByBucket = [];
     private Bucket[] _buckets = [];
     private int _bucketCount;
     private bool _dirty;
@@ -308,7 +313,16 @@ public sealed class ShapeBatch : Renderer
         if (_visible.Length < _count) _visible = new int[_count];
         _translucent = 0;
         for (var i = 0; i < _count; i++)
-            if (_items[i].Color.A is > 0 and < 255) _translucent++;
+            if (SeeThrough(_items[i])) _translucent++;
+        _seeThroughByBucket = new int[_translucent];
+        for (int b = 0, start = 0; b < _bucketCount; b++)
+        {
+            ref var bucket = ref _buckets[b];
+            bucket.SeeThroughStart = start;
+            for (var k = bucket.Start; k < bucket.Start + bucket.Count; k++)
+                if (SeeThrough(_items[_byBucket[k]])) _seeThroughByBucket[start++] = _byBucket[k];
+            bucket.SeeThroughCount = start - bucket.SeeThroughStart;
+        }
     }
 
     public override void Emit(in CameraView view, RenderList list, int cameraRank)
@@ -388,12 +402,15 @@ public sealed class ShapeBatch : Renderer
         var seen = view.WorldBounds;
         var n = 0;
         var groups = 0;
+        var seeThrough = which == Draw.Translucent;
         for (var b = 0; b < _bucketCount; b++)
         {
             ref readonly var bucket = ref _buckets[b];
+            if (seeThrough && bucket.SeeThroughCount == 0) continue;
             if (!Reaches(bucket, toWorld, seen, (thickness + 1f) / ppu)) continue;
-            Array.Copy(_byBucket, bucket.Start, _visible, n, bucket.Count);
-            n += bucket.Count;
+            if (seeThrough) Array.Copy(_seeThroughByBucket, bucket.SeeThroughStart, _visible, n, bucket.SeeThroughCount);
+            else Array.Copy(_byBucket, bucket.Start, _visible, n, bucket.Count);
+            n += seeThrough ? bucket.SeeThroughCount : bucket.Count;
             groups++;
         }
         if (groups > 1) Array.Sort(_visible, 0, n);
@@ -430,6 +447,8 @@ public sealed class ShapeBatch : Renderer
             cmd.Color = item.Color;
         }
     }
+
+    private static bool SeeThrough(in Item item) => item.Color.A is > 0 and < 255;
 
     // Whether a bucket's local box, taken through the transform, meets the world rectangle seen (with a margin).
     private static bool Reaches(in Bucket bucket, in Matrix4x4 toWorld, RectF seen, float margin)

@@ -43,6 +43,41 @@ public class ShapeRenderer : Renderer
         return maxX < 0 || maxY < 0 || minX > view.ScreenWidth || minY > view.ScreenHeight;
     }
 
+    // The shape's reach about its transform, as Emit measures it before letting it go off the screen; the pixel
+    // the thinnest outline keeps is within the render system's margin. Its fields are plain, so the box holds only
+    // while they are what they were when it was taken.
+    private ShapeKind _boxShape;
+    private Vector2 _boxSize, _boxLineEnd;
+    private float _boxThickness;
+
+    internal override bool TryViewBox(out Vector2 min, out Vector2 max, out bool farWork)
+    {
+        farWork = false;
+        var t = Transform;
+        var scale = t.LossyScale;
+        var p = t.Position;
+        var at = new Vector2(p.X, p.Y);
+        (_boxShape, _boxSize, _boxLineEnd, _boxThickness) = (Shape, Size, LineEnd, Thickness);
+        var thickness = MathF.Abs(Thickness);
+        if (Shape == ShapeKind.Line)
+        {
+            var end = t.TransformPoint(new Vector3(LineEnd, 0));
+            min = Vector2.Min(at, new Vector2(end.X, end.Y)) - new Vector2(thickness);
+            max = Vector2.Max(at, new Vector2(end.X, end.Y)) + new Vector2(thickness);
+            return true;
+        }
+        var reach = Shape == ShapeKind.Circle
+            ? Size.X * MathF.Abs(scale.X)
+            : Reach(Size.X * MathF.Abs(scale.X), Size.Y * MathF.Abs(scale.Y), thickness);
+        reach = MathF.Abs(reach);
+        (min, max) = (at - new Vector2(reach), at + new Vector2(reach));
+        return float.IsFinite(reach);
+    }
+
+    internal override bool ChecksViewBox => true;
+
+    internal override bool ViewBoxHolds() => Shape == _boxShape && Size == _boxSize && LineEnd == _boxLineEnd && Thickness == _boxThickness;
+
     public override void Emit(in CameraView view, RenderList list, int cameraRank)
     {
         if (Color.A == 0) return;

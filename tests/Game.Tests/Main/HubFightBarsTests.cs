@@ -34,8 +34,10 @@ public class HubFightBarsTests(ITestOutputHelper output)
         var summons = world.Comps.Find<SummonSystem>()!;
         var met = 0;
         var felled = 0;
+        (int Shown, int Resurrection, int Creatures) atFive = default;
         for (var second = 0; second < 600; second++)
         {
+            if (second == 300) atFive = (LiveBars(team).Shown, LiveBars(team).Resurrection, battle.Creatures.Count);
             if (enemies.CountEnemies() < 4) enemies.SpawnMonster(Slime, team.LeaderPosition() + new Vector2(1.2f, 0.3f), 1);
             if (second % 10 == 0) battle.Buffs.AddBuff(mage.Uid, mage.Uid, WolfBuff, null, 1);
             // Every other wolf falls in the fight, hurt first so its bar shows.
@@ -51,9 +53,11 @@ public class HubFightBarsTests(ITestOutputHelper output)
             host.Step(60);
         }
         var (shown, resurrection) = LiveBars(team);
+        output.WriteLine($"after five minutes: {atFive.Shown} hit-point bars shown, {atFive.Resurrection} resurrection bars, {atFive.Creatures} creatures");
         output.WriteLine($"after ten minutes: {shown} hit-point bars shown, {resurrection} resurrection bars, {felled} wolves felled, {battle.Creatures.Count} creatures");
         Assert.True(felled >= 20, $"only {felled} wolves were felled");
         // Every shown bar belongs to a creature of the battle, and no resurrection bar counts for a fallen summon.
+        Assert.True(atFive.Shown <= atFive.Creatures && atFive.Resurrection == 0, $"after five minutes: {atFive.Shown} bars shown for {atFive.Creatures} creatures, {atFive.Resurrection} resurrection bars");
         Assert.InRange(shown, 0, battle.Creatures.Count);
         Assert.Equal(0, resurrection);
     }

@@ -157,6 +157,42 @@ public class LocalSocketPeerTest
         }
     }
 
+    [Theory]
+    [InlineData(2, 70_000)]     // inside the header; the body then outgrows the receive buffer
+    [InlineData(4, 10)]         // right after the header
+    [InlineData(9, 10)]         // inside the route
+    [InlineData(30_000, 65_000)] // inside a body that fills the receive buffer
+    public void A_request_cut_across_writes_is_answered_once_whole_and_a_close_mid_package_ends_the_connection(int cut, int textLength)
+    {
+        // Each part goes out on its own after a pause, so the peer's reads stop at the cut and wait in the socket for the rest.
+        using var peer = new LocalSocketPeer().Start();
+        peer.Handle("echo", r => PeerReply.Json(r.Json!));
+        using var client = new RawClient(peer.Port);
+        client.Handshake();
+        client.Send(PeerPackage.HandshakeAck, []);
+        var connection = peer.Connections.Single();
+        Assert.True(connection.Acked.Wait(30_000), "the handshake's acknowledgement");
+        for (var id = 1; id <= 2; id++)
+        {
+            var json = $"{{\"n\":{id},\"t\":\"{new string('k', textLength)}\"}}";
+            var package = PeerPackage.Encode(PeerPackage.Data, [0x00, (byte)id, 4, .. "echo"u8.ToArray(), .. Encoding.UTF8.GetBytes(json)]);
+            client.SendRaw(package[..cut]);
+            Thread.Sleep(20);
+            client.SendRaw(package[cut..]);
+            var reply = client.Read();
+            Assert.True(reply is not null, $"a reply to request {id} cut at {cut}; the connection closed");
+            Assert.Equal([0x04, (byte)id], reply.Value.Body[..2]);
+            Assert.Equal(json, Encoding.UTF8.GetString(reply.Value.Body[2..]));
+        }
+        Assert.Equal(0, connection.MalformedReceived);
+
+        // The client goes with half a package sent: the peer's wait for the rest ends with the connection.
+        client.SendRaw(PeerPackage.Encode(PeerPackage.Data, [0x00, 3, 4, .. "echo"u8.ToArray(), .. "{}"u8.ToArray()])[..Math.Min(cut, 6)]);
+        client.Dispose();
+        Assert.True(connection.Completion.Wait(30_000), "the peer to end the connection the client closed mid-package");
+        Assert.True(connection.IsClosed);
+    }
+
     [Fact]
     public void Malformed_messages_are_dropped_and_an_oversize_package_closes_the_connection()
     {

@@ -47,11 +47,14 @@ public static class EquipNet
         _ => OtherRefusalTipId,
     };
 
-    // Pieces whose create the server has not answered yet, with the calls about them that wait for it.
-    private static readonly Dictionary<int, List<(string Command, JsonObject Body)>> s_creating = new();
+    // Pieces with a call on its way (a create or a call about them), with the calls about them that wait for its answer.
+    private static readonly Dictionary<int, Queue<(string Command, JsonObject Body)>> s_busy = new();
 
-    /// <summary>Whether a piece's create is under way (made here, not yet answered).</summary>
-    public static bool IsCreating(int uid) => s_creating.ContainsKey(uid);
+    /// <summary>Whether a call about a piece (its create among them) is on its way, unanswered.</summary>
+    public static bool IsCreating(int uid) => s_busy.ContainsKey(uid);
+
+    /// <summary>How many calls about a piece wait for the one on its way to be answered.</summary>
+    public static int WaitingCalls(int uid) => s_busy.TryGetValue(uid, out var waiting) ? waiting.Count : 0;
 
     /// <summary>
     /// A piece is made here and its create goes to the server now or soon: calls about it (<see cref="SendAbout"/>)
@@ -59,31 +62,43 @@ public static class EquipNet
     /// </summary>
     public static void MarkCreating(int uid)
     {
-        if (uid != 0) s_creating.TryAdd(uid, new List<(string, JsonObject)>());
+        if (uid != 0) s_busy.TryAdd(uid, new Queue<(string, JsonObject)>());
     }
 
     /// <summary>The create of a piece: once it is answered, taken or refused, the calls that waited for it go out in order.</summary>
     public static void SendCreate(string command, int uid, JsonObject body)
     {
         MarkCreating(uid);
-        Hub.Request(command, body, (_, _, _) => Created(uid), (path, request, answer) =>
-        {
-            OnRefused(path, request, answer);
-            Created(uid);
-        }, RetryPolicy.AutoRetry);
+        SendHeld(uid, command, body);
     }
 
-    /// <summary>A call about a piece: sent now, or after the piece's create is answered when that is still under way.</summary>
+    /// <summary>
+    /// A call about a piece: sent now, or after the call about it on its way has been answered. One at a time per
+    /// piece, so a take-off and the delete after it (or a create and the wear after it) reach the server in order.
+    /// </summary>
     public static void SendAbout(int uid, string command, JsonObject body)
     {
-        if (s_creating.TryGetValue(uid, out var waiting)) waiting.Add((command, body));
-        else Send(command, body);
+        if (s_busy.TryGetValue(uid, out var waiting))
+        {
+            waiting.Enqueue((command, body));
+            return;
+        }
+        s_busy[uid] = new Queue<(string, JsonObject)>();
+        SendHeld(uid, command, body);
     }
 
-    private static void Created(int uid)
+    private static void SendHeld(int uid, string command, JsonObject body) =>
+        Hub.Request(command, body, (_, _, _) => Answered(uid), (path, request, answer) =>
+        {
+            OnRefused(path, request, answer);
+            Answered(uid);
+        }, RetryPolicy.AutoRetry);
+
+    private static void Answered(int uid)
     {
-        if (!s_creating.Remove(uid, out var waiting)) return;
-        foreach (var (command, body) in waiting) Send(command, body);
+        if (!s_busy.TryGetValue(uid, out var waiting)) return;
+        if (waiting.TryDequeue(out var next)) SendHeld(uid, next.Command, next.Body);
+        else s_busy.Remove(uid);
     }
 
     public static void Request(string command, JsonObject? body, SyncDataAction? success, SyncDataAction? failure) =>
@@ -111,6 +126,6 @@ public static class EquipNet
     {
         s_hub = null;
         s_pendingSaves.Clear();
-        s_creating.Clear();
+        s_busy.Clear();
     }
 }

@@ -243,10 +243,10 @@ public sealed class MailMgr : IReddotSlot
             DropHelper.AddDrop(DropHelper.TypeItemEquip, id, map[id], new Dictionary<int, int>(), equips, [], []);
             map.Remove(id);
             if (equips.Count == 0) continue;
-            // Worn first, so the creation the server gets already says so: requests may arrive in any order,
-            // and a "worn" update that came before its piece's creation would be lost.
-            foreach (var record in equips) ItemServices.Equip.AutoWearIfBetter(record.Uid);
+            // Created first: the "worn" and "seen" updates then wait for the server to have the piece, which
+            // refuses them as unknown before (requests may arrive in any order).
             ItemServices.Equip.AddEquips(equips);
+            foreach (var record in equips) ItemServices.Equip.AutoWearIfBetter(record.Uid);
         }
     }
 

@@ -108,6 +108,54 @@ public sealed class RoleEquipServiceTests(EquipServerFixture fixture) : EquipTes
     }
 
     [Fact]
+    public void A_claimed_mails_equipment_is_worn_and_marked_seen_only_once_the_server_has_it()
+    {
+        Run();
+        Equip.InitCreatureEquips(RecordingWorld.Leader, World.LeaderCreature);
+        Seen();
+        var mail = new global::TamselScript.Mail.MailMgr(new global::TamselScript.Mail.MailModel(), grants: static () => null);
+        mail.GrantAttachments([new ItemDataObj(SwordItem, 0, 1, 0)]);
+
+        var sword = Assert.Single(Equip.Bag.Records, r => r.ItemId == SwordItem);
+        Assert.Same(sword, Equip.Worn[ItemDefine.EquipSlot.Weapon]);
+        // Sent now, the update would reach the server beside the create and be refused as unknown.
+        Assert.True(EquipNet.WaitingCalls(sword.Uid) == 2, $"calls about piece {sword.Uid} held for its create: {EquipNet.WaitingCalls(sword.Uid)}");
+        Steps(2);
+        Settle();
+
+        var calls = Seen().Where(c => c.Command.StartsWith("equip/", StringComparison.Ordinal)).ToList();
+        Assert.All(calls, c => Assert.True(c.Result == global::Server.Protocol.ResultCodes.Success, $"{c.Command} {c.Body?.ToJsonString()} answered {c.Result}"));
+        var create = calls.FindIndex(c => c.Command == "equip/create" && (int)c.Body!["eid"]! == sword.Uid);
+        Assert.True(create >= 0 && calls.Skip(create + 1).Count(c => c.Command == "equip/update") == 2,
+            "the create, then both updates: " + string.Join("; ", calls.Select(c => $"{c.Command} {c.Body?.ToJsonString()}")));
+        var stored = StoredRecord(Run(), sword.Uid);
+        Assert.True(stored["isWear"]!.GetValue<bool>());
+        Assert.True(stored["haveBeenShow"]!.GetValue<bool>());
+    }
+
+    [Fact]
+    public void A_worn_piece_taken_off_and_split_at_once_reaches_the_server_in_that_order_and_none_is_refused()
+    {
+        Run();
+        Equip.InitCreatureEquips(RecordingWorld.Leader, World.LeaderCreature);
+        var sword = Gain(SwordTemplate)[0];
+        Received(() => Equip.WearEquip(sword.Uid, true));
+
+        // As the split does: off the leader, then out of the bag, in one press.
+        Assert.True(Equip.TakeOffEquip(sword.Uid));
+        Assert.True(Bag.RemoveItem(sword.Uid));
+        Assert.True(EquipNet.WaitingCalls(sword.Uid) == 1, $"the delete of piece {sword.Uid} is not held behind its take-off: {EquipNet.WaitingCalls(sword.Uid)} held");
+        Steps(2);
+        Settle();
+        Steps(2);
+        Settle();
+
+        var calls = Seen().Where(c => c.Command.StartsWith("equip/", StringComparison.Ordinal)).ToList();
+        Assert.All(calls, c => Assert.True(c.Result == global::Server.Protocol.ResultCodes.Success, $"{c.Command} {c.Body?.ToJsonString()} answered {c.Result}"));
+        Assert.Equal(["equip/update", "equip/delete"], calls.Select(c => c.Command));
+    }
+
+    [Fact]
     public void A_second_weapon_stays_unseen_in_the_bag_while_a_better_axe_replaces_the_worn_one_which_leaves_the_bag()
     {
         Run();

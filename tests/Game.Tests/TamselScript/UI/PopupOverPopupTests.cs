@@ -70,6 +70,33 @@ public sealed class PopupOverPopupTests
         Assert.True(host.StepUntil(() => layer.Player.IsCounting, 300, 30), "the items never flew after the popup closed");
     }
 
+    [Fact]
+    public async Task A_guide_that_starts_as_claimed_rewards_fly_dims_the_screen_only_once_they_have_landed()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var layer = GameEntry.UI!.GetForm<FormScreenReward>(nameof(FormScreenReward))!;
+        Assert.True(host.StepUntil(() => !layer.IconsInFlight, 900, 60), "the hub's start kept icons flying");
+        var guide = GameEntry.Guide!;
+        var overlay = (FormHollowOverlay)guide.Overlay;
+
+        // As a mission's claim that starts a guide: its coins and diamonds leave for the bar, the guide begins.
+        ItemServices.Screens.ShowRewards(new Dictionary<int, int> { [Gold] = 50, [Diamonds] = 5 }, System.Numerics.Vector2.Zero);
+        Assert.True(layer.IconsInFlight, "the claimed items did not fly");
+        Assert.True(guide.TryStartGuide(GuideId.FormTeam, null, false), "the heroes' guide did not start");
+        var flewFor = 0;
+        for (var i = 0; i < 600; i++)
+        {
+            if (layer.IconsInFlight) flewFor++;
+            Assert.False(overlay.Form is not null && layer.IconsInFlight,
+                $"frame {i} of the items' flight: the guide's dim is over them (line shown {guide.Overlay.TextShown})");
+            if (guide.Overlay.TextShown) break;
+            host.Step();
+        }
+        Assert.True(guide.Overlay.TextShown && flewFor > 0, $"the guide's first line never showed after the items landed (they flew {flewFor} frames)");
+        guide.StopGuide();
+    }
+
     [Theory]
     [InlineData(nameof(FormLvUp))]
     [InlineData(nameof(FormNewHero))]

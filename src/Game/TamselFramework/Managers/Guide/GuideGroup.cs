@@ -127,7 +127,15 @@ public sealed class GuideGroup
     }
 
     /// <summary>A subscription that advances this run on the first value that passes <paramref name="accept"/>, then ends.</summary>
-    public void AdvanceWhen<T>(Observable<T> source, Func<T, bool> accept, Action? before = null)
+    public void AdvanceWhen<T>(Observable<T> source, Func<T, bool> accept, Action? before = null) =>
+        When(source, accept, () =>
+        {
+            before?.Invoke();
+            Advance();
+        });
+
+    /// <summary>A subscription that runs <paramref name="then"/> on the first value that passes <paramref name="accept"/>, then ends.</summary>
+    public void When<T>(Observable<T> source, Func<T, bool> accept, Action then)
     {
         IDisposable? sub = null;
         var done = false;
@@ -136,8 +144,7 @@ public sealed class GuideGroup
             if (done || !accept(v)) return;
             done = true;
             sub?.Dispose();
-            before?.Invoke();
-            Advance();
+            then();
         });
         if (done) sub.Dispose();
         else Track(sub);

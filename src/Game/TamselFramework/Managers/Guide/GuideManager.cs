@@ -319,6 +319,11 @@ public sealed class GuideManager
     public void ResumeFirstGet() => FirstGet?.ShowNext();
 
     /// <summary>The opening step: waits until no first-get popup shows.</summary>
+    /// <summary>Whether gained items fly to the bar now (the screen-reward layer's unless a test gives its own).</summary>
+    public Func<bool> RewardsInFlight { get; set; } = TamselScript.UI.FormScreenReward.AnyIconsInFlight;
+
+    // A reward just claimed is also seen landing on the bar before the guide dims the screen over it.
     private void AddFirstGetWaitStep(GuideGroup group) =>
-        group.AddStep(() => group.AdvanceWhen(IsFirstGetShowing, static showing => !showing));
+        group.AddStep(() => group.When(IsFirstGetShowing, static showing => !showing,
+            () => group.WaitUntil(() => !RewardsInFlight(), () => group.Advance())));
 }

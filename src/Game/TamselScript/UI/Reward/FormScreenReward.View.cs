@@ -64,6 +64,27 @@ public sealed partial class FormScreenReward : UIFormBase, IScreenRewardView
 
     public void OnShowReward(Message message) => Player.OnShowReward(message);
 
+    /// <summary>Whether gained items' icons are on their way to the bar now (a particle still flying).</summary>
+    public bool IconsInFlight
+    {
+        get
+        {
+            if (parent is null || !SceneObject.ActiveInHierarchy) return false;
+            for (var i = 0; i < parent.ChildCount; i++)
+            {
+                var emitter = parent.GetChild(i);
+                if (!emitter.SceneObject.ActiveSelf) continue;
+                for (var j = 0; j < emitter.ChildCount; j++)
+                    if (emitter.GetChild(j).SceneObject.ActiveSelf) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Whether the game's screen-reward layer has icons in flight.</summary>
+    public static bool AnyIconsInFlight() =>
+        GameEntry.UI?.GetForm<FormScreenReward>(nameof(FormScreenReward)) is { } layer && layer.IconsInFlight;
+
     public void OnThrowReward(Message message) => Player.OnThrowReward(message);
 
     protected override void OnUpdate() => _player?.Tick(Engine.Timing.Time.UnscaledDeltaTime);

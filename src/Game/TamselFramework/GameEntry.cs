@@ -186,6 +186,7 @@ public sealed partial class GameEntry : Behaviour
         ActorEffect?.LateTick();
         Guide?.LateTick();
         Dungeon?.LateTick();
+        World?.LateTick();
         _focus.LateTick(Procedure?.CurrProcedureState ?? ProcedureState.None);
     }
 

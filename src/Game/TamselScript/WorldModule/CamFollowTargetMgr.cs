@@ -127,6 +127,17 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
     }
 
     /// <summary>
+    /// Puts the target on the leader where the frame's walk left it: the world's update places it before the agents
+    /// move, and the camera, which steps after them, drew the leader a frame's walk ahead of its goal (at a slow frame
+    /// rate most of a unit: the head under the mission bar when walking up the screen).
+    /// </summary>
+    public void FollowLeaderNow()
+    {
+        if (_target is null || !EngineObject.IsAlive(_target) || LeaderPosition() is not { } at) return;
+        _target.Transform.Position = new Vector3(at, 0);
+    }
+
+    /// <summary>
     /// A dungeon run frames its boss; out on the field the camera keeps the team's fight in view. Either way the leader
     /// and the framed monsters are then kept out from under the HUD's panels where the view allows, and after them the
     /// members and summons fighting beside the leader, where a move keeps the leader and the monsters as they stand.

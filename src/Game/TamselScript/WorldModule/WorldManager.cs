@@ -179,6 +179,12 @@ public sealed class WorldManager : IWorldMap
         Engine.Diagnostics.AllocationProbe.EndPart("areas", part);
     }
 
+    /// <summary>After the frame's walking, before the camera steps: the camera's target catches up with the leader.</summary>
+    public void LateTick()
+    {
+        if (Data.IsReady) CamFollow?.FollowLeaderNow();
+    }
+
 
     /// <summary>Each system loads the units it places; the placed uids are taken from the map's pool.</summary>
     public void LoadSystemsMap(int mapId)

@@ -23,9 +23,9 @@ public sealed class FirstMinutesAutoPlayTests(ITestOutputHelper output) : IDispo
     public async Task In_a_wide_window_the_first_minutes_fight_the_monsters_the_mission_bar_names_and_go_on_to_the_tile(int seed)
     {
         // The first minutes end within ~3,500 frames of the hub's entry; the frame limit stops the run after them. It
-        // counts from the start, and on a busy machine the boot alone has taken over 5,000 frames (its loads run in the
-        // background while the headless host steps on), so it leaves room for that.
-        var (_, printed) = await GameProcess.RunAsync("--headless", "--autoplay", "--window", "1280x720", "--frames", "10000", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _dir);
+        // counts from the start, and on a busy machine the boot alone has taken 8,000-17,000 frames (its loads run in
+        // the background while the headless host steps on), so it leaves room for that.
+        var (_, printed) = await GameProcess.RunAsync("--headless", "--autoplay", "--window", "1280x720", "--frames", "24000", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _dir);
         var steps = printed.Split('\n').Where(static l => l.Contains("autoplay:", StringComparison.Ordinal)).Select(static l => l.Trim()).ToList();
         foreach (var line in steps) output.WriteLine(line);
 

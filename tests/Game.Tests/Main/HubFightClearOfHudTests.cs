@@ -26,6 +26,7 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
     // this long after either is seen.
     private const float SettleSeconds = 1.5f;
     private const float FightSeconds = 40f;
+    private const float ExtraFightSeconds = 80f;
     // A body counts as hidden with more than this share of it under a panel or off the screen.
     private const float HiddenShare = 0.25f;
 
@@ -91,7 +92,9 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
         var end = battle.Time + FightSeconds;
         var spawnAt = battle.Time;
         var resizeAt = battle.Time + FightSeconds / 2f;
-        while (battle.Time < end)
+        // The fight runs on past its length while too few hits came on a settled view that can show it: where the
+        // monsters come and how far the team runs after them differ between runs.
+        while (battle.Time < end || (checkedHits < 8 && battle.Time < end + ExtraFightSeconds))
         {
             if (battle.Time >= resizeAt && (width, height) != (resizedWidth, resizedHeight))
             {

@@ -81,11 +81,11 @@ public sealed partial class DataTableManager
     }
 
     /// <summary>
-    /// Wall time a frame may spend reading tables; at least one table is read per frame. Half a frame period: the
-    /// table task's frames run back to back (none waits out a period for its turn), and a batch of two periods was a
-    /// 30 ms frame under the loading bar.
+    /// Wall time a frame may spend reading tables; at least one table is read per frame. Two frame periods: the
+    /// loading bar moves by the time passed, so a long frame costs it nothing, while every frame between two batches
+    /// waits a whole period for its turn.
     /// </summary>
-    public static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(8);
+    public static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(32);
 
     /// <summary>
     /// Loads every table: the table bundle, then the tables' files read straight from it, as many per frame as fit
@@ -126,11 +126,6 @@ public sealed partial class DataTableManager
         var reads = new Task<IRowsOnlyReader>?[Catalogue.Count];
         for (var i = 0; i < Catalogue.Count; i++)
         {
-            if (watch.Elapsed >= FrameBudget)
-            {
-                yield return null;
-                watch.Restart();
-            }
             var slot = Catalogue[i];
             files[i] = ReadTableNow(slot.DataTableName, slot.DynamicFirst);
             if (files[i] is { } bytes) reads[i] = ReadRowsAhead(slot, bytes);

@@ -126,7 +126,8 @@ def entrance(name="FormDungeonEntrance", rogue=False):
 def play_entrance():
     """Every roguelike level as an entrance row, with the team's power over the list."""
     cell = level_cell("pl")
-    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -34), size=(-40, -200)), {"type": "RectMask"}, image("#00000001", raycast=True),
+    # The list starts under the team's power line (104..148 from the panel's top), not over it.
+    lst = node("List", [rect((0, 0), (1, 1), pos=(0, -47), size=(-40, -226)), {"type": "RectMask"}, image("#00000001", raycast=True),
                         {"type": "ScrollRect", "fields": {"m_Content": ref("plContent", "RectTransform"), "m_Horizontal": False}},
                         {"type": "RecyclingScroller", "fields": {"m_Spacing": 12}}], [
         node("Content", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 0))], [cell], id="plContent"),
@@ -368,14 +369,15 @@ def exit_form():
     panel = node("Panel", [rect(size=(620, 960)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("txtTitle"),
         node("LootTitle", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -112), size=(-48, 44)), label(26, SOFT, "MiddleLeft")], id="lootTitle"),
-        node("Loot", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -164), size=(-48, 340)), image(BG, "panel.png", sliced=True)], [
+        # Two rows of loot in sight (more scroll): what follows must end above the joystick's ring (670 from the top).
+        node("Loot", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -164), size=(-48, 250)), image(BG, "panel.png", sliced=True)], [
             rows,
             # The words of an empty run, in place of the cells.
             node("Text", [rect((0, 0), (1, 1), size=(-36, -36)), label(28, TEXT, "UpperLeft")], id="txtLoot"),
         ]),
         # What an ad would bring once more, and its button; gone once it was watched. Right under the loot, well above
         # where the joystick's middle was: a thumb still steering when the result comes lands on nothing.
-        node("AdGroup", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -516), size=(-48, 200))], [
+        node("AdGroup", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -420), size=(-48, 200))], [
             node("AdMaterials", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, 0), size=(0, AD_SLOT)), {"type": "HorizontalLayoutGroup", "fields": {
                 "m_Spacing": 10, "m_ChildAlignment": "MiddleCenter", "m_ChildControlWidth": False, "m_ChildControlHeight": False,
                 "m_ChildForceExpandWidth": False, "m_ChildForceExpandHeight": False}}], id="adMaterials"),
@@ -383,9 +385,10 @@ def exit_form():
         ], id="adGroup"),
         # The template of a preview cell, copied under AdMaterials.
         dict(slot("adMaterial", AD_SLOT), active=False),
-        button("btnExit", GREEN, (340, 88), (0, 36), "btnExit_label"),
-        # A tower floor's way up, shown only on a tower result (which offers no ad).
-        button("btnEnterNext", BLUE, (340, 76), (0, 136), "btnEnterNext_label"),
+        # Over the joystick's ring too, not on it.
+        button("btnExit", GREEN, (340, 88), (0, -572), "btnExit_label", amin=(0.5, 1), pivot=(0.5, 1)),
+        # A tower floor's way up, shown only on a tower result (which offers no ad): it takes the ad button's place.
+        button("btnEnterNext", BLUE, (340, 76), (0, -482), "btnEnterNext_label", amin=(0.5, 1), pivot=(0.5, 1)),
     ])
     fields = {"txtTitle": ref("txtTitle", "Label"), "txtLoot": ref("txtLoot", "Label"), "btnExit": ref("btnExit", "UIAnimButton"),
               "_btnEnterNext": ref("btnEnterNext", "UIAnimButton"), "txtEnterNext": ref("btnEnterNext_label", "Label"),

@@ -6,7 +6,7 @@ namespace Game.Tests.TamselScript.UI.Dungeon;
 
 /// <summary>
 /// The result's ad offer: its button stands clear of the joystick (a thumb still steering when the result comes presses
-/// no ad), and its preview shows what the ad would bring, amounts included.
+/// no ad) as the leave button keeps off its ring, and its preview shows what the ad would bring, amounts included.
 /// </summary>
 public sealed class ResultAdButtonPlaceTests
 {
@@ -30,6 +30,23 @@ public sealed class ResultAdButtonPlaceTests
         var nearest = Vector2.Clamp(centre, ad.Position, ad.Position + ad.Size);
         Assert.True(Vector2.Distance(nearest, centre) >= thumb, $"the ad button at {ad} lies {Vector2.Distance(nearest, centre)} px from the joystick's middle {centre}");
         Assert.True(ad.X >= 0 && ad.Y >= 0 && ad.X + ad.Width <= width && ad.Y + ad.Height <= height, $"the ad button at {ad} is off the screen");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void No_result_button_lies_on_the_joysticks_ring(int width, int height)
+    {
+        using var forms = new ContentForms(width, height);
+        forms.Root.SceneObject.AddComponent<global::TamselFramework.UIAdaptive>();
+        var stick = forms.UI.OpenFormByName(nameof(FormJoystickTouch))!;
+        var exit = forms.UI.OpenFormOfType<FormDungeonExit>(forms.Tables.Dungeon_Type1_Enter!.Get(1))!;
+        forms.Step(3);
+        var ring = ((RectTransform)stick.Transform.Find("JoyStick")!).WorldBounds;
+        foreach (var (name, button) in new[] { ("leave", exit.btnExit!), ("ad", exit._adAnimButton!), ("next floor", exit._btnEnterNext!) })
+        {
+            var box = ((RectTransform)button.Transform).WorldBounds;
+            Assert.False(box.Overlaps(ring), $"{width}x{height}: the {name} button at {box} lies on the joystick's ring {ring}");
+        }
     }
 
     [Fact]

@@ -368,16 +368,17 @@ def exit_form():
     ], id="lootList")
     panel = node("Panel", [rect(size=(620, 960)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header("txtTitle"),
-        node("LootTitle", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -112), size=(-48, 44)), label(26, SOFT, "MiddleLeft")], id="lootTitle"),
-        # Two rows of loot in sight (more scroll): what follows must end above the joystick's ring (670 from the top).
-        node("Loot", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -164), size=(-48, 250)), image(BG, "panel.png", sliced=True)], [
+        node("LootTitle", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -104), size=(-48, 44)), label(26, SOFT, "MiddleLeft")], id="lootTitle"),
+        # Loot, ad offer and leave all end above the joystick's ring (670 from the panel's top in every window): the
+        # loot shows a row and most of the next, and scrolls.
+        node("Loot", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -148), size=(-48, 228)), image(BG, "panel.png", sliced=True)], [
             rows,
             # The words of an empty run, in place of the cells.
             node("Text", [rect((0, 0), (1, 1), size=(-36, -36)), label(28, TEXT, "UpperLeft")], id="txtLoot"),
         ]),
         # What an ad would bring once more, and its button; gone once it was watched. Right under the loot, well above
         # where the joystick's middle was: a thumb still steering when the result comes lands on nothing.
-        node("AdGroup", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -420), size=(-48, 200))], [
+        node("AdGroup", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, -388), size=(-48, 184))], [
             node("AdMaterials", [rect((0, 1), (1, 1), pivot=(0.5, 1), pos=(0, 0), size=(0, AD_SLOT)), {"type": "HorizontalLayoutGroup", "fields": {
                 "m_Spacing": 10, "m_ChildAlignment": "MiddleCenter", "m_ChildControlWidth": False, "m_ChildControlHeight": False,
                 "m_ChildForceExpandWidth": False, "m_ChildForceExpandHeight": False}}], id="adMaterials"),
@@ -386,9 +387,9 @@ def exit_form():
         # The template of a preview cell, copied under AdMaterials.
         dict(slot("adMaterial", AD_SLOT), active=False),
         # Over the joystick's ring too, not on it.
-        button("btnExit", GREEN, (340, 88), (0, -572), "btnExit_label", amin=(0.5, 1), pivot=(0.5, 1)),
+        button("btnExit", GREEN, (340, 76), (0, -584), "btnExit_label", amin=(0.5, 1), pivot=(0.5, 1)),
         # A tower floor's way up, shown only on a tower result (which offers no ad): it takes the ad button's place.
-        button("btnEnterNext", BLUE, (340, 76), (0, -482), "btnEnterNext_label", amin=(0.5, 1), pivot=(0.5, 1)),
+        button("btnEnterNext", BLUE, (340, 76), (0, -496), "btnEnterNext_label", amin=(0.5, 1), pivot=(0.5, 1)),
     ])
     fields = {"txtTitle": ref("txtTitle", "Label"), "txtLoot": ref("txtLoot", "Label"), "btnExit": ref("btnExit", "UIAnimButton"),
               "_btnEnterNext": ref("btnEnterNext", "UIAnimButton"), "txtEnterNext": ref("btnEnterNext_label", "Label"),

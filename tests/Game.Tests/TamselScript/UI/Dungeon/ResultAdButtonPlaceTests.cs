@@ -34,7 +34,7 @@ public sealed class ResultAdButtonPlaceTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void No_result_button_lies_on_the_joysticks_ring(int width, int height)
+    public void No_result_button_lies_on_the_joysticks_ring_or_on_another(int width, int height)
     {
         using var forms = new ContentForms(width, height);
         forms.Root.SceneObject.AddComponent<global::TamselFramework.UIAdaptive>();
@@ -47,6 +47,10 @@ public sealed class ResultAdButtonPlaceTests
             var box = ((RectTransform)button.Transform).WorldBounds;
             Assert.False(box.Overlaps(ring), $"{width}x{height}: the {name} button at {box} lies on the joystick's ring {ring}");
         }
+        // Moved up, the leave button still covers none of the ad offer.
+        var leave = ((RectTransform)exit.btnExit!.Transform).WorldBounds;
+        foreach (var (name, part) in new[] { ("ad button", (RectTransform)exit._adAnimButton!.Transform), ("ad preview", exit._adMaterialParent!) })
+            Assert.False(leave.Overlaps(part.WorldBounds), $"{width}x{height}: the leave button at {leave} covers the {name} at {part.WorldBounds}");
     }
 
     [Fact]

@@ -29,17 +29,18 @@ public static class TilePanelPlacement
     /// The centre a panel of half size <paramref name="half"/> takes, given the centre it wants; all in UI screen
     /// pixels (y up). <paramref name="band"/> is the kept-out rectangle (its bottom at or below the screen's),
     /// <paramref name="leader"/> the leader's figure and <paramref name="side"/> the column of side buttons under the top
-    /// bar, which a panel does not cover either (empty rectangles count as none).
+    /// bar, which a panel does not cover either, nor <paramref name="left"/> and <paramref name="mission"/> (the mission bar,
+    /// which may hang below <paramref name="topBar"/>); empty rectangles count as none.
     /// </summary>
     public static Vector2 Place(Vector2 want, Vector2 half, Vector2 screen, RectF band, float topBar, float margin, RectF leader = default, RectF side = default,
-        RectF left = default)
+        RectF left = default, RectF mission = default)
     {
         // Wholly off the screen: nothing to keep clear of.
         if (want.X + half.X <= 0f || want.X - half.X >= screen.X || want.Y + half.Y <= 0f || want.Y - half.Y >= screen.Y) return want;
         var p = Clamp(want, half, screen, topBar, margin);
-        if (Free(p, half, band, leader, side, left)) return p;
+        if (Free(p, half, band, leader, side, left, mission)) return p;
         // Steps off whatever a spot covers, three times over (off the band, off the leader standing above it, off the
-        // side buttons beside that), nearest first; the list stops growing when full.
+        // side buttons or the mission bar beside that), nearest first; the list stops growing when full.
         Span<Vector2> spots = stackalloc Vector2[SpotsTried];
         spots[0] = p;
         int from = 0, count = 1;
@@ -49,8 +50,8 @@ public static class TilePanelPlacement
             for (var i = from; i < end; i++)
             {
                 var c = spots[i];
-                if (Free(c, half, band, leader, side, left)) continue;
-                foreach (var r in (ReadOnlySpan<RectF>)[band, leader, side, left])
+                if (Free(c, half, band, leader, side, left, mission)) continue;
+                foreach (var r in (ReadOnlySpan<RectF>)[band, leader, side, left, mission])
                 {
                     if (r.Width <= 0f || !Rect(c, half).Overlaps(r) || count + 4 > spots.Length) continue;
                     spots[count++] = Clamp(new Vector2(c.X, r.YMax + half.Y + margin), half, screen, topBar, margin);
@@ -65,7 +66,7 @@ public static class TilePanelPlacement
         var bestDistance = float.MaxValue;
         for (var i = 1; i < count; i++)
         {
-            if (!Free(spots[i], half, band, leader, side, left)) continue;
+            if (!Free(spots[i], half, band, leader, side, left, mission)) continue;
             var d = Vector2.Distance(spots[i], p);
             if (d < bestDistance) (best, bestDistance) = (spots[i], d);
         }
@@ -77,11 +78,11 @@ public static class TilePanelPlacement
 
     private static RectF Rect(Vector2 c, Vector2 half) => new(c.X - half.X, c.Y - half.Y, half.X * 2f, half.Y * 2f);
 
-    private static bool Free(Vector2 c, Vector2 half, RectF band, RectF leader, RectF side, RectF left)
+    private static bool Free(Vector2 c, Vector2 half, RectF band, RectF leader, RectF side, RectF left, RectF mission)
     {
         var mine = Rect(c, half);
         return !mine.Overlaps(band) && (leader.Width <= 0f || !mine.Overlaps(leader)) && (side.Width <= 0f || !mine.Overlaps(side))
-            && (left.Width <= 0f || !mine.Overlaps(left));
+            && (left.Width <= 0f || !mine.Overlaps(left)) && (mission.Width <= 0f || !mine.Overlaps(mission));
     }
 
     /// <summary>
@@ -154,9 +155,11 @@ public static class TilePanelPlacement
     /// What the map's world buttons and panels keep clear of on the screen now, in UI screen pixels (y up).
     /// <paramref name="Bottom"/> is the hub's bar of entries along the bottom (with its extra panel when open), <paramref name="Left"/>
     /// the column of entries down the top bar's left edge (the store and gift entries, the rent board); each empty
-    /// when it is not shown.
+    /// when it is not shown. <paramref name="Mission"/> is the mission bar under the top bar: its card can hang deeper
+    /// than <paramref name="TopBar"/>.
     /// </summary>
-    public readonly record struct Hud(Vector2 Screen, RectF Band, RectF Side, float TopBar, float Margin, RectF Bottom = default, RectF Left = default);
+    public readonly record struct Hud(Vector2 Screen, RectF Band, RectF Side, float TopBar, float Margin, RectF Bottom = default, RectF Left = default,
+        RectF Mission = default);
 
     /// <summary>The HUD as it stands; none while there is no camera or joystick form to measure against.</summary>
     public static Hud? MeasureHud()
@@ -179,6 +182,7 @@ public static class TilePanelPlacement
         var side = default(RectF);
         var bottom = default(RectF);
         var left = default(RectF);
+        var mission = default(RectF);
         if (s_topBar is null || !Engine.Objects.EngineObject.IsAlive(s_topBar)) s_topBar = GameEntry.UI?.GetForm<UIBase>(TopBarFormName);
         var topBar = TopBarHeight * scale;
         if (s_topBar is { } bar && bar.SceneObject.ActiveInHierarchy && bar.Transform is RectTransform barRect)
@@ -188,14 +192,19 @@ public static class TilePanelPlacement
                 side = RightColumn(barRect);
                 bottom = BottomBar(barRect);
                 left = LeftColumn(barRect);
+                mission = MissionBar(barRect);
             }
             // A run's HUD hides the hub's bar (its columns, bottom rows and mission bar go with it) and shows the
             // resource strip alone: the screen under the strip is the run's.
             else if (FormTopStatePanel.Current is { TopBar.Transform: RectTransform strip } && strip.SceneObject.ActiveInHierarchy && strip.WorldBounds.Height > 0f)
                 topBar = MathF.Max(0f, ui.ScreenHeight - strip.WorldBounds.Y);
         }
-        return new Hud(new Vector2(ui.ScreenWidth, ui.ScreenHeight), band, side, topBar, Margin * scale, bottom, left);
+        return new Hud(new Vector2(ui.ScreenWidth, ui.ScreenHeight), band, side, topBar, Margin * scale, bottom, left, mission);
     }
+
+    /// <summary>The mission bar's rectangle while it shows; empty when it does not.</summary>
+    public static RectF MissionBar(RectTransform bar) =>
+        bar.Find("MissionBar") is RectTransform { SceneObject.ActiveInHierarchy: true, WorldBounds: { Width: > 0f, Height: > 0f } shown } ? shown : default;
 
     /// <summary>Whether a form over the map has hidden the hub's bar (drawn see-through, its buttons off), as a run's HUD does.</summary>
     public static bool TopBarHidden(UIBase bar) => bar.FormCanvasGroup is { Alpha: <= 0f };
@@ -280,7 +289,7 @@ public static class TilePanelPlacement
     /// It stays over the joystick's band, where the map shows through: only the panels that would cut it move it.
     /// </summary>
     public static Vector2 LabelSpot(Vector2 want, Vector2 half, Hud hud) =>
-        Place(want, half, hud.Screen, hud.Bottom, hud.TopBar, hud.Margin, side: hud.Side, left: hud.Left);
+        Place(want, half, hud.Screen, hud.Bottom, hud.TopBar, hud.Margin, side: hud.Side, left: hud.Left, mission: hud.Mission);
 
     /// <summary>
     /// The world buttons over the map shown this frame (deliver buttons and the like), in UI screen pixels: the HUD
@@ -307,16 +316,17 @@ public static class TilePanelPlacement
     /// </summary>
     public static Vector2 KeepOffHud(Vector2 want, Vector2 half, Hud hud, List<RectF> taken)
     {
-        var placed = Place(want, half, hud.Screen, hud.Band, hud.TopBar, hud.Margin, side: hud.Side, left: hud.Left);
+        var placed = Place(want, half, hud.Screen, hud.Band, hud.TopBar, hud.Margin, side: hud.Side, left: hud.Left, mission: hud.Mission);
         if (placed.X + half.X <= 0f || placed.X - half.X >= hud.Screen.X || placed.Y + half.Y <= 0f || placed.Y - half.Y >= hud.Screen.Y) return placed;
         var at0 = taken.Count;
         taken.Add(hud.Band);
         taken.Add(hud.Side);
         taken.Add(hud.Bottom);
         taken.Add(hud.Left);
+        taken.Add(hud.Mission);
         placed = Apart(placed, half, taken, hud.Margin, hud.Screen.Y - hud.TopBar, hud.Screen.X);
-        // Apart added the button's own rectangle last: the band, the side columns and the bottom bar leave the list.
-        taken.RemoveRange(at0, 4);
+        // Apart added the button's own rectangle last: the band, the side columns, the bottom bar and the mission bar leave the list.
+        taken.RemoveRange(at0, 5);
         return placed;
     }
 
@@ -335,7 +345,7 @@ public static class TilePanelPlacement
             var w = LeaderSize.X * unit;
             leader = new RectF(feet.X - w / 2f, feet.Y, w, LeaderSize.Y * unit);
         }
-        var placed = Place(want, half, hud.Screen, hud.Band, hud.TopBar, hud.Margin, leader, hud.Side, hud.Left);
+        var placed = Place(want, half, hud.Screen, hud.Band, hud.TopBar, hud.Margin, leader, hud.Side, hud.Left, hud.Mission);
         // Only panels in sight keep apart: one off the screen pushes nothing.
         if (placed.X + half.X <= 0f || placed.X - half.X >= hud.Screen.X || placed.Y + half.Y <= 0f || placed.Y - half.Y >= hud.Screen.Y) return placed;
         // Stepping off another panel or a world button must not land on the leader, the joystick's band or the side
@@ -345,6 +355,7 @@ public static class TilePanelPlacement
         var at0 = taken.Count;
         taken.Add(hud.Band);
         taken.Add(hud.Side);
+        taken.Add(hud.Mission);
         taken.Add(leader);
         var spot = Apart(placed, half, taken, hud.Margin, hud.Screen.Y - hud.TopBar, hud.Screen.X);
         taken.RemoveAt(taken.Count - 1);
@@ -355,7 +366,7 @@ public static class TilePanelPlacement
             taken.RemoveAt(taken.Count - 1);
             taken.Add(leader);
         }
-        taken.RemoveRange(at0, 3);
+        taken.RemoveRange(at0, 4);
         taken.Add(Rect(spot, half));
         return spot;
     }

@@ -37,6 +37,17 @@ public sealed class TilePanelPlacementTests
     }
 
     [Fact]
+    public void A_panel_stepping_off_the_leader_does_not_go_up_under_a_mission_bar_hanging_below_the_top_bar()
+    {
+        var leader = RectF.FromMinMax(new Vector2(330, 1000), new Vector2(390, 1100));
+        var mission = RectF.FromMinMax(new Vector2(150, 1080), new Vector2(570, 1180));
+        // Over the leader's head is as near as below its feet, and it lies under the mission bar.
+        Assert.Equal(new Vector2(360, 1128), TilePanelPlacement.Place(new Vector2(360, 1050), Half, Screen, Band, 100f, 8f, leader));
+        var placed = TilePanelPlacement.Place(new Vector2(360, 1050), Half, Screen, Band, 100f, 8f, leader, mission: mission);
+        Assert.Equal(new Vector2(360, 972), placed);
+    }
+
+    [Fact]
     public void Over_the_leader_and_beside_the_side_buttons_is_found_when_nothing_nearer_is_free()
     {
         // A phone: the band as wide as the screen, a leader (seen close) too wide to pass beside, the side buttons

@@ -12,17 +12,23 @@ public sealed class ResultAdButtonPlaceTests
 {
     public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 768, 1024 }, { 1280, 720 } };
 
-    [Theory]
-    [MemberData(nameof(Sizes))]
-    public void The_ad_button_keeps_off_the_joystick_and_its_thumb(int width, int height)
+    /// <summary>A normal level's result opened over the joystick, as a run ends with the stick still shown.</summary>
+    private static (RectTransform Joystick, FormDungeonExit Exit) ResultOverJoystick(ContentForms forms)
     {
-        using var forms = new ContentForms(width, height);
         // The game's own fit of the canvas to the window's shape.
         forms.Root.SceneObject.AddComponent<global::TamselFramework.UIAdaptive>();
         var stick = forms.UI.OpenFormByName(nameof(FormJoystickTouch))!;
         var exit = forms.UI.OpenFormOfType<FormDungeonExit>(forms.Tables.Dungeon_Type1_Enter!.Get(1))!;
         forms.Step(3);
-        var joystick = (RectTransform)stick.Transform.Find("JoyStick")!;
+        return ((RectTransform)stick.Transform.Find("JoyStick")!, exit);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_ad_button_keeps_off_the_joystick_and_its_thumb(int width, int height)
+    {
+        using var forms = new ContentForms(width, height);
+        var (joystick, exit) = ResultOverJoystick(forms);
         var handle = (RectTransform)joystick.Transform.Find("Handle")!;
         var centre = joystick.WorldBounds.Center;
         var thumb = handle.WorldBounds.Width / 2f;
@@ -37,11 +43,8 @@ public sealed class ResultAdButtonPlaceTests
     public void No_result_button_lies_on_the_joysticks_ring_or_on_another(int width, int height)
     {
         using var forms = new ContentForms(width, height);
-        forms.Root.SceneObject.AddComponent<global::TamselFramework.UIAdaptive>();
-        var stick = forms.UI.OpenFormByName(nameof(FormJoystickTouch))!;
-        var exit = forms.UI.OpenFormOfType<FormDungeonExit>(forms.Tables.Dungeon_Type1_Enter!.Get(1))!;
-        forms.Step(3);
-        var ring = ((RectTransform)stick.Transform.Find("JoyStick")!).WorldBounds;
+        var (joystick, exit) = ResultOverJoystick(forms);
+        var ring = joystick.WorldBounds;
         foreach (var (name, button) in new[] { ("leave", exit.btnExit!), ("ad", exit._adAnimButton!), ("next floor", exit._btnEnterNext!) })
         {
             var box = ((RectTransform)button.Transform).WorldBounds;

@@ -157,7 +157,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         if (GameEntry.UI is not { } ui) return _panels;
         // The mission bar hangs under the top bar, deeper than the top bar's own band when its card is tall.
         if (ui.GetForm<UIBase>(TilePanelPlacement.TopBarFormName) is { } topBar && topBar.SceneObject.ActiveInHierarchy && !TilePanelPlacement.TopBarHidden(topBar)
-            && topBar.Transform.Find("MissionBar") is Engine.UI.RectTransform { SceneObject.ActiveInHierarchy: true, WorldBounds: { Width: > 0f, Height: > 0f } mission })
+            && topBar.Transform is Engine.UI.RectTransform barRect && TilePanelPlacement.MissionBar(barRect) is { Width: > 0f } mission)
             _panels.Add(mission);
         for (var f = 1; f < HudForms.Length; f++)
         {

@@ -52,6 +52,19 @@ public sealed class FakeServerDailyTask
     public void UpdateProgress(IReadOnlyDictionary<int, int> batch, Action<List<DailyTaskRecord>>? onRecords, Action? onSettled,
         Action? onFailed = null)
     {
+        var (success, failure) = UpdateHandlers(onRecords, onSettled, onFailed);
+        if (_hub is not null) _hub.Request(CmdUpdate, (this, batch), s_writeUpdate, success, failure, RetryPolicy.AutoRetry);
+        else _send(CmdUpdate, UpdateBody(batch), success, failure, RetryPolicy.AutoRetry);
+    }
+
+    // The service sends every kill's progress with the same three handlers: the answer's two are made once for them.
+    private (Action<List<DailyTaskRecord>>? Records, Action? Settled, Action? Failed) _updateFor;
+    private (SyncDataAction Success, SyncDataAction Failure)? _updateHandlers;
+
+    private (SyncDataAction Success, SyncDataAction Failure) UpdateHandlers(Action<List<DailyTaskRecord>>? onRecords, Action? onSettled, Action? onFailed)
+    {
+        if (_updateHandlers is { } kept && ReferenceEquals(_updateFor.Records, onRecords) && ReferenceEquals(_updateFor.Settled, onSettled)
+            && ReferenceEquals(_updateFor.Failed, onFailed)) return kept;
         SyncDataAction success = (_, _, answer) =>
         {
             if (answer is not null && NetJson.ArrayOrText(answer["records"]) is { } array) onRecords?.Invoke(ReadRecords(array));
@@ -64,8 +77,9 @@ public sealed class FakeServerDailyTask
             if (answer is null) onFailed?.Invoke();
             onSettled?.Invoke();
         };
-        if (_hub is not null) _hub.Request(CmdUpdate, (this, batch), s_writeUpdate, success, failure, RetryPolicy.AutoRetry);
-        else _send(CmdUpdate, UpdateBody(batch), success, failure, RetryPolicy.AutoRetry);
+        _updateFor = (onRecords, onSettled, onFailed);
+        _updateHandlers = (success, failure);
+        return (success, failure);
     }
 
     // The object entries' records, walked by index: one list, no enumerator objects (one answer a kill).

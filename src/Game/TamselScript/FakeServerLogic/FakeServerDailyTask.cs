@@ -47,7 +47,8 @@ public sealed class FakeServerDailyTask
 
     /// <summary>
     /// {task id: {filter: amount}}; <paramref name="onSettled"/> runs once per answer or failure, after
-    /// <paramref name="onFailed"/> when no answer came (a refusal is settled without it).
+    /// <paramref name="onFailed"/> when no answer came (a refusal is settled without it). The list handed to
+    /// <paramref name="onRecords"/> is read while it runs: the next answer's records are read into it.
     /// </summary>
     public void UpdateProgress(IReadOnlyDictionary<int, int> batch, Action<List<DailyTaskRecord>>? onRecords, Action? onSettled,
         Action? onFailed = null)
@@ -82,10 +83,13 @@ public sealed class FakeServerDailyTask
         return (success, failure);
     }
 
-    // The object entries' records, walked by index: one list, no enumerator objects (one answer a kill).
-    private static List<DailyTaskRecord> ReadRecords(JsonArray array)
+    // The object entries' records, walked by index into the one kept list, no enumerator objects (one answer a kill).
+    private readonly List<DailyTaskRecord> _answerRecords = new();
+
+    private List<DailyTaskRecord> ReadRecords(JsonArray array)
     {
-        var records = new List<DailyTaskRecord>(array.Count);
+        var records = _answerRecords;
+        records.Clear();
         for (var i = 0; i < array.Count; i++)
             if (array[i] is JsonObject entry) records.Add(NetDataDailyTask.ReadRecord(entry));
         return records;

@@ -58,8 +58,9 @@ public sealed class NetDataManager
     private long _lastSeqTicks;
     // The last address found usable: each call of a fight's kills would parse the same text again.
     private string? _usableAddress;
-    // A call's own headers; PostJson copies them into its request before it returns, so one table serves every call.
-    private readonly Dictionary<string, string> _perRequest = new(StringComparer.Ordinal);
+    // "{account}_" of the seq header, made again only when the account changes.
+    private string _seqPrefix = "_";
+    private string? _seqAccount;
     private bool _loginStarted;
     private Action? _loaded;
 
@@ -191,17 +192,12 @@ public sealed class NetDataManager
         ArgumentNullException.ThrowIfNull(body);
         if (!CanPost(BizPath, requiresLogin: true, out var address))
         {
-            MainThread.NextFrame(() => failure?.Invoke(BizPath, null, null));
+            NotSent(BizPath, null, failure);
             return;
         }
         var written = new WrittenRequest<TState>(command, state, body);
-        var perRequest = StartHeaders(null);
-        try
-        {
-            Http.PostJson(address, BizPath, written, WrittenRequest<TState>.Write, policy,
-                answer => CheckAnswer(BizPath, null, written, answer, success, failure), perRequest);
-        }
-        finally { perRequest.Clear(); }
+        var answer = Answer<WrittenRequest<TState>>.Take(BizPath, null, written, success, failure);
+        answer.SentAs(Http.PostJson(address, BizPath, written, WrittenRequest<TState>.Write, policy, answer.Handler, null, NextSeq()));
     }
 
     /// <summary>A request written as {"cmd", "body"}; a value, so a call makes none.</summary>
@@ -235,13 +231,59 @@ public sealed class NetDataManager
         ArgumentNullException.ThrowIfNull(request);
         if (!CanPost(path, requiresLogin, out var address))
         {
-            MainThread.NextFrame(() => failure?.Invoke(path, request, null));
+            NotSent(path, request, failure);
             return false;
         }
-        var perRequest = StartHeaders(headers);
-        try { Http.PostJson(address, path, request, policy, answer => CheckAnswer(path, request, answer, success, failure), perRequest); }
-        finally { perRequest.Clear(); }
+        var answer = Answer<IRequestText?>.Take(path, request, null, success, failure);
+        answer.SentAs(Http.PostJson(address, path, request, policy, answer.Handler, headers, NextSeq()));
         return true;
+    }
+
+    // A method of its own: its closure would otherwise be made at the start of every call, sent or not.
+    private static void NotSent(string path, JsonObject? request, SyncDataAction? failure) =>
+        MainThread.NextFrame(() => failure?.Invoke(path, request, null));
+
+    /// <summary>
+    /// The layer's callback of one call, kept and handed to a later call once answered, so a call makes no closure for
+    /// its answer. Taken back only when its request was sent once and ended (never deferred to a retry, an abort's
+    /// resend or the player's prompt): such a request calls it no more, and the hub never hands its requests out.
+    /// </summary>
+    private sealed class Answer<TText> where TText : IRequestText?
+    {
+        private const int KeptLimit = 16;
+        [ThreadStatic] private static Stack<Answer<TText>>? t_free;
+
+        public readonly Action<JsonObject> Handler;
+        private string _path = "";
+        private JsonObject? _request;
+        private TText _text = default!;
+        private SyncDataAction? _success, _failure;
+        private HTTPRequest? _sent;
+
+        private Answer() => Handler = OnAnswer;
+
+        public static Answer<TText> Take(string path, JsonObject? request, TText text, SyncDataAction? success, SyncDataAction? failure)
+        {
+            var answer = t_free is { } free && free.TryPop(out var kept) ? kept : new Answer<TText>();
+            (answer._path, answer._request, answer._text, answer._success, answer._failure) = (path, request, text, success, failure);
+            return answer;
+        }
+
+        /// <summary>The request that carries the call (none when the layer sent nothing).</summary>
+        public void SentAs(HTTPRequest? request) => _sent = request;
+
+        private void OnAnswer(JsonObject answer)
+        {
+            var (path, request, text, success, failure) = (_path, _request, _text, _success, _failure);
+            if (_sent is { Deferred: false })
+            {
+                _sent = null;
+                (_path, _request, _text, _success, _failure) = ("", null, default!, null, null);
+                var free = t_free ??= new Stack<Answer<TText>>(KeptLimit);
+                if (free.Count < KeptLimit) free.Push(this);
+            }
+            CheckAnswer(path, request, text, answer, success, failure);
+        }
     }
 
     /// <summary>Whether a request to <paramref name="path"/> may go out now; if not, why is logged and kept.</summary>
@@ -269,17 +311,6 @@ public sealed class NetDataManager
         return true;
     }
 
-    // A call's own headers, filled for one send: PostJson copies them into its request before it returns.
-    private Dictionary<string, string> StartHeaders(IReadOnlyDictionary<string, string>? headers)
-    {
-        var perRequest = _perRequest;
-        perRequest.Clear();
-        perRequest["seq"] = NextSeq();
-        if (headers is not null)
-            foreach (var (name, value) in headers) perRequest[name] = value;
-        return perRequest;
-    }
-
     private bool IsUsableAddress(string? address)
     {
         if (address is not null && string.Equals(address, _usableAddress, StringComparison.Ordinal)) return true;
@@ -289,18 +320,24 @@ public sealed class NetDataManager
     }
 
     /// <summary>
-    /// "{account}_{UTC ticks}". The server answers a repeated seq from its record, so two requests must never
-    /// share one: the ticks move on by at least one per request.
+    /// "seq": "{account}_{UTC ticks}". The server answers a repeated seq from its record, so two requests must never
+    /// share one: the ticks move on by at least one per request. Its text is written by the request's send.
     /// </summary>
-    private string NextSeq()
+    private NumberedHeader NextSeq()
     {
         var ticks = DateTime.UtcNow.Ticks;
         if (ticks <= _lastSeqTicks) ticks = _lastSeqTicks + 1;
         _lastSeqTicks = ticks;
-        Span<char> digits = stackalloc char[20];
-        ticks.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
-        return string.Concat((Login.AccountId ?? "").AsSpan(), "_", digits[..n]);
+        var account = Login.AccountId;
+        if (!ReferenceEquals(account, _seqAccount))
+        {
+            _seqAccount = account;
+            _seqPrefix = (account ?? "") + "_";
+        }
+        return new NumberedHeader(SeqHeader, _seqPrefix, ticks);
     }
+
+    private const string SeqHeader = "seq";
 
     /// <summary>The answer of one request: success unless it is missing or carries a non-zero "errorCode".</summary>
     internal static void CheckAnswer(string path, JsonObject request, JsonObject? answer, SyncDataAction? success, SyncDataAction? failure) =>

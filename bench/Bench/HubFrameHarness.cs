@@ -183,6 +183,7 @@ public static class HubFrameHarness
         // the work of a frame, which a busy machine stretches far less than its wall time.
         var cpuRatios = blockMedians.Zip(blockMedians.Skip(1), (a, b) => a.Map == Dungeon ? a.Cpu / b.Cpu : b.Cpu / a.Cpu).Order().ToArray();
         Console.WriteLine(FormattableString.Invariant($"hub against dungeon, blocks side by side (dungeon's median over the hub's): {string.Join(", ", ratios.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}"));
+        Console.WriteLine(FormattableString.Invariant($"the same by the CPU of all threads: {string.Join(", ", cpuRatios.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}"));
         Console.WriteLine(FormattableString.Invariant(
             $"RATIO|hub frame ({where}, 540x960) against dungeon map {Dungeon}'s, median (p99); ratio: median of {ratios.Length} side-by-side blocks' ratios|{Pct(hub, 50):0.00} ms ({Pct(hub, 99):0.00})|{Pct(dungeon, 50):0.00} ms ({Pct(dungeon, 99):0.00})|{ratio:0.00}|≥ 0.91 (hub within 1.1×)"));
         if (ThreadCpuClock.Available)

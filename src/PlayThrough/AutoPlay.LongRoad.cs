@@ -366,7 +366,15 @@ public sealed partial class AutoPlay
         }
         // A gate is walked into; a plate is stood on; a tile's panel is stood by at the clouds' edge, which holds the
         // leader short of it, with the stick let go so that the pay bar fills.
-        WalkOn(world, point, kind switch { MissionTargetType.TeleportOneWay => 0f, MissionTargetType.UnlockFogTile => TilePanelStand, _ => StandDistance }, enemies,
+        // Where the leader stopped at the edge of the cell that pays (the way it came decides how near the clouds
+        // let it), a while without the bar filling sends it a little nearer.
+        var tileStand = _frame - _roadMainlineFrom > TileNearerFrames ? TilePanelNearer : TilePanelStand;
+        if (kind == MissionTargetType.UnlockFogTile && tileStand == TilePanelNearer && _tileNearerStep != id)
+        {
+            _tileNearerStep = id;
+            EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: the tile's panel took nothing in {TileNearerFrames} frames with the leader {Vector2.Distance(world.Captain.Position, point):0.00} from it; it stands nearer"));
+        }
+        WalkOn(world, point, kind switch { MissionTargetType.TeleportOneWay => 0f, MissionTargetType.UnlockFogTile => tileStand, _ => StandDistance }, enemies,
             plate: kind is not (MissionTargetType.TeleportOneWay or MissionTargetType.UnlockFogTile));
     }
 
@@ -454,7 +462,10 @@ public sealed partial class AutoPlay
 
     private int _homeFrom = -1;
     /// <summary>How near a tile's panel the leader stands still: the clouds' edge holds it about half a metre short.</summary>
-    private const float TilePanelStand = 0.9f;
+    private const float TilePanelStand = 0.9f, TilePanelNearer = 0.6f;
+    /// <summary>Frames of a tile step before the leader stands nearer its panel (a paid tile takes a few hundred).</summary>
+    private const int TileNearerFrames = 1500;
+    private int _tileNearerStep = -1;
     /// <summary>Frames the map has stood entered with no loading screen and no teleport under way.</summary>
     private int _roadSettled;
     private const int RoadSettleFrames = 90;

@@ -10,7 +10,8 @@ namespace TamselScript.ServerModule;
 /// once, so a burst of sends goes out in a few large writes (the sending thread writes a whole part itself while the
 /// writer is not writing, and what waited while the peer answered goes with the next send after its answer). The
 /// connection's threads sleep in the socket or the queue as soon as nothing is there: a thread that watched for work
-/// would take a core from the threads that make it whenever the machine is busy. Between <see cref="hold"/> and
+/// would take a core from the threads that make it whenever the machine is busy; a sending thread that wrote gives its
+/// core up once, for the peer its write woke. Between <see cref="hold"/> and
 /// <see cref="flush"/> sends only gather, and the flush writes them in one go from its own thread, as a frame's sends
 /// are best sent once. Receiving reuses one 64 KiB buffer, so a burst of replies takes few reads; a package that lies
 /// whole in it is handed on where it lies, one cut across two reads gets a buffer of its own. A header that announces more than

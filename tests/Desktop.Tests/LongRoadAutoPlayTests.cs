@@ -59,7 +59,11 @@ public sealed class LongRoadAutoPlayTests(ITestOutputHelper output) : IDisposabl
             "main-line step 33 is done; tapped its claim on the top bar",
             // Then the camp's red track, one step for each feature it unlocks, is taken from the camp's entry.
             "main-line step 34 (", "tapped the top bar's camp button: player level", "-> 7; gold",
-            "main-line step 38 is done; tapped its claim on the top bar", "red 7 -> 8", "the main line's last step was claimed",
+            "main-line step 38 is done; tapped its claim on the top bar", "red 7 -> 8",
+            // The normal dungeon's later levels are picked from its list and fought.
+            "main-line step 42 asks for level 2 of the normal dungeon", "entered level 2 of the normal dungeon from its list",
+            "main-line step 42 is done; tapped its claim on the top bar", "main-line step 43 asks for level 3 of the normal dungeon",
+            "main-line step 43 is done; tapped its claim on the top bar", "the main line's last step was claimed",
             "feature 13 (EnableWelcomerGift) is unlocked; tapped its entry", "feature 13's screen FormWelcomeGift is open",
             "feature 2's portal button placed the team's own door", "the own door took the team home to map 101",
             "feature 2: home through the own door and back by the portal button", "feature 19's screen FormGemList is open",

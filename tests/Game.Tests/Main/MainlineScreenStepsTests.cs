@@ -7,7 +7,7 @@ namespace Game.Tests.Main;
 
 /// <summary>
 /// The mission bar's tap on the real game, for a saved line that stands at a later step: a step done on a screen
-/// (a camp step, a dungeon mode entered from the hub's Dungeon button) once panned the camera to the camp's tower or
+/// (a camp step, a dungeon level entered from the hub's Dungeon button) once panned the camera to the camp's tower or
 /// the hub's dungeon portal, where nothing opens that screen; a step done on the map still pans to its place.
 /// </summary>
 public sealed class MainlineScreenStepsTests
@@ -19,6 +19,7 @@ public sealed class MainlineScreenStepsTests
         // case, the step the saved line stands at, the screen the tap opens (none: the camera pans)
         { "the camp's red track after the south waystone", 34, nameof(FormTrainingCamp) },
         { "the weekly boss", 21, nameof(FormDungeonGather) },
+        { "the normal dungeon's second level, which the hub's portal does not enter", 42, nameof(FormDungeonGather) },
         { "the south-west goblins", 38, null },
     };
 

@@ -165,6 +165,7 @@ public class MainLineContentTests
         { "the south-west goblins", 38, static m => { for (var i = 0; i < 3; i++) m.AddProgress(MissionTargetType.Monster, 2002, 1); } },
         { "the camp's last red step", 40, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "2", 8) },
         { "the expedition's second stage", 41, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "2_2002", 1) },
+        { "the normal dungeon's third level", 43, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "1_3", 1) },
     };
 
     [Theory]

@@ -252,9 +252,10 @@ public sealed class UITopBarMission : Behaviour
     }
 
     /// <summary>
-    /// A step done on a screen rather than at a place: the camp's steps, and the dungeon modes that the hub's Dungeon
-    /// button leads to (the weekly boss, the tower, the roguelike). The tap opens that screen, as a daily task's Go
-    /// does, once its feature is open; null for a step done on the map.
+    /// A step done on a screen rather than at a place: the camp's steps, and the dungeons that only the hub's Dungeon
+    /// button leads to (the weekly boss, the tower, the roguelike, and the normal levels past the first, which the
+    /// hub's portal does not enter). The tap opens that screen, as a daily task's Go does, once its feature is open;
+    /// null for a step done on the map.
     /// </summary>
     public static Action? ScreenOf(MainlineMissionData main)
     {
@@ -264,11 +265,19 @@ public sealed class UITopBarMission : Behaviour
         {
             MissionTargetType.UpgradeTraining when GameProgressDataMgr.Instance.IsFeatureUnlocked(FeatureSwitch.EnableTranningCamp) =>
                 static () => GameEntry.UI?.OpenFormOfType<FormTrainingCamp>(),
-            MissionTargetType.PassThroughDungeon when target.Key.Trim() is var key && (key.StartsWith("4_", StringComparison.Ordinal)
-                || key.StartsWith("5_", StringComparison.Ordinal) || key.StartsWith("6_", StringComparison.Ordinal)) =>
+            MissionTargetType.PassThroughDungeon when OnlyFromOverview(target.Key.Trim()) =>
                 static () => GameEntry.UI?.OpenFormByName(nameof(FormDungeonGather)),
             _ => null,
         };
+    }
+
+    private static bool OnlyFromOverview(string key)
+    {
+        if (key.StartsWith("4_", StringComparison.Ordinal) || key.StartsWith("5_", StringComparison.Ordinal) || key.StartsWith("6_", StringComparison.Ordinal)) return true;
+        // The hub's portal enters the normal dungeon's first level; the others are picked from its list.
+        return key.StartsWith("1_", StringComparison.Ordinal)
+            && int.TryParse(key.AsSpan(2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)
+            && DataTableManager.Instance?.Dungeon_Type1_Enter?.Get(id, log: false) is { Level: > 1 };
     }
 
     public void CompleteStep()

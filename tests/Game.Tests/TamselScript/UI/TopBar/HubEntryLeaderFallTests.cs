@@ -21,15 +21,7 @@ public sealed class HubEntryLeaderFallTests
     {
         await using var game = await HubScreen.StartAsync();
         var host = game.Host;
-        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
-        Assert.True(host.StepUntil(() => team.Captain is { Start.IsDone: true }));
-        var bar = HubScreen.TopBar!;
-        var draw = bar.btnDrawCard!;
-        GameProgressDataMgr.Instance.UnlockFeature(FeatureSwitch.EnableDrawCard);
-        draw.SceneObject.GetComponent<AutoShowEntry>()!.RefreshVisibility(true, false);
-        host.Step(5);
-        Assert.True(draw.SceneObject.ActiveInHierarchy);
-        Assert.True(draw.Button!.IsInteractable());
+        var (team, draw) = OpenDrawEntry(host);
 
         // The leader falls in a run that is simply left: no revive, no defeat screen.
         team.CurrentDungeonType = static () => DungeonType.Type5_Roguelike;
@@ -37,7 +29,7 @@ public sealed class HubEntryLeaderFallTests
         fallen.Creature.OnHurt(1_000_000, 0, 0, HurtFlag.None, 0);
         Assert.True(fallen.Creature.OnDamage(0));
         host.Step(5);
-        Assert.False(draw.Button.IsInteractable());
+        Assert.False(draw.Button!.IsInteractable());
 
         // The way out of the run: the team is placed on the next map, its leader standing.
         team.CurrentDungeonType = static () => null;
@@ -54,15 +46,8 @@ public sealed class HubEntryLeaderFallTests
     {
         await using var game = await HubScreen.StartAsync();
         var host = game.Host;
-        host.Host.Recorder.Width = 540;
-        host.Host.Recorder.Height = 960;
-        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
-        Assert.True(host.StepUntil(() => team.Captain is { Start.IsDone: true }));
-        var draw = HubScreen.TopBar!.btnDrawCard!;
-        GameProgressDataMgr.Instance.UnlockFeature(FeatureSwitch.EnableDrawCard);
-        draw.SceneObject.GetComponent<AutoShowEntry>()!.RefreshVisibility(true, false);
-        host.Step(5);
-        Assert.True(draw.Button!.IsInteractable());
+        (host.Host.Recorder.Width, host.Host.Recorder.Height) = (540, 960);
+        var (team, draw) = OpenDrawEntry(host);
 
         var fallen = team.Captain!;
         fallen.Creature.OnHurt(1_000_000, 0, 0, HurtFlag.None, 0);
@@ -83,5 +68,19 @@ public sealed class HubEntryLeaderFallTests
         Assert.All(greyed, i => Assert.True(i < dim, "a greyed entry is drawn over the dim"));
         // Under the dim, what shows through a part-transparent button is the bright map, not the dark HUD around it.
         Assert.All(greyed, i => Assert.True(frame[i].Color.A == 255, $"a greyed entry is drawn at alpha {frame[i].Color.A}: the map shows through it"));
+    }
+
+    // The recruitment's entry, open and pressable with the team standing on the hub.
+    private static (TeamEntry Team, UIAnimButton Draw) OpenDrawEntry(TestHost host)
+    {
+        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(host.StepUntil(() => team.Captain is { Start.IsDone: true }));
+        var draw = HubScreen.TopBar!.btnDrawCard!;
+        GameProgressDataMgr.Instance.UnlockFeature(FeatureSwitch.EnableDrawCard);
+        draw.SceneObject.GetComponent<AutoShowEntry>()!.RefreshVisibility(true, false);
+        host.Step(5);
+        Assert.True(draw.SceneObject.ActiveInHierarchy);
+        Assert.True(draw.Button!.IsInteractable());
+        return (team, draw);
     }
 }

@@ -34,10 +34,21 @@ for path in files:
                     lines = [l for l in node.text.strip().splitlines() if l.strip()]
                     printed = ["    | " + l[:300] for l in lines[-6:]]
             failures.extend(printed)
+    file_failed = 0
     for counters in root.iter():
         if counters.tag.endswith("Counters"):
             passed += int(counters.get("passed", 0))
-            failed += int(counters.get("failed", 0)) + int(counters.get("error", 0)) + int(counters.get("timeout", 0)) + int(counters.get("aborted", 0))
+            file_failed += int(counters.get("failed", 0)) + int(counters.get("error", 0)) + int(counters.get("timeout", 0)) + int(counters.get("aborted", 0))
+    # A test host that crashed leaves its run "Failed" with every test it reached passed and the rest never
+    # counted: that run is a failure too, named by the tests it had not reached.
+    outcome = next((n.get("outcome") for n in root.iter() if n.tag.endswith("ResultSummary")), None)
+    if file_failed == 0 and outcome not in ("Completed", "Passed", "Warning", None):
+        file_failed = 1
+        ran = sum(1 for r in root.iter() if r.tag.endswith("UnitTestResult"))
+        storage = next((d.get("storage") for d in root.iter() if d.tag.endswith("UnitTest")), None) or path
+        info = " ".join(t.strip() for n in root.iter() if n.tag.endswith("RunInfo") for t in n.itertext() if t.strip())
+        failures.append(f"FAILED run of {os.path.basename(storage)}: it ended {outcome} after {ran} test(s): {info[:300]}")
+    failed += file_failed
 if not files:
     failed += 1  # no results at all is a failure, not a pass
 for line in failures:

@@ -85,15 +85,22 @@ public static class CallAllocHarness
             else
             {
                 // A kill's progress, sent by the late update's flush; once every task of the kind is settled nothing goes out.
-                var measured = Calls(host, probe, calls, () =>
+                void Progress()
                 {
                     daily.AddProgress(DailyTaskKind.Enemy, 1, 0);
                     daily.Flush();
-                }, () => daily.BatchIdle, sent: () => !daily.BatchIdle);
+                }
+                var measured = Calls(host, probe, calls, Progress, () => daily.BatchIdle, sent: () => !daily.BatchIdle);
                 if (measured is { } m) Row("daily-task progress", m.Send, m.Reply);
                 else Console.WriteLine("RATIO|main-thread bytes per server call, daily-task progress|could not measure: no progress went out (every kill task settled)|—|—|0 B");
+                if (trace && measured is not null)
+                {
+                    Console.WriteLine($"daily-task progress: {calls * 50} sends under the allocation tracer");
+                    using var tracer = new AllocationTracer(Console.Out);
+                    Calls(host, probe, calls * 50, Progress, () => daily.BatchIdle, sent: () => !daily.BatchIdle);
+                }
             }
-            BagFlush(host, probe, calls);
+            BagFlush(host, probe, calls, trace);
             host.Runtime.Allocations = null;
         }
         finally
@@ -106,7 +113,7 @@ public static class CallAllocHarness
 
     // The bag's delayed batch of three counts (what a kill's drops leave), sent as its 3-second delay sends it, to its
     // answer. A bag of its own on the game's hub, its delay held so the call is the flush alone.
-    private static void BagFlush(HeadlessHost host, Engine.Diagnostics.AllocationProbe probe, int calls)
+    private static void BagFlush(HeadlessHost host, Engine.Diagnostics.AllocationProbe probe, int calls, bool trace)
     {
         if (GameEntry.NetData is not { } hub) { Console.WriteLine("RATIO|main-thread bytes per server call, bag save flush|could not measure: no hub|—|—|0 B"); return; }
         var delay = TamselScript.ItemModule.ItemServices.Delay;
@@ -115,16 +122,23 @@ public static class CallAllocHarness
         {
             var bag = new BagMgr(hub);
             var n = 0;
-            var measured = Calls(host, probe, calls, () =>
+            void Flush()
             {
                 n++;
                 bag.RecordMutation(1, 1, n % 500, 1, TamselScript.ItemModule.ItemChangeReason.Drops, false);
                 bag.RecordMutation(2, 2, n % 500, 1, TamselScript.ItemModule.ItemChangeReason.Drops, false);
                 bag.RecordMutation(3, 3, n % 500, 1, TamselScript.ItemModule.ItemChangeReason.Drops, false);
                 bag.FlushPending();
-            }, () => !bag.FlushScheduled);
+            }
+            var measured = Calls(host, probe, calls, Flush, () => !bag.FlushScheduled);
             if (measured is { } m) Row("bag save flush", m.Send, m.Reply);
             else Console.WriteLine("RATIO|main-thread bytes per server call, bag save flush|could not measure: a flush did not end|—|—|0 B");
+            if (trace && measured is not null)
+            {
+                Console.WriteLine($"bag save flush: {calls * 50} flushes under the allocation tracer");
+                using var tracer = new AllocationTracer(Console.Out);
+                Calls(host, probe, calls * 50, Flush, () => !bag.FlushScheduled);
+            }
         }
         finally { TamselScript.ItemModule.ItemServices.Delay = delay; }
     }

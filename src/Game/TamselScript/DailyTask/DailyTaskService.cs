@@ -235,11 +235,29 @@ public sealed class DailyTaskService : IReddotSlot
     public bool CanGoTo(int taskId) =>
         _env.Task(taskId) is { } row && GoToActions.ContainsKey(row.Kind) && (!GoToOpen.TryGetValue(row.Kind, out var open) || open());
 
-    public int ReadyTaskCount(DailyTaskPeriod period) =>
-        _env.Tasks().Count(r => r.Period == period && _data.Records.TryGetValue(r.Id, out var rec) && rec.State == DailyTaskState.Reward);
+    // Asked at every progress answer (a kill's): the rows are walked as a span, no closure or enumerator made.
+    public int ReadyTaskCount(DailyTaskPeriod period)
+    {
+        var n = 0;
+        foreach (var r in Rows(_env.Tasks()))
+            if (r.Period == period && _data.Records.TryGetValue(r.Id, out var rec) && rec.State == DailyTaskState.Reward) n++;
+        return n;
+    }
 
-    public int ReadyBoxCount(DailyTaskPeriod period) =>
-        _env.Boxes().Count(b => b.Period == period && _data.BoxState(b.Id) == DailyTaskState.Reward);
+    public int ReadyBoxCount(DailyTaskPeriod period)
+    {
+        var n = 0;
+        foreach (var b in Rows(_env.Boxes()))
+            if (b.Period == period && _data.BoxState(b.Id) == DailyTaskState.Reward) n++;
+        return n;
+    }
+
+    private static ReadOnlySpan<T> Rows<T>(IEnumerable<T> rows) => rows switch
+    {
+        List<T> list => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list),
+        T[] array => array,
+        _ => rows.ToArray(),
+    };
 
     public int ReadyCount =>
         ReadyTaskCount(DailyTaskPeriod.Daily) + ReadyBoxCount(DailyTaskPeriod.Daily) + ReadyTaskCount(DailyTaskPeriod.Weekly) + ReadyBoxCount(DailyTaskPeriod.Weekly);

@@ -47,11 +47,25 @@ public sealed class FakeServerDailyTask
 
     /// <summary>
     /// {task id: {filter: amount}}; <paramref name="onSettled"/> runs once per answer or failure, after
-    /// <paramref name="onFailed"/> when no answer came (a refusal is settled without it).
+    /// <paramref name="onFailed"/> when no answer came (a refusal is settled without it). The list handed to
+    /// <paramref name="onRecords"/> is read while it runs: the next answer's records are read into it.
     /// </summary>
     public void UpdateProgress(IReadOnlyDictionary<int, int> batch, Action<List<DailyTaskRecord>>? onRecords, Action? onSettled,
         Action? onFailed = null)
     {
+        var (success, failure) = UpdateHandlers(onRecords, onSettled, onFailed);
+        if (_hub is not null) _hub.Request(CmdUpdate, (this, batch), s_writeUpdate, success, failure, RetryPolicy.AutoRetry);
+        else _send(CmdUpdate, UpdateBody(batch), success, failure, RetryPolicy.AutoRetry);
+    }
+
+    // The service sends every kill's progress with the same three handlers: the answer's two are made once for them.
+    private (Action<List<DailyTaskRecord>>? Records, Action? Settled, Action? Failed) _updateFor;
+    private (SyncDataAction Success, SyncDataAction Failure)? _updateHandlers;
+
+    private (SyncDataAction Success, SyncDataAction Failure) UpdateHandlers(Action<List<DailyTaskRecord>>? onRecords, Action? onSettled, Action? onFailed)
+    {
+        if (_updateHandlers is { } kept && ReferenceEquals(_updateFor.Records, onRecords) && ReferenceEquals(_updateFor.Settled, onSettled)
+            && ReferenceEquals(_updateFor.Failed, onFailed)) return kept;
         SyncDataAction success = (_, _, answer) =>
         {
             if (answer is not null && NetJson.ArrayOrText(answer["records"]) is { } array) onRecords?.Invoke(ReadRecords(array));
@@ -64,14 +78,18 @@ public sealed class FakeServerDailyTask
             if (answer is null) onFailed?.Invoke();
             onSettled?.Invoke();
         };
-        if (_hub is not null) _hub.Request(CmdUpdate, (this, batch), s_writeUpdate, success, failure, RetryPolicy.AutoRetry);
-        else _send(CmdUpdate, UpdateBody(batch), success, failure, RetryPolicy.AutoRetry);
+        _updateFor = (onRecords, onSettled, onFailed);
+        _updateHandlers = (success, failure);
+        return (success, failure);
     }
 
-    // The object entries' records, walked by index: one list, no enumerator objects (one answer a kill).
-    private static List<DailyTaskRecord> ReadRecords(JsonArray array)
+    // The object entries' records, walked by index into the one kept list, no enumerator objects (one answer a kill).
+    private readonly List<DailyTaskRecord> _answerRecords = new();
+
+    private List<DailyTaskRecord> ReadRecords(JsonArray array)
     {
-        var records = new List<DailyTaskRecord>(array.Count);
+        var records = _answerRecords;
+        records.Clear();
         for (var i = 0; i < array.Count; i++)
             if (array[i] is JsonObject entry) records.Add(NetDataDailyTask.ReadRecord(entry));
         return records;

@@ -139,6 +139,31 @@ public class BagMgrTests
         Assert.False(w.Bag.FlushScheduled);
     }
 
+    // The changes of a batch whose outcome is told are made over for later changes: those go out as their own, and a
+    // batch that got no answer keeps its changes, waiting again, whatever comes after it.
+    [Theory]
+    [InlineData("answered", """[{"item_uid":3,"item_id":3,"num":4,"delta":4,"reason":9},{"item_uid":5,"item_id":5,"num":13,"delta":2,"reason":9}]""")]
+    [InlineData("refused", """[{"item_uid":3,"item_id":3,"num":4,"delta":4,"reason":9},{"item_uid":5,"item_id":5,"num":13,"delta":2,"reason":9}]""")]
+    [InlineData("lost", """[{"item_uid":5,"item_id":5,"num":13,"delta":3,"reason":1},{"item_uid":3,"item_id":3,"num":4,"delta":4,"reason":9}]""")]
+    public void Changes_made_after_a_batchs_outcome_go_out_as_their_own(string outcome, string next)
+    {
+        using var w = new ItemWorld(Bag((Wood, 10)));
+        w.Bag.ChangeResource(Wood, 1, ItemChangeReason.Drops);
+        w.Clock.Advance(3f);
+        if (outcome == "lost") w.Sent[0].Lost();
+        else w.Sent[0].Answer(ok: outcome == "answered");
+
+        w.Bag.ChangeResource(Meat, 4, ItemChangeReason.Guide);
+        w.Bag.ChangeResource(Wood, 2, ItemChangeReason.Guide);
+        w.Clock.Advance(3f);
+
+        Assert.Equal(next, w.Sent[1].Items.ToJsonString());
+        w.Sent[1].Answer(ok: true);
+        w.Bag.ChangeResource(Meat, -1, ItemChangeReason.Drops);
+        w.Clock.Advance(3f);
+        Assert.Equal("""[{"item_uid":3,"item_id":3,"num":3,"delta":-1,"reason":1}]""", w.Sent[2].Items.ToJsonString());
+    }
+
     [Fact]
     public void Pausing_or_quitting_sends_every_pending_change_at_once_and_the_timed_flush_then_has_nothing_to_send()
     {

@@ -170,6 +170,47 @@ public class HttpRequestReuseTests(NetServerFixture fixture) : NetTestBase(fixtu
         Assert.Equal("""{"k":"sealed later"}""", Encoding.UTF8.GetString(AESEncryption.Decrypt(seen.Body, seen.Headers["authiv"])!));
     }
 
+    // A numbered header's text is written by the first send, off the main thread, and every later send of the request
+    // carries that same text; the requests it is made over for carry their own or none, and a call header of its
+    // name given beside it wins, as a header set after it always did.
+    [Fact]
+    public void A_numbered_header_is_written_once_by_the_first_send_and_the_request_made_over_carries_its_own()
+    {
+        Fixture.Seen.Clear();
+        var first = Net.PostJson(Fixture.BaseUrl, "/test/echo", new JsonObject { ["k"] = 1 }, Policy.Ignore, r => _replies.Add(r), null,
+            new NumberedHeader("seq", "7_", 638_000_000_000_000_001))!;
+        Answered(1);
+        // Sent again after its end: the same text goes out, not one written again.
+        Net.SendOnWorker(first);
+        Answered(2);
+        (string Call, NumberedHeader Numbered, Dictionary<string, string>? Headers, string? Seq)[] later =
+        [
+            ("none", default, null, null),
+            ("another account", new NumberedHeader("seq", "uid-9_", 5), null, "uid-9_5"),
+            ("no account", new NumberedHeader("seq", "_", long.MaxValue), null, "_9223372036854775807"),
+            ("a call header of the name", new NumberedHeader("seq", "8_", 1), new() { ["seq"] = "given" }, "given"),
+            ("other call headers beside it", new NumberedHeader("seq", "8_", 2), new() { ["x-one"] = "1" }, "8_2"),
+        ];
+        foreach (var (call, numbered, headers, _) in later)
+        {
+            var made = Net.PostJson(Fixture.BaseUrl, "/test/echo", new JsonObject { ["call"] = call }, Policy.Ignore, r => _replies.Add(r), headers, numbered);
+            Assert.Same(first, made);
+            Answered(_replies.Count + 1);
+        }
+
+        var seen = Fixture.Seen.ToArray();
+        Assert.Equal(2 + later.Length, seen.Length);
+        Assert.Equal(["7_638000000000000001", "7_638000000000000001"], seen.Take(2).Select(s => s.Headers["seq"]));
+        Assert.Equal(seen[0].Headers["authiv"], seen[1].Headers["authiv"]);
+        for (var i = 0; i < later.Length; i++)
+        {
+            var s = seen[2 + i];
+            Assert.Equal($$"""{"call":"{{later[i].Call}}"}""", Encoding.UTF8.GetString(AESEncryption.Decrypt(s.Body, s.Headers["authiv"])!));
+            Assert.Equal(later[i].Seq, s.Headers.GetValueOrDefault("seq"));
+        }
+        Assert.Equal("1", seen[^1].Headers["x-one"]);
+    }
+
     // A request resent by its caller after its end goes out once more byte for byte, and a later call meanwhile gets a
     // request of its own: both arrive as their own texts.
     [Fact]

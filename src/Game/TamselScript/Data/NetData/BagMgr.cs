@@ -302,9 +302,27 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
         }
         else
         {
-            _pending.Add(uid, new Mutation { Uid = uid, ItemId = itemId, Count = count, Delta = delta, Reason = reason });
+            var change = _spareMutations.TryPop(out var spare) ? spare : new Mutation();
+            change.Uid = uid;
+            change.ItemId = itemId;
+            change.Count = count;
+            change.Delta = delta;
+            change.Reason = reason;
+            _pending.Add(uid, change);
         }
         ScheduleFlush();
+    }
+
+    // Changes whose batch has had its answer: made over for later ones, so the drops of every kill make none.
+    private readonly Stack<Mutation> _spareMutations = new(MaxEntriesPerRequest);
+    private Action? _flushPending;
+
+    // A batch whose outcome is told: nothing reads its changes any more.
+    private void SpareSent()
+    {
+        foreach (var m in _sending)
+            if (_spareMutations.Count < MaxEntriesPerRequest) _spareMutations.Push(m);
+        _sending.Clear();
     }
 
     /// <summary>Schedules a flush 3 seconds from now unless one is scheduled or out, or nothing is pending.</summary>
@@ -312,7 +330,7 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
     {
         if (_pending.Count == 0 || FlushScheduled) return;
         FlushScheduled = true;
-        _delay(FlushDelaySeconds, FlushPending);
+        _delay(FlushDelaySeconds, _flushPending ??= FlushPending);
     }
 
     /// <summary>
@@ -380,14 +398,15 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
         // Every entry not named under "refused" is stored; a refused one would be refused again, so it goes.
         if (answer?["refused"] is JsonArray refused)
         {
-            foreach (var node in refused)
+            // By index: the list's enumerator is an object (an empty list comes with every answer).
+            for (var i = 0; i < refused.Count; i++)
             {
-                if (node is not JsonObject r) continue;
+                if (refused[i] is not JsonObject r) continue;
                 GameEntry.LogError(LogCategory.NetWork, "bag entry {0} was refused by the server: {1} {2}",
                     r["item_uid"]?.ToJsonString() ?? "?", r["code"]?.ToJsonString() ?? "?", r["message"]?.ToString() ?? "");
             }
         }
-        _sending.Clear();
+        SpareSent();
         FlushScheduled = false;
         ScheduleFlush();
     }
@@ -399,8 +418,9 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
         if (answer is null)
         {
             for (var i = _sending.Count - 1; i >= 0; i--) Requeue(_sending[i]);
+            _sending.Clear();
         }
-        _sending.Clear();
+        else SpareSent();
         FlushScheduled = false;
         ScheduleFlush();
     }

@@ -385,9 +385,18 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
         foreach (var (role, count) in _roleDeathCounts)
         {
             if (text.Length > 1) text.Append(',');
-            text.Append(CultureInfo.InvariantCulture, $"\"{role}\":{count}");
+            AppendInvariant(text.Append('"'), role).Append("\":");
+            AppendInvariant(text, count);
         }
         return text.Append('}');
+    }
+
+    // The digits straight into the builder: the interpolated form boxed both numbers at every kill.
+    private static StringBuilder AppendInvariant(StringBuilder text, int n)
+    {
+        Span<char> digits = stackalloc char[11];
+        n.TryFormat(digits, out var written, default, CultureInfo.InvariantCulture);
+        return text.Append(digits[..written]);
     }
 
     // ---- requests ----

@@ -70,7 +70,11 @@ public sealed partial class NetDataDailyTask
 
     public void StoreRecords(IEnumerable<DailyTaskRecord> records)
     {
-        foreach (var r in records) _records[r.ConfigID] = r;
+        // An answer's list is walked without an enumerator object (one answer a kill).
+        if (records is List<DailyTaskRecord> list)
+            foreach (var r in list) _records[r.ConfigID] = r;
+        else
+            foreach (var r in records) _records[r.ConfigID] = r;
     }
 
     /// <summary>A claimed task: totals never go down here; the new boxes become claimable.</summary>
@@ -102,7 +106,8 @@ public sealed partial class NetDataDailyTask
     /// </summary>
     public void RemoveSettled(Dictionary<int, int> batch)
     {
-        foreach (var id in batch.Keys.ToList())
+        // A table's entries may be removed while it is walked; no copy of its keys is made (one batch a kill).
+        foreach (var (id, _) in batch)
             if (_records.TryGetValue(id, out var r) ? r.State != DailyTaskState.Unfinish : ListsLoaded) batch.Remove(id);
     }
 

@@ -58,8 +58,9 @@ public sealed class NetDataManager
     private long _lastSeqTicks;
     // The last address found usable: each call of a fight's kills would parse the same text again.
     private string? _usableAddress;
-    // A call's own headers; PostJson copies them into its request before it returns, so one table serves every call.
-    private readonly Dictionary<string, string> _perRequest = new(StringComparer.Ordinal);
+    // "{account}_" of the seq header, made again only when the account changes.
+    private string _seqPrefix = "_";
+    private string? _seqAccount;
     private bool _loginStarted;
     private Action? _loaded;
 
@@ -191,17 +192,12 @@ public sealed class NetDataManager
         ArgumentNullException.ThrowIfNull(body);
         if (!CanPost(BizPath, requiresLogin: true, out var address))
         {
-            MainThread.NextFrame(() => failure?.Invoke(BizPath, null, null));
+            NotSent(BizPath, null, failure);
             return;
         }
         var written = new WrittenRequest<TState>(command, state, body);
-        var perRequest = StartHeaders(null);
-        try
-        {
-            Http.PostJson(address, BizPath, written, WrittenRequest<TState>.Write, policy,
-                answer => CheckAnswer(BizPath, null, written, answer, success, failure), perRequest);
-        }
-        finally { perRequest.Clear(); }
+        var answer = Answer<WrittenRequest<TState>>.Take(BizPath, null, written, success, failure);
+        answer.SentAs(Http.PostJson(address, BizPath, written, WrittenRequest<TState>.Write, policy, answer.Handler, null, NextSeq()));
     }
 
     /// <summary>A request written as {"cmd", "body"}; a value, so a call makes none.</summary>
@@ -235,13 +231,59 @@ public sealed class NetDataManager
         ArgumentNullException.ThrowIfNull(request);
         if (!CanPost(path, requiresLogin, out var address))
         {
-            MainThread.NextFrame(() => failure?.Invoke(path, request, null));
+            NotSent(path, request, failure);
             return false;
         }
-        var perRequest = StartHeaders(headers);
-        try { Http.PostJson(address, path, request, policy, answer => CheckAnswer(path, request, answer, success, failure), perRequest); }
-        finally { perRequest.Clear(); }
+        var answer = Answer<IRequestText?>.Take(path, request, null, success, failure);
+        answer.SentAs(Http.PostJson(address, path, request, policy, answer.Handler, headers, NextSeq()));
         return true;
+    }
+
+    // A method of its own: its closure would otherwise be made at the start of every call, sent or not.
+    private static void NotSent(string path, JsonObject? request, SyncDataAction? failure) =>
+        MainThread.NextFrame(() => failure?.Invoke(path, request, null));
+
+    /// <summary>
+    /// The layer's callback of one call, kept and handed to a later call once answered, so a call makes no closure for
+    /// its answer. Taken back only when its request was sent once and ended (never deferred to a retry, an abort's
+    /// resend or the player's prompt): such a request calls it no more, and the hub never hands its requests out.
+    /// </summary>
+    private sealed class Answer<TText> where TText : IRequestText?
+    {
+        private const int KeptLimit = 16;
+        [ThreadStatic] private static Stack<Answer<TText>>? t_free;
+
+        public readonly Action<JsonObject> Handler;
+        private string _path = "";
+        private JsonObject? _request;
+        private TText _text = default!;
+        private SyncDataAction? _success, _failure;
+        private HTTPRequest? _sent;
+
+        private Answer() => Handler = OnAnswer;
+
+        public static Answer<TText> Take(string path, JsonObject? request, TText text, SyncDataAction? success, SyncDataAction? failure)
+        {
+            var answer = t_free is { } free && free.TryPop(out var kept) ? kept : new Answer<TText>();
+            (answer._path, answer._request, answer._text, answer._success, answer._failure) = (path, request, text, success, failure);
+            return answer;
+        }
+
+        /// <summary>The request that carries the call (none when the layer sent nothing).</summary>
+        public void SentAs(HTTPRequest? request) => _sent = request;
+
+        private void OnAnswer(JsonObject answer)
+        {
+            var (path, request, text, success, failure) = (_path, _request, _text, _success, _failure);
+            if (_sent is { Deferred: false })
+            {
+                _sent = null;
+                (_path, _request, _text, _success, _failure) = ("", null, default!, null, null);
+                var free = t_free ??= new Stack<Answer<TText>>(KeptLimit);
+                if (free.Count < KeptLimit) free.Push(this);
+            }
+            CheckAnswer(path, request, text, answer, success, failure);
+        }
     }
 
     /// <summary>Whether a request to <paramref name="path"/> may go out now; if not, why is logged and kept.</summary>
@@ -269,17 +311,6 @@ public sealed class NetDataManager
         return true;
     }
 
-    // A call's own headers, filled for one send: PostJson copies them into its request before it returns.
-    private Dictionary<string, string> StartHeaders(IReadOnlyDictionary<string, string>? headers)
-    {
-        var perRequest = _perRequest;
-        perRequest.Clear();
-        perRequest["seq"] = NextSeq();
-        if (headers is not null)
-            foreach (var (name, value) in headers) perRequest[name] = value;
-        return perRequest;
-    }
-
     private bool IsUsableAddress(string? address)
     {
         if (address is not null && string.Equals(address, _usableAddress, StringComparison.Ordinal)) return true;
@@ -289,18 +320,24 @@ public sealed class NetDataManager
     }
 
     /// <summary>
-    /// "{account}_{UTC ticks}". The server answers a repeated seq from its record, so two requests must never
-    /// share one: the ticks move on by at least one per request.
+    /// "seq": "{account}_{UTC ticks}". The server answers a repeated seq from its record, so two requests must never
+    /// share one: the ticks move on by at least one per request. Its text is written by the request's send.
     /// </summary>
-    private string NextSeq()
+    private NumberedHeader NextSeq()
     {
         var ticks = DateTime.UtcNow.Ticks;
         if (ticks <= _lastSeqTicks) ticks = _lastSeqTicks + 1;
         _lastSeqTicks = ticks;
-        Span<char> digits = stackalloc char[20];
-        ticks.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
-        return string.Concat((Login.AccountId ?? "").AsSpan(), "_", digits[..n]);
+        var account = Login.AccountId;
+        if (!ReferenceEquals(account, _seqAccount))
+        {
+            _seqAccount = account;
+            _seqPrefix = (account ?? "") + "_";
+        }
+        return new NumberedHeader(SeqHeader, _seqPrefix, ticks);
     }
+
+    private const string SeqHeader = "seq";
 
     /// <summary>The answer of one request: success unless it is missing or carries a non-zero "errorCode".</summary>
     internal static void CheckAnswer(string path, JsonObject request, JsonObject? answer, SyncDataAction? success, SyncDataAction? failure) =>
@@ -413,19 +450,75 @@ public sealed class NetDataManager
         var uid = Login.AccountId;
         PlatformSdks.Track("game_network_login_callback_succ",
             uid is null ? null : new Dictionary<string, object?> { ["uid"] = uid });
+        JsonObject data;
         try
         {
             // The modules get a document of their own, apart from the network layer's answer.
-            var data = JsonNode.Parse(answer?.ToJsonString() ?? "{}") as JsonObject ?? new JsonObject();
-            LoadLoginData(data);
-            _loaded?.Invoke();
+            data = JsonNode.Parse(answer?.ToJsonString() ?? "{}") as JsonObject ?? new JsonObject();
+            if (LoginFrameBudgetMilliseconds <= 0)
+            {
+                LoadLoginData(data);
+                _loaded?.Invoke();
+            }
         }
         catch (Exception e)
         {
-            PlatformSdks.Track("game_network_after_login_fail");
-            GameEntry.LogError(LogCategory.Procedure, SecretScrubber.Scrub(e.ToString()));
+            HandOverFailed(e);
             throw;
         }
+        if (LoginFrameBudgetMilliseconds <= 0)
+        {
+            EngineLog.Info("Connected to Server.");
+            return;
+        }
+        HoldsNetwork = true;
+        Engine.EngineRuntime.Current.Routines.Start(null, HandOverOverFrames(data));
+    }
+
+    private static void HandOverFailed(Exception e)
+    {
+        PlatformSdks.Track("game_network_after_login_fail");
+        GameEntry.LogError(LogCategory.Procedure, SecretScrubber.Scrub(e.ToString()));
+    }
+
+    /// <summary>
+    /// Wall time a frame may spend handing the login data to the modules; 0 (headless runs, tools): all of it in the
+    /// frame its answer arrives. Watched frames take the modules and steps in their order, as many a frame as fit.
+    /// </summary>
+    public static double LoginFrameBudgetMilliseconds { get; set; }
+
+    /// <summary>
+    /// True while the login data is handed over across frames, until the login's caller has gone on: the root holds
+    /// the network's ticks and the timer events meanwhile, so no answer or timer meets a module that has its data
+    /// before one that has not, and they come after the caller's next step, as when all of it took one frame.
+    /// </summary>
+    public bool HoldsNetwork { get; private set; }
+
+    // The answer's frame has read and parsed it: the modules start on the next one, and the login's caller goes on in
+    // a frame of its own after the last of them.
+    private System.Collections.IEnumerator HandOverOverFrames(JsonObject data)
+    {
+        yield return null;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        using (var parts = HandOver(data).GetEnumerator())
+            while (true)
+            {
+                bool more;
+                try { more = parts.MoveNext(); }
+                catch (Exception e)
+                {
+                    HoldsNetwork = false;
+                    HandOverFailed(e);
+                    throw;
+                }
+                if (!more) break;
+                if (watch.Elapsed.TotalMilliseconds < LoginFrameBudgetMilliseconds) continue;
+                yield return null;
+                watch.Restart();
+            }
+        yield return null;
+        try { _loaded?.Invoke(); }
+        finally { HoldsNetwork = false; }
         EngineLog.Info("Connected to Server.");
     }
 
@@ -441,6 +534,12 @@ public sealed class NetDataManager
     public void LoadLoginData(JsonObject data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        foreach (var _ in HandOver(data)) { }
+    }
+
+    // The hand-over part by part, in the fixed order: a frame may end after any of them.
+    private IEnumerable<object?> HandOver(JsonObject data)
+    {
         NetDictData.Load(data);
         if (TryReadLong(data["server_time"], out var serverTime)) SyncTime.Sync(serverTime);
         if (TryReadLong(data["register_time"], out var registerTime))
@@ -448,19 +547,33 @@ public sealed class NetDataManager
             RegisterTime = registerTime;
             AddStartCheckInTime?.Invoke("sevenday_reward", registerTime);
         }
+        yield return null;
 
         // A login started without LoginAndLoad (tools) still reaches every registered module.
         var modules = _recoveryList.Count > 0 || _loginStarted ? _recoveryList : _registered.Values.ToList();
-        foreach (var module in modules) module.Recover(ref data);
+        foreach (var module in modules)
+        {
+            module.Recover(ref data);
+            yield return null;
+        }
 
-        foreach (var (step, read) in _steps)
-            if (step < LoginDataStep.DailyTasks) read(data);
+        foreach (var (step, read) in _steps.ToList())
+            if (step < LoginDataStep.DailyTasks)
+            {
+                read(data);
+                yield return null;
+            }
 
         _loginData.Value = data;
         ReportLoginIdentity();
+        yield return null;
 
-        foreach (var (step, read) in _steps)
-            if (step >= LoginDataStep.DailyTasks) read(data);
+        foreach (var (step, read) in _steps.ToList())
+            if (step >= LoginDataStep.DailyTasks)
+            {
+                read(data);
+                yield return null;
+            }
     }
 
     /// <summary>The analytics and attribution services learn the game account (its id, never its credentials).</summary>
@@ -495,7 +608,7 @@ public sealed class NetDataManager
 
     internal void Tick(float gameTime)
     {
-        if (_nextTickTime > 0 && gameTime < _nextTickTime) return;
+        if (HoldsNetwork || (_nextTickTime > 0 && gameTime < _nextTickTime)) return;
         _nextTickTime = gameTime + TimerTickInterval;
         TimerEventTick?.Invoke();
     }

@@ -91,6 +91,9 @@ public abstract class HTTPRequest
     /// <summary>Adds one more value to the header.</summary>
     public virtual void AddHeader(string name, string value) { }
 
+    /// <summary>The header gets the numbered text; an implementation may write it at its first send rather than now.</summary>
+    internal virtual void SetNumberedHeader(NumberedHeader header) => SetHeader(header.Name, header.Text());
+
     /// <summary>Post with the body's UTF-8 still in the caller's buffer; an implementation that can reads it from there.</summary>
     internal virtual HTTPRequest? PostUtf8(Uri uri, string contentType, ReadOnlySpan<byte> body, HTTPForm? form, HttpNetworkSystem.RetryPolicy policy, Action<JsonObject>? callback) =>
         Post(uri, contentType, body.ToArray(), form, policy, callback);

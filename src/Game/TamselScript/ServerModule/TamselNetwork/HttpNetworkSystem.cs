@@ -138,8 +138,11 @@ public sealed class HttpNetworkSystem
     /// <summary>
     /// Posts <paramref name="body"/> as JSON; the main entry of every game-server request. The request it answers stays
     /// the layer's: once its callback has had its final outcome it may be made over for a later call.
+    /// <paramref name="numbered"/>, when set, goes out before <paramref name="headers"/> (a header of theirs of the same
+    /// name replaces it).
     /// </summary>
-    public HTTPRequest? PostJson(string? address, string path, JsonObject body, RetryPolicy policy, Action<JsonObject>? callback, IReadOnlyDictionary<string, string>? headers)
+    public HTTPRequest? PostJson(string? address, string path, JsonObject body, RetryPolicy policy, Action<JsonObject>? callback, IReadOnlyDictionary<string, string>? headers,
+        NumberedHeader numbered = default)
     {
         ArgumentNullException.ThrowIfNull(body);
         SignJson(body);
@@ -147,7 +150,7 @@ public sealed class HttpNetworkSystem
         var buffer = WriteJson(body);
         try
         {
-            return CreateRequest(address, path, buffer.WrittenSpan, JsonContentType, null, policy, callback, headers);
+            return CreateRequest(address, path, buffer.WrittenSpan, JsonContentType, null, policy, callback, headers, numbered);
         }
         finally { buffer.ResetWrittenCount(); }
     }
@@ -158,15 +161,15 @@ public sealed class HttpNetworkSystem
     /// first, as the signature is worked out over one.
     /// </summary>
     public HTTPRequest? PostJson<TState>(string? address, string path, TState state, Action<Utf8JsonWriter, TState> write, RetryPolicy policy,
-        Action<JsonObject>? callback, IReadOnlyDictionary<string, string>? headers)
+        Action<JsonObject>? callback, IReadOnlyDictionary<string, string>? headers, NumberedHeader numbered = default)
     {
         ArgumentNullException.ThrowIfNull(write);
-        if (signEnabled) return PostJson(address, path, WrittenTree(state, write), policy, callback, headers);
+        if (signEnabled) return PostJson(address, path, WrittenTree(state, write), policy, callback, headers, numbered);
         if (address is null) return NullAddress(policy);
         var buffer = WriteJson(state, write);
         try
         {
-            return CreateRequest(address, path, buffer.WrittenSpan, JsonContentType, null, policy, callback, headers);
+            return CreateRequest(address, path, buffer.WrittenSpan, JsonContentType, null, policy, callback, headers, numbered);
         }
         finally { buffer.ResetWrittenCount(); }
     }
@@ -223,7 +226,8 @@ public sealed class HttpNetworkSystem
     public HTTPRequest? CreateRequest(string? address, string path, string body, string contentType, HTTPForm? form, RetryPolicy policy, Action<JsonObject>? callback, IReadOnlyDictionary<string, string>? headers) =>
         CreateRequest(address, path, Encoding.UTF8.GetBytes(body ?? ""), contentType, form, policy, callback, headers);
 
-    private HTTPRequest? CreateRequest(string? address, string path, ReadOnlySpan<byte> body, string contentType, HTTPForm? form, RetryPolicy policy, Action<JsonObject>? callback, IReadOnlyDictionary<string, string>? headers)
+    private HTTPRequest? CreateRequest(string? address, string path, ReadOnlySpan<byte> body, string contentType, HTTPForm? form, RetryPolicy policy, Action<JsonObject>? callback, IReadOnlyDictionary<string, string>? headers,
+        NumberedHeader numbered = default)
     {
         if (address is null) return NullAddress(policy);
         if (httpDnsEnabled) address = ResolveThroughHttpDns(address);
@@ -231,6 +235,7 @@ public sealed class HttpNetworkSystem
         var request = HTTPRequest.CreatePost(uri, body, contentType, form, policy, callback);
         if (request is null) return null;
         foreach (var (name, value) in CommonHeaders) request.SetHeader(name, value);
+        if (numbered.IsSet) request.SetNumberedHeader(numbered);
         // A table walks without an enumerator object; any other map through its interface.
         if (headers is Dictionary<string, string> table)
             foreach (var (name, value) in table) request.SetHeader(name, value);

@@ -12,6 +12,8 @@ public sealed class HttpRequestImpl : HTTPRequest
 {
     // Stands in the "authiv" header from the set-up until the first send draws the IV (compared by reference).
     private static readonly string s_ivToCome = new('-', 16);
+    // Stands in a numbered header until the first send writes its text (compared by reference).
+    private static readonly string s_numberToCome = new('#', 1);
     // Body buffers larger than this are not kept for a later call.
     private const int KeptBodyLimit = 64 * 1024;
 
@@ -29,6 +31,8 @@ public sealed class HttpRequestImpl : HTTPRequest
     private int _plainLength;
     private bool _toSeal;
     private byte[]? _cipher;
+    // A numbered header whose text the first send writes: set on the main thread before the send is queued.
+    private NumberedHeader _numbered;
     private readonly HttpResponseImpl _reply = new(null);
     // One handler for every request: each request's own is found through its client request.
     private static readonly Action<ClientRequest, ClientResponse?> s_onFinished = static (made, response) => made.Owner!.Finished(made, response);
@@ -56,6 +60,7 @@ public sealed class HttpRequestImpl : HTTPRequest
         Deferred = false;
         _callback = null;
         _toSeal = false;
+        _numbered = default;
         _plainLength = 0;
         if (_cipher is { Length: > KeptBodyLimit }) _cipher = null;
     }
@@ -117,6 +122,7 @@ public sealed class HttpRequestImpl : HTTPRequest
         else _made = new ClientRequest(uri, method);
         _remake = false;
         _toSeal = false;
+        _numbered = default;
         _made.ConnectTimeout = TimeSpan.FromSeconds(NetworkServiceCenter.HttpConnectTimeout);
         _made.RequestTimeout = TimeSpan.FromSeconds(NetworkServiceCenter.HttpRequestTimeout);
         _callback = callback;
@@ -172,11 +178,24 @@ public sealed class HttpRequestImpl : HTTPRequest
     public override void Send()
     {
         var client = _client ?? HttpNetworkSystem.Instance.Client;
+        if (_numbered.IsSet)
+        {
+            // Written once: a resend carries the same text (the server answers a repeated seq from its record).
+            ClientRequest.FillPlaceholder(_numbered.Name, s_numberToCome, _numbered.Text());
+            _numbered = default;
+        }
         if (_toSeal) Seal();
         client.Send(ClientRequest);
     }
 
     public override void SetHeader(string name, string value) => ClientRequest.SetHeader(name, value);
+
+    // The text is made by the send, on the worker; a header of the name set after this replaces the stand-in and wins.
+    internal override void SetNumberedHeader(NumberedHeader header)
+    {
+        SetHeader(header.Name, s_numberToCome);
+        _numbered = header;
+    }
 
     public override void AddHeader(string name, string value) => ClientRequest.AddHeader(name, value);
 

@@ -195,6 +195,30 @@ public class WrittenRequestBodyTests
         }
     }
 
+    // The task service sends every batch with its same three handlers, whose answer handlers are made once; a send with
+    // other handlers must still have its answer reach those, and the next with the first ones theirs.
+    [Fact]
+    public async Task Each_progress_answer_reaches_the_handlers_it_was_sent_with()
+    {
+        await using var world = await WorldStateFixture.StartAsync();
+        world.NewRun();
+        var server = new FakeServerDailyTask(world.Hub, _ => null);
+        var heard = new List<string>();
+        (Action<List<DailyTaskRecord>> Records, Action Settled, Action Failed) Handlers(string who) =>
+            (r => heard.Add($"{who}: {string.Join(",", r.Select(x => $"{x.ConfigID}={x.Current}"))}"), () => heard.Add(who + " settled"), () => heard.Add(who + " failed"));
+        var a = Handlers("a");
+        var b = Handlers("b");
+        // Task 2 (kill two monsters) counts one and then two; past it the answers hold no records.
+        foreach (var (handlers, sent) in new[] { (a, 1), (b, 1), (b, 1), (a, 1), (Handlers("c"), 1) })
+        {
+            var before = heard.Count;
+            server.UpdateProgress(new Dictionary<int, int> { [2] = sent }, handlers.Records, handlers.Settled, handlers.Failed);
+            world.Pump(() => heard.Count > before && heard[^1].EndsWith(" settled", StringComparison.Ordinal));
+        }
+
+        Assert.Equal(["a: 2=1", "a settled", "b: 2=2", "b settled", "b: ", "b settled", "a: ", "a settled", "c: ", "c settled"], heard);
+    }
+
     // The bag's delayed batch: (uid, item id, count, delta) per change. Items 1-7 are counted resources; item 999
     // is in no table (the server refuses that entry alone); more than 14 changes leave the rest for the next batch.
     public static TheoryData<string, int[]> BagBatches => new()
@@ -236,5 +260,46 @@ public class WrittenRequestBodyTests
             Assert.Equal(m.Count, world.Query<long>($"SELECT num FROM bag_items WHERE item_uid = {m.Uid}"));
         Assert.Equal(0, world.Query<long>("SELECT COUNT(*) FROM bag_items WHERE item_uid = 999"));
         Assert.Equal(queued.Skip(BagMgr.MaxEntriesPerRequest).Select(m => m.Uid), bag.Pending.Keys);
+    }
+
+    // Batch after batch as the bag's own delay sends them, each written from the changes the answer of the one before
+    // made free for it (more, fewer, other entries and reasons): each goes out as the bytes of its own tree and lands.
+    [Fact]
+    public async Task The_bags_batches_one_after_another_go_out_as_their_own_bytes_and_land()
+    {
+        var wire = new Wire();
+        await using var world = await WorldStateFixture.StartAsync(mapEndpoints: wire.Map);
+        world.NewRun();
+        var bag = new BagMgr(world.Hub);
+        int[][] batches =
+        [
+            [1, 1, 120, 20, 2, 2, 7, 7, 3, 3, 9, 9],
+            [4, 4, 5, 5],
+            [2, 2, 0, -7, 5, 5, 8, 8, 6, 6, 1, 1, 7, 7, 2, 2],
+            [1, 1, 3, -117],
+        ];
+        var expected = new List<string>();
+        var last = new Dictionary<int, int>();
+        wire.Clear();
+        for (var k = 0; k < batches.Length; k++)
+        {
+            var changes = batches[k];
+            var batch = new List<BagMgr.Mutation>();
+            for (var i = 0; i < changes.Length; i += 4)
+            {
+                var reason = (ItemChangeReason)((i / 4 + k) % 3);
+                bag.RecordMutation(changes[i], changes[i + 1], changes[i + 2], changes[i + 3], reason, sendNow: false);
+                batch.Add(new BagMgr.Mutation { Uid = changes[i], ItemId = changes[i + 1], Count = changes[i + 2], Delta = changes[i + 3], Reason = reason });
+                last[changes[i]] = changes[i + 2];
+            }
+            expected.Add(new JsonObject { ["cmd"] = BagMgr.CmdAdd, ["body"] = BagMgr.BatchBody(batch) }.ToJsonString());
+            world.Wait(BagMgr.FlushDelaySeconds + 0.1);
+            world.Pump(() => !bag.FlushScheduled);
+        }
+        world.Settle();
+
+        Assert.Equal(expected, wire.Opened().Select(b => System.Text.Encoding.UTF8.GetString(b)));
+        foreach (var (uid, count) in last)
+            Assert.Equal(count, world.Query<long>($"SELECT num FROM bag_items WHERE item_uid = {uid}"));
     }
 }

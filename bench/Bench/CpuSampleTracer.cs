@@ -9,6 +9,8 @@ namespace Bench;
 /// Where a main thread's time goes: the runtime's stack samples (one a millisecond per thread, waiting ones too) of
 /// a process while the tracer is open; on <see cref="EventPipeTrace.Dispose"/> its main thread's samples are summed by
 /// method, the method on top (self) and every method on the stack (total, the game's and the engine's only).
+/// A thread is sampled where it stops for the runtime, so a call out to native code (a clock read, a draw call)
+/// gathers more samples than its time: small parts are better timed than sampled.
 /// </summary>
 public sealed class CpuSampleTracer : EventPipeTrace
 {
@@ -28,6 +30,12 @@ public sealed class CpuSampleTracer : EventPipeTrace
     /// samples count.
     /// </summary>
     public void KeepSpan(DateTime from, DateTime to, string label) => _spans.Add((from, to, label));
+
+    /// <summary>
+    /// With spans kept, each call tree starts at this method (a sample without it on its stack is left out) and shows
+    /// branches down to 1 % of its samples: a frame's small parts beside the device's wait.
+    /// </summary>
+    public string? Root { get; init; }
 
     /// <summary>Also lists the methods compiled on the main thread while the tracer was open, with no spans kept too.</summary>
     public bool ListCompiled { get; init; }
@@ -79,9 +87,13 @@ public sealed class CpuSampleTracer : EventPipeTrace
             {
                 path.Clear();
                 for (var s = stack; s is not null; s = s.Caller) path.Add(Short(s.CodeAddress.FullMethodName));
-                var node = trees[SpanOf(e.TimeStamp)];
-                node.Count++;
-                for (var i = path.Count - 1; i >= 0; i--) node = node.Child(path[i]);
+                var from = Root is null ? path.Count - 1 : path.LastIndexOf(Root);
+                if (from >= 0)
+                {
+                    var node = trees[SpanOf(e.TimeStamp)];
+                    node.Count++;
+                    for (var i = from; i >= 0; i--) node = node.Child(path[i]);
+                }
             }
             var top = stack.CodeAddress.FullMethodName;
             self[top] = self.GetValueOrDefault(top) + 1;
@@ -107,7 +119,7 @@ public sealed class CpuSampleTracer : EventPipeTrace
         foreach (var tree in byLabel.Values)
         {
             _to.WriteLine("  call tree (samples):");
-            tree.Print(_to, Math.Max(2, tree.Count * 4 / 100), 0);
+            tree.Print(_to, Math.Max(2, tree.Count * (Root is null ? 4 : 1) / 100), 0);
         }
         PrintCompiled(jitted, 15);
     }

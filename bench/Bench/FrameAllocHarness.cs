@@ -12,12 +12,13 @@ using TamselScript.ServerModule;
 namespace Bench;
 
 /// <summary>
-/// "frame-alloc [--frames N] [--battle] [--detail]": what the main thread allocates per frame once a screen is steady, headless
+/// "frame-alloc [--frames N] [--battle] [--detail] [--events N [--quick]]": what the main thread allocates per frame once a screen is steady, headless
 /// against the local server: a fight (the leader walked up to the nearest monster on open land, the frames until
 /// it falls, after one such fight to warm up), the world idle after it, the team walking, the bag and settings screens open, a ranking list and
 /// the daily tasks scrolling; with --battle the battle bench's step (1,000 creatures fighting, 3,000 bullets). Per scene the
 /// bytes per frame, then where they went: the frame's steps and the behaviour classes whose callbacks allocated.
-/// With --detail each frame that allocated is listed with its steps and classes. Goal: 0 B per frame in every scene. The last line per scene ("ALLOC name bytes-per-frame") is for the ratio report.
+/// With --detail each frame that allocated is listed with its steps and classes. With --events the team kills monster after
+/// monster instead and each frame's bytes are filed by what happened in it (see <see cref="FightEvents"/>). Goal: 0 B per frame in every scene. The last line per scene ("ALLOC name bytes-per-frame") is for the ratio report.
 /// </summary>
 public static class FrameAllocHarness
 {
@@ -26,6 +27,7 @@ public static class FrameAllocHarness
     private static bool s_measuring;
     private static string? s_trace;
     private static int s_traceFrames;
+    private static int s_events;
 
     public static int Run(string[] args)
     {
@@ -34,6 +36,8 @@ public static class FrameAllocHarness
         // "--trace LABEL [--trace-frames N]": that row's frames run long under the allocation tracer, which prints stacks.
         s_trace = args.SkipWhile(a => a != "--trace").Skip(1).FirstOrDefault();
         s_traceFrames = args.SkipWhile(a => a != "--trace-frames").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(20_000);
+        // "--events N": N kills one after another, each frame's bytes by what happened in it (see FightEvents).
+        s_events = args.SkipWhile(a => a != "--events").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(0);
         if (args.Contains("--pool")) return Pool();
         return args.Contains("--battle") ? Battle(frames) : Screens(frames);
     }
@@ -70,6 +74,12 @@ public static class FrameAllocHarness
             var fought = Fight(host, input, null, out var first);
             // The first fight's drops fly in and its replies come back before the measured one starts.
             host.Step(600);
+            if (s_events > 0)
+            {
+                if (!fought) throw new InvalidOperationException("the warm-up fight found no monster");
+                FightEvents.Run(host, input, s_events, s_trace is not null && "fight events".StartsWith(s_trace, StringComparison.Ordinal) ? s_traceFrames : 0, s_detail);
+                return 0;
+            }
             if (fought && s_trace is not null && "world fight".StartsWith(s_trace, StringComparison.Ordinal))
             {
                 // Fights one after another under the tracer (each a few hundred frames), until the frames run out.
@@ -166,14 +176,16 @@ public static class FrameAllocHarness
             TamselScript.WorldModule.WorldManager.Current?.Captain is { } c ? System.Numerics.Vector2.Distance(e.Position, c.Position) : float.MaxValue;
     }
 
-    private static TamselScript.WorldModule.Enemy.EnemyLogic? Nearest()
+    internal static TamselScript.WorldModule.Enemy.EnemyLogic? Nearest()
     {
         if (TamselScript.WorldModule.Enemy.EnemySystem.Current is not { } enemies || TamselScript.WorldModule.WorldManager.Current?.Captain is not { } captain) return null;
         TamselScript.WorldModule.Enemy.EnemyLogic? nearest = null;
         var world = TamselScript.WorldModule.WorldManager.Current!;
         var tiles = world.Comps.Find<TamselScript.WorldModule.TileMapWorld>()?.Manager;
-        foreach (var e in enemies.Enemies)
+        // By index: the harness's own enumerators would be in a traced run's samples.
+        for (var i = 0; i < enemies.Enemies.Count; i++)
         {
+            var e = enemies.Enemies[i];
             // One on land still under its cloud is out of the team's reach until the player buys the tile.
             if (!e.IsAlive || tiles is { Loaded: true } && tiles.IsInLockedLand(e.Position) || world.Obstacles.IsInObstacle(e.Position)) continue;
             if (nearest is null || System.Numerics.Vector2.Distance(e.Position, captain.Position) < System.Numerics.Vector2.Distance(nearest.Position, captain.Position))
@@ -183,7 +195,7 @@ public static class FrameAllocHarness
     }
 
     // The arrow keys held toward a direction (none for a zero one), eight ways as a thumb on the keys gives them.
-    private static void Steer(SimulatedInput input, System.Numerics.Vector2 toward)
+    internal static void Steer(SimulatedInput input, System.Numerics.Vector2 toward)
     {
         var d = toward.LengthSquared() > 0 ? System.Numerics.Vector2.Normalize(toward) : System.Numerics.Vector2.Zero;
         Hold(Key.Right, d.X > 0.38f);
@@ -292,7 +304,7 @@ public static class FrameAllocHarness
     }
 
     // One frame under the probe: its bytes; with --detail a frame that allocated is listed with its steps and classes.
-    private static long StepCounted(HeadlessHost host, AllocationProbe probe, int f)
+    internal static long StepCounted(HeadlessHost host, AllocationProbe probe, int f)
     {
         var before = probe.Total;
         var steps = s_detail ? new Dictionary<string, long>(probe.Steps) : null;

@@ -9,7 +9,7 @@ namespace Bench;
 /// graphics device), a second table gives the split per scene: the game's own work (update + build) apart from the
 /// driver's (a test driver's own checks, written as "driver", count in neither). Then every frame over 25 ms (or MS) with its split, collections and clock, so a hitch can be found in
 /// the play-through's log. With the play-through's log (its lines stamped like the file's clock), each slow frame is
-/// put with the event it falls in: a scene change (a group unloading until its successor's first map is entered and a
+/// put with the event it falls in: the start-up (the log's first line until the first map is entered), a scene change (a group unloading until its successor's first map is entered and a
 /// second more), a map entry (the second before and two after "World: entered map"), a result screen (the two seconds
 /// before the autoplay reports one until a second after it reports it closed), or none. The first N frames (the
 /// start-up, default 0) are left out. Older files without the split are read too.
@@ -85,7 +85,7 @@ public static class FrameStatsSummary
             Console.WriteLine(FormattableString.Invariant($"Frames over {over} ms by event (own = update + build, beside present):"));
             Console.WriteLine("| event | windows | frames | frames over | own over | own longest ms | present longest ms | longest ms |");
             Console.WriteLine("|---|---|---|---|---|---|---|---|");
-            foreach (var kind in new[] { "scene change", "map entry", "result screen", "no event", "driver's picture" })
+            foreach (var kind in new[] { "start-up", "scene change", "map entry", "result screen", "no event", "driver's picture" })
             {
                 var all = frames.Where(f => At(f) == kind).ToList();
                 if (all.Count == 0) continue;
@@ -123,16 +123,24 @@ public static class FrameStatsSummary
         return true;
     }
 
-    // The windows of the log's events, scene changes first (a map entry inside one counts for the scene change).
+    // The windows of the log's events, the start-up and scene changes first (a map entry inside one counts for it).
     private static List<Window> Events(string path)
     {
         var windows = new List<Window>();
-        double? unloading = null, resultFrom = null;
+        double? unloading = null, resultFrom = null, started = null;
         var pendingChange = false;
+        var firstMap = true;
         foreach (var line in File.ReadLines(path))
         {
             if (line.Length < 14 || line[0] != '[' || !TryClock(line[1..13], out var t)) continue;
+            started ??= t;
             var text = line[14..];
+            // Everything up to the first map standing is the start-up (the splash and the loading bar).
+            if (firstMap && text.Contains("World: entered map", StringComparison.Ordinal))
+            {
+                windows.Add(new Window("start-up", started.Value, t));
+                firstMap = false;
+            }
             if (text.Contains("Scene group", StringComparison.Ordinal) && text.Contains(": unloading", StringComparison.Ordinal))
             {
                 unloading = t;
@@ -157,7 +165,7 @@ public static class FrameStatsSummary
                 else resultFrom ??= t - 2;
             }
         }
-        return windows.OrderBy(w => w.Kind switch { "scene change" => 0, "map entry" => 1, _ => 2 }).ToList();
+        return windows.OrderBy(w => w.Kind switch { "start-up" => 0, "scene change" => 1, "map entry" => 2, _ => 3 }).ToList();
     }
 
     // The times of the driver's "NAME written to PATH" lines.

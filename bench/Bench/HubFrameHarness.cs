@@ -11,7 +11,7 @@ namespace Bench;
 
 /// <summary>
 /// "hub-frame [--frames N] [--rounds N] [--headless] [--shot PREFIX] [--overdraw] [--split] [--trace MAP] [--profile-switch]
-/// [--profile-frames]": the hub's frames against a dungeon map's in one
+/// [--profile-frames [--profile-under METHOD]]": the hub's frames against a dungeon map's in one
 /// window run (with --shot a picture of each map after its first timed frames as the window's buffer holds it,
 /// PREFIX-331.png and PREFIX-901.png).
 /// The game boots to the hub against the local server, then the hub (map 331) and the dungeon map (901) take turns,
@@ -40,6 +40,8 @@ public static class HubFrameHarness
         var profileSwitch = args.Contains("--profile-switch");
         // "--profile-frames": the main thread's stack samples of each map's timed frames, a call tree per map.
         var profileFrames = args.Contains("--profile-frames");
+        // "--profile-under METHOD": the call trees start at that method (a short name, "Engine.Hosting.GameHost.RunFrame" say).
+        var profileUnder = args.SkipWhile(a => a != "--profile-under").Skip(1).FirstOrDefault();
         var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
                      ?? throw new DirectoryNotFoundException("run from a checkout: the content folder is not above " + AppContext.BaseDirectory);
         var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
@@ -66,6 +68,7 @@ public static class HubFrameHarness
         EngineLog.MessageLogged += OnLine;
         var switches = new List<(int Map, double Own, int Over, int Gen2, double Cpu, double MostCpu)>();
         var phases = new Dictionary<int, List<(double Scene, double Post, double Ui, double Swap)>> { [Hub] = new(), [Dungeon] = new() };
+        var breaks = new Dictionary<int, List<double>> { [Hub] = new(), [Dungeon] = new() };
         var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes, double Cpu, double MainCpu, double Update, double Build)>> { [Hub] = new(frames * rounds), [Dungeon] = new(frames * rounds) };
         var blockMedians = new List<(int Map, double Median, double Cpu)>();
         try
@@ -75,7 +78,7 @@ public static class HubFrameHarness
             // Past the start-up's one-off work (first syncs, the delayed compile profile).
             Step(host, 600);
             var world = GameEntry.World!;
-            using var profile = profileSwitch || profileFrames ? new CpuSampleTracer(Console.Out) : null;
+            using var profile = profileSwitch || profileFrames ? new CpuSampleTracer(Console.Out) { Root = profileUnder } : null;
             s_profile = profile;
             s_profileSwitch = profileSwitch;
             for (var r = 0; r < rounds; r++)
@@ -126,7 +129,11 @@ public static class HubFrameHarness
                             cpu = (ThreadCpuClock.ProcessSeconds() - cpu) * 1000;
                             if (profileFrames) profile!.KeepSpan(from, DateTime.Now, $"the timed frames of map {map}");
                             samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes, cpu, mainCpu, stats.LastUpdateMilliseconds, stats.LastBuildMilliseconds));
-                            if (host is RaylibHost raylib) phases[map].Add(raylib.Device.LastPhases);
+                            if (host is RaylibHost raylib)
+                            {
+                                phases[map].Add(raylib.Device.LastPhases);
+                                breaks[map].Add(raylib.Device.LastDrawBreaks);
+                            }
                             // A fallen team's defeat screen over the map is not the map a player plays on.
                             if (Fallen()) throw new InvalidOperationException($"the team fell on map {map} in its timed frame {f + 1} of {frames}: the row would time the defeat screen (use fewer frames)");
                         }
@@ -161,6 +168,10 @@ public static class HubFrameHarness
             if (p.Count > 0)
                 Console.WriteLine(FormattableString.Invariant(
                     $"map {map}: the device's wall by phase, median: scene handed over {Median(p.Select(x => x.Scene).ToList()):0.00} ms, post pass {Median(p.Select(x => x.Post).ToList()):0.00} ms, UI handed over {Median(p.Select(x => x.Ui).ToList()):0.00} ms, swap {Median(p.Select(x => x.Swap).ToList()):0.00} ms"));
+        // Each change of texture or draw mode between the frame's draws is a draw call the driver sets up.
+        foreach (var (map, b) in breaks)
+            if (b.Count > 0)
+                Console.WriteLine(FormattableString.Invariant($"map {map}: draw calls a frame (changes of texture or draw mode), median {Median(b):0}"));
         var hub = samples[Hub].Select(x => x.Ms).Order().ToArray();
         var dungeon = samples[Dungeon].Select(x => x.Ms).Order().ToArray();
         // The ratio of each two blocks side by side in time (dungeon then hub, hub then the next dungeon), then their
@@ -172,6 +183,7 @@ public static class HubFrameHarness
         // the work of a frame, which a busy machine stretches far less than its wall time.
         var cpuRatios = blockMedians.Zip(blockMedians.Skip(1), (a, b) => a.Map == Dungeon ? a.Cpu / b.Cpu : b.Cpu / a.Cpu).Order().ToArray();
         Console.WriteLine(FormattableString.Invariant($"hub against dungeon, blocks side by side (dungeon's median over the hub's): {string.Join(", ", ratios.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}"));
+        Console.WriteLine(FormattableString.Invariant($"the same by the CPU of all threads: {string.Join(", ", cpuRatios.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}"));
         Console.WriteLine(FormattableString.Invariant(
             $"RATIO|hub frame ({where}, 540x960) against dungeon map {Dungeon}'s, median (p99); ratio: median of {ratios.Length} side-by-side blocks' ratios|{Pct(hub, 50):0.00} ms ({Pct(hub, 99):0.00})|{Pct(dungeon, 50):0.00} ms ({Pct(dungeon, 99):0.00})|{ratio:0.00}|≥ 0.91 (hub within 1.1×)"));
         if (ThreadCpuClock.Available)
@@ -324,6 +336,7 @@ public static class HubFrameHarness
             ("whole without the post pass", (_, _) => false, none),
             ("whole, the post pass without its bloom", (_, _) => false, noBloom),
             ("whole, the bloom's narrowest kernel", (_, _) => false, narrow),
+            ("whole, drawn in the list's own order (not grouped)", (_, _) => false, post),
             ("without the scene", (_, i) => i < scene, post),
             ("without the UI", (_, i) => i >= scene, post),
         };
@@ -412,8 +425,10 @@ public static class HubFrameHarness
         parts.Add(("the scene also under the UI's opaque boxes (as before)", (_, _) => false, post));
         lists = [.. lists, (all, scene)];
         var everything = parts.Count - 1;
+        var listed = parts.FindIndex(p => p.Name.StartsWith("whole, drawn in the list's own order", StringComparison.Ordinal));
         // What each part shows: the pixels that change on the screen when it is left out (0: drawn where nothing shows).
         var shown = new int[parts.Count];
+        var calls = new int[parts.Count];
         byte[]? Screen()
         {
             var image = Raylib_cs.Raylib.LoadImageFromScreen();
@@ -422,12 +437,15 @@ public static class HubFrameHarness
         }
         device.SetScreenPostEffects(parts[0].Post, lists[0].Scene);
         rendering.Device.Render(clear, lists[0].Commands);
+        var raylibDevice = rendering.Device as RaylibGraphicsDevice;
         var reference = Screen();
         for (var k = 0; k < parts.Count && reference is not null; k++)
         {
             RaylibGraphicsDevice.SkipsHidden = k != everything;
+            RaylibGraphicsDevice.GroupsDraws = k != listed;
             device.SetScreenPostEffects(parts[k].Post, lists[k].Scene);
             rendering.Device.Render(clear, lists[k].Commands);
+            calls[k] = raylibDevice?.LastDrawBreaks ?? 0;
             var other = Screen();
             if (other is null || other.Length != reference.Length) { shown[k] = -1; continue; }
             for (var i = 0; i < other.Length; i += 4)
@@ -435,23 +453,29 @@ public static class HubFrameHarness
         }
         var times = parts.Select(_ => new List<double>()).ToArray();
         var cpus = parts.Select(_ => new List<double>()).ToArray();
+        var mains = parts.Select(_ => new List<double>()).ToArray();
         for (var round = 0; round < 40; round++)
             for (var k = 0; k < parts.Count; k++)
             {
                 RaylibGraphicsDevice.SkipsHidden = k != everything;
+                RaylibGraphicsDevice.GroupsDraws = k != listed;
                 device.SetScreenPostEffects(parts[k].Post, lists[k].Scene);
                 var cpu = ThreadCpuClock.ProcessSeconds();
+                var main = ThreadCpuClock.Seconds();
                 var start = System.Diagnostics.Stopwatch.GetTimestamp();
                 rendering.Device.Render(clear, lists[k].Commands);
                 times[k].Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                mains[k].Add((ThreadCpuClock.Seconds() - main) * 1000);
                 cpus[k].Add((ThreadCpuClock.ProcessSeconds() - cpu) * 1000);
             }
         RaylibGraphicsDevice.SkipsHidden = true;
+        RaylibGraphicsDevice.GroupsDraws = true;
         var whole = Median(times[0]);
         var wholeCpu = Median(cpus[0]);
+        var wholeMain = Median(mains[0]);
         Console.WriteLine(FormattableString.Invariant($"map {map}: the device's time by part ({all.Length} commands, {scene} in the scene), median of 40; post pass: bloom {post.Bloom} (threshold {post.BloomThreshold}, amount {post.BloomAmount}, iterations {post.BloomIterations}, diffusion {post.BloomDiffusion}), filter {post.ColorFilter}, contrast {post.Contrast}"));
         for (var k = 0; k < parts.Count; k++)
-            Console.WriteLine(FormattableString.Invariant($"  {parts[k].Name}: {Median(times[k]):0.00} ms ({Median(times[k]) - whole:+0.00;-0.00}); CPU {Median(cpus[k]):0.00} ms ({Median(cpus[k]) - wholeCpu:+0.00;-0.00}); {shown[k]} px differ from the whole"));
+            Console.WriteLine(FormattableString.Invariant($"  {parts[k].Name}: {Median(times[k]):0.00} ms ({Median(times[k]) - whole:+0.00;-0.00}); CPU {Median(cpus[k]):0.00} ms ({Median(cpus[k]) - wholeCpu:+0.00;-0.00}), the main thread's {Median(mains[k]):0.00} ms ({Median(mains[k]) - wholeMain:+0.00;-0.00}); {shown[k]} px differ from the whole; {calls[k]} draw calls"));
     }
 
     private static double Median(List<double> v) => Pct(v.Order().ToArray(), 50);

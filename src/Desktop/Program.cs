@@ -65,6 +65,7 @@ public static class Program
             {
                 global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds = global::TamselScript.WorldModule.ProcedureEnterMap.WindowEnterBudgetMilliseconds;
                 global::TamselScript.WorldModule.EntityBuildQueue.DefaultBudgetMilliseconds = global::TamselScript.WorldModule.ProcedureEnterMap.WindowEnterBudgetMilliseconds;
+                global::TamselScript.Data.NetDataManager.LoginFrameBudgetMilliseconds = global::TamselScript.WorldModule.ProcedureEnterMap.WindowEnterBudgetMilliseconds;
             }
             // The server's settings, socket and start, once the content is ready, while the window opens.
             server = content.ContinueWith(_ => GameLaunch.PrepareServer(options), CancellationToken.None,

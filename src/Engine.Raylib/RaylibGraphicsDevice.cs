@@ -172,18 +172,25 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         var covers = SkipsHidden ? OpaqueCovers(commands[scene..], RaylibPostPass.GlowReach(_screenPost), w, h) : 0;
         var hidden = 0;
         LastSceneRows = BeginBand(covers, w, h) ? _clip!.Value.H : h;
-        for (var i = 0; i < commands.Length; i++)
+        var order = DrawOrder(commands, scene);
+        var (breaks, lastKey) = (0, 0L);
+        for (var k = 0; k < commands.Length; k++)
         {
-            if (i == scene) EndBand();
-            if (i == split) ScreenPost();
-            if (i < scene && covers > 0 && Hidden(in commands[i], covers))
+            if (k == scene) EndBand();
+            if (k == split) ScreenPost();
+            var i = order[k];
+            if (k < scene && covers > 0 && Hidden(in commands[i], covers))
             {
                 hidden++;
                 continue;
             }
+            var key = _drawKeys[i];
+            if (key != lastKey || key == DrawGrouping.Barrier) breaks++;
+            lastKey = key;
             Execute(in commands[i]);
         }
         LastHiddenCommands = hidden;
+        LastDrawBreaks = breaks;
         EndBand();
         if (split == commands.Length) ScreenPost();
         _screenPost = PostEffectSettings.None;
@@ -289,7 +296,19 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     // A box, picture, circle or line whose whole reach lies inside one cover; text, meshes and scissors always draw.
     private bool Hidden(in RenderCommand c, int covers)
     {
-        float x0, y0, x1, y1;
+        if (!ShapeReach(in c, out var x0, out var y0, out var x1, out var y1)) return false;
+        for (var k = 0; k < covers; k++)
+        {
+            var (cx0, cy0, cx1, cy1) = _covers[k];
+            if (x0 >= cx0 && y0 >= cy0 && x1 <= cx1 && y1 <= cy1) return true;
+        }
+        return false;
+    }
+
+    // The screen box a picture, filled box, circle or line can reach (a turned quad: anything within its farthest
+    // corner's distance of the pivot); false for any other command.
+    private static bool ShapeReach(in RenderCommand c, out float x0, out float y0, out float x1, out float y1)
+    {
         switch (c.Kind)
         {
             case RenderCommandKind.Texture or RenderCommandKind.Rectangle:
@@ -298,29 +317,95 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
                 if (c.Rotation == 0f) (x0, y0, x1, y1) = (left, top, left + MathF.Abs(c.Dest.Width), top + MathF.Abs(c.Dest.Height));
                 else
                 {
-                    // Turned about its pivot: anything within its farthest corner's distance of the pivot.
                     var (ow, oh) = (MathF.Max(MathF.Abs(c.Origin.X), MathF.Abs(c.Dest.Width - c.Origin.X)), MathF.Max(MathF.Abs(c.Origin.Y), MathF.Abs(c.Dest.Height - c.Origin.Y)));
                     var r = MathF.Sqrt(ow * ow + oh * oh);
                     (x0, y0, x1, y1) = (c.Dest.X - r, c.Dest.Y - r, c.Dest.X + r, c.Dest.Y + r);
                 }
-                break;
+                return true;
             case RenderCommandKind.Circle:
                 (x0, y0, x1, y1) = (c.Dest.X - c.Thickness, c.Dest.Y - c.Thickness, c.Dest.X + c.Thickness, c.Dest.Y + c.Thickness);
-                break;
+                return true;
             case RenderCommandKind.Line:
                 var t = MathF.Max(1f, c.Thickness);
                 (x0, x1) = (MathF.Min(c.Dest.X, c.Point2.X) - t, MathF.Max(c.Dest.X, c.Point2.X) + t);
                 (y0, y1) = (MathF.Min(c.Dest.Y, c.Point2.Y) - t, MathF.Max(c.Dest.Y, c.Point2.Y) + t);
-                break;
+                return true;
             default:
+                (x0, y0, x1, y1) = (0, 0, 0, 0);
                 return false;
         }
-        for (var k = 0; k < covers; k++)
+    }
+
+    /// <summary>Whether the frame's draws are grouped by texture and draw mode (off: the list's own order, for comparisons).</summary>
+    internal static bool GroupsDraws { get; set; } = true;
+
+    /// <summary>Changes of texture or draw mode between the draws of the last frame: each is a call the driver sets up.</summary>
+    public int LastDrawBreaks { get; private set; }
+
+    private readonly DrawGrouping _grouping = new();
+    private long[] _drawKeys = new long[256];
+    private (float X0, float Y0, float X1, float Y1)[] _drawBoxes = new (float, float, float, float)[256];
+    private int[] _drawOrder = new int[256];
+
+    // The scene and the UI each grouped on their own: the post pass runs between them.
+    private ReadOnlySpan<int> DrawOrder(ReadOnlySpan<RenderCommand> commands, int scene)
+    {
+        var n = commands.Length;
+        if (_drawOrder.Length < n)
         {
-            var (cx0, cy0, cx1, cy1) = _covers[k];
-            if (x0 >= cx0 && y0 >= cy0 && x1 <= cx1 && y1 <= cy1) return true;
+            var size = Math.Max(n, _drawOrder.Length * 2);
+            (_drawKeys, _drawBoxes, _drawOrder) = (new long[size], new (float, float, float, float)[size], new int[size]);
         }
-        return false;
+        var order = _drawOrder.AsSpan(0, n);
+        for (var i = 0; i < n; i++) _drawKeys[i] = DrawKey(in commands[i], out _drawBoxes[i]);
+        if (!GroupsDraws)
+        {
+            for (var i = 0; i < n; i++) order[i] = i;
+            return order;
+        }
+        _grouping.Order(_drawKeys.AsSpan(0, scene), _drawBoxes.AsSpan(0, scene), order[..scene]);
+        _grouping.Order(_drawKeys.AsSpan(scene, n - scene), _drawBoxes.AsSpan(scene, n - scene), order[scene..]);
+        for (var k = scene; k < n; k++) order[k] += scene;
+        return order;
+    }
+
+    // What a command draws with, as the driver's batch sees it (draw mode and texture), and the pixels it may touch,
+    // a little grown. Shaders, scissors, meshes, turned text and fills of a pie keep their place.
+    private static long DrawKey(in RenderCommand c, out (float X0, float Y0, float X1, float Y1) box)
+    {
+        const long quads = 1L << 32, triangles = 2L << 32, text = 3L << 32;
+        const float grow = 2f;
+        box = default;
+        long key;
+        switch (c.Kind)
+        {
+            case RenderCommandKind.Texture when c.Material is null && !c.Grayscale && c.Texture is RaylibTexture t:
+                key = quads | t.Handle.Id;
+                break;
+            case RenderCommandKind.Rectangle or RenderCommandKind.Circle:
+                key = quads | Rlgl.GetTextureIdDefault();
+                break;
+            case RenderCommandKind.Line:
+                key = triangles;
+                break;
+            case RenderCommandKind.RectangleLines:
+                var thick = MathF.Max(1f, c.Thickness);
+                var (lx, ly) = (MathF.Min(c.Dest.X, c.Dest.X + c.Dest.Width), MathF.Min(c.Dest.Y, c.Dest.Y + c.Dest.Height));
+                box = (lx - thick - grow, ly - thick - grow, lx + MathF.Abs(c.Dest.Width) + thick + grow, ly + MathF.Abs(c.Dest.Height) + thick + grow);
+                return quads | Rlgl.GetTextureIdDefault();
+            case RenderCommandKind.Text when c.Rotation == 0f && c.Font is RaylibFont font && c.FontSize > 0:
+                // Glyphs may lean past the pen's advance and rise over the line: an em of room on every side.
+                var size = c.FontSize;
+                var width = MathF.Max(c.Dest.Width, font.Measure(c.DrawnText, size, c.Spacing).X);
+                if (!float.IsFinite(width)) return DrawGrouping.Barrier;
+                box = (c.Dest.X - size - grow, c.Dest.Y - size - grow, c.Dest.X + width + size + grow, c.Dest.Y + MathF.Max(c.Dest.Height, size) + size + grow);
+                return text;
+            default:
+                return DrawGrouping.Barrier;
+        }
+        if (!ShapeReach(in c, out var x0, out var y0, out var x1, out var y1) || !float.IsFinite(x0 + y0 + x1 + y1)) return DrawGrouping.Barrier;
+        box = (x0 - grow, y0 - grow, x1 + grow, y1 + grow);
+        return key;
     }
 
     private void EndScissors()

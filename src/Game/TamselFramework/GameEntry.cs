@@ -136,16 +136,45 @@ public sealed partial class GameEntry : Behaviour
         Mail = new TamselScript.Mail.MailMgr(NetDataManager.Instance.Mail);
     }
 
-    /// <summary>The start-up, phase by phase; each phase is in the file of its group.</summary>
+    /// <summary>
+    /// The start-up, phase by phase; each phase is in the file of its group. Where frames are watched (a window) its
+    /// three parts take a frame each, under the splash: together they passed 50 ms in one. The root ticks nothing
+    /// until the last has run.
+    /// </summary>
     protected override void OnStart()
+    {
+        if (TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds > 0)
+        {
+            _starting = true;
+            Engine.EngineRuntime.Current.Routines.Start(this, StartOverFrames());
+            return;
+        }
+        foreach (var _ in StartParts()) { }
+    }
+
+    // True until the start-up's last part has run.
+    private bool _starting;
+
+    private System.Collections.IEnumerator StartOverFrames()
+    {
+        try
+        {
+            foreach (var part in StartParts()) yield return part;
+        }
+        finally { _starting = false; }
+    }
+
+    private IEnumerable<object?> StartParts()
     {
         GameNetworkSystem.Instance?.Init();
         CreateManagers();
         InitManagers();
+        yield return null;
         InitNetData(NetData!);
         InitItems(Item!);
         _ = DateTimeMgr.Instance;
         GameWiring.Connect();
+        yield return null;
         PlatformSdks.Track("game_entry_start");
         Procedure!.ChangeState(ProcedureState.Launch);
         RestoreSavedLanguage();
@@ -159,6 +188,7 @@ public sealed partial class GameEntry : Behaviour
 
     protected override void OnUpdate()
     {
+        if (_starting) return;
         var part = AllocationProbe.BeginPart();
         TickNetwork();
         AllocationProbe.EndPart("network", part);
@@ -171,7 +201,7 @@ public sealed partial class GameEntry : Behaviour
 
     protected override void OnLateUpdate()
     {
-        if (PauseEventProperty.Value) return;
+        if (_starting || PauseEventProperty.Value) return;
         Scene?.OnUpdate();
         NetData?.Tick();
         Vibration?.OnUpdate();

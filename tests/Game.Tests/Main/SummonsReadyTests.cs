@@ -15,21 +15,28 @@ namespace Game.Tests.Main;
 /// </summary>
 public class SummonsReadyTests
 {
-    private const int Mage = 1004201, WolfBuff = 40020;
+    private const int Mage = 1004201, WolfBuff = 40020, Wolf = 4001101;
+
+    // The real first map, its team standing with the mage among it, somewhere quiet.
+    private static async Task<(HeadlessGame Game, TeamEntry Team, SummonSystem Summons, HeroEntity Mage)> WithMage()
+    {
+        var game = await HeadlessGame.StartAsync();
+        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(game.Host.StepUntil(() => team.Captain is not null && team.Members.All(m => m.Start.IsDone)), "the team never stood ready");
+        SummonScenarioTests.QuietSpot();
+        var mage = team.Members.FirstOrDefault(m => m.ConfigId == Mage) ?? team.Spawn(Mage, 1, team.LeaderPosition() + new Vector2(0.5f, 0), false)!;
+        Assert.True(game.Host.StepUntil(() => mage.Start.IsDone), "the mage never stood ready");
+        return (game, team, GameEntry.World!.Comps.Find<SummonSystem>()!, mage);
+    }
 
     [Fact]
     public async Task The_mages_first_two_wolves_wear_what_was_made_ready_as_it_came_in_and_stand_whole()
     {
-        await using var game = await HeadlessGame.StartAsync();
+        var (game, team, summons, mage) = await WithMage();
+        await using var _ = game;
         var host = game.Host;
         var world = GameEntry.World!;
-        var team = world.Comps.GetOrCreate<TeamEntry>();
-        Assert.True(host.StepUntil(() => team.Captain is not null && team.Members.All(m => m.Start.IsDone)), "the team never stood ready");
-        var summons = world.Comps.Find<SummonSystem>()!;
         var battle = team.Battle!;
-        SummonScenarioTests.QuietSpot();
-        var mage = team.Members.FirstOrDefault(m => m.ConfigId == Mage) ?? team.Spawn(Mage, 1, team.LeaderPosition() + new Vector2(0.5f, 0), false)!;
-        Assert.True(host.StepUntil(() => mage.Start.IsDone), "the mage never stood ready");
         // As the map is entered with the mage in the team: two calls' worth of each of its two summons, a host each.
         var hud = world.Comps.Find<global::TamselScript.WorldModule.CombatHud.CombatHud>()!;
         // The HUD enters first (its bars cleared), its first tick comes after the summoner readied its summons.
@@ -77,5 +84,41 @@ public class SummonsReadyTests
         hostsBefore = battle.ParkedHosts;
         summons.OnWorldEnter(world.Data);
         Assert.True(battle.ParkedHosts > hostsBefore, $"nothing made ready at the entry: {battle.ParkedHosts} hosts, {hostsBefore} before");
+    }
+
+    [Fact]
+    public async Task A_wolf_made_of_a_gone_ones_creature_shows_and_hides_its_own_figure_as_a_fresh_wolf_does()
+    {
+        var (game, _, summons, mage) = await WithMage();
+        await using var _ = game;
+        var host = game.Host;
+        SummonLogic Call()
+        {
+            var uid = summons.SummonOne(mage.Uid, 101, Wolf, mage.Position, 1);
+            return summons.Summons.Single(s => s.Uid == uid);
+        }
+        var gone = Call();
+        Assert.True(host.StepUntil(() => gone.IsStarted, 300), "the first wolf did not start");
+        var creature = gone.Summon;
+        var goneFigure = gone.Figure;
+        creature.OnHurt(creature.CurHp + 10, 0, 0, HurtFlag.None, 0);
+        creature.OnDamage(0);
+        Assert.True(host.StepUntil(() => !summons.Summons.Contains(gone), 600), "the fallen wolf was not taken away");
+
+        var again = Call();
+        var fresh = Call();
+        Assert.Same(creature, again.Summon);
+        Assert.NotSame(creature, fresh.Summon);
+        Assert.True(host.StepUntil(() => again.IsStarted && fresh.IsStarted, 300), "the two wolves did not start");
+        var goneShown = goneFigure.Root.SceneObject.ActiveSelf;
+        foreach (var shown in new[] { false, true, false })
+        {
+            again.Summon.ShowRenders(shown);
+            fresh.Summon.ShowRenders(shown);
+            Assert.Equal((shown, shown), (again.Figure.Root.SceneObject.ActiveSelf, fresh.Figure.Root.SceneObject.ActiveSelf));
+            // The gone wolf's figure, parked or worn by another, is not this wolf's to show.
+            if (!ReferenceEquals(goneFigure, again.Figure) && !ReferenceEquals(goneFigure, fresh.Figure))
+                Assert.Equal(goneShown, goneFigure.Root.SceneObject.ActiveSelf);
+        }
     }
 }

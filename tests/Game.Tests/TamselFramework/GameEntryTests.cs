@@ -49,6 +49,36 @@ public class GameEntryTests
         Assert.Empty(log.Errors);
     }
 
+    [Theory]
+    [InlineData(0, new[] { "entered", "entered", "entered" })]
+    [InlineData(8, new[] { "managers", "wired", "entered" })]
+    public void Where_frames_are_watched_the_roots_start_takes_a_frame_a_part(double frameBudgetMs, string[] afterEachFrame)
+    {
+        using var log = new LogCapture();
+        using var host = new TestHost();
+        global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds = frameBudgetMs;
+        var analytics = new Analytics();
+        PlatformSdks.Analytics = analytics;
+        BootScene.Load();
+        string Reached() =>
+            GameEntry.UI is null ? "none"
+            : ProcedurePreload.LoginTask is null ? "managers"
+            : analytics.Events.Count == 0 ? "wired"
+            : "entered";
+
+        var seen = new List<string>();
+        for (var i = 0; i < afterEachFrame.Length; i++)
+        {
+            host.Step(1);
+            seen.Add(Reached());
+        }
+
+        Assert.Equal(afterEachFrame, seen);
+        Assert.True(host.StepUntil(() => GameEntry.Procedure!.CurrProcedureState == ProcedureState.CheckVersion));
+        Assert.Equal(new[] { "game_entry_start", "procedure_check_version" }, analytics.Events);
+        Assert.Empty(log.Errors);
+    }
+
     [Fact]
     public void A_button_click_plays_its_sound_through_the_roots_audio_once_a_map_is_ready()
     {

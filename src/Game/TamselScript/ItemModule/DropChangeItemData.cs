@@ -16,6 +16,9 @@ public sealed class DropChangeItemData
     public float Delay;
     public int Count;
     public Action? OnComplete;
+    /// <summary>A grant whose notices wait for the show: flushed as it ends, before <see cref="OnComplete"/> (every kill's loot, with no closure made).</summary>
+    public ItemFactory? Notices;
+    public int NoticeKey;
     /// <summary>Set when the show starts; a started batch is not shown again.</summary>
     public bool IsStarted;
     /// <summary>Set when the last piece is collected.</summary>
@@ -34,6 +37,8 @@ public sealed class DropChangeItemData
         Delay = 0f;
         Count = 0;
         OnComplete = null;
+        Notices = null;
+        NoticeKey = 0;
         IsStarted = false;
         IsFinished = false;
         Mode = 0;
@@ -44,7 +49,10 @@ public sealed class DropChangeItemData
     {
         IsFinished = true;
         var done = OnComplete;
+        var notices = Notices;
         OnComplete = null;
+        Notices = null;
+        notices?.FlushDeferredNotices(NoticeKey);
         done?.Invoke();
         pool?.Enqueue(this);
     }

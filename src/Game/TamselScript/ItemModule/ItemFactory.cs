@@ -95,7 +95,7 @@ public sealed class ItemFactory : IRewardGrants
     {
         if (items is null) return null;
         Dictionary<int, int>? created = null;
-        foreach (var (id, count) in items)
+        foreach (var (id, count) in new ItemCounts(items))
         {
             var record = ChangeItemSilently(id, count, ItemChangeReason.Drops, true);
             if (record < 1) continue;

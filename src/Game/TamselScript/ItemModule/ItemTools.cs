@@ -270,7 +270,7 @@ public static class ItemTools
         if (items is { Count: > 0 })
         {
             LastCreatedIds = factory.AddItemsSilently(items);
-            foreach (var (id, count) in items)
+            foreach (var (id, count) in new ItemCounts(items))
             {
                 factory.QueueDeferredNotice(ItemFactory.NoticeFollowUp, id, LastCreatedIds?.GetValueOrDefault(id) ?? 0, key);
                 factory.QueueDeferredNotice(ItemFactory.NoticeGotItem, id, count, key);
@@ -286,11 +286,17 @@ public static class ItemTools
             }
         }
         ItemServices.Equip.NotifyGuideOfNewItems(items, equips);
-        batch.OnComplete = () =>
+        if (done is null)
         {
-            factory.FlushDeferredNotices(key);
-            done?.Invoke();
-        };
+            batch.Notices = factory;
+            batch.NoticeKey = key;
+        }
+        else
+            batch.OnComplete = () =>
+            {
+                factory.FlushDeferredNotices(key);
+                done();
+            };
         ItemServices.Events()?.Dispatch(CommonEventDefine.ShowAnimDrops, batch);
     }
 
@@ -314,7 +320,7 @@ public static class ItemTools
         {
             Dictionary<int, int>? cards = null;
             var table = Tables?.Sys_ItemId;
-            foreach (var (id, count) in items)
+            foreach (var (id, count) in new ItemCounts(items))
             {
                 var row = table?.Get(id);
                 if (id is >= 1001 and <= 1999)

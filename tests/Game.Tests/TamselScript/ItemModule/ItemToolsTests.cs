@@ -257,6 +257,31 @@ public class ItemToolsTests
     }
 
     [Fact]
+    public void A_kills_drops_are_told_once_when_their_show_ends_and_their_batch_comes_back_as_a_new_one()
+    {
+        using var w = new ItemWorld();
+        var drops = new List<DropItemStruct>();
+        DropHelper.ParseDropString($"1:({Gold},5,100)", drops);
+        ItemTools.GrantDropsWithBoxes(drops, new Vector2(1, 2));
+        Assert.Equal(5, w.Count(Gold));
+        Assert.Empty(w.Of(CommonEventDefine.GotItem));
+        var batch = Assert.IsType<DropChangeItemData>(Assert.Single(w.Of(CommonEventDefine.ShowAnimDrops)));
+
+        batch.Finish(null);
+        batch.Finish(null);
+
+        Assert.Equal([(Gold, 5)], w.Of(CommonEventDefine.GotItem).Cast<(int, int)>());
+        // Taken again from the pool it is a batch as a new one is: nothing of the kill's grant is left on it.
+        static string Fields(DropChangeItemData b) => string.Join("; ", typeof(DropChangeItemData)
+            .GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+            .Select(f => f.GetValue(b) is Dictionary<int, int> d ? $"{f.Name}=[{string.Join(",", d)}]" : $"{f.Name}={f.GetValue(b)}"));
+        var fresh = new DropChangeItemData();
+        fresh.Reset(new Vector2(3, 4));
+        batch.Reset(new Vector2(3, 4));
+        Assert.Equal(Fields(fresh), Fields(batch));
+    }
+
+    [Fact]
     public void Drops_with_nothing_to_show_are_granted_with_their_notices_and_the_done_action_runs()
     {
         using var w = new ItemWorld();

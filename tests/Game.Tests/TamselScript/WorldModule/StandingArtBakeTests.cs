@@ -119,4 +119,27 @@ public sealed class StandingArtBakeTests : IDisposable
         else
             Assert.True(drawn.Max() < house.Min(), $"the {who} {dy} behind the house at y {y} drew up to slot {drawn.Max()}, over the house's piece at {house.Min()}");
     }
+
+    // A chest playing its idle glint off the view: its picture and its own shapes are passed over by their boxes,
+    // each frame, as long as nothing of it moves; the glint only changes its colour.
+    [Fact]
+    public void An_idle_chest_off_the_view_is_passed_over_while_its_glint_plays()
+    {
+        var root = new SceneObject("Entities").Transform;
+        var chest = new TreasureBoxArt(root, "Box_Golden", new Vector2(40f, 0f));
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 3f;
+        camera.Transform.Position = new Vector3(0f, 0.9f, -10);
+        var own = chest.Object.GetComponentsInChildren<Renderer>().Count(r => r.IsActiveAndEnabled && r.DrawnBy is null);
+        var rendering = Engine.EngineRuntime.Current.Rendering;
+        var passed = new List<int>();
+        for (var f = 0; f < 12; f++)
+        {
+            chest.Show(TreasureBoxClip.Idle, f * 0.1f);
+            _host.Step();
+            if (f >= 4) passed.Add(rendering.LastPassedOver);
+        }
+        Assert.True(own >= 2, $"the chest has {own} renderers of its own");
+        Assert.All(passed, n => Assert.True(n >= own, $"{n} renderers passed over in an idle frame, the chest has {own} of its own: {string.Join(", ", passed)}"));
+    }
 }

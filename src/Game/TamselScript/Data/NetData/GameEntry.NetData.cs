@@ -55,6 +55,8 @@ public sealed partial class GameEntry
     /// </summary>
     private static void TickNetwork()
     {
+        // Answers wait while the login data is still being handed over.
+        if (NetData is { HoldsNetwork: true }) return;
         HttpNetworkSystem.Instance.Update();
         WebsocketNetworkSystem.Instance?.Tick();
         HttpTransferClient.Shared.Update();

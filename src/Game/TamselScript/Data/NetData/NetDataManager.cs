@@ -450,19 +450,75 @@ public sealed class NetDataManager
         var uid = Login.AccountId;
         PlatformSdks.Track("game_network_login_callback_succ",
             uid is null ? null : new Dictionary<string, object?> { ["uid"] = uid });
+        JsonObject data;
         try
         {
             // The modules get a document of their own, apart from the network layer's answer.
-            var data = JsonNode.Parse(answer?.ToJsonString() ?? "{}") as JsonObject ?? new JsonObject();
-            LoadLoginData(data);
-            _loaded?.Invoke();
+            data = JsonNode.Parse(answer?.ToJsonString() ?? "{}") as JsonObject ?? new JsonObject();
+            if (LoginFrameBudgetMilliseconds <= 0)
+            {
+                LoadLoginData(data);
+                _loaded?.Invoke();
+            }
         }
         catch (Exception e)
         {
-            PlatformSdks.Track("game_network_after_login_fail");
-            GameEntry.LogError(LogCategory.Procedure, SecretScrubber.Scrub(e.ToString()));
+            HandOverFailed(e);
             throw;
         }
+        if (LoginFrameBudgetMilliseconds <= 0)
+        {
+            EngineLog.Info("Connected to Server.");
+            return;
+        }
+        HoldsNetwork = true;
+        Engine.EngineRuntime.Current.Routines.Start(null, HandOverOverFrames(data));
+    }
+
+    private static void HandOverFailed(Exception e)
+    {
+        PlatformSdks.Track("game_network_after_login_fail");
+        GameEntry.LogError(LogCategory.Procedure, SecretScrubber.Scrub(e.ToString()));
+    }
+
+    /// <summary>
+    /// Wall time a frame may spend handing the login data to the modules; 0 (headless runs, tools): all of it in the
+    /// frame its answer arrives. Watched frames take the modules and steps in their order, as many a frame as fit.
+    /// </summary>
+    public static double LoginFrameBudgetMilliseconds { get; set; }
+
+    /// <summary>
+    /// True while the login data is handed over across frames, until the login's caller has gone on: the root holds
+    /// the network's ticks and the timer events meanwhile, so no answer or timer meets a module that has its data
+    /// before one that has not, and they come after the caller's next step, as when all of it took one frame.
+    /// </summary>
+    public bool HoldsNetwork { get; private set; }
+
+    // The answer's frame has read and parsed it: the modules start on the next one, and the login's caller goes on in
+    // a frame of its own after the last of them.
+    private System.Collections.IEnumerator HandOverOverFrames(JsonObject data)
+    {
+        yield return null;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        using (var parts = HandOver(data).GetEnumerator())
+            while (true)
+            {
+                bool more;
+                try { more = parts.MoveNext(); }
+                catch (Exception e)
+                {
+                    HoldsNetwork = false;
+                    HandOverFailed(e);
+                    throw;
+                }
+                if (!more) break;
+                if (watch.Elapsed.TotalMilliseconds < LoginFrameBudgetMilliseconds) continue;
+                yield return null;
+                watch.Restart();
+            }
+        yield return null;
+        try { _loaded?.Invoke(); }
+        finally { HoldsNetwork = false; }
         EngineLog.Info("Connected to Server.");
     }
 
@@ -478,6 +534,12 @@ public sealed class NetDataManager
     public void LoadLoginData(JsonObject data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        foreach (var _ in HandOver(data)) { }
+    }
+
+    // The hand-over part by part, in the fixed order: a frame may end after any of them.
+    private IEnumerable<object?> HandOver(JsonObject data)
+    {
         NetDictData.Load(data);
         if (TryReadLong(data["server_time"], out var serverTime)) SyncTime.Sync(serverTime);
         if (TryReadLong(data["register_time"], out var registerTime))
@@ -485,19 +547,33 @@ public sealed class NetDataManager
             RegisterTime = registerTime;
             AddStartCheckInTime?.Invoke("sevenday_reward", registerTime);
         }
+        yield return null;
 
         // A login started without LoginAndLoad (tools) still reaches every registered module.
         var modules = _recoveryList.Count > 0 || _loginStarted ? _recoveryList : _registered.Values.ToList();
-        foreach (var module in modules) module.Recover(ref data);
+        foreach (var module in modules)
+        {
+            module.Recover(ref data);
+            yield return null;
+        }
 
-        foreach (var (step, read) in _steps)
-            if (step < LoginDataStep.DailyTasks) read(data);
+        foreach (var (step, read) in _steps.ToList())
+            if (step < LoginDataStep.DailyTasks)
+            {
+                read(data);
+                yield return null;
+            }
 
         _loginData.Value = data;
         ReportLoginIdentity();
+        yield return null;
 
-        foreach (var (step, read) in _steps)
-            if (step >= LoginDataStep.DailyTasks) read(data);
+        foreach (var (step, read) in _steps.ToList())
+            if (step >= LoginDataStep.DailyTasks)
+            {
+                read(data);
+                yield return null;
+            }
     }
 
     /// <summary>The analytics and attribution services learn the game account (its id, never its credentials).</summary>
@@ -532,7 +608,7 @@ public sealed class NetDataManager
 
     internal void Tick(float gameTime)
     {
-        if (_nextTickTime > 0 && gameTime < _nextTickTime) return;
+        if (HoldsNetwork || (_nextTickTime > 0 && gameTime < _nextTickTime)) return;
         _nextTickTime = gameTime + TimerTickInterval;
         TimerEventTick?.Invoke();
     }

@@ -123,7 +123,12 @@ public static class EquipGuideScripts
             GuideUtil.Report(GuideId.FormEquipGuide, 3, 6);
             GuideScripts.TopBarButtonStep(run, static bar => bar.btnRoleInfo);
         });
-        Line(run, 22007);
+        run.AddStep(() => NextFrame(run, () =>
+        {
+            // Told to tap a piece, the player must find one: an empty list ends the guide before the line.
+            if (Form<FormRoleInfo>()?.FindEquipCell(0) is null) { Stop(run, "the equipment screen shows no piece"); return; }
+            GuideUtil.ShowGuideText(22007, Speaker);
+        }));
         run.AddStep(() =>
         {
             GuideUtil.Report(GuideId.FormEquipGuide, 4, 6);
@@ -277,6 +282,12 @@ public static class EquipGuideScripts
     /// <summary>1012: a weak weapon split, then a strong weapon's enchantment upgraded and the weapon worn.</summary>
     public static void BuildEquipSplitGuide(GuideGroup run)
     {
+        // Its lines ask the player to pick a weapon to split: without a weak one in the bag they would lead nowhere.
+        run.AddStep(() =>
+        {
+            if (FirstWeapon(static r => r.Quality <= 2) is null) Stop(run, "no weak weapon to split");
+            else run.Advance();
+        });
         Line(run, 22041);
         Line(run, 22042);
         run.AddStep(() =>

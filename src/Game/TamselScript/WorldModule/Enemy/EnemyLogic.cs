@@ -29,7 +29,8 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
         _creatureLife = creature.Life;
         Actor = actor;
         Figure = figure;
-        Start = new CreatureStartRoutine(creature, () => Tree = buildTree());
+        _buildTree = buildTree;
+        Start = new CreatureStartRoutine(creature, BuildTree);
         Life.LiveEnterAction = OnLiveEnter;
         Life.DeadEnterAction = OnDeadEnter;
         Uid = creature.Uid;
@@ -37,6 +38,10 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
         SpawnPosition = spawner.Position;
         MapId = WorldManager.Current?.Data.CurrentMapId ?? 0;
     }
+
+    private readonly Func<BehaviorTree?> _buildTree;
+
+    private void BuildTree() => Tree = _buildTree();
 
     public EntitySpawner Spawner { get; }
     /// <summary>Its creature; once released the battle may make another monster of it: ask <see cref="IsReleased"/> first.</summary>

@@ -210,9 +210,13 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
             GameEntry.LogError(LogCategory.Actor, "monster {0} has no role rows; it is not placed", pid);
             return null;
         }
-        EnemyLogic? entity = null;
-        var area = spawner?.AreaId ?? AreaOf(new Vector3(at, 0));
-        var actor = CreatureAIActor.Of(creature, creature.Radius * 0.6f, Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority), () => Team()?.LeaderPosition() ?? at);
+        var place = PlaceOf(creature);
+        place.Entity = null;
+        place.At = at;
+        place.Area = spawner?.AreaId ?? AreaOf(new Vector3(at, 0));
+        place.AIType = config.AIType;
+        place.AI = Team()!.AIWorld!;
+        var actor = CreatureAIActor.Of(creature, creature.Radius * 0.6f, Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority), place.Leader);
         actor.Monster = new MonsterProfile
         {
             SpawnPosition = at,
@@ -220,23 +224,59 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
             MoveRadius = row.AwayDistance,
             PatrolRadius = row.WanderRadius,
             AIType = config.AIType,
-            InActiveArea = () => IsAreaActive(area),
-            IsReborning = () => entity?.IsReborning ?? false,
-            CameraTarget = () => Team()?.LeaderPosition() ?? at,
+            InActiveArea = place.InActiveArea,
+            IsReborning = place.IsReborning,
+            CameraTarget = place.Leader,
         };
+        place.Actor = actor;
         actor.Warp(at);
-        var ai = Team()!.AIWorld!;
         var figure = _figures.Take(host.Transform, config.AnimName);
         if (creature.Body is { } clips) creature.Body = new FigureBody(creature, clips, figure);
-        entity = new EnemyLogic(spawner ?? new EntitySpawner(uid, pid, at, area, level), creature, actor, figure, () => BehaviorBuilder.Build(config.AIType, actor, ai))
+        var entity = new EnemyLogic(spawner ?? new EntitySpawner(uid, pid, at, place.Area, level), creature, actor, figure, place.BuildTree)
         {
             Died = _onDied,
         };
+        place.Entity = entity;
         _live.Add(entity);
         _byUid[uid] = entity;
         Entities?.Add(entity);
         entity.Begin();
         return entity;
+    }
+
+    // Kept with each creature that has been a monster of this map: the next monster made of it takes them.
+    private readonly Dictionary<Creature, MonsterPlace> _places = new(ReferenceEqualityComparer.Instance);
+
+    private MonsterPlace PlaceOf(Creature creature)
+    {
+        if (!_places.TryGetValue(creature, out var place)) _places[creature] = place = new MonsterPlace(this);
+        return place;
+    }
+
+    /// <summary>
+    /// What a monster's actor, profile and start ask of where it stands, with the calls that ask it made once: a
+    /// monster made of a creature that was one before sets its own place in them, so its spawn makes no closures.
+    /// </summary>
+    private sealed class MonsterPlace
+    {
+        public Vector2 At;
+        public int Area;
+        public int AIType;
+        public IBehaviorWorld? AI;
+        public CreatureAIActor? Actor;
+        public EnemyLogic? Entity;
+        public readonly Func<Vector2> Leader;
+        public readonly Func<bool> InActiveArea;
+        public readonly Func<bool> IsReborning;
+        public readonly Func<BehaviorTree?> BuildTree;
+
+        public MonsterPlace(EnemySystem system)
+        {
+            Leader = () => system.Team()?.LeaderPosition() ?? At;
+            InActiveArea = () => system.IsAreaActive(Area);
+            IsReborning = () => Entity?.IsReborning ?? false;
+            BuildTree = () => BehaviorBuilder.Build(AIType, Actor!, AI!);
+        }
     }
 
     private static Engine.Objects.SceneObject NewRoot()
@@ -255,9 +295,9 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         _lastDeadUid.Value = e.Uid;
         if (GameEntry.Analytics is { } analytics)
         {
-            analytics.SetParam(AnalyticsModule.AnalyticsProperty.ROLE_ID, e.ConfigId);
+            analytics.SetParam(AnalyticsModule.AnalyticsProperty.ROLE_ID, Boxed(e.ConfigId));
             // The death event's row names the map too (a hero's death needs it); a monster's is the current map.
-            analytics.SetParam(AnalyticsModule.AnalyticsProperty.MAP_ID, WorldManager.Current?.Areas.CurrentMapId.CurrentValue ?? 0);
+            analytics.SetParam(AnalyticsModule.AnalyticsProperty.MAP_ID, Boxed(WorldManager.Current?.Areas.CurrentMapId.CurrentValue ?? 0));
             analytics.SetEventTrigger(AnalyticsModule.AnalyticsEvent.ROLE_DEAD, "EntityMonster/OnMonsterDeadStart");
             analytics.SendEvent(AnalyticsModule.AnalyticsEvent.ROLE_DEAD);
         }
@@ -276,6 +316,15 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
             }
         }
         else Reborns.StartReborn(e.Uid, row.RebornSeconds);
+    }
+
+    // The death event's numbers go out boxed, each number boxed once: every kill sends a role and a map.
+    private readonly Dictionary<int, object> _boxed = new();
+
+    private object Boxed(int n)
+    {
+        if (!_boxed.TryGetValue(n, out var box)) _boxed[n] = box = n;
+        return box;
     }
 
     private void Remove(EnemyLogic e)
@@ -312,6 +361,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         _spawnOrder.Clear();
         _units.Clear();
         _figures.Clear();
+        _places.Clear();
         _readiedFor = null;
         if (_root is not null && Engine.Objects.EngineObject.IsAlive(_root)) Engine.Objects.SceneObject.Destroy(_root);
         _root = null;

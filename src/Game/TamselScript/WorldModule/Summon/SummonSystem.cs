@@ -120,20 +120,12 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         for (var i = _routines.Count - 1; i >= 0; i--)
             if (_routines[i].OwnerUid == ownerUid && _routines[i].RoleId == roleId) _routines.RemoveAt(i);
         var routine = new SummonRoutine(roleId, ownerUid, at, count, level);
-        Arm(routine);
         // The first summon comes at once.
         if (Step(routine)) _routines.Add(routine);
         return routine;
     }
 
-    private static bool Step(SummonRoutine r) => r.Step(r.MakeOne!, r.OwnerAliveNow!);
-
-    // A routine's calls are made once with it: made at each step they were new objects every frame it ran.
-    private void Arm(SummonRoutine r)
-    {
-        r.MakeOne = group => SummonOne(r.OwnerUid, group, r.RoleId, r.At, r.Level);
-        r.OwnerAliveNow = () => IsOwnerAlive(r.OwnerUid);
-    }
+    private bool Step(SummonRoutine r) => r.Step(this);
 
     public void StopSummon(object? routine)
     {
@@ -178,11 +170,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         var body = GameEntry.Pool?.SceneObjectPool.Spawn(config.RenderId, host.Transform);
         var figure = body?.SceneObject.GetComponent<HeroFigureComp>()?.Figure ?? _figures.Take(host.Transform, config.AnimName);
         if (summon.Body is { } clips) summon.Body = new FigureBody(summon, clips, figure);
-        var life = figure.Life;
-        summon.RenderSwitch = shown =>
-        {
-            if (figure.Life == life) figure.Root.SceneObject.SetActive(shown);
-        };
+        summon.RenderSwitch = ShownBy(summon, figure);
         var entity = new SummonLogic(summon, actor, figure, config.AIType, ai) { Body = body };
         _live.Add(entity);
         EntityTable()?.Add(entity);
@@ -227,6 +215,30 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         return count;
     }
 
+    // A summon's switch of its figure, kept with its creature: the next summon made of it sets its own figure in.
+    private readonly Dictionary<Battle.Summon, FigureSwitch> _switches = new(ReferenceEqualityComparer.Instance);
+
+    private Action<bool> ShownBy(Battle.Summon summon, HeroFigure figure)
+    {
+        if (!_switches.TryGetValue(summon, out var s)) _switches[summon] = s = new FigureSwitch();
+        s.Figure = figure;
+        s.Life = figure.Life;
+        return s.Shown;
+    }
+
+    private sealed class FigureSwitch
+    {
+        public HeroFigure? Figure;
+        public int Life;
+        public readonly Action<bool> Shown;
+
+        // A figure handed on to another summon is that one's to show.
+        public FigureSwitch() => Shown = shown =>
+        {
+            if (Figure is { } figure && figure.Life == Life) figure.Root.SceneObject.SetActive(shown);
+        };
+    }
+
     private static Engine.Objects.SceneObject NewRoot()
     {
         var root = new Engine.Objects.SceneObject("Summons");
@@ -261,6 +273,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         }
         _live.Clear();
         _figures.Clear();
+        _switches.Clear();
         _ready.Clear();
         if (_root is not null && Engine.Objects.EngineObject.IsAlive(_root)) Engine.Objects.SceneObject.Destroy(_root);
         _root = null;
@@ -281,24 +294,29 @@ public sealed class SummonRoutine(int roleId, int ownerUid, Vector2 at, int coun
     public Vector2 At { get; } = at;
     public int Level { get; } = level;
     public int GroupBase => count * 100 + 1;
-    internal Func<int, int>? MakeOne { get; set; }
-    internal Func<bool>? OwnerAliveNow { get; set; }
     /// <summary>The uids made so far (0 for a summon that could not be made).</summary>
     public List<int> Made { get; } = new();
 
     /// <summary>Makes the frame's summon with its group id; false once the routine is over.</summary>
-    public bool Step(Func<int, int> summonOne, Func<bool> ownerAlive)
+    public bool Step(Func<int, int> summonOne, Func<bool> ownerAlive) => Step(null, summonOne, ownerAlive);
+
+    // The system's own steps call it directly: calls made for each summoning were new objects every time.
+    internal bool Step(SummonSystem system) => Step(system, null, null);
+
+    private bool Step(SummonSystem? system, Func<int, int>? summonOne, Func<bool>? ownerAlive)
     {
+        int Make(int group) => system is not null ? system.SummonOne(OwnerUid, group, RoleId, At, Level) : summonOne!(group);
+        bool OwnerAlive() => system?.IsOwnerAlive(OwnerUid) ?? ownerAlive!();
         if (_next == 0)
         {
-            _ownerFound = ownerAlive();
-            Made.Add(summonOne(GroupBase));
+            _ownerFound = OwnerAlive();
+            Made.Add(Make(GroupBase));
             _next = 1;
             return count >= 2;
         }
         if (_next >= count) return false;
-        if (_next >= 2 && (!_ownerFound || !ownerAlive())) return false;
-        Made.Add(summonOne(GroupBase + _next));
+        if (_next >= 2 && (!_ownerFound || !OwnerAlive())) return false;
+        Made.Add(Make(GroupBase + _next));
         _next++;
         return _next < count;
     }

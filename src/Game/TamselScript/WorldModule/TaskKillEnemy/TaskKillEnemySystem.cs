@@ -48,8 +48,29 @@ public sealed class TaskKillEnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
             RewardSpawner(area.RewardUid)?.SetLock(SpawnerLock.Mission, true);
             _live.Add(area);
         }
-        _onDead ??= uid => { foreach (var area in _live.ToArray()) area.OnEnemyDead(uid); };
+        _onDead ??= OnEnemyDead;
         GameEntry.Event?.WorldEvent.AddListener(WorldEventDefine.EntityDead, _onDead);
+    }
+
+    // A finished area leaves the list as the deaths are told: they are told over a copy, kept for the next death
+    // (a death told inside another one copies its own).
+    private List<TaskKillEnemy>? _spareWalk;
+
+    private void OnEnemyDead(int uid)
+    {
+        if (_live.Count == 0) return;
+        var walk = _spareWalk ?? new List<TaskKillEnemy>();
+        _spareWalk = null;
+        walk.AddRange(_live);
+        try
+        {
+            foreach (var area in walk) area.OnEnemyDead(uid);
+        }
+        finally
+        {
+            walk.Clear();
+            _spareWalk = walk;
+        }
     }
 
     private void OnComplete(TaskKillEnemy area)

@@ -107,7 +107,9 @@ public sealed class TreasureBoxArt
             }
             case TreasureBoxClip.Idle:
             {
-                _body.LocalScale = Vector3.One;
+                // Set only when the birth left it otherwise: a write marks the chest moved, and the render system
+                // then visits its picture and shapes again every frame the chest stands idle.
+                if (_body.LocalScale != Vector3.One) _body.LocalScale = Vector3.One;
                 var a = (byte)Math.Clamp(MathF.Max(0, MathF.Sin(t * 2.4f)) * 220, 0, 255);
                 _glint.Color = new Color(255, 255, 230, a);
                 break;

@@ -148,6 +148,48 @@ public sealed class NetDataManagerTests(LoginServerFixture fixture) : NetDataTes
     }
 
     [Fact]
+    public void Watched_frames_take_the_login_data_one_part_after_another_in_the_fixed_order_holding_the_network_until_the_caller_went_on()
+    {
+        // Every part spends the budget: each ends its frame.
+        NetDataManager.LoginFrameBudgetMilliseconds = 1e-9;
+        var seen = new List<(string Part, int Frame, bool Held)>();
+        void Saw(string part) => seen.Add((part, Engine.Timing.Time.FrameCount, Hub.HoldsNetwork));
+        foreach (var slot in Enum.GetValues<NetDataSlot>()) Hub.RegisterRecovery(slot, new FrameProbe(slot.ToString(), Saw));
+        var timerFired = 0;
+        Hub.TimerEventTick += () => timerFired++;
+        foreach (var step in Enum.GetValues<LoginDataStep>())
+            Hub.RegisterStep(step, _ =>
+            {
+                Saw(step + (Hub.LoginData.CurrentValue is null ? " before" : " after"));
+                // A frame's timer tick in the middle of the hand-over.
+                Hub.Tick(1000f + seen.Count);
+            });
+        (int Frame, bool Held)? loaded = null;
+        Hub.LoginAndLoad(() => loaded = (Engine.Timing.Time.FrameCount, Hub.HoldsNetwork));
+
+        Pump(() => loaded is not null);
+
+        Assert.Equal(Enum.GetValues<NetDataSlot>().Select(static s => s.ToString())
+            .Concat(["StoreVipRewards before", "AdExchange before", "RebornPoints before",
+                "DailyTasks after", "UpgradeFlags after", "TreasureBoxes after", "HeroLevels after", "Equipment after"]), seen.Select(static p => p.Part));
+        Assert.All(seen.Zip(seen.Skip(1)), p => Assert.True(p.Second.Frame > p.First.Frame, $"{p.Second.Part} shared frame {p.First.Frame} with {p.First.Part}"));
+        Assert.All(seen, p => Assert.True(p.Held, p.Part));
+        Assert.Equal(0, timerFired);
+        Assert.True(loaded!.Value.Frame > seen[^1].Frame, "the caller went on in the frame of the last step");
+        Assert.True(loaded.Value.Held);
+        Assert.False(Hub.HoldsNetwork);
+        Assert.True(Hub.HasLoginData.CurrentValue);
+        Assert.Contains("Connected to Server.", Log.Lines);
+        Hub.Tick(5000f);
+        Assert.Equal(1, timerFired);
+    }
+
+    private sealed class FrameProbe(string name, Action<string> saw) : NetDataManager.INetDataRecovery
+    {
+        public void Recover(ref JsonObject data) => saw(name);
+    }
+
+    [Fact]
     public void Login_data_without_the_server_clocks_skips_them_and_goes_on()
     {
         var seen = new List<string>();
@@ -161,9 +203,12 @@ public sealed class NetDataManagerTests(LoginServerFixture fixture) : NetDataTes
         Assert.True(Hub.HasLoginData.CurrentValue);
     }
 
-    [Fact]
-    public void A_module_that_throws_stops_the_load_reports_it_and_the_start_up_does_not_go_on()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1e-9)]
+    public void A_module_that_throws_stops_the_load_reports_it_and_the_start_up_does_not_go_on(double frameBudgetMs)
     {
+        NetDataManager.LoginFrameBudgetMilliseconds = frameBudgetMs;
         Hub.RegisterRecovery(NetDataSlot.BagMgr, new Throwing());
         var loaded = false;
         Hub.LoginAndLoad(() => loaded = true);
@@ -172,6 +217,8 @@ public sealed class NetDataManagerTests(LoginServerFixture fixture) : NetDataTes
         for (var i = 0; i < 10; i++) Frame();
         Assert.False(loaded);
         Assert.False(Hub.HasLoginData.CurrentValue);
+        // The answers of the other requests are not held for ever.
+        Assert.False(Hub.HoldsNetwork);
         Assert.Contains("game_network_after_login_fail", Analytics.Names);
         Assert.Contains(Log.Errors, l => l.StartsWith("tamselLog==Procedure==") && l.Contains("corrupt bag"));
     }

@@ -1,8 +1,12 @@
+using System.Text.Json.Nodes;
 using Game.Tests.TamselFramework.Managers.Guide;
+using Game.Tests.TamselScript.ItemModule;
+using Main;
 using TamselFramework;
 using TamselScript.Data;
 using TamselScript.Equip;
 using TamselScript.Gem;
+using TamselScript.ItemModule;
 using TamselScript.ServerModule;
 using TamselScript.UI;
 
@@ -33,9 +37,30 @@ public sealed class EquipGuideTests : IDisposable
     {
         _features.Dispose();
         GuideManager.Instance = null;
+        RoleEquipService.ResetInstance();
+        ItemServices.Reset();
+        GameEntry.Item = null;
         EquipNet.Reset();
         GemService.ResetInstance();
         _forms.Dispose();
+    }
+
+    /// <summary>The name of the first slot of an equipment list row.</summary>
+    private const string FirstSlot = "Slot0";
+
+    /// <summary>Puts a weapon of the authored iron sword in the bag, as its record and its bag entry.</summary>
+    private static RoleEquipData HoldWeapon(int quality)
+    {
+        var equips = RoleEquipService.Instance;
+        var piece = equips.Bag.CreateFromTemplate(1)!;
+        piece.Quality = quality;
+        equips.Bag.Add(piece);
+        ItemServices.Events = () => new CommonEvent();
+        ItemServices.Screens = new FakeScreens();
+        var bag = new BagMgr((_, _, _, _, _) => { }, new SteppedScheduler().Schedule);
+        bag.Recover(new JsonObject { ["bag"] = JsonNode.Parse($$"""[{"item_id":{{piece.ItemId}},"item_uid":{{piece.Uid}},"num":1}]""") });
+        GameEntry.Item = new ItemFactory(bag);
+        return piece;
     }
 
     private static void Hold(int uid, int configId)
@@ -102,24 +127,50 @@ public sealed class EquipGuideTests : IDisposable
         _forms.Step(2);
         Assert.True(_forms.UI.GetForm<FormUnlockFeature>(nameof(FormUnlockFeature))!.IsOpen.Value);
         var seen = GuidePlayer.Play(_forms, _overlay, _guide, new[] { 22006, 22007 });
-        Assert.Equal(new[] { "line 22006", "hole " + bar.btnRoleInfo!.SceneObject.Name, "line 22007" }, seen);
-        // The equipment screen holds no piece to point at: the guide ends and is recorded.
+        // The equipment screen holds no piece: no line sends the player to tap one; the guide ends and is recorded.
+        Assert.Equal(new[] { "line 22006", "hole " + bar.btnRoleInfo!.SceneObject.Name }, seen);
         Assert.False(_guide.IsGuideRunning);
         Assert.Equal(new[] { GuideId.FormEquipGuide }, _records.Recorded);
     }
 
     [Fact]
+    public void The_equipment_guide_with_a_piece_in_the_bag_says_to_tap_it_and_points_at_it()
+    {
+        HoldWeapon(quality: 1);
+        var bar = _forms.UI.OpenFormOfType<FormTopBar>()!;
+        _forms.Step(2);
+        Assert.True(_guide.TryStartGuide(GuideId.FormEquipGuide));
+        var seen = GuidePlayer.Play(_forms, _overlay, _guide, new[] { 22006, 22007 }, maxSteps: 8);
+        // The one piece fills the list's first slot.
+        Assert.Equal(new[] { "line 22006", "hole " + bar.btnRoleInfo!.SceneObject.Name, "line 22007", "hole " + FirstSlot }, seen.Take(4));
+    }
+
+    [Fact]
     public void The_split_guide_that_follows_the_equipment_guide_closes_its_screen_so_the_lit_button_takes_the_press()
     {
+        HoldWeapon(quality: 1);
         var bar = _forms.UI.OpenFormOfType<FormTopBar>()!;
         // The equipment guide ends with its screen open; the split guide starts at once.
         var screen = _forms.UI.OpenFormOfType<FormRoleInfo>()!;
         _forms.Step(2);
         Assert.True(_guide.TryStartGuide(GuideId.FormEquipSplit));
-        var seen = GuidePlayer.Play(_forms, _overlay, _guide, new[] { 22041, 22042 }, maxSteps: 6);
-        // One press on the lit button opens the screen again; no weak weapon in the bag ends the guide there.
-        Assert.Equal(new[] { "line 22041", "line 22042", "hole " + bar.btnRoleInfo!.SceneObject.Name }, seen);
-        Assert.True(screen.IsActive());
+        var seen = GuidePlayer.Play(_forms, _overlay, _guide, new[] { 22041, 22042 }, maxSteps: 8);
+        // One press on the lit button opens the screen again, where the weak weapon is pointed at next.
+        Assert.Equal(new[] { "line 22041", "line 22042", "hole " + bar.btnRoleInfo!.SceneObject.Name, "hole " + FirstSlot }, seen.Take(4));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void The_split_guide_without_a_weak_weapon_in_the_bag_says_nothing_and_ends(int quality)
+    {
+        if (quality >= 0) HoldWeapon(quality);
+        _forms.UI.OpenFormOfType<FormTopBar>();
+        _forms.Step(2);
+        Assert.True(_guide.TryStartGuide(GuideId.FormEquipSplit));
+        var seen = GuidePlayer.Play(_forms, _overlay, _guide, new[] { 22041, 22042 });
+        Assert.Empty(seen);
         Assert.False(_guide.IsGuideRunning);
+        Assert.Equal(new[] { GuideId.FormEquipSplit }, _records.Recorded);
     }
 }

@@ -16,6 +16,8 @@ namespace Game.Tests.TamselScript.WorldModule.Enemy;
 public class MonsterCreatureReuseTests
 {
     private const int Slime = 2001101;
+    // A monster of another tree: a goblin fights by script 2, a slime by 3.
+    private const int Goblin = 2002101;
 
     private static async Task<(HeadlessGame Game, TeamEntry Team, EnemySystem Enemies, global::TamselScript.WorldModule.CombatHud.CombatHud Hud)> Start()
     {
@@ -109,5 +111,44 @@ public class MonsterCreatureReuseTests
         back.OnHurt(1, 0, 0, HurtFlag.None, 0);
         Assert.True(bar.Visible && bar.Ratio < 1f, $"the new life's hit on its bar: {bar.Ratio}, shown {bar.Visible}");
         battle.Remove(back);
+    }
+    [Fact]
+    public async Task A_monster_made_of_a_fallen_ones_creature_asks_of_its_own_place_what_a_fresh_monster_asks()
+    {
+        var (game, team, enemies, _) = await Start();
+        await using var _ = game;
+        var host = game.Host;
+        // The fallen one stood in an active area, the next two stand in one that is not.
+        var firstAt = team.LeaderPosition() + new Vector2(9f, 0f);
+        var nextAt = firstAt + new Vector2(0f, 4f);
+        var areaOf = enemies.AreaOf;
+        var isActive = enemies.IsAreaActive;
+        enemies.AreaOf = p => Vector2.Distance(new Vector2(p.X, p.Y), firstAt) < 0.01f ? 7 : p.Y > nextAt.Y - 1f && p.X > nextAt.X - 1f ? 8 : areaOf(p);
+        enemies.IsAreaActive = id => id == 7 || id != 8 && isActive(id);
+        var first = enemies.Get(enemies.SpawnMonster(Slime, firstAt, 3))!;
+        Assert.True(host.StepUntil(() => first.Start.IsDone), "awaited the first monster's start");
+        Assert.True(first.Actor.Monster!.InActiveArea());
+        var creature = first.Creature;
+        creature.OnHurt(creature.CurHp + 10, 0, 0, HurtFlag.None, 0);
+        creature.OnDamage(0);
+        Assert.True(host.StepUntil(() => first.IsReleased, 1_200), "awaited the fallen monster taken off the map");
+
+        var again = enemies.Get(enemies.SpawnMonster(Goblin, nextAt, 1))!;
+        var fresh = enemies.Get(enemies.SpawnMonster(Goblin, nextAt + new Vector2(0.5f, 0f), 1))!;
+        Assert.Same(creature, again.Creature);
+        Assert.NotSame(creature, fresh.Creature);
+        string Asks(EnemyLogic e)
+        {
+            var m = e.Actor.Monster!;
+            var leader = team.LeaderPosition();
+            return $"area active={m.InActiveArea()} reborning={m.IsReborning()}/{e.IsReborning} camera at leader={Vector2.Distance(m.CameraTarget(), leader) < 0.01f} tree={e.Tree?.Script}:{e.Tree?.LineCount}";
+        }
+        // In their reborn wait as they come in, and after it, with their trees built.
+        Assert.Equal(Asks(fresh), Asks(again));
+        Assert.Contains("reborning=True/True", Asks(again));
+        Assert.True(host.StepUntil(() => again.Start.IsDone && fresh.Start.IsDone && !again.IsReborning && !fresh.IsReborning, 120), "awaited both started");
+        Assert.Equal(Asks(fresh), Asks(again));
+        Assert.Contains("area active=False", Asks(again));
+        Assert.NotNull(again.Tree);
     }
 }

@@ -1,0 +1,202 @@
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Input;
+using TamselScript.WorldModule.Enemy;
+using TamselScript.WorldModule.Summon;
+
+namespace Bench;
+
+/// <summary>
+/// "frame-alloc --events N [--quick] [--trace "fight events" [--trace-frames F]]": the team walks from monster to
+/// monster until N have died, and each frame's bytes are filed by what happened in it: a monster's fall (its hit
+/// points gone, in the battle step), its death (its die clip played: the loot, the death record), its body's
+/// removal, a monster's spawn (a respawn once the map is warm), a summon's arrival and its end. Frames with one
+/// event alone give that event's bytes, less the middle frame with none. With --quick a monster the leader has reached
+/// falls at the next hit, so kills come often enough for the tracer's samples (one per ~100 KB).
+/// </summary>
+internal static class FightEvents
+{
+    [Flags]
+    private enum Happened
+    {
+        None = 0,
+        Fall = 1,
+        Death = 2,
+        Removal = 4,
+        Spawn = 8,
+        Summon = 16,
+        SummonEnd = 32,
+    }
+
+    private const float HomeRadius = 8f;
+    private const int OneOff = 16 * 1024;
+
+    private sealed class Watch
+    {
+        private readonly Dictionary<EnemyLogic, (bool Fallen, bool Dead)> _enemies = new(ReferenceEqualityComparer.Instance);
+        private readonly HashSet<SummonLogic> _summons = new(ReferenceEqualityComparer.Instance);
+        private readonly HashSet<object> _now = new(ReferenceEqualityComparer.Instance);
+        public int Deaths;
+
+        public void Snapshot()
+        {
+            _enemies.Clear();
+            if (EnemySystem.Current is { } enemies)
+                for (var i = 0; i < enemies.Enemies.Count; i++)
+                {
+                    var e = enemies.Enemies[i];
+                    _enemies[e] = (!e.Creature.IsAlive || !e.HoldsCreature, e.Life.State == EntityLifeState.DEAD);
+                }
+            _summons.Clear();
+            if (SummonSystem.Current is { } summons)
+                for (var i = 0; i < summons.Summons.Count; i++) _summons.Add(summons.Summons[i]);
+        }
+
+        public Happened Compare()
+        {
+            var what = Happened.None;
+            _now.Clear();
+            if (EnemySystem.Current is { } enemies)
+                for (var i = 0; i < enemies.Enemies.Count; i++)
+                {
+                    var e = enemies.Enemies[i];
+                    _now.Add(e);
+                    if (!_enemies.TryGetValue(e, out var was))
+                    {
+                        what |= Happened.Spawn;
+                        continue;
+                    }
+                    if (!was.Fallen && (!e.Creature.IsAlive || !e.HoldsCreature)) what |= Happened.Fall;
+                    if (!was.Dead && e.Life.State == EntityLifeState.DEAD)
+                    {
+                        what |= Happened.Death;
+                        Deaths++;
+                    }
+                }
+            foreach (var e in _enemies.Keys)
+                if (!_now.Contains(e)) what |= Happened.Removal;
+            _now.Clear();
+            if (SummonSystem.Current is { } summons)
+                for (var i = 0; i < summons.Summons.Count; i++)
+                {
+                    var s = summons.Summons[i];
+                    _now.Add(s);
+                    if (!_summons.Contains(s)) what |= Happened.Summon;
+                }
+            foreach (var s in _summons)
+                if (!_now.Contains(s)) what |= Happened.SummonEnd;
+            return what;
+        }
+    }
+
+    private sealed class Filed
+    {
+        public int Frames;
+        public long Bytes;
+        public long Most;
+        public readonly List<long> Sizes = new();
+        public readonly Dictionary<string, long> Parts = new(StringComparer.Ordinal);
+    }
+
+    public static void Run(HeadlessHost host, SimulatedInput input, int kills, int traceFrames, bool detail)
+    {
+        var quick = Environment.GetCommandLineArgs().Contains("--quick");
+        if (traceFrames > 0)
+        {
+            Console.WriteLine($"fight events: kills for {traceFrames} frames under the allocation tracer");
+            using var tracer = new AllocationTracer(Console.Out);
+            var traced = Kills(host, input, int.MaxValue, traceFrames, quick, null);
+            Console.WriteLine($"fight events: {traced} kills traced");
+        }
+        var probe = new AllocationProbe();
+        host.Runtime.Allocations = probe;
+        var filed = new Dictionary<Happened, Filed>();
+        var killed = Kills(host, input, kills, 200_000, quick, (what, bytes, parts) =>
+        {
+            if (!filed.TryGetValue(what, out var f)) filed[what] = f = new Filed();
+            f.Frames++;
+            f.Bytes += bytes;
+            f.Most = Math.Max(f.Most, bytes);
+            f.Sizes.Add(bytes);
+            foreach (var (part, b) in parts) f.Parts[part] = f.Parts.GetValueOrDefault(part) + b;
+        }, probe, detail);
+        host.Runtime.Allocations = null;
+        var quiet = filed.GetValueOrDefault(Happened.None);
+        // The middle quiet frame, not their mean: a rare big one (a reply, a timer's report) is no event's.
+        var quietPerFrame = quiet is null || quiet.Sizes.Count == 0 ? 0 : quiet.Sizes.Order().ElementAt(quiet.Sizes.Count / 2);
+        var frames = filed.Values.Sum(f => f.Frames);
+        Console.WriteLine($"fight events: {killed} deaths over {frames} frames{(quick ? " (quick kills)" : "")}, {filed.Values.Sum(f => f.Bytes) / (double)Math.Max(1, frames):0.#} B/frame; frames with nothing of these: {quietPerFrame:0.#} B in the middle one");
+        foreach (var (what, f) in filed.OrderBy(p => p.Key))
+        {
+            var mean = f.Bytes / (double)f.Frames;
+            Console.WriteLine($"  {Name(what)}: {f.Frames} frames, {mean:0} B/frame (middle {f.Sizes.Order().ElementAt(f.Sizes.Count / 2)} B, most {f.Most} B)");
+            foreach (var (part, b) in f.Parts.Where(p => p.Value > 0).OrderByDescending(p => p.Value).Take(30))
+                Console.WriteLine($"      part {part}: {b / (double)f.Frames:0} B/frame");
+        }
+        foreach (var (what, f) in filed.OrderBy(p => p.Key))
+        {
+            if (what == Happened.None || f.Frames < 3) continue;
+            var bytes = f.Bytes / (double)f.Frames - quietPerFrame;
+            Console.WriteLine(FormattableString.Invariant($"RATIO|bytes per frame of a {Name(what)} (its frames' mean less the middle quiet frame; {f.Frames} frames)|{bytes:0} B|—|—|0 B"));
+        }
+        // What a kill leaves for later frames too (its drops landing, their replies), over the whole run; a frame of
+        // a one-off (a tile's art built, a level-up's form) is left out.
+        var sizes = filed.Values.SelectMany(f => f.Sizes).ToList();
+        var oneOffs = sizes.Where(b => b > OneOff).ToList();
+        var all = sizes.Where(b => b <= OneOff).Sum() - quietPerFrame * (frames - oneOffs.Count);
+        Console.WriteLine(FormattableString.Invariant($"RATIO|bytes per kill over the run, {killed} deaths ({oneOffs.Count} frames over {OneOff / 1024} KB left out: {string.Join(", ", oneOffs.Select(b => $"{b / 1024} KB"))})|{all / Math.Max(1, killed):0} B|—|—|0 B"));
+    }
+
+    private static string Name(Happened what) => what == Happened.None ? "nothing" : string.Join(" + ", Enum.GetValues<Happened>().Where(h => h != Happened.None && what.HasFlag(h)).Select(h => h switch
+    {
+        Happened.Fall => "fall",
+        Happened.Death => "death",
+        Happened.Removal => "removal",
+        Happened.Spawn => "spawn",
+        Happened.Summon => "summon",
+        _ => "summon end",
+    }));
+
+    // Walks the leader from one live monster to the next until so many have died or the frames run out; each frame
+    // is handed to the filer with what happened in it and its bytes by part. Answers the deaths.
+    private static int Kills(HeadlessHost host, SimulatedInput input, int kills, int maxFrames, bool quick, Action<Happened, long, Dictionary<string, long>>? file, AllocationProbe? probe = null, bool detail = false)
+    {
+        var watch = new Watch();
+        EnemyLogic? target = null;
+        // Kept to the ground about where the fights start: walks to far monsters would open boxes and start
+        // dialogues on the way, whose bytes are not the fight's.
+        var home = TamselScript.WorldModule.WorldManager.Current?.Captain?.Position ?? System.Numerics.Vector2.Zero;
+        var parts = new Dictionary<string, long>(StringComparer.Ordinal);
+        var before = new Dictionary<string, long>(StringComparer.Ordinal);
+        for (var frame = 0; frame < maxFrames && watch.Deaths < kills; frame++)
+        {
+            if (target is not { IsAlive: true }) target = FrameAllocHarness.Nearest() is { } near && System.Numerics.Vector2.Distance(near.Position, home) <= HomeRadius ? near : null;
+            var captain = TamselScript.WorldModule.WorldManager.Current?.Captain;
+            var toward = target is null || captain is null ? System.Numerics.Vector2.Zero : target.Position - captain.Position;
+            var reached = toward.Length() <= 1f;
+            FrameAllocHarness.Steer(input, reached ? System.Numerics.Vector2.Zero : toward);
+            if (quick && reached && target is { CanBeFought: true } && target.Creature.CurHp > 1) target.Creature.Data.CurHp = 1;
+            watch.Snapshot();
+            if (probe is null)
+            {
+                host.Step();
+                watch.Compare();
+                continue;
+            }
+            before.Clear();
+            foreach (var (k, v) in probe.Parts) before[k] = v;
+            foreach (var (k, v) in probe.Behaviours) before["in " + k.Name] = v;
+            var bytes = FrameAllocHarness.StepCounted(host, probe, frame);
+            var what = watch.Compare();
+            parts.Clear();
+            foreach (var (k, v) in probe.Parts)
+                if (v != before.GetValueOrDefault(k)) parts[k] = v - before.GetValueOrDefault(k);
+            foreach (var (k, v) in probe.Behaviours)
+                if (v != before.GetValueOrDefault("in " + k.Name)) parts["in " + k.Name] = v - before.GetValueOrDefault("in " + k.Name);
+            if (detail && (what != Happened.None || bytes > 0)) Console.WriteLine($"    frame {frame}: {Name(what)}, {bytes} B: {string.Join(", ", parts.Select(p => $"{p.Key} {p.Value}"))}");
+            file?.Invoke(what, bytes, parts);
+        }
+        FrameAllocHarness.Steer(input, System.Numerics.Vector2.Zero);
+        return watch.Deaths;
+    }
+}

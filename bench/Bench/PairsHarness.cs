@@ -133,17 +133,17 @@ public static class PairsHarness
             // Against the bare client and server doing the same work (the goals), and against a raw echo of the same
             // bytes that does none of it (framing, JSON, ids, a client's receive thread), to show what that work costs.
             // Under load a batch takes whole scheduler ticks (4 ms here), so the loaded rows take more rounds.
-            // The CPU per message beside each side's rate, except beside busy threads, whose spinning it would count.
-            void Rows(string load, string goal, int rounds, bool cpu = true)
+            // The CPU per message beside each side's rate; beside busy threads, without their spinning.
+            void Rows(string load, string goal, int rounds, Func<double>? busy = null)
             {
-                var (ours, bare, ratio) = InterleaveCpu(b.SocketClientRequests, b.BareRequests, rounds, 1000, cpu);
+                var (ours, bare, ratio) = InterleaveCpu(b.SocketClientRequests, b.BareRequests, rounds, 1000, busy);
                 Line($"socket messages, pipelined{load}, against a bare client doing the same work", Rate(ours, 1000), Rate(bare, 1000), ratio, goal);
                 var (oursRaw, raw, rawRatio) = Interleave(b.SocketClientRequests, b.RawSocketEcho, rounds, perBlock: 1);
                 Line($"socket messages, pipelined{load}, against a raw echo of the bytes", Rate(oursRaw, 1000), Rate(raw, 1000), rawRatio, "—");
             }
-            void OneRows(string load, int rounds, bool cpu = true)
+            void OneRows(string load, int rounds, Func<double>? busy = null)
             {
-                var (one, bareOne, oneRatio) = InterleaveCpu(() => b.SocketClientOneAtATime(oneByOne), () => b.BareOneAtATime(oneByOne), rounds, oneByOne, cpu);
+                var (one, bareOne, oneRatio) = InterleaveCpu(() => b.SocketClientOneAtATime(oneByOne), () => b.BareOneAtATime(oneByOne), rounds, oneByOne, busy);
                 Line($"socket messages, one at a time{load}, against a bare client doing the same work", Rate(one, oneByOne), Rate(bareOne, oneByOne), oneRatio, "≥ 0.9");
                 var (oneRaw, rawOne, rawRatio) = Interleave(() => b.SocketClientOneAtATime(oneByOne), () => b.RawSocketOneAtATime(oneByOne), rounds, perBlock: 1);
                 Line($"socket messages, one at a time{load}, against a raw echo of the bytes", Rate(oneRaw, oneByOne), Rate(rawOne, oneByOne), rawRatio, "—");
@@ -152,10 +152,10 @@ public static class PairsHarness
             OneRows("", 120);
             Rows("", "≥ 1.0", 160);
             // The same with every core kept busy by threads of this process: a loaded machine, whatever else runs.
-            using (Busy(Environment.ProcessorCount))
+            using (var busy = new BusyThreads(Environment.ProcessorCount))
             {
-                OneRows($", {Environment.ProcessorCount} busy threads beside", 40, cpu: false);
-                Rows($", {Environment.ProcessorCount} busy threads beside", "≥ 1.0", 100, cpu: false);
+                OneRows($", {Environment.ProcessorCount} busy threads beside", 40, busy.Seconds);
+                Rows($", {Environment.ProcessorCount} busy threads beside", "≥ 1.0", 100, busy.Seconds);
             }
             // What each road costs the machine, waiting included (spinning shows here, not in the times), the roads'
             // batches in turns so that a change of load falls on both alike.
@@ -177,13 +177,14 @@ public static class PairsHarness
 
     /// <summary>
     /// <see cref="Interleave"/> with each side's CPU time per message beside its time (the whole process's, waiting
-    /// and spinning included, counted over that side's blocks only), so a side that buys its time with cores shows.
+    /// and spinning included, counted over that side's blocks only), so a side that buys its time with cores shows;
+    /// without the CPU of the threads <paramref name="excluded"/> counts.
     /// </summary>
-    private static ((double Seconds, double CpuMicros) Ours, (double Seconds, double CpuMicros, string Spread) Baseline, double Ratio) InterleaveCpu(Action ours, Action baseline, int rounds, int messages, bool cpu)
+    private static ((double Seconds, double CpuMicros) Ours, (double Seconds, double CpuMicros, string Spread) Baseline, double Ratio) InterleaveCpu(Action ours, Action baseline, int rounds, int messages, Func<double>? excluded = null)
     {
-        var (oursCpu, baseCpu) = (new CpuCount(ours), new CpuCount(baseline));
+        var (oursCpu, baseCpu) = (new CpuCount(ours, excluded), new CpuCount(baseline, excluded));
         var (o, b, ratios) = InterleaveRounds(oursCpu.Run, baseCpu.Run, rounds, perBlock: 1);
-        var none = ThreadCpuClock.Available && cpu ? 0 : double.NaN;
+        var none = ThreadCpuClock.Available ? 0 : double.NaN;
         return ((o, oursCpu.MicrosPer(messages) + none), (b, baseCpu.MicrosPer(messages) + none, Spread(ratios)), Median(ratios));
     }
 
@@ -196,16 +197,17 @@ public static class PairsHarness
         return FormattableString.Invariant($"ratio {s[s.Count / 4]:0.00}–{s[s.Count * 3 / 4]:0.00} middle half of {s.Count} rounds (all {s[0]:0.00}–{s[^1]:0.00}){load}");
     }
 
-    private sealed class CpuCount(Action run)
+    // The process's CPU over the calls of one side, less what excluded counts (threads that only load the machine).
+    private sealed class CpuCount(Action run, Func<double>? excluded = null)
     {
         private double _seconds;
         private int _calls;
 
         public void Run()
         {
-            var before = ThreadCpuClock.ProcessSeconds();
+            var (before, other) = (ThreadCpuClock.ProcessSeconds(), excluded?.Invoke() ?? 0);
             run();
-            _seconds += ThreadCpuClock.ProcessSeconds() - before;
+            _seconds += ThreadCpuClock.ProcessSeconds() - before - ((excluded?.Invoke() ?? 0) - other);
             _calls++;
         }
 
@@ -538,28 +540,38 @@ public static class PairsHarness
     }
 
     /// <summary>Threads that spin until disposed: the load of a machine whose cores are all taken.</summary>
-    private static IDisposable Busy(int threads)
+    private sealed class BusyThreads : IDisposable
     {
-        var stop = new CancellationTokenSource();
-        var spinners = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
-        {
-            var x = 0UL;
-            while (!stop.IsCancellationRequested) x = x * 6364136223846793005UL + 1442695040888963407UL;
-            GC.KeepAlive(x);
-        })
-        { IsBackground = true, Name = "busy" }).ToList();
-        foreach (var t in spinners) t.Start();
-        return new Stopping(() =>
-        {
-            stop.Cancel();
-            foreach (var t in spinners) t.Join();
-            stop.Dispose();
-        });
-    }
+        private readonly CancellationTokenSource _stop = new();
+        private readonly List<Thread> _spinners;
+        private readonly int[] _ids;
 
-    private sealed class Stopping(Action stop) : IDisposable
-    {
-        public void Dispose() => stop();
+        public BusyThreads(int threads)
+        {
+            _ids = new int[threads];
+            using var started = new CountdownEvent(threads);
+            _spinners = Enumerable.Range(0, threads).Select(i => new Thread(() =>
+            {
+                _ids[i] = ThreadCpuClock.OwnId();
+                started.Signal();
+                var x = 0UL;
+                while (!_stop.IsCancellationRequested) x = x * 6364136223846793005UL + 1442695040888963407UL;
+                GC.KeepAlive(x);
+            })
+            { IsBackground = true, Name = "busy" }).ToList();
+            foreach (var t in _spinners) t.Start();
+            started.Wait();
+        }
+
+        /// <summary>The spinners' CPU time so far, to be taken out of the process's.</summary>
+        public double Seconds() => _ids.Sum(ThreadCpuClock.ThreadSeconds);
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            foreach (var t in _spinners) t.Join();
+            _stop.Dispose();
+        }
     }
 
     private static string Ms(double seconds) => (seconds * 1000).ToString("0.000", CultureInfo.InvariantCulture) + " ms";

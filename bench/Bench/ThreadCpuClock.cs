@@ -37,6 +37,25 @@ public static partial class ThreadCpuClock
         return t.Seconds + t.Nanoseconds / 1e9;
     }
 
+    /// <summary>
+    /// The CPU time so far in seconds of another thread of this process, by its kernel id (see <see cref="OwnId"/>);
+    /// 0 where it is not available.
+    /// </summary>
+    public static double ThreadSeconds(int id)
+    {
+        // The kernel's clock of one thread: its id inverted and shifted, marked per thread and scheduler-timed.
+        var clock = (~id << 3) | 6;
+        if (!Available || id <= 0 || ClockGetTime(clock, out var t) != 0) return 0;
+        return t.Seconds + t.Nanoseconds / 1e9;
+    }
+
+    /// <summary>The calling thread's kernel id (Linux), for <see cref="ThreadSeconds"/>; 0 where it is not known.</summary>
+    public static int OwnId()
+    {
+        var target = Available ? new FileInfo("/proc/thread-self").LinkTarget : null;
+        return target is not null && int.TryParse(Path.GetFileName(target), out var id) ? id : 0;
+    }
+
     /// <summary>The thread's CPU time so far in seconds; 0 where it is not available.</summary>
     public static double Seconds()
     {

@@ -24,7 +24,7 @@ public sealed partial class AutoPlay
         RoadScreens = LongRoadFirstStep + 20, RoadScreenShown = LongRoadFirstStep + 21, RoadScreenClose = LongRoadFirstStep + 22,
         RoadGrind = LongRoadFirstStep + 40, RoadGrindWalk = LongRoadFirstStep + 41, RoadGrindPanel = LongRoadFirstStep + 42,
         RoadGrindMap = LongRoadFirstStep + 43, RoadGrindFight = LongRoadFirstStep + 44, RoadGrindResult = LongRoadFirstStep + 45,
-        RoadGrindBack = LongRoadFirstStep + 46,
+        RoadGrindBack = LongRoadFirstStep + 46, RoadLevelList = LongRoadFirstStep + 50, RoadLevelEnter = LongRoadFirstStep + 51,
         RoadEnd = LongRoadFirstStep + 30;
     /// <summary>Normal-dungeon runs the long climb may take for the camp's red steps before it stops.</summary>
     public const int MaxGrindRuns = 90;
@@ -42,6 +42,9 @@ public sealed partial class AutoPlay
     public bool LongRoad { get; set; }
 
     private int _grindRuns;
+    /// <summary>The normal level a main-line step sent the team into from the dungeon list (0: none), and the steps tried so.</summary>
+    private int _roadLevel;
+    private readonly HashSet<int> _roadLevelsTried = new();
     private bool _mainlineRetried;
     private Vector2 _grindPortal, _grindPad;
     /// <summary>How far the team steps off the portal's pad after a run, so that its panel does not open again.</summary>
@@ -247,6 +250,10 @@ public sealed partial class AutoPlay
                 Reached($"feature {(int)_roadScreen}'s screen was closed");
                 GoTo(RoadScreens);
                 break;
+            case RoadLevelList:
+            case RoadLevelEnter:
+                EnterRoadLevel(world, service);
+                break;
             case RoadGrind:
             case RoadGrindWalk:
             case RoadGrindPanel:
@@ -333,6 +340,16 @@ public sealed partial class AutoPlay
                 _roadReturn = RoadMainline;
                 GoTo(RoadCampOpen);
                 return;
+            case MissionTargetType.PassThroughDungeon when NormalLevel(main.Targets[0].Key) is { Level: > 1 } level && _roadLevelsTried.Add(id):
+                // A later normal level is picked from the dungeon list, as the step's tap on the bar opens it; its run
+                // is fought like a climb run's.
+                Steer(Vector2.Zero);
+                _roadLevel = level.Id;
+                _roadMainlineFrom = _frame;
+                FrameBudget += GrindBudgetFrames;
+                Reached($"main-line step {id} asks for level {level.Level} of the normal dungeon; to its row in the dungeon list");
+                GoTo(RoadLevelList);
+                return;
             case MissionTargetType.PassThroughDungeon:
                 // The runs before this segment entered every mode's first level; one not entered is the road's end.
                 Steer(Vector2.Zero);
@@ -366,7 +383,15 @@ public sealed partial class AutoPlay
         }
         // A gate is walked into; a plate is stood on; a tile's panel is stood by at the clouds' edge, which holds the
         // leader short of it, with the stick let go so that the pay bar fills.
-        WalkOn(world, point, kind switch { MissionTargetType.TeleportOneWay => 0f, MissionTargetType.UnlockFogTile => TilePanelStand, _ => StandDistance }, enemies,
+        // Where the leader stopped at the edge of the cell that pays (the way it came decides how near the clouds
+        // let it), a while without the bar filling sends it a little nearer.
+        var tileStand = _frame - _roadMainlineFrom > TileNearerFrames ? TilePanelNearer : TilePanelStand;
+        if (kind == MissionTargetType.UnlockFogTile && tileStand == TilePanelNearer && _tileNearerStep != id)
+        {
+            _tileNearerStep = id;
+            EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: the tile's panel took nothing in {TileNearerFrames} frames with the leader {Vector2.Distance(world.Captain.Position, point):0.00} from it; it stands nearer"));
+        }
+        WalkOn(world, point, kind switch { MissionTargetType.TeleportOneWay => 0f, MissionTargetType.UnlockFogTile => tileStand, _ => StandDistance }, enemies,
             plate: kind is not (MissionTargetType.TeleportOneWay or MissionTargetType.UnlockFogTile));
     }
 
@@ -454,7 +479,10 @@ public sealed partial class AutoPlay
 
     private int _homeFrom = -1;
     /// <summary>How near a tile's panel the leader stands still: the clouds' edge holds it about half a metre short.</summary>
-    private const float TilePanelStand = 0.9f;
+    private const float TilePanelStand = 0.9f, TilePanelNearer = 0.6f;
+    /// <summary>Frames of a tile step before the leader stands nearer its panel (a paid tile takes a few hundred).</summary>
+    private const int TileNearerFrames = 1500;
+    private int _tileNearerStep = -1;
     /// <summary>Frames the map has stood entered with no loading screen and no teleport under way.</summary>
     private int _roadSettled;
     private const int RoadSettleFrames = 90;
@@ -667,13 +695,21 @@ public sealed partial class AutoPlay
                 // Landing on the portal's pad opens its panel again: the player closes it and steps off the pad.
                 if (OpenForm<FormDungeonEntrance_World>() is { } again) { CloseByHand(again); return; }
                 var off = world.Captain.Position - _grindPad;
-                if (off.Length() < GrindStepOff)
+                if (_roadLevel == 0 && off.Length() < GrindStepOff)
                 {
                     Steer(off.LengthSquared() > 1e-4f ? Vector2.Normalize(off) : new Vector2(0f, -1f));
                     _stepFrame = _frame - 150;
                     return;
                 }
                 Steer(Vector2.Zero);
+                if (_roadLevel > 0)
+                {
+                    Reached($"back on the hub after level {_roadLevel} of the normal dungeon; main-line step {GameEntry.Mission?.CurrentMainlineId} is {GameEntry.Mission?.CurrentMainline.State}");
+                    _roadLevel = 0;
+                    _roadMainlineFrom = _frame;
+                    GoTo(RoadMainline);
+                    return;
+                }
                 _grindRuns++;
                 var level = GameEntry.Item?.PlayerLevel ?? 0;
                 Reached($"back on the hub after climb run {_grindRuns}: red crystals {_grindBefore.Crystals} -> {Held(RedCrystalItem)}, experience {_grindBefore.Exp} -> {Held((int)TamselScript.ItemModule.ItemDefine.ResourceId.Experience)}, player level {_grindBefore.Level} -> {level}");
@@ -682,5 +718,37 @@ public sealed partial class AutoPlay
                 return;
             }
         }
+    }
+    private static Dungeon_Type1_EnterEntity? NormalLevel(string key) =>
+        key.Trim() is var k && k.StartsWith("1_", StringComparison.Ordinal) && int.TryParse(k.AsSpan(2), NumberStyles.None, CultureInfo.InvariantCulture, out var id)
+            ? DataTableManager.Instance?.Dungeon_Type1_Enter?.Get(id, log: false) : null;
+
+    /// <summary>
+    /// Through the hub's Dungeon button to the normal dungeon's list, and the level's enter button tapped where its row
+    /// is drawn; once the run is entered it is fought as a climb run is, then the road goes back to the main line.
+    /// </summary>
+    private void EnterRoadLevel(WorldManager? world, DungeonService? service)
+    {
+        if (world?.Captain is null || service is null) return;
+        if (service.CurrentRun is DungeonNormalFactory)
+        {
+            _grindPad = world.Captain.Position;
+            Reached($"entered level {_roadLevel} of the normal dungeon from its list");
+            GoTo(RoadGrindMap);
+            return;
+        }
+        if (AnswerPopups() || DeclineOffer()) return;
+        Steer(Vector2.Zero);
+        if (!ThroughEntrance<FormDungeonEntrance>(null) || OpenForm<FormDungeonEntrance>() is not { } list) return;
+        if (_step == RoadLevelList)
+        {
+            if (!Waited(30)) return;
+            Reached($"the dungeon list is open with {list.Rows.Count} levels");
+            return;
+        }
+        if (!Waited(60)) return;
+        var row = list.Rows.FirstOrDefault(r => r.Id == _roadLevel);
+        if (row is null) { End(Result.Failed, $"the dungeon list has no level {_roadLevel}"); return; }
+        TapEnter(CellOf(list.LevelCells, row), $"level {row.Level} of the normal dungeon");
     }
 }

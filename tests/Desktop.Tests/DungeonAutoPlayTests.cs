@@ -32,7 +32,8 @@ public sealed class DungeonAutoPlayTests(ITestOutputHelper output) : IDisposable
             "on the hub map 331", "the team killed monster uid", "the dungeon entrance is open with 3 levels",
             "entered level 1 of the normal dungeon (map 901)", "on the dungeon map 901", "monsters stand in the floor's 3 wave areas",
             "the team's AI cleared the floor's", "the result screen was closed", "back on the hub map 331 where the team stood; level progress 1",
-            "after the restart: level progress 1",
+            // The main line's later steps take the team through the second and third levels before the restart.
+            "after the restart: level progress 3",
         ];
         var at = -1;
         foreach (var step in expected)

@@ -4,7 +4,8 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The play-through's long road: after the first hour's segments the main line is followed by its bar to its last
-/// step, whose rewards lift the player to the levels and crystals of the camp's red steps; the camp takes them, and
+/// step; its rewards lift the player to the levels and crystals of the camp's red steps, which its later steps ask
+/// for one by one; the camp takes them, and
 /// the welcome gift, the portal button, the gems (through their guide) and the rating are opened from their own
 /// entries (with --autoplay-long the team would climb on through the dungeon portal for any step still out of
 /// reach); then the restart finds what it left.
@@ -54,9 +55,15 @@ public sealed class LongRoadAutoPlayTests(ITestOutputHelper output) : IDisposabl
             // The tiles of the later steps wait for player level 5 and more: the main line's own rewards bring it.
             "main-line step 23 is done; tapped its claim on the top bar", "main-line step 28 is done; tapped its claim on the top bar",
             "main-line step 30 is done; tapped its claim on the top bar",
-            // The last three lead to the waystones the player builds on the hub (the teleport fund's levels 4 to 6).
-            "main-line step 33 is done; tapped its claim on the top bar", "the main line's last step was claimed",
-            "tapped the top bar's camp button: player level", "-> 7; gold",
+            // Three lead to the waystones the player builds on the hub (the teleport fund's levels 4 to 6).
+            "main-line step 33 is done; tapped its claim on the top bar",
+            // Then the camp's red track, one step for each feature it unlocks, is taken from the camp's entry.
+            "main-line step 34 (", "tapped the top bar's camp button: player level", "-> 7; gold",
+            "main-line step 38 is done; tapped its claim on the top bar", "red 7 -> 8",
+            // The normal dungeon's later levels are picked from its list and fought.
+            "main-line step 42 asks for level 2 of the normal dungeon", "entered level 2 of the normal dungeon from its list",
+            "main-line step 42 is done; tapped its claim on the top bar", "main-line step 43 asks for level 3 of the normal dungeon",
+            "main-line step 43 is done; tapped its claim on the top bar", "the main line's last step was claimed",
             "feature 13 (EnableWelcomerGift) is unlocked; tapped its entry", "feature 13's screen FormWelcomeGift is open",
             "feature 2's portal button placed the team's own door", "the own door took the team home to map 101",
             "feature 2: home through the own door and back by the portal button", "feature 19's screen FormGemList is open",

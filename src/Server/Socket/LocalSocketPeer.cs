@@ -66,8 +66,8 @@ public sealed class LocalSocketPeer : IDisposable
 
     internal void Log(string line) => Logger?.Invoke(line);
 
-    // Accepts on a thread of its own that waits on the listener; each connection then receives through the runtime's
-    // socket engine (see SocketPeerConnection.Start).
+    // Accepts on a thread of its own that waits on the listener; each connection is then served by a thread of its own
+    // (see SocketPeerConnection.Start).
     private void AcceptLoop(TcpListener listener)
     {
         var server = listener.Server;

@@ -32,30 +32,37 @@ public sealed class SocketPeerConnection : IDisposable
     }
 
     /// <summary>
-    /// Starts serving, once the peer lists the connection (a client can finish its handshake before the next line
-    /// of the accept loop runs). Bytes already there are taken at once; otherwise the receive waits in the runtime's
-    /// socket engine. A thread of its own sleeping on the socket was, on a busy machine, often woken a whole
-    /// scheduler slice late (1-3 ms in a round trip of 40 µs), most likely on the core of the client's sending
-    /// thread, which does not sleep; the engine's wake-up is served by whichever pooled thread is free.
+    /// Starts serving on a thread of its own, once the peer lists the connection (a client can finish its handshake
+    /// before the next line of the accept loop runs). The thread takes what the socket holds and sleeps in a poll only
+    /// when nothing is there: one wake-up per request, where the runtime's socket engine took two (its event thread,
+    /// then a pooled one) and kept pooled threads spinning after every request, taking cores from the client. Woken by a
+    /// client's write, the thread can be put on the writer's core; the game's client gives that core up after a write.
     /// </summary>
     internal void Start()
     {
         // Replies are written from the serving thread without waiting in the engine (see SendAll).
         _socket.Blocking = false;
-        _ = ReceiveLoop();
+        new Thread(ReceiveLoop) { IsBackground = true, Name = "socket peer" }.Start();
     }
 
     private const int PollMicroseconds = 500_000;
 
-    // Some bytes into the buffer once the socket has them; 0 when the stream ended or the connection closed. What is
-    // there is taken without the engine; only an empty socket is waited for through it.
-    private async ValueTask<int> ReceiveSome(byte[] buffer, int offset, int count)
+    // Some bytes into the buffer once the socket has them; 0 when the stream ended or the connection closed. The poll
+    // gives up now and then so that a closed connection ends the thread.
+    private int ReceiveSome(byte[] buffer, int offset, int count)
     {
-        if (IsClosed) return 0;
-        var n = _socket.Receive(buffer, offset, count, SocketFlags.None, out var error);
-        if (error == SocketError.WouldBlock) return await _socket.ReceiveAsync(buffer.AsMemory(offset, count), SocketFlags.None).ConfigureAwait(false);
-        if (error != SocketError.Success) throw new SocketException((int)error);
-        return n;
+        while (!IsClosed)
+        {
+            var n = _socket.Receive(buffer, offset, count, SocketFlags.None, out var error);
+            if (error == SocketError.WouldBlock)
+            {
+                _socket.Poll(PollMicroseconds, SelectMode.SelectRead);
+                continue;
+            }
+            if (error != SocketError.Success) throw new SocketException((int)error);
+            return n;
+        }
+        return 0;
     }
 
     // All the bytes, waiting for room in the socket's buffer when it is full.
@@ -154,11 +161,11 @@ public sealed class SocketPeerConnection : IDisposable
         }
     }
 
-    private async Task ReceiveLoop()
+    private void ReceiveLoop()
     {
         try
         {
-            await ReceivePackages().ConfigureAwait(false);
+            ReceivePackages();
             Close();
             _completion.TrySetResult();
         }
@@ -169,6 +176,7 @@ public sealed class SocketPeerConnection : IDisposable
         }
         catch (Exception e)
         {
+            // The thread is the peer's own: nothing may escape it and end the process.
             Close();
             _completion.TrySetException(e);
         }
@@ -179,7 +187,7 @@ public sealed class SocketPeerConnection : IDisposable
 
     private const int FlushEarlyBytes = 8 * 1024;
 
-    private async Task ReceivePackages()
+    private void ReceivePackages()
     {
         int start = 0, end = 0;
         while (!IsClosed)
@@ -209,7 +217,7 @@ public sealed class SocketPeerConnection : IDisposable
                 start = end = 0;
                 for (var read = had; read < length;)
                 {
-                    var got = await ReceiveSome(body, read, length - read).ConfigureAwait(false);
+                    var got = ReceiveSome(body, read, length - read);
                     if (got <= 0) return;
                     read += got;
                 }
@@ -224,7 +232,7 @@ public sealed class SocketPeerConnection : IDisposable
                 end -= start;
                 start = 0;
             }
-            var n = await ReceiveSome(_received, end, _received.Length - end).ConfigureAwait(false);
+            var n = ReceiveSome(_received, end, _received.Length - end);
             if (n <= 0) return;
             end += n;
         }

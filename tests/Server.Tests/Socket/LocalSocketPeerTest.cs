@@ -212,4 +212,20 @@ public class LocalSocketPeerTest
         Assert.Null(client.Read());
         Assert.True(connection.Completion.Wait(30_000));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_connection_closed_by_the_peer_ends_its_serving_and_the_client_sees_the_end(bool wholePeer)
+    {
+        using var peer = new LocalSocketPeer().Start();
+        using var client = new RawClient(peer.Port);
+        client.Handshake();
+        var connection = peer.Connections.Single();
+        // Closed while its serving thread waits for bytes that never come.
+        if (wholePeer) peer.Dispose();
+        else connection.Close();
+        Assert.True(connection.Completion.Wait(30_000), "the serving thread to end");
+        Assert.Null(client.Read());
+    }
 }

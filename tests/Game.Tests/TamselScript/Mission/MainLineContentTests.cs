@@ -134,6 +134,15 @@ public class MainLineContentTests
         var kinds = keys.Select(k => k.Type).ToHashSet();
         Assert.All(Enum.GetValues<MissionTargetType>().Where(k => k != MissionTargetType.None), k => Assert.Contains(k, kinds));
 
+        // Each feature a red camp step unlocks has a step that asks for exactly that red level, the red steps rising in
+        // the line's order; the blue track goes on past its first step too.
+        var red = chain.Where(r => r.Targets[0].Type == MissionTargetType.UpgradeTraining && Key(r) == "2").Select(r => r.TargetCount).ToList();
+        Assert.Equal(red.OrderBy(static c => c), red);
+        var unlocks = t.Sys_TrainingCamp!.GetList().Where(static c => c.Id > 1000 && c.EffectKind == 4).ToList();
+        Assert.NotEmpty(unlocks);
+        Assert.All(unlocks, c => Assert.True(red.Contains(c.Id - 1000), $"no step leads to camp step {c.Id}, which unlocks feature {c.EffectValues?[0]}"));
+        Assert.Contains(chain, r => r.Targets[0].Type == MissionTargetType.UpgradeTraining && Key(r) == "1" && r.TargetCount > 1);
+
         // The gate to the home island is a step, after the clouds in front of it are gone.
         var gate = keys.FindIndex(k => k.Type == MissionTargetType.TeleportOneWay);
         Assert.True(gate >= 0, "no step takes the gate to the home island");
@@ -151,6 +160,12 @@ public class MainLineContentTests
         { "the first tower floor passed", 20, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "5_4101", 1) },
         { "the weekly boss beaten", 21, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "4_1", 1) },
         { "the last clouds of the hub", 28, static m => m.AddProgressByKey(MissionTargetType.UnlockFogTile, "3_-6", 1) },
+        // A line saved as finished at the south waystone (its old end) goes on at the camp's red track.
+        { "after the south waystone, the red track to the welcome gift", 34, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "2", 3) },
+        { "the south-west goblins", 38, static m => { for (var i = 0; i < 3; i++) m.AddProgress(MissionTargetType.Monster, 2002, 1); } },
+        { "the camp's last red step", 40, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "2", 8) },
+        { "the expedition's second stage", 41, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "2_2002", 1) },
+        { "the normal dungeon's third level", 43, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "1_3", 1) },
     };
 
     [Theory]

@@ -10,7 +10,8 @@ namespace TamselScript.ServerModule;
 /// once, so a burst of sends goes out in a few large writes (the sending thread writes a whole part itself while the
 /// writer is not writing, and what waited while the peer answered goes with the next send after its answer). The
 /// connection's threads sleep in the socket or the queue as soon as nothing is there: a thread that watched for work
-/// would take a core from the threads that make it whenever the machine is busy. Between <see cref="hold"/> and
+/// would take a core from the threads that make it whenever the machine is busy; a sending thread that wrote gives its
+/// core up once, for the peer its write woke. Between <see cref="hold"/> and
 /// <see cref="flush"/> sends only gather, and the flush writes them in one go from its own thread, as a frame's sends
 /// are best sent once. Receiving reuses one 64 KiB buffer, so a burst of replies takes few reads; a package that lies
 /// whole in it is handed on where it lies, one cut across two reads gets a buffer of its own. A header that announces more than
@@ -82,6 +83,12 @@ public sealed class Transporter
     internal void send(ReadOnlySpan<byte> head, ReadOnlySpan<byte> body)
     {
         if (_state == TransportState.closed) return;
+        if (Queue(head, body)) YieldToPeer();
+    }
+
+    // True when this thread wrote to the socket itself (the caller holds no lock).
+    private bool Queue(ReadOnlySpan<byte> head, ReadOnlySpan<byte> body)
+    {
         lock (_sendGate)
         {
             // The direct write saves the hop to the writer, most of a small round trip's time. A send right after
@@ -91,7 +98,8 @@ public sealed class Transporter
             // Copied once, behind what waits (nothing, for a direct write): no array of its own per package.
             Append(head);
             Append(body);
-            if (_held) return;
+            if (_held) return false;
+            var before = _pendingLength;
             var sent = 0;
             if (direct)
             {
@@ -99,7 +107,7 @@ public sealed class Transporter
                 _heardSinceDirect = false;
                 sent = SendNow(_pending, 0, _pendingLength);
                 Drop(sent);
-                if (_pendingLength == 0) return;
+                if (_pendingLength == 0) return true;
             }
             // Bytes that waited while the peer was answering go out with these as soon as it has answered, from here,
             // rather than after the writer's wake-up.
@@ -112,8 +120,13 @@ public sealed class Transporter
             // and on a busy machine its wake-up can take a scheduler tick, while the peer could already be answering.
             else if (!_writerBusy && _pendingLength >= WritePartBytes) WriteParts(wholeOnly: true);
             if (_pendingLength > 0 && _writerWaiting) Monitor.Pulse(_sendGate);
+            return _pendingLength < before;
         }
     }
+
+    // The peer's thread, woken by a write from here, is often put on this core, where it would wait for this thread's
+    // turn to end (a whole scheduler slice on a busy machine) unless this thread lets it run now.
+    private static void YieldToPeer() => Thread.Yield();
 
     /// <summary>Sends from here on gather until <see cref="flush"/>.</summary>
     public void hold()
@@ -128,6 +141,7 @@ public sealed class Transporter
     public void flush()
     {
         if (_state == TransportState.closed) return;
+        var wrote = false;
         lock (_sendGate)
         {
             _held = false;
@@ -135,10 +149,13 @@ public sealed class Transporter
             if (!_writerBusy)
             {
                 _heardSinceDirect = false;
-                Drop(SendNow(_pending, 0, _pendingLength));
+                var sent = SendNow(_pending, 0, _pendingLength);
+                Drop(sent);
+                wrote = sent > 0;
             }
             if (_pendingLength > 0 && _writerWaiting) Monitor.Pulse(_sendGate);
         }
+        if (wrote) YieldToPeer();
     }
 
     // Behind what waits (the caller holds the gate).

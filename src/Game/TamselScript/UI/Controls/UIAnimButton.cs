@@ -66,6 +66,8 @@ public class UIAnimButton : Behaviour, TamselScript.AdModule.IAnimButton
             image.OverrideSprite = null;
             if (_tintBeforeGray is { } tint) image.Color = tint;
             _tintBeforeGray = null;
+            if (_disabledBeforeGray is { } disabled && Button is { } button) button.Colors = button.Colors with { DisabledColor = disabled };
+            _disabledBeforeGray = null;
             return;
         }
         // A kept method delegate, not a lambda: a lambda capturing the image would allocate its closure on every
@@ -84,7 +86,17 @@ public class UIAnimButton : Behaviour, TamselScript.AdModule.IAnimButton
         image.OverrideSprite = sprite;
         _tintBeforeGray ??= image.Color;
         image.Color = Color.White;
+        // The grey sprite is the whole disabled look: the button's disabled tint would also halve its alpha, and the map
+        // showed through a greyed hub entry, under the defeat screen's dim too.
+        if (Button is { Colors.DisabledColor.A: < 255 } button)
+        {
+            _disabledBeforeGray ??= button.Colors.DisabledColor;
+            button.Colors = button.Colors with { DisabledColor = button.Colors.DisabledColor with { A = 255 } };
+        }
     }
+
+    /// <summary>The button's disabled tint while the grey sprite stands in, which draws it opaque.</summary>
+    private Color? _disabledBeforeGray;
 
     public void SetTextColor(Color colour)
     {

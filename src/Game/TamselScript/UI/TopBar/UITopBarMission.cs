@@ -17,8 +17,8 @@ namespace TamselScript.UI;
 /// The top bar's bar of the current main-line mission. States: 1 the mission is set (icon, text, progress), 2 its
 /// progress changed, 3 its target is reached (the bar fills, then the delivered part with the reward shows, with
 /// its sound), 4 the chain is done (hidden). A tap on the normal part pans the camera to the target and comes back
-/// 2 s after arrival; a tap on the delivered part completes the step. Every second a path line runs from the
-/// captain to the target.
+/// 2 s after arrival (or, for a step done on a screen, opens that screen); a tap on the delivered part completes the
+/// step. Every second a path line runs from the captain to the target.
 /// </summary>
 public sealed class UITopBarMission : Behaviour
 {
@@ -229,6 +229,11 @@ public sealed class UITopBarMission : Behaviour
         _bus?.DispatchNoParam(CommonEventDefine.MissionTopbarClick);
         ShowFinger(false);
         if (!PassClickGuard() || Missions is not { } missions) return;
+        if (ScreenOf(missions.CurrentMainline) is { } screen)
+        {
+            screen();
+            return;
+        }
         if (!missions.TryGetTracePosition(false, out var point) || point.LengthSquared() < 1e-10f) return;
         LastFlyTarget = point;
         if (WorldManager.Current?.Camera is not { } cameras) return;
@@ -244,6 +249,35 @@ public sealed class UITopBarMission : Behaviour
             _bus?.DispatchNoParam(CommonEventDefine.HookUI_ResumeEvent);
             WorldManager.Current?.Camera.BackToFollow();
         });
+    }
+
+    /// <summary>
+    /// A step done on a screen rather than at a place: the camp's steps, and the dungeons that only the hub's Dungeon
+    /// button leads to (the weekly boss, the tower, the roguelike, and the normal levels past the first, which the
+    /// hub's portal does not enter). The tap opens that screen, as a daily task's Go does, once its feature is open;
+    /// null for a step done on the map.
+    /// </summary>
+    public static Action? ScreenOf(MainlineMissionData main)
+    {
+        if (main.State is not (MissionState.Accept or MissionState.Deliver) || main.Targets.Count == 0) return null;
+        var target = main.Targets[0];
+        return (MissionTargetType)target.Kind switch
+        {
+            MissionTargetType.UpgradeTraining when GameProgressDataMgr.Instance.IsFeatureUnlocked(FeatureSwitch.EnableTranningCamp) =>
+                static () => GameEntry.UI?.OpenFormOfType<FormTrainingCamp>(),
+            MissionTargetType.PassThroughDungeon when OnlyFromOverview(target.Key.Trim()) =>
+                static () => GameEntry.UI?.OpenFormByName(nameof(FormDungeonGather)),
+            _ => null,
+        };
+    }
+
+    private static bool OnlyFromOverview(string key)
+    {
+        if (key.StartsWith("4_", StringComparison.Ordinal) || key.StartsWith("5_", StringComparison.Ordinal) || key.StartsWith("6_", StringComparison.Ordinal)) return true;
+        // The hub's portal enters the normal dungeon's first level; the others are picked from its list.
+        return key.StartsWith("1_", StringComparison.Ordinal)
+            && int.TryParse(key.AsSpan(2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)
+            && DataTableManager.Instance?.Dungeon_Type1_Enter?.Get(id, log: false) is { Level: > 1 };
     }
 
     public void CompleteStep()
@@ -308,6 +342,12 @@ public sealed class UITopBarMission : Behaviour
         }
         var captain = WorldManager.Current?.Captain;
         if (captain is null || captain.Creature.CurHp < 1 || _skillAim || Missions is not { } missions || State is 3 or 4) return;
+        // A step done on a screen has no way across the map to show.
+        if (ScreenOf(missions.CurrentMainline) is not null)
+        {
+            StopLine();
+            return;
+        }
         if (!missions.TryGetTracePosition(false, out var target))
         {
             if (Math.Abs(target.Z + 1f) < 1e-6f && Now() >= _fingerHoldUntil) ShowFinger(true);

@@ -1,0 +1,57 @@
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.Data;
+using TamselScript.UI;
+
+namespace Game.Tests.Main;
+
+/// <summary>
+/// The mission bar's tap on the real game, for a saved line that stands at a later step: a step done on a screen
+/// (a camp step, a dungeon level entered from the hub's Dungeon button) once panned the camera to the camp's tower or
+/// the hub's dungeon portal, where nothing opens that screen; a step done on the map still pans to its place.
+/// </summary>
+public sealed class MainlineScreenStepsTests
+{
+    private const int Patience = 20;
+
+    public static TheoryData<string, int, string?> Steps => new()
+    {
+        // case, the step the saved line stands at, the screen the tap opens (none: the camera pans)
+        { "the camp's red track after the south waystone", 34, nameof(FormTrainingCamp) },
+        { "the weekly boss", 21, nameof(FormDungeonGather) },
+        { "the normal dungeon's second level, which the hub's portal does not enter", 42, nameof(FormDungeonGather) },
+        { "the south-west goblins", 38, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public async Task A_tap_on_the_mission_bar_opens_the_screen_a_step_is_done_on_or_pans_to_its_place(string name, int step, string? screen)
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var ui = GameEntry.UI!;
+        var missions = GameEntry.Mission!;
+        GameProgressDataMgr.Instance.RaiseFeatureUnlocked(FeatureSwitch.EnableTranningCamp);
+        // The account's line was saved with the step before this one claimed.
+        var saved = missions.Store.GetTaskData(MissionKind.MainLine, 0)!;
+        (saved.Id, saved.Finish) = (step - 1, 1);
+        missions.RestoreMission(missions.CurrentMainline);
+        host.Step(5);
+        GameEntry.Guide?.StopGuide();
+        Assert.True(step == missions.CurrentMainlineId, name);
+
+        var bar = HubScreen.TopBar!.SceneObject.GetComponentInChildren<UITopBarMission>()!;
+        bar.OnTraceClick();
+        host.Step(10);
+        if (screen is null)
+        {
+            Assert.True(MissionModelRow(step).TracePoint == new System.Numerics.Vector2(bar.LastFlyTarget.X, bar.LastFlyTarget.Y), $"{name}: the camera was not sent to the step's place");
+            Assert.DoesNotContain(ui.OpenForms, f => f is FormTrainingCamp or FormDungeonGather && f.IsActive());
+            return;
+        }
+        Assert.True(host.StepUntil(() => ui.GetForm<UIFormBase>(screen) is { } f && f.IsActive(), 600, Patience), $"{name}: the tap opened no {screen}");
+        Assert.Equal(System.Numerics.Vector3.Zero, bar.LastFlyTarget);
+    }
+
+    private static Sys_MainlineMissionEntity MissionModelRow(int id) => DataTableManager.Instance!.Sys_MainlineMission!.Get(id, log: false)!;
+}

@@ -150,10 +150,16 @@ public sealed class NetDataManagerTests(LoginServerFixture fixture) : NetDataTes
     [Fact]
     public void Watched_frames_take_the_login_data_one_part_after_another_in_the_fixed_order_holding_the_network_until_the_caller_went_on()
     {
-        // Every part spends the budget: each ends its frame.
+        // Every part spends the budget: each ends its frame. A part spends a microsecond at least, as a probe's few
+        // instructions can end within one tick of the clock that times them and read as no time at all.
         NetDataManager.LoginFrameBudgetMilliseconds = 1e-9;
         var seen = new List<(string Part, int Frame, bool Held)>();
-        void Saw(string part) => seen.Add((part, Engine.Timing.Time.FrameCount, Hub.HoldsNetwork));
+        void Saw(string part)
+        {
+            seen.Add((part, Engine.Timing.Time.FrameCount, Hub.HoldsNetwork));
+            var spent = System.Diagnostics.Stopwatch.StartNew();
+            while (spent.Elapsed < TimeSpan.FromMicroseconds(1)) Thread.SpinWait(10);
+        }
         foreach (var slot in Enum.GetValues<NetDataSlot>()) Hub.RegisterRecovery(slot, new FrameProbe(slot.ToString(), Saw));
         var timerFired = 0;
         Hub.TimerEventTick += () => timerFired++;

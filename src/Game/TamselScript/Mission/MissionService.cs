@@ -540,7 +540,14 @@ public sealed class MissionService : IMissionFollowUp
             return true;
         }
         position = new Vector3(row.TracePoint, 0);
-        if ((row.TraceIds is null || row.TraceIds.Count == 0) && row.TracePoint.LengthSquared() >= 1e-10f) return true;
+        if ((row.TraceIds is null || row.TraceIds.Count == 0) && row.TracePoint.LengthSquared() >= 1e-10f)
+        {
+            if (World.CurrentMapId == row.MapId) return true;
+            // A fixed point lies on the step's own map; here it would lead onto another building's plate. The bar
+            // shows its way to the other map instead.
+            position = new Vector3(0, 0, -1);
+            return false;
+        }
         if (!World.TryFindTraceTarget(row, World.FollowTargetPosition, out var found)) return false;
         position = new Vector3(found, 0);
         return true;

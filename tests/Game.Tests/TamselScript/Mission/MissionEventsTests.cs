@@ -281,4 +281,20 @@ public sealed class MissionEventsTests : IDisposable
         Assert.Equal(found, m.TryGetTracePosition(portal, out var at));
         Assert.Equal(new Vector3(x, y, z), at);
     }
+
+    [Theory]
+    // A build step with a fixed point on its own map (the hut's plot): the current map, whether its plate stands
+    // here -> the answer and the point. On another map the same numbers land on some other building's plate.
+    [InlineData(331, false, true, 0f, 2.6f, 0f)]
+    [InlineData(331, true, true, 0f, 0.7f, 0f)]
+    [InlineData(101, false, false, 0f, 0f, -1f)]
+    public void A_fixed_trace_point_belongs_to_its_own_map(int map, bool plateHere, bool found, float x, float y, float z)
+    {
+        var m = Start(13);
+        MissionModel.MainlineRow(13)!.TracePoint = new Vector2(0f, 2.6f);
+        if (plateHere) _world.HandIns[Dialogued] = new Vector2(0f, 0.7f);
+        _world.CurrentMapId = map;
+        Assert.Equal(found, m.TryGetTracePosition(false, out var at));
+        Assert.Equal(new Vector3(x, y, z), at);
+    }
 }

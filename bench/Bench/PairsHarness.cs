@@ -134,16 +134,16 @@ public static class PairsHarness
             // bytes that does none of it (framing, JSON, ids, a client's receive thread), to show what that work costs.
             // Under load a batch takes whole scheduler ticks (4 ms here), so the loaded rows take more rounds.
             // The CPU per message beside each side's rate; beside busy threads, without their spinning.
-            void Rows(string load, string goal, int rounds, Func<double>? busy = null)
+            void Rows(string load, string goal, int rounds, Func<double>? cpuClock = null)
             {
-                var (ours, bare, ratio) = InterleaveCpu(b.SocketClientRequests, b.BareRequests, rounds, 1000, busy);
+                var (ours, bare, ratio) = InterleaveCpu(b.SocketClientRequests, b.BareRequests, rounds, 1000, cpuClock);
                 Line($"socket messages, pipelined{load}, against a bare client doing the same work", Rate(ours, 1000), Rate(bare, 1000), ratio, goal);
                 var (oursRaw, raw, rawRatio) = Interleave(b.SocketClientRequests, b.RawSocketEcho, rounds, perBlock: 1);
                 Line($"socket messages, pipelined{load}, against a raw echo of the bytes", Rate(oursRaw, 1000), Rate(raw, 1000), rawRatio, "—");
             }
-            void OneRows(string load, int rounds, Func<double>? busy = null)
+            void OneRows(string load, int rounds, Func<double>? cpuClock = null)
             {
-                var (one, bareOne, oneRatio) = InterleaveCpu(() => b.SocketClientOneAtATime(oneByOne), () => b.BareOneAtATime(oneByOne), rounds, oneByOne, busy);
+                var (one, bareOne, oneRatio) = InterleaveCpu(() => b.SocketClientOneAtATime(oneByOne), () => b.BareOneAtATime(oneByOne), rounds, oneByOne, cpuClock);
                 Line($"socket messages, one at a time{load}, against a bare client doing the same work", Rate(one, oneByOne), Rate(bareOne, oneByOne), oneRatio, "≥ 0.9");
                 var (oneRaw, rawOne, rawRatio) = Interleave(() => b.SocketClientOneAtATime(oneByOne), () => b.RawSocketOneAtATime(oneByOne), rounds, perBlock: 1);
                 Line($"socket messages, one at a time{load}, against a raw echo of the bytes", Rate(oneRaw, oneByOne), Rate(rawOne, oneByOne), rawRatio, "—");
@@ -154,8 +154,8 @@ public static class PairsHarness
             // The same with every core kept busy by threads of this process: a loaded machine, whatever else runs.
             using (var busy = new BusyThreads(Environment.ProcessorCount))
             {
-                OneRows($", {Environment.ProcessorCount} busy threads beside", 40, busy.Seconds);
-                Rows($", {Environment.ProcessorCount} busy threads beside", "≥ 1.0", 100, busy.Seconds);
+                OneRows($", {Environment.ProcessorCount} busy threads beside", 40, busy.OthersSeconds);
+                Rows($", {Environment.ProcessorCount} busy threads beside", "≥ 1.0", 100, busy.OthersSeconds);
             }
             // What each road costs the machine, waiting included (spinning shows here, not in the times), the roads'
             // batches in turns so that a change of load falls on both alike.
@@ -178,11 +178,11 @@ public static class PairsHarness
     /// <summary>
     /// <see cref="Interleave"/> with each side's CPU time per message beside its time (the whole process's, waiting
     /// and spinning included, counted over that side's blocks only), so a side that buys its time with cores shows;
-    /// without the CPU of the threads <paramref name="excluded"/> counts.
+    /// read off <paramref name="cpuClock"/> where given (the process's threads but the ones that only load the machine).
     /// </summary>
-    private static ((double Seconds, double CpuMicros) Ours, (double Seconds, double CpuMicros, string Spread) Baseline, double Ratio) InterleaveCpu(Action ours, Action baseline, int rounds, int messages, Func<double>? excluded = null)
+    private static ((double Seconds, double CpuMicros) Ours, (double Seconds, double CpuMicros, string Spread) Baseline, double Ratio) InterleaveCpu(Action ours, Action baseline, int rounds, int messages, Func<double>? cpuClock = null)
     {
-        var (oursCpu, baseCpu) = (new CpuCount(ours, excluded), new CpuCount(baseline, excluded));
+        var (oursCpu, baseCpu) = (new CpuCount(ours, cpuClock), new CpuCount(baseline, cpuClock));
         var (o, b, ratios) = InterleaveRounds(oursCpu.Run, baseCpu.Run, rounds, perBlock: 1);
         var none = ThreadCpuClock.Available ? 0 : double.NaN;
         return ((o, oursCpu.MicrosPer(messages) + none), (b, baseCpu.MicrosPer(messages) + none, Spread(ratios)), Median(ratios));
@@ -197,17 +197,18 @@ public static class PairsHarness
         return FormattableString.Invariant($"ratio {s[s.Count / 4]:0.00}–{s[s.Count * 3 / 4]:0.00} middle half of {s.Count} rounds (all {s[0]:0.00}–{s[^1]:0.00}){load}");
     }
 
-    // The process's CPU over the calls of one side, less what excluded counts (threads that only load the machine).
-    private sealed class CpuCount(Action run, Func<double>? excluded = null)
+    // The CPU over the calls of one side: the process's, or what the given clock counts.
+    private sealed class CpuCount(Action run, Func<double>? cpuClock = null)
     {
         private double _seconds;
         private int _calls;
 
         public void Run()
         {
-            var (before, other) = (ThreadCpuClock.ProcessSeconds(), excluded?.Invoke() ?? 0);
+            var clock = cpuClock ?? ThreadCpuClock.ProcessSeconds;
+            var before = clock();
             run();
-            _seconds += ThreadCpuClock.ProcessSeconds() - before - ((excluded?.Invoke() ?? 0) - other);
+            _seconds += clock() - before;
             _calls++;
         }
 
@@ -563,8 +564,11 @@ public static class PairsHarness
             started.Wait();
         }
 
-        /// <summary>The spinners' CPU time so far, to be taken out of the process's.</summary>
-        public double Seconds() => _ids.Sum(ThreadCpuClock.ThreadSeconds);
+        /// <summary>
+        /// The CPU time so far of the process's other threads, each read off its own clock: the process's clock less
+        /// the spinners' went below zero, as it counts a running thread's time only at the scheduler's ticks.
+        /// </summary>
+        public double OthersSeconds() => ThreadCpuClock.ThreadsSeconds(id => Array.IndexOf(_ids, id) < 0);
 
         public void Dispose()
         {

@@ -8,7 +8,7 @@ namespace Bench;
 /// "--ratios": the one report of the performance goals. Runs every side-by-side pair (draw and empty frames against
 /// raw raylib, tables against a bare reader, HTTP against a bare client, the socket client against a raw socket),
 /// the budgets (the server's calls per second at 256 clients, the battle step of 1,000 creatures and 3,000 bullets, 300 agents, particles), the bytes per steady frame in the common
-/// screens and the start-up of the built game, each in a fresh process, and prints one table: ours, the baseline
+/// screens, the main thread's bytes per server call and the start-up of the built game, each in a fresh process, and prints one table: ours, the baseline
 /// of the same run, their ratio (the baseline's time over ours) and the goal. Window measurements need a display;
 /// without one they run under xvfb-run when it is installed.
 /// </summary>
@@ -53,6 +53,7 @@ public static partial class RatioReport
             // Half a minute a screen: the world's events behind it (spawns, fights, server calls) come every few seconds.
             new("frame bytes", ["frame-alloc", "--frames", "1800"], false),
             new("window bytes", ["window-alloc", "--frames", "1800"], true, Minutes: 10),
+            new("call bytes", ["call-alloc"], false),
             new("battle bytes", ["frame-alloc", "--battle", "--frames", "6000"], false),
             new("pool bytes", ["frame-alloc", "--pool"], false),
             new("start-up", ["startup", "--runs", "3", "--exe", exe], true),
@@ -94,6 +95,7 @@ public static partial class RatioReport
                 var p = l.Split(' ');
                 var what = p[1] == "pooled_reuse" ? "bytes per pooled spawn and despawn"
                     : p[1].EndsWith("_reopened", StringComparison.Ordinal) ? "bytes per reopening of the pooled " + p[1][..^"_reopened".Length]
+                    : p[1].StartsWith("call_", StringComparison.Ordinal) ? "main-thread bytes per server call, " + p[1]["call_".Length..].Replace('_', ' ')
                     : "bytes per frame, " + p[1].Replace('_', ' ');
                 rows.Add(new Row(what, p[2] + " B", "—", "—", "0 B"));
             }

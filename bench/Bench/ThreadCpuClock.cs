@@ -49,6 +49,19 @@ public static partial class ThreadCpuClock
         return t.Seconds + t.Nanoseconds / 1e9;
     }
 
+    /// <summary>
+    /// The CPU time so far in seconds of the process's threads that <paramref name="counted"/> takes, each read off its
+    /// own clock (a thread that has ended is no longer counted); 0 where it is not available.
+    /// </summary>
+    public static double ThreadsSeconds(Func<int, bool> counted)
+    {
+        if (!Available) return 0;
+        var sum = 0.0;
+        foreach (var dir in Directory.EnumerateDirectories("/proc/self/task"))
+            if (int.TryParse(Path.GetFileName(dir), out var id) && counted(id)) sum += ThreadSeconds(id);
+        return sum;
+    }
+
     /// <summary>The calling thread's kernel id (Linux), for <see cref="ThreadSeconds"/>; 0 where it is not known.</summary>
     public static int OwnId()
     {

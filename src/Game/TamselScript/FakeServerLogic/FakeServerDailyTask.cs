@@ -66,6 +66,14 @@ public sealed class FakeServerDailyTask
     {
         if (_updateHandlers is { } kept && ReferenceEquals(_updateFor.Records, onRecords) && ReferenceEquals(_updateFor.Settled, onSettled)
             && ReferenceEquals(_updateFor.Failed, onFailed)) return kept;
+        _updateFor = (onRecords, onSettled, onFailed);
+        _updateHandlers = NewUpdateHandlers(onRecords, onSettled, onFailed);
+        return _updateHandlers.Value;
+    }
+
+    // A method of its own: the handlers' closure would otherwise be made at every send, kept handlers or not.
+    private (SyncDataAction Success, SyncDataAction Failure) NewUpdateHandlers(Action<List<DailyTaskRecord>>? onRecords, Action? onSettled, Action? onFailed)
+    {
         SyncDataAction success = (_, _, answer) =>
         {
             if (answer is not null && NetJson.ArrayOrText(answer["records"]) is { } array) onRecords?.Invoke(ReadRecords(array));
@@ -78,8 +86,6 @@ public sealed class FakeServerDailyTask
             if (answer is null) onFailed?.Invoke();
             onSettled?.Invoke();
         };
-        _updateFor = (onRecords, onSettled, onFailed);
-        _updateHandlers = (success, failure);
         return (success, failure);
     }
 

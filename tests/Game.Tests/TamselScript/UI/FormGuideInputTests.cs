@@ -152,6 +152,25 @@ public sealed class FormGuideInputTests : IDisposable
         Assert.Equal(0f, form.guideMove.Alpha);
     }
 
+    [Theory]
+    [InlineData(FormGuideInput.GuideAutoAttack, "FormLease")]
+    [InlineData(FormGuideInput.GuideAutoAttack, "FormAdsDialog")]
+    [InlineData(FormGuideInput.GuideMove, "FormLease")]
+    public void A_hint_steps_aside_while_a_window_is_open_over_the_map_and_comes_back_when_it_closes(int hint, string window)
+    {
+        var form = Open(hint);
+        var shown = hint == FormGuideInput.GuideMove ? form.guideMove! : form.guideAutoAttack!;
+        _c.Step(2);
+        Assert.Equal(1f, shown.Alpha);
+
+        var over = _c.UI.OpenFormByName(window)!;
+        _c.Step(2);
+        Assert.Equal(0f, shown.Alpha);
+        _c.UI.CloseForm(over);
+        _c.Step(2);
+        Assert.Equal(1f, shown.Alpha);
+    }
+
     private sealed class Analytics : IAnalyticsSdk
     {
         public List<string> Events { get; } = new();

@@ -80,18 +80,29 @@ public sealed class BroadcastManager
         TeamUpgradeHandle = After(Seconds(TamselScript.Data.ParameterConstDefine.Instance?.BroadcastTeamUpgradeInterval ?? 0), OnTeamUpgradeElapsed);
     }
 
-    /// <summary>Each red-dot kind marked for the ticker that has something waiting queues its icon and text, in table order.</summary>
+    /// <summary>
+    /// Each red-dot kind marked for the ticker that has something waiting queues its icon and text, in table order;
+    /// the tasks say nothing while their entry is locked.
+    /// </summary>
     public void OnWaitingElapsed()
     {
         if (!IsStarted) return;
         if (DataTableManager.Instance?.RedDot_Check?.GetList() is { } rows)
         {
             foreach (var row in rows)
-                if (row.Broadcast && TamselScript.UI.RedDotSystem.Instance.GetCountOfKind((TamselScript.UI.RedDotCheckKind)row.Id) > 0)
+            {
+                var kind = (TamselScript.UI.RedDotCheckKind)row.Id;
+                if (row.Broadcast && EntryOpen(kind) && TamselScript.UI.RedDotSystem.Instance.GetCountOfKind(kind) > 0)
                     EnqueueBroadcast((row.BroadcastIconId, row.BroadcastTextId));
+            }
         }
         ScheduleWaiting();
     }
+
+    // Tasks count their progress before their entry shows: "rewards are ready" would name a reward no press can reach.
+    private static bool EntryOpen(TamselScript.UI.RedDotCheckKind kind) =>
+        kind != TamselScript.UI.RedDotCheckKind.CheckDailyTask
+        || TamselScript.Data.GameProgressDataMgr.Instance.IsFeatureUnlocked(TamselScript.Data.FeatureSwitch.EnableDailyTask);
 
     /// <summary>Once the team stands on an entered map, a bubble over every member but the leader that can be upgraded.</summary>
     public void OnTeamUpgradeElapsed()

@@ -36,6 +36,7 @@ public class FormGuideInput : UIFormBase
     private IDisposable? _watch;
     private IDisposable? _steer;
     private IDisposable? _closing;
+    private IDisposable? _aside;
 
     /// <summary>The joystick form the move hint watches: the HUD's open one unless set (developer scenes).</summary>
     public static Func<UIBase?> FindJoystick { get; set; } = static () => GameEntry.UI?.GetForm<UIBase>(JoystickFormName);
@@ -62,13 +63,26 @@ public class FormGuideInput : UIFormBase
                 break;
             case GuideAutoAttack:
                 Show(guideAutoAttack, animGuideAutoAttack);
+                StepAsideUnderWindows(guideAutoAttack);
                 break;
         }
+    }
+
+    // The hints lie above the windows' groups: a window or a choice over the HUD (a rental, the room's buff cards) is
+    // not covered by them.
+    private void StepAsideUnderWindows(CanvasGroup? group)
+    {
+        _aside?.Dispose();
+        _aside = this.UpdateAsObservable().Subscribe(_ =>
+        {
+            if (group is not null) group.Alpha = UnderAWindow() ? 0f : 1f;
+        });
     }
 
     private void ShowMoveHint()
     {
         Show(guideMove, animGuideMove);
+        StepAsideUnderWindows(guideMove);
         _armed = false;
         _arming?.Dispose();
         _arming = UIScheduler.Delay(ArmDelay, () =>
@@ -82,8 +96,6 @@ public class FormGuideInput : UIFormBase
         _steer?.Dispose();
         _steer = this.UpdateAsObservable().Subscribe(_ =>
         {
-            // A window or a choice over the HUD (the room's buff cards) is not covered by the hint.
-            if (guideMove is not null) guideMove.Alpha = UnderAWindow() ? 0f : 1f;
             if (!_armed || !Steering()) return;
             StopWatching();
             CloseLater();
@@ -150,12 +162,15 @@ public class FormGuideInput : UIFormBase
         StopWatching();
         _closing?.Dispose();
         _closing = null;
+        _aside?.Dispose();
+        _aside = null;
         base.OnHidden();
     }
 
     public override void OnDestroyed()
     {
         StopWatching();
+        _aside?.Dispose();
         KeepOut(guideMove, false);
         KeepOut(guideAutoAttack, false);
         base.OnDestroyed();

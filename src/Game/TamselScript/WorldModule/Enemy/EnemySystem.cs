@@ -217,17 +217,14 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         place.AIType = config.AIType;
         place.AI = Team()!.AIWorld!;
         var actor = CreatureAIActor.Of(creature, creature.Radius * 0.6f, Creature.AIHandlePriority(config.AIPriorityLevel, config.BasePriority), place.Leader);
-        actor.Monster = new MonsterProfile
-        {
-            SpawnPosition = at,
-            SightRadius = row.SightRadius,
-            MoveRadius = row.AwayDistance,
-            PatrolRadius = row.WanderRadius,
-            AIType = config.AIType,
-            InActiveArea = place.InActiveArea,
-            IsReborning = place.IsReborning,
-            CameraTarget = place.Leader,
-        };
+        var profile = place.Profile;
+        profile.SpawnPosition = at;
+        profile.SightRadius = row.SightRadius;
+        profile.MoveRadius = row.AwayDistance;
+        profile.PatrolRadius = row.WanderRadius;
+        profile.AIType = config.AIType;
+        profile.RetreatPoint = null;
+        actor.Monster = profile;
         place.Actor = actor;
         actor.Warp(at);
         var figure = _figures.Take(host.Transform, config.AnimName);
@@ -254,8 +251,8 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     }
 
     /// <summary>
-    /// What a monster's actor, profile and start ask of where it stands, with the calls that ask it made once: a
-    /// monster made of a creature that was one before sets its own place in them, so its spawn makes no closures.
+    /// What a monster's actor, profile and start ask of where it stands, with the calls that ask it made once, and its
+    /// profile: a monster made of a creature that was one before sets its own place in them, so its spawn makes none.
     /// </summary>
     private sealed class MonsterPlace
     {
@@ -266,16 +263,19 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         public CreatureAIActor? Actor;
         public EnemyLogic? Entity;
         public readonly Func<Vector2> Leader;
-        public readonly Func<bool> InActiveArea;
-        public readonly Func<bool> IsReborning;
         public readonly Func<BehaviorTree?> BuildTree;
+        public readonly MonsterProfile Profile;
 
         public MonsterPlace(EnemySystem system)
         {
             Leader = () => system.Team()?.LeaderPosition() ?? At;
-            InActiveArea = () => system.IsAreaActive(Area);
-            IsReborning = () => Entity?.IsReborning ?? false;
             BuildTree = () => BehaviorBuilder.Build(AIType, Actor!, AI!);
+            Profile = new MonsterProfile
+            {
+                InActiveArea = () => system.IsAreaActive(Area),
+                IsReborning = () => Entity?.IsReborning ?? false,
+                CameraTarget = Leader,
+            };
         }
     }
 

@@ -1,5 +1,7 @@
 using Game.Tests.TamselScript.UI;
+using Game.Tests.TamselScript.UI.Guide;
 using TamselFramework;
+using TamselScript.Data;
 using TamselScript.UI;
 
 namespace Game.Tests.TamselFramework.Managers.Event;
@@ -37,6 +39,7 @@ public sealed class BroadcastManagerTests : IDisposable
     [Fact]
     public void A_waiting_period_queues_each_ticker_kind_with_a_count_in_table_order_and_schedules_the_next()
     {
+        using var open = HubFeatures.Unlock(FeatureSwitch.EnableDailyTask);
         _events.Broadcast.StartBroadcast();
         // Both periods wait at least a minute, even without constants.
         Assert.Equal(2, _scheduled.Count);
@@ -54,6 +57,22 @@ public sealed class BroadcastManagerTests : IDisposable
         Assert.Equal((4001, 1302), _events.Broadcast.DequeueBroadcast());
         Assert.False(_events.Broadcast.HasBroadcast);
         Assert.Equal(4, _scheduled.Count);
+    }
+
+    [Theory]
+    [InlineData(new FeatureSwitch[0], new[] { 1301 })]
+    [InlineData(new[] { FeatureSwitch.EnableDailyTask }, new[] { 1301, 1302 })]
+    public void The_tasks_rewards_are_told_on_the_ticker_only_once_the_tasks_entry_is_unlocked(FeatureSwitch[] unlocked, int[] told)
+    {
+        using var only = HubFeatures.Only(unlocked);
+        _events.Broadcast.StartBroadcast();
+        RedDotSystem.Instance.QueueCount("DailyTask", 3);
+        RedDotSystem.Instance.QueueCount("Hero.5", 1);
+        Settle();
+        _scheduled[0].Run();
+        var texts = new List<int>();
+        while (_events.Broadcast.HasBroadcast) texts.Add(_events.Broadcast.DequeueBroadcast().Y);
+        Assert.Equal(told, texts);
     }
 
     [Fact]

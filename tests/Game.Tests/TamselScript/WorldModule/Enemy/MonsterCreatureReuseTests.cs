@@ -141,7 +141,8 @@ public class MonsterCreatureReuseTests
         {
             var m = e.Actor.Monster!;
             var leader = team.LeaderPosition();
-            return $"area active={m.InActiveArea()} reborning={m.IsReborning()}/{e.IsReborning} camera at leader={Vector2.Distance(m.CameraTarget(), leader) < 0.01f} tree={e.Tree?.Script}:{e.Tree?.LineCount}";
+            return $"home={m.SpawnPosition - e.SpawnPosition} sight={m.SightRadius} reach={m.MoveRadius} wander={m.PatrolRadius} ai={m.AIType} retreat={m.RetreatPoint} " +
+                   $"area active={m.InActiveArea()} reborning={m.IsReborning()}/{e.IsReborning} camera at leader={Vector2.Distance(m.CameraTarget(), leader) < 0.01f} tree={e.Tree?.Script}:{e.Tree?.LineCount}";
         }
         // In their reborn wait as they come in, and after it, with their trees built.
         Assert.Equal(Asks(fresh), Asks(again));

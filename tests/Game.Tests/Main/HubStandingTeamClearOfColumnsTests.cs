@@ -23,6 +23,10 @@ public sealed class HubStandingTeamClearOfColumnsTests(ITestOutputHelper output)
     private const float HiddenShare = 0.25f;
     // Feet nearer than this are two heroes drawn over each other.
     private const float Overlap = 0.2f;
+    // A member farther than this from the leader runs back to it.
+    private const float RunBackDistance = 1.66f;
+    // More than this in one frame is no walk (a run covers under 0.1 a frame, a shove from a neighbour a little more).
+    private const float JumpStep = 0.5f;
 
     [Theory]
     [InlineData(540, 960)]
@@ -80,6 +84,52 @@ public sealed class HubStandingTeamClearOfColumnsTests(ITestOutputHelper output)
         // (1-4 % of looks); more is the formation too wide (about one in five looks before it closed in).
         Assert.True(hidden * 10 <= looks, $"{width}x{height}: {hidden} of {looks} looks found a standing member under a side column:\n" + string.Join("\n", under));
         Assert.True(overlaps.Count * 20 <= looks, $"{width}x{height}: {overlaps.Count} looks found two heroes standing on one spot:\n" + string.Join("\n", overlaps.Take(12)));
+    }
+
+    /// <summary>
+    /// Strolls round a standing leader reached past the distance at which a member runs back, so a member strolled out
+    /// and at once ran back at a run's speed: from one look to the next it stood at far points. A stroll now ends inside
+    /// that distance, and a member only ever walks.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public async Task Members_strolling_round_a_standing_leader_on_the_hub_stay_within_the_run_back_distance_and_never_jump(int width, int height)
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var (_, team) = HubFightClearOfHudTests.TeamOfFour(host, width, height);
+        var captain = team.Captain!;
+        var last = team.Members.ToDictionary(m => m.Uid, m => m.Position);
+        var jumps = new List<string>();
+        var far = new List<string>();
+        var looks = 0;
+        var farLooks = 0;
+        for (var t = 0f; t < WatchSeconds; t += Engine.Timing.Time.DeltaTime)
+        {
+            host.Step(1);
+            foreach (var m in team.Members)
+            {
+                if (!m.IsAlive || m.IsLeader) continue;
+                var at = m.Position;
+                if (last.TryGetValue(m.Uid, out var was) && Vector2.Distance(was, at) > JumpStep && jumps.Count < 12)
+                    jumps.Add($"t={t:0.00} member {m.ConfigId} from {was} to {at} in one frame (leader {captain.Position})");
+                last[m.Uid] = at;
+                // The spawn puts the members down beside the leader; the strolls start after it.
+                if (t < 1f) continue;
+                looks++;
+                var off = Vector2.Distance(at, captain.Position);
+                if (off <= RunBackDistance) continue;
+                farLooks++;
+                if (far.Count < 12) far.Add($"t={t:0.00} member {m.ConfigId} at {at}, {off:0.00} from the leader at {captain.Position}");
+            }
+        }
+        output.WriteLine($"{width}x{height}: {looks} looks at members, {farLooks} past the run-back distance, {jumps.Count} jumps");
+        Assert.True(looks >= 3000, $"{width}x{height}: looked at members only {looks} times");
+        Assert.True(jumps.Count == 0, $"{width}x{height}: members jumped instead of walking:\n" + string.Join("\n", jumps));
+        // A fight with a monster wandering by may draw a member out for a moment (under 1 % of looks); strolls past the
+        // distance kept about three members in ten out there.
+        Assert.True(farLooks * 50 <= looks, $"{width}x{height}: {farLooks} of {looks} looks found a member past the run-back distance:\n" + string.Join("\n", far));
     }
 
     /// <summary>The shown buttons of the hub's side columns as drawn: off the screen's middle third, above the bottom rows, under the top strip.</summary>

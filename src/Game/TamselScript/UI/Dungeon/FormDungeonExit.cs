@@ -233,6 +233,8 @@ public class FormDungeonExit : UIFormBase, IRecyclingScrollerDelegate
         var view = scroller.GetCellView(ScrollerCellViewInBag!);
         view.SceneObject.SetActive(true);
         view.SetItemsFromSmallList(_vm.ShownDrops, dataIndex * PerRow);
+        // The last row ends with the loot: a slot past it would read as a reward with nothing in it.
+        foreach (var slot in view.rowCellViews) slot.SceneObject.SetActive(slot.Item is not null);
         return view;
     }
 

@@ -62,9 +62,9 @@ public class TeamMemberNodeTests
         var (leaf, actor, world) = Make(new RandomIdle(), new Vector2(0.5f, 0));
         world.Rolls.Enqueue(10); // no pause
         world.Rolls.Enqueue(1);
-        world.Rolls.Enqueue(-1);
+        world.Rolls.Enqueue(0);
         Assert.Equal(BehaviorTreeStatus.RUNNING, leaf.Tick());
-        Assert.Equal(new Vector2(1, -1), actor.Target);
+        Assert.Equal(new Vector2(1, 0), actor.Target);
         while (actor.HasPath) { actor.Step(world.DeltaTime); world.Advance(); leaf.Tick(); }
         // Arrived: the walk's last stamp holds it still for 2 s of the clock.
         var stamped = leaf.StartMoveTime;
@@ -91,7 +91,7 @@ public class TeamMemberNodeTests
 
     /// <summary>
     /// A portrait window leaves under two units of field between the HUD's side columns: the stroll's draw of -2..1 is
-    /// brought in to the field's span on its side, and a wide view keeps the whole draw.
+    /// brought in to the field's span on its side, and a wide view keeps the whole draw within the stroll's reach.
     /// </summary>
     [Theory]
     [InlineData(-2, 0.8f, 0.3f, -0.8f)]
@@ -99,7 +99,7 @@ public class TeamMemberNodeTests
     [InlineData(1, 0.8f, 0.3f, 0.3f)]
     [InlineData(0, 0.8f, 0.3f, 0f)]
     [InlineData(-2, 0f, 0f, 0f)] // the leader at a column's edge: straight over or under it
-    [InlineData(-2, float.PositiveInfinity, float.PositiveInfinity, -2f)]
+    [InlineData(-2, float.PositiveInfinity, float.PositiveInfinity, -RandomIdle.Reach)]
     [InlineData(1, 5f, 5f, 1f)]
     public void Random_idle_strolls_within_the_open_field_beside_the_leader(int rollX, float left, float right, float expectedX)
     {
@@ -110,12 +110,12 @@ public class TeamMemberNodeTests
         world.Span = dy => { asked = dy; return (left, right); };
         world.Rolls.Enqueue(10);
         world.Rolls.Enqueue(rollX);
-        world.Rolls.Enqueue(-1);
+        world.Rolls.Enqueue(0);
         Assert.Equal(BehaviorTreeStatus.RUNNING, leaf.Tick());
-        Assert.Equal(-1f, asked);
+        Assert.Equal(0f, asked);
         var to = Assert.NotNull(actor.Target) - world.LeaderPosition;
         Assert.Equal(expectedX, to.X, 0.001f);
-        Assert.Equal(-1f, to.Y, 0.001f);
+        Assert.Equal(0f, to.Y, 0.001f);
     }
 
     [Fact]

@@ -127,4 +127,20 @@ public sealed class FormDungeonExitTests : IDisposable
         var form = Open(null, Enumerable.Range(1, 9).ToDictionary(i => i, _ => 1));
         Assert.Equal(2, form.CellCount(form.ScrollerRewardsContent!));
     }
+
+    /// <summary>The slots the result rows show: each with its item, none drawn bare past the last item.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(9)]
+    public void The_result_rows_show_a_slot_for_each_collected_item_and_no_empty_one(int items)
+    {
+        var form = Open(new Dungeon_Type5_EnterEntity { Id = 5001 }, Enumerable.Range(1, items).ToDictionary(i => i, _ => 1));
+        var slots = form.ScrollerRewardsContent!.SceneObject.GetComponentsInChildren<FormBagCellView>()
+            .Where(v => v.SceneObject.ActiveInHierarchy).SelectMany(v => v.rowCellViews).Where(s => s.SceneObject.ActiveInHierarchy).ToList();
+        Assert.All(slots, s => Assert.NotNull(s.Item));
+        Assert.Equal(Enumerable.Range(1, items), slots.Select(s => s.Item!.ItemId).Order());
+    }
 }

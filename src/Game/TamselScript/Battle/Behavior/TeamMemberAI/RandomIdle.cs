@@ -14,6 +14,12 @@ public sealed class RandomIdle : ActionNode
     /// <summary>How near another hero's spot a stroll may end: about a body's width.</summary>
     public const float Spacing = 0.35f;
 
+    /// <summary>
+    /// How far from the leader a stroll may end: inside the distance at which a member runs back to the leader (1.3 in
+    /// a roguelike run, 1.66 elsewhere), so a stroll out is not followed at once by a run back.
+    /// </summary>
+    public const float Reach = 1.2f;
+
     private long _startMoveTime;
 
     public long StartMoveTime => _startMoveTime;
@@ -55,7 +61,9 @@ public sealed class RandomIdle : ActionNode
         var (left, right) = World.FieldSpan(y);
         var dx = x < 0 ? x * Math.Clamp(left / 2f, 0f, 1f) : x * Math.Clamp(right, 0f, 1f);
         // A clear way strolls to the point itself, a blocked one to where the walkable ground ends.
-        var to = l + new Vector2(dx, y);
+        var off = new Vector2(dx, y);
+        if (off.Length() > Reach) off *= Reach / off.Length();
+        var to = l + off;
         if (Actor.Raycast(to, out var hit, out _)) to = hit;
         // Closed in, strolls meet on one spot more often: a spot another hero holds or heads for is left, and the
         // member waits out a pause before it draws again.

@@ -1,7 +1,9 @@
 using Game.Tests.Support;
 using TamselFramework;
 using TamselScript.Data;
+using TamselScript.Role;
 using TamselScript.UI;
+using TamselScript.WorldModule.Teleport;
 
 namespace Game.Tests.Main;
 
@@ -52,6 +54,44 @@ public sealed class MainlineScreenStepsTests
         Assert.True(host.StepUntil(() => ui.GetForm<UIFormBase>(screen) is { } f && f.IsActive(), 600, Patience), $"{name}: the tap opened no {screen}");
         Assert.Equal(System.Numerics.Vector3.Zero, bar.LastFlyTarget);
     }
+
+    /// <summary>
+    /// On the home map a step whose place is on the hub once did nothing on a tap: with the portal button shown, the
+    /// tap lights the portal, the way to the step's map.
+    /// </summary>
+    [Fact]
+    public async Task On_another_map_a_tap_on_the_mission_bar_lights_the_portal_that_leads_to_the_steps_map()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var world = GameEntry.World!;
+        var missions = GameEntry.Mission!;
+        GameProgressDataMgr.Instance.RaiseFeatureUnlocked(FeatureSwitch.EnableTeleportEntry);
+        // The line stands at the healer's hut, whose plate is on the hub.
+        var saved = missions.Store.GetTaskData(MissionKind.MainLine, 0)!;
+        (saved.Id, saved.Finish) = (HutStep - 1, 1);
+        missions.RestoreMission(missions.CurrentMainline);
+        host.Step(5);
+        GameEntry.Guide?.StopGuide();
+        Assert.Equal(HutStep, missions.CurrentMainlineId);
+        var team = world.Comps.GetOrCreate<TeamEntry>();
+        var teleports = world.Comps.Find<TeleportSystem>()!;
+        var north = teleports.OneWays.Single();
+        foreach (var m in team.Members) m.SetPosition(north.CurrentPosition() + new System.Numerics.Vector2(0, -0.5f));
+        Assert.True(host.StepUntil(() => world.Data.CurrentMapId == 101 && teleports.CurrentState == TeleportState.None
+            && team.Captain is not null, 3000, 60), "the team went through the one-way gate to the home map");
+        GameEntry.Guide?.StopGuide();
+        var bar = HubScreen.TopBar!;
+        Assert.True(host.StepUntil(() => bar.btnPortal is { } p && p.SceneObject.ActiveInHierarchy, 600, Patience), "the portal button shows");
+
+        bar.SceneObject.GetComponentInChildren<UITopBarMission>()!.OnTraceClick();
+        host.Step(2);
+
+        Assert.Equal(GuideId.HighLightTeleportGuide, GameEntry.Guide!.CurrentGuideId);
+        Assert.True(GameEntry.Guide.IsGuideRunning, "the teleport guide lights the portal button");
+    }
+
+    private const int HutStep = 10;
 
     private static Sys_MainlineMissionEntity MissionModelRow(int id) => DataTableManager.Instance!.Sys_MainlineMission!.Get(id, log: false)!;
 }

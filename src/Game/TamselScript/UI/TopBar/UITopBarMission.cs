@@ -224,6 +224,10 @@ public sealed class UITopBarMission : Behaviour
         return true;
     }
 
+    // The top bar's portal button is shown: a step on another map is reached through it.
+    private static bool PortalShown() =>
+        GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar))?.btnPortal is { } portal && EngineObject.IsAlive(portal) && portal.SceneObject.ActiveInHierarchy;
+
     public void OnTraceClick()
     {
         _bus?.DispatchNoParam(CommonEventDefine.MissionTopbarClick);
@@ -234,7 +238,13 @@ public sealed class UITopBarMission : Behaviour
             screen();
             return;
         }
-        if (!missions.TryGetTracePosition(false, out var point) || point.LengthSquared() < 1e-10f) return;
+        if (!missions.TryGetTracePosition(PortalShown(), out var point))
+        {
+            // The step lies on another map and the portal is at hand: the teleport guide lights the portal button.
+            if (Math.Abs(point.Z + 1f) < 1e-6f) GameEntry.Guide?.TryStartGuide(GuideId.HighLightTeleportGuide, null, record: false);
+            return;
+        }
+        if (point.LengthSquared() < 1e-10f) return;
         LastFlyTarget = point;
         if (WorldManager.Current?.Camera is not { } cameras) return;
         var target = new Vector2(point.X, point.Y);
@@ -348,7 +358,7 @@ public sealed class UITopBarMission : Behaviour
             StopLine();
             return;
         }
-        if (!missions.TryGetTracePosition(false, out var target))
+        if (!missions.TryGetTracePosition(PortalShown(), out var target))
         {
             if (Math.Abs(target.Z + 1f) < 1e-6f && Now() >= _fingerHoldUntil) ShowFinger(true);
             return;

@@ -4,7 +4,8 @@ using Engine.Rendering;
 
 namespace Engine.Raylib.Tests;
 
-public class BakedShapesWindowTests(WindowFixture window) : IClassFixture<WindowFixture>
+[Collection(WindowCollection.Name)]
+public class BakedShapesWindowTests(WindowFixture window)
 {
     private Pixels Frame() => WindowScene.Frame(window);
 

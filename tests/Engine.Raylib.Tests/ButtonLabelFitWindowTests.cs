@@ -8,7 +8,8 @@ namespace Engine.Raylib.Tests;
 /// A button's name fitted with the shipped faces' own metrics (the headless recorder measures every character half
 /// an em wide, so it cannot tell whether six Japanese characters fit): the hub's bottom buttons in a 1280 x 720 window.
 /// </summary>
-public class ButtonLabelFitWindowTests(WindowFixture window) : IClassFixture<WindowFixture>
+[Collection(WindowCollection.Name)]
+public class ButtonLabelFitWindowTests(WindowFixture window)
 {
     // The hub's canvas at 1280 x 720: 0.5625 pixels a unit; a bottom button is 96 units wide, its name 92 x 56 at 24.
     private const float Scale = 0.5625f;

@@ -55,7 +55,8 @@ public class DrawGroupingTests
     }
 }
 
-public class DrawGroupingWindowTests(WindowFixture window) : IClassFixture<WindowFixture>
+[Collection(WindowCollection.Name)]
+public class DrawGroupingWindowTests(WindowFixture window)
 {
     private static RenderCommand Box(float x, float y, float w, float h, Color color, float rotation = 0f, Vector2 origin = default) =>
         new() { Kind = RenderCommandKind.Rectangle, Dest = new RectF(x, y, w, h), Color = color, Rotation = rotation, Origin = origin };

@@ -4,7 +4,8 @@ using Engine.Rendering;
 
 namespace Engine.Raylib.Tests;
 
-public class HiddenUnderUiWindowTests(WindowFixture window) : IClassFixture<WindowFixture>
+[Collection(WindowCollection.Name)]
+public class HiddenUnderUiWindowTests(WindowFixture window)
 {
     private const float Bar = 140;
 

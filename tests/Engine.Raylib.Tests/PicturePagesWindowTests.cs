@@ -3,7 +3,8 @@ using Engine.Rendering;
 
 namespace Engine.Raylib.Tests;
 
-public class PicturePagesWindowTests(WindowFixture window) : IClassFixture<WindowFixture>
+[Collection(WindowCollection.Name)]
+public class PicturePagesWindowTests(WindowFixture window)
 {
     private static readonly Color Clear = new(0, 0, 0, 0);
     private static readonly Color Back = new(10, 20, 30);

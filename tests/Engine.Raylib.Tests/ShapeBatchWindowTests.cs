@@ -4,7 +4,8 @@ using Engine.Rendering;
 
 namespace Engine.Raylib.Tests;
 
-public class ShapeBatchWindowTests(WindowFixture window) : IClassFixture<WindowFixture>
+[Collection(WindowCollection.Name)]
+public class ShapeBatchWindowTests(WindowFixture window)
 {
     // Rows of ground, discs rounding their steps, thin opaque tufts and see-through ripples over them, wider than
     // the window so tiles are cut at its edges.

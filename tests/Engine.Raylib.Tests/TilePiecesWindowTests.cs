@@ -6,7 +6,8 @@ using Vector3Int = Engine.Objects.Vector3Int;
 
 namespace Engine.Raylib.Tests;
 
-public class TilePiecesWindowTests(WindowFixture window) : IClassFixture<WindowFixture>
+[Collection(WindowCollection.Name)]
+public class TilePiecesWindowTests(WindowFixture window)
 {
     private Pixels Frame() => WindowScene.Frame(window);
 

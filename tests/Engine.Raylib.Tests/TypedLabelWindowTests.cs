@@ -9,7 +9,8 @@ namespace Engine.Raylib.Tests;
 /// A line typed a character a frame shows a prefix of one string: with the shipped faces in the real window, each
 /// frame of it must be the very pixels of that prefix given as a text of its own.
 /// </summary>
-public class TypedLabelWindowTests(WindowFixture window) : IClassFixture<WindowFixture>
+[Collection(WindowCollection.Name)]
+public class TypedLabelWindowTests(WindowFixture window)
 {
     [SkippableTheory]
     [InlineData("Captain, the <color=#ffcc00>storm</color> is coming. We must board before nightfall!")]

@@ -51,6 +51,16 @@ public sealed class WindowFixture : IDisposable
     }
 }
 
+/// <summary>
+/// The windowed tests run as one collection on one window: opening raylib's window again in the same process, once a
+/// class, now and then crashed the test host (a call into the closed window's unloaded driver).
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "one window";
+}
+
 public sealed class Pixels(byte[] rgba, int width, int height)
 {
     public int Width { get; } = width;

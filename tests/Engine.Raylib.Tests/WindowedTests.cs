@@ -9,7 +9,8 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib.Tests;
 
 /// <summary>Tests that draw in a real window. They skip where there is no display; CI runs them under xvfb-run.</summary>
-public class WindowedTests(WindowFixture window, ITestOutputHelper output) : IClassFixture<WindowFixture>
+[Collection(WindowCollection.Name)]
+public class WindowedTests(WindowFixture window, ITestOutputHelper output)
 {
     private static readonly Color Black = new(0, 0, 0);
     private static readonly Color Red = new(255, 0, 0);

@@ -7,7 +7,8 @@ using Engine.UI;
 namespace Engine.Raylib.Tests.Effects;
 
 /// <summary>Materials, render textures, capture and post effects drawn in the real window (skipped without a display).</summary>
-public class EffectsWindowTests(WindowFixture window) : IClassFixture<WindowFixture>
+[Collection(WindowCollection.Name)]
+public class EffectsWindowTests(WindowFixture window)
 {
     private static readonly Color Black = new(0, 0, 0);
 

@@ -25,7 +25,10 @@ public sealed partial class AutoPlay
         RoadGrind = LongRoadFirstStep + 40, RoadGrindWalk = LongRoadFirstStep + 41, RoadGrindPanel = LongRoadFirstStep + 42,
         RoadGrindMap = LongRoadFirstStep + 43, RoadGrindFight = LongRoadFirstStep + 44, RoadGrindResult = LongRoadFirstStep + 45,
         RoadGrindBack = LongRoadFirstStep + 46, RoadLevelList = LongRoadFirstStep + 50, RoadLevelEnter = LongRoadFirstStep + 51,
-        RoadEnd = LongRoadFirstStep + 30;
+        RoadLevelFallen = LongRoadFirstStep + 52, RoadEnd = LongRoadFirstStep + 30;
+    /// <summary>How many times the road enters a main-line level again after the team fell in it.</summary>
+    public const int MaxRoadLevelFalls = 2;
+    private int _roadLevelFalls;
     /// <summary>Normal-dungeon runs the long climb may take for the camp's red steps before it stops.</summary>
     public const int MaxGrindRuns = 90;
     /// <summary>Frames one run of the climb may take, from the walk to the portal to the way back.</summary>
@@ -253,6 +256,9 @@ public sealed partial class AutoPlay
             case RoadLevelList:
             case RoadLevelEnter:
                 EnterRoadLevel(world, service);
+                break;
+            case RoadLevelFallen:
+                AfterRoadLevelFall(world, service);
                 break;
             case RoadGrind:
             case RoadGrindWalk:
@@ -676,6 +682,15 @@ public sealed partial class AutoPlay
                     Reached($"the floor was cleared ({LowestHpText(world)}); the result shows: {exit.LootText.Replace('\n', ',')}");
                     return;
                 }
+                if (!world.Captain.Creature.IsAlive && _roadLevel > 0 && _roadLevelFalls < MaxRoadLevelFalls)
+                {
+                    // A main-line level the team lost: as a player would, the defeat is answered and the level tried again.
+                    _roadLevelFalls++;
+                    FrameBudget += StandAgainFrames;
+                    EngineLog.Warning($"autoplay: frame {_frame}: the leader fell in level {_roadLevel} of the normal dungeon with {enemies?.CountEnemies() ?? 0} monsters left (fall {_roadLevelFalls} of {MaxRoadLevelFalls} the road gets up from); answering the defeat");
+                    GoTo(RoadLevelFallen);
+                    return;
+                }
                 if (!world.Captain.Creature.IsAlive) { End(Result.Failed, $"the leader fell in climb run {_grindRuns + 1} with {enemies?.CountEnemies() ?? 0} monsters left"); return; }
                 NoteLeaderHp(world);
                 FightOn(world, enemies);
@@ -719,6 +734,26 @@ public sealed partial class AutoPlay
             }
         }
     }
+    /// <summary>The defeat in a main-line level answered; once the team stands on the hub again the level is entered again.</summary>
+    private void AfterRoadLevelFall(WorldManager? world, DungeonService? service)
+    {
+        Steer(Vector2.Zero);
+        if (TurnDown(OpenForm<TamselScript.UI.FormTeamDead>(), "is answered")) return;
+        if (OpenForm<FormDungeonExit>() is { } exit)
+        {
+            if (Waited(60) && (_frame - _stepFrame) % PopupPressFrames == 0) Tap(exit.btnExit);
+            return;
+        }
+        if (world?.Captain is not { Creature.IsAlive: true } || !OnMap(world, HubMap) || service?.CurrentRun is not null || world.IsSwitchingMap || !Waited(150))
+        {
+            if (_frame - _stepFrame > StandAgainFrames) End(Result.Failed, $"the team fell in level {_roadLevel} of the normal dungeon and did not stand on the hub again in {StandAgainFrames} frames");
+            return;
+        }
+        EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: the team stands on the hub again at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}); level {_roadLevel} of the normal dungeon again"));
+        _roadMainlineFrom = _frame;
+        GoTo(RoadLevelList);
+    }
+
     private static Dungeon_Type1_EnterEntity? NormalLevel(string key) =>
         key.Trim() is var k && k.StartsWith("1_", StringComparison.Ordinal) && int.TryParse(k.AsSpan(2), NumberStyles.None, CultureInfo.InvariantCulture, out var id)
             ? DataTableManager.Instance?.Dungeon_Type1_Enter?.Get(id, log: false) : null;

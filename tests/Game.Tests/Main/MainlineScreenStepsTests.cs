@@ -1,6 +1,7 @@
 using Game.Tests.Support;
 using TamselFramework;
 using TamselScript.Data;
+using TamselScript.Mission;
 using TamselScript.Role;
 using TamselScript.UI;
 using TamselScript.WorldModule.Teleport;
@@ -34,12 +35,7 @@ public sealed class MainlineScreenStepsTests
         var ui = GameEntry.UI!;
         var missions = GameEntry.Mission!;
         GameProgressDataMgr.Instance.RaiseFeatureUnlocked(FeatureSwitch.EnableTranningCamp);
-        // The account's line was saved with the step before this one claimed.
-        var saved = missions.Store.GetTaskData(MissionKind.MainLine, 0)!;
-        (saved.Id, saved.Finish) = (step - 1, 1);
-        missions.RestoreMission(missions.CurrentMainline);
-        host.Step(5);
-        GameEntry.Guide?.StopGuide();
+        StandAt(host, missions, step);
         Assert.True(step == missions.CurrentMainlineId, name);
 
         var bar = HubScreen.TopBar!.SceneObject.GetComponentInChildren<UITopBarMission>()!;
@@ -68,11 +64,7 @@ public sealed class MainlineScreenStepsTests
         var missions = GameEntry.Mission!;
         GameProgressDataMgr.Instance.RaiseFeatureUnlocked(FeatureSwitch.EnableTeleportEntry);
         // The line stands at the healer's hut, whose plate is on the hub.
-        var saved = missions.Store.GetTaskData(MissionKind.MainLine, 0)!;
-        (saved.Id, saved.Finish) = (HutStep - 1, 1);
-        missions.RestoreMission(missions.CurrentMainline);
-        host.Step(5);
-        GameEntry.Guide?.StopGuide();
+        StandAt(host, missions, HutStep);
         Assert.Equal(HutStep, missions.CurrentMainlineId);
         var team = world.Comps.GetOrCreate<TeamEntry>();
         var teleports = world.Comps.Find<TeleportSystem>()!;
@@ -92,6 +84,16 @@ public sealed class MainlineScreenStepsTests
     }
 
     private const int HutStep = 10;
+
+    // The account's line as saved with the step before this one claimed.
+    private static void StandAt(TestHost host, MissionService missions, int step)
+    {
+        var saved = missions.Store.GetTaskData(MissionKind.MainLine, 0)!;
+        (saved.Id, saved.Finish) = (step - 1, 1);
+        missions.RestoreMission(missions.CurrentMainline);
+        host.Step(5);
+        GameEntry.Guide?.StopGuide();
+    }
 
     private static Sys_MainlineMissionEntity MissionModelRow(int id) => DataTableManager.Instance!.Sys_MainlineMission!.Get(id, log: false)!;
 }

@@ -28,6 +28,8 @@ public sealed class HubStandingTeamClearOfColumnsTests(ITestOutputHelper output)
     private const float RunBackDistance = 1.66f;
     // More than this in one frame is no walk (a run covers under 0.1 a frame, a shove from a neighbour a little more).
     private const float JumpStep = 0.5f;
+    // A member put down this near the leader (standing up after a fall, the team drawn together) is not a jump.
+    private const float BesideLeader = 0.8f;
     // A monster this near a member is in its sight.
     private const float FightSight = 6f;
     // Looks at members with no monster in sight that judge their strolls.
@@ -116,9 +118,11 @@ public sealed class HubStandingTeamClearOfColumnsTests(ITestOutputHelper output)
             host.Step(1);
             foreach (var m in team.Members)
             {
+                // A member that falls in a fight stands up again beside the leader: that is no stroll's jump.
+                if (!m.IsAlive) last.Remove(m.Uid);
                 if (!m.IsAlive || m.IsLeader) continue;
                 var at = m.Position;
-                if (last.TryGetValue(m.Uid, out var was) && Vector2.Distance(was, at) > JumpStep && jumps.Count < 12)
+                if (last.TryGetValue(m.Uid, out var was) && Vector2.Distance(was, at) > JumpStep && Vector2.Distance(at, captain.Position) > BesideLeader && jumps.Count < 12)
                     jumps.Add($"t={t:0.00} member {m.ConfigId} from {was} to {at} in one frame (leader {captain.Position})");
                 last[m.Uid] = at;
                 // A monster wandering by draws members out to fight it: strolls are judged with none in a member's

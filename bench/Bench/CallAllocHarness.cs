@@ -72,7 +72,7 @@ public static class CallAllocHarness
             else
             {
                 var measured = Calls(host, probe, calls, () => maps.AddRoleDeath(role.Id), () => !maps.IsSaving(MapDataMgr.RoleDeadTimesKey));
-                if (measured is { } m) Row("death-count save", m.Send, m.Reply);
+                if (measured is { } m) Row("death-count save", m.Send, m.Reply, m.Largest);
                 else Console.WriteLine("RATIO|main-thread bytes per server call, death-count save|could not measure: a save did not end|—|—|0 B");
                 if (trace)
                 {
@@ -92,7 +92,7 @@ public static class CallAllocHarness
                     daily.Flush();
                 }
                 var measured = Calls(host, probe, calls, Progress, () => daily.BatchIdle && !TamselScript.UI.RedDotSystem.Instance.IsApplying, sent: () => !daily.BatchIdle, parts: RedDotParts);
-                if (measured is { } m) Row("daily-task progress", m.Send, m.Reply);
+                if (measured is { } m) Row("daily-task progress", m.Send, m.Reply, m.Largest);
                 else Console.WriteLine("RATIO|main-thread bytes per server call, daily-task progress|could not measure: no progress went out (every kill task settled)|—|—|0 B");
                 if (trace && measured is not null)
                 {
@@ -127,7 +127,7 @@ public static class CallAllocHarness
             bag.RecordMutation(3, 3, n % 500, 1, TamselScript.ItemModule.ItemChangeReason.Drops, false);
         }
         var measured = Calls(host, probe, calls, Changes, () => !bag.FlushScheduled, parts: LaterParts);
-        if (measured is { } m) Row("bag save flush", m.Send, m.Reply);
+        if (measured is { } m) Row("bag save flush", m.Send, m.Reply, m.Largest);
         else Console.WriteLine("RATIO|main-thread bytes per server call, bag save flush|could not measure: a flush did not end, or its delay did not run|—|—|0 B");
         if (trace && measured is not null)
         {
@@ -146,11 +146,11 @@ public static class CallAllocHarness
     // Each call made between frames, then frames until it ended: the call's own bytes and the bytes of the named parts
     // of those frames (the work the call left to them), per call, over the calls that went out. Null when one never
     // ended, or a named part never ran (a renamed body would measure nothing).
-    private static (double Send, double Reply)? Calls(HeadlessHost host, Engine.Diagnostics.AllocationProbe probe, int calls, Action call, Func<bool> ended,
+    private static (double Send, double Reply, long Largest)? Calls(HeadlessHost host, Engine.Diagnostics.AllocationProbe probe, int calls, Action call, Func<bool> ended,
         Func<bool>? sent = null, string[]? parts = null)
     {
         parts ??= NetworkParts;
-        long send = 0, reply = 0;
+        long send = 0, reply = 0, largest = 0;
         var counted = 0;
         for (var i = 0; i < calls + 10; i++)
         {
@@ -164,11 +164,13 @@ public static class CallAllocHarness
             if (i < 10) continue;
             counted++;
             send += own;
-            reply += Sum(probe, parts) - drained;
+            var answered = Sum(probe, parts) - drained;
+            reply += answered;
+            largest = Math.Max(largest, own + answered);
         }
         foreach (var part in parts)
             if (!probe.Parts.ContainsKey(part)) return null;
-        return counted == 0 ? null : (send / (double)counted, reply / (double)counted);
+        return counted == 0 ? null : (send / (double)counted, reply / (double)counted, largest);
     }
 
     private static long Sum(Engine.Diagnostics.AllocationProbe probe, string[] parts)
@@ -178,9 +180,11 @@ public static class CallAllocHarness
         return sum;
     }
 
-    private static void Row(string what, double send, double reply)
+    // The largest single call shows a one-off (a task the call completed, a list that grew) apart from a steady cost.
+    private static void Row(string what, double send, double reply, long largest = -1)
     {
-        Console.WriteLine(FormattableString.Invariant($"{what}: {send:0} B in the call, {reply:0} B in the frames' drains to its reply"));
+        var one = largest < 0 ? "" : FormattableString.Invariant($" (the largest one call: {largest} B)");
+        Console.WriteLine(FormattableString.Invariant($"{what}: {send:0} B in the call, {reply:0} B in the frames' drains to its reply{one}"));
         Console.WriteLine(FormattableString.Invariant($"ALLOC call_{what.Replace(' ', '_')} {send + reply:0}"));
     }
 }

@@ -1,31 +1,19 @@
 using System.Collections;
-using Engine.Hosting;
 using Engine.Objects;
 using Engine.Timing;
+using Game.Tests.Support;
 using TamselScript.Data;
 
 namespace Game.Tests.TamselScript.Data.NetData;
 
 public sealed class MainThreadTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tamsel-mainthread-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost _host;
-    private readonly Runner _runner;
+    // Frames of 0.1 s of real time each, so waits end on known frames.
+    private readonly TestHost _host = new(fixedDelta: 0.1);
+    private readonly Runner _runner = new SceneObject("runner").AddComponent<Runner>();
     private readonly List<string> _log = new();
 
-    public MainThreadTests()
-    {
-        // Frames of 0.1 s of real time each, so waits end on known frames.
-        _host = new HeadlessHost(new HostOptions { PersistentDataPath = _dir, FixedDeltaTime = 0.1 });
-        _host.Initialize();
-        _runner = new SceneObject("runner").AddComponent<Runner>();
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _host.Dispose();
 
     private sealed class Runner : Behaviour { }
 

@@ -54,6 +54,23 @@ public partial class FormTeleport
         /// <summary>The team's power, set against a point's recommended power.</summary>
         public static Func<long> TeamPower { get; set; } = static () => ItemModule.ItemServices.Heroes.TeamPower;
 
+        /// <summary>The player's level, set against the level of a boss a point names.</summary>
+        public static Func<int> PlayerLevel { get; set; } = static () => ItemModule.ItemTools.PlayerLevel;
+
+        /// <summary>The level of the boss a point names, as it stands on the point's map; 0 for a point that names none.</summary>
+        public static Func<int, int> BossLevel { get; set; } = BossLevelOf;
+
+        private static int BossLevelOf(int pointId)
+        {
+            var tables = DataTableManager.Instance;
+            if (tables?.Building_Teleport?.Get(pointId, log: false) is not { BossNameTextId: > 0 } row || WorldModule.WorldManager.Current is not { } world) return 0;
+            var level = 0;
+            foreach (var unit in world.ConfigData.GetMapUnits(WorldModule.MapUnitType.Enemy, PointMap(pointId)))
+                if (tables.Proto_Role?.Get(unit.ConfigID, log: false) is { } role && tables.Proto_RoleConfig?.Get(role.ConfigId, log: false)?.NameId == row.BossNameTextId)
+                    level = Math.Max(level, unit.Level);
+            return level;
+        }
+
         /// <summary>Where the team stands, and on which map.</summary>
         public static Func<(int MapId, Vector2 Point)> TeamPlace { get; set; } =
             static () => WorldModule.WorldManager.Current is { } w ? (w.Data.CurrentMapId, w.LeaderPosition) : (0, Vector2.Zero);
@@ -70,7 +87,8 @@ public partial class FormTeleport
 
         /// <summary>
         /// The row the list's first guide points at: a point the team can travel to now (built, not where it stands,
-        /// its recommended power within the team's) that takes the team towards the main line's step, the one nearest
+        /// its recommended power within the team's, no boss there above the player's level) that takes the team towards
+        /// the main line's step, the one nearest
         /// the step's place, and nearer it than the team stands; any such point of the step's map when the team is on
         /// another map and the step names no place. -1 when no row does: a guide that sent a new team to a far
         /// waystone, a boss's, away from its step would lead it astray.
@@ -81,12 +99,14 @@ public partial class FormTeleport
             var here = FormTeleportCellView.CurrentBuildingId();
             var (teamMap, teamPoint) = TeamPlace();
             var power = TeamPower();
+            var level = PlayerLevel();
             var best = -1;
             var bestDistance = float.MaxValue;
             for (var i = 0; i < points.Count; i++)
             {
                 var row = points[i];
-                if (row.IsLocked || row.PointId == here || row.Power > power || PointMap(row.PointId) != step.MapId) continue;
+                if (row.IsLocked || row.PointId == here || row.Power > power || PointMap(row.PointId) != step.MapId
+                    || BossLevel(row.PointId) > level) continue;
                 if (step.Place is not { } place)
                 {
                     if (teamMap == step.MapId) continue;

@@ -28,6 +28,7 @@ public sealed class MissionService : IMissionFollowUp
     private readonly Dictionary<int, IDisposable> _timers = new();
     /// <summary>Items delivered per mission whose saved record the store has not confirmed yet.</summary>
     private readonly Dictionary<int, List<(int ItemId, int Count)>> _pendingCosts = new();
+    private readonly List<(int Key, int Count)> _kill = new(1);
     private readonly IDisposable _costWatch;
     private readonly IDisposable _finishWatch;
 
@@ -526,9 +527,14 @@ public sealed class MissionService : IMissionFollowUp
 
     public void OnMonsterKilled(int configId, int count)
     {
-        if (Tables?.Sys_SceneMission?.TryGetKillMissionsByMonster(configId, out var ids) != true) return;
-        foreach (var id in ids!)
-            MissionCommit(id, MissionType.KillMonster, [(configId, count)], null);
+        if (Tables?.Sys_SceneMission?.KillMissionsOf(configId) is not { Count: > 0 } ids) return;
+        // One list for every kill: a commit reads it and keeps nothing of it, so it is filled anew for each.
+        for (var i = 0; i < ids.Count; i++)
+        {
+            _kill.Clear();
+            _kill.Add((configId, count));
+            MissionCommit(ids[i], MissionType.KillMonster, _kill, null);
+        }
     }
 
     // ---- the trace point ----

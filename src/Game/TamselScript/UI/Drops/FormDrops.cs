@@ -302,16 +302,22 @@ public class FormDrops : UIFormBase
         var kind = (DropUIKind)c.Kind;
         if (GetTemplate(kind) is null || TakeView(kind) is not { } view)
         {
-            _bus?.Dispatch(CommonEventDefine.AfterDropChange, new DropChangeData(c.Position, c.Kind, c.Count, 0));
+            Landed(c.Position, c.Kind, c.Count);
             return;
         }
         view.Root.Position = new Vector3(c.Position, 0);
+        // What is told on landing is copied now: the change told here is the teller's, made over for its next one.
+        var (shownKind, count) = (c.Kind, c.Count);
         view.OnDropShow(p =>
         {
-            _bus?.Dispatch(CommonEventDefine.AfterDropChange, new DropChangeData(new Vector2(p.X, p.Y), c.Kind, c.Count, 0));
+            Landed(new Vector2(p.X, p.Y), shownKind, count);
             Recycle(kind, view);
         });
     }
+
+    private readonly DropChangeTeller _landings = new();
+
+    private void Landed(Vector2 at, int kind, int count) => _landings.Tell(_bus, CommonEventDefine.AfterDropChange, at, kind, count, 0);
 
     /// <summary>A speech bubble over an entity that follows the entity while it types; a line with no text shows none.</summary>
     public void ShowPopupText(int entityId, Vector3 position, string text)

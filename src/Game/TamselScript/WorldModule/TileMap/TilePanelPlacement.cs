@@ -292,6 +292,26 @@ public static class TilePanelPlacement
         Place(want, half, hud.Screen, hud.Bottom, hud.TopBar, hud.Margin, side: hud.Side, left: hud.Left, mission: hud.Mission);
 
     /// <summary>
+    /// <see cref="LabelSpot(Vector2, Vector2, Hud)"/>, and apart from the words placed before it this frame
+    /// (<paramref name="words"/>: the plates' words first, then the titles placed so far), to which its rectangle is
+    /// added: the words that tell where to act stay, a title steps aside. With no free spot near it stays.
+    /// </summary>
+    public static Vector2 LabelSpot(Vector2 want, Vector2 half, Hud hud, List<RectF> words)
+    {
+        var placed = LabelSpot(want, half, hud);
+        if (placed.X + half.X <= 0f || placed.X - half.X >= hud.Screen.X || placed.Y + half.Y <= 0f || placed.Y - half.Y >= hud.Screen.Y) return placed;
+        var at0 = words.Count;
+        words.Add(hud.Side);
+        words.Add(hud.Bottom);
+        words.Add(hud.Left);
+        words.Add(hud.Mission);
+        placed = Apart(placed, half, words, hud.Margin, hud.Screen.Y - hud.TopBar, hud.Screen.X);
+        // Apart added the title's own rectangle last: the HUD's leave the list.
+        words.RemoveRange(at0, 4);
+        return placed;
+    }
+
+    /// <summary>
     /// The world buttons over the map shown this frame (deliver buttons and the like), in UI screen pixels: the HUD
     /// draws over them and they over the world, so the world's panels step off them.
     /// </summary>

@@ -11,19 +11,26 @@ namespace Game.Tests.TamselScript.UI.Guide;
 
 /// <summary>
 /// The camp's guide points at each step and at the bubble's Train button: the hand once hung over the button's middle
-/// and hid the cost it asks the player to pay. It now points into the button beside the figures it shows.
+/// and hid the cost it asks the player to pay. It now points into the button beside the figures it shows. And the
+/// guide lights every step: one whose row the ladder had scrolled out of view was skipped and the guide stood still.
 /// </summary>
 public sealed class CampGuideFingerTests
 {
+    private const int RedCrystal = 18;
+
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(768, 1024)]
+    [InlineData(540, 960, false)]
+    [InlineData(768, 1024, false)]
     // A wide window shows the portrait screens whole between bars, as this one.
-    [InlineData(405, 720)]
-    public void The_finger_points_into_each_button_the_camp_guide_lights_without_covering_its_figures(int width, int height)
+    [InlineData(405, 720, false)]
+    // With the red step's crystals held the ladder opens on the red track, the blue step's row out of view.
+    [InlineData(540, 960, true)]
+    [InlineData(768, 1024, true)]
+    public void The_finger_points_into_each_button_the_camp_guide_lights_without_covering_its_figures(int width, int height, bool redHeld)
     {
         using var forms = new ContentForms(width, height);
         var host = new CampHost { PlayerLevel = 10 };
+        if (redHeld) host.Bag[RedCrystal] = 1000;
         TrainingCampManager.Current = new TrainingCampManager(host);
         var records = new FakeGuideRecords();
         var overlay = new FormHollowOverlay(() => forms.UI, static () => { });

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
-using Game.Tests.TamselFramework.Managers.Guide;
 using Game.Tests.TamselScript.UI.Hero;
 using TamselFramework;
 using TamselScript.TrainingCamp;
@@ -31,53 +30,41 @@ public sealed class CampGuideFingerTests
         using var forms = new ContentForms(width, height);
         var host = new CampHost { PlayerLevel = 10 };
         if (redHeld) host.Bag[RedCrystal] = 1000;
-        TrainingCampManager.Current = new TrainingCampManager(host);
-        var records = new FakeGuideRecords();
-        var overlay = new FormHollowOverlay(() => forms.UI, static () => { });
-        var guide = TestGuides.Create(records, overlay);
-        GuideScripts.Install(guide);
-        GuideManager.Instance = guide;
+        using var run = new CampGuideRun(forms, host);
+        var (overlay, guide) = (run.Overlay, run.Guide);
         var faults = new List<string>();
         var pops = 0;
-        try
+        forms.UI.OpenFormOfType<FormTrainingCamp>();
+        forms.Step(2);
+        Assert.True(guide.TryStartGuide(GuideId.FormTrainingGuide));
+        for (var frame = 0; frame < 1200 && guide.IsGuideRunning; frame++)
         {
-            forms.UI.OpenFormOfType<FormTrainingCamp>();
-            forms.Step(2);
-            Assert.True(guide.TryStartGuide(GuideId.FormTrainingGuide));
-            for (var frame = 0; frame < 1200 && guide.IsGuideRunning; frame++)
+            forms.Step();
+            if (overlay.Form is not { } hollow) continue;
+            if (hollow.txt_Content is { } line && line.SceneObject.ActiveInHierarchy && hollow.fullScreenNxtBtn is { Interactable: true })
             {
-                forms.Step();
-                if (overlay.Form is not { } hollow) continue;
-                if (hollow.txt_Content is { } line && line.SceneObject.ActiveInHierarchy && hollow.fullScreenNxtBtn is { Interactable: true })
-                {
-                    forms.Tap(new Vector2(width / 2f, height / 2f));
-                    continue;
-                }
-                if (!hollow.HasTarget || hollow.Target is not { } target || !target.SceneObject.ActiveInHierarchy) continue;
-                // The hand comes to rest over the button the hole has come to (the bubble pops open first).
-                forms.Step(40);
-                var button = target.WorldBounds;
-                var finger = hollow.fingerTrans!;
-                var hand = finger.WorldBounds;
-                var tip = new Vector2(finger.Position.X, finger.Position.Y);
-                var name = $"{target.SceneObject.Name} {button}";
-                if (!finger.SceneObject.ActiveInHierarchy) faults.Add($"{name}: no finger");
-                // Its bob takes the tip a few pixels past a short button's edge.
-                if (tip.X < button.X || tip.X > button.XMax || tip.Y < button.Y - 10f || tip.Y > button.YMax + 10f) faults.Add($"{name}: the fingertip {tip} is not on the button");
-                if (hand.X < 0f || hand.Y < 0f || hand.XMax > width || hand.YMax > height) faults.Add($"{name}: the hand {hand} leaves the screen");
-                foreach (var figure in Figures(forms, button, height))
-                    if (figure.Box.Overlaps(hand)) faults.Add($"{name}: the hand {hand} covers '{figure.Text}' at {figure.Box}");
-                if (target.SceneObject.Name == "popUpgrade" || target.Parent?.SceneObject.Name == "Upgrading") pops++;
-                forms.Click(target);
-                forms.Step(5);
+                forms.Tap(new Vector2(width / 2f, height / 2f));
+                continue;
             }
-            Assert.False(guide.IsGuideRunning, "the guide did not end");
+            if (!hollow.HasTarget || hollow.Target is not { } target || !target.SceneObject.ActiveInHierarchy) continue;
+            // The hand comes to rest over the button the hole has come to (the bubble pops open first).
+            forms.Step(40);
+            var button = target.WorldBounds;
+            var finger = hollow.fingerTrans!;
+            var hand = finger.WorldBounds;
+            var tip = new Vector2(finger.Position.X, finger.Position.Y);
+            var name = $"{target.SceneObject.Name} {button}";
+            if (!finger.SceneObject.ActiveInHierarchy) faults.Add($"{name}: no finger");
+            // Its bob takes the tip a few pixels past a short button's edge.
+            if (tip.X < button.X || tip.X > button.XMax || tip.Y < button.Y - 10f || tip.Y > button.YMax + 10f) faults.Add($"{name}: the fingertip {tip} is not on the button");
+            if (hand.X < 0f || hand.Y < 0f || hand.XMax > width || hand.YMax > height) faults.Add($"{name}: the hand {hand} leaves the screen");
+            foreach (var figure in Figures(forms, button, height))
+                if (figure.Box.Overlaps(hand)) faults.Add($"{name}: the hand {hand} covers '{figure.Text}' at {figure.Box}");
+            if (target.SceneObject.Name == "popUpgrade" || target.Parent?.SceneObject.Name == "Upgrading") pops++;
+            forms.Click(target);
+            forms.Step(5);
         }
-        finally
-        {
-            GuideManager.Instance = null;
-            TrainingCampManager.Current = null;
-        }
+        Assert.False(guide.IsGuideRunning, "the guide did not end");
         Assert.True(pops == 2, $"the guide lit the bubble's Train button {pops} times, not twice");
         Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults));
     }

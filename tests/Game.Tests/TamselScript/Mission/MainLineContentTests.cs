@@ -166,7 +166,38 @@ public class MainLineContentTests
         { "the camp's last red step", 40, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "2", 8) },
         { "the expedition's second stage", 41, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "2_2002", 1) },
         { "the normal dungeon's third level", 43, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "1_3", 1) },
+        { "the tower's second floor", 45, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "5_4102", 1) },
+        { "the second resource run", 46, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "3_3101", 1) },
+        { "the blue track to 6", 47, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 6) },
+        { "the blue track to 9", 48, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 9) },
     };
+
+    public static TheoryData<string, int, int, bool> TowerFloorsClimbedBefore => new()
+    {
+        // case, the step a saved line stands at, the floor the tower recorded this week, whether the step is met
+        { "the line saved at its old end, floor 2 climbed before the step existed", 45, 2, true },
+        { "floor 1 climbed: floor 2 is still to climb", 45, 1, false },
+        { "nothing climbed", 45, 0, false },
+        { "floor 4 climbed (the week's rows start again): floor 2 was passed", 45, 4, true },
+    };
+
+    /// <summary>
+    /// A tower floor cannot be climbed again in its week, and a pass counts only once a step names it: the floor the
+    /// tower recorded meets a floor step, so a saved account does not stall on a floor it climbed already.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TowerFloorsClimbedBefore))]
+    public void A_tower_floor_step_counts_the_floor_the_tower_recorded(string name, int step, int climbed, bool met)
+    {
+        _ = Tables;
+        var store = new FakeMissionStore { Main = new TaskMgr.TaskData { Id = step - 1, Finish = 1, IsMainline = true } };
+        var world = new FakeMissionWorld { TowerFloorClimbed = climbed };
+        var missions = new MissionService(store, world, new global::Main.CommonEvent());
+        missions.Reset();
+        world.Clock.Advance(0.01f);
+        Assert.True(step == missions.CurrentMainlineId, name);
+        Assert.True(met == (missions.CurrentMainline.State == MissionState.Delivered), $"{name}: {missions.CurrentMainline.State}");
+    }
 
     [Theory]
     [MemberData(nameof(LaterSteps))]

@@ -172,6 +172,28 @@ public class MainLineContentTests
         { "the blue track to 9", 48, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 9) },
     };
 
+    /// <summary>
+    /// Claiming the line's last step saves the line at the next id, which has no row yet; that record once kept the
+    /// claimed step's count, so the step appended there later showed as done before the player did anything.
+    /// </summary>
+    [Fact]
+    public void Claiming_the_last_step_saves_the_next_step_without_the_claimed_steps_count()
+    {
+        _ = Tables;
+        var last = Chain()[^1];
+        var store = new FakeMissionStore { Main = new TaskMgr.TaskData { Id = last.Id - 1, Finish = 1, IsMainline = true } };
+        var missions = new MissionService(store, new FakeMissionWorld(), new global::Main.CommonEvent());
+        missions.Reset();
+        Assert.Equal(last.Id, missions.CurrentMainlineId);
+        missions.AddProgressByKey(last.Targets[0].Type, last.Targets[0].Key.Trim(), last.TargetCount);
+        Assert.Equal(MissionState.Delivered, missions.CurrentMainline.State);
+
+        missions.CompleteMainlineStep();
+
+        Assert.Equal((last.Id + 1, 0), (store.Main.Id, store.Main.Finish));
+        Assert.All(store.Main.Progress, p => Assert.Equal(0, p.Value));
+    }
+
     public static TheoryData<string, int, int, bool> TowerFloorsClimbedBefore => new()
     {
         // case, the step a saved line stands at, the floor the tower recorded this week, whether the step is met

@@ -111,6 +111,7 @@ internal static class FightEvents
         var probe = new AllocationProbe();
         host.Runtime.Allocations = probe;
         var filed = new Dictionary<Happened, Filed>();
+        var perKill = new Dictionary<string, long>(StringComparer.Ordinal);
         var killed = Kills(host, input, kills, 200_000, quick, (what, bytes, parts) =>
         {
             if (!filed.TryGetValue(what, out var f)) filed[what] = f = new Filed();
@@ -119,6 +120,8 @@ internal static class FightEvents
             f.Most = Math.Max(f.Most, bytes);
             f.Sizes.Add(bytes);
             foreach (var (part, b) in parts) f.Parts[part] = f.Parts.GetValueOrDefault(part) + b;
+            if (bytes <= OneOff)
+                foreach (var (part, b) in parts) perKill[part] = perKill.GetValueOrDefault(part) + b;
         }, probe, detail);
         host.Runtime.Allocations = null;
         var quiet = filed.GetValueOrDefault(Happened.None);
@@ -144,6 +147,9 @@ internal static class FightEvents
         var sizes = filed.Values.SelectMany(f => f.Sizes).ToList();
         var oneOffs = sizes.Where(b => b > OneOff).ToList();
         var all = sizes.Where(b => b <= OneOff).Sum() - quietPerFrame * (frames - oneOffs.Count);
+        Console.WriteLine("  per kill over the run, by part (frames over 16 KB left out):");
+        foreach (var (part, b) in perKill.Where(p => p.Value > 0).OrderByDescending(p => p.Value).Take(30))
+            Console.WriteLine($"      part {part}: {b / (double)Math.Max(1, killed):0} B/kill");
         Console.WriteLine(FormattableString.Invariant($"RATIO|bytes per kill over the run, {killed} deaths ({oneOffs.Count} frames over {OneOff / 1024} KB left out: {string.Join(", ", oneOffs.Select(b => $"{b / 1024} KB"))})|{all / Math.Max(1, killed):0} B|—|—|0 B"));
     }
 

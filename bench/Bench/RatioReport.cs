@@ -55,6 +55,8 @@ public static partial class RatioReport
             new("window bytes", ["window-alloc", "--frames", "1800"], true, Minutes: 10),
             new("call bytes", ["call-alloc"], false),
             new("battle bytes", ["frame-alloc", "--battle", "--frames", "6000"], false),
+            // A kill, a body's removal, a respawn and a summon each on its own frame, and what a kill leaves for later ones.
+            new("fight event bytes", ["frame-alloc", "--events", "20"], false),
             new("pool bytes", ["frame-alloc", "--pool"], false),
             new("start-up", ["startup", "--runs", "3", "--exe", exe], true),
             new("start-up of the checkout's build", ["startup", "--runs", "3", "--name", "the checkout's build (dotnet run)", "--exe", Path.Combine(root, "src", "Desktop", "bin", "Debug", "net10.0", "Desktop")], true),

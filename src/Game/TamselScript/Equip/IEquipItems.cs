@@ -47,8 +47,9 @@ public static class EquipItems
     public static bool HasAll(IReadOnlyList<(int ItemId, int Count)>? costs)
     {
         if (costs is null) return true;
-        foreach (var (id, count) in costs)
-            if (!HasEnough(id, count)) return false;
+        // By index: the red dot asks this of every product at each pick-up, and the list's enumerator is a box.
+        for (var i = 0; i < costs.Count; i++)
+            if (!HasEnough(costs[i].ItemId, costs[i].Count)) return false;
         return true;
     }
 

@@ -51,6 +51,7 @@ public sealed class ItemEventHandle
         if (!s_events.TryGetValue(resourceId, out var keys)) return;
         var bus = ItemServices.Events();
         if (bus is null) return;
-        foreach (var key in keys) bus.Dispatch(key, resourceId);
+        var box = Main.ValueBoxes.Of(resourceId);
+        foreach (var key in keys) bus.Dispatch(key, box);
     }
 }

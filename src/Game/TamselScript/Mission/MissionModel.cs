@@ -93,9 +93,24 @@ public sealed class MissionModel
         return nothingLeft || deliverable.Count > 0;
     }
 
-    public bool CanProgressMainline(MissionTargetType kind, string key) =>
-        Mainline.State is not (MissionState.Finish or MissionState.Delivered)
-        && Mainline.Targets.Exists(t => t.Kind == (int)kind && t.Key == key);
+    public bool CanProgressMainline(MissionTargetType kind, string key)
+    {
+        if (Mainline.State is MissionState.Finish or MissionState.Delivered) return false;
+        foreach (var t in Mainline.Targets)
+            if (t.Kind == (int)kind && t.Key == key) return true;
+        return false;
+    }
+
+    /// <summary>As for a key that is the number's invariant text, matched without making the text (a kill or a pick-up asks this).</summary>
+    public bool CanProgressMainline(MissionTargetType kind, int id)
+    {
+        if (Mainline.State is MissionState.Finish or MissionState.Delivered) return false;
+        Span<char> text = stackalloc char[11];
+        id.TryFormat(text, out var length, default, System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var t in Mainline.Targets)
+            if (t.Kind == (int)kind && t.Key.AsSpan().SequenceEqual(text[..length])) return true;
+        return false;
+    }
 
     /// <summary>Counts towards the first target; true when it is reached. Collected items and levels set, the rest add.</summary>
     public bool AddMainlineProgress(MissionTargetType kind, int amount)

@@ -337,11 +337,24 @@ public sealed class MissionService : IMissionFollowUp
         }
     }
 
+    private bool AnyOpen(SceneMissionFinishType kind, int firstKey)
+    {
+        if (Tables?.Sys_SceneMission is not { } table) return false;
+        foreach (var row in table.GetList())
+            if ((SceneMissionFinishType)row.CompleteKind == kind && FirstKey(row) == firstKey && !IsFinished(row.Id)) return true;
+        return false;
+    }
+
     // ---- main-line progress ----
 
-    public int AddProgressByKey(MissionTargetType kind, string key, int amount)
+    public int AddProgressByKey(MissionTargetType kind, string key, int amount) =>
+        Model.CanProgressMainline(kind, key) ? AddMainlineProgress(kind, amount) : -1;
+
+    public int AddProgress(MissionTargetType kind, int id, int amount) =>
+        Model.CanProgressMainline(kind, id) ? AddMainlineProgress(kind, amount) : -1;
+
+    private int AddMainlineProgress(MissionTargetType kind, int amount)
     {
-        if (!Model.CanProgressMainline(kind, key)) return -1;
         if (Model.AddMainlineProgress(kind, amount))
         {
             _bus.DispatchNoParam(CommonEventDefine.MissionProcessDeliverd);
@@ -350,9 +363,6 @@ public sealed class MissionService : IMissionFollowUp
         _bus.DispatchNoParam(CommonEventDefine.MissionProcessChanged);
         return -1;
     }
-
-    public int AddProgress(MissionTargetType kind, int id, int amount) =>
-        AddProgressByKey(kind, id.ToString(System.Globalization.CultureInfo.InvariantCulture), amount);
 
     /// <summary>Counts what was done before the current main-line mission was set.</summary>
     public void CheckMetTargets()
@@ -413,8 +423,10 @@ public sealed class MissionService : IMissionFollowUp
     private void OnGotItem(object? arg)
     {
         if (arg is not ValueTuple<int, int>(var item, _)) return;
-        AddProgressByKey(MissionTargetType.Collect, item.ToString(System.Globalization.CultureInfo.InvariantCulture), World.ItemCount(item));
-        World.Delay(0f, () => CommitMatching(SceneMissionFinishType.FirstGetRes, row => FirstKey(row) == item));
+        AddProgress(MissionTargetType.Collect, item, World.ItemCount(item));
+        // Most pick-ups start no mission: the commit is put off a frame only for an item an open row names.
+        if (AnyOpen(SceneMissionFinishType.FirstGetRes, item))
+            World.Delay(0f, () => CommitMatching(SceneMissionFinishType.FirstGetRes, row => FirstKey(row) == item));
     }
 
     private void OnUnlockTile(object? arg)

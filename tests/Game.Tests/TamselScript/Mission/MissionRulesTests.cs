@@ -243,4 +243,49 @@ public class MissionRulesTests
         f.World.Clock.Advance(0.01f);
         Assert.Equal((8, 1), (f.Missions.CurrentMainlineId, Assert.Single(f.Missions.CurrentMainline.Targets).Progress));
     }
+
+    [Theory]
+    [InlineData("its item, the mission open", Wood, false, true)]
+    [InlineData("another item", Stone, false, false)]
+    [InlineData("its item, the mission already finished", Wood, true, true)]
+    public void A_pick_up_finishes_the_first_get_mission_of_its_item_a_frame_later_and_only_once(string name, int item, bool finishedBefore, bool finished)
+    {
+        using var f = new MissionFixture();
+        // Another row of the item's key, of another finish type, finished: it must not stand for the first-get row.
+        f.World.Held[Wood] = 10;
+        Assert.True(f.Missions.MissionCommit(Npc, MissionType.MissionType0, null, null), name);
+        if (finishedBefore) Assert.True(f.Missions.MissionCommit(FirstGet, MissionType.MissionType0, null, null), name);
+        var saves = f.Store.Saves.Count(s => s.Id == FirstGet);
+
+        f.Bus.Dispatch(CommonEventDefine.GotItem, (item, 1));
+        Assert.True(finishedBefore == f.Missions.IsFinished(FirstGet), name);
+        f.World.Clock.Advance(0.01f);
+
+        Assert.True(finished == f.Missions.IsFinished(FirstGet), name);
+        Assert.True(finished != finishedBefore == (f.Store.Saves.Count(s => s.Id == FirstGet) > saves), name);
+        // The same item again: nothing more is saved.
+        saves = f.Store.Saves.Count(s => s.Id == FirstGet);
+        f.Bus.Dispatch(CommonEventDefine.GotItem, (item, 1));
+        f.World.Clock.Advance(0.01f);
+        Assert.True(saves == f.Store.Saves.Count(s => s.Id == FirstGet), name);
+    }
+
+    [Theory]
+    [InlineData(MissionTargetType.Monster, "2001", 2001, true)]
+    [InlineData(MissionTargetType.Monster, "2001", 200, false)]
+    [InlineData(MissionTargetType.Monster, "2001", 20010, false)]
+    [InlineData(MissionTargetType.Collect, "2001", 2001, false)]
+    [InlineData(MissionTargetType.Monster, "02001", 2001, false)]
+    [InlineData(MissionTargetType.Monster, "-7", -7, true)]
+    [InlineData(MissionTargetType.Monster, "", 0, false)]
+    public void A_numbered_target_is_matched_as_its_text_would_be(MissionTargetType kind, string key, int id, bool matches)
+    {
+        using var f = new MissionFixture();
+        var target = f.Missions.CurrentMainline.Targets[0];
+        target.Kind = (int)MissionTargetType.Monster;
+        target.Key = key;
+
+        Assert.Equal(matches, f.Missions.Model.CanProgressMainline(kind, id));
+        Assert.Equal(f.Missions.Model.CanProgressMainline(kind, id.ToString(System.Globalization.CultureInfo.InvariantCulture)), matches);
+    }
 }

@@ -295,9 +295,9 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         _lastDeadUid.Value = e.Uid;
         if (GameEntry.Analytics is { } analytics)
         {
-            analytics.SetParam(AnalyticsModule.AnalyticsProperty.ROLE_ID, Boxed(e.ConfigId));
+            analytics.SetParam(AnalyticsModule.AnalyticsProperty.ROLE_ID, Main.ValueBoxes.Of(e.ConfigId));
             // The death event's row names the map too (a hero's death needs it); a monster's is the current map.
-            analytics.SetParam(AnalyticsModule.AnalyticsProperty.MAP_ID, Boxed(WorldManager.Current?.Areas.CurrentMapId.CurrentValue ?? 0));
+            analytics.SetParam(AnalyticsModule.AnalyticsProperty.MAP_ID, Main.ValueBoxes.Of(WorldManager.Current?.Areas.CurrentMapId.CurrentValue ?? 0));
             analytics.SetEventTrigger(AnalyticsModule.AnalyticsEvent.ROLE_DEAD, "EntityMonster/OnMonsterDeadStart");
             analytics.SendEvent(AnalyticsModule.AnalyticsEvent.ROLE_DEAD);
         }
@@ -316,15 +316,6 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
             }
         }
         else Reborns.StartReborn(e.Uid, row.RebornSeconds);
-    }
-
-    // The death event's numbers go out boxed, each number boxed once: every kill sends a role and a map.
-    private readonly Dictionary<int, object> _boxed = new();
-
-    private object Boxed(int n)
-    {
-        if (!_boxed.TryGetValue(n, out var box)) _boxed[n] = box = n;
-        return box;
     }
 
     private void Remove(EnemyLogic e)

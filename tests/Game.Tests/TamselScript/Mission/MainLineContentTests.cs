@@ -194,13 +194,16 @@ public class MainLineContentTests
         Assert.All(store.Main.Progress, p => Assert.Equal(0, p.Value));
     }
 
-    public static TheoryData<string, int, int, bool> TowerFloorsClimbedBefore => new()
+    /// <summary>The step that asks for the tower's second floor, appended after the line's old end.</summary>
+    private const int TowerFloor2Step = 45;
+
+    public static TheoryData<string, int, bool> TowerFloorsClimbedBefore => new()
     {
-        // case, the step a saved line stands at, the floor the tower recorded this week, whether the step is met
-        { "the line saved at its old end, floor 2 climbed before the step existed", 45, 2, true },
-        { "floor 1 climbed: floor 2 is still to climb", 45, 1, false },
-        { "nothing climbed", 45, 0, false },
-        { "floor 4 climbed (the week's rows start again): floor 2 was passed", 45, 4, true },
+        // case, the floor the tower recorded in its week, whether the floor-2 step is met
+        { "the line saved at its old end, floor 2 climbed before the step existed", 2, true },
+        { "floor 1 climbed: floor 2 is still to climb", 1, false },
+        { "nothing climbed", 0, false },
+        { "floor 4 climbed (the week's rows start again): floor 2 was passed", 4, true },
     };
 
     /// <summary>
@@ -209,9 +212,10 @@ public class MainLineContentTests
     /// </summary>
     [Theory]
     [MemberData(nameof(TowerFloorsClimbedBefore))]
-    public void A_tower_floor_step_counts_the_floor_the_tower_recorded(string name, int step, int climbed, bool met)
+    public void A_tower_floor_step_counts_the_floor_the_tower_recorded(string name, int climbed, bool met)
     {
         _ = Tables;
+        const int step = TowerFloor2Step;
         var store = new FakeMissionStore { Main = new TaskMgr.TaskData { Id = step - 1, Finish = 1, IsMainline = true } };
         var world = new FakeMissionWorld { TowerFloorClimbed = climbed };
         var missions = new MissionService(store, world, new global::Main.CommonEvent());

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Engine.Logging;
 using TamselFramework;
 
@@ -98,5 +100,57 @@ public class LoggerManagerTests : IDisposable
         for (var i = 0; i < 10; i++) logger.OnLogMessage("back" + i, LogKind.Info);
         logger.Flush();
         Assert.Contains("|Log|back9", File.ReadAllText(logger.LogFilePath));
+    }
+
+    // Each file holds exactly what the line-by-line writer put there: stamp, kind, message, the line's own "\r\n"
+    // and the platform's line end, UTF-8 without a mark, added after what the file already held.
+    [Fact]
+    public void Files_hold_every_line_byte_for_byte_across_rollovers_chunk_seams_and_earlier_text()
+    {
+        var logger = Make();
+        Directory.CreateDirectory(logger.LogFolder);
+        File.WriteAllText(logger.LogFilePath, "earlier\n");
+        // First in a fresh batch of 1024 characters: the pair's halves fall on either side of its first seam.
+        var emojiAtSeam = new string('a', 1023 - "2024-03-09 21:05:07:250|Warning|".Length) + "\U0001F600 tail";
+        var messages = new (string Text, LogKind Kind)[]
+        {
+            (emojiAtSeam, LogKind.Warning), ("plain", LogKind.Info), ("开始请求:http://127.0.0.1/x", LogKind.Info),
+            ("", LogKind.Info), (new string('é', 5000), LogKind.Error), ("ß\u20AC", LogKind.Exception), ("a|b", LogKind.Assert),
+        };
+        var expected = new Dictionary<string, StringBuilder> { [logger.LogFilePath] = new("earlier\n") };
+        for (var i = 0; i < 1234; i++)
+        {
+            var (text, kind) = messages[i % messages.Length];
+            if (i % 500 == 0 && i > 0) _now = _now.AddSeconds(1);
+            logger.OnLogMessage(text, kind);
+            if (!expected.TryGetValue(logger.LogFilePath, out var file)) expected[logger.LogFilePath] = file = new();
+            if (text.Length > 0)
+                file.Append(_now.ToString(LoggerManager.StampPattern, CultureInfo.InvariantCulture)).Append('|')
+                    .Append(LoggerManager.TypeName(kind)).Append('|').Append(text).Append("\r\n").Append(Environment.NewLine);
+        }
+        logger.Flush();
+        logger.Dispose();
+
+        Assert.Equal(3, expected.Count);
+        foreach (var (path, text) in expected)
+            Assert.Equal(new UTF8Encoding(false).GetBytes(text.ToString()), File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void A_steady_line_allocates_nothing_and_a_new_file_only_its_name_and_handle()
+    {
+        var logger = Make();
+        const string message = "[thread-7]开始请求:http://127.0.0.1:5000/api/task";
+        // The first file and batch, and the first use of each path, are paid once.
+        for (var i = 0; i < 1100; i++) logger.OnLogMessage(message, LogKind.Info);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++) logger.OnLogMessage(message, LogKind.Info);
+        var steady = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) logger.OnLogMessage(message, LogKind.Info);
+        var twoFiles = GC.GetAllocatedBytesForCurrentThread() - before;
+        logger.Dispose();
+        Assert.Equal(0, steady);
+        Assert.InRange(twoFiles, 1, 2 * 160);
     }
 }

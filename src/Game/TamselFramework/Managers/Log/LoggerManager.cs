@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine.Logging;
+using Microsoft.Win32.SafeHandles;
 
 namespace TamselFramework;
 
@@ -22,10 +23,14 @@ public sealed class LoggerManager
     // its own. Null until Init.
     private StringBuilder? _buffer;
     private int _bufferedLines;
-    // The file of the current batches stays open between them (a batch allocates nothing); it is opened again for
-    // a new file, and after a failed write.
-    private StreamWriter? _writer;
-    private string _writerPath = "";
+    // The file of the current batches stays open between them; it is opened again for a new file, and after a
+    // failed write. Its bytes go through one kept encoder and buffer, so neither a batch nor a new file makes a
+    // writer of its own (only the file's handle and name are new).
+    private SafeFileHandle? _file;
+    private string _filePath = "";
+    private long _fileLength;
+    private readonly Encoder _encoder = new UTF8Encoding(false).GetEncoder();
+    private readonly byte[] _bytes = new byte[4096];
     private bool _attached;
     private bool _failing;
     private string? _failureToReport;
@@ -51,7 +56,7 @@ public sealed class LoggerManager
         {
             _buffer = new StringBuilder(1024);
             _bufferedLines = 0;
-            if (LogFilePath.Length == 0) LogFilePath = Path.Combine(LogFolder, Now().ToString(FileNamePattern, CultureInfo.InvariantCulture) + "-Start.txt");
+            if (LogFilePath.Length == 0) LogFilePath = FilePath("-Start.txt");
         }
     }
 
@@ -95,7 +100,7 @@ public sealed class LoggerManager
             {
                 // Lines still buffered belong to the file they were logged for.
                 FlushLocked();
-                LogFilePath = Path.Combine(LogFolder, Now().ToString(FileNamePattern, CultureInfo.InvariantCulture) + ".txt");
+                LogFilePath = FilePath(".txt");
                 LineCount = 0;
             }
             LineCount++;
@@ -147,9 +152,7 @@ public sealed class LoggerManager
         if (_bufferedLines == 0) return;
         try
         {
-            var writer = WriterLocked();
-            writer.Write(_buffer);
-            writer.Flush();
+            WriteBufferLocked(FileLocked());
             _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -162,22 +165,70 @@ public sealed class LoggerManager
         ClearBufferLocked();
     }
 
-    private StreamWriter WriterLocked()
+    // The folder and the stamp with its ending: one string, the name formatted in place.
+    private string FilePath(string ending)
     {
-        if (_writer is not null && _writerPath == LogFilePath) return _writer;
+        Span<char> name = stackalloc char[FileNamePattern.Length + 32];
+        if (!Now().TryFormat(name, out var written, FileNamePattern, CultureInfo.InvariantCulture) || written + ending.Length > name.Length)
+            return Path.Combine(LogFolder, Now().ToString(FileNamePattern, CultureInfo.InvariantCulture) + ending);
+        ending.CopyTo(name[written..]);
+        return Path.Join(LogFolder, name[..(written + ending.Length)]);
+    }
+
+    private SafeFileHandle FileLocked()
+    {
+        if (_file is not null && _filePath == LogFilePath) return _file;
         CloseWriterLocked();
-        Directory.CreateDirectory(LogFolder);
-        _writer = new StreamWriter(LogFilePath, append: true, new UTF8Encoding(false));
-        _writerPath = LogFilePath;
-        return _writer;
+        SafeFileHandle file;
+        try { file = OpenForAppend(LogFilePath); }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(LogFolder);
+            file = OpenForAppend(LogFilePath);
+        }
+        _file = file;
+        _filePath = LogFilePath;
+        _fileLength = RandomAccess.GetLength(file);
+        return file;
+    }
+
+    // Others may read the file while it is written, as before.
+    private static SafeFileHandle OpenForAppend(string path) =>
+        File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+
+    // The batch's chunks are encoded a kept buffer at a time and added at the file's end; a character split over two
+    // chunks stays whole, since the encoder keeps its half between calls.
+    private void WriteBufferLocked(SafeFileHandle file)
+    {
+        _encoder.Reset();
+        foreach (var chunk in _buffer!.GetChunks())
+        {
+            var chars = chunk.Span;
+            while (chars.Length > 0)
+            {
+                _encoder.Convert(chars, _bytes, flush: false, out var charsUsed, out var bytesUsed, out _);
+                WriteBytesLocked(file, bytesUsed);
+                chars = chars[charsUsed..];
+            }
+        }
+        _encoder.Convert(ReadOnlySpan<char>.Empty, _bytes, flush: true, out _, out var lastBytes, out _);
+        WriteBytesLocked(file, lastBytes);
+    }
+
+    private void WriteBytesLocked(SafeFileHandle file, int count)
+    {
+        if (count == 0) return;
+        RandomAccess.Write(file, _bytes.AsSpan(0, count), _fileLength);
+        _fileLength += count;
     }
 
     private void CloseWriterLocked()
     {
-        var writer = _writer;
-        _writer = null;
-        _writerPath = "";
-        try { writer?.Dispose(); }
+        var file = _file;
+        _file = null;
+        _filePath = "";
+        _fileLength = 0;
+        try { file?.Dispose(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { }
     }
 

@@ -11,14 +11,28 @@ public readonly struct DelayedCall : IDisposable
 {
     private readonly LaterCall? _call;
     private readonly int _version;
+    private readonly IDisposable? _other;
 
     internal DelayedCall(LaterCall call, int version)
     {
         _call = call;
         _version = version;
+        _other = null;
     }
 
-    public void Dispose() => _call?.Cancel(_version);
+    /// <summary>The handle of a later action kept by another clock (a stepped one in tests): disposing it disposes that.</summary>
+    public DelayedCall(IDisposable cancel)
+    {
+        _call = null;
+        _version = 0;
+        _other = cancel;
+    }
+
+    public void Dispose()
+    {
+        _call?.Cancel(_version);
+        _other?.Dispose();
+    }
 }
 
 /// <summary>The routine body of one later action; each use has its own version, which its handle carries.</summary>

@@ -1,3 +1,4 @@
+using Engine.Routines;
 using System.Numerics;
 using TamselFramework;
 using TamselScript.AnalyticsModule;
@@ -53,7 +54,7 @@ public sealed class GameMissionWorld : IMissionWorld
         GameEntry.Analytics?.SendEvent(mainline ? AnalyticsEvent.MAINLINE_FINISH : AnalyticsEvent.MISSION_FINISH);
     }
 
-    public IDisposable Delay(float seconds, Action action) => WorldDelay.After(seconds, action);
+    public DelayedCall Delay(float seconds, Action action) => WorldDelay.After(seconds, action);
 
     /// <summary>A monster counts by its kind (the Proto_Role row's config id), as the mission tables name it.</summary>
     public int ConfigIdOf(int uid) => EnemySystem.Current?.Get(uid) is { } e ? KindOf(e.Pid) : 0;

@@ -1,3 +1,4 @@
+using Engine.Routines;
 using System.Numerics;
 using TamselScript.Data;
 
@@ -24,8 +25,8 @@ public interface IMissionWorld
     void BeginGuide(string guideEvent);
     void ShowNetworkWaitTip();
     void SendAnalytics(int missionId, bool mainline);
-    /// <summary>A delayed main-thread action; 0 s runs on the next frame.</summary>
-    IDisposable Delay(float seconds, Action action);
+    /// <summary>A delayed main-thread action; 0 s runs on the next frame. The handle is a value: a kill's commit keeps no box.</summary>
+    DelayedCall Delay(float seconds, Action action);
     /// <summary>The config id of a live world entity, or 0.</summary>
     int ConfigIdOf(int uid);
     Vector2 FollowTargetPosition { get; }

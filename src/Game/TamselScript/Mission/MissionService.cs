@@ -1,3 +1,4 @@
+using Engine.Routines;
 using System.Collections;
 using System.Numerics;
 using Engine.Objects;
@@ -25,7 +26,7 @@ public sealed class MissionService : IMissionFollowUp
     private readonly IMissionStore _store;
     private readonly CommonEvent _bus;
     private readonly Subject<int> _finished = new();
-    private readonly Dictionary<int, IDisposable> _timers = new();
+    private readonly Dictionary<int, DelayedCall> _timers = new();
     /// <summary>Items delivered per mission whose saved record the store has not confirmed yet.</summary>
     private readonly Dictionary<int, List<(int ItemId, int Count)>> _pendingCosts = new();
     private readonly List<(int Key, int Count)> _kill = new(1);
@@ -56,7 +57,7 @@ public sealed class MissionService : IMissionFollowUp
     /// <summary>The id of each scene mission whose finish is confirmed; every set notifies, the same id again too.</summary>
     public Observable<int> FinishedMissionId => _finished;
     public int LastFinishedMissionId { get; private set; }
-    public IReadOnlyDictionary<int, IDisposable> MissionTimers => _timers;
+    public IReadOnlyDictionary<int, DelayedCall> MissionTimers => _timers;
     public IReadOnlyDictionary<int, List<(int ItemId, int Count)>> PendingCosts => _pendingCosts;
 
     private static DataTableManager? Tables => DataTableManager.Instance;

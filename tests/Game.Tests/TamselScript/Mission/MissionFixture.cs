@@ -1,3 +1,4 @@
+using Engine.Routines;
 using System.Numerics;
 using Game.Tests.TamselScript.Data;
 using Game.Tests.TamselScript.ItemModule;
@@ -74,7 +75,7 @@ internal sealed class FakeMissionWorld : IMissionWorld
     public void BeginGuide(string guideEvent) => Calls.Add("guide " + guideEvent);
     public void ShowNetworkWaitTip() => Calls.Add("wait tip");
     public void SendAnalytics(int missionId, bool mainline) { }
-    public IDisposable Delay(float seconds, Action action) => Clock.Schedule(seconds, action);
+    public DelayedCall Delay(float seconds, Action action) => new(Clock.Schedule(seconds, action));
     public int ConfigIdOf(int uid) => ConfigIds.GetValueOrDefault(uid);
     public Vector2 FollowTargetPosition => Vector2.Zero;
     public bool TryFindTraceTarget(Sys_MainlineMissionEntity row, Vector2 centre, out Vector2 position)

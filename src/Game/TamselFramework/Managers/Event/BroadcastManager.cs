@@ -1,3 +1,4 @@
+using Engine.Routines;
 using Main;
 
 namespace TamselFramework;
@@ -22,8 +23,10 @@ public sealed class BroadcastManager
     public Queue<(int X, int Y)>? BroadcastQueue { get; private set; }
     /// <summary>How often the ticker shows each text before it takes the next.</summary>
     public int RepeatCount { get; set; } = 2;
-    public IDisposable? WaitingHandle { get; private set; }
-    public IDisposable? TeamUpgradeHandle { get; private set; }
+    // The handles themselves and one delegate each: a period's new timer makes nothing.
+    public DelayedCall WaitingHandle { get; private set; }
+    public DelayedCall TeamUpgradeHandle { get; private set; }
+    private Action? _onWaitingElapsed, _onTeamUpgradeElapsed;
 
     public void StartBroadcast()
     {
@@ -53,14 +56,14 @@ public sealed class BroadcastManager
         BroadcastQueue?.Clear();
         IsStarted = false;
         _events.RemoveListener(GameEventId.Broadcast_Begin, _onBroadcastBegin);
-        WaitingHandle?.Dispose();
-        WaitingHandle = null;
-        TeamUpgradeHandle?.Dispose();
-        TeamUpgradeHandle = null;
+        WaitingHandle.Dispose();
+        WaitingHandle = default;
+        TeamUpgradeHandle.Dispose();
+        TeamUpgradeHandle = default;
     }
 
     /// <summary>Runs an action once after some seconds of game time (the main-thread scheduler; tests give their own).</summary>
-    public Func<float, Action, IDisposable> After { get; set; } = static (seconds, action) => TamselScript.Data.MainThread.After(seconds, action);
+    public Func<float, Action, DelayedCall> After { get; set; } = static (seconds, action) => TamselScript.Data.MainThread.After(seconds, action);
 
     /// <summary>The text over a team member that can be upgraded.</summary>
     public const int TeamUpgradeTextId = 139;
@@ -70,14 +73,14 @@ public sealed class BroadcastManager
 
     private void ScheduleWaiting()
     {
-        WaitingHandle?.Dispose();
-        WaitingHandle = After(Seconds(TamselScript.Data.ParameterConstDefine.Instance?.BroadcastWaitingInterval ?? 0), OnWaitingElapsed);
+        WaitingHandle.Dispose();
+        WaitingHandle = After(Seconds(TamselScript.Data.ParameterConstDefine.Instance?.BroadcastWaitingInterval ?? 0), _onWaitingElapsed ??= OnWaitingElapsed);
     }
 
     private void ScheduleTeamUpgrade()
     {
-        TeamUpgradeHandle?.Dispose();
-        TeamUpgradeHandle = After(Seconds(TamselScript.Data.ParameterConstDefine.Instance?.BroadcastTeamUpgradeInterval ?? 0), OnTeamUpgradeElapsed);
+        TeamUpgradeHandle.Dispose();
+        TeamUpgradeHandle = After(Seconds(TamselScript.Data.ParameterConstDefine.Instance?.BroadcastTeamUpgradeInterval ?? 0), _onTeamUpgradeElapsed ??= OnTeamUpgradeElapsed);
     }
 
     /// <summary>

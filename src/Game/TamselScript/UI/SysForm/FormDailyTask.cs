@@ -1,3 +1,4 @@
+using Engine.Routines;
 using System.Globalization;
 using System.Numerics;
 using Engine.Logging;
@@ -45,7 +46,9 @@ public sealed class FormDailyTask : UIFormBase, IRecyclingScrollerDelegate
     private readonly CompositeDisposable _subscriptions = new();
     private FormDailyTaskVM? _vm;
     private float _cellHeight = 120f;
-    private IDisposable? _reloadLater;
+    // Kept as the handle itself and one delegate: a reload asked for after each claim makes nothing.
+    private DelayedCall _reloadLater;
+    private Action? _reload;
     private float _rewardLineLeft;
 
     public FormDailyTaskVM? VM => _vm;
@@ -120,7 +123,7 @@ public sealed class FormDailyTask : UIFormBase, IRecyclingScrollerDelegate
     public override void OnDestroyed()
     {
         _timer.Stop();
-        _reloadLater?.Dispose();
+        _reloadLater.Dispose();
         _subscriptions.Dispose();
         base.OnDestroyed();
     }
@@ -301,12 +304,14 @@ public sealed class FormDailyTask : UIFormBase, IRecyclingScrollerDelegate
             ClaimNext();
             return;
         }
-        _reloadLater?.Dispose();
-        _reloadLater = MainThread.After(0.3f, () =>
-        {
-            _scroller?.ReloadData(0f);
-            SetProgress();
-        });
+        _reloadLater.Dispose();
+        _reloadLater = MainThread.After(0.3f, _reload ??= Reload);
+    }
+
+    private void Reload()
+    {
+        _scroller?.ReloadData(0f);
+        SetProgress();
     }
 
     private void OnRecordChanged(DailyTaskRecord record)

@@ -20,7 +20,7 @@ public sealed class BroadcastManagerTests : IDisposable
         _events.Broadcast.After = (seconds, run) =>
         {
             _scheduled.Add((seconds, run));
-            return R3.Disposable.Empty;
+            return default;
         };
     }
 

@@ -18,13 +18,13 @@ namespace Bench;
 public static class FrameStatsSummary
 {
     private sealed record Frame(int Number, double Ms, long Bytes, int Gen0, int Gen1, int Gen2, string Scene,
-        double Update, double Build, double Present, string Clock, double? Cpu, double? PresentCpu)
+        double Update, double Build, double Present, string Clock, double? Cpu, double? PresentCpu, double? DriverCpu)
     {
         public double Own => Update + Build;
 
-        // The main thread's CPU in the frame less what it spent inside the graphics device: the own work's CPU. A
-        // frame whose own wall time is far above it waited for a core.
-        public double? OwnCpu => Cpu is { } all ? Math.Max(0, all - (PresentCpu ?? 0)) : null;
+        // The main thread's CPU in the frame less what it spent inside the graphics device and on a driver's checks:
+        // the own work's CPU. A frame whose own wall time is far above it waited for a core.
+        public double? OwnCpu => Cpu is { } all ? Math.Max(0, all - (PresentCpu ?? 0) - (DriverCpu ?? 0)) : null;
     }
 
     public static int Run(string[] args)
@@ -201,6 +201,6 @@ public static class FrameStatsSummary
         double Number(string name) => double.TryParse(Text(name), NumberStyles.Float, c, out var v) ? v : 0;
         double? Maybe(string name) => double.TryParse(Text(name), NumberStyles.Float, c, out var v) ? v : null;
         return new Frame(int.Parse(p[0], c), double.Parse(p[1], c), long.Parse(p[2], c), int.Parse(p[3], c), int.Parse(p[4], c), int.Parse(p[5], c), p[6],
-            Number("update"), Number("build"), Number("present"), Text("clock"), Maybe("cpu"), Maybe("present cpu"));
+            Number("update"), Number("build"), Number("present"), Text("clock"), Maybe("cpu"), Maybe("present cpu"), Maybe("driver cpu"));
     }
 }

@@ -13,8 +13,10 @@ public class FrameStatsTests
         protected internal override void OnUpdate()
         {
             if (++_frame != 5) return;
+            // A check that works 5 ms of CPU.
             var start = FrameStats.BeginAside();
-            while (FrameStats.BeginAside() == start) Thread.SpinWait(10);
+            var cpu = ThreadCpuTime.Nanoseconds();
+            while (System.Diagnostics.Stopwatch.GetTimestamp() == start || ThreadCpuTime.Nanoseconds() - cpu < 5_000_000) Thread.SpinWait(10);
             EngineRuntime.Current.FrameStats.EndAside(start);
         }
     }
@@ -65,10 +67,10 @@ public class FrameStatsTests
                 host.Shutdown();
             }
             var lines = File.ReadAllLines(file);
-            Assert.Equal("frame\tms\tbytes\tgen0\tgen1\tgen2\tscene\tupdate\tbuild\tpresent\tclock\tdriver\tcpu\tpresent cpu", lines[0]);
+            Assert.Equal("frame\tms\tbytes\tgen0\tgen1\tgen2\tscene\tupdate\tbuild\tpresent\tclock\tdriver\tcpu\tpresent cpu\tdriver cpu", lines[0]);
             var rows = lines.Skip(1).Select(l => l.Split('\t')).ToList();
             Assert.Equal(9, rows.Count);
-            Assert.All(rows, r => Assert.Equal(14, r.Length));
+            Assert.All(rows, r => Assert.Equal(15, r.Length));
             // The parts of a frame add up to its time (each rounded to a microsecond when written).
             var c = System.Globalization.CultureInfo.InvariantCulture;
             Assert.All(rows, r => Assert.InRange(double.Parse(r[7], c) + double.Parse(r[8], c) + double.Parse(r[9], c) + double.Parse(r[11], c) - double.Parse(r[1], c), -0.004, 0.004));
@@ -84,7 +86,10 @@ public class FrameStatsTests
                 double Wall(int frame) => double.Parse(rows[frame - 1][1], c);
                 Assert.True(Wall(7) >= 40 && Cpu(7) < Wall(7) - 30, $"the waiting frame: {Wall(7)} ms, {Cpu(7)} ms of CPU");
                 Assert.True(Cpu(8) >= 15 && Wall(8) >= Cpu(8) - 1, $"the working frame: {Wall(8)} ms, {Cpu(8)} ms of CPU");
-                Assert.All(rows, r => Assert.InRange(double.Parse(r[13], c), 0, double.Parse(r[12], c)));
+                Assert.All(rows, r => Assert.InRange(double.Parse(r[13], c) + double.Parse(r[14], c), 0, double.Parse(r[12], c)));
+                // The driver's check is its CPU too, in its frame only.
+                Assert.True(double.Parse(rows[4][14], c) >= 5, $"the check's CPU: {rows[4][14]} ms");
+                Assert.All(rows.Where((_, i) => i != 4), r => Assert.Equal(0, double.Parse(r[14], c)));
             }
             else Assert.All(rows, r => Assert.Equal("", r[12]));
             Assert.Equal(Enumerable.Range(1, 9).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), rows.Select(r => r[0]));

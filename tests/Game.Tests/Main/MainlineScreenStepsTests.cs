@@ -24,6 +24,8 @@ public sealed class MainlineScreenStepsTests
         { "the weekly boss", 21, nameof(FormDungeonGather) },
         { "the normal dungeon's second level, which the hub's portal does not enter", 42, nameof(FormDungeonGather) },
         { "the south-west goblins", 38, null },
+        { "the second resource run, which the hub's mine portal does not enter", 46, nameof(FormDungeonGather) },
+        { "the first resource run, through the hub's mine portal", 19, null },
     };
 
     [Theory]

@@ -145,17 +145,22 @@ public sealed class DesktopAnalyticsRecorder : IAnalyticsSdk, IAnalyticsUserSdk,
             if (name is not null) w.WriteString("name", SecretScrubber.Scrub(name));
             w.WritePropertyName("props");
             w.WriteStartObject();
-            if (properties is not null)
-                foreach (var (k, v) in properties)
-                {
-                    w.WritePropertyName(SecretScrubber.Scrub(k));
-                    WriteValue(w, v);
-                }
+            // A table is walked by its own enumerator: the interface's is a box per line.
+            if (properties is Dictionary<string, object?> table)
+                foreach (var (k, v) in table) WriteProperty(w, k, v);
+            else if (properties is not null)
+                foreach (var (k, v) in properties) WriteProperty(w, k, v);
             w.WriteEndObject();
             w.WriteEndObject();
             w.Flush();
             _file.Append(_line.WrittenSpan);
         }
+    }
+
+    private static void WriteProperty(Utf8JsonWriter w, string key, object? value)
+    {
+        w.WritePropertyName(SecretScrubber.Scrub(key));
+        WriteValue(w, value);
     }
 
     private static void WriteValue(Utf8JsonWriter w, object? v)

@@ -6,6 +6,7 @@ namespace Main;
 /// </summary>
 public interface IAnalyticsUserSdk
 {
+    // The property tables are read during the call and not kept: the game fills one table anew for each.
     void UserSet(IReadOnlyDictionary<string, object?> properties);
     void UserSetOnce(IReadOnlyDictionary<string, object?> properties);
     void UserAdd(IReadOnlyDictionary<string, object?> properties);

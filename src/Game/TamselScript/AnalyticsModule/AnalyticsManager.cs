@@ -376,25 +376,17 @@ public sealed class AnalyticsManager
 
     public void ReportUserProperties(PropertyOp op, IReadOnlyDictionary<string, object?> properties)
     {
-        switch (op)
-        {
-            case PropertyOp.UserSet: SendUserSet(properties); break;
-            case PropertyOp.UserSetOnce: SendUserSetOnce(properties); break;
-            case PropertyOp.UserAdd: SendUserAdd(properties); break;
-        }
-    }
-
-    private void SendUserSet(IReadOnlyDictionary<string, object?> p) => SendUser(sdk => sdk.UserSet(p));
-    private void SendUserSetOnce(IReadOnlyDictionary<string, object?> p) => SendUser(sdk => sdk.UserSetOnce(p));
-    private void SendUserAdd(IReadOnlyDictionary<string, object?> p) => SendUser(sdk => sdk.UserAdd(p));
-
-    private static void SendUser(Action<IAnalyticsUserSdk> call)
-    {
+        if (op is not (PropertyOp.UserSet or PropertyOp.UserSetOnce or PropertyOp.UserAdd)) return;
         var sdk = UserSdk;
         if (sdk is null) return;
         try
         {
-            call(sdk);
+            switch (op)
+            {
+                case PropertyOp.UserSet: sdk.UserSet(properties); break;
+                case PropertyOp.UserSetOnce: sdk.UserSetOnce(properties); break;
+                default: sdk.UserAdd(properties); break;
+            }
         }
         catch (Exception e)
         {
@@ -403,8 +395,17 @@ public sealed class AnalyticsManager
         }
     }
 
-    private void UserSet(AnalyticsProperty id, object? value) =>
-        ReportUserProperties(PropertyOp.UserSet, new Dictionary<string, object?> { [NameOf(id)] = value });
+    // A resource's property is set at each change of it (every pick-up of gold): one table, filled for each; the
+    // SDK reads it during the call.
+    private readonly Dictionary<string, object?> _oneProperty = new(1);
+
+    private void UserSet(AnalyticsProperty id, object? value)
+    {
+        _oneProperty.Clear();
+        _oneProperty[NameOf(id)] = value;
+        try { ReportUserProperties(PropertyOp.UserSet, _oneProperty); }
+        finally { _oneProperty.Clear(); }
+    }
 
     private string NameOf(AnalyticsProperty id) => names.propertyNames.TryGetValue((int)id, out var n) ? n : id.ToString().ToLowerInvariant();
 

@@ -336,7 +336,7 @@ public static class ItemTools
                 }
                 else if (!HasWorldSprite(row))
                 {
-                    ItemServices.Events()?.Dispatch(CommonEventDefine.DropChange, new DropChangeData(position, 1 << (id % 32), count, id));
+                    TellDropChange(position, id, count);
                 }
                 else
                 {
@@ -349,6 +349,12 @@ public static class ItemTools
             foreach (var record in equips) Batch().AddItem(record.ItemId, 1);
         return batch;
     }
+
+    // One per thread: the drop overlay copies what it shows during the call.
+    [ThreadStatic] private static DropChangeTeller? t_dropChanges;
+
+    private static void TellDropChange(Vector2 position, int id, int count) =>
+        (t_dropChanges ??= new DropChangeTeller()).Tell(ItemServices.Events(), CommonEventDefine.DropChange, position, 1 << (id % 32), count, id);
 
     private static bool HasWorldSprite(Sys_ItemIdEntity row) =>
         Tables?.Sys_Icon?.Get(row.IconId, log: false) is { } icon && !string.IsNullOrEmpty(icon.WorldSprite);

@@ -28,6 +28,7 @@ public sealed class MissionService : IMissionFollowUp
     private readonly Dictionary<int, IDisposable> _timers = new();
     /// <summary>Items delivered per mission whose saved record the store has not confirmed yet.</summary>
     private readonly Dictionary<int, List<(int ItemId, int Count)>> _pendingCosts = new();
+    private readonly List<(int Key, int Count)> _kill = new(1);
     private readonly IDisposable _costWatch;
     private readonly IDisposable _finishWatch;
 
@@ -386,7 +387,7 @@ public sealed class MissionService : IMissionFollowUp
             case MissionTargetType.CollectTreasureBox when int.TryParse(key, out var box) && _store.OpenedBoxes.Contains(box):
                 AddProgressByKey(kind, key, 1);
                 break;
-            case MissionTargetType.PassThroughDungeon when _store.EnteredDungeons.Contains(key):
+            case MissionTargetType.PassThroughDungeon when _store.EnteredDungeons.Contains(key) || TowerFloorClimbed(key):
                 AddProgressByKey(kind, key, 1);
                 break;
             case MissionTargetType.TeleportOneWay when _store.UsedOneWayTeleports.Contains(key) || _store.UsedOneWayTeleports.Contains("1_" + key):
@@ -397,6 +398,16 @@ public sealed class MissionService : IMissionFollowUp
                 break;
         }
     }
+
+    /// <summary>
+    /// A tower floor the tower recorded as climbed: it cannot be climbed again until the week turns, and a
+    /// pass made before a step named it was not kept, so the tower's own record meets the step.
+    /// </summary>
+    private bool TowerFloorClimbed(string key) =>
+        key.StartsWith("5_", StringComparison.Ordinal)
+        && int.TryParse(key.AsSpan(2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)
+        && Tables?.Dungeon_Type4_Enter?.Get(id, log: false) is { } floor
+        && World.TowerFloorClimbed >= floor.Floor;
 
     private static int MainlineRowMap(int id) => MissionModel.MainlineRow(id)?.MapId ?? 0;
 
@@ -526,9 +537,14 @@ public sealed class MissionService : IMissionFollowUp
 
     public void OnMonsterKilled(int configId, int count)
     {
-        if (Tables?.Sys_SceneMission?.TryGetKillMissionsByMonster(configId, out var ids) != true) return;
-        foreach (var id in ids!)
-            MissionCommit(id, MissionType.KillMonster, [(configId, count)], null);
+        if (Tables?.Sys_SceneMission?.KillMissionsOf(configId) is not { Count: > 0 } ids) return;
+        // One list for every kill: a commit reads it and keeps nothing of it, so it is filled anew for each.
+        for (var i = 0; i < ids.Count; i++)
+        {
+            _kill.Clear();
+            _kill.Add((configId, count));
+            MissionCommit(ids[i], MissionType.KillMonster, _kill, null);
+        }
     }
 
     // ---- the trace point ----

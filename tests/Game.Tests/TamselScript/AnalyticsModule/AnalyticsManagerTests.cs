@@ -235,6 +235,26 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
+    public void Each_resource_change_sets_its_own_property_alone_even_after_a_failed_one()
+    {
+        (int Id, int Held)[] changes = [(2, 40), (1, 7), (2, 41)];
+        foreach (var (id, held) in changes)
+        {
+            _state.Items[id] = held;
+            _framework.Dispatch(AnalyticsManager.ItemUpdateReportKey, id);
+        }
+        var recorder = PlatformServices.AnalyticsUser;
+        PlatformServices.AnalyticsUser = new ThrowingUserSdk();
+        _framework.Dispatch(AnalyticsManager.ItemUpdateReportKey, 1);
+        PlatformServices.AnalyticsUser = recorder;
+        _state.Items[5] = 3;
+        _framework.Dispatch(AnalyticsManager.ItemUpdateReportKey, 5);
+
+        Assert.Equal(["""{"latest_diamond":40}""", """{"latest_gold":7}""", """{"latest_diamond":41}""", """{"latest_wood":3}"""],
+            _t.Kind("user_set").Select(e => e["props"]!.ToJsonString()));
+    }
+
+    [Fact]
     public void Experience_gained_sends_its_count_once_reporting_runs()
     {
         _analytics.StartReporting();

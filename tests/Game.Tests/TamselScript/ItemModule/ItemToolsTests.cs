@@ -257,6 +257,30 @@ public class ItemToolsTests
     }
 
     [Fact]
+    public void Each_experience_drop_is_told_with_its_own_numbers_even_one_told_inside_another()
+    {
+        using var w = new ItemWorld();
+        var told = new List<(int Kind, int Count, int ItemId, Vector2 At)>();
+        var nested = false;
+        w.Bus.AddListener(CommonEventDefine.DropChange, arg =>
+        {
+            var c = (DropChangeData)arg!;
+            told.Add((c.Kind, c.Count, c.ItemId, c.Position));
+            if (nested) return;
+            // A drop granted while this one is told: its change must not stand in for this one.
+            nested = true;
+            ItemTools.GrantAndShowDrops(new Dictionary<int, int> { [Exp] = 7 }, null, new Vector2(5, 5), false, null);
+            told.Add((c.Kind, c.Count, c.ItemId, c.Position));
+        });
+
+        ItemTools.GrantAndShowDrops(new Dictionary<int, int> { [Exp] = 30 }, null, new Vector2(1, 2), false, null);
+        ItemTools.GrantAndShowDrops(new Dictionary<int, int> { [Exp] = 12 }, null, new Vector2(3, 4), false, null);
+
+        Assert.Equal([(128, 30, Exp, new Vector2(1, 2)), (128, 7, Exp, new Vector2(5, 5)), (128, 30, Exp, new Vector2(1, 2)),
+            (128, 12, Exp, new Vector2(3, 4))], told);
+    }
+
+    [Fact]
     public void A_kills_drops_are_told_once_when_their_show_ends_and_their_batch_comes_back_as_a_new_one()
     {
         using var w = new ItemWorld();

@@ -67,6 +67,7 @@ internal sealed class FakeMissionWorld : IMissionWorld
     /// <summary>The camp's track levels by name; any other name is at 0, as in the camp.</summary>
     public readonly Dictionary<string, int> Training = new() { ["red"] = 3, ["blue"] = 0 };
     public int TrainingLevel(string track) => Training.GetValueOrDefault(track);
+    public int TowerFloorClimbed { get; set; }
     public bool IsFeatureUnlocked(int feature) => false;
     public void RaiseFeatureUnlocked(int feature) => Calls.Add("feature " + feature);
     public int PlayingDialogId { get; set; }
@@ -93,8 +94,8 @@ internal sealed class FakeMissionWorld : IMissionWorld
 /// </summary>
 internal sealed class MissionFixture : IDisposable
 {
-    public const int Wood = 5, Stone = 6, Slime = 2001;
-    public const int Npc = 1, Kill = 2, Build = 3, Build2 = 4, WaitMain = 5, AfterNpc = 6, Tile = 7, Box = 8, Dungeon = 9, FirstGet = 10, Repeat = 11, NoRecord = 12;
+    public const int Wood = 5, Stone = 6, Slime = 2001, Goblin = 2002;
+    public const int Npc = 1, Kill = 2, Build = 3, Build2 = 4, WaitMain = 5, AfterNpc = 6, Tile = 7, Box = 8, Dungeon = 9, FirstGet = 10, Repeat = 11, NoRecord = 12, KillThree = 13;
 
     public readonly FakeMissionStore Store = new();
     public readonly FakeMissionWorld World = new();
@@ -122,6 +123,7 @@ internal sealed class MissionFixture : IDisposable
                 Scene(FirstGet, "MissionNPC", SceneMissionFinishType.FirstGetRes, "(5,0)"),
                 Scene(Repeat, "MissionNPC", SceneMissionFinishType.ItemRes, "(5,1)", repeat: true),
                 Scene(NoRecord, "MissionNPC", SceneMissionFinishType.ItemRes, "(5,4)", keep: false),
+                Scene(KillThree, "KillMonster", SceneMissionFinishType.KillMonster, "(2002,3)"),
             ]),
             (typeof(Sys_MainlineMissionDBModel), [
                 new Sys_MainlineMissionEntity { Id = 8, TargetType = 1, TargetsText = "(1,2001)", TargetCount = 2, MapId = 331, TraceIdsText = "(2001)" },

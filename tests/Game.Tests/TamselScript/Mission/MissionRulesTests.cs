@@ -86,6 +86,20 @@ public class MissionRulesTests
         Assert.True(f.Missions.IsFinished(Kill));
     }
 
+    [Fact]
+    public void Each_kill_counts_one_for_a_mission_that_asks_for_three()
+    {
+        using var f = new MissionFixture();
+        var left = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            f.Missions.OnMonsterKilled(Goblin, 1);
+            left.Add(f.Record(KillThree).Remaining![0].Item2);
+        }
+        Assert.Equal([2, 1, 0], left);
+        Assert.True(f.Missions.IsFinished(KillThree));
+    }
+
     public static TheoryData<string, int[], int, MissionState> CollectCases => new()
     {
         // case, held counts as items come in, progress, state (step 10 asks for 10 of item 5)

@@ -7,13 +7,23 @@ namespace TamselScript.Battle;
 /// </summary>
 public sealed class CreatureStartRoutine
 {
-    private readonly Creature _creature;
-    private readonly Action _buildTree;
+    /// <summary>One that builds its tree itself at the last step: no delegate per creature for one made at every spawn.</summary>
+    public interface IOwner
+    {
+        void BuildTree();
+    }
 
-    public CreatureStartRoutine(Creature creature, Action buildTree)
+    private readonly Creature _creature;
+    private readonly Action? _buildTree;
+    private readonly IOwner? _owner;
+
+    public CreatureStartRoutine(Creature creature, Action buildTree) : this(creature) => _buildTree = buildTree;
+
+    public CreatureStartRoutine(Creature creature, IOwner owner) : this(creature) => _owner = owner;
+
+    private CreatureStartRoutine(Creature creature)
     {
         _creature = creature;
-        _buildTree = buildTree;
         creature.World.Buffs.RemoveAllBuffs(creature.Uid);
         Step = 1;
     }
@@ -35,7 +45,8 @@ public sealed class CreatureStartRoutine
                 _creature.Data.CurHp = _creature.GetMaxHp();
                 break;
             case 3:
-                _buildTree();
+                if (_owner is not null) _owner.BuildTree();
+                else _buildTree!();
                 break;
             default:
                 return true;

@@ -110,6 +110,9 @@ public sealed class Sys_SceneMissionDBModel : DataTableDBModelBase<Sys_SceneMiss
     public static Vector2 ParsePoint(string text) => TableText.Point(text);
 
     /// <summary>The kill missions of a monster, in a new list in the order they were met; false when it has none.</summary>
+    /// <summary>The kill missions naming the monster, the table's own list (read, never changed); empty for none. Asked at every kill.</summary>
+    public IReadOnlyList<int> KillMissionsOf(int monsterId) => m_KillMissionsByMonster.TryGetValue(monsterId, out var ids) ? ids : [];
+
     public bool TryGetKillMissionsByMonster(int monsterId, out List<int>? missionIds)
     {
         if (m_KillMissionsByMonster.TryGetValue(monsterId, out var ids))

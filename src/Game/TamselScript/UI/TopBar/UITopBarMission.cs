@@ -302,8 +302,8 @@ public sealed class UITopBarMission : Behaviour
 
     /// <summary>
     /// A step done on a screen rather than at a place: the camp's steps, and the dungeons that only the hub's Dungeon
-    /// button leads to (the weekly boss, the tower, the roguelike, and the normal levels past the first, which the
-    /// hub's portal does not enter). The tap opens that screen, as a daily task's Go does, once its feature is open;
+    /// button leads to (the weekly boss, the tower, the roguelike, and the normal levels and mines past the first,
+    /// which the hub's portals do not enter). The tap opens that screen, as a daily task's Go does, once its feature is open;
     /// null for a step done on the map.
     /// </summary>
     public static Action? ScreenOf(MainlineMissionData main)
@@ -323,10 +323,14 @@ public sealed class UITopBarMission : Behaviour
     private static bool OnlyFromOverview(string key)
     {
         if (key.StartsWith("4_", StringComparison.Ordinal) || key.StartsWith("5_", StringComparison.Ordinal) || key.StartsWith("6_", StringComparison.Ordinal)) return true;
-        // The hub's portal enters the normal dungeon's first level; the others are picked from its list.
-        return key.StartsWith("1_", StringComparison.Ordinal)
-            && int.TryParse(key.AsSpan(2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)
-            && DataTableManager.Instance?.Dungeon_Type1_Enter?.Get(id, log: false) is { Level: > 1 };
+        if (key.Length < 3 || !int.TryParse(key.AsSpan(2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)) return false;
+        // The hub's portals enter the normal dungeon's first level and the first mine; the others are picked from the lists.
+        return key[0] switch
+        {
+            '1' when key[1] == '_' => DataTableManager.Instance?.Dungeon_Type1_Enter?.Get(id, log: false) is { Level: > 1 },
+            '3' when key[1] == '_' => DataTableManager.Instance?.Dungeon_TypeResources_Enter?.Get(id, log: false) is { } mine && (mine.Group > 1 || mine.Level > 1),
+            _ => false,
+        };
     }
 
     public void CompleteStep()

@@ -10,7 +10,7 @@ namespace TamselScript.WorldModule.Enemy;
 /// it lies for <see cref="BodyLieSeconds"/> and is then destroyed; its spawn point may spawn it again later. It is a
 /// role entity of the world's entity table while it is out.
 /// </summary>
-public sealed class EnemyLogic : WorldEntity, IEnemyEntity
+public sealed class EnemyLogic : WorldEntity, IEnemyEntity, EntityLife.IOwner, CreatureStartRoutine.IOwner
 {
     public const float BodyLieSeconds = 2f;
     public const float RebornSeconds = 0.5f;
@@ -30,9 +30,9 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
         Actor = actor;
         Figure = figure;
         _buildTree = buildTree;
-        Start = new CreatureStartRoutine(creature, BuildTree);
-        Life.LiveEnterAction = OnLiveEnter;
-        Life.DeadEnterAction = OnDeadEnter;
+        // Its machine and start call it back themselves: a monster is made at every spawn.
+        Start = new CreatureStartRoutine(creature, this);
+        Life = new EntityLife(this);
         Uid = creature.Uid;
         ConfigId = creature.Data.ProtoRoleId;
         SpawnPosition = spawner.Position;
@@ -41,7 +41,7 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
 
     private readonly Func<BehaviorTree?> _buildTree;
 
-    private void BuildTree() => Tree = _buildTree();
+    void CreatureStartRoutine.IOwner.BuildTree() => Tree = _buildTree();
 
     public EntitySpawner Spawner { get; }
     /// <summary>Its creature; once released the battle may make another monster of it: ask <see cref="IsReleased"/> first.</summary>
@@ -53,7 +53,7 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
     public HeroFigure? Figure { get; }
     public BehaviorTree? Tree { get; private set; }
     public CreatureStartRoutine Start { get; }
-    public EntityLife Life { get; } = new();
+    public EntityLife Life { get; }
     public int Pid => Creature.Data.ProtoRoleId;
     public bool IsBossId => Pid > 50000;
     public bool IsReborning => _rebornFor > 0f;
@@ -98,7 +98,7 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
         Life.Begin();
     }
 
-    private void OnLiveEnter()
+    void EntityLife.IOwner.OnLiveEnter()
     {
         _rebornFor = RebornSeconds;
         _deadFor = 0f;
@@ -107,7 +107,7 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity
         Creature.Body?.PlayEffect(AppearEffect, 0, null);
     }
 
-    private void OnDeadEnter()
+    void EntityLife.IOwner.OnDeadEnter()
     {
         _deadFor = 0f;
         Actor.Agent.StopMove();

@@ -6,6 +6,20 @@ namespace TamselScript.WorldModule.Enemy;
 /// </summary>
 public sealed class EntityLife
 {
+    /// <summary>An owner that answers the entering of each state itself: no delegate per action for one made at every spawn.</summary>
+    public interface IOwner
+    {
+        void OnLiveEnter();
+        void OnDeadEnter();
+    }
+
+    private IOwner? _owner;
+
+    public EntityLife() { }
+
+    /// <summary>A machine whose live and dead actions are the owner's (its own actions, if set, run first).</summary>
+    public EntityLife(IOwner owner) => _owner = owner;
+
     public EntityLifeState State { get; private set; } = EntityLifeState.LIVE;
     public bool IsStarted { get; private set; }
     public Action? LiveEnterAction { get; set; }
@@ -20,6 +34,7 @@ public sealed class EntityLife
         IsStarted = true;
         State = EntityLifeState.LIVE;
         LiveEnterAction?.Invoke();
+        _owner?.OnLiveEnter();
     }
 
     public void SetDead() => Enter(EntityLifeState.DEAD);
@@ -57,6 +72,7 @@ public sealed class EntityLife
         LiveEnterAction = null;
         DeadEnterAction = null;
         ReviveAction = null;
+        _owner = null;
     }
 
     private void Enter(EntityLifeState to)
@@ -64,5 +80,7 @@ public sealed class EntityLife
         if (State == to) return;
         State = to;
         (to == EntityLifeState.LIVE ? LiveEnterAction : DeadEnterAction)?.Invoke();
+        if (to == EntityLifeState.LIVE) _owner?.OnLiveEnter();
+        else _owner?.OnDeadEnter();
     }
 }

@@ -11,7 +11,7 @@ namespace TamselScript.WorldModule.Summon;
 /// Its start takes a few frames (states, tree, then skills, full hit points and its appearance, then its life
 /// timer); afterwards it ticks its tree while its owner lives. Dead, it fades and the system releases it.
 /// </summary>
-public sealed class SummonLogic : WorldEntity, IRoleEntity
+public sealed class SummonLogic : WorldEntity, IRoleEntity, EntityLife.IOwner
 {
     public const int AppearEffect = 77;
     public const int VanishEffect = 12;
@@ -33,7 +33,8 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity
         SpawnPosition = actor.Position;
         MapId = WorldManager.Current?.Data.CurrentMapId ?? 0;
         AreaId = WorldManager.Current?.Areas.GetAreaId(new Vector3(actor.Position, 0)) ?? 0;
-        Life.DeadEnterAction = Destroy;
+        // Its machine calls it back itself: a summon is made at every summoning.
+        Life = new EntityLife(this);
         Spawn(null);
     }
 
@@ -45,7 +46,7 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity
     private readonly int _aiType;
     private readonly IBehaviorWorld _ai;
     public TamselFramework.PoolObj? Body { get; init; }
-    public EntityLife Life { get; } = new();
+    public EntityLife Life { get; }
     public bool IsStarted => _startStep >= 4;
     public int AreaId { get; }
     // A released summon stays where it went: its actor may walk another summon by now.
@@ -73,6 +74,8 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity
     public void SetLive() => Life.SetLive();
     public void SetDead() => Life.SetDead();
     public override void OnUpdate(float dt) { }
+    void EntityLife.IOwner.OnLiveEnter() { }
+    void EntityLife.IOwner.OnDeadEnter() => Destroy();
 
     /// <summary>One frame; false once the summon has faded and should go.</summary>
     public bool Tick(float dt, bool aiPaused)

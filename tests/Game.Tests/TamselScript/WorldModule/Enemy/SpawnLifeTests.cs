@@ -52,6 +52,41 @@ public class SpawnLifeTests
         Assert.Equal(EntityLifeState.LIVE, life.State);
     }
 
+    private sealed class Owner(List<string> log) : EntityLife.IOwner
+    {
+        public void OnLiveEnter() => log.Add("live");
+        public void OnDeadEnter() => log.Add("dead");
+    }
+
+    [Fact]
+    public void A_machine_its_owner_answers_runs_as_one_of_actions_does_and_nothing_once_disposed()
+    {
+        var byActions = new List<string>();
+        var byOwner = new List<string>();
+        var lives = new[]
+        {
+            (new EntityLife { LiveEnterAction = () => byActions.Add("live"), DeadEnterAction = () => byActions.Add("dead") }, byActions),
+            (new EntityLife(new Owner(byOwner)), byOwner),
+        };
+        foreach (var (life, log) in lives)
+        {
+            life.Begin();
+            life.SetDead();
+            life.SetDead();
+            life.Revive();
+            life.Revive();
+            life.SetDead();
+            life.ResetLive();
+            log.Add(life.IsAlive ? "alive" : "waiting");
+            life.Begin();
+            life.Dispose();
+            life.SetDead();
+            life.SetLive();
+        }
+        Assert.Equal(["live", "dead", "live", "dead", "live", "waiting", "live"], byActions);
+        Assert.Equal(byActions, byOwner);
+    }
+
     [Theory]
     [InlineData(0, 5, 0, false)]
     [InlineData(1, 1, 1, true)]

@@ -10,22 +10,66 @@ namespace Bench;
 /// Where the main thread's bytes come from, with call stacks: the runtime's allocation samples (one per ~100 KB a
 /// thread allocates) with their stacks while the tracer is open; on <see cref="EventPipeTrace.Dispose"/> the main
 /// thread's samples (Linux: other threads' too elsewhere) are grouped by type and the first game frames of their
-/// stacks. A steady trickle needs many frames to be sampled often: run the measured loop long.
+/// stacks. A steady trickle needs many frames to be sampled often: run the measured loop long. With
+/// <c>everyObject</c> the runtime reports objects as they are made (up to ~100 per type a second, each with its
+/// stack): a rare 40 B object is seen the first time it is made, at the cost of a slow allocation path while open.
 /// </summary>
-public sealed class AllocationTracer(TextWriter to) : EventPipeTrace(
-    [new EventPipeProvider(ClrTraceEventParser.ProviderName, EventLevel.Verbose, (long)ClrTraceEventParser.Keywords.GC)],
+public sealed class AllocationTracer(TextWriter to, bool everyObject = false) : EventPipeTrace(
+    [new EventPipeProvider(ClrTraceEventParser.ProviderName, EventLevel.Verbose,
+        (long)(everyObject ? ClrTraceEventParser.Keywords.GC | ClrTraceEventParser.Keywords.GCSampledObjectAllocationHigh | ClrTraceEventParser.Keywords.Type : ClrTraceEventParser.Keywords.GC))],
     Environment.ProcessId, "alloc")
 {
     private readonly bool _mainOnly = OperatingSystem.IsLinux() && Environment.CurrentManagedThreadId == 1;
+    private readonly bool _everyObject = everyObject;
+
+    /// <summary>
+    /// Objects are reported as they are made only by a runtime that had the keyword on from its start (it then picks
+    /// the allocation path that reports them): the environment a process needs for <c>everyObject</c>.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> ObjectEventsAtStart = new Dictionary<string, string>
+    {
+        ["DOTNET_EnableEventPipe"] = "1",
+        ["DOTNET_EventPipeOutputPath"] = "/dev/null",
+        ["DOTNET_EventPipeConfig"] = "Microsoft-Windows-DotNETRuntime:0x200000:5",
+    };
+
+    public static bool HasObjectEventsAtStart => Environment.GetEnvironmentVariable("DOTNET_EnableEventPipe") == "1";
+
+    // The event's type id is the type's handle in this very process.
+    private static string TypeOf(ulong id)
+    {
+        try { return Type.GetTypeFromHandle(RuntimeTypeHandle.FromIntPtr((nint)id))?.FullName ?? $"type {id:x}"; }
+        catch (ArgumentException) { return $"type {id:x}"; }
+    }
+
+    /// <summary>Only objects made under a method whose full name holds this (a frame step's, a class's), all listed.</summary>
+    public string? Under { get; init; }
+
+    private static bool Within(TraceCallStack? stack, string under)
+    {
+        for (var s = stack; s is not null; s = s.Caller)
+            if (s.CodeAddress.FullMethodName?.Contains(under, StringComparison.Ordinal) == true) return true;
+        return false;
+    }
 
     protected override void Print(TraceLog log)
     {
         var groups = new Dictionary<string, int>(StringComparer.Ordinal);
         var byCaller = new Dictionary<string, int>(StringComparer.Ordinal);
         var samples = 0;
+        var typeNames = new Dictionary<ulong, string>();
+        if (_everyObject)
+            foreach (var e in log.Events)
+                if (e is GCBulkTypeTraceData types)
+                    for (var i = 0; i < types.Count; i++) typeNames[types.Values(i).TypeID] = types.Values(i).TypeName;
         foreach (var e in log.Events)
         {
-            if (e is not GCAllocationTickTraceData tick || (_mainOnly && !OnMainThread(e, Environment.ProcessId))) continue;
+            string typeName;
+            if (e is GCAllocationTickTraceData tick && !_everyObject) typeName = tick.TypeName;
+            else if (e is GCSampledObjectAllocationTraceData made && _everyObject) typeName = (typeNames.GetValueOrDefault(made.TypeID) ?? TypeOf(made.TypeID)) + $" ({made.TotalSizeForTypeSample} B)";
+            else continue;
+            if (_mainOnly && !OnMainThread(e, Environment.ProcessId)) continue;
+            if (Under is { } under && !Within(e.CallStack(), under)) continue;
             samples++;
             var stack = new List<string>();
             string? caller = null;
@@ -39,11 +83,11 @@ public sealed class AllocationTracer(TextWriter to) : EventPipeTrace(
             }
             var at = caller ?? "(no game frame) " + stack.FirstOrDefault();
             byCaller[at] = byCaller.GetValueOrDefault(at) + 1;
-            var key = tick.TypeName + "\n      " + string.Join("\n      ", stack);
+            var key = typeName + "\n      " + string.Join("\n      ", stack);
             groups[key] = groups.GetValueOrDefault(key) + 1;
         }
         to.WriteLine($"  allocation samples: {samples}{(_mainOnly ? " on the main thread" : " in the process")}");
-        foreach (var (key, count) in groups.OrderByDescending(g => g.Value).Take(25)) to.WriteLine($"    {count}x {key}");
+        foreach (var (key, count) in groups.OrderByDescending(g => g.Value).Take(Under is null ? 25 : 200)) to.WriteLine($"    {count}x {key}");
         to.WriteLine("  by the first game frame on the stack:");
         foreach (var (key, count) in byCaller.OrderByDescending(g => g.Value).Take(40)) to.WriteLine($"    {count}x {key}");
     }

@@ -13,7 +13,8 @@ namespace Bench;
 /// First the HTTP layer alone (a small "/usr/biz" post): the bytes of the post itself (request, JSON, cipher, the
 /// hand-off of its send) and of the frames' drains until its reply has been handed to its callback. Then in the
 /// booted game the two calls a fight makes: a kill's death-count save (a counted role's kill) and the daily tasks'
-/// progress sent in the late update, each from its call to its reply; then the bag's delayed save batch. Every row measures or fails the report.
+/// progress sent in the late update, each from its call to its reply (the progress with the red-dot counts its answer
+/// queues); then the bag's save batch through its 3-second delay. Every row measures or fails the report.
 /// With --trace the layer's calls run under the allocation tracer, which prints the main thread's stacks.
 /// </summary>
 public static class CallAllocHarness
@@ -71,7 +72,7 @@ public static class CallAllocHarness
             else
             {
                 var measured = Calls(host, probe, calls, () => maps.AddRoleDeath(role.Id), () => !maps.IsSaving(MapDataMgr.RoleDeadTimesKey));
-                if (measured is { } m) Row("death-count save", m.Send, m.Reply);
+                if (measured is { } m) Row("death-count save", m.Send, m.Reply, m.Largest);
                 else Console.WriteLine("RATIO|main-thread bytes per server call, death-count save|could not measure: a save did not end|—|—|0 B");
                 if (trace)
                 {
@@ -90,14 +91,14 @@ public static class CallAllocHarness
                     daily.AddProgress(DailyTaskKind.Enemy, 1, 0);
                     daily.Flush();
                 }
-                var measured = Calls(host, probe, calls, Progress, () => daily.BatchIdle, sent: () => !daily.BatchIdle);
-                if (measured is { } m) Row("daily-task progress", m.Send, m.Reply);
+                var measured = Calls(host, probe, calls, Progress, () => daily.BatchIdle && !TamselScript.UI.RedDotSystem.Instance.IsApplying, sent: () => !daily.BatchIdle, parts: RedDotParts);
+                if (measured is { } m) Row("daily-task progress", m.Send, m.Reply, m.Largest);
                 else Console.WriteLine("RATIO|main-thread bytes per server call, daily-task progress|could not measure: no progress went out (every kill task settled)|—|—|0 B");
                 if (trace && measured is not null)
                 {
                     Console.WriteLine($"daily-task progress: {calls * 50} sends under the allocation tracer");
                     using var tracer = new AllocationTracer(Console.Out);
-                    Calls(host, probe, calls * 50, Progress, () => daily.BatchIdle, sent: () => !daily.BatchIdle);
+                    Calls(host, probe, calls * 50, Progress, () => daily.BatchIdle && !TamselScript.UI.RedDotSystem.Instance.IsApplying, sent: () => !daily.BatchIdle, parts: RedDotParts);
                 }
             }
             BagFlush(host, probe, calls, trace);
@@ -111,43 +112,45 @@ public static class CallAllocHarness
         }
     }
 
-    // The bag's delayed batch of three counts (what a kill's drops leave), sent as its 3-second delay sends it, to its
-    // answer. A bag of its own on the game's hub, its delay held so the call is the flush alone.
+    // The bag's delayed batch of three counts (what a kill's drops leave), from the changes through the bag's own
+    // 3-second delay on the main thread to the batch's answer. A bag of its own on the game's hub.
     private static void BagFlush(HeadlessHost host, Engine.Diagnostics.AllocationProbe probe, int calls, bool trace)
     {
         if (GameEntry.NetData is not { } hub) { Console.WriteLine("RATIO|main-thread bytes per server call, bag save flush|could not measure: no hub|—|—|0 B"); return; }
-        var delay = TamselScript.ItemModule.ItemServices.Delay;
-        TamselScript.ItemModule.ItemServices.Delay = static (_, _) => R3.Disposable.Empty;
-        try
+        var bag = new BagMgr(hub);
+        var n = 0;
+        void Changes()
         {
-            var bag = new BagMgr(hub);
-            var n = 0;
-            void Flush()
-            {
-                n++;
-                bag.RecordMutation(1, 1, n % 500, 1, TamselScript.ItemModule.ItemChangeReason.Drops, false);
-                bag.RecordMutation(2, 2, n % 500, 1, TamselScript.ItemModule.ItemChangeReason.Drops, false);
-                bag.RecordMutation(3, 3, n % 500, 1, TamselScript.ItemModule.ItemChangeReason.Drops, false);
-                bag.FlushPending();
-            }
-            var measured = Calls(host, probe, calls, Flush, () => !bag.FlushScheduled);
-            if (measured is { } m) Row("bag save flush", m.Send, m.Reply);
-            else Console.WriteLine("RATIO|main-thread bytes per server call, bag save flush|could not measure: a flush did not end|—|—|0 B");
-            if (trace && measured is not null)
-            {
-                Console.WriteLine($"bag save flush: {calls * 50} flushes under the allocation tracer");
-                using var tracer = new AllocationTracer(Console.Out);
-                Calls(host, probe, calls * 50, Flush, () => !bag.FlushScheduled);
-            }
+            n++;
+            bag.RecordMutation(1, 1, n % 500, 1, TamselScript.ItemModule.ItemChangeReason.Drops, false);
+            bag.RecordMutation(2, 2, n % 500, 1, TamselScript.ItemModule.ItemChangeReason.Drops, false);
+            bag.RecordMutation(3, 3, n % 500, 1, TamselScript.ItemModule.ItemChangeReason.Drops, false);
         }
-        finally { TamselScript.ItemModule.ItemServices.Delay = delay; }
+        var measured = Calls(host, probe, calls, Changes, () => !bag.FlushScheduled, parts: LaterParts);
+        if (measured is { } m) Row("bag save flush", m.Send, m.Reply, m.Largest);
+        else Console.WriteLine("RATIO|main-thread bytes per server call, bag save flush|could not measure: a flush did not end, or its delay did not run|—|—|0 B");
+        if (trace && measured is not null)
+        {
+            Console.WriteLine($"bag save flush: {calls * 5} flushes under the allocation tracer");
+            using var tracer = new AllocationTracer(Console.Out);
+            Calls(host, probe, calls * 5, Changes, () => !bag.FlushScheduled, parts: LaterParts);
+        }
     }
 
-    // Each call made between frames, then frames until it ended: the call's own bytes and the network drain's bytes of
-    // those frames (the "network" part of the frame), per call, over the calls that went out. Null when one never ended.
-    private static (double Send, double Reply)? Calls(HeadlessHost host, Engine.Diagnostics.AllocationProbe probe, int calls, Action call, Func<bool> ended, Func<bool>? sent = null)
+    // The frame parts a call's work runs in: the network drain (answers), the main thread's later actions (the bag's
+    // delay), the red-dot queue's routine (what an answer's checks queue). Parts are named by the routine body's class.
+    private static readonly string[] NetworkParts = ["network"];
+    private static readonly string[] LaterParts = ["network", "LaterCall"];
+    private static readonly string[] RedDotParts = ["network", "ApplyQueue"];
+
+    // Each call made between frames, then frames until it ended: the call's own bytes and the bytes of the named parts
+    // of those frames (the work the call left to them), per call, over the calls that went out. Null when one never
+    // ended, or a named part never ran (a renamed body would measure nothing).
+    private static (double Send, double Reply, long Largest)? Calls(HeadlessHost host, Engine.Diagnostics.AllocationProbe probe, int calls, Action call, Func<bool> ended,
+        Func<bool>? sent = null, string[]? parts = null)
     {
-        long send = 0, reply = 0;
+        parts ??= NetworkParts;
+        long send = 0, reply = 0, largest = 0;
         var counted = 0;
         for (var i = 0; i < calls + 10; i++)
         {
@@ -155,20 +158,33 @@ public static class CallAllocHarness
             call();
             var own = GC.GetAllocatedBytesForCurrentThread() - before;
             if (sent is not null && !sent()) continue;
-            var drained = probe.Parts.GetValueOrDefault("network");
+            var drained = Sum(probe, parts);
             if (!host.StepUntil(ended, 2_000)) return null;
             // Ten warm calls first, then the counted ones.
             if (i < 10) continue;
             counted++;
             send += own;
-            reply += probe.Parts.GetValueOrDefault("network") - drained;
+            var answered = Sum(probe, parts) - drained;
+            reply += answered;
+            largest = Math.Max(largest, own + answered);
         }
-        return counted == 0 ? null : (send / (double)counted, reply / (double)counted);
+        foreach (var part in parts)
+            if (!probe.Parts.ContainsKey(part)) return null;
+        return counted == 0 ? null : (send / (double)counted, reply / (double)counted, largest);
     }
 
-    private static void Row(string what, double send, double reply)
+    private static long Sum(Engine.Diagnostics.AllocationProbe probe, string[] parts)
     {
-        Console.WriteLine(FormattableString.Invariant($"{what}: {send:0} B in the call, {reply:0} B in the frames' drains to its reply"));
+        long sum = 0;
+        foreach (var part in parts) sum += probe.Parts.GetValueOrDefault(part);
+        return sum;
+    }
+
+    // The largest single call shows a one-off (a task the call completed, a list that grew) apart from a steady cost.
+    private static void Row(string what, double send, double reply, long largest = -1)
+    {
+        var one = largest < 0 ? "" : FormattableString.Invariant($" (the largest one call: {largest} B)");
+        Console.WriteLine(FormattableString.Invariant($"{what}: {send:0} B in the call, {reply:0} B in the frames' drains to its reply{one}"));
         Console.WriteLine(FormattableString.Invariant($"ALLOC call_{what.Replace(' ', '_')} {send + reply:0}"));
     }
 }

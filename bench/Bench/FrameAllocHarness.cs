@@ -321,15 +321,18 @@ public static class FrameAllocHarness
     }
 
     /// <summary>A row's bytes per frame, by step, behaviour class and part, and its "ALLOC" line (the window rows' too).</summary>
-    internal static void Report(string label, AllocationProbe probe, long[] perFrame)
+    internal static void Report(string label, AllocationProbe probe, long[] perFrame) => Report(label, probe.Steps, probe.Behaviours, probe.Parts, perFrame);
+
+    /// <summary>The same for a share of a probe's frames (the window rows' steady frames, one-offs taken out).</summary>
+    internal static void Report(string label, IReadOnlyDictionary<string, long> steps, IReadOnlyDictionary<Type, long> behaviours, IReadOnlyDictionary<string, long> parts, long[] perFrame)
     {
         var average = perFrame.Average();
         Console.WriteLine($"{label}: {average:0.#} B/frame over {perFrame.Length} frames, {perFrame.Count(b => b > 0)} frames allocated, most {perFrame.Max()} B");
-        foreach (var (step, bytes) in probe.Steps.Where(s => s.Value > 0).OrderByDescending(s => s.Value))
+        foreach (var (step, bytes) in steps.Where(s => s.Value > 0).OrderByDescending(s => s.Value))
             Console.WriteLine($"  step {step}: {bytes / (double)perFrame.Length:0.#} B/frame");
-        foreach (var (type, bytes) in probe.Behaviours.Where(s => s.Value > 0).OrderByDescending(s => s.Value).Take(12))
+        foreach (var (type, bytes) in behaviours.Where(s => s.Value > 0).OrderByDescending(s => s.Value).Take(12))
             Console.WriteLine($"    in {type.Name}: {bytes / (double)perFrame.Length:0.#} B/frame");
-        foreach (var (part, bytes) in probe.Parts.Where(s => s.Value > 0).OrderByDescending(s => s.Value).Take(12))
+        foreach (var (part, bytes) in parts.Where(s => s.Value > 0).OrderByDescending(s => s.Value).Take(12))
             Console.WriteLine($"      part {part}: {bytes / (double)perFrame.Length:0.#} B/frame");
         Console.WriteLine(FormattableString.Invariant($"ALLOC {label.Replace(' ', '_')} {average:0.#}"));
     }

@@ -12,14 +12,19 @@ using TamselScript.WorldModule.Enemy;
 namespace Bench;
 
 /// <summary>
-/// "window-alloc [--frames N] [--detail] [--trace LABEL [--trace-frames N]] [--shots DIR]": the main thread's bytes per frame in the real window (raylib's device, its
-/// input poll, text through the window's fonts) against the local server, in steady play: the team standing on the
-/// first map, walking on it (the arrow keys held through the input path a player's keys take), the bag open, a cut
-/// scene's dialogue typing its lines, and a fight on the hub (the leader walked up to the nearest monster, the frames
-/// while it lives). Per row the bytes per frame, then by frame step (input poll, the frame's logic, render) and the named parts inside them; with --detail
-/// each frame that allocated (steps, behaviour classes, parts); with --trace a row's frames run long under the
-/// allocation tracer first (stacks of the sampled allocations). Every row measures or fails the report ("ALLOC window_... B" or a RATIO line that says
-/// why it could not). Run under a display (xvfb-run).
+/// "window-alloc [--frames N] [--detail] [--trace LABEL [--trace-frames N] [--trace-objects] [--trace-under NAME]] [--shots DIR]":
+/// the main thread's bytes per frame in the real window (raylib's device, its input poll, text through the window's
+/// fonts) against the local server, in steady play: the team standing on the first map, walking on it (the arrow keys
+/// held through the input path a player's keys take), the bag open, a cut scene's dialogue typing its lines, and a
+/// fight on the hub (the leader walked up to the nearest monster, the frames while it lives). Every run takes the same
+/// course: the story's first cut scene, which the walk starts, plays out (its new hero acknowledged) before the walk is
+/// measured. A frame that does what a player meets once (a cut scene, or over 16 KB at once: a first load of art or of
+/// a form) is listed apart as a one-off and left out of the row's figure. Per row the bytes per steady frame, then by
+/// frame step (input poll, the frame's logic, render) and the named parts inside them; with --detail each frame that
+/// allocated (steps, behaviour classes, parts); with --trace a row's frames run long under the allocation tracer first
+/// (stacks of the sampled allocations; --trace-objects: every object as it is made, a 40 B one too, in a run started
+/// for it; --trace-under: only those made under a method whose name holds NAME). Every row measures or fails the
+/// report ("ALLOC window_... B" or a RATIO line that says why it could not). Run under a display (xvfb-run).
 /// </summary>
 public static class WindowAllocHarness
 {
@@ -28,6 +33,8 @@ public static class WindowAllocHarness
     private static bool s_measuring;
     private static string? s_trace;
     private static int s_traceFrames;
+    private static bool s_traceObjects;
+    private static string? s_traceUnder;
     private static string? s_shots;
 
     public static int Run(string[] args)
@@ -36,6 +43,10 @@ public static class WindowAllocHarness
         s_detail = args.Contains("--detail");
         // "--trace LABEL [--trace-frames N]": that row's frames run long under the allocation tracer first, which prints stacks.
         s_trace = args.SkipWhile(a => a != "--trace").Skip(1).FirstOrDefault();
+        s_traceObjects = args.Contains("--trace-objects");
+        s_traceUnder = args.SkipWhile(a => a != "--trace-under").Skip(1).FirstOrDefault();
+        // Every object with its stack (a 40 B one too) needs the runtime started for it: the run goes on in a child.
+        if (s_traceObjects && !AllocationTracer.HasObjectEventsAtStart) return RunWithObjectEvents(args);
         s_traceFrames = args.SkipWhile(a => a != "--trace-frames").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(20_000);
         // "--shots DIR": the forms' screens written as PNG files to look at (the window keeps a copy of its frames then:
         // not a run for figures).
@@ -62,7 +73,9 @@ public static class WindowAllocHarness
         void OnLine(LogMessage m)
         {
             if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered++;
-            if (s_detail && s_measuring) Console.WriteLine($"    log: {m.Message}");
+            // Where the story's cut scenes fall says whether two runs took the same course.
+            if (m.Message.StartsWith("Cut-scene:", StringComparison.Ordinal)) Console.WriteLine($"  at frame {Engine.Timing.Time.FrameCount}{(s_measuring ? " (measured)" : "")}: {m.Message}");
+            else if (s_detail && s_measuring) Console.WriteLine($"    log: {m.Message}");
         }
         EngineLog.MessageLogged += OnLine;
         try
@@ -75,7 +88,12 @@ public static class WindowAllocHarness
 
             Measure(host, "window standing", frames, null);
             // Right and back, so the team stays on open land; the walk is warmed over the same ground first.
-            Measure(host, "window walking", frames, f => keys.TapKey(f / 90 % 2 == 0 ? Key.Right : Key.Left), warm: 720);
+            void Walk(int f) => keys.TapKey(f / 90 % 2 == 0 ? Key.Right : Key.Left);
+            // The walk starts the story's first cut scene (once an account): it plays out, and its new hero is
+            // acknowledged as a player does, before the walk is measured, so every run measures the same course.
+            Steps(host, 120, Walk);
+            PlayOut(host, Walk);
+            Measure(host, "window walking", frames, Walk, warm: 720);
 
             var ui = GameEntry.UI!;
             // The pictures show the forms themselves: a hero the walk's cut scene announced is acknowledged first.
@@ -128,6 +146,39 @@ public static class WindowAllocHarness
         return 0;
     }
 
+    // Until no cut scene has played and no new hero has waited for 120 frames (at most a minute of frames): a
+    // shown hero is acknowledged by its close button, tapped where it is drawn.
+    private static void PlayOut(GameHost host, Action<int> each)
+    {
+        var quiet = 0;
+        for (var f = 0; f < 20_000 && quiet < 120; f++)
+        {
+            var hero = GameEntry.UI?.GetForm<TamselScript.UI.FormNewHero>(nameof(TamselScript.UI.FormNewHero));
+            var busy = TamselScript.Battle.CommonFactory.PlayingMovieId != -1 || hero is not null && hero.IsActive();
+            quiet = busy ? 0 : quiet + 1;
+            if (hero is not null && hero.IsActive() && TamselScript.Battle.CommonFactory.PlayingMovieId == -1 && f % 60 == 0 && hero._CloseBtn is { } close)
+            {
+                var at = ((Engine.UI.RectTransform)close.Transform).WorldBounds.Center;
+                host.Runtime.InputInjector.Tap(new Vector2(at.X, host.Runtime.Rendering.Device!.Height - at.Y));
+            }
+            each(f);
+            host.RunFrame();
+        }
+        if (quiet < 120) Console.WriteLine("window-alloc: the story's cut scene or its new hero did not end; the rows measure what follows");
+    }
+
+    private static int RunWithObjectEvents(string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false };
+        start.ArgumentList.Add(typeof(WindowAllocHarness).Assembly.Location);
+        start.ArgumentList.Add("window-alloc");
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in AllocationTracer.ObjectEventsAtStart) start.Environment[name] = value;
+        using var child = System.Diagnostics.Process.Start(start) ?? throw new InvalidOperationException("the traced run could not start");
+        child.WaitForExit();
+        return child.ExitCode;
+    }
+
     // A cut scene's dialogue as a player reads it: two lines typed a character a frame, line after line, over the map.
     private static void DialogTyping(GameHost host, int frames)
     {
@@ -153,26 +204,26 @@ public static class WindowAllocHarness
         if (s_trace is not null && label.StartsWith(s_trace, StringComparison.Ordinal))
         {
             Console.WriteLine($"{label}: lines typed for {s_traceFrames} frames under the allocation tracer");
-            using var tracer = new AllocationTracer(Console.Out);
+            using var tracer = new AllocationTracer(Console.Out, s_traceObjects) { Under = s_traceUnder };
             for (var start = Engine.Timing.Time.FrameCount; Engine.Timing.Time.FrameCount - start < s_traceFrames;) Type();
         }
         var probe = new AllocationProbe();
         host.Runtime.Allocations = probe;
-        var perFrame = new List<long>();
-        while (perFrame.Count < frames)
+        var row = new Row(label);
+        while (row.Count < frames)
         {
             form.SetTypeSpeed(3);
             form.ShowDialogue("9111", "9112", "head_knight", "head_owl", "9113");
             form.SetContentLayout(3);
-            for (var f = 0; f < 2_000 && !form.TypingFinished && perFrame.Count < frames; f++)
+            for (var f = 0; f < 2_000 && !form.TypingFinished && row.Count < frames; f++)
             {
-                perFrame.Add(Counted(host, probe, perFrame.Count));
-                if (f == 12 && perFrame.Count < 400) Shot(host, $"dialog-typing-{perFrame.Count}");
+                Counted(host, probe, row);
+                if (f == 12 && row.Count < 400) Shot(host, $"dialog-typing-{row.Count}");
             }
-            if (perFrame.Count < 400) Shot(host, $"dialog-typed-{perFrame.Count}");
+            if (row.Count < 400) Shot(host, $"dialog-typed-{row.Count}");
         }
         host.Runtime.Allocations = null;
-        FrameAllocHarness.Report(label, probe, [.. perFrame]);
+        Report(probe, row);
         ui.CloseForm(form);
         Steps(host, 30, null);
     }
@@ -210,6 +261,8 @@ public static class WindowAllocHarness
         }
         if (label is null)
         {
+            // The warming fight is the traced one: the measured fight is over too soon for the tracer to open.
+            using var tracer = s_trace is not null && "window hub fight".StartsWith(s_trace, StringComparison.Ordinal) ? new AllocationTracer(Console.Out, s_traceObjects) { Under = s_traceUnder } : null;
             for (var f = 0; f < 20_000 && target.IsAlive; f++)
             {
                 Chase();
@@ -219,14 +272,14 @@ public static class WindowAllocHarness
         }
         var probe = new AllocationProbe();
         host.Runtime.Allocations = probe;
-        var perFrame = new List<long>();
-        while (target.IsAlive && perFrame.Count < 20_000)
+        var row = new Row(label);
+        while (target.IsAlive && row.Count < 20_000)
         {
             Chase();
-            perFrame.Add(Counted(host, probe, perFrame.Count));
+            Counted(host, probe, row);
         }
         host.Runtime.Allocations = null;
-        if (perFrame.Count > 0) FrameAllocHarness.Report(label, probe, [.. perFrame]);
+        if (row.Count > 0) Report(probe, row);
         return !target.IsAlive;
 
         static float Distance(EnemyLogic e) => WorldManager.Current?.Captain is { } c ? Vector2.Distance(e.Position, c.Position) : float.MaxValue;
@@ -252,21 +305,21 @@ public static class WindowAllocHarness
         if (s_trace is not null && label.StartsWith(s_trace, StringComparison.Ordinal))
         {
             Console.WriteLine($"{label}: {s_traceFrames} frames under the allocation tracer");
-            using var tracer = new AllocationTracer(Console.Out);
+            using var tracer = new AllocationTracer(Console.Out, s_traceObjects) { Under = s_traceUnder };
             Steps(host, s_traceFrames, f => each?.Invoke(warm + f));
         }
         var probe = new AllocationProbe();
         host.Runtime.Allocations = probe;
-        var perFrame = new long[frames];
+        var row = new Row(label);
         s_measuring = true;
         for (var f = 0; f < frames; f++)
         {
             each?.Invoke(warm + f);
-            perFrame[f] = Counted(host, probe, f);
+            Counted(host, probe, row);
         }
         s_measuring = false;
         host.Runtime.Allocations = null;
-        FrameAllocHarness.Report(label, probe, perFrame);
+        Report(probe, row);
     }
 
     private static void Steps(GameHost host, int frames, Action<int>? each)
@@ -290,20 +343,84 @@ public static class WindowAllocHarness
         }
     }
 
-    private static long Counted(GameHost host, AllocationProbe probe, int f)
+    private const int OneOffBytes = 16 * 1024;
+
+    // A frame that did something a player meets once (a cut scene of the story, a first load of art or a form, over
+    // 16 KB at once) is a one-off: listed apart, with what it did, and left out of the row's steady figure.
+    private sealed class Row(string label)
+    {
+        public readonly string Label = label;
+        public readonly List<long> Steady = new();
+        public readonly List<(int Frame, long Bytes, string Why)> OneOffs = new();
+        public readonly Dictionary<string, long> OneOffSteps = new();
+        public readonly Dictionary<string, long> OneOffParts = new();
+        public readonly Dictionary<Type, long> OneOffBehaviours = new();
+
+        public int Count => Steady.Count + OneOffs.Count;
+    }
+
+    // The probe's figures before a frame, kept in the same three tables every frame: a copy made per frame would
+    // bring the collections it causes into the frames it measures.
+    private static readonly Dictionary<string, long> s_steps = new(), s_parts = new();
+    private static readonly Dictionary<Type, long> s_behaviours = new();
+
+    private static void Keep<TKey>(IReadOnlyDictionary<TKey, long> from, Dictionary<TKey, long> into) where TKey : notnull
+    {
+        // The probe's keys only ever grow: every key kept is overwritten.
+        foreach (var (k, v) in from) into[k] = v;
+    }
+
+    private static void Counted(GameHost host, AllocationProbe probe, Row row)
     {
         var before = probe.Total;
-        var steps = s_detail ? new Dictionary<string, long>(probe.Steps) : null;
-        var parts = s_detail ? new Dictionary<string, long>(probe.Parts) : null;
-        var behaviours = s_detail ? new Dictionary<Type, long>(probe.Behaviours) : null;
+        var (steps, parts, behaviours) = (s_steps, s_parts, s_behaviours);
+        Keep(probe.Steps, steps);
+        Keep(probe.Parts, parts);
+        Keep(probe.Behaviours, behaviours);
+        var movie = TamselScript.Battle.CommonFactory.PlayingMovieId;
         host.RunFrame();
         var bytes = probe.Total - before;
-        if (bytes > 0 && steps is not null && parts is not null && behaviours is not null)
-            Console.WriteLine($"  frame {f}: {bytes} B; " +
+        var f = row.Count;
+        string? why = movie != -1 || TamselScript.Battle.CommonFactory.PlayingMovieId != -1 ? "cut scene"
+            : bytes > OneOffBytes ? $"over {OneOffBytes / 1024} KB"
+            : null;
+        if (why is null) row.Steady.Add(bytes);
+        else
+        {
+            row.OneOffs.Add((f, bytes, why));
+            foreach (var (k, v) in probe.Steps) if (v != steps.GetValueOrDefault(k)) row.OneOffSteps[k] = row.OneOffSteps.GetValueOrDefault(k) + v - steps.GetValueOrDefault(k);
+            foreach (var (k, v) in probe.Parts) if (v != parts.GetValueOrDefault(k)) row.OneOffParts[k] = row.OneOffParts.GetValueOrDefault(k) + v - parts.GetValueOrDefault(k);
+            foreach (var (k, v) in probe.Behaviours) if (v != behaviours.GetValueOrDefault(k)) row.OneOffBehaviours[k] = row.OneOffBehaviours.GetValueOrDefault(k) + v - behaviours.GetValueOrDefault(k);
+        }
+        if (bytes > 0 && s_detail)
+            Console.WriteLine($"  frame {f}: {bytes} B{(why is null ? "" : $" (one-off: {why})")}; " +
                 string.Join(", ", probe.Steps.Where(s => s.Value != steps.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - steps.GetValueOrDefault(s.Key)}")) + "; " +
                 string.Join(", ", probe.Behaviours.Where(s => s.Value != behaviours.GetValueOrDefault(s.Key)).Select(s => $"{s.Key.Name} {s.Value - behaviours.GetValueOrDefault(s.Key)}")) + "; " +
                 string.Join(", ", probe.Parts.Where(s => s.Value != parts.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - parts.GetValueOrDefault(s.Key)}")));
-        return bytes;
+    }
+
+    // The steady frames' figure and breakdown ("ALLOC" line), then the one-offs apart, grouped by what they did.
+    private static void Report(AllocationProbe probe, Row row)
+    {
+        if (row.Steady.Count == 0)
+        {
+            Fail(row.Label, $"all {row.OneOffs.Count} frames were one-offs");
+            return;
+        }
+        FrameAllocHarness.Report(row.Label,
+            probe.Steps.ToDictionary(s => s.Key, s => s.Value - row.OneOffSteps.GetValueOrDefault(s.Key)),
+            probe.Behaviours.ToDictionary(s => s.Key, s => s.Value - row.OneOffBehaviours.GetValueOrDefault(s.Key)),
+            probe.Parts.ToDictionary(s => s.Key, s => s.Value - row.OneOffParts.GetValueOrDefault(s.Key)),
+            [.. row.Steady]);
+        if (row.OneOffs.Count == 0)
+        {
+            Console.WriteLine($"  one-offs: none in {row.Count} frames");
+            return;
+        }
+        Console.WriteLine($"  one-offs left out: {row.OneOffs.Count} of {row.Count} frames, {row.OneOffs.Sum(o => o.Bytes):N0} B: " +
+            string.Join("; ", row.OneOffs.GroupBy(o => o.Why).Select(g => $"{g.Key}: {g.Count()} frames {g.Sum(o => o.Bytes):N0} B (frames {g.Min(o => o.Frame)}-{g.Max(o => o.Frame)})")));
+        foreach (var (part, bytes) in row.OneOffParts.Where(p => p.Value > 0).OrderByDescending(p => p.Value).Take(6))
+            Console.WriteLine($"    one-off part {part}: {bytes:N0} B");
     }
 
     private static void Shot(GameHost host, string name)

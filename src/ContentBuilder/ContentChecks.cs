@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 
 namespace ContentBuilder;
 
-/// <summary>The checks of authored content that a build does not need but a player sees: text contrast, languages, teleports.</summary>
+/// <summary>The checks of authored content that a build does not need but a player sees: text contrast, languages, teleports, hero fragments.</summary>
 public static class ContentChecks
 {
     /// <summary>The languages the settings' language list offers (the string table's language columns).</summary>
@@ -29,6 +29,7 @@ public static class ContentChecks
         if (File.Exists(table)) LanguageCheck.Check(File.ReadAllLines(table), Languages, errors, notes);
         else errors.Add($"tables/{LanguageCheck.TableFile}: missing");
         TeleportCheck.Check(contentDir, errors);
+        HeroFragmentCheck.Check(contentDir, errors);
         return (errors, notes);
     }
 }

@@ -45,8 +45,11 @@ public sealed partial class AutoPlay
     public bool LongRoad { get; set; }
 
     private int _grindRuns;
-    /// <summary>The normal level a main-line step sent the team into from the dungeon list (0: none), and the steps tried so.</summary>
-    private int _roadLevel;
+    /// <summary>
+    /// The run a main-line step sent the team into from the dungeon overview, as the step names it ("1_2" a normal
+    /// level, "5_4102" a tower floor, "3_3101" a mine; empty: none), and the steps tried so.
+    /// </summary>
+    private string _roadRun = "";
     private readonly HashSet<int> _roadLevelsTried = new();
     private bool _mainlineRetried;
     private Vector2 _grindPortal, _grindPad;
@@ -346,14 +349,14 @@ public sealed partial class AutoPlay
                 _roadReturn = RoadMainline;
                 GoTo(RoadCampOpen);
                 return;
-            case MissionTargetType.PassThroughDungeon when NormalLevel(main.Targets[0].Key) is { Level: > 1 } level && _roadLevelsTried.Add(id):
-                // A later normal level is picked from the dungeon list, as the step's tap on the bar opens it; its run
-                // is fought like a climb run's.
+            case MissionTargetType.PassThroughDungeon when RoadRunText(main.Targets[0].Key) is { } what && _roadLevelsTried.Add(id):
+                // A later normal level, a tower floor or a mine the hub's portals do not enter is picked from the
+                // dungeon overview, as the step's tap on the bar opens it; its run is fought like a climb run's.
                 Steer(Vector2.Zero);
-                _roadLevel = level.Id;
+                _roadRun = main.Targets[0].Key.Trim();
                 _roadMainlineFrom = _frame;
                 FrameBudget += GrindBudgetFrames;
-                Reached($"main-line step {id} asks for level {level.Level} of the normal dungeon; to its row in the dungeon list");
+                Reached($"main-line step {id} asks for {what}; to it through the dungeon overview");
                 GoTo(RoadLevelList);
                 return;
             case MissionTargetType.PassThroughDungeon:
@@ -682,12 +685,12 @@ public sealed partial class AutoPlay
                     Reached($"the floor was cleared ({LowestHpText(world)}); the result shows: {exit.LootText.Replace('\n', ',')}");
                     return;
                 }
-                if (!world.Captain.Creature.IsAlive && _roadLevel > 0 && _roadLevelFalls < MaxRoadLevelFalls)
+                if (!world.Captain.Creature.IsAlive && _roadRun.Length > 0 && _roadLevelFalls < MaxRoadLevelFalls)
                 {
                     // A main-line level the team lost: as a player would, the defeat is answered and the level tried again.
                     _roadLevelFalls++;
                     FrameBudget += StandAgainFrames;
-                    EngineLog.Warning($"autoplay: frame {_frame}: the leader fell in level {_roadLevel} of the normal dungeon with {enemies?.CountEnemies() ?? 0} monsters left (fall {_roadLevelFalls} of {MaxRoadLevelFalls} the road gets up from); answering the defeat");
+                    EngineLog.Warning($"autoplay: frame {_frame}: the leader fell in {RoadRunText(_roadRun)} with {enemies?.CountEnemies() ?? 0} monsters left (fall {_roadLevelFalls} of {MaxRoadLevelFalls} the road gets up from); answering the defeat");
                     GoTo(RoadLevelFallen);
                     return;
                 }
@@ -710,17 +713,17 @@ public sealed partial class AutoPlay
                 // Landing on the portal's pad opens its panel again: the player closes it and steps off the pad.
                 if (OpenForm<FormDungeonEntrance_World>() is { } again) { CloseByHand(again); return; }
                 var off = world.Captain.Position - _grindPad;
-                if (_roadLevel == 0 && off.Length() < GrindStepOff)
+                if (_roadRun.Length == 0 && off.Length() < GrindStepOff)
                 {
                     Steer(off.LengthSquared() > 1e-4f ? Vector2.Normalize(off) : new Vector2(0f, -1f));
                     _stepFrame = _frame - 150;
                     return;
                 }
                 Steer(Vector2.Zero);
-                if (_roadLevel > 0)
+                if (_roadRun.Length > 0)
                 {
-                    Reached($"back on the hub after level {_roadLevel} of the normal dungeon; main-line step {GameEntry.Mission?.CurrentMainlineId} is {GameEntry.Mission?.CurrentMainline.State}");
-                    _roadLevel = 0;
+                    Reached($"back on the hub after {RoadRunText(_roadRun)}; main-line step {GameEntry.Mission?.CurrentMainlineId} is {GameEntry.Mission?.CurrentMainline.State}");
+                    _roadRun = "";
                     _roadMainlineFrom = _frame;
                     GoTo(RoadMainline);
                     return;
@@ -746,34 +749,85 @@ public sealed partial class AutoPlay
         }
         if (world?.Captain is not { Creature.IsAlive: true } || !OnMap(world, HubMap) || service?.CurrentRun is not null || world.IsSwitchingMap || !Waited(150))
         {
-            if (_frame - _stepFrame > StandAgainFrames) End(Result.Failed, $"the team fell in level {_roadLevel} of the normal dungeon and did not stand on the hub again in {StandAgainFrames} frames");
+            if (_frame - _stepFrame > StandAgainFrames) End(Result.Failed, $"the team fell in {RoadRunText(_roadRun)} and did not stand on the hub again in {StandAgainFrames} frames");
             return;
         }
-        EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: the team stands on the hub again at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}); level {_roadLevel} of the normal dungeon again"));
+        EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: the team stands on the hub again at ({world.Captain.Position.X:0.0},{world.Captain.Position.Y:0.0}); {RoadRunText(_roadRun)} again"));
         _roadMainlineFrom = _frame;
         GoTo(RoadLevelList);
     }
 
     private static Dungeon_Type1_EnterEntity? NormalLevel(string key) =>
-        key.Trim() is var k && k.StartsWith("1_", StringComparison.Ordinal) && int.TryParse(k.AsSpan(2), NumberStyles.None, CultureInfo.InvariantCulture, out var id)
-            ? DataTableManager.Instance?.Dungeon_Type1_Enter?.Get(id, log: false) : null;
+        RowIdOf(key, "1_") is >= 0 and var id ? DataTableManager.Instance?.Dungeon_Type1_Enter?.Get(id, log: false) : null;
+
+    /// <summary>The row id a step's dungeon key names in a mode ("5_" and 4102), or -1.</summary>
+    private static int RowIdOf(string key, string kind) =>
+        key.Trim() is var k && k.StartsWith(kind, StringComparison.Ordinal) && int.TryParse(k.AsSpan(kind.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : -1;
+
+    private static Dungeon_Type4_EnterEntity? TowerFloor(string key) =>
+        RowIdOf(key, "5_") is >= 0 and var id ? DataTableManager.Instance?.Dungeon_Type4_Enter?.Get(id, log: false) : null;
+
+    private static Dungeon_TypeResources_EnterEntity? Mine(string key) =>
+        RowIdOf(key, "3_") is >= 0 and var id ? DataTableManager.Instance?.Dungeon_TypeResources_Enter?.Get(id, log: false) : null;
 
     /// <summary>
-    /// Through the hub's Dungeon button to the normal dungeon's list, and the level's enter button tapped where its row
-    /// is drawn; once the run is entered it is fought as a climb run is, then the road goes back to the main line.
+    /// What a main-line step's run is, when the road enters it through the dungeon overview: a normal level past the
+    /// first, a tower floor, a mine the hub's mine portal does not enter; null for the others.
+    /// </summary>
+    private static string? RoadRunText(string key) => (NormalLevel(key), TowerFloor(key), Mine(key)) switch
+    {
+        ({ Level: > 1 } level, _, _) => $"level {level.Level} of the normal dungeon",
+        (_, { } floor, _) => $"tower floor {floor.Floor}",
+        (_, _, { } mine) when mine.Group > 1 || mine.Level > 1 => $"resource dungeon {mine.Id}",
+        _ => null,
+    };
+
+    /// <summary>
+    /// Through the hub's Dungeon button to the list the run is picked from: a level's or a mine's enter button tapped
+    /// where its row is drawn, the tower's enter button once it shows the floor the step asks for; once the run is
+    /// entered it is fought as a climb run is, then the road goes back to the main line.
     /// </summary>
     private void EnterRoadLevel(WorldManager? world, DungeonService? service)
     {
         if (world?.Captain is null || service is null) return;
-        if (service.CurrentRun is DungeonNormalFactory)
+        if (service.CurrentRun is DungeonNormalFactory or DungeonType4TowerFactory or DungeonResourcesFactory)
         {
             _grindPad = world.Captain.Position;
-            Reached($"entered level {_roadLevel} of the normal dungeon from its list");
+            Reached($"entered {RoadRunText(_roadRun)} through the dungeon overview");
             GoTo(RoadGrindMap);
             return;
         }
         if (AnswerPopups() || DeclineOffer()) return;
         Steer(Vector2.Zero);
+        if (TowerFloor(_roadRun) is { } floor)
+        {
+            if (!ThroughEntrance<FormDungeonTowerEntrance>(static list => list.btnTower) || OpenForm<FormDungeonTowerEntrance>() is not { Model.Row: { } shown } tower) return;
+            if (_step == RoadLevelList)
+            {
+                if (!Waited(30)) return;
+                // The tower climbs one floor after the other: the entrance shows the next, which must be the step's.
+                if (MissionService.WeeklyEquivalent(shown) != _roadRun) { End(Result.Failed, $"the tower entrance shows floor {tower.Model.Floor}, the step asks for floor {floor.Floor}"); return; }
+                Reached($"the tower entrance is open on floor {tower.Model.Floor} of week {tower.Model.Week}");
+                return;
+            }
+            if (!Waited(60) || (_frame - _stepFrame) % PopupPressFrames != 0) return;
+            if (!Tap(tower.btnEnter) && Waited(60 + TapWaitFrames)) End(Result.Failed, $"the tower entrance's enter button takes no tap: {_hand.Refused}");
+            return;
+        }
+        if (Mine(_roadRun) is { } mine)
+        {
+            if (!ThroughEntrance<FormDunResEnter>(static list => list.btnResources) || OpenForm<FormDunResEnter>() is not { } mines) return;
+            if (_step == RoadLevelList)
+            {
+                if (!Waited(30)) return;
+                Reached($"the resource dungeons are open with {mines.Rows.Count} dungeons");
+                return;
+            }
+            if (!Waited(60)) return;
+            if (mines.Rows.FirstOrDefault(r => r.Id == mine.Id) is not { } mineRow) { End(Result.Failed, $"the resource list has no dungeon {mine.Id}"); return; }
+            TapEnter(CellOf(mines.scroller?.ActiveCellViews.OfType<FormDungeonEntranceType1CellView>() ?? [], mineRow), $"resource dungeon {mine.Id}");
+            return;
+        }
         if (!ThroughEntrance<FormDungeonEntrance>(null) || OpenForm<FormDungeonEntrance>() is not { } list) return;
         if (_step == RoadLevelList)
         {
@@ -782,8 +836,9 @@ public sealed partial class AutoPlay
             return;
         }
         if (!Waited(60)) return;
-        var row = list.Rows.FirstOrDefault(r => r.Id == _roadLevel);
-        if (row is null) { End(Result.Failed, $"the dungeon list has no level {_roadLevel}"); return; }
+        var level = NormalLevel(_roadRun);
+        var row = list.Rows.FirstOrDefault(r => r.Id == level?.Id);
+        if (row is null) { End(Result.Failed, $"the dungeon list has no {RoadRunText(_roadRun)}"); return; }
         TapEnter(CellOf(list.LevelCells, row), $"level {row.Level} of the normal dungeon");
     }
 }

@@ -60,10 +60,17 @@ public sealed class LongRoadAutoPlayTests(ITestOutputHelper output) : IDisposabl
             // Then the camp's red track, one step for each feature it unlocks, is taken from the camp's entry.
             "main-line step 34 (", "tapped the top bar's camp button: player level", "-> 7; gold",
             "main-line step 38 is done; tapped its claim on the top bar", "red 7 -> 8",
-            // The normal dungeon's later levels are picked from its list and fought.
-            "main-line step 42 asks for level 2 of the normal dungeon", "entered level 2 of the normal dungeon from its list",
+            // The normal dungeon's later levels, the tower's next floor and the second mine are picked through the
+            // dungeon overview and fought.
+            "main-line step 42 asks for level 2 of the normal dungeon", "entered level 2 of the normal dungeon through the dungeon overview",
             "main-line step 42 is done; tapped its claim on the top bar", "main-line step 43 asks for level 3 of the normal dungeon",
-            "main-line step 43 is done; tapped its claim on the top bar", "the main line's last step was claimed",
+            "main-line step 43 is done; tapped its claim on the top bar",
+            "main-line step 45 asks for tower floor 2", "the tower entrance is open on floor 2", "entered tower floor 2 through the dungeon overview",
+            "main-line step 45 is done; tapped its claim on the top bar",
+            "main-line step 46 asks for resource dungeon 3101", "entered resource dungeon 3101 through the dungeon overview",
+            "main-line step 46 is done; tapped its claim on the top bar",
+            // The blue track is taken on from the camp's entry, paid with the line's blue crystals.
+            "main-line step 47 (", "main-line step 48 is done; tapped its claim on the top bar", "the main line's last step was claimed",
             "feature 13 (EnableWelcomerGift) is unlocked; tapped its entry", "feature 13's screen FormWelcomeGift is open",
             "feature 2's portal button placed the team's own door", "the own door took the team home to map 101",
             "feature 2: home through the own door and back by the portal button", "feature 19's screen FormGemList is open",

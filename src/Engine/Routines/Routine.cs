@@ -17,7 +17,10 @@ public sealed class Routine : IAsyncOperation
 
     internal Routine(Behaviour? host) => Host = host;
 
-    public Behaviour? Host { get; }
+    public Behaviour? Host { get; internal set; }
+
+    /// <summary>Started by <see cref="RoutineScheduler.Run"/>: nobody holds it, so it is made over once it ended.</summary>
+    internal bool Pooled;
     public bool IsDone { get; internal set; }
     /// <summary>True when it ended by <see cref="Stop"/> or with its host, not by running out.</summary>
     public bool WasStopped { get; internal set; }
@@ -28,6 +31,17 @@ public sealed class Routine : IAsyncOperation
         if (IsDone) return;
         WasStopped = true;
         Finish();
+    }
+
+    /// <summary>As new, for its next start (its stack is empty once it ended).</summary>
+    internal void Renew(Behaviour? host)
+    {
+        Host = host;
+        IsDone = false;
+        WasStopped = false;
+        Waiting = null;
+        YieldFrame = 0;
+        WaitUntilTime = 0;
     }
 
     internal void Finish()

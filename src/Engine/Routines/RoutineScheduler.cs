@@ -19,17 +19,80 @@ public sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(body);
         var r = new Routine(host);
-        if (host is not null && (!EngineObject.IsAlive(host) || !host.SceneObject.ActiveInHierarchy))
+        if (!CanHost(host))
         {
-            EngineLog.Error($"Routine not started: its host {host} is not active.");
             r.IsDone = true;
             r.WasStopped = true;
             return r;
         }
+        Begin(r, body);
+        return r;
+    }
+
+    /// <summary>
+    /// Starts a routine nobody keeps a handle of, as <see cref="Start"/> would, in the same turn among the others: its
+    /// routine object is made over for a later start once it ended, so starting one makes nothing. False when the host
+    /// is not active (no routine).
+    /// </summary>
+    public bool Run(Behaviour? host, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!CanHost(host)) return false;
+        Routine r;
+        if (_spare.Count > 0)
+        {
+            r = _spare.Pop();
+            r.Renew(host);
+        }
+        else r = new Routine(host) { Pooled = true };
+        Begin(r, body);
+        return true;
+    }
+
+    /// <summary>Runs <paramref name="action"/> in the next frame's routine pass, never inside this call.</summary>
+    public void NextFrame(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Run(null, TakeCall().Set(null, action));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> in the routine pass of the first later frame with <paramref name="seconds"/> of
+    /// real (unscaled) time gone; dispose the answer to cancel it.
+    /// </summary>
+    public DelayedCall AfterRealSeconds(float seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var call = TakeCall();
+        var handle = new DelayedCall(call, call.Version);
+        Run(null, call.Set(seconds, action));
+        return handle;
+    }
+
+    private bool CanHost(Behaviour? host)
+    {
+        if (host is null || (EngineObject.IsAlive(host) && host.SceneObject.ActiveInHierarchy)) return true;
+        EngineLog.Error($"Routine not started: its host {host} is not active.");
+        return false;
+    }
+
+    private void Begin(Routine r, IEnumerator body)
+    {
         r.Stack.Push(body);
         _routines.Add(r);
         Step(r);
-        return r;
+    }
+
+    private LaterCall TakeCall() => _spareCalls.Count > 0 ? _spareCalls.Pop() : new LaterCall(this);
+
+    // Ended calls and routines wait here for their next use; a burst beyond the cap is left to the collector.
+    private const int SpareCap = 128;
+    private readonly Stack<Routine> _spare = new();
+    private readonly Stack<LaterCall> _spareCalls = new();
+
+    internal void Return(LaterCall call)
+    {
+        if (_spareCalls.Count < SpareCap) _spareCalls.Push(call);
     }
 
     public void StopAll(Behaviour host)
@@ -52,7 +115,15 @@ public sealed class RoutineScheduler
             Step(r);
             if (body is not null) Diagnostics.AllocationProbe.EndPart(body, part);
         }
-        _routines.RemoveAll(static r => r.IsDone);
+        // The ended ones leave the list in place (the others keep their order); a pooled one is made over.
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsDone) _routines[kept++] = r;
+            else if (r.Pooled && _spare.Count < SpareCap) _spare.Push(r);
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     private bool IsReady(Routine r)

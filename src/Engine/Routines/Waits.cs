@@ -17,7 +17,8 @@ public sealed class WaitSeconds(float seconds)
 /// <summary>Yield to wait this many seconds of real time, whatever the time scale.</summary>
 public sealed class WaitRealSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    // Read when a routine yields it, so a kept wait can be set afresh for its next use.
+    public float Seconds { get; internal set; } = seconds;
 }
 
 /// <summary>Yield to wait until the predicate holds; checked once per frame.</summary>

@@ -368,7 +368,7 @@ internal sealed class TextLayout
             // a line typed further only draws more of them.
             var runText = start == 0 && (length == text.Length || shown < text.Length) ? text
                 : shown < text.Length ? Tail(text, start)
-                : Kept(text.AsSpan(start, length)) ?? text.Substring(start, length);
+                : Kept(text.AsSpan(start, length)) ?? Cut(text, start, length);
             var w = font.Measure(runText.AsSpan(0, length), style.Size).X;
             Runs.Add(new Run
             {
@@ -399,18 +399,21 @@ internal sealed class TextLayout
         return null;
     }
 
-    // The rests of the shown string from each run start, made once while that string is shown.
-    private readonly List<(int Start, string Tail)> _tails = new();
+    // The rests of the shown string from each run start (length -1), and the runs of it shown whole, made once
+    // while that string is shown: a line typed again and again (a dialogue shown anew) copies nothing.
+    private readonly List<(int Start, int Length, string Text)> _tails = new();
     private string? _tailsOf;
 
-    private string Tail(string text, int start)
+    private string Tail(string text, int start) => Cut(text, start, -1);
+
+    private string Cut(string text, int start, int length)
     {
-        foreach (var (s, tail) in _tails)
-            if (s == start) return tail;
+        foreach (var (s, l, cut) in _tails)
+            if (s == start && l == length) return cut;
         // Bounded: a long text laid out at many widths (fitting) starts runs at many places.
         if (_tails.Count >= 64) _tails.Clear();
-        var made = text[start..];
-        _tails.Add((start, made));
+        var made = length < 0 ? text[start..] : text.Substring(start, length);
+        _tails.Add((start, length, made));
         return made;
     }
 

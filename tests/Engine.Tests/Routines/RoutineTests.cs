@@ -148,4 +148,65 @@ public class RoutineTests : IDisposable
         Assert.True(r.IsDone);
         Assert.Empty(_log);
     }
+
+    private IEnumerator Throws(string name)
+    {
+        _log.Add($"{name}:begin@{Time.FrameCount}");
+        yield return null;
+        throw new InvalidOperationException(name);
+    }
+
+    // Routines nobody holds are made over: one that ended any way (run out, stopped with its host, thrown) starts the next
+    // user's body as a fresh routine would, and a handle a caller kept from Start stays its own routine's.
+    [Fact]
+    public void A_made_over_routine_runs_as_a_fresh_one_and_a_kept_handle_stays_its_own()
+    {
+        var routines = _t.Host.Runtime.Routines;
+        _t.Step(); // frame 1
+        var kept = _host.StartRoutine(Waiter(null!, "kept"));
+        var doomed = new SceneObject("doomed").AddComponent<Host>();
+        Assert.True(routines.Run(doomed, Waiter(new WaitRealSeconds(5), "stopped")));
+        Assert.True(routines.Run(null, Waiter(null!, "ran")));
+        Assert.True(routines.Run(_host, Throws("threw")));
+        _t.Step(); // frame 2
+        SceneObject.Destroy(doomed.SceneObject);
+        _t.Step(2); // frames 3, 4
+        Assert.True(kept.IsDone);
+        _log.Clear();
+
+        // Frames are 0.1 s: a 0.25 s wait started on frame 4 ends on frame 7, a next-frame yield on frame 5.
+        foreach (var name in new[] { "a", "b", "c", "d" }) routines.Run(name == "a" ? _host : null, Waiter(name == "a" ? new WaitRealSeconds(0.25f) : null!, name));
+        kept.Stop();
+        _t.Step(4); // frames 5 .. 8
+        Assert.False(kept.WasStopped);
+        Assert.Equal(new[] { "a:begin@4", "b:begin@4", "c:begin@4", "d:begin@4", "b:end@5", "c:end@5", "d:end@5", "a:end@7" }, _log);
+        Assert.False(routines.Run(doomed, Waiter(null!, "never")));
+    }
+
+    // Later calls are made over too: the handle of one that ended (ran, cancelled, thrown), disposed afterwards, cancels
+    // none of the calls asked for after it.
+    [Theory]
+    [InlineData("ran")]
+    [InlineData("cancelled")]
+    [InlineData("threw")]
+    public void A_later_calls_handle_kept_after_it_ended_cancels_no_later_call(string end)
+    {
+        var routines = _t.Host.Runtime.Routines;
+        _t.Step(); // frame 1
+        var first = routines.AfterRealSeconds(0.1f, () =>
+        {
+            _log.Add($"first@{Time.FrameCount}");
+            if (end == "threw") throw new InvalidOperationException("first");
+        });
+        if (end == "cancelled") first.Dispose();
+        _t.Step(3); // frames 2 .. 4
+        foreach (var name in new[] { "x", "y" }) routines.AfterRealSeconds(0.1f, () => _log.Add($"{name}@{Time.FrameCount}"));
+        routines.NextFrame(() => _log.Add($"next@{Time.FrameCount}"));
+        first.Dispose();
+        _t.Step(3); // frames 5 .. 7
+        first.Dispose();
+        var expected = new List<string> { "next@5", "x@6", "y@6" };
+        if (end != "cancelled") expected.Insert(0, "first@3");
+        Assert.Equal(expected, _log);
+    }
 }

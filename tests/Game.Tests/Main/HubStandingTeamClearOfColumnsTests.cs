@@ -148,7 +148,7 @@ public sealed class HubStandingTeamClearOfColumnsTests(ITestOutputHelper output)
     }
 
     /// <summary>The shown buttons of the hub's side columns as drawn: off the screen's middle third, above the bottom rows, under the top strip.</summary>
-    private static List<(string Name, RectF Rect)> Columns(int width, int height)
+    internal static List<(string Name, RectF Rect)> Columns(int width, int height)
     {
         var list = new List<(string, RectF)>();
         if (HubScreen.TopBar is not { } topBar) return list;

@@ -24,6 +24,8 @@ public sealed class MainlineScreenStepsTests
         { "the weekly boss", 21, nameof(FormDungeonGather) },
         { "the normal dungeon's second level, which the hub's portal does not enter", 42, nameof(FormDungeonGather) },
         { "the south-west goblins", 38, null },
+        { "the second resource run, which the hub's mine portal does not enter", 46, nameof(FormDungeonGather) },
+        { "the first resource run, through the hub's mine portal", 19, null },
     };
 
     [Theory]
@@ -59,11 +61,64 @@ public sealed class MainlineScreenStepsTests
     public async Task On_another_map_a_tap_on_the_mission_bar_lights_the_portal_that_leads_to_the_steps_map()
     {
         await using var game = await HubScreen.StartAsync();
+        GameProgressDataMgr.Instance.RaiseFeatureUnlocked(FeatureSwitch.EnableTeleportEntry);
+        var bar = WalkHomeWithTheLineAtTheHut(game.Host);
+        Assert.True(game.Host.StepUntil(() => HubScreen.TopBar!.btnPortal is { } p && p.SceneObject.ActiveInHierarchy, 600, Patience), "the portal button shows");
+
+        bar.OnTraceClick();
+        game.Host.Step(2);
+
+        Assert.Equal(GuideId.HighLightTeleportGuide, GameEntry.Guide!.CurrentGuideId);
+        Assert.True(GameEntry.Guide.IsGuideRunning, "the teleport guide lights the portal button");
+    }
+
+    /// <summary>
+    /// Before the portal opens, the same tap did nothing and nothing named the map the step is on: it shows the door
+    /// that leads back, and the path line runs to it; on a map with no such door a tip names the step's map.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Before_the_portal_opens_a_tap_on_another_map_shows_the_door_to_the_steps_map_or_names_that_map(bool door)
+    {
+        await using var game = await HubScreen.StartAsync();
         var host = game.Host;
+        var bar = WalkHomeWithTheLineAtTheHut(host);
+        Assert.False(HubScreen.TopBar!.btnPortal!.SceneObject.ActiveInHierarchy, "the portal is not open yet");
+        var teleports = GameEntry.World!.Comps.Find<TeleportSystem>()!;
+        var back = teleports.OneWays.Single(d => d.Row!.TargetMapId == 331).CurrentPosition();
+        var tips = new List<string>();
+        bar.ShowElsewhereTip = tips.Add;
+        var way = UITopBarMission.WayToMap;
+        if (!door) UITopBarMission.WayToMap = static _ => null;
+        try
+        {
+            bar.OnTraceClick();
+            host.Step(2);
+            Assert.False(GameEntry.Guide!.IsGuideRunning);
+            if (door)
+            {
+                Assert.Equal(new System.Numerics.Vector3(back, 0), bar.LastFlyTarget);
+                Assert.Empty(tips);
+                Assert.True(host.StepUntil(() => bar.PathShown, 600, Patience), "the path line runs to the door");
+                return;
+            }
+            Assert.Equal(System.Numerics.Vector3.Zero, bar.LastFlyTarget);
+            var hub = UIExtension.GetString(DataTableManager.Instance!.Map_WorldBasic!.Get(331, log: false)!.NameId);
+            Assert.Equal(new[] { hub }, tips);
+            Assert.True(host.StepUntil(() => bar.FingerShown, 900, Patience), "the finger asks for the tap that names the map");
+        }
+        finally
+        {
+            UITopBarMission.WayToMap = way;
+        }
+    }
+
+    // The line stands at the healer's hut, whose plate is on the hub, and the team walks through the one-way gate home.
+    private static UITopBarMission WalkHomeWithTheLineAtTheHut(TestHost host)
+    {
         var world = GameEntry.World!;
         var missions = GameEntry.Mission!;
-        GameProgressDataMgr.Instance.RaiseFeatureUnlocked(FeatureSwitch.EnableTeleportEntry);
-        // The line stands at the healer's hut, whose plate is on the hub.
         StandAt(host, missions, HutStep);
         Assert.Equal(HutStep, missions.CurrentMainlineId);
         var team = world.Comps.GetOrCreate<TeamEntry>();
@@ -73,14 +128,7 @@ public sealed class MainlineScreenStepsTests
         Assert.True(host.StepUntil(() => world.Data.CurrentMapId == 101 && teleports.CurrentState == TeleportState.None
             && team.Captain is not null, 3000, 60), "the team went through the one-way gate to the home map");
         GameEntry.Guide?.StopGuide();
-        var bar = HubScreen.TopBar!;
-        Assert.True(host.StepUntil(() => bar.btnPortal is { } p && p.SceneObject.ActiveInHierarchy, 600, Patience), "the portal button shows");
-
-        bar.SceneObject.GetComponentInChildren<UITopBarMission>()!.OnTraceClick();
-        host.Step(2);
-
-        Assert.Equal(GuideId.HighLightTeleportGuide, GameEntry.Guide!.CurrentGuideId);
-        Assert.True(GameEntry.Guide.IsGuideRunning, "the teleport guide lights the portal button");
+        return HubScreen.TopBar!.SceneObject.GetComponentInChildren<UITopBarMission>()!;
     }
 
     private const int HutStep = 10;

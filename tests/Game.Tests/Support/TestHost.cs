@@ -7,7 +7,8 @@ namespace Game.Tests.Support;
 internal sealed class TestHost : IDisposable
 {
     /// <param name="dataDir">The data folder of an earlier host to start on again (the same player's device); kept at dispose.</param>
-    public TestHost(string? contentPath = null, string versionName = "1.4.2", int versionCode = 142, string? dataDir = null)
+    /// <param name="fixedDelta">Seconds per frame of the host's clock (a sixtieth by default).</param>
+    public TestHost(string? contentPath = null, string versionName = "1.4.2", int versionCode = 142, string? dataDir = null, double fixedDelta = 1.0 / 60.0)
     {
         _before = StaticState.Take();
         KeepDataDir = dataDir is not null;
@@ -18,6 +19,7 @@ internal sealed class TestHost : IDisposable
             ContentPath = contentPath ?? ShippedContent,
             VersionName = versionName,
             VersionCode = versionCode,
+            FixedDeltaTime = fixedDelta,
         });
         Host.Initialize();
         // Tests resolve only loopback names.

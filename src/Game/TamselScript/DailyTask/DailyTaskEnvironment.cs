@@ -36,7 +36,7 @@ public sealed class DailyTaskEnvironment
         static () => (long)(NetDataManager.Instance.SyncTime.NowUtc() - DateTime.UnixEpoch).TotalSeconds;
 
     /// <summary>Runs the action once after the seconds on the main thread; dispose to cancel.</summary>
-    public Func<float, Action, IDisposable> After { get; init; } = MainThread.After;
+    public Func<float, Action, IDisposable> After { get; init; } = static (seconds, action) => MainThread.After(seconds, action);
 
     /// <summary>Registers the read that follows every applied login; none in tests.</summary>
     public Action<Action>? AfterLogin { get; init; } = static _read =>

@@ -138,7 +138,7 @@ public sealed class DailyTaskService : IReddotSlot
         foreach (var r in records)
         {
             // Once per record: a record equal to the last one is announced again, a new one by its set.
-            if (Equals(RecordChanged.Value, r)) RecordChanged.ForceNotify();
+            if (RecordChanged.Value == r) RecordChanged.ForceNotify();
             else RecordChanged.Value = r;
             _env.RedDots().CheckAndUpdate(KindOf(r.ConfigID));
         }

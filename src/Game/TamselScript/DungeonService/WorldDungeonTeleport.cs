@@ -77,6 +77,9 @@ public sealed class WorldDungeonTeleport : IDungeonWorld, IDisposable
         ReturnPoint = null;
         ArrivalPoint = back.Point;
         _arrivalMap = back.MapId;
+        // The run is over: a start from now on, even one before the map switch is through, belongs on the map the
+        // team goes back to, not in a new run on this one.
+        if (TamselFramework.GameEntry.NetData is not null) Data.WorldStores.Instance.MapDataMgr.SetCurrentMap(back.MapId, save: true);
         Fly(back.MapId);
     }
 

@@ -28,8 +28,8 @@ public static class ItemServices
     /// <summary>The common event bus the item events go to.</summary>
     public static Func<CommonEvent?> Events { get; set; } = static () => GameEntry.Event?.CommonEvent;
 
-    /// <summary>Runs an action once on the main thread after real seconds; dispose the answer to cancel.</summary>
-    public static Func<float, Action, IDisposable> Delay { get; set; } = static (seconds, action) => MainThread.After(seconds, action);
+    /// <summary>Runs an action once on the main thread after real seconds (the bag's flush, which is never cancelled).</summary>
+    public static Action<float, Action> Delay { get; set; } = static (seconds, action) => MainThread.After(seconds, action);
 
     /// <summary>The current frame number (the key of deferred notices).</summary>
     public static Func<int> FrameCount { get; set; } = static () => Engine.Timing.Time.FrameCount;

@@ -27,6 +27,9 @@ public sealed class GameMissionWorld : IMissionWorld
 
     public int TrainingLevel(string track) => TamselScript.TrainingCamp.TrainingCampManager.Current?.TrackLevel(track) ?? 0;
 
+    public int TowerFloorClimbed =>
+        GameEntry.Dungeon?.GetPassedLevel(TamselScript.DungeonService.DungeonType.Type4_Tower) is > 0 and var packed ? DungeonMgr.UnpackKey(packed).B : 0;
+
     public bool IsFeatureUnlocked(int feature) => GameProgressDataMgr.Instance.IsFeatureUnlocked((FeatureSwitch)feature);
 
     public void RaiseFeatureUnlocked(int feature) => GameProgressDataMgr.Instance.RaiseFeatureUnlocked((FeatureSwitch)feature);

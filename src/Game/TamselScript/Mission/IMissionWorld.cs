@@ -15,6 +15,8 @@ public interface IMissionWorld
     bool IsTileUnlocked(int mapId, string key);
     /// <summary>The training camp's level of a track ("red" or "blue").</summary>
     int TrainingLevel(string track);
+    /// <summary>The highest tower floor climbed in the week the tower last recorded (0: none).</summary>
+    int TowerFloorClimbed { get; }
     bool IsFeatureUnlocked(int feature);
     void RaiseFeatureUnlocked(int feature);
     /// <summary>The scene dialog now playing (0: none).</summary>

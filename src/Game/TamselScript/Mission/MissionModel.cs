@@ -232,6 +232,9 @@ public sealed class MissionModel
             return;
         }
         data.Finish = 0;
+        // A main-line step past the line's last row has no target: the count held is the claimed step's, not its own,
+        // and would meet the step appended there later.
+        if (record is MainlineMissionData { Targets.Count: 0 } && data.Id != record.Id) data.Progress.Clear();
         data.Id = record.Id;
         if (record is SceneMissionData scene)
         {

@@ -405,7 +405,7 @@ public sealed class MissionService : IMissionFollowUp
             case MissionTargetType.CollectTreasureBox when int.TryParse(key, out var box) && _store.OpenedBoxes.Contains(box):
                 AddProgressByKey(kind, key, 1);
                 break;
-            case MissionTargetType.PassThroughDungeon when _store.EnteredDungeons.Contains(key):
+            case MissionTargetType.PassThroughDungeon when _store.EnteredDungeons.Contains(key) || TowerFloorClimbed(key):
                 AddProgressByKey(kind, key, 1);
                 break;
             case MissionTargetType.TeleportOneWay when _store.UsedOneWayTeleports.Contains(key) || _store.UsedOneWayTeleports.Contains("1_" + key):
@@ -416,6 +416,16 @@ public sealed class MissionService : IMissionFollowUp
                 break;
         }
     }
+
+    /// <summary>
+    /// A tower floor the tower recorded as climbed: it cannot be climbed again until the week turns, and a
+    /// pass made before a step named it was not kept, so the tower's own record meets the step.
+    /// </summary>
+    private bool TowerFloorClimbed(string key) =>
+        key.StartsWith("5_", StringComparison.Ordinal)
+        && int.TryParse(key.AsSpan(2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)
+        && Tables?.Dungeon_Type4_Enter?.Get(id, log: false) is { } floor
+        && World.TowerFloorClimbed >= floor.Floor;
 
     private static int MainlineRowMap(int id) => MissionModel.MainlineRow(id)?.MapId ?? 0;
 

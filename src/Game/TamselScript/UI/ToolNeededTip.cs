@@ -31,7 +31,7 @@ public sealed class ToolNeededTip
     }
 
     /// <summary>The running game's tip: the root's world and bus, restored on the main thread.</summary>
-    public static ToolNeededTip Game { get; } = new(static () => WorldManager.Current, static () => WorldManager.Current?.Captain, static () => GameEntry.Event?.CommonEvent, MainThread.After);
+    public static ToolNeededTip Game { get; } = new(static () => WorldManager.Current, static () => WorldManager.Current?.Captain, static () => GameEntry.Event?.CommonEvent, static (seconds, action) => MainThread.After(seconds, action));
 
     public void Show(int toolItemId, bool playPose, int mode)
     {

@@ -178,12 +178,66 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         if (!inRun && Fight.Framed == 0 && _stillFor < StillSeconds) return centre - leader;
         var kept = _framed.Count;
         Mates(leader, _framed);
-        if (_framed.Count == kept) return centre - leader;
-        var left = HudClearance.Most - Vector2.Distance(centre, leader + lean);
-        return (left > 0f ? HudClearance.KeepClear(centre, CollectionsMarshal.AsSpan(_framed), view, screen, panels, left) : centre) - leader;
+        if (_framed.Count > kept)
+        {
+            var left = HudClearance.Most - Vector2.Distance(centre, leader + lean);
+            if (left > 0f) centre = HudClearance.KeepClear(centre, CollectionsMarshal.AsSpan(_framed), view, screen, panels, left);
+        }
+        if (inRun || Fight.Framed == 0) return centre - leader;
+        // Out on the field the team outranks a monster at the fight's edge: the lean stops where the members standing
+        // round the leader would go under a side column.
+        _team.Clear();
+        _team.Add(leader);
+        for (var i = kept; i < _framed.Count; i++)
+            if (Vector2.DistanceSquared(_framed[i].Feet, leader) <= TeamReach * TeamReach) _team.Add(_framed[i]);
+        return TeamInField(leader, centre - leader, CollectionsMarshal.AsSpan(_team), view, screen, panels);
     }
 
     private readonly List<HudClearance.Body> _framed = new();
+    private readonly List<HudClearance.Body> _team = new();
+
+    /// <summary>The members this near the leader stand round it (a stroll ends inside it); farther ones fight on their own.</summary>
+    public const float TeamReach = 1.7f;
+
+    /// <summary>
+    /// The lean cut back, along x, as far as it takes to keep the team's bodies between the side columns that stand
+    /// beside them on the screen (panels off the screen's middle); where the field is narrower than the team, to
+    /// centre the team in it. It only ever gives back some of the lean: the leader's own place is never left for it.
+    /// </summary>
+    /// <param name="team">The bodies standing round the leader, the leader's among them.</param>
+    /// <param name="viewHalf">Half the view's width and height, in world units.</param>
+    /// <param name="screen">The screen's size in pixels.</param>
+    /// <param name="panels">The panels in screen pixels (origin bottom left, Y up).</param>
+    public static Vector2 TeamInField(Vector2 leader, Vector2 lean, ReadOnlySpan<HudClearance.Body> team, Vector2 viewHalf, Vector2 screen, IReadOnlyList<Engine.Rendering.RectF> panels)
+    {
+        if (team.Length == 0 || lean.X == 0f || screen.X <= 0f || screen.Y <= 0f || viewHalf.Y <= 0f) return lean;
+        var unit = 2f * viewHalf.Y / screen.Y;
+        var centre = leader + lean;
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+        foreach (var body in team)
+        {
+            var box = body.Box;
+            (x0, x1, y0, y1) = (MathF.Min(x0, box.X), MathF.Max(x1, box.XMax), MathF.Min(y0, box.Y), MathF.Max(y1, box.YMax));
+        }
+        // The team's band on the screen, and the columns beside it there.
+        var band0 = screen.Y / 2f + (y0 - centre.Y) / unit;
+        var band1 = screen.Y / 2f + (y1 - centre.Y) / unit;
+        float leftEdge = 0f, rightEdge = screen.X;
+        for (var i = 0; i < panels.Count; i++)
+        {
+            var p = panels[i];
+            if (p.YMax <= band0 || p.Y >= band1 || p.X <= screen.X * 0.6f && p.XMax >= screen.X * 0.4f) continue;
+            if (p.XMax <= screen.X / 2f) leftEdge = MathF.Max(leftEdge, p.XMax);
+            else rightEdge = MathF.Min(rightEdge, p.X);
+        }
+        // The centres that keep [x0, x1] inside the field, a gap from each column.
+        var lo = x1 + HudClearance.Gap - (rightEdge - screen.X / 2f) * unit;
+        var hi = x0 - HudClearance.Gap - (leftEdge - screen.X / 2f) * unit;
+        var x = lo <= hi ? Math.Clamp(centre.X, lo, hi) : (lo + hi) / 2f;
+        // It only gives back lean, never adds any.
+        x = Math.Clamp(x, MathF.Min(leader.X, centre.X), MathF.Max(leader.X, centre.X));
+        return new Vector2(x - leader.X, lean.Y);
+    }
 
     /// <summary>
     /// Adds the team's members and their summons fighting within <see cref="FightFraming.Reach"/> of the leader, the

@@ -188,7 +188,8 @@ public sealed record MailTemplate(IReadOnlyDictionary<string, MailText> Texts, s
     public const string FallbackLanguage = "English";
 
     /// <summary>
-    /// The welcome mail of a new account: 500 coins, 50 diamonds, three heroes, 30 of the archer's fragments, a set of
+    /// The welcome mail of a new account: 500 coins, 50 diamonds, three heroes (the
+    /// archer's card 31 times: its fragments, enough for its first level-ups), a set of
     /// equipment (a sword, caps and tunics), 60 weapon material to upgrade them and three enchantments (a spare copy of one, to upgrade it)
     /// and a hero select box, so the bag's box opening is met early.
     /// </summary>
@@ -205,7 +206,7 @@ public sealed record MailTemplate(IReadOnlyDictionary<string, MailText> Texts, s
         ["French"] = new("Bienvenue à Tamsel !", "Bienvenue, voyageur ! Voici un petit quelque chose pour commencer ton voyage."),
         ["Spanish"] = new("¡Bienvenido a Tamsel!", "¡Bienvenido, viajero! Aquí tienes algo para empezar tu viaje."),
         ["Thai"] = new("ยินดีต้อนรับสู่ Tamsel!", "ยินดี\u200Bต้อนรับ นักเดินทาง! นี่\u200Bคือ\u200Bของขวัญ\u200Bเล็กๆ สำหรับ\u200Bเริ่มต้น\u200Bการ\u200Bเดินทาง\u200Bของ\u200Bคุณ"),
-    }, "1:(1,500,100)|1:(2,50,100)|1:(20005,1,100)|1:(21002,30,100)|1:(20006,1,100)|1:(20009,1,100)"
+    }, "1:(1,500,100)|1:(2,50,100)|1:(20005,31,100)|1:(20006,1,100)|1:(20009,1,100)"
         + "|101:(30102,1,100)|101:(30103,1,100)|101:(30201,1,100)|101:(30202,1,100)|101:(30301,1,100)|101:(30302,1,100)"
         + "|1:(30001,60,100)|1:(60001,1,100)|1:(60002,1,100)|1:(60003,2,100)|1:(503,1,100)");
 }

@@ -92,4 +92,31 @@ public class DungeonRestartTests
         Assert.Null(GameEntry.Dungeon.CurrentRun);
         Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
     }
+
+    /// <summary>Frames between the result's OK and the quit; -1: the quit comes once the team stands on the hub.</summary>
+    public static TheoryData<int> FramesAfterOk => new() { 0, 10, -1 };
+
+    /// <summary>
+    /// A quit right after the run's result was closed once started a new run inside it: the map switch back had not
+    /// yet come to write the hub down as the place to start.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FramesAfterOk))]
+    public async Task A_start_right_after_the_results_ok_lands_on_the_map_the_ok_went_back_to(int frames)
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
+        Assert.True(GameEntry.Dungeon!.EnterRoguelikeRun());
+        Assert.True(host.StepUntil(() => GameEntry.World!.Data.CurrentMapId == HollowMap && GameEntry.World.MapEntered.CurrentValue));
+        host.Step(30);
+        var run = GameEntry.Dungeon.CurrentRun!;
+        var exit = GameEntry.UI!.OpenFormOfType<FormDungeonExit>(run.Config)!;
+        host.Step(5);
+        exit.btnExit!.ClickAction!();
+        if (frames >= 0) host.Step(frames);
+        else Assert.True(host.StepUntil(() => GameEntry.World!.Data.CurrentMapId == Hub && GameEntry.World.MapEntered.CurrentValue, 3000));
+        game.Restart($"World: entered map {Hub}.");
+        Assert.Equal(Hub, GameEntry.World!.Data.CurrentMapId);
+    }
 }

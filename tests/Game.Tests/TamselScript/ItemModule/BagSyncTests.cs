@@ -21,7 +21,7 @@ public sealed class BagSyncTests : NetDataTestBase
             new Sys_ItemIdEntity { Id = Wood, Kind = 1, InitialCount = 500 },
             new Sys_ItemIdEntity { Id = NotOnServer, Kind = 1, InitialCount = 10 },
         ]));
-        ItemServices.Delay = _clock.Schedule;
+        ItemServices.Delay = (seconds, action) => _clock.Schedule(seconds, action);
     }
 
     /// <summary>A run of the game: a hub, its bag in its slot, the facade over it, logged in.</summary>

@@ -229,7 +229,7 @@ internal sealed class ItemWorld : IDisposable
         ItemServices.World = World;
         ItemServices.RedDots = RedDots;
         ItemServices.Events = () => Bus;
-        ItemServices.Delay = Clock.Schedule;
+        ItemServices.Delay = (seconds, action) => Clock.Schedule(seconds, action);
         ItemServices.FrameCount = () => Frame;
         foreach (var key in RecordedKeys) Bus.AddListener(key, arg => Events.Add((key, arg)));
         new ItemEventHandle().Init();

@@ -166,7 +166,64 @@ public class MainLineContentTests
         { "the camp's last red step", 40, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "2", 8) },
         { "the expedition's second stage", 41, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "2_2002", 1) },
         { "the normal dungeon's third level", 43, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "1_3", 1) },
+        { "the tower's second floor", 45, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "5_4102", 1) },
+        { "the second resource run", 46, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "3_3101", 1) },
+        { "the blue track to 6", 47, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 6) },
+        { "the blue track to 9", 48, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 9) },
     };
+
+    /// <summary>
+    /// Claiming the line's last step saves the line at the next id, which has no row yet; that record once kept the
+    /// claimed step's count, so the step appended there later showed as done before the player did anything.
+    /// </summary>
+    [Fact]
+    public void Claiming_the_last_step_saves_the_next_step_without_the_claimed_steps_count()
+    {
+        _ = Tables;
+        var last = Chain()[^1];
+        var store = new FakeMissionStore { Main = new TaskMgr.TaskData { Id = last.Id - 1, Finish = 1, IsMainline = true } };
+        var missions = new MissionService(store, new FakeMissionWorld(), new global::Main.CommonEvent());
+        missions.Reset();
+        Assert.Equal(last.Id, missions.CurrentMainlineId);
+        missions.AddProgressByKey(last.Targets[0].Type, last.Targets[0].Key.Trim(), last.TargetCount);
+        Assert.Equal(MissionState.Delivered, missions.CurrentMainline.State);
+
+        missions.CompleteMainlineStep();
+
+        Assert.Equal((last.Id + 1, 0), (store.Main.Id, store.Main.Finish));
+        Assert.All(store.Main.Progress, p => Assert.Equal(0, p.Value));
+    }
+
+    /// <summary>The step that asks for the tower's second floor, appended after the line's old end.</summary>
+    private const int TowerFloor2Step = 45;
+
+    public static TheoryData<string, int, bool> TowerFloorsClimbedBefore => new()
+    {
+        // case, the floor the tower recorded in its week, whether the floor-2 step is met
+        { "the line saved at its old end, floor 2 climbed before the step existed", 2, true },
+        { "floor 1 climbed: floor 2 is still to climb", 1, false },
+        { "nothing climbed", 0, false },
+        { "floor 4 climbed (the week's rows start again): floor 2 was passed", 4, true },
+    };
+
+    /// <summary>
+    /// A tower floor cannot be climbed again in its week, and a pass counts only once a step names it: the floor the
+    /// tower recorded meets a floor step, so a saved account does not stall on a floor it climbed already.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TowerFloorsClimbedBefore))]
+    public void A_tower_floor_step_counts_the_floor_the_tower_recorded(string name, int climbed, bool met)
+    {
+        _ = Tables;
+        const int step = TowerFloor2Step;
+        var store = new FakeMissionStore { Main = new TaskMgr.TaskData { Id = step - 1, Finish = 1, IsMainline = true } };
+        var world = new FakeMissionWorld { TowerFloorClimbed = climbed };
+        var missions = new MissionService(store, world, new global::Main.CommonEvent());
+        missions.Reset();
+        world.Clock.Advance(0.01f);
+        Assert.True(step == missions.CurrentMainlineId, name);
+        Assert.True(met == (missions.CurrentMainline.State == MissionState.Delivered), $"{name}: {missions.CurrentMainline.State}");
+    }
 
     [Theory]
     [MemberData(nameof(LaterSteps))]

@@ -67,6 +67,7 @@ internal sealed class FakeMissionWorld : IMissionWorld
     /// <summary>The camp's track levels by name; any other name is at 0, as in the camp.</summary>
     public readonly Dictionary<string, int> Training = new() { ["red"] = 3, ["blue"] = 0 };
     public int TrainingLevel(string track) => Training.GetValueOrDefault(track);
+    public int TowerFloorClimbed { get; set; }
     public bool IsFeatureUnlocked(int feature) => false;
     public void RaiseFeatureUnlocked(int feature) => Calls.Add("feature " + feature);
     public int PlayingDialogId { get; set; }

@@ -19,7 +19,7 @@ internal sealed class ContentBag : IDisposable
         // Grants reach the bag, as outside a dungeon, whatever run an earlier test left.
         DropHelper.Mode = DropMode.Normal;
         ItemServices.Events = () => Bus;
-        ItemServices.Delay = Clock.Schedule;
+        ItemServices.Delay = (seconds, action) => Clock.Schedule(seconds, action);
         ItemServices.Screens = new FakeScreens();
         new ItemEventHandle().Init();
         Bag = new BagMgr((_, _, _, _, _) => { }, Clock.Schedule);

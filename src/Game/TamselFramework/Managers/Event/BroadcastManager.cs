@@ -60,7 +60,7 @@ public sealed class BroadcastManager
     }
 
     /// <summary>Runs an action once after some seconds of game time (the main-thread scheduler; tests give their own).</summary>
-    public Func<float, Action, IDisposable> After { get; set; } = TamselScript.Data.MainThread.After;
+    public Func<float, Action, IDisposable> After { get; set; } = static (seconds, action) => TamselScript.Data.MainThread.After(seconds, action);
 
     /// <summary>The text over a team member that can be upgraded.</summary>
     public const int TeamUpgradeTextId = 139;

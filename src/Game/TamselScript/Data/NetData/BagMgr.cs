@@ -75,7 +75,8 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
     private readonly CommandSender _send;
     // The game's hub: the delayed batch is written straight into its request, no tree made (one every few seconds of play).
     private readonly NetDataManager? _hub;
-    private readonly Func<float, Action, IDisposable> _delay;
+    // None: the game's main-thread delay (ItemServices), whose handle the flush never needs.
+    private readonly Func<float, Action, IDisposable>? _delay;
     private readonly OrderedDictionary<int, Mutation> _pending = new();
     private readonly List<Mutation> _sending = new();
     private readonly ReactiveProperty<bool> _giftRedDot = new(false);
@@ -94,7 +95,7 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
     public BagMgr(CommandSender send, Func<float, Action, IDisposable>? delay)
     {
         _send = send ?? throw new ArgumentNullException(nameof(send));
-        _delay = delay ?? ((seconds, action) => ItemServices.Delay(seconds, action));
+        _delay = delay;
     }
 
     /// <summary>The owning hub.</summary>
@@ -330,7 +331,9 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
     {
         if (_pending.Count == 0 || FlushScheduled) return;
         FlushScheduled = true;
-        _delay(FlushDelaySeconds, _flushPending ??= FlushPending);
+        _flushPending ??= FlushPending;
+        if (_delay is null) ItemServices.Delay(FlushDelaySeconds, _flushPending);
+        else _delay(FlushDelaySeconds, _flushPending);
     }
 
     /// <summary>

@@ -9,4 +9,4 @@ public enum DailyTaskState
 }
 
 /// <summary>One task of the player as the server last reported it.</summary>
-public sealed record DailyTaskRecord(int ConfigID, int Current, DailyTaskState State);
+public readonly record struct DailyTaskRecord(int ConfigID, int Current, DailyTaskState State);

@@ -41,6 +41,7 @@ public class FormDrops : UIFormBase
     private readonly Dictionary<DropUIKind, Queue<IDropItem>> _pools = new();
     private readonly List<IDropItem> _shown = new();
     private readonly HashSet<IDropItem> _crowded = new();
+    private readonly List<RectF> _words = new();
     private readonly DropItemMgr _factory = new();
     private readonly List<(string Key, OnActionHandler Handler)> _listeners = new();
     private CommonEvent? _bus;
@@ -221,7 +222,7 @@ public class FormDrops : UIFormBase
         var bounds = rt.WorldBounds;
         if (bounds.Width <= 0f || bounds.Height <= 0f) return;
         var half = new Vector2(bounds.Width, bounds.Height) / 2f;
-        var placed = label ? WorldModule.TilePanelPlacement.LabelSpot(bounds.Center, half, hud)
+        var placed = label ? WorldModule.TilePanelPlacement.LabelSpot(bounds.Center, half, hud, taken)
             : panel ? WorldModule.TilePanelPlacement.PanelSpot(bounds.Center, half, hud, taken) : WorldModule.TilePanelPlacement.KeepOffHud(bounds.Center, half, hud, taken);
         var step = placed - bounds.Center;
         if (step.LengthSquared() < 0.25f) return;
@@ -408,6 +409,9 @@ public class FormDrops : UIFormBase
         if (IsRecycling) return;
         var hud = WorldModule.TilePanelPlacement.MeasureHud();
         var buttons = WorldModule.TilePanelPlacement.WorldButtonsOf(Engine.Timing.Time.FrameCount);
+        // The words over the map keep apart by rank: the plates' words stay, the titles step off them and off each other.
+        _words.Clear();
+        if (hud is not null) WorldModule.SceneMission.PlateLabel.ShownBoxes(_words);
         foreach (var (kind, views) in _inUse)
         {
             if ((kind & KeysUpdate) != kind || kind == DropUIKind.TileUI) continue;
@@ -415,7 +419,7 @@ public class FormDrops : UIFormBase
             {
                 PlaceView(view);
                 if (kind == DropUIKind.BtnDeliverItem && hud is { } h) KeepOffHud(view, h, buttons);
-                else if (kind == DropUIKind.BuildingTitle && hud is { } t) KeepOffHud(view, t, buttons, label: true);
+                else if (kind == DropUIKind.BuildingTitle && hud is { } t) KeepOffHud(view, t, _words, label: true);
             }
         }
         // The tile panels last: each steps off the HUD, the world buttons, a notice showing over the map and the
@@ -425,6 +429,8 @@ public class FormDrops : UIFormBase
             var at0 = buttons.Count;
             var tip = MapTip();
             if (tip is { } t) buttons.Add(t);
+            // A panel steps off the map's words too, but with no room clear of them it is still shown, over them.
+            buttons.AddRange(_words);
             // A panel put away last frame for want of room gets its spot looked for again.
             foreach (var view in _crowded)
                 if (tiles.Contains(view)) view.SetVisible(true);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Engine.Objects;
+using Engine.Rendering;
 using Engine.Serialization;
 using Engine.UI;
 using TamselFramework;
@@ -112,6 +113,7 @@ public class FormHollow : UIFormBase
             RecastGraphic.Show();
             RecastGraphic.OnHoleSettled = settled;
         }
+        if (!ReferenceEquals(Target, target)) FindFigures(target);
         Target = target;
         HoleExtraWidth = extraWidth;
         HoleExtraHeight = extraHeight;
@@ -189,6 +191,89 @@ public class FormHollow : UIFormBase
         if (canvas.SortingOrder != order) canvas.SortingOrder = order;
     }
 
+    /// <summary>
+    /// The finger points into the button from where its hand stays whole on the screen and off the figures the button
+    /// shows (a cost, a count): at the middle, else at the right or the left end, else down from above; where none
+    /// keeps them clear, at the middle.
+    /// </summary>
+    private void PlaceFinger(RectF b)
+    {
+        if (fingerTrans is null) return;
+        var bob = MathF.Sin((float)Engine.EngineRuntime.Current.Clock.UnscaledTime * 6f) * 6f;
+        var end = MathF.Min(24f * CanvasScale(), b.Width / 4f);
+        // The spot is chosen on the hand at rest: its bob must not swap it from one frame to the next.
+        var chosen = 0;
+        for (var spot = _figures.Count == 0 ? 4 : 0; spot < 4; spot++)
+        {
+            PointAt(Spot(spot, b, end), b, 0f);
+            if (!CoversFigure(fingerTrans.WorldBounds))
+            {
+                chosen = spot;
+                break;
+            }
+        }
+        PointAt(Spot(chosen, b, end), b, bob);
+    }
+
+    private static (float X, bool Down) Spot(int spot, RectF b, float end) => spot switch
+    {
+        1 => (b.XMax - end, false),
+        2 => (b.X + end, false),
+        3 => (b.Center.X + 12f, true),
+        _ => (b.Center.X + 12f, false),
+    };
+
+    private void PointAt((float X, bool Down) at, RectF b, float bob)
+    {
+        var (x, down) = at;
+        fingerTrans!.LocalRotation = Quaternion.Identity;
+        fingerTrans.Position = new Vector3(x, b.Center.Y - 24f + bob, 0f);
+        // Under a button at the window's foot the hand would hang below the window: it points down from above.
+        if (down || fingerTrans.WorldBounds.Y < 0f)
+        {
+            fingerTrans.LocalRotation = s_pointingDown;
+            fingerTrans.Position = new Vector3(x - 24f, b.Center.Y + 24f - bob, 0f);
+        }
+        // Nor past the side edges, by a button at the window's side.
+        var hand = fingerTrans.WorldBounds;
+        var width = UISystem.Current.ScreenWidth;
+        var shift = hand.X < 0f ? -hand.X : width > 0 && hand.XMax > width ? width - hand.XMax : 0f;
+        if (shift != 0f) fingerTrans.Position += new Vector3(shift, 0f, 0f);
+    }
+
+    private float CanvasScale() => fingerTrans is { Rect.Width: > 0f } f ? f.WorldBounds.Width / f.Rect.Width : 1f;
+
+    // The target's texts that may show a figure, found once a target.
+    private readonly List<Label> _figures = new();
+
+    private void FindFigures(RectTransform target)
+    {
+        _figures.Clear();
+        foreach (var label in target.SceneObject.GetComponentsInChildren<Label>()) _figures.Add(label);
+    }
+
+    // Whether the hand lies over the drawn words of a shown text of the target holding a digit.
+    private bool CoversFigure(RectF hand)
+    {
+        foreach (var label in _figures)
+        {
+            if (!IsAlive(label) || !label.SceneObject.ActiveInHierarchy || label.RectTransform is not { } rt || !HasDigit(label.Text)) continue;
+            var box = rt.WorldBounds;
+            var scale = rt.Rect.Width > 0f ? box.Width / rt.Rect.Width : 1f;
+            var w = MathF.Min(box.Width, label.PreferredWidth * scale);
+            var x = box.X + (box.Width - w) * ((int)label.Alignment % 3 * 0.5f);
+            if (hand.Overlaps(new RectF(x, box.Y, w, box.Height))) return true;
+        }
+        return false;
+    }
+
+    private static bool HasDigit(string text)
+    {
+        foreach (var c in text)
+            if (char.IsDigit(c)) return true;
+        return false;
+    }
+
     private static readonly Quaternion s_pointingDown = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
 
     protected override void OnLateUpdate()
@@ -201,21 +286,7 @@ public class FormHollow : UIFormBase
             RecastGraphic?.TrackTarget(target!, HoleExtraWidth, HoleExtraHeight);
             if (fingerTrans is not null)
             {
-                var b = target!.WorldBounds;
-                var bob = MathF.Sin((float)Engine.EngineRuntime.Current.Clock.UnscaledTime * 6f) * 6f;
-                fingerTrans.LocalRotation = Quaternion.Identity;
-                fingerTrans.Position = new Vector3(b.Center.X + 12f, b.Center.Y - 24f + bob, 0f);
-                // Under a button at the window's foot the hand would hang below the window: it points down from above.
-                if (fingerTrans.WorldBounds.Y < 0f)
-                {
-                    fingerTrans.LocalRotation = s_pointingDown;
-                    fingerTrans.Position = new Vector3(b.Center.X - 12f, b.Center.Y + 24f - bob, 0f);
-                }
-                // Nor past the side edges, by a button at the window's side.
-                var hand = fingerTrans.WorldBounds;
-                var width = UISystem.Current.ScreenWidth;
-                var shift = hand.X < 0f ? -hand.X : width > 0 && hand.XMax > width ? width - hand.XMax : 0f;
-                if (shift != 0f) fingerTrans.Position += new Vector3(shift, 0f, 0f);
+                PlaceFinger(target!.WorldBounds);
                 fingerTrans.SceneObject.SetActive(target!.SceneObject.ActiveInHierarchy);
             }
         }

@@ -258,8 +258,21 @@ public class FormTrainingCamp : UIFormBase, IRecyclingScrollerDelegate
     {
         "CloseBtn" => btnClose,
         "CellView" => scroller?.GetCellViewAtDataIndex(Math.Max(0, scroller.StartDataIndex) + offset),
-        "BlueCell" when Camp is { } camp => scroller?.GetCellViewAtDataIndex(RowOf((camp.BlueLevel + 3) / 3)),
-        "RedCell" when Camp?.GetRedRow(Camp.RedLevel + 1) is { } row => scroller?.GetCellViewAtDataIndex(RowOf(row.RequireLevel)),
+        "BlueCell" when Camp is { } camp => GuideCell(RowOf((camp.BlueLevel + 3) / 3)),
+        "RedCell" when Camp?.GetRedRow(Camp.RedLevel + 1) is { } row => GuideCell(RowOf(row.RequireLevel)),
         _ => null,
     };
+
+    // The row a guide points into, brought into view at once when the ladder stands elsewhere (it opens on the track
+    // that can be taken): a row out of view has no cell, and the guide would pass its step by.
+    private RecyclingCellView? GuideCell(int index)
+    {
+        if (scroller is null) return null;
+        if (scroller.GetCellViewAtDataIndex(index) is { } shown) return shown;
+        _jump?.Kill();
+        _jump = null;
+        IsAnimating.Value = false;
+        scroller.JumpToDataIndex(index, 0.5f, 0.5f);
+        return scroller.GetCellViewAtDataIndex(index);
+    }
 }

@@ -46,6 +46,32 @@ public sealed class RedDotNode<TPayload> : IRedDotNode where TPayload : new()
         return node;
     }
 
+    /// <summary>
+    /// The node of a dotted path ("Setting.Mail") below this one, walked segment by segment as
+    /// <see cref="FindOrCreate"/> walks the split path (every segment exact, an empty one too), without splitting it:
+    /// only a missing node makes its name. With <paramref name="create"/> off, none at the first missing segment.
+    /// </summary>
+    public RedDotNode<TPayload>? AtPath(string path, bool create)
+    {
+        var node = this;
+        var rest = path.AsSpan();
+        while (true)
+        {
+            var dot = rest.IndexOf('.');
+            var name = dot < 0 ? rest : rest[..dot];
+            var child = node.Child(name);
+            if (child is null)
+            {
+                if (!create) return null;
+                child = new RedDotNode<TPayload>(name.ToString());
+                node._children.Add(child);
+            }
+            node = child;
+            if (dot < 0) return node;
+            rest = rest[(dot + 1)..];
+        }
+    }
+
     /// <summary>Sets the count and marks the node dirty, changed or not.</summary>
     public void SetCount(int count)
     {
@@ -71,10 +97,12 @@ public sealed class RedDotNode<TPayload> : IRedDotNode where TPayload : new()
         if (IsDirty) dirty.Add(this);
     }
 
-    private RedDotNode<TPayload>? Child(string name)
+    private RedDotNode<TPayload>? Child(string name) => Child(name.AsSpan());
+
+    private RedDotNode<TPayload>? Child(ReadOnlySpan<char> name)
     {
         foreach (var child in _children)
-            if (string.Equals(child.Name, name, StringComparison.Ordinal)) return child;
+            if (name.SequenceEqual(child.Name)) return child;
         return null;
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using Engine.Logging;
 using Engine.Routines;
@@ -16,10 +17,12 @@ public sealed class RedDotSystem
     private static RedDotSystem? s_instance;
     private static readonly WaitUntil s_endOfFrame = new(static () => true);
 
-    private readonly Func<IEnumerator, object?> _startRoutine;
+    private readonly Func<IEnumerator, bool> _startRoutine;
     private readonly Queue<(string Path, int Count)> _queue = new();
     private readonly List<RedDotNode<List<IRedDotView>>> _dirty = new();
-    private object? _routine;
+    // The body of the running routine, none while no queue is applied; ended bodies wait for the next queue.
+    private ApplyQueue? _applying;
+    private readonly Stack<ApplyQueue> _spareBodies = new();
     private bool _warnedNoRoutine;
 
     /// <summary>The app's tree; its routine runs on the framework root.</summary>
@@ -27,13 +30,13 @@ public sealed class RedDotSystem
 
     internal static void ResetInstance() => s_instance = null;
 
-    /// <param name="startRoutine">Starts a frame routine and answers its handle (none when it could not start).</param>
-    public RedDotSystem(Func<IEnumerator, object?> startRoutine) => _startRoutine = startRoutine;
+    /// <param name="startRoutine">Starts a frame routine; false when it could not start.</param>
+    public RedDotSystem(Func<IEnumerator, bool> startRoutine) => _startRoutine = startRoutine;
 
     public RedDotNode<List<IRedDotView>> Root { get; } = new("root");
 
     /// <summary>Whether queued counts are waiting or being applied.</summary>
-    public bool IsApplying => _routine is not null and not Routine { IsDone: true };
+    public bool IsApplying => _applying is not null;
 
     public int QueuedCount => _queue.Count;
 
@@ -41,11 +44,13 @@ public sealed class RedDotSystem
     public void QueueCount(string path, int count)
     {
         _queue.Enqueue((path, count));
-        // A routine the root's end stopped is done without having drained the queue.
-        if (_routine is Routine { IsDone: true }) _routine = null;
-        if (_routine is not null) return;
-        _routine = _startRoutine(ApplyQueueRoutine());
-        if (_routine is not null) return;
+        if (_applying is not null) return;
+        var body = _spareBodies.Count > 0 ? _spareBodies.Pop() : new ApplyQueue(this);
+        body.Renew();
+        _applying = body;
+        if (_startRoutine(body)) return;
+        _applying = null;
+        body.Dispose();
         // No frame loop to run on (a tool without the framework root): applied at once.
         if (!_warnedNoRoutine) EngineLog.Warning("RedDotSystem: no frame routine runs the queue; the counts are applied at once.");
         _warnedNoRoutine = true;
@@ -54,7 +59,7 @@ public sealed class RedDotSystem
     }
 
     /// <summary>The count at a path, 0 when any segment is missing; never creates nodes.</summary>
-    public int GetCount(string path) => Root.Find(Split(path), 0)?.Count ?? 0;
+    public int GetCount(string path) => Root.AtPath(path ?? "", create: false)?.Count ?? 0;
 
     /// <summary>The count of a check kind's node; 0 without a row for the kind.</summary>
     public int GetCountOfKind(RedDotCheckKind kind) =>
@@ -63,14 +68,14 @@ public sealed class RedDotSystem
     /// <summary>Binds a view to the node at a path (created when missing); a view already bound there stays bound once.</summary>
     public void AddView(string path, IRedDotView view)
     {
-        var node = Root.FindOrCreate(Split(path), 0);
+        var node = Root.AtPath(path ?? "", create: true);
         if (node is null || node.Payload.Contains(view)) return;
         node.Payload.Add(view);
     }
 
-    public void RemoveView(string path, IRedDotView view) => Root.Find(Split(path), 0)?.Payload.Remove(view);
+    public void RemoveView(string path, IRedDotView view) => Root.AtPath(path ?? "", create: false)?.Payload.Remove(view);
 
-    internal void SetCount(string path, int count) => Root.FindOrCreate(Split(path), 0)?.SetCount(count);
+    internal void SetCount(string path, int count) => Root.AtPath(path ?? "", create: true)?.SetCount(count);
 
     internal void Refresh(bool notify)
     {
@@ -84,31 +89,77 @@ public sealed class RedDotSystem
         foreach (var node in _dirty)
         {
             node.IsDirty = false;
-            // A view may unbind itself while it refreshes.
-            foreach (var view in node.Payload.ToArray()) view.Refresh();
+            // A view may unbind itself while it refreshes: the views of the moment, in a rented copy (a refresh may
+            // come back here when counts are applied at once).
+            var views = node.Payload;
+            if (views.Count == 0) continue;
+            var copy = ArrayPool<IRedDotView>.Shared.Rent(views.Count);
+            var n = views.Count;
+            views.CopyTo(copy);
+            try
+            {
+                for (var i = 0; i < n; i++) copy[i].Refresh();
+            }
+            finally { ArrayPool<IRedDotView>.Shared.Return(copy, clearArray: true); }
         }
     }
 
-    private IEnumerator ApplyQueueRoutine()
+    /// <summary>
+    /// The routine that applies the queue: waits for the end of the frame, then one count per frame; once the queue is
+    /// empty it refreshes the tree. Made over for the next queue once its routine ended (run out or stopped with the root:
+    /// a stopped one leaves the rest of the queue to the next).
+    /// </summary>
+    private sealed class ApplyQueue(RedDotSystem tree) : IEnumerator, IDisposable
     {
-        yield return s_endOfFrame;
-        while (_queue.TryDequeue(out var pair))
+        private int _step;
+        private bool _spare;
+
+        public object? Current { get; private set; }
+
+        public void Renew()
         {
-            SetCount(pair.Path, pair.Count);
-            yield return null;
+            _step = 0;
+            _spare = false;
+            Current = null;
         }
-        _routine = null;
-        Refresh(true);
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                _step = 1;
+                Current = s_endOfFrame;
+                return true;
+            }
+            if (_step != 1) return false;
+            Current = null;
+            if (tree._queue.TryDequeue(out var pair))
+            {
+                tree.SetCount(pair.Path, pair.Count);
+                return true;
+            }
+            _step = 2;
+            if (tree._applying == this) tree._applying = null;
+            tree.Refresh(true);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (_spare) return;
+            _spare = true;
+            _step = 2;
+            if (tree._applying == this) tree._applying = null;
+            tree._spareBodies.Push(this);
+        }
     }
 
-    // The empty path names a root child whose name is empty, so a plain split keeps every segment.
-    private static string[] Split(string? path) => (path ?? "").Split('.');
-
-    private static object? StartOnRoot(IEnumerator routine)
+    private static bool StartOnRoot(IEnumerator routine)
     {
         var root = GameEntry.Instance;
-        if (root is null || root.IsDestroyed || !root.SceneObject.ActiveInHierarchy) return null;
-        var handle = root.StartRoutine(routine);
-        return handle.IsDone ? null : handle;
+        if (root is null || root.IsDestroyed || !root.SceneObject.ActiveInHierarchy) return false;
+        return Engine.EngineRuntime.Current.Routines.Run(root, routine);
     }
 }

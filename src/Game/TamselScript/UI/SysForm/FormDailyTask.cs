@@ -83,7 +83,7 @@ public sealed class FormDailyTask : UIFormBase, IRecyclingScrollerDelegate
         {
             _subscriptions.Add(service.BoxChanged.Where(id => id != 0).Subscribe(OnBoxChanged));
             _subscriptions.Add(service.TaskFinished.Where(id => id != 0).Subscribe(OnTaskFinished));
-            _subscriptions.Add(service.RecordChanged.Where(r => r is not null).Subscribe(r => OnRecordChanged(r!)));
+            _subscriptions.Add(service.RecordChanged.Where(r => r is not null).Subscribe(r => OnRecordChanged(r!.Value)));
             _subscriptions.Add(service.Data.DataRefreshed.Where(r => r).Subscribe(_ => Rebuild()));
             // Every answer or failure ends the wait, also one that scheduled no refresh.
             _subscriptions.Add(service.DataAnswered.Subscribe(_ => { if (_vm.Loading.Value) Rebuild(); }));

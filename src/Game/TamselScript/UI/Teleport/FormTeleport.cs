@@ -93,8 +93,9 @@ public partial class FormTeleport : UIFormBase, IRecyclingScrollerDelegate
         }
         _focus?.Dispose();
         _focus = Later(FocusDelay, () => FocusRow(justUnlocked, highest));
-        // The list's own guide, once: it points at the first row on the next frame, so the focus jump goes there too.
-        GuideManager.Instance?.TryStartGuide(GuideId.FormTeleportList, null, true);
+        // The list's own guide, once: it points at its row on the next frame, so the focus jump goes there too. With no
+        // row worth a trip now it waits for a later opening, unspent.
+        if (Guide.GuidedRow(points) >= 0) GuideManager.Instance?.TryStartGuide(GuideId.FormTeleportList, null, true);
     }
 
     public override void OnLocalized()

@@ -224,6 +224,33 @@ public sealed class UITopBarMission : Behaviour
         return true;
     }
 
+    /// <summary>"This goal is on {0}", the map's name in its place.</summary>
+    public const int ElsewhereTipId = 30144;
+
+    /// <summary>The tip that names the map a step is on.</summary>
+    public Action<string> ShowElsewhereTip { get; set; } = static name => UIExtension.ShowFormattedTips(ElsewhereTipId, name);
+
+    /// <summary>Where on this map the way to another map starts (a one-way door that leads there); none when nothing does.</summary>
+    public static Func<int, Vector2?> WayToMap { get; set; } = DoorTo;
+
+    private static Vector2? DoorTo(int mapId)
+    {
+        if (WorldManager.Current?.Comps.Find<WorldModule.Teleport.TeleportSystem>() is not { } teleports) return null;
+        foreach (var door in teleports.OneWays)
+            if (door.Row is { } row && row.TargetMapId == mapId) return door.CurrentPosition();
+        return null;
+    }
+
+    private static string MapName(int mapId) =>
+        DataTableManager.Instance?.Map_WorldBasic?.Get(mapId, log: false) is { NameId: > 0 } row ? UIExtension.GetString(row.NameId) : mapId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The map of the main line's step when the team stands on another one; null on the step's own map.</summary>
+    private static int? StepMapElsewhere(MissionService missions)
+    {
+        if (DataTableManager.Instance?.Sys_MainlineMission?.Get(missions.CurrentMainlineId, log: false) is not { } row || WorldManager.Current is not { } world) return null;
+        return row.MapId != world.Data.CurrentMapId ? row.MapId : null;
+    }
+
     // The top bar's portal button is shown: a step on another map is reached through it.
     private static bool PortalShown() =>
         GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar))?.btnPortal is { } portal && EngineObject.IsAlive(portal) && portal.SceneObject.ActiveInHierarchy;
@@ -238,11 +265,23 @@ public sealed class UITopBarMission : Behaviour
             screen();
             return;
         }
-        if (!missions.TryGetTracePosition(PortalShown(), out var point))
+        var portal = PortalShown();
+        if (!missions.TryGetTracePosition(portal, out var point))
         {
+            if (StepMapElsewhere(missions) is not { } stepMap) return;
             // The step lies on another map and the portal is at hand: the teleport guide lights the portal button.
-            if (Math.Abs(point.Z + 1f) < 1e-6f) GameEntry.Guide?.TryStartGuide(GuideId.HighLightTeleportGuide, null, record: false);
-            return;
+            if (portal)
+            {
+                GameEntry.Guide?.TryStartGuide(GuideId.HighLightTeleportGuide, null, record: false);
+                return;
+            }
+            // No portal yet: the camera shows the door that leads there, or a tip names the map the step is on.
+            if (WayToMap(stepMap) is not { } door)
+            {
+                ShowElsewhereTip(MapName(stepMap));
+                return;
+            }
+            point = new Vector3(door, 0);
         }
         if (point.LengthSquared() < 1e-10f) return;
         LastFlyTarget = point;
@@ -263,8 +302,8 @@ public sealed class UITopBarMission : Behaviour
 
     /// <summary>
     /// A step done on a screen rather than at a place: the camp's steps, and the dungeons that only the hub's Dungeon
-    /// button leads to (the weekly boss, the tower, the roguelike, and the normal levels past the first, which the
-    /// hub's portal does not enter). The tap opens that screen, as a daily task's Go does, once its feature is open;
+    /// button leads to (the weekly boss, the tower, the roguelike, and the normal levels and mines past the first,
+    /// which the hub's portals do not enter). The tap opens that screen, as a daily task's Go does, once its feature is open;
     /// null for a step done on the map.
     /// </summary>
     public static Action? ScreenOf(MainlineMissionData main)
@@ -284,10 +323,14 @@ public sealed class UITopBarMission : Behaviour
     private static bool OnlyFromOverview(string key)
     {
         if (key.StartsWith("4_", StringComparison.Ordinal) || key.StartsWith("5_", StringComparison.Ordinal) || key.StartsWith("6_", StringComparison.Ordinal)) return true;
-        // The hub's portal enters the normal dungeon's first level; the others are picked from its list.
-        return key.StartsWith("1_", StringComparison.Ordinal)
-            && int.TryParse(key.AsSpan(2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)
-            && DataTableManager.Instance?.Dungeon_Type1_Enter?.Get(id, log: false) is { Level: > 1 };
+        if (key.Length < 3 || !int.TryParse(key.AsSpan(2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)) return false;
+        // The hub's portals enter the normal dungeon's first level and the first mine; the others are picked from the lists.
+        return key[0] switch
+        {
+            '1' when key[1] == '_' => DataTableManager.Instance?.Dungeon_Type1_Enter?.Get(id, log: false) is { Level: > 1 },
+            '3' when key[1] == '_' => DataTableManager.Instance?.Dungeon_TypeResources_Enter?.Get(id, log: false) is { } mine && (mine.Group > 1 || mine.Level > 1),
+            _ => false,
+        };
     }
 
     public void CompleteStep()
@@ -358,10 +401,18 @@ public sealed class UITopBarMission : Behaviour
             StopLine();
             return;
         }
-        if (!missions.TryGetTracePosition(PortalShown(), out var target))
+        var portal = PortalShown();
+        if (!missions.TryGetTracePosition(portal, out var target))
         {
-            if (Math.Abs(target.Z + 1f) < 1e-6f && Now() >= _fingerHoldUntil) ShowFinger(true);
-            return;
+            // Without the portal the line runs to the door towards the step's map; with neither, the finger asks for
+            // the tap that names the map.
+            var elsewhere = StepMapElsewhere(missions);
+            if (!portal && elsewhere is { } stepMap && WayToMap(stepMap) is { } door) target = new Vector3(door, 0);
+            else
+            {
+                if ((Math.Abs(target.Z + 1f) < 1e-6f || elsewhere is not null) && Now() >= _fingerHoldUntil) ShowFinger(true);
+                return;
+            }
         }
         var agent = captain.Actor.Agent;
         var n = agent.CalculatePathCorners(new Vector2(target.X, target.Y));

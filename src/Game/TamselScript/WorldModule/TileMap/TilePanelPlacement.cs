@@ -292,6 +292,30 @@ public static class TilePanelPlacement
         Place(want, half, hud.Screen, hud.Bottom, hud.TopBar, hud.Margin, side: hud.Side, left: hud.Left, mission: hud.Mission);
 
     /// <summary>
+    /// <see cref="LabelSpot(Vector2, Vector2, Hud)"/>, and apart from the words placed before it this frame
+    /// (<paramref name="words"/>: the plates' words first, then the titles placed so far), to which its rectangle is
+    /// added: the words that tell where to act stay, a title steps aside. With no free spot near it stays.
+    /// </summary>
+    public static Vector2 LabelSpot(Vector2 want, Vector2 half, Hud hud, List<RectF> words) =>
+        ApartOffHud(LabelSpot(want, half, hud), half, hud, words, band: false);
+
+    // Apart from the rectangles placed before it and from the HUD's (the joystick's band too, where it keeps out),
+    // which leave the list again: only its own rectangle, which Apart added last, stays.
+    private static Vector2 ApartOffHud(Vector2 placed, Vector2 half, Hud hud, List<RectF> taken, bool band)
+    {
+        if (placed.X + half.X <= 0f || placed.X - half.X >= hud.Screen.X || placed.Y + half.Y <= 0f || placed.Y - half.Y >= hud.Screen.Y) return placed;
+        var at0 = taken.Count;
+        if (band) taken.Add(hud.Band);
+        taken.Add(hud.Side);
+        taken.Add(hud.Bottom);
+        taken.Add(hud.Left);
+        taken.Add(hud.Mission);
+        placed = Apart(placed, half, taken, hud.Margin, hud.Screen.Y - hud.TopBar, hud.Screen.X);
+        taken.RemoveRange(at0, taken.Count - at0 - 1);
+        return placed;
+    }
+
+    /// <summary>
     /// The world buttons over the map shown this frame (deliver buttons and the like), in UI screen pixels: the HUD
     /// draws over them and they over the world, so the world's panels step off them.
     /// </summary>
@@ -314,21 +338,8 @@ public static class TilePanelPlacement
     /// the side buttons, the joystick's band and the hub's bottom bar, and apart from the buttons placed before it
     /// (<paramref name="taken"/>).
     /// </summary>
-    public static Vector2 KeepOffHud(Vector2 want, Vector2 half, Hud hud, List<RectF> taken)
-    {
-        var placed = Place(want, half, hud.Screen, hud.Band, hud.TopBar, hud.Margin, side: hud.Side, left: hud.Left, mission: hud.Mission);
-        if (placed.X + half.X <= 0f || placed.X - half.X >= hud.Screen.X || placed.Y + half.Y <= 0f || placed.Y - half.Y >= hud.Screen.Y) return placed;
-        var at0 = taken.Count;
-        taken.Add(hud.Band);
-        taken.Add(hud.Side);
-        taken.Add(hud.Bottom);
-        taken.Add(hud.Left);
-        taken.Add(hud.Mission);
-        placed = Apart(placed, half, taken, hud.Margin, hud.Screen.Y - hud.TopBar, hud.Screen.X);
-        // Apart added the button's own rectangle last: the band, the side columns, the bottom bar and the mission bar leave the list.
-        taken.RemoveRange(at0, 5);
-        return placed;
-    }
+    public static Vector2 KeepOffHud(Vector2 want, Vector2 half, Hud hud, List<RectF> taken) =>
+        ApartOffHud(Place(want, half, hud.Screen, hud.Band, hud.TopBar, hud.Margin, side: hud.Side, left: hud.Left, mission: hud.Mission), half, hud, taken, band: true);
 
     /// <summary>
     /// The screen centre a cost panel of half size <paramref name="half"/> takes, in UI screen pixels: whole on the

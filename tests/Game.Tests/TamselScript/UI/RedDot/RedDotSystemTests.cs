@@ -31,7 +31,7 @@ public sealed class RedDotSystemTests : IDisposable
         _host.Initialize();
         var runner = new SceneObject("routines").AddComponent<RoutineHost>();
         _host.Step(1);
-        _tree = new RedDotSystem(routine => runner.StartRoutine(routine));
+        _tree = new RedDotSystem(routine => !runner.StartRoutine(routine).IsDone);
     }
 
     public void Dispose() => _host.Dispose();

@@ -131,6 +131,26 @@ public sealed class RedDotViewTests : IDisposable
         Assert.True(view.SceneObject.ActiveInHierarchy);
     }
 
+    // Each check's line tells the node and the outcome of that check, however often a kind is checked either way.
+    [Fact]
+    public void Every_check_logs_its_node_and_its_own_outcome()
+    {
+        var checker = new Checker();
+        var kind = RedDotCheckKind.CheckSmithing;
+        RedDotCheckMgr.Instance.RegisterChecker((int)kind, checker);
+        var key = RedDotCheckMgr.Instance.NodeKey(kind)!;
+        var answers = new[] { false, true, true, false, true, false, false };
+        using var log = new Game.Tests.Support.LogCapture();
+        foreach (var answer in answers)
+        {
+            checker.Answer = answer;
+            RedDotCheckMgr.Instance.CheckAndUpdate(kind);
+        }
+        Assert.Equal(answers.Select(a => $"CheckAndUpdate >>{key}, {a}"), log.Lines.Where(l => l.StartsWith("CheckAndUpdate", StringComparison.Ordinal)));
+        Settle();
+        Assert.Equal(0, RedDotSystem.Instance.GetCountOfKind(kind));
+    }
+
     /// <summary>Counts apply at once without a framework root, over a few frames with one (left by another test).</summary>
     private void Settle()
     {

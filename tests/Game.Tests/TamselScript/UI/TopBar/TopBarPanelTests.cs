@@ -23,7 +23,7 @@ public sealed class TopBarPanelTests : IDisposable
     public TopBarPanelTests()
     {
         ItemServices.Events = () => _bus;
-        ItemServices.Delay = _clock.Schedule;
+        ItemServices.Delay = (seconds, action) => _clock.Schedule(seconds, action);
         ItemServices.Heroes = _heroes;
         ItemServices.Screens = new FakeScreens();
         new ItemEventHandle().Init();

@@ -127,12 +127,11 @@ public sealed class HandInLabelFirstScreenTests
             var spot = RectTransformUtility.ScreenPointToWorld(camera, column.Center);
             plate.Position = new Vector3(spot.X, spot.Y - PlateLabel.Below, 0f);
             host.Step(3);
-            var view = camera.GetView(w, h);
-            var at = view.WorldToScreen(label.Transform.Position);
-            var halfW = MathF.Min(label.MaxWidth, label.Text.Length * label.FontSize * 0.6f) * view.PixelsPerUnit / 2f;
-            var halfH = label.FontSize * view.PixelsPerUnit / 2f;
-            // The label's box in UI pixels (y up), as the columns are measured.
-            var box = new RectF(at.X - halfW, h - at.Y - halfH, 2f * halfW, 2f * halfH);
+            // The label's line as drawn, in UI pixels (y up), as the columns are measured.
+            var at = camera.GetView(w, h).WorldToScreen(label.Transform.Position);
+            var line = host.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text && c.Text == text)
+                .OrderBy(c => Vector2.Distance(Middle(c), new Vector2(at.X, at.Y))).First();
+            var box = new RectF(line.Dest.X, h - line.Dest.Y - line.Dest.Height, line.Dest.Width, line.Dest.Height);
             Assert.False(box.Overlaps(column), $"{w}x{h}: the label {box} lies under {name} {column}");
             Assert.True(Vector2.Distance(box.Center, column.Center) < column.Width + column.Height + box.Width, $"{w}x{h}: off {name} the label went far, to {box}");
         }

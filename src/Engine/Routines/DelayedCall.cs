@@ -1,0 +1,85 @@
+using System.Collections;
+
+namespace Engine.Routines;
+
+/// <summary>
+/// The handle of an action asked for later (<see cref="RoutineScheduler.AfterRealSeconds"/>): dispose it to cancel the
+/// action. The call behind it is made over for later users once it ended; a handle of an ended call, disposed after
+/// that, touches nothing of theirs.
+/// </summary>
+public readonly struct DelayedCall : IDisposable
+{
+    private readonly LaterCall? _call;
+    private readonly int _version;
+
+    internal DelayedCall(LaterCall call, int version)
+    {
+        _call = call;
+        _version = version;
+    }
+
+    public void Dispose() => _call?.Cancel(_version);
+}
+
+/// <summary>The routine body of one later action; each use has its own version, which its handle carries.</summary>
+internal sealed class LaterCall(RoutineScheduler owner) : IEnumerator, IDisposable
+{
+    private readonly WaitRealSeconds _wait = new(0);
+    private Action? _action;
+    private object? _current;
+    private int _step;
+    private bool _cancelled;
+
+    public int Version { get; private set; }
+
+    public object? Current => _current;
+
+    public LaterCall Set(float? seconds, Action action)
+    {
+        _action = action;
+        _cancelled = false;
+        _step = 0;
+        if (seconds is { } s)
+        {
+            _wait.Seconds = s;
+            _current = _wait;
+        }
+        else _current = null;
+        return this;
+    }
+
+    public void Cancel(int version)
+    {
+        if (version == Version) _cancelled = true;
+    }
+
+    public bool MoveNext()
+    {
+        switch (_step)
+        {
+            case 0:
+                _step = 1;
+                return true;
+            case 1:
+                _step = 2;
+                _current = null;
+                if (!_cancelled) _action!();
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    public void Reset() => throw new NotSupportedException();
+
+    // The scheduler ends every body it ran with this (run out, thrown or stopped): the call is free again.
+    public void Dispose()
+    {
+        if (_action is null) return;
+        _action = null;
+        _current = null;
+        _step = 2;
+        Version++;
+        owner.Return(this);
+    }
+}

@@ -183,11 +183,10 @@ public sealed class BattleWorld
     {
         var layer = c.Side == CreateType.Team ? TeamLayer : MonsterLayer;
         var kept = TakeHost();
-        // The name is written in one string: the uid's own text and the two joined were a string each per spawn.
-        var o = kept ?? new SceneObject($"Battle {c.Uid}") { Layer = layer };
+        var o = kept ?? new SceneObject("Battle " + c.Uid) { Layer = layer };
         if (kept is not null)
         {
-            o.Name = $"Battle {c.Uid}";
+            o.Name = "Battle " + c.Uid;
             o.Layer = layer;
             o.Transform.SetParent(null, false);
         }
@@ -381,11 +380,8 @@ public sealed class BattleWorld
     private static bool IsPlainHost(SceneObject o)
     {
         int colliders = 0, agents = 0;
-        // By index: the read-only list's enumerator is a box, and every fallen monster's host is asked this.
-        var components = o.Components;
-        for (var i = 0; i < components.Count; i++)
+        foreach (var component in o.Components)
         {
-            var component = components[i];
             if (component is CircleCollider2D) colliders++;
             else if (component is Engine.Navigation.NavAgent2D) agents++;
             else if (component is not Transform) return false;

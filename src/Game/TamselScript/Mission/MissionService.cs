@@ -339,6 +339,24 @@ public sealed class MissionService : IMissionFollowUp
         }
     }
 
+    // One put-off commit per item: an item a mission names comes with every kill until the mission is done.
+    private readonly Dictionary<int, Action> _firstGetCommits = new();
+
+    private Action FirstGetCommit(int item)
+    {
+        if (!_firstGetCommits.TryGetValue(item, out var commit))
+            _firstGetCommits[item] = commit = () => CommitFirstKey(SceneMissionFinishType.FirstGetRes, item);
+        return commit;
+    }
+
+    private void CommitFirstKey(SceneMissionFinishType kind, int firstKey)
+    {
+        if (Tables?.Sys_SceneMission is not { } table) return;
+        foreach (var row in table.GetList())
+            if ((SceneMissionFinishType)row.CompleteKind == kind && !IsFinished(row.Id) && FirstKey(row) == firstKey)
+                MissionCommit(row.Id, MissionType.MissionType0, null, null);
+    }
+
     private bool AnyOpen(SceneMissionFinishType kind, int firstKey)
     {
         if (Tables?.Sys_SceneMission is not { } table) return false;
@@ -427,8 +445,7 @@ public sealed class MissionService : IMissionFollowUp
         if (arg is not ValueTuple<int, int>(var item, _)) return;
         AddProgress(MissionTargetType.Collect, item, World.ItemCount(item));
         // Most pick-ups start no mission: the commit is put off a frame only for an item an open row names.
-        if (AnyOpen(SceneMissionFinishType.FirstGetRes, item))
-            World.Delay(0f, () => CommitMatching(SceneMissionFinishType.FirstGetRes, row => FirstKey(row) == item));
+        if (AnyOpen(SceneMissionFinishType.FirstGetRes, item)) World.Delay(0f, FirstGetCommit(item));
     }
 
     private void OnUnlockTile(object? arg)

@@ -96,7 +96,7 @@ internal sealed class FakeMissionWorld : IMissionWorld
 internal sealed class MissionFixture : IDisposable
 {
     public const int Wood = 5, Stone = 6, Slime = 2001, Goblin = 2002;
-    public const int Npc = 1, Kill = 2, Build = 3, Build2 = 4, WaitMain = 5, AfterNpc = 6, Tile = 7, Box = 8, Dungeon = 9, FirstGet = 10, Repeat = 11, NoRecord = 12, KillThree = 13;
+    public const int Npc = 1, Kill = 2, Build = 3, Build2 = 4, WaitMain = 5, AfterNpc = 6, Tile = 7, Box = 8, Dungeon = 9, FirstGet = 10, Repeat = 11, NoRecord = 12, KillThree = 13, FirstGetStone = 14;
 
     public readonly FakeMissionStore Store = new();
     public readonly FakeMissionWorld World = new();
@@ -125,6 +125,7 @@ internal sealed class MissionFixture : IDisposable
                 Scene(Repeat, "MissionNPC", SceneMissionFinishType.ItemRes, "(5,1)", repeat: true),
                 Scene(NoRecord, "MissionNPC", SceneMissionFinishType.ItemRes, "(5,4)", keep: false),
                 Scene(KillThree, "KillMonster", SceneMissionFinishType.KillMonster, "(2002,3)"),
+                Scene(FirstGetStone, "MissionNPC", SceneMissionFinishType.FirstGetRes, "(6,0)"),
             ]),
             (typeof(Sys_MainlineMissionDBModel), [
                 new Sys_MainlineMissionEntity { Id = 8, TargetType = 1, TargetsText = "(1,2001)", TargetCount = 2, MapId = 331, TraceIdsText = "(2001)" },

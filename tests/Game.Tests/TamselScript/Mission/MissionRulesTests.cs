@@ -260,7 +260,7 @@ public class MissionRulesTests
 
     [Theory]
     [InlineData("its item, the mission open", Wood, false, true)]
-    [InlineData("another item", Stone, false, false)]
+    [InlineData("another item", 7, false, false)]
     [InlineData("its item, the mission already finished", Wood, true, true)]
     public void A_pick_up_finishes_the_first_get_mission_of_its_item_a_frame_later_and_only_once(string name, int item, bool finishedBefore, bool finished)
     {
@@ -282,6 +282,16 @@ public class MissionRulesTests
         f.Bus.Dispatch(CommonEventDefine.GotItem, (item, 1));
         f.World.Clock.Advance(0.01f);
         Assert.True(saves == f.Store.Saves.Count(s => s.Id == FirstGet), name);
+    }
+
+    [Fact]
+    public void Two_items_picked_up_in_one_frame_each_finish_their_own_first_get_mission()
+    {
+        using var f = new MissionFixture();
+        f.Bus.Dispatch(CommonEventDefine.GotItem, (Wood, 1));
+        f.Bus.Dispatch(CommonEventDefine.GotItem, (Stone, 1));
+        f.World.Clock.Advance(0.01f);
+        Assert.Equal((true, true), (f.Missions.IsFinished(FirstGet), f.Missions.IsFinished(FirstGetStone)));
     }
 
     [Theory]

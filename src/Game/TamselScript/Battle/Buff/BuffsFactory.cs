@@ -227,7 +227,10 @@ public sealed class BuffsFactory
 
     public void RemoveBuff(int uid, int id)
     {
-        foreach (var m in GetBuffs(uid)) if (m.BuffId == id) m.End();
+        // By index: the read-only list's enumerator is a box, and a fallen monster's passives come here for each buff.
+        var buffs = GetBuffs(uid);
+        for (var i = 0; i < buffs.Count; i++)
+            if (buffs[i].BuffId == id) buffs[i].End();
     }
 
     /// <summary>Ends and releases every buff of a carrier (its set-up and its removal).</summary>

@@ -122,6 +122,12 @@ public static class UIExtension
             callback?.Invoke(FindSpriteInAtlas(cached, spriteName));
             return;
         }
+        LoadAtlasThen(path, atlasName, spriteName, callback);
+    }
+
+    // Apart from the cached path: its closure would otherwise be made at every call, a cached atlas's too.
+    private static void LoadAtlasThen(string path, string atlasName, string spriteName, Action<Sprite?>? callback)
+    {
         var loader = GameEntry.UI?.Resources;
         if (loader is null || path.Length == 0) return;
         var entity = loader.GetAssetEntity(path);

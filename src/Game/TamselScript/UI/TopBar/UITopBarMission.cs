@@ -170,8 +170,11 @@ public sealed class UITopBarMission : Behaviour
     private void LoadIcon()
     {
         if (Row is not { } row || imgIcon_normal is null || row.IconSprite.Length == 0) return;
-        UIExtension.LoadSprite(row.IconAtlas, row.IconSprite, sprite => { if (imgIcon_normal is not null && sprite is not null) imgIcon_normal.Sprite = sprite; });
+        UIExtension.LoadSprite(row.IconAtlas, row.IconSprite, _setIcon ??= sprite => { if (imgIcon_normal is not null && sprite is not null) imgIcon_normal.Sprite = sprite; });
     }
+
+    // Made once: a mission update shows the card again with the same setters.
+    private Action<Engine.Rendering.Sprite?>? _setIcon, _setRewardIcon;
 
     private void RefreshDescription()
     {
@@ -180,6 +183,15 @@ public sealed class UITopBarMission : Behaviour
         var total = Missions?.MainlineProgress(out progress) ?? 0;
         var text = UIExtension.GetString(row.DescId);
         txtTaskDesc.Text = text.Contains("{0}", StringComparison.Ordinal) ? SafeFormat(text, Math.Min(progress, Math.Max(total, 0)), Math.Max(total, 0)) : text;
+    }
+
+    // The count as "3/5": made again only when it changes (the card refreshes at every mission update).
+    private (int Done, int Total, string Text) _count = (-1, -1, "");
+
+    internal string CountText(int done, int total)
+    {
+        if (_count.Done != done || _count.Total != total) _count = (done, total, $"{done}/{total}");
+        return _count.Text;
     }
 
     private static string SafeFormat(string text, int a, int b)
@@ -200,7 +212,7 @@ public sealed class UITopBarMission : Behaviour
         }
         // A description that carries the counts itself leaves the count label empty.
         var counted = Row is { } row && UIExtension.GetString(row.DescId).Contains("{0}", StringComparison.Ordinal);
-        if (txtTaskProcess is not null) txtTaskProcess.Text = counted ? "" : $"{Math.Min(progress, total)}/{total}";
+        if (txtTaskProcess is not null) txtTaskProcess.Text = counted ? "" : CountText(Math.Min(progress, total), total);
         if (sliderMissionNormal is not null) sliderMissionNormal.FillAmount = Math.Clamp(progress / (float)total, 0f, 1f);
     }
 
@@ -210,7 +222,7 @@ public sealed class UITopBarMission : Behaviour
         var rolled = DropHelper.RollDrops(drops).Items;
         if (rolled.Count == 0) return;
         var (item, count) = rolled.First();
-        if (imgIcon_yellow is not null) UIExtension.LoadItemIcon(item, sprite => { if (imgIcon_yellow is not null) imgIcon_yellow.Sprite = sprite; });
+        if (imgIcon_yellow is not null) UIExtension.LoadItemIcon(item, _setRewardIcon ??= sprite => { if (imgIcon_yellow is not null) imgIcon_yellow.Sprite = sprite; });
         if (txtRewardCountYellow is not null) txtRewardCountYellow.Text = "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 

@@ -78,4 +78,19 @@ public sealed class UITopBarMissionTests : IDisposable
         _host.Step();
         Assert.False(_bar.FingerShown, "the finger stayed after the claim");
     }
+
+    [Theory]
+    // counts the card shows one update after another, as "done/total": each as a fresh card would write it
+    [InlineData("1/2 1/2 2/2 0/3 1/2")]
+    [InlineData("0/1 1/1 1/1 0/1")]
+    public void The_count_follows_each_update_as_a_fresh_card_writes_it(string counts)
+    {
+        foreach (var count in counts.Split(' '))
+        {
+            var (done, total) = (int.Parse(count.Split('/')[0]), int.Parse(count.Split('/')[1]));
+            var fresh = new SceneObject("Fresh").AddComponent<UITopBarMission>();
+            Assert.Equal(fresh.CountText(done, total), _bar.CountText(done, total));
+            Assert.Equal(count, _bar.CountText(done, total));
+        }
+    }
 }

@@ -8,7 +8,8 @@ namespace Bench;
 /// allocated, and the collections. Where the file splits each frame (update, render-list build, time inside the
 /// graphics device), a second table gives the split per scene: the game's own work (update + build) apart from the
 /// driver's (a test driver's own checks, written as "driver", count in neither). Then every frame over 25 ms (or MS) with its split, collections and clock, so a hitch can be found in
-/// the play-through's log. With the play-through's log (its lines stamped like the file's clock), each slow frame is
+/// the play-through's log. Files that have the main thread's CPU per frame ("cpu", "present cpu") show the own work's
+/// CPU beside its wall time, so a frame that waited for a core on a busy machine is told from one that worked. With the play-through's log (its lines stamped like the file's clock), each slow frame is
 /// put with the event it falls in: the start-up (the log's first line until the first map is entered), a scene change (a group unloading until its successor's first map is entered and a
 /// second more), a map entry (the second before and two after "World: entered map"), a result screen (the two seconds
 /// before the autoplay reports one until a second after it reports it closed), or none. The first N frames (the
@@ -17,9 +18,13 @@ namespace Bench;
 public static class FrameStatsSummary
 {
     private sealed record Frame(int Number, double Ms, long Bytes, int Gen0, int Gen1, int Gen2, string Scene,
-        double Update, double Build, double Present, string Clock)
+        double Update, double Build, double Present, string Clock, double? Cpu, double? PresentCpu, double? DriverCpu)
     {
         public double Own => Update + Build;
+
+        // The main thread's CPU in the frame less what it spent inside the graphics device and on a driver's checks:
+        // the own work's CPU. A frame whose own wall time is far above it waited for a core.
+        public double? OwnCpu => Cpu is { } all ? Math.Max(0, all - (PresentCpu ?? 0) - (DriverCpu ?? 0)) : null;
     }
 
     public static int Run(string[] args)
@@ -40,6 +45,7 @@ public static class FrameStatsSummary
         }
         var columns = lines[0].Split('\t').Select((name, i) => (name, i)).ToDictionary(p => p.name, p => p.i, StringComparer.Ordinal);
         var split = columns.ContainsKey("update") && columns.ContainsKey("build") && columns.ContainsKey("present");
+        var cpu = split && columns.ContainsKey("cpu");
         var frames = lines.Skip(1).Select(l => Parse(l, columns)).Where(f => f is not null && f.Number > skip).Select(f => f!).ToList();
         Console.WriteLine($"{frames.Count} frames from frame {skip + 1}");
         var groups = frames.GroupBy(f => f.Scene).Append(frames.GroupBy(_ => "(all)").First()).ToList();
@@ -56,14 +62,17 @@ public static class FrameStatsSummary
         {
             Console.WriteLine();
             Console.WriteLine("Own work (update + render-list build) apart from the time inside the graphics device (present):");
-            Console.WriteLine("| scene | own median ms | own p99 ms | own longest ms | own > 16.7 ms | own > 25 ms | update p99 | build p99 | present median | present p99 | present longest |");
-            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+            Console.WriteLine("| scene | own median ms | own p99 ms | own longest ms | own > 16.7 ms | own > 25 ms | update p99 | build p99 | present median | present p99 | present longest |"
+                + (cpu ? " own CPU median ms | own CPU p99 ms | own CPU longest ms | own CPU > 25 ms |" : ""));
+            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|" + (cpu ? "---|---|---|---|" : ""));
             foreach (var g in groups)
             {
                 var own = g.Select(f => f.Own).Order().ToList();
                 var present = g.Select(f => f.Present).Order().ToList();
+                var ownCpu = g.Select(f => f.OwnCpu ?? 0).Order().ToList();
                 Console.WriteLine(FormattableString.Invariant(
-                    $"| {g.Key} | {own[own.Count / 2]:0.00} | {P99(own):0.00} | {own[^1]:0.00} | {own.Count(m => m > 16.7)} | {own.Count(m => m > 25)} | {P99(g.Select(f => f.Update).Order().ToList()):0.00} | {P99(g.Select(f => f.Build).Order().ToList()):0.00} | {present[present.Count / 2]:0.00} | {P99(present):0.00} | {present[^1]:0.00} |"));
+                    $"| {g.Key} | {own[own.Count / 2]:0.00} | {P99(own):0.00} | {own[^1]:0.00} | {own.Count(m => m > 16.7)} | {own.Count(m => m > 25)} | {P99(g.Select(f => f.Update).Order().ToList()):0.00} | {P99(g.Select(f => f.Build).Order().ToList()):0.00} | {present[present.Count / 2]:0.00} | {P99(present):0.00} | {present[^1]:0.00} |")
+                    + (cpu ? FormattableString.Invariant($" {ownCpu[ownCpu.Count / 2]:0.00} | {P99(ownCpu):0.00} | {ownCpu[^1]:0.00} | {ownCpu.Count(m => m > 25)} |") : ""));
             }
         }
         var slow = frames.Where(f => f.Ms > over).ToList();
@@ -83,22 +92,25 @@ public static class FrameStatsSummary
         {
             Console.WriteLine();
             Console.WriteLine(FormattableString.Invariant($"Frames over {over} ms by event (own = update + build, beside present):"));
-            Console.WriteLine("| event | windows | frames | frames over | own over | own longest ms | present longest ms | longest ms |");
-            Console.WriteLine("|---|---|---|---|---|---|---|---|");
+            Console.WriteLine("| event | windows | frames | frames over | own over | own longest ms | present longest ms | longest ms |" + (cpu ? " own CPU over | own CPU longest ms |" : ""));
+            Console.WriteLine("|---|---|---|---|---|---|---|---|" + (cpu ? "---|---|" : ""));
             foreach (var kind in new[] { "start-up", "scene change", "map entry", "result screen", "no event", "driver's picture" })
             {
                 var all = frames.Where(f => At(f) == kind).ToList();
                 if (all.Count == 0) continue;
                 Console.WriteLine(FormattableString.Invariant(
-                    $"| {kind} | {(kind == "driver's picture" ? pictures.Count : events.Count(e => e.Kind == kind))} | {all.Count} | {all.Count(f => f.Ms > over)} | {all.Count(f => f.Own > over)} | {all.Max(f => f.Own):0.0} | {all.Max(f => f.Present):0.0} | {all.Max(f => f.Ms):0.0} |"));
+                    $"| {kind} | {(kind == "driver's picture" ? pictures.Count : events.Count(e => e.Kind == kind))} | {all.Count} | {all.Count(f => f.Ms > over)} | {all.Count(f => f.Own > over)} | {all.Max(f => f.Own):0.0} | {all.Max(f => f.Present):0.0} | {all.Max(f => f.Ms):0.0} |")
+                    + (cpu ? FormattableString.Invariant($" {all.Count(f => f.OwnCpu > over)} | {all.Max(f => f.OwnCpu ?? 0):0.0} |") : ""));
             }
         }
         if (split)
         {
             var ownSlow = frames.Where(f => f.Own > over).ToList();
             Console.WriteLine(FormattableString.Invariant($"frames whose own work (update + build) is over {over} ms: {ownSlow.Count}"));
+            if (cpu)
+                Console.WriteLine(FormattableString.Invariant($"frames whose own work's CPU is over {over} ms: {frames.Count(f => f.OwnCpu > over)} (of those over in wall time: {ownSlow.Count(f => f.OwnCpu > over)})"));
             foreach (var f in ownSlow.Take(60))
-                Console.WriteLine(FormattableString.Invariant($"  frame {f.Number} at {f.Clock}: own {f.Own:0.0} ms (update {f.Update:0.0}, build {f.Build:0.0}), present {f.Present:0.0}, {f.Bytes} B, gen0/1/2 {f.Gen0}/{f.Gen1}/{f.Gen2}, {f.Scene}{(events.Count > 0 ? ", " + At(f) : "")}"));
+                Console.WriteLine(FormattableString.Invariant($"  frame {f.Number} at {f.Clock}: own {f.Own:0.0} ms (update {f.Update:0.0}, build {f.Build:0.0}){(f.OwnCpu is { } oc ? $", own CPU {oc:0.0}" : "")}, present {f.Present:0.0}, {f.Bytes} B, gen0/1/2 {f.Gen0}/{f.Gen1}/{f.Gen2}, {f.Scene}{(events.Count > 0 ? ", " + At(f) : "")}"));
         }
         Console.WriteLine(FormattableString.Invariant($"frames over {over} ms: {slow.Count}"));
         foreach (var f in slow.Take(60))
@@ -187,7 +199,8 @@ public static class FrameStatsSummary
         var c = CultureInfo.InvariantCulture;
         string Text(string name) => columns.TryGetValue(name, out var i) && i < p.Length ? p[i] : "";
         double Number(string name) => double.TryParse(Text(name), NumberStyles.Float, c, out var v) ? v : 0;
+        double? Maybe(string name) => double.TryParse(Text(name), NumberStyles.Float, c, out var v) ? v : null;
         return new Frame(int.Parse(p[0], c), double.Parse(p[1], c), long.Parse(p[2], c), int.Parse(p[3], c), int.Parse(p[4], c), int.Parse(p[5], c), p[6],
-            Number("update"), Number("build"), Number("present"), Text("clock"));
+            Number("update"), Number("build"), Number("present"), Text("clock"), Maybe("cpu"), Maybe("present cpu"), Maybe("driver cpu"));
     }
 }

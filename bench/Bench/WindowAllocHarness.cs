@@ -237,8 +237,22 @@ public static class WindowAllocHarness
             return;
         }
         Steps(host, 600, null);
-        if (!Fight(host, keys, "window hub fight")) Fail("window hub fight", "the measured monster did not fall");
+        // A monster the team felled from afar before the leader reached it gave no frames: the next nearest is fought.
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            s_measuredFight = 0;
+            if (!Fight(host, keys, "window hub fight"))
+            {
+                Fail("window hub fight", "the measured monster did not fall");
+                return;
+            }
+            if (s_measuredFight > 0) return;
+            Steps(host, 120, null);
+        }
+        Fail("window hub fight", "three monsters in a row fell before the leader reached them");
     }
+
+    private static int s_measuredFight;
 
     private static bool Fight(GameHost host, InputInjector keys, string? label)
     {
@@ -279,6 +293,7 @@ public static class WindowAllocHarness
             Counted(host, probe, row);
         }
         host.Runtime.Allocations = null;
+        s_measuredFight = row.Count;
         if (row.Count > 0) Report(probe, row);
         return !target.IsAlive;
 

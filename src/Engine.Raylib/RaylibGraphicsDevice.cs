@@ -471,13 +471,28 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         ThrowIfClosed();
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A picture needs a positive size, got {width}x{height}.");
         if (_pages.TryTake(width, height, out var page, out var index, out var x, out var y, out var side))
+        {
+            if (_givenBack.TryPop(out var again))
+            {
+                again.Place(page, index, x, y, side, width, height);
+                return again;
+            }
             return new RaylibTexture(this, page, index, x, y, side, width, height);
+        }
         var own = CreateRenderTexture(width, height);
         own.Smooth = false;
         return own;
     }
 
-    internal void GiveBack(RaylibTexture picture) => _pages.Free(picture.BlockSide, (picture.PageIndex, picture.OffsetX, picture.OffsetY));
+    internal void GiveBack(RaylibTexture picture)
+    {
+        _pages.Free(picture.BlockSide, (picture.PageIndex, picture.OffsetX, picture.OffsetY));
+        // A walk brings baked pictures into view and lets them go every few frames: the next picture is this object.
+        if (_givenBack.Count < MaxGivenBack) _givenBack.Push(picture);
+    }
+
+    private const int MaxGivenBack = 256;
+    private readonly Stack<RaylibTexture> _givenBack = new();
 
     /// <summary>Pages of pictures made so far (for checks).</summary>
     internal int PicturePageCount => _pages.PageCount;

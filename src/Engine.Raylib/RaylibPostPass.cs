@@ -82,6 +82,9 @@ internal sealed unsafe class RaylibPostPass : IDisposable
         RL.EndTextureMode();
         if (swap)
         {
+            // Read as the frame target it replaces is, one texel a pixel: the bright pass reads the picture between
+            // texels, so with the other filter every other frame's glow came out a few levels apart.
+            RL.SetTextureFilter(output.Texture, TextureFilter.Point);
             _outs[(w, h)] = picture;
             picture = output;
             return true;

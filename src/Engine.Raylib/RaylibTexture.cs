@@ -28,10 +28,17 @@ public sealed class RaylibTexture : ITexture
     internal RaylibTexture(RaylibGraphicsDevice device, RenderTexture2D page, int pageIndex, int x, int y, int side, int width, int height)
     {
         _device = device;
+        Place(page, pageIndex, x, y, side, width, height);
+    }
+
+    /// <summary>Puts a picture on its block: a new one, or one given back and taken again, which is then as new.</summary>
+    internal void Place(RenderTexture2D page, int pageIndex, int x, int y, int side, int width, int height)
+    {
         Handle = page.Texture;
         Target = page;
         IsTarget = true;
         _smooth = false;
+        IsDisposed = false;
         (PageIndex, OffsetX, OffsetY, BlockSide, _width, _height) = (pageIndex, x, y, side, width, height);
     }
 
@@ -39,10 +46,12 @@ public sealed class RaylibTexture : ITexture
     internal RenderTexture2D Target;
     internal bool IsTarget;
     /// <summary>The page a picture's block lies on; -1 for a texture of its own.</summary>
-    internal readonly int PageIndex = -1;
+    internal int PageIndex { get; private set; } = -1;
     /// <summary>Where its texels start in <see cref="Handle"/> (0, 0 but on a shared page).</summary>
-    internal readonly int OffsetX, OffsetY, BlockSide;
-    private readonly int _width, _height;
+    internal int OffsetX { get; private set; }
+    internal int OffsetY { get; private set; }
+    internal int BlockSide { get; private set; }
+    private int _width, _height;
     internal bool OnPage => PageIndex >= 0;
     public int Width => OnPage ? _width : Handle.Width;
     public int Height => OnPage ? _height : Handle.Height;

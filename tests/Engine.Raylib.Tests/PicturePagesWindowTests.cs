@@ -72,4 +72,27 @@ public class PicturePagesWindowTests(WindowFixture window)
         Assert.False(wide.OnPage);
         Assert.False(wide.Smooth);
     }
+
+    [SkippableFact]
+    public void A_picture_given_back_and_taken_again_is_as_a_new_one_of_its_new_size()
+    {
+        window.SkipWithoutDisplay();
+        var device = window.Device;
+        var spent = (RaylibTexture)device.CreatePictureTexture(40, 30);
+        Paint(spent, new Color(200, 40, 40));
+        spent.Dispose();
+        var again = (RaylibTexture)device.CreatePictureTexture(100, 60);
+        using var beside = (RaylibTexture)device.CreatePictureTexture(20, 20);
+        try
+        {
+            Assert.Same(spent, again);
+            Assert.Equal((100, 60, false, false, true), (again.Width, again.Height, again.IsDisposed, again.Smooth, again.OnPage));
+            Paint(again, new Color(40, 200, 40));
+            Paint(beside, new Color(40, 40, 200));
+            var shown = Show([beside, again]);
+            Holds(shown, beside, s_left[0], new Color(40, 40, 200));
+            Holds(shown, again, s_left[1], new Color(40, 200, 40));
+        }
+        finally { again.Dispose(); }
+    }
 }

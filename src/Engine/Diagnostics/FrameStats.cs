@@ -13,7 +13,9 @@ namespace Engine.Diagnostics;
 /// test driver spent checking the game rather than playing it (see <see cref="BeginAside"/>), which no player's frame
 /// has. Always counted (a few clock and counter reads a frame); with a file, every frame is also written there as one
 /// tab-separated line ("frame", "ms", "bytes", "gen0", "gen1", "gen2", "scene", "update", "build", "present", "clock":
-/// the frame's start as UTC time of day, as the log prints it, "driver"), through a buffer of its own, so the
+/// the frame's start as UTC time of day, as the log prints it, "driver", then "cpu", "present cpu" and "driver cpu": the main
+/// thread's CPU time in the frame and the parts of it inside the graphics device and in a driver's checks, in ms, empty where the thread's
+/// clock cannot be read; a frame far longer than its CPU waited for a core), through a buffer of its own, so the
 /// recording itself allocates nothing per frame.
 /// </summary>
 public sealed class FrameStats : IDisposable
@@ -30,6 +32,9 @@ public sealed class FrameStats : IDisposable
     private long _renderTicks;
     private long _deviceTicks;
     private long _asideTicks;
+    private long _startCpu;
+    private long _deviceCpu;
+    private long _asideCpu;
     private readonly TimeSpan _clockAtZero = DateTime.UtcNow.TimeOfDay - Stopwatch.GetElapsedTime(0);
     private long _startBytes;
     private int _gen0, _gen1, _gen2;
@@ -44,7 +49,7 @@ public sealed class FrameStats : IDisposable
         if (string.IsNullOrEmpty(path)) return;
         if (Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
         _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1);
-        Append("frame\tms\tbytes\tgen0\tgen1\tgen2\tscene\tupdate\tbuild\tpresent\tclock\tdriver\n"u8);
+        Append("frame\tms\tbytes\tgen0\tgen1\tgen2\tscene\tupdate\tbuild\tpresent\tclock\tdriver\tcpu\tpresent cpu\tdriver cpu\n"u8);
     }
 
     /// <summary>Milliseconds of the last frame's work.</summary>
@@ -62,6 +67,15 @@ public sealed class FrameStats : IDisposable
     /// <summary>Milliseconds of the last frame a test driver spent on its own checks (counted apart from the update).</summary>
     public double LastDriverMilliseconds { get; private set; }
 
+    /// <summary>Milliseconds of the main thread's CPU time in the last frame (0 where the thread's clock cannot be read).</summary>
+    public double LastCpuMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds of that CPU time spent inside the graphics device.</summary>
+    public double LastPresentCpuMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds of that CPU time a test driver spent on its own checks.</summary>
+    public double LastDriverCpuMilliseconds { get; private set; }
+
     /// <summary>Bytes the main thread allocated in the last frame.</summary>
     public long LastBytes { get; private set; }
 
@@ -74,6 +88,9 @@ public sealed class FrameStats : IDisposable
     public void BeginFrame()
     {
         _startTicks = Stopwatch.GetTimestamp();
+        _startCpu = ThreadCpuTime.Nanoseconds();
+        _deviceCpu = 0;
+        _asideCpu = 0;
         _startBytes = GC.GetAllocatedBytesForCurrentThread();
         _gen0 = GC.CollectionCount(0);
         _gen1 = GC.CollectionCount(1);
@@ -87,19 +104,34 @@ public sealed class FrameStats : IDisposable
     /// A test driver's own check starts (a scan of the game's state that no player's frame runs); hand what this
     /// returns to <see cref="EndAside"/>. Its time is written as "driver", apart from the game's update.
     /// </summary>
-    public static long BeginAside() => Stopwatch.GetTimestamp();
+    public static long BeginAside()
+    {
+        s_asideCpuStart = ThreadCpuTime.Nanoseconds();
+        return Stopwatch.GetTimestamp();
+    }
 
     /// <summary>The check begun at <paramref name="start"/> ended.</summary>
-    public void EndAside(long start) => _asideTicks += Stopwatch.GetTimestamp() - start;
+    public void EndAside(long start)
+    {
+        _asideTicks += Stopwatch.GetTimestamp() - start;
+        _asideCpu += ThreadCpuTime.Nanoseconds() - s_asideCpuStart;
+    }
+
+    // Checks run on the main thread, one at a time.
+    [ThreadStatic] private static long s_asideCpuStart;
 
     /// <summary>Rendering starts (after the frame's logic).</summary>
     public void BeginRender() => _renderStartTicks = Stopwatch.GetTimestamp();
 
-    /// <summary>Rendering ended; <paramref name="deviceTicks"/> of it (stopwatch ticks) ran inside the graphics device.</summary>
-    public void EndRender(long deviceTicks)
+    /// <summary>
+    /// Rendering ended; <paramref name="deviceTicks"/> of it (stopwatch ticks) ran inside the graphics device, using
+    /// <paramref name="deviceCpu"/> nanoseconds of the main thread's CPU.
+    /// </summary>
+    public void EndRender(long deviceTicks, long deviceCpu = 0)
     {
         _renderTicks += Stopwatch.GetTimestamp() - _renderStartTicks;
         _deviceTicks += deviceTicks;
+        _deviceCpu += deviceCpu;
     }
 
     /// <summary>Closes the frame begun last; <paramref name="scene"/> names where it ran.</summary>
@@ -107,6 +139,10 @@ public sealed class FrameStats : IDisposable
     {
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
         var elapsed = Stopwatch.GetElapsedTime(_startTicks);
+        var cpu = ThreadCpuTime.Nanoseconds() - _startCpu;
+        LastCpuMilliseconds = cpu / 1e6;
+        LastPresentCpuMilliseconds = Math.Min(_deviceCpu, cpu) / 1e6;
+        LastDriverCpuMilliseconds = Math.Min(_asideCpu, cpu) / 1e6;
         int g0 = GC.CollectionCount(0) - _gen0, g1 = GC.CollectionCount(1) - _gen1, g2 = GC.CollectionCount(2) - _gen2;
         _frame++;
         LastMilliseconds = elapsed.TotalMilliseconds;
@@ -148,8 +184,19 @@ public sealed class FrameStats : IDisposable
         Milliseconds(span, ref n, LastPresentMilliseconds);
         Clock(span, ref n, _clockAtZero + Stopwatch.GetElapsedTime(0, _startTicks));
         span[n++] = (byte)'\t';
-        Utf8Formatter.TryFormat(LastDriverMilliseconds, span[n..], out var w, new System.Buffers.StandardFormat('F', 3));
-        n += w;
+        Milliseconds(span, ref n, LastDriverMilliseconds);
+        if (ThreadCpuTime.Available)
+        {
+            Milliseconds(span, ref n, LastCpuMilliseconds);
+            Milliseconds(span, ref n, LastPresentCpuMilliseconds);
+            Utf8Formatter.TryFormat(LastDriverCpuMilliseconds, span[n..], out var w, new System.Buffers.StandardFormat('F', 3));
+            n += w;
+        }
+        else
+        {
+            span[n++] = (byte)'\t';
+            span[n++] = (byte)'\t';
+        }
         span[n++] = (byte)'\n';
         _used += n;
     }

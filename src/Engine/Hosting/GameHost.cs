@@ -110,7 +110,7 @@ public abstract class GameHost : IDisposable
         {
             stats.BeginRender();
             Runtime.Rendering.Render();
-            stats.EndRender(Runtime.Rendering.LastDeviceTicks);
+            stats.EndRender(Runtime.Rendering.LastDeviceTicks, Runtime.Rendering.LastDeviceCpu);
         }
         probe?.Mark("render");
         Runtime.EndFrame();

@@ -10,6 +10,9 @@ internal sealed class CameraTargetPass
     /// <summary>Stopwatch ticks spent inside the device's calls since the owner last cleared it.</summary>
     public long DeviceTicks;
 
+    /// <summary>Nanoseconds of the main thread's CPU spent inside those calls (see <see cref="Diagnostics.ThreadCpuTime"/>).</summary>
+    public long DeviceCpu;
+
     public void RenderAll(List<Camera> camerasByDepth, List<Renderer> renderers, IRenderTargetDevice device)
     {
         foreach (var cam in camerasByDepth)
@@ -29,7 +32,9 @@ internal sealed class CameraTargetPass
         }
         _list.SortScene();
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var cpu = Diagnostics.ThreadCpuTime.Nanoseconds();
         device.RenderToTexture(target, cam.BackgroundColor, _list.Commands, PostOf(cam));
+        DeviceCpu += Diagnostics.ThreadCpuTime.Nanoseconds() - cpu;
         DeviceTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 

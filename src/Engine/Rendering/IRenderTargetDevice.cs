@@ -14,7 +14,8 @@ public interface IRenderTargetDevice
     /// <summary>
     /// A render texture for a small picture that stays a while (a baked tree, a label's ring), drawn as quads and
     /// read one texel a pixel. A device may cut it from a large texture that many pictures share, when drawing from
-    /// fewer textures costs it less; drawing into it leaves the others as they are.
+    /// fewer textures costs it less; drawing into it leaves the others as they are. A picture disposed may come back,
+    /// as new, from a later call: its holder lets go of it when it disposes it.
     /// </summary>
     ITexture CreatePictureTexture(int width, int height)
     {

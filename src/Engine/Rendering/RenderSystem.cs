@@ -177,13 +177,18 @@ public sealed class RenderSystem
     /// <summary>Stopwatch ticks the last <see cref="Render"/> spent inside the device (draw calls, targets, the swap).</summary>
     public long LastDeviceTicks { get; private set; }
 
+    /// <summary>Nanoseconds of the main thread's CPU the last <see cref="Render"/> spent inside the device.</summary>
+    public long LastDeviceCpu { get; private set; }
+
     /// <summary>Builds the frame's command list and hands it to the device.</summary>
     public void Render()
     {
         LastDeviceTicks = 0;
+        LastDeviceCpu = 0;
         var device = Device;
         if (device is null) return;
         _targets.DeviceTicks = 0;
+        _targets.DeviceCpu = 0;
         if (device is IRenderTargetDevice targets) _targets.RenderAll(Sorted(_cameras, _cameraBuffer, s_byDepth), LiveRenderers(), targets);
         BuildFrame(device.Width, device.Height);
         var clear = ClearColor;
@@ -193,7 +198,9 @@ public sealed class RenderSystem
         if (first is not null) clear = first.BackgroundColor;
         if (device is IRenderTargetDevice post) post.SetScreenPostEffects(CameraTargetPass.PostOf(MainCamera), _list.SceneCount);
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var cpu = Diagnostics.ThreadCpuTime.Nanoseconds();
         device.Render(clear, _list.Commands);
+        LastDeviceCpu = _targets.DeviceCpu + Diagnostics.ThreadCpuTime.Nanoseconds() - cpu;
         LastDeviceTicks = _targets.DeviceTicks + System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 

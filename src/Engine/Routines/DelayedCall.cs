@@ -3,7 +3,7 @@ using System.Collections;
 namespace Engine.Routines;
 
 /// <summary>
-/// The handle of an action asked for later (<see cref="RoutineScheduler.AfterRealSeconds"/>): dispose it to cancel the
+/// The handle of an action asked for later (<see cref="RoutineScheduler.AfterRealSeconds"/>, <see cref="RoutineScheduler.AfterSeconds"/>): dispose it to cancel the
 /// action. The call behind it is made over for later users once it ended; a handle of an ended call, disposed after
 /// that, touches nothing of theirs.
 /// </summary>
@@ -24,7 +24,8 @@ public readonly struct DelayedCall : IDisposable
 /// <summary>The routine body of one later action; each use has its own version, which its handle carries.</summary>
 internal sealed class LaterCall(RoutineScheduler owner) : IEnumerator, IDisposable
 {
-    private readonly WaitRealSeconds _wait = new(0);
+    private readonly WaitRealSeconds _realWait = new(0);
+    private readonly WaitSeconds _gameWait = new(0);
     private Action? _action;
     private object? _current;
     private int _step;
@@ -34,18 +35,26 @@ internal sealed class LaterCall(RoutineScheduler owner) : IEnumerator, IDisposab
 
     public object? Current => _current;
 
-    public LaterCall Set(float? seconds, Action action)
+    /// <summary>For its next use: the wait it yields first (none: the next frame), then the action.</summary>
+    public LaterCall Set(object? wait, Action action)
     {
         _action = action;
         _cancelled = false;
         _step = 0;
-        if (seconds is { } s)
-        {
-            _wait.Seconds = s;
-            _current = _wait;
-        }
-        else _current = null;
+        _current = wait;
         return this;
+    }
+
+    public WaitRealSeconds RealSeconds(float seconds)
+    {
+        _realWait.Seconds = seconds;
+        return _realWait;
+    }
+
+    public WaitSeconds GameSeconds(float seconds)
+    {
+        _gameWait.Seconds = seconds;
+        return _gameWait;
     }
 
     public void Cancel(int version)

@@ -65,7 +65,20 @@ public sealed class RoutineScheduler
         ArgumentNullException.ThrowIfNull(action);
         var call = TakeCall();
         var handle = new DelayedCall(call, call.Version);
-        Run(null, call.Set(seconds, action));
+        Run(null, call.Set(call.RealSeconds(seconds), action));
+        return handle;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> in the routine pass of the first later frame with <paramref name="seconds"/> of
+    /// game (scaled) time gone, 0 or less in the next frame's; dispose the answer to cancel it.
+    /// </summary>
+    public DelayedCall AfterSeconds(float seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var call = TakeCall();
+        var handle = new DelayedCall(call, call.Version);
+        Run(null, call.Set(seconds <= 0f ? null : call.GameSeconds(seconds), action));
         return handle;
     }
 

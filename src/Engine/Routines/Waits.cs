@@ -11,7 +11,8 @@ public interface IAsyncOperation
 /// <summary>Yield to wait this many seconds of scaled game time (stops while the time scale is 0).</summary>
 public sealed class WaitSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    // Read when a routine yields it, so a kept wait can be set afresh for its next use.
+    public float Seconds { get; internal set; } = seconds;
 }
 
 /// <summary>Yield to wait this many seconds of real time, whatever the time scale.</summary>

@@ -269,6 +269,41 @@ public class EffectsWindowTests(WindowFixture window)
         }
     }
 
+    // The screen's glow over a scene that does not move: a backdrop, bright dots and a title, with a bar over them.
+    [SkippableFact]
+    public void A_scene_that_does_not_move_glows_the_same_frame_after_frame()
+    {
+        window.SkipWithoutDisplay();
+        var (w, h) = (WindowFixture.Width, WindowFixture.Height);
+        RenderCommand Dot(float x, Color c) => new() { Kind = RenderCommandKind.Circle, Dest = new RectF(x, 200.5f, 0, 0), Thickness = 17.5f, Color = c };
+        RenderCommand Box(float x, float y, float bw, float bh, Color c) => new() { Kind = RenderCommandKind.Rectangle, Dest = new RectF(x, y, bw, bh), Color = c };
+        RenderCommand[] frame =
+        [
+            Box(0, 0, w, h, new Color(25, 40, 70)),
+            Dot(80.5f, new Color(250, 200, 60)), Dot(160, new Color(90, 200, 230)), Dot(239.5f, new Color(250, 90, 100)),
+            new() { Kind = RenderCommandKind.Text, Font = window.Device.DefaultFont, Text = "TITLE", Dest = new RectF(100, 100, 0, 0), FontSize = 32, Color = Color.White },
+            Box(0, h - 80, w, 80, new Color(10, 15, 25)),
+        ];
+        var glow = PostEffectSettings.None with { Bloom = true, BloomThreshold = 0.6f, BloomAmount = 0.8f, BloomIterations = 3, BloomDiffusion = 1.2f };
+        Pixels Draw()
+        {
+            window.Device.SetScreenPostEffects(glow, frame.Length - 1);
+            return window.Draw(new Color(20, 30, 50), frame);
+        }
+        // Once before, so the title's glyphs are in the atlas.
+        Draw();
+        var first = Draw();
+        for (var n = 2; n <= 4; n++)
+        {
+            var next = Draw();
+            var differ = 0;
+            for (var y = 0; y < h; y++)
+                for (var x = 0; x < w; x++)
+                    if (next.At(x, y) != first.At(x, y)) differ++;
+            Assert.True(differ == 0, $"frame {n} differs from the first in {differ} pixels");
+        }
+    }
+
     [SkippableFact]
     public void A_mesh_command_fills_its_triangles_with_vertex_colours_and_a_texture()
     {

@@ -185,28 +185,30 @@ public class RoutineTests : IDisposable
 
     // Later calls are made over too: the handle of one that ended (ran, cancelled, thrown), disposed afterwards, cancels
     // none of the calls asked for after it.
+    // Frames are 0.1 s: a 0.1 s wait of game time asked on frame N ends on frame N + 1, of real time on N + 2.
     [Theory]
-    [InlineData("ran")]
-    [InlineData("cancelled")]
-    [InlineData("threw")]
-    public void A_later_calls_handle_kept_after_it_ended_cancels_no_later_call(string end)
+    [InlineData("ran", false, "first@3 next@5 x@6 y@6")]
+    [InlineData("cancelled", false, "next@5 x@6 y@6")]
+    [InlineData("threw", false, "first@3 next@5 x@6 y@6")]
+    [InlineData("ran", true, "first@2 x@5 y@5 next@5")]
+    [InlineData("cancelled", true, "x@5 y@5 next@5")]
+    public void A_later_calls_handle_kept_after_it_ended_cancels_no_later_call(string end, bool gameTime, string expected)
     {
         var routines = _t.Host.Runtime.Routines;
+        DelayedCall After(float seconds, Action action) => gameTime ? routines.AfterSeconds(seconds, action) : routines.AfterRealSeconds(seconds, action);
         _t.Step(); // frame 1
-        var first = routines.AfterRealSeconds(0.1f, () =>
+        var first = After(0.1f, () =>
         {
             _log.Add($"first@{Time.FrameCount}");
             if (end == "threw") throw new InvalidOperationException("first");
         });
         if (end == "cancelled") first.Dispose();
         _t.Step(3); // frames 2 .. 4
-        foreach (var name in new[] { "x", "y" }) routines.AfterRealSeconds(0.1f, () => _log.Add($"{name}@{Time.FrameCount}"));
+        foreach (var name in new[] { "x", "y" }) After(0.1f, () => _log.Add($"{name}@{Time.FrameCount}"));
         routines.NextFrame(() => _log.Add($"next@{Time.FrameCount}"));
         first.Dispose();
         _t.Step(3); // frames 5 .. 7
         first.Dispose();
-        var expected = new List<string> { "next@5", "x@6", "y@6" };
-        if (end != "cancelled") expected.Insert(0, "first@3");
-        Assert.Equal(expected, _log);
+        Assert.Equal(expected.Split(' '), _log);
     }
 }

@@ -41,10 +41,15 @@ public sealed class MailMgr : IReddotSlot
     private readonly Transport _send;
     private readonly Func<IRewardGrants?> _grants;
     private readonly Func<bool> _signedIn;
+    private readonly Func<Language> _language;
+    /// <summary>The language the last list was asked in (the server writes the mails in it).</summary>
+    private Language _listLanguage;
 
-    public MailMgr(MailModel model, Transport? send = null, Func<IRewardGrants?>? grants = null, Func<bool>? signedIn = null)
+    public MailMgr(MailModel model, Transport? send = null, Func<IRewardGrants?>? grants = null, Func<bool>? signedIn = null,
+        Func<Language>? language = null)
     {
         _signedIn = signedIn ?? (static () => NetDataManager.Instance.HasLoginData.CurrentValue);
+        _language = language ?? (static () => GameEntry.CurrLanguage.Value);
         Model = model;
         _send = send ?? ((command, body, success, failure) =>
             NetDataManager.Instance.Request(command, body, success, failure, RetryPolicy.AutoRetry));
@@ -90,10 +95,15 @@ public sealed class MailMgr : IReddotSlot
         if (IsListFresh)
         {
             IsListFresh = false;
-            done();
-            return;
+            // A language chosen since the start-up fetch gets its own list: the mails are written in the one asked.
+            if (_listLanguage == _language())
+            {
+                done();
+                return;
+            }
         }
-        var body = new JsonObject { [KeyLanguage] = GameEntry.CurrLanguage.Value.ToString() };
+        _listLanguage = _language();
+        var body = new JsonObject { [KeyLanguage] = _listLanguage.ToString() };
         _send(CmdGetList, body, (_, request, answer) =>
         {
             EngineLog.Info($"response >>\n{answer?.ToJsonString()}\nbody>>{request?.ToJsonString()}");

@@ -123,7 +123,8 @@ public sealed class WorldManager : IWorldMap
     public void Preload(Action done)
     {
         Init();
-        ConfigData.LoadAllMaps(done);
+        // The map files come in a frame of their own where frames are watched.
+        ProcedurePreload.InFrameOfItsOwn(() => ConfigData.LoadAllMaps(done));
     }
 
     /// <summary>

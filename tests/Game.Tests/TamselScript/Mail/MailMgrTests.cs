@@ -55,10 +55,11 @@ public sealed class MailMgrTests
     private readonly Grants _grants = new();
     private readonly ItemServices.LocalRedDots _redDots = new();
     private readonly MailMgr _mail;
+    private global::TamselFramework.Language _language = global::TamselFramework.Language.English;
 
     public MailMgrTests()
     {
-        _mail = new MailMgr(new MailModel(), _server.Send, () => _grants, () => true) { RedDots = _redDots };
+        _mail = new MailMgr(new MailModel(), _server.Send, () => _grants, () => true, () => _language) { RedDots = _redDots };
         _redDots.RegisterChecker(MailMgr.SettingTotal_Mail, _mail);
     }
 
@@ -125,6 +126,19 @@ public sealed class MailMgrTests
         Assert.Equal((1, 1), (done, _server.Sent.Count));
         _mail.RequestGetList(() => done++, null);
         Assert.Equal(2, _server.Sent.Count);
+    }
+
+    [Fact]
+    public void A_language_chosen_after_the_start_fetches_the_list_in_it()
+    {
+        _mail.Init();
+        _server.Answer(new JsonObject { ["mail_list"] = new JsonArray(Mail("1", null)) });
+        _language = global::TamselFramework.Language.ChineseTraditional;
+        var done = 0;
+        _mail.RequestGetList(() => done++, null);
+        Assert.Equal(["""{"language":"English"}""", """{"language":"ChineseTraditional"}"""], _server.Sent.Select(s => s.Body));
+        _server.Answer(new JsonObject { ["mail_list"] = new JsonArray(Mail("1", null)) });
+        Assert.Equal(1, done);
     }
 
     public static TheoryData<string> MalformedLists => new()

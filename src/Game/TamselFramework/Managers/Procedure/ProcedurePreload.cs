@@ -135,11 +135,20 @@ public sealed class ProcedurePreload : ProcedureBase
     {
         GameEntry.Analytics?.LoadEventParams();
         if (WorldTask is not { } world) { WiringMissing(nameof(WorldTask), "its world"); return; }
-        world(() =>
+        // Where frames are watched, the world's start-up and the bar's last stretch that its end starts each take
+        // a frame of their own, apart from the login's hand-over: in one they passed 30 ms under load.
+        InFrameOfItsOwn(() => world(() => InFrameOfItsOwn(() =>
         {
             PlatformSdks.Track("game_preload_prepare");
             routine.Complete();
-        });
+        })));
+    }
+
+    /// <summary>Runs <paramref name="step"/> on the next frame where frames are watched (a window), else now.</summary>
+    internal static void InFrameOfItsOwn(Action step)
+    {
+        if (TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds > 0) TamselScript.WorldModule.WorldRoutines.NextFrame(step);
+        else step();
     }
 
     /// <summary>The bar still has its pace to run: the Game procedure's first assets come in meanwhile.</summary>

@@ -82,8 +82,10 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
     private List<int> _openedBoxes = new();
     private HashSet<string> _enteredDungeons = new(StringComparer.Ordinal);
     private HashSet<string> _usedOneWayTeleports = new(StringComparer.Ordinal);
-    private IDisposable? _delayTimer;
-    private IDisposable? _retryTimer;
+    // Kept as the calls' own handles (no box), the delay's action made once: a kill's progress schedules a send.
+    private Engine.Routines.DelayedCall? _delayTimer;
+    private Engine.Routines.DelayedCall? _retryTimer;
+    private Action? _onDelayElapsed;
     private int _failedSends;
 
     public TaskMgr(NetDataManager hub)
@@ -241,18 +243,22 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
     public void ScheduleSend(bool local)
     {
         if (_pending.Count == 0 || _retryTimer is not null) return;
-        AnyFinishedPending = _pending.Values.Any(static r => r.Finish == 1);
+        AnyFinishedPending = false;
+        // By index: the values' enumerator would be an object each time.
+        for (var i = 0; i < _pending.Count && !AnyFinishedPending; i++) AnyFinishedPending = _pending.GetAt(i).Value.Finish == 1;
         if (AnyFinishedPending)
         {
             CancelDelay();
             SendNext(local);
             return;
         }
-        _delayTimer ??= MainThread.After(SendDelaySeconds, () =>
-        {
-            _delayTimer = null;
-            SendNext(false);
-        });
+        _delayTimer ??= MainThread.After(SendDelaySeconds, _onDelayElapsed ??= OnDelayElapsed);
+    }
+
+    private void OnDelayElapsed()
+    {
+        _delayTimer = null;
+        SendNext(false);
     }
 
     public void SendNext(bool local)

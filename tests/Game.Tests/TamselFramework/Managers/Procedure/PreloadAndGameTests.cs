@@ -112,6 +112,42 @@ public sealed class PreloadAndGameTests : IDisposable
         }
     }
 
+    // Where frames are watched, the login's hand-over, the world's start-up and its end (where the bar's last stretch
+    // starts its warm-ups) each take a frame of their own; elsewhere they share the login's frame, as before.
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(8, 1, 2)]
+    public void Where_frames_are_watched_the_worlds_start_up_and_its_end_take_frames_of_their_own(double budget, int worldAfter, int endAfter)
+    {
+        var before = global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds;
+        try
+        {
+            global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds = budget;
+            int? login = null, world = null, end = null;
+            ProcedurePreload.LoginTask = done =>
+            {
+                login = Engine.Timing.Time.FrameCount;
+                done();
+            };
+            ProcedurePreload.WorldTask = done =>
+            {
+                world = Engine.Timing.Time.FrameCount;
+                done();
+            };
+            _host.Host.NextFrameDelta = 1 / 60.0;
+            Assert.True(_host.StepUntil(() => State == ProcedureState.Preload && Preload.TargetProgress >= 1f, 5000), "the preload tasks did not end");
+            end = Engine.Timing.Time.FrameCount;
+            Assert.True(login is not null && world - login == worldAfter && end - login == endAfter,
+                $"budget {budget}: the login in frame {login}, the world task in {world}, the tasks' end in {end}");
+            Assert.True(_host.StepUntil(() => State == ProcedureState.Game, 5000), "the start-up never reached the Game procedure");
+            Assert.Empty(_log.Errors);
+        }
+        finally
+        {
+            global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds = before;
+        }
+    }
+
     // The first map's land is built ahead beside the assets' warm-up: behind it, the bar's last stretch was over
     // before the land's first piece, and the first map built its land in one of its entry frames.
     [Fact]

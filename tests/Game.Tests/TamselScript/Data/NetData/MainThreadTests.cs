@@ -3,6 +3,7 @@ using Engine.Objects;
 using Engine.Timing;
 using Game.Tests.Support;
 using TamselScript.Data;
+using TamselScript.WorldModule;
 
 namespace Game.Tests.TamselScript.Data.NetData;
 
@@ -29,7 +30,8 @@ public sealed class MainThreadTests : IDisposable
         Note($"{name}-end");
     }
 
-    // Later actions run among the frame routines in the order they were asked for, beside routines started between them.
+    // Later actions (real time or game time) run among the frame routines in the order they were asked for, beside
+    // routines started between them.
     [Fact]
     public void Later_actions_take_their_turn_among_the_routines_in_the_order_they_were_asked_for()
     {
@@ -43,9 +45,12 @@ public sealed class MainThreadTests : IDisposable
         });
         var cancelled = MainThread.After(0.15f, () => Note("cancelled"));
         MainThread.After(0.15f, () => Note("after0.15"));
+        var worldCancelled = WorldDelay.After(0.15f, () => Note("world-cancelled"));
+        WorldDelay.After(0.15f, () => Note("world0.15"));
         _runner.StartRoutine(Ticks("b", 1));
         MainThread.NextFrame(() => Note("next2"));
         MainThread.After(0f, () => Note("after0"));
+        WorldDelay.After(0f, () => Note("world0"));
         IEnumerator AsksFromARoutine()
         {
             yield return null;
@@ -61,13 +66,14 @@ public sealed class MainThreadTests : IDisposable
             MainThread.After(0f, () => Note("after-inner"));
         });
         cancelled.Dispose();
+        worldCancelled.Dispose();
         _host.Step(6);
 
         Assert.Equal(new[]
         {
             "a0@1", "b0@1",
-            "a1@2", "next1@2", "b-end@2", "next2@2", "after0@2", "asker@2",
-            "a2@3", "after0.15@3", "next-inner@3", "from-routine@3", "from-routine-after@3",
+            "a1@2", "next1@2", "b-end@2", "next2@2", "after0@2", "world0@2", "asker@2",
+            "a2@3", "after0.15@3", "world0.15@3", "next-inner@3", "from-routine@3", "from-routine-after@3",
             "a-end@4",
             "after0.3@5", "after-inner@6",
         }, _log);

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Navigation;
-using Engine.Rendering;
 using Game.Tests.TamselScript.Battle.Support;
 using TamselScript.Battle;
+using TamselScript.Battle.Team;
 using Xunit;
 
 namespace Game.Tests.TamselScript.Battle.Behavior;
@@ -22,7 +22,7 @@ public class LeaderStickTests
     public void A_walk_past_monsters_in_short_presses_goes_where_the_stick_points(int heldFrames, int restFrames)
     {
         using var f = new BattleFixture();
-        NavField.Build(new RectF(0, 0, 40, 12), 0.25f, NavShape.Box(new Vector2(20, 6), new Vector2(40, 12)));
+        NavField.Build(new Engine.Rendering.RectF(0, 0, 40, 12), 0.25f, NavShape.Box(new Vector2(20, 6), new Vector2(40, 12)));
         var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 2f, 6f);
         f.World.IsLeader = uid => uid == knight.Uid;
         var agent = new ActorNavAgent(knight.Object!, 0.24f, 100);
@@ -68,7 +68,7 @@ public class LeaderStickTests
         Assert.True(agent.Warp(slime.Position + new Vector2(2f, 0f)));
         world.Steering = Vector2.Zero;
         for (var frame = 0; frame < 45; frame++) Frame();
-        Assert.True(Vector2.Distance(leader.Position, slime.Position) <= global::TamselScript.Battle.Team.MoveFollow.AttackRange + 0.1f,
+        Assert.True(Vector2.Distance(leader.Position, slime.Position) <= MoveFollow.AttackRange + 0.1f,
             $"the leader stood at {leader.Position} by the slime at {slime.Position}");
     }
 }

@@ -201,6 +201,8 @@ public sealed class DungeonType4TowerFactory : DungeonFactoryBase
         _layout.Clear();
         _monsterPool.Clear();
         _countedDeaths.Clear();
+        // The panel keeps its floor counter through a close, and the next run on it may be no tower.
+        _hud?.SetCounter(2, 0, -1);
         _hud?.Close();
         _hud = null;
     }

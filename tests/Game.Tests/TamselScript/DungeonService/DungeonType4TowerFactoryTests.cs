@@ -48,7 +48,7 @@ public class DungeonType4TowerFactoryTests
         var items = run.SpawnLayout().GetFloorItems(1)!;
         Assert.Equal([(1001, 29, 2, 3, 4f), (1003, 29, 1, 1, 0f)], items.Select(i => (i.ConfigId, i.Level, i.Count, i.WaveCount, i.WaveInterval)));
         Assert.All(items, i => Assert.Equal((1.5f, 4f), (i.MinRadius, i.MaxRadius)));
-        Assert.Equal([-1, 6, 1], new[] { 5, 3, 4 }.Select(k => rig.Forms.Counters[k]));
+        Assert.Equal([-1, 6, 1, 10], new[] { 5, 3, 4, 2 }.Select(k => rig.Forms.Counters[k]));
         // Landing on the floor shows its caption.
         Assert.DoesNotContain("floor 10", rig.Forms.Opened);
         rig.WorldSide.Land();
@@ -56,6 +56,8 @@ public class DungeonType4TowerFactoryTests
 
         // A floor without a room of its own takes the first; without the (week, floor) the level is 1.
         rig.Service.LeaveCurrentRun();
+        // The shared panel opens next for runs that are no tower floor.
+        Assert.Equal(-1, rig.Forms.Counters[2]);
         Assert.True(rig.Service.EnterDungeon(DungeonType.Type4_Tower, Floor(42), "", null));
         Assert.Equal(1, rig.Service.CurrentRun!.SpawnLayout()!.GetFloorItems(1)![0].Level);
     }

@@ -63,6 +63,23 @@ public sealed class GameTreasureBoxWorld : ITreasureBoxWorld
 
     public bool Steering => StandStill.PlayerSteering();
 
+    public bool LeaderOnPlate
+    {
+        get
+        {
+            // Indexed loops, as a foreach over the read-only lists boxes its enumerator.
+            if (Npc.NpcSystem.Current is { } npcs)
+                for (var i = 0; i < npcs.Npcs.Count; i++)
+                    if (Stands(npcs.Npcs[i].Board)) return true;
+            if (Building.BuildingSystem.Current is { } buildings)
+                for (var i = 0; i < buildings.Buildings.Count; i++)
+                    if (Stands(buildings.Buildings[i].Board)) return true;
+            return false;
+        }
+    }
+
+    private static bool Stands(SceneMission.StandBoard? board) => board is { Entered: true, IsHidden: false } && board.Enabled.Value;
+
     /// <summary>Runs the box's action; when that opens the one-time ad offer, the offer gets the box's model.</summary>
     public IAdBoxOffer? OpenAdOffer(Sys_TreasureBoxEntity row, int boxUid)
     {

@@ -37,4 +37,6 @@ public interface ITreasureBoxWorld
     bool MapCovered => false;
     /// <summary>Whether the player holds the stick: a leader pushed against a wall stands, but the player walks on.</summary>
     bool Steering => false;
+    /// <summary>Whether the leader stands on a mission's or a building's plate: it stopped for that, not for a box beside it.</summary>
+    bool LeaderOnPlate => false;
 }

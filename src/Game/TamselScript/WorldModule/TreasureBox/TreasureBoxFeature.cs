@@ -138,7 +138,8 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
             _still.Reset(world.LeaderPosition);
             return;
         }
-        if (!_still.Step(world.LeaderPosition, world.Steering, world.MapCovered, dt)) return;
+        // A leader paying on a plate beside the box has stopped for the plate: the stand counts once it is off it.
+        if (!_still.Step(world.LeaderPosition, world.Steering, world.MapCovered || world.LeaderOnPlate, dt)) return;
         _awaitingStand = false;
         TryOpen();
     }

@@ -62,6 +62,8 @@ internal sealed class FakeBoxWorld : ITreasureBoxWorld
     public bool MapCovered => Covered;
     /// <summary>The player holds the stick.</summary>
     public bool Steering { get; set; }
+    /// <summary>The leader stands on another spot's plate.</summary>
+    public bool LeaderOnPlate { get; set; }
 
     internal sealed class FakePopup : ITreasureBoxPopup
     {

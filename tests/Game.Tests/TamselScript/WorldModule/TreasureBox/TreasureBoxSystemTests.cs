@@ -221,13 +221,15 @@ public class TreasureBoxSystemTests
 
     [Theory]
     // the box's kind (2: the one-time ad offer, 4: the reward popup), how the leader spends two seconds in its circle -> opened
-    [InlineData(2, true, false, false, false)]   // walks straight across it
-    [InlineData(2, false, true, false, false)]   // stands in it with the stick held (pushed against something)
-    [InlineData(2, false, false, true, false)]   // stands in it under a form
-    [InlineData(2, false, false, false, true)]   // stops in it, the stick let go
-    [InlineData(4, true, false, false, false)]
-    [InlineData(4, false, false, false, true)]
-    public void A_box_whose_offer_is_a_form_opens_only_for_a_leader_who_stops_in_its_circle(int kind, bool walking, bool steering, bool covered, bool opens)
+    [InlineData(2, true, false, false, false, false)]   // walks straight across it
+    [InlineData(2, false, true, false, false, false)]   // stands in it with the stick held (pushed against something)
+    [InlineData(2, false, false, true, false, false)]   // stands in it under a form
+    [InlineData(2, false, false, false, true, false)]   // stands in it on the plate of a hand-in beside the box
+    [InlineData(2, false, false, false, false, true)]   // stops in it, the stick let go
+    [InlineData(4, true, false, false, false, false)]
+    [InlineData(4, false, false, false, true, false)]
+    [InlineData(4, false, false, false, false, true)]
+    public void A_box_whose_offer_is_a_form_opens_only_for_a_leader_who_stops_in_its_circle(int kind, bool walking, bool steering, bool covered, bool onPlate, bool opens)
     {
         var (system, world) = NewSystem();
         world.AddRow(4002, kind: kind, actionId: 2412);
@@ -237,6 +239,7 @@ public class TreasureBoxSystemTests
         Run(system, 1f);
         world.Steering = steering;
         world.Covered = covered;
+        world.LeaderOnPlate = onPlate;
         // The circle's radius is 1.5: walking from one side to the other at 1.4 units a second, or standing in its middle.
         for (var t = 0f; t < 2f; t += Step)
         {

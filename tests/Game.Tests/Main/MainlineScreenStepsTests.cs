@@ -114,6 +114,43 @@ public sealed class MainlineScreenStepsTests
         }
     }
 
+    /// <summary>
+    /// A tap on a kill step whose slimes were all down (between their returns) did nothing: it shows the spawn point of
+    /// one of them, the one nearest the team, where it comes back.
+    /// </summary>
+    [Fact]
+    public async Task A_tap_on_a_kill_step_with_every_target_down_shows_where_one_comes_back()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var missions = GameEntry.Mission!;
+        StandAt(host, missions, SlimeStep);
+        Assert.Equal(SlimeStep, missions.CurrentMainlineId);
+        var enemies = global::TamselScript.WorldModule.Enemy.EnemySystem.Current!;
+        var roles = DataTableManager.Instance!.Proto_Role!;
+        bool Slime(int pid) => roles.Get(pid, log: false)?.ConfigId == 2001;
+        var places = enemies.Spawners.Where(s => Slime(s.ConfigId)).Select(s => s.Position).ToList();
+        Assert.NotEmpty(places);
+        foreach (var e in enemies.Enemies.Where(e => e.IsAlive && Slime(e.Pid)).ToList())
+        {
+            e.Creature.OnHurt(e.Creature.CurHp + 10, 0, 0, global::TamselScript.Battle.HurtFlag.None, 0);
+            e.Creature.OnDamage(0);
+        }
+        host.Step(2);
+        Assert.False(missions.TryGetTracePosition(false, out _), "a slime is still up");
+
+        var bar = HubScreen.TopBar!.SceneObject.GetComponentInChildren<UITopBarMission>()!;
+        bar.OnTraceClick();
+        Assert.True(GameEntry.World!.Camera.IsPanning, "the camera was not sent off");
+        host.Step(2);
+
+        var leader = GameEntry.World!.LeaderPosition;
+        var nearest = places.MinBy(p => System.Numerics.Vector2.Distance(p, leader));
+        Assert.Equal(new System.Numerics.Vector3(nearest, 0), bar.LastFlyTarget);
+    }
+
+    private const int SlimeStep = 8;
+
     // The line stands at the healer's hut, whose plate is on the hub, and the team walks through the one-way gate home.
     private static UITopBarMission WalkHomeWithTheLineAtTheHut(TestHost host)
     {

@@ -112,6 +112,9 @@ public sealed class GameMissionWorld : IMissionWorld
         }
     }
 
+    /// <summary>Whether a creature of a config id is one the step's trace looks for.</summary>
+    public static bool TraceWants(Sys_MainlineMissionEntity row, int configId) => TraceSearch.Wants(row, configId);
+
     private static void Consider(Vector2 p, Vector2 centre, ref float best, ref Vector2 found)
     {
         var d = Vector2.DistanceSquared(p, centre);

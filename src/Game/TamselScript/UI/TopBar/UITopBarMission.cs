@@ -253,6 +253,29 @@ public sealed class UITopBarMission : Behaviour
         return null;
     }
 
+    /// <summary>
+    /// For a main-line step that asks for monsters on this map, the spawn point of one of them nearest a point (where
+    /// it comes back after its death); none for another step, or when none of them comes back on this map.
+    /// </summary>
+    public static Func<int, Vector2, Vector2?> SpawnPlaceOf { get; set; } = NearestSpawnPlace;
+
+    private static Vector2? NearestSpawnPlace(int mainlineId, Vector2 near)
+    {
+        if (DataTableManager.Instance is not { } tables || tables.Sys_MainlineMission?.Get(mainlineId, log: false) is not { } row
+            || (MissionTargetType)row.TargetType != MissionTargetType.Monster || WorldModule.Enemy.EnemySystem.Current is not { } enemies) return null;
+        Vector2? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var spawner in enemies.Spawners)
+        {
+            // A death saved for good, or a tile not yet opened, keeps the point from bringing its monster back soon.
+            if (spawner.Has(WorldModule.Enemy.SpawnerLock.DeadSave) || spawner.Has(WorldModule.Enemy.SpawnerLock.Tile)) continue;
+            if (tables.Proto_Role?.Get(spawner.ConfigId, log: false) is not { } role || !GameMissionWorld.TraceWants(row, role.ConfigId)) continue;
+            var d = Vector2.DistanceSquared(spawner.Position, near);
+            if (d < bestDistance) (best, bestDistance) = (spawner.Position, d);
+        }
+        return best;
+    }
+
     private static string MapName(int mapId) =>
         DataTableManager.Instance?.Map_WorldBasic?.Get(mapId, log: false) is { NameId: > 0 } row ? UIExtension.GetString(row.NameId) : mapId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -280,20 +303,28 @@ public sealed class UITopBarMission : Behaviour
         var portal = PortalShown();
         if (!missions.TryGetTracePosition(portal, out var point))
         {
-            if (StepMapElsewhere(missions) is not { } stepMap) return;
-            // The step lies on another map and the portal is at hand: the teleport guide lights the portal button.
-            if (portal)
+            if (StepMapElsewhere(missions) is not { } stepMap)
             {
-                GameEntry.Guide?.TryStartGuide(GuideId.HighLightTeleportGuide, null, record: false);
-                return;
+                // Every monster the step asks for is down: the camera shows where one comes back.
+                if (SpawnPlaceOf(missions.CurrentMainlineId, missions.World.FollowTargetPosition) is not { } spawn) return;
+                point = new Vector3(spawn, 0);
             }
-            // No portal yet: the camera shows the door that leads there, or a tip names the map the step is on.
-            if (WayToMap(stepMap) is not { } door)
+            else
             {
-                ShowElsewhereTip(MapName(stepMap));
-                return;
+                // The step lies on another map and the portal is at hand: the teleport guide lights the portal button.
+                if (portal)
+                {
+                    GameEntry.Guide?.TryStartGuide(GuideId.HighLightTeleportGuide, null, record: false);
+                    return;
+                }
+                // No portal yet: the camera shows the door that leads there, or a tip names the map the step is on.
+                if (WayToMap(stepMap) is not { } door)
+                {
+                    ShowElsewhereTip(MapName(stepMap));
+                    return;
+                }
+                point = new Vector3(door, 0);
             }
-            point = new Vector3(door, 0);
         }
         if (point.LengthSquared() < 1e-10f) return;
         LastFlyTarget = point;

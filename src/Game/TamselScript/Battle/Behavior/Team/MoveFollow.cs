@@ -33,6 +33,12 @@ public sealed class MoveFollow : ActionNode
         if (Board.TryGetValue(IsControllingForHero.MoveByControlTagKey, out var tag) && tag is not null)
         {
             var dir = Normalized(World.Steering);
+            if (dir == Vector2.Zero)
+            {
+                // The stick resting a moment between presses: the leader waits where it stands.
+                Actor.StopMove();
+                return BehaviorTreeStatus.SUCCESS;
+            }
             var (target, share) = WallSlide.Aim(pos, dir, _raycast ??= (Vector2 to, out Vector2 hit) => Actor.Raycast(to, out hit, out _));
             Actor.AimTo(dir);
             Actor.SteerToPos(target, speed * share);

@@ -234,4 +234,53 @@ public sealed class StandBoardTests : IDisposable
         Assert.True(drawn.Count > 0, $"the leader on the plate at y {at.Y} drew nothing among {frame.Count} commands");
         Assert.True(drawn.Min() > plate, $"the leader on the plate at y {at.Y} drew from slot {drawn.Min()}, under the plate at {plate}");
     }
+
+    [Theory]
+    // feet at the plate's middle, just inside its rim, where a player stops with the body over it, just below it,
+    // well away
+    [InlineData(0f, 0f, false)]
+    [InlineData(0.2f, -0.2f, false)]
+    [InlineData(-0.25f, -0.38f, true)]
+    [InlineData(0f, -0.55f, true)]
+    [InlineData(0.4f, -1.5f, false)]
+    public void A_leader_stopped_beside_the_plate_sees_its_rim_over_the_body_and_one_on_it_or_away_does_not(float dx, float dy, bool rim)
+    {
+        _owner.Transform.Position = new Vector3(1f, 2f, 0);
+        var at = _board.BoardPosition;
+        var feet = at + new Vector2(dx, dy);
+        var leader = new SceneObject("Leader");
+        leader.Transform.Position = new Vector3(feet, 0);
+        var figure = new HeroFigure(leader.Transform, "Knight");
+        figure.Tick(0f, Vector2.Zero, false, feet.Y);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 3f;
+        camera.Transform.Position = new Vector3(at, -10);
+        var trigger = _board.Behaviour!;
+        trigger.DetectAt(feet, alive: true, null);
+        var on = Vector2.Distance(at, feet) <= InteractBehaviour.EnterDistance;
+        Assert.Equal(on, trigger.IsInteract);
+        Assert.Equal(rim, trigger.RimShown);
+
+        var body = leader.GetComponentsInChildren<ShapeRenderer>().Where(p => p.IsActiveAndEnabled && p.Color.A == 255).Select(p => p.Color).ToHashSet();
+        Assert.True(_host.StepUntil(() => _host.Host.Recorder.LastFrame.ToArray().Any(c => body.Contains(c.Color)), 600), "the leader was never drawn");
+        var frame = _host.Host.Recorder.LastFrame.ToList();
+        var drawn = Enumerable.Range(0, frame.Count).Where(i => frame[i].Kind is RenderCommandKind.Rectangle or RenderCommandKind.Circle && body.Contains(frame[i].Color)).ToList();
+        // The rim's dashes: lines about the plate's middle at its reach, as the player sees them.
+        var view = camera.GetView(_host.Host.Recorder.Width, _host.Host.Recorder.Height);
+        var (centre, ppu) = (view.WorldToScreen(new Vector3(at, 0)), view.PixelsPerUnit);
+        var dashes = Enumerable.Range(0, frame.Count).Where(i => frame[i].Kind == RenderCommandKind.Line
+            && MathF.Abs(Vector2.Distance(frame[i].Dest.Position, centre) - InteractBehaviour.EnterDistance * ppu) < 1.5f).ToList();
+        if (!rim)
+        {
+            Assert.Empty(dashes);
+            return;
+        }
+        Assert.True(dashes.Count >= 16, $"the rim drew {dashes.Count} dashes");
+        Assert.True(dashes.Min() > drawn.Max(), $"the rim drew from slot {dashes.Min()}, under the leader's body up to {drawn.Max()}");
+
+        // A step onto the plate puts the rim away; it lights instead.
+        trigger.DetectAt(at, alive: true, null);
+        Assert.True(trigger.IsInteract);
+        Assert.False(trigger.RimShown);
+    }
 }

@@ -217,20 +217,13 @@ public sealed class StandBoardTests : IDisposable
         _owner.Transform.Position = new Vector3(2f, y + 1f, 0);
         _board.Behaviour!.SetHighlight(true);
         var at = _board.BoardPosition;
-        var leader = new SceneObject("Leader");
-        leader.Transform.Position = new Vector3(at, 0);
-        var figure = new HeroFigure(leader.Transform, "Knight");
-        figure.Tick(0f, Vector2.Zero, false, at.Y);
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
-        camera.OrthographicSize = 3f;
-        camera.Transform.Position = new Vector3(at, -10);
-        var body = leader.GetComponentsInChildren<ShapeRenderer>().Where(p => p.IsActiveAndEnabled && p.Color.A == 255).Select(p => p.Color).ToHashSet();
+        var (_, body) = LeaderOverPlate(at, at);
         static bool IsPlate(in RenderCommand c) => c.Kind == RenderCommandKind.Circle && c.Color.R == StandBoard.PlateColor.R && c.Color.G == StandBoard.PlateColor.G && c.Color.B == StandBoard.PlateColor.B;
         Assert.True(_host.StepUntil(() => _host.Host.Recorder.LastFrame.ToArray().Any(c => IsPlate(c)), 600), $"the plate at y {at.Y} was never drawn");
 
         var frame = _host.Host.Recorder.LastFrame.ToList();
         var plate = frame.FindIndex(c => IsPlate(c));
-        var drawn = Enumerable.Range(0, frame.Count).Where(i => frame[i].Kind is RenderCommandKind.Rectangle or RenderCommandKind.Circle && body.Contains(frame[i].Color)).ToList();
+        var drawn = BodySlots(frame, body);
         Assert.True(drawn.Count > 0, $"the leader on the plate at y {at.Y} drew nothing among {frame.Count} commands");
         Assert.True(drawn.Min() > plate, $"the leader on the plate at y {at.Y} drew from slot {drawn.Min()}, under the plate at {plate}");
     }
@@ -248,23 +241,16 @@ public sealed class StandBoardTests : IDisposable
         _owner.Transform.Position = new Vector3(1f, 2f, 0);
         var at = _board.BoardPosition;
         var feet = at + new Vector2(dx, dy);
-        var leader = new SceneObject("Leader");
-        leader.Transform.Position = new Vector3(feet, 0);
-        var figure = new HeroFigure(leader.Transform, "Knight");
-        figure.Tick(0f, Vector2.Zero, false, feet.Y);
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
-        camera.OrthographicSize = 3f;
-        camera.Transform.Position = new Vector3(at, -10);
+        var (camera, body) = LeaderOverPlate(feet, at);
         var trigger = _board.Behaviour!;
         trigger.DetectAt(feet, alive: true, null);
         var on = Vector2.Distance(at, feet) <= InteractBehaviour.EnterDistance;
         Assert.Equal(on, trigger.IsInteract);
         Assert.Equal(rim, trigger.RimShown);
 
-        var body = leader.GetComponentsInChildren<ShapeRenderer>().Where(p => p.IsActiveAndEnabled && p.Color.A == 255).Select(p => p.Color).ToHashSet();
         Assert.True(_host.StepUntil(() => _host.Host.Recorder.LastFrame.ToArray().Any(c => body.Contains(c.Color)), 600), "the leader was never drawn");
         var frame = _host.Host.Recorder.LastFrame.ToList();
-        var drawn = Enumerable.Range(0, frame.Count).Where(i => frame[i].Kind is RenderCommandKind.Rectangle or RenderCommandKind.Circle && body.Contains(frame[i].Color)).ToList();
+        var drawn = BodySlots(frame, body);
         // The rim's dashes: lines about the plate's middle at its reach, as the player sees them.
         var view = camera.GetView(_host.Host.Recorder.Width, _host.Host.Recorder.Height);
         var (centre, ppu) = (view.WorldToScreen(new Vector3(at, 0)), view.PixelsPerUnit);
@@ -283,4 +269,19 @@ public sealed class StandBoardTests : IDisposable
         Assert.True(trigger.IsInteract);
         Assert.False(trigger.RimShown);
     }
+
+    // A leader's figure with its feet at a point, the world camera over the plate, and the colours the body is drawn in.
+    private static (Camera Camera, HashSet<Color> Body) LeaderOverPlate(Vector2 feet, Vector2 plate)
+    {
+        var leader = new SceneObject("Leader");
+        leader.Transform.Position = new Vector3(feet, 0);
+        new HeroFigure(leader.Transform, "Knight").Tick(0f, Vector2.Zero, false, feet.Y);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 3f;
+        camera.Transform.Position = new Vector3(plate, -10);
+        return (camera, leader.GetComponentsInChildren<ShapeRenderer>().Where(p => p.IsActiveAndEnabled && p.Color.A == 255).Select(p => p.Color).ToHashSet());
+    }
+
+    private static List<int> BodySlots(List<RenderCommand> frame, HashSet<Color> body) =>
+        Enumerable.Range(0, frame.Count).Where(i => frame[i].Kind is RenderCommandKind.Rectangle or RenderCommandKind.Circle && body.Contains(frame[i].Color)).ToList();
 }

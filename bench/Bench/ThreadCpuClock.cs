@@ -69,10 +69,6 @@ public static partial class ThreadCpuClock
         return target is not null && int.TryParse(Path.GetFileName(target), out var id) ? id : 0;
     }
 
-    /// <summary>The thread's CPU time so far in seconds; 0 where it is not available.</summary>
-    public static double Seconds()
-    {
-        if (!Available || ClockGetTime(ThreadCpuTimeId, out var t) != 0) return 0;
-        return t.Seconds + t.Nanoseconds / 1e9;
-    }
+    /// <summary>The thread's CPU time so far in seconds, off the engine's own clock of it; 0 where it is not available.</summary>
+    public static double Seconds() => Engine.Diagnostics.ThreadCpuTime.Nanoseconds() / 1e9;
 }

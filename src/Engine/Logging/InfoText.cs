@@ -50,15 +50,9 @@ public ref struct InfoText
     public void AppendFormatted(int value) => Number(value, null);
     public void AppendFormatted(int value, string? format) => Number(value, format);
     public void AppendFormatted(int value, int alignment, string? format = null) => Aligned(value, alignment, format);
-    public void AppendFormatted(long value) => Number(value, null);
-    public void AppendFormatted(long value, string? format) => Number(value, format);
-    public void AppendFormatted(long value, int alignment, string? format = null) => Aligned(value, alignment, format);
     public void AppendFormatted(float value) => Number(value, null);
     public void AppendFormatted(float value, string? format) => Number(value, format);
     public void AppendFormatted(float value, int alignment, string? format = null) => Aligned(value, alignment, format);
-    public void AppendFormatted(double value) => Number(value, null);
-    public void AppendFormatted(double value, string? format) => Number(value, format);
-    public void AppendFormatted(double value, int alignment, string? format = null) => Aligned(value, alignment, format);
 
     public void AppendFormatted<T>(T value) => AppendFormatted(value, null);
 

@@ -14,11 +14,17 @@ public class TextLayoutReuseTests
     private static string Shifted(string text) =>
         new(text.Select(c => char.IsAsciiLetterLower(c) ? (char)('a' + (c - 'a' + 1) % 26) : char.IsAsciiLetterUpper(c) ? (char)('A' + (c - 'A' + 1) % 26) : c).ToArray());
 
+    // text, wrap width: plain, rich colour, hard newlines
+    public static TheoryData<string, float> Texts => new()
+    {
+        { "Captain, the storm is coming. We must board before nightfall.", 200f },
+        { "Captain, the <color=#ffcc00>storm</color> is coming. We must board before nightfall", 180f },
+        { "First line\nsecond line that wraps\nthird", 120f },
+    };
+
     [Theory]
-    // text, wrap width: lines typed a character at a time, shown whole, typed again, then a text of the same shape
-    [InlineData("Captain, the storm is coming. We must board before nightfall.", 200f)]
-    [InlineData("Captain, the <color=#ffcc00>storm</color> is coming. We must board before nightfall", 180f)]
-    [InlineData("First line\nsecond line that wraps\nthird", 120f)]
+    // Lines typed a character at a time, shown whole, typed again, then a text of the same shape.
+    [MemberData(nameof(Texts))]
     public void A_layout_typing_a_line_again_or_another_of_its_shape_draws_what_a_fresh_layout_draws(string text, float width)
     {
         var kept = new TextLayout();
@@ -34,10 +40,8 @@ public class TextLayoutReuseTests
     }
 
     [Theory]
-    // text, wrap width: a dialogue's new lines, each typed a character at a time and then shown whole
-    [InlineData("Captain, the storm is coming. We must board before nightfall or lose the tide.", 200f)]
-    [InlineData("Captain, the <color=#ffcc00>storm</color> is coming. We must board before nightfall", 180f)]
-    [InlineData("First line\nsecond line that wraps\nthird", 120f)]
+    // A dialogue's new lines, each typed a character at a time and then shown whole.
+    [MemberData(nameof(Texts))]
     public void Typing_new_lines_of_a_wrapped_text_copies_none_of_their_characters(string text, float width)
     {
         var layout = new TextLayout();

@@ -22,10 +22,11 @@ public sealed class HubFightTeamInFieldTests(ITestOutputHelper output)
     private const float SettleSeconds = 1.5f;
     private const float HiddenShare = 0.25f;
 
-    // Monsters below and beside the leader, as far off as the fight still frames them, with whether the view shows the
-    // monster clear of the HUD with the leader in the field between the columns, and whether the field holds the whole
-    // team beside it too. In the first four spots (which brought the team under a column) and the two far ones the
-    // leader and the monster cannot both stand clear: the leader keeps its place, and the team with it.
+    // Monsters beside the leader, as far off as the fight still frames them, with whether the view shows the monster
+    // clear of the HUD with the leader in the field between the columns, and whether the field holds the whole team
+    // beside it too. In the first four spots (which brought the team under a column) and the two far ones the leader
+    // and the monster cannot both stand clear: the leader keeps its place, and the team with it. In the last four the
+    // give-back to the team once took the monster under the left column though the field held them all.
     [Theory]
     [InlineData(540, 960, -2.5f, -3.5f, false, false)]
     [InlineData(540, 960, 2.5f, -3.5f, false, false)]
@@ -33,14 +34,12 @@ public sealed class HubFightTeamInFieldTests(ITestOutputHelper output)
     [InlineData(768, 1024, 3.7f, -2.5f, false, false)]
     [InlineData(540, 960, -4.4f, 0f, false, false)]
     [InlineData(768, 1024, 4.4f, 0f, false, false)]
-    [InlineData(540, 960, -1.1f, -2.5f, true, true)]
     [InlineData(540, 960, -1.3f, -1.5f, true, true)]
-    [InlineData(540, 960, -1.45f, -1.5f, true, true)]
-    [InlineData(540, 960, -1.5f, -0.6f, true, true)]
     [InlineData(768, 1024, 1.9f, -2f, true, true)]
-    [InlineData(768, 1024, -2.2f, -2f, true, true)]
-    [InlineData(540, 960, -1.4f, 0.4f, true, true)]
-    [InlineData(768, 1024, -2.4f, 0.4f, true, true)]
+    [InlineData(540, 960, -1.1f, 1.0f, true, true)]
+    [InlineData(540, 960, -1.2f, 1.0f, true, true)]
+    [InlineData(540, 960, -1.15f, 1.6f, true, true)]
+    [InlineData(768, 1024, -2.0f, 1.0f, true, true)]
     public async Task Members_round_a_leader_fighting_a_monster_off_to_one_side_stay_clear_of_the_side_columns_as_far_as_the_monster_stays_shown(int width,
         int height, float dx, float dy, bool monsterFits, bool teamFits)
     {

@@ -13,7 +13,7 @@ public sealed partial class AutoPlay
     public const int MainlineStepFrames = 5400;
     /// <summary>Frames the camp may take to open, take its steps and close.</summary>
     public const int CampFrames = 1800;
-    /// <summary>Frames the long road adds to the play's budget: the main line's later steps take about 12,000.</summary>
+    /// <summary>Frames the long road adds to the play's budget: the main line's later steps take about 24,000 (a level it enters brings its own).</summary>
     public const int LongRoadFrames = 24000;
     /// <summary>The red crystals the camp's red track is paid with.</summary>
     public const int RedCrystalItem = 18;

@@ -170,7 +170,37 @@ public class MainLineContentTests
         { "the second resource run", 46, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "3_3101", 1) },
         { "the blue track to 6", 47, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 6) },
         { "the blue track to 9", 48, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 9) },
+        { "the Goblin King in the south-east", 49, static m => m.AddProgress(MissionTargetType.Monster, 50001, 1) },
+        { "the goblin bomber in the west", 52, static m => m.AddProgress(MissionTargetType.Monster, 2013, 1) },
+        { "the blue track to 18", 55, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 18) },
     };
+
+    /// <summary>The crystals the camp's blue track is paid with.</summary>
+    private const int BlueCrystal = 4;
+
+    /// <summary>
+    /// A blue camp step the line asks for is paid by the blue crystals the line's own rewards gave before it: a player
+    /// who only follows the line can take it (the blue track's crystals have no other source early on).
+    /// </summary>
+    [Fact]
+    public void Each_blue_camp_step_is_paid_by_the_blue_crystals_the_steps_before_it_gave()
+    {
+        var t = Tables;
+        var blueCost = t.Sys_TrainingCamp!.GetList().Where(static c => c.Id < 1000).ToDictionary(static c => c.Id, static c => c.CostPair);
+        var given = 0;
+        var problems = new List<string>();
+        foreach (var row in Chain())
+        {
+            if (row.Targets[0].Type == MissionTargetType.UpgradeTraining && row.Targets[0].Key.Trim() == "1")
+            {
+                var cost = Enumerable.Range(1, row.TargetCount).Sum(l => blueCost.TryGetValue(l, out var c) && c.ItemId == BlueCrystal ? c.Count : 0);
+                if (!Enumerable.Range(1, row.TargetCount).All(blueCost.ContainsKey)) problems.Add($"{row.Id}: the camp has no blue step {row.TargetCount}");
+                else if (cost > given) problems.Add($"{row.Id}: blue {row.TargetCount} costs {cost} blue crystals, the line gave {given} before it");
+            }
+            given += (row.RewardList ?? []).Where(static d => d.DropItemId == BlueCrystal && d.DropItemProperty >= 100).Sum(static d => d.DropItemNum);
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 
     /// <summary>
     /// Claiming the line's last step saves the line at the next id, which has no row yet; that record once kept the

@@ -71,8 +71,8 @@ public sealed class LongRoadAutoPlayTests(ITestOutputHelper output) : IDisposabl
             "main-line step 46 is done; tapped its claim on the top bar",
             // The blue track is taken on from the camp's entry, paid with the line's blue crystals.
             "main-line step 47 (", "main-line step 48 is done; tapped its claim on the top bar",
-            // Then the hub's own chiefs are hunted where the bar points, the camp's blue track taken on between them.
-            "main-line step 49 (Deliver): Monster 50001", "main-line step 49 is done; tapped its claim on the top bar",
+            // Then the goblins of the south-west and the west are hunted where the bar points, the camp's blue track taken on between them.
+            "main-line step 49 (Deliver): Monster 2014", "main-line step 49 is done; tapped its claim on the top bar",
             "main-line step 50 is done; tapped its claim on the top bar", "main-line step 51 (", "blue 9 -> 12",
             "main-line step 52 is done; tapped its claim on the top bar", "main-line step 54 is done; tapped its claim on the top bar",
             "blue 15 -> 18", "main-line step 55 is done; tapped its claim on the top bar", "the main line's last step was claimed",

@@ -170,10 +170,31 @@ public class MainLineContentTests
         { "the second resource run", 46, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "3_3101", 1) },
         { "the blue track to 6", 47, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 6) },
         { "the blue track to 9", 48, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 9) },
-        { "the Goblin King in the south-east", 49, static m => m.AddProgress(MissionTargetType.Monster, 50001, 1) },
+        { "the south-west goblin raider", 49, static m => m.AddProgress(MissionTargetType.Monster, 2014, 1) },
         { "the goblin bomber in the west", 52, static m => m.AddProgress(MissionTargetType.Monster, 2013, 1) },
         { "the blue track to 18", 55, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 18) },
     };
+
+    /// <summary>
+    /// A kill counts only while its step is the line's, and a monster that stays dead for good once killed (a death
+    /// limit) would stall the step of a player who killed it before: each kill step names a monster that one of its
+    /// map's spawns brings back.
+    /// </summary>
+    [Fact]
+    public void Each_kill_step_names_a_monster_its_map_brings_back()
+    {
+        var t = Tables;
+        var problems = new List<string>();
+        foreach (var row in Chain().Where(static r => r.Targets[0].Type == MissionTargetType.Monster))
+        {
+            var key = int.Parse(row.Targets[0].Key.Trim(), CultureInfo.InvariantCulture);
+            var map = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentSetTests.ContentDir(), "maps", $"map_{row.MapId}.json")))!;
+            var spawns = (map["units"]?["enemies"]?.AsArray() ?? []).Select(e => t.Proto_Role!.Get((int)e!["configId"]!, log: false)).Where(r => r?.ConfigId == key).ToList();
+            if (spawns.Count == 0) problems.Add($"{row.Id}: no monster {key} on map {row.MapId}");
+            else if (spawns.All(static r => r!.DeadMax > 0)) problems.Add($"{row.Id}: monster {key} stays dead after {spawns.Min(static r => r!.DeadMax)} death(s)");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 
     /// <summary>The crystals the camp's blue track is paid with.</summary>
     private const int BlueCrystal = 4;

@@ -47,10 +47,11 @@ public sealed partial class AutoPlay
     private int _grindRuns;
     /// <summary>
     /// The run a main-line step sent the team into from the dungeon overview, as the step names it ("1_2" a normal
-    /// level, "5_4102" a tower floor, "3_3101" a mine; empty: none), and the steps tried so.
+    /// level, "5_4102" a tower floor, "3_3101" a mine; empty: none), and the steps tried so, each at the count it
+    /// stood at (a step that asks for a run more than once is entered again once the last run has counted).
     /// </summary>
     private string _roadRun = "";
-    private readonly HashSet<int> _roadLevelsTried = new();
+    private readonly HashSet<(int Step, int Progress)> _roadLevelsTried = new();
     private bool _mainlineRetried;
     private Vector2 _grindPortal, _grindPad;
     /// <summary>How far the team steps off the portal's pad after a run, so that its panel does not open again.</summary>
@@ -349,14 +350,14 @@ public sealed partial class AutoPlay
                 _roadReturn = RoadMainline;
                 GoTo(RoadCampOpen);
                 return;
-            case MissionTargetType.PassThroughDungeon when RoadRunText(main.Targets[0].Key) is { } what && _roadLevelsTried.Add(id):
+            case MissionTargetType.PassThroughDungeon when RoadRunText(main.Targets[0].Key) is { } what && _roadLevelsTried.Add((id, main.Targets[0].Progress)):
                 // A later normal level, a tower floor or a mine the hub's portals do not enter is picked from the
                 // dungeon overview, as the step's tap on the bar opens it; its run is fought like a climb run's.
                 Steer(Vector2.Zero);
                 _roadRun = main.Targets[0].Key.Trim();
                 _roadMainlineFrom = _frame;
                 FrameBudget += GrindBudgetFrames;
-                Reached($"main-line step {id} asks for {what}; to it through the dungeon overview");
+                Reached($"main-line step {id} asks for {what}{(main.Targets[0].Count > 1 ? $" ({main.Targets[0].Progress} of {main.Targets[0].Count} runs counted)" : "")}; to it through the dungeon overview");
                 GoTo(RoadLevelList);
                 return;
             case MissionTargetType.PassThroughDungeon:
@@ -795,6 +796,13 @@ public sealed partial class AutoPlay
             _grindPad = world.Captain.Position;
             Reached($"entered {RoadRunText(_roadRun)} through the dungeon overview");
             GoTo(RoadGrindMap);
+            return;
+        }
+        // A level cleared before, with raid tickets in the bag, asks first: the step counts a run fought, so it is entered.
+        if (OpenForm<FormDungeonAutoTicket>() is { } ticket)
+        {
+            if ((_frame - _stepFrame) % PopupPressFrames == 0 && Tap(ticket.btnEnter))
+                EngineLog.Info($"autoplay: frame {_frame}: {RoadRunText(_roadRun)} offers its raid ticket; tapped its enter button to fight it again");
             return;
         }
         if (AnswerPopups() || DeclineOffer()) return;

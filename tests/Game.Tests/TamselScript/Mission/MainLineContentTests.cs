@@ -76,6 +76,9 @@ public class MainLineContentTests
                 _ => false,
             };
             if (!known) problems.Add($"{row.Id}: target {kind} {key} names nothing the game counts");
+            // A tower floor is climbed once in its week: a step that asks for it twice could never be done.
+            if (kind == MissionTargetType.PassThroughDungeon && key.StartsWith("5_", StringComparison.Ordinal) && row.TargetCount > 1)
+                problems.Add($"{row.Id}: tower floor {key} asked for {row.TargetCount} times");
             if (row.TracePoint.LengthSquared() < 1e-10f && row.TraceIds is not { Count: > 0 } && kind != MissionTargetType.Build)
                 problems.Add($"{row.Id}: the guide has nothing to point at");
             if (t.Sys_StringId!.Get(row.DescId, log: false) is not { } text) { problems.Add($"{row.Id}: no text {row.DescId}"); continue; }
@@ -173,6 +176,8 @@ public class MainLineContentTests
         { "the south-west goblin raider", 49, static m => m.AddProgress(MissionTargetType.Monster, 2014, 1) },
         { "the goblin bomber in the west", 52, static m => m.AddProgress(MissionTargetType.Monster, 2013, 1) },
         { "the blue track to 18", 55, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 18) },
+        { "the normal dungeon's third level three times", 56, static m => { for (var i = 0; i < 3; i++) m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "1_3", 1); } },
+        { "the blue track to 24", 59, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 24) },
     };
 
     /// <summary>

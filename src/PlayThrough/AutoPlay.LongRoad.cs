@@ -798,13 +798,6 @@ public sealed partial class AutoPlay
             GoTo(RoadGrindMap);
             return;
         }
-        // A level cleared before, with raid tickets in the bag, asks first: the step counts a run fought, so it is entered.
-        if (OpenForm<FormDungeonAutoTicket>() is { } ticket)
-        {
-            if ((_frame - _stepFrame) % PopupPressFrames == 0 && Tap(ticket.btnEnter))
-                EngineLog.Info($"autoplay: frame {_frame}: {RoadRunText(_roadRun)} offers its raid ticket; tapped its enter button to fight it again");
-            return;
-        }
         if (AnswerPopups() || DeclineOffer()) return;
         Steer(Vector2.Zero);
         if (TowerFloor(_roadRun) is { } floor)

@@ -176,8 +176,8 @@ public class MainLineContentTests
         { "the south-west goblin raider", 49, static m => m.AddProgress(MissionTargetType.Monster, 2014, 1) },
         { "the goblin bomber in the west", 52, static m => m.AddProgress(MissionTargetType.Monster, 2013, 1) },
         { "the blue track to 18", 55, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 18) },
-        { "the normal dungeon's third level three times", 56, static m => { for (var i = 0; i < 3; i++) m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "1_3", 1); } },
-        { "the blue track to 24", 59, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 24) },
+        { "the Timber Hollow three times", 56, static m => { for (var i = 0; i < 3; i++) m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "3_3101", 1); } },
+        { "the blue track to 21", 57, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 21) },
     };
 
     /// <summary>

@@ -70,14 +70,15 @@ public static class WindowAllocHarness
             Console.WriteLine("window-alloc: the game's font faces did not load; text is drawn with the fallback font");
         var server = BenchGame.StartServer(data);
         var entered = 0;
-        void OnLine(LogMessage m)
+        // Taken as the line's characters: a string sink would make every line's string in the frames measured.
+        void OnLine(LogLine m)
         {
-            if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered++;
+            if (m.Text.StartsWith("World: entered map", StringComparison.Ordinal)) entered++;
             // Where the story's cut scenes fall says whether two runs took the same course.
-            if (m.Message.StartsWith("Cut-scene:", StringComparison.Ordinal)) Console.WriteLine($"  at frame {Engine.Timing.Time.FrameCount}{(s_measuring ? " (measured)" : "")}: {m.Message}");
-            else if (s_detail && s_measuring) Console.WriteLine($"    log: {m.Message}");
+            if (m.Text.StartsWith("Cut-scene:", StringComparison.Ordinal)) Console.WriteLine($"  at frame {Engine.Timing.Time.FrameCount}{(s_measuring ? " (measured)" : "")}: {m.Text}");
+            else if (s_detail && s_measuring) Console.WriteLine($"    log: {m.Text}");
         }
-        EngineLog.MessageLogged += OnLine;
+        EngineLog.LineLogged += OnLine;
         try
         {
             global::Main.BootScene.Load();
@@ -139,7 +140,7 @@ public static class WindowAllocHarness
         }
         finally
         {
-            EngineLog.MessageLogged -= OnLine;
+            EngineLog.LineLogged -= OnLine;
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }

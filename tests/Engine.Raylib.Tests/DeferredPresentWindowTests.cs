@@ -37,9 +37,15 @@ public class DeferredPresentWindowTests(WindowFixture window)
         }
         finally
         {
-            device.DefersPresent = false;
-            device.Present();
+            ShowAsDrawn();
         }
+    }
+
+    // The other windowed tests read frames as drawn: nothing left waiting.
+    private void ShowAsDrawn()
+    {
+        window.Device.DefersPresent = false;
+        window.Device.Present();
     }
 
     [SkippableFact]
@@ -71,8 +77,7 @@ public class DeferredPresentWindowTests(WindowFixture window)
         {
             Application.TargetFrameRate = rate;
             Application.UnpacedFrames = 0;
-            device.DefersPresent = false;
-            device.Present();
+            ShowAsDrawn();
         }
     }
 
@@ -93,8 +98,7 @@ public class DeferredPresentWindowTests(WindowFixture window)
         finally
         {
             SceneObject.DestroyImmediate(slow.SceneObject);
-            window.Device.DefersPresent = false;
-            window.Device.Present();
+            ShowAsDrawn();
         }
     }
 

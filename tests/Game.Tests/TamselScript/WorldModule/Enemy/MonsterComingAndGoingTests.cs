@@ -20,13 +20,10 @@ public class MonsterComingAndGoingTests
 
     private static async Task<(HeadlessGame Game, TeamEntry Team, EnemySystem Enemies, Hud Hud)> Start()
     {
-        var game = await HeadlessGame.StartAsync();
-        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
-        Assert.True(game.Host.StepUntil(() => team.Captain is not null && team.Members.All(m => m.Start.IsDone)), "awaited the team on the map");
-        var enemies = EnemySystem.Current!;
+        var started = await MonsterCreatureReuseTests.Start();
         // The map's own points spawn nothing meanwhile: only the test's monster comes and goes.
-        enemies.IsTileLocked = static _ => true;
-        return (game, team, enemies, GameEntry.World!.Comps.Find<Hud>()!);
+        started.Enemies.IsTileLocked = static _ => true;
+        return started;
     }
 
     private static void Fell(Creature c)

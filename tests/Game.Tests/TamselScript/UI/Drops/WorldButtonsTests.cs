@@ -67,6 +67,35 @@ public class WorldButtonsTests
     }
 
     [Fact]
+    public async Task A_marker_reused_for_other_missions_watches_without_new_subscriptions_and_dims_only_at_its_own_finish()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var (team, npc, _, button) = VillagersButton(host);
+        var marker = button.EntityClick!;
+        Assert.True(host.StepUntil(() => marker.Started));
+        var own = npc.MissionId;
+        // Shown again and again for other missions and back, as a pooled deliver button is.
+        marker.Id = own + 1;
+        marker.Id = own;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            marker.Id = own + 1 + i % 3;
+            marker.Id = own;
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Place(team, npc.Board!.BoardPosition);
+        Assert.True(host.StepUntil(() => marker.Active), "the marker did not light on its board");
+        // Another mission's finish, one the marker stood for before, leaves it lit; its own dims it.
+        GameEntry.Mission!.NotifyMissionFinished(own + 1);
+        Assert.True(marker.Active, "the finish of a mission the marker no longer stands for dimmed it");
+        GameEntry.Mission.NotifyMissionFinished(own);
+        Assert.False(marker.Active, "its own mission's finish left the marker lit");
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public async Task A_deliver_button_fades_while_a_fighter_stands_under_it_and_comes_back_once_the_spot_is_clear()
     {
         await using var game = await HeadlessGame.StartAsync();

@@ -31,15 +31,22 @@ public class WorldButtonsTests
         return (team, npc, form!, (BtnDeliverItem)((DropItem)form!.FindShown(npc.MissionId, DropUIKind.BtnDeliverItem)!).Widget!);
     }
 
+    /// <summary>The marker of the villager's deliver button, started.</summary>
+    private static (TeamEntry Team, NpcLogic Npc, FormDrops Form, BtnEntityClick Marker) StartedMarker(TestHost host)
+    {
+        var (team, npc, form, button) = VillagersButton(host);
+        var marker = button.EntityClick!;
+        Assert.True(host.StepUntil(() => marker.Started));
+        return (team, npc, form, marker);
+    }
+
     [Fact]
     public async Task The_deliver_button_marker_lights_on_the_board_and_a_bubble_follows_its_creature()
     {
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
         // Near the villager its deliver button shows, with the marker dim.
-        var (team, npc, form, button) = VillagersButton(host);
-        var marker = button.EntityClick!;
-        Assert.True(host.StepUntil(() => marker.Started));
+        var (team, npc, form, marker) = StartedMarker(host);
         Assert.Equal(npc.MissionId, marker.Id);
         Assert.False(marker.Active);
         Assert.Same(marker.BtnDisactiveImg, marker.ShownSprite);
@@ -71,9 +78,7 @@ public class WorldButtonsTests
     {
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
-        var (team, npc, _, button) = VillagersButton(host);
-        var marker = button.EntityClick!;
-        Assert.True(host.StepUntil(() => marker.Started));
+        var (team, npc, _, marker) = StartedMarker(host);
         var own = npc.MissionId;
         // Shown again and again for other missions and back, as a pooled deliver button is.
         marker.Id = own + 1;

@@ -118,6 +118,8 @@ public static class StartupBench
             Console.WriteLine(FormattableString.Invariant(
                 $"RATIO|start-up: the main thread's CPU to the first map, {runs} runs in turns with {beside} (median)|{Median(now.MainCpu):0.000} s|{Median(old.MainCpu):0.000} s|{Median(now.MainCpu) / Median(old.MainCpu):0.00}|≤ 0.5"));
             Console.WriteLine(FormattableString.Invariant(
+                $"RATIO|start-up: the main thread's CPU to the first frame, {runs} runs in turns with {beside} (median)|{Median(now.MainCpuAtFirstFrame):0.000} s|{Median(old.MainCpuAtFirstFrame):0.000} s|{Median(now.MainCpuAtFirstFrame) / Median(old.MainCpuAtFirstFrame):0.00}|—"));
+            Console.WriteLine(FormattableString.Invariant(
                 $"RATIO|start-up: process start to the first map, {runs} runs in turns with {beside} (median)|{Median(now.End):0.000} s|{Median(old.End):0.000} s|{Median(now.End) / Median(old.End):0.00}|—"));
         }
         return 0;
@@ -143,6 +145,7 @@ public static class StartupBench
         public List<double> MainCpu { get; } = new();
         public List<double> MainCpuAtFirstFrame { get; } = new();
         public List<double> ProcessCpu { get; } = new();
+        public List<double> MainSystemCpu { get; } = new();
         private readonly List<double>[] m_Phases = s_phases.Select(_ => new List<double>()).ToArray();
         private readonly List<double>[] m_MapPhases = s_mapPhases.Select(_ => new List<double>()).ToArray();
         private readonly List<double>[] m_PhaseCpu = s_allMarks.Select(_ => new List<double>()).ToArray();
@@ -154,6 +157,7 @@ public static class StartupBench
             if (run.MainCpu is { } main) MainCpu.Add(main);
             if (run.MainCpuAtFirstFrame is { } atFirst) MainCpuAtFirstFrame.Add(atFirst);
             if (run.ProcessCpu is { } all) ProcessCpu.Add(all);
+            if (run.MainSystemCpu is { } system) MainSystemCpu.Add(system);
             // The main thread's CPU per phase, as the wall times below: the bar's phases from the first frame, the
             // map's steps from the full bar.
             var lastCpu = run.MainCpuAtFirstFrame;
@@ -193,6 +197,9 @@ public static class StartupBench
                 + "; preload tasks and the rest of the bar are the loading bar (1.25 s at least, longer the longer the tasks take)");
             if (MainCpu.Count > 0)
                 Console.WriteLine(label + FormattableString.Invariant($"CPU to the first map (medians): main thread {Median(MainCpu):F3} s, whole process {Median(ProcessCpu):F3} s, beside {Median(End):F3} s of wall time; the main thread's to the first frame {Median(MainCpuAtFirstFrame):F3} s"));
+            // The kernel's part (system calls, page faults, the driver's waits) is counted in 10 ms ticks.
+            if (MainSystemCpu.Count > 0)
+                Console.WriteLine(label + FormattableString.Invariant($"the main thread's CPU to the first map in the kernel (median): {Median(MainSystemCpu):F2} s"));
             Console.WriteLine(label + "first map after the bar (medians): "
                 + string.Join(", ", s_mapPhases.Select((p, i) => $"{p.Phase} {Median(m_MapPhases[i]).ToString("F3", CultureInfo.InvariantCulture)} s")));
             if (MainCpuAtFirstFrame.Count > 0)
@@ -224,14 +231,20 @@ public static class StartupBench
     }
 
     // The whole process's CPU time (user + system) in seconds, from /proc (Linux); none elsewhere.
-    private static double? ProcessCpu(int pid)
+    private static double? ProcessCpu(int pid) => UserAndSystem($"/proc/{pid}/stat") is { } t ? t.User + t.System : null;
+
+    // The part of the main thread's CPU time spent in the kernel (system calls, page faults), in seconds.
+    private static double? MainSystemCpu(int pid) => UserAndSystem($"/proc/{pid}/task/{pid}/stat")?.System;
+
+    // A process's or thread's user and system CPU time from its stat file, in the kernel's clock ticks of 10 ms.
+    private static (double User, double System)? UserAndSystem(string statPath)
     {
         try
         {
-            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            var stat = File.ReadAllText(statPath);
             var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
             // utime and stime are fields 14 and 15 of the line, 12 and 13 after the name.
-            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+            return (long.Parse(fields[11], CultureInfo.InvariantCulture) / 100.0, long.Parse(fields[12], CultureInfo.InvariantCulture) / 100.0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
         {
@@ -278,14 +291,14 @@ public static class StartupBench
         profile.Dispose();
     }
 
-    private sealed record StartRun(double? FirstFrame, double? EndOfStartUp, double?[] Marks, double?[] MarkCpu, double? MainCpuAtFirstFrame, double? MainCpu, double? ProcessCpu);
+    private sealed record StartRun(double? FirstFrame, double? EndOfStartUp, double?[] Marks, double?[] MarkCpu, double? MainCpuAtFirstFrame, double? MainCpu, double? MainSystemCpu, double? ProcessCpu);
 
     private static StartRun Once(string exe)
     {
         var data = Directory.CreateTempSubdirectory("tamsel-startup-").FullName;
         var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--frames", "600", "--data-dir", data }) info.ArgumentList.Add(a);
-        double? first = null, end = null, mainAtFirst = null, mainCpu = null, processCpu = null;
+        double? first = null, end = null, mainAtFirst = null, mainCpu = null, mainSystem = null, processCpu = null;
         var marks = new double?[s_allMarks.Length];
         var markCpu = new double?[s_allMarks.Length];
         // The local time of each mark, for a profile of one phase (from the mark before it, or the first frame).
@@ -320,6 +333,7 @@ public static class StartupBench
                 end = watch.Elapsed.TotalSeconds;
                 // The main thread's CPU to here: the start-up's own work, apart from the time it waited.
                 mainCpu = ThreadCpu(p.Id, p.Id);
+                mainSystem = MainSystemCpu(p.Id);
                 processCpu = ProcessCpu(p.Id);
                 if (profile is not null)
                 {
@@ -337,7 +351,7 @@ public static class StartupBench
         p.WaitForExit();
         try { Directory.Delete(data, true); } catch (IOException) { }
         if (end is null) Console.Error.WriteLine("startup: the run's last lines:\n  " + string.Join("\n  ", tail));
-        return new StartRun(first, end, marks, markCpu, mainAtFirst, mainCpu, processCpu);
+        return new StartRun(first, end, marks, markCpu, mainAtFirst, mainCpu, mainSystem, processCpu);
     }
 
     internal static string RepositoryRoot()

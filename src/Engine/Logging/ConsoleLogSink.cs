@@ -22,7 +22,7 @@ public static class ConsoleLogSink
         {
             if (s_attached) return;
             s_attached = true;
-            EngineLog.MessageLogged += Write;
+            EngineLog.LineLogged += Write;
             if (s_writer is null)
             {
                 s_writer = new Thread(WriteLoop) { IsBackground = true, Name = "log to stderr" };
@@ -43,7 +43,7 @@ public static class ConsoleLogSink
         {
             if (!s_attached) return;
             s_attached = false;
-            EngineLog.MessageLogged -= Write;
+            EngineLog.LineLogged -= Write;
         }
         Flush();
     }
@@ -64,11 +64,11 @@ public static class ConsoleLogSink
         }
     }
 
-    private static string Line(in LogMessage m) => $"[{m.TimeUtc:HH:mm:ss.fff}] {m.Kind}: {m.Message}";
+    private static string Line(DateTime timeUtc, LogKind kind, ReadOnlySpan<char> message) => $"[{timeUtc:HH:mm:ss.fff}] {kind}: {message}";
 
-    private static void Write(LogMessage m)
+    private static void Write(LogLine m)
     {
-        var line = Line(m);
+        var line = Line(m.TimeUtc, m.Kind, m.Text);
         lock (s_lock)
         {
             s_pending.Enqueue(line);
@@ -85,7 +85,7 @@ public static class ConsoleLogSink
     private static void WriteLoop()
     {
         // The first line formatted loads the culture's date and number data: done here, before anyone logs.
-        _ = Line(new LogMessage(LogKind.Info, "", "", DateTime.UtcNow));
+        _ = Line(DateTime.UtcNow, LogKind.Info, "");
         var batch = new StringBuilder();
         while (true)
         {

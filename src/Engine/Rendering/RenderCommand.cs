@@ -56,6 +56,11 @@ public struct RenderCommand
     /// prefix of one string instead of a new string each frame. 0 draws all of it.
     /// </summary>
     public int TextLength;
+    /// <summary>
+    /// Where the drawn characters begin in <see cref="Text"/>: a wrapped line draws its part of the whole string
+    /// instead of a copy of that part.
+    /// </summary>
+    public int TextStart;
     public float FontSize;
     public float Spacing;
     public bool FlipX;
@@ -69,7 +74,18 @@ public struct RenderCommand
     /// <summary>The triangles of a <see cref="RenderCommandKind.Mesh"/> command.</summary>
     public RenderMesh? Mesh;
 
-    /// <summary>The characters a text command draws: <see cref="Text"/>, or its first <see cref="TextLength"/>.</summary>
-    public readonly ReadOnlySpan<char> DrawnText =>
-        Text is null ? default : TextLength > 0 && TextLength < Text.Length ? Text.AsSpan(0, TextLength) : Text.AsSpan();
+    /// <summary>
+    /// The characters a text command draws: <see cref="Text"/> from <see cref="TextStart"/>, all the rest of it or its
+    /// next <see cref="TextLength"/>.
+    /// </summary>
+    public readonly ReadOnlySpan<char> DrawnText
+    {
+        get
+        {
+            if (Text is null) return default;
+            var start = Math.Clamp(TextStart, 0, Text.Length);
+            var rest = Text.Length - start;
+            return Text.AsSpan(start, TextLength > 0 && TextLength < rest ? TextLength : rest);
+        }
+    }
 }

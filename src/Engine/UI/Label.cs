@@ -220,7 +220,7 @@ public sealed class Label : Graphic, ILayoutElement
                 var atEnd = lastLine && r == line.FirstRun + line.RunCount - 1 && index >= run.Start + run.Length;
                 if (!inRun && !atEnd) continue;
                 var k = Math.Clamp(index - run.Start, 0, run.Length);
-                var prefix = k == 0 ? 0f : font.Measure(run.Text.AsSpan(0, k), run.Size).X;
+                var prefix = k == 0 ? 0f : font.Measure(run.Text.AsSpan(run.Start, k), run.Size).X;
                 lineHeight = line.TextHeight;
                 var xOff = (rect.Width - line.Width) * m_Alignment.Horizontal();
                 return new Vector2(rect.X + xOff + run.X + prefix, rect.YMax - yOffset - line.Y);
@@ -270,7 +270,7 @@ public sealed class Label : Graphic, ILayoutElement
                 var runHeight = font.LineHeight(run.Size);
                 var pos = new Vector2(rect.X + xOff + run.X, top - (line.TextHeight - runHeight));
                 var c = run.HasColor ? run.Color with { A = (byte)(run.Color.A * color.A / 255) } : color;
-                painter.DrawText(font, run.Text, run.Length, pos, run.Width, runHeight, run.Size, c);
+                painter.DrawText(font, run.Text, run.Start, run.Length, pos, run.Width, runHeight, run.Size, c);
                 if (run.Bold)
                 {
                     // Overstrike one screen pixel at a time: a single copy shifted two or more pixels reads as
@@ -279,7 +279,7 @@ public sealed class Label : Graphic, ILayoutElement
                     var shift = MathF.Max(pixel, run.Size * 0.04f);
                     var steps = Math.Clamp((int)MathF.Ceiling(shift / pixel - 0.01f), 1, 4);
                     for (var k = 1; k <= steps; k++)
-                        painter.DrawText(font, run.Text, run.Length, pos + new Vector2(shift * k / steps, 0f), run.Width, runHeight, run.Size, c);
+                        painter.DrawText(font, run.Text, run.Start, run.Length, pos + new Vector2(shift * k / steps, 0f), run.Width, runHeight, run.Size, c);
                 }
             }
         }

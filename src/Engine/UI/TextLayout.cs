@@ -14,7 +14,7 @@ internal sealed class TextLayout
 {
     internal struct Run
     {
-        /// <summary>A string whose first <see cref="Length"/> characters are the run (a prefix's run may hold more).</summary>
+        /// <summary>The source string: the run is its <see cref="Length"/> characters from <see cref="Start"/>.</summary>
         public string Text;
         public int Length;
         /// <summary>Index of the run's first character in the source string.</summary>
@@ -105,10 +105,6 @@ internal sealed class TextLayout
 
     private void Build(string text, int length, IFont font, float size, float wrapWidth, bool rich, bool bold, float lineSpacing)
     {
-        _previous.Clear();
-        foreach (var run in Runs) _previous.Add(run.Text);
-        if (!ReferenceEquals(text, _tailsOf)) _tails.Clear();
-        _tailsOf = text;
         Runs.Clear();
         Lines.Clear();
         Width = Height = 0f;
@@ -136,7 +132,7 @@ internal sealed class TextLayout
         if (rich) RichText.Parse(shown, baseStyle, _spans, _styles);
         else PlainSpans(shown, baseStyle);
         Tokenize(text, font);
-        Fill(text, length, font, wrapWidth, lineSpacing, size);
+        Fill(text, font, wrapWidth, lineSpacing, size);
     }
 
     private void PlainSpans(ReadOnlySpan<char> text, in TextStyle style)
@@ -259,7 +255,7 @@ internal sealed class TextLayout
         _tokens.Add(new Piece { Start = start, Length = length, Style = style, Span = span, Width = w, Space = space, BreakBefore = breakBefore });
     }
 
-    private void Fill(string text, int length, IFont font, float wrapWidth, float lineSpacing, float baseSize)
+    private void Fill(string text, IFont font, float wrapWidth, float lineSpacing, float baseSize)
     {
         var wrap = !float.IsNaN(wrapWidth);
         _line.Clear();
@@ -272,7 +268,7 @@ internal sealed class TextLayout
             var t = _tokens[i];
             if (t.Newline)
             {
-                EndLine(text, length, font, lineSpacing, baseSize);
+                EndLine(text, font, lineSpacing, baseSize);
                 x = 0;
                 wrapped = false;
                 i++;
@@ -298,7 +294,7 @@ internal sealed class TextLayout
             }
             if (wrap && x + wordWidth > wrapWidth && HasInk())
             {
-                EndLine(text, length, font, lineSpacing, baseSize);
+                EndLine(text, font, lineSpacing, baseSize);
                 x = 0;
                 wrapped = true;
                 continue;
@@ -319,7 +315,7 @@ internal sealed class TextLayout
                         var w = font.Measure(text.AsSpan(p, len), size).X;
                         if (x + w > wrapWidth && HasInk() && !IsThaiNonStarter(text[p]))
                         {
-                            EndLine(text, length, font, lineSpacing, baseSize);
+                            EndLine(text, font, lineSpacing, baseSize);
                             x = 0;
                             wrapped = true;
                         }
@@ -335,7 +331,7 @@ internal sealed class TextLayout
             x += wordWidth;
             i = j;
         }
-        if (_line.Count > 0 || Lines.Count == 0 || _tokens.Count > 0 && _tokens[^1].Newline) EndLine(text, length, font, lineSpacing, baseSize);
+        if (_line.Count > 0 || Lines.Count == 0 || _tokens.Count > 0 && _tokens[^1].Newline) EndLine(text, font, lineSpacing, baseSize);
     }
 
     private bool HasInk()
@@ -345,7 +341,7 @@ internal sealed class TextLayout
         return false;
     }
 
-    private void EndLine(string text, int shown, IFont font, float lineSpacing, float baseSize)
+    private void EndLine(string text, IFont font, float lineSpacing, float baseSize)
     {
         // Trailing spaces neither count for alignment nor get drawn.
         var count = _line.Count;
@@ -364,15 +360,11 @@ internal sealed class TextLayout
             var last = _line[end - 1];
             var length = last.Start + last.Length - start;
             var style = _styles[p.Style];
-            // A prefix's runs are drawn from the rest of the string from their start, kept while that string is shown:
-            // a line typed further only draws more of them.
-            var runText = start == 0 && (length == text.Length || shown < text.Length) ? text
-                : shown < text.Length ? Tail(text, start)
-                : Kept(text.AsSpan(start, length)) ?? Cut(text, start, length);
-            var w = font.Measure(runText.AsSpan(0, length), style.Size).X;
+            // Every run is drawn from the source string itself: a new line, typed or shown whole, copies nothing.
+            var w = font.Measure(text.AsSpan(start, length), style.Size).X;
             Runs.Add(new Run
             {
-                Text = runText, Length = length, Start = start, X = x, Width = w, Size = style.Size,
+                Text = text, Length = length, Start = start, X = x, Width = w, Size = style.Size,
                 Color = style.Color, HasColor = style.HasColor, Bold = style.Bold,
             });
             x += w;
@@ -386,35 +378,6 @@ internal sealed class TextLayout
         Width = MathF.Max(Width, x);
         Height = y + h;
         _line.Clear();
-    }
-
-    // The last layout's run strings: a text laid out again with some runs as they were (a typed line grows only at its
-    // end) draws those runs from the strings it had, so only what changed is copied.
-    private readonly List<string> _previous = new();
-
-    private string? Kept(ReadOnlySpan<char> run)
-    {
-        foreach (var s in _previous)
-            if (run.SequenceEqual(s)) return s;
-        return null;
-    }
-
-    // The rests of the shown string from each run start (length -1), and the runs of it shown whole, made once
-    // while that string is shown: a line typed again and again (a dialogue shown anew) copies nothing.
-    private readonly List<(int Start, int Length, string Text)> _tails = new();
-    private string? _tailsOf;
-
-    private string Tail(string text, int start) => Cut(text, start, -1);
-
-    private string Cut(string text, int start, int length)
-    {
-        foreach (var (s, l, cut) in _tails)
-            if (s == start && l == length) return cut;
-        // Bounded: a long text laid out at many widths (fitting) starts runs at many places.
-        if (_tails.Count >= 64) _tails.Clear();
-        var made = length < 0 ? text[start..] : text.Substring(start, length);
-        _tails.Add((start, length, made));
-        return made;
     }
 
     private static bool IsSpace(char c) => c is ' ' or '\t' or '\u3000';

@@ -137,15 +137,20 @@ public sealed class UIPainter
         DrawText(font, text, text?.Length ?? 0, localTopLeft, width, height, fontSize, color, spacing);
 
     /// <summary>The first <paramref name="length"/> characters of <paramref name="text"/> as one line of text.</summary>
-    public void DrawText(IFont font, string text, int length, Vector2 localTopLeft, float width, float height, float fontSize, Color color, float spacing = 0f)
+    public void DrawText(IFont font, string text, int length, Vector2 localTopLeft, float width, float height, float fontSize, Color color, float spacing = 0f) =>
+        DrawText(font, text, 0, length, localTopLeft, width, height, fontSize, color, spacing);
+
+    /// <summary><paramref name="length"/> characters of <paramref name="text"/> from <paramref name="start"/> as one line of text.</summary>
+    public void DrawText(IFont font, string text, int start, int length, Vector2 localTopLeft, float width, float height, float fontSize, Color color, float spacing = 0f)
     {
-        if (string.IsNullOrEmpty(text) || length <= 0 || fontSize <= 0 || _list is null) return;
+        if (string.IsNullOrEmpty(text) || length <= 0 || start < 0 || start >= text.Length || fontSize <= 0 || _list is null) return;
         var colour = Fade(color);
         if (colour.A == 0) return;
         ref var c = ref Slot(RenderCommandKind.Text, colour);
         c.Font = font;
         c.Text = text;
-        c.TextLength = Math.Min(length, text.Length);
+        c.TextStart = start;
+        c.TextLength = Math.Min(length, text.Length - start);
         c.FontSize = fontSize * _sy;
         c.Spacing = spacing * _sx;
         // Text is never mirrored: a flipped label still reads left to right.

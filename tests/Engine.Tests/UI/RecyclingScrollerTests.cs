@@ -107,7 +107,7 @@ public class RecyclingScrollerTests
         Assert.Equal(1200f, f.List.GetScrollPositionForDataIndex(10, CellViewPosition.Before));
         Assert.Equal(940f, ((RectTransform)cell.Transform).WorldBounds.YMax, 1);
         Assert.Null(f.List.GetCellViewAtDataIndex(0));
-        var labels = f.UI.Frame.Where(c => c.Kind == Engine.Rendering.RenderCommandKind.Text).Select(c => c.Text).ToList();
+        var labels = f.UI.Frame.Where(c => c.Kind == Engine.Rendering.RenderCommandKind.Text).Select(c => c.DrawnText.ToString()).ToList();
         Assert.Contains("Row 10", labels);
         Assert.DoesNotContain("Row 0", labels);
     }
@@ -120,7 +120,7 @@ public class RecyclingScrollerTests
         f.List.ReloadData();
         f.UI.Step();
         Assert.Equal([0, 1], f.Live);
-        var labels = f.UI.Frame.Where(c => c.Kind == Engine.Rendering.RenderCommandKind.Text).Select(c => c.Text).ToList();
+        var labels = f.UI.Frame.Where(c => c.Kind == Engine.Rendering.RenderCommandKind.Text).Select(c => c.DrawnText.ToString()).ToList();
         Assert.Equal(["Row 0", "Row 1"], labels);
         f.List.RefreshActiveCellViews();
         Assert.All(f.List.ActiveCellViews, v => Assert.Equal(1, ((Row)v).Refreshed));

@@ -71,7 +71,7 @@ public class TemplateFormTests
         Assert.Same(second.Transform.Find("Tabs")!.SceneObject.GetComponent<ToggleGroup>(),
             second.Transform.Find("Tabs/B")!.SceneObject.GetComponent<Toggle>()!.Group);
 
-        var labels = ui.Frame.Where(c => c.Kind == Engine.Rendering.RenderCommandKind.Text).Select(c => c.Text).ToList();
+        var labels = ui.Frame.Where(c => c.Kind == Engine.Rendering.RenderCommandKind.Text).Select(c => c.DrawnText.ToString()).ToList();
         // Two forms, each bold: the same number of overstruck copies per form, at least one each.
         var oks = labels.Count(t => t == "OK");
         Assert.True(oks >= 4 && oks % 2 == 0, $"{oks} copies of OK");

@@ -8,17 +8,23 @@ public class TextLayoutReuseTests
     private static readonly IFont Font = new RecordingGraphicsDevice().DefaultFont;
 
     private static List<(string Drawn, int Start, float X, float Width, int Line)> Runs(TextLayout layout) =>
-        layout.Runs.Select((r, i) => (r.Text[..r.Length], r.Start, r.X, r.Width, layout.Lines.FindIndex(l => i >= l.FirstRun && i < l.FirstRun + l.RunCount))).ToList();
+        layout.Runs.Select((r, i) => (r.Text.Substring(r.Start, r.Length), r.Start, r.X, r.Width, layout.Lines.FindIndex(l => i >= l.FirstRun && i < l.FirstRun + l.RunCount))).ToList();
 
     // The same text with every letter moved one on: the same words, lines and runs, other characters.
     private static string Shifted(string text) =>
         new(text.Select(c => char.IsAsciiLetterLower(c) ? (char)('a' + (c - 'a' + 1) % 26) : char.IsAsciiLetterUpper(c) ? (char)('A' + (c - 'A' + 1) % 26) : c).ToArray());
 
+    // text, wrap width: plain, rich colour, hard newlines
+    public static TheoryData<string, float> Texts => new()
+    {
+        { "Captain, the storm is coming. We must board before nightfall.", 200f },
+        { "Captain, the <color=#ffcc00>storm</color> is coming. We must board before nightfall", 180f },
+        { "First line\nsecond line that wraps\nthird", 120f },
+    };
+
     [Theory]
-    // text, wrap width: lines typed a character at a time, shown whole, typed again, then a text of the same shape
-    [InlineData("Captain, the storm is coming. We must board before nightfall.", 200f)]
-    [InlineData("Captain, the <color=#ffcc00>storm</color> is coming. We must board before nightfall", 180f)]
-    [InlineData("First line\nsecond line that wraps\nthird", 120f)]
+    // Lines typed a character at a time, shown whole, typed again, then a text of the same shape.
+    [MemberData(nameof(Texts))]
     public void A_layout_typing_a_line_again_or_another_of_its_shape_draws_what_a_fresh_layout_draws(string text, float width)
     {
         var kept = new TextLayout();
@@ -31,5 +37,26 @@ public class TextLayoutReuseTests
                 fresh.Ensure(shown, n, Font, 20f, width, true, false, 1f);
                 Assert.Equal(Runs(fresh), Runs(kept));
             }
+    }
+
+    [Theory]
+    // A dialogue's new lines, each typed a character at a time and then shown whole.
+    [MemberData(nameof(Texts))]
+    public void Typing_new_lines_of_a_wrapped_text_copies_none_of_their_characters(string text, float width)
+    {
+        var layout = new TextLayout();
+        // Every round a text the layout has never seen, made before the count starts.
+        var texts = Enumerable.Range(0, 8).Select(i => i % 2 == 0 ? new string(text.AsSpan()) : Shifted(text)).ToArray();
+        void Type(string shown)
+        {
+            for (var n = 1; n <= shown.Length; n++) layout.Ensure(shown, n, Font, 20f, width, true, false, 1f);
+        }
+        Type(texts[0]);
+        Type(texts[1]);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 2; i < texts.Length; i++) Type(texts[i]);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(layout.Lines.Count > 1, "the text was not laid out on several lines");
+        Assert.Equal(0, bytes);
     }
 }

@@ -45,7 +45,7 @@ public class TextTests
     }
 
     private static string[] DrawnLines(UITestScene ui) =>
-        ui.Frame.Where(c => c.Kind == RenderCommandKind.Text).GroupBy(c => c.Dest.Y).Select(g => string.Concat(g.Select(c => c.Text))).ToArray();
+        ui.Frame.Where(c => c.Kind == RenderCommandKind.Text).GroupBy(c => c.Dest.Y).Select(g => string.Concat(g.Select(c => c.DrawnText.ToString()))).ToArray();
 
     [Theory]
     // text, width in characters (10 units each), expected lines
@@ -127,7 +127,7 @@ public class TextTests
             ui.Step();
             var texts = ui.Frame.Where(c => c.Kind == RenderCommandKind.Text).ToList();
             // Size 40 overstrikes by 1.6 units: two copies a pixel or less apart, so no gap shows between them.
-            Assert.Equal(["Lv ", "12", " ", "!", "!", "!"], texts.Select(t => t.Text));
+            Assert.Equal(["Lv ", "12", " ", "!", "!", "!"], texts.Select(t => t.DrawnText.ToString()));
             Assert.Equal(new Color(255, 0, 0, 128), texts[1].Color);
             Assert.Equal(40f, texts[3].FontSize);
             for (var k = 4; k <= 5; k++)
@@ -155,10 +155,10 @@ public class TextTests
             {
                 label.Text = text;
                 ui.Step();
-                var drawn = ui.Frame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => (c.Text, c.Color, c.Dest.X, c.Dest.Y)).ToList();
+                var drawn = ui.Frame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => (c.DrawnText.ToString(), c.Color, c.Dest.X, c.Dest.Y)).ToList();
                 var (fresh, _) = LabelOf(text, 12 * 10f);
                 using (fresh)
-                    Assert.Equal(fresh.Frame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => (c.Text, c.Color, c.Dest.X, c.Dest.Y)), drawn);
+                    Assert.Equal(fresh.Frame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => (c.DrawnText.ToString(), c.Color, c.Dest.X, c.Dest.Y)), drawn);
             }
         }
     }
@@ -185,7 +185,7 @@ public class TextTests
                 var drawn = ui.Frame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => (c.DrawnText.ToString(), c.Color, c.FontSize, c.Dest)).ToList();
                 var (fresh, _) = LabelOf(text[..n], 12 * 10f);
                 using (fresh)
-                    Assert.Equal(fresh.Frame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => (c.Text!, c.Color, c.FontSize, c.Dest)), drawn);
+                    Assert.Equal(fresh.Frame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => (c.DrawnText.ToString(), c.Color, c.FontSize, c.Dest)), drawn);
             }
             // Given a whole text again, it is that text.
             label.Text = "done";

@@ -17,7 +17,7 @@ public class ThaiLineBreakTests
         label.Text = text;
         ui.Step();
         return ui.Frame.Where(c => c.Kind == RenderCommandKind.Text).GroupBy(c => c.Dest.Y)
-            .Select(g => string.Concat(g.Select(c => c.Text))).ToArray();
+            .Select(g => string.Concat(g.Select(c => c.DrawnText.ToString()))).ToArray();
     }
 
     [Theory]

@@ -244,14 +244,21 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
 
     /// <summary>
     /// Whether the bodies standing at these feet (the leader's and the fought monsters') fit together in the view below
-    /// the top bar, with a body's room at each side.
+    /// the top bar, and between the side columns beside them, with a body's room at each side: the leader keeps its
+    /// place in the field, so a monster farther off than the field is wide cannot be shown clear beside it.
     /// </summary>
     private static bool SharesTheView(Camera camera, List<(string Name, RectF Rect)> hud, int width, int height, List<Vector2> feet)
     {
         var unit = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(1f, 0f, 0f)).X - RectTransformUtility.WorldToScreenPoint(camera, Vector3.Zero).X;
         var top = hud.Where(r => r.Name is "the top strip" or "the mission bar").Select(r => r.Rect.Y).DefaultIfEmpty(height).Min();
         var d = feet.Aggregate(Vector2.Max) - feet.Aggregate(Vector2.Min);
-        return d.X <= width / unit - 1f && d.Y <= top / unit - HudClearance.BodyHeight - 1f;
+        var bodies = feet.Select(f => BodyOnScreen(camera, f)).ToList();
+        var (low, high) = (bodies.Min(b => b.Y), bodies.Max(b => b.YMax));
+        var beside = hud.Where(r => r.Name is not ("the top strip" or "the mission bar") && r.Rect.YMax > low && r.Rect.Y < high).Select(r => r.Rect).ToList();
+        var left = beside.Where(r => r.XMax < width * 0.4f).Select(r => r.XMax).DefaultIfEmpty(0f).Max();
+        var right = beside.Where(r => r.X > width * 0.6f).Select(r => r.X).DefaultIfEmpty(width).Min();
+        var room = 2f * (HudClearance.BodyHalfWidth + HudClearance.Gap);
+        return d.X <= width / unit - 1f && d.X <= (right - left) / unit - room && d.Y <= top / unit - HudClearance.BodyHeight - 1f;
     }
 
     internal static float Shared(RectF a, RectF b) =>
@@ -266,6 +273,8 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
     }
 
     /// <summary>What the HUD draws over the hub, measured from what shows: the top strip, the mission bar and every shown button.</summary>
+    internal static List<(string Name, RectF Rect)> HudRectsOnHub() => HudRects();
+
     private static List<(string Name, RectF Rect)> HudRects()
     {
         var rects = new List<(string, RectF)>();

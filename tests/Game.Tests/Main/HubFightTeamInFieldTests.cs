@@ -11,7 +11,8 @@ namespace Game.Tests.Main;
 /// <summary>
 /// On the hub in a portrait window the camera leaned toward a monster fought a few units off until the leader stood
 /// at the view's edge, and the members standing round the leader went under the side column there. The team now
-/// stays in the field between the columns; the monster shows as far as that leaves room.
+/// stays in the field between the columns as far as the monster stays shown: where the field cannot hold both, a
+/// member on the far side gives way (the monster's damage numbers must rise over the monster), never the leader.
 /// </summary>
 public sealed class HubFightTeamInFieldTests(ITestOutputHelper output)
 {
@@ -21,15 +22,26 @@ public sealed class HubFightTeamInFieldTests(ITestOutputHelper output)
     private const float SettleSeconds = 1.5f;
     private const float HiddenShare = 0.25f;
 
-    // Monsters below and beside the leader, as far off as the fight still frames them (the first four brought the team under a column).
+    // Monsters beside the leader, as far off as the fight still frames them, with whether the view shows the monster
+    // clear of the HUD with the leader in the field between the columns, and whether the field holds the whole team
+    // beside it too. In the first four spots (which brought the team under a column) and the two far ones the leader
+    // and the monster cannot both stand clear: the leader keeps its place, and the team with it. In the last four the
+    // give-back to the team once took the monster under the left column though the field held them all.
     [Theory]
-    [InlineData(540, 960, -2.5f, -3.5f)]
-    [InlineData(540, 960, 2.5f, -3.5f)]
-    [InlineData(768, 1024, -3.7f, -2.5f)]
-    [InlineData(768, 1024, 3.7f, -2.5f)]
-    [InlineData(540, 960, -4.4f, 0f)]
-    [InlineData(768, 1024, 4.4f, 0f)]
-    public async Task Members_round_a_leader_fighting_a_monster_off_to_one_side_stay_clear_of_the_side_columns(int width, int height, float dx, float dy)
+    [InlineData(540, 960, -2.5f, -3.5f, false, false)]
+    [InlineData(540, 960, 2.5f, -3.5f, false, false)]
+    [InlineData(768, 1024, -3.7f, -2.5f, false, false)]
+    [InlineData(768, 1024, 3.7f, -2.5f, false, false)]
+    [InlineData(540, 960, -4.4f, 0f, false, false)]
+    [InlineData(768, 1024, 4.4f, 0f, false, false)]
+    [InlineData(540, 960, -1.3f, -1.5f, true, true)]
+    [InlineData(768, 1024, 1.9f, -2f, true, true)]
+    [InlineData(540, 960, -1.1f, 1.0f, true, true)]
+    [InlineData(540, 960, -1.2f, 1.0f, true, true)]
+    [InlineData(540, 960, -1.15f, 1.6f, true, true)]
+    [InlineData(768, 1024, -2.0f, 1.0f, true, true)]
+    public async Task Members_round_a_leader_fighting_a_monster_off_to_one_side_stay_clear_of_the_side_columns_as_far_as_the_monster_stays_shown(int width,
+        int height, float dx, float dy, bool monsterFits, bool teamFits)
     {
         await using var game = await HubScreen.StartAsync();
         var host = game.Host;
@@ -50,6 +62,8 @@ public sealed class HubFightTeamInFieldTests(ITestOutputHelper output)
         var foe = EnemySystem.Current.Enemies.First(e => e.Uid == uid).Creature;
         var looks = 0;
         var hidden = new List<string>();
+        var wrong = new List<string>();
+        var monsterLooks = 0;
         var lastHit = -1f;
         for (var t = 0f; t < WatchSeconds; t += Engine.Timing.Time.DeltaTime)
         {
@@ -62,19 +76,28 @@ public sealed class HubFightTeamInFieldTests(ITestOutputHelper output)
             host.Step(1);
             if (t < SettleSeconds) continue;
             var columns = HubStandingTeamClearOfColumnsTests.Columns(width, height);
+            var foeBody = HubFightClearOfHudTests.BodyOnScreen(camera, foe.Position);
+            var foeShown = HubFightClearOfHudTests.Shared(new RectF(0f, 0f, width, height), foeBody) >= (1f - HiddenShare) * foeBody.Width * foeBody.Height
+                && HubFightClearOfHudTests.HudRectsOnHub().All(r => HubFightClearOfHudTests.Shared(r.Rect, foeBody) <= HiddenShare * foeBody.Width * foeBody.Height);
+            if (foeShown) monsterLooks++;
+            if (monsterFits && !foeShown && wrong.Count < 12) wrong.Add($"t={t:0.00} the monster at {foe.Position} is hidden (lean {follow.CameraAnchor!.LocalPosition})");
             foreach (var m in team.Members)
             {
                 looks++;
                 var body = HubFightClearOfHudTests.BodyOnScreen(camera, m.Position);
                 var under = columns.Where(c => HubFightClearOfHudTests.Shared(c.Rect, body) > HiddenShare * body.Width * body.Height).Select(c => c.Name).ToList();
-                if (under.Count > 0 && hidden.Count < 400)
-                    hidden.Add($"t={t:0.00} {(m.IsLeader ? "leader" : "member")} {m.ConfigId} at {m.Position} under {string.Join(", ", under)} (lean {follow.CameraAnchor!.LocalPosition}, framed {follow.Fight.Framed})");
+                if (under.Count == 0) continue;
+                var who = $"t={t:0.00} {(m.IsLeader ? "leader" : "member")} {m.ConfigId} at {m.Position} under {string.Join(", ", under)} (lean {follow.CameraAnchor!.LocalPosition}, framed {follow.Fight.Framed})";
+                if (hidden.Count < 400) hidden.Add(who);
+                // Only a member on the far side from a monster shown may give way, where the field cannot hold both.
+                var givesWay = !m.IsLeader && !teamFits && foeShown && MathF.Sign(m.Position.X - at.X) == -MathF.Sign(dx);
+                if (!givesWay && wrong.Count < 12) wrong.Add(who);
             }
         }
         world.SetPauseAI(false, "test");
-        output.WriteLine($"{width}x{height}, monster at ({dx}, {dy}): {hidden.Count} of {looks} looks under a side column; field {left:0.00}/{right:0.00}; lean {follow.CameraAnchor!.LocalPosition} framed {follow.Fight.Framed}");
+        output.WriteLine($"{width}x{height}, monster at ({dx}, {dy}): {hidden.Count} of {looks} looks under a side column, {wrong.Count} wrong, monster shown {monsterLooks}; field {left:0.00}/{right:0.00}; lean {follow.CameraAnchor!.LocalPosition} framed {follow.Fight.Framed}");
         Assert.True(follow.Fight.Framed > 0 || hidden.Count > 0, "the monster was never in the fight");
         Assert.True(looks > 100, $"only {looks} looks");
-        Assert.True(hidden.Count == 0, $"{width}x{height}, monster at ({dx}, {dy}): {hidden.Count} of {looks} looks found the team under a side column:\n" + string.Join("\n", hidden.Take(12)));
+        Assert.True(wrong.Count == 0, $"{width}x{height}, monster at ({dx}, {dy}): of {monsterLooks} looks, the team went under a side column with no monster to show, or the monster was hidden:\n" + string.Join("\n", wrong));
     }
 }

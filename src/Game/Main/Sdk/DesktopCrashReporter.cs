@@ -21,13 +21,22 @@ public sealed class DesktopCrashReporter : ICrashReportPlatform, IDisposable
     public const int KeptReports = 20;
 
     private readonly object _lock = new();
-    // The last lines. An engine line without a secret is kept as its message and formatted only when a report or a
-    // caller reads it, so logging costs the reporter nothing per line; a line with a secret is scrubbed at once.
-    private readonly KeptLine[] _lines = new KeptLine[KeptLines];
+    // The last lines, in slots written over in turn. An engine line without a secret is copied into its slot's kept
+    // characters and formatted only when a report or a caller reads it, so logging costs the reporter nothing per
+    // line; a line with a secret is scrubbed at once.
+    private readonly KeptLine[] _lines = Enumerable.Range(0, KeptLines).Select(_ => new KeptLine()).ToArray();
     private int _nextLine;
     private int _lineCount;
 
-    private readonly record struct KeptLine(string? Text, LogMessage Message);
+    private sealed class KeptLine
+    {
+        public string? Text;
+        public char[] Chars = new char[128];
+        public int Length;
+        public LogKind Kind;
+        public DateTime TimeUtc;
+    }
+
     private readonly string _folder;
     private bool _fatal;
     private bool _engineLogAttached;
@@ -39,7 +48,7 @@ public sealed class DesktopCrashReporter : ICrashReportPlatform, IDisposable
     {
         _folder = Path.Combine(persistentDataPath, FolderName);
         DependencyStatus = dependencyStatus;
-        EngineLog.MessageLogged += OnEngineLog;
+        EngineLog.LineLogged += OnEngineLog;
         _engineLogAttached = true;
         EngineLog.Info("Crash reports: desktop adapter; reports are written to the crash folder of the data folder.");
     }
@@ -119,35 +128,50 @@ public sealed class DesktopCrashReporter : ICrashReportPlatform, IDisposable
         for (var i = 0; i < _lineCount; i++)
         {
             var l = _lines[(_nextLine - _lineCount + i + KeptLines) % KeptLines];
-            var m = l.Message;
-            lines[i] = l.Text ?? SecretScrubber.Scrub(Format(m));
+            lines[i] = l.Text ?? SecretScrubber.Scrub(Format(l.TimeUtc, l.Kind, l.Chars.AsSpan(0, l.Length)));
         }
         return lines;
     }
 
-    private void Keep(in KeptLine line)
+    private KeptLine NextSlotLocked()
+    {
+        var slot = _lines[_nextLine];
+        _nextLine = (_nextLine + 1) % KeptLines;
+        if (_lineCount < KeptLines) _lineCount++;
+        return slot;
+    }
+
+    private void Keep(ReadOnlySpan<char> text, LogKind kind, DateTime timeUtc)
     {
         lock (_lock)
         {
-            _lines[_nextLine] = line;
-            _nextLine = (_nextLine + 1) % KeptLines;
-            if (_lineCount < KeptLines) _lineCount++;
+            var slot = NextSlotLocked();
+            // A slot grown for a long line stays grown; one grown far past the usual is let go again.
+            if (slot.Chars.Length < text.Length || slot.Chars.Length > 16 * 1024) slot.Chars = new char[Math.Max(text.Length, 128)];
+            text.CopyTo(slot.Chars);
+            slot.Length = text.Length;
+            slot.Kind = kind;
+            slot.TimeUtc = timeUtc;
+            slot.Text = null;
         }
     }
 
-    private void Keep(string line) => Keep(new KeptLine(SecretScrubber.Scrub(line), default));
+    private void Keep(string line)
+    {
+        var scrubbed = SecretScrubber.Scrub(line);
+        lock (_lock) NextSlotLocked().Text = scrubbed;
+    }
 
-    private static string Format(LogMessage m) => $"{m.TimeUtc:HH:mm:ss.fff} {m.Kind}: {m.Message}";
+    private static string Format(DateTime timeUtc, LogKind kind, ReadOnlySpan<char> message) => $"{timeUtc:HH:mm:ss.fff} {kind}: {message}";
 
-    private void OnEngineLog(LogMessage m)
+    private void OnEngineLog(LogLine m)
     {
         if (_writing) return;
-        // The scrubber hands the same text back when it holds no secret.
-        if (ReferenceEquals(SecretScrubber.Scrub(m.Message), m.Message)) Keep(new KeptLine(null, m));
-        else Keep(Format(m));
+        if (!SecretScrubber.Holds(m.Text)) Keep(m.Text, m.Kind, m.TimeUtc);
+        else Keep(Format(m.TimeUtc, m.Kind, m.Text));
         if (m.Kind == LogKind.Exception && _fatal)
         {
-            WriteReport("fatal", "uncaught", m.Message, m.StackTrace);
+            WriteReport("fatal", "uncaught", m.Text.ToString(), m.StackTrace);
         }
     }
 
@@ -220,7 +244,7 @@ public sealed class DesktopCrashReporter : ICrashReportPlatform, IDisposable
     {
         if (_engineLogAttached)
         {
-            EngineLog.MessageLogged -= OnEngineLog;
+            EngineLog.LineLogged -= OnEngineLog;
             _engineLogAttached = false;
         }
         if (_processHooked)

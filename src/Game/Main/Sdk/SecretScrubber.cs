@@ -28,6 +28,14 @@ public static class SecretScrubber
         lock (s_lock) s_secrets = Array.Empty<string>();
     }
 
+    /// <summary>Whether the text holds a registered secret (and would come back changed from <see cref="Scrub"/>).</summary>
+    public static bool Holds(ReadOnlySpan<char> text)
+    {
+        foreach (var s in s_secrets)
+            if (text.Contains(s, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
     public static string Scrub(string? text)
     {
         if (string.IsNullOrEmpty(text)) return text ?? "";

@@ -184,13 +184,13 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
             if (left > 0f) centre = HudClearance.KeepClear(centre, CollectionsMarshal.AsSpan(_framed), view, screen, panels, left);
         }
         if (inRun || Fight.Framed == 0) return centre - leader;
-        // Out on the field the team outranks a monster at the fight's edge: the lean stops where the members standing
-        // round the leader would go under a side column.
+        // Out on the field the lean gives way where the members standing round the leader would go under a side
+        // column, as far as the monsters fought stay shown.
         _team.Clear();
         _team.Add(leader);
         for (var i = kept; i < _framed.Count; i++)
             if (Vector2.DistanceSquared(_framed[i].Feet, leader) <= TeamReach * TeamReach) _team.Add(_framed[i]);
-        return TeamInField(leader, centre - leader, CollectionsMarshal.AsSpan(_team), view, screen, panels);
+        return TeamInField(leader, centre - leader, CollectionsMarshal.AsSpan(_team), CollectionsMarshal.AsSpan(_framed)[1..kept], view, screen, panels);
     }
 
     private readonly List<HudClearance.Body> _framed = new();
@@ -202,13 +202,18 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
     /// <summary>
     /// The lean cut back, along x, as far as it takes to keep the team's bodies between the side columns that stand
     /// beside them on the screen (panels off the screen's middle); where the field is narrower than the team, to
-    /// centre the team in it. It only ever gives back some of the lean: the leader's own place is never left for it.
+    /// centre the team in it. It only ever gives back some of the lean. A fought monster the view shows clear of the
+    /// HUD stays so (its damage numbers would rise from under a column where nothing shows): where both cannot hold a
+    /// member beside the leader gives way, not the monster. The leader never does: one the lean left under a column
+    /// is brought back into the field whatever that hides.
     /// </summary>
-    /// <param name="team">The bodies standing round the leader, the leader's among them.</param>
+    /// <param name="team">The bodies standing round the leader, the leader's first.</param>
+    /// <param name="fought">The bodies of the monsters the fight frames.</param>
     /// <param name="viewHalf">Half the view's width and height, in world units.</param>
     /// <param name="screen">The screen's size in pixels.</param>
     /// <param name="panels">The panels in screen pixels (origin bottom left, Y up).</param>
-    public static Vector2 TeamInField(Vector2 leader, Vector2 lean, ReadOnlySpan<HudClearance.Body> team, Vector2 viewHalf, Vector2 screen, IReadOnlyList<Engine.Rendering.RectF> panels)
+    public static Vector2 TeamInField(Vector2 leader, Vector2 lean, ReadOnlySpan<HudClearance.Body> team, ReadOnlySpan<HudClearance.Body> fought, Vector2 viewHalf,
+        Vector2 screen, IReadOnlyList<Engine.Rendering.RectF> panels)
     {
         if (team.Length == 0 || lean.X == 0f || screen.X <= 0f || screen.Y <= 0f || viewHalf.Y <= 0f) return lean;
         var unit = 2f * viewHalf.Y / screen.Y;
@@ -219,7 +224,56 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
             var box = body.Box;
             (x0, x1, y0, y1) = (MathF.Min(x0, box.X), MathF.Max(x1, box.XMax), MathF.Min(y0, box.Y), MathF.Max(y1, box.YMax));
         }
-        // The team's band on the screen, and the columns beside it there.
+        var (lo, hi) = Field(x0, x1, y0, y1, centre, unit, screen, panels);
+        var x = lo <= hi ? Math.Clamp(centre.X, lo, hi) : (lo + hi) / 2f;
+        var mine = team[0].Box;
+        if (!Clear(mine, centre, viewHalf, unit, screen, panels))
+        {
+            // The lean left the leader under a column: the leader comes back into the field first, whatever that hides.
+            var (a, b) = Field(mine.X, mine.XMax, mine.Y, mine.YMax, centre, unit, screen, panels);
+            if (lo > hi && a <= b) x = Math.Clamp(x, a, b);
+            return new Vector2(Math.Clamp(x, MathF.Min(leader.X, centre.X), MathF.Max(leader.X, centre.X)) - leader.X, lean.Y);
+        }
+        // The monsters shown clear keep the centres that leave them so.
+        float keepLo = float.MinValue, keepHi = float.MaxValue;
+        foreach (var body in fought)
+        {
+            var box = body.Box;
+            if (!Clear(box, centre, viewHalf, unit, screen, panels)) continue;
+            var (a, b) = Field(box.X, box.XMax, box.Y, box.YMax, centre, unit, screen, panels);
+            (keepLo, keepHi) = (MathF.Max(keepLo, MathF.Min(a, centre.X)), MathF.Min(keepHi, MathF.Max(b, centre.X)));
+        }
+        if (keepLo <= keepHi) x = Math.Clamp(x, keepLo, keepHi);
+        // It only gives back lean, never adds any.
+        x = Math.Clamp(x, MathF.Min(leader.X, centre.X), MathF.Max(leader.X, centre.X));
+        // The leader outranks them all: the give-back stops short where the leader, or a monster shown, would go
+        // under another panel (the columns beside the leader need not stand where those beside a monster stand).
+        for (var step = 0; step < GiveBackSteps; step++)
+        {
+            var at = new Vector2(x + (centre.X - x) * step / (GiveBackSteps - 1f), centre.Y);
+            if (Keeps(mine, fought, centre, at, viewHalf, unit, screen, panels)) return new Vector2(at.X - leader.X, lean.Y);
+        }
+        return lean;
+    }
+
+    // How many centres, from the farthest give-back to none, the team's give-back tries.
+    private const int GiveBackSteps = 5;
+
+    // Whether moving the centre keeps the leader and every monster shown at the first one shown at the second.
+    private static bool Keeps(Engine.Rendering.RectF leader, ReadOnlySpan<HudClearance.Body> fought, Vector2 from, Vector2 to, Vector2 viewHalf, float unit,
+        Vector2 screen, IReadOnlyList<Engine.Rendering.RectF> panels)
+    {
+        if (Clear(leader, from, viewHalf, unit, screen, panels) && !Clear(leader, to, viewHalf, unit, screen, panels)) return false;
+        foreach (var body in fought)
+            if (Clear(body.Box, from, viewHalf, unit, screen, panels) && !Clear(body.Box, to, viewHalf, unit, screen, panels)) return false;
+        return true;
+    }
+
+
+    // The centres that keep the box [x0, x1] x [y0, y1] inside the field, a gap from each column beside its band on
+    // the screen (a centre's low end past its high end: the field is narrower than the box).
+    private static (float Lo, float Hi) Field(float x0, float x1, float y0, float y1, Vector2 centre, float unit, Vector2 screen, IReadOnlyList<Engine.Rendering.RectF> panels)
+    {
         var band0 = screen.Y / 2f + (y0 - centre.Y) / unit;
         var band1 = screen.Y / 2f + (y1 - centre.Y) / unit;
         float leftEdge = 0f, rightEdge = screen.X;
@@ -230,13 +284,20 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
             if (p.XMax <= screen.X / 2f) leftEdge = MathF.Max(leftEdge, p.XMax);
             else rightEdge = MathF.Min(rightEdge, p.X);
         }
-        // The centres that keep [x0, x1] inside the field, a gap from each column.
-        var lo = x1 + HudClearance.Gap - (rightEdge - screen.X / 2f) * unit;
-        var hi = x0 - HudClearance.Gap - (leftEdge - screen.X / 2f) * unit;
-        var x = lo <= hi ? Math.Clamp(centre.X, lo, hi) : (lo + hi) / 2f;
-        // It only gives back lean, never adds any.
-        x = Math.Clamp(x, MathF.Min(leader.X, centre.X), MathF.Max(leader.X, centre.X));
-        return new Vector2(x - leader.X, lean.Y);
+        return (x1 + HudClearance.Gap - (rightEdge - screen.X / 2f) * unit, x0 - HudClearance.Gap - (leftEdge - screen.X / 2f) * unit);
+    }
+
+    // Whether a body stands in the view centred here and under none of the panels.
+    private static bool Clear(Engine.Rendering.RectF box, Vector2 centre, Vector2 viewHalf, float unit, Vector2 screen, IReadOnlyList<Engine.Rendering.RectF> panels)
+    {
+        if (box.X < centre.X - viewHalf.X || box.XMax > centre.X + viewHalf.X || box.Y < centre.Y - viewHalf.Y || box.YMax > centre.Y + viewHalf.Y) return false;
+        for (var i = 0; i < panels.Count; i++)
+        {
+            var p = panels[i];
+            var world = new Engine.Rendering.RectF(centre.X + (p.X - screen.X / 2f) * unit, centre.Y + (p.Y - screen.Y / 2f) * unit, p.Width * unit, p.Height * unit);
+            if (box.Overlaps(world)) return false;
+        }
+        return true;
     }
 
     /// <summary>

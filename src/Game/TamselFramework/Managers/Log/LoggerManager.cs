@@ -65,17 +65,18 @@ public sealed class LoggerManager
     {
         if (_attached) return;
         _attached = true;
-        EngineLog.MessageLogged += OnEngineMessage;
+        EngineLog.LineLogged += OnEngineLine;
     }
 
     public void DetachFromEngineLog()
     {
         if (!_attached) return;
         _attached = false;
-        EngineLog.MessageLogged -= OnEngineMessage;
+        EngineLog.LineLogged -= OnEngineLine;
     }
 
-    private void OnEngineMessage(LogMessage m) => OnLogMessage(m.Message, m.Kind);
+    // The line's characters go straight into the batch: no string of its own.
+    private void OnEngineLine(LogLine line) => OnLogMessage(line.Text, line.Kind);
 
     public static string TypeName(LogKind kind) => kind switch
     {
@@ -86,13 +87,15 @@ public sealed class LoggerManager
         _ => "Log",
     };
 
-    public void OnLogMessage(string? message, LogKind kind)
+    public void OnLogMessage(string? message, LogKind kind) => OnLogMessage(message.AsSpan(), kind);
+
+    public void OnLogMessage(ReadOnlySpan<char> message, LogKind kind)
     {
         try { OnLogMessageLocked(message, kind); }
         finally { ReportFailure(); }
     }
 
-    private void OnLogMessageLocked(string? message, LogKind kind)
+    private void OnLogMessageLocked(ReadOnlySpan<char> message, LogKind kind)
     {
         lock (_lock)
         {
@@ -105,7 +108,7 @@ public sealed class LoggerManager
             }
             LineCount++;
             // An empty message still counts towards the rollover.
-            if (string.IsNullOrEmpty(message)) return;
+            if (message.IsEmpty) return;
             if (_buffer is null) return;
             // Straight into the batch (under the lock), the stamp formatted in place.
             Span<char> stamp = stackalloc char[StampPattern.Length + 8];

@@ -27,7 +27,7 @@ public sealed class GameDebugger : SingletonComponent<GameDebugger>, IScreenOver
     private static bool s_showLog = true;
     private static bool s_showFps = true;
     private static LogKind? s_kindBeforeOff;
-    private static readonly Action<LogMessage> s_engineErrorHandler = OnEngineMessage;
+    private static readonly LogLineSink s_engineErrorHandler = OnEngineLine;
 
     private readonly Queue<string> m_Lines = new(MaxLines + 1);
     private readonly StringBuilder m_Builder = new();
@@ -130,17 +130,18 @@ public sealed class GameDebugger : SingletonComponent<GameDebugger>, IScreenOver
     public static void CaptureEngineErrors()
     {
         SetEnabled(false);
-        EngineLog.MessageLogged += s_engineErrorHandler;
+        EngineLog.LineLogged += s_engineErrorHandler;
         s_captures++;
     }
 
-    private static void OnEngineMessage(LogMessage message)
+    // Only errors are kept: other lines make no string here.
+    private static void OnEngineLine(LogLine message)
     {
         if (message.Kind is not (LogKind.Error or LogKind.Exception)) return;
         // Lines of other threads wait for the main thread's console: the console is not locked.
         if (Environment.CurrentManagedThreadId != s_mainThread) return;
         var self = s_alive;
-        self?.AddLog("[error] " + message.Message + " | " + message.StackTrace);
+        self?.AddLog($"[error] {message.Text} | {message.StackTrace}");
     }
 
     private static int s_mainThread = -1;
@@ -227,7 +228,7 @@ public sealed class GameDebugger : SingletonComponent<GameDebugger>, IScreenOver
         s_kindBeforeOff = null;
         s_enabled = false;
         s_showLog = s_showFps = true;
-        for (; s_captures > 0; s_captures--) EngineLog.MessageLogged -= s_engineErrorHandler;
+        for (; s_captures > 0; s_captures--) EngineLog.LineLogged -= s_engineErrorHandler;
         ResetForNewRuntime();
     }
 }

@@ -101,7 +101,7 @@ public static class ZipUtil
             RefusePassword(password);
             Extract(zipPath, outputFolder, name =>
             {
-                EngineLog.Info("file-" + name);
+                EngineLog.Info($"file-{name}");
                 onProgress?.Invoke(count, total);
                 count++;
             });

@@ -395,7 +395,7 @@ public sealed class HttpNetworkSystem
         try
         {
             if (EngineLog.WillLog(LogKind.Info))
-                EngineLog.Info(string.Format("[thread-{0}]开始请求:{1}", Environment.CurrentManagedThreadId, request.Uri()));
+                EngineLog.Info($"[thread-{Environment.CurrentManagedThreadId}]开始请求:{request.Uri()}");
             request.Send();
         }
         catch (Exception e)

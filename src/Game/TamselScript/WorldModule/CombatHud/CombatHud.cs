@@ -299,9 +299,9 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         }
         if (amount == 0 || !ShowNumbers() || _texts?.Take() is not { } text) return;
         var at = c.Position + new Vector2(0, HeroFigure.HeadHeight(c.AnimPrefix) + 0.3f);
-        if (amount < 0) text.Show(NumberText(_heals, amount, static n => "+ " + (-n)), HealColor, at, 0.32f);
-        else if (flag == HurtFlag.Crit) text.Show(NumberText(_crits, amount, static n => n + "!"), CritColor, at, 0.44f);
-        else text.Show(NumberText(_hits, amount, static n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), c.Side == CreateType.Team ? TeamHitColor : HitColor, at, 0.32f);
+        if (amount < 0) text.Show(Numbers.Of(HitNumberTexts.Kind.Heal, amount), HealColor, at, 0.32f);
+        else if (flag == HurtFlag.Crit) text.Show(Numbers.Of(HitNumberTexts.Kind.Crit, amount), CritColor, at, 0.44f);
+        else text.Show(Numbers.Of(HitNumberTexts.Kind.Hit, amount), c.Side == CreateType.Team ? TeamHitColor : HitColor, at, 0.32f);
     }
 
     public static readonly Color HealColor = new(110, 230, 110);
@@ -310,18 +310,8 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     public static readonly Color HitColor = Color.White;
     public static readonly Color ExpFallbackColor = new(130, 210, 255);
 
-    // A fight shows the same few amounts again and again: their texts are kept (a bounded table per kind).
-    private readonly Dictionary<int, string> _hits = new();
-    private readonly Dictionary<int, string> _crits = new();
-    private readonly Dictionary<int, string> _heals = new();
-    private const int NumberTextsKept = 512;
-
-    private static string NumberText(Dictionary<int, string> kept, int amount, Func<int, string> make)
-    {
-        if (kept.TryGetValue(amount, out var text)) return text;
-        if (kept.Count >= NumberTextsKept) kept.Clear();
-        return kept[amount] = make(amount);
-    }
+    /// <summary>The rising numbers' texts, kept per kind.</summary>
+    public HitNumberTexts Numbers { get; } = new();
 
     private void OnElementChanged(int uid, int elementId, int stacks)
     {
@@ -336,7 +326,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         if (_texts?.Take() is not { } text) return;
         var row = DataTableManager.Instance?.Sys_DisplayData?.Get(ExpDisplayId);
         var color = row is not null && Color.TryParseHex(row.Color, out var c) ? new Color(c.R, c.G, c.B, 255) : ExpFallbackColor;
-        text.Show("Exp+" + drop.Count, color, drop.Position, 0.3f);
+        text.Show(Numbers.Of(HitNumberTexts.Kind.Exp, drop.Count), color, drop.Position, 0.3f);
     }
 
     public void OnWorldExit(WorldData data)

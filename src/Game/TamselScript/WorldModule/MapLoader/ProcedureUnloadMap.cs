@@ -38,7 +38,7 @@ public sealed class ProcedureUnloadMap : ProcedureMapBase
         while (_toDestroy.Count > 0)
         {
             var obj = _toDestroy.Pop();
-            EngineLog.Info("UnloadMapObj 销毁 " + obj.Name);
+            EngineLog.Info($"UnloadMapObj 销毁 {obj.Name}");
             SceneObject.Destroy(obj);
             yield return null;
         }

@@ -133,6 +133,35 @@ public class CombatHudTests
         Assert.NotNull(pool.Take());
         Assert.Equal(3, pool.Created);
     }
+
+    [Theory]
+    // kind, amount, its text
+    [InlineData(HitNumberTexts.Kind.Hit, 57, "57")]
+    [InlineData(HitNumberTexts.Kind.Hit, 0, "0")]
+    [InlineData(HitNumberTexts.Kind.Crit, 1234567, "1234567!")]
+    [InlineData(HitNumberTexts.Kind.Heal, -57, "+ 57")]
+    [InlineData(HitNumberTexts.Kind.Heal, int.MinValue, "+ 2147483648")]
+    [InlineData(HitNumberTexts.Kind.Exp, 12, "Exp+12")]
+    public void A_number_reads_as_its_kind_writes_it_and_a_fight_of_new_amounts_costs_only_their_texts(HitNumberTexts.Kind kind, int amount, string text)
+    {
+        var numbers = new HitNumberTexts();
+        Assert.Equal(text, numbers.Of(kind, amount));
+        Assert.Same(numbers.Of(kind, amount), numbers.Of(kind, amount));
+        // A fight's worth of amounts never seen before: no more bytes than their texts made plainly.
+        var amounts = Enumerable.Range(1_000, HitNumberTexts.Kept - 1).Select(n => kind == HitNumberTexts.Kind.Heal ? -n : n).ToArray();
+        var texts = amounts.Select(n => text.Replace(amount == int.MinValue ? "2147483648" : Math.Abs(amount).ToString(System.Globalization.CultureInfo.InvariantCulture), Math.Abs(n).ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        var plain = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in texts) _ = new string(t.AsSpan());
+        plain = GC.GetAllocatedBytesForCurrentThread() - plain;
+        var made = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var n in amounts) numbers.Of(kind, n);
+        made = GC.GetAllocatedBytesForCurrentThread() - made;
+        Assert.Equal(texts, amounts.Select(n => numbers.Of(kind, n)));
+        Assert.True(made <= plain, $"{amounts.Length} new amounts cost {made} B, their texts alone {plain} B");
+        var again = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var n in amounts) numbers.Of(kind, n);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - again);
+    }
 }
 
 public class HpBarElementTests

@@ -147,7 +147,7 @@ public abstract partial class IClient
 
     protected void SendNow(NetworkRequest request)
     {
-        EngineLog.Info("发送Request:" + request.route);
+        EngineLog.Info($"发送Request:{request.route}");
         request.SetState(RequestState.Processing);
         Ui.ShowWaiting(true);
         if (!IsConnected())
@@ -184,7 +184,7 @@ public abstract partial class IClient
 
     protected void OnRequestResult(NetworkRequest request)
     {
-        EngineLog.Info(string.Format("Request result!!!-route:{0} | state:{1} | error:{2}", request.route, request.state, request.error));
+        EngineLog.Info($"Request result!!!-route:{request.route} | state:{request.state} | error:{request.error}");
         Ui.ShowWaiting(false);
         switch (request.state)
         {

@@ -14,20 +14,25 @@ public class HpBarHudCoverTests
 {
     private static TeamEntry Team => GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
 
-    [Fact]
-    public async Task A_shown_bar_under_the_top_bar_is_hidden_and_drawn_again_once_it_is_back_over_the_field()
+    /// <summary>The hub's first monster with a bar, once the team stands.</summary>
+    private static (HudOverMap Hud, Creature Monster, HpBar Bar, Engine.Rendering.Camera Camera) MonsterWithBar(TestHost host)
     {
-        await using var game = await HeadlessGame.StartAsync();
-        var host = game.Host;
         Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
         var hud = GameEntry.World!.Comps.GetOrCreate<HudOverMap>();
         Creature? Monster() => Team.Battle?.Creatures.FirstOrDefault(c => c.Side == CreateType.Monster && c.IsAlive && hud.BarOf(c.Uid) is not null);
         Assert.True(host.StepUntil(() => Monster() is not null, 1200), "no monster with a bar on the hub");
         var monster = Monster()!;
-        var bar = hud.BarOf(monster.Uid)!;
-        var camera = GameEntry.World.Camera.SceneCamera ?? Engine.Rendering.Camera.Main!;
+        return (hud, monster, hud.BarOf(monster.Uid)!, GameEntry.World.Camera.SceneCamera ?? Engine.Rendering.Camera.Main!);
+    }
+
+    [Fact]
+    public async Task A_shown_bar_under_the_top_bar_is_hidden_and_drawn_again_once_it_is_back_over_the_field()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var (hud, monster, bar, camera) = MonsterWithBar(host);
         var top = hud.HudPanels()[0];
-        GameEntry.World.SetPauseAI(true);
+        GameEntry.World!.SetPauseAI(true);
 
         // The bar over the top bar's middle; with its level's letters only a little way into the right column, then
         // just clear of it; its upper half under the top bar's foot; then back beside the leader.
@@ -75,14 +80,8 @@ public class HpBarHudCoverTests
     {
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
-        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
-        var hud = GameEntry.World!.Comps.GetOrCreate<HudOverMap>();
-        Creature? Monster() => Team.Battle?.Creatures.FirstOrDefault(c => c.Side == CreateType.Monster && c.IsAlive && hud.BarOf(c.Uid) is not null);
-        Assert.True(host.StepUntil(() => Monster() is not null, 1200), "no monster with a bar on the hub");
-        var monster = Monster()!;
-        var bar = hud.BarOf(monster.Uid)!;
-        var camera = GameEntry.World.Camera.SceneCamera ?? Engine.Rendering.Camera.Main!;
-        GameEntry.World.SetPauseAI(true);
+        var (hud, monster, bar, camera) = MonsterWithBar(host);
+        GameEntry.World!.SetPauseAI(true);
         host.Step(30);
         var top = hud.HudPanels()[0];
         var captain = Team.Captain!;

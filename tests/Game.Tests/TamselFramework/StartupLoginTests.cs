@@ -403,12 +403,16 @@ public sealed class StartupLoginTests : IAsyncLifetime
     }
 
     /// <summary>
-    /// Killed just after entering the resource dungeon, the game used to start every later time on the dungeon's map
-    /// (921), dark, without its run. The dungeon's map is never saved as the start, and a save that names one (left by
-    /// an older build) starts on the first map and is fixed.
+    /// Stopped inside a run, the game started every later time on the dungeon's map: the resource dungeon's (921) dark,
+    /// without its run; a normal level's or the roguelike's (901, 941) in a new roguelike run, room 1, whatever the player
+    /// was doing. No dungeon's map is saved as the start, and a save that names one (left by an older build) starts on
+    /// the first map and is fixed.
     /// </summary>
-    [Fact]
-    public async Task A_start_after_the_game_was_killed_inside_a_dungeon_goes_back_to_the_world_map()
+    [Theory]
+    [InlineData(901)]
+    [InlineData(921)]
+    [InlineData(941)]
+    public async Task A_start_after_the_game_was_stopped_inside_a_dungeon_goes_back_to_the_world_map(int dungeonMap)
     {
         _server = await StartServer();
         using var log = new LogCapture();
@@ -418,10 +422,10 @@ public sealed class StartupLoginTests : IAsyncLifetime
         Assert.Equal(global::TamselScript.Data.MapDataMgr.DefaultMapId, maps.SavedMapId);
 
         // Entering the dungeon's map, as the world's map switch does: nothing is saved for it.
-        maps.SetCurrentMap(921, save: true);
+        maps.SetCurrentMap(dungeonMap, save: true);
         Assert.Equal(global::TamselScript.Data.MapDataMgr.DefaultMapId, maps.SavedMapId);
         // What an older build saved there; then the game is gone without a word (no quit, no exit of the map).
-        maps.SaveString(global::TamselScript.Data.MapDataMgr.MapIdKey, "921", null, null);
+        maps.SaveString(global::TamselScript.Data.MapDataMgr.MapIdKey, dungeonMap.ToString(System.Globalization.CultureInfo.InvariantCulture), null, null);
         RunUntil(() => HttpNetworkSystem.Instance.InFlightCount == 0 && !maps.IsSaving(global::TamselScript.Data.MapDataMgr.MapIdKey));
 
         Boot(_server.BaseUrl);
@@ -429,7 +433,7 @@ public sealed class StartupLoginTests : IAsyncLifetime
         maps = global::TamselScript.Data.WorldStores.Instance.MapDataMgr;
         Assert.Equal(global::TamselScript.Data.MapDataMgr.DefaultMapId, maps.CurrentMap.Value);
         Assert.Equal(global::TamselScript.WorldModule.WorldTool.SceneGroupOfMap(global::TamselScript.Data.MapDataMgr.DefaultMapId), maps.SceneGroup);
-        Assert.Contains(log.Lines, l => l.Contains("The saved map 921 is a dungeon's", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Contains($"The saved map {dungeonMap} is a dungeon's", StringComparison.Ordinal));
 
         // The save was fixed: the next start does not need the repair.
         RunUntil(() => HttpNetworkSystem.Instance.InFlightCount == 0 && !maps.IsSaving(global::TamselScript.Data.MapDataMgr.MapIdKey));

@@ -149,15 +149,29 @@ public sealed class DungeonLevelGate
         return (0, 0);
     }
 
-    /// <summary>The enter button: a cleared level with a ticket in the bag is cleared with it (at once, or after asking).</summary>
-    public int OnEnterClicked()
+    /// <summary>
+    /// The enter button: a cleared level with a ticket in the bag is cleared with it (at once, or after asking). What
+    /// the ticket dialog's answer did later goes to <paramref name="answered"/>, so the list behind it can close as it
+    /// does for a direct entry instead of showing again over the run.
+    /// </summary>
+    public int OnEnterClicked(Action<int>? answered = null)
     {
         RefreshLock();
         var ticket = Ticket;
         if (IsStageCleared && ticket.ItemId > 0 && service.Items.GetItemCount(ticket.ItemId) > 0)
         {
             if (DungeonService.IsAutoClearOn()) return AutoClear() ? AutoCleared : CostMissing;
-            service.Screens.OpenAutoTicket(TicketRow, () => EnterDungeon(), AutoClear);
+            service.Screens.OpenAutoTicket(TicketRow, () =>
+            {
+                var entered = EnterDungeon();
+                answered?.Invoke(entered);
+            }, () =>
+            {
+                // A ticket that could not be spent leaves the dialog up with its own tip; nothing to tell the list.
+                if (!AutoClear()) return false;
+                answered?.Invoke(AutoCleared);
+                return true;
+            });
             return TicketAsked;
         }
         return EnterDungeon();

@@ -218,21 +218,16 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
     // ---- current map ----
 
     /// <summary>
-    /// A map whose run a start cannot pick up: the resource dungeon's (its layouts name it). The other dungeon maps
-    /// start a run of their own when the game starts on them; this one would be dark, without its run or its HUD.
+    /// A dungeon's map: no run outlives the game, so a start on one would begin a run the player never chose (the
+    /// roguelike's first room after a quit in a normal level, a new roguelike run after a quit in one), or stand dark
+    /// without a run. Only the world maps are starts.
     /// </summary>
-    public static bool IsRunMap(int mapId)
-    {
-        if (DataTableManager.Instance?.Dungeon_TypeResources_GenInfo is not { } layouts || WorldTool.IsInWorldScene(mapId)) return false;
-        foreach (var row in layouts.GetList())
-            if (row.RunValue == mapId) return true;
-        return false;
-    }
+    public static bool IsRunMap(int mapId) => MapLandBuilder.IsDungeonMap(mapId);
 
     /// <summary>
-    /// Takes the map's scene group; with <paramref name="save"/> a map other than the saved one is written back. The
-    /// resource dungeon's map is never saved as the place to start: a game stopped inside that run (killed, or the power
-    /// cut) starts again on the world map the run was entered from, not on a dark dungeon map without its run.
+    /// Takes the map's scene group; with <paramref name="save"/> a map other than the saved one is written back. A
+    /// dungeon's map is never saved as the place to start: a game stopped inside a run (quit, killed, or the power cut)
+    /// starts again on the world map the run was entered from.
     /// </summary>
     public void SetCurrentMap(int mapId, bool save)
     {

@@ -183,7 +183,11 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
     public void OnEnterClicked()
     {
         if (_gate is null) return;
-        var result = _gate.OnEnterClicked();
+        Answered(_gate.OnEnterClicked(Answered));
+    }
+
+    private void Answered(int result)
+    {
         Refresh();
         Clickable?.Invoke(result);
     }

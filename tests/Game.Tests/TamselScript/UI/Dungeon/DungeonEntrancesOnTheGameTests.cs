@@ -134,4 +134,39 @@ public sealed class DungeonEntrancesOnTheGameTests
         }
         list.Close();
     }
+
+    /// <summary>
+    /// A cleared level with a raid ticket held asks first; answering the dialog entered the run (or cleared it) while
+    /// the list stayed open under the dialog, and it showed again over the running room. Both answers close the list,
+    /// as a direct entry does.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_level_entered_or_cleared_through_the_ticket_dialog_takes_its_list_away(bool useTicket)
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var ui = GameEntry.UI!;
+        var service = GameEntry.Dungeon!;
+        service.Progress.RaiseProgress(DungeonMgr.Type1NewestKey, 1);
+        global::TamselScript.DungeonService.DungeonService.SetAutoClear(false);
+        var ticket = DataTableManager.Instance!.Sys_CostItem!.Get(DungeonLevelGate.TicketCostRow)!.ItemId;
+        GameEntry.Item!.AddItem(ticket, 1, ItemChangeReason.DEFAULT);
+
+        var list = (FormDungeonEntrance)ui.OpenFormByName(nameof(FormDungeonEntrance))!;
+        host.Step(3);
+        var cleared = list.LevelCells.First(c => c.Config is Dungeon_Type1_EnterEntity { Level: 1 });
+        cleared._enterBtn!.ClickAction!();
+        host.Step(2);
+        var dialog = ui.GetForm<FormDungeonAutoTicket>(nameof(FormDungeonAutoTicket));
+        Assert.True(dialog?.IsActive());
+        Assert.True(list.IsActive());
+
+        (useTicket ? dialog!.btnUseTicket : dialog!.btnEnter)!.ClickAction!();
+        host.Step(3);
+        Assert.False(dialog.IsActive());
+        Assert.False(list.IsActive());
+        Assert.Equal(!useTicket, service.CurrentRun is not null);
+    }
 }

@@ -376,27 +376,18 @@ public sealed class AssetBundleTests : IDisposable
     private static string? Describe(Sprite? s) =>
         s is null ? null : $"{s.Texture.Width}x{s.Texture.Height} rect {s.Rect} pivot {s.Pivot} ppu {s.PixelsPerUnit} border {s.Border}";
 
-    [Fact]
-    public void A_bundle_unloaded_while_a_picture_is_decoded_ahead_gives_nothing_and_says_nothing()
+    [Theory]
+    [InlineData("a document read", "Root", "Boot")]
+    [InlineData("a picture decoded", "star", "star")]
+    public void A_bundle_unloaded_while_an_asset_is_read_ahead_gives_nothing_and_says_nothing(string what, string name, string another)
     {
         var bundle = AssetBundle.LoadFromMemory(BundleFixture.Common())!;
-        Assert.True(bundle.DecodeAhead("star"));
+        bool Ahead(string n) => what.StartsWith("a picture", StringComparison.Ordinal) ? bundle.DecodeAhead(n) : bundle.ParseAhead(n);
+        Assert.True(Ahead(name), what);
         bundle.Unload();
-        Assert.True(bundle.IsParsed("star"));
-        Assert.Null(bundle.LoadAsset("star"));
-        Assert.False(bundle.DecodeAhead("star"));
-        Assert.Empty(_errors);
-    }
-
-    [Fact]
-    public void A_bundle_unloaded_while_a_document_is_read_ahead_gives_nothing_and_says_nothing()
-    {
-        var bundle = AssetBundle.LoadFromMemory(BundleFixture.Common())!;
-        Assert.True(bundle.ParseAhead("Root"));
-        bundle.Unload();
-        Assert.True(bundle.IsParsed("Root"));
-        Assert.Null(bundle.LoadAsset("Root"));
-        Assert.False(bundle.ParseAhead("Boot"));
+        Assert.True(bundle.IsParsed(name));
+        Assert.Null(bundle.LoadAsset(name));
+        Assert.False(Ahead(another));
         Assert.Empty(_errors);
     }
 

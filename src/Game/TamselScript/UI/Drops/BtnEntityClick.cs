@@ -22,6 +22,7 @@ public sealed class BtnEntityClick : Behaviour, IDropItemWidget, IBtnEntityClick
     private Button? _button;
     private Image? _image;
     private IDisposable? _finishWatch;
+    private Observable<int>? _watched;
     private OnActionHandler? _onInteract, _onUpdate;
     private CommonEvent? _bus;
     private int _id;
@@ -64,17 +65,22 @@ public sealed class BtnEntityClick : Behaviour, IDropItemWidget, IBtnEntityClick
         _bus?.AddListener(ItemEventDefine.UpdateInteractUI, _onUpdate);
     }
 
+    // One watch while the mission service stays: it compares a finished mission with the id the marker has then, so
+    // a marker reused for another mission (a deliver button shown again) subscribes nothing new.
     private void WatchFinish()
     {
+        var finished = GameEntry.Mission?.FinishedMissionId;
+        if (_finishWatch is not null && ReferenceEquals(finished, _watched)) return;
         _finishWatch?.Dispose();
-        var id = Id;
-        _finishWatch = GameEntry.Mission?.FinishedMissionId.Where(f => f == id).Subscribe(_ => SetActive(false));
+        _watched = finished;
+        _finishWatch = finished?.Subscribe(f => { if (f == _id) SetActive(false); });
     }
 
     protected override void OnDestroy()
     {
         _finishWatch?.Dispose();
         _finishWatch = null;
+        _watched = null;
         _bus?.RemoveListener(MissionEventDefine.SceneMissionInteract, _onInteract);
         _bus?.RemoveListener(ItemEventDefine.UpdateInteractUI, _onUpdate);
     }

@@ -40,6 +40,7 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
     private float _cellHeight;
     private bool _setUp;
     private OnActionHandler? _onRefresh;
+    private OnActionHandler? _onBagChanged;
 
     public IReadOnlyList<Dungeon_Type1_EnterEntity> Rows => _rows;
     /// <summary>The roguelike levels listed, the guided level (level 0) left out.</summary>
@@ -68,6 +69,7 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
         cellView?.SceneObject.SetActive(false);
         toggleAuto?.OnValueChanged.AddListener(on => DungeonService.DungeonService.SetAutoClear(on));
         _onRefresh = _ => Reload();
+        _onBagChanged = _ => RefreshCounts();
     }
 
     public override void OnOpen(object? userData)
@@ -88,6 +90,8 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
         SetUp();
         GameEntry.Event?.CommonEvent.AddListener(UIEventDefine.FormDungeonEntance_RefreshAuto, _onRefresh);
         GameEntry.Event?.CommonEvent.AddListener(CommonEventDefine.DungeonEnterCostTicket, _onRefresh);
+        GameEntry.Event?.CommonEvent.AddListener(CommonEventDefine.GotItem, _onBagChanged);
+        GameEntry.Event?.CommonEvent.AddListener(CommonEventDefine.CostItem, _onBagChanged);
         if (!Roguelike) GuideManager.Instance?.TryStartGuide(GuideId.EnterFormDungeon1Entrance);
     }
 
@@ -95,6 +99,8 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
     {
         GameEntry.Event?.CommonEvent.RemoveListener(UIEventDefine.FormDungeonEntance_RefreshAuto, _onRefresh);
         GameEntry.Event?.CommonEvent.RemoveListener(CommonEventDefine.DungeonEnterCostTicket, _onRefresh);
+        GameEntry.Event?.CommonEvent.RemoveListener(CommonEventDefine.GotItem, _onBagChanged);
+        GameEntry.Event?.CommonEvent.RemoveListener(CommonEventDefine.CostItem, _onBagChanged);
         // The first-visit guide speaks of this screen: left early (to another entrance), its lines would stand over
         // the next screens.
         if (GuideManager.Instance is { IsGuideRunning: true, CurrentGuideId: GuideId.EnterFormDungeon1Entrance } guide) guide.StopGuide();
@@ -148,11 +154,23 @@ public class FormDungeonEntrance : UIFormBase, IRecyclingScrollerDelegate
     public void Reload()
     {
         if (TxtFightNumsShow is not null) TxtFightNumsShow.Text = DungeonEntranceVMExtension.TeamPowerText();
-        if (txtTickets is not null)
-            txtTickets.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(DungeonTextIds.Tickets), GameEntry.Item?.GetItemCount(TicketItemId) ?? 0);
+        ShowTickets();
         toggleAuto?.SetIsOnWithoutNotify(DungeonService.DungeonService.IsAutoClearOn());
         if (scroller?.Delegate is null) return;
         scroller.ReloadData(RowCount > 1 ? NextLevelIndex() / (float)(RowCount - 1) : 0f);
+    }
+
+    private void ShowTickets()
+    {
+        if (txtTickets is not null)
+            txtTickets.Text = string.Format(CultureInfo.InvariantCulture, UIExtension.GetString(DungeonTextIds.Tickets), GameEntry.Item?.GetItemCount(TicketItemId) ?? 0);
+    }
+
+    /// <summary>Loot that lands while the list shows (a run's, the result's) changes what each row holds of its cost.</summary>
+    private void RefreshCounts()
+    {
+        ShowTickets();
+        foreach (var cell in LevelCells) cell.Refresh();
     }
 
     /// <summary>A level was entered or cleared with a ticket: the list goes away (the result or the run takes over).</summary>

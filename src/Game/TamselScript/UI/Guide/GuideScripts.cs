@@ -3,6 +3,7 @@ using Engine.UI;
 using R3;
 using TamselFramework;
 using TamselScript.ItemModule;
+using TamselScript.TrainingCamp;
 
 namespace TamselScript.UI;
 
@@ -245,7 +246,10 @@ public static class GuideScripts
     /// <summary>The forms a camp or draw guide closes first, in this order.</summary>
     public static readonly string[] CoveringForms = { "FormRoleInfo", "FormWorldMap", "FormBag", "FormSetting" };
 
-    /// <summary>1003: a line, the first blue step and its bubble's upgrade, a line, then a red step and its bubble's upgrade.</summary>
+    /// <summary>
+    /// 1003: a line, the first blue step and its bubble's upgrade, a line, then a red step and its bubble's upgrade;
+    /// below the red step's level the guide ends with the blue one.
+    /// </summary>
     public static void BuildTrainingGuide(GuideGroup run)
     {
         var camp = Form<FormTrainingCamp>();
@@ -263,6 +267,8 @@ public static class GuideScripts
             GuideUtil.Report(GuideId.FormTrainingGuide, 2, 5);
             PopStep();
         });
+        // The camp can open before the player has the red track's first level: its step would only be refused.
+        if (TrainingCampManager.Current?.CheckRed() == TrainingCampManager.LackLevel) return;
         run.AddStep(() => GuideUtil.ShowGuideText(22017, TrainingSpeaker));
         run.AddStep(() =>
         {
@@ -287,7 +293,7 @@ public static class GuideScripts
                 return;
             }
             if (pick(cell) is not { } button || button.Transform is not RectTransform rect) return;
-            TamselScript.TrainingCamp.TrainingCampManager.Current?.EnsureGuideUpgradeCost(blue);
+            TrainingCampManager.Current?.EnsureGuideUpgradeCost(blue);
             GuideUtil.HighlightTarget(rect);
             GuideUtil.WaitAnimButtonClick(button, GuideUtil.ClearTarget);
         });

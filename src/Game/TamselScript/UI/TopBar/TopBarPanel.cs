@@ -178,14 +178,20 @@ public sealed class TopBarPanel : Behaviour
         text.Text = value;
         if (!_flashes.TryGetValue(text, out var flash))
         {
-            var toWhite = Tweens.To(() => text.Color, c => text.Color = c, Color.White, FlashBackSeconds).SetAutoKill(false).SetTarget(text);
-            toWhite.Pause();
-            var toGreen = Tweens.To(() => text.Color, c => text.Color = c, FlashColor, FlashSeconds).SetAutoKill(false).SetTarget(text)
-                .OnComplete(() => toWhite.Restart());
-            _flashes[text] = flash = (toGreen, toWhite);
+            _flashes[text] = MakeFlash(text);
             return;
         }
         flash.ToWhite.Pause();
         flash.ToGreen.Restart();
+    }
+
+    // Apart from Flash: its closures over the label would otherwise be made at every flash, not only the first.
+    private static (Tweener<Color> ToGreen, Tweener<Color> ToWhite) MakeFlash(Label text)
+    {
+        var toWhite = Tweens.To(() => text.Color, c => text.Color = c, Color.White, FlashBackSeconds).SetAutoKill(false).SetTarget(text);
+        toWhite.Pause();
+        var toGreen = Tweens.To(() => text.Color, c => text.Color = c, FlashColor, FlashSeconds).SetAutoKill(false).SetTarget(text)
+            .OnComplete(() => toWhite.Restart());
+        return (toGreen, toWhite);
     }
 }

@@ -31,15 +31,22 @@ public class WorldButtonsTests
         return (team, npc, form!, (BtnDeliverItem)((DropItem)form!.FindShown(npc.MissionId, DropUIKind.BtnDeliverItem)!).Widget!);
     }
 
+    /// <summary>The marker of the villager's deliver button, started.</summary>
+    private static (TeamEntry Team, NpcLogic Npc, FormDrops Form, BtnEntityClick Marker) StartedMarker(TestHost host)
+    {
+        var (team, npc, form, button) = VillagersButton(host);
+        var marker = button.EntityClick!;
+        Assert.True(host.StepUntil(() => marker.Started));
+        return (team, npc, form, marker);
+    }
+
     [Fact]
     public async Task The_deliver_button_marker_lights_on_the_board_and_a_bubble_follows_its_creature()
     {
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
         // Near the villager its deliver button shows, with the marker dim.
-        var (team, npc, form, button) = VillagersButton(host);
-        var marker = button.EntityClick!;
-        Assert.True(host.StepUntil(() => marker.Started));
+        var (team, npc, form, marker) = StartedMarker(host);
         Assert.Equal(npc.MissionId, marker.Id);
         Assert.False(marker.Active);
         Assert.Same(marker.BtnDisactiveImg, marker.ShownSprite);
@@ -64,6 +71,33 @@ public class WorldButtonsTests
         var top = captain.Creature.TopPosition;
         Assert.Equal(new Vector2(top.X, top.Y), bubble.WorldPosition);
         Assert.True(Vector2.Distance(captain.Position, bubble.WorldPosition) < 3f);
+    }
+
+    [Fact]
+    public async Task A_marker_reused_for_other_missions_watches_without_new_subscriptions_and_dims_only_at_its_own_finish()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var (team, npc, _, marker) = StartedMarker(host);
+        var own = npc.MissionId;
+        // Shown again and again for other missions and back, as a pooled deliver button is.
+        marker.Id = own + 1;
+        marker.Id = own;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            marker.Id = own + 1 + i % 3;
+            marker.Id = own;
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Place(team, npc.Board!.BoardPosition);
+        Assert.True(host.StepUntil(() => marker.Active), "the marker did not light on its board");
+        // Another mission's finish, one the marker stood for before, leaves it lit; its own dims it.
+        GameEntry.Mission!.NotifyMissionFinished(own + 1);
+        Assert.True(marker.Active, "the finish of a mission the marker no longer stands for dimmed it");
+        GameEntry.Mission.NotifyMissionFinished(own);
+        Assert.False(marker.Active, "its own mission's finish left the marker lit");
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

@@ -107,4 +107,31 @@ public sealed class DungeonEntrancesOnTheGameTests
         Assert.Null(role.HeroTexture);
         Assert.False(WorldManager.Current!.Camera.HeroCamera!.Enabled);
     }
+
+    /// <summary>
+    /// The level list's "held/needed" counts follow the bag while the list is up: a run's loot arriving while it showed
+    /// left the old count beside a fuller top bar.
+    /// </summary>
+    [Fact]
+    public async Task The_level_lists_held_counts_follow_the_bag_while_it_shows()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var list = (FormDungeonEntrance)GameEntry.UI!.OpenFormByName(nameof(FormDungeonEntrance))!;
+        host.Step(3);
+        // A level that costs gold: its row shows the gold held over the price.
+        const int Gold = 1;
+        var paid = list.LevelCells.First(c => c._enterTxt!.SceneObject.ActiveInHierarchy && c._enterTxt.Text.Contains('/'));
+        var price = paid._enterTxt!.Text.Split('/')[1];
+        Assert.Equal($"{GameEntry.Item!.GetItemCount(Gold)}/{price}", paid._enterTxt.Text);
+
+        foreach (var change in new[] { 500, -200 })
+        {
+            if (change > 0) GameEntry.Item.AddItem(Gold, change, ItemChangeReason.DEFAULT);
+            else GameEntry.Item.CostItem(Gold, -change, ItemChangeReason.DEFAULT);
+            host.Step(2);
+            Assert.Equal($"{GameEntry.Item.GetItemCount(Gold)}/{price}", paid._enterTxt.Text);
+        }
+        list.Close();
+    }
 }

@@ -44,4 +44,34 @@ public sealed class TrainingGuideTests
         // Both first costs were granted for the guide, then paid.
         Assert.Equal([(1, 100), (18, 100)], host.Granted);
     }
+
+    /// <summary>
+    /// The camp can open below the red track's first level (2): the guide then ends with the blue step, where it
+    /// pointed at a red step whose tap only said the player's level was too low.
+    /// </summary>
+    [Fact]
+    public void Below_the_red_steps_level_the_camp_guide_ends_with_the_blue_step()
+    {
+        using var forms = new ContentForms();
+        var host = new CampHost { PlayerLevel = 1 };
+        using var run = new CampGuideRun(forms, host);
+        var (records, overlay, guide) = (run.Records, run.Overlay, run.Guide);
+        var camp = forms.UI.OpenFormOfType<FormTrainingCamp>()!;
+        forms.Step(2);
+        Assert.Equal(TrainingCampManager.LackLevel, TrainingCampManager.Current!.CheckRed());
+        Assert.True(guide.TryStartGuide(GuideId.FormTrainingGuide));
+        forms.Step(70);
+        forms.Tap(new Vector2(360, 1200));
+        forms.Step(60);
+        var cell = (FormTrainingCampCellView)camp.GetGuideTarget("BlueCell")!;
+        forms.Click((RectTransform)cell.BlueItem1!.GetGuideTarget("ClickBtn")!.Transform);
+        forms.Step(20);
+        forms.Click((RectTransform)forms.UI.GetForm<FormTrainingCamp_pop>(nameof(FormTrainingCamp_pop))!.btnUpgrade!.Transform);
+        forms.Step(90);
+
+        Assert.False(guide.IsGuideRunning, $"the guide still runs, saying \"{overlay.Form?.txt_Content?.Text}\"");
+        Assert.Equal(new[] { GuideId.FormTrainingGuide }, records.Recorded);
+        Assert.Equal((1, 0), (TrainingCampManager.Current.BlueLevel, TrainingCampManager.Current.RedLevel));
+        Assert.Equal([(1, 100)], host.Granted);
+    }
 }

@@ -81,6 +81,26 @@ public sealed class TopBarPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_coin_change_after_the_first_costs_only_its_new_count_and_still_flashes()
+    {
+        var bar = Open();
+        object gold = (int)ItemDefine.ResourceId.Golden;
+        bar.OnUpdateBar(gold);
+        _ui.Step(80);
+        // The bag's 1250 coins, as a text of their own.
+        var text = GC.GetAllocatedBytesForCurrentThread();
+        _ = 1250.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text = GC.GetAllocatedBytesForCurrentThread() - text;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        bar.OnUpdateBar(gold);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        _ui.Step(2);
+        Assert.Equal(255, bar._txtCoin!.Color.G);
+        Assert.InRange(bar._txtCoin.Color.R, 0, 40);
+        Assert.True(bytes <= text, $"a second flash cost {bytes} B, its count's text {text} B");
+    }
+
+    [Fact]
     public void Power_changes_within_two_seconds_lead_to_one_refresh_two_seconds_after_the_first()
     {
         var bar = Open();

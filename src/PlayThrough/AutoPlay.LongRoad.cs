@@ -13,7 +13,7 @@ public sealed partial class AutoPlay
     public const int MainlineStepFrames = 5400;
     /// <summary>Frames the camp may take to open, take its steps and close.</summary>
     public const int CampFrames = 1800;
-    /// <summary>Frames the long road adds to the play's budget: the main line's later steps take about 12,000.</summary>
+    /// <summary>Frames the long road adds to the play's budget: the main line's later steps take about 24,000 (a level it enters brings its own).</summary>
     public const int LongRoadFrames = 24000;
     /// <summary>The red crystals the camp's red track is paid with.</summary>
     public const int RedCrystalItem = 18;
@@ -47,10 +47,11 @@ public sealed partial class AutoPlay
     private int _grindRuns;
     /// <summary>
     /// The run a main-line step sent the team into from the dungeon overview, as the step names it ("1_2" a normal
-    /// level, "5_4102" a tower floor, "3_3101" a mine; empty: none), and the steps tried so.
+    /// level, "5_4102" a tower floor, "3_3101" a mine; empty: none), and the steps tried so, each at the count it
+    /// stood at (a step that asks for a run more than once is entered again once the last run has counted).
     /// </summary>
     private string _roadRun = "";
-    private readonly HashSet<int> _roadLevelsTried = new();
+    private readonly HashSet<(int Step, int Progress)> _roadLevelsTried = new();
     private bool _mainlineRetried;
     private Vector2 _grindPortal, _grindPad;
     /// <summary>How far the team steps off the portal's pad after a run, so that its panel does not open again.</summary>
@@ -349,14 +350,14 @@ public sealed partial class AutoPlay
                 _roadReturn = RoadMainline;
                 GoTo(RoadCampOpen);
                 return;
-            case MissionTargetType.PassThroughDungeon when RoadRunText(main.Targets[0].Key) is { } what && _roadLevelsTried.Add(id):
+            case MissionTargetType.PassThroughDungeon when RoadRunText(main.Targets[0].Key) is { } what && _roadLevelsTried.Add((id, main.Targets[0].Progress)):
                 // A later normal level, a tower floor or a mine the hub's portals do not enter is picked from the
                 // dungeon overview, as the step's tap on the bar opens it; its run is fought like a climb run's.
                 Steer(Vector2.Zero);
                 _roadRun = main.Targets[0].Key.Trim();
                 _roadMainlineFrom = _frame;
                 FrameBudget += GrindBudgetFrames;
-                Reached($"main-line step {id} asks for {what}; to it through the dungeon overview");
+                Reached($"main-line step {id} asks for {what}{(main.Targets[0].Count > 1 ? $" ({main.Targets[0].Progress} of {main.Targets[0].Count} runs counted)" : "")}; to it through the dungeon overview");
                 GoTo(RoadLevelList);
                 return;
             case MissionTargetType.PassThroughDungeon:

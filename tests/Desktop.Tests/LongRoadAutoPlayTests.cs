@@ -70,7 +70,16 @@ public sealed class LongRoadAutoPlayTests(ITestOutputHelper output) : IDisposabl
             "main-line step 46 asks for resource dungeon 3101", "entered resource dungeon 3101 through the dungeon overview",
             "main-line step 46 is done; tapped its claim on the top bar",
             // The blue track is taken on from the camp's entry, paid with the line's blue crystals.
-            "main-line step 47 (", "main-line step 48 is done; tapped its claim on the top bar", "the main line's last step was claimed",
+            "main-line step 47 (", "main-line step 48 is done; tapped its claim on the top bar",
+            // Then the goblins of the south-west and the west are hunted where the bar points, the camp's blue track taken on between them.
+            "main-line step 49 (Deliver): Monster 2014", "main-line step 49 is done; tapped its claim on the top bar",
+            "main-line step 50 is done; tapped its claim on the top bar", "main-line step 51 (", "blue 9 -> 12",
+            "main-line step 52 is done; tapped its claim on the top bar", "main-line step 54 is done; tapped its claim on the top bar",
+            "blue 15 -> 18", "main-line step 55 is done; tapped its claim on the top bar",
+            // The second mine is run twice more (its first run counts), the blue track taken on with what it pays.
+            "main-line step 56 asks for resource dungeon 3101 (1 of 3 runs counted)",
+            "main-line step 56 asks for resource dungeon 3101 (2 of 3 runs counted)", "main-line step 56 is done; tapped its claim on the top bar",
+            "blue 18 -> 21", "main-line step 57 is done; tapped its claim on the top bar", "the main line's last step was claimed",
             "feature 13 (EnableWelcomerGift) is unlocked; tapped its entry", "feature 13's screen FormWelcomeGift is open",
             "feature 2's portal button placed the team's own door", "the own door took the team home to map 101",
             "feature 2: home through the own door and back by the portal button", "feature 19's screen FormGemList is open",

@@ -76,6 +76,9 @@ public class MainLineContentTests
                 _ => false,
             };
             if (!known) problems.Add($"{row.Id}: target {kind} {key} names nothing the game counts");
+            // A tower floor is climbed once in its week: a step that asks for it twice could never be done.
+            if (kind == MissionTargetType.PassThroughDungeon && key.StartsWith("5_", StringComparison.Ordinal) && row.TargetCount > 1)
+                problems.Add($"{row.Id}: tower floor {key} asked for {row.TargetCount} times");
             if (row.TracePoint.LengthSquared() < 1e-10f && row.TraceIds is not { Count: > 0 } && kind != MissionTargetType.Build)
                 problems.Add($"{row.Id}: the guide has nothing to point at");
             if (t.Sys_StringId!.Get(row.DescId, log: false) is not { } text) { problems.Add($"{row.Id}: no text {row.DescId}"); continue; }
@@ -170,7 +173,60 @@ public class MainLineContentTests
         { "the second resource run", 46, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "3_3101", 1) },
         { "the blue track to 6", 47, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 6) },
         { "the blue track to 9", 48, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 9) },
+        { "the south-west goblin raider", 49, static m => m.AddProgress(MissionTargetType.Monster, 2014, 1) },
+        { "the goblin bomber in the west", 52, static m => m.AddProgress(MissionTargetType.Monster, 2013, 1) },
+        { "the blue track to 18", 55, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 18) },
+        { "the Timber Hollow three times", 56, static m => { for (var i = 0; i < 3; i++) m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "3_3101", 1); } },
+        { "the blue track to 21", 57, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 21) },
     };
+
+    /// <summary>
+    /// A kill counts only while its step is the line's, and a monster that stays dead for good once killed (a death
+    /// limit) would stall the step of a player who killed it before: each kill step names a monster that one of its
+    /// map's spawns brings back.
+    /// </summary>
+    [Fact]
+    public void Each_kill_step_names_a_monster_its_map_brings_back()
+    {
+        var t = Tables;
+        var problems = new List<string>();
+        foreach (var row in Chain().Where(static r => r.Targets[0].Type == MissionTargetType.Monster))
+        {
+            var key = int.Parse(row.Targets[0].Key.Trim(), CultureInfo.InvariantCulture);
+            var map = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentSetTests.ContentDir(), "maps", $"map_{row.MapId}.json")))!;
+            var spawns = (map["units"]?["enemies"]?.AsArray() ?? []).Select(e => t.Proto_Role!.Get((int)e!["configId"]!, log: false)).Where(r => r?.ConfigId == key).ToList();
+            if (spawns.Count == 0) problems.Add($"{row.Id}: no monster {key} on map {row.MapId}");
+            else if (spawns.All(static r => r!.DeadMax > 0)) problems.Add($"{row.Id}: monster {key} stays dead after {spawns.Min(static r => r!.DeadMax)} death(s)");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>The crystals the camp's blue track is paid with.</summary>
+    private const int BlueCrystal = 4;
+
+    /// <summary>
+    /// A blue camp step the line asks for is paid by the blue crystals the line's own rewards gave before it: a player
+    /// who only follows the line can take it (the blue track's crystals have no other source early on).
+    /// </summary>
+    [Fact]
+    public void Each_blue_camp_step_is_paid_by_the_blue_crystals_the_steps_before_it_gave()
+    {
+        var t = Tables;
+        var blueCost = t.Sys_TrainingCamp!.GetList().Where(static c => c.Id < 1000).ToDictionary(static c => c.Id, static c => c.CostPair);
+        var given = 0;
+        var problems = new List<string>();
+        foreach (var row in Chain())
+        {
+            if (row.Targets[0].Type == MissionTargetType.UpgradeTraining && row.Targets[0].Key.Trim() == "1")
+            {
+                var cost = Enumerable.Range(1, row.TargetCount).Sum(l => blueCost.TryGetValue(l, out var c) && c.ItemId == BlueCrystal ? c.Count : 0);
+                if (!Enumerable.Range(1, row.TargetCount).All(blueCost.ContainsKey)) problems.Add($"{row.Id}: the camp has no blue step {row.TargetCount}");
+                else if (cost > given) problems.Add($"{row.Id}: blue {row.TargetCount} costs {cost} blue crystals, the line gave {given} before it");
+            }
+            given += (row.RewardList ?? []).Where(static d => d.DropItemId == BlueCrystal && d.DropItemProperty >= 100).Sum(static d => d.DropItemNum);
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 
     /// <summary>
     /// Claiming the line's last step saves the line at the next id, which has no row yet; that record once kept the

@@ -287,6 +287,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     {
         if (!_presentPending) return;
         _presentPending = false;
+        // A window closed since: nothing to show it in.
+        if (!IsOpen) return;
         RL.SwapScreenBuffer();
         FramesPresented++;
     }

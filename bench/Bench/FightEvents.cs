@@ -139,8 +139,12 @@ internal static class FightEvents
         foreach (var (what, f) in filed.OrderBy(p => p.Key))
         {
             if (what == Happened.None || f.Frames < 3) continue;
-            var bytes = f.Bytes / (double)f.Frames - quietPerFrame;
-            Console.WriteLine(FormattableString.Invariant($"RATIO|bytes per frame of a {Name(what)} (its frames' mean less the middle quiet frame; {f.Frames} frames)|{bytes:0} B|—|—|0 B"));
+            // A frame of a one-off beside the event (a tile's art built as a kill finishes its mission) is named, not meant.
+            var steady = f.Sizes.Where(b => b <= OneOff).ToList();
+            var left = f.Sizes.Where(b => b > OneOff).ToList();
+            var bytes = steady.Count == 0 ? 0 : steady.Average() - quietPerFrame;
+            var leftOut = left.Count == 0 ? "" : FormattableString.Invariant($", {left.Count} over {OneOff / 1024} KB left out: {string.Join(", ", left.Select(b => $"{b / 1024} KB"))}");
+            Console.WriteLine(FormattableString.Invariant($"RATIO|bytes per frame of a {Name(what)} (its frames' mean less the middle quiet frame; {steady.Count} frames{leftOut})|{bytes:0} B|—|—|0 B"));
         }
         // What a kill leaves for later frames too (its drops landing, their replies), over the whole run; a frame of
         // a one-off (a tile's art built, a level-up's form) is left out.

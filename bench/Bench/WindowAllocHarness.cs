@@ -244,7 +244,7 @@ public static class WindowAllocHarness
             s_measuredFight = 0;
             if (!Fight(host, keys, "window hub fight"))
             {
-                Fail("window hub fight", "the measured monster did not fall");
+                Fail("window hub fight", s_fightEnd);
                 return;
             }
             if (s_measuredFight > 0) return;
@@ -254,10 +254,16 @@ public static class WindowAllocHarness
     }
 
     private static int s_measuredFight;
+    // How the last fight that did not end its monster went instead, for the row's message.
+    private static string s_fightEnd = "";
 
     private static bool Fight(GameHost host, InputInjector keys, string? label)
     {
-        if (Nearest() is not { } target) return false;
+        if (Nearest() is not { } target)
+        {
+            s_fightEnd = "no living monster was left within the team's reach on the hub, so no fight was measured";
+            return false;
+        }
         void Chase()
         {
             if (WorldManager.Current?.Captain is not { } c) return;
@@ -296,6 +302,9 @@ public static class WindowAllocHarness
         host.Runtime.Allocations = null;
         s_measuredFight = row.Count;
         if (row.Count > 0) Report(probe, row);
+        if (target.IsAlive)
+            s_fightEnd = FormattableString.Invariant(
+                $"monster {target.Pid} at ({target.Position.X:0.#},{target.Position.Y:0.#}) still had {target.Creature.CurHp} HP, {Distance(target):0.#} from the leader, when the row stopped after {row.Count} frames; the row above measured that unfinished fight");
         return !target.IsAlive;
 
         static float Distance(EnemyLogic e) => WorldManager.Current?.Captain is { } c ? Vector2.Distance(e.Position, c.Position) : float.MaxValue;

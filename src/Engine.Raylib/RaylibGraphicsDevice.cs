@@ -161,6 +161,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         _postOnScreen = false;
         _atlas.BeginFrame();
 
+        // The last frame's picture goes up before anything is drawn over it.
+        var shownFrom = System.Diagnostics.Stopwatch.GetTimestamp();
+        Present();
+        var shown = System.Diagnostics.Stopwatch.GetTimestamp() - shownFrom;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         _postStart = _postEnd = 0;
         RL.BeginDrawing();
@@ -205,15 +209,59 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         // What EndDrawing does, less its built-in F12 screenshot and Ctrl+F12 recording keys, which would
         // write files into the working folder when a player presses a key the game may use.
         var swap = System.Diagnostics.Stopwatch.GetTimestamp();
-        RL.SwapScreenBuffer();
+        if (DefersPresent && s_flush != null)
+        {
+            // The swap waits for the software rasteriser to finish the frame: started now, its threads draw while
+            // the main thread runs the next frame's logic, and the swap comes before that frame draws.
+            s_flush();
+            _presentPending = true;
+        }
+        else
+        {
+            RL.SwapScreenBuffer();
+            FramesPresented++;
+        }
         var end = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.PollInputEvents();
         FramesRendered++;
         var (postStart, postEnd) = _postStart == 0 ? (swap, swap) : (_postStart, _postEnd);
-        LastPhases = (Ms(postStart - start), Ms(postEnd - postStart), Ms(swap - postEnd), Ms(end - swap));
+        LastPhases = (Ms(postStart - start), Ms(postEnd - postStart), Ms(swap - postEnd), Ms(end - swap + shown));
     }
 
     private long _postStart, _postEnd;
+    private bool _presentPending;
+
+    /// <summary>
+    /// Whether a frame's picture is left for <see cref="Present"/> (or the next frame) to show instead of being
+    /// swapped at once. Only where the driver's flush can be reached; elsewhere every frame is swapped as drawn.
+    /// </summary>
+    public bool DefersPresent { get; set; }
+
+    /// <summary>Frames whose picture has gone up in the window.</summary>
+    public int FramesPresented { get; private set; }
+
+    /// <summary>Whether the last frame drawn waits to be shown.</summary>
+    public bool PresentPending => _presentPending;
+
+    /// <summary>Shows the frame drawn last if it still waits; nothing otherwise.</summary>
+    public void Present()
+    {
+        if (!_presentPending) return;
+        _presentPending = false;
+        RL.SwapScreenBuffer();
+        FramesPresented++;
+    }
+
+    // glFlush of the process's GL library: raylib wraps none, and without it the rasteriser starts on a frame only
+    // when the swap asks for it.
+    private static readonly delegate* unmanaged<void> s_flush = FlushEntry();
+
+    private static delegate* unmanaged<void> FlushEntry()
+    {
+        var name = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var library)) return null;
+        return System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, "glFlush", out var flush) ? (delegate* unmanaged<void>)flush : null;
+    }
 
     private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 

@@ -48,10 +48,23 @@ public sealed class RaylibHost : GameHost
 
     protected override bool DrawsFrame(double now) => _drawGate.Draws(now, Application.MinDrawInterval);
 
+    /// <summary>
+    /// Logic (update and build) of a frame short enough that the next frame's picture may wait on it: in steady play
+    /// the rasteriser finishes a frame while the next one's logic runs; a loading frame's picture goes up at once.
+    /// </summary>
+    public const double OverlapLogicMilliseconds = 4;
+
+    protected override void BeforeFrame()
+    {
+        var stats = Runtime.FrameStats;
+        Device.DefersPresent = FramesRun > 0 && stats.LastUpdateMilliseconds + stats.LastBuildMilliseconds <= OverlapLogicMilliseconds;
+    }
+
     protected override void PaceFrame()
     {
         WaitForDeadline();
         if (!_window.HoldsFrames(Application.RunInBackground)) return;
+        Device.Present();
         while (RaylibWindow.IsOpen && _window.HoldsFrames(Application.RunInBackground))
         {
             Thread.Sleep(HeldPollMilliseconds);
@@ -60,6 +73,9 @@ public sealed class RaylibHost : GameHost
         }
         _lastDeadline = 0; // start pacing afresh after the pause
     }
+
+    /// <summary>The wait after a frame, as the run loop does it (for checks).</summary>
+    internal void Pace() => PaceFrame();
 
     private void ReadWindowState()
     {
@@ -89,6 +105,9 @@ public sealed class RaylibHost : GameHost
         var deadline = _lastDeadline + period;
         if (deadline < now) deadline = now;
         _lastDeadline = deadline;
+        // With time to wait the picture goes up now, not after the wait; a frame behind its time leaves it to the
+        // next frame, whose logic runs while the rasteriser finishes it.
+        if (deadline > now) Device.Present();
         while (true)
         {
             var remaining = deadline - Stopwatch.GetTimestamp();

@@ -375,6 +375,24 @@ public sealed class ContentBuildTests : IDisposable
             && e.EndsWith(": standing on it buys that land", StringComparison.Ordinal));
     }
 
+    [Theory]
+    // The villager back before the Dungeon Gate, its plate half on the gate's.
+    [InlineData("npcs", 0, -3.4, 1.3, "$.units.npcs[0].position: the plate of unit 3310001 at (-3.4,0.4) lies 0.91 from the plate of unit 3310070 at (-2.5,0.5)")]
+    // The wood box's plate set down by the waystone's.
+    [InlineData("treasureBoxes", 7, 4.2, -2.6, "$.units.treasureBoxes[7].position: the plate of unit 3310500 at (4.2,-3.7) lies 0.98 from the plate of unit 3310061 at (4.6,-4.6)")]
+    public void Two_plates_within_a_bodys_reach_of_each_other_are_refused(string kind, int index, double x, double y, string error)
+    {
+        var content = CopyOfContent();
+        var file = Path.Combine(content, "maps", "map_331.json");
+        var map = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        map["units"]![kind]![index]!["position"] = new System.Text.Json.Nodes.JsonArray(x, y);
+        File.WriteAllText(file, map.ToJsonString());
+        var result = ContentBuild.Build(content, Path.Combine(_tmp, "out"));
+        Assert.False(result.Succeeded);
+        Assert.Contains(result.Errors, e => e.StartsWith("maps/map_331.json: " + error, StringComparison.Ordinal)
+            && e.EndsWith("standing on one shows the other's rim", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, string, string, string> AuthoringRefusals => new()
     {
         { "331", "entityConfig.buildingInfos[0].buildingId", "99", "maps/map_331.json: $.entityConfig.buildingInfos[0].buildingId: map 331 places no building 99" },

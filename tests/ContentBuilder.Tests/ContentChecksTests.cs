@@ -66,6 +66,20 @@ public class ContentChecksTests
         else Assert.Contains(notes, n => n.Contains(note));
     }
 
+    [Theory]
+    [InlineData("1\t确认\tConfirm\t確認", null)]
+    [InlineData("1\t确认\tConfirm\t确认", "ChineseTraditional is written with Simplified characters (确认)")]
+    [InlineData("1\t拖动摇杆来移动\tDrag to move\t拖動搖桿来移動", "(来)")]    // one character left over is enough
+    [InlineData("1\t皇后\tQueen\t皇后", null)]                                   // a form both scripts write
+    public void A_traditional_chinese_text_holds_no_simplified_characters(string row, string? error)
+    {
+        var errors = new List<string>();
+        LanguageCheck.Check(["Id\tChinese\tEnglish\tChineseTraditional", row], ["Chinese", "English", "ChineseTraditional"], errors, new List<string>());
+
+        if (error is null) Assert.Empty(errors);
+        else Assert.Contains(errors, e => e.Contains(error) && e.Contains("row 1 (line 2)"));
+    }
+
     [Fact]
     public void A_language_the_game_offers_without_a_column_is_an_error()
     {

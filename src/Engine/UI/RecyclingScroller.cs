@@ -107,6 +107,9 @@ public class RecyclingScroller : Behaviour
             var v = Math.Clamp(value, 0f, ScrollSize);
             var p = content.AnchoredPosition;
             content.AnchoredPosition = Vertical ? new Vector2(p.X, v) : new Vector2(-v, p.Y);
+            // The scroll rect reports only a move it sees between frames: a jump back to where it last stood (a
+            // reload restoring its place) would leave the rows of the reload's own position.
+            Refresh(force: false);
         }
     }
 

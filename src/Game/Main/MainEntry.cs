@@ -126,7 +126,7 @@ public sealed class MainEntry : Behaviour
     {
         if (!Input.GetKeyDown(Key.Escape)) return;
         // The rewarded ad's stand-in screen takes its own Esc.
-        if (PlatformServices.RewardedAds is DesktopRewardedAds { IsShowing: true }) return;
+        if (PlatformServices.RewardedAds is DesktopRewardedAds ads && (ads.IsShowing || ads.TookEscThisFrame)) return;
         if (TamselFramework.GameEntry.UI is { } ui) TamselScript.UI.BackKey.Press(ui, Application.Quit);
     }
 

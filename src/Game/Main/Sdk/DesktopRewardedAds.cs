@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.Input;
 using Engine.Logging;
+using Engine.Timing;
 
 namespace Main;
 
@@ -25,6 +26,7 @@ public sealed class DesktopRewardedAds : IRewardedAdSdk, IDisposable
     private double _shownAt;
     private bool _clicked;
     private bool _initialised;
+    private int _escTakenFrame = -1;
 
     public DesktopRewardedAds(double adSeconds = 5, double loadSeconds = 1)
     {
@@ -52,6 +54,9 @@ public sealed class DesktopRewardedAds : IRewardedAdSdk, IDisposable
 
     public bool HasSdkKey { get; private set; }
     public bool IsShowing => _overlay is not null;
+
+    /// <summary>This frame's Esc closed the ad: it is spent, and closes nothing under the ad.</summary>
+    public bool TookEscThisFrame => _escTakenFrame == Time.FrameCount;
     public string CountryCode { get; private set; } = "";
 
     /// <summary>Seconds left of the countdown of the ad on screen (0 when none or when it is over).</summary>
@@ -164,6 +169,7 @@ public sealed class DesktopRewardedAds : IRewardedAdSdk, IDisposable
         }
         if (Input.GetKeyDown(Key.Escape))
         {
+            _escTakenFrame = Time.FrameCount;
             Close();
             return;
         }

@@ -412,7 +412,8 @@ public sealed class AnalyticsManager
     private void OnGotItem(object? argument)
     {
         if (!TryReadPair(argument, out var itemId, out var count) || itemId != ExperienceItemId) return;
-        SetParam(AnalyticsProperty.COUNT, count);
+        // A kept box of the amount: every kill's experience comes here, and an event may keep what it was given.
+        SetParam(AnalyticsProperty.COUNT, Main.ValueBoxes.Of(count));
         SendEvent(AnalyticsEvent.ITEM_GET_PLAYER_EXP);
     }
 

@@ -87,7 +87,7 @@ public sealed class ItemFactory : IRewardGrants
     public void AddItems(IReadOnlyDictionary<int, int>? items)
     {
         if (items is null || items.Count == 0) return;
-        foreach (var (id, count) in items) ChangeItem(id, count, ItemChangeReason.Drops, true);
+        foreach (var (id, count) in new ItemCounts(items)) ChangeItem(id, count, ItemChangeReason.Drops, true);
     }
 
     /// <summary>Grants every entry silently (reason Drops); the record created per item, for items that made one, or none.</summary>

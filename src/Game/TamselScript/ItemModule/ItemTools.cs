@@ -291,14 +291,16 @@ public static class ItemTools
             batch.Notices = factory;
             batch.NoticeKey = key;
         }
-        else
-            batch.OnComplete = () =>
-            {
-                factory.FlushDeferredNotices(key);
-                done();
-            };
+        else batch.OnComplete = FlushThen(factory, key, done);
         ItemServices.Events()?.Dispatch(CommonEventDefine.ShowAnimDrops, batch);
     }
+
+    // A method of its own: captured in GrantAndShowDrops, its holder would be made on every call, each kill's too.
+    private static Action FlushThen(ItemFactory factory, int key, Action done) => () =>
+    {
+        factory.FlushDeferredNotices(key);
+        done();
+    };
 
     /// <summary>
     /// The drop batch of items and equipment at a position, or none when nothing in it falls: treasure boxes

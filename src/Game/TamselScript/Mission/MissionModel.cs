@@ -239,7 +239,14 @@ public sealed class MissionModel
         if (record is SceneMissionData scene)
         {
             scene.Remaining ??= new List<(int, int)>();
-            data.Progress = scene.Remaining;
+            // Into the saved record's own list: the mission's goes on changing, and a list made at each save would be
+            // one per kill of a kill mission. One loaded as the mission's own list gets a list of its own once.
+            if (ReferenceEquals(data.Progress, scene.Remaining)) data.Progress = new List<(int, int)>(scene.Remaining);
+            else
+            {
+                data.Progress.Clear();
+                data.Progress.AddRange(scene.Remaining);
+            }
         }
         else if (record is MainlineMissionData { Targets.Count: > 0 } main)
         {

@@ -226,7 +226,8 @@ public sealed class MissionService : IMissionFollowUp
     private void MarkDelivered(SceneMissionData record, bool all)
     {
         record.State = all ? MissionState.Delivered : MissionState.Deliver;
-        _bus.Dispatch(MissionEventDefine.SceneMissionComPart, record.Id);
+        // Its id in a kept box: every kill of a kill mission's monster comes here.
+        _bus.Dispatch(MissionEventDefine.SceneMissionComPart, Main.ValueBoxes.Of(record.Id));
         SaveMission(record, false);
     }
 

@@ -76,6 +76,17 @@ public static class HeroManager
         return owned < 1 ? 0 : owned - HeroData.TotalFragmentsForLevel(level);
     }
 
+    /// <summary>
+    /// The fragments gathered toward the next level (those beyond the level's, never below 0) and those the level's
+    /// row asks for (0 at the top): the hero's fragment bar and every word about its fragments read this one count.
+    /// </summary>
+    public static (int Gathered, int Needed) FragmentProgress(HeroData hero)
+    {
+        ArgumentNullException.ThrowIfNull(hero);
+        var needed = hero.Level < HeroData.MaxLevel ? Tables?.Sys_AttendantUpgrade?.Get(hero.Level, log: false)?.Fragments ?? 0 : 0;
+        return (Math.Max(0, hero.SurplusFragments()), needed);
+    }
+
     /// <summary>The hero's upgrade flag from a check to the next level, and its red dot.</summary>
     public static void RefreshCanUpgrade(HeroData hero)
     {
@@ -144,9 +155,10 @@ public static class HeroManager
                 OfferCostExchange();
                 return false;
             case HeroUpgradeResult.LackFragments:
-                // Name the gap: the fragments held against those the level asks for.
+                // Name the gap as the fragment bar counts it: those gathered against those the level asks for.
+                var (gathered, needed) = FragmentProgress(hero);
                 TamselScript.AnalyticsModule.GameServices.ShowFormattedTips(LackFragmentsTipId,
-                    string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{hero.FragmentCount()}/{HeroData.TotalFragmentsForLevel(targetLevel)}"));
+                    string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{gathered}/{needed}"));
                 return false;
             case HeroUpgradeResult.LevelInvalid:
                 GameEntry.LogError(LogCategory.UI, "HeroManager UpgradeHero targetLevel => {0}, Invalid !!", targetLevel);

@@ -223,9 +223,11 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
         if (Battle is null) BattleClipLibrary.Prefetch(Engine.Platform.Application.ContentPath);
     }
 
-    public bool EnsureBattle()
+    public bool EnsureBattle() => Battle is not null || MakeBattle();
+
+    // Apart from EnsureBattle: what the new battle's calls capture would be made on every call, each spawn's too.
+    private bool MakeBattle()
     {
-        if (Battle is not null) return true;
         var tables = DataTableManager.Instance is { } t ? BattleTables.From(t) : null;
         if (tables is null)
         {

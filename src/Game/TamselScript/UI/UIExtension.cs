@@ -60,7 +60,28 @@ public static class UIExtension
     public static string LevelShort(int level) => LevelFormat(LevelShortTextId, "Lv{0}", level);
 
     /// <summary>A level as a title shows it ("Lv.5"), in the language in use.</summary>
-    public static string LevelText(int level) => LevelFormat(LevelTextId, "Lv.{0}", level);
+    public static string LevelText(int level)
+    {
+        // Every monster's bar writes its level as it comes: the texts are kept while the language's form stays.
+        var format = GetString(LevelTextId);
+        lock (s_levelTexts)
+        {
+            if (!ReferenceEquals(format, s_levelTextsOf))
+            {
+                s_levelTexts.Clear();
+                s_levelTextsOf = format;
+            }
+            if (s_levelTexts.TryGetValue(level, out var kept)) return kept;
+            if (s_levelTexts.Count >= LevelTextsKept) s_levelTexts.Clear();
+            return s_levelTexts[level] = string.Format(CultureInfo.InvariantCulture, format.Length == 0 ? "Lv.{0}" : format, level);
+        }
+    }
+
+    /// <summary>Level titles kept, at most.</summary>
+    public const int LevelTextsKept = 256;
+
+    private static readonly Dictionary<int, string> s_levelTexts = new();
+    private static string? s_levelTextsOf;
 
     private static string LevelFormat(int textId, string fallback, int level)
     {

@@ -1,5 +1,8 @@
+using Engine.Input;
 using Game.Tests.Support;
+using Main;
 using TamselFramework;
+using TamselScript.AdModule;
 using TamselScript.UI;
 
 namespace Game.Tests.TamselScript.UI;
@@ -8,6 +11,8 @@ namespace Game.Tests.TamselScript.UI;
 public sealed class BackKeyTests
 {
     private const double Patience = 60;
+    private const string SdkKey = "k3yK3yk3yK3yk3yK3yk3yK3yk3yK3yk3yK3yk3yK3yk3yK3yk3yK3yk3yK3yk3yK3yk3yK3yk3yK3yk3y-_ab";
+    private const string AdUnit = "a1b2c3d4e5f60718";
 
     [Fact]
     public async Task Esc_closes_the_top_form_then_asks_before_quitting_and_a_second_esc_cancels_the_question()
@@ -58,5 +63,48 @@ public sealed class BackKeyTests
         Assert.IsType<FormCommonWindow>(BackKey.TopForm(ui));
         Assert.Equal(BackKey.Outcome.ClosedForm, BackKey.Press(ui, () => quits++));
         Assert.Equal(0, quits);
+    }
+
+    // One tap over the ad's stand-in closes the ad: the form under it stays, and no quit question comes after it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Esc_over_an_ad_closes_only_the_ad(bool bagOpen)
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var ui = GameEntry.UI!;
+        // The desktop launcher's ad stand-in, as the window has it (a headless game runs without one).
+        using var sdks = DesktopSdks.Install(new SdkSettings
+        {
+            MediationSdkKey = SdkKey,
+            RewardedAdUnitIds = [AdUnit],
+            SimulatedAdSeconds = 5,
+            SimulatedAdLoadSeconds = 0,
+        });
+        var ads = sdks.RewardedAds;
+        ads.AutoClose = false;
+        RewardedAdFacade.Init(SdkKey, [AdUnit]);
+        Assert.True(host.StepUntil(() => BackKey.TopForm(ui) is null && RewardedAdFacade.IsReady, 600, Patience),
+            $"no loaded ad over a bare hub: {BackKey.TopForm(ui)?.GetType().Name}");
+        if (bagOpen)
+        {
+            HubScreen.TopBar!.btnBag!.ClickAction!();
+            Assert.True(host.StepUntil(() => BackKey.TopForm(ui) is FormBag, 600, Patience), $"the top form is {BackKey.TopForm(ui)?.GetType().Name}");
+        }
+        RewardedAdFacade.Show("GetResources", null);
+        Assert.True(host.StepUntil(() => ads.IsShowing, 60, Patience), "the ad did not show");
+
+        var input = host.Host.SimulatedInput;
+        input.Press(Key.Escape);
+        host.Step(1);
+        input.Release(Key.Escape);
+        host.Step(10);
+
+        Assert.False(ads.IsShowing, "Esc left the ad on screen");
+        var top = BackKey.TopForm(ui);
+        Assert.False(top is FormCommonWindow { Asking: BackKey.QuitQuestionTextId }, "the same Esc asked whether to quit");
+        if (bagOpen) Assert.IsType<FormBag>(top);
+        else Assert.Null(top);
     }
 }

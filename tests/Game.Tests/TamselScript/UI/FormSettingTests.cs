@@ -175,4 +175,39 @@ public class FormSettingTests
         c.Step(3);
         Assert.Contains(form._scroller!.ActiveCellViews.Cast<FormLanguageCellView>(), v => v.IsCurrent && v.Language == Language.Thai);
     }
+    // The list is scrolled to its end, where Thai is, before the choice: the reload must keep every row in view.
+    [Theory]
+    [InlineData(Language.Thai)]
+    [InlineData(Language.Spanish)]
+    public void Choosing_a_language_at_the_foot_of_the_list_keeps_every_row_in_view(Language choice)
+    {
+        using var c = new ContentForms();
+        var form = c.UI.OpenFormOfType<FormLanguage>()!;
+        c.Step(3);
+        var scroller = form._scroller!;
+        scroller.ScrollPosition = scroller.ScrollSize;
+        c.Step(3);
+        var before = RowsMissing(scroller);
+        Assert.Empty(before);
+        scroller.ActiveCellViews.Cast<FormLanguageCellView>().Single(v => v.Language == choice).btnConfirm!.ClickAction!.Invoke();
+        c.Step(3);
+        Assert.Equal(choice, GameEntry.CurrLanguage.Value);
+        Assert.Equal(scroller.ScrollSize, scroller.ScrollPosition, 2);
+        Assert.Empty(RowsMissing(scroller));
+    }
+
+    // Rows whose cell lies in the viewport but has no live view.
+    private static List<int> RowsMissing(Engine.UI.RecyclingScroller scroller)
+    {
+        var top = scroller.ScrollPosition;
+        var bottom = top + scroller.ScrollRectSize;
+        var missing = new List<int>();
+        for (var i = 0; i < scroller.NumberOfCells; i++)
+        {
+            var from = scroller.GetScrollPositionForDataIndex(i, Engine.UI.CellViewPosition.Before);
+            var to = scroller.GetScrollPositionForDataIndex(i, Engine.UI.CellViewPosition.After);
+            if (to > top && from < bottom && scroller.GetCellViewAtDataIndex(i) is null) missing.Add(i);
+        }
+        return missing;
+    }
 }

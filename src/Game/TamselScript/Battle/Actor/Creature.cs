@@ -464,6 +464,7 @@ public class Creature
             if (displayId > 0) Body?.PlayColorEffect(displayId);
         }
         Hurt?.Invoke(this, dmg, displayId, flag);
+        World.OnCreatureHurt(this, dmg, displayId, flag);
         if (dmg >= 1) World.OnCreatureHit(this, dmg, fromUid);
     }
 

@@ -83,7 +83,8 @@ public sealed class BuffsFactory
         return c;
     }
 
-    public IReadOnlyList<BuffsModifierBase> GetBuffs(int uid) => _carriers.TryGetValue(uid, out var c) ? c.Modifiers : [];
+    // The empty answer is the shared empty array: "[]" beside a list would be a new list for every carrier without buffs.
+    public IReadOnlyList<BuffsModifierBase> GetBuffs(int uid) => _carriers.TryGetValue(uid, out var c) ? c.Modifiers : Array.Empty<BuffsModifierBase>();
 
     public void MarkDirty(int uid)
     {

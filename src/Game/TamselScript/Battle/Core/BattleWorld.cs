@@ -74,6 +74,14 @@ public sealed class BattleWorld
     internal void OnCreatureHit(Creature target, int damage, int fromUid) => CreatureHit?.Invoke(target, damage, fromUid);
 
     /// <summary>
+    /// Any creature's hit or heal, after its own <see cref="Creature.Hurt"/> listeners (the creature, the amount, the
+    /// display row, the flag): one listener for every creature, where one on each would be joined anew at every spawn.
+    /// </summary>
+    public event Action<Creature, int, int, HurtFlag>? CreatureHurt;
+
+    internal void OnCreatureHurt(Creature c, int amount, int displayId, HurtFlag flag) => CreatureHurt?.Invoke(c, amount, displayId, flag);
+
+    /// <summary>
     /// Whether a team creature is one of the player's main-team heroes; the player's team unless set. A creature has
     /// a battle uid of its own, not its hero's uid: it is known by the hero row it was made from.
     /// </summary>
@@ -178,15 +186,29 @@ public sealed class BattleWorld
         Enter(c);
     }
 
+    /// <summary>Host names kept per uid, at most this many: a spawn point's monster comes back under its uid.</summary>
+    public const int HostNamesKept = 1024;
+
+    private readonly Dictionary<int, string> _hostNames = new();
+
+    /// <summary>"Battle " and the uid: the name of a creature's host.</summary>
+    public string HostName(int uid)
+    {
+        if (_hostNames.TryGetValue(uid, out var name)) return name;
+        if (_hostNames.Count >= HostNamesKept) _hostNames.Clear();
+        return _hostNames[uid] = "Battle " + uid;
+    }
+
     /// <summary>Puts a made creature into the battle with its body and collider, not yet started (see <see cref="CreatureStartRoutine"/>).</summary>
     public void Place(Creature c, Vector2 position, IActorRender? body = null)
     {
         var layer = c.Side == CreateType.Team ? TeamLayer : MonsterLayer;
         var kept = TakeHost();
-        var o = kept ?? new SceneObject("Battle " + c.Uid) { Layer = layer };
+        var name = HostName(c.Uid);
+        var o = kept ?? new SceneObject(name) { Layer = layer };
         if (kept is not null)
         {
-            o.Name = "Battle " + c.Uid;
+            o.Name = name;
             o.Layer = layer;
             o.Transform.SetParent(null, false);
         }
@@ -380,8 +402,11 @@ public sealed class BattleWorld
     private static bool IsPlainHost(SceneObject o)
     {
         int colliders = 0, agents = 0;
-        foreach (var component in o.Components)
+        // By index: the read-only list's enumerator is a box, and every creature that goes passes here.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component is CircleCollider2D) colliders++;
             else if (component is Engine.Navigation.NavAgent2D) agents++;
             else if (component is not Transform) return false;

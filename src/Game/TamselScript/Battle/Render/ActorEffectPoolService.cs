@@ -78,14 +78,21 @@ public sealed class ActorEffectPoolService
     public void RegisterOwner(int uid)
     {
         if (_effectsByOwner.ContainsKey(uid)) ReleaseOwnerEffects(uid);
-        else _effectsByOwner[uid] = new HashSet<PoolObj>();
+        else _effectsByOwner[uid] = _spareSets.Count > 0 ? _spareSets.Pop() : new HashSet<PoolObj>();
     }
 
     public void UnregisterOwner(int uid)
     {
         ReleaseOwnerEffects(uid);
-        _effectsByOwner.Remove(uid);
+        if (!_effectsByOwner.Remove(uid, out var set) || _spareSets.Count >= SpareSetsKept) return;
+        _spareSets.Push(set);
     }
+
+    /// <summary>Emptied sets of gone owners kept for the next ones, at most.</summary>
+    public const int SpareSetsKept = 64;
+
+    // Every monster registers as it comes and unregisters as it goes.
+    private readonly Stack<HashSet<PoolObj>> _spareSets = new();
 
     public void ReleaseOwnerEffects(int uid)
     {

@@ -111,7 +111,8 @@ public sealed class Sys_SceneMissionDBModel : DataTableDBModelBase<Sys_SceneMiss
 
     /// <summary>The kill missions of a monster, in a new list in the order they were met; false when it has none.</summary>
     /// <summary>The kill missions naming the monster, the table's own list (read, never changed); empty for none. Asked at every kill.</summary>
-    public IReadOnlyList<int> KillMissionsOf(int monsterId) => m_KillMissionsByMonster.TryGetValue(monsterId, out var ids) ? ids : [];
+    // The empty answer is the shared empty array: "[]" beside a list would be a new list for every kill of a monster no mission names.
+    public IReadOnlyList<int> KillMissionsOf(int monsterId) => m_KillMissionsByMonster.TryGetValue(monsterId, out var ids) ? ids : Array.Empty<int>();
 
     public bool TryGetKillMissionsByMonster(int monsterId, out List<int>? missionIds)
     {

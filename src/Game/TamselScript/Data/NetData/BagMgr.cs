@@ -175,6 +175,32 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
             if (IsExtendSlot(entry.ItemId)) AddCapacityFromItem(entry.ItemId, entry.Count);
 
         GameEntry.LogInfo(LogCategory.NetWork, "BagMgr: " + string.Join(",", entries.Values.Select(e => $"  ID: {e.ItemId} : {e.Count}")));
+        TradeRetiredFragments();
+    }
+
+    /// <summary>
+    /// The fragment items three heroes had before a hero's fragments were its own cards, each with its hero. Bags
+    /// saved then still hold them, and only the cards raise a level now.
+    /// </summary>
+    public static readonly (int ItemId, int HeroId)[] RetiredFragments = [(21002, 1002201), (21004, 1004201), (21005, 1005201)];
+
+    // Each retired fragment becomes one of its hero's cards, sent as any change of counts is; what the card's
+    // capacity has no room for stays where it was, so nothing is lost. Once traded, none are left to trade again.
+    private void TradeRetiredFragments()
+    {
+        if (_items is null) return;
+        foreach (var (itemId, heroId) in RetiredFragments)
+        {
+            if (!_items.TryGetValue(itemId, out var old) || old.Count <= 0 || !ResourceIds.Contains(itemId)) continue;
+            var card = HeroData.FragmentItemId(heroId);
+            if (card <= 0 || card == itemId || !ResourceIds.Contains(card)) continue;
+            var held = _items.TryGetValue(card, out var cards) ? cards.Count : 0;
+            var moved = Math.Min(old.Count, Math.Max(0, Capacity(card) - held));
+            if (moved == 0) continue;
+            ChangeResource(itemId, -moved, ItemChangeReason.ItemExchange);
+            ChangeResource(card, moved, ItemChangeReason.ItemExchange);
+            GameEntry.LogInfo(LogCategory.NetWork, "BagMgr: {0} of the retired fragment item {1} are now cards {2} of hero {3}", moved, itemId, card, heroId);
+        }
     }
 
     private static IEnumerable<ItemDataObj> ReadEntries(JsonNode? node, string source)

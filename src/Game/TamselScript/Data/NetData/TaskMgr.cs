@@ -205,7 +205,8 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
             MainLine = new TaskData { Id = 0, Finish = -1, IsMainline = true };
             return;
         }
-        MainLine.Progress = new List<(int, int)>(record.Progress);
+        // The record saved is mostly the stored one itself, filled in place.
+        if (!ReferenceEquals(MainLine, record)) CopyProgress(MainLine, record.Progress);
         MainLine.Finish = record.Finish;
         var body = record.ToJson();
         body["is_mainline"] = MainLine.IsMainline;
@@ -217,13 +218,26 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
     {
         if (_sceneMissions.TryGetValue(record.Id, out var present))
         {
-            present.Progress = new List<(int, int)>(record.Progress);
+            // The record saved is mostly the stored one itself, filled in place: a copy at each save would be a list per kill.
+            if (!ReferenceEquals(present, record)) CopyProgress(present, record.Progress);
             present.Finish = record.Finish;
         }
         else _sceneMissions[record.Id] = new TaskData { Id = record.Id, Progress = new List<(int, int)>(record.Progress), Finish = record.Finish };
         _pending[record.Id] = record;
         if (local && record.Finish == 1) ConfirmLocally(record);
         ScheduleSend(false);
+    }
+
+    // Into the stored record's own list; one that shares the given list gets its own.
+    private static void CopyProgress(TaskData into, List<(int Key, int Value)> from)
+    {
+        if (ReferenceEquals(into.Progress, from))
+        {
+            into.Progress = new List<(int, int)>(from);
+            return;
+        }
+        into.Progress.Clear();
+        into.Progress.AddRange(from);
     }
 
     /// <summary>

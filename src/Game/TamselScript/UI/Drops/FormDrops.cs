@@ -308,13 +308,16 @@ public class FormDrops : UIFormBase
         }
         view.Root.Position = new Vector3(c.Position, 0);
         // What is told on landing is copied now: the change told here is the teller's, made over for its next one.
-        var (shownKind, count) = (c.Kind, c.Count);
+        ShowFalling(kind, view, c.Kind, c.Count);
+    }
+
+    // A method of its own: captured in OnDropChange, its holder would be made on every change, each kill's experience too.
+    private void ShowFalling(DropUIKind kind, IDropItem view, int shownKind, int count) =>
         view.OnDropShow(p =>
         {
             Landed(new Vector2(p.X, p.Y), shownKind, count);
             Recycle(kind, view);
         });
-    }
 
     private readonly DropChangeTeller _landings = new();
 

@@ -35,7 +35,10 @@ public sealed class HeroInfoVM
     public int Power => NumbersDataFactory.POWERCALC(Attack, MaxHealth);
     public int CostItemId { get; private set; }
     public int Cost { get; private set; }
-    /// <summary>The hero's fragments held, and those the next level asks for.</summary>
+    /// <summary>
+    /// The hero's fragments beyond those its level used, and those its level row asks for the next: the count its
+    /// fragment bar shows, so the upgrade's price reads the same.
+    /// </summary>
     public int FragmentsHeld { get; private set; }
     public int FragmentsNeeded { get; private set; }
     /// <summary>An owned hero short of fragments for its next level: the upgrade's price is the fragments.</summary>
@@ -75,8 +78,7 @@ public sealed class HeroInfoVM
 
     private void CountFragments(HeroData hero)
     {
-        FragmentsHeld = hero.FragmentCount();
-        FragmentsNeeded = hero.Level < HeroData.MaxLevel ? HeroData.TotalFragmentsForLevel(hero.Level + 1) : 0;
+        (FragmentsHeld, FragmentsNeeded) = HeroManager.FragmentProgress(hero);
     }
 
     public void RefreshUpgradeState()

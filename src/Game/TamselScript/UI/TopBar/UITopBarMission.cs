@@ -18,7 +18,7 @@ namespace TamselScript.UI;
 /// progress changed, 3 its target is reached (the bar fills, then the delivered part with the reward shows, with
 /// its sound), 4 the chain is done (hidden). A tap on the normal part pans the camera to the target and comes back
 /// 2 s after arrival (or, for a step done on a screen, opens that screen); a tap on the delivered part completes the
-/// step. Every second a path line runs from the captain to the target.
+/// step. Every second a path line runs from the captain to the target, along a route kept while the captain walks it.
 /// </summary>
 public sealed class UITopBarMission : Behaviour
 {
@@ -43,6 +43,7 @@ public sealed class UITopBarMission : Behaviour
 
     private readonly List<(string Key, OnActionHandler Handler)> _listeners = new();
     private readonly Vector3[] _corners = new Vector3[5];
+    private readonly HeldRoute _route = new(5);
     private CommonEvent? _bus;
     private IDisposable? _language;
     private IDisposable? _resume;
@@ -458,11 +459,21 @@ public sealed class UITopBarMission : Behaviour
             }
         }
         var agent = captain.Actor.Agent;
-        var n = agent.CalculatePathCorners(new Vector2(target.X, target.Y));
-        if (n < 1) return;
-        // The slots after the path's last corner repeat it.
+        var to = new Vector2(target.X, target.Y);
+        if (!_route.Hold(agent.Agent.Position2D, to))
+        {
+            var n = agent.CalculatePathCorners(to);
+            if (n < 1)
+            {
+                _route.Clear();
+                return;
+            }
+            _route.Set(to, agent.Corners, n);
+        }
+        // The slots after the route's last corner repeat it.
+        var corners = _route.Corners;
         for (var i = 0; i < _corners.Length; i++)
-            _corners[i] = new Vector3(agent.Corners[Math.Min(i, n - 1)], 0);
+            _corners[i] = new Vector3(corners[Math.Min(i, corners.Length - 1)], 0);
         DrawLine();
     }
 
@@ -493,6 +504,7 @@ public sealed class UITopBarMission : Behaviour
 
     private void StopLine()
     {
+        _route.Clear();
         if (_line is not null && EngineObject.IsAlive(_line)) _line.StopEffect();
     }
 }

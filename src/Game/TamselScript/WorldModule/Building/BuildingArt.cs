@@ -25,8 +25,9 @@ public static class BuildingArt
         root.Transform.SetParent(obj.Transform, false);
         var top = new SceneObject("top");
         top.Transform.SetParent(root.Transform, false);
-        // The head hangs over the door, so the button and the title stay in view from the board.
-        top.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
+        // The head hangs over the door, so the button and the title stay in view from the board; the tower has no
+        // door, and its title hangs over the crystal's glow, which washes out the ribbon behind the words.
+        top.Transform.LocalPosition = new Vector3(0, tower ? TowerHeadHeight : 1.7f, 0);
         var behaviour = obj.AddComponent<BuildingBehaviour>();
         behaviour.SetAnimated(levels.Transform);
         behaviour.AudioName = UIAudioId.InteractFinishProcess;
@@ -54,6 +55,12 @@ public static class BuildingArt
 
     /// <summary>The object template of the transfer tower.</summary>
     public const int TransferTowerRenderId = 143;
+
+    /// <summary>The repaired tower's crystal glow: its centre's height over the footing and its radius.</summary>
+    public const float TowerGlowHeight = 2.25f, TowerGlowRadius = 0.55f;
+
+    /// <summary>The tower's head, where its title and button hang: a title's half height clear of the glow.</summary>
+    public const float TowerHeadHeight = TowerGlowHeight + TowerGlowRadius + 0.3f;
 
     /// <summary>
     /// The transfer tower: a stone pillar with a crystal on top, in two looks picked by its clips — damaged (a
@@ -84,7 +91,7 @@ public static class BuildingArt
         repaired.Transform.SetParent(t, false);
         var r = repaired.Transform;
         LandArt.Rect(r, "Cap", new Vector2(0, 1.74f), new Vector2(0.9f, 0.16f), new Color(190, 184, 172), order + 4);
-        LandArt.Circle(r, "Glow", new Vector2(0, 2.25f), 0.55f, new Color(120, 210, 255, 70), order + 5);
+        LandArt.Circle(r, "Glow", new Vector2(0, TowerGlowHeight), TowerGlowRadius, new Color(120, 210, 255, 70), order + 5);
         LandArt.Rect(r, "Crystal", new Vector2(0, 2.25f), new Vector2(0.34f, 0.62f), new Color(110, 200, 250), order + 6);
         LandArt.Rect(r, "Shine", new Vector2(-0.06f, 2.34f), new Vector2(0.07f, 0.3f), new Color(225, 245, 255), order + 7);
         repaired.SetActive(false);

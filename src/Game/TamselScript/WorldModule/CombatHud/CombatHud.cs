@@ -78,6 +78,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
             if (_battle is not null) Clear();
             _battle = battle;
             battle.ElementChanged += OnElementChanged;
+            battle.CreatureHurt += _onHurt ??= OnHurt;
         }
         EnsureRoot();
         var creatures = battle.Creatures;
@@ -243,7 +244,6 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         // A monster back under its uid in the frame the one before went: that one's bar is free.
         if (_entries.TryGetValue(c.Uid, out var before)) Park(before.Bar);
         _entries[c.Uid] = new Entry(c, c.Life, bar);
-        c.Hurt += _onHurt ??= OnHurt;
     }
 
     /// <summary>
@@ -338,9 +338,11 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
 
     private void Clear()
     {
-        if (_battle is not null) _battle.ElementChanged -= OnElementChanged;
-        if (_onHurt is not null)
-            foreach (var e in _entries.Values) e.Creature.Hurt -= _onHurt;
+        if (_battle is not null)
+        {
+            _battle.ElementChanged -= OnElementChanged;
+            _battle.CreatureHurt -= _onHurt;
+        }
         _noBar.Clear();
         // The shelf goes with the root below.
         _parked.Clear(destroyShelf: false);

@@ -163,7 +163,7 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity, EntityLife.IOwner, C
         Figure?.Tick(dt, Actor.Facing, Actor.Agent.Agent.Velocity.LengthSquared() > 0.04f, Position.Y);
     }
 
-    /// <summary>Released: no longer a target, its cast stopped, its creature out of the battle; the machine goes back to live.</summary>
+    /// <summary>Released: no longer a target, its cast stopped, its creature out of the battle; the machine goes back to live without its live action.</summary>
     public void Release()
     {
         if (IsReleased) return;
@@ -174,8 +174,10 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity, EntityLife.IOwner, C
         Creature.World.Casting.StopCast(Uid);
         (Creature.Body as FigureBody)?.ReleaseEffects();
         Creature.World.Remove(Creature);
-        Life.ResetLive();
+        // Its actions go first: a monster is never made again, and its live action would bring a gone body back
+        // (its effects registered anew under its uid, its appear effect played where it vanished).
         Life.Dispose();
+        Life.ResetLive();
         BehaviorBuilder.Keep(Tree);
         Tree = null;
     }

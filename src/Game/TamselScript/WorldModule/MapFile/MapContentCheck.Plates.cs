@@ -43,4 +43,35 @@ public static partial class MapContentCheck
             }
         }
     }
+
+    /// <summary>
+    /// The plates a leader stands on (a building's, a mission NPC's, a mission box's) lie far enough apart that the
+    /// feet on one never bring out another's rim: a leader stopped on one must not read as standing by the other.
+    /// </summary>
+    public const float PlateSpacing = SceneMission.InteractBehaviour.RimDistance + SceneMission.InteractBehaviour.EnterDistance;
+
+    private static void CheckPlateSpacing(DataTableManager tables, MapFile map, string shown, List<string> errors)
+    {
+        var plates = new List<(string Path, int Uid, Vector2 At)>();
+        void Add(MapUnitType kind, Func<ResMapUnit, Vector2?> offset)
+        {
+            var units = map.UnitsOf(kind);
+            for (var i = 0; i < units.Count; i++)
+                if (offset(units[i]) is { } o) plates.Add(($"$.units.{KeyOf(kind)}[{i}].position", units[i].Uid, units[i].WorldPoint + o));
+        }
+        Add(MapUnitType.Building, u => tables.Sys_Building?.Get(u.ConfigID, log: false)?.BoardPosition);
+        // Only an NPC or a box that hands in a mission has a plate.
+        Add(MapUnitType.Npc, u => tables.Map_Npc?.Get(u.ConfigID, log: false) is { SceneMissionId: > 0 } row ? row.BoardOffsetPos : null);
+        Add(MapUnitType.TreasureBox, u => tables.Sys_TreasureBox?.Get(u.ConfigID, log: false) is { SceneMissionId: > 0 } box
+            && tables.Sys_SceneMission?.Get(box.SceneMissionId, log: false) is { } mission ? mission.TriggerOffset : null);
+        for (var a = 0; a < plates.Count; a++)
+            for (var b = a + 1; b < plates.Count; b++)
+            {
+                var apart = Vector2.Distance(plates[a].At, plates[b].At);
+                if (apart >= PlateSpacing) continue;
+                var (pa, pb) = (plates[a].At, plates[b].At);
+                errors.Add(FormattableString.Invariant(
+                    $"{shown}: {plates[b].Path}: the plate of unit {plates[b].Uid} at ({pb.X:0.##},{pb.Y:0.##}) lies {apart:0.##} from the plate of unit {plates[a].Uid} at ({pa.X:0.##},{pa.Y:0.##}) ({plates[a].Path}), under {PlateSpacing:0.##}: standing on one shows the other's rim"));
+            }
+    }
 }

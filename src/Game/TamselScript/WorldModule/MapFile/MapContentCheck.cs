@@ -31,6 +31,7 @@ public static partial class MapContentCheck
             CheckPlacements(tables, map, shown, errors);
             CheckTileCosts(tables, map, shown, errors);
             CheckPlates(tables, map, shown, errors);
+            CheckPlateSpacing(tables, map, shown, errors);
             CheckMarks(map, shown, errors);
             CheckEntityConfig(tables, map, shown, errors);
         }

@@ -215,7 +215,10 @@ public sealed class PreloadAndGameTests : IDisposable
         ProcedurePreload.LoginTask = done => done();
         var seen = new List<string>();
         var last = "";
-        for (var frames = 0; frames < 2000 && !(State == ProcedureState.Game && seen.Count >= 4); frames++)
+        // The preload's reads run in the background: on a busy machine 2,000 frames can pass before they end, so
+        // real time bounds only a hang, as StepUntil does.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var frames = 0; (frames < 2000 || watch.Elapsed.TotalSeconds < 60) && !(State == ProcedureState.Game && seen.Count >= 4); frames++)
         {
             _host.Step();
             var drawn = Engine.Platform.Application.MinDrawInterval > 0 ? $"drawn {1 / Engine.Platform.Application.MinDrawInterval:0} a second" : "every frame drawn";

@@ -62,6 +62,40 @@ public class TaskMgrTest
     }
 
     [Fact]
+    public async Task A_kill_missions_saves_one_after_another_write_into_its_stored_record_each_holding_its_own_count()
+    {
+        await using var world = await WorldStateFixture.StartAsync();
+        var tasks = world.NewRun().TaskMgr;
+        var mission = new global::TamselScript.Mission.SceneMissionData { Id = 11, State = global::TamselScript.Mission.MissionState.Deliver, Remaining = [(2001, 5)] };
+        // As the mission service saves a mission: its stored record, filled anew, handed back.
+        void Save()
+        {
+            var data = tasks.GetTaskData(MissionKind.SceneMission, 11) ?? new TaskData { Id = 11 };
+            global::TamselScript.Mission.MissionModel.FillSaved(mission, data);
+            tasks.UpdateTaskData(MissionKind.SceneMission, data, false);
+        }
+        Save();
+        var stored = tasks.GetTaskData(MissionKind.SceneMission, 11)!;
+        Assert.NotSame(mission.Remaining, stored.Progress);
+        var saves = new List<string>();
+        for (var left = 4; left >= 1; left--)
+        {
+            mission.Remaining[0] = (2001, left);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Save();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            saves.Add($"{string.Join(",", tasks.GetTaskData(MissionKind.SceneMission, 11)!.Progress)} {bytes} B");
+        }
+        // A count not saved yet is the mission's alone.
+        mission.Remaining[0] = (2001, 0);
+        Assert.Equal(["(2001, 4) 0 B", "(2001, 3) 0 B", "(2001, 2) 0 B", "(2001, 1) 0 B"], saves);
+        Assert.Equal([(2001, 1)], stored.Progress);
+        world.Wait(3.1);
+        world.Settle();
+        Assert.Equal(1, Stored(world, "SELECT json_extract(progress, '$[0].mainLine_value') FROM task_scene WHERE mission_id = 11"));
+    }
+
+    [Fact]
     public async Task A_newer_record_of_the_same_mission_replaces_the_waiting_one()
     {
         await using var world = await WorldStateFixture.StartAsync();

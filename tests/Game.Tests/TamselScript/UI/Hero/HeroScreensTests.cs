@@ -83,8 +83,30 @@ public sealed class HeroScreensTests : IDisposable
         var hero = new HeroData(HeroContent.Knight, HeroContent.Knight, 2);
         Assert.False(HeroManager.UpgradeHero(new UserMgr(), hero, 3));
         Assert.Equal(2, hero.Level);
-        Assert.Equal([(HeroManager.LackFragmentsTipId, $"{hero.FragmentCount()}/{HeroData.TotalFragmentsForLevel(3)}")], shown);
+        // As the fragment bar counts them: those past level 2's share against level 2's row.
+        var row = DataTableManager.Instance!.Sys_AttendantUpgrade!.Get(2)!.Fragments;
+        Assert.Equal([(HeroManager.LackFragmentsTipId, $"{5 - HeroData.TotalFragmentsForLevel(2)}/{row}")], shown);
         Assert.True(hero.FragmentCount() < HeroData.TotalFragmentsForLevel(3));
+    }
+
+    // The fragment bar shows the fragments past the level's share against the level row's count; the upgrade's
+    // price and the refusal's words must read the same two numbers, after a level-up too.
+    [Theory]
+    [InlineData(3, 20, 10, 15)]
+    [InlineData(3, 25, 15, 15)]   // just enough: the bar full, the price no longer fragments
+    [InlineData(4, 30, 5, 20)]    // a level-up from 3 with 30: the bar starts again at what is left over
+    [InlineData(3, 10, 0, 15)]    // just what the level used: nothing toward the next
+    public void The_upgrade_reads_the_same_fragment_count_as_the_bar(int level, int fragments, int gathered, int needed)
+    {
+        _bag[HeroContent.KnightFragments] = fragments;
+        var users = Users(4, [HeroContent.Leader], HeroContent.Leader, HeroContent.Knight);
+        var hero = new HeroData(HeroContent.Knight, HeroContent.Knight, level);
+        var vm = new HeroInfoVM();
+        vm.Load(hero, users, scrollOnRefresh: false);
+        var bar = (Math.Max(0, hero.SurplusFragments()), DataTableManager.Instance!.Sys_AttendantUpgrade!.Get(hero.Level)!.Fragments);
+        Assert.Equal((gathered, needed), bar);
+        Assert.Equal(bar, (vm.FragmentsHeld, vm.FragmentsNeeded));
+        Assert.Equal(gathered < needed, vm.FragmentsShort);
     }
 
     private sealed class FakeExchange(AdExchangeRecord? record) : IAdExchange

@@ -12,10 +12,11 @@ namespace Game.Tests.TamselScript.UI.SysForm;
 public sealed class FormBagTests : IDisposable
 {
     private readonly ContentForms _ui = new();
-    // Coins, meat, a card box and fragments are counted; a sword and an enchantment are bag entries.
+    // Coins, meat, a card box and weapon material are counted; a sword and an enchantment are bag entries. (An
+    // old fragment item would be traded for its hero's cards as the bag loads.)
     private readonly ContentBag _items = new("""
         [{"item_id":1,"item_uid":1,"num":1250},{"item_id":3,"item_uid":3,"num":4},{"item_id":503,"item_uid":503,"num":2},
-         {"item_id":21002,"item_uid":21002,"num":6},{"item_id":30101,"item_uid":7001,"num":1},{"item_id":60001,"item_uid":60001,"num":1}]
+         {"item_id":30001,"item_uid":30001,"num":6},{"item_id":30101,"item_uid":7001,"num":1},{"item_id":60001,"item_uid":60001,"num":1}]
         """);
 
     public void Dispose()
@@ -56,11 +57,11 @@ public sealed class FormBagTests : IDisposable
     public void Each_tab_lists_its_own_kind_and_the_equipment_tab_only_equipment()
     {
         var bag = Open();
-        Assert.Equal([1, 3, 21002, 503, 30101, 60001], Ids(bag));
+        Assert.Equal([1, 3, 30001, 503, 30101, 60001], Ids(bag));
         Assert.Equal(FormBag.RowCount(6), bag.bagScroller!.NumberOfCells);
 
         bag._toggles[1].IsOn = true;
-        Assert.Equal([1, 3, 21002], Ids(bag));
+        Assert.Equal([1, 3, 30001], Ids(bag));
         bag._toggles[2].IsOn = true;
         Assert.Equal([30101], Ids(bag));
         Assert.Equal(7001, bag.Shown[0].Uid);

@@ -19,7 +19,8 @@ public class MonsterCreatureReuseTests
     // A monster of another tree: a goblin fights by script 2, a slime by 3.
     private const int Goblin = 2002101;
 
-    private static async Task<(HeadlessGame Game, TeamEntry Team, EnemySystem Enemies, global::TamselScript.WorldModule.CombatHud.CombatHud Hud)> Start()
+    /// <summary>The real first map with its team standing ready, its monsters and its HUD.</summary>
+    internal static async Task<(HeadlessGame Game, TeamEntry Team, EnemySystem Enemies, global::TamselScript.WorldModule.CombatHud.CombatHud Hud)> Start()
     {
         var game = await HeadlessGame.StartAsync();
         var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();

@@ -11,9 +11,9 @@ using Service = TamselScript.DungeonService.DungeonService;
 namespace Game.Tests.TamselScript.DungeonService;
 
 /// <summary>
-/// The player quits inside a dungeon and starts the game again: it starts on the dungeon's map, where nobody entered
-/// a run, so the roguelike run starts there with its entry (the team hidden, the intro dialog, the move hint), and
-/// the way out leads to the hub.
+/// The roguelike run's entry (the team hidden, the intro dialog, the move hint), and the player who quits inside a
+/// dungeon and starts the game again: no run outlives the game, so the start is on the hub, not in a run of another
+/// mode nor in a new run of the one that was left.
 /// </summary>
 public class DungeonRestartTests
 {
@@ -29,23 +29,20 @@ public class DungeonRestartTests
     private static SceneCtrlDungeon Scene(int map) =>
         Engine.EngineRuntime.Current.Scenes.FindAll<SceneCtrlDungeon>().Single(c => c._mapID == map);
 
-    /// <summary>Boots, enters a run through <paramref name="enter"/>, lands on the dungeon map and quits there; then boots again.</summary>
-    private static async Task<HeadlessGame> QuitInsideAndStartAgain(Func<Service, bool> enter, int map)
+    /// <summary>Boots, enters a run through <paramref name="enter"/> and lands on the dungeon map.</summary>
+    private static async Task<HeadlessGame> EnterAndLand(Func<Service, bool> enter, int map)
     {
         var game = await HeadlessGame.StartAsync();
         Assert.True(game.Host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
         Assert.True(enter(GameEntry.Dungeon!));
         Assert.True(game.Host.StepUntil(() => GameEntry.World!.Data.CurrentMapId == map && GameEntry.World.MapEntered.CurrentValue));
-        game.Host.Step(30);
-        game.Restart($"World: entered map {map}.");
-        Assert.True(game.Host.StepUntil(() => GameEntry.World!.MapEntered.CurrentValue && GameEntry.World.Data.CurrentMapId == map));
         return game;
     }
 
     [Fact]
-    public async Task A_restart_inside_the_roguelike_plays_its_entry_and_the_waves_start_once_the_move_hint_closes()
+    public async Task The_roguelike_plays_its_entry_and_the_waves_start_once_the_move_hint_closes()
     {
-        await using var game = await QuitInsideAndStartAgain(static s => s.EnterRoguelikeRun(), HollowMap);
+        await using var game = await EnterAndLand(static s => s.EnterRoguelikeRun(), HollowMap);
         var host = game.Host;
         var run = Assert.IsType<DunPlayMain2Factory>(GameEntry.Dungeon!.CurrentRun);
         Assert.True(Service.IsRoguelikeConfig(run.Config!.Id));
@@ -73,24 +70,27 @@ public class DungeonRestartTests
         Assert.True(host.StepUntil(() => GameEntry.World!.Comps.Find<global::TamselScript.WorldModule.Enemy.EnemySystem>()?.CountEnemies() > 0, 2000));
     }
 
-    [Fact]
-    public async Task A_restart_inside_a_normal_dungeon_gives_a_run_to_play_and_a_way_back_to_the_hub()
-    {
-        await using var game = await QuitInsideAndStartAgain(static s => s.EnterDungeonById(DungeonType.Normal, 1, ""), CaveMap);
-        var host = game.Host;
-        // Nobody entered a run on this map: the roguelike run starts here, as after any start on a dungeon map.
-        Assert.IsType<DunPlayMain2Factory>(GameEntry.Dungeon!.CurrentRun);
-        Assert.True(host.StepUntil(() => Hint() is { guideMove.Alpha: > 0f }, 3000));
-        GameEntry.Input!.SetAxis(InputAxisName.Horizontal, 1f);
-        Assert.True(host.StepUntil(() => Hint() is null, 600));
-        GameEntry.Input.SetAxis(InputAxisName.Horizontal, 0f);
-        Assert.NotEmpty(Scene(CaveMap).Waves!.Timed.Groups);
+    public static TheoryData<int, int> QuitInside => new() { { (int)DungeonType.Normal, CaveMap }, { (int)DungeonType.Type5_Roguelike, HollowMap } };
 
-        // Leaving (as a wiped team does) takes the team to the hub.
-        GameEntry.Event!.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);
-        Assert.True(host.StepUntil(() => GameEntry.World!.Data.CurrentMapId == Hub && GameEntry.World.MapEntered.CurrentValue, 3000));
+    /// <summary>
+    /// A quit inside a normal level started the game in the roguelike's first room (nobody had entered a run on that
+    /// map, so the roguelike's started there), and a quit inside a roguelike run started a new one: the dungeon's map
+    /// had been written down as the place to start.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(QuitInside))]
+    public async Task A_start_after_a_quit_inside_a_dungeon_is_on_the_hub_with_no_run(int type, int map)
+    {
+        await using var game = await EnterAndLand(s => type == (int)DungeonType.Normal ? s.EnterDungeonById(DungeonType.Normal, 1, "") : s.EnterRoguelikeRun(), map);
+        var host = game.Host;
+        host.Step(30);
+        game.Restart($"World: entered map {Hub}.");
+        Assert.True(host.StepUntil(() => GameEntry.World!.MapEntered.CurrentValue && Team.Captain is { Start.IsDone: true }));
+        Assert.Equal(Hub, GameEntry.World!.Data.CurrentMapId);
+        Assert.Null(GameEntry.Dungeon!.CurrentRun);
+        host.Step(120);
         Assert.Null(GameEntry.Dungeon.CurrentRun);
-        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
+        Assert.Null(Hint());
     }
 
     /// <summary>Frames between the result's OK and the quit; -1: the quit comes once the team stands on the hub.</summary>

@@ -7,7 +7,7 @@ using TamselScript.WorldModule.Summon;
 namespace Bench;
 
 /// <summary>
-/// "frame-alloc --events N [--quick] [--trace "fight events" [--trace-frames F]]": the team walks from monster to
+/// "frame-alloc --events N [--quick] [--summoner] [--trace "fight events" [--trace-frames F]]": the team walks from monster to
 /// monster until N have died, and each frame's bytes are filed by what happened in it: a monster's fall (its hit
 /// points gone, in the battle step), its death (its die clip played: the loot, the death record), its body's
 /// removal, a monster's spawn (a respawn once the map is warm), a summon's arrival and its end. Frames with one
@@ -98,9 +98,22 @@ internal static class FightEvents
         public readonly Dictionary<string, long> Parts = new(StringComparer.Ordinal);
     }
 
+    // A hero whose skill calls wolves: a fresh account's team has no summoner.
+    private const int Summoner = 1004201;
+
     public static void Run(HeadlessHost host, SimulatedInput input, int kills, int traceFrames, bool detail)
     {
         var quick = Environment.GetCommandLineArgs().Contains("--quick");
+        // "--summoner": the summoner joins the team beside the leader (put there by the bench, not recruited in play),
+        // so its summons' arrivals and ends are filed too; the first of its calls warm before the measured kills.
+        if (Environment.GetCommandLineArgs().Contains("--summoner") && TamselScript.WorldModule.WorldManager.Current?.Comps.Find<TamselScript.Role.TeamEntry>() is { } team)
+        {
+            var joined = team.Members.FirstOrDefault(m => m.ConfigId == Summoner) ?? team.Spawn(Summoner, 1, team.LeaderPosition() + new System.Numerics.Vector2(0.5f, 0f), false)
+                ?? throw new InvalidOperationException("the summoner did not join the team");
+            if (!host.StepUntil(() => joined.Start.IsDone, 600)) throw new TimeoutException("the summoner never stood ready");
+            Console.WriteLine("fight events: the summoner joined the team");
+            Kills(host, input, 3, 20_000, quick, null);
+        }
         if (traceFrames > 0)
         {
             Console.WriteLine($"fight events: kills for {traceFrames} frames under the allocation tracer");

@@ -55,6 +55,12 @@ public sealed class EngineRuntime
     public NavigationWorld Navigation { get; }
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>
+    /// Raised each frame after the late updates, where the cameras have stepped: what is judged against the screen as
+    /// the frame will show it (world marks hidden under the HUD's panels) is judged here.
+    /// </summary>
+    public event Action? LateUpdated;
+
     /// <summary>Clock, virtual axes, starts, trigger contacts, updates, navigation, tweens, routines, late updates and sound of one frame.</summary>
     public void RunFrameLogic(double realDelta, double realNow)
     {
@@ -75,6 +81,7 @@ public sealed class EngineRuntime
         Routines.Resume();
         probe?.Mark("routines");
         Lifecycle.RunLateUpdates();
+        LateUpdated?.Invoke();
         probe?.Mark("late updates");
         Audio.Update(Clock);
         probe?.Mark("audio");

@@ -43,6 +43,8 @@ public sealed partial class AutoPlay
     // A stall opens once per approach: one passed (and turned down) in the fight is walked off from, then come to again.
     private int _stallAwayUntil, _stallTries, _stallStood, _stallOfferFrame = -1;
     private bool _stallTapped;
+    private int _leaseTurnedDownFrame = int.MinValue / 2;
+    private const int LeaseClosingFrames = 90;
     private float _stallClosest = float.MaxValue;
     private int _stallClosestFrame;
     private bool _stallRounding;
@@ -216,7 +218,7 @@ public sealed partial class AutoPlay
         // The way west passes the rental spot: the lease offer is turned down, as a player on the way would; the meadow's
         // tool stalls are used when the team comes for their tools.
         if (OpenForm<TamselScript.UI.FormLease>() is { } lease && !(_step is BattleFirstStep + 10 && lease.panelLease?.RentId == MeadowTools[_toolAt].RentId))
-            TurnDown(lease, "on the way was turned down");
+            if (TurnDown(lease, "on the way was turned down")) _leaseTurnedDownFrame = _frame;
         // A box dug up on the way or the gold offers loot for an ad, and a pack is offered after a fight: not now, as a player
         // on the way would say (the stalls stay shut while either is open, and they would cover the fight).
         if (((UIBase?)OpenForm<TamselScript.UI.FormADIncreaseResOnce>() ?? OpenForm<TamselScript.UI.FormADIncreaseResources>()) is { } offer)
@@ -386,7 +388,8 @@ public sealed partial class AutoPlay
             {
                 // At the stall the lease offer opens; its tool is taken.
                 var (rent, stall, resources) = MeadowTools[_toolAt];
-                var offered = OpenForm<TamselScript.UI.FormLease>() is { panelLease: { } panel } && panel.RentId == rent ? panel : null;
+                // An offer turned down on the way a moment ago is still closing: its free button rents nothing.
+                var offered = _frame - _leaseTurnedDownFrame > LeaseClosingFrames && OpenForm<TamselScript.UI.FormLease>() is { panelLease: { } panel } && panel.RentId == rent ? panel : null;
                 // The offer closed after its free button was tapped: the tool is the team's.
                 if (offered is null && _stallTapped)
                 {

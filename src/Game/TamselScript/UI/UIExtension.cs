@@ -135,31 +135,37 @@ public static class UIExtension
     /// The sprite from the atlas's bundle: at once when the atlas is cached, otherwise once the bundle is loaded (all its
     /// objects are then cached under the atlas name; when another load filled the cache first, that one is kept).
     /// </summary>
-    public static void LoadSpriteFromAtlas(string atlasName, string spriteName, Action<Sprite?>? callback)
+    public static void LoadSpriteFromAtlas(string atlasName, string spriteName, Action<Sprite?>? callback) =>
+        LoadSpriteFromAtlas(atlasName, spriteName, callback, static (then, sprite) => then?.Invoke(sprite));
+
+    /// <summary>As the callback form, with what the callback needs handed to it: no closure unless a load starts.</summary>
+    public static void LoadSpriteFromAtlas<TState>(string atlasName, string spriteName, TState state, Action<TState, Sprite?> callback)
     {
-        var path = DataTableManager.Instance?.Sys_AtlasPath?.GetPath(atlasName) ?? "";
         if (FindCached(atlasName) is { } cached)
         {
-            callback?.Invoke(FindSpriteInAtlas(cached, spriteName));
+            callback(state, FindSpriteInAtlas(cached, spriteName));
             return;
         }
-        LoadAtlasThen(path, atlasName, spriteName, callback);
-    }
-
-    // Apart from the cached path: its closure would otherwise be made at every call, a cached atlas's too.
-    private static void LoadAtlasThen(string path, string atlasName, string spriteName, Action<Sprite?>? callback)
-    {
+        var path = DataTableManager.Instance?.Sys_AtlasPath?.GetPath(atlasName) ?? "";
         var loader = GameEntry.UI?.Resources;
         if (loader is null || path.Length == 0) return;
         var entity = loader.GetAssetEntity(path);
         if (entity is null) return;
-        loader.LoadAssetBundleAsync(entity.AssetBundleName, null, bundle =>
+        LoadBundleThen(loader, entity.AssetBundleName, atlasName, spriteName, state, callback);
+    }
+
+    // Apart from the checks before it: a closure over the parameters is made at the entry of the method that holds it,
+    // also when no load can start.
+    private static void LoadBundleThen<TState>(ResourceLoaderManager loader, string bundleName, string atlasName, string spriteName, TState state,
+        Action<TState, Sprite?> callback)
+    {
+        loader.LoadAssetBundleAsync(bundleName, null, bundle =>
         {
             if (bundle is null) return;
             var objects = bundle.GetAllAssetNames().Select(n => bundle.LoadAsset(n)).Where(a => a is not null).ToArray()!;
             var cache = Cache();
             if (!cache.TryGetValue(atlasName, out var kept)) cache[atlasName] = kept = objects!;
-            callback?.Invoke(FindSpriteInAtlas(kept, spriteName));
+            callback(state, FindSpriteInAtlas(kept, spriteName));
         });
     }
 
@@ -244,8 +250,16 @@ public static class UIExtension
         else LoadWorldIcon(renderer, row.WorldAtlas, row.WorldSprite);
     }
 
-    private static void LoadWorldIcon(SpriteRenderer? renderer, string atlas, string sprite) =>
-        LoadSprite(atlas, sprite, s => SetRendererSprite(renderer, s));
+    private static void LoadWorldIcon(SpriteRenderer? renderer, string atlas, string sprite)
+    {
+        if (string.IsNullOrEmpty(atlas))
+        {
+            LoadSprite(atlas, sprite, null);
+            return;
+        }
+        // The renderer goes with the load: a drop whose atlas cannot load makes no callback per piece.
+        LoadSpriteFromAtlas(atlas, sprite, renderer, static (r, s) => SetRendererSprite(r, s));
+    }
 
     public static void SetSprite(Image? image, Sprite? sprite)
     {

@@ -77,6 +77,44 @@ public class UIAnimDropsTests
     }
 
     [Fact]
+    public void Bursts_of_pieces_whose_icon_atlas_is_not_loaded_make_nothing_per_piece()
+    {
+        // No loader to start an atlas load: an earlier test's UI left behind would load the icons for real.
+        var ui = GameEntry.UI;
+        GameEntry.UI = null;
+        try { BurstsWithNoAtlas(); }
+        finally { GameEntry.UI = ui; }
+    }
+
+    private static void BurstsWithNoAtlas()
+    {
+        using var show = new Show();
+        // Pieces kept as a pool keeps them, the batch reused as the drop system reuses it.
+        var kept = Enumerable.Range(0, 6).Select(_ => show.Drops.SpawnPiece()!).ToList();
+        var next = 0;
+        show.Drops.SpawnPiece = () => kept[next++ % kept.Count];
+        show.Drops.Sound = static _ => { };
+        var batch = show.Batch(0);
+        long Burst()
+        {
+            batch.Reset(Vector2.Zero);
+            batch.AddItem(1, 3);
+            batch.IsStarted = false;
+            show.Finished = 0;
+            batch.OnComplete = null;
+            show.Drops.Play(batch);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            for (var f = 0; f < 1200 && (f < 2 || show.Drops.LivePieces + show.Drops.LiveBatches > 0); f++) show.Drops.Tick(Dt);
+            return GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
+        Burst();
+        Assert.Equal(3, next);
+        var later = Enumerable.Range(0, 4).Select(_ => Burst()).ToList();
+        Assert.Equal(15, next);
+        Assert.Equal([0L, 0L, 0L, 0L], later);
+    }
+
+    [Fact]
     public void Pieces_hop_flash_and_fly_to_the_captain_then_the_batch_finishes_once()
     {
         using var s = new Show();

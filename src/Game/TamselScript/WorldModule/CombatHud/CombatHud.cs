@@ -64,6 +64,10 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         _onDrop ??= p => { if (p is ItemModule.DropChangeData d) ShowExp(d); };
         _bus = Bus();
         _bus?.AddListener(Main.CommonEventDefine.AfterDropChange, _onDrop);
+        _coverAfterCameras ??= CoverAfterCameras;
+        if (_runtime is not null) _runtime.LateUpdated -= _coverAfterCameras;
+        _runtime = Engine.EngineRuntime.Current;
+        _runtime.LateUpdated += _coverAfterCameras;
     }
 
     public void OnWorldUpdate(WorldData data) => Tick(Engine.Timing.Time.DeltaTime);
@@ -100,9 +104,19 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         }
         if (_noBar.Count > 0) DropGoneNoBar(battle);
         _texts?.Tick(dt);
+    }
+
+    // Once the cameras have stepped: a mark checked against the screen before the following camera moved was a frame
+    // behind it, and the frame a walk carried a bar under a panel drew it over the panel.
+    private void CoverAfterCameras()
+    {
+        if (_battle is null) return;
         if (_texts is { } texts) CoverUnderHud(texts);
         CoverBarsUnderHud();
     }
+
+    private Action? _coverAfterCameras;
+    private Engine.EngineRuntime? _runtime;
 
     /// <summary>A shown bar that reaches into a HUD panel is hidden there: world bars stay under the screen's panels.</summary>
     private void CoverBarsUnderHud()
@@ -333,6 +347,8 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     {
         _bus?.RemoveListener(Main.CommonEventDefine.AfterDropChange, _onDrop);
         _bus = null;
+        if (_runtime is not null && _coverAfterCameras is not null) _runtime.LateUpdated -= _coverAfterCameras;
+        _runtime = null;
         Clear();
     }
 

@@ -14,20 +14,25 @@ public class HpBarHudCoverTests
 {
     private static TeamEntry Team => GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
 
-    [Fact]
-    public async Task A_shown_bar_under_the_top_bar_is_hidden_and_drawn_again_once_it_is_back_over_the_field()
+    /// <summary>The hub's first monster with a bar, once the team stands.</summary>
+    private static (HudOverMap Hud, Creature Monster, HpBar Bar, Engine.Rendering.Camera Camera) MonsterWithBar(TestHost host)
     {
-        await using var game = await HeadlessGame.StartAsync();
-        var host = game.Host;
         Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
         var hud = GameEntry.World!.Comps.GetOrCreate<HudOverMap>();
         Creature? Monster() => Team.Battle?.Creatures.FirstOrDefault(c => c.Side == CreateType.Monster && c.IsAlive && hud.BarOf(c.Uid) is not null);
         Assert.True(host.StepUntil(() => Monster() is not null, 1200), "no monster with a bar on the hub");
         var monster = Monster()!;
-        var bar = hud.BarOf(monster.Uid)!;
-        var camera = GameEntry.World.Camera.SceneCamera ?? Engine.Rendering.Camera.Main!;
+        return (hud, monster, hud.BarOf(monster.Uid)!, GameEntry.World.Camera.SceneCamera ?? Engine.Rendering.Camera.Main!);
+    }
+
+    [Fact]
+    public async Task A_shown_bar_under_the_top_bar_is_hidden_and_drawn_again_once_it_is_back_over_the_field()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var (hud, monster, bar, camera) = MonsterWithBar(host);
         var top = hud.HudPanels()[0];
-        GameEntry.World.SetPauseAI(true);
+        GameEntry.World!.SetPauseAI(true);
 
         // The bar over the top bar's middle; with its level's letters only a little way into the right column, then
         // just clear of it; its upper half under the top bar's foot; then back beside the leader.
@@ -68,5 +73,39 @@ public class HpBarHudCoverTests
             var box = (Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new System.Numerics.Vector3(bar.Box.Min, 0)), Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new System.Numerics.Vector3(bar.Box.Max, 0)));
             Assert.True((covered, !covered) == (bar.Covered, bar.Drawn), $"{where}: covered {bar.Covered}, drawn {bar.Drawn}, the bar's box {box} on the screen under the panels {string.Join(" ", hud.HudPanels().Where(p => p.Overlaps(Engine.Rendering.RectF.FromMinMax(Vector2.Min(box.Item1, box.Item2), Vector2.Max(box.Item1, box.Item2)))))}");
         }
+    }
+
+    [Fact]
+    public async Task A_bar_carried_under_the_top_bar_by_the_following_camera_is_not_drawn_over_it()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var (hud, monster, bar, camera) = MonsterWithBar(host);
+        GameEntry.World!.SetPauseAI(true);
+        host.Step(30);
+        var top = hud.HudPanels()[0];
+        var captain = Team.Captain!;
+        var start = captain.Position;
+        Vector2 WorldAt(Vector2 screen)
+        {
+            var w = Engine.UI.RectTransformUtility.ScreenPointToWorld(camera, screen);
+            return new Vector2(w.X, w.Y);
+        }
+        // The bar a little under the top bar's foot, over the leader.
+        monster.Position = WorldAt(new Vector2(top.Center.X, top.Y - 40f)) - (bar.Box.Min + bar.Box.Max) / 2f + monster.Position;
+        var drawnOver = new List<string>();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            bar.Set(monster.CurHp / 2, monster.GetMaxHp(), Team.Battle!.Time);
+            // The leader walks down the screen: the following camera carries the standing monster up under the top bar.
+            captain.SetPosition(start - new Vector2(0f, 0.06f * frame));
+            host.Step();
+            var a = Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new Vector3(bar.Box.Min, 0));
+            var b = Engine.UI.RectTransformUtility.WorldToScreenPoint(camera, new Vector3(bar.Box.Max, 0));
+            var box = Engine.Rendering.RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+            if (bar.Drawn && HudOverMap.Overlaps(box, hud.HudPanels())) drawnOver.Add($"frame {frame}: box {box}, top bar {top}");
+        }
+        GameEntry.World.SetPauseAI(false);
+        Assert.True(drawnOver.Count == 0, $"{drawnOver.Count} frames drew the bar over a panel:\n" + string.Join("\n", drawnOver.Take(8)));
     }
 }

@@ -218,6 +218,10 @@ public sealed class MapLoaderTests : IDisposable
             var atEntry = -1;
             _world.MapLoader.StateEntered += s => { if (s == MapLoadState.EnterFinish) atEntry = GC.CollectionCount(1); };
             _screens.HoleOpenedAtCollections.Clear();
+            // An earlier test's background full collection may still run in a whole-suite run; the switch's own young
+            // collection is then not taken as a separate one. Start from a settled heap.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+            GC.WaitForPendingFinalizers();
             _world.SwitchMap(Home);
             Assert.True(_host.StepUntil(() => _screens.HoleOpenedAtCollections.Count > 0, 600),
                 "the cover over the switch to the home map never opened: " + string.Join(",", _states));

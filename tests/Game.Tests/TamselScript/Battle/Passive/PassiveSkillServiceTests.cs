@@ -29,7 +29,7 @@ public class PassiveSkillServiceTests
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 100; i++) _ = p.GetPassives(other.Uid).Count + p.GetPassives(owner.Uid).Count;
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-            Assert.Single(p.GetPassives(owner.Uid));
+            Assert.Contains(p.GetPassives(owner.Uid), x => x.Id == 9001);
         }
     }
 

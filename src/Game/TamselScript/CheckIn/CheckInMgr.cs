@@ -114,6 +114,9 @@ public sealed class CheckInMgr : NetDataManager.INetDataRecovery, IReddotSlot
 
     private DateTime DueDate(string key, int index) => _hub.SyncTime.FromUnixSeconds(_startTimes[key]).Date.AddDays(index);
 
+    /// <summary>The server's calendar day: the one the days of a group are due on.</summary>
+    public DateTime Today => _hub.SyncTime.Now().Date;
+
     public bool IsChecked(int id)
     {
         foreach (var set in _claimed.Values)

@@ -37,6 +37,7 @@ public sealed class LocalPrefsDataMgr : DataMgrBase<LocalPrefsDataMgr.PrefKey>
         BlackMarketToken = 17,
         ExchangeHeroToken = 18,
         DUN_SPD_UP = 19,
+        SevenDayGiftShownDay = 20,
     }
 
     public const string IntMapKey = "dicInt";

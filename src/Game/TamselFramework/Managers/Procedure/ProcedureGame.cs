@@ -82,12 +82,14 @@ public sealed class ProcedureGame : ProcedureBase
         foreach (var form in HudForms) Open(form);
         // The equipment store follows its orders from here on (the training camp is up since the login).
         _ = TamselScript.Equip.EquipStore.Instance;
-        // The seven-day gift opens by itself while one of its days waits; a player who has the card draw but not
-        // the gift yet (an older save) gets the gift's unlock now.
+        // The seven-day gift opens by itself while one of its days waits, once a day; a player who has the card
+        // draw but not the gift yet (an older save) gets the gift's unlock now.
         var progress = TamselScript.Data.GameProgressDataMgr.Instance;
         if (progress.IsFeatureUnlocked(TamselScript.Data.FeatureSwitch.EnableSevenDayPick))
         {
-            if (TamselScript.CheckIn.CheckInMgr.Current?.HasRedDot(TamselScript.CheckIn.CheckInMgr.CheckSevenDayGift) == true) Open("FormSevenDayGift");
+            if (TamselScript.CheckIn.CheckInMgr.Current is { } checkIn && GameEntry.Data?.Settings is { } settings
+                && TamselScript.CheckIn.SevenDayGiftAtStart.Take(settings, checkIn.HasRedDot(TamselScript.CheckIn.CheckInMgr.CheckSevenDayGift), checkIn.Today))
+                Open("FormSevenDayGift");
         }
         else if (progress.IsFeatureUnlocked(TamselScript.Data.FeatureSwitch.EnableDrawCard))
             progress.RaiseFeatureUnlocked(TamselScript.Data.FeatureSwitch.EnableSevenDayPick);

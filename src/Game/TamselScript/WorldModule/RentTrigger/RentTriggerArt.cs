@@ -24,7 +24,7 @@ public sealed class RentTriggerArt
         if (radius >= 0.001f)
         {
             LandArt.Circle(t, "Reach", Vector2.Zero, radius, new Color(250, 230, 160, 34), ground);
-            LandArt.Circle(t, "ReachCore", Vector2.Zero, MathF.Min(radius, 0.9f), new Color(250, 230, 160, 40), ground + 1);
+            LandArt.Circle(t, "ReachCore", Vector2.Zero, MathF.Min(radius, RentTriggerOwner.CoreRadius), new Color(250, 230, 160, 40), ground + 1);
         }
         var order = LandArt.OrderAt(at.Y);
         var wood = new Color(132, 88, 50);

@@ -10,7 +10,7 @@ namespace TamselScript.WorldModule.RentTrigger;
 
 /// <summary>
 /// A rental spot on the map. Coming within its radius announces the offer with a tip and stops nobody; the lease
-/// form opens on its lease tab only once the follow target has stood still on the spot for <see cref="DwellSeconds"/>
+/// form opens on its lease tab only once the follow target has stood still on the spot's core for <see cref="DwellSeconds"/>
 /// (the time a form covers the map not counted; once per approach; a monster close by shows a tip instead). It offers nothing while its
 /// rental is running. A lease taken here sends the spot away for its reborn seconds, when it has any.
 /// </summary>
@@ -21,6 +21,8 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
     public const int AnnounceTipId = 24490;
     /// <summary>How long the follow target stands still on the spot before its offer opens.</summary>
     public const float DwellSeconds = StandStill.SettleSeconds;
+    /// <summary>The spot's core, drawn inside its reach: only a stand there asks for the offer.</summary>
+    public const float CoreRadius = 0.9f;
 
     private readonly ReactiveProperty<bool> _near = new(false);
     private IDisposable? _nearWatch;
@@ -59,7 +61,9 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
             Owner = Render?.Object,
             Target = this,
             Radius = row.TriggerRadius,
-            Test = (centre, radius) => WorldTool.IsNearFollowTarget(centre, radius, World.FollowTarget),
+            // Once near, the spot lets go only past a margin: a leader stopped at its edge and nudged by the team is
+            // not offered the lease again at every nudge.
+            Test = (centre, radius) => WorldTool.IsNearFollowTarget(centre, _near.Value ? radius + TreasureBoxFeature.ExitMargin : radius, World.FollowTarget),
             OnEnter = _ => _near.Value = true,
             OnExit = _ => _near.Value = false,
         };
@@ -89,10 +93,12 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
 
     private bool RentalRunning() => World.Row(ConfigId) is { } row && World.IsRented(row.LeaseKind);
 
-    // Walking through offers nothing: the follow target has to stop on the spot, with no form over the map.
+    // Walking through offers nothing: the follow target has to stop on the spot's core, with no form over the map.
+    // A wide reach is crossed on the way to elsewhere, and a pause there between two pushes of the stick is no ask.
     private void Dwell(float dt)
     {
-        if (_still.Step(World.FollowTarget, World.Steering, World.FormOpen, dt)) Offer();
+        var onCore = WorldTool.IsNearFollowTarget(Position, MathF.Min(RangeTrigger?.Radius ?? 0f, CoreRadius), World.FollowTarget);
+        if (_still.Step(World.FollowTarget, World.Steering || !onCore, World.FormOpen, dt)) Offer();
     }
 
     /// <summary>The approach's one offer: none for a rental already running.</summary>

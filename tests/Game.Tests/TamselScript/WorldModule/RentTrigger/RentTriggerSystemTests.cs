@@ -134,15 +134,36 @@ public class RentTriggerSystemTests
         Assert.Equal(Spot, trigger.Position);
         Assert.Empty(world.Form.Shown);
 
-        Stand(system, world, Spot + new Vector2(1.1f, 0));
+        Stand(system, world, Spot + new Vector2(0.8f, 0));
         var info = Assert.Single(world.Form.Shown);
         Assert.Equal(new LeaseOpenInfo(LeasePanelKind.PanelLease, RentId: 1003, TriggerId: Uid), info);
         Assert.True(trigger.Opened);
         // Staying inside opens nothing more; out and in again opens it again.
         Stand(system, world, Spot);
         Assert.Single(world.Form.Shown);
-        Stand(system, world, Spot + new Vector2(1.3f, 0));
+        Stand(system, world, Away);
         Assert.False(trigger.Opened);
+        Stand(system, world, Spot);
+        Assert.Equal(2, world.Form.Shown.Count);
+    }
+
+    [Fact]
+    public void Only_a_stand_on_the_core_asks_for_the_lease_and_nudges_at_the_edge_are_one_approach()
+    {
+        // A wide reach: crossed on the way to elsewhere, with pauses between two pushes of the stick.
+        var (system, world) = NewSystem(radius: 3f);
+        foreach (var x in new[] { 2.8f, 2.0f, 1.2f, -1.0f, -2.5f }) Stand(system, world, Spot + new Vector2(x, 0.3f));
+        Assert.Empty(world.Form.Shown);
+        Assert.Equal([RentTriggerOwner.AnnounceTipId], world.Tips);
+        // Stopped on the core: the offer opens once.
+        Stand(system, world, Spot + new Vector2(0.5f, 0));
+        Assert.Single(world.Form.Shown);
+        // Then at the reach's edge, nudged out and in a little by the team, and back on the core: the same approach.
+        foreach (var x in new[] { 2.95f, 3.1f, 2.9f, 3.3f, 2.95f, 0.2f }) Stand(system, world, Spot + new Vector2(x, 0));
+        Assert.Single(world.Form.Shown);
+        Assert.Equal([RentTriggerOwner.AnnounceTipId], world.Tips);
+        // Away past the margin ends the approach: the next stand on the core is offered again.
+        Pass(system, world, Spot + new Vector2(3.6f, 0));
         Stand(system, world, Spot);
         Assert.Equal(2, world.Form.Shown.Count);
     }

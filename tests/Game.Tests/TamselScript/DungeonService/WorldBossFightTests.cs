@@ -19,15 +19,10 @@ public class WorldBossFightTests
     public async Task A_summons_hits_count_for_its_owner_while_it_stands_and_after_it_has_gone()
     {
         await using var game = await HeadlessGame.StartAsync();
+        var (team, owner, summons, fight) = Ready(game);
         var host = game.Host;
-        var world = GameEntry.World!;
-        var team = world.Comps.GetOrCreate<TeamEntry>();
-        Assert.True(host.StepUntil(() => team.Captain is { Start.IsDone: true }));
-        var owner = team.Captain!.Uid;
-        var summons = world.Comps.Find<SummonSystem>()!;
         var wolf = summons.SummonOne(owner, WolfGroup, Wolf, team.LeaderPosition(), 1);
         Assert.True(wolf != 0, "no wolf was summoned");
-        var fight = new WorldBossFight(world);
 
         Assert.Equal(owner, fight.OwnerOf(wolf));
         Assert.True(host.StepUntil(() => summons.Summons.All(s => s.Uid != wolf), 20000), "the wolf never went");
@@ -45,14 +40,8 @@ public class WorldBossFightTests
     public async Task A_summoners_long_fight_reuses_gone_summons_uids_and_keeps_a_late_shots_owner()
     {
         await using var game = await HeadlessGame.StartAsync();
-        var host = game.Host;
-        var world = GameEntry.World!;
-        var team = world.Comps.GetOrCreate<TeamEntry>();
-        Assert.True(host.StepUntil(() => team.Captain is { Start.IsDone: true }));
-        var owner = team.Captain!.Uid;
-        var summons = world.Comps.Find<SummonSystem>()!;
+        var (team, owner, summons, fight) = Ready(game);
         var battle = team.Battle!;
-        var fight = new WorldBossFight(world);
         var at = team.LeaderPosition();
 
         var first = summons.SummonOne(owner, WolfGroup, Wolf, at, 1);
@@ -83,6 +72,15 @@ public class WorldBossFightTests
         battle.Bullets.Clear();
         summons.Tick(SummonSystem.UidHoldSeconds, aiPaused: true);
         Assert.Equal(first, summons.SummonOne(owner, WolfGroup, Wolf, at, 1));
+    }
+
+    // The first map's team stood ready: its captain calls the summons.
+    private static (TeamEntry Team, int Owner, SummonSystem Summons, WorldBossFight Fight) Ready(HeadlessGame game)
+    {
+        var world = GameEntry.World!;
+        var team = world.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(game.Host.StepUntil(() => team.Captain is { Start.IsDone: true }));
+        return (team, team.Captain!.Uid, world.Comps.Find<SummonSystem>()!, new WorldBossFight(world));
     }
 
     // The summon falls and fades within one tick of 7 s of game time: a gone summon's uid is held for several.

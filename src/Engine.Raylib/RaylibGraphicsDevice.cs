@@ -17,7 +17,7 @@ namespace Engine.Raylib;
 /// then copied to the window, so the last frame can be read back at any time (screenshots) even after the
 /// window buffers were swapped. The drawable size follows the window's render size.
 /// </summary>
-public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTargetDevice
+public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTargetDevice, IDecodesAnywhere
 {
     private readonly GlyphAtlas _atlas;
     private readonly List<RectI> _scissors = new();
@@ -93,6 +93,29 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     public ITexture CreateTexture(ReadOnlySpan<byte> imageBytes)
     {
         ThrowIfClosed();
+        var image = DecodeImage(imageBytes);
+        try
+        {
+            return Upload(image);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    public IDecodedImage Decode(ReadOnlySpan<byte> imageBytes) => new DecodedPicture(DecodeImage(imageBytes));
+
+    public ITexture CreateTexture(IDecodedImage image)
+    {
+        ThrowIfClosed();
+        if (image is not DecodedPicture picture) throw new ArgumentException("The picture was not decoded by this device.", nameof(image));
+        using (picture) return Upload(picture.Image);
+    }
+
+    // The file decoder keeps no state between calls and draws nothing: any thread may run it.
+    private static Image DecodeImage(ReadOnlySpan<byte> imageBytes)
+    {
         var type = ImageFileType(imageBytes);
         if (type.IsEmpty) throw new InvalidDataException("Not a PNG image (nor BMP, QOI or GIF).");
         Image image;
@@ -104,13 +127,29 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
             if (image.Data != null) RL.UnloadImage(image);
             throw new InvalidDataException("The image data is corrupt or truncated.");
         }
-        try
+        return image;
+    }
+
+    // Pixels in native memory until uploaded; one never taken is freed by the collector.
+    private sealed class DecodedPicture(Image image) : IDecodedImage
+    {
+        private int _freed;
+
+        public Image Image { get; } = image;
+        public int Width => Image.Width;
+        public int Height => Image.Height;
+
+        public void Dispose()
         {
-            return Upload(image);
+            Free();
+            GC.SuppressFinalize(this);
         }
-        finally
+
+        ~DecodedPicture() => Free();
+
+        private void Free()
         {
-            RL.UnloadImage(image);
+            if (Interlocked.Exchange(ref _freed, 1) == 0) RL.UnloadImage(Image);
         }
     }
 
@@ -248,6 +287,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     {
         if (!_presentPending) return;
         _presentPending = false;
+        // A window closed since: nothing to show it in.
+        if (!IsOpen) return;
         RL.SwapScreenBuffer();
         FramesPresented++;
     }

@@ -351,8 +351,9 @@ public sealed partial class AutoPlay
                 GoTo(RoadCampOpen);
                 return;
             case MissionTargetType.PassThroughDungeon when RoadRunText(main.Targets[0].Key) is { } what && _roadLevelsTried.Add((id, main.Targets[0].Progress)):
-                // A later normal level, a tower floor or a mine the hub's portals do not enter is picked from the
-                // dungeon overview, as the step's tap on the bar opens it; its run is fought like a climb run's.
+                // A later normal level, a tower floor or a mine is picked from the dungeon overview, as the step's tap
+                // on the bar opens it (the first mine's tap shows the hub's mine portal; the overview's list enters it
+                // too); its run is fought like a climb run's.
                 Steer(Vector2.Zero);
                 _roadRun = main.Targets[0].Key.Trim();
                 _roadMainlineFrom = _frame;
@@ -773,13 +774,13 @@ public sealed partial class AutoPlay
 
     /// <summary>
     /// What a main-line step's run is, when the road enters it through the dungeon overview: a normal level past the
-    /// first, a tower floor, a mine the hub's mine portal does not enter; null for the others.
+    /// first, a tower floor, a mine; null for the others.
     /// </summary>
     private static string? RoadRunText(string key) => (NormalLevel(key), TowerFloor(key), Mine(key)) switch
     {
         ({ Level: > 1 } level, _, _) => $"level {level.Level} of the normal dungeon",
         (_, { } floor, _) => $"tower floor {floor.Floor}",
-        (_, _, { } mine) when mine.Group > 1 || mine.Level > 1 => $"resource dungeon {mine.Id}",
+        (_, _, { } mine) => $"resource dungeon {mine.Id}",
         _ => null,
     };
 

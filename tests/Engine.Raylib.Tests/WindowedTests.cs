@@ -347,6 +347,33 @@ public class WindowedTests(WindowFixture window, ITestOutputHelper output)
         Assert.Throws<ArgumentException>(() => d.CreateFont([]));
     }
 
+    [SkippableFact]
+    public void A_picture_decoded_on_a_pool_thread_draws_as_one_decoded_on_the_spot()
+    {
+        window.SkipWithoutDisplay();
+        var d = window.Device;
+        window.Draw(Black, Rect(0, 0, 60, 30, Red), Rect(60, 0, 60, 30, Green), Rect(0, 30, 120, 30, Blue));
+        var png = d.CaptureFrame()!;
+        var decoded = Task.Run(() => d.Decode(png)).GetAwaiter().GetResult();
+        Assert.Equal((WindowFixture.Width, WindowFixture.Height), (decoded.Width, decoded.Height));
+        using var ahead = Sharp(d.CreateTexture(decoded));
+        using var spot = Sharp(d.CreateTexture(png));
+        Pixels Shown(ITexture t) => window.Draw(White, new RenderCommand
+        {
+            Kind = RenderCommandKind.Texture, Texture = t, Source = new RectF(0, 0, t.Width, t.Height),
+            Dest = new RectF(0, 0, t.Width, t.Height), Color = White,
+        });
+        var (a, b) = (Shown(ahead), Shown(spot));
+        foreach (var (x, y, colour) in new[] { (30, 15, Red), (90, 15, Green), (60, 45, Blue), (200, 200, Black) })
+        {
+            AssertColour(colour, a.At(x, y), $"the picture decoded ahead at {x},{y}");
+            Assert.Equal(b.At(x, y), a.At(x, y));
+        }
+        // A torn file fails on the thread that decodes it, as on the spot.
+        var torn = png[..40];
+        Assert.Throws<InvalidDataException>(() => Task.Run(() => d.Decode(torn)).GetAwaiter().GetResult());
+    }
+
     private static byte[] CropRows(Pixels frame, int from, int to)
     {
         var rows = new List<byte>();

@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// A graphics device that draws nothing and keeps the last frame's commands, for headless runs and tests.
 /// Fonts measure every character as half the font size wide.
 /// </summary>
-public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevice
+public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevice, IDecodesAnywhere
 {
     private readonly Dictionary<ITexture, List<RenderCommand>> _targetFrames = new(ReferenceEqualityComparer.Instance);
 
@@ -36,6 +36,23 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
         if (!ImageInfo.TryReadPngSize(imageBytes, out var w, out var h))
             throw new InvalidDataException("Not a PNG image.");
         return new RecordedTexture(w, h);
+    }
+
+    public IDecodedImage Decode(ReadOnlySpan<byte> imageBytes)
+    {
+        if (!ImageInfo.TryReadPngSize(imageBytes, out var w, out var h))
+            throw new InvalidDataException("Not a PNG image.");
+        return new RecordedImage(w, h);
+    }
+
+    public ITexture CreateTexture(IDecodedImage image)
+    {
+        using (image) return new RecordedTexture(image.Width, image.Height);
+    }
+
+    private sealed record RecordedImage(int Width, int Height) : IDecodedImage
+    {
+        public void Dispose() { }
     }
 
     public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)

@@ -342,14 +342,52 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
-    public void A_bundle_unloaded_while_a_document_is_read_ahead_gives_nothing_and_says_nothing()
+    public void Pictures_decoded_ahead_make_the_sprites_and_errors_a_load_on_the_spot_makes()
+    {
+        var w = new AssetBundleWriter("pictures");
+        w.Add(new BundleAssetEntry { Path = "a.png", Kind = AssetKind.Sprite, Pivot = [0, 1], PixelsPerUnit = 32, Rect = [1, 2, 3, 4], Border = [1, 1, 2, 2] }, BundleFixture.Png(16, 8));
+        w.Add(new BundleAssetEntry { Path = "b.png", Kind = AssetKind.Sprite }, BundleFixture.Png(5, 7));
+        w.Add(new BundleAssetEntry { Path = "torn.png", Kind = AssetKind.Sprite }, BundleFixture.Png(4, 4)[..20]);
+        w.Add(new BundleAssetEntry { Path = "t.template", Kind = AssetKind.Template }, Encoding.UTF8.GetBytes("""{ "name": "T" }"""));
+        var zip = w.ToBytes();
+        string[] pictures = ["a", "b", "torn"];
+        var spot = AssetBundle.LoadFromMemory(zip)!;
+        var expected = pictures.Select(n => Describe(spot.LoadAsset<Sprite>(n))).ToArray();
+        var said = Assert.Single(_errors);
+        Assert.Contains("torn.png", said);
+        spot.Unload();
+        _errors.Clear();
+
+        var ahead = AssetBundle.LoadFromMemory(zip)!;
+        foreach (var n in pictures) Assert.True(ahead.DecodeAhead(n), $"{n} was not decoded ahead");
+        // Not twice, not a document, not an asset the bundle lacks.
+        Assert.False(ahead.DecodeAhead("a"));
+        Assert.False(ahead.DecodeAhead("t"));
+        Assert.False(ahead.DecodeAhead("nothing"));
+        // One built before its decoder is known to be done waits for it; the others once they are decoded.
+        Assert.Equal(expected[0], Describe(ahead.LoadAsset<Sprite>("a")));
+        Assert.True(FramesUntil(() => pictures.All(ahead.IsParsed)), "the pictures were not decoded within a minute");
+        Assert.Equal(expected, pictures.Select(n => Describe(ahead.LoadAsset<Sprite>(n))));
+        Assert.Equal(said, Assert.Single(_errors));
+        // Built now: nothing more to decode.
+        Assert.False(ahead.DecodeAhead("b"));
+    }
+
+    private static string? Describe(Sprite? s) =>
+        s is null ? null : $"{s.Texture.Width}x{s.Texture.Height} rect {s.Rect} pivot {s.Pivot} ppu {s.PixelsPerUnit} border {s.Border}";
+
+    [Theory]
+    [InlineData("a document read", "Root", "Boot")]
+    [InlineData("a picture decoded", "star", "star")]
+    public void A_bundle_unloaded_while_an_asset_is_read_ahead_gives_nothing_and_says_nothing(string what, string name, string another)
     {
         var bundle = AssetBundle.LoadFromMemory(BundleFixture.Common())!;
-        Assert.True(bundle.ParseAhead("Root"));
+        bool Ahead(string n) => what.StartsWith("a picture", StringComparison.Ordinal) ? bundle.DecodeAhead(n) : bundle.ParseAhead(n);
+        Assert.True(Ahead(name), what);
         bundle.Unload();
-        Assert.True(bundle.IsParsed("Root"));
-        Assert.Null(bundle.LoadAsset("Root"));
-        Assert.False(bundle.ParseAhead("Boot"));
+        Assert.True(bundle.IsParsed(name));
+        Assert.Null(bundle.LoadAsset(name));
+        Assert.False(Ahead(another));
         Assert.Empty(_errors);
     }
 

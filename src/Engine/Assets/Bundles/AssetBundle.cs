@@ -23,7 +23,7 @@ public sealed class AssetBundle : IAssetResolver
     private readonly Dictionary<string, BundleAssetEntry> _byPath = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, List<BundleAssetEntry>> _byName = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, Asset> _cache = new(StringComparer.OrdinalIgnoreCase);
-    // Documents being read on a pool thread (ParseAhead), taken by the asset's build.
+    // Documents being read, or pictures decoded, on a pool thread (ParseAhead, DecodeAhead), taken by the asset's build.
     private readonly Dictionary<string, Task<object>> _parsing = new(StringComparer.OrdinalIgnoreCase);
     private Stream? _stream;
     private ZipArchive? _archive;
@@ -178,6 +178,9 @@ public sealed class AssetBundle : IAssetResolver
         CloseArchive();
         if (_runtime is not null) Loaded(_runtime).Remove(this);
         _cache.Clear();
+        // A picture decoded for nothing gives its pixels back once its decoder is done.
+        foreach (var pending in _parsing.Values)
+            _ = pending.ContinueWith(static t => { if (t.IsCompletedSuccessfully && t.Result is IDecodedImage image) image.Dispose(); }, TaskScheduler.Default);
         _parsing.Clear();
     }
 
@@ -243,7 +246,26 @@ public sealed class AssetBundle : IAssetResolver
         return true;
     }
 
-    /// <summary>Whether the document <see cref="ParseAhead"/> started for this asset is read (or failed); true when none is under way.</summary>
+    /// <summary>
+    /// Starts decoding a sprite's picture on a pool thread, where the running device can decode off the drawing thread:
+    /// its bytes are taken from the bundle now, and the next <see cref="LoadAsset(string, Type)"/> of it only uploads
+    /// the decoded pixels (waiting for them if they are not ready). False, and nothing started, for other kinds, an
+    /// asset already built or under way, or one whose bytes cannot be read (its load reports that as before).
+    /// </summary>
+    public bool DecodeAhead(string name)
+    {
+        if (!IsLoaded || FindEntry(name, null) is not { Kind: AssetKind.Sprite } entry) return false;
+        if (EngineRuntime.Current.Rendering.Device is not IDecodesAnywhere decoder) return false;
+        if (_cache.ContainsKey(entry.Path) || _parsing.ContainsKey(entry.Path)) return false;
+        byte[] bytes;
+        // The archive is read on this thread only.
+        try { bytes = ReadAll(_archive!.GetEntry(entry.Path)!); }
+        catch (Exception e) when (e is InvalidDataException or IOException) { return false; }
+        _parsing[entry.Path] = Task.Run(object () => decoder.Decode(bytes));
+        return true;
+    }
+
+    /// <summary>Whether the document <see cref="ParseAhead"/> (or the picture <see cref="DecodeAhead"/>) started for this asset is ready (or failed); true when none is under way.</summary>
     public bool IsParsed(string name) =>
         FindEntry(name, null) is not { } entry || !_parsing.TryGetValue(entry.Path, out var task) || task.IsCompleted;
 
@@ -296,6 +318,7 @@ public sealed class AssetBundle : IAssetResolver
         {
             // The document read ahead; a failure there is the one a read here would meet.
             var document = parsing.GetAwaiter().GetResult();
+            if (document is IDecodedImage decoded) return SpriteOf(entry, decoded);
             return document is TemplateDocument template
                 ? Template.FromDocument(template, this, entry.Path)
                 : new SceneAsset((SceneDocument)document, this) { Name = BundleManifest.BareName(entry.Path) };
@@ -328,19 +351,31 @@ public sealed class AssetBundle : IAssetResolver
             case AssetKind.AudioClip:
                 return AudioClip.FromBytes(BundleManifest.BareName(entry.Path), bytes.ToArray(), entry.Streamed);
             case AssetKind.Sprite:
-            {
-                var device = EngineRuntime.Current.Rendering.Device
-                    ?? throw new InvalidDataException("no graphics device is running to hold its texture");
-                var texture = device.CreateTexture(bytes);
-                var r = entry.Rect is { Length: 4 } rect ? new RectF(rect[0], rect[1], rect[2], rect[3]) : (RectF?)null;
-                var p = entry.Pivot is { Length: 2 } pv ? new System.Numerics.Vector2(pv[0], pv[1]) : (System.Numerics.Vector2?)null;
-                var sprite = new Sprite(texture, r, p, entry.PixelsPerUnit ?? 100f);
-                if (entry.Border is { Length: 4 } b) sprite.Border = new System.Numerics.Vector4(b[0], b[1], b[2], b[3]);
-                return sprite;
-            }
+                return SpriteOf(entry, RunningDevice().CreateTexture(bytes));
             default:
                 return BuildSettings(entry, bytes.ToArray());
         }
+    }
+
+    private static IGraphicsDevice RunningDevice() =>
+        EngineRuntime.Current.Rendering.Device ?? throw new InvalidDataException("no graphics device is running to hold its texture");
+
+    private static Sprite SpriteOf(BundleAssetEntry entry, IDecodedImage decoded)
+    {
+        using (decoded)
+        {
+            if (RunningDevice() is not IDecodesAnywhere decoder) throw new InvalidDataException("the running graphics device cannot take a picture decoded ahead");
+            return SpriteOf(entry, decoder.CreateTexture(decoded));
+        }
+    }
+
+    private static Sprite SpriteOf(BundleAssetEntry entry, ITexture texture)
+    {
+        var r = entry.Rect is { Length: 4 } rect ? new RectF(rect[0], rect[1], rect[2], rect[3]) : (RectF?)null;
+        var p = entry.Pivot is { Length: 2 } pv ? new System.Numerics.Vector2(pv[0], pv[1]) : (System.Numerics.Vector2?)null;
+        var sprite = new Sprite(texture, r, p, entry.PixelsPerUnit ?? 100f);
+        if (entry.Border is { Length: 4 } b) sprite.Border = new System.Numerics.Vector4(b[0], b[1], b[2], b[3]);
+        return sprite;
     }
 
     private SettingsAsset BuildSettings(BundleAssetEntry entry, byte[] bytes)

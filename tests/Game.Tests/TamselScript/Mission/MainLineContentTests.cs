@@ -178,6 +178,8 @@ public class MainLineContentTests
         { "the blue track to 18", 55, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 18) },
         { "the Timber Hollow three times", 56, static m => { for (var i = 0; i < 3; i++) m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "3_3101", 1); } },
         { "the blue track to 21", 57, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 21) },
+        { "the Ore Mine three times", 58, static m => { for (var i = 0; i < 3; i++) m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "3_3001", 1); } },
+        { "the blue track to 24", 59, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 24) },
     };
 
     /// <summary>

@@ -79,6 +79,15 @@ public class UIAnimDropsTests
     [Fact]
     public void Bursts_of_pieces_whose_icon_atlas_is_not_loaded_make_nothing_per_piece()
     {
+        // No loader to start an atlas load: an earlier test's UI left behind would load the icons for real.
+        var ui = GameEntry.UI;
+        GameEntry.UI = null;
+        try { BurstsWithNoAtlas(); }
+        finally { GameEntry.UI = ui; }
+    }
+
+    private static void BurstsWithNoAtlas()
+    {
         using var show = new Show();
         // Pieces kept as a pool keeps them, the batch reused as the drop system reuses it.
         var kept = Enumerable.Range(0, 6).Select(_ => show.Drops.SpawnPiece()!).ToList();

@@ -31,6 +31,14 @@ public sealed class GameAssetWarmup
     {
         m_Loader = loader;
         m_Paths = new Queue<string>(paths);
+        // The atlases come last in the queue and are taken whole, at once when the first map opens its forms: their
+        // pictures decode on pool threads from now on, so the builds only upload them.
+        foreach (var path in m_Paths)
+            if (IsAtlas(path) && loader.HasAsset(path) && loader.GetAssetEntity(path) is { } atlas)
+                loader.LoadAssetBundleAsync(atlas.AssetBundleName, null, bundle =>
+                {
+                    if (bundle is not null) DecodeAll(bundle);
+                });
         // The scene group's completion writes its rows as JSON: the serializer learns their type on a worker meanwhile.
         _ = Task.Run(static () =>
         {
@@ -71,7 +79,7 @@ public sealed class GameAssetWarmup
     {
         if (m_Parsing is { } parsing)
         {
-            if (!parsing.Bundle.IsParsed(parsing.Path)) return;
+            if (!IsReady(parsing.Path, parsing.Bundle)) return;
             m_Parsing = null;
             Build(parsing.Path, parsing.Bundle);
             m_Busy = false;
@@ -108,10 +116,30 @@ public sealed class GameAssetWarmup
         }
     }
 
+    // Whether the asset waits for a pool thread: a scene's or template's document being read, an atlas's pictures decoded.
     private static bool ParseAhead(string path, AssetBundle bundle)
     {
-        if (path.EndsWith(AtlasExtension, StringComparison.OrdinalIgnoreCase) || !bundle.Contains(path)) return false;
-        return bundle.ParseAhead(path);
+        if (IsAtlas(path))
+        {
+            DecodeAll(bundle);
+            return !IsReady(path, bundle);
+        }
+        return bundle.Contains(path) && bundle.ParseAhead(path);
+    }
+
+    private static bool IsAtlas(string path) => path.EndsWith(AtlasExtension, StringComparison.OrdinalIgnoreCase);
+
+    private static void DecodeAll(AssetBundle bundle)
+    {
+        foreach (var name in bundle.GetAllAssetNames()) bundle.DecodeAhead(name);
+    }
+
+    private static bool IsReady(string path, AssetBundle bundle)
+    {
+        if (!IsAtlas(path)) return bundle.IsParsed(path);
+        foreach (var name in bundle.GetAllAssetNames())
+            if (!bundle.IsParsed(name)) return false;
+        return true;
     }
 
     private static void Build(string path, AssetBundle? bundle)
@@ -121,7 +149,7 @@ public sealed class GameAssetWarmup
         try
         {
             // An atlas is taken whole, as the sprite loads take it.
-            if (path.EndsWith(AtlasExtension, StringComparison.OrdinalIgnoreCase))
+            if (IsAtlas(path))
                 foreach (var name in bundle.GetAllAssetNames()) bundle.LoadAsset(name);
             else if (!bundle.Contains(path)) return;
             else if (ResourceLoaderManager.IsScenePath(path)) bundle.LoadAsset<SceneAsset>(path);

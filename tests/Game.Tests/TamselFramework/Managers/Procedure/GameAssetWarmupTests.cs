@@ -50,4 +50,35 @@ public sealed class GameAssetWarmupTests : IDisposable
         Assert.Contains(_logged, m => m.Contains("Assets/UI/Broken.template") && m.Contains("not valid JSON"));
         Assert.Null(bundle.LoadAsset("Assets/UI/Broken.template"));
     }
+
+    [Fact]
+    public void An_atlas_of_the_warm_up_decodes_its_pictures_from_the_start_and_its_sprites_load_as_on_the_spot()
+    {
+        const string atlasBundle = "game/download0/ui_atlas_warm.assetbundle";
+        var w = new AssetBundleWriter(atlasBundle);
+        w.Add(new BundleAssetEntry { Path = "Assets/UI/Atlas/Warm.atlas", Kind = AssetKind.Text }, "atlas"u8.ToArray());
+        w.Add(new BundleAssetEntry { Path = "Assets/UI/Atlas/coin.png", Kind = AssetKind.Sprite }, Engine.Tests.Assets.BundleFixtureBridge.Png(12, 6));
+        w.Add(new BundleAssetEntry { Path = "Assets/UI/Atlas/torn.png", Kind = AssetKind.Sprite }, Engine.Tests.Assets.BundleFixtureBridge.Png(4, 4)[..20]);
+        _c.Ship(atlasBundle, w.ToBytes());
+        _c.Ship(Bundle, ContentFixture.Bundle(Bundle, ("Assets/UI/FormA.template", AssetKind.Template, """{ "name": "FormA" }""")));
+        _c.Asset("Assets/UI/FormA.template", Bundle);
+        _c.Asset("Assets/UI/Atlas/Warm.atlas", atlasBundle);
+        _c.Start();
+        _c.Run(_c.Loader.InitAssetInfo());
+        var warm = new GameAssetWarmup(_c.Loader, ["Assets/UI/FormA.template", "Assets/UI/Atlas/Warm.atlas"]);
+        // Before the queue reaches it: its bundle comes in, its pictures are under way and none is built.
+        Assert.True(_c.Until(() => AssetBundle.GetAllLoadedAssetBundles().Any(b => b.Name == atlasBundle)), "the atlas's bundle did not come in");
+        var atlas = AssetBundle.GetAllLoadedAssetBundles().Single(b => b.Name == atlasBundle);
+        Assert.False(atlas.DecodeAhead("coin"), "the atlas's pictures were not decoded from the warm-up's start");
+        Assert.True(_c.Until(() =>
+        {
+            warm.Step();
+            return warm.IsDone;
+        }), "the warm-up was not done");
+        var coin = atlas.LoadAsset<Engine.Rendering.Sprite>("coin")!;
+        Assert.Equal((12, 6), (coin.Texture.Width, coin.Texture.Height));
+        // The torn one said so, as its load on the spot says it, and gave nothing.
+        Assert.Contains(_logged, m => m.Contains("Assets/UI/Atlas/torn.png") && m.Contains("Not a PNG"));
+        Assert.Null(atlas.LoadAsset("torn"));
+    }
 }

@@ -81,7 +81,10 @@ public sealed class LongRoadAutoPlayTests(ITestOutputHelper output) : IDisposabl
             "main-line step 56 asks for resource dungeon 3101 (2 of 3 runs counted)", "main-line step 56 is done; tapped its claim on the top bar",
             "blue 18 -> 21", "main-line step 57 is done; tapped its claim on the top bar",
             "main-line step 58 asks for resource dungeon 3001 (1 of 3 runs counted)", "main-line step 58 is done; tapped its claim on the top bar",
-            "blue 21 -> 24", "main-line step 59 is done; tapped its claim on the top bar", "the main line's last step was claimed",
+            "blue 21 -> 24", "main-line step 59 is done; tapped its claim on the top bar",
+            // With the camp's steps in its numbers the team climbs the tower's third floor.
+            "main-line step 60 asks for tower floor 3", "main-line step 60 is done; tapped its claim on the top bar",
+            "the main line's last step was claimed",
             "feature 13 (EnableWelcomerGift) is unlocked; tapped its entry", "feature 13's screen FormWelcomeGift is open",
             "feature 2's portal button placed the team's own door", "the own door took the team home to map 101",
             "feature 2: home through the own door and back by the portal button", "feature 19's screen FormGemList is open",

@@ -218,6 +218,7 @@ public sealed partial class GameEntry : Behaviour
         Dungeon?.LateTick();
         World?.LateTick();
         _focus.LateTick(Procedure?.CurrProcedureState ?? ProcedureState.None);
+        Data?.Settings.SaveWhenSettled();
     }
 
     protected override void OnAppPause(bool paused)

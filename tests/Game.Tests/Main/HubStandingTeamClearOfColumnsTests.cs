@@ -134,7 +134,7 @@ public sealed class HubStandingTeamClearOfColumnsTests(ITestOutputHelper output)
                 var off = Vector2.Distance(at, captain.Position);
                 if (off <= RunBackDistance) continue;
                 farLooks++;
-                if (far.Count < 12) far.Add($"t={t:0.00} member {m.ConfigId} at {at}, {off:0.00} from the leader at {captain.Position}");
+                if (far.Count < 12) far.Add($"t={t:0.00} member {m.ConfigId} at {at}, {off:0.00} from the leader at {captain.Position}; team in a safe place: {team.IsInSafePlace}, nearest monster {NearestMonster(at):0.0} away");
             }
         }
         output.WriteLine($"{width}x{height}: {looks} looks at members, {farLooks} past the run-back distance, {jumps.Count} jumps, {fights} looks with a monster near");
@@ -146,6 +146,10 @@ public sealed class HubStandingTeamClearOfColumnsTests(ITestOutputHelper output)
         // past its sight) or pushed aside by another may stand out a moment.
         Assert.True(farLooks * 100 <= looks * 15, $"{width}x{height}: {farLooks} of {looks} looks found a member past the run-back distance:\n" + string.Join("\n", far));
     }
+
+    // A member stood out of reach fails the watch only now and then: the message says what it stood there for.
+    private static float NearestMonster(Vector2 at) =>
+        EnemySystem.Current?.Enemies.Where(e => e.IsAlive).Select(e => Vector2.Distance(e.Position, at)).DefaultIfEmpty(float.PositiveInfinity).Min() ?? float.PositiveInfinity;
 
     /// <summary>The shown buttons of the hub's side columns as drawn: off the screen's middle third, above the bottom rows, under the top strip.</summary>
     internal static List<(string Name, RectF Rect)> Columns(int width, int height)

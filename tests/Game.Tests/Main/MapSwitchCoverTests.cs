@@ -25,10 +25,14 @@ public class MapSwitchCoverTests
         var game = await HeadlessGame.StartAsync();
         Assert.True(game.Host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
         var row = DataTableManager.Instance!.Dungeon_Type1_Enter!.Get(1)!;
+        // Under load this fails now and then: the message says what covered the hub when the switch began.
+        var loading = GameEntry.UI?.GetForm<FormLoading>(nameof(FormLoading));
+        AtEntry = loading is null ? "no loading screen" : $"a loading screen (shown {loading.IsActive()}, shut {loading.IsHoleClosed}, held {loading.IsHeld})";
         Assert.True(GameEntry.Dungeon!.EnterDungeon(DungeonType.Normal, row, "", null));
         return game;
     }
 
+    private static string AtEntry = "";
     private static bool Covered() => GameEntry.UI?.GetForm<FormLoading>(nameof(FormLoading)) is { } l && l.IsActive() && l.IsHoleClosed;
 
     [Fact]
@@ -53,7 +57,7 @@ public class MapSwitchCoverTests
 
         Assert.True(entered, "the dungeon's map was never entered");
         Assert.True(coveredFrames > 0, "the loading screen never covered the switch");
-        Assert.True(uncovered.Count == 0, $"the hub showed without its team for {uncovered.Count} frames (first at frame {uncovered.FirstOrDefault()})");
+        Assert.True(uncovered.Count == 0, $"the hub showed without its team for {uncovered.Count} frames (first at frame {uncovered.FirstOrDefault()}); the switch began over {AtEntry}");
     }
 
     /// <summary>The room the loading screen opens on already shows the team: the camera does not slide over to it or to its boss.</summary>

@@ -266,4 +266,37 @@ public class GameEntryTests
     [InlineData("(x,7)", 0, 7)]
     public void Int_pairs_read_from_parentheses(string text, int x, int y) =>
         Assert.Equal((x, y), GameEntry.ParseIntPair(text));
+
+    /// <summary>
+    /// A kill right after a choice on the settings screen must not lose it: with the screen still open, the language
+    /// and a switch are in the preference file within the next frames, read back by a store of its own.
+    /// </summary>
+    [Fact]
+    public void Settings_changed_under_the_open_settings_screen_are_in_the_file_at_once()
+    {
+        using var host = new TestHost();
+        ProcedurePreload.LoginTask = done => done();
+        ProcedurePreload.WorldTask = done => done();
+        BootScene.Load();
+        Assert.True(host.StepUntil(() => GameEntry.Procedure?.CurrProcedureState == ProcedureState.Game));
+        GameEntry.UI!.OpenFormOfType<global::TamselScript.UI.FormSetting>();
+        global::TamselScript.UI.FormSetting? form = null;
+        Assert.True(host.StepUntil(() => (form = GameEntry.UI.GetForm<global::TamselScript.UI.FormSetting>("FormSetting")) is { musicToggle: not null } f && f.IsActive()));
+
+        form!.musicToggle!.IsOn = false;
+        form.btnLanguage!.ClickAction!.Invoke();
+        global::TamselScript.UI.FormLanguage? list = null;
+        Assert.True(host.StepUntil(() => (list = GameEntry.UI.GetForm<global::TamselScript.UI.FormLanguage>("FormLanguage")) is { } l
+            && l.IsActive() && l._scroller!.ActiveCellViews.Cast<global::TamselScript.UI.FormLanguageCellView>().Any(v => v.Language == Language.Deutsch)));
+        list!._scroller!.ActiveCellViews.Cast<global::TamselScript.UI.FormLanguageCellView>().Single(v => v.Language == Language.Deutsch).btnConfirm!.ClickAction!.Invoke();
+        // The list may have opened in the frame right after the switch changed: such a change waits one quiet frame.
+        host.Step(2);
+
+        Assert.True(form.IsActive());
+        var stored = new Engine.Storage.PreferenceStore(Engine.Storage.Prefs.Store.FilePath).GetString(LocalPrefsDataMgr.IntMapKey);
+        Assert.NotEmpty(stored);
+        var ints = System.Text.Json.Nodes.JsonNode.Parse(stored)!;
+        Assert.Equal((int)Language.Deutsch, ints["Language"]?.GetValue<int>());
+        Assert.Equal(0, ints["MusicOpen"]?.GetValue<int>());
+    }
 }

@@ -343,6 +343,31 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
             // The leader's creature wears the worn pieces and takes their numbers.
             if (Equip.RoleEquipService.Current is { Loaded.Value: true } equips) equips.InitCreatureEquips(entity.Uid, Equip.EquipWorld.Current.FindCreature(entity.Uid));
         }
+        ApplyHeroNumbers(entity);
+    }
+
+    private int _numbersSeen = -1;
+
+    // The camp, the team pool, the statue and the worn pieces change a hero's totals while its creature is on the
+    // map: the creature fights with them from the next frame.
+    private void RefreshMemberNumbers()
+    {
+        if (_numbersSeen == NumbersDataFactory.Version) return;
+        foreach (var m in _members) ApplyHeroNumbers(m);
+        _numbersSeen = NumbersDataFactory.Version;
+    }
+
+    /// <summary>An owned hero's creature takes its hero's totals; a rented hero keeps its role's numbers.</summary>
+    private void ApplyHeroNumbers(HeroEntity member)
+    {
+        if (UserMgr.Current is not { } users || member.IsRecycled || _rented.ContainsKey(member.ConfigId)) return;
+        foreach (var hero in users.TeamHeroes)
+        {
+            if (hero.ConfigId != member.ConfigId || hero.Uid < 1) continue;
+            if (!NumbersDataFactory.IsNumberPrepared(hero.Uid)) HeroServices.Systems.UpdateCreatureNumbers(hero);
+            NumbersDataFactory.ApplyHeroTotals(member.Creature, hero.Uid);
+            return;
+        }
     }
 
     // ---- heroes standing on the map as NPCs, waiting to be freed ----
@@ -550,6 +575,7 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
     public void OnWorldUpdate(WorldData data)
     {
         var part = Engine.Diagnostics.AllocationProbe.BeginPart();
+        RefreshMemberNumbers();
         Builds.Tick();
         TickDeaths();
         var dt = Engine.Timing.Time.DeltaTime;

@@ -8,7 +8,9 @@ namespace TamselScript.WorldModule;
 /// </summary>
 public sealed class UidSpawner
 {
-    private readonly Dictionary<int, SortedSet<int>> _used = new();
+    private readonly Dictionary<int, HashSet<int>> _used = new();
+    // Per map, no free uid lies below it: the walk starts here, not at the map's first uid each time.
+    private readonly Dictionary<int, int> _lowestFree = new();
 
     public static int FirstUid(int mapId) => mapId * MapFileReader.UidsPerMap + 1;
     public static int LastUid(int mapId) => mapId * MapFileReader.UidsPerMap + MapFileReader.UidsPerMap;
@@ -19,22 +21,32 @@ public sealed class UidSpawner
     public int Next(int mapId)
     {
         var used = Set(mapId);
-        for (var uid = FirstUid(mapId); uid <= LastUid(mapId); uid++)
-            if (used.Add(uid)) return uid;
+        for (var uid = Math.Max(FirstUid(mapId), _lowestFree.GetValueOrDefault(mapId)); uid <= LastUid(mapId); uid++)
+        {
+            if (!used.Add(uid)) continue;
+            _lowestFree[mapId] = uid + 1;
+            return uid;
+        }
+        _lowestFree[mapId] = LastUid(mapId) + 1;
         GameEntry.LogError(LogCategory.World, "map {0}: uid overflow, every uid is in use", mapId);
         return 0;
     }
 
     public void Release(int mapId, int uid)
     {
-        if (_used.TryGetValue(mapId, out var set)) set.Remove(uid);
+        if (!_used.TryGetValue(mapId, out var set) || !set.Remove(uid)) return;
+        if (uid < _lowestFree.GetValueOrDefault(mapId)) _lowestFree[mapId] = uid;
     }
 
-    public void ResetMap(int mapId) => _used.Remove(mapId);
-
-    private SortedSet<int> Set(int mapId)
+    public void ResetMap(int mapId)
     {
-        if (!_used.TryGetValue(mapId, out var set)) _used[mapId] = set = new SortedSet<int>();
+        _used.Remove(mapId);
+        _lowestFree.Remove(mapId);
+    }
+
+    private HashSet<int> Set(int mapId)
+    {
+        if (!_used.TryGetValue(mapId, out var set)) _used[mapId] = set = new HashSet<int>();
         return set;
     }
 }

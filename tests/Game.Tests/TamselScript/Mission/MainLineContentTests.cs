@@ -180,6 +180,7 @@ public class MainLineContentTests
         { "the blue track to 21", 57, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 21) },
         { "the Ore Mine three times", 58, static m => { for (var i = 0; i < 3; i++) m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "3_3001", 1); } },
         { "the blue track to 24", 59, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 24) },
+        { "the tower's third floor", 60, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "5_4103", 1) },
     };
 
     /// <summary>

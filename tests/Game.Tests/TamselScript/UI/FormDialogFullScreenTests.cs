@@ -61,6 +61,31 @@ public class FormDialogFullScreenTests
         Assert.Equal(Vector3.One, s.Form.imgArrow1!.Transform.LocalScale);
     }
 
+    // Asking for the speaker's head with each line holds nothing of the line.
+    [Fact]
+    public void A_line_with_a_speakers_head_costs_no_more_to_start_than_one_without()
+    {
+        using var s = new Story();
+        s.Form.SetTypeSpeed(1);
+        // The middle of many starts, each after a frame: one start's own bytes, not what piles up between them.
+        long Start(string head)
+        {
+            var each = new long[31];
+            for (var i = 0; i < each.Length; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                s.Form.ShowDialogue("9111", "", head, "", "");
+                each[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                s.C.Step();
+            }
+            Array.Sort(each);
+            return each[each.Length / 2];
+        }
+        Start("");
+        Start("head_knight");
+        Assert.Equal(Start(""), Start("head_knight"));
+    }
+
     [Fact]
     public void Any_other_tag_is_shown_whole_and_the_characters_after_it_type_normally()
     {

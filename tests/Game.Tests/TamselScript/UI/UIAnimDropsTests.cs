@@ -79,25 +79,18 @@ public class UIAnimDropsTests
     [Fact]
     public void Bursts_of_pieces_whose_icon_atlas_is_not_loaded_make_nothing_per_piece()
     {
-        // No loader to start an atlas load: an earlier test's UI left behind would load the icons for real.
-        var ui = GameEntry.UI;
-        GameEntry.UI = null;
-        try { BurstsWithNoAtlas(); }
-        finally { GameEntry.UI = ui; }
-    }
-
-    private static void BurstsWithNoAtlas()
-    {
         using var show = new Show();
-        // Pieces kept as a pool keeps them, the batch reused as the drop system reuses it.
+        // Pieces kept as a pool keeps them; each burst's batch taken from the class pool a finished batch goes back
+        // to, as the drop system takes it (a batch given back twice is refused with a warning line).
         var kept = Enumerable.Range(0, 6).Select(_ => show.Drops.SpawnPiece()!).ToList();
         var next = 0;
         show.Drops.SpawnPiece = () => kept[next++ % kept.Count];
         show.Drops.Sound = static _ => { };
-        var batch = show.Batch(0);
         long Burst()
         {
+            var batch = global::Main.MainEntry.ClassObjectPool.Dequeue<DropChangeItemData>();
             batch.Reset(Vector2.Zero);
+            batch.Mode = 0;
             batch.AddItem(1, 3);
             batch.IsStarted = false;
             show.Finished = 0;

@@ -11,7 +11,8 @@ namespace TamselFramework;
 /// The player's device-local settings (volumes, switches, frame rate, screen, language, dungeon speed-up),
 /// kept in the preference store as three JSON maps ("dicInt", "dicFloat", "dicString") keyed by the
 /// <see cref="PrefKey"/> names. They never go to the server. Every change raises the key's event on this
-/// manager's bus. Changes are written by <see cref="Save"/> (on pause, on quit, by the settings screen).
+/// manager's bus. Changes are written by <see cref="Save"/> (on pause, on quit, by the settings screen) and,
+/// so that a killed game keeps the player's choice, by <see cref="SaveWhenSettled"/> once a frame.
 /// </summary>
 public sealed class LocalPrefsDataMgr : DataMgrBase<LocalPrefsDataMgr.PrefKey>
 {
@@ -48,6 +49,9 @@ public sealed class LocalPrefsDataMgr : DataMgrBase<LocalPrefsDataMgr.PrefKey>
     private Dictionary<PrefKey, float> _floats = new();
     private Dictionary<PrefKey, string> _strings = new();
     private bool _dirty = true;
+    private bool _unsaved;
+    private bool _changedThisFrame;
+    private bool _changedLastFrame;
 
     public IReadOnlyDictionary<PrefKey, int> Ints => _ints;
     public IReadOnlyDictionary<PrefKey, float> Floats => _floats;
@@ -58,7 +62,7 @@ public sealed class LocalPrefsDataMgr : DataMgrBase<LocalPrefsDataMgr.PrefKey>
     public void SetInt(PrefKey key, int value, object? parameter)
     {
         _ints[key] = value;
-        _dirty = true;
+        MarkChanged();
         Dispatch(key, parameter);
     }
 
@@ -81,7 +85,7 @@ public sealed class LocalPrefsDataMgr : DataMgrBase<LocalPrefsDataMgr.PrefKey>
     public void SetFloat(PrefKey key, float value, object? parameter)
     {
         _floats[key] = value;
-        _dirty = true;
+        MarkChanged();
         Dispatch(key, parameter);
     }
 
@@ -95,7 +99,7 @@ public sealed class LocalPrefsDataMgr : DataMgrBase<LocalPrefsDataMgr.PrefKey>
     public void SetString(PrefKey key, string value, object? parameter)
     {
         _strings[key] = value ?? "";
-        _dirty = true;
+        MarkChanged();
         Dispatch(key, parameter);
     }
 
@@ -125,6 +129,29 @@ public sealed class LocalPrefsDataMgr : DataMgrBase<LocalPrefsDataMgr.PrefKey>
         SetBoolDefault(PrefKey.AudioFxOpen, true);
         SetBoolDefault(PrefKey.VibrationOpen, true);
         SetBoolDefault(PrefKey.HurtShowOpen, true);
+        // What was just read (and the defaults) is not a change of the player's: it is written at the next save.
+        _unsaved = false;
+        _changedThisFrame = false;
+    }
+
+    private void MarkChanged()
+    {
+        _dirty = true;
+        _unsaved = true;
+        _changedThisFrame = true;
+    }
+
+    /// <summary>
+    /// Called once a frame, after the frame's changes: writes the settings when they changed, so a kill or a crash
+    /// loses none of them. A change in a frame right after another one (a dragged slider) waits for the first frame
+    /// without one, so a burst of changes writes the file at its start and at its end, not every frame.
+    /// </summary>
+    public void SaveWhenSettled()
+    {
+        var held = _changedThisFrame && _changedLastFrame;
+        _changedLastFrame = _changedThisFrame;
+        _changedThisFrame = false;
+        if (_unsaved && !held) Save();
     }
 
     /// <summary>Writes the three maps and saves the store to disk.</summary>
@@ -139,6 +166,7 @@ public sealed class LocalPrefsDataMgr : DataMgrBase<LocalPrefsDataMgr.PrefKey>
             SaveMap(StringMapKey, _strings, static v => v);
             _dirty = false;
         }
+        _unsaved = false;
         Prefs.Save();
     }
 

@@ -247,6 +247,22 @@ public class Creature
         _own.SetNumberData(CREATURE_DYNAMIC_ATTR_TYPE.MOVESPEED, moveSpeed);
     }
 
+    /// <summary>
+    /// A hero's totals (camp, team pool, statue, what it wears) become its numbers in the fight. A living creature
+    /// keeps its wound (the HP it misses) as the maximum moves: taking a piece off and on again heals nothing, a camp
+    /// step leaves a hero at full health at full health, and no change of gear kills (at least 1 HP stays).
+    /// </summary>
+    public void TakeTotals(float maxHp, float atk, float atkSpeed, float moveSpeed)
+    {
+        var wound = Math.Max(GetMaxHp() - Data.CurHp, 0);
+        _own.SetNumberData(CREATURE_DYNAMIC_ATTR_TYPE.MAXHP, (int)maxHp);
+        _own.SetNumberData(CREATURE_DYNAMIC_ATTR_TYPE.ATK, (int)atk);
+        _own.SetNumberData(CREATURE_DYNAMIC_ATTR_TYPE.ATKSPEED, atkSpeed);
+        _own.SetNumberData(CREATURE_DYNAMIC_ATTR_TYPE.MOVESPEED, moveSpeed);
+        var max = Math.Max(GetMaxHp(), 0);
+        Data.CurHp = IsAlive ? Math.Clamp(max - wound, Math.Min(1, max), max) : Math.Clamp(Data.CurHp, 0, max);
+    }
+
     /// <summary>A number with the buffs: flat + value × (1 + percent), or the value when no buff touches it.</summary>
     public float GetNumberWithBuff(int key)
     {
@@ -260,6 +276,8 @@ public class Creature
     public int GetAtk() => (int)GetNumberWithBuff(10010);
     public int GetAtkNoBuff() => (int)_own.GetNumberData(10010);
     public float GetMoveSpeed() => GetNumberWithBuff(10020);
+    public float GetMoveSpeedNoBuff() => _own.GetNumberData(10020);
+    public float GetAtkSpeedNoBuff() => _own.GetNumberData(10030);
     public float GetAtkSpeed() => GetNumberWithBuff(10030);
 
     /// <summary>Enters the fight alive with full hit points.</summary>

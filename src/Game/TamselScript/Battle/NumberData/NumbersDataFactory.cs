@@ -35,6 +35,9 @@ public static class NumbersDataFactory
     public static float forDungeonMonsterAttackScale { get; private set; } = 1;
     public static float SpeedUpScaler { get; private set; } = 2;
 
+    /// <summary>Moves on whenever a final or equipment set changes: whoever copies totals (a map team's creatures) sees it is behind.</summary>
+    public static int Version { get; private set; }
+
     private static INumbersWorld World => NumbersWorld.Current;
     private static DataTableManager? Tables => DataTableManager.Instance;
 
@@ -53,6 +56,7 @@ public static class NumbersDataFactory
         forDungeonMonsterHPScale = 1;
         forDungeonMonsterAttackScale = 1;
         SpeedUpScaler = 2;
+        Version++;
     }
 
     // ---- Own and final sets ----
@@ -104,6 +108,7 @@ public static class NumbersDataFactory
     {
         _numbersDataPool.Remove(actorId);
         _finalNumberDataPool.Remove(actorId);
+        Version++;
     }
 
     public static bool IsNumberPrepared(int uid) => _numbersDataPool.ContainsKey(uid);
@@ -125,19 +130,44 @@ public static class NumbersDataFactory
                     v += _weaponStatuesNumbersDataPool.GetNumberData(k);
                 final.SetNumberData(k, v);
             }
+        Version++;
     }
 
     // ---- Totals ----
 
     /// <summary>(100 + percents) × (bases + flats) / 100 of the final and equipment sets; the value key is not read.</summary>
-    public static float CalcTotalNums(int actorId, CREATURE_DYNAMIC_ATTR_TYPE key)
+    public static float CalcTotalNums(int actorId, CREATURE_DYNAMIC_ATTR_TYPE key) => CalcTotalNums(actorId, actorId, key);
+
+    /// <summary>
+    /// The total of the final set of one uid with the equipment set of another: a hero's own, camp, team and statue
+    /// numbers are kept under its hero uid, what its creature on the map wears under the creature's uid.
+    /// </summary>
+    public static float CalcTotalNums(int finalUid, int equipUid, CREATURE_DYNAMIC_ATTR_TYPE key)
     {
         var k = (int)key;
-        var f = _finalNumberDataPool.GetValueOrDefault(actorId);
-        var e = _finalEquipDataPool.GetValueOrDefault(actorId);
+        var f = _finalNumberDataPool.GetValueOrDefault(finalUid);
+        var e = _finalEquipDataPool.GetValueOrDefault(equipUid);
         float F(int i) => f?.GetNumberData(i) ?? 0;
         float E(int i) => e?.GetNumberData(i) ?? 0;
         return (100 + F(k + 3) + E(k + 3)) * (F(k + 1) + F(k + 2) + E(k + 1) + E(k + 2)) / 100;
+    }
+
+    /// <summary>
+    /// Gives a hero's creature in a fight the totals of its hero (kept under the hero uid) with what the creature
+    /// wears; a total the hero has not got (0) leaves the creature's number as it was. False when the hero has no
+    /// numbers at all.
+    /// </summary>
+    public static bool ApplyHeroTotals(Creature creature, int heroUid)
+    {
+        var uid = creature.Uid;
+        var maxHp = CalcTotalNums(heroUid, uid, CREATURE_DYNAMIC_ATTR_TYPE.MAXHP);
+        if (maxHp < 1) return false;
+        var atk = CalcTotalNums(heroUid, uid, CREATURE_DYNAMIC_ATTR_TYPE.ATK);
+        var atkSpeed = CalcTotalNums(heroUid, uid, CREATURE_DYNAMIC_ATTR_TYPE.ATKSPEED);
+        var moveSpeed = CalcTotalNums(heroUid, uid, CREATURE_DYNAMIC_ATTR_TYPE.MOVESPEED);
+        creature.TakeTotals(maxHp, atk > 0 ? atk : creature.GetAtkNoBuff(),
+            atkSpeed > 0 ? atkSpeed : creature.GetAtkSpeedNoBuff(), moveSpeed > 0 ? moveSpeed : creature.GetMoveSpeedNoBuff());
+        return true;
     }
 
     /// <summary>The total, plus a summon's share of its owner's total.</summary>
@@ -193,6 +223,7 @@ public static class NumbersDataFactory
             _finalEquipDataPool[actorId] = set = new NumbersData(NumberDataType.Equip);
         }
         set.Clear();
+        Version++;
         // A uid that no longer wears anything (a former leader) loses its equipment bonuses.
         if (worn is null) return;
         s_dirty.Clear();

@@ -24,7 +24,8 @@ public sealed class PassiveSkillService
     /// <summary>Raised when a passive fires (owner, passive).</summary>
     public event Action<Creature, PassiveSkillCfgBase>? Fired;
 
-    public IReadOnlyList<PassiveSkillCfgBase> GetPassives(int uid) => _actor.TryGetValue(uid, out var l) ? l : [];
+    // A creature without passives (most monsters, asked at each entry) gets the one empty list, not a new one.
+    public IReadOnlyList<PassiveSkillCfgBase> GetPassives(int uid) => _actor.TryGetValue(uid, out var l) ? l : Array.Empty<PassiveSkillCfgBase>();
 
     /// <summary>Registers a passive; re-adding one changes only its level. False when its row is missing.</summary>
     public bool AddPassiveSkill(int uid, int id, int level)

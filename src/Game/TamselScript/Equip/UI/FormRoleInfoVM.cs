@@ -101,14 +101,16 @@ public sealed class FormRoleInfoVM : IDisposable
         // The captain's creature files its numbers under its own uid once it has them; until then (a fresh account
         // before its first fight) the leader's numbers are its hero's, kept under the hero's uid as the team power
         // keeps them: otherwise the screen shows 0 beside the top bar's power.
+        // What the captain wears is kept under the captain's uid: it counts as it does in a fight.
+        var wornUid = uid;
         if (!NumbersDataFactory.IsNumberPrepared(uid) && LeaderHero() is { } hero)
         {
             if (!NumbersDataFactory.IsNumberPrepared(hero.Uid)) HeroServices.Systems.UpdateCreatureNumbers(hero);
             uid = hero.Uid;
         }
-        fightPower.Value = NumbersDataFactory.POWER(uid);
-        attack.Value = NumbersDataFactory.ATK(uid);
-        maxHp.Value = NumbersDataFactory.MaxHp(uid);
+        attack.Value = (int)NumbersDataFactory.CalcTotalNums(uid, wornUid, CREATURE_DYNAMIC_ATTR_TYPE.ATK);
+        maxHp.Value = (int)NumbersDataFactory.CalcTotalNums(uid, wornUid, CREATURE_DYNAMIC_ATTR_TYPE.MAXHP);
+        fightPower.Value = NumbersDataFactory.POWERCALC(attack.Value, maxHp.Value);
     }
 
     /// <summary>Whether an entry passes the filter: equipment not worn, in the filter's slot.</summary>

@@ -139,7 +139,7 @@ public class FormDialogFullScreen : UIFormBase
         StopRoutine(line.Typing);
         line.Typing = StartRoutine(Type(line, text, arrow));
         if (!string.IsNullOrEmpty(head) && icon is not null)
-            UIExtension.LoadSprite(HeadAtlas, head, s => UIExtension.SetSprite(icon, s));
+            UIExtension.LoadSpriteFromAtlas(HeadAtlas, head, icon, static (i, s) => UIExtension.SetSprite(i, s));
         return true;
     }
 

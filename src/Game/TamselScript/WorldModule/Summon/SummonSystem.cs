@@ -17,8 +17,13 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
 {
     private readonly List<SummonLogic> _live = new();
     private readonly List<SummonRoutine> _routines = new();
-    // Who called each summon made on this map, kept after it has gone.
+    // Who called each summon made on this map, kept after it has gone until its uid goes back to the map.
     private readonly Dictionary<int, int> _owners = new();
+    // Uids of gone summons, oldest first, held from the map while late shots may still name them as their caster:
+    // a new summon under one of them would take those shots (and their count) as its own.
+    private readonly Queue<HeldUid> _held = new();
+    // Game time on this map, the held uids' clock.
+    private double _clock;
     private readonly FigurePool _figures = new();
     private Engine.Objects.SceneObject? _root;
     private int _nextOffMapUid = -100000;
@@ -42,6 +47,11 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
     /// <summary>The figures of summons that went, waiting for the next summon of their look.</summary>
     public FigurePool Figures => _figures;
     public int RunningRoutines => _routines.Count;
+    /// <summary>Uids of gone summons not yet given back to the map.</summary>
+    public int HeldUids => _held.Count;
+
+    /// <summary>The game time a gone summon's uid stays held at least, longer than its last shots and skills fly.</summary>
+    public const float UidHoldSeconds = 60f;
     public Func<TeamEntry?> Team { get; set; } = static () => WorldManager.Current?.Comps.GetOrCreate<TeamEntry>();
     public Func<Entity.WorldEntityTable?> EntityTable { get; set; } = static () => WorldManager.Current?.Data.Entities;
 
@@ -102,7 +112,9 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
     /// <summary>One frame: the running summonings make their next summon, then every summon ticks; gone ones leave.</summary>
     public void Tick(float dt, bool aiPaused)
     {
-        if (Team()?.Battle is { } battle && battle.Summons is null) battle.Summons = this;
+        var battle = Team()?.Battle;
+        if (battle is not null && battle.Summons is null) battle.Summons = this;
+        _clock += dt;
         for (var i = _routines.Count - 1; i >= 0; i--)
             if (!Step(_routines[i])) _routines.RemoveAt(i);
         for (var i = 0; i < _live.Count; i++) _live[i].LateTick(dt);
@@ -112,6 +124,35 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
             if (s.Tick(dt, aiPaused)) continue;
             Remove(s);
         }
+        GiveBackUids(battle);
+    }
+
+    private readonly record struct HeldUid(int MapId, int Uid, double FreeAt);
+
+    // A held uid goes back once its time is up and no bullet in flight is still its; one still flying waits another
+    // hold behind the rest.
+    private void GiveBackUids(BattleWorld? battle)
+    {
+        for (var n = _held.Count; n > 0 && _held.Peek().FreeAt <= _clock; n--)
+        {
+            var held = _held.Dequeue();
+            if (FlyingFrom(battle, held.Uid))
+            {
+                _held.Enqueue(held with { FreeAt = _clock + UidHoldSeconds });
+                continue;
+            }
+            _owners.Remove(held.Uid);
+            if (WorldManager.Current is { } w) w.Uids.Release(held.MapId, held.Uid);
+        }
+    }
+
+    private static bool FlyingFrom(BattleWorld? battle, int uid)
+    {
+        if (battle is null) return false;
+        var bullets = battle.Bullets.Active;
+        for (var i = 0; i < bullets.Count; i++)
+            if (bullets[i].CasterUid == uid) return true;
+        return false;
     }
 
     public object? StartSummon(int roleId, int ownerUid, Vector2 at, int count, int level)
@@ -152,11 +193,14 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         var config = row is null ? null : DataTableManager.Instance?.Proto_RoleConfig?.Get(row.ConfigId, log: false);
         if (row is null || config is null) return 0;
         var uid = WorldManager.Current is { } w ? w.Uids.Next(w.Data.CurrentMapId) : _nextOffMapUid--;
+        if (uid == 0) return 0;
         _root ??= NewRoot();
         var summon = CommonFactory.CreateSummon(battle, roleId, uid, ownerUid, Math.Max(1, level), groupId, at, _root.Transform);
         if (summon?.Object is not { } host)
         {
             if (summon is not null) battle.Remove(summon);
+            // Nothing was made under it: it goes back at once.
+            if (uid > 0 && WorldManager.Current is { } map) map.Uids.Release(map.Data.CurrentMapId, uid);
             return 0;
         }
         var deathSkill = battle.Tables.SkillGroup.Get(row.ConfigId, log: false)?.DeathSkillId ?? 0;
@@ -249,6 +293,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
     private void Remove(SummonLogic s)
     {
         EntityTable()?.Remove(s.Uid, s);
+        if (s.Uid > 0 && WorldManager.Current is { } w) _held.Enqueue(new HeldUid(w.Data.CurrentMapId, s.Uid, _clock + UidHoldSeconds));
         // A figure built here (not one of a pooled body's) waits for the next summon of its look.
         var bodys = s.Body is { } b && Engine.Objects.EngineObject.IsAlive(b) ? b.SceneObject.GetComponent<HeroFigureComp>()?.Figure : null;
         if (!ReferenceEquals(bodys, s.Figure)) _figures.Park(s.Figure, _root?.Transform);
@@ -266,6 +311,9 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
     {
         _routines.Clear();
         _owners.Clear();
+        // Leaving the map gives all its uids back at once.
+        _held.Clear();
+        _clock = 0;
         foreach (var s in _live)
         {
             EntityTable()?.Remove(s.Uid, s);

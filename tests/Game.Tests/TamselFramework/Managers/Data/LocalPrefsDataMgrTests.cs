@@ -124,4 +124,36 @@ public sealed class LocalPrefsDataMgrTests : IDisposable
         Prefs.Use(new PreferenceStore(Prefs.Store.FilePath));
         Assert.False(Load().GetBool(Key.MusicOpen));
     }
+
+    private static float StoredVolume() => new PreferenceStore(Prefs.Store.FilePath).GetString(LocalPrefsDataMgr.FloatMapKey) is { Length: > 0 } text
+        ? float.Parse(System.Text.Json.Nodes.JsonNode.Parse(text)!["BGMVolume"]!.ToString(), System.Globalization.CultureInfo.InvariantCulture)
+        : -1f;
+
+    /// <summary>
+    /// The frame's settle writes a change to the file at once; a slider dragged over several frames writes at the
+    /// drag's first frame and again when it rests, and what the file holds then is the resting value.
+    /// </summary>
+    [Fact]
+    public void A_change_is_in_the_file_after_its_frame_and_a_drag_writes_at_its_start_and_its_rest()
+    {
+        var settings = Load();
+        settings.Save();
+        settings.SaveWhenSettled();
+
+        settings.SetInt(Key.MusicOpen, 0, null);
+        settings.SaveWhenSettled();
+        Prefs.Use(new PreferenceStore(Prefs.Store.FilePath));
+        Assert.False(Load().GetBool(Key.MusicOpen));
+
+        settings = Load();
+        var drag = new[] { 0.9f, 0.8f, 0.7f, 0.6f };
+        foreach (var volume in drag)
+        {
+            settings.SetFloat(Key.BGMVolume, volume, null);
+            settings.SaveWhenSettled();
+            Assert.Equal(0.9f, StoredVolume());
+        }
+        settings.SaveWhenSettled();
+        Assert.Equal(0.6f, StoredVolume());
+    }
 }

@@ -18,6 +18,22 @@ public class PassiveSkillServiceTests
     }
 
     [Fact]
+    public void Asking_for_the_passives_of_a_creature_without_any_makes_nothing()
+    {
+        var (f, owner, other) = Setup(Row(9001, (int)PassiveTriggerType.OnDamageCalc, "1|0|0"));
+        using (f)
+        {
+            var p = f.World.Passives;
+            p.AddPassiveSkill(owner.Uid, 9001, 1);
+            Assert.Empty(p.GetPassives(other.Uid));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++) _ = p.GetPassives(other.Uid).Count + p.GetPassives(owner.Uid).Count;
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Contains(p.GetPassives(owner.Uid), x => x.Id == 9001);
+        }
+    }
+
+    [Fact]
     public void The_cooldown_is_strict_and_counts_from_the_battles_start()
     {
         var (f, owner, other) = Setup(Row(9001, (int)PassiveTriggerType.OnDamageCalc, "1|0|0"));

@@ -375,13 +375,21 @@ public sealed partial class AutoPlay
             GoHome(world, enemies);
             return;
         }
-        if (!missions.TryGetTracePosition(false, out var trace))
+        Vector2 point;
+        if (missions.TryGetTracePosition(false, out var trace)) point = new Vector2(trace.X, trace.Y);
+        else if (kind == MissionTargetType.Monster && TamselScript.UI.UITopBarMission.SpawnPlaceOf(id, world.Captain.Position) is { } spawn)
+        {
+            // Every hunted monster is down (the team felled it on the way before its step began): the bar's tap shows
+            // where one comes back, and the player waits there for it.
+            if ((_frame - _roadMainlineFrom) % 600 == 0) EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: step {id}'s monsters are down; to the spawn point at ({spawn.X:0.0},{spawn.Y:0.0}) where one comes back"));
+            point = spawn;
+        }
+        else
         {
             Steer(Vector2.Zero);
             if ((_frame - _roadMainlineFrom) % 600 == 0) EngineLog.Info($"autoplay: frame {_frame}: the bar's trace points nowhere for step {id} ({main.State})");
             return;
         }
-        var point = new Vector2(trace.X, trace.Y);
         // A tile's panel shows its price and the level it needs: one the player cannot pay yet ends the road's main line here.
         if (kind == MissionTargetType.UnlockFogTile && world.Comps.Find<TileMapWorld>()?.Manager is { } tiles && tiles.FindUnitViewByTileKey(main.Targets[0].Key) is { } panel
             && (!tiles.CheckCosts(panel.Costs, new List<(int, int)>(), out _, out _) || tiles.Stores.PlayerLevel < TileMapMgr.RequiredLevel(panel.Costs)))

@@ -223,9 +223,13 @@ def form_role_info():
             c["scale"] = [0.36, 0.36, 1]
             cards.append(c)
         x = 30 if g == 0 else 282
+        # With nothing equipped in the group the strip names it ("Active", "Passive") instead of standing empty.
+        caption = node("Empty", [stretch(), label(22, SOFT, bold=True, fit=True)], id=gid + "Empty")
+        texts.append((gid + "Empty", T_ACTIVE if g == 0 else T_PASSIVE))
         strips.append(node("Strip", [rect((0, 1), pivot=(0, 1), pos=(x, y), size=(240 if g == 0 else 200, 76)), image("#16213bff", "panel.png", sliced=True),
-                                     {"type": "EnchantObserverView", "fields": {"_enchants": [ref("%s%d" % (gid, k), "EnchantDetail") for k in range(len(cards))]}}],
-                           [node("Cards", [rect((0, 0.5), pivot=(0, 0.5), pos=(8, 0), size=(0, 0))], cards)], id=gid + "Strip"))
+                                     {"type": "EnchantObserverView", "fields": {"_enchants": [ref("%s%d" % (gid, k), "EnchantDetail") for k in range(len(cards))],
+                                                                                "_emptyCaption": ref(gid + "Empty")}}],
+                           [caption, node("Cards", [rect((0, 0.5), pivot=(0, 0.5), pos=(8, 0), size=(0, 0))], cards)], id=gid + "Strip"))
     entry = small_button("btnEnchant", TEAL, (126, 60), (-30, -428), T_ENCHANTS, texts, amin=(1, 1), pivot=(1, 1), font=22)
     # "Verzauberungen" or "エンチャント" shrink to the button (or take two lines at the readable floor) instead of being cut.
     entry["children"][-1]["components"][1]["fields"]["m_FitToBox"] = True

@@ -11,12 +11,11 @@ namespace Game.Tests.TamselScript.UI.TopBar;
 public sealed class TopBarTextSizeTests
 {
     /// <summary>
-    /// The smallest font, in screen pixels, a strip text is drawn at: its digits then stand about 14 px high. The
-    /// level caption, experience and power were drawn at 16.5 px, their digits 10-11 px, hard to read at a desk.
+    /// Each window and the smallest font, in screen pixels, a strip text is drawn at there (a digit stands about half
+    /// the font's size high). The level caption, experience and power were drawn at 16.5 px, their digits 8-9 px high.
+    /// A landscape window shows the strip at the phone window's size: its column is no wider.
     /// </summary>
-    private const float ReadablePx = 19.5f;
-
-    private static readonly (int W, int H)[] Windows = [(540, 960), (768, 1024), (1280, 720)];
+    private static readonly (int W, int H, float Px)[] Windows = [(540, 960, 21f), (768, 1024, 22f), (1280, 720, 21f), (1366, 768, 21f)];
 
     [Fact]
     public async Task Every_text_of_the_strip_reads_at_a_desk_and_stays_in_its_own_box()
@@ -33,7 +32,7 @@ public sealed class TopBarTextSizeTests
         foreach (var language in new[] { Language.English, Language.Deutsch, Language.Thai })
         {
             GameEntry.CurrLanguage.Value = language;
-            foreach (var (w, h) in Windows)
+            foreach (var (w, h, px) in Windows)
             {
                 host.Host.Recorder.Width = w;
                 host.Host.Recorder.Height = h;
@@ -47,7 +46,7 @@ public sealed class TopBarTextSizeTests
                         && label.Text.Contains(t, StringComparison.Ordinal) && box.Contains(new Vector2(c.Dest.Center.X, h - c.Dest.Center.Y))).ToList();
                     Assert.True(lines.Count > 0, $"{where}: '{label.Text}' is not drawn");
                     var size = lines.Max(c => c.FontSize);
-                    Assert.True(size >= ReadablePx, $"{where}: '{label.Text}' is drawn at {size:0.0} px");
+                    Assert.True(size >= px, $"{where}: '{label.Text}' is drawn at {size:0.0} px, under {px} px");
                     var ink = lines.Select(c => new RectF(c.Dest.X, h - c.Dest.Y - c.Dest.Height, c.Dest.Width, c.Dest.Height)).Aggregate(Union);
                     Assert.True(ink.X >= box.X - 1f && ink.XMax <= box.XMax + 1f, $"{where}: '{label.Text}' {ink} runs out of its box {box}");
                     drawn.Add((label.Text, ink));

@@ -58,6 +58,15 @@ public sealed class HandInLabelFirstScreenTests
                     Assert.True(top >= bottom, $"{w}x{h}: the label at {at} (top {top}) is under {panel.SceneObject.Name} reaching down to {bottom}");
                 }
             }
+            // Nor under any button of the HUD (the settings, the ad offers, the side entries, the bottom bar), as drawn.
+            host.Step();
+            foreach (var line in host.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text && c.Text == text))
+            {
+                var box = new RectF(line.Dest.X, h - line.Dest.Y - line.Dest.Height, line.Dest.Width, line.Dest.Height);
+                if (box.XMax < 0 || box.X > w || box.YMax < 0 || box.Y > h) continue;
+                var under = HubScreen.TopBarButtonsUnder(box);
+                Assert.True(under.Count == 0, $"{w}x{h}: the label {box} lies under {string.Join(", ", under)}");
+            }
         }
         world.SetPauseAI(false, "test");
     }
@@ -135,6 +144,53 @@ public sealed class HandInLabelFirstScreenTests
             Assert.False(box.Overlaps(column), $"{w}x{h}: the label {box} lies under {name} {column}");
             Assert.True(Vector2.Distance(box.Center, column.Center) < column.Width + column.Height + box.Width, $"{w}x{h}: off {name} the label went far, to {box}");
         }
+        world.SetPauseAI(false, "test");
+    }
+
+    // An offer's "stand still on the spot to see its offer" shows just below the screen's middle, where the leader's
+    // plate is: it covered the plate's "Hand in here" and read as the plate's own instruction. The label steps above
+    // its plate, clear of the toast, while the toast shows, and comes back below once it is gone.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public async Task A_hand_in_label_under_an_offers_toast_steps_above_its_plate_clear_of_it(int w, int h)
+    {
+        await using var game = await StartOnTheFirstScreen();
+        var host = game.Host;
+        var world = WorldManager.Current!;
+        host.Host.Recorder.Width = w;
+        host.Host.Recorder.Height = h;
+        SettleCamera(host, world, w, h);
+        var text = UIExtension.GetString(StandBoard.HandInTextId);
+        var label = world.Data.RootEntities!.SceneObject.GetComponentsInChildren<TextRenderer>().First(t => t.Text == text && t.SceneObject.ActiveInHierarchy);
+        // As an offer announces itself (the toasts' form may still be loading: asked again until it is there).
+        FormTips? tips = null;
+        Assert.True(host.StepUntil(() =>
+        {
+            UIExtension.ShowWorldTip(global::TamselScript.WorldModule.RentTrigger.RentTriggerOwner.AnnounceTipId);
+            return (tips = GameEntry.UI!.GetForm<FormTips>(nameof(FormTips))) is { animCommonTip: not null };
+        }, 300), "the toasts never came");
+        var body = (RectTransform)tips!.animCommonTip!.Transform.Find("Body")!;
+        var group = body.SceneObject.GetComponent<CanvasGroup>()!;
+        Assert.True(host.StepUntil(() => group.Alpha > 0.9f, 300), "the toast never showed");
+        var toast = body.WorldBounds;
+        // The plate put where its words would read in the toast's middle.
+        var camera = world.Camera.SceneCamera!;
+        var spot = RectTransformUtility.ScreenPointToWorld(camera, toast.Center);
+        label.Transform.Parent!.Position = new Vector3(spot.X, spot.Y - PlateLabel.Below, 0f);
+        host.Step(3);
+        Assert.True(group.Alpha > 0.5f, "the toast went before it was measured");
+        var at = camera.GetView(w, h).WorldToScreen(label.Transform.Position);
+        var line = host.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text && c.Text == text)
+            .OrderBy(c => Vector2.Distance(Middle(c), new Vector2(at.X, at.Y))).First();
+        var box = new RectF(line.Dest.X, h - line.Dest.Y - line.Dest.Height, line.Dest.Width, line.Dest.Height);
+        Assert.False(box.Overlaps(toast), $"{w}x{h}: the label {box} lies under the toast {toast}");
+        Assert.True(label.Transform.LocalPosition.Y > 0f, "the label did not go above its plate");
+
+        // Gone, the toast frees the spot under the plate again.
+        tips.animCommonTip.Play(FormTips.IdleClip);
+        host.Step(3);
+        Assert.True(label.Transform.LocalPosition.Y < 0f, "the label stayed above its plate after the toast went");
         world.SetPauseAI(false, "test");
     }
 

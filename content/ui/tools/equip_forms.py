@@ -82,12 +82,17 @@ def add_selected(slot, id):
     next(c for c in slot["components"] if c["type"] == "FormBagRowCellView")["fields"]["_selectedPart"] = ref(id + "_sel")
 
 
-def grid_row(ident, per_row, selected=False, slot=SLOT):
+def grid_row(ident, per_row, selected=False, slot=SLOT, spread=False):
+    """A row of slots from the left edge; spread, each slot centred in its share of the row's width."""
     slots = []
     gap = 14
     for k in range(per_row):
         s = readable_level(bag_slot("%s%d" % (ident, k), k))
-        s["components"][0] = rect((0, 0.5), pivot=(0, 0.5), pos=(12 + k * (slot + gap), 0), size=(slot, slot))
+        if spread:
+            at = (k + 0.5) / per_row
+            s["components"][0] = rect((at, 0.5), pivot=(0.5, 0.5), pos=(0, 0), size=(slot, slot))
+        else:
+            s["components"][0] = rect((0, 0.5), pivot=(0, 0.5), pos=(12 + k * (slot + gap), 0), size=(slot, slot))
         if selected:
             add_selected(s, "%s%d" % (ident, k))
         slots.append(s)
@@ -237,7 +242,7 @@ def form_role_info():
     tools = [small_button("btnUpgrade", BLUE, (200, 60), (-110, 24), T_UPGRADE, texts, amin=(0.5, 0), pivot=(0.5, 0)),
              small_button("btnStatue", TEAL, (200, 60), (110, 24), T_STATUE, texts, amin=(0.5, 0), pivot=(0.5, 0))]
     filters = filter_tabs("fl", [T_ALL, T_WEAPON, T_HELMET, T_CLOTHES], -516, texts)
-    lst = scroller("grid", grid_row("g", per_row), (0, -584), (-24, -680))
+    lst = scroller("grid", grid_row("g", per_row, spread=True), (0, -584), (-24, -680))
     panel = node("Panel", [rect((0, 0), (1, 1), size=(-40, -100)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header(T_EQUIP_TITLE, texts), close_button(), portrait()] + slots + stats + strips + [filters, lst] + tools, id="panel")
     fields = {"_equopmentScroller": ref("grid", "RecyclingScroller"), "_bagItem": ref("g_row", "FormBagCellView"), "_slotNumPerRow": per_row,

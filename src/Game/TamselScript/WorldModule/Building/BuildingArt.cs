@@ -119,7 +119,7 @@ public static class BuildingArt
         LandArt.Rect(parent, "Crystal", at, new Vector2(CrystalWidth, body), light, order);
         LandArt.Rect(parent, "CrystalTip", at + new Vector2(0, body / 2f), new Vector2(side, side), light, order).Transform.LocalRotation = turn;
         LandArt.Rect(parent, "CrystalFoot", at - new Vector2(0, body / 2f), new Vector2(side, side), light, order).Transform.LocalRotation = turn;
-        LandArt.Rect(parent, "CrystalShade", at + new Vector2(CrystalWidth / 4f, 0), new Vector2(CrystalWidth / 2f, body), new Color(64, 150, 214), order + 1);
+        LandArt.Rect(parent, "CrystalShade", at + new Vector2(CrystalWidth / 4f, 0), new Vector2(CrystalWidth / 2f, body), new Color(86, 176, 236), order + 1);
         LandArt.Rect(parent, "Shine", at + new Vector2(-0.08f, 0.04f), new Vector2(0.05f, body * 0.8f), new Color(225, 245, 255), order + 1);
     }
 

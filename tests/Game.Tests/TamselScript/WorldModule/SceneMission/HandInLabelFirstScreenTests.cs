@@ -121,15 +121,12 @@ public sealed class HandInLabelFirstScreenTests
         await using var game = await StartOnTheFirstScreen();
         var host = game.Host;
         var world = WorldManager.Current!;
-        host.Host.Recorder.Width = w;
-        host.Host.Recorder.Height = h;
-        var bar = HubScreen.ShowLeftColumn();
-        SettleCamera(host, world, w, h);
-        var text = UIExtension.GetString(StandBoard.HandInTextId);
-        var label = world.Data.RootEntities!.SceneObject.GetComponentsInChildren<TextRenderer>().First(t => t.Text == text && t.SceneObject.ActiveInHierarchy);
+        RectTransform? bar = null;
+        var label = FirstLabelAt(host, world, w, h, () => bar = HubScreen.ShowLeftColumn());
+        var text = label.Text;
         var plate = label.Transform.Parent!;
         var camera = world.Camera.SceneCamera!;
-        foreach (var (name, column) in new[] { ("the left column", TilePanelPlacement.LeftColumn(bar)), ("the right column", TilePanelPlacement.RightColumn(bar)), ("the bottom bar", TilePanelPlacement.BottomBar(bar)) })
+        foreach (var (name, column) in new[] { ("the left column", TilePanelPlacement.LeftColumn(bar!)), ("the right column", TilePanelPlacement.RightColumn(bar!)), ("the bottom bar", TilePanelPlacement.BottomBar(bar!)) })
         {
             Assert.True(column.Width > 0f, $"{w}x{h}: {name} is not shown");
             // The plate put where its words would read in the column's middle.
@@ -158,11 +155,8 @@ public sealed class HandInLabelFirstScreenTests
         await using var game = await StartOnTheFirstScreen();
         var host = game.Host;
         var world = WorldManager.Current!;
-        host.Host.Recorder.Width = w;
-        host.Host.Recorder.Height = h;
-        SettleCamera(host, world, w, h);
-        var text = UIExtension.GetString(StandBoard.HandInTextId);
-        var label = world.Data.RootEntities!.SceneObject.GetComponentsInChildren<TextRenderer>().First(t => t.Text == text && t.SceneObject.ActiveInHierarchy);
+        var label = FirstLabelAt(host, world, w, h);
+        var text = label.Text;
         // As an offer announces itself (the toasts' form may still be loading: asked again until it is there).
         FormTips? tips = null;
         Assert.True(host.StepUntil(() =>
@@ -192,6 +186,18 @@ public sealed class HandInLabelFirstScreenTests
         host.Step(3);
         Assert.True(label.Transform.LocalPosition.Y < 0f, "the label stayed above its plate after the toast went");
         world.SetPauseAI(false, "test");
+    }
+
+    // The window at that size, the camera at rest over the team (after what the test shows first), and the first
+    // hand-in label of the map.
+    private static TextRenderer FirstLabelAt(TestHost host, WorldManager world, int w, int h, Action? before = null)
+    {
+        host.Host.Recorder.Width = w;
+        host.Host.Recorder.Height = h;
+        before?.Invoke();
+        SettleCamera(host, world, w, h);
+        var text = UIExtension.GetString(StandBoard.HandInTextId);
+        return world.Data.RootEntities!.SceneObject.GetComponentsInChildren<TextRenderer>().First(t => t.Text == text && t.SceneObject.ActiveInHierarchy);
     }
 
     // What is drawn over the label's line (at its middle or a quarter in from either end), if anything: a tree's crown

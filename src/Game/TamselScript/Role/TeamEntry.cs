@@ -349,25 +349,45 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
     private int _numbersSeen = -1;
 
     // The camp, the team pool, the statue and the worn pieces change a hero's totals while its creature is on the
-    // map: the creature fights with them from the next frame.
+    // map: the creature fights with them from the next frame, and the team's power on the top bar follows.
     private void RefreshMemberNumbers()
     {
         if (_numbersSeen == NumbersDataFactory.Version) return;
-        foreach (var m in _members) ApplyHeroNumbers(m);
+        var changed = false;
+        foreach (var m in _members) changed |= ApplyHeroNumbers(m);
         _numbersSeen = NumbersDataFactory.Version;
+        if (changed) new ItemModule.ItemEventHandle().RaiseResourceEvents((int)ItemModule.ItemDefine.ResourceId.FightingNum);
     }
 
-    /// <summary>An owned hero's creature takes its hero's totals; a rented hero keeps its role's numbers.</summary>
-    private void ApplyHeroNumbers(HeroEntity member)
+    /// <summary>
+    /// An owned hero's creature takes its hero's totals; a rented hero keeps its role's numbers. True when the
+    /// creature's maximum HP or attack moved.
+    /// </summary>
+    private bool ApplyHeroNumbers(HeroEntity member)
     {
-        if (UserMgr.Current is not { } users || member.IsRecycled || _rented.ContainsKey(member.ConfigId)) return;
+        if (UserMgr.Current is not { } users || member.IsRecycled || _rented.ContainsKey(member.ConfigId)) return false;
         foreach (var hero in users.TeamHeroes)
         {
             if (hero.ConfigId != member.ConfigId || hero.Uid < 1) continue;
             if (!NumbersDataFactory.IsNumberPrepared(hero.Uid)) HeroServices.Systems.UpdateCreatureNumbers(hero);
-            NumbersDataFactory.ApplyHeroTotals(member.Creature, hero.Uid);
-            return;
+            var c = member.Creature;
+            var before = (c.GetMaxHpNoBuff(), c.GetAtkNoBuff());
+            NumbersDataFactory.ApplyHeroTotals(c, hero.Uid);
+            return before != (c.GetMaxHpNoBuff(), c.GetAtkNoBuff());
         }
+        return false;
+    }
+
+    /// <summary>
+    /// The uid of the creature on the map that fights for an owned team hero (what it wears is kept under it); the
+    /// hero's uid when none does.
+    /// </summary>
+    public int CreatureUidOf(int heroUid)
+    {
+        if (UserMgr.Current is not { } users || !users.TryGetHero(heroUid, out var hero) || hero is null) return heroUid;
+        foreach (var m in _members)
+            if (m.ConfigId == hero.ConfigId && !m.IsRecycled && !_rented.ContainsKey(m.ConfigId)) return m.Uid;
+        return heroUid;
     }
 
     // ---- heroes standing on the map as NPCs, waiting to be freed ----

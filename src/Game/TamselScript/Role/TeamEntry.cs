@@ -195,7 +195,10 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
     {
         ClearTeam();
         if (!EnsureBattle()) return false;
-        var point = ArrivalPoint(WorldManager.Current?.Data.CurrentMapId ?? 0) ?? LeaderPosition();
+        var mapId = WorldManager.Current?.Data.CurrentMapId ?? 0;
+        var point = ArrivalPoint(mapId) ?? LeaderPosition();
+        // A kept point whose land is shut again (a tile group locked, a shape placed there): the map's first point.
+        if (InLockedLand(point) && MapDataMgr.FirstRebornRow(mapId) is { } first) point = first.WorldPos;
         var leaderId = GameEntry.NetData is not null ? UserMgr.Instance.LeaderConfigId : ProfileService.DefaultLeader;
         var heroes = TeamHeroes().OrderBy(h => h.RoleId == leaderId ? 0 : 1).ToList();
         foreach (var (roleId, level) in heroes)

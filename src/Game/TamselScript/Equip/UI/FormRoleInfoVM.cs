@@ -26,7 +26,8 @@ public sealed class FormRoleInfoVM : IDisposable
 
     public FormRoleInfoVM()
     {
-        fightPower = new ReactiveProperty<int>(LeaderHero() is { } hero ? NumbersDataFactory.HeroPower(hero.Uid) : 0);
+        fightPower = new ReactiveProperty<int>(0);
+        RefreshNumbers();
         _subscriptions.Add(filter.Skip(1).Subscribe(_ => RebuildList(true)));
         _subscriptions.Add(EquipScreens.Changes(EquipScreens.Bag).Subscribe(_ => RebuildList(false)));
         _subscriptions.Add(EquipScreens.Changes(Equips.Worn).Subscribe(_ =>

@@ -30,6 +30,27 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>
+    /// Starts a routine as <see cref="Start(Behaviour?, IEnumerator)"/> does, made over from <paramref name="kept"/>: the
+    /// caller's own handle of an earlier routine that nobody else waits on, stopped first if it still runs. A form that
+    /// starts the same kind of routine again and again (a line typed) then makes nothing per start.
+    /// </summary>
+    public Routine Start(Behaviour? host, IEnumerator body, Routine? kept)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (kept is null || kept.Pooled) return Start(host, body);
+        kept.Stop();
+        kept.Renew(host);
+        if (!CanHost(host))
+        {
+            kept.IsDone = true;
+            kept.WasStopped = true;
+            return kept;
+        }
+        Begin(kept, body);
+        return kept;
+    }
+
+    /// <summary>
     /// Starts a routine nobody keeps a handle of, as <see cref="Start"/> would, in the same turn among the others: its
     /// routine object is made over for a later start once it ended, so starting one makes nothing. False when the host
     /// is not active (no routine).
@@ -92,7 +113,12 @@ public sealed class RoutineScheduler
     private void Begin(Routine r, IEnumerator body)
     {
         r.Stack.Push(body);
-        _routines.Add(r);
+        // A routine made over before the pass that drops it when ended ran is still listed: it stays in its place.
+        if (r.ListedBy != this)
+        {
+            r.ListedBy = this;
+            _routines.Add(r);
+        }
         Step(r);
     }
 
@@ -134,7 +160,11 @@ public sealed class RoutineScheduler
         {
             var r = _routines[i];
             if (!r.IsDone) _routines[kept++] = r;
-            else if (r.Pooled && _spare.Count < SpareCap) _spare.Push(r);
+            else
+            {
+                r.ListedBy = null;
+                if (r.Pooled && _spare.Count < SpareCap) _spare.Push(r);
+            }
         }
         _routines.RemoveRange(kept, _routines.Count - kept);
     }

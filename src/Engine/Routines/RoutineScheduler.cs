@@ -150,7 +150,7 @@ public sealed class RoutineScheduler
             if (!IsReady(r)) continue;
             // A tool counting a frame's bytes sees them by the routine's method (its enumerator's class).
             var part = Diagnostics.AllocationProbe.BeginPart();
-            var body = part >= 0 && r.Stack.Count > 0 ? r.Stack.Peek().GetType() : null;
+            var body = part >= 0 && r.Stack.Count > 0 ? PartOf(r.Stack.Peek()) : null;
             Step(r);
             if (body is not null) Diagnostics.AllocationProbe.EndPart(body, part);
         }
@@ -168,6 +168,9 @@ public sealed class RoutineScheduler
         }
         _routines.RemoveRange(kept, _routines.Count - kept);
     }
+
+    // A later call runs someone else's action: its bytes are named by the class that asked for it, not "LaterCall".
+    private static Type PartOf(IEnumerator body) => body is LaterCall { ActionClass: { } asker } ? asker : body.GetType();
 
     private bool IsReady(Routine r)
     {

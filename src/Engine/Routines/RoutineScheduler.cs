@@ -15,19 +15,7 @@ public sealed class RoutineScheduler
     public int Count => _routines.Count;
 
     /// <summary>Starts a routine and runs it to its first yield. A host that is not active gets no routine.</summary>
-    public Routine Start(Behaviour? host, IEnumerator body)
-    {
-        ArgumentNullException.ThrowIfNull(body);
-        var r = new Routine(host);
-        if (!CanHost(host))
-        {
-            r.IsDone = true;
-            r.WasStopped = true;
-            return r;
-        }
-        Begin(r, body);
-        return r;
-    }
+    public Routine Start(Behaviour? host, IEnumerator body) => Start(host, body, null);
 
     /// <summary>
     /// Starts a routine as <see cref="Start(Behaviour?, IEnumerator)"/> does, made over from <paramref name="kept"/>: the
@@ -37,17 +25,21 @@ public sealed class RoutineScheduler
     public Routine Start(Behaviour? host, IEnumerator body, Routine? kept)
     {
         ArgumentNullException.ThrowIfNull(body);
-        if (kept is null || kept.Pooled) return Start(host, body);
-        kept.Stop();
-        kept.Renew(host);
+        var r = kept;
+        if (r is null || r.Pooled) r = new Routine(host);
+        else
+        {
+            r.Stop();
+            r.Renew(host);
+        }
         if (!CanHost(host))
         {
-            kept.IsDone = true;
-            kept.WasStopped = true;
-            return kept;
+            r.IsDone = true;
+            r.WasStopped = true;
+            return r;
         }
-        Begin(kept, body);
-        return kept;
+        Begin(r, body);
+        return r;
     }
 
     /// <summary>

@@ -179,6 +179,8 @@ public class MainLineContentTests
         { "the Timber Hollow three times", 56, static m => { for (var i = 0; i < 3; i++) m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "3_3101", 1); } },
         { "the blue track to 21", 57, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 21) },
         { "the Ore Mine three times", 58, static m => { for (var i = 0; i < 3; i++) m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "3_3001", 1); } },
+        // The list shows the Ore Mine at its second level once the west hills are open: runs there count too.
+        { "the Ore Mine three times, at its second level", 58, static m => { for (var i = 0; i < 3; i++) m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "3_3002", 1); } },
         { "the blue track to 24", 59, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 24) },
         { "the tower's third floor", 60, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "5_4103", 1) },
         { "the west raider", 61, static m => m.AddProgress(MissionTargetType.Monster, 2011, 1) },
@@ -223,7 +225,7 @@ public class MainLineContentTests
         {
             var tiles = global::TamselScript.UI.DungeonEntranceResVM.TileKeys(row);
             if (tiles.Count == 0) { problems.Add($"mine {row.Id} names no tile: it never opens"); continue; }
-            var step = chain.FindIndex(r => r.Targets[0].Type == MissionTargetType.PassThroughDungeon && r.Targets[0].Key.Trim() == $"3_{row.Id}");
+            var step = chain.FindIndex(r => r.Targets.Exists(k => k.Type == MissionTargetType.PassThroughDungeon && k.Key.Trim() == $"3_{row.Id}"));
             foreach (var (mapId, key) in tiles)
             {
                 var (all, groups) = MapTiles(mapId);

@@ -155,7 +155,12 @@ public static class EquipGuideScripts
     {
         Line(run, 22021);
         run.AddStep(() => GuideScripts.TopBarButtonStep(run, static bar => bar.btnEnchant));
-        Line(run, 22022);
+        run.AddStep(() => NextFrame(run, () =>
+        {
+            // Told to pick a card, the player must hold one: with none on standby the guide ends before the line.
+            if (Form<FormEnchantmentList>()?.GetEnchantCards(false) is not { Count: > 0 }) { Stop(run, "no standby enchantment card"); return; }
+            GuideUtil.ShowGuideText(22022, Speaker);
+        }));
         run.AddStep(() => NextFrame(run, () =>
         {
             var cards = Form<FormEnchantmentList>()?.GetEnchantCards(false);

@@ -91,8 +91,14 @@ public sealed class EquipGuideTests : IDisposable
         Assert.Equal(new[] { GuideId.FormGemGuide }, _records.Recorded);
     }
 
-    [Fact]
-    public void The_enchantment_entry_shows_only_when_unlocked_and_the_enchant_guide_points_at_it_to_open_the_list()
+    /// <summary>
+    /// Told to pick a card, the player must hold one: without a standby enchantment the guide ends on the opened list
+    /// and is recorded; with one it says to pick it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_enchantment_entry_shows_only_when_unlocked_and_the_enchant_guide_opens_the_list_and_asks_a_pick_only_of_a_held_card(bool held)
     {
         var locked = _forms.UI.OpenFormOfType<FormTopBar>()!;
         _forms.Step(2);
@@ -100,17 +106,33 @@ public sealed class EquipGuideTests : IDisposable
         _forms.UI.CloseAndDestroyForm(locked);
         _forms.Step(2);
 
-        using var enchant = HubFeatures.Unlock(FeatureSwitch.EnableEnchant);
-        var bar = _forms.UI.OpenFormOfType<FormTopBar>()!;
-        _forms.Step(2);
-        Assert.True(bar.btnEnchant!.SceneObject.ActiveSelf);
-        Assert.True(_guide.TryStartGuide(GuideId.FormEquipEnchantGuide));
-        var seen = GuidePlayer.Play(_forms, _overlay, _guide, new[] { 22021, 22022 }, maxSteps: 3);
-        Assert.Equal(new[] { "line 22021", "hole " + bar.btnEnchant.SceneObject.Name, "line 22022" }, seen);
-        Assert.True(_forms.UI.GetForm<FormEnchantmentList>(nameof(FormEnchantmentList))?.IsActive());
-        _guide.StopGuide();
-        // Back in its row once the guide let go of it.
-        Assert.Empty(bar.LiftedButtons);
+        EnchantService.ResetInstance();
+        var row = DataTableManager.Instance!.Equip_Enchantment!.GetList().First();
+        if (held) EnchantService.Instance.UnequippedEnchants[row.Id] = new EnchantData(row.Id, row.Id);
+        try
+        {
+            using var enchant = HubFeatures.Unlock(FeatureSwitch.EnableEnchant);
+            var bar = _forms.UI.OpenFormOfType<FormTopBar>()!;
+            _forms.Step(2);
+            Assert.True(bar.btnEnchant!.SceneObject.ActiveSelf);
+            Assert.True(_guide.TryStartGuide(GuideId.FormEquipEnchantGuide));
+            var seen = GuidePlayer.Play(_forms, _overlay, _guide, new[] { 22021, 22022 }, maxSteps: 3);
+            var opened = new[] { "line 22021", "hole " + bar.btnEnchant.SceneObject.Name };
+            Assert.Equal(held ? [.. opened, "line 22022"] : opened, seen);
+            Assert.True(_forms.UI.GetForm<FormEnchantmentList>(nameof(FormEnchantmentList))?.IsActive());
+            if (!held)
+            {
+                Assert.False(_guide.IsGuideRunning);
+                Assert.Equal(new[] { GuideId.FormEquipEnchantGuide }, _records.Recorded);
+            }
+            _guide.StopGuide();
+            // Back in its row once the guide let go of it.
+            Assert.Empty(bar.LiftedButtons);
+        }
+        finally
+        {
+            EnchantService.ResetInstance();
+        }
     }
 
     [Fact]

@@ -43,8 +43,12 @@ public sealed class EntityLife
 
     public EntityLifeState State { get; private set; } = EntityLifeState.LIVE;
     public bool IsStarted { get; private set; }
+    // A machine with an owner (and the gone one) runs no actions of its own: the owner answers.
+    [Main.OptionalSeam("empty for a machine whose owner answers its states")]
     public Action? LiveEnterAction { get => _liveEnter; set { if (!_gone) _liveEnter = value; } }
+    [Main.OptionalSeam("empty for a machine whose owner answers its states")]
     public Action? DeadEnterAction { get => _deadEnter; set { if (!_gone) _deadEnter = value; } }
+    [Main.OptionalSeam("empty for a machine whose owner answers its states")]
     public Action? ReviveAction { get => _revive; set { if (!_gone) _revive = value; } }
 
     public bool IsAlive => IsStarted && State == EntityLifeState.LIVE;

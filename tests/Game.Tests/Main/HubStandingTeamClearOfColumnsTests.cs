@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Tests.Support;
+using TamselScript.Battle;
+using TamselScript.Data;
 using TamselScript.Role;
 using TamselScript.UI;
 using TamselScript.WorldModule;
@@ -34,6 +36,9 @@ public sealed class HubStandingTeamClearOfColumnsTests(ITestOutputHelper output)
     private const float FightSight = 6f;
     // Looks at members with no monster in sight that judge their strolls.
     private const int MinStrollLooks = 500;
+    // A member sent to cut a tree or stone near the leader walks up to the team's sight out and back at a walk: this
+    // long after it last had one to cut it may still be on its way back.
+    private const float BackFromWorkSeconds = 4f;
 
     [Theory]
     [InlineData(540, 960)]
@@ -113,6 +118,8 @@ public sealed class HubStandingTeamClearOfColumnsTests(ITestOutputHelper output)
         var looks = 0;
         var farLooks = 0;
         var fights = 0;
+        var works = 0;
+        var lastWork = new Dictionary<int, float>();
         for (var t = 0f; t < WatchSeconds; t += Engine.Timing.Time.DeltaTime)
         {
             host.Step(1);
@@ -129,15 +136,20 @@ public sealed class HubStandingTeamClearOfColumnsTests(ITestOutputHelper output)
                 // sight. The spawn puts the members down beside the leader; the strolls start after it.
                 var fight = EnemySystem.Current?.Enemies.Any(e => e.IsAlive && Vector2.Distance(e.Position, at) < FightSight) == true;
                 if (fight) fights++;
-                if (t < 1f || fight) continue;
+                // Members cut the trees and stones round the leader when nothing is to be fought: a walk past the
+                // run-back distance to one (and back from it) is work, no stroll.
+                if (ResourceChosen(m) is not null && Vector2.Distance(at, captain.Position) > RunBackDistance) lastWork[m.Uid] = t;
+                var working = lastWork.TryGetValue(m.Uid, out var worked) && t - worked < BackFromWorkSeconds;
+                if (working && !fight) works++;
+                if (t < 1f || fight || working) continue;
                 looks++;
                 var off = Vector2.Distance(at, captain.Position);
                 if (off <= RunBackDistance) continue;
                 farLooks++;
-                if (far.Count < 12) far.Add($"t={t:0.00} member {m.ConfigId} at {at}, {off:0.00} from the leader at {captain.Position}; team in a safe place: {team.IsInSafePlace}, nearest monster {NearestMonster(at):0.0} away");
+                if (far.Count < 12) far.Add($"t={t:0.00} member {m.ConfigId} at {at}, {off:0.00} from the leader at {captain.Position}; team in a safe place: {team.IsInSafePlace}, nearest monster {NearestMonster(at):0.0} away, state {m.Actor.Creature.State}");
             }
         }
-        output.WriteLine($"{width}x{height}: {looks} looks at members, {farLooks} past the run-back distance, {jumps.Count} jumps, {fights} looks with a monster near");
+        output.WriteLine($"{width}x{height}: {looks} looks at members, {farLooks} past the run-back distance, {jumps.Count} jumps, {fights} looks with a monster near, {works} out at a tree or stone or back from one");
         Assert.True(jumps.Count == 0, $"{width}x{height}: members jumped instead of walking:\n" + string.Join("\n", jumps));
         // The hub's monsters wander where they will: a watch that found them in the members' sight nearly all along has
         // too few strolls to judge (the stroll's own reach is judged in the node's tests as well).
@@ -146,6 +158,9 @@ public sealed class HubStandingTeamClearOfColumnsTests(ITestOutputHelper output)
         // past its sight) or pushed aside by another may stand out a moment.
         Assert.True(farLooks * 100 <= looks * 15, $"{width}x{height}: {farLooks} of {looks} looks found a member past the run-back distance:\n" + string.Join("\n", far));
     }
+
+    private static Creature? ResourceChosen(HeroEntity m) =>
+        m.Tree?.Board.TryGetValue(AIBoardKeys.CollectEntity, out var v) == true && v is Creature { Side: CreateType.Collect, IsAlive: true } c ? c : null;
 
     // A member stood out of reach fails the watch only now and then: the message says what it stood there for.
     private static float NearestMonster(Vector2 at) =>

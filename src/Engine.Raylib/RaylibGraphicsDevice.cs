@@ -169,8 +169,42 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     {
         var tex = RL.LoadTextureFromImage(image);
         if (tex.Id == 0) throw new InvalidOperationException($"The GPU refused a {image.Width}x{image.Height} texture.");
-        return new RaylibTexture(this, tex);
+        var texture = new RaylibTexture(this, tex);
+        if (image.Width <= SpritePages.MostSide && image.Height <= SpritePages.MostSide) CopyToPage(texture, image);
+        return texture;
     }
+
+    private readonly SpritePages _copies = new();
+
+    /// <summary>Whether small textures draw from their copies on shared pages (off: each from itself, for comparisons).</summary>
+    internal static bool DrawsCopies { get; set; } = true;
+
+    /// <summary>Pages of small textures' copies made so far (for checks).</summary>
+    internal int CopyPageCount => _copies.PageCount;
+
+    private void CopyToPage(RaylibTexture texture, Image image)
+    {
+        var rgba = image.Format == PixelFormat.UncompressedR8G8B8A8 ? image : RL.ImageCopy(image);
+        try
+        {
+            if (rgba.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(&rgba, PixelFormat.UncompressedR8G8B8A8);
+            if (rgba.Data == null || rgba.Format != PixelFormat.UncompressedR8G8B8A8) return;
+            if (_copies.TryAdd((byte*)rgba.Data, rgba.Width, rgba.Height, out var page, out var index, out var x, out var y))
+                (texture.CopyPage, texture.CopyPageIndex, texture.CopyX, texture.CopyY) = (page, index, x, y);
+        }
+        finally
+        {
+            if (rgba.Data != image.Data) RL.UnloadImage(rgba);
+        }
+    }
+
+    internal void GiveBackCopy(int page, int x, int y, int width, int height) => _copies.Free(page, x, y, width, height);
+
+    // A plain quad that reads only inside the texture: past its edges it would read its neighbours on the page, not
+    // the texture's own wrap.
+    private static bool DrawsCopy(in RenderCommand c, RaylibTexture t) =>
+        t.HasCopy && DrawsCopies && c.Material is null && !c.Grayscale && c.Source.Width > 0 && c.Source.Height > 0
+        && c.Source.X >= 0 && c.Source.Y >= 0 && c.Source.X + c.Source.Width <= t.Handle.Width && c.Source.Y + c.Source.Height <= t.Handle.Height;
 
     public IFont CreateFont(IReadOnlyList<byte[]> faces)
     {
@@ -469,7 +503,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         switch (c.Kind)
         {
             case RenderCommandKind.Texture when c.Material is null && !c.Grayscale && c.Texture is RaylibTexture t:
-                key = quads | t.Handle.Id;
+                key = quads | (DrawsCopy(in c, t) ? t.CopyPage.Id : t.Handle.Id);
                 break;
             case RenderCommandKind.Rectangle or RenderCommandKind.Circle:
                 key = quads | Rlgl.GetTextureIdDefault();
@@ -707,6 +741,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
                     // A render texture is stored bottom-up: take the same region from the other end, flipped.
                     if (t.IsTarget) src = new Rectangle(src.X + t.OffsetX, t.Handle.Height - t.OffsetY - c.Source.Y - c.Source.Height, src.Width, -src.Height);
                     var handle = t.Handle;
+                    // A plain quad of a small texture draws from its copy, with the textures beside it on the page.
+                    if (DrawsCopy(in c, t)) (handle, src.X, src.Y) = (t.CopyPage, src.X + t.CopyX, src.Y + t.CopyY);
                     var shaded = c.Material is not null && _materials.Begin(in c, ref handle);
                     var grey = !shaded && c.Grayscale && BeginGrey();
                     RL.DrawTexturePro(handle, src, ToRl(c.Dest), c.Origin, c.Rotation, ToRl(c.Color));
@@ -981,6 +1017,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         _materials.Dispose();
         _post.Dispose();
         _pages.Dispose();
+        _copies.Dispose();
         if (_hasTarget) RL.UnloadRenderTexture(_target);
         _hasTarget = false;
         IsOpen = false;

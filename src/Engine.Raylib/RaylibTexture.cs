@@ -41,6 +41,14 @@ public sealed class RaylibTexture : ITexture
 
     private readonly PictureSheet? _sheet;
 
+    /// <summary>
+    /// Where a copy of this texture stands on a shared page of small ones (<see cref="SpritePages"/>), which its plain
+    /// quads draw from; the page's id 0 when it has none.
+    /// </summary>
+    internal Texture2D CopyPage;
+    internal int CopyPageIndex, CopyX, CopyY;
+    internal bool HasCopy => CopyPage.Id != 0;
+
     /// <summary>Puts a picture on its block: a new one, or one given back and taken again, which is then as new.</summary>
     internal void Place(RenderTexture2D page, int pageIndex, int x, int y, int side, int width, int height)
     {
@@ -79,8 +87,17 @@ public sealed class RaylibTexture : ITexture
             // A shared page is read one texel a pixel, as its pictures are drawn.
             if (_smooth == value || OnPage) return;
             _smooth = value;
+            // The page of copies samples smoothly: a texture read point by point draws from itself.
+            if (!value) DropCopy();
             if (IsLive) RL.SetTextureFilter(Handle, value ? TextureFilter.Bilinear : TextureFilter.Point);
         }
+    }
+
+    private void DropCopy()
+    {
+        if (!HasCopy) return;
+        _device.GiveBackCopy(CopyPageIndex, CopyX, CopyY, Handle.Width, Handle.Height);
+        CopyPage = default;
     }
 
     public void Dispose()
@@ -88,6 +105,7 @@ public sealed class RaylibTexture : ITexture
         if (IsDisposed) return;
         IsDisposed = true;
         if (!_device.IsOpen) return;  // the GL context is gone once the window closed
+        DropCopy();
         if (_sheet is not null) _sheet.Release();
         else if (OnPage) _device.GiveBack(this);
         else if (IsTarget) RL.UnloadRenderTexture(Target);

@@ -129,8 +129,9 @@ public class DrawGroupingWindowTests(WindowFixture window)
         var (grouped, groupedBreaks) = Draw(commands, scene.Count, groups: true);
         var differ = WindowScene.Differ(listed, grouped);
         Assert.True(differ == 0, $"{differ} pixels differ between the list's order and the grouped one ({row})");
-        // Buttons 1 px apart, each label inside its panel: the panels, the icons and the labels draw a call each.
-        if (row == "close") Assert.True(groupedBreaks == 4, $"grouped: {groupedBreaks} draw calls, not the scene's, the panels', the icons' and the labels' ({row})");
+        // Buttons 1 px apart, each label inside its panel: the scene, the panels and icons (small textures, drawn
+        // from one shared page) and the labels draw a call each.
+        if (row == "close") Assert.True(groupedBreaks == 3, $"grouped: {groupedBreaks} draw calls, not the scene's, the panels' and icons' and the labels' ({row})");
         if (fewer) Assert.True(groupedBreaks < listedBreaks, $"grouped: {groupedBreaks} draw calls, in the list's order {listedBreaks} ({row})");
         else Assert.True(groupedBreaks <= listedBreaks, $"grouped: {groupedBreaks} draw calls, in the list's order {listedBreaks} ({row})");
     }

@@ -27,6 +27,17 @@ public class ShapeBatchWindowTests(WindowFixture window)
         return batch;
     }
 
+    // A view between pixels over the field.
+    private static SceneObject Viewer()
+    {
+        var cameraObject = new SceneObject("Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+        camera.BackgroundColor = new Color(10, 20, 30);
+        cameraObject.Transform.Position = new Vector3(0.13f, 0.4f, -10);
+        return cameraObject;
+    }
+
     private Pixels Frame()
     {
         var host = window.Host!;
@@ -38,11 +49,7 @@ public class ShapeBatchWindowTests(WindowFixture window)
     public void Baked_tiles_give_the_picture_the_shapes_give()
     {
         window.SkipWithoutDisplay();
-        var cameraObject = new SceneObject("Camera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = 5f;
-        camera.BackgroundColor = new Color(10, 20, 30);
-        cameraObject.Transform.Position = new Vector3(0.13f, 0.4f, -10);
+        var cameraObject = Viewer();
         var batch = Field();
         var live = Frame();
         batch.BakeTilePixels = 128;
@@ -78,11 +85,7 @@ public class ShapeBatchWindowTests(WindowFixture window)
     public void Tiles_on_shared_sheets_show_what_tiles_of_their_own_show_in_fewer_calls()
     {
         window.SkipWithoutDisplay();
-        var cameraObject = new SceneObject("Camera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = 5f;
-        camera.BackgroundColor = new Color(10, 20, 30);
-        cameraObject.Transform.Position = new Vector3(0.13f, 0.4f, -10);
+        var cameraObject = Viewer();
         (Pixels Pixels, int Calls, int Tiles) Baked(bool sheets)
         {
             RaylibGraphicsDevice.CutsSheets = sheets;

@@ -425,4 +425,19 @@ public sealed class WorldManager : IWorldMap
 
     /// <summary>The world position of the leader, or of the camera's target while there is none.</summary>
     public Vector2 LeaderPosition => CamFollow?.TargetPosition ?? Vector2.Zero;
+
+    /// <summary>
+    /// The player leaves the game (quit, or the app sent to the background): where the living leader stands on a
+    /// world map it has entered becomes that map's reborn point, so the next start is there. Nothing in a dungeon,
+    /// during a teleport or a map switch, nor on a map other than the saved one.
+    /// </summary>
+    public void KeepTeamPlace()
+    {
+        if (GameEntry.NetData is null || !_mapEntered.Value || IsSwitchingMap || WorldTool.IsInDungeon()) return;
+        var mapId = Data.CurrentMapId;
+        if (!WorldTool.IsInWorldScene(mapId) || WorldStores.Instance.MapDataMgr.CurrentMap.CurrentValue != mapId) return;
+        if (Comps.Find<Teleport.TeleportSystem>() is { CurrentState: not Teleport.TeleportState.None }) return;
+        if (Captain is not { } leader || !leader.Creature.IsAlive) return;
+        RebornPoints.KeepStandingPoint(mapId, leader.Position, Role.TeamEntry.InLockedLand);
+    }
 }

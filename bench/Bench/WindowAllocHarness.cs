@@ -20,7 +20,9 @@ namespace Bench;
 /// course: the story's first cut scene, which the walk starts, plays out (its new hero acknowledged) before the walk is
 /// measured. A frame that does what a player meets once (a cut scene, or over 16 KB at once: a first load of art or of
 /// a form) is listed apart as a one-off and left out of the row's figure. Per row the bytes per steady frame, then by
-/// frame step (input poll, the frame's logic, render) and the named parts inside them; with --detail each frame that
+/// frame step (input poll, the frame's logic, render) and the named parts inside them, then the row in its two shares,
+/// each its own figure: the screen's own code and the world's systems behind it (the team's fights, monsters, summons,
+/// whose bytes move with what the world does in the frames measured); with --detail each frame that
 /// allocated (steps, behaviour classes, parts); with --trace a row's frames run long under the allocation tracer first
 /// (stacks of the sampled allocations; --trace-objects: every object as it is made, a 40 B one too, in a run started
 /// for it; --trace-under: only those made under a method whose name holds NAME). Every row measures or fails the
@@ -376,6 +378,8 @@ public static class WindowAllocHarness
     {
         public readonly string Label = label;
         public readonly List<long> Steady = new();
+        // Of each steady frame's bytes, the world's systems' share (the team's fights, monsters, summons, boxes).
+        public readonly List<long> SteadyWorld = new();
         public readonly List<(int Frame, long Bytes, string Why)> OneOffs = new();
         public readonly Dictionary<string, long> OneOffSteps = new();
         public readonly Dictionary<string, long> OneOffParts = new();
@@ -402,14 +406,20 @@ public static class WindowAllocHarness
         Keep(probe.Steps, steps);
         Keep(probe.Parts, parts);
         Keep(probe.Behaviours, behaviours);
+        var world = probe.World;
         var movie = TamselScript.Battle.CommonFactory.PlayingMovieId;
         host.RunFrame();
         var bytes = probe.Total - before;
+        world = probe.World - world;
         var f = row.Count;
         string? why = movie != -1 || TamselScript.Battle.CommonFactory.PlayingMovieId != -1 ? "cut scene"
             : bytes > OneOffBytes ? $"over {OneOffBytes / 1024} KB"
             : null;
-        if (why is null) row.Steady.Add(bytes);
+        if (why is null)
+        {
+            row.Steady.Add(bytes);
+            row.SteadyWorld.Add(world);
+        }
         else
         {
             row.OneOffs.Add((f, bytes, why));
@@ -418,7 +428,7 @@ public static class WindowAllocHarness
             foreach (var (k, v) in probe.Behaviours) if (v != behaviours.GetValueOrDefault(k)) row.OneOffBehaviours[k] = row.OneOffBehaviours.GetValueOrDefault(k) + v - behaviours.GetValueOrDefault(k);
         }
         if (bytes > 0 && s_detail)
-            Console.WriteLine($"  frame {f}: {bytes} B{(why is null ? "" : $" (one-off: {why})")}; " +
+            Console.WriteLine($"  frame {f}: {bytes} B (world's systems {world} B){(why is null ? "" : $" (one-off: {why})")}; " +
                 string.Join(", ", probe.Steps.Where(s => s.Value != steps.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - steps.GetValueOrDefault(s.Key)}")) + "; " +
                 string.Join(", ", probe.Behaviours.Where(s => s.Value != behaviours.GetValueOrDefault(s.Key)).Select(s => $"{s.Key.Name} {s.Value - behaviours.GetValueOrDefault(s.Key)}")) + "; " +
                 string.Join(", ", probe.Parts.Where(s => s.Value != parts.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - parts.GetValueOrDefault(s.Key)}")));
@@ -437,6 +447,7 @@ public static class WindowAllocHarness
             probe.Behaviours.ToDictionary(s => s.Key, s => s.Value - row.OneOffBehaviours.GetValueOrDefault(s.Key)),
             probe.Parts.ToDictionary(s => s.Key, s => s.Value - row.OneOffParts.GetValueOrDefault(s.Key)),
             [.. row.Steady]);
+        Sides(probe, row);
         if (row.OneOffs.Count == 0)
         {
             Console.WriteLine($"  one-offs: none in {row.Count} frames");
@@ -446,6 +457,26 @@ public static class WindowAllocHarness
             string.Join("; ", row.OneOffs.GroupBy(o => o.Why).Select(g => $"{g.Key}: {g.Count()} frames {g.Sum(o => o.Bytes):N0} B (frames {g.Min(o => o.Frame)}-{g.Max(o => o.Frame)})")));
         foreach (var (part, bytes) in row.OneOffParts.Where(p => p.Value > 0).OrderByDescending(p => p.Value).Take(6))
             Console.WriteLine($"    one-off part {part}: {bytes:N0} B");
+    }
+
+    // The row's steady bytes in two shares, each with its own figure: the screen's own code (input, forms, text, the
+    // rising numbers, routines, drawing) and the world's systems behind it (the team's fights, monsters, summons), whose
+    // bytes move with what the world happens to do in the frames measured.
+    private static void Sides(AllocationProbe probe, Row row)
+    {
+        var n = row.Steady.Count;
+        var screen = row.Steady.Select((b, i) => b - row.SteadyWorld[i]).ToArray();
+        var parts = probe.Parts.Select(p => (p.Key, Bytes: p.Value - row.OneOffParts.GetValueOrDefault(p.Key))).Where(p => p.Bytes > 0).OrderByDescending(p => p.Bytes).ToList();
+        string List(bool world) => string.Join(", ", parts.Where(p => probe.IsWorldPart(p.Key) == world).Take(8).Select(p => FormattableString.Invariant($"{p.Key} {p.Bytes / (double)n:0.#}")));
+        var screenList = List(false);
+        var worldList = List(true);
+        Console.WriteLine(FormattableString.Invariant(
+            $"  screen's own code: {screen.Average():0.#} B/frame, {screen.Count(b => b > 0)} frames allocated, most {screen.Max()} B{(screenList.Length > 0 ? "; parts " + screenList : "")}"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"  world's systems: {row.SteadyWorld.Average():0.#} B/frame, {row.SteadyWorld.Count(b => b > 0)} frames allocated, most {row.SteadyWorld.Max()} B{(worldList.Length > 0 ? "; parts " + worldList : "")}"));
+        var key = row.Label.Replace(' ', '_');
+        Console.WriteLine(FormattableString.Invariant($"ALLOC {key},_screen's_own_code {screen.Average():0.#}"));
+        Console.WriteLine(FormattableString.Invariant($"ALLOC {key},_world's_systems {row.SteadyWorld.Average():0.#}"));
     }
 
     private static void Shot(GameHost host, string name)

@@ -10,6 +10,10 @@ public sealed class AllocationProbe
     private readonly Dictionary<string, long> _steps = new(16, StringComparer.Ordinal);
     private readonly Dictionary<Type, long> _behaviours = new(256);
     private readonly Dictionary<string, long> _parts = new(32, StringComparer.Ordinal);
+    private readonly HashSet<string> _worldParts = new(StringComparer.Ordinal);
+    private long _world;
+    private long _ownAtWorld;
+    private int _worldDepth;
     private long _last;
     private long _own;
     private long _ownAtEnter;
@@ -32,6 +36,30 @@ public sealed class AllocationProbe
     public long Total => _steps.Values.Sum();
 
     /// <summary>
+    /// Bytes of the simulated world's systems (the team, monsters, summons, boxes: see <see cref="BeginWorld"/>), a
+    /// share of the steps' figures; the rest of a frame is the screen's own code.
+    /// </summary>
+    public long World => _world;
+
+    /// <summary>Whether a named part ran inside the world's systems (its bytes are in <see cref="World"/>).</summary>
+    public bool IsWorldPart(string part) => _worldParts.Contains(part);
+
+    /// <summary>Opens the world's systems' share of a frame; hand what it returns to <see cref="EndWorld"/>.</summary>
+    public static long BeginWorld()
+    {
+        if (Active is not { } probe) return -1;
+        if (probe._worldDepth++ == 0) probe._ownAtWorld = probe._own;
+        return GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public static void EndWorld(long start)
+    {
+        if (start < 0 || Active is not { } probe || probe._worldDepth == 0) return;
+        // Less the probe's own bookkeeping done inside it (a part's first table slot).
+        if (--probe._worldDepth == 0) probe._world += GC.GetAllocatedBytesForCurrentThread() - start - (probe._own - probe._ownAtWorld);
+    }
+
+    /// <summary>
     /// Opens a named part of a callback (a manager's tick inside a root behaviour's update); hand what it returns to
     /// <see cref="EndPart"/>. Costs one field read while no probe is on.
     /// </summary>
@@ -46,13 +74,22 @@ public sealed class AllocationProbe
         var name = part.Name;
         probe._own += GC.GetAllocatedBytesForCurrentThread() - end;
         // Add counts its own bytes as the probe's.
-        probe.Add(probe._parts, name, end - start);
+        probe.AddPart(name, end - start);
     }
 
     public static void EndPart(string part, long start)
     {
         if (start < 0 || Active is not { } probe) return;
-        probe.Add(probe._parts, part, GC.GetAllocatedBytesForCurrentThread() - start);
+        probe.AddPart(part, GC.GetAllocatedBytesForCurrentThread() - start);
+    }
+
+    private void AddPart(string name, long bytes)
+    {
+        Add(_parts, name, bytes);
+        if (_worldDepth == 0) return;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _worldParts.Add(name);
+        _own += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     public void Reset()
@@ -60,6 +97,7 @@ public sealed class AllocationProbe
         foreach (var k in _steps.Keys.ToList()) _steps[k] = 0;
         foreach (var k in _behaviours.Keys.ToList()) _behaviours[k] = 0;
         foreach (var k in _parts.Keys.ToList()) _parts[k] = 0;
+        _world = 0;
         Frames = 0;
     }
 

@@ -55,6 +55,9 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine hosted by this component; it runs to its first yield now.</summary>
     public Routine StartRoutine(IEnumerator routine) => EngineRuntime.Current.Routines.Start(this, routine);
 
+    /// <summary>Starts a routine made over from this behaviour's own earlier handle (stopped first if it still runs).</summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? kept) => EngineRuntime.Current.Routines.Start(this, routine, kept);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => EngineRuntime.Current.Routines.StopAll(this);

@@ -47,6 +47,20 @@ internal sealed class LaterCall(RoutineScheduler owner) : IEnumerator, IDisposab
 
     public int Version { get; private set; }
 
+    /// <summary>
+    /// The class whose code the action is (a lambda's: the class it is written in, out of the compiler's nested ones),
+    /// or null for a static method's.
+    /// </summary>
+    public Type? ActionClass
+    {
+        get
+        {
+            var t = _action?.Target?.GetType();
+            while (t is { IsNestedPrivate: true, DeclaringType: { } outer }) t = outer;
+            return t;
+        }
+    }
+
     public object? Current => _current;
 
     /// <summary>For its next use: the wait it yields first (none: the next frame), then the action.</summary>

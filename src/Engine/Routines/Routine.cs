@@ -21,6 +21,8 @@ public sealed class Routine : IAsyncOperation
 
     /// <summary>Started by <see cref="RoutineScheduler.Run"/>: nobody holds it, so it is made over once it ended.</summary>
     internal bool Pooled;
+    // The scheduler whose list holds it (from its start until that list's pass after it ended).
+    internal RoutineScheduler? ListedBy;
     public bool IsDone { get; internal set; }
     /// <summary>True when it ended by <see cref="Stop"/> or with its host, not by running out.</summary>
     public bool WasStopped { get; internal set; }

@@ -15,10 +15,23 @@ public sealed class RoutineScheduler
     public int Count => _routines.Count;
 
     /// <summary>Starts a routine and runs it to its first yield. A host that is not active gets no routine.</summary>
-    public Routine Start(Behaviour? host, IEnumerator body)
+    public Routine Start(Behaviour? host, IEnumerator body) => Start(host, body, null);
+
+    /// <summary>
+    /// Starts a routine as <see cref="Start(Behaviour?, IEnumerator)"/> does, made over from <paramref name="kept"/>: the
+    /// caller's own handle of an earlier routine that nobody else waits on, stopped first if it still runs. A form that
+    /// starts the same kind of routine again and again (a line typed) then makes nothing per start.
+    /// </summary>
+    public Routine Start(Behaviour? host, IEnumerator body, Routine? kept)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var r = new Routine(host);
+        var r = kept;
+        if (r is null || r.Pooled) r = new Routine(host);
+        else
+        {
+            r.Stop();
+            r.Renew(host);
+        }
         if (!CanHost(host))
         {
             r.IsDone = true;
@@ -92,7 +105,12 @@ public sealed class RoutineScheduler
     private void Begin(Routine r, IEnumerator body)
     {
         r.Stack.Push(body);
-        _routines.Add(r);
+        // A routine made over before the pass that drops it when ended ran is still listed: it stays in its place.
+        if (r.ListedBy != this)
+        {
+            r.ListedBy = this;
+            _routines.Add(r);
+        }
         Step(r);
     }
 
@@ -124,7 +142,7 @@ public sealed class RoutineScheduler
             if (!IsReady(r)) continue;
             // A tool counting a frame's bytes sees them by the routine's method (its enumerator's class).
             var part = Diagnostics.AllocationProbe.BeginPart();
-            var body = part >= 0 && r.Stack.Count > 0 ? r.Stack.Peek().GetType() : null;
+            var body = part >= 0 && r.Stack.Count > 0 ? PartOf(r.Stack.Peek()) : null;
             Step(r);
             if (body is not null) Diagnostics.AllocationProbe.EndPart(body, part);
         }
@@ -134,10 +152,17 @@ public sealed class RoutineScheduler
         {
             var r = _routines[i];
             if (!r.IsDone) _routines[kept++] = r;
-            else if (r.Pooled && _spare.Count < SpareCap) _spare.Push(r);
+            else
+            {
+                r.ListedBy = null;
+                if (r.Pooled && _spare.Count < SpareCap) _spare.Push(r);
+            }
         }
         _routines.RemoveRange(kept, _routines.Count - kept);
     }
+
+    // A later call runs someone else's action: its bytes are named by the class that asked for it, not "LaterCall".
+    private static Type PartOf(IEnumerator body) => body is LaterCall { ActionClass: { } asker } ? asker : body.GetType();
 
     private bool IsReady(Routine r)
     {

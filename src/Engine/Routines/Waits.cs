@@ -12,7 +12,7 @@ public interface IAsyncOperation
 public sealed class WaitSeconds(float seconds)
 {
     // Read when a routine yields it, so a kept wait can be set afresh for its next use.
-    public float Seconds { get; internal set; } = seconds;
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Yield to wait this many seconds of real time, whatever the time scale.</summary>

@@ -97,4 +97,58 @@ public class AllocationProbeTests
         Assert.Equal(expected, probe.Behaviours[typeof(TypedParts)]);
         Assert.Equal(expected, probe.Steps["updates"]);
     }
+
+    // A frame's world share: the parts closed inside it are the world's (new part names grow the probe's tables inside
+    // it); what runs outside it, a later call among them, is the screen's, named by the class that asked for the call.
+    private sealed class Sides : Behaviour
+    {
+        public static int WorldParts;
+        public static object? Kept;
+        public static readonly Action Later = () => Kept = new byte[1000];
+
+        protected internal override void OnUpdate()
+        {
+            var world = AllocationProbe.BeginWorld();
+            for (var i = 0; i < WorldParts; i++)
+            {
+                var p = AllocationProbe.BeginPart();
+                Kept = new byte[1000];
+                AllocationProbe.EndPart(s_names[i], p);
+            }
+            Kept = new byte[1000];
+            AllocationProbe.EndWorld(world);
+            var screen = AllocationProbe.BeginPart();
+            Kept = new byte[1000];
+            AllocationProbe.EndPart("screen", screen);
+            EngineRuntime.Current.Routines.AfterSeconds(0f, Later);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40)]
+    public void The_world_share_counts_only_what_its_systems_made_and_a_later_call_is_named_by_its_asker(int worldParts)
+    {
+        using var host = new TestHost();
+        Sides.WorldParts = worldParts;
+        new SceneObject("sides").AddComponent<Sides>();
+        // Past the frames whose later calls first fill the scheduler's spare tables.
+        host.Step(8);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Sides.Kept = new byte[1000];
+        var array = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var probe = new AllocationProbe();
+        host.Host.Runtime.Allocations = probe;
+        host.Step(3);
+        host.Host.Runtime.Allocations = null;
+
+        Assert.Equal(array * (worldParts + 1) * 3, probe.World);
+        Assert.All(s_names.Take(worldParts), n => Assert.True(probe.IsWorldPart(n), n));
+        Assert.False(probe.IsWorldPart("screen"));
+        Assert.Equal(array * 3, probe.Parts["screen"]);
+        // At least its arrays (a new allocation context's unused end may be counted with one).
+        Assert.InRange(probe.Parts.GetValueOrDefault(nameof(AllocationProbeTests)), array * 3, array * 3 + 3 * 128);
+        Assert.DoesNotContain("LaterCall", probe.Parts.Keys);
+    }
 }

@@ -183,6 +183,64 @@ public class RoutineTests : IDisposable
         Assert.False(routines.Run(doomed, Waiter(null!, "never")));
     }
 
+    // A body kept by its caller, stepped once a frame, as a form keeps its line's typing.
+    private sealed class Kept : IEnumerator
+    {
+        public int Steps;
+        public object? Current => null;
+        public IEnumerator Begin()
+        {
+            Steps = 0;
+            return this;
+        }
+        public bool MoveNext() => ++Steps < 1_000;
+        public void Reset() => Steps = 0;
+    }
+
+    // A caller that starts the same routine again and again hands back its own handle: the old body is stopped (its
+    // clean-up runs), the new one runs to its first yield in the call and then once a frame, whether the handle was still
+    // running, just stopped (still in the list) or long ended; the handle stays the caller's and the start makes nothing.
+    [Fact]
+    public void A_kept_handle_started_again_runs_its_new_body_once_a_frame_and_makes_nothing()
+    {
+        IEnumerator Forever()
+        {
+            try { while (true) yield return null; }
+            finally { _log.Add("cleaned"); }
+        }
+        var body = new Kept();
+        var r = _host.StartRoutine(Forever());
+        _t.Step(2);
+        var cases = new (string Name, Action Before)[]
+        {
+            ("running", () => { }),
+            ("just stopped", () => r.Stop()),
+            ("ended and dropped", () => { r.Stop(); _t.Step(2); }),
+            ("running again", () => { }),
+        };
+        foreach (var (name, before) in cases)
+        {
+            before();
+            Assert.Same(r, _host.StartRoutine(body.Begin(), r));
+            Assert.Equal(1, body.Steps);
+            _t.Step(5);
+            Assert.True(body.Steps == 6, $"{name}: {body.Steps} steps in 5 frames after the start");
+            Assert.False(r.IsDone);
+        }
+        Assert.Equal(new[] { "cleaned" }, _log);
+
+        var bytes = new long[40];
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            if (i % 2 == 1) r.Stop();
+            var at = GC.GetAllocatedBytesForCurrentThread();
+            _host.StartRoutine(body.Begin(), r);
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - at;
+            _t.Step();
+        }
+        Assert.All(bytes, b => Assert.Equal(0, b));
+    }
+
     // Later calls are made over too: the handle of one that ended (ran, cancelled, thrown), disposed afterwards, cancels
     // none of the calls asked for after it.
     // Frames are 0.1 s: a 0.1 s wait of game time asked on frame N ends on frame N + 1, of real time on N + 2.

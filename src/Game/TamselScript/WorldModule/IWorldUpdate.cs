@@ -4,4 +4,7 @@ namespace TamselScript.WorldModule;
 public interface IWorldUpdate : IWorldComp
 {
     void OnWorldUpdate(WorldData data);
+
+    /// <summary>True for a component that only shows the world on the screen (rising numbers), simulating nothing.</summary>
+    bool ForScreen => false;
 }

@@ -45,9 +45,12 @@ public sealed class WorldCompMgr
         for (var i = 0; i < count && i < _update.Count; i++)
         {
             var comp = _update[i];
+            // A tool counting a frame's bytes tells the world's systems from what only draws for the screen.
+            var world = comp.ForScreen ? -1 : Engine.Diagnostics.AllocationProbe.BeginWorld();
             var part = Engine.Diagnostics.AllocationProbe.BeginPart();
             comp.OnWorldUpdate(data);
             Engine.Diagnostics.AllocationProbe.EndPart(comp.GetType(), part);
+            Engine.Diagnostics.AllocationProbe.EndWorld(world);
         }
     }
 

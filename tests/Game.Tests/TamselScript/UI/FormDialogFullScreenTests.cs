@@ -86,6 +86,33 @@ public class FormDialogFullScreenTests
         Assert.Equal(Start(""), Start("head_knight"));
     }
 
+    // A cut scene starts line after line: typing each new one takes the same state and routine as the last.
+    [Theory]
+    [InlineData("9111", "", "", 0)]                      // one line, started again while still typing
+    [InlineData("9111", "9112", "head_knight", 0)]       // two lines with a head, started again mid-line
+    [InlineData("9111", "9112", "", 400)]                // two lines, each started after the last was typed whole
+    public void Starting_new_lines_after_the_first_makes_nothing_and_types_each_whole(string one, string two, string head, int framesBetween)
+    {
+        using var s = new Story();
+        s.Form.SetTypeSpeed(3);
+        var each = new long[20];
+        for (var i = -2; i < each.Length; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            s.Form.ShowDialogue(one, two, head, head, "");
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i >= 0) each[i] = bytes;
+            s.C.Step(i % 2 == 0 ? 3 : framesBetween + 1);
+        }
+        Assert.All(each, b => Assert.Equal(0, b));
+        // The last start still types its lines to the end (the longer second line after the first).
+        s.C.Step(200);
+        Assert.True(s.Form.TypingFinished);
+        Assert.Equal(UIExtension.GetString(int.Parse(one, System.Globalization.CultureInfo.InvariantCulture)), s.Form.txt_Content1!.Text);
+        if (two.Length > 0) Assert.Equal(UIExtension.GetString(int.Parse(two, System.Globalization.CultureInfo.InvariantCulture)), s.Form.txt_Content2!.Text);
+        Assert.Equal(Vector3.One, s.Form.imgArrow1!.Transform.LocalScale);
+    }
+
     [Fact]
     public void Any_other_tag_is_shown_whole_and_the_characters_after_it_type_normally()
     {

@@ -188,7 +188,7 @@ public sealed class UIAnimDrops : Behaviour
         t.LocalScale = Vector3.One;
         if (!_liveSets.TryGetValue(batch, out var set)) return;
         set.Add(obj);
-        Sound(UIAudioId.ThingDropSound);
+        Play(UIAudioId.ThingDropSound);
         var v = Range(-0.3f, 0.3f) / HopTime;
         var piece = _freePieces.Count > 0 ? _freePieces.Pop() : new Piece();
         piece.Obj = obj;
@@ -293,10 +293,21 @@ public sealed class UIAnimDrops : Behaviour
             {
                 _liveSets.Remove(batch);
                 MainEntry.ClassObjectPool.Enqueue(set);
+                // A tool counting a frame's bytes names what the landed batch sets going (the bag, the top bar's
+                // counts, missions) apart from the pieces' own flight.
+                var part = Engine.Diagnostics.AllocationProbe.BeginPart();
                 batch.Finish(MainEntry.ClassObjectPool);
+                Engine.Diagnostics.AllocationProbe.EndPart("drops handed in", part);
             }
             break;
         }
-        Sound(UIAudioId.GainRewardCommon);
+        Play(UIAudioId.GainRewardCommon);
+    }
+
+    private void Play(UIAudioId id)
+    {
+        var part = Engine.Diagnostics.AllocationProbe.BeginPart();
+        Sound(id);
+        Engine.Diagnostics.AllocationProbe.EndPart("drop sounds", part);
     }
 }

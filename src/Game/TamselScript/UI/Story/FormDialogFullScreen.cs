@@ -44,6 +44,7 @@ public class FormDialogFullScreen : UIFormBase
 
     private readonly Line _line1 = new();
     private readonly Line _line2 = new();
+    private readonly Advance _advance = new();
     private Routine? _autoAdvance;
     private bool _finished;
     private double _duration = 1;
@@ -68,11 +69,59 @@ public class FormDialogFullScreen : UIFormBase
 
     private static CommonEvent? Bus => EventBus ?? GameEntry.Event?.CommonEvent;
 
-    private sealed class Line
+    // A line's typing, kept for the form's life: each new line is typed by the same state and routine, making nothing.
+    private sealed class Line : IEnumerator
     {
         public string Chars = "";
         public int Budget;
         public Routine? Typing;
+        private FormDialogFullScreen? _form;
+        private Label? _text;
+        private Image? _arrow;
+        private string _typing = "";
+        private int _next;
+        private bool _done = true;
+
+        public object? Current => null;
+
+        public IEnumerator Begin(FormDialogFullScreen form, Label? text, Image? arrow)
+        {
+            _form = form;
+            _text = text;
+            _arrow = arrow;
+            _typing = Chars;
+            _next = 0;
+            _done = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_done || _form is not { } form) return false;
+            var chars = _typing;
+            while (_next < chars.Length)
+            {
+                var i = _next++;
+                if (form.InTag(chars, i))
+                {
+                    Budget--;
+                    continue;
+                }
+                // What is typed so far is a prefix of the line: shown as one, so a frame copies no text.
+                _text?.SetText(chars, i + 1);
+                if (Budget > 0)
+                {
+                    Budget--;
+                    return true;
+                }
+            }
+            _done = true;
+            if (_arrow is not null) _arrow.Transform.LocalScale = Vector3.One;
+            form._finished = true;
+            return false;
+        }
+
+        public void Reset() => _next = 0;
     }
 
     public override void OnFirstFrame()
@@ -115,8 +164,7 @@ public class FormDialogFullScreen : UIFormBase
         }
         if (started && (clickable?.RaycastTarget ?? false))
         {
-            StopRoutine(_autoAdvance);
-            _autoAdvance = StartRoutine(AutoAdvance(_duration));
+            _autoAdvance = StartRoutine(_advance.Begin(this, _duration), _autoAdvance);
         }
         UIServices.PlaySound(UIAudioId.UIDialogShow);
     }
@@ -136,63 +184,91 @@ public class FormDialogFullScreen : UIFormBase
         _inTag = false;
         _inColour = false;
         _colourCloses = 0;
-        StopRoutine(line.Typing);
-        line.Typing = StartRoutine(Type(line, text, arrow));
+        line.Typing = StartRoutine(line.Begin(this, text, arrow), line.Typing);
         if (!string.IsNullOrEmpty(head) && icon is not null)
             UIExtension.LoadSpriteFromAtlas(HeadAtlas, head, icon, static (i, s) => UIExtension.SetSprite(i, s));
         return true;
     }
 
-    private IEnumerator Type(Line line, Label? text, Image? arrow)
+    // Whether the character at i is inside a rich-text tag (a colour's tags end at its second closing bracket).
+    private bool InTag(string chars, int i)
     {
-        var chars = line.Chars;
-        for (var i = 0; i < chars.Length; i++)
+        var c = chars[i];
+        if (c == '<')
         {
-            var c = chars[i];
-            if (c == '<')
-            {
-                _inTag = true;
-                if (i + 1 < chars.Length && chars[i + 1] == 'c') _inColour = true;
-            }
-            else if (_inTag && c == '>')
-            {
-                if (_inColour)
-                {
-                    if (++_colourCloses >= 2) { _inTag = false; _inColour = false; _colourCloses = 0; }
-                }
-                else _inTag = false;
-            }
-            if (_inTag)
-            {
-                line.Budget--;
-                continue;
-            }
-            // What is typed so far is a prefix of the line: shown as one, so a frame copies no text.
-            if (text is not null) text.SetText(chars, i + 1);
-            if (line.Budget > 0)
-            {
-                line.Budget--;
-                yield return null;
-            }
+            _inTag = true;
+            if (i + 1 < chars.Length && chars[i + 1] == 'c') _inColour = true;
         }
-        if (arrow is not null) arrow.Transform.LocalScale = Vector3.One;
-        _finished = true;
+        else if (_inTag && c == '>')
+        {
+            if (_inColour)
+            {
+                if (++_colourCloses >= 2) { _inTag = false; _inColour = false; _colourCloses = 0; }
+            }
+            else _inTag = false;
+        }
+        return _inTag;
     }
 
-    private IEnumerator AutoAdvance(double duration)
+    // The wait at the end of a line, kept for the form's life like the lines' typing: each line's start makes nothing.
+    private sealed class Advance : IEnumerator
     {
-        yield return new WaitSeconds((float)Math.Max(duration - EndLead, 0.001));
-        if (!SpeedUpMode)
+        private readonly WaitSeconds _wait = new(0f);
+        private FormDialogFullScreen? _form;
+        private double _duration;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public IEnumerator Begin(FormDialogFullScreen form, double duration)
         {
-            if (ClickCount < 2)
-            {
-                Bus?.DispatchNoParam(CommonEventDefine.TimelinePauseEvent);
-                yield return new WaitSeconds(PauseWait);
-            }
-            else Bus?.DispatchNoParam(CommonEventDefine.TimelineSpeedUp);
+            _form = form;
+            _duration = duration;
+            _step = 0;
+            Current = null;
+            return this;
         }
-        OnClicked();
-        ClickCount = 0;
+
+        public bool MoveNext()
+        {
+            if (_form is not { } form) return false;
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    return Wait(Math.Max(_duration - EndLead, 0.001));
+                case 1:
+                    _step = 2;
+                    if (!form.SpeedUpMode)
+                    {
+                        if (form.ClickCount < 2)
+                        {
+                            Bus?.DispatchNoParam(CommonEventDefine.TimelinePauseEvent);
+                            return Wait(PauseWait);
+                        }
+                        Bus?.DispatchNoParam(CommonEventDefine.TimelineSpeedUp);
+                    }
+                    goto case 2;
+                case 2:
+                    _step = 3;
+                    Current = null;
+                    form.OnClicked();
+                    form.ClickCount = 0;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        // Read by the scheduler when yielded, so the one wait serves both of a line's waits.
+        private bool Wait(double seconds)
+        {
+            _wait.Seconds = (float)seconds;
+            Current = _wait;
+            return true;
+        }
+
+        public void Reset() => _step = 0;
     }
 
     /// <summary>The click area: once the line is typed it resumes the timeline and stops taking clicks.</summary>

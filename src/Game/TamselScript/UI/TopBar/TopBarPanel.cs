@@ -123,11 +123,11 @@ public sealed class TopBarPanel : Behaviour
         switch ((ItemDefine.ResourceId)id)
         {
             case ItemDefine.ResourceId.Golden:
-                Flash(_txtCoin, Count(id).ToString(CultureInfo.InvariantCulture));
+                Flash(_txtCoin, Count(id));
                 _coinAddAnim?.Restart();
                 break;
             case ItemDefine.ResourceId.Diamond:
-                Flash(_txtDiamond, Count(id).ToString(CultureInfo.InvariantCulture));
+                Flash(_txtDiamond, Count(id));
                 _diamondAddAnim?.Restart();
                 break;
             case ItemDefine.ResourceId.Experience:
@@ -150,10 +150,16 @@ public sealed class TopBarPanel : Behaviour
     private void RefreshLevel()
     {
         var hasItems = GameEntry.Item is not null;
-        if (_txtLevel is not null) _txtLevel.Text = (hasItems ? ItemTools.PlayerLevel : 0).ToString(CultureInfo.InvariantCulture);
+        ShowNumber(_txtLevel, hasItems ? ItemTools.PlayerLevel : 0);
         var progress = hasItems ? ItemTools.LevelProgress : 0f;
         if (_sliderExp is not null) _sliderExp.Value = progress;
-        if (_txtExpPercent is not null) _txtExpPercent.Text = (progress * 100f).ToString("F1", CultureInfo.InvariantCulture) + "%";
+        if (_txtExpPercent is not null)
+        {
+            Span<char> chars = stackalloc char[48];
+            (progress * 100f).TryFormat(chars, out var n, "F1", CultureInfo.InvariantCulture);
+            chars[n++] = '%';
+            Show(_txtExpPercent, chars[..n]);
+        }
     }
 
     /// <summary>Power changes come in bursts: one refresh 2 s after the first of them. Not cancelled when the bar hides.</summary>
@@ -165,17 +171,31 @@ public sealed class TopBarPanel : Behaviour
         {
             _powerRefreshPending = false;
             if (IsDestroyed) return;
-            Flash(_txtPower, ItemServices.Heroes.TeamPower.ToString(CultureInfo.InvariantCulture));
+            Flash(_txtPower, ItemServices.Heroes.TeamPower);
         });
     }
 
     private static int Count(int itemId) => GameEntry.Item?.GetItemCount(itemId) ?? 0;
 
-    /// <summary>Sets the text, turns it green at once and back to white over a second; a new flash starts again from green.</summary>
-    private void Flash(Label? text, string value)
+    // An experience or coin event that leaves a number as shown makes no new text for it.
+    private static void ShowNumber(Label? label, long value)
+    {
+        if (label is null) return;
+        Span<char> chars = stackalloc char[24];
+        value.TryFormat(chars, out var n, default, CultureInfo.InvariantCulture);
+        Show(label, chars[..n]);
+    }
+
+    private static void Show(Label label, ReadOnlySpan<char> chars)
+    {
+        if (!label.Text.AsSpan().SequenceEqual(chars)) label.Text = new string(chars);
+    }
+
+    /// <summary>Sets the number, turns it green at once and back to white over a second; a new flash starts again from green.</summary>
+    private void Flash(Label? text, long value)
     {
         if (text is null) return;
-        text.Text = value;
+        ShowNumber(text, value);
         if (!_flashes.TryGetValue(text, out var flash))
         {
             _flashes[text] = MakeFlash(text);

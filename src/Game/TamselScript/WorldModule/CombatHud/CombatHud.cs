@@ -72,6 +72,8 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
 
     public void OnWorldUpdate(WorldData data) => Tick(Engine.Timing.Time.DeltaTime);
 
+    public bool ForScreen => true;
+
     public void Tick(float dt)
     {
         var battle = Team()?.Battle;

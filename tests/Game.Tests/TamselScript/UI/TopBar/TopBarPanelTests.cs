@@ -100,6 +100,34 @@ public sealed class TopBarPanelTests : IDisposable
         Assert.True(bytes <= text, $"a second flash cost {bytes} B, its count's text {text} B");
     }
 
+    // A drop's landing raises its resource's event; a count or level shown as it was already makes no new text, one
+    // that moved reads exactly as its number formatted plainly.
+    [Theory]
+    [InlineData("coins as shown", 1, 0)]
+    [InlineData("experience, level and percent as shown", 7, 0)]
+    [InlineData("experience gained, the percent moved", 7, 1)]
+    public void A_resource_event_makes_new_texts_only_for_numbers_that_moved(string what, int resource, int gained)
+    {
+        var bar = Open();
+        object id = resource;
+        bar.OnUpdateBar(id);
+        _ui.Step(80);
+        var bytes = new long[10];
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            if (gained > 0) _items.AddItem(resource, gained, ItemChangeReason.Drops);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            bar.OnUpdateBar(id);
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            _ui.Step(2);
+        }
+        var percent = (ItemTools.LevelProgress * 100f).ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + "%";
+        Assert.Equal((ItemTools.PlayerLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), percent), (bar._txtLevel!.Text, bar._txtExpPercent!.Text));
+        Assert.Equal(("1250", "30"), (bar._txtCoin!.Text, bar._txtDiamond!.Text));
+        // One new "50.7%" a step at most (a string of 5 characters: 32 B); none when nothing moved.
+        Assert.All(bytes, b => Assert.True(gained == 0 ? b == 0 : b <= 32, $"{what}: {string.Join(", ", bytes)} B"));
+    }
+
     [Fact]
     public void Power_changes_within_two_seconds_lead_to_one_refresh_two_seconds_after_the_first()
     {

@@ -119,6 +119,7 @@ public sealed class HubStandingTeamClearOfColumnsTests(ITestOutputHelper output)
         var farLooks = 0;
         var fights = 0;
         var works = 0;
+        var petLooks = 0;
         var lastWork = new Dictionary<int, float>();
         for (var t = 0f; t < WatchSeconds; t += Engine.Timing.Time.DeltaTime)
         {
@@ -142,6 +143,13 @@ public sealed class HubStandingTeamClearOfColumnsTests(ITestOutputHelper output)
                 var working = lastWork.TryGetValue(m.Uid, out var worked) && t - worked < BackFromWorkSeconds;
                 if (working && !fight) works++;
                 if (t < 1f || fight || working) continue;
+                // A hero the tables give the pet's tree strolls as the pet does: it has no run back, and a stroll
+                // stopped past its reach leaves it standing there while the leader stands.
+                if (!RunsBack(m))
+                {
+                    petLooks++;
+                    continue;
+                }
                 looks++;
                 var off = Vector2.Distance(at, captain.Position);
                 if (off <= RunBackDistance) continue;
@@ -149,7 +157,7 @@ public sealed class HubStandingTeamClearOfColumnsTests(ITestOutputHelper output)
                 if (far.Count < 12) far.Add($"t={t:0.00} member {m.ConfigId} at {at}, {off:0.00} from the leader at {captain.Position}; team in a safe place: {team.IsInSafePlace}, nearest monster {NearestMonster(at):0.0} away, state {m.Actor.Creature.State}");
             }
         }
-        output.WriteLine($"{width}x{height}: {looks} looks at members, {farLooks} past the run-back distance, {jumps.Count} jumps, {fights} looks with a monster near, {works} out at a tree or stone or back from one");
+        output.WriteLine($"{width}x{height}: {looks} looks at members, {farLooks} past the run-back distance, {jumps.Count} jumps, {fights} looks with a monster near, {works} out at a tree or stone or back from one, {petLooks} at members on the pet's tree");
         Assert.True(jumps.Count == 0, $"{width}x{height}: members jumped instead of walking:\n" + string.Join("\n", jumps));
         // The hub's monsters wander where they will: a watch that found them in the members' sight nearly all along has
         // too few strolls to judge (the stroll's own reach is judged in the node's tests as well).
@@ -158,6 +166,8 @@ public sealed class HubStandingTeamClearOfColumnsTests(ITestOutputHelper output)
         // past its sight) or pushed aside by another may stand out a moment.
         Assert.True(farLooks * 100 <= looks * 15, $"{width}x{height}: {farLooks} of {looks} looks found a member past the run-back distance:\n" + string.Join("\n", far));
     }
+
+    private static bool RunsBack(HeroEntity m) => AIDefine.ScriptNameFor(m.AIType, inRoguelikeDungeon: false) == nameof(AIDefine.TeamMemberScript);
 
     private static Creature? ResourceChosen(HeroEntity m) =>
         m.Tree?.Board.TryGetValue(AIBoardKeys.CollectEntity, out var v) == true && v is Creature { Side: CreateType.Collect, IsAlive: true } c ? c : null;

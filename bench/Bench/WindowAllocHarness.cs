@@ -217,12 +217,19 @@ public static class WindowAllocHarness
         var probe = new AllocationProbe();
         host.Runtime.Allocations = probe;
         var row = new Row(label);
-        while (row.Count < frames)
+        // Each dialogue starts inside a measured frame, as the cut scene's timeline starts its lines in play.
+        void Start()
         {
             form.SetTypeSpeed(3);
             form.ShowDialogue("9111", "9112", "head_knight", "head_owl", "9113");
             form.SetContentLayout(3);
-            for (var f = 0; f < 2_000 && !form.TypingFinished && row.Count < frames; f++)
+        }
+        Action startLines = Start;
+        while (row.Count < frames)
+        {
+            host.Runtime.Routines.NextFrame(startLines);
+            Counted(host, probe, row);
+            for (var f = 1; f < 2_000 && !form.TypingFinished && row.Count < frames; f++)
             {
                 Counted(host, probe, row);
                 if (f == 12 && row.Count < 400) Shot(host, $"dialog-typing-{row.Count}");

@@ -92,8 +92,11 @@ public static class StartupBench
             if (!File.Exists(profile)) Console.WriteLine($"startup: the first start of {b.Exe} kept no compile profile; the runs below start without one too");
         }
         for (var r = 0; r < runs; r++)
-            foreach (var b in builds)
+        {
+            var round = new StartRun[builds.Count];
+            for (var i = 0; i < builds.Count; i++)
             {
+                var b = builds[i];
                 var run = Once(b.Exe);
                 if (run.FirstFrame is not { } f || run.EndOfStartUp is not { } e)
                 {
@@ -101,8 +104,11 @@ public static class StartupBench
                     return 1;
                 }
                 b.Add(run);
+                round[i] = run;
                 Console.WriteLine(FormattableString.Invariant($"{Label(b, builds)}run {r + 1}: first frame {f:F3} s, end of start-up {e:F3} s; main thread's CPU {run.MainCpuAtFirstFrame:F3} s to the first frame, {run.MainCpu:F3} s to the first map (load {Load()})"));
             }
+            if (builds.Count > 1) Console.WriteLine(RoundRatios(r, builds, round));
+        }
         foreach (var b in builds) b.Print(Label(b, builds), runs);
         if (s_name is not null && besides.Count == 0)
         {
@@ -125,6 +131,24 @@ public static class StartupBench
         return 0;
     }
 
+    /// <summary>
+    /// One round's ratios of the build last in turn against each other: the main thread's CPU and the wall time to the
+    /// first map. The medians below hide how the ratio moves with the load, which differs from round to round.
+    /// </summary>
+    internal static string RoundRatios(int round, IReadOnlyList<Build> builds, IReadOnlyList<StartRun> runs)
+    {
+        var now = runs[^1];
+        var parts = new List<string>();
+        for (var i = 0; i < builds.Count - 1; i++)
+        {
+            var old = runs[i];
+            var cpu = now.MainCpu is { } a && old.MainCpu is { } b && b > 0 ? (a / b).ToString("0.00", CultureInfo.InvariantCulture) : "?";
+            var wall = now.EndOfStartUp is { } c && old.EndOfStartUp is { } d && d > 0 ? (c / d).ToString("0.00", CultureInfo.InvariantCulture) : "?";
+            parts.Add($"against {builds[i].Exe}: CPU {cpu}, wall {wall}");
+        }
+        return $"round {round + 1}, {builds[^1].Exe} to the first map: " + string.Join("; ", parts);
+    }
+
     // "--name TEXT": the build's name in its lines, and its rows in the ratio report's table.
     private static string? s_name;
 
@@ -137,7 +161,7 @@ public static class StartupBench
     }
 
     // One build's runs.
-    private sealed class Build(string exe)
+    internal sealed class Build(string exe)
     {
         public string Exe { get; } = exe;
         public List<double> First { get; } = new();
@@ -291,7 +315,7 @@ public static class StartupBench
         profile.Dispose();
     }
 
-    private sealed record StartRun(double? FirstFrame, double? EndOfStartUp, double?[] Marks, double?[] MarkCpu, double? MainCpuAtFirstFrame, double? MainCpu, double? MainSystemCpu, double? ProcessCpu);
+    internal sealed record StartRun(double? FirstFrame, double? EndOfStartUp, double?[] Marks, double?[] MarkCpu, double? MainCpuAtFirstFrame, double? MainCpu, double? MainSystemCpu, double? ProcessCpu);
 
     private static StartRun Once(string exe)
     {

@@ -19,8 +19,6 @@ public static class GlDriverWarmup
     public static void Start()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        // A display nobody listens at: the window reports it; this does not knock first.
-        if (RaylibWindow.DisplayProblem() is not null) return;
         lock (s_gate) s_warming ??= Task.Run(Warm);
     }
 
@@ -50,6 +48,9 @@ public static class GlDriverWarmup
     // The display connection, left open; 0 when there is none.
     private static nint Warm()
     {
+        // A display nobody listens at: the window reports it; this does not knock first. Asked here, not by the
+        // caller: the first read of the socket table cost the main thread ~2 ms.
+        if (RaylibWindow.DisplayProblem() is not null) return 0;
         try
         {
             // Xlib's locks before any other call of the process (newer Xlib takes them by itself).

@@ -82,12 +82,17 @@ def add_selected(slot, id):
     next(c for c in slot["components"] if c["type"] == "FormBagRowCellView")["fields"]["_selectedPart"] = ref(id + "_sel")
 
 
-def grid_row(ident, per_row, selected=False, slot=SLOT):
+def grid_row(ident, per_row, selected=False, slot=SLOT, spread=False):
+    """A row of slots from the left edge; spread, each slot centred in its share of the row's width."""
     slots = []
     gap = 14
     for k in range(per_row):
         s = readable_level(bag_slot("%s%d" % (ident, k), k))
-        s["components"][0] = rect((0, 0.5), pivot=(0, 0.5), pos=(12 + k * (slot + gap), 0), size=(slot, slot))
+        if spread:
+            at = (k + 0.5) / per_row
+            s["components"][0] = rect((at, 0.5), pivot=(0.5, 0.5), pos=(0, 0), size=(slot, slot))
+        else:
+            s["components"][0] = rect((0, 0.5), pivot=(0, 0.5), pos=(12 + k * (slot + gap), 0), size=(slot, slot))
         if selected:
             add_selected(s, "%s%d" % (ident, k))
         slots.append(s)
@@ -223,9 +228,13 @@ def form_role_info():
             c["scale"] = [0.36, 0.36, 1]
             cards.append(c)
         x = 30 if g == 0 else 282
+        # With nothing equipped in the group the strip names it ("Active", "Passive") instead of standing empty.
+        caption = node("Empty", [stretch(), label(22, SOFT, bold=True, fit=True)], id=gid + "Empty")
+        texts.append((gid + "Empty", T_ACTIVE if g == 0 else T_PASSIVE))
         strips.append(node("Strip", [rect((0, 1), pivot=(0, 1), pos=(x, y), size=(240 if g == 0 else 200, 76)), image("#16213bff", "panel.png", sliced=True),
-                                     {"type": "EnchantObserverView", "fields": {"_enchants": [ref("%s%d" % (gid, k), "EnchantDetail") for k in range(len(cards))]}}],
-                           [node("Cards", [rect((0, 0.5), pivot=(0, 0.5), pos=(8, 0), size=(0, 0))], cards)], id=gid + "Strip"))
+                                     {"type": "EnchantObserverView", "fields": {"_enchants": [ref("%s%d" % (gid, k), "EnchantDetail") for k in range(len(cards))],
+                                                                                "_emptyCaption": ref(gid + "Empty")}}],
+                           [caption, node("Cards", [rect((0, 0.5), pivot=(0, 0.5), pos=(8, 0), size=(0, 0))], cards)], id=gid + "Strip"))
     entry = small_button("btnEnchant", TEAL, (126, 60), (-30, -428), T_ENCHANTS, texts, amin=(1, 1), pivot=(1, 1), font=22)
     # "Verzauberungen" or "エンチャント" shrink to the button (or take two lines at the readable floor) instead of being cut.
     entry["children"][-1]["components"][1]["fields"]["m_FitToBox"] = True
@@ -233,7 +242,7 @@ def form_role_info():
     tools = [small_button("btnUpgrade", BLUE, (200, 60), (-110, 24), T_UPGRADE, texts, amin=(0.5, 0), pivot=(0.5, 0)),
              small_button("btnStatue", TEAL, (200, 60), (110, 24), T_STATUE, texts, amin=(0.5, 0), pivot=(0.5, 0))]
     filters = filter_tabs("fl", [T_ALL, T_WEAPON, T_HELMET, T_CLOTHES], -516, texts)
-    lst = scroller("grid", grid_row("g", per_row), (0, -584), (-24, -680))
+    lst = scroller("grid", grid_row("g", per_row, spread=True), (0, -584), (-24, -680))
     panel = node("Panel", [rect((0, 0), (1, 1), size=(-40, -100)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header(T_EQUIP_TITLE, texts), close_button(), portrait()] + slots + stats + strips + [filters, lst] + tools, id="panel")
     fields = {"_equopmentScroller": ref("grid", "RecyclingScroller"), "_bagItem": ref("g_row", "FormBagCellView"), "_slotNumPerRow": per_row,

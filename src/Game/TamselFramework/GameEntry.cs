@@ -225,6 +225,8 @@ public sealed partial class GameEntry : Behaviour
     {
         if (paused)
         {
+            // A paused app may be closed without another frame: the next start is where the team stands now.
+            World?.KeepTeamPlace();
             Data?.SaveSettings();
             // A paused app may be closed without another frame: the bag's changes go out now.
             Bag?.FlushNow();
@@ -260,7 +262,8 @@ public sealed partial class GameEntry : Behaviour
 
     protected override void OnAppQuit()
     {
-        // Nothing of the world acts on its own while the app goes down.
+        // The next start puts the team where it stands; then nothing of the world acts on its own while the app goes down.
+        World?.KeepTeamPlace();
         World?.SetDirectorMode(true);
         Data?.SaveSettings();
         Bag?.FlushNow();

@@ -50,6 +50,8 @@ internal sealed class HeadlessGame : IAsyncDisposable
     /// </summary>
     public void Restart(string entered)
     {
+        // As the desktop program ends: the game's quit first (what it saves then goes out too), then the saves wait.
+        Host.Host.Shutdown();
         global::TamselFramework.GameEntry.FinishPendingRequests(TimeSpan.FromSeconds(30));
         var dataDir = Host.DataDir;
         Host.KeepDataDir = true;

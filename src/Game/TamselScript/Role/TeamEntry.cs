@@ -195,7 +195,10 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
     {
         ClearTeam();
         if (!EnsureBattle()) return false;
-        var point = ArrivalPoint(WorldManager.Current?.Data.CurrentMapId ?? 0) ?? LeaderPosition();
+        var mapId = WorldManager.Current?.Data.CurrentMapId ?? 0;
+        var point = ArrivalPoint(mapId) ?? LeaderPosition();
+        // A kept point whose land is shut again (a tile group locked, a shape placed there): the map's first point.
+        if (InLockedLand(point) && MapDataMgr.FirstRebornRow(mapId) is { } first) point = first.WorldPos;
         var leaderId = GameEntry.NetData is not null ? UserMgr.Instance.LeaderConfigId : ProfileService.DefaultLeader;
         var heroes = TeamHeroes().OrderBy(h => h.RoleId == leaderId ? 0 : 1).ToList();
         foreach (var (roleId, level) in heroes)
@@ -349,25 +352,45 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
     private int _numbersSeen = -1;
 
     // The camp, the team pool, the statue and the worn pieces change a hero's totals while its creature is on the
-    // map: the creature fights with them from the next frame.
+    // map: the creature fights with them from the next frame, and the team's power on the top bar follows.
     private void RefreshMemberNumbers()
     {
         if (_numbersSeen == NumbersDataFactory.Version) return;
-        foreach (var m in _members) ApplyHeroNumbers(m);
+        var changed = false;
+        foreach (var m in _members) changed |= ApplyHeroNumbers(m);
         _numbersSeen = NumbersDataFactory.Version;
+        if (changed) new ItemModule.ItemEventHandle().RaiseResourceEvents((int)ItemModule.ItemDefine.ResourceId.FightingNum);
     }
 
-    /// <summary>An owned hero's creature takes its hero's totals; a rented hero keeps its role's numbers.</summary>
-    private void ApplyHeroNumbers(HeroEntity member)
+    /// <summary>
+    /// An owned hero's creature takes its hero's totals; a rented hero keeps its role's numbers. True when the
+    /// creature's maximum HP or attack moved.
+    /// </summary>
+    private bool ApplyHeroNumbers(HeroEntity member)
     {
-        if (UserMgr.Current is not { } users || member.IsRecycled || _rented.ContainsKey(member.ConfigId)) return;
+        if (UserMgr.Current is not { } users || member.IsRecycled || _rented.ContainsKey(member.ConfigId)) return false;
         foreach (var hero in users.TeamHeroes)
         {
             if (hero.ConfigId != member.ConfigId || hero.Uid < 1) continue;
             if (!NumbersDataFactory.IsNumberPrepared(hero.Uid)) HeroServices.Systems.UpdateCreatureNumbers(hero);
-            NumbersDataFactory.ApplyHeroTotals(member.Creature, hero.Uid);
-            return;
+            var c = member.Creature;
+            var before = (c.GetMaxHpNoBuff(), c.GetAtkNoBuff());
+            NumbersDataFactory.ApplyHeroTotals(c, hero.Uid);
+            return before != (c.GetMaxHpNoBuff(), c.GetAtkNoBuff());
         }
+        return false;
+    }
+
+    /// <summary>
+    /// The uid of the creature on the map that fights for an owned team hero (what it wears is kept under it); the
+    /// hero's uid when none does.
+    /// </summary>
+    public int CreatureUidOf(int heroUid)
+    {
+        if (UserMgr.Current is not { } users || !users.TryGetHero(heroUid, out var hero) || hero is null) return heroUid;
+        foreach (var m in _members)
+            if (m.ConfigId == hero.ConfigId && !m.IsRecycled && !_rented.ContainsKey(m.ConfigId)) return m.Uid;
+        return heroUid;
     }
 
     // ---- heroes standing on the map as NPCs, waiting to be freed ----

@@ -27,5 +27,7 @@ public sealed class MapNumbersWorld(Func<WorldManager?> world) : INumbersWorld
 
     public IEnumerable<RoleEquipData>? EquippedOf(int uid) => RoleEquipService.Current?.EquippedSlotsOf(uid)?.Values;
 
+    public int WornUidOf(int heroUid) => Team?.CreatureUidOf(heroUid) ?? heroUid;
+
     public int WeaponStatueStage => GameEntry.Item?.WeaponStatueStage.Stage ?? 0;
 }

@@ -59,6 +59,32 @@ public sealed class MapRebornPointMgr : IDisposable
         }
     }
 
+    /// <summary>
+    /// The team leaves the game standing at a spot of a world map: the map's reborn row nearest it becomes the map's
+    /// reborn point (saved when it changes), so the next start puts the team there. Another row on blocked or locked
+    /// land, or waiting for a tile still locked, is passed over; the map's reborn point of now stays in the running
+    /// (a waystone's, where the team landed). Answers the row kept; 0 when the map has none to offer.
+    /// </summary>
+    public int KeepStandingPoint(int mapId, Vector2 at, Func<Vector2, bool> blocked)
+    {
+        if (_maps() is not { } maps || DataTableManager.Instance?.Map_PointSpecific?.GetList() is not { } rows) return 0;
+        var kept = maps.RebornPoints.TryGetValue(mapId, out var id) ? id : 0;
+        Map_PointSpecificEntity? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var row in rows)
+        {
+            if (row.MapId != mapId || row.PointType != Map_PointSpecificEntity.RebornPoint) continue;
+            var d = Vector2.DistanceSquared(row.WorldPos, at);
+            if (d >= bestDistance) continue;
+            if (row.Id != kept && ((!string.IsNullOrEmpty(row.TileKey) && !maps.IsTileUnlocked(row.TileKey, mapId)) || blocked(row.WorldPos))) continue;
+            best = row;
+            bestDistance = d;
+        }
+        if (best is null) return 0;
+        if (best.Id != kept) maps.SetRebornPoint(best.Id);
+        return best.Id;
+    }
+
     /// <summary>The map's reborn position as the world-map state keeps it; (0, 0) when it has none.</summary>
     public Vector2 RebornPosition(int mapId) => _maps()?.RebornPosition(mapId) ?? Vector2.Zero;
 

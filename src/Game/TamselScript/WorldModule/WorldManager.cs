@@ -264,6 +264,9 @@ public sealed class WorldManager : IWorldMap
             GameEntry.LogError(LogCategory.World, "SwitchMap: map {0} has no Map_WorldBasic row", nextMapId);
             return;
         }
+        // The menus of the map being left go with it, as on a teleport: a run entered through a Go of the task list
+        // was fought under that list.
+        GameEntry.UI?.CloseAutoCloseForms();
         // The loading cover closes over the map first: the exit takes the team and the monsters away at once, and
         // the player watched an empty field until the cover came. Without a loading screen the exit starts now.
         // Nothing fights on under the closing cover: what it won would land in the next map's count.
@@ -425,4 +428,19 @@ public sealed class WorldManager : IWorldMap
 
     /// <summary>The world position of the leader, or of the camera's target while there is none.</summary>
     public Vector2 LeaderPosition => CamFollow?.TargetPosition ?? Vector2.Zero;
+
+    /// <summary>
+    /// The player leaves the game (quit, or the app sent to the background): where the living leader stands on a
+    /// world map it has entered becomes that map's reborn point, so the next start is there. Nothing in a dungeon,
+    /// during a teleport or a map switch, nor on a map other than the saved one.
+    /// </summary>
+    public void KeepTeamPlace()
+    {
+        if (GameEntry.NetData is null || !_mapEntered.Value || IsSwitchingMap || WorldTool.IsInDungeon()) return;
+        var mapId = Data.CurrentMapId;
+        if (!WorldTool.IsInWorldScene(mapId) || WorldStores.Instance.MapDataMgr.CurrentMap.CurrentValue != mapId) return;
+        if (Comps.Find<Teleport.TeleportSystem>() is { CurrentState: not Teleport.TeleportState.None }) return;
+        if (Captain is not { } leader || !leader.Creature.IsAlive) return;
+        RebornPoints.KeepStandingPoint(mapId, leader.Position, Role.TeamEntry.InLockedLand);
+    }
 }

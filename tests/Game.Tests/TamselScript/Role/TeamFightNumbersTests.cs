@@ -90,6 +90,38 @@ public class TeamFightNumbersTests
         Assert.Equal(slimeNumbers, SlimeNumbers(battle, leader));
     }
 
+    // What the player reads on the hub's top bar as the team's power; 0 while it shows none.
+    private static int ShownPower() =>
+        int.TryParse(global::TamselScript.UI.FormTopStatePanel.Current?.TopBar?._txtPower?.Text, out var shown) ? shown : 0;
+
+    [Fact]
+    public async Task A_worn_sword_raises_the_top_bars_and_the_rankings_power_by_what_the_hero_screen_shows()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true } && RoleEquipService.Current is { Loaded.Value: true } && ShownPower() > 0));
+        // A new account's team is its leader alone: the bar's power is the hero screen's.
+        Assert.Single(Team.Members);
+        Assert.True(host.StepUntil(() => ShownPower() == NumbersDataFactory.POWERCALC(Screen().Attack, Screen().MaxHp), 600),
+            $"the top bar shows {ShownPower()}, the hero screen {Screen()}");
+        var before = Screen();
+        var shownBefore = ShownPower();
+
+        var equip = RoleEquipService.Instance;
+        var sword = equip.CreateFromTemplate(IronSwordTemplate)!;
+        (sword.Level, sword.Quality) = (1, 1);
+        Assert.True(equip.WearEquip(sword.Uid, send: false));
+        host.Step(2);
+        var after = Screen();
+        Assert.True(after.Attack > before.Attack, $"the hero screen before {before}, with the sword {after}");
+        Assert.Equal((Team.Captain!.Creature.GetMaxHp(), Team.Captain.Creature.GetAtk()), after);
+        var rise = NumbersDataFactory.POWERCALC(after.Attack, after.MaxHp) - NumbersDataFactory.POWERCALC(before.Attack, before.MaxHp);
+        // The bar gathers power changes for two seconds before it shows them.
+        Assert.True(host.StepUntil(() => ShownPower() != shownBefore, 600), $"the top bar stayed at {shownBefore} with the sword worn");
+        Assert.Equal(shownBefore + rise, ShownPower());
+        Assert.Equal(ShownPower(), NumbersHeroSystems.SentPower);
+    }
+
     private static (int MaxHp, int Attack) SlimeNumbers(BattleWorld battle, Creature leader)
     {
         var slime = battle.Spawn(CreateType.Monster, Slime, 1, leader.Position + new Vector2(2f, 0f))!;

@@ -73,7 +73,7 @@ public sealed class StandingArtBakeTests : IDisposable
             Assert.True(held.All(p => p.SortingOrder < part.SortingOrder || part.SortingOrder < lowest), $"the {what}'s {part.SceneObject.Name} (order {part.SortingOrder}) has a solid part over it in the picture");
         }
         if (what == "repaired tower")
-            Assert.Equal(["Crystal", "Glow", "Shine"], own.Select(p => p.SceneObject.Name).Order());
+            Assert.Equal(["Crystal", "CrystalFoot", "CrystalShade", "CrystalTip", "Glow", "Shine"], own.Select(p => p.SceneObject.Name).Order());
     }
 
     [Theory]

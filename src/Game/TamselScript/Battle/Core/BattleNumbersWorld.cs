@@ -16,6 +16,7 @@ public sealed class BattleNumbersWorld(BattleWorld battle, INumbersWorld inner) 
     public bool IsInRoguelike => Inner.IsInRoguelike;
     public IEnumerable<(int Uid, CreateType Type)> TeamMembers => Inner.TeamMembers;
     public IEnumerable<RoleEquipData>? EquippedOf(int uid) => Inner.EquippedOf(uid);
+    public int WornUidOf(int heroUid) => Inner.WornUidOf(heroUid);
     public int WeaponStatueStage => Inner.WeaponStatueStage;
 
     /// <summary>Makes a battle the live one for the combat numbers; answers the view it replaced.</summary>

@@ -25,6 +25,12 @@ public interface INumbersWorld
     /// <summary>The worn equipment of a uid: the leader's, none for anyone else.</summary>
     IEnumerable<RoleEquipData>? EquippedOf(int uid);
 
+    /// <summary>
+    /// The uid under which the numbers of what a hero's creature wears are kept: its creature's uid on the map; the
+    /// hero's own uid while none of its creatures stands there.
+    /// </summary>
+    int WornUidOf(int heroUid) => heroUid;
+
     /// <summary>The weapon-statue stage reached; below 1 when none.</summary>
     int WeaponStatueStage { get; }
 }

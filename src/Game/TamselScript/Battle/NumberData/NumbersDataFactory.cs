@@ -153,6 +153,16 @@ public static class NumbersDataFactory
     }
 
     /// <summary>
+    /// A hero's total as its creature fights with it: its final set (own, camp, team pool, statue) with what its
+    /// creature on the map wears. The fight, the hero screen and the team power all read it.
+    /// </summary>
+    public static float HeroTotal(int heroUid, CREATURE_DYNAMIC_ATTR_TYPE key) => CalcTotalNums(heroUid, World.WornUidOf(heroUid), key);
+
+    /// <summary>A hero's power from <see cref="HeroTotal"/>: what its creature brings to a fight.</summary>
+    public static int HeroPower(int heroUid) =>
+        POWERCALC((int)HeroTotal(heroUid, CREATURE_DYNAMIC_ATTR_TYPE.ATK), (int)HeroTotal(heroUid, CREATURE_DYNAMIC_ATTR_TYPE.MAXHP));
+
+    /// <summary>
     /// Gives a hero's creature in a fight the totals of its hero (kept under the hero uid) with what the creature
     /// wears; a total the hero has not got (0) leaves the creature's number as it was. False when the hero has no
     /// numbers at all.

@@ -24,7 +24,10 @@ public sealed class NumbersHeroSystems : IHeroSystems
             (int)numbers.GetNumberData(CREATURE_DYNAMIC_ATTR_TYPE.MAXHP));
     }
 
-    /// <summary>The sum of the members' power. A member whose creature has not filed its numbers yet gets its hero's set now.</summary>
+    /// <summary>
+    /// The sum of the members' power as they fight (worn pieces counted). A member whose creature has not filed its
+    /// numbers yet gets its hero's set now.
+    /// </summary>
     public int TeamPower()
     {
         var users = UserMgr.Current;
@@ -33,7 +36,7 @@ public sealed class NumbersHeroSystems : IHeroSystems
         {
             if (!NumbersDataFactory.IsNumberPrepared(uid) && users is not null && users.TryGetHero(uid, out var hero))
                 UpdateCreatureNumbers(hero!);
-            sum += NumbersDataFactory.POWER(uid);
+            sum += NumbersDataFactory.HeroPower(uid);
         }
         // The power ranking gets the first power above 0 of the app's run, and again each time the team's power
         // has changed since: sent once only, it kept the power of the run's first minute while the top bar grew.

@@ -8,11 +8,14 @@ namespace TamselScript.Equip;
 
 /// <summary>
 /// A read-only strip of one equipped group: card i shows record i in display-only mode, the rest are hidden.
-/// A map with more records than cards shows the first ones and logs a warning.
+/// A map with more records than cards shows the first ones and logs a warning. With no record the strip names its
+/// group instead, so an empty strip does not read as a box left blank.
 /// </summary>
 public sealed class EnchantObserverView : Behaviour
 {
     [Serialized] public EnchantDetail[] _enchants = [];
+    /// <summary>The group's name, shown while no card is.</summary>
+    [Serialized] public SceneObject? _emptyCaption;
 
     private IDisposable? _subscription;
     private ReactiveDictionary<int, EnchantData>? _map;
@@ -40,7 +43,9 @@ public sealed class EnchantObserverView : Behaviour
             _enchants[i].SetEnchant(record, true);
             i++;
         }
+        var none = i == 0;
         for (; i < _enchants.Length; i++) _enchants[i].SceneObject.SetActive(false);
+        if (_emptyCaption is not null && _emptyCaption.ActiveSelf != none) _emptyCaption.SetActive(none);
     }
 
     protected override void OnDestroy() => _subscription?.Dispose();

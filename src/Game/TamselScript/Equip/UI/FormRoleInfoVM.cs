@@ -26,7 +26,8 @@ public sealed class FormRoleInfoVM : IDisposable
 
     public FormRoleInfoVM()
     {
-        fightPower = new ReactiveProperty<int>(LeaderUid == 0 ? 0 : NumbersDataFactory.POWER(LeaderUid));
+        fightPower = new ReactiveProperty<int>(0);
+        RefreshNumbers();
         _subscriptions.Add(filter.Skip(1).Subscribe(_ => RebuildList(true)));
         _subscriptions.Add(EquipScreens.Changes(EquipScreens.Bag).Subscribe(_ => RebuildList(false)));
         _subscriptions.Add(EquipScreens.Changes(Equips.Worn).Subscribe(_ =>
@@ -96,21 +97,13 @@ public sealed class FormRoleInfoVM : IDisposable
     public void RefreshNumbers()
     {
         if (_disposed) return;
-        var uid = LeaderUid;
-        if (uid == 0) return;
-        // The captain's creature files its numbers under its own uid once it has them; until then (a fresh account
-        // before its first fight) the leader's numbers are its hero's, kept under the hero's uid as the team power
-        // keeps them: otherwise the screen shows 0 beside the top bar's power.
-        // What the captain wears is kept under the captain's uid: it counts as it does in a fight.
-        var wornUid = uid;
-        if (!NumbersDataFactory.IsNumberPrepared(uid) && LeaderHero() is { } hero)
-        {
-            if (!NumbersDataFactory.IsNumberPrepared(hero.Uid)) HeroServices.Systems.UpdateCreatureNumbers(hero);
-            uid = hero.Uid;
-        }
-        attack.Value = (int)NumbersDataFactory.CalcTotalNums(uid, wornUid, CREATURE_DYNAMIC_ATTR_TYPE.ATK);
-        maxHp.Value = (int)NumbersDataFactory.CalcTotalNums(uid, wornUid, CREATURE_DYNAMIC_ATTR_TYPE.MAXHP);
-        fightPower.Value = NumbersDataFactory.POWERCALC(attack.Value, maxHp.Value);
+        // The leader's hero's totals as its creature fights with them (what the captain wears counted): the top bar's
+        // team power reads the same numbers. A fresh account before its first fight gets its hero's set now.
+        if (LeaderHero() is not { } hero) return;
+        if (!NumbersDataFactory.IsNumberPrepared(hero.Uid)) HeroServices.Systems.UpdateCreatureNumbers(hero);
+        attack.Value = (int)NumbersDataFactory.HeroTotal(hero.Uid, CREATURE_DYNAMIC_ATTR_TYPE.ATK);
+        maxHp.Value = (int)NumbersDataFactory.HeroTotal(hero.Uid, CREATURE_DYNAMIC_ATTR_TYPE.MAXHP);
+        fightPower.Value = NumbersDataFactory.HeroPower(hero.Uid);
     }
 
     /// <summary>Whether an entry passes the filter: equipment not worn, in the filter's slot.</summary>

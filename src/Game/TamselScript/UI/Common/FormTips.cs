@@ -116,6 +116,21 @@ public class FormTips : UIFormBase
         Play(animCommonTip, textCommonText, text, 0.4f);
     }
 
+    // The common tip stands just below the screen's middle, where the leader's plate is: while it shows, a plate's
+    // words step out from under it (an offer's "stand still" read as the hand-in plate's own instruction).
+    protected override void OnFirstOpen()
+    {
+        if (CommonTipBody is { } body) MapWordsKeepOut.Add(body, body.SceneObject.GetComponent<CanvasGroup>());
+    }
+
+    public override void OnDestroyed()
+    {
+        if (CommonTipBody is { } body) MapWordsKeepOut.Remove(body);
+        base.OnDestroyed();
+    }
+
+    private RectTransform? CommonTipBody => animCommonTip?.Transform.Find("Body") as RectTransform;
+
     protected override void OnUpdate()
     {
         var mapTip = _mapTipOnOpenMap && Playing(transMapTips);

@@ -92,8 +92,7 @@ public static class BuildingArt
         var r = repaired.Transform;
         LandArt.Rect(r, "Cap", new Vector2(0, 1.74f), new Vector2(0.9f, 0.16f), new Color(190, 184, 172), order + 4);
         LandArt.Circle(r, "Glow", new Vector2(0, TowerGlowHeight), TowerGlowRadius, new Color(120, 210, 255, 70), order + 5);
-        LandArt.Rect(r, "Crystal", new Vector2(0, 2.25f), new Vector2(0.34f, 0.62f), new Color(110, 200, 250), order + 6);
-        LandArt.Rect(r, "Shine", new Vector2(-0.06f, 2.34f), new Vector2(0.07f, 0.3f), new Color(225, 245, 255), order + 7);
+        Crystal(r, new Vector2(0, TowerGlowHeight), order + 6);
         repaired.SetActive(false);
 
         // The clips only name the look; the tower's component plays them and the look follows the clip playing.
@@ -104,6 +103,24 @@ public static class BuildingArt
         tower.AddComponent<TransferTower>();
         tower.AddComponent<TransferTowerLook>();
         return tower;
+    }
+
+    /// <summary>The crystal's width and its height from tip to tip.</summary>
+    public const float CrystalWidth = 0.34f, CrystalHeight = 0.72f;
+
+    // A cut crystal standing on end: a body with a point above and below (squares turned half a right angle, half
+    // hidden behind it), its right face in shade and a shine down its left. A plain box read as a missing picture.
+    private static void Crystal(Transform parent, Vector2 at, int order)
+    {
+        var light = new Color(110, 200, 250);
+        var body = CrystalHeight - CrystalWidth;
+        var side = CrystalWidth / MathF.Sqrt(2f);
+        var turn = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        LandArt.Rect(parent, "Crystal", at, new Vector2(CrystalWidth, body), light, order);
+        LandArt.Rect(parent, "CrystalTip", at + new Vector2(0, body / 2f), new Vector2(side, side), light, order).Transform.LocalRotation = turn;
+        LandArt.Rect(parent, "CrystalFoot", at - new Vector2(0, body / 2f), new Vector2(side, side), light, order).Transform.LocalRotation = turn;
+        LandArt.Rect(parent, "CrystalShade", at + new Vector2(CrystalWidth / 4f, 0), new Vector2(CrystalWidth / 2f, body), new Color(86, 176, 236), order + 1);
+        LandArt.Rect(parent, "Shine", at + new Vector2(-0.08f, 0.04f), new Vector2(0.05f, body * 0.8f), new Color(225, 245, 255), order + 1);
     }
 
     private static SceneObject Site(Transform parent, int order)

@@ -32,6 +32,7 @@ public sealed class GameRentTriggerWorld : IRentTriggerWorld
     public bool FormOpen => GameEntry.MapCovered();
 
     public bool Steering => StandStill.PlayerSteering();
+    public bool LeaderOnPlate => TreasureBox.GameTreasureBoxWorld.AnyPlateStoodOn();
 
     public bool IsRented(int rentId)
     {

@@ -24,6 +24,8 @@ public interface IRentTriggerWorld
     bool FormOpen { get; }
     /// <summary>The player is steering the leader (the joystick is held), even against a wall.</summary>
     bool Steering { get; }
+    /// <summary>The leader stands on a hand-in or building plate.</summary>
+    bool LeaderOnPlate => false;
     /// <summary>The rental of a Rent_Config row is running now.</summary>
     bool IsRented(int rentId);
     /// <summary>Opens the form of the id (no parameter); none when no form comes back.</summary>

@@ -30,6 +30,8 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
     private Vector2 _position;
     // Within the radius and not offered yet.
     private bool _pending;
+    // The offer was told on this approach.
+    private bool _announced;
     private readonly StandStill _still = new();
 
     public RentTriggerArt? Render { get; private set; }
@@ -75,7 +77,11 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
     {
         Render?.Tick(dt);
         RangeTrigger?.Tick();
-        if (_pending) Dwell(dt);
+        if (_pending)
+        {
+            Announce();
+            Dwell(dt);
+        }
     }
 
     public void OnNearChanged(bool near)
@@ -87,8 +93,18 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
             Opened = false;
             return;
         }
+        _announced = false;
         if (RentalRunning()) _pending = false;
-        else World.ShowTip(AnnounceTipId);
+        else Announce();
+    }
+
+    // Not said to a leader on a hand-in or building plate at the spot's edge: there it read as the plate's own words,
+    // and the offer opens only on the spot's core. Said once the leader steps off the plate, still near.
+    private void Announce()
+    {
+        if (_announced || World.LeaderOnPlate) return;
+        _announced = true;
+        World.ShowTip(AnnounceTipId);
     }
 
     private bool RentalRunning() => World.Row(ConfigId) is { } row && World.IsRented(row.LeaseKind);

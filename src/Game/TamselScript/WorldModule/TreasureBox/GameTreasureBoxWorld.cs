@@ -63,19 +63,19 @@ public sealed class GameTreasureBoxWorld : ITreasureBoxWorld
 
     public bool Steering => StandStill.PlayerSteering();
 
-    public bool LeaderOnPlate
+    public bool LeaderOnPlate => AnyPlateStoodOn();
+
+    /// <summary>Whether the leader stands on an NPC's or a building's plate of the map.</summary>
+    public static bool AnyPlateStoodOn()
     {
-        get
-        {
-            // Indexed loops, as a foreach over the read-only lists boxes its enumerator.
-            if (Npc.NpcSystem.Current is { } npcs)
-                for (var i = 0; i < npcs.Npcs.Count; i++)
-                    if (Stands(npcs.Npcs[i].Board)) return true;
-            if (Building.BuildingSystem.Current is { } buildings)
-                for (var i = 0; i < buildings.Buildings.Count; i++)
-                    if (Stands(buildings.Buildings[i].Board)) return true;
-            return false;
-        }
+        // Indexed loops, as a foreach over the read-only lists boxes its enumerator.
+        if (Npc.NpcSystem.Current is { } npcs)
+            for (var i = 0; i < npcs.Npcs.Count; i++)
+                if (Stands(npcs.Npcs[i].Board)) return true;
+        if (Building.BuildingSystem.Current is { } buildings)
+            for (var i = 0; i < buildings.Buildings.Count; i++)
+                if (Stands(buildings.Buildings[i].Board)) return true;
+        return false;
     }
 
     private static bool Stands(SceneMission.StandBoard? board) => board is { Entered: true, IsHidden: false } && board.Enabled.Value;

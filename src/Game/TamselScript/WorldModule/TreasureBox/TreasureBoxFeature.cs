@@ -50,6 +50,8 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
     private readonly StandStill _still = new();
     // Inside the circle, its form not offered yet on this approach.
     private bool _awaitingStand;
+    // The offer was told on this approach.
+    private bool _announced;
 
     /// <summary>Whether the box waits for the leader to stand still before it offers itself.</summary>
     public bool AwaitingStand => _awaitingStand;
@@ -132,6 +134,7 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
             _awaitingStand = false;
             return;
         }
+        Announce(world);
         // A box still rising counts the stand from when it is ready.
         if (State.Value != TreasureBoxState.Idle)
         {
@@ -153,8 +156,18 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
         }
         if (Opened || State.Value is not (TreasureBoxState.Idle or TreasureBoxState.Birth)) return;
         _awaitingStand = true;
+        _announced = false;
         _still.Reset(World?.LeaderPosition);
-        World?.ShowTip(AnnounceTipId);
+        if (World is { } world) Announce(world);
+    }
+
+    // "Stand still on the spot to see its offer" is not said to a leader on a hand-in plate beside the box: there it
+    // read as the plate's own words, and the stand counts only off the plate. Said once the leader steps off it.
+    private void Announce(ITreasureBoxWorld world)
+    {
+        if (_announced || world.LeaderOnPlate) return;
+        _announced = true;
+        world.ShowTip(AnnounceTipId);
     }
 
     public abstract void SetInteracting(bool interacting);

@@ -41,4 +41,42 @@ public sealed class TransferTowerTests : IDisposable
         var house = BuildingArt.Build(parent.Transform, 141, new System.Numerics.Vector2(0, 0));
         Assert.Equal(1.7f, house.Transform.Find("root/top")!.LocalPosition.Y, 3);
     }
+    // The repaired crystal drawn as one flat box read as a missing picture: it is cut to a point at its top and foot.
+    [Fact]
+    public void The_repaired_crystal_narrows_to_a_point_at_its_top_and_its_foot()
+    {
+        var parent = new SceneObject("Map");
+        var building = BuildingArt.Build(parent.Transform, BuildingArt.TransferTowerRenderId, new System.Numerics.Vector2(2f, 1f));
+        var repaired = building.Transform.Find("Levels/Tower/Repaired")!;
+        var crystal = repaired.SceneObject.GetComponentsInChildren<Engine.Rendering.ShapeRenderer>(true)
+            .Where(s => s.SceneObject.Name.StartsWith("Crystal", StringComparison.Ordinal) && s.Shape == Engine.Rendering.ShapeKind.Rectangle).ToList();
+        Assert.NotEmpty(crystal);
+        var middle = repaired.Position.Y + BuildingArt.TowerGlowHeight;
+        var centreX = repaired.Position.X;
+        var widest = Width(crystal, centreX, middle);
+        Assert.True(widest >= BuildingArt.CrystalWidth * 0.95f, $"the crystal is {widest:0.###} wide at its middle");
+        foreach (var end in new[] { 1f, -1f })
+        {
+            var y = middle + end * BuildingArt.CrystalHeight * 0.42f;
+            var near = Width(crystal, centreX, y);
+            Assert.True(near > 0f && near <= widest * 0.45f, $"{(end > 0 ? "top" : "foot")}: {near:0.###} wide near the end against {widest:0.###} at the middle");
+            Assert.Equal(0f, Width(crystal, centreX, middle + end * BuildingArt.CrystalHeight * 0.52f));
+        }
+    }
+
+    // How wide the shapes cover a row of the world at a height, sampled every thousandth of a unit.
+    private static float Width(List<Engine.Rendering.ShapeRenderer> shapes, float centreX, float y)
+    {
+        var covered = 0;
+        for (var x = centreX - 0.5f; x <= centreX + 0.5f; x += 0.001f)
+            if (shapes.Any(s => Covers(s, new System.Numerics.Vector2(x, y)))) covered++;
+        return covered * 0.001f;
+    }
+
+    private static bool Covers(Engine.Rendering.ShapeRenderer shape, System.Numerics.Vector2 point)
+    {
+        var t = shape.Transform;
+        var local = t.InverseTransformPoint(new System.Numerics.Vector3(point, 0));
+        return MathF.Abs(local.X) <= shape.Size.X / 2f && MathF.Abs(local.Y) <= shape.Size.Y / 2f;
+    }
 }

@@ -44,6 +44,7 @@ public class RentTriggerSystemTests
         public object? OpenForm(int formId) => formId == 24122 ? FormToOpen ?? Form : null;
         public bool FormOpen { get; set; }
         public bool Steering { get; set; }
+        public bool LeaderOnPlate { get; set; }
         public readonly HashSet<int> Running = new();
         public bool IsRented(int rentId) => Running.Contains(rentId);
     }
@@ -77,6 +78,26 @@ public class RentTriggerSystemTests
     {
         world.FollowTarget = where;
         system.Tick(0.1f);
+    }
+
+    // A hand-in plate stands at the spot's edge: "stand still on the spot to see its offer" told to a leader on the
+    // plate read as the plate's own words. It is told once the leader steps off the plate, still near; once an approach.
+    [Fact]
+    public void The_offer_is_not_announced_to_a_leader_on_a_plate_until_it_steps_off()
+    {
+        var (system, world) = NewSystem();
+        world.LeaderOnPlate = true;
+        Pass(system, world, Spot + new Vector2(1.1f, 0));
+        for (var i = 0; i < 10; i++) system.Tick(0.1f);
+        Assert.Empty(world.Tips);
+        world.LeaderOnPlate = false;
+        Pass(system, world, Spot + new Vector2(1.0f, 0));
+        Assert.Equal([RentTriggerOwner.AnnounceTipId], world.Tips);
+        world.LeaderOnPlate = true;
+        Pass(system, world, Spot + new Vector2(1.1f, 0));
+        world.LeaderOnPlate = false;
+        Pass(system, world, Spot + new Vector2(1.0f, 0));
+        Assert.Equal([RentTriggerOwner.AnnounceTipId], world.Tips);
     }
 
     [Fact]

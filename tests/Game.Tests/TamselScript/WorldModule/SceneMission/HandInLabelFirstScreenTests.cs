@@ -58,6 +58,15 @@ public sealed class HandInLabelFirstScreenTests
                     Assert.True(top >= bottom, $"{w}x{h}: the label at {at} (top {top}) is under {panel.SceneObject.Name} reaching down to {bottom}");
                 }
             }
+            // Nor under any button of the HUD (the settings, the ad offers, the side entries, the bottom bar), as drawn.
+            host.Step();
+            foreach (var line in host.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text && c.Text == text))
+            {
+                var box = new RectF(line.Dest.X, h - line.Dest.Y - line.Dest.Height, line.Dest.Width, line.Dest.Height);
+                if (box.XMax < 0 || box.X > w || box.YMax < 0 || box.Y > h) continue;
+                var under = HubScreen.TopBarButtonsUnder(box);
+                Assert.True(under.Count == 0, $"{w}x{h}: the label {box} lies under {string.Join(", ", under)}");
+            }
         }
         world.SetPauseAI(false, "test");
     }
@@ -112,15 +121,12 @@ public sealed class HandInLabelFirstScreenTests
         await using var game = await StartOnTheFirstScreen();
         var host = game.Host;
         var world = WorldManager.Current!;
-        host.Host.Recorder.Width = w;
-        host.Host.Recorder.Height = h;
-        var bar = HubScreen.ShowLeftColumn();
-        SettleCamera(host, world, w, h);
-        var text = UIExtension.GetString(StandBoard.HandInTextId);
-        var label = world.Data.RootEntities!.SceneObject.GetComponentsInChildren<TextRenderer>().First(t => t.Text == text && t.SceneObject.ActiveInHierarchy);
+        RectTransform? bar = null;
+        var label = FirstLabelAt(host, world, w, h, () => bar = HubScreen.ShowLeftColumn());
+        var text = label.Text;
         var plate = label.Transform.Parent!;
         var camera = world.Camera.SceneCamera!;
-        foreach (var (name, column) in new[] { ("the left column", TilePanelPlacement.LeftColumn(bar)), ("the right column", TilePanelPlacement.RightColumn(bar)), ("the bottom bar", TilePanelPlacement.BottomBar(bar)) })
+        foreach (var (name, column) in new[] { ("the left column", TilePanelPlacement.LeftColumn(bar!)), ("the right column", TilePanelPlacement.RightColumn(bar!)), ("the bottom bar", TilePanelPlacement.BottomBar(bar!)) })
         {
             Assert.True(column.Width > 0f, $"{w}x{h}: {name} is not shown");
             // The plate put where its words would read in the column's middle.
@@ -136,6 +142,62 @@ public sealed class HandInLabelFirstScreenTests
             Assert.True(Vector2.Distance(box.Center, column.Center) < column.Width + column.Height + box.Width, $"{w}x{h}: off {name} the label went far, to {box}");
         }
         world.SetPauseAI(false, "test");
+    }
+
+    // An offer's "stand still on the spot to see its offer" shows just below the screen's middle, where the leader's
+    // plate is: it covered the plate's "Hand in here" and read as the plate's own instruction. The label steps above
+    // its plate, clear of the toast, while the toast shows, and comes back below once it is gone.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public async Task A_hand_in_label_under_an_offers_toast_steps_above_its_plate_clear_of_it(int w, int h)
+    {
+        await using var game = await StartOnTheFirstScreen();
+        var host = game.Host;
+        var world = WorldManager.Current!;
+        var label = FirstLabelAt(host, world, w, h);
+        var text = label.Text;
+        // As an offer announces itself (the toasts' form may still be loading: asked again until it is there).
+        FormTips? tips = null;
+        Assert.True(host.StepUntil(() =>
+        {
+            UIExtension.ShowWorldTip(global::TamselScript.WorldModule.RentTrigger.RentTriggerOwner.AnnounceTipId);
+            return (tips = GameEntry.UI!.GetForm<FormTips>(nameof(FormTips))) is { animCommonTip: not null };
+        }, 300), "the toasts never came");
+        var body = (RectTransform)tips!.animCommonTip!.Transform.Find("Body")!;
+        var group = body.SceneObject.GetComponent<CanvasGroup>()!;
+        Assert.True(host.StepUntil(() => group.Alpha > 0.9f, 300), "the toast never showed");
+        var toast = body.WorldBounds;
+        // The plate put where its words would read in the toast's middle.
+        var camera = world.Camera.SceneCamera!;
+        var spot = RectTransformUtility.ScreenPointToWorld(camera, toast.Center);
+        label.Transform.Parent!.Position = new Vector3(spot.X, spot.Y - PlateLabel.Below, 0f);
+        host.Step(3);
+        Assert.True(group.Alpha > 0.5f, "the toast went before it was measured");
+        var at = camera.GetView(w, h).WorldToScreen(label.Transform.Position);
+        var line = host.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text && c.Text == text)
+            .OrderBy(c => Vector2.Distance(Middle(c), new Vector2(at.X, at.Y))).First();
+        var box = new RectF(line.Dest.X, h - line.Dest.Y - line.Dest.Height, line.Dest.Width, line.Dest.Height);
+        Assert.False(box.Overlaps(toast), $"{w}x{h}: the label {box} lies under the toast {toast}");
+        Assert.True(label.Transform.LocalPosition.Y > 0f, "the label did not go above its plate");
+
+        // Gone, the toast frees the spot under the plate again.
+        tips.animCommonTip.Play(FormTips.IdleClip);
+        host.Step(3);
+        Assert.True(label.Transform.LocalPosition.Y < 0f, "the label stayed above its plate after the toast went");
+        world.SetPauseAI(false, "test");
+    }
+
+    // The window at that size, the camera at rest over the team (after what the test shows first), and the first
+    // hand-in label of the map.
+    private static TextRenderer FirstLabelAt(TestHost host, WorldManager world, int w, int h, Action? before = null)
+    {
+        host.Host.Recorder.Width = w;
+        host.Host.Recorder.Height = h;
+        before?.Invoke();
+        SettleCamera(host, world, w, h);
+        var text = UIExtension.GetString(StandBoard.HandInTextId);
+        return world.Data.RootEntities!.SceneObject.GetComponentsInChildren<TextRenderer>().First(t => t.Text == text && t.SceneObject.ActiveInHierarchy);
     }
 
     // What is drawn over the label's line (at its middle or a quarter in from either end), if anything: a tree's crown

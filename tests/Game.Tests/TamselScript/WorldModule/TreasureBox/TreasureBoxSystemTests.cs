@@ -247,8 +247,15 @@ public class TreasureBoxSystemTests
             system.Tick(Step);
         }
         Assert.Equal(opens, box.Feature!.IsOpen());
-        // Coming in announced it either way.
-        Assert.Contains(TreasureBoxFeature.AnnounceTipId, world.Tips);
+        // Coming in announced it either way, but not to a leader on the plate beside it (read there as the plate's
+        // words): that is told once the leader steps off the plate, still in the circle.
+        if (onPlate)
+        {
+            Assert.DoesNotContain(TreasureBoxFeature.AnnounceTipId, world.Tips);
+            world.LeaderOnPlate = false;
+            system.Tick(Step);
+        }
+        Assert.Single(world.Tips, TreasureBoxFeature.AnnounceTipId);
     }
 
     [Fact]

@@ -421,6 +421,10 @@ public static class HubFrameHarness
             parts.Add(($"the ground as one picture over its {groundSlots.Count} tiles (wrong picture)", (_, _) => false, post));
             lists = [.. lists, (oneGround, scene - groundSlots.Count + 1)];
         }
+        // Small textures drawn each from itself, not from its copy on a shared page.
+        parts.Add(("small textures from their own textures, not their page copies (as before)", (_, _) => false, post));
+        lists = [.. lists, (all, scene)];
+        var fromOwn = parts.Count - 1;
         // The scene drawn whole, also where an opaque box of the UI covers it.
         parts.Add(("the scene also under the UI's opaque boxes (as before)", (_, _) => false, post));
         lists = [.. lists, (all, scene)];
@@ -443,6 +447,7 @@ public static class HubFrameHarness
         {
             RaylibGraphicsDevice.SkipsHidden = k != everything;
             RaylibGraphicsDevice.GroupsDraws = k != listed;
+            RaylibGraphicsDevice.DrawsCopies = k != fromOwn;
             device.SetScreenPostEffects(parts[k].Post, lists[k].Scene);
             rendering.Device.Render(clear, lists[k].Commands);
             calls[k] = raylibDevice?.LastDrawBreaks ?? 0;
@@ -459,6 +464,7 @@ public static class HubFrameHarness
             {
                 RaylibGraphicsDevice.SkipsHidden = k != everything;
                 RaylibGraphicsDevice.GroupsDraws = k != listed;
+                RaylibGraphicsDevice.DrawsCopies = k != fromOwn;
                 device.SetScreenPostEffects(parts[k].Post, lists[k].Scene);
                 var cpu = ThreadCpuClock.ProcessSeconds();
                 var main = ThreadCpuClock.Seconds();
@@ -470,6 +476,7 @@ public static class HubFrameHarness
             }
         RaylibGraphicsDevice.SkipsHidden = true;
         RaylibGraphicsDevice.GroupsDraws = true;
+        RaylibGraphicsDevice.DrawsCopies = true;
         var whole = Median(times[0]);
         var wholeCpu = Median(cpus[0]);
         var wholeMain = Median(mains[0]);

@@ -169,8 +169,42 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     {
         var tex = RL.LoadTextureFromImage(image);
         if (tex.Id == 0) throw new InvalidOperationException($"The GPU refused a {image.Width}x{image.Height} texture.");
-        return new RaylibTexture(this, tex);
+        var texture = new RaylibTexture(this, tex);
+        if (image.Width <= SpritePages.MostSide && image.Height <= SpritePages.MostSide) CopyToPage(texture, image);
+        return texture;
     }
+
+    private readonly SpritePages _copies = new();
+
+    /// <summary>Whether small textures draw from their copies on shared pages (off: each from itself, for comparisons).</summary>
+    internal static bool DrawsCopies { get; set; } = true;
+
+    /// <summary>Pages of small textures' copies made so far (for checks).</summary>
+    internal int CopyPageCount => _copies.PageCount;
+
+    private void CopyToPage(RaylibTexture texture, Image image)
+    {
+        var rgba = image.Format == PixelFormat.UncompressedR8G8B8A8 ? image : RL.ImageCopy(image);
+        try
+        {
+            if (rgba.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(&rgba, PixelFormat.UncompressedR8G8B8A8);
+            if (rgba.Data == null || rgba.Format != PixelFormat.UncompressedR8G8B8A8) return;
+            if (_copies.TryAdd((byte*)rgba.Data, rgba.Width, rgba.Height, out var page, out var index, out var x, out var y))
+                (texture.CopyPage, texture.CopyPageIndex, texture.CopyX, texture.CopyY) = (page, index, x, y);
+        }
+        finally
+        {
+            if (rgba.Data != image.Data) RL.UnloadImage(rgba);
+        }
+    }
+
+    internal void GiveBackCopy(int page, int x, int y, int width, int height) => _copies.Free(page, x, y, width, height);
+
+    // A plain quad that reads only inside the texture: past its edges it would read its neighbours on the page, not
+    // the texture's own wrap.
+    private static bool DrawsCopy(in RenderCommand c, RaylibTexture t) =>
+        t.HasCopy && DrawsCopies && c.Material is null && !c.Grayscale && c.Source.Width > 0 && c.Source.Height > 0
+        && c.Source.X >= 0 && c.Source.Y >= 0 && c.Source.X + c.Source.Width <= t.Handle.Width && c.Source.Y + c.Source.Height <= t.Handle.Height;
 
     public IFont CreateFont(IReadOnlyList<byte[]> faces)
     {
@@ -469,7 +503,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         switch (c.Kind)
         {
             case RenderCommandKind.Texture when c.Material is null && !c.Grayscale && c.Texture is RaylibTexture t:
-                key = quads | t.Handle.Id;
+                key = quads | (DrawsCopy(in c, t) ? t.CopyPage.Id : t.Handle.Id);
                 break;
             case RenderCommandKind.Rectangle or RenderCommandKind.Circle:
                 key = quads | Rlgl.GetTextureIdDefault();
@@ -483,11 +517,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
                 box = (lx - thick - grow, ly - thick - grow, lx + MathF.Abs(c.Dest.Width) + thick + grow, ly + MathF.Abs(c.Dest.Height) + thick + grow);
                 return quads | Rlgl.GetTextureIdDefault();
             case RenderCommandKind.Text when c.Rotation == 0f && c.Font is RaylibFont font && c.FontSize > 0:
-                // Glyphs may lean past the pen's advance and rise over the line: an em of room on every side.
-                var size = c.FontSize;
-                var width = MathF.Max(c.Dest.Width, font.Measure(c.DrawnText, size, c.Spacing).X);
-                if (!float.IsFinite(width)) return DrawGrouping.Barrier;
-                box = (c.Dest.X - size - grow, c.Dest.Y - size - grow, c.Dest.X + width + size + grow, c.Dest.Y + MathF.Max(c.Dest.Height, size) + size + grow);
+                // The glyphs' own bitmaps where they land: a label on a panel leaves the next panel free to join
+                // the one before it. Text that covers no pixel touches nothing.
+                if (!font.InkBox(c.DrawnText, c.FontSize, c.Spacing, c.Dest.Position, out var ink)) return text;
+                if (!float.IsFinite(ink.X0 + ink.Y0 + ink.X1 + ink.Y1)) return DrawGrouping.Barrier;
+                box = (ink.X0 - grow, ink.Y0 - grow, ink.X1 + grow, ink.Y1 + grow);
                 return text;
             default:
                 return DrawGrouping.Barrier;
@@ -573,6 +607,59 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         return own;
     }
 
+    /// <summary>Whether pictures asked for together share a sheet (off: each is a texture of its own, for comparisons).</summary>
+    internal static bool CutsSheets { get; set; } = true;
+
+    /// <summary>The longest side a sheet of pictures is made with; more pictures take more sheets.</summary>
+    internal const int MostSheetSide = 4096;
+
+    public ITexture[] CreatePictureSheet(int width, int height, int count)
+    {
+        ThrowIfClosed();
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A picture needs a positive size, got {width}x{height}.");
+        var pictures = new ITexture[Math.Max(0, count)];
+        var side = Math.Max(width, height);
+        // Cells too large for two to a sheet side gain nothing from sharing one.
+        var across = MostSheetSide / side;
+        var made = 0;
+        while (made < pictures.Length)
+        {
+            if (across < 2 || !CutsSheets)
+            {
+                var own = CreateRenderTexture(width, height);
+                own.Smooth = false;
+                pictures[made++] = own;
+                continue;
+            }
+            var cells = Math.Min(pictures.Length - made, across * across);
+            var columns = Math.Min(across, (int)Math.Ceiling(Math.Sqrt(cells)));
+            var rows = (cells + columns - 1) / columns;
+            var target = ColourTarget(columns * side, rows * side);
+            // Read one texel a pixel, as pictures are drawn; a cell's edge never reads its neighbour's.
+            RL.SetTextureFilter(target.Texture, TextureFilter.Point);
+            var sheet = new PictureSheet(target, cells);
+            for (var i = 0; i < cells; i++)
+                pictures[made++] = new RaylibTexture(this, sheet, i % columns * side, i / columns * side, side, width, height);
+        }
+        return pictures;
+    }
+
+    // A render texture without the depth buffer raylib gives each one: pictures are drawn flat, and a new
+    // texture's memory is what it costs to make.
+    private static RenderTexture2D ColourTarget(int width, int height)
+    {
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var frame = texture == 0 ? 0 : Rlgl.LoadFramebuffer();
+        if (frame != 0) Rlgl.FramebufferAttach(frame, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (frame == 0 || !Rlgl.FramebufferComplete(frame))
+        {
+            if (frame != 0) Rlgl.UnloadFramebuffer(frame);
+            if (texture != 0) Rlgl.UnloadTexture(texture);
+            throw new InvalidOperationException($"Could not make a {width}x{height} sheet of pictures.");
+        }
+        return new RenderTexture2D { Id = frame, Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } };
+    }
+
     internal void GiveBack(RaylibTexture picture)
     {
         _pages.Free(picture.BlockSide, (picture.PageIndex, picture.OffsetX, picture.OffsetY));
@@ -654,6 +741,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
                     // A render texture is stored bottom-up: take the same region from the other end, flipped.
                     if (t.IsTarget) src = new Rectangle(src.X + t.OffsetX, t.Handle.Height - t.OffsetY - c.Source.Y - c.Source.Height, src.Width, -src.Height);
                     var handle = t.Handle;
+                    // A plain quad of a small texture draws from its copy, with the textures beside it on the page.
+                    if (DrawsCopy(in c, t)) (handle, src.X, src.Y) = (t.CopyPage, src.X + t.CopyX, src.Y + t.CopyY);
                     var shaded = c.Material is not null && _materials.Begin(in c, ref handle);
                     var grey = !shaded && c.Grayscale && BeginGrey();
                     RL.DrawTexturePro(handle, src, ToRl(c.Dest), c.Origin, c.Rotation, ToRl(c.Color));
@@ -928,6 +1017,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         _materials.Dispose();
         _post.Dispose();
         _pages.Dispose();
+        _copies.Dispose();
         if (_hasTarget) RL.UnloadRenderTexture(_target);
         _hasTarget = false;
         IsOpen = false;

@@ -91,6 +91,7 @@ public class DrawGroupingWindowTests(WindowFixture window)
     [InlineData("over each other", false)]
     [InlineData("clipped", true)]
     [InlineData("mixed", true)]
+    [InlineData("close", true)]
     public void Grouped_draws_show_the_screen_the_list_order_shows(string row, bool fewer)
     {
         window.SkipWithoutDisplay();
@@ -102,7 +103,7 @@ public class DrawGroupingWindowTests(WindowFixture window)
         }
         using var panel = window.Device.CreateTexture(16, 16, Texels(30, 60, 120));
         using var icon = window.Device.CreateTexture(16, 16, Texels(200, 170, 40));
-        var (step, alpha) = row switch { "touching" => (70f, (byte)255), "over each other" => (40f, (byte)160), _ => (76f, (byte)255) };
+        var (step, alpha) = row switch { "touching" => (70f, (byte)255), "over each other" => (40f, (byte)160), "close" => (73f, (byte)255), _ => (76f, (byte)255) };
         var scene = new List<RenderCommand> { Box(0, 0, WindowFixture.Width, WindowFixture.Height, new Color(90, 150, 70)), Box(60.5f, 300.25f, 50, 40, new Color(200, 60, 60)) };
         var ui = new List<RenderCommand>();
         for (var b = 0; b < 4; b++)
@@ -111,7 +112,10 @@ public class DrawGroupingWindowTests(WindowFixture window)
             if (row == "clipped" && b == 2) ui.Add(new RenderCommand { Kind = RenderCommandKind.ScissorBegin, Dest = new RectF(0, 0, 200, 120) });
             ui.Add(Picture(panel, x, 20.25f, 72, 60, alpha));
             ui.Add(Picture(icon, x + 6, 26, 24, 24));
-            ui.Add(Label(b % 2 == 0 ? "Bag" : "Dungeon", x + 4, 56, 14));
+            var name = b % 2 == 0 ? "Bag" : "Dungeon";
+            // Close buttons carry their labels to the right, as counts stand, a few pixels inside the panel's edge.
+            var at = row == "close" ? x + 72 - 5 - window.Device.DefaultFont.Measure(name, 14).X : x + 4;
+            ui.Add(Label(name, at, 56, 14));
             if (row == "clipped" && b == 2) ui.Add(new RenderCommand { Kind = RenderCommandKind.ScissorEnd });
             if (row == "mixed")
             {
@@ -125,6 +129,9 @@ public class DrawGroupingWindowTests(WindowFixture window)
         var (grouped, groupedBreaks) = Draw(commands, scene.Count, groups: true);
         var differ = WindowScene.Differ(listed, grouped);
         Assert.True(differ == 0, $"{differ} pixels differ between the list's order and the grouped one ({row})");
+        // Buttons 1 px apart, each label inside its panel: the scene, the panels and icons (small textures, drawn
+        // from one shared page) and the labels draw a call each.
+        if (row == "close") Assert.True(groupedBreaks == 3, $"grouped: {groupedBreaks} draw calls, not the scene's, the panels' and icons' and the labels' ({row})");
         if (fewer) Assert.True(groupedBreaks < listedBreaks, $"grouped: {groupedBreaks} draw calls, in the list's order {listedBreaks} ({row})");
         else Assert.True(groupedBreaks <= listedBreaks, $"grouped: {groupedBreaks} draw calls, in the list's order {listedBreaks} ({row})");
     }

@@ -27,6 +27,17 @@ public class ShapeBatchWindowTests(WindowFixture window)
         return batch;
     }
 
+    // A view between pixels over the field.
+    private static SceneObject Viewer()
+    {
+        var cameraObject = new SceneObject("Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+        camera.BackgroundColor = new Color(10, 20, 30);
+        cameraObject.Transform.Position = new Vector3(0.13f, 0.4f, -10);
+        return cameraObject;
+    }
+
     private Pixels Frame()
     {
         var host = window.Host!;
@@ -38,11 +49,7 @@ public class ShapeBatchWindowTests(WindowFixture window)
     public void Baked_tiles_give_the_picture_the_shapes_give()
     {
         window.SkipWithoutDisplay();
-        var cameraObject = new SceneObject("Camera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = 5f;
-        camera.BackgroundColor = new Color(10, 20, 30);
-        cameraObject.Transform.Position = new Vector3(0.13f, 0.4f, -10);
+        var cameraObject = Viewer();
         var batch = Field();
         var live = Frame();
         batch.BakeTilePixels = 128;
@@ -69,6 +76,41 @@ public class ShapeBatchWindowTests(WindowFixture window)
         Assert.Equal(0, wrong);
 
         SceneObject.DestroyImmediate(batch.SceneObject);
+        SceneObject.DestroyImmediate(cameraObject);
+    }
+
+    // The ground's tiles cut from shared sheets show the screen that tiles of their own show, pixel for pixel, at a
+    // view that cuts tiles at every edge, and the screen's tiles take fewer draw calls.
+    [SkippableFact]
+    public void Tiles_on_shared_sheets_show_what_tiles_of_their_own_show_in_fewer_calls()
+    {
+        window.SkipWithoutDisplay();
+        var cameraObject = Viewer();
+        (Pixels Pixels, int Calls, int Tiles) Baked(bool sheets)
+        {
+            RaylibGraphicsDevice.CutsSheets = sheets;
+            try
+            {
+                var batch = Field();
+                batch.BakeTilePixels = 128;
+                batch.BakesPerFrame = 100;
+                Frame();
+                var shown = Frame();
+                var result = (shown, window.Device.LastDrawBreaks, batch.BakedTiles);
+                SceneObject.DestroyImmediate(batch.SceneObject);
+                return result;
+            }
+            finally
+            {
+                RaylibGraphicsDevice.CutsSheets = true;
+            }
+        }
+        var own = Baked(sheets: false);
+        var shared = Baked(sheets: true);
+        Assert.True(shared.Tiles > 4, $"{shared.Tiles} tiles baked");
+        var differ = WindowScene.Differ(own.Pixels, shared.Pixels);
+        Assert.True(differ == 0, $"{differ} pixels differ between tiles of their own and tiles on sheets");
+        Assert.True(shared.Calls < own.Calls, $"on sheets {shared.Calls} draw calls, tiles of their own {own.Calls}");
         SceneObject.DestroyImmediate(cameraObject);
     }
 }

@@ -97,8 +97,36 @@ public sealed unsafe class RaylibFont : IDeviceFont, IGlyphFont
     public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, float spacing = 0f)
     {
         if (text.IsEmpty || !(fontSize > 0)) return new Vector2(0, LineHeight(fontSize));
-        var width = Layout(text, fontSize, spacing, draw: false, Vector2.Zero, false, default);
+        var ink = default(Ink);
+        var width = Layout(text, fontSize, spacing, Walk.Measure, Vector2.Zero, false, default, ref ink);
         return new Vector2(width, LineHeight(fontSize));
+    }
+
+    /// <summary>
+    /// The box of the pixels that unturned text drawn with its top-left at <paramref name="topLeft"/> covers, glyph
+    /// bitmaps and missing-character boxes as they are placed; false when it covers none. Glyphs not yet rasterised
+    /// at this size are rasterised now, as drawing them would.
+    /// </summary>
+    internal bool InkBox(ReadOnlySpan<char> text, float size, float spacing, Vector2 topLeft, out (float X0, float Y0, float X1, float Y1) box)
+    {
+        var ink = new Ink { X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue };
+        if (!_disposed && !text.IsEmpty && size > 0) Layout(text, size, spacing, Walk.Ink, topLeft, snap: true, default, ref ink);
+        box = (ink.X0, ink.Y0, ink.X1, ink.Y1);
+        return ink.X0 <= ink.X1 && ink.Y0 <= ink.Y1;
+    }
+
+    private enum Walk { Measure, Draw, Ink }
+
+    private struct Ink
+    {
+        public float X0, Y0, X1, Y1;
+
+        public void Add(float x, float y, float w, float h)
+        {
+            if (!(w > 0 && h > 0)) return;
+            (X0, Y0) = (MathF.Min(X0, x), MathF.Min(Y0, y));
+            (X1, Y1) = (MathF.Max(X1, x + w), MathF.Max(Y1, y + h));
+        }
     }
 
     void IDeviceFont.Draw(in RenderCommand c)
@@ -107,7 +135,8 @@ public sealed unsafe class RaylibFont : IDeviceFont, IGlyphFont
         var tint = new Raylib_cs.Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
         if (c.Rotation == 0f)
         {
-            Layout(c.DrawnText, c.FontSize, c.Spacing, draw: true, c.Dest.Position, snap: true, tint);
+            var none = default(Ink);
+            Layout(c.DrawnText, c.FontSize, c.Spacing, Walk.Draw, c.Dest.Position, snap: true, tint, ref none);
             return;
         }
         // Rotate about Dest.Position + Origin; unrotated, the text's top-left sits at Dest.Position.
@@ -115,12 +144,13 @@ public sealed unsafe class RaylibFont : IDeviceFont, IGlyphFont
         Rlgl.Translatef(c.Dest.X + c.Origin.X, c.Dest.Y + c.Origin.Y, 0);
         Rlgl.Rotatef(c.Rotation, 0, 0, 1);
         Rlgl.Translatef(-c.Origin.X, -c.Origin.Y, 0);
-        Layout(c.DrawnText, c.FontSize, c.Spacing, draw: true, Vector2.Zero, snap: false, tint);
+        var unused = default(Ink);
+        Layout(c.DrawnText, c.FontSize, c.Spacing, Walk.Draw, Vector2.Zero, snap: false, tint, ref unused);
         Rlgl.PopMatrix();
     }
 
-    /// <summary>Walks the text once; returns the width, drawing the glyphs too when asked.</summary>
-    private float Layout(ReadOnlySpan<char> text, float size, float spacing, bool draw, Vector2 topLeft, bool snap, Raylib_cs.Color tint)
+    /// <summary>Walks the text once; returns the width, drawing the glyphs or gathering their box too when asked.</summary>
+    private float Layout(ReadOnlySpan<char> text, float size, float spacing, Walk walk, Vector2 topLeft, bool snap, Raylib_cs.Color tint, ref Ink ink)
     {
         var em = size * _emPerSize;
         var baseline = topLeft.Y + size * _ascentPerSize;
@@ -147,18 +177,23 @@ public sealed unsafe class RaylibFont : IDeviceFont, IGlyphFont
                 if (!first) pen += spacing;
                 first = false;
             }
-            if (draw)
+            if (walk != Walk.Measure)
             {
                 var x = topLeft.X + pen;
-                if (face is null) DrawMissing(x, baseline, em, tint);
-                else if (!Rune.IsWhiteSpace(rune)) DrawGlyph(r, face, cp, x, baseline, em, snap, tint);
+                if (face is null)
+                {
+                    var (mx, my, mw, mh) = MissingBox(x, baseline, em);
+                    if (walk == Walk.Draw) RL.DrawRectangleLinesEx(new Rectangle(mx, my, mw, mh), MathF.Max(1f, em / 16f), tint);
+                    else ink.Add(mx, my, mw, mh);
+                }
+                else if (!Rune.IsWhiteSpace(rune)) DrawGlyph(r, face, cp, x, baseline, em, snap, tint, walk, ref ink);
             }
             pen += advance;
         }
         return pen;
     }
 
-    private void DrawGlyph(GlyphRef r, TrueTypeFace face, int codepoint, float x, float baseline, float em, bool snap, Raylib_cs.Color tint)
+    private void DrawGlyph(GlyphRef r, TrueTypeFace face, int codepoint, float x, float baseline, float em, bool snap, Raylib_cs.Color tint, Walk walk, ref Ink ink)
     {
         var rasterSize = RasterSize(face, em);
         var slot = GetSlot(r, face, codepoint, rasterSize);
@@ -179,7 +214,8 @@ public sealed unsafe class RaylibFont : IDeviceFont, IGlyphFont
             gw = slot.Source.Width * k;
             gh = slot.Source.Height * k;
         }
-        RL.DrawTexturePro(_atlas.Page(slot.Page), slot.Source, new Rectangle(gx, gy, gw, gh), Vector2.Zero, 0f, tint);
+        if (walk == Walk.Ink) ink.Add(gx, gy, gw, gh);
+        else RL.DrawTexturePro(_atlas.Page(slot.Page), slot.Source, new Rectangle(gx, gy, gw, gh), Vector2.Zero, 0f, tint);
     }
 
     /// <summary>
@@ -189,11 +225,10 @@ public sealed unsafe class RaylibFont : IDeviceFont, IGlyphFont
     internal static float SnapToPixel(float v) => MathF.Floor(v + 0.5f);
 
     // A character no face has: an empty box, so the gap is visible rather than silent.
-    private static void DrawMissing(float x, float baseline, float em, Raylib_cs.Color tint)
+    private static (float X, float Y, float W, float H) MissingBox(float x, float baseline, float em)
     {
-        var w = em * (MissingAdvanceEm - 0.2f);
         var h = em * 0.7f;
-        RL.DrawRectangleLinesEx(new Rectangle(x + em * 0.1f, baseline - h, w, h), MathF.Max(1f, em / 16f), tint);
+        return (x + em * 0.1f, baseline - h, em * (MissingAdvanceEm - 0.2f), h);
     }
 
     /// <summary>

@@ -24,6 +24,18 @@ public interface IRenderTargetDevice
         return texture;
     }
 
+    /// <summary>
+    /// <paramref name="count"/> picture textures of one size (the tiles of a baked ground) that a device may cut from
+    /// one texture, so that a screen drawn from several of them costs as one texture; each is drawn into, read and
+    /// disposed as one from <see cref="CreatePictureTexture"/> is, and is not given out again once disposed.
+    /// </summary>
+    ITexture[] CreatePictureSheet(int width, int height, int count)
+    {
+        var pictures = new ITexture[Math.Max(0, count)];
+        for (var i = 0; i < pictures.Length; i++) pictures[i] = CreatePictureTexture(width, height);
+        return pictures;
+    }
+
     /// <summary>Clears <paramref name="target"/> and draws the commands into it, then the post pass when active.</summary>
     void RenderToTexture(ITexture target, Color clearColor, ReadOnlySpan<RenderCommand> commands, in PostEffectSettings post);
 

@@ -59,8 +59,15 @@ public sealed class ShapeBatch : Renderer
     /// <summary>Views at another scale in a row after which the tiles are baked again at that scale.</summary>
     public const int RebakeAfterViews = 30;
 
+    // A baked tile's texture by tile; null while it is not baked.
     private ITexture?[] _tiles = [];
-    private readonly Stack<ITexture> _spare = new();
+    // The textures of each block of Block x Block tiles, cut from one sheet where the device can: the screen's
+    // tiles then draw from a texture or a few, and the software rasteriser sets up a call for each texture a frame
+    // draws from. A block whose tiles all leave the ring around the view gives its sheet back for reuse.
+    private ITexture[]?[] _blocks = [];
+    private readonly Stack<ITexture[]> _spare = new();
+    private const int Block = 2;
+    private int _blockColumns;
     private (int, int, int, int) _kept = (-1, -1, -1, -1);
     private int _tileColumns, _tileRows, _bakedCount;
     private float _bakePpu;
@@ -118,28 +125,41 @@ public sealed class ShapeBatch : Renderer
 
     private void DropTiles()
     {
-        for (var i = 0; i < _tiles.Length; i++) _tiles[i]?.Dispose();
-        while (_spare.TryPop(out var spare)) spare.Dispose();
+        foreach (var block in _blocks) Dispose(block);
+        while (_spare.TryPop(out var spare)) Dispose(spare);
         _tiles = [];
+        _blocks = [];
         _bakedCount = 0;
         _bakePpu = 0;
         _kept = (-1, -1, -1, -1);
     }
 
-    // Tiles outside the given range give their textures back.
+    private static void Dispose(ITexture[]? textures)
+    {
+        if (textures is null) return;
+        foreach (var t in textures) t.Dispose();
+    }
+
+    // Blocks with no tile in the given range give their textures back.
     private void KeepOnly(int c0, int c1, int r0, int r1)
     {
         if (_kept == (c0, c1, r0, r1)) return;
         _kept = (c0, c1, r0, r1);
-        for (var r = 0; r < _tileRows; r++)
-            for (var c = 0; c < _tileColumns; c++)
-            {
-                var i = r * _tileColumns + c;
-                if (_tiles[i] is not { } tile || (c >= c0 && c <= c1 && r >= r0 && r <= r1)) continue;
-                _spare.Push(tile);
-                _tiles[i] = null;
-                _bakedCount--;
-            }
+        for (var b = 0; b < _blocks.Length; b++)
+        {
+            if (_blocks[b] is not { } textures) continue;
+            var (bc, br) = (b % _blockColumns * Block, b / _blockColumns * Block);
+            if (bc + Block > c0 && bc <= c1 && br + Block > r0 && br <= r1) continue;
+            _spare.Push(textures);
+            _blocks[b] = null;
+            for (var r = br; r < Math.Min(br + Block, _tileRows); r++)
+                for (var c = bc; c < Math.Min(bc + Block, _tileColumns); c++)
+                {
+                    if (_tiles[r * _tileColumns + c] is null) continue;
+                    _tiles[r * _tileColumns + c] = null;
+                    _bakedCount--;
+                }
+        }
     }
 
     /// <summary>
@@ -171,33 +191,37 @@ public sealed class ShapeBatch : Renderer
         KeepOnly(d0, d1, s0, s1);
         var ready = BakeRange(device, c0, c1, r0, r1, origin, side);
         if (ready) BakeRange(device, d0, d1, s0, s1, origin, side);
-        // In a frame with nothing to bake, one more spare texture until there are enough for the most tiles a
-        // view of this size and its ring can cut, so walking later makes none.
-        var most = ((view.ScreenWidth + BakeTilePixels - 1) / BakeTilePixels + 3) * ((view.ScreenHeight + BakeTilePixels - 1) / BakeTilePixels + 3);
-        if (_bakesThisFrame == 0 && _bakedCount + _spare.Count < most)
+        // In a frame with nothing to bake, one more spare block until there are enough for the most blocks a view
+        // of this size and its ring can reach, so walking later makes none.
+        var most = BlocksAcross(view.ScreenWidth) * BlocksAcross(view.ScreenHeight);
+        if (_bakesThisFrame == 0 && BlocksHeld() + _spare.Count < most)
         {
             _bakesThisFrame++;
-            _spare.Push(NewTile(device));
+            _spare.Push(NewBlock(device));
         }
         if (!ready) return false;
 
         var layer = SortingLayerOrder;
         var order = _minOrder;
         var z = t.Position.Z;
-        for (var r = r0; r <= r1; r++)
-            for (var c = c0; c <= c1; c++)
-            {
-                var tile = _tiles[r * _tileColumns + c];
-                if (tile is null) continue;
-                var topLeft = origin + new Vector2(c * side, -r * side);
-                var p = view.WorldToScreen(new Vector3(topLeft, z));
-                ref var cmd = ref list.Push(cameraRank, layer, order, z, topLeft.Y);
-                cmd.Kind = RenderCommandKind.Texture;
-                cmd.Texture = tile;
-                cmd.Source = new RectF(0, 0, BakeTilePixels, BakeTilePixels);
-                cmd.Dest = new RectF(p.X, p.Y, BakeTilePixels, BakeTilePixels);
-                cmd.Color = Color.White;
-            }
+        // Block by block, all at one sort place: tiles never overlap, so they may draw in any order among
+        // themselves, and a block's tiles come one after another for the device to draw together.
+        for (var br = r0 / Block * Block; br <= r1; br += Block)
+            for (var bc = c0 / Block * Block; bc <= c1; bc += Block)
+                for (var r = Math.Max(br, r0); r <= Math.Min(br + Block - 1, r1); r++)
+                    for (var c = Math.Max(bc, c0); c <= Math.Min(bc + Block - 1, c1); c++)
+                    {
+                        var tile = _tiles[r * _tileColumns + c];
+                        if (tile is null) continue;
+                        var topLeft = origin + new Vector2(c * side, -r * side);
+                        var p = view.WorldToScreen(new Vector3(topLeft, z));
+                        ref var cmd = ref list.Push(cameraRank, layer, order, z, origin.Y);
+                        cmd.Kind = RenderCommandKind.Texture;
+                        cmd.Texture = tile;
+                        cmd.Source = new RectF(0, 0, BakeTilePixels, BakeTilePixels);
+                        cmd.Dest = new RectF(p.X, p.Y, BakeTilePixels, BakeTilePixels);
+                        cmd.Color = Color.White;
+                    }
         if (_translucent > 0) EmitShapes(view, list, cameraRank, Draw.Translucent);
         return true;
     }
@@ -222,6 +246,23 @@ public sealed class ShapeBatch : Renderer
         _tileColumns = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / side));
         _tileRows = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / side));
         _tiles = new ITexture?[_tileColumns * _tileRows];
+        _blockColumns = (_tileColumns + Block - 1) / Block;
+        _blocks = new ITexture[]?[_blockColumns * ((_tileRows + Block - 1) / Block)];
+    }
+
+    // Blocks the tiles across a view of this many pixels (one more where it cuts them) and their ring can reach.
+    private int BlocksAcross(int pixels)
+    {
+        var tiles = (pixels + BakeTilePixels - 1) / BakeTilePixels + 1 + 2;
+        return (tiles + Block - 2) / Block + 1;
+    }
+
+    private int BlocksHeld()
+    {
+        var n = 0;
+        foreach (var b in _blocks)
+            if (b is not null) n++;
+        return n;
     }
 
     private int _minOrder;
@@ -235,13 +276,7 @@ public sealed class ShapeBatch : Renderer
         r1 = Math.Min(_tileRows - 1, (int)MathF.Floor((origin.Y - seen.Y) / side) + ring);
     }
 
-    private ITexture NewTile(IRenderTargetDevice device)
-    {
-        var tile = device.CreateRenderTexture(BakeTilePixels, BakeTilePixels);
-        tile.Smooth = false;
-        device.RenderToTexture(tile, new Color(0, 0, 0, 0), default, Effects.PostEffectSettings.None);
-        return tile;
-    }
+    private ITexture[] NewBlock(IRenderTargetDevice device) => device.CreatePictureSheet(BakeTilePixels, BakeTilePixels, Block * Block);
 
     // Bakes the missing tiles of a range within the frame's budget; true when all of the range stands baked.
     private bool BakeRange(IRenderTargetDevice device, int c0, int c1, int r0, int r1, Vector2 origin, float side)
@@ -252,6 +287,14 @@ public sealed class ShapeBatch : Renderer
             {
                 var i = r * _tileColumns + c;
                 if (_tiles[i] is not null) continue;
+                var b = r / Block * _blockColumns + c / Block;
+                if (_blocks[b] is null && _spare.TryPop(out var spare)) _blocks[b] = spare;
+                // A new block's textures cost about a bake of their own.
+                if (_blocks[b] is null && _bakesThisFrame < BakesPerFrame)
+                {
+                    _bakesThisFrame++;
+                    _blocks[b] = NewBlock(device);
+                }
                 if (_bakesThisFrame >= BakesPerFrame)
                 {
                     all = false;
@@ -265,7 +308,7 @@ public sealed class ShapeBatch : Renderer
                 EmitShapes(bakeView, list, 0, Draw.Opaque);
                 EmitOver(bakeView, list, 0);
                 list.SortScene();
-                if (!_spare.TryPop(out var tile)) tile = NewTile(device);
+                var tile = _blocks[b]![r % Block * Block + c % Block];
                 device.RenderToTexture(tile, new Color(0, 0, 0, 0), list.Commands, Effects.PostEffectSettings.None);
                 _tiles[i] = tile;
                 _bakedCount++;

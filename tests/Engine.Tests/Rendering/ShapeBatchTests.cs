@@ -234,9 +234,10 @@ public class ShapeBatchTests : IDisposable
             foreach (var c in frame) if (c.Texture is { } t) textures.Add(t);
             most = Math.Max(most, batch.BakedTiles);
         }
-        // The view (up to 6 by 9 tiles cut) and a ring of one tile around it stand baked; the textures of the tiles
-        // left behind serve the ones ahead, so no more are ever made than stood baked at once.
-        Assert.InRange(most, 1, 8 * 11);
-        Assert.InRange(textures.Count, 1, most);
+        // The view (up to 6 by 9 tiles cut) and a ring of one tile around it stand baked, in whole blocks of 2 by 2
+        // tiles (8 by 11 tiles reach at most 5 by 6 blocks); the textures of the blocks left behind serve the ones
+        // ahead, so no more are ever drawn from than that many blocks hold.
+        Assert.InRange(most, 1, 10 * 12);
+        Assert.InRange(textures.Count, 1, 10 * 12);
     }
 }

@@ -264,6 +264,9 @@ public sealed class WorldManager : IWorldMap
             GameEntry.LogError(LogCategory.World, "SwitchMap: map {0} has no Map_WorldBasic row", nextMapId);
             return;
         }
+        // The menus of the map being left go with it, as on a teleport: a run entered through a Go of the task list
+        // was fought under that list.
+        GameEntry.UI?.CloseAutoCloseForms();
         // The loading cover closes over the map first: the exit takes the team and the monsters away at once, and
         // the player watched an empty field until the cover came. Without a loading screen the exit starts now.
         // Nothing fights on under the closing cover: what it won would land in the next map's count.

@@ -441,6 +441,10 @@ public sealed class WorldManager : IWorldMap
         if (!WorldTool.IsInWorldScene(mapId) || WorldStores.Instance.MapDataMgr.CurrentMap.CurrentValue != mapId) return;
         if (Comps.Find<Teleport.TeleportSystem>() is { CurrentState: not Teleport.TeleportState.None }) return;
         if (Captain is not { } leader || !leader.Creature.IsAlive) return;
-        RebornPoints.KeepStandingPoint(mapId, leader.Position, Role.TeamEntry.InLockedLand);
+        RebornPoints.KeepStandingPoint(mapId, leader.Position, NearShutLand);
     }
+
+    // A start within a locked tile's pay reach would begin its pay bar unasked.
+    private static bool NearShutLand(Vector2 p) =>
+        Role.TeamEntry.InLockedLand(p) || (Current?.Comps.Find<TileMapWorld>()?.Manager is { } tiles && tiles.IsInPayReach(p));
 }

@@ -60,6 +60,27 @@ public class MapSwitchCoverTests
         Assert.True(uncovered.Count == 0, $"the hub showed without its team for {uncovered.Count} frames (first at frame {uncovered.FirstOrDefault()}); the switch began over {AtEntry}");
     }
 
+    /// <summary>
+    /// A loading screen still opening over the hub when a switch begins may end its open, and go, before the switch's
+    /// iris closes a frame later: the screen comes up again, so the team still leaves the hub under the cover.
+    /// </summary>
+    [Fact]
+    public async Task A_switch_begun_as_the_last_loading_screen_goes_still_covers_the_hub()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
+        var form = GameEntry.UI!.OpenFormOfType<FormLoading>()!;
+        host.Step(1);
+        form.PlayHoleOpen();
+        bool? coveredThen = null;
+        GameEntry.World!.Screens.CoverForSwitch(() => coveredThen = Covered());
+        // Its open ends within the frame: the screen closes as an ended open closes it.
+        form.Close();
+        Assert.True(host.StepUntil(() => coveredThen is not null, 600), "the switch's cover never closed");
+        Assert.True(coveredThen, "the switch went on with no loading screen over the hub");
+    }
+
     /// <summary>The room the loading screen opens on already shows the team: the camera does not slide over to it or to its boss.</summary>
     [Fact]
     public async Task The_first_uncovered_frames_of_a_dungeon_show_the_camera_on_its_team()

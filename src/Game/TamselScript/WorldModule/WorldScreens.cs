@@ -13,11 +13,22 @@ public class WorldScreens
 {
     public virtual void OpenLoading() => GameEntry.UI?.OpenFormOfType<FormLoading>();
 
-    public virtual void CloseLoadingHole(Action closed)
+    public virtual void CloseLoadingHole(Action closed) => CloseLoadingHole(closed, reopened: false);
+
+    private void CloseLoadingHole(Action closed, bool reopened)
     {
         var form = GameEntry.UI?.GetForm<FormLoading>(nameof(FormLoading));
+        if (form is null) { closed(); return; }
+        // The screen that was still opening when the switch began ended its open and went meanwhile: an iris closed on
+        // it would cover nothing. It comes up again and binds its iris a frame first.
+        if (!form.IsActive() && !reopened)
+        {
+            OpenLoading();
+            WorldRoutines.NextFrame(() => CloseLoadingHole(closed, reopened: true));
+            return;
+        }
         // Closed already before the switch: the unload goes on under it without a second iris.
-        if (form is null || form.IsHoleClosed) { closed(); return; }
+        if (form.IsHoleClosed) { closed(); return; }
         form.PlayHoleClose(closed);
     }
 

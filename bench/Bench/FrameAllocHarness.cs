@@ -53,12 +53,13 @@ public static class FrameAllocHarness
         host.Initialize();
         var server = BenchGame.StartServer(data);
         var entered = false;
-        void OnLine(LogMessage m)
+        // A line sink, as the game's own are: a string sink would make each measured line's string.
+        void OnLine(LogLine m)
         {
-            if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered = true;
-            if (s_detail && s_measuring) Console.WriteLine($"    log: {m.Message}");
+            if (m.Text.StartsWith("World: entered map", StringComparison.Ordinal)) entered = true;
+            if (s_detail && s_measuring) Console.WriteLine($"    log: {m.Text}");
         }
-        EngineLog.MessageLogged += OnLine;
+        EngineLog.LineLogged += OnLine;
         var worst = 0.0;
         try
         {
@@ -122,7 +123,7 @@ public static class FrameAllocHarness
         }
         finally
         {
-            EngineLog.MessageLogged -= OnLine;
+            EngineLog.LineLogged -= OnLine;
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }

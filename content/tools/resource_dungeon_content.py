@@ -38,7 +38,7 @@ def tables():
     # Levels: Id Group ShowInEntrance Level TimeLimit(s) NameTextId TileConditions Param7 MaterialIds EnterCost ResourceItemIds
     add("Dungeon_TypeResources_Enter", [
         [3001, 1, 1, 1, 60, 31102, "", 0, "(6,1)", "(1,100)", "(6,1)"],
-        [3002, 1, 1, 2, 50, 31102, "(331,12_9)", 0, "(6,1)", "(1,200)", "(6,1)"],
+        [3002, 1, 1, 2, 50, 31102, "(331,-6_3)", 0, "(6,1)", "(1,200)", "(6,1)"],
         [3101, 2, 1, 1, 60, 31105, "", 0, "(5,1)", "(1,100)", "(5,1)"],
     ])
     # Layouts (same id as the level): Id MapId MonsterPool Area1..Area8 Param11

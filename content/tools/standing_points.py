@@ -18,8 +18,29 @@ GROUND_ROOM = 0.5
 SOLID = {"tree": 0.3, "pine": 0.28, "rock": 0.3, "stump": 0.25}
 DECORATION_ROOM = 0.6
 SHAPE_ROOM = 0.6
-UNIT_ROOM = {"enemies": 1.5, "collects": 0.9, "npcs": 1.6, "buildings": 2.0, "treasureBoxes": 1.3, "teleportsOneWay": 2.2,
+UNIT_ROOM = {"enemies": 1.5, "collects": 0.9, "npcs": 1.6, "buildings": 1.2, "treasureBoxes": 1.3, "teleportsOneWay": 2.2,
              "rentTriggers": 1.9}
+# A building is used from its board (Sys_Building's BoardPositionText, an offset from the house): the board keeps
+# more room than the house.
+BOARD_ROOM = 1.7
+
+
+def board_offsets():
+    with open("content/tables/Sys_Building.tsv", encoding="utf-8") as f:
+        lines = f.read().splitlines()
+    head = lines[0].split("\t")
+    at = head.index("BoardPositionText")
+    out = {}
+    for line in lines[1:]:
+        cells = line.split("\t")
+        text = cells[at].strip("()") if len(cells) > at else ""
+        if text:
+            x, y = (float(v) for v in text.split(","))
+            out[int(cells[0])] = (x, y)
+    return out
+
+
+BOARDS = board_offsets()
 AREA_KINDS = ["dialogues", "guideTriggers", "taskKillEnemy", "restoreFields"]
 AREA_ROOM = 0.4
 
@@ -71,6 +92,11 @@ def clear(m, x, y):
             px, py = u["position"]
             if math.hypot(x - px, y - py) < room:
                 return False
+    for u in units.get("buildings", []):
+        ox, oy = BOARDS.get(u["configId"], (0.0, -1.0))
+        px, py = u["position"][0] + ox, u["position"][1] + oy
+        if math.hypot(x - px, y - py) < BOARD_ROOM:
+            return False
     for kind in AREA_KINDS:
         for u in units.get(kind, []):
             (px, py), (w, h) = u["position"], u.get("size", [0, 0])

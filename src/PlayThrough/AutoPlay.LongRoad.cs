@@ -52,6 +52,8 @@ public sealed partial class AutoPlay
     /// </summary>
     private string _roadRun = "";
     private readonly HashSet<(int Step, int Progress)> _roadLevelsTried = new();
+    /// <summary>The resource row the road stepped the difficulty from towards the step's mine (0: none).</summary>
+    private int _roadMineStepFrom;
     private bool _mainlineRetried;
     private Vector2 _grindPortal, _grindPad;
     /// <summary>How far the team steps off the portal's pad after a run, so that its panel does not open again.</summary>
@@ -802,6 +804,8 @@ public sealed partial class AutoPlay
         if (world?.Captain is null || service is null) return;
         if (service.CurrentRun is DungeonNormalFactory or DungeonType4TowerFactory or DungeonResourcesFactory)
         {
+            if (service.CurrentRun is DungeonResourcesFactory { Row: { } entered } && Mine(_roadRun) is { } asked && entered.Id != asked.Id)
+            { End(Result.Failed, $"resource dungeon {entered.Id} was entered; the step asks for {asked.Id}"); return; }
             _grindPad = world.Captain.Position;
             Reached($"entered {RoadRunText(_roadRun)} through the dungeon overview");
             GoTo(RoadGrindMap);
@@ -834,8 +838,25 @@ public sealed partial class AutoPlay
                 return;
             }
             if (!Waited(60)) return;
-            if (mines.Rows.FirstOrDefault(r => r.Id == mine.Id) is not { } mineRow) { End(Result.Failed, $"the resource list has no dungeon {mine.Id}"); return; }
-            TapEnter(CellOf(mines.scroller?.ActiveCellViews.OfType<FormDungeonEntranceType1CellView>() ?? [], mineRow), $"resource dungeon {mine.Id}");
+            // The list shows a mine at its highest open difficulty: for another one the row's difficulty is stepped
+            // to it first, a tap at a time, as a player picks the level the step names.
+            var cell = mines.scroller?.ActiveCellViews.OfType<FormDunResEnterCellView>().FirstOrDefault(c => c.ResourceRow?.Group == mine.Group);
+            if (cell?.ResourceRow is not { } shown) { End(Result.Failed, $"the resource list shows no row of dungeon {mine.Id}'s group {mine.Group}"); return; }
+            if (shown.Id != mine.Id)
+            {
+                var toward = shown.Level < mine.Level ? cell._upLevelBtn : cell._downLevelBtn;
+                if (toward?.SceneObject.ActiveSelf != true) { End(Result.Failed, $"the resource row shows dungeon {shown.Id} (difficulty {shown.Level}) and offers no step towards {mine.Id} (difficulty {mine.Level})"); return; }
+                if ((_frame - _stepFrame) % PopupPressFrames == 0 && Tap(toward)) _roadMineStepFrom = shown.Id;
+                else if (Waited(60 + TapWaitFrames * 4)) End(Result.Failed, $"the resource row stayed on dungeon {shown.Id}; its difficulty step takes no tap: {_hand.Refused}");
+                return;
+            }
+            if (_roadMineStepFrom != 0)
+            {
+                EngineLog.Info($"autoplay: frame {_frame}: the resource row stepped from dungeon {_roadMineStepFrom} to {mine.Id} (difficulty {mine.Level}), which the step names");
+                _roadMineStepFrom = 0;
+                _stepFrame = _frame;
+            }
+            TapEnter(cell, $"resource dungeon {mine.Id}");
             return;
         }
         if (!ThroughEntrance<FormDungeonEntrance>(null) || OpenForm<FormDungeonEntrance>() is not { } list) return;

@@ -80,10 +80,19 @@ public sealed class LongRoadAutoPlayTests(ITestOutputHelper output) : IDisposabl
             "main-line step 56 asks for resource dungeon 3101 (1 of 3 runs counted)",
             "main-line step 56 asks for resource dungeon 3101 (2 of 3 runs counted)", "main-line step 56 is done; tapped its claim on the top bar",
             "blue 18 -> 21", "main-line step 57 is done; tapped its claim on the top bar",
-            "main-line step 58 asks for resource dungeon 3001 (1 of 3 runs counted)", "main-line step 58 is done; tapped its claim on the top bar",
+            // The west clouds opened the Ore Mine's second level, which the list shows: the row is stepped down to the first.
+            "main-line step 58 asks for resource dungeon 3001 (1 of 3 runs counted)", "the resource row stepped from dungeon 3002 to 3001",
+            "main-line step 58 is done; tapped its claim on the top bar",
             "blue 21 -> 24", "main-line step 59 is done; tapped its claim on the top bar",
             // With the camp's steps in its numbers the team climbs the tower's third floor.
             "main-line step 60 asks for tower floor 3", "main-line step 60 is done; tapped its claim on the top bar",
+            // Then the west's and the south's last monsters are hunted, the blue track taken to its top and the Ore
+            // Mine's second level run between them.
+            "main-line step 61 (Deliver): Monster 2011", "main-line step 62 is done; tapped its claim on the top bar", "blue 24 -> 27",
+            "main-line step 64 asks for resource dungeon 3002", "entered resource dungeon 3002 through the dungeon overview",
+            "main-line step 64 is done; tapped its claim on the top bar", "main-line step 65 is done; tapped its claim on the top bar",
+            "blue 27 -> 30", "main-line step 66 is done; tapped its claim on the top bar",
+            "main-line step 70 (Deliver): Monster 2010 x2", "main-line step 70 is done; tapped its claim on the top bar",
             "the main line's last step was claimed",
             "feature 13 (EnableWelcomerGift) is unlocked; tapped its entry", "feature 13's screen FormWelcomeGift is open",
             "feature 2's portal button placed the team's own door", "the own door took the team home to map 101",

@@ -122,8 +122,8 @@ public class AudioSource : Behaviour
         var system = EngineRuntime.Current.Audio;
         if (_voice is null || !_voice.IsAlive || !ReferenceEquals(_voice.Clip, clip))
         {
-            Keep(_voice);
-            _voice = TakeKept(clip) ?? system.Device.CreateVoice(clip);
+            Keep(_voice, system);
+            _voice = TakeKept(clip) ?? system.TakeSpare(clip) ?? system.Device.CreateVoice(clip);
             if (_voice is null)
             {
                 clip.MarkFailed("the sound device cannot decode it");
@@ -207,8 +207,9 @@ public class AudioSource : Behaviour
         }
     }
 
-    // The voice being left goes quiet and waits for its clip; past the few kept the oldest goes.
-    private void Keep(IAudioVoice? voice)
+    // The voice being left goes quiet and waits for its clip; past the few kept the oldest goes to the engine's
+    // spares, where any source's next play of its clip takes it.
+    private void Keep(IAudioVoice? voice, AudioSystem system)
     {
         if (voice is null) return;
         // A streamed clip's voice holds its decoder: it is not kept.
@@ -222,7 +223,7 @@ public class AudioSource : Behaviour
         var free = Array.IndexOf(_kept, null);
         if (free < 0)
         {
-            _kept[0]!.Dispose();
+            system.Spare(_kept[0]!);
             Array.Copy(_kept, 1, _kept, 0, _kept.Length - 1);
             free = _kept.Length - 1;
         }

@@ -13,12 +13,56 @@ public sealed class AudioSystem
     private readonly List<AudioSource> _playing = new();
     private IAudioDevice _device = new SilentAudioDevice();
     private long _playOrder;
+    // Stopped voices that sources let go of past their few kept clips, oldest first, for any source's next play of
+    // their clip: a pooled copy that plays one sound after another would make a device voice at each switch.
+    private readonly List<IAudioVoice> _spares = new();
+
+    /// <summary>At most this many stopped voices wait for their clip; past it the oldest goes.</summary>
+    public const int MaxSpareVoices = 32;
 
     /// <summary>The output; silent until the host hands over its device.</summary>
     public IAudioDevice Device
     {
         get => _device;
-        set => _device = value ?? new SilentAudioDevice();
+        set
+        {
+            // A spare is the old device's.
+            if (!ReferenceEquals(value, _device)) DisposeSpares();
+            _device = value ?? new SilentAudioDevice();
+        }
+    }
+
+    public int SpareVoiceCount => _spares.Count;
+
+    /// <summary>A stopped voice of the clip one source let go of, for another play of it; none when there is none.</summary>
+    internal IAudioVoice? TakeSpare(AudioClip clip)
+    {
+        for (var i = _spares.Count - 1; i >= 0; i--)
+        {
+            var v = _spares[i];
+            if (!ReferenceEquals(v.Clip, clip)) continue;
+            _spares.RemoveAt(i);
+            if (v.IsAlive) return v;
+            v.Dispose();
+        }
+        return null;
+    }
+
+    /// <summary>Keeps a stopped voice for its clip's next play.</summary>
+    internal void Spare(IAudioVoice voice)
+    {
+        if (_spares.Count >= MaxSpareVoices)
+        {
+            _spares[0].Dispose();
+            _spares.RemoveAt(0);
+        }
+        _spares.Add(voice);
+    }
+
+    private void DisposeSpares()
+    {
+        for (var i = 0; i < _spares.Count; i++) _spares[i].Dispose();
+        _spares.Clear();
     }
 
     /// <summary>At most this many sources are heard; the least important of the rest are kept silent (they keep time).</summary>

@@ -123,7 +123,8 @@ public class AudioSourceTests
         Assert.Equal(2, device.Of(click).Plays);
         Assert.Equal("stopped", device.Of(open).State);
 
-        // A streamed clip's voice goes as soon as another clip plays; beyond four kept clips the oldest goes.
+        // A streamed clip's voice goes as soon as another clip plays; beyond four kept clips the oldest leaves the
+        // source, stopped, and the next play of its clip by any source takes it.
         source.Clip = music;
         source.Play();
         source.Clip = click;
@@ -135,11 +136,75 @@ public class AudioSourceTests
             source.Clip = c;
             source.Play();
         }
-        Assert.False(device.Of(open).IsAlive);
         Assert.True(device.Of(click).IsAlive);
+        var left = device.Of(open);
+        Assert.Equal("stopped", left.State);
+        var voices = device.Voices.Count;
+        var other = NewSource(open, name: "Other");
+        other.Play();
+        Assert.Equal(voices, device.Voices.Count);
+        Assert.Equal((2, "playing"), (left.Plays, left.State));
 
         SceneObject.DestroyImmediate(source.SceneObject);
-        Assert.All(device.Voices, v => Assert.False(v.IsAlive));
+        Assert.All(device.Voices.Where(v => !ReferenceEquals(v, left)), v => Assert.False(v.IsAlive));
+        SceneObject.DestroyImmediate(other.SceneObject);
+        Assert.False(left.IsAlive);
+    }
+
+    [Fact]
+    public void Pooled_copies_playing_many_clips_in_turn_make_no_voice_or_garbage_once_each_clip_has_been_heard()
+    {
+        using var host = new TestHost();
+        var audio = host.Host.Runtime.Audio;
+        var clips = Enumerable.Range(0, 12).Select(i => TestSounds.Clip("hit" + i, 0.1)).ToArray();
+        var copies = Enumerable.Range(0, 3).Select(i => NewSource(name: "Copy" + i)).ToArray();
+        void Round(int r)
+        {
+            for (var i = 0; i < clips.Length; i++)
+            {
+                var copy = copies[(i + r) % copies.Length];
+                copy.Clip = clips[(i * 5 + r) % clips.Length];
+                copy.Play();
+            }
+        }
+        var counting = new RecordingAudioDevice();
+        audio.Device = counting;
+        for (var r = 0; r < 24; r++) Round(r);
+        var made = counting.Voices.Count;
+        for (var r = 24; r < 60; r++) Round(r);
+        Assert.Equal(made, counting.Voices.Count);
+        Assert.InRange(audio.SpareVoiceCount, 0, AudioSystem.MaxSpareVoices);
+
+        // On the silent device too, the rounds after the first few make nothing.
+        audio.Device = new SilentAudioDevice();
+        Assert.Equal(0, audio.SpareVoiceCount);
+        for (var r = 0; r < 24; r++) Round(r);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var r = 24; r < 60; r++) Round(r);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void The_spare_voices_are_bounded_and_go_with_their_device()
+    {
+        using var host = new TestHost();
+        var audio = host.Host.Runtime.Audio;
+        var device = new RecordingAudioDevice();
+        audio.Device = device;
+        var source = NewSource();
+        foreach (var c in Enumerable.Range(0, 100).Select(i => TestSounds.Clip("one-off" + i, 0.1)))
+        {
+            source.Clip = c;
+            source.Play();
+        }
+        Assert.Equal(AudioSystem.MaxSpareVoices, audio.SpareVoiceCount);
+        // The source's own (its current and its kept) and the spares are alive; the older ones are gone.
+        Assert.Equal(1 + 4 + AudioSystem.MaxSpareVoices, device.Voices.Count(v => v.IsAlive));
+        Assert.True(device.Voices[^1].IsAlive && !device.Voices[0].IsAlive);
+
+        audio.Device = new SilentAudioDevice();
+        Assert.Equal(0, audio.SpareVoiceCount);
+        Assert.Equal(1 + 4, device.Voices.Count(v => v.IsAlive));
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using TamselScript.Battle;
 using TamselScript.Role;
 using TamselScript.WorldModule;
 using TamselScript.WorldModule.Summon;
+using System.Runtime.CompilerServices;
 using Xunit;
 
 namespace Game.Tests.Main;
@@ -120,5 +121,66 @@ public class SummonsReadyTests
             if (!ReferenceEquals(goneFigure, again.Figure) && !ReferenceEquals(goneFigure, fresh.Figure))
                 Assert.Equal(goneShown, goneFigure.Root.SceneObject.ActiveSelf);
         }
+    }
+
+    [Fact]
+    public async Task A_wolf_called_again_and_again_once_the_fight_is_warm_makes_only_its_own_objects()
+    {
+        var (game, _, summons, mage) = await WithMage();
+        await using var _ = game;
+        var host = game.Host;
+        // What a new summon is: its entity and its body over its figure.
+        Type[] ownTypes = [typeof(SummonLogic), typeof(FigureBody)];
+        void MakeOwn()
+        {
+            foreach (var type in ownTypes) RuntimeHelpers.GetUninitializedObject(type);
+        }
+        MakeOwn();
+        var own = Bytes(MakeOwn);
+        // The game's log sinks take a line's characters while it is written (the test's own keeps strings).
+        game.Log.Dispose();
+        var summonLines = 0;
+        void Sink(Engine.Logging.LogLine line)
+        {
+            if (line.Text.StartsWith("Summon: ")) summonLines++;
+        }
+        Engine.Logging.EngineLog.LineLogged += Sink;
+        var calls = new List<long>();
+        try
+        {
+            for (var round = 0; round < 10; round++)
+            {
+                // In a long fight a gone wolf's uid has been given back by the next call (its host's name is kept under it).
+                if (round >= 3) host.Step((int)(SummonSystem.UidHoldSeconds * 60) + 60);
+                calls.Add(Call() - own);
+            }
+        }
+        finally { Engine.Logging.EngineLog.LineLogged -= Sink; }
+        Assert.Equal(10, summonLines);
+        Assert.True(calls.Skip(4).All(c => c == 0), "bytes of each call beyond the wolf's own objects: " + string.Join(", ", calls));
+
+        long Call()
+        {
+            var uid = 0;
+            var call = Bytes(() => uid = summons.SummonOne(mage.Uid, 101, Wolf, mage.Position, 1));
+            var wolf = summons.Summons.Single(s => s.Uid == uid);
+            Assert.True(host.StepUntil(() => wolf.IsStarted, 300), "the wolf did not start");
+            var creature = wolf.Summon;
+            creature.OnHurt(creature.CurHp + 10, 0, 0, HurtFlag.None, 0);
+            creature.OnDamage(0);
+            Assert.True(host.StepUntil(() => !summons.Summons.Contains(wolf), 600), "the fallen wolf was not taken away");
+            // Gone for whoever holds it, whatever is sent to it.
+            wolf.SetLive();
+            wolf.Revive();
+            Assert.False(wolf.IsAlive || wolf.Life.IsAlive);
+            return call;
+        }
+    }
+
+    private static long Bytes(Action act)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        act();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }

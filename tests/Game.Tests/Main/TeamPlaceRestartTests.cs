@@ -69,6 +69,30 @@ public class TeamPlaceRestartTests
         Assert.Equal(map, GameEntry.World!.Data.CurrentMapId);
         Assert.True(Vector2.Distance(Team.LeaderPosition(), stood) < 1.6f,
             $"the team starts at {Team.LeaderPosition()}, not where it stood at {stood} (first spot {firstSpot}, landed {landed})");
+        // Nor where a tile's pay bar would begin before the player asks.
+        Assert.False(GameEntry.World.Comps.Find<TileMapWorld>()!.Manager.IsInPayReach(Team.LeaderPosition()), $"the team starts in a pay reach at {Team.LeaderPosition()}");
+    }
+
+    [Fact]
+    public async Task Closing_the_game_at_a_clouds_edge_starts_the_team_near_it_out_of_the_tiles_pay_reach()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
+        var tiles = GameEntry.World!.Comps.Find<TileMapWorld>()!.Manager;
+        // The team stopped on open land right at a cloud, on one of the hub's points: standing there pays for the tile.
+        var edge = DataTableManager.Instance!.Map_PointSpecific!.GetList()
+            .First(r => r.MapId == Hub && r.PointType == 1 && !TeamEntry.InLockedLand(r.WorldPos) && tiles.IsInPayReach(r.WorldPos)).WorldPos;
+        foreach (var m in Team.Members) m.SetPosition(edge);
+        host.Step(2);
+
+        Engine.Platform.Application.Quit();
+        game.Restart(Entered(Hub));
+        Assert.True(game.Host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
+        var start = Team.LeaderPosition();
+        tiles = GameEntry.World!.Comps.Find<TileMapWorld>()!.Manager;
+        Assert.False(tiles.IsInPayReach(start), $"the team starts at {start}, in the pay reach of the cloud it stood by at {edge}");
+        Assert.True(Vector2.Distance(start, edge) < 3f, $"the team starts at {start}, far from the cloud's edge at {edge}");
     }
 
     [Fact]

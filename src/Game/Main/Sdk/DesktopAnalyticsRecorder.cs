@@ -60,6 +60,8 @@ public sealed class DesktopAnalyticsRecorder : IAnalyticsSdk, IAnalyticsUserSdk,
     }
 
     public void UserSet(IReadOnlyDictionary<string, object?> properties) => Write("user_set", null, properties);
+    // The same line as a table of one, with no box for the number.
+    public void UserSet(string key, int value) => Write("user_set", null, null, key, value);
     public void UserSetOnce(IReadOnlyDictionary<string, object?> properties) => Write("user_set_once", null, properties);
     public void UserAdd(IReadOnlyDictionary<string, object?> properties) => Write("user_add", null, properties);
 
@@ -130,7 +132,7 @@ public sealed class DesktopAnalyticsRecorder : IAnalyticsSdk, IAnalyticsUserSdk,
     /// <summary>Writes one line of another desktop adapter (store page, sign-in) to the same file.</summary>
     public void Record(string kind, string? name, IReadOnlyDictionary<string, object?>? properties = null) => Write(kind, name, properties);
 
-    private void Write(string kind, string? name, IReadOnlyDictionary<string, object?>? properties)
+    private void Write(string kind, string? name, IReadOnlyDictionary<string, object?>? properties, string? numberKey = null, int number = 0)
     {
         lock (_building)
         {
@@ -150,6 +152,11 @@ public sealed class DesktopAnalyticsRecorder : IAnalyticsSdk, IAnalyticsUserSdk,
                 foreach (var (k, v) in table) WriteProperty(w, k, v);
             else if (properties is not null)
                 foreach (var (k, v) in properties) WriteProperty(w, k, v);
+            if (numberKey is not null)
+            {
+                w.WritePropertyName(SecretScrubber.Scrub(numberKey));
+                w.WriteNumberValue(number);
+            }
             w.WriteEndObject();
             w.WriteEndObject();
             w.Flush();

@@ -10,6 +10,12 @@ public interface IAnalyticsUserSdk
     void UserSet(IReadOnlyDictionary<string, object?> properties);
     void UserSetOnce(IReadOnlyDictionary<string, object?> properties);
     void UserAdd(IReadOnlyDictionary<string, object?> properties);
+
+    /// <summary>
+    /// One whole-number property set: a resource's total is set at each change of it. An SDK without its own takes
+    /// it as a table of one, as <see cref="UserSet(IReadOnlyDictionary{string, object?})"/> would.
+    /// </summary>
+    void UserSet(string key, int value) => UserSet(new Dictionary<string, object?>(1) { [key] = value });
     void SetAccountId(string? accountId);
 
     /// <summary>

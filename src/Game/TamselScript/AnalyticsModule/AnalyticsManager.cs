@@ -407,6 +407,17 @@ public sealed class AnalyticsManager
         finally { _oneProperty.Clear(); }
     }
 
+    // A number alone goes through the SDK's own call for one: a resource's new total every pick-up, never boxed.
+    private void UserSet(AnalyticsProperty id, int value)
+    {
+        if (UserSdk is not { } sdk) return;
+        try { sdk.UserSet(NameOf(id), value); }
+        catch (Exception e)
+        {
+            Sdk?.Track(AnalyticsEventNames.ErrUserData, new Dictionary<string, object?> { [AnalyticsEventNames.ErrDetail] = e });
+        }
+    }
+
     private string NameOf(AnalyticsProperty id) => names.propertyNames.TryGetValue((int)id, out var n) ? n : id.ToString().ToLowerInvariant();
 
     private void OnGotItem(object? argument)

@@ -98,6 +98,18 @@ public sealed class MissionModel
         if (Mainline.State is MissionState.Finish or MissionState.Delivered) return false;
         foreach (var t in Mainline.Targets)
             if (t.Kind == (int)kind && t.Key == key) return true;
+        return NamesKey(MainlineRow(Mainline.Id), kind, key);
+    }
+
+    /// <summary>
+    /// A step may name more than one key of its kind (a mine at either difficulty, as the list shows it at its
+    /// highest open one): each counts towards the step's one target.
+    /// </summary>
+    internal static bool NamesKey(Sys_MainlineMissionEntity? row, MissionTargetType kind, string key)
+    {
+        if (row is not { Targets.Count: > 1 }) return false;
+        foreach (var (type, named) in row.Targets)
+            if (type == kind && named.Trim() == key) return true;
         return false;
     }
 

@@ -410,6 +410,9 @@ public sealed class MissionService : IMissionFollowUp
             case MissionTargetType.PassThroughDungeon when _store.EnteredDungeons.Contains(key) || TowerFloorClimbed(key):
                 AddProgressByKey(kind, key, 1);
                 break;
+            case MissionTargetType.PassThroughDungeon when MissionModel.MainlineRow(main.Id)?.Targets.Find(t => t.Type == kind && _store.EnteredDungeons.Contains(t.Key.Trim())).Key is { } other:
+                AddProgressByKey(kind, other.Trim(), 1);
+                break;
             case MissionTargetType.TeleportOneWay when _store.UsedOneWayTeleports.Contains(key) || _store.UsedOneWayTeleports.Contains("1_" + key):
                 AddProgressByKey(kind, key, 1);
                 break;

@@ -264,6 +264,9 @@ public sealed class WorldManager : IWorldMap
             GameEntry.LogError(LogCategory.World, "SwitchMap: map {0} has no Map_WorldBasic row", nextMapId);
             return;
         }
+        // The menus of the map being left go with it, as on a teleport: a run entered through a Go of the task list
+        // was fought under that list.
+        GameEntry.UI?.CloseAutoCloseForms();
         // The loading cover closes over the map first: the exit takes the team and the monsters away at once, and
         // the player watched an empty field until the cover came. Without a loading screen the exit starts now.
         // Nothing fights on under the closing cover: what it won would land in the next map's count.
@@ -438,6 +441,10 @@ public sealed class WorldManager : IWorldMap
         if (!WorldTool.IsInWorldScene(mapId) || WorldStores.Instance.MapDataMgr.CurrentMap.CurrentValue != mapId) return;
         if (Comps.Find<Teleport.TeleportSystem>() is { CurrentState: not Teleport.TeleportState.None }) return;
         if (Captain is not { } leader || !leader.Creature.IsAlive) return;
-        RebornPoints.KeepStandingPoint(mapId, leader.Position, Role.TeamEntry.InLockedLand);
+        RebornPoints.KeepStandingPoint(mapId, leader.Position, NearShutLand);
     }
+
+    // A start within a locked tile's pay reach would begin its pay bar unasked.
+    private static bool NearShutLand(Vector2 p) =>
+        Role.TeamEntry.InLockedLand(p) || (Current?.Comps.Find<TileMapWorld>()?.Manager is { } tiles && tiles.IsInPayReach(p));
 }

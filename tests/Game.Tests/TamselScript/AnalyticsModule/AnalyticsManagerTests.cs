@@ -255,6 +255,32 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_resource_total_rising_at_each_pick_up_costs_no_more_than_a_change_nobody_reports_and_is_written_as_a_number()
+    {
+        object gold = 1, unreported = 99;
+        _state.Items[1] = 100;
+        _framework.Dispatch(AnalyticsManager.ItemUpdateReportKey, gold);
+        _framework.Dispatch(AnalyticsManager.ItemUpdateReportKey, unreported);
+        long Bytes(object item)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 1; i <= 100; i++)
+            {
+                _state.Items[1] += 7;
+                _framework.Dispatch(AnalyticsManager.ItemUpdateReportKey, item);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        var reported = Bytes(gold);
+
+        // The dispatch itself (the test framework's copy of its listeners) is in both.
+        Assert.Equal(Bytes(unreported), reported);
+        var sets = _t.Kind("user_set").Select(e => e["props"]!.ToJsonString()).ToArray();
+        Assert.Equal(101, sets.Length);
+        Assert.Equal(["""{"latest_gold":100}""", """{"latest_gold":107}""", """{"latest_gold":800}"""], [sets[0], sets[1], sets[^1]]);
+    }
+
+    [Fact]
     public void Experience_gained_sends_its_count_once_reporting_runs()
     {
         _analytics.StartReporting();

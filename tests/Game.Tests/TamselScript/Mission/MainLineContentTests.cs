@@ -179,8 +179,15 @@ public class MainLineContentTests
         { "the Timber Hollow three times", 56, static m => { for (var i = 0; i < 3; i++) m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "3_3101", 1); } },
         { "the blue track to 21", 57, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 21) },
         { "the Ore Mine three times", 58, static m => { for (var i = 0; i < 3; i++) m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "3_3001", 1); } },
+        // The list shows the Ore Mine at its second level once the west hills are open: runs there count too.
+        { "the Ore Mine three times, at its second level", 58, static m => { for (var i = 0; i < 3; i++) m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "3_3002", 1); } },
         { "the blue track to 24", 59, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 24) },
         { "the tower's third floor", 60, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "5_4103", 1) },
+        { "the west raider", 61, static m => m.AddProgress(MissionTargetType.Monster, 2011, 1) },
+        { "the blue track to 27", 63, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 27) },
+        { "the Ore Mine's second level", 64, static m => m.AddProgressByKey(MissionTargetType.PassThroughDungeon, "3_3002", 1) },
+        { "the blue track to 30", 66, static m => m.AddProgressByKey(MissionTargetType.UpgradeTraining, "1", 30) },
+        { "the two stray slimes, the line's end", 70, static m => { for (var i = 0; i < 2; i++) m.AddProgress(MissionTargetType.Monster, 2010, 1); } },
     };
 
     /// <summary>
@@ -200,6 +207,34 @@ public class MainLineContentTests
             var spawns = (map["units"]?["enemies"]?.AsArray() ?? []).Select(e => t.Proto_Role!.Get((int)e!["configId"]!, log: false)).Where(r => r?.ConfigId == key).ToList();
             if (spawns.Count == 0) problems.Add($"{row.Id}: no monster {key} on map {row.MapId}");
             else if (spawns.All(static r => r!.DeadMax > 0)) problems.Add($"{row.Id}: monster {key} stays dead after {spawns.Min(static r => r!.DeadMax)} death(s)");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>
+    /// A resource level past its dungeon's first opens once its tiles are unlocked: each tile it names is one its map
+    /// has and a main-line step before the level's own step opens (a tile no map has kept the level shut for good).
+    /// </summary>
+    [Fact]
+    public void Each_harder_resource_level_opens_from_tiles_the_line_unlocks_before_its_step()
+    {
+        var t = Tables;
+        var chain = Chain();
+        var problems = new List<string>();
+        foreach (var row in t.Dungeon_TypeResources_Enter!.GetList().Where(static r => r.ShowInEntrance != 0 && r.Level > 1))
+        {
+            var tiles = global::TamselScript.UI.DungeonEntranceResVM.TileKeys(row);
+            if (tiles.Count == 0) { problems.Add($"mine {row.Id} names no tile: it never opens"); continue; }
+            var step = chain.FindIndex(r => r.Targets.Exists(k => k.Type == MissionTargetType.PassThroughDungeon && k.Key.Trim() == $"3_{row.Id}"));
+            foreach (var (mapId, key) in tiles)
+            {
+                var (all, groups) = MapTiles(mapId);
+                if (!all.Contains(key)) { problems.Add($"mine {row.Id}: map {mapId} has no tile {key}"); continue; }
+                var group = groups.Values.FirstOrDefault(g => g.Contains(key)) ?? [key];
+                var opened = chain.FindIndex(r => r.MapId == mapId && r.Targets[0].Type == MissionTargetType.UnlockFogTile && group.Contains(r.Targets[0].Key.Trim()));
+                if (opened < 0) problems.Add($"mine {row.Id}: no step opens tile {key} of map {mapId}");
+                else if (step >= 0 && opened > step) problems.Add($"mine {row.Id}: its step {chain[step].Id} comes before step {chain[opened].Id} opens tile {key}");
+            }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }

@@ -13,9 +13,9 @@ public sealed class CreatureStartRoutine
         void BuildTree();
     }
 
-    private readonly Creature _creature;
+    private readonly Creature? _creature;
     private readonly Action? _buildTree;
-    private readonly IOwner? _owner;
+    private IOwner? _owner;
 
     public CreatureStartRoutine(Creature creature, Action buildTree) : this(creature) => _buildTree = buildTree;
 
@@ -28,6 +28,24 @@ public sealed class CreatureStartRoutine
         Step = 1;
     }
 
+    private CreatureStartRoutine() => Step = 4;
+
+    /// <summary>
+    /// The start of every creature's entity that has gone, whatever asks it: done, and doing nothing. A gone
+    /// entity's own start has gone on to the next entity made of its creature.
+    /// </summary>
+    public static CreatureStartRoutine Gone { get; } = new();
+
+    /// <summary>The start of the same creature begun again for its next owner (its buffs cleared at once, as a new one's).</summary>
+    public CreatureStartRoutine RestartFor(IOwner owner)
+    {
+        if (_creature is null || _owner is null && _buildTree is not null) throw new InvalidOperationException("only an owner's start of a creature begins again");
+        _owner = owner;
+        _creature.World.Buffs.RemoveAllBuffs(_creature.Uid);
+        Step = 1;
+        return this;
+    }
+
     /// <summary>The step reached: 1 buffs cleared, 2 states, 3 numbers and skills, 4 tree (done).</summary>
     public int Step { get; private set; }
     public bool IsDone => Step >= 4;
@@ -35,6 +53,7 @@ public sealed class CreatureStartRoutine
     /// <summary>Once a frame; answers whether it is done.</summary>
     public bool Tick()
     {
+        if (_creature is null) return true;
         switch (Step)
         {
             case 1:

@@ -155,7 +155,12 @@ public static class EquipGuideScripts
     {
         Line(run, 22021);
         run.AddStep(() => GuideScripts.TopBarButtonStep(run, static bar => bar.btnEnchant));
-        Line(run, 22022);
+        run.AddStep(() => NextFrame(run, () =>
+        {
+            // Told to pick a card, the player must hold one: with none on standby the guide ends before the line.
+            if (Form<FormEnchantmentList>()?.GetEnchantCards(false) is not { Count: > 0 }) { Stop(run, "no standby enchantment card"); return; }
+            GuideUtil.ShowGuideText(22022, Speaker);
+        }));
         run.AddStep(() => NextFrame(run, () =>
         {
             var cards = Form<FormEnchantmentList>()?.GetEnchantCards(false);
@@ -282,10 +287,12 @@ public static class EquipGuideScripts
     /// <summary>1012: a weak weapon split, then a strong weapon's enchantment upgraded and the weapon worn.</summary>
     public static void BuildEquipSplitGuide(GuideGroup run)
     {
-        // Its lines ask the player to pick a weapon to split: without a weak one in the bag they would lead nowhere.
+        // Its lines ask the player to split a weak weapon to strengthen another: without both in the bag they would
+        // lead nowhere, or break the player's only weapon for nothing.
         run.AddStep(() =>
         {
             if (FirstWeapon(static r => r.Quality <= 2) is null) Stop(run, "no weak weapon to split");
+            else if (FirstWeapon(static r => r.Quality >= 3 && !RoleEquipService.Instance.IsEquipped(r.Uid)) is null) Stop(run, "no strong weapon to upgrade");
             else run.Advance();
         });
         Line(run, 22041);

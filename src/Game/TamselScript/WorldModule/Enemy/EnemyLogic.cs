@@ -22,7 +22,8 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity, EntityLife.IOwner, C
     private float _deadFor;
     private float _rebornFor;
 
-    public EnemyLogic(EntitySpawner spawner, Creature creature, CreatureAIActor actor, HeroFigure? figure, Func<BehaviorTree?> buildTree)
+    /// <param name="before">The monster of the same creature that went before it, if any: its start and machine go on to this one.</param>
+    public EnemyLogic(EntitySpawner spawner, Creature creature, CreatureAIActor actor, HeroFigure? figure, Func<BehaviorTree?> buildTree, EnemyLogic? before = null)
     {
         Spawner = spawner;
         Creature = creature;
@@ -30,9 +31,19 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity, EntityLife.IOwner, C
         Actor = actor;
         Figure = figure;
         _buildTree = buildTree;
-        // Its machine and start call it back themselves: a monster is made at every spawn.
-        Start = new CreatureStartRoutine(creature, this);
-        Life = new EntityLife(this);
+        // Its machine and start call it back themselves; a monster is made at every spawn, so the gone one's are
+        // taken on (it answers the shared gone ones from then on).
+        if (before is { IsReleased: true } && ReferenceEquals(before.Creature, creature) && !before._handedOn)
+        {
+            before._handedOn = true;
+            _start = before._start.RestartFor(this);
+            _life = before._life.TakenBy(this);
+        }
+        else
+        {
+            _start = new CreatureStartRoutine(creature, this);
+            _life = new EntityLife(this);
+        }
         Uid = creature.Uid;
         ConfigId = creature.Data.ProtoRoleId;
         SpawnPosition = spawner.Position;
@@ -52,8 +63,13 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity, EntityLife.IOwner, C
     public CreatureAIActor Actor { get; }
     public HeroFigure? Figure { get; }
     public BehaviorTree? Tree { get; private set; }
-    public CreatureStartRoutine Start { get; }
-    public EntityLife Life { get; }
+    private readonly CreatureStartRoutine _start;
+    private readonly EntityLife _life;
+    private bool _handedOn;
+    /// <summary>Its start; once released the shared gone one (done, doing nothing).</summary>
+    public CreatureStartRoutine Start => IsReleased ? CreatureStartRoutine.Gone : _start;
+    /// <summary>Its live/dead machine; once released the shared gone one (never alive, deaf to changes).</summary>
+    public EntityLife Life => IsReleased ? EntityLife.Gone : _life;
     public int Pid => Creature.Data.ProtoRoleId;
     public bool IsBossId => Pid > 50000;
     public bool IsReborning => _rebornFor > 0f;
@@ -176,8 +192,8 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity, EntityLife.IOwner, C
         Creature.World.Remove(Creature);
         // Its actions go first: a monster is never made again, and its live action would bring a gone body back
         // (its effects registered anew under its uid, its appear effect played where it vanished).
-        Life.Dispose();
-        Life.ResetLive();
+        _life.Dispose();
+        _life.ResetLive();
         BehaviorBuilder.Keep(Tree);
         Tree = null;
     }

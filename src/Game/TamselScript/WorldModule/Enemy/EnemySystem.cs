@@ -211,6 +211,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
             return null;
         }
         var place = PlaceOf(creature);
+        var before = place.Entity;
         place.Entity = null;
         place.At = at;
         place.Area = spawner?.AreaId ?? AreaOf(new Vector3(at, 0));
@@ -229,7 +230,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         actor.Warp(at);
         var figure = _figures.Take(host.Transform, config.AnimName);
         if (creature.Body is { } clips) creature.Body = new FigureBody(creature, clips, figure);
-        var entity = new EnemyLogic(spawner ?? new EntitySpawner(uid, pid, at, place.Area, level), creature, actor, figure, place.BuildTree)
+        var entity = new EnemyLogic(spawner ?? new EntitySpawner(uid, pid, at, place.Area, level), creature, actor, figure, place.BuildTree, before)
         {
             Died = _onDied,
         };

@@ -14,23 +14,49 @@ public sealed class EntityLife
     }
 
     private IOwner? _owner;
+    private readonly bool _gone;
+    private Action? _liveEnter, _deadEnter, _revive;
 
     public EntityLife() { }
 
     /// <summary>A machine whose live and dead actions are the owner's (its own actions, if set, run first).</summary>
     public EntityLife(IOwner owner) => _owner = owner;
 
+    private EntityLife(bool gone) => _gone = gone;
+
+    /// <summary>
+    /// The machine of every entity that has gone, whatever asks it: never started, never alive, deaf to every change.
+    /// A gone entity's own machine has gone on to the next entity of its kind.
+    /// </summary>
+    public static EntityLife Gone { get; } = new(gone: true);
+
+    /// <summary>The machine, released, taken by a new owner: live, not yet begun, with no actions but the owner's.</summary>
+    public EntityLife TakenBy(IOwner owner)
+    {
+        if (_gone) throw new InvalidOperationException("the gone machine has no owner");
+        Dispose();
+        State = EntityLifeState.LIVE;
+        IsStarted = false;
+        _owner = owner;
+        return this;
+    }
+
     public EntityLifeState State { get; private set; } = EntityLifeState.LIVE;
     public bool IsStarted { get; private set; }
-    public Action? LiveEnterAction { get; set; }
-    public Action? DeadEnterAction { get; set; }
-    public Action? ReviveAction { get; set; }
+    // A machine with an owner (and the gone one) runs no actions of its own: the owner answers.
+    [Main.OptionalSeam("empty for a machine whose owner answers its states")]
+    public Action? LiveEnterAction { get => _liveEnter; set { if (!_gone) _liveEnter = value; } }
+    [Main.OptionalSeam("empty for a machine whose owner answers its states")]
+    public Action? DeadEnterAction { get => _deadEnter; set { if (!_gone) _deadEnter = value; } }
+    [Main.OptionalSeam("empty for a machine whose owner answers its states")]
+    public Action? ReviveAction { get => _revive; set { if (!_gone) _revive = value; } }
 
     public bool IsAlive => IsStarted && State == EntityLifeState.LIVE;
 
     /// <summary>A new object starts live and runs the live action.</summary>
     public void Begin()
     {
+        if (_gone) return;
         IsStarted = true;
         State = EntityLifeState.LIVE;
         LiveEnterAction?.Invoke();
@@ -47,6 +73,7 @@ public sealed class EntityLife
     /// </summary>
     public void Revive()
     {
+        if (_gone) return;
         if (State == EntityLifeState.LIVE)
         {
             ReviveAction?.Invoke();
@@ -63,21 +90,22 @@ public sealed class EntityLife
     /// <summary>Released to the pool: a dead entity becomes live again; the machine waits for the next Begin.</summary>
     public void ResetLive()
     {
+        if (_gone) return;
         if (State == EntityLifeState.DEAD) SetLive();
         IsStarted = false;
     }
 
     public void Dispose()
     {
-        LiveEnterAction = null;
-        DeadEnterAction = null;
-        ReviveAction = null;
+        _liveEnter = null;
+        _deadEnter = null;
+        _revive = null;
         _owner = null;
     }
 
     private void Enter(EntityLifeState to)
     {
-        if (State == to) return;
+        if (_gone || State == to) return;
         State = to;
         (to == EntityLifeState.LIVE ? LiveEnterAction : DeadEnterAction)?.Invoke();
         if (to == EntityLifeState.LIVE) _owner?.OnLiveEnter();

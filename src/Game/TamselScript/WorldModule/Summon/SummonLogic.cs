@@ -21,7 +21,8 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity, EntityLife.IOwner
     private int _startStep;
     private float _deadFor;
 
-    public SummonLogic(Battle.Summon summon, CreatureAIActor actor, HeroFigure figure, int aiType, IBehaviorWorld ai)
+    /// <param name="before">The summon of the same creature that went before it, if any: its machine goes on to this one.</param>
+    public SummonLogic(Battle.Summon summon, CreatureAIActor actor, HeroFigure figure, int aiType, IBehaviorWorld ai, SummonLogic? before = null)
     {
         _summon = summon;
         Actor = actor;
@@ -33,8 +34,14 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity, EntityLife.IOwner
         SpawnPosition = actor.Position;
         MapId = WorldManager.Current?.Data.CurrentMapId ?? 0;
         AreaId = WorldManager.Current?.Areas.GetAreaId(new Vector3(actor.Position, 0)) ?? 0;
-        // Its machine calls it back itself: a summon is made at every summoning.
-        Life = new EntityLife(this);
+        // Its machine calls it back itself; a summon is made at every summoning, so the gone one's is taken on (it
+        // answers the shared gone one from then on).
+        if (before is { _summon: null, _handedOn: false })
+        {
+            before._handedOn = true;
+            _life = before._life.TakenBy(this);
+        }
+        else _life = new EntityLife(this);
         Spawn(null);
     }
 
@@ -46,7 +53,10 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity, EntityLife.IOwner
     private readonly int _aiType;
     private readonly IBehaviorWorld _ai;
     public TamselFramework.PoolObj? Body { get; init; }
-    public EntityLife Life { get; }
+    private readonly EntityLife _life;
+    private bool _handedOn;
+    /// <summary>Its live/dead machine; once released the shared gone one (never alive, deaf to changes).</summary>
+    public EntityLife Life => _summon is null ? EntityLife.Gone : _life;
     public bool IsStarted => _startStep >= 4;
     public int AreaId { get; }
     // A released summon stays where it went: its actor may walk another summon by now.
@@ -150,7 +160,7 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity, EntityLife.IOwner
         _releasedAt = Actor.Position;
         s.World.Casting.StopCast(Uid);
         CanBeTargeted = false;
-        Life.ResetLive();
+        _life.ResetLive();
         (s.Body as FigureBody)?.ReleaseEffects();
         NumbersDataFactory.UnRegCreatureParentInfo(Uid);
         if (Body is { } body && Engine.Objects.EngineObject.IsAlive(body))

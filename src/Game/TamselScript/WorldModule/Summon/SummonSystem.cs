@@ -214,8 +214,10 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         var body = GameEntry.Pool?.SceneObjectPool.Spawn(config.RenderId, host.Transform);
         var figure = body?.SceneObject.GetComponent<HeroFigureComp>()?.Figure ?? _figures.Take(host.Transform, config.AnimName);
         if (summon.Body is { } clips) summon.Body = new FigureBody(summon, clips, figure);
-        summon.RenderSwitch = ShownBy(summon, figure);
-        var entity = new SummonLogic(summon, actor, figure, config.AIType, ai) { Body = body };
+        var kept = KeptOf(summon);
+        summon.RenderSwitch = kept.ShownBy(figure);
+        var entity = new SummonLogic(summon, actor, figure, config.AIType, ai, kept.Entity) { Body = body };
+        kept.Entity = entity;
         _live.Add(entity);
         EntityTable()?.Add(entity);
         // The point written as a vector writes itself (its two numbers and the line each a string of their own).
@@ -259,28 +261,35 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         return count;
     }
 
-    // A summon's switch of its figure, kept with its creature: the next summon made of it sets its own figure in.
-    private readonly Dictionary<Battle.Summon, FigureSwitch> _switches = new(ReferenceEqualityComparer.Instance);
+    // Kept with each creature that has been a summon: the next summon made of it sets its own figure in its switch
+    // and takes on the last one's machine.
+    private readonly Dictionary<Battle.Summon, KeptWithCreature> _kept = new(ReferenceEqualityComparer.Instance);
 
-    private Action<bool> ShownBy(Battle.Summon summon, HeroFigure figure)
+    private KeptWithCreature KeptOf(Battle.Summon summon)
     {
-        if (!_switches.TryGetValue(summon, out var s)) _switches[summon] = s = new FigureSwitch();
-        s.Figure = figure;
-        s.Life = figure.Life;
-        return s.Shown;
+        if (!_kept.TryGetValue(summon, out var k)) _kept[summon] = k = new KeptWithCreature();
+        return k;
     }
 
-    private sealed class FigureSwitch
+    private sealed class KeptWithCreature
     {
         public HeroFigure? Figure;
         public int Life;
+        public SummonLogic? Entity;
         public readonly Action<bool> Shown;
 
         // A figure handed on to another summon is that one's to show.
-        public FigureSwitch() => Shown = shown =>
+        public KeptWithCreature() => Shown = shown =>
         {
             if (Figure is { } figure && figure.Life == Life) figure.Root.SceneObject.SetActive(shown);
         };
+
+        public Action<bool> ShownBy(HeroFigure figure)
+        {
+            Figure = figure;
+            Life = figure.Life;
+            return Shown;
+        }
     }
 
     private static Engine.Objects.SceneObject NewRoot()
@@ -321,7 +330,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         }
         _live.Clear();
         _figures.Clear();
-        _switches.Clear();
+        _kept.Clear();
         _ready.Clear();
         if (_root is not null && Engine.Objects.EngineObject.IsAlive(_root)) Engine.Objects.SceneObject.Destroy(_root);
         _root = null;

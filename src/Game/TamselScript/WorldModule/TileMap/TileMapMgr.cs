@@ -98,6 +98,22 @@ public sealed class TileMapMgr
     public bool IsTileUnlocked(string key) => Stores.IsTileUnlocked(key, MapId);
     /// <summary>Whether a point lies on a tile that is not open (under a cloud or forbidden); off the tiles: no.</summary>
     public bool IsInLockedLand(Vector2 point) => Loaded && _byCell.TryGetValue(PointToCell(point), out var t) && !IsTileUnlocked(t.ID);
+    /// <summary>Whether a leader standing at the point would be within a locked tile's pay reach (<see cref="HoldStartDistance"/>).</summary>
+    public bool IsInPayReach(Vector2 point)
+    {
+        if (!Loaded) return false;
+        var cell = PointToCell(point);
+        _reachCells.Clear();
+        _reachCells.Add(cell);
+        NeighbourWalk(cell, _reachCells);
+        foreach (var c in _reachCells)
+            if (_byCell.TryGetValue(c, out var t) && !IsTileUnlocked(t.ID)
+                && Vector2.Distance(CellToPoint(c), point) - (Layout.CellSize.X / 2f) < HoldStartDistance) return true;
+        return false;
+    }
+
+    private readonly List<Vector3Int> _reachCells = new();
+
     public bool HasCloud(Vector3Int cell) => _byCell.TryGetValue(cell, out var t) && !IsTileUnlocked(t.ID) && !IsForbidden(t.ID) && !_pendingClear.Contains(cell);
 
     private readonly HashSet<Vector3Int> _pendingClear = new();

@@ -37,7 +37,7 @@ public sealed class DungeonEntrancesOnTheGameTests
         Assert.Equal((true, false), (mine._upLevelBtn!.SceneObject.ActiveSelf, mine._downLevelBtn!.SceneObject.ActiveSelf));
         mine._upLevelBtn.ClickAction!();
         Assert.Equal(3002, mine.ResourceRow!.Id);
-        var tileOpen = WorldManager.Current!.IsTileUnlocked(331, "12_9");
+        var tileOpen = DungeonEntranceResVM.TileKeys(mine.ResourceRow!).All(static t => WorldManager.Current!.IsTileUnlocked(t.MapId, t.TileKey));
         Assert.Equal(tileOpen ? (0, "") : (DungeonLevelGate.LockedByLevel, UIExtension.GetString(DungeonLevelGate.TextTileLock)),
             (mine.LockState, mine._lockTransTxt!.Text));
         Assert.Equal((false, true), (mine._upLevelBtn.SceneObject.ActiveSelf, mine._downLevelBtn.SceneObject.ActiveSelf));
@@ -66,7 +66,7 @@ public sealed class DungeonEntrancesOnTheGameTests
         var portal = (FormDunResEnter_World)ui.OpenFormByName(nameof(FormDunResEnter_World), 3001)!;
         host.Step(2);
         Assert.Equal(("Ore Mine", "Time limit 60s"), (portal._nameShow!.Text, portal._timerShow!.Text));
-        Assert.True(WorldManager.Current.PauseAI);
+        Assert.True(WorldManager.Current!.PauseAI);
         var (costItem, costCount) = portal.Model.EnterCost;
         var short_ = GameEntry.Item!.GetItemCount(costItem) < costCount;
         if (short_)

@@ -49,18 +49,27 @@ public sealed class EquipGuideTests : IDisposable
     private const string FirstSlot = "Slot0";
 
     /// <summary>Puts a weapon of the authored iron sword in the bag, as its record and its bag entry.</summary>
-    private static RoleEquipData HoldWeapon(int quality)
+    private static RoleEquipData HoldWeapon(int quality) => HoldWeapons(quality)[0];
+
+    /// <summary>Puts iron swords of the qualities in the bag, in that order, as their records and bag entries.</summary>
+    private static List<RoleEquipData> HoldWeapons(params int[] qualities)
     {
         var equips = RoleEquipService.Instance;
-        var piece = equips.Bag.CreateFromTemplate(1)!;
-        piece.Quality = quality;
-        equips.Bag.Add(piece);
+        var pieces = new List<RoleEquipData>();
+        foreach (var quality in qualities)
+        {
+            var piece = equips.Bag.CreateFromTemplate(1)!;
+            piece.Quality = quality;
+            equips.Bag.Add(piece);
+            pieces.Add(piece);
+        }
         ItemServices.Events = () => new CommonEvent();
         ItemServices.Screens = new FakeScreens();
         var bag = new BagMgr((_, _, _, _, _) => { }, new SteppedScheduler().Schedule);
-        bag.Recover(new JsonObject { ["bag"] = JsonNode.Parse($$"""[{"item_id":{{piece.ItemId}},"item_uid":{{piece.Uid}},"num":1}]""") });
+        var entries = string.Join(",", pieces.Select(p => $$"""{"item_id":{{p.ItemId}},"item_uid":{{p.Uid}},"num":1}"""));
+        bag.Recover(new JsonObject { ["bag"] = JsonNode.Parse($"[{entries}]") });
         GameEntry.Item = new ItemFactory(bag);
-        return piece;
+        return pieces;
     }
 
     private static void Hold(int uid, int configId)
@@ -91,8 +100,14 @@ public sealed class EquipGuideTests : IDisposable
         Assert.Equal(new[] { GuideId.FormGemGuide }, _records.Recorded);
     }
 
-    [Fact]
-    public void The_enchantment_entry_shows_only_when_unlocked_and_the_enchant_guide_points_at_it_to_open_the_list()
+    /// <summary>
+    /// Told to pick a card, the player must hold one: without a standby enchantment the guide ends on the opened list
+    /// and is recorded; with one it says to pick it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_enchantment_entry_shows_only_when_unlocked_and_the_enchant_guide_opens_the_list_and_asks_a_pick_only_of_a_held_card(bool held)
     {
         var locked = _forms.UI.OpenFormOfType<FormTopBar>()!;
         _forms.Step(2);
@@ -100,17 +115,33 @@ public sealed class EquipGuideTests : IDisposable
         _forms.UI.CloseAndDestroyForm(locked);
         _forms.Step(2);
 
-        using var enchant = HubFeatures.Unlock(FeatureSwitch.EnableEnchant);
-        var bar = _forms.UI.OpenFormOfType<FormTopBar>()!;
-        _forms.Step(2);
-        Assert.True(bar.btnEnchant!.SceneObject.ActiveSelf);
-        Assert.True(_guide.TryStartGuide(GuideId.FormEquipEnchantGuide));
-        var seen = GuidePlayer.Play(_forms, _overlay, _guide, new[] { 22021, 22022 }, maxSteps: 3);
-        Assert.Equal(new[] { "line 22021", "hole " + bar.btnEnchant.SceneObject.Name, "line 22022" }, seen);
-        Assert.True(_forms.UI.GetForm<FormEnchantmentList>(nameof(FormEnchantmentList))?.IsActive());
-        _guide.StopGuide();
-        // Back in its row once the guide let go of it.
-        Assert.Empty(bar.LiftedButtons);
+        EnchantService.ResetInstance();
+        var row = DataTableManager.Instance!.Equip_Enchantment!.GetList().First();
+        if (held) EnchantService.Instance.UnequippedEnchants[row.Id] = new EnchantData(row.Id, row.Id);
+        try
+        {
+            using var enchant = HubFeatures.Unlock(FeatureSwitch.EnableEnchant);
+            var bar = _forms.UI.OpenFormOfType<FormTopBar>()!;
+            _forms.Step(2);
+            Assert.True(bar.btnEnchant!.SceneObject.ActiveSelf);
+            Assert.True(_guide.TryStartGuide(GuideId.FormEquipEnchantGuide));
+            var seen = GuidePlayer.Play(_forms, _overlay, _guide, new[] { 22021, 22022 }, maxSteps: 3);
+            var opened = new[] { "line 22021", "hole " + bar.btnEnchant.SceneObject.Name };
+            Assert.Equal(held ? [.. opened, "line 22022"] : opened, seen);
+            Assert.True(_forms.UI.GetForm<FormEnchantmentList>(nameof(FormEnchantmentList))?.IsActive());
+            if (!held)
+            {
+                Assert.False(_guide.IsGuideRunning);
+                Assert.Equal(new[] { GuideId.FormEquipEnchantGuide }, _records.Recorded);
+            }
+            _guide.StopGuide();
+            // Back in its row once the guide let go of it.
+            Assert.Empty(bar.LiftedButtons);
+        }
+        finally
+        {
+            EnchantService.ResetInstance();
+        }
     }
 
     [Fact]
@@ -148,7 +179,7 @@ public sealed class EquipGuideTests : IDisposable
     [Fact]
     public void The_split_guide_that_follows_the_equipment_guide_closes_its_screen_so_the_lit_button_takes_the_press()
     {
-        HoldWeapon(quality: 1);
+        HoldWeapons(1, 3);
         var bar = _forms.UI.OpenFormOfType<FormTopBar>()!;
         // The equipment guide ends with its screen open; the split guide starts at once.
         var screen = _forms.UI.OpenFormOfType<FormRoleInfo>()!;
@@ -156,15 +187,19 @@ public sealed class EquipGuideTests : IDisposable
         Assert.True(_guide.TryStartGuide(GuideId.FormEquipSplit));
         var seen = GuidePlayer.Play(_forms, _overlay, _guide, new[] { 22041, 22042 }, maxSteps: 8);
         // One press on the lit button opens the screen again, where the weak weapon is pointed at next.
-        Assert.Equal(new[] { "line 22041", "line 22042", "hole " + bar.btnRoleInfo!.SceneObject.Name, "hole " + FirstSlot }, seen.Take(4));
+        Assert.Equal(new[] { "line 22041", "line 22042", "hole " + bar.btnRoleInfo!.SceneObject.Name }, seen.Take(3));
+        Assert.StartsWith("hole Slot", seen.ElementAtOrDefault(3));
     }
 
+    /// <summary>Without a weak weapon to split and a strong one to strengthen, no line sends the player to break a piece.</summary>
     [Theory]
-    [InlineData(-1)]
-    [InlineData(3)]
-    public void The_split_guide_without_a_weak_weapon_in_the_bag_says_nothing_and_ends(int quality)
+    [InlineData(new int[0])]
+    [InlineData(new[] { 3 })]
+    [InlineData(new[] { 1 })]
+    [InlineData(new[] { 1, 2 })]
+    public void The_split_guide_without_a_weak_and_a_strong_weapon_in_the_bag_says_nothing_and_ends(int[] qualities)
     {
-        if (quality >= 0) HoldWeapon(quality);
+        HoldWeapons(qualities);
         _forms.UI.OpenFormOfType<FormTopBar>();
         _forms.Step(2);
         Assert.True(_guide.TryStartGuide(GuideId.FormEquipSplit));

@@ -4,6 +4,7 @@ using TamselFramework;
 using TamselScript.Data;
 using TamselScript.Role;
 using TamselScript.UI;
+using TamselScript.WorldModule;
 
 namespace Game.Tests.TamselScript.UI.SysForm;
 
@@ -51,6 +52,32 @@ public class DailyTaskGoTests
             form.Close();
             host.Step(5);
         }
+    }
+
+    /// <summary>
+    /// The dungeon Go, its overview's card and the first level's Enter, pressed as a player does: the run is fought
+    /// on its own screen, not under the task list the Go was pressed on.
+    /// </summary>
+    [Fact]
+    public async Task A_run_entered_through_the_dungeon_go_is_not_fought_under_the_task_list()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var ui = GameEntry.UI!;
+        var form = ui.OpenFormOfType<FormDailyTask>()!;
+        Assert.True(host.StepUntil(() => form.VM?.Loading.Value == false && Rows(form).Count >= 5, 600), "the task list stayed empty");
+        var row = Rows(form).First(r => GameEntry.DataTable!.DailyTask_Basic!.Get(r.Data.TaskId)!.Kind == DailyTaskKind.Dungeon);
+        row._btnGo!.ClickAction!();
+        FormDungeonGather? overview = null;
+        Assert.True(host.StepUntil(() => (overview = ui.GetForm<FormDungeonGather>(nameof(FormDungeonGather))) is { } o && o.IsActive(), 600), "the Go opened no overview");
+        overview!.Cards.First(c => c.Unlocked)._btnEnter!.ClickAction!();
+        FormDungeonEntrance? levels = null;
+        Assert.True(host.StepUntil(() => (levels = ui.GetForm<FormDungeonEntrance>(nameof(FormDungeonEntrance))) is { } l && l.IsActive() && l.LevelCells.Any(), 600),
+            "the overview's card opened no level list");
+        levels!.LevelCells.First().OnEnterClicked();
+        Assert.True(host.StepUntil(() => WorldManager.Current?.Data.CurrentMapId is { } map && map != 331 && WorldManager.Current.MapEntered.CurrentValue, 3000),
+            "the first level's map was never entered");
+        Assert.DoesNotContain(ui.OpenForms, f => f is FormDailyTask or FormDungeonGather or FormDungeonEntrance && f.IsActive());
     }
 
     private static List<FormDailyTaskCellView> Rows(FormDailyTask form) =>

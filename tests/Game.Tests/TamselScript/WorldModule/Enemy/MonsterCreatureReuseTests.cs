@@ -55,6 +55,19 @@ public class MonsterCreatureReuseTests
         Assert.False(first.HoldsCreature);
         Assert.Null(((IRoleEntity)first).Creature);
         Assert.Null(hud.BarOf(first.Uid));
+        Assert.False(first.Life.IsAlive);
+        Assert.NotSame(second.Life, first.Life);
+        Assert.NotSame(second.Start, first.Start);
+        // What is still sent to it reaches nobody: the new one lives on, started, and its machine keeps no action.
+        first.Life.LiveEnterAction = static () => throw new InvalidOperationException("a gone monster's action ran");
+        first.SetDead();
+        first.Revive();
+        first.SetLive();
+        Assert.False(first.IsAlive);
+        Assert.Null(first.Life.LiveEnterAction);
+        Assert.True(first.Start.Tick());
+        Assert.True(second.IsAlive && second.Start.IsDone);
+        Assert.Equal(EntityLifeState.LIVE, second.Life.State);
         // The new one is a new monster: its own uid, level, numbers, skills, place and state, no buffs, a full bar.
         var battle = team.Battle!;
         Assert.True(second.IsAlive && second.CanBeFought);

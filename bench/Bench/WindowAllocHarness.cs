@@ -149,12 +149,14 @@ public static class WindowAllocHarness
         return 0;
     }
 
-    // Until no cut scene has played and no new hero has waited for 120 frames (at most a minute of frames): a
-    // shown hero is acknowledged by its close button, tapped where it is drawn.
+    // Until no cut scene has played and no new hero has waited for 120 frames: a shown hero is acknowledged by its
+    // close button, tapped where it is drawn. Given up after 20,000 frames once three minutes have passed too: on a busy
+    // machine a frame can race ahead of the loads a cut scene waits for, and a count of frames alone ran out first.
     private static void PlayOut(GameHost host, Action<int> each)
     {
         var quiet = 0;
-        for (var f = 0; f < 20_000 && quiet < 120; f++)
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var f = 0; quiet < 120 && (f < 20_000 || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < 180); f++)
         {
             var hero = GameEntry.UI?.GetForm<TamselScript.UI.FormNewHero>(nameof(TamselScript.UI.FormNewHero));
             var busy = TamselScript.Battle.CommonFactory.PlayingMovieId != -1 || hero is not null && hero.IsActive();
@@ -188,7 +190,9 @@ public static class WindowAllocHarness
         const string label = "window dialog typing";
         var ui = GameEntry.UI!;
         // A cut scene of the walk may still be speaking through the form: its lines end first.
-        for (var f = 0; f < 6_000 && ui.GetForm<TamselScript.UI.FormDialogFullScreen>(nameof(TamselScript.UI.FormDialogFullScreen)) is { } busy && busy.IsActive(); f++)
+        var waited = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var f = 0; (f < 6_000 || System.Diagnostics.Stopwatch.GetElapsedTime(waited).TotalSeconds < 120) &&
+                        ui.GetForm<TamselScript.UI.FormDialogFullScreen>(nameof(TamselScript.UI.FormDialogFullScreen)) is { } busy && busy.IsActive(); f++)
             host.RunFrame();
         if (ui.OpenFormOfType<TamselScript.UI.FormDialogFullScreen>() is not { } form)
         {
@@ -213,12 +217,19 @@ public static class WindowAllocHarness
         var probe = new AllocationProbe();
         host.Runtime.Allocations = probe;
         var row = new Row(label);
-        while (row.Count < frames)
+        // Each dialogue starts inside a measured frame, as the cut scene's timeline starts its lines in play.
+        void Start()
         {
             form.SetTypeSpeed(3);
             form.ShowDialogue("9111", "9112", "head_knight", "head_owl", "9113");
             form.SetContentLayout(3);
-            for (var f = 0; f < 2_000 && !form.TypingFinished && row.Count < frames; f++)
+        }
+        Action startLines = Start;
+        while (row.Count < frames)
+        {
+            host.Runtime.Routines.NextFrame(startLines);
+            Counted(host, probe, row);
+            for (var f = 1; f < 2_000 && !form.TypingFinished && row.Count < frames; f++)
             {
                 Counted(host, probe, row);
                 if (f == 12 && row.Count < 400) Shot(host, $"dialog-typing-{row.Count}");

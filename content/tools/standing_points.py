@@ -2,7 +2,8 @@
 """Writes the standing points of the world maps into Map_PointSpecific: reborn-kind rows on a grid over each map's
 open ground, which the game makes the map's reborn point when the player leaves the game standing near one, so the
 next start puts the team where it stood. They come after every row the maps had (highest order values, so no map's
-first reborn point changes), ids map id x 1000 + n; map 101's go before its last own reborn row, which stays the
+first reborn point changes), ids map id x 10000 + column x 100 + row of the grid (the same spot keeps its id when the
+tool runs again, so a saved point stays where it was); map 101's go before its last own reborn row, which stays the
 home arrival point. A spot is kept only on walkable ground with room around it, clear of blocking shapes, solid
 decorations, monsters, resources and the places that start something when the team walks in.
 Rows written before are replaced. Run from the repository root:  python3 content/tools/standing_points.py
@@ -106,16 +107,22 @@ def clear(m, x, y):
 
 
 def spots(m):
+    """(column, row, x, y) of each kept spot of the grid, rows from the top."""
     (cx, cy), (w, h) = m["areas"]["center"], m["areas"]["size"]
     out = []
+    row = 0
     y = cy + h / 2 - SPACING / 2
     while y > cy - h / 2:
+        col = 0
         x = cx - w / 2 + SPACING / 2
         while x < cx + w / 2:
             if clear(m, x, y):
-                out.append((round(x, 2), round(y, 2)))
+                out.append((col, row, round(x, 2), round(y, 2)))
             x += SPACING
+            col += 1
         y -= SPACING
+        row += 1
+    assert col < 100 and row < 100, "the grid outgrew its ids"
     return out
 
 
@@ -127,10 +134,10 @@ def main():
     with open(TABLE, encoding="utf-8") as f:
         lines = f.read().splitlines()
     header, rows = lines[0], [l.split("\t") for l in lines[1:] if l]
-    rows = [r for r in rows if not (int(r[0]) >= 1000 and int(r[0]) // 1000 in MAPS)]
+    rows = [r for r in rows if not (int(r[0]) >= 10000 and int(r[0]) // 10000 in MAPS)]
     for map_id in MAPS:
-        new = [[str(map_id * 1000 + n + 1), str(map_id), "1", str(FIRST_ORDER + n), f"({text(x)},{text(y)})", ""]
-               for n, (x, y) in enumerate(spots(load_map(map_id)))]
+        new = [[str(map_id * 10000 + col * 100 + row), str(map_id), "1", str(FIRST_ORDER + n), f"({text(x)},{text(y)})", ""]
+               for n, (col, row, x, y) in enumerate(spots(load_map(map_id)))]
         own = [i for i, r in enumerate(rows) if r[1] == str(map_id) and r[2] == "1"]
         # The home map's last reborn row in file order is its arrival point: the new rows go before it.
         at = own[-1] if map_id == 101 and own else max(i for i, r in enumerate(rows) if r[1] == str(map_id)) + 1

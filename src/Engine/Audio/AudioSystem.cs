@@ -51,6 +51,8 @@ public sealed class AudioSystem
     /// <summary>Keeps a stopped voice for its clip's next play.</summary>
     internal void Spare(IAudioVoice voice)
     {
+        // A voice its clip's unload or the device let go of holds the clip for nothing.
+        _spares.RemoveAll(static v => !v.IsAlive);
         if (_spares.Count >= MaxSpareVoices)
         {
             _spares[0].Dispose();

@@ -201,6 +201,11 @@ public class AudioSourceTests
         // The source's own (its current and its kept) and the spares are alive; the older ones are gone.
         Assert.Equal(1 + 4 + AudioSystem.MaxSpareVoices, device.Voices.Count(v => v.IsAlive));
         Assert.True(device.Voices[^1].IsAlive && !device.Voices[0].IsAlive);
+        // Spares let go of elsewhere (their clip unloaded) are dropped at the next one.
+        foreach (var v in device.Voices.Where(v => v.IsAlive).Take(10)) v.Dispose();
+        source.Clip = TestSounds.Clip("one-more", 0.1);
+        source.Play();
+        Assert.Equal(AudioSystem.MaxSpareVoices - 10 + 1, audio.SpareVoiceCount);
 
         audio.Device = new SilentAudioDevice();
         Assert.Equal(0, audio.SpareVoiceCount);

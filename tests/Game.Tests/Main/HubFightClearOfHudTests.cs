@@ -73,9 +73,11 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
             l.Add($"{now:0.0}:{amount}->{c.CurHp}");
             if (now - fight.First < SettleSeconds || now - felledAt < SettleSeconds || now - reframedAt < SettleSeconds) return;
             // A member may hit a monster farther from the leader, or from another monster in the fight, than one view
-            // shows: no camera shows them all.
+            // shows: no camera shows them all. The camera frames the nearest first, among them monsters this watch
+            // heard no blow on (a blow that took nothing off): one it frames that leaves no room for this one is the
+            // fight the view shows.
             var fought = fights.Where(kv => kv.Key.C.IsAliveIn(kv.Key.Life) && now - kv.Value.Last <= 4.0 && Vector2.Distance(kv.Key.C.Position, team.Captain!.Position) <= FightFraming.Reach)
-                .Select(kv => kv.Key.C.Position).Append(c.Position).Append(team.Captain!.Position).ToList();
+                .Select(kv => kv.Key.C.Position).Concat(world.CamFollow!.Fight.FramedPositions).Append(c.Position).Append(team.Captain!.Position).ToList();
             if (!SharesTheView(camera, hud, width, height, fought))
             {
                 beyond++;

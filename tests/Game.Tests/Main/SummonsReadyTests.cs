@@ -129,8 +129,8 @@ public class SummonsReadyTests
         var (game, _, summons, mage) = await WithMage();
         await using var _ = game;
         var host = game.Host;
-        // What a new summon is: its entity and its body over its figure.
-        Type[] ownTypes = [typeof(SummonLogic), typeof(FigureBody)];
+        // What a new summoning of one is: the handle its caller keeps, the summon's entity and its body over its figure.
+        Type[] ownTypes = [typeof(SummonRoutine), typeof(SummonLogic), typeof(FigureBody)];
         void MakeOwn()
         {
             foreach (var type in ownTypes) RuntimeHelpers.GetUninitializedObject(type);
@@ -161,9 +161,8 @@ public class SummonsReadyTests
 
         long Call()
         {
-            var uid = 0;
-            var call = Bytes(() => uid = summons.SummonOne(mage.Uid, 101, Wolf, mage.Position, 1));
-            var wolf = summons.Summons.Single(s => s.Uid == uid);
+            var call = Bytes(() => summons.StartSummon(Wolf, mage.Uid, mage.Position, 1, 1));
+            var wolf = summons.Summons[^1];
             Assert.True(host.StepUntil(() => wolf.IsStarted, 300), "the wolf did not start");
             var creature = wolf.Summon;
             creature.OnHurt(creature.CurHp + 10, 0, 0, HurtFlag.None, 0);

@@ -351,8 +351,6 @@ public sealed class SummonRoutine(int roleId, int ownerUid, Vector2 at, int coun
     public Vector2 At { get; } = at;
     public int Level { get; } = level;
     public int GroupBase => count * 100 + 1;
-    /// <summary>The uids made so far (0 for a summon that could not be made).</summary>
-    public List<int> Made { get; } = new();
 
     /// <summary>Makes the frame's summon with its group id; false once the routine is over.</summary>
     public bool Step(Func<int, int> summonOne, Func<bool> ownerAlive) => Step(null, summonOne, ownerAlive);
@@ -367,13 +365,13 @@ public sealed class SummonRoutine(int roleId, int ownerUid, Vector2 at, int coun
         if (_next == 0)
         {
             _ownerFound = OwnerAlive();
-            Made.Add(Make(GroupBase));
+            Make(GroupBase);
             _next = 1;
             return count >= 2;
         }
         if (_next >= count) return false;
         if (_next >= 2 && (!_ownerFound || !OwnerAlive())) return false;
-        Made.Add(Make(GroupBase + _next));
+        Make(GroupBase + _next);
         _next++;
         return _next < count;
     }

@@ -15,6 +15,7 @@ internal sealed unsafe class SpritePages : IDisposable
     public const int MaxPages = 4;
     /// <summary>The largest side copied onto a page; larger textures draw from themselves.</summary>
     public const int MostSide = 256;
+    // One texel: smooth sampling reads no farther past an edge.
     private const int Border = 1;
 
     private readonly List<Texture2D> _pages = new();
@@ -40,15 +41,16 @@ internal sealed unsafe class SpritePages : IDisposable
         if (_scratch.Length < n) _scratch = new byte[Math.Max(n, _scratch.Length * 2)];
         fixed (byte* dst = _scratch)
         {
+            var from = (uint*)rgba;
+            var to = (uint*)dst;
             for (var row = 0; row < h; row++)
             {
                 // The border row or column is the texture's far one: its own wrap, as smooth sampling at an edge reads it.
-                var sy = ((row - Border) % height + height) % height;
-                for (var col = 0; col < w; col++)
-                {
-                    var sx = ((col - Border) % width + width) % width;
-                    ((uint*)dst)[row * w + col] = ((uint*)rgba)[sy * width + sx];
-                }
+                var line = from + (row == 0 ? height - 1 : row == h - 1 ? 0 : row - Border) * width;
+                var at = to + row * w;
+                Buffer.MemoryCopy(line, at + Border, width * 4L, width * 4L);
+                at[0] = line[width - 1];
+                at[w - 1] = line[0];
             }
             page = _pages[pageIndex];
             RL.UpdateTextureRec(page, new Rectangle(cx, cy, w, h), dst);

@@ -36,6 +36,7 @@ public class TextRenderer : Renderer
 
     public override void Emit(in CameraView view, RenderList list, int cameraRank)
     {
+        _hasBox = false;
         if (string.IsNullOrEmpty(Text) || Color.A == 0) return;
         var font = Font ?? EngineRuntime.Current.Rendering.Device?.DefaultFont;
         if (font is null) return;
@@ -63,6 +64,8 @@ public class TextRenderer : Renderer
         var lineHeight = font.LineHeight(size);
         var y = anchor.Y - lineHeight * lines.Length / 2f;
         var baked = BakesOutline && OutlineColor.A > 0 && EmitBakedRing(view, list, cameraRank, font, lines, size, lineHeight, anchor, y);
+        var (left, right, top) = (anchor.X, anchor.X, y);
+        var reach = OutlineColor.A > 0 ? MathF.Max(1f, size * OutlineWidth) : 0f;
         foreach (var line in lines)
         {
             var width = font.Measure(line, size, Spacing).X;
@@ -72,9 +75,9 @@ public class TextRenderer : Renderer
                 TextAlignment.Right => anchor.X - width,
                 _ => anchor.X - width / 2f,
             };
+            (left, right) = (MathF.Min(left, x), MathF.Max(right, x + width));
             // A line wholly off the screen (its ring too) is not sent: labels over the whole map would each cost
             // the device a run of glyphs every frame.
-            var reach = OutlineColor.A > 0 ? MathF.Max(1f, size * OutlineWidth) : 0f;
             if (x + width + reach <= 0 || y + lineHeight + reach <= 0 || x - reach >= view.ScreenWidth || y - reach >= view.ScreenHeight)
             {
                 y += lineHeight;
@@ -100,7 +103,39 @@ public class TextRenderer : Renderer
             Add(list, command, cameraRank);
             y += lineHeight;
         }
+        Box(view, anchor, left, right, top, y, reach + lineHeight);
     }
+
+    // The box of the last text drawn, in world units, grown by a line's height and the ring each side (a view at
+    // another zoom lays its glyphs out a pixel or so apart), and what it was drawn with.
+    private bool _hasBox;
+    private Vector2 _boxMin, _boxMax;
+    private (string Text, IFont? Font, float Size, float Spacing, TextAlignment Alignment, float MaxWidth, bool Ring, float RingWidth) _boxKey;
+
+    private (string, IFont?, float, float, TextAlignment, float, bool, float) BoxKey() =>
+        (Text, Font, FontSize, Spacing, Alignment, MaxWidth, OutlineColor.A > 0, OutlineWidth);
+
+    private void Box(in CameraView view, Vector2 anchor, float left, float right, float top, float bottom, float grow)
+    {
+        var ppu = view.PixelsPerUnit;
+        if (!(ppu > 0) || !float.IsFinite(left + right + top + bottom + grow)) return;
+        var p = Transform.Position;
+        _boxMin = new Vector2(p.X + (left - grow - anchor.X) / ppu, p.Y - (bottom + grow - anchor.Y) / ppu);
+        _boxMax = new Vector2(p.X + (right + grow - anchor.X) / ppu, p.Y - (top - grow - anchor.Y) / ppu);
+        _boxKey = BoxKey();
+        _hasBox = true;
+    }
+
+    // Off the view a label is passed over without being measured: a land's name plates would each be laid out every frame.
+    internal override bool TryViewBox(out Vector2 min, out Vector2 max, out bool farWork)
+    {
+        (min, max, farWork) = (_boxMin, _boxMax, false);
+        return _hasBox;
+    }
+
+    internal override bool ChecksViewBox => true;
+
+    internal override bool ViewBoxHolds() => _hasBox && Color.A > 0 && BoxKey() == _boxKey;
 
     private ITexture? _ring;
     // One list for every ring bake of the thread: filled and drawn at once, and each label would otherwise keep its own.

@@ -6,8 +6,8 @@ using Engine.Tests.Support;
 namespace Engine.Tests.Rendering;
 
 /// <summary>
-/// A frame passes over the pictures off the view by their boxes, without calling them: what it draws, what it bakes
-/// and what it lets go must be what a frame calling every renderer gives, however the pictures move.
+/// A frame passes over the pictures and labels off the view by their boxes, without calling them: what it draws, what
+/// it bakes and what it lets go must be what a frame calling every renderer gives, however they move and change.
 /// </summary>
 public class PassOverByBoxTests
 {
@@ -21,6 +21,7 @@ public class PassOverByBoxTests
         public readonly List<BakedShapes> Trees = new();
         public readonly List<ShapeRenderer> Crowns = new();
         public readonly List<ShapeRenderer> Loose = new();
+        public readonly List<TextRenderer> Labels = new();
         public Camera Camera = null!;
 
         public static Land Build()
@@ -54,6 +55,16 @@ public class PassOverByBoxTests
                 (shape.Size, shape.Thickness, shape.LineEnd, shape.Color, shape.SortingOrder) =
                     (new Vector2(0.4f + k % 3 * 0.2f, 0.3f), 0.01f + k % 2 * 0.2f, new Vector2(0.8f, 0.5f), new Color(200, 180, (byte)(k * 9), 220), 5);
                 land.Loose.Add(shape);
+            }
+            // Name plates along the row: each alignment, a ring, a baked ring, two lines.
+            for (var k = 0; k < 8; k++)
+            {
+                var label = new SceneObject("label" + k).AddComponent<TextRenderer>();
+                label.Transform.Position = new Vector3(k * 6.1f + 2f, (k % 3) - 1.5f, 0);
+                (label.Text, label.FontSize, label.Alignment) = (k == 5 ? "Grove\nWaystone" : "Hand in here", 0.3f, (TextAlignment)(k % 3));
+                if (k % 4 == 2) label.OutlineColor = new Color(20, 30, 40);
+                label.BakesOutline = k == 6;
+                land.Labels.Add(label);
             }
             land.Camera = new SceneObject("cam").AddComponent<Camera>();
             land.Camera.OrthographicSize = 3f;
@@ -107,6 +118,15 @@ public class PassOverByBoxTests
                 if (f == 100) land.Loose[21].Transform.Parent!.LocalScale = new Vector3(3f, 3f, 1f);
                 if (f == 110) land.Loose[16].Transform.Position = new Vector3(x + 1f, 0.5f, 0);
                 if (f == 120) land.Loose[9].Transform.Parent!.LocalEulerAngles = new Vector3(0, 0, 75);
+                // Labels off the view: a text made long enough to reach it, one grown, one turned to the other
+                // side of its point, a ring put on, one faded out and back in, one carried in.
+                if (f == 10) land.Labels[7].Text = "A name plate far longer than any other along the row";
+                if (f == 15) land.Labels[6].FontSize = 2.5f;
+                if (f == 25) land.Labels[4].Alignment = TextAlignment.Right;
+                if (f == 35) land.Labels[3].OutlineColor = new Color(200, 40, 40);
+                if (f == 45) land.Labels[2].Color = Color.Clear;
+                if (f == 140) land.Labels[2].Color = Color.White;
+                if (f == 160) land.Labels[1].Transform.Position = new Vector3(x - 2f, 0f, 0);
                 t.Step();
                 passed += EngineRuntime.Current.Rendering.LastPassedOver;
                 frames.Append(f).Append(':');

@@ -174,8 +174,11 @@ public static class TilePanelPlacement
         }
         if (s_stick is null || !Engine.Objects.EngineObject.IsAlive(s_stick))
             s_stick = GameEntry.UI?.GetForm<FormJoystickTouch>(FormGuideInput.JoystickFormName);
-        if (s_stick is not { OriginContainer: { } origin, JoyStickImg: { } stick } || stick.Width <= 0f) return null;
-        var scale = stick.WorldBounds.Width / stick.Width;
+        if (s_stick is not { OriginContainer: { } origin, JoyStickImg: { } stick }) return null;
+        // Measured by the stick's rest place, not the stick: a cut-scene or a wait for the server shrinks the stick
+        // to nothing while the HUD stays drawn over the map.
+        var scale = CanvasScale(origin);
+        if (scale <= 0f) scale = CanvasScale(stick);
         if (scale <= 0f) return null;
         var centre = new Vector2(origin.Position.X, origin.Position.Y);
         var band = RectF.FromMinMax(new Vector2(centre.X - BandLeft * scale, -1f), new Vector2(centre.X + BandRight * scale, centre.Y + BandTop * scale));
@@ -200,6 +203,14 @@ public static class TilePanelPlacement
                 topBar = MathF.Max(0f, ui.ScreenHeight - strip.WorldBounds.Y);
         }
         return new Hud(new Vector2(ui.ScreenWidth, ui.ScreenHeight), band, side, topBar, Margin * scale, bottom, left, mission);
+    }
+
+    // Screen pixels per canvas unit at a rectangle, read off the first of it and its parents with a size.
+    private static float CanvasScale(RectTransform? at)
+    {
+        for (; at is not null; at = at.ParentRect)
+            if (at.Width > 0f && at.WorldBounds.Width > 0f) return at.WorldBounds.Width / at.Width;
+        return 0f;
     }
 
     /// <summary>The mission bar's rectangle while it shows; empty when it does not.</summary>

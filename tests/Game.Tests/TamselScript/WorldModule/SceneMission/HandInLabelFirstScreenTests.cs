@@ -230,7 +230,7 @@ public sealed class HandInLabelFirstScreenTests
         return null;
     }
 
-    private static Vector2 Middle(in RenderCommand c) => new(c.Dest.X + c.Dest.Width / 2f, c.Dest.Y + c.Dest.Height / 2f);
+    internal static Vector2 Middle(in RenderCommand c) => new(c.Dest.X + c.Dest.Width / 2f, c.Dest.Y + c.Dest.Height / 2f);
 
     // A label's middle on the screen (one cut by the screen's edge is drawn at the edge).
     private static bool Inside(Vector2 at, int w, int h) => at.X > 1f && at.X < w - 1f && at.Y > 1f && at.Y < h - 1f;
@@ -240,7 +240,7 @@ public sealed class HandInLabelFirstScreenTests
     /// Steps until the camera has come to rest over the team: how far it has eased in after a resize depends on the
     /// frames' lengths, so a fixed number of frames leaves a label a few pixels higher or lower from run to run.
     /// </summary>
-    private static void SettleCamera(TestHost host, WorldManager world, int w, int h)
+    internal static void SettleCamera(TestHost host, WorldManager world, int w, int h)
     {
         host.Step(2);
         var last = world.Camera.SceneCamera!.GetView(w, h).WorldToScreen(Vector3.Zero);

@@ -15,7 +15,10 @@ namespace Game.Tests.TamselScript.WorldModule.SceneMission;
 /// <summary>
 /// Every word drawn on the hub's map (the buildings' and portals' titles, the plates' "Hand in here") reads clear of
 /// the HUD drawn over it: the top strip, the mission bar, the columns of entries, the bottom bar. The team is taken
-/// to each titled building and plate in turn, so the camera shows every word at many places on the screen.
+/// to each titled building and plate in turn, then the camera is sent to each while the team stays, as a tap on the
+/// mission bar sends it; so every word is met at many places on the screen. With the camera away from the team the
+/// stick shrinks to nothing, and the HUD once went unmeasured: the portals' titles sat under the mission bar and the
+/// waystones' under the side and bottom buttons.
 /// </summary>
 public sealed class MapWordsClearOfHudTests
 {
@@ -135,20 +138,7 @@ public sealed class MapWordsClearOfHudTests
             .Where(p => p.SceneObject.ActiveInHierarchy && p.Text is { Text.Length: > 0 } && p.Transform.Parent is not null)
             .Select(p => (p, new Vector2(p.Transform.Parent!.Position.X, p.Transform.Parent.Position.Y - 1f))).ToList();
 
-    private static Vector2 Middle(in RenderCommand c) => new(c.Dest.X + c.Dest.Width / 2f, c.Dest.Y + c.Dest.Height / 2f);
+    private static Vector2 Middle(in RenderCommand c) => HandInLabelFirstScreenTests.Middle(c);
 
-    // Steps until the camera has come to rest over the team.
-    private static void SettleCamera(TestHost host, WorldManager world, int w, int h)
-    {
-        host.Step(2);
-        var last = world.Camera.SceneCamera!.GetView(w, h).WorldToScreen(Vector3.Zero);
-        var still = 0;
-        Assert.True(host.StepUntil(() =>
-        {
-            var now = world.Camera.SceneCamera!.GetView(w, h).WorldToScreen(Vector3.Zero);
-            still = Vector2.Distance(now, last) < 0.01f ? still + 1 : 0;
-            last = now;
-            return still >= 10;
-        }, 1200), $"{w}x{h}: the camera never came to rest (last at {last})");
-    }
+    private static void SettleCamera(TestHost host, WorldManager world, int w, int h) => HandInLabelFirstScreenTests.SettleCamera(host, world, w, h);
 }

@@ -308,15 +308,30 @@ public static class WorldGuideScripts
             });
             run.Track(flag);
             WorldTool.ExecuteFunc(AutoAttackHintFunc);
+            // The hint is all this step shows: once it has gone (closed by the player, or the move hint that held the
+            // panel closed itself) the step ends, since on a map without the target monsters no kill would end it
+            // and the held map would stay held until a restart.
+            var shown = false;
+            run.WaitUntil(() =>
+            {
+                var open = HintOpen();
+                shown |= open;
+                return shown && !open;
+            }, () =>
+            {
+                flag.Dispose();
+                run.Advance();
+            });
             run.Track(UIScheduler.Delay(AutoAttackSeconds, () =>
             {
-                if (Form<FormGuideInput>() is not { } hint || !hint.IsActive()) return;
                 flag.Dispose();
                 run.Advance();
                 UI?.CloseFormOfType<FormGuideInput>();
             }));
         });
     }
+
+    private static bool HintOpen() => Form<FormGuideInput>() is { } hint && hint.IsActive();
 
     /// <summary>1022: the new-feature notice, once a day; the step ends on its close button.</summary>
     public static void BuildNewFeatureGuide(GuideGroup run)

@@ -199,16 +199,30 @@ public sealed class WorldGuideTests : IDisposable
         _forms.Step(60);
         Assert.False(_guide.IsGuideRunning);
 
-        // The player closed the panel first: only the kills end it.
+    }
+
+    /// <summary>
+    /// The hint panel went before its six seconds (closed, or the move hint still open took its place and closed
+    /// itself): on a map without the target monsters no kill would ever end the guide, and the map stays held.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_auto_attack_guide_ends_when_its_hint_panel_is_gone_before_the_kills(bool moveHintOpen)
+    {
+        var deaths = new ReactiveProperty<int>(0);
+        WorldGuideScripts.LastDeadEnemyUid = () => deaths;
+        if (moveHintOpen) Assert.NotNull(_forms.UI.OpenFormOfType<FormGuideInput>(FormGuideInput.GuideMove));
         Assert.True(_guide.TryStartGuide(GuideId.TeachAutoAttack, record: false));
         _forms.Step(2);
+        Assert.True(_guide.IsGuideRunning);
         _forms.UI.CloseFormOfType<FormGuideInput>();
         _forms.Step(400);
-        Assert.True(_guide.IsGuideRunning);
-        deaths.Value = 2010010;
-        deaths.Value = 2010009;
-        deaths.Value = 2010008;
         Assert.False(_guide.IsGuideRunning);
+
+        // A kill after the end advances nothing and opens nothing.
+        deaths.Value = 2010010;
+        Assert.False(_forms.UI.GetForm<FormGuideInput>(nameof(FormGuideInput))?.IsActive() ?? false);
     }
 
     [Fact]

@@ -346,8 +346,11 @@ def gather():
     write(form_root("FormDungeonGather", fields, [BACKDROP, panel]))
 
 
-# The minimap's marker area in canvas pixels (the panel is 16 larger).
-MINIMAP_AREA = (112, 88)
+# The minimap's marker area in canvas pixels (the panel is 16 larger): low enough to fit between the top bar and the
+# floor panels (at 300) even where the bar is drawn at its larger landscape scale (200 high at 1280x720).
+MINIMAP_AREA = (112, 72)
+# The top bar's height in the layout and the gap kept under it; the form follows the bar's drawn bottom at run time.
+TOP_BAR_HEIGHT, MINIMAP_GAP = 150, 8
 
 
 def minimap():
@@ -367,10 +370,10 @@ def minimap():
     area = node("Area", [rect(size=(MINIMAP_AREA[0], MINIMAP_AREA[1]))], [template], id="area")
     # In the top-right corner, between the top bar and the node map's floor panel, away from the field's middle
     # where the fight is; see-through, so a monster under it still shows.
-    panel = node("Panel", [rect((1, 1), pivot=(1, 1), pos=(-16, -164), size=(MINIMAP_AREA[0] + 16, MINIMAP_AREA[1] + 16)),
+    panel = node("Panel", [rect((1, 1), pivot=(1, 1), pos=(-16, -(TOP_BAR_HEIGHT + MINIMAP_GAP)), size=(MINIMAP_AREA[0] + 16, MINIMAP_AREA[1] + 16)),
                            image("#1f2d4d73", "panel.png", sliced=True)], [area])
     fields = {"PrefabImg": ref("marker", "Image"), "DrawMinimapParent": ref("area", "RectTransform"),
-              "SizeOfMine": [12, 12], "SizeOfEnemy": [9, 9], "SizeOfBoss": [14, 14]}
+              "SizeOfMine": [12, 12], "SizeOfEnemy": [9, 9], "SizeOfBoss": [14, 14], "GapBelowTopBar": MINIMAP_GAP}
     write(form_root("FormDungeonMinimap", fields, [panel], blocks=False))
 
 

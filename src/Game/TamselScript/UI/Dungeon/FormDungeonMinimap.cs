@@ -23,17 +23,43 @@ public class FormDungeonMinimap : UIFormBase
     [Serialized] public Vector2 SizeOfMine = new(10, 10);
     [Serialized] public Vector2 SizeOfEnemy = new(10, 10);
     [Serialized] public Vector2 SizeOfBoss = new(10, 10);
+    /// <summary>Canvas units kept between the top bar's drawn bottom and the panel.</summary>
+    [Serialized] public float GapBelowTopBar = 8f;
 
     private readonly Dictionary<int, Image> _markers = new();
     private readonly Queue<Image> _hidden = new();
     // The ids a frame's pass removes, reused so a steady minimap allocates nothing.
     private readonly List<int> _leaving = new();
+    private float _layoutTop = float.NaN;
 
     public int Scale { get; private set; }
     public IReadOnlyDictionary<int, Image> Markers => _markers;
     public int PooledCount => _hidden.Count;
 
     public void SetScale(int scale) => Scale = scale;
+
+    protected override void OnLateUpdate() => FollowTopBar();
+
+    /// <summary>
+    /// Puts the panel just under the top bar where the bar is really drawn: a landscape window draws the bar larger
+    /// than its layout (its readable scale), and a panel at the layout's place would sit under it. With no bar
+    /// shown the panel keeps its layout place.
+    /// </summary>
+    public void FollowTopBar()
+    {
+        if (DrawMinimapParent?.Parent is not RectTransform panel || panel.ParentRect is not { } holder) return;
+        if (float.IsNaN(_layoutTop)) _layoutTop = panel.AnchoredPosition.Y;
+        var top = _layoutTop;
+        var box = holder.WorldBounds;
+        if (FormTopStatePanel.Current is { TopBar.Transform: RectTransform bar } && bar.SceneObject.ActiveInHierarchy
+            && bar.WorldBounds is { Height: > 0f } drawn && box.Height > 0f && holder.Height > 0f)
+        {
+            // World space runs upwards; the panel is laid out from the holder's top edge.
+            var unitsPerPixel = holder.Height / box.Height;
+            top = -((box.YMax - drawn.Y) * unitsPerPixel + GapBelowTopBar);
+        }
+        if (panel.AnchoredPosition.Y != top) panel.AnchoredPosition = new Vector2(panel.AnchoredPosition.X, top);
+    }
 
     /// <summary>
     /// Map units to the marker's place in the area; a far one stays at the area's edge, so no marker is drawn

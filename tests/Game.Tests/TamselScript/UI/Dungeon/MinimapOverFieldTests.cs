@@ -7,7 +7,12 @@ namespace Game.Tests.TamselScript.UI.Dungeon;
 /// <summary>The dungeon minimap keeps out of the fight: small, see-through, in a corner clear of the other HUD panels.</summary>
 public sealed class MinimapOverFieldTests
 {
-    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 768, 1024 }, { 1280, 720 } };
+    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 768, 1024 }, { 1280, 720 }, { 1366, 768 } };
+
+    // Every HUD form a dungeon shows beside the minimap: the resource strip on top, the run's state and floor panels
+    // of each mode (a boss run's damage and timer panels among them, shown or not).
+    private static readonly string[] s_dungeonHud =
+        ["FormTopStatePanel", "FormDungeonType1States", "FormDungeonType2States", "FormDunPlay2MainStates"];
 
     [Theory]
     [MemberData(nameof(Sizes))]
@@ -17,7 +22,7 @@ public sealed class MinimapOverFieldTests
         // The game's own fit of the canvas to the window's shape.
         forms.Root.SceneObject.AddComponent<global::TamselFramework.UIAdaptive>();
         var minimap = (FormDungeonMinimap)forms.UI.OpenFormByName(nameof(FormDungeonMinimap))!;
-        var others = new[] { "FormDungeonType1States", "FormDungeonType2States" }.Select(n => forms.UI.OpenFormByName(n)!).ToList();
+        var others = s_dungeonHud.Select(n => forms.UI.OpenFormByName(n)!).ToList();
         forms.Step(3);
         var panel = (RectTransform)minimap.DrawMinimapParent!.Transform.Parent!;
         var box = panel.WorldBounds;
@@ -33,7 +38,8 @@ public sealed class MinimapOverFieldTests
         Assert.True(box.X >= 0 && box.Y >= 0 && box.X + box.Width <= width && box.Y + box.Height <= height, $"the minimap at {box} is off the screen");
         foreach (var form in others)
             for (var i = 0; i < form.Transform.ChildCount; i++)
-                if (form.Transform.GetChild(i) is RectTransform rt && rt.SceneObject.ActiveInHierarchy && rt.WorldBounds.Overlaps(box))
+                // The treasure bag is a dialog over the whole field, not a panel beside it.
+                if (form.Transform.GetChild(i) is RectTransform rt && rt.SceneObject.Name != "TreasureBag" && rt.WorldBounds.Overlaps(box))
                     Assert.Fail($"the minimap at {box} lies over {form.SceneObject.Name}/{rt.SceneObject.Name} at {rt.WorldBounds}");
     }
 

@@ -316,14 +316,17 @@ public sealed partial class AutoPlay
                 }
                 if (service.CurrentRun is not DungeonResourcesFactory { Config.Id: ResPortalRow } run)
                 { End(Result.Failed, $"the resource portal entered a {service.CurrentRun.GetType().Name}"); return; }
-                if ((GameEntry.Item?.GetItemCount(_portalCost.ItemId) ?? 0) is var atEntry && atEntry != _portalHeldBefore)
+                if ((GameEntry.Item?.GetItemCount(_portalCost.ItemId) ?? 0) is var atEntry && atEntry < _portalHeldBefore)
                 { End(Result.Failed, $"the resource portal spent the cost at entry (item {_portalCost.ItemId}: {_portalHeldBefore} -> {atEntry}, cost {_portalCost.Count})"); return; }
+                // A piece picked up in the frame the run began is no spend: the run's sums start from what it left.
+                var pickedUp = atEntry - _portalHeldBefore;
+                _portalHeldBefore = atEntry;
                 _dungeonMap = run.CurrentMapId();
                 _lowestHp = int.MaxValue;
                 (_portalSeen, _portalAtFinish, _portalBeside, _portalFell, _portalInRun, _portalFinished) = (atEntry, 0, 0, 0, false, false);
                 _portalChanges.Clear();
                 WatchDropsBesideRun(true);
-                Reached($"entered resource dungeon {ResPortalRow} from the portal (map {_dungeonMap}, cost {_portalCost.ItemId} x{_portalCost.Count} still held)");
+                Reached($"entered resource dungeon {ResPortalRow} from the portal (map {_dungeonMap}, cost {_portalCost.ItemId} x{_portalCost.Count} still held{(pickedUp > 0 ? $", {pickedUp} picked up as it began" : "")})");
                 break;
             case DungeonsFirstStep + 14:
                 NotePortalItem(world);

@@ -33,15 +33,17 @@ public sealed class FormDungeonGatherCellView : Behaviour
     {
         Localize();
         UIExtension.SetIcon(_dungeonIconComp, DungeonIconId);
-        var rewards = NextRewards();
+        var yield = NextYield();
         for (var i = 0; i < _dungeonDropsItemComp.Length; i++)
         {
             var slot = _dungeonDropsItemComp[i];
             var itemId = i < DungeonDropsIdList.Length ? DungeonDropsIdList[i] : 0;
-            slot.SceneObject.SetActive(itemId > 0);
-            if (itemId <= 0) continue;
-            // How many the next level gives where its table says; a drop it does not give shows no count.
-            slot.SetItem(new ItemModule.ItemDataObj(itemId, itemId, FormDungeonTowerEntrance.AmountOf(itemId, rewards), i));
+            // A drop the next level does not give is not offered: a bare icon read as a missing amount.
+            var gives = yield.TryGetValue(itemId, out var amount);
+            slot.SceneObject.SetActive(itemId > 0 && gives);
+            if (itemId <= 0 || !gives) continue;
+            slot.SetItem(new ItemModule.ItemDataObj(itemId, itemId, -1, i));
+            slot.SetText(amount.Text);
             slot.Clickable2 = ShowDropInfo;
         }
         Unlocked = DungeonSceneMissionId == 0 || missionFinished(DungeonSceneMissionId);
@@ -51,8 +53,8 @@ public sealed class FormDungeonGatherCellView : Behaviour
     }
 
     /// <summary>What the next level of the card's dungeon kind gives (the kind of the entrance its function opens).</summary>
-    public IReadOnlyList<ItemModule.DropItemStruct> NextRewards() =>
-        DungeonService.DungeonNextLevel.KindOpenedBy(DungeonFuncId) is { } kind ? DungeonService.DungeonNextLevel.Rewards(kind) : [];
+    public Dictionary<int, DungeonService.DungeonLevelYield.Amount> NextYield() =>
+        DungeonService.DungeonNextLevel.KindOpenedBy(DungeonFuncId) is { } kind ? DungeonService.DungeonNextLevel.Yield(kind) : [];
 
     /// <summary>The card's name in the language in use (again after each change of language).</summary>
     public void Localize()

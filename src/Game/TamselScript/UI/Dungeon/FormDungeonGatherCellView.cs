@@ -34,14 +34,15 @@ public sealed class FormDungeonGatherCellView : Behaviour
         Localize();
         UIExtension.SetIcon(_dungeonIconComp, DungeonIconId);
         var yield = NextYield();
+        // Only the drops the next level gives, from the first slot on: a bare icon read as a missing amount.
+        var given = DungeonDropsIdList.Where(id => id > 0 && yield.ContainsKey(id)).ToList();
         for (var i = 0; i < _dungeonDropsItemComp.Length; i++)
         {
             var slot = _dungeonDropsItemComp[i];
-            var itemId = i < DungeonDropsIdList.Length ? DungeonDropsIdList[i] : 0;
-            // A drop the next level does not give is not offered: a bare icon read as a missing amount.
-            var gives = yield.TryGetValue(itemId, out var amount);
-            slot.SceneObject.SetActive(itemId > 0 && gives);
-            if (itemId <= 0 || !gives) continue;
+            var itemId = i < given.Count ? given[i] : 0;
+            slot.SceneObject.SetActive(itemId > 0);
+            if (itemId <= 0) continue;
+            var amount = yield[itemId];
             slot.SetItem(new ItemModule.ItemDataObj(itemId, itemId, -1, i));
             slot.SetText(amount.Text);
             slot.Clickable2 = ShowDropInfo;

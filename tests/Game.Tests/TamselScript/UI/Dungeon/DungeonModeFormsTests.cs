@@ -195,7 +195,7 @@ public sealed class DungeonModeFormsTests : IDisposable
         // monsters add 60-130 gold and 15-25 experience; its diamonds come only from a first kill), the first mine and
         // forest levels (their monsters and pickings), the boss's score rewards, tower floor 1, node-map level 2001 and
         // roguelike level 600000 (400 gold and 20 wood on the clear, twelve goblins and three slimes in its rooms).
-        // Every drop shown carries its amount; one the next level does not give is not shown.
+        // Every drop shown carries its amount; one the next level does not give is not shown and leaves no gap.
         var amounts = new Dictionary<int, (int ItemId, string Amount)[]>
         {
             [31001] = [(1, "360-430"), (7, "15-25")],
@@ -210,8 +210,10 @@ public sealed class DungeonModeFormsTests : IDisposable
         Assert.Equal(amounts.Keys.Order(), gather.Cards.Select(c => c.DungeonNameId).Order());
         foreach (var card in gather.Cards)
         {
-            var shown = card._dungeonDropsItemComp.Where(s => s.SceneObject.ActiveSelf).Select(s => (s.Item?.ItemId ?? -1, s._count!.Text));
+            var shown = card._dungeonDropsItemComp.Where(s => s.SceneObject.ActiveSelf).Select(s => (s.Item?.ItemId ?? -1, s._count!.Text)).ToList();
             Assert.Equal(amounts[card.DungeonNameId], shown);
+            // Side by side from the first slot, no hole where a drop was left out.
+            Assert.All(card._dungeonDropsItemComp.Take(shown.Count), s => Assert.True(s.SceneObject.ActiveSelf));
         }
         gather.Close();
     }

@@ -35,6 +35,19 @@ public sealed class AllocationTracer(TextWriter to, bool everyObject = false) : 
 
     public static bool HasObjectEventsAtStart => Environment.GetEnvironmentVariable("DOTNET_EnableEventPipe") == "1";
 
+    /// <summary>Runs this bench's command again in a child started with <see cref="ObjectEventsAtStart"/>; answers its exit code.</summary>
+    public static int RunAgainWithObjectEvents(string command, string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false };
+        start.ArgumentList.Add(typeof(AllocationTracer).Assembly.Location);
+        start.ArgumentList.Add(command);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in ObjectEventsAtStart) start.Environment[name] = value;
+        using var child = System.Diagnostics.Process.Start(start) ?? throw new InvalidOperationException("the traced run could not start");
+        child.WaitForExit();
+        return child.ExitCode;
+    }
+
     // The event's type id is the type's handle in this very process.
     private static string TypeOf(ulong id)
     {

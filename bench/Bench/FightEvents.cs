@@ -117,7 +117,7 @@ internal static class FightEvents
         if (traceFrames > 0)
         {
             Console.WriteLine($"fight events: kills for {traceFrames} frames under the allocation tracer");
-            using var tracer = new AllocationTracer(Console.Out);
+            using var tracer = FrameAllocHarness.Tracer();
             var traced = Kills(host, input, int.MaxValue, traceFrames, quick, null);
             Console.WriteLine($"fight events: {traced} kills traced");
         }

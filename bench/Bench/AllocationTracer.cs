@@ -100,7 +100,7 @@ public sealed class AllocationTracer(TextWriter to, bool everyObject = false) : 
             groups[key] = groups.GetValueOrDefault(key) + 1;
         }
         to.WriteLine($"  allocation samples: {samples}{(_mainOnly ? " on the main thread" : " in the process")}");
-        foreach (var (key, count) in groups.OrderByDescending(g => g.Value).Take(Under is null ? 25 : 200)) to.WriteLine($"    {count}x {key}");
+        foreach (var (key, count) in groups.OrderByDescending(g => g.Value).Take(Under is null && !_everyObject ? 25 : 200)) to.WriteLine($"    {count}x {key}");
         to.WriteLine("  by the first game frame on the stack:");
         foreach (var (key, count) in byCaller.OrderByDescending(g => g.Value).Take(40)) to.WriteLine($"    {count}x {key}");
     }

@@ -12,8 +12,8 @@ public class SummonCallsTests
     {
         public readonly List<(int Role, int Count)> Prepared = new();
         public readonly List<CreateType> Sides = new();
-        public object? StartSummon(int roleId, int ownerUid, Vector2 at, int count, int level) => null;
-        public void StopSummon(object? routine) { }
+        public SummonTicket StartSummon(int roleId, int ownerUid, Vector2 at, int count, int level) => default;
+        public void StopSummon(SummonTicket summoning) { }
         public void Prepare(int roleId, int count, CreateType side)
         {
             Prepared.Add((roleId, count));
@@ -49,8 +49,8 @@ public class SummonCallsTests
     private sealed class Counted : ISummonService
     {
         public int Prepared;
-        public object? StartSummon(int roleId, int ownerUid, Vector2 at, int count, int level) => null;
-        public void StopSummon(object? routine) { }
+        public SummonTicket StartSummon(int roleId, int ownerUid, Vector2 at, int count, int level) => default;
+        public void StopSummon(SummonTicket summoning) { }
         public void Prepare(int roleId, int count, CreateType side) => Prepared++;
     }
 

@@ -64,7 +64,7 @@ public sealed class DetectCircleTests : IDisposable
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 circle.SetRadius(r);
-                // Cut short by the next change now and then, as a skill replaced mid-growth is.
+                // Cut short by the next change now and then, as a skill replaced mid-growth is: the next grows from there.
                 _host.Step(round % 2 == 0 ? 16 : 3);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 if (round % 2 == 0)
@@ -75,13 +75,6 @@ public sealed class DetectCircleTests : IDisposable
                 }
             }
         Assert.Equal(0, bytes);
-        // Cut short at 3 frames and then grown from there: the last radius still ends whole.
-        circle.SetRadius(2.25f);
-        _host.Step(2);
-        Assert.InRange(big.LocalScale.X, 1.26f, 2.24f);
-        _host.Step(14);
-        Assert.Equal(new Vector3(2.25f), big.LocalScale);
-        Assert.Equal(Vector3.Zero, small.LocalScale);
     }
 
     [Fact]

@@ -84,9 +84,13 @@ public static class StartupWarmup
         WarmSortedMap<TamselScript.Data.LoginDataStep>();
         WarmSortedMap<TamselScript.Data.NetDataSlot>();
         WarmEquality<TamselFramework.LocalPrefsDataMgr.PrefKey>();
+        // The settings' keys read back by name from the preference file.
+        if (Enum.TryParse<TamselFramework.LocalPrefsDataMgr.PrefKey>(nameof(TamselFramework.LocalPrefsDataMgr.PrefKey.Language), ignoreCase: false, out var prefKey)) _ = Enum.IsDefined(prefKey);
         WarmEquality<TamselScript.AdModule.AdCallbackKind>();
         WarmEquality<TamselScript.WorldModule.TreasureBox.TreasureBoxState>();
         WarmEquality<TamselFramework.Language>();
+        WarmEquality<TamselScript.WorldModule.MapUnitType>();
+        _ = EqualityComparer<TamselScript.Data.DailyTaskRecord?>.Default.Equals(null, null);
         WarmEquality<TamselScript.Data.FeatureSwitch>();
         WarmObservables(true, false);
         WarmObservables(1, 0);

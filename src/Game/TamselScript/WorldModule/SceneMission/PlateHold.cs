@@ -23,7 +23,11 @@ public sealed class PlateHold
         _point = board.BoardPosition;
     }
 
-    public void Clear() => _board = null;
+    /// <summary>A plate let go (its owner gone with its map) is no longer held.</summary>
+    public void Forget(StandBoard board)
+    {
+        if (ReferenceEquals(_board, board)) _board = null;
+    }
 
     /// <summary>
     /// The held plate's centre, or none: no plate, one gone or switched off, a leader taken far from it, or one the

@@ -299,6 +299,7 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         _label = null;
         if (Entered) SetMissionInteract(false);
         Entered = false;
+        Hold()?.Forget(this);
         _comp = null;
         OnEnter = null;
         Rearm = null;

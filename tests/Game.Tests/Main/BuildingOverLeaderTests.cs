@@ -36,7 +36,9 @@ public class BuildingOverLeaderTests
         Assert.True(host.StepUntil(() => look.Repaired));
         var parts = look.SceneObject.GetComponentsInChildren<ShapeRenderer>();
         var own = parts.ToDictionary(p => p, p => p.Color.A);
-        var plate = Traveller()!.Board!.BoardPosition;
+        var board = Traveller()!.Board!;
+        // The plate's near half, which the tower's glow and crystal are drawn over.
+        var plate = board.BoardPosition - new Vector2(0, 0.2f);
         var foot = new Vector2(tower.Transform.Position.X, tower.Transform.Position.Y);
 
         // Where the leader stands, and whether the tower lets it show (its parts at most half their own alpha).
@@ -50,10 +52,11 @@ public class BuildingOverLeaderTests
         ];
         foreach (var (spot, through) in spots)
         {
-            string Seen() => $"leader at {Team.Captain!.Position} (asked {spot}, tower foot {foot}); alphas {string.Join(",", parts.Where(p => p.IsActiveAndEnabled).Select(p => $"{p.SceneObject.Name}:{p.Color.A}/{own[p]}"))}";
+            string Seen() => $"leader at {Team.Captain!.Position} (asked {spot}, on the plate {board.Entered}, tower foot {foot}); alphas {string.Join(",", parts.Where(p => p.IsActiveAndEnabled).Select(p => $"{p.SceneObject.Name}:{p.Color.A}/{own[p]}"))}";
             bool Shows()
             {
-                if (Vector2.Distance(Team.Captain!.Position, spot) > 0.3f) Team.Captain.SetPosition(spot);
+                if (Vector2.Distance(Team.Captain!.Position, spot) > 0.1f) Team.Captain.SetPosition(spot);
+                if (through && !board.Entered) return false;
                 var shown = parts.Where(p => p.IsActiveAndEnabled).ToList();
                 return through
                     ? shown.All(p => p.Color.A <= own[p] / 2)

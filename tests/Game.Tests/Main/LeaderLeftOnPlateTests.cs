@@ -1,8 +1,6 @@
 using System.Numerics;
 using Game.Tests.Support;
 using TamselFramework;
-using TamselScript.Battle;
-using TamselScript.Role;
 using TamselScript.WorldModule;
 using TamselScript.WorldModule.Building;
 using TamselScript.WorldModule.Enemy;
@@ -19,13 +17,14 @@ namespace Game.Tests.Main;
 /// </summary>
 public class LeaderLeftOnPlateTests
 {
-    private const int ResourcePortal = 11, VillagerMission = 1, Raider = 2011101;
-
-    private static TeamEntry Team => GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
-
+    // The plate a row stands on: the villager's first hand-in, or the resource portal's door.
     private static StandBoard? Plate(string plate) => plate == "villager"
-        ? NpcSystem.Current?.Npcs.FirstOrDefault(n => n.Board?.MissionId == VillagerMission)?.Board
-        : BuildingSystem.Current?.FindBuildingByConfigId(ResourcePortal)?.Board;
+        ? NpcSystem.Current?.Npcs.FirstOrDefault(n => n.Board?.MissionId == 1)?.Board
+        : BuildingSystem.Current?.FindBuildingByConfigId(11)?.Board;
+
+    private const int Raider = 2011101;
+
+    private static global::TamselScript.Role.TeamEntry Team => GameEntry.World!.Comps.Find<global::TamselScript.Role.TeamEntry>()!;
 
     [Theory]
     // Outside the plate's "monsters nearby" reach but within the leader's chase; and just inside the plate's reach.
@@ -36,7 +35,7 @@ public class LeaderLeftOnPlateTests
     {
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
-        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true } && Plate(plate) is not null));
+        Assert.True(host.StepUntil(() => GameEntry.World?.Captain is { Start.IsDone: true } && Plate(plate) is not null));
         var board = Plate(plate)!;
         OpenTheWholeHub(host, board.BoardPosition);
         SummonScenarioTests.QuietSpot();
@@ -56,7 +55,7 @@ public class LeaderLeftOnPlateTests
         {
             var leader = Team.Captain!;
             if (leader.IsAlive && leader.Creature.CurHp < leader.Creature.GetMaxHp())
-                leader.Creature.OnHurt(leader.Creature.CurHp - leader.Creature.GetMaxHp(), 0, 0, HurtFlag.None, 0);
+                leader.Creature.OnHurt(leader.Creature.CurHp - leader.Creature.GetMaxHp(), 0, 0, global::TamselScript.Battle.HurtFlag.None, 0);
             farthest = MathF.Max(farthest, Vector2.Distance(leader.Position, board.BoardPosition));
             return board.IsInteract;
         }

@@ -70,7 +70,8 @@ public static class DungeonNextLevel
 
     /// <summary>
     /// What the kind's next level gives a player who plays it through. The boss fight pays its score rewards; the
-    /// resource dungeons give, item by item, what the first level of the first group listing it as a material gives.
+    /// resource dungeons give, item by item, what the level their list offers (each group at its highest open
+    /// difficulty) gives, from the first group listing the item as a material.
     /// </summary>
     public static Dictionary<int, DungeonLevelYield.Amount> Yield(DungeonType type)
     {
@@ -90,9 +91,9 @@ public static class DungeonNextLevel
                 return DungeonLevelYield.BossScoreRewards();
             case DungeonType.Type_Res:
                 var yield = new Dictionary<int, DungeonLevelYield.Amount>();
-                var firsts = (tables?.Dungeon_TypeResources_Enter?.GetList() ?? []).Where(static r => r.ShowInEntrance == 1)
-                    .GroupBy(static r => r.Group).Select(static g => g.MinBy(static r => r.Level)!);
-                foreach (var row in firsts)
+                var listed = new UI.DungeonEntranceResVM();
+                listed.Load(tables?.Dungeon_TypeResources_Enter?.GetList() ?? [], UI.FormDunResEnter.IsTileUnlocked);
+                foreach (var row in listed.Rows)
                 {
                     var gives = DungeonLevelYield.Of(row);
                     var materials = new Dictionary<int, List<int>>();

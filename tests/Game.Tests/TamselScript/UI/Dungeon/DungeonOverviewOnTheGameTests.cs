@@ -30,9 +30,9 @@ public sealed class DungeonOverviewOnTheGameTests
             return text;
         }
 
-        // Level 1 gives 300 gold, level 2 500 (Dungeon_Type1_Enter's Reward texts).
-        Assert.Equal("300", GoldShown());
+        // Level 1 gives 300 gold on the clear and 60-130 from its monsters, level 2 500 and 135-165.
+        Assert.Equal("360-430", GoldShown());
         GameEntry.Dungeon!.Progress.RaiseProgress(DungeonMgr.Type1NewestKey, 1);
-        Assert.Equal("500", GoldShown());
+        Assert.Equal("635-665", GoldShown());
     }
 }

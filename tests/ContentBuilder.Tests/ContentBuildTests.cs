@@ -393,6 +393,28 @@ public sealed class ContentBuildTests : IDisposable
             && e.EndsWith("standing on one shows the other's rim", StringComparison.Ordinal));
     }
 
+    [Theory]
+    // The rental stall back between the expedition portal's plate and the villager's.
+    [InlineData("rentTriggers", 0, -5.5, 0.3, "the offer ring of unit 3310080 at (-5.5,0.3), radius 1.2, comes within -0.48 of the reach of the plate of unit 3310071 at (-6.5,0.5)")]
+    // The ad-option box back on the dungeon portal's plate.
+    [InlineData("treasureBoxes", 3, -1.9, 1.3, "the offer ring of unit 3310009 at (-1.9,1.3), radius 1.5, comes within -0.80 of the reach of the plate of unit 3310070 at (-2.5,0.5)")]
+    // The ad chest back beside the healer's hut's plate.
+    [InlineData("treasureBoxes", 5, 1.8, -0.2, "the offer ring of unit 3310051 at (1.8,-0.2), radius 1.5, comes within 0.21 of the reach of the plate of unit 3310002 at (0,0.7)")]
+    // The ad chest by the second villager: standing by the villager counts as standing on its plate.
+    [InlineData("treasureBoxes", 5, 0.9, -1.2, "the offer ring of unit 3310051 at (0.9,-1.2), radius 1.5, comes within -0.35 of the reach of the NPC of unit 3310096 at (-0.8,-0.8)")]
+    public void An_offer_ring_within_a_bodys_reach_of_a_plate_is_refused(string kind, int index, double x, double y, string error)
+    {
+        var content = CopyOfContent();
+        var file = Path.Combine(content, "maps", "map_331.json");
+        var map = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        map["units"]![kind]![index]!["position"] = new System.Text.Json.Nodes.JsonArray(x, y);
+        File.WriteAllText(file, map.ToJsonString());
+        var result = ContentBuild.Build(content, Path.Combine(_tmp, "out"));
+        Assert.False(result.Succeeded);
+        Assert.Contains(result.Errors, e => e.StartsWith($"maps/map_331.json: $.units.{kind}[{index}].position: {error}", StringComparison.Ordinal)
+            && e.EndsWith("a player handing in there is offered it", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, string, string, string> AuthoringRefusals => new()
     {
         { "331", "entityConfig.buildingInfos[0].buildingId", "99", "maps/map_331.json: $.entityConfig.buildingInfos[0].buildingId: map 331 places no building 99" },

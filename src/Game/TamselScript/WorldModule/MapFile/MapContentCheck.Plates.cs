@@ -52,18 +52,7 @@ public static partial class MapContentCheck
 
     private static void CheckPlateSpacing(DataTableManager tables, MapFile map, string shown, List<string> errors)
     {
-        var plates = new List<(string Path, int Uid, Vector2 At)>();
-        void Add(MapUnitType kind, Func<ResMapUnit, Vector2?> offset)
-        {
-            var units = map.UnitsOf(kind);
-            for (var i = 0; i < units.Count; i++)
-                if (offset(units[i]) is { } o) plates.Add(($"$.units.{KeyOf(kind)}[{i}].position", units[i].Uid, units[i].WorldPoint + o));
-        }
-        Add(MapUnitType.Building, u => tables.Sys_Building?.Get(u.ConfigID, log: false)?.BoardPosition);
-        // Only an NPC or a box that hands in a mission has a plate.
-        Add(MapUnitType.Npc, u => tables.Map_Npc?.Get(u.ConfigID, log: false) is { SceneMissionId: > 0 } row ? row.BoardOffsetPos : null);
-        Add(MapUnitType.TreasureBox, u => tables.Sys_TreasureBox?.Get(u.ConfigID, log: false) is { SceneMissionId: > 0 } box
-            && tables.Sys_SceneMission?.Get(box.SceneMissionId, log: false) is { } mission ? mission.TriggerOffset : null);
+        var plates = PlatesOf(tables, map);
         for (var a = 0; a < plates.Count; a++)
             for (var b = a + 1; b < plates.Count; b++)
             {
@@ -72,6 +61,63 @@ public static partial class MapContentCheck
                 var (pa, pb) = (plates[a].At, plates[b].At);
                 errors.Add(FormattableString.Invariant(
                     $"{shown}: {plates[b].Path}: the plate of unit {plates[b].Uid} at ({pb.X:0.##},{pb.Y:0.##}) lies {apart:0.##} from the plate of unit {plates[a].Uid} at ({pa.X:0.##},{pa.Y:0.##}) ({plates[a].Path}), under {PlateSpacing:0.##}: standing on one shows the other's rim"));
+            }
+    }
+
+    /// <summary>
+    /// The plates a leader stands on: a building's, a mission NPC's, a mission box's (only an NPC or a box that hands
+    /// in a mission has one), each with the path of its unit.
+    /// </summary>
+    private static List<(string Path, int Uid, Vector2 At)> PlatesOf(DataTableManager tables, MapFile map)
+    {
+        var plates = new List<(string Path, int Uid, Vector2 At)>();
+        void Add(MapUnitType kind, Func<ResMapUnit, Vector2?> offset)
+        {
+            var units = map.UnitsOf(kind);
+            for (var i = 0; i < units.Count; i++)
+                if (offset(units[i]) is { } o) plates.Add(($"$.units.{KeyOf(kind)}[{i}].position", units[i].Uid, units[i].WorldPoint + o));
+        }
+        Add(MapUnitType.Building, u => tables.Sys_Building?.Get(u.ConfigID, log: false)?.BoardPosition);
+        Add(MapUnitType.Npc, u => tables.Map_Npc?.Get(u.ConfigID, log: false) is { SceneMissionId: > 0 } row ? row.BoardOffsetPos : null);
+        Add(MapUnitType.TreasureBox, u => tables.Sys_TreasureBox?.Get(u.ConfigID, log: false) is { SceneMissionId: > 0 } box
+            && tables.Sys_SceneMission?.Get(box.SceneMissionId, log: false) is { } mission ? mission.TriggerOffset : null);
+        return plates;
+    }
+
+    /// <summary>
+    /// Room kept between an offer's ring and the reach of a plate: the leader's body across. A leader standing on a
+    /// plate, or at its edge nudged by the team, stays out of the ring, so no offer is told or opened while it hands in.
+    /// </summary>
+    public const float OfferRingGap = 2 * HudClearance.BodyHalfWidth;
+
+    /// <summary>
+    /// No offer's ring (a box that offers itself as a form, a rental spot) reaches a plate: a player stopped on a
+    /// plate to hand in, or on a mission NPC it counts as the plate, was told of the offer and had its form come up.
+    /// </summary>
+    private static void CheckOfferRings(DataTableManager tables, MapFile map, string shown, List<string> errors)
+    {
+        var rings = new List<(string Path, int Uid, Vector2 At, float Radius)>();
+        var boxes = map.UnitsOf(MapUnitType.TreasureBox);
+        for (var i = 0; i < boxes.Count; i++)
+            // The ad box and the ad-option box (kinds 2 and 4) wait for a stand in their ring and put up a form.
+            if (tables.Sys_TreasureBox?.Get(boxes[i].ConfigID, log: false) is { BoxKind: 2 or 4 } box)
+                rings.Add(($"$.units.{KeyOf(MapUnitType.TreasureBox)}[{i}].position", boxes[i].Uid, boxes[i].WorldPoint, box.TriggerRadius));
+        var stalls = map.UnitsOf(MapUnitType.RentTrigger);
+        for (var i = 0; i < stalls.Count; i++)
+            if (tables.Map_RentTrigger?.Get(stalls[i].ConfigID, log: false) is { } stall)
+                rings.Add(($"$.units.{KeyOf(MapUnitType.RentTrigger)}[{i}].position", stalls[i].Uid, stalls[i].WorldPoint, stall.TriggerRadius));
+        if (rings.Count == 0) return;
+        var reaches = PlatesOf(tables, map).Select(p => (What: "the plate", p.Uid, p.At, Reach: SceneMission.InteractBehaviour.EnterDistance)).ToList();
+        foreach (var npc in map.UnitsOf(MapUnitType.Npc))
+            if (tables.Map_Npc?.Get(npc.ConfigID, log: false) is { SceneMissionId: > 0 })
+                reaches.Add(("the NPC", npc.Uid, npc.WorldPoint, Npc.NpcLogic.StandRadius));
+        foreach (var ring in rings)
+            foreach (var plate in reaches)
+            {
+                var gap = Vector2.Distance(ring.At, plate.At) - ring.Radius - plate.Reach;
+                if (gap >= OfferRingGap) continue;
+                errors.Add(FormattableString.Invariant(
+                    $"{shown}: {ring.Path}: the offer ring of unit {ring.Uid} at ({ring.At.X:0.##},{ring.At.Y:0.##}), radius {ring.Radius:0.##}, comes within {gap:0.00} of the reach of {plate.What} of unit {plate.Uid} at ({plate.At.X:0.##},{plate.At.Y:0.##}), under {OfferRingGap:0.##}: a player handing in there is offered it"));
             }
     }
 }

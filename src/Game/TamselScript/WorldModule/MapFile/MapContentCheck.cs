@@ -32,6 +32,7 @@ public static partial class MapContentCheck
             CheckTileCosts(tables, map, shown, errors);
             CheckPlates(tables, map, shown, errors);
             CheckPlateSpacing(tables, map, shown, errors);
+            CheckOfferRings(tables, map, shown, errors);
             CheckMarks(map, shown, errors);
             CheckEntityConfig(tables, map, shown, errors);
         }

@@ -56,8 +56,9 @@ public static class CallAllocHarness
         host.Initialize();
         var server = BenchGame.StartServer(data);
         var entered = false;
-        void OnLine(LogMessage m) { if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered = true; }
-        EngineLog.MessageLogged += OnLine;
+        // A line sink, as the game's own are: a string sink would make each line's string in the frames measured.
+        void OnLine(LogLine m) { if (m.Text.StartsWith("World: entered map", StringComparison.Ordinal)) entered = true; }
+        EngineLog.LineLogged += OnLine;
         try
         {
             global::Main.BootScene.Load();
@@ -106,7 +107,7 @@ public static class CallAllocHarness
         }
         finally
         {
-            EngineLog.MessageLogged -= OnLine;
+            EngineLog.LineLogged -= OnLine;
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }

@@ -194,6 +194,54 @@ public class TextTests
         }
     }
 
+    [Theory]
+    // texts shown one after another as characters (c:) or as a string (s:); each must draw as a new label with that text
+    [InlineData("c:1250|c:1300|s:Lv 12|c:99.5%|c:99.5%|c:100.0%")]
+    [InlineData("c:Captain, the <color=#f2b134>storm</color> is coming. We must board before nightfall|c:the <b>storm</b> is here")]
+    [InlineData("c:宝箱を開けて、ヒーローを集めよう。|s:宝箱|c:สวัสดีครับ สวัสดีครับ|c:supercalifragilisticexpialidocious")]
+    public void A_label_given_characters_draws_what_that_text_as_a_string_draws(string texts)
+    {
+        var (ui, label) = LabelOf("", 12 * 10f);
+        using (ui)
+        {
+            foreach (var entry in texts.Split('|'))
+            {
+                var text = entry[2..];
+                if (entry[0] == 'c') label.SetText(text.AsSpan());
+                else label.Text = text;
+                ui.Step();
+                Assert.Equal(text, label.Text);
+                var drawn = ui.Frame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => (c.DrawnText.ToString(), c.Color, c.FontSize, c.Dest)).ToList();
+                var (fresh, _) = LabelOf(text, 12 * 10f);
+                using (fresh)
+                    Assert.Equal(fresh.Frame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => (c.DrawnText.ToString(), c.Color, c.FontSize, c.Dest)), drawn);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_label_given_numbers_never_shown_before_lays_them_out_and_draws_them_making_nothing()
+    {
+        var (ui, label) = LabelOf("", 12 * 10f);
+        using (ui)
+        {
+            Span<char> chars = stackalloc char[16];
+            var bytes = new long[300];
+            for (var i = 0; i < bytes.Length; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                (1_000 + i * 7).TryFormat(chars, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+                chars[n++] = '%';
+                label.SetText(chars[..n]);
+                ui.Step();
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Assert.Equal("3093%", Assert.Single(ui.Frame, c => c.Kind == RenderCommandKind.Text).DrawnText.ToString());
+            // The first few frames may still warm what any frame first makes.
+            Assert.All(bytes.Skip(10), b => Assert.Equal(0, b));
+        }
+    }
+
     [Fact]
     public void Preferred_sizes_follow_the_text()
     {

@@ -48,7 +48,8 @@ public class TextRenderer : Renderer
     public void SetText(ReadOnlySpan<char> chars)
     {
         if (DrawsChars && chars.SequenceEqual(_chars.AsSpan(0, _charCount))) return;
-        if (chars.Length > _chars.Length) _chars = new char[Math.Max(chars.Length, 2 * _chars.Length)];
+        // Room for any count or amount from the first: a longer number later grows it once.
+        if (chars.Length > _chars.Length || _chars.Length == 0) _chars = new char[Math.Max(Math.Max(chars.Length, 2 * _chars.Length), 16)];
         chars.CopyTo(_chars);
         _charCount = chars.Length;
         _charsVersion++;

@@ -185,6 +185,53 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void Pooled_copies_handing_their_voices_on_when_put_away_make_none_once_each_clip_has_been_heard()
+    {
+        using var host = new TestHost();
+        var audio = host.Host.Runtime.Audio;
+        var clips = Enumerable.Range(0, 6).Select(i => TestSounds.Clip("ui" + i, 0.1)).ToArray();
+        var copies = Enumerable.Range(0, 5).Select(i => NewSource(name: "Copy" + i)).ToArray();
+        foreach (var c in copies) c.SceneObject.SetActive(false);
+        // As the sound pool hands them out: whichever copy is free plays the next sound and goes back when it ends,
+        // so a copy often plays a clip another copy played last.
+        void Round(int r)
+        {
+            for (var i = 0; i < clips.Length; i++)
+            {
+                var copy = copies[(i * 3 + r) % copies.Length];
+                copy.SceneObject.SetActive(true);
+                copy.Clip = clips[(i + r * 2) % clips.Length];
+                copy.Play();
+                copy.SpareVoices();
+                copy.SceneObject.SetActive(false);
+            }
+        }
+        var counting = new RecordingAudioDevice();
+        audio.Device = counting;
+        Round(0);
+        var made = counting.Voices.Count;
+        for (var r = 1; r < 40; r++) Round(r);
+        Assert.Equal(made, counting.Voices.Count);
+        Assert.Equal(clips.Length, made);
+
+        audio.Device = new SilentAudioDevice();
+        for (var r = 0; r < 4; r++) Round(r);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var r = 4; r < 40; r++) Round(r);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // A streamed clip's voice stays with its source while it is put away: it holds its decoder.
+        audio.Device = counting;
+        var music = NewSource(TestSounds.Clip("music", 30, streamed: true), name: "Music");
+        music.Play();
+        var voices = counting.Voices.Count;
+        music.SpareVoices();
+        music.Play();
+        Assert.Equal(voices, counting.Voices.Count);
+        Assert.True(counting.Voices[^1].IsAlive);
+    }
+
+    [Fact]
     public void The_spare_voices_are_bounded_and_go_with_their_device()
     {
         using var host = new TestHost();

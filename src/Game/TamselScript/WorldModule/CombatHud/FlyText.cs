@@ -27,6 +27,8 @@ public sealed class FlyText
         // A dark ring keeps light numbers readable on grass, sand and snow alike.
         _label.OutlineColor = Outline;
         _label.OutlineWidth = 0.09f;
+        // The number's room is made with the pool, not at a fight's first hits.
+        _label.SetText(default);
         _label.Enabled = false;
     }
 

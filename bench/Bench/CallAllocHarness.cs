@@ -139,9 +139,10 @@ public static class CallAllocHarness
     }
 
     // The frame parts a call's work runs in: the network drain (answers), the main thread's later actions (the bag's
-    // delay), the red-dot queue's routine (what an answer's checks queue). Parts are named by the routine body's class.
+    // delay, named by the class that asked for it), the red-dot queue's routine (what an answer's checks queue).
+    // Parts are named by the routine body's class.
     private static readonly string[] NetworkParts = ["network"];
-    private static readonly string[] LaterParts = ["network", "LaterCall"];
+    private static readonly string[] LaterParts = ["network", nameof(BagMgr)];
     private static readonly string[] RedDotParts = ["network", "ApplyQueue"];
 
     // Each call made between frames, then frames until it ended: the call's own bytes and the bytes of the named parts

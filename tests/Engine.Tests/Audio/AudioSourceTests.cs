@@ -151,8 +151,11 @@ public class AudioSourceTests
         Assert.False(left.IsAlive);
     }
 
-    [Fact]
-    public void Pooled_copies_playing_many_clips_in_turn_make_no_voice_or_garbage_once_each_clip_has_been_heard()
+    [Theory]
+    // Each copy kept out between its plays, as the sound pool keeps it, and handing its voices on when put away.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pooled_copies_playing_many_clips_in_turn_make_no_voice_or_garbage_once_each_clip_has_been_heard(bool putAway)
     {
         using var host = new TestHost();
         var audio = host.Host.Runtime.Audio;
@@ -163,8 +166,12 @@ public class AudioSourceTests
             for (var i = 0; i < clips.Length; i++)
             {
                 var copy = copies[(i + r) % copies.Length];
+                if (putAway) copy.SceneObject.SetActive(true);
                 copy.Clip = clips[(i * 5 + r) % clips.Length];
                 copy.Play();
+                if (!putAway) continue;
+                copy.SpareVoices();
+                copy.SceneObject.SetActive(false);
             }
         }
         var counting = new RecordingAudioDevice();
@@ -174,6 +181,8 @@ public class AudioSourceTests
         for (var r = 24; r < 60; r++) Round(r);
         Assert.Equal(made, counting.Voices.Count);
         Assert.InRange(audio.SpareVoiceCount, 0, AudioSystem.MaxSpareVoices);
+        // Handed on, whichever copy plays a clip next takes its voice: one a clip is all the copies need.
+        if (putAway) Assert.Equal(clips.Length, made);
 
         // On the silent device too, the rounds after the first few make nothing.
         audio.Device = new SilentAudioDevice();
@@ -182,45 +191,9 @@ public class AudioSourceTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var r = 24; r < 60; r++) Round(r);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
+        if (!putAway) return;
 
-    [Fact]
-    public void Pooled_copies_handing_their_voices_on_when_put_away_make_none_once_each_clip_has_been_heard()
-    {
-        using var host = new TestHost();
-        var audio = host.Host.Runtime.Audio;
-        var clips = Enumerable.Range(0, 6).Select(i => TestSounds.Clip("ui" + i, 0.1)).ToArray();
-        var copies = Enumerable.Range(0, 5).Select(i => NewSource(name: "Copy" + i)).ToArray();
-        foreach (var c in copies) c.SceneObject.SetActive(false);
-        // As the sound pool hands them out: whichever copy is free plays the next sound and goes back when it ends,
-        // so a copy often plays a clip another copy played last.
-        void Round(int r)
-        {
-            for (var i = 0; i < clips.Length; i++)
-            {
-                var copy = copies[(i * 3 + r) % copies.Length];
-                copy.SceneObject.SetActive(true);
-                copy.Clip = clips[(i + r * 2) % clips.Length];
-                copy.Play();
-                copy.SpareVoices();
-                copy.SceneObject.SetActive(false);
-            }
-        }
-        var counting = new RecordingAudioDevice();
-        audio.Device = counting;
-        Round(0);
-        var made = counting.Voices.Count;
-        for (var r = 1; r < 40; r++) Round(r);
-        Assert.Equal(made, counting.Voices.Count);
-        Assert.Equal(clips.Length, made);
-
-        audio.Device = new SilentAudioDevice();
-        for (var r = 0; r < 4; r++) Round(r);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var r = 4; r < 40; r++) Round(r);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-
-        // A streamed clip's voice stays with its source while it is put away: it holds its decoder.
+        // A streamed clip's voice stays with its source when it is put away: it holds its decoder.
         audio.Device = counting;
         var music = NewSource(TestSounds.Clip("music", 30, streamed: true), name: "Music");
         music.Play();

@@ -141,20 +141,27 @@ public class TextTests
     }
 
     [Theory]
-    // texts one label shows one after another; each must draw as a new label with that text draws it
+    // texts one label shows one after another (c: given as characters); each must draw as a new label with that text draws it
     [InlineData("Captain, the <color=#f2b134>st|Captain, the <color=#f2b134>sto|Captain, the <color=#f2b134>storm</color> is coming.")]
     [InlineData("the <b>storm</b> is here|the <b>steam</b> is here|the <b>storm</b> is here")]
     [InlineData("alpha beta gamma|gamma beta alpha|alpha alpha alpha")]
     [InlineData("<color=red>one</color> two|<color=blue>one</color> two|one <color=red>two</color>")]
+    [InlineData("c:1250|c:1300|Lv 12|c:99.5%|c:99.5%|c:100.0%")]
+    [InlineData("c:Captain, the <color=#f2b134>storm</color> is coming. We must board before nightfall|c:the <b>storm</b> is here")]
+    [InlineData("c:宝箱を開けて、ヒーローを集めよう。|宝箱|c:สวัสดีครับ สวัสดีครับ|c:supercalifragilisticexpialidocious")]
     public void A_label_given_new_text_draws_that_text_and_no_words_of_the_last(string texts)
     {
         var (ui, label) = LabelOf("", 12 * 10f);
         using (ui)
         {
-            foreach (var text in texts.Split('|'))
+            foreach (var entry in texts.Split('|'))
             {
-                label.Text = text;
+                var chars = entry.StartsWith("c:", StringComparison.Ordinal);
+                var text = chars ? entry[2..] : entry;
+                if (chars) label.SetText(text.AsSpan());
+                else label.Text = text;
                 ui.Step();
+                Assert.Equal(text, label.Text);
                 var drawn = ui.Frame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => (c.DrawnText.ToString(), c.Color, c.Dest.X, c.Dest.Y)).ToList();
                 var (fresh, _) = LabelOf(text, 12 * 10f);
                 using (fresh)
@@ -191,31 +198,6 @@ public class TextTests
             label.Text = "done";
             ui.Step();
             Assert.Equal("done", Assert.Single(ui.Frame, c => c.Kind == RenderCommandKind.Text).DrawnText.ToString());
-        }
-    }
-
-    [Theory]
-    // texts shown one after another as characters (c:) or as a string (s:); each must draw as a new label with that text
-    [InlineData("c:1250|c:1300|s:Lv 12|c:99.5%|c:99.5%|c:100.0%")]
-    [InlineData("c:Captain, the <color=#f2b134>storm</color> is coming. We must board before nightfall|c:the <b>storm</b> is here")]
-    [InlineData("c:宝箱を開けて、ヒーローを集めよう。|s:宝箱|c:สวัสดีครับ สวัสดีครับ|c:supercalifragilisticexpialidocious")]
-    public void A_label_given_characters_draws_what_that_text_as_a_string_draws(string texts)
-    {
-        var (ui, label) = LabelOf("", 12 * 10f);
-        using (ui)
-        {
-            foreach (var entry in texts.Split('|'))
-            {
-                var text = entry[2..];
-                if (entry[0] == 'c') label.SetText(text.AsSpan());
-                else label.Text = text;
-                ui.Step();
-                Assert.Equal(text, label.Text);
-                var drawn = ui.Frame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => (c.DrawnText.ToString(), c.Color, c.FontSize, c.Dest)).ToList();
-                var (fresh, _) = LabelOf(text, 12 * 10f);
-                using (fresh)
-                    Assert.Equal(fresh.Frame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => (c.DrawnText.ToString(), c.Color, c.FontSize, c.Dest)), drawn);
-            }
         }
     }
 

@@ -92,10 +92,13 @@ public class TypedLabelWindowTests(WindowFixture window)
                 asString = t => text.Text = t;
                 asChars = t => text.SetText(t.AsSpan());
             }
+            asString("");
+            var empty = Frames();
             foreach (var number in new[] { "7", "1234!", "+ 57", "Exp+120", "99.5%", "1250", "2147483647" })
             {
                 asChars(number);
                 var fromChars = Frames();
+                Assert.True(WindowScene.Differ(fromChars, empty) > 0, $"\"{number}\" from kept characters drew nothing");
                 asString(number);
                 var fromString = Frames();
                 Assert.True(WindowScene.Differ(fromChars, fromString) == 0, $"\"{number}\" from kept characters: {WindowScene.Differ(fromChars, fromString)} px differ from it drawn as a string");

@@ -35,6 +35,19 @@ public sealed class AllocationTracer(TextWriter to, bool everyObject = false) : 
 
     public static bool HasObjectEventsAtStart => Environment.GetEnvironmentVariable("DOTNET_EnableEventPipe") == "1";
 
+    /// <summary>Runs this bench's command again in a child started with <see cref="ObjectEventsAtStart"/>; answers its exit code.</summary>
+    public static int RunAgainWithObjectEvents(string command, string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false };
+        start.ArgumentList.Add(typeof(AllocationTracer).Assembly.Location);
+        start.ArgumentList.Add(command);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in ObjectEventsAtStart) start.Environment[name] = value;
+        using var child = System.Diagnostics.Process.Start(start) ?? throw new InvalidOperationException("the traced run could not start");
+        child.WaitForExit();
+        return child.ExitCode;
+    }
+
     // The event's type id is the type's handle in this very process.
     private static string TypeOf(ulong id)
     {
@@ -87,7 +100,7 @@ public sealed class AllocationTracer(TextWriter to, bool everyObject = false) : 
             groups[key] = groups.GetValueOrDefault(key) + 1;
         }
         to.WriteLine($"  allocation samples: {samples}{(_mainOnly ? " on the main thread" : " in the process")}");
-        foreach (var (key, count) in groups.OrderByDescending(g => g.Value).Take(Under is null ? 25 : 200)) to.WriteLine($"    {count}x {key}");
+        foreach (var (key, count) in groups.OrderByDescending(g => g.Value).Take(Under is null && !_everyObject ? 25 : 200)) to.WriteLine($"    {count}x {key}");
         to.WriteLine("  by the first game frame on the stack:");
         foreach (var (key, count) in byCaller.OrderByDescending(g => g.Value).Take(40)) to.WriteLine($"    {count}x {key}");
     }

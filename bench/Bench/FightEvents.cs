@@ -117,7 +117,7 @@ internal static class FightEvents
         if (traceFrames > 0)
         {
             Console.WriteLine($"fight events: kills for {traceFrames} frames under the allocation tracer");
-            using var tracer = new AllocationTracer(Console.Out);
+            using var tracer = FrameAllocHarness.Tracer();
             var traced = Kills(host, input, int.MaxValue, traceFrames, quick, null);
             Console.WriteLine($"fight events: {traced} kills traced");
         }
@@ -209,6 +209,7 @@ internal static class FightEvents
             before.Clear();
             foreach (var (k, v) in probe.Parts) before[k] = v;
             foreach (var (k, v) in probe.Behaviours) before["in " + k.Name] = v;
+            foreach (var (k, v) in probe.Steps) before["step " + k] = v;
             var bytes = FrameAllocHarness.StepCounted(host, probe, frame);
             var what = watch.Compare();
             parts.Clear();
@@ -216,6 +217,9 @@ internal static class FightEvents
                 if (v != before.GetValueOrDefault(k)) parts[k] = v - before.GetValueOrDefault(k);
             foreach (var (k, v) in probe.Behaviours)
                 if (v != before.GetValueOrDefault("in " + k.Name)) parts["in " + k.Name] = v - before.GetValueOrDefault("in " + k.Name);
+            // The frame's step too: bytes outside every part and behaviour are still named by where in the frame they came.
+            foreach (var (k, v) in probe.Steps)
+                if (v != before.GetValueOrDefault("step " + k)) parts["step " + k] = v - before.GetValueOrDefault("step " + k);
             if (detail && (what != Happened.None || bytes > 0)) Console.WriteLine($"    frame {frame}: {Name(what)}, {bytes} B: {string.Join(", ", parts.Select(p => $"{p.Key} {p.Value}"))}");
             file?.Invoke(what, bytes, parts);
         }

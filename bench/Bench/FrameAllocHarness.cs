@@ -28,6 +28,11 @@ public static class FrameAllocHarness
     private static string? s_trace;
     private static int s_traceFrames;
     private static int s_events;
+    private static bool s_traceObjects;
+    private static string? s_traceUnder;
+
+    /// <summary>The tracer a "--trace" row runs under: every object as it is made with "--trace-objects", only those under "--trace-under NAME".</summary>
+    internal static AllocationTracer Tracer() => new(Console.Out, s_traceObjects) { Under = s_traceUnder };
 
     public static int Run(string[] args)
     {
@@ -35,6 +40,10 @@ public static class FrameAllocHarness
         s_detail = args.Contains("--detail");
         // "--trace LABEL [--trace-frames N]": that row's frames run long under the allocation tracer, which prints stacks.
         s_trace = args.SkipWhile(a => a != "--trace").Skip(1).FirstOrDefault();
+        s_traceObjects = args.Contains("--trace-objects");
+        s_traceUnder = args.SkipWhile(a => a != "--trace-under").Skip(1).FirstOrDefault();
+        // Every object with its stack (a 40 B one too) needs the runtime started for it: the run goes on in a child.
+        if (s_traceObjects && !AllocationTracer.HasObjectEventsAtStart) return AllocationTracer.RunAgainWithObjectEvents("frame-alloc", args);
         s_traceFrames = args.SkipWhile(a => a != "--trace-frames").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(20_000);
         // "--events N": N kills one after another, each frame's bytes by what happened in it (see FightEvents).
         s_events = args.SkipWhile(a => a != "--events").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(0);
@@ -85,7 +94,7 @@ public static class FrameAllocHarness
             {
                 // Fights one after another under the tracer (each a few hundred frames), until the frames run out.
                 Console.WriteLine($"world fight: fights for {s_traceFrames} frames under the allocation tracer");
-                using var tracer = new AllocationTracer(Console.Out);
+                using var tracer = Tracer();
                 var start = Engine.Timing.Time.FrameCount;
                 var fights = 0;
                 while (Engine.Timing.Time.FrameCount - start < s_traceFrames && Fight(host, input, null, out _)) fights++;
@@ -283,7 +292,7 @@ public static class FrameAllocHarness
         if (s_trace is not null && label.StartsWith(s_trace, StringComparison.Ordinal))
         {
             Console.WriteLine($"{label}: {s_traceFrames} frames under the allocation tracer");
-            using var tracer = new AllocationTracer(Console.Out);
+            using var tracer = Tracer();
             for (var f = 0; f < s_traceFrames; f++)
             {
                 each?.Invoke(warm + f);

@@ -34,6 +34,8 @@ public static class HubFrameHarness
         var overdraw = args.Contains("--overdraw");
         // "--split": the last frame's commands drawn again in parts, to see where the device's time goes.
         var split = args.Contains("--split");
+        // "--logic-extra MS": each timed frame's update also spins that long, to show how much of the logic the frame waits on.
+        var logicExtra = args.SkipWhile(a => a != "--logic-extra").Skip(1).Select(a => double.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
         // "--trace MAP": that map's timed frames run under the allocation tracer, which prints where the bytes came from.
         var trace = args.SkipWhile(a => a != "--trace").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
         // "--profile-switch": the main thread's stack samples of the switches' frames over 12 ms of own work, by method.
@@ -118,6 +120,8 @@ public static class HubFrameHarness
                     var standing = Monsters();
                     // Said before the block, so a profiler outside can start on it.
                     Console.WriteLine($"round {r + 1}, map {map}: timing {frames} frames");
+                    var spinner = logicExtra > 0 ? new Engine.Objects.SceneObject("LogicExtra").AddComponent<Spinner>() : null;
+                    if (spinner is not null) spinner.Milliseconds = logicExtra;
                     using (var tracer = trace == map && r == 0 ? new AllocationTracer(Console.Out) : null)
                         for (var f = 0; f < frames; f++)
                         {
@@ -137,6 +141,7 @@ public static class HubFrameHarness
                             // A fallen team's defeat screen over the map is not the map a player plays on.
                             if (Fallen()) throw new InvalidOperationException($"the team fell on map {map} in its timed frame {f + 1} of {frames}: the row would time the defeat screen (use fewer frames)");
                         }
+                    if (spinner is not null) Engine.Objects.SceneObject.Destroy(spinner.SceneObject);
                     Console.WriteLine($"round {r + 1}, map {map}: {standing} monsters stood as the timed frames began, {Monsters()} after them");
                     blockMedians.Add((map, Pct(samples[map].Skip(first).Select(x => x.Ms).Order().ToArray(), 50), Pct(samples[map].Skip(first).Select(x => x.Cpu).Order().ToArray(), 50)));
                     if (shot is not null && r == 0) Shoot(host, $"{shot}-{map}.png");
@@ -421,6 +426,28 @@ public static class HubFrameHarness
             parts.Add(($"the ground as one picture over its {groundSlots.Count} tiles (wrong picture)", (_, _) => false, post));
             lists = [.. lists, (oneGround, scene - groundSlots.Count + 1)];
         }
+        // The UI's nine-piece panels each as one quad over their box: what their pieces' seams cost the rasteriser.
+        {
+            var merged = new List<Engine.Rendering.RenderCommand>(all.Length);
+            var panels = 0;
+            for (var i = 0; i < all.Length; i++)
+            {
+                if (i >= scene && i + 9 <= all.Length && Enumerable.Range(i, 9).All(j => all[j].Kind == Engine.Rendering.RenderCommandKind.Texture
+                        && ReferenceEquals(all[j].Texture, all[i].Texture) && all[j].Color == all[i].Color && all[j].Rotation == 0f))
+                {
+                    var d = all[i..(i + 9)].Select(c => c.Dest).ToArray();
+                    var (x0, y0) = (d.Min(r => r.X), d.Min(r => r.Y));
+                    var (x1, y1) = (d.Max(r => r.X + r.Width), d.Max(r => r.Y + r.Height));
+                    merged.Add(all[i + 4] with { Dest = new Engine.Rendering.RectF(x0, y0, x1 - x0, y1 - y0) });
+                    panels++;
+                    i += 8;
+                    continue;
+                }
+                merged.Add(all[i]);
+            }
+            parts.Add(($"the UI's {panels} nine-piece panels each one quad (wrong picture)", (_, _) => false, post));
+            lists = [.. lists, (merged.ToArray(), scene)];
+        }
         // Small textures drawn each from itself, not from its copy on a shared page.
         parts.Add(("small textures from their own textures, not their page copies (as before)", (_, _) => false, post));
         lists = [.. lists, (all, scene)];
@@ -466,10 +493,13 @@ public static class HubFrameHarness
                 RaylibGraphicsDevice.GroupsDraws = k != listed;
                 RaylibGraphicsDevice.DrawsCopies = k != fromOwn;
                 device.SetScreenPostEffects(parts[k].Post, lists[k].Scene);
+                // The part before goes up first, untimed: a frame left waiting would be timed with the next part.
+                raylibDevice?.Present();
                 var cpu = ThreadCpuClock.ProcessSeconds();
                 var main = ThreadCpuClock.Seconds();
                 var start = System.Diagnostics.Stopwatch.GetTimestamp();
                 rendering.Device.Render(clear, lists[k].Commands);
+                raylibDevice?.Present();
                 times[k].Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 mains[k].Add((ThreadCpuClock.Seconds() - main) * 1000);
                 cpus[k].Add((ThreadCpuClock.ProcessSeconds() - cpu) * 1000);
@@ -483,6 +513,18 @@ public static class HubFrameHarness
         Console.WriteLine(FormattableString.Invariant($"map {map}: the device's time by part ({all.Length} commands, {scene} in the scene), median of 40; post pass: bloom {post.Bloom} (threshold {post.BloomThreshold}, amount {post.BloomAmount}, iterations {post.BloomIterations}, diffusion {post.BloomDiffusion}), filter {post.ColorFilter}, contrast {post.Contrast}"));
         for (var k = 0; k < parts.Count; k++)
             Console.WriteLine(FormattableString.Invariant($"  {parts[k].Name}: {Median(times[k]):0.00} ms ({Median(times[k]) - whole:+0.00;-0.00}); CPU {Median(cpus[k]):0.00} ms ({Median(cpus[k]) - wholeCpu:+0.00;-0.00}), the main thread's {Median(mains[k]):0.00} ms ({Median(mains[k]) - wholeMain:+0.00;-0.00}); {shown[k]} px differ from the whole; {calls[k]} draw calls"));
+    }
+
+    /// <summary>Spins the given time in each update: logic a frame adds on purpose.</summary>
+    public sealed class Spinner : Engine.Objects.Behaviour
+    {
+        public double Milliseconds;
+
+        protected internal override void OnUpdate()
+        {
+            var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(Milliseconds * System.Diagnostics.Stopwatch.Frequency / 1000);
+            while (System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
+        }
     }
 
     private static double Median(List<double> v) => Pct(v.Order().ToArray(), 50);

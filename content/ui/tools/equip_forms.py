@@ -511,7 +511,7 @@ def form_enchant_list():
     anchors, passive, locks, children = [], [], [], []
     for k in range(4):
         x = (k - 1.5) * slot_w
-        for group, y, lst in (("a", -150, anchors), ("p", -360, passive)):
+        for group, y, lst in (("a", -138, anchors), ("p", -376, passive)):
             if group == "p" and k == 3:
                 continue
             aid = "%s_anchor%d" % (group, k)
@@ -519,14 +519,15 @@ def form_enchant_list():
                                  id=aid))
             lst.append(ref(aid, "Transform"))
     for k in range(4):
-        locks.append(lock_slot("lock%d" % k, (k - 1.5) * slot_w, -150))
+        locks.append(lock_slot("lock%d" % k, (k - 1.5) * slot_w, -138))
     for k in range(3):
-        locks.append(lock_slot("lock%d" % (k + 4), (k - 1.5) * slot_w, -360))
-    equipped = node("Equipped", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -104), size=(660, 470)),
+        locks.append(lock_slot("lock%d" % (k + 4), (k - 1.5) * slot_w, -376))
+    # Each row keeps a title's height above it: a row's title between two rows of cards must not sit under the upper row.
+    equipped = node("Equipped", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -100), size=(660, 476)),
                                  {"type": "EquipEnchantView", "fields": {"_anchors": anchors, "_passiveAnchors": passive,
                                                                           "_slotLocks": [ref("lock%d" % k, "EnchantLockSlot") for k in range(7)]}}], [
-        node("ActTitle", [rect((0, 1), pivot=(0, 1), pos=(20, -10), size=(300, 34)), label(24, GOLD, "MiddleLeft", bold=True)], id="actTitle"),
-        node("PasTitle", [rect((0, 1), pivot=(0, 1), pos=(20, -220), size=(300, 34)), label(24, GOLD, "MiddleLeft", bold=True)], id="pasTitle"),
+        node("ActTitle", [rect((0, 1), pivot=(0, 1), pos=(20, -2), size=(300, 34)), label(24, GOLD, "MiddleLeft", bold=True)], id="actTitle"),
+        node("PasTitle", [rect((0, 1), pivot=(0, 1), pos=(20, -240), size=(300, 34)), label(24, GOLD, "MiddleLeft", bold=True)], id="pasTitle"),
     ] + children + locks, id="equipView")
     sort = small_button("btnSort", DARK_BLUE, (190, 56), (-96, -586), T_SORT, texts, amin=(1, 1), pivot=(1, 1), font=20)
     sort["children"][-1]["components"][0] = rect((0, 0), (1, 1), size=(-16, 0))

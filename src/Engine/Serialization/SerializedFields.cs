@@ -142,21 +142,21 @@ public static class SerializedFields
             {
                 var elem = type.GetGenericArguments()[0];
                 var src = (IList)value;
-                var list = (IList)Activator.CreateInstance(type, src.Count)!;
+                // The parameterless constructor: one with arguments goes through an invoker built and compiled
+                // for each list type on its first calls.
+                var list = (IList)Activator.CreateInstance(type)!;
                 foreach (var item in src) list.Add(Copy(item, elem, remap));
                 return list;
             }
             default:
             {
-                var clone = type.IsValueType ? s_memberwiseClone.Invoke(value, null)! : Activator.CreateInstance(type)!;
+                // A boxed value comes back as a copy in a box of its own.
+                var clone = type.IsValueType ? System.Runtime.CompilerServices.RuntimeHelpers.GetObjectValue(value)! : Activator.CreateInstance(type)!;
                 foreach (var f in Of(type)) f.SetValue(clone, Copy(f.GetValue(value), f.FieldType, remap));
                 return clone;
             }
         }
     }
-
-    private static readonly MethodInfo s_memberwiseClone =
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     private static object ReadEnum(JsonNode node, Type type)
     {

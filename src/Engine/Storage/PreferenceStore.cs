@@ -134,8 +134,14 @@ public sealed class PreferenceStore
         var ints = new JsonObject();
         var floats = new JsonObject();
         var strings = new JsonObject();
-        foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        // Keys in order; sorted as an array of strings, whose sort is precompiled, where a query over the pairs was
+        // compiled on the main thread at the first save.
+        var keys = new string[_values.Count];
+        _values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        foreach (var k in keys)
         {
+            var v = _values[k];
             switch (v)
             {
                 case int i: ints[k] = i; break;

@@ -102,6 +102,25 @@ public abstract class TweenBase : IAsyncOperation
         IsPlaying = true;
     }
 
+    /// <summary>
+    /// A kept tween (auto-kill off) played once more as if made this frame: first step next frame, its delay waited
+    /// again, its start value read afresh. False for a killed tween or one inside a sequence.
+    /// </summary>
+    private protected bool BeginAgain()
+    {
+        if (!CanControl() || Manager is null) return false;
+        _started = false;
+        _position = 0f;
+        _delayElapsed = 0f;
+        _renderedLoop = 0;
+        IsBackwards = false;
+        IsComplete = false;
+        PausedByAll = false;
+        IsPlaying = true;
+        CreatedFrame = Manager.Frame;
+        return true;
+    }
+
     /// <summary>Back to the start value, paused.</summary>
     public void Rewind(bool includeDelay = true)
     {

@@ -29,6 +29,8 @@ public sealed class TweenManager
         }
     }
 
+    internal int Frame => _runtime.Clock.FrameCount;
+
     internal T Add<T>(T tween) where T : TweenBase
     {
         tween.Manager = this;

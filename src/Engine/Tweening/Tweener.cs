@@ -45,6 +45,17 @@ public sealed class Tweener<T> : TweenBase where T : struct
     public T StartValue => _start;
     public T EndValue => _end;
 
+    /// <summary>
+    /// Plays a kept tween (auto-kill off) again toward <paramref name="end"/> from wherever its target then stands,
+    /// as a new tween made this frame would, without making one. False when it was killed (make a new one then).
+    /// </summary>
+    public bool Again(T end)
+    {
+        if (!IsActive || Parent is not null) return false;
+        _end = end;
+        return BeginAgain();
+    }
+
     protected override void OnFirstStart()
     {
         _start = _getter is not null ? _getter() : _targetGetter!(Target!);

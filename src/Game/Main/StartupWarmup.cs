@@ -84,17 +84,18 @@ public static class StartupWarmup
         WarmSortedMap<TamselScript.Data.LoginDataStep>();
         WarmSortedMap<TamselScript.Data.NetDataSlot>();
         WarmEquality<TamselFramework.LocalPrefsDataMgr.PrefKey>();
+        // The settings' keys read back by name from the preference file.
+        if (Enum.TryParse<TamselFramework.LocalPrefsDataMgr.PrefKey>(nameof(TamselFramework.LocalPrefsDataMgr.PrefKey.Language), ignoreCase: false, out var prefKey)) _ = Enum.IsDefined(prefKey);
         WarmEquality<TamselScript.AdModule.AdCallbackKind>();
         WarmEquality<TamselScript.WorldModule.TreasureBox.TreasureBoxState>();
         WarmEquality<TamselFramework.Language>();
+        WarmEquality<TamselScript.WorldModule.MapUnitType>();
+        _ = EqualityComparer<TamselScript.Data.DailyTaskRecord?>.Default.Equals(null, null);
         WarmEquality<TamselScript.Data.FeatureSwitch>();
         WarmObservables(true, false);
         WarmObservables(1, 0);
         using (var unit = new Subject<Unit>())
         using (unit.Subscribe(static _ => { })) unit.OnNext(Unit.Default);
-        // Newest first by time, and keys in order: the data folder's set-aside copies and the preference file's write.
-        _ = new[] { DateTime.UnixEpoch, DateTime.MaxValue }.Select(static d => (object)d).OrderByDescending(static d => (DateTime)d).ToList();
-        _ = new Dictionary<string, string> { ["b"] = "", ["a"] = "" }.OrderBy(static p => p.Key, StringComparer.Ordinal).ToList();
         var numbers = new System.Collections.ObjectModel.ReadOnlyDictionary<int, float>(new Dictionary<int, float> { [1] = 1f });
         foreach (var k in numbers.Keys) _ = numbers.ContainsKey(k);
         // A tile group's outline points, the team's members by uid and side, pairs and numbers, made by queries over

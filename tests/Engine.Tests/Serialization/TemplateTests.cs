@@ -13,6 +13,12 @@ public sealed class PoolEntry
     public string PoolName = "";
 }
 
+public struct PieceSlot
+{
+    public Transform? Piece;
+    public int Order;
+}
+
 public class Root : Behaviour
 {
     public Grade m_Grade;
@@ -22,6 +28,7 @@ public class Root : Behaviour
     public Transform[] m_Pieces = Array.Empty<Transform>();
     public PoolEntry[] m_Pools = Array.Empty<PoolEntry>();
     public List<int> m_Numbers = new();
+    public List<PieceSlot> m_Slots = new();
     public SceneObject? m_Outside;
     [Serialized] private float _hidden = 0;
     public float Hidden => _hidden;
@@ -48,7 +55,8 @@ public class TemplateTests : IDisposable
           "m_Splash": { "ref": "splash" },
           "m_Pieces": [ { "ref": "p0" }, { "ref": "p1" } ],
           "m_Pools": [ { "PoolId": 1, "PoolName": "Effects" }, { "PoolId": 2, "PoolName": "Bullets" } ],
-          "m_Numbers": [3, 1, 4] } } ],
+          "m_Numbers": [3, 1, 4],
+          "m_Slots": [ { "Piece": { "ref": "p1" }, "Order": 7 } ] } } ],
       "children": [
         { "name": "Kid", "id": "kid", "position": [1, 2, 0], "components": [ { "type": "Child", "fields": { "m_Owner": { "ref": "rootComp" } } } ] },
         { "name": "Splash", "id": "splash", "active": false, "children": [
@@ -88,6 +96,12 @@ public class TemplateTests : IDisposable
         Assert.False(ra.m_Splash!.ActiveSelf);
         Assert.Equal(new Vector3(1, 2, 0), ra.m_Child.Transform.LocalPosition);
         Assert.Equal(new Vector3(2, 2, 1), ra.m_Pieces[0].LocalScale);
+        // A list of records holding references: each copy's own list, pointing into its own copy.
+        Assert.NotSame(ra.m_Numbers, rb.m_Numbers);
+        Assert.NotSame(ra.m_Slots, rb.m_Slots);
+        Assert.Same(a.Transform.Find("Splash/P1"), ra.m_Slots[0].Piece);
+        Assert.Same(b.Transform.Find("Splash/P1"), rb.m_Slots[0].Piece);
+        Assert.Equal(7, rb.m_Slots[0].Order);
     }
 
     [Fact]

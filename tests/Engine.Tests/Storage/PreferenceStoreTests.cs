@@ -30,6 +30,20 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_file_lists_its_keys_in_ordinal_order_whatever_order_they_were_set_in()
+    {
+        var s = new PreferenceStore(FilePath);
+        foreach (var key in new[] { "b", "a.b", "B", "a", "_z", "a/b" }) s.SetInt(key, key.Length);
+        s.SetString("c", "x");
+        s.SetString("Z", "y");
+        s.Save();
+
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(FilePath))!;
+        Assert.Equal(new[] { "B", "_z", "a", "a.b", "a/b", "b" }, root["int"]!.AsObject().Select(p => p.Key));
+        Assert.Equal(new[] { "Z", "c" }, root["string"]!.AsObject().Select(p => p.Key));
+    }
+
+    [Fact]
     public void A_crash_between_temp_write_and_rename_keeps_the_last_saved_values()
     {
         var s = new PreferenceStore(FilePath);

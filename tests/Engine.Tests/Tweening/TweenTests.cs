@@ -185,6 +185,39 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_kept_tween_played_again_toward_a_new_end_starts_where_its_target_stands_and_makes_nothing()
+    {
+        using var host = new TestHost(fixedDelta: 0.25);
+        var t = NewTransform();
+        var started = 0;
+        var completed = 0;
+        var tween = t.TweenPositionX(1f, 0.5f).SetEase(Ease.Linear).SetDelay(0.25f).SetAutoKill(false).OnStart(() => started++).OnComplete(() => completed++);
+        Assert.Equal([0f, 0.5f, 1f, 1f], StepAndRead(host, 4, () => t.Position.X));
+
+        // Again from the end (its delay waited again, its start read then), and again cut short halfway.
+        long bytes = 0;
+        foreach (var (end, moved, expected) in new (float, float, float[])[] { (3f, 1f, [1f, 2f, 3f]), (-1f, 2f, [2f, 0.5f]), (0f, 5f, [5f, 2.5f, 0f]) })
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(tween.Again(end));
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(tween.IsComplete);
+            // Moved in the frame it was played again: the start is read at its first step, after the delay.
+            SetX(t, moved);
+            Assert.Equal(expected, StepAndRead(host, expected.Length, () => t.Position.X));
+        }
+        Assert.Equal(0, bytes);
+        Assert.Equal(4, started);
+        Assert.Equal(3, completed);
+        Assert.True(tween.IsComplete);
+
+        tween.Kill();
+        Assert.False(tween.Again(1f));
+        host.Step(3);
+        Assert.Equal(0f, t.Position.X);
+    }
+
+    [Fact]
     public void A_sequence_plays_appended_joined_and_delayed_steps_on_one_timeline_and_restarts_from_their_starts()
     {
         using var host = new TestHost(fixedDelta: 0.25);

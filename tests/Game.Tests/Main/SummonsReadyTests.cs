@@ -124,13 +124,50 @@ public class SummonsReadyTests
     }
 
     [Fact]
+    public async Task A_summonings_handle_stops_only_that_summoning_and_nothing_once_it_has_ended()
+    {
+        var (game, _, summons, mage) = await WithMage();
+        await using var _ = game;
+        var host = game.Host;
+        var at = mage.Position;
+        foreach (var ends in new[] { "stopped", "replaced", "done", "done at once" })
+        {
+            var old = summons.StartSummon(Wolf, mage.Uid, at, ends == "done at once" ? 1 : 3, 1);
+            switch (ends)
+            {
+                case "stopped": summons.StopSummon(old); break;
+                case "replaced": break;
+                case "done": host.Step(3); break;
+            }
+            if (ends != "replaced") Assert.Equal(0, summons.RunningRoutines);
+            // A new summoning of three wolves, one a frame: the old handle is not its handle.
+            var made = summons.Summons.Count;
+            var current = summons.StartSummon(Wolf, mage.Uid, at, 3, 1);
+            summons.StopSummon(old);
+            Assert.Equal(1, summons.RunningRoutines);
+            host.Step();
+            Assert.Equal(made + 2, summons.Summons.Count);
+            summons.StopSummon(current);
+            Assert.Equal(0, summons.RunningRoutines);
+            host.Step(2);
+            Assert.Equal(made + 2, summons.Summons.Count);
+            summons.StopSummon(current);
+            summons.StopSummon(old);
+            Assert.Equal(0, summons.RunningRoutines);
+            // The wolves go before the next round.
+            foreach (var wolf in summons.Summons.ToList()) wolf.Summon.OnHurt(wolf.Summon.CurHp + 10, 0, 0, HurtFlag.None, 0);
+            Assert.True(host.StepUntil(() => summons.Summons.Count == 0, 900), $"{ends}: the wolves did not go");
+        }
+    }
+
+    [Fact]
     public async Task A_wolf_called_again_and_again_once_the_fight_is_warm_makes_only_its_own_objects()
     {
         var (game, _, summons, mage) = await WithMage();
         await using var _ = game;
         var host = game.Host;
-        // What a new summoning of one is: the handle its caller keeps, the summon's entity and its body over its figure.
-        Type[] ownTypes = [typeof(SummonRoutine), typeof(SummonLogic), typeof(FigureBody)];
+        // What a new summoning of one is: the summon's entity and its body over its figure (the handle its caller keeps is a value).
+        Type[] ownTypes = [typeof(SummonLogic), typeof(FigureBody)];
         void MakeOwn()
         {
             foreach (var type in ownTypes) RuntimeHelpers.GetUninitializedObject(type);

@@ -87,7 +87,10 @@ public static partial class DeviceUtil
         if (dir is null || !Directory.Exists(dir)) return null;
         try
         {
-            foreach (var copy in new DirectoryInfo(dir).EnumerateFiles(Path.GetFileName(store) + ".corrupt-*").OrderByDescending(f => f.LastWriteTimeUtc))
+            // Newest first; a list's own sort, where a query ordered by time was compiled on the main thread at start.
+            var copies = new List<FileInfo>(new DirectoryInfo(dir).EnumerateFiles(Path.GetFileName(store) + ".corrupt-*"));
+            copies.Sort(static (a, b) => b.LastWriteTimeUtc.CompareTo(a.LastWriteTimeUtc));
+            foreach (var copy in copies)
             {
                 if (IdFromPreferenceText(File.ReadAllText(copy.FullName)) is { } id)
                 {

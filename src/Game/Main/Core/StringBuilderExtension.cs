@@ -9,7 +9,15 @@ namespace Main;
 public static class StringBuilderExtension
 {
     private static char[] s_scratch = new char[256];
-    private static readonly string[] s_placeholders = Enumerable.Range(0, 18).Select(i => "{" + i + "}").ToArray();
+    private static readonly string[] s_placeholders = Placeholders(18);
+
+    // A plain loop: the query over a range had no precompiled code and was compiled on the main thread at start.
+    private static string[] Placeholders(int count)
+    {
+        var all = new string[count];
+        for (var i = 0; i < count; i++) all[i] = "{" + i + "}";
+        return all;
+    }
 
     public static string Placeholder(int index) => index < s_placeholders.Length ? s_placeholders[index] : "{" + index + "}";
 

@@ -24,9 +24,17 @@ public sealed class DesktopCrashReporter : ICrashReportPlatform, IDisposable
     // The last lines, in slots written over in turn. An engine line without a secret is copied into its slot's kept
     // characters and formatted only when a report or a caller reads it, so logging costs the reporter nothing per
     // line; a line with a secret is scrubbed at once.
-    private readonly KeptLine[] _lines = Enumerable.Range(0, KeptLines).Select(_ => new KeptLine()).ToArray();
+    private readonly KeptLine[] _lines = NewLines();
     private int _nextLine;
     private int _lineCount;
+
+    // A plain loop: the query over a range had no precompiled code and was compiled on the main thread at start.
+    private static KeptLine[] NewLines()
+    {
+        var lines = new KeptLine[KeptLines];
+        for (var i = 0; i < lines.Length; i++) lines[i] = new KeptLine();
+        return lines;
+    }
 
     private sealed class KeptLine
     {

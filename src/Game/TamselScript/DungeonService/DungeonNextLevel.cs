@@ -8,7 +8,7 @@ namespace TamselScript.DungeonService;
 /// The level a dungeon kind's entrance offers next, and what it gives: the first normal level above the newest one
 /// cleared, the first node-map level above the newest cleared, this week's next tower floor, the roguelike level after
 /// the newest cleared (each the last one when all are cleared). Resource and boss dungeons carry no reward in their
-/// entry tables, so they give none here.
+/// entry tables: their <see cref="Yield"/> comes from the layouts and the score rewards.
 /// </summary>
 public static class DungeonNextLevel
 {
@@ -65,6 +65,47 @@ public static class DungeonNextLevel
                 return UI.FormDungeonTowerEntrance.FloorDrops(floor?.Reward);
             default:
                 return [];
+        }
+    }
+
+    /// <summary>
+    /// What the kind's next level gives a player who plays it through. The boss fight pays its score rewards; the
+    /// resource dungeons give, item by item, what the level their list offers (each group at its highest open
+    /// difficulty) gives, from the first group listing the item as a material.
+    /// </summary>
+    public static Dictionary<int, DungeonLevelYield.Amount> Yield(DungeonType type)
+    {
+        var tables = DataTableManager.Instance;
+        var passed = GameEntry.Dungeon?.GetPassedLevel(type) ?? 0;
+        switch (type)
+        {
+            case DungeonType.Normal:
+                var normal = tables?.Dungeon_Type1_Enter?.GetList() ?? [];
+                return normal.Count == 0 ? [] : DungeonLevelYield.Of(normal[NormalIndex(normal, passed)]);
+            case DungeonType.Type2_Fumo:
+                return DungeonLevelYield.Of(NodeMapRow(NodeMapRows(), passed));
+            case DungeonType.Type5_Roguelike:
+                var rogue = RoguelikeRows();
+                return rogue.Count == 0 ? [] : DungeonLevelYield.Of(rogue[RoguelikeIndex(rogue, passed)]);
+            case DungeonType.Type_Boss:
+                return DungeonLevelYield.BossScoreRewards();
+            case DungeonType.Type_Res:
+                var yield = new Dictionary<int, DungeonLevelYield.Amount>();
+                var listed = new UI.DungeonEntranceResVM();
+                listed.Load(tables?.Dungeon_TypeResources_Enter?.GetList() ?? [], UI.FormDunResEnter.IsTileUnlocked);
+                foreach (var row in listed.Rows)
+                {
+                    var gives = DungeonLevelYield.Of(row);
+                    var materials = new Dictionary<int, List<int>>();
+                    UI.DungeonEntranceVMExtension.ParseIntList(materials, row.Id, row.MaterialIdsText);
+                    foreach (var itemId in materials.GetValueOrDefault(row.Id) ?? [])
+                        if (!yield.ContainsKey(itemId) && gives.TryGetValue(itemId, out var amount)) yield[itemId] = amount;
+                }
+                return yield;
+            default:
+                var drops = new Dictionary<int, DungeonLevelYield.Amount>();
+                DungeonLevelYield.AddDrops(drops, Rewards(type), sure: true);
+                return drops;
         }
     }
 

@@ -137,14 +137,14 @@ public sealed class ItemModel
         if (!added) return;
         _events.RaiseResourceEvents(itemId);
         ItemServices.Screens.ShowItemTips(itemId, count);
-        ItemServices.Events()?.Dispatch(Main.CommonEventDefine.GotItem, Main.ValueBoxes.Of(itemId, count));
+        ItemServices.Events()?.DispatchValue(Main.CommonEventDefine.GotItem, (itemId, count));
     }
 
     public void NotifyCost(int itemId, int count, bool done)
     {
         if (!done) return;
         _events.RaiseResourceEvents(itemId);
-        ItemServices.Events()?.Dispatch(Main.CommonEventDefine.CostItem, Main.ValueBoxes.Of(itemId, count));
+        ItemServices.Events()?.DispatchValue(Main.CommonEventDefine.CostItem, (itemId, count));
     }
 
     /// <summary>A hero card: the count goes to the bag; the hero it names is created when not owned. Answers the hero config id.</summary>

@@ -48,6 +48,15 @@ public sealed class TeamAIWorld(TeamEntry team, IBattleRandom random) : IBehavio
     public (float Left, float Right) FieldSpan(float dy) =>
         WorldModule.WorldManager.Current?.CamFollow is { } follow ? follow.FieldSpan(dy) : (float.PositiveInfinity, float.PositiveInfinity);
 
+    /// <summary>The plate the captain stepped onto last, kept while the player leaves the leader on it.</summary>
+    public WorldModule.SceneMission.PlateHold Plate { get; } = new();
+
+    // Only on the open maps: a dungeon's floor is cleared by the team's own chase, whatever it stands on.
+    public Vector2? HeldPlate(IBehaviorActor leader) =>
+        team.CurrentDungeonType() is null ? Plate.Point(leader.Position, team.Captain is { IsAlive: true }, Steering) : null;
+
+    public bool BlocksHeldPlate(Vector2 plate, Vector2 point) => WorldModule.SceneMission.PlateHold.Blocks(plate, point);
+
     /// <summary>WASD and the arrow keys as a steering direction.</summary>
     public static Vector2 Keyboard()
     {

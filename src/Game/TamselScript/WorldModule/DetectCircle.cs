@@ -21,7 +21,9 @@ public sealed class DetectCircle : Behaviour
     [Serialized] public Transform? Round_Sml;
     [Serialized] public float _Radius;
 
-    private TweenBase? _tween;
+    // One kept tween per ring, played again at each change: a skill's reach changes at every preparation.
+    private Tweener<Vector3>? _bigTween;
+    private Tweener<Vector3>? _smallTween;
 
     public float Radius => _Radius;
 
@@ -34,12 +36,17 @@ public sealed class DetectCircle : Behaviour
 
     public void ApplyRadius(bool animate, float r)
     {
-        var (active, other) = r > 1f ? (Round_Big, Round_Sml) : (Round_Sml, Round_Big);
-        _tween?.Kill();
-        _tween = null;
+        var big = r > 1f;
+        var (active, other) = big ? (Round_Big, Round_Sml) : (Round_Sml, Round_Big);
+        _bigTween?.Pause();
+        _smallTween?.Pause();
         if (active is not null)
         {
-            if (animate) _tween = active.TweenScale(r, TweenSeconds);
+            if (animate)
+            {
+                ref var kept = ref big ? ref _bigTween : ref _smallTween;
+                if (kept is null || !ReferenceEquals(kept.Target, active) || !kept.Again(new Vector3(r))) kept = active.TweenScale(r, TweenSeconds).SetAutoKill(false);
+            }
             else active.LocalScale = r > 0f ? new Vector3(r) : Vector3.Zero;
         }
         if (other is not null) other.LocalScale = Vector3.Zero;
@@ -55,8 +62,9 @@ public sealed class DetectCircle : Behaviour
 
     protected override void OnDestroy()
     {
-        _tween?.Kill();
-        _tween = null;
+        _bigTween?.Kill();
+        _smallTween?.Kill();
+        _bigTween = _smallTween = null;
     }
 
     /// <summary>A ring object with its two unit rings drawn as circles of lines (a thick one and a thin one).</summary>

@@ -168,6 +168,34 @@ public class ItemFactoryTests
     }
 
     [Fact]
+    public void Pick_ups_of_ever_new_amounts_tell_each_amount_and_cost_no_more_than_one_amount_again_and_again()
+    {
+        using var w = new ItemWorld();
+        long told = 0;
+        w.Bus.AddListener(CommonEventDefine.GotItem, arg => told += arg is ValueTuple<int, int> p ? p.Item2 : 0);
+        // Each amount lands as a kill's drops do: noticed when its flight ends.
+        long Landed(Func<int, int> amount)
+        {
+            w.Events.Clear();
+            w.Screens.Calls.Clear();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 50; i++)
+            {
+                w.Items.QueueDeferredNotice(ItemFactory.NoticeGotItem, Wood, amount(i), 7);
+                w.Items.FlushDeferredNotices(7);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Landed(_ => 83000);
+        var same = Landed(_ => 83000);
+        told = 0;
+        var fresh = Landed(i => 83100 + i);
+        Assert.Equal(50 * 83100 + 49 * 50 / 2, told);
+        Assert.Equal([(Wood, 83100), (Wood, 83149)], w.Of(CommonEventDefine.GotItem).Cast<(int, int)>().Where(e => e.Item2 is 83100 or 83149));
+        Assert.Equal(same, fresh);
+    }
+
+    [Fact]
     public void A_dungeon_run_collects_items_and_equipment_and_grants_them_when_asked()
     {
         using var w = new ItemWorld();

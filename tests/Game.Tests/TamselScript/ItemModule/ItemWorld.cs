@@ -231,7 +231,8 @@ internal sealed class ItemWorld : IDisposable
         ItemServices.Events = () => Bus;
         ItemServices.Delay = (seconds, action) => Clock.Schedule(seconds, action);
         ItemServices.FrameCount = () => Frame;
-        foreach (var key in RecordedKeys) Bus.AddListener(key, arg => Events.Add((key, arg)));
+        // An item pair is lent for the call, as the bus's values are: a copy is kept.
+        foreach (var key in RecordedKeys) Bus.AddListener(key, arg => Events.Add((key, arg is ValueTuple<int, int> pair ? pair : arg)));
         new ItemEventHandle().Init();
 
         Bag = new BagMgr((cmd, body, ok, fail, policy) => Sent.Add(new SentCommand(cmd, body, ok, fail, policy)), Clock.Schedule);

@@ -3,6 +3,7 @@ using Game.Tests.Support;
 using Main;
 using TamselFramework;
 using TamselScript.AdModule;
+using TamselScript.Role;
 using TamselScript.UI;
 
 namespace Game.Tests.TamselScript.UI;
@@ -62,6 +63,36 @@ public sealed class BackKeyTests
         host.Step(5);
         Assert.IsType<FormCommonWindow>(BackKey.TopForm(ui));
         Assert.Equal(BackKey.Outcome.ClosedForm, BackKey.Press(ui, () => quits++));
+        Assert.Equal(0, quits);
+    }
+
+    // A popup that comes while the quit question waits (a draw's new hero, a level-up, a prize) opens under it: the
+    // question stays the one drawn and answered on top, and once it is answered no the popup shows as it came.
+    [Theory]
+    [InlineData("FormNewHero")]
+    [InlineData("FormLvUp")]
+    [InlineData("FormCommonGetItem")]
+    public async Task A_popup_opened_while_the_quit_question_waits_comes_under_it(string popupName)
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var ui = GameEntry.UI!;
+        var quits = 0;
+        Assert.True(host.StepUntil(() => BackKey.TopForm(ui) is null, 600, Patience), $"a form stands over the hub: {BackKey.TopForm(ui)?.GetType().Name}");
+        Assert.Equal(BackKey.Outcome.AskedToQuit, BackKey.Press(ui, () => quits++));
+        host.Step(5);
+        var question = Assert.IsType<FormCommonWindow>(BackKey.TopForm(ui));
+
+        var popup = popupName == "FormNewHero" ? HeroManager.ShowNewHero(1003, 3) : ui.OpenFormByName(popupName);
+        Assert.NotNull(popup);
+        host.Step(5);
+        Assert.True(popup.IsActive(), $"{popupName} did not open");
+        Assert.Same(question, BackKey.TopForm(ui));
+        Assert.True(question.FormCanvas!.SortingOrder > popup.FormCanvas!.SortingOrder,
+            $"the question is drawn at {question.FormCanvas.SortingOrder}, {popupName} over it at {popup.FormCanvas.SortingOrder}");
+
+        Assert.Equal(BackKey.Outcome.ClosedForm, BackKey.Press(ui, () => quits++));
+        Assert.True(host.StepUntil(() => BackKey.TopForm(ui) == popup, 120, Patience), $"after the question the top form is {BackKey.TopForm(ui)?.GetType().Name}");
         Assert.Equal(0, quits);
     }
 

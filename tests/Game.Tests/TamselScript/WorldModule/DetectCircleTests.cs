@@ -48,6 +48,36 @@ public sealed class DetectCircleTests : IDisposable
     }
 
     [Fact]
+    public void Skills_of_other_reaches_in_turn_grow_each_ring_to_its_radius_and_make_nothing_once_both_rings_have_moved()
+    {
+        var (circle, big, small) = Circle();
+        // Both rings grown once (and each ended) before counting: what a first change makes is kept.
+        foreach (var r in new[] { 1.5f, 0.8f, 2f, 0.5f })
+        {
+            circle.SetRadius(r);
+            _host.Step(16);
+        }
+        var radii = new[] { 2.5f, 0.6f, 3f, 1.5f, 0.9f, 1.25f };
+        long bytes = 0;
+        for (var round = 0; round < 5; round++)
+            foreach (var r in radii)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                circle.SetRadius(r);
+                // Cut short by the next change now and then, as a skill replaced mid-growth is: the next grows from there.
+                _host.Step(round % 2 == 0 ? 16 : 3);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (round % 2 == 0)
+                {
+                    var (shown, hidden) = r > 1f ? (big, small) : (small, big);
+                    Assert.Equal(new Vector3(r), shown.LocalScale);
+                    Assert.Equal(Vector3.Zero, hidden.LocalScale);
+                }
+            }
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Disabling_hides_both_rings_and_enabling_shows_the_radius_again_at_once()
     {
         var (circle, big, _) = Circle();

@@ -13,6 +13,8 @@ public sealed class CommonEvent
     private int _floatDepth;
     private readonly List<object> _intBoxes = new();
     private int _intDepth;
+    private readonly List<object> _pairBoxes = new();
+    private int _pairDepth;
 
     public void AddListener(string key, OnActionHandler? handler) => _lists.Add(key, handler);
 
@@ -30,6 +32,9 @@ public sealed class CommonEvent
 
     /// <summary>An int sent the same way (handlers read <c>data is int n</c> during the call and keep the number).</summary>
     public void DispatchValue(string key, int value) => DispatchBoxed(key, value, _intBoxes, ref _intDepth);
+
+    /// <summary>An item and its count sent the same way (handlers read <c>data is ValueTuple&lt;int, int&gt; p</c> during the call and keep the numbers).</summary>
+    public void DispatchValue(string key, (int, int) value) => DispatchBoxed(key, value, _pairBoxes, ref _pairDepth);
 
     private void DispatchBoxed<T>(string key, T value, List<object> boxes, ref int depth) where T : struct
     {

@@ -208,8 +208,14 @@ public sealed class LocalPrefsDataMgr : DataMgrBase<LocalPrefsDataMgr.PrefKey>
 
     private static void SaveMap<T>(string storeKey, Dictionary<PrefKey, T> map, Func<T, JsonNode?> write)
     {
+        // In key order, so the file reads the same however the map was filled. The keys are sorted as plain
+        // numbers: a query over the map's pairs has no precompiled code and was compiled on the spot at the first save.
+        var keys = new int[map.Count];
+        var n = 0;
+        foreach (var (key, _) in map) keys[n++] = (int)key;
+        Array.Sort(keys);
         var obj = new JsonObject();
-        foreach (var (key, value) in map.OrderBy(static p => p.Key)) obj[key.ToString()] = write(value);
+        foreach (var key in keys) obj[((PrefKey)key).ToString()] = write(map[(PrefKey)key]);
         Prefs.SetString(storeKey, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 }

@@ -42,6 +42,9 @@ public class UIBase : Behaviour
     /// <summary>Scaled game seconds at which the form was last closed (the pool's expiry reads it).</summary>
     public float CloseTime { get; set; }
 
+    /// <summary>A question the player must answer first: forms of its group opened after it go under it.</summary>
+    public virtual bool KeepsOnTop => false;
+
     public UIAudioId OpenSound { get => _audioName; set => _audioName = value; }
     public UIAudioId CloseSound { get => _audioNameForClose; set => _audioNameForClose = value; }
 

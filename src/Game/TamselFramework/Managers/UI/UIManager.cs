@@ -160,9 +160,23 @@ public sealed class UIManager
             if (form is null) return null;
         }
         form.OnOpen(userData);
+        RaiseKeptOnTop(form);
         RefreshOnlyBaseFormsOpen();
         SetForced(CurrentFormId, row.Id);
         return form;
+    }
+
+    /// <summary>A waiting question of the opened form's group takes the group's next order again, over the new form.</summary>
+    private void RaiseKeptOnTop(UIBase opened)
+    {
+        if (opened.FormRow is not { } row) return;
+        for (var i = 0; i < _openForms.Count; i++)
+        {
+            var form = _openForms[i];
+            if (form == opened || !form.KeepsOnTop || form.FormRow is not { SkipLayerOrder: not 1 } kept || kept.UIGroupId != row.UIGroupId) continue;
+            if (EngineObject.IsAlive(form) && form.FormCanvas is { } canvas && opened.FormCanvas is { } over && canvas.SortingOrder <= over.SortingOrder)
+                Layers.SetLayer(form, true);
+        }
     }
 
     private UIBase? Create(Sys_UIFormEntity row)

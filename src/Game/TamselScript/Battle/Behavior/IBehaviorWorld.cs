@@ -38,4 +38,13 @@ public interface IBehaviorWorld
     /// on the open field, clear of the HUD's side columns and the view's edges; unbounded where nothing is measured.
     /// </summary>
     (float Left, float Right) FieldSpan(float dy) => (float.PositiveInfinity, float.PositiveInfinity);
+
+    /// <summary>
+    /// The centre of the plate the player left the leader standing on, which the leader's own chase does not take it
+    /// away from; none when it stands on none (or off the map).
+    /// </summary>
+    Vector2? HeldPlate(IBehaviorActor leader) => null;
+
+    /// <summary>Whether a point lies where a monster keeps the held plate from its interaction.</summary>
+    bool BlocksHeldPlate(Vector2 plate, Vector2 point) => false;
 }

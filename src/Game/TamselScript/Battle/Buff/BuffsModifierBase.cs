@@ -16,7 +16,7 @@ public sealed class BuffsModifierBase
     private DelayHandle _durationTimer;
     private DelayHandle _tickTimer;
     private DelayHandle _controlTimer;
-    private object? _summonRoutine;
+    private SummonTicket _summoning;
     private (int OldId, int OldLevel, int NewId) _swap;
     private bool _swapped;
     private bool _hpTicking;
@@ -66,7 +66,7 @@ public sealed class BuffsModifierBase
         ShieldAbsorbed = 0;
         AddedBonus = 0;
         DashTarget = Vector2.Zero;
-        _summonRoutine = null;
+        _summoning = default;
         _swap = default;
         _swapped = false;
         _hpTicking = false;
@@ -281,8 +281,8 @@ public sealed class BuffsModifierBase
             return;
         }
         var at = Carrier?.Position ?? new Vector2(1000f, 1000f);
-        if (_summonRoutine is not null) World.Summons?.StopSummon(_summonRoutine);
-        _summonRoutine = World.Summons?.StartSummon(roleId, CasterUid, at, t.GetParam2(Level), t.GetParam3(Level));
+        if (_summoning.Routine is not null) World.Summons?.StopSummon(_summoning);
+        _summoning = World.Summons?.StartSummon(roleId, CasterUid, at, t.GetParam2(Level), t.GetParam3(Level)) ?? default;
         IsEnded = true;
     }
 
@@ -309,7 +309,7 @@ public sealed class BuffsModifierBase
     public (int OldId, int OldLevel, int NewId) SwapRecord => _swap;
 
     /// <summary>The summoning this buff started last (none before one or off the map).</summary>
-    public object? SummonRoutine => _summonRoutine;
+    public SummonTicket Summoning => _summoning;
 
     private void RefreshSkill()
     {

@@ -70,16 +70,38 @@ public sealed class BattleKindRecorder
     /// <summary>Whether the leaf ticked in a tree of the named script.</summary>
     public bool RanLeaf(string script, string word) => _leaves.Contains((script, word));
 
+    // Every value of the kind but the left-out ones, in their order. Plain loops: a query over an enum's values has no
+    // precompiled code, and these were compiled on the main thread as the start-up met them.
+    private static T[] AllBut<T>(params T[] leftOut) where T : struct, Enum
+    {
+        var all = (T[])Enum.GetValues(typeof(T));
+        var kept = 0;
+        foreach (var k in all)
+            if (!IsAny(k, leftOut)) kept++;
+        var kinds = new T[kept];
+        var n = 0;
+        foreach (var k in all)
+            if (!IsAny(k, leftOut)) kinds[n++] = k;
+        return kinds;
+    }
+
+    private static bool IsAny<T>(T kind, T[] among) where T : struct, Enum
+    {
+        foreach (var a in among)
+            if (kind.Equals(a)) return true;
+        return false;
+    }
+
     /// <summary>The skill kinds a cast walks through; the base kind has no motion of its own and is not one.</summary>
-    public static readonly SkillType[] SkillKinds = Enum.GetValues<SkillType>().Where(static k => k is not (SkillType.None or SkillType.BaseSkill)).ToArray();
+    public static readonly SkillType[] SkillKinds = AllBut(SkillType.None, SkillType.BaseSkill);
 
     /// <summary>The phases a cast can enter (the bullet check has no state of its own).</summary>
-    public static readonly SkillStateType[] Phases = Enum.GetValues<SkillStateType>().Where(static k => k is not (SkillStateType.None or SkillStateType.BulletCheck)).ToArray();
+    public static readonly SkillStateType[] Phases = AllBut(SkillStateType.None, SkillStateType.BulletCheck);
 
-    public static readonly ModifierType[] BuffKinds = Enum.GetValues<ModifierType>().Where(static k => k != ModifierType.None).ToArray();
+    public static readonly ModifierType[] BuffKinds = AllBut(ModifierType.None);
 
     /// <summary>The passive events; any death has no event of its own (a kill is the killer's event).</summary>
-    public static readonly PassiveTriggerType[] PassiveEvents = Enum.GetValues<PassiveTriggerType>().Where(static k => k != PassiveTriggerType.OnAnyDeath).ToArray();
+    public static readonly PassiveTriggerType[] PassiveEvents = AllBut(PassiveTriggerType.OnAnyDeath);
 
     public static readonly string[] IndicatorKinds = ["Arc", "Line"];
 
@@ -96,7 +118,7 @@ public sealed class BattleKindRecorder
 
     public static readonly MotionEffectType[] MotionKinds = Enum.GetValues<MotionEffectType>();
 
-    public static readonly HitEffectType[] StunReactions = Enum.GetValues<HitEffectType>().Where(static k => k is not (HitEffectType.None or HitEffectType.Max)).ToArray();
+    public static readonly HitEffectType[] StunReactions = AllBut(HitEffectType.None, HitEffectType.Max);
 
     public static readonly string[] AreaShapes = [nameof(CircleCollision), nameof(SectorCollision), nameof(BoxCollision), nameof(LineCollision)];
 

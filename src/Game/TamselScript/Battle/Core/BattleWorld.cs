@@ -268,7 +268,9 @@ public sealed class BattleWorld
     {
         if (Skills.GetSkills(c.Uid) is { } skills)
             foreach (var skill in skills) AddSummonCalls(skill.Params.BuffIds(skill.BuffLevel), into);
-        foreach (var passive in Passives.GetPassives(c.Uid)) AddSummonCalls(passive.Row.BuffIds(passive.Level), into);
+        // By index: a foreach over the list's interface boxes its enumerator for every creature coming in.
+        var passives = Passives.GetPassives(c.Uid);
+        for (var i = 0; i < passives.Count; i++) AddSummonCalls(passives[i].Row.BuffIds(passives[i].Level), into);
     }
 
     private void AddSummonCalls(uint[]? buffIds, List<(int Role, int Count)> into)

@@ -39,5 +39,8 @@ public class FormCommonWindow : UIFormBase
     /// <summary>The text id of the question shown.</summary>
     public int Asking { get; private set; }
 
+    // Esc's quit question stays over a popup the game opens while it waits (a draw's new hero, a prize).
+    public override bool KeepsOnTop => Asking == BackKey.QuitQuestionTextId;
+
     public void HideCancel(bool hide) => _dialogCancel?.SceneObject.SetActive(!hide);
 }

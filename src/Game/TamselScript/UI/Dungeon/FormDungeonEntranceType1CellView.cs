@@ -136,6 +136,7 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
     private void RefreshMaterials(DataTableEntityBase? row)
     {
         var items = SlotItems(row);
+        var yield = DungeonService.DungeonLevelYield.Of(row);
         for (var i = 0; i < _materialButtons.Length; i++)
         {
             var slot = _materialButtons[i];
@@ -145,6 +146,8 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
             var (itemId, percent) = items[i];
             slot.SetItem(new ItemModule.ItemDataObj(itemId, -1, -1, 1));
             if (percent >= 0) slot.SetText(string.Format(CultureInfo.InvariantCulture, "{0}%", percent));
+            // A material shows what playing the level through gives of it.
+            else if (yield.TryGetValue(itemId, out var amount)) slot.SetText(amount.Text);
             slot.RefreshEquipLevel();
         }
     }

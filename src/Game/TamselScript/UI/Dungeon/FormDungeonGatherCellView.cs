@@ -33,15 +33,18 @@ public sealed class FormDungeonGatherCellView : Behaviour
     {
         Localize();
         UIExtension.SetIcon(_dungeonIconComp, DungeonIconId);
-        var rewards = NextRewards();
+        var yield = NextYield();
+        // Only the drops the next level gives, from the first slot on: a bare icon read as a missing amount.
+        var given = DungeonDropsIdList.Where(id => id > 0 && yield.ContainsKey(id)).ToList();
         for (var i = 0; i < _dungeonDropsItemComp.Length; i++)
         {
             var slot = _dungeonDropsItemComp[i];
-            var itemId = i < DungeonDropsIdList.Length ? DungeonDropsIdList[i] : 0;
+            var itemId = i < given.Count ? given[i] : 0;
             slot.SceneObject.SetActive(itemId > 0);
             if (itemId <= 0) continue;
-            // How many the next level gives where its table says; a drop it does not give shows no count.
-            slot.SetItem(new ItemModule.ItemDataObj(itemId, itemId, FormDungeonTowerEntrance.AmountOf(itemId, rewards), i));
+            var amount = yield[itemId];
+            slot.SetItem(new ItemModule.ItemDataObj(itemId, itemId, -1, i));
+            slot.SetText(amount.Text);
             slot.Clickable2 = ShowDropInfo;
         }
         Unlocked = DungeonSceneMissionId == 0 || missionFinished(DungeonSceneMissionId);
@@ -51,8 +54,8 @@ public sealed class FormDungeonGatherCellView : Behaviour
     }
 
     /// <summary>What the next level of the card's dungeon kind gives (the kind of the entrance its function opens).</summary>
-    public IReadOnlyList<ItemModule.DropItemStruct> NextRewards() =>
-        DungeonService.DungeonNextLevel.KindOpenedBy(DungeonFuncId) is { } kind ? DungeonService.DungeonNextLevel.Rewards(kind) : [];
+    public Dictionary<int, DungeonService.DungeonLevelYield.Amount> NextYield() =>
+        DungeonService.DungeonNextLevel.KindOpenedBy(DungeonFuncId) is { } kind ? DungeonService.DungeonNextLevel.Yield(kind) : [];
 
     /// <summary>The card's name in the language in use (again after each change of language).</summary>
     public void Localize()

@@ -38,6 +38,7 @@ public static class BuildingArt
             // The tower stands at every level: its repair shows through its own look, not a new storey.
             Tower(levels.Transform, order);
             levels.AddComponent<BakedShapes>();
+            levels.AddComponent<BuildingSeeThrough>();
             return behaviour;
         }
         var site = Site(levels.Transform, order);
@@ -50,6 +51,7 @@ public static class BuildingArt
             new BuildingLevelShowInfo { Level = 2, ShowList = [tall] },
         ];
         levels.AddComponent<BakedShapes>();
+        levels.AddComponent<BuildingSeeThrough>();
         return behaviour;
     }
 

@@ -135,18 +135,28 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         if (_comp is not null) _comp.BuildingID = id;
     }
 
-    /// <summary>A full bar starts the interaction only with no monster near the board; otherwise the blocked action, once per stay.</summary>
+    /// <summary>How often a plate held back by monsters says so again while the captain stays on it.</summary>
+    public const float BlockedRepeatSeconds = 4f;
+
+    /// <summary>
+    /// A full bar starts the interaction only with no monster near the board; otherwise the blocked action, on the
+    /// first refusal of a stay and again every <see cref="BlockedRepeatSeconds"/> while it lasts: a player who
+    /// missed the first words, or waits through a fight on the plate, is told again why nothing opens.
+    /// </summary>
     public void SetRangeTrigger(float radius, Action blocked) => Condition = board =>
     {
         var p = board.BoardPosition;
         if (!board.EnemyNear(p, DetectRadius)) return true;
-        if (!board._tipShown)
+        if (!board._tipShown || board._sinceTip >= BlockedRepeatSeconds)
         {
             board._tipShown = true;
+            board._sinceTip = 0f;
             WorldDelay.After(0f, blocked);
         }
         return false;
     };
+
+    private float _sinceTip;
 
     /// <summary>Whether a monster that can act stands within a radius of a point (the map's monsters unless a test sets its own).</summary>
     public Func<Vector2, float, bool> EnemyNear { get; set; } = static (p, r) => GameInteractLogic.HasEnemyNear(new Vector3(p, 0), r);
@@ -166,6 +176,8 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         Captain = WorldManager.Current?.Captain ?? captain;
         GameEntry.LogTrace(LogCategory.Mission, "the captain is on the board of mission {0}", _comp?.CurrentMissionID ?? 0);
         SetMissionInteract(true);
+        // Left standing here, the leader stays by the plate instead of chasing off.
+        if (captain is not null) Hold()?.Enter(this);
         OnEnter?.Invoke(captain);
     }
 
@@ -207,6 +219,7 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
             if (PayProgress >= 0f) ResetPay();
             return;
         }
+        _sinceTip += dt;
         if (!FillPay(dt)) return;
         if (Condition is not null && !Condition(this)) return;
         Interacting = true;
@@ -231,6 +244,9 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     }
 
     private float _shownPay = -1f;
+
+    /// <summary>Where the plate the leader stands on is kept for the team's trees (the map's team unless a test sets its own).</summary>
+    public static Func<PlateHold?> Hold { get; set; } = static () => WorldManager.Current?.Comps.Find<TeamEntry>()?.AIWorld?.Plate;
 
     /// <summary>The bus the leader bar listens on (the game's unless a test gives its own).</summary>
     public static Func<Main.CommonEvent?> Bus { get; set; } = static () => GameEntry.Event?.CommonEvent;
@@ -283,6 +299,7 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         _label = null;
         if (Entered) SetMissionInteract(false);
         Entered = false;
+        Hold()?.Forget(this);
         _comp = null;
         OnEnter = null;
         Rearm = null;

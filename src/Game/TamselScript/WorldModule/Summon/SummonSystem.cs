@@ -17,6 +17,8 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
 {
     private readonly List<SummonLogic> _live = new();
     private readonly List<SummonRoutine> _routines = new();
+    // Ended summonings, run again for later ones: a summon buff starts one at every cast.
+    private readonly Stack<SummonRoutine> _spareRoutines = new();
     // Who called each summon made on this map, kept after it has gone until its uid goes back to the map.
     private readonly Dictionary<int, int> _owners = new();
     // Uids of gone summons, oldest first, held from the map while late shots may still name them as their caster:
@@ -116,7 +118,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         if (battle is not null && battle.Summons is null) battle.Summons = this;
         _clock += dt;
         for (var i = _routines.Count - 1; i >= 0; i--)
-            if (!Step(_routines[i])) _routines.RemoveAt(i);
+            if (!Step(_routines[i])) EndAt(i);
         for (var i = 0; i < _live.Count; i++) _live[i].LateTick(dt);
         for (var i = _live.Count - 1; i >= 0; i--)
         {
@@ -155,22 +157,41 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         return false;
     }
 
-    public object? StartSummon(int roleId, int ownerUid, Vector2 at, int count, int level)
+    public SummonTicket StartSummon(int roleId, int ownerUid, Vector2 at, int count, int level)
     {
         // A new summoning of the same owner and role replaces one still running.
         for (var i = _routines.Count - 1; i >= 0; i--)
-            if (_routines[i].OwnerUid == ownerUid && _routines[i].RoleId == roleId) _routines.RemoveAt(i);
-        var routine = new SummonRoutine(roleId, ownerUid, at, count, level);
+            if (_routines[i].OwnerUid == ownerUid && _routines[i].RoleId == roleId) EndAt(i);
+        var routine = _spareRoutines.Count > 0 ? _spareRoutines.Pop() : new SummonRoutine();
+        routine.Begin(roleId, ownerUid, at, count, level);
+        var ticket = new SummonTicket(routine, routine.Turn);
         // The first summon comes at once.
         if (Step(routine)) _routines.Add(routine);
-        return routine;
+        else End(routine);
+        return ticket;
     }
 
     private bool Step(SummonRoutine r) => r.Step(this);
 
-    public void StopSummon(object? routine)
+    public void StopSummon(SummonTicket summoning)
     {
-        if (routine is SummonRoutine r) _routines.Remove(r);
+        if (summoning.Routine is not SummonRoutine r || r.Turn != summoning.Turn) return;
+        var at = _routines.IndexOf(r);
+        if (at >= 0) EndAt(at);
+    }
+
+    private void EndAt(int index)
+    {
+        var routine = _routines[index];
+        _routines.RemoveAt(index);
+        End(routine);
+    }
+
+    // Its turn is over: a ticket of it stops nothing, whatever summoning it runs next.
+    private void End(SummonRoutine routine)
+    {
+        routine.EndTurn();
+        _spareRoutines.Push(routine);
     }
 
     /// <summary>Whether the owner's world entity is there and alive (its creature when it has no entity).</summary>
@@ -318,7 +339,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
 
     public void Clear()
     {
-        _routines.Clear();
+        for (var i = _routines.Count - 1; i >= 0; i--) EndAt(i);
         _owners.Clear();
         // Leaving the map gives all its uids back at once.
         _held.Clear();
@@ -339,18 +360,40 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
 
 /// <summary>
 /// One summoning, a summon a frame: group ids count × 100 + 1 onwards (a count below 2 makes one). From the third
-/// summon on it ends early when the owner is gone.
+/// summon on it ends early when the owner is gone. The system runs an ended one again for a later summoning; its
+/// <see cref="Turn"/> tells the two apart for a caller's ticket.
 /// </summary>
-public sealed class SummonRoutine(int roleId, int ownerUid, Vector2 at, int count, int level)
+public sealed class SummonRoutine
 {
     private int _next;
     private bool _ownerFound;
+    private int _count;
 
-    public int RoleId { get; } = roleId;
-    public int OwnerUid { get; } = ownerUid;
-    public Vector2 At { get; } = at;
-    public int Level { get; } = level;
-    public int GroupBase => count * 100 + 1;
+    public SummonRoutine(int roleId, int ownerUid, Vector2 at, int count, int level) => Begin(roleId, ownerUid, at, count, level);
+
+    internal SummonRoutine() { }
+
+    public int RoleId { get; private set; }
+    public int OwnerUid { get; private set; }
+    public Vector2 At { get; private set; }
+    public int Level { get; private set; }
+    public int GroupBase => _count * 100 + 1;
+    /// <summary>Counts the summonings it has run: a ticket of an earlier one names an ended turn.</summary>
+    public int Turn { get; private set; }
+
+    /// <summary>A summoning from its first summon on.</summary>
+    internal void Begin(int roleId, int ownerUid, Vector2 at, int count, int level)
+    {
+        RoleId = roleId;
+        OwnerUid = ownerUid;
+        At = at;
+        _count = count;
+        Level = level;
+        _next = 0;
+        _ownerFound = false;
+    }
+
+    internal void EndTurn() => Turn++;
 
     /// <summary>Makes the frame's summon with its group id; false once the routine is over.</summary>
     public bool Step(Func<int, int> summonOne, Func<bool> ownerAlive) => Step(null, summonOne, ownerAlive);
@@ -367,12 +410,12 @@ public sealed class SummonRoutine(int roleId, int ownerUid, Vector2 at, int coun
             _ownerFound = OwnerAlive();
             Make(GroupBase);
             _next = 1;
-            return count >= 2;
+            return _count >= 2;
         }
-        if (_next >= count) return false;
+        if (_next >= _count) return false;
         if (_next >= 2 && (!_ownerFound || !OwnerAlive())) return false;
         Make(GroupBase + _next);
         _next++;
-        return _next < count;
+        return _next < _count;
     }
 }

@@ -125,6 +125,25 @@ public sealed class LocalPrefsDataMgrTests : IDisposable
         Assert.False(Load().GetBool(Key.MusicOpen));
     }
 
+    [Fact]
+    public void Each_map_is_written_in_key_order_whatever_order_its_keys_were_set_in()
+    {
+        var settings = Load();
+        settings.SetInt(Key.SevenDayGiftShownDay, 3, null);
+        settings.SetInt(Key.Language, 6, null);
+        settings.SetInt(Key.FrameRate, 60, null);
+        settings.SetFloat(Key.DUN_SPD_UP, 1.5f, null);
+        settings.SetFloat(Key.AudioVolume, 0.5f, null);
+        settings.Save();
+
+        foreach (var map in new[] { LocalPrefsDataMgr.IntMapKey, LocalPrefsDataMgr.FloatMapKey })
+        {
+            var names = System.Text.Json.Nodes.JsonNode.Parse(Prefs.GetString(map))!.AsObject().Select(p => Enum.Parse<Key>(p.Key)).ToList();
+            Assert.True(names.Count >= 3, map);
+            Assert.Equal(names.OrderBy(k => (int)k), names);
+        }
+    }
+
     private static float StoredVolume() => new PreferenceStore(Prefs.Store.FilePath).GetString(LocalPrefsDataMgr.FloatMapKey) is { Length: > 0 } text
         ? float.Parse(System.Text.Json.Nodes.JsonNode.Parse(text)!["BGMVolume"]!.ToString(), System.Globalization.CultureInfo.InvariantCulture)
         : -1f;

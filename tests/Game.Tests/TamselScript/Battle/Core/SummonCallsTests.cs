@@ -12,8 +12,8 @@ public class SummonCallsTests
     {
         public readonly List<(int Role, int Count)> Prepared = new();
         public readonly List<CreateType> Sides = new();
-        public object? StartSummon(int roleId, int ownerUid, Vector2 at, int count, int level) => null;
-        public void StopSummon(object? routine) { }
+        public SummonTicket StartSummon(int roleId, int ownerUid, Vector2 at, int count, int level) => default;
+        public void StopSummon(SummonTicket summoning) { }
         public void Prepare(int roleId, int count, CreateType side)
         {
             Prepared.Add((roleId, count));
@@ -44,5 +44,37 @@ public class SummonCallsTests
         f.World.Summons = null;
         f.Spawn(CreateType.Team, BattleFixture.Mage, 6f);
         Assert.Equal(2, summons.Prepared.Count);
+    }
+
+    private sealed class Counted : ISummonService
+    {
+        public int Prepared;
+        public SummonTicket StartSummon(int roleId, int ownerUid, Vector2 at, int count, int level) => default;
+        public void StopSummon(SummonTicket summoning) { }
+        public void Prepare(int roleId, int count, CreateType side) => Prepared++;
+    }
+
+    [Fact]
+    public void Each_monster_or_member_coming_in_is_looked_over_for_summons_without_garbage()
+    {
+        using var f = new BattleFixture();
+        var summons = new Counted();
+        f.World.Summons = summons;
+        // A passive-bearing summoner and a plain one: respawns ask this of every creature coming in.
+        var mage = f.Spawn(CreateType.Team, BattleFixture.Mage, 0f);
+        var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 2f);
+        var found = new List<(int Role, int Count)>();
+        f.World.FindSummonCalls(mage, found);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            found.Clear();
+            f.World.FindSummonCalls(mage, found);
+            f.World.FindSummonCalls(knight, found);
+            f.World.ReadySummonsOf(mage);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal([(Wolf, 1), (Spirit, 1)], found.OrderBy(p => p.Role));
+        Assert.Equal(2 + 20 * 2, summons.Prepared);
     }
 }

@@ -15,6 +15,36 @@ namespace Game.Tests.TamselScript.UI.Dungeon;
 /// </summary>
 public sealed class DungeonEntrancesOnTheGameTests
 {
+    // The level lists showed their materials as bare icons: each carries what playing its level through gives of it
+    // (the normal level's clear reward and monsters, the mine's and the forest's monsters and pickings, the roguelike
+    // rooms' monsters), as a new player first meets them.
+    [Fact]
+    public async Task A_level_lists_materials_carry_what_the_level_gives_of_them()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var ui = GameEntry.UI!;
+        (string Form, int RowId, string Shown)[] cases =
+        [
+            (nameof(FormDungeonEntrance), 1, "5:29-35,6:6"),
+            (nameof(FormDunResEnter), 3001, "6:13,1:65-85"),
+            (nameof(FormDunResEnter), 3101, "5:21,1:70-170"),
+            (nameof(FormDungeonEntrance_Roguelike), 600000, "5:56,6:9"),
+        ];
+        foreach (var (form, rowId, expected) in cases)
+        {
+            var list = ui.OpenFormByName(form)!;
+            host.Step(3);
+            var cells = list is FormDungeonEntrance levels ? levels.LevelCells.ToList()
+                : ((FormDunResEnter)list).scroller!.ActiveCellViews.OfType<FormDungeonEntranceType1CellView>().ToList();
+            var cell = cells.Single(c => c.Config?.Id == rowId);
+            var shown = string.Join(",", cell._materialButtons.Where(s => s.SceneObject.ActiveSelf).Select(s => $"{s.Item?.ItemId}:{s._count!.Text}"));
+            Assert.True(expected == shown, $"{form} level {rowId} shows {shown}, not {expected}");
+            list.Close();
+            host.Step(3);
+        }
+    }
+
     [Fact]
     public async Task The_shared_level_row_serves_the_resource_and_roguelike_lists_and_the_portal_enters_without_paying()
     {

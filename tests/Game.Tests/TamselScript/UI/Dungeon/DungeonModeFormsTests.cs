@@ -189,27 +189,31 @@ public sealed class DungeonModeFormsTests : IDisposable
     }
 
     [Fact]
-    public void The_overview_shows_each_cards_drops_as_item_slots_with_what_the_next_level_gives_and_hides_the_rest()
+    public void The_overview_shows_each_cards_drops_with_what_playing_the_next_level_through_gives()
     {
-        // A new player's next levels: normal level 1, tower floor 1, node-map level 2001, roguelike level 600000 (their
-        // Reward texts); resource and boss dungeons carry no reward, and a drop the level does not give has no count.
-        var amounts = new Dictionary<int, string[]>
+        // A new player's next levels: normal level 1 (300 gold on the clear; its layout's three sure and two likely
+        // monsters add 60-130 gold and 15-25 experience; its diamonds come only from a first kill), the first mine and
+        // forest levels (their monsters and pickings), the boss's score rewards, tower floor 1, node-map level 2001 and
+        // roguelike level 600000 (400 gold and 20 wood on the clear, twelve goblins and three slimes in its rooms).
+        // Every drop shown carries its amount; one the next level does not give is not shown and leaves no gap.
+        var amounts = new Dictionary<int, (int ItemId, string Amount)[]>
         {
-            [31001] = ["300", "", ""],
-            [31101] = ["", ""],
-            [31107] = ["60", "2"],
-            [31202] = ["", "", ""],
-            [31220] = ["150", "3"],
-            [31052] = ["400", "20"],
+            [31001] = [(1, "360-430"), (7, "15-25")],
+            [31101] = [(5, "21"), (6, "13")],
+            [31107] = [(1, "60"), (2, "2")],
+            [31202] = [(1, "200"), (2, "5"), (15, "1")],
+            [31220] = [(1, "150"), (2, "3")],
+            [31052] = [(1, "565-685"), (5, "56")],
         };
         var gather = (FormDungeonGather)_forms.UI.OpenFormByName(nameof(FormDungeonGather))!;
         _forms.Step(3);
         Assert.Equal(amounts.Keys.Order(), gather.Cards.Select(c => c.DungeonNameId).Order());
         foreach (var card in gather.Cards)
         {
-            var shown = card._dungeonDropsItemComp.Select(s => s.SceneObject.ActiveSelf ? s.Item?.ItemId ?? -1 : 0);
-            Assert.Equal(card.DungeonDropsIdList.Concat(Enumerable.Repeat(0, 3)).Take(card._dungeonDropsItemComp.Length), shown);
-            Assert.Equal(amounts[card.DungeonNameId], card._dungeonDropsItemComp.Where(s => s.SceneObject.ActiveSelf).Select(s => s._count!.Text));
+            var shown = card._dungeonDropsItemComp.Where(s => s.SceneObject.ActiveSelf).Select(s => (s.Item?.ItemId ?? -1, s._count!.Text)).ToList();
+            Assert.Equal(amounts[card.DungeonNameId], shown);
+            // Side by side from the first slot, no hole where a drop was left out.
+            Assert.All(card._dungeonDropsItemComp.Take(shown.Count), s => Assert.True(s.SceneObject.ActiveSelf));
         }
         gather.Close();
     }

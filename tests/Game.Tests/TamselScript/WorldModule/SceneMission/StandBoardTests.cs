@@ -75,18 +75,23 @@ public sealed class StandBoardTests : IDisposable
     }
 
     [Fact]
-    public void A_monster_near_the_board_holds_the_interaction_back_with_one_tip_per_stay()
+    public void A_monster_near_the_board_holds_the_interaction_back_and_says_so_again_while_it_stays()
     {
         _enemyNear = true;
         _board.OnInteractEnter(null);
-        Stand(StandBoard.FillSeconds * 3f);
+        // The first refusal says why at once; standing on, the player is told again, not on every frame.
+        Stand(StandBoard.FillSeconds + 0.5f);
         Assert.Equal(0, _interactions);
         Assert.Equal(1, _tips);
+        Stand(StandBoard.BlockedRepeatSeconds * 2f);
+        Assert.Equal(0, _interactions);
+        Assert.Equal(3, _tips);
 
+        // A new stay says it on its first refusal, however recent the last words.
         _board.OnInteractExit(null);
         _board.OnInteractEnter(null);
-        Stand(StandBoard.FillSeconds * 2f);
-        Assert.Equal(2, _tips);
+        Stand(StandBoard.FillSeconds + 0.5f);
+        Assert.Equal(4, _tips);
 
         _enemyNear = false;
         Stand(Dt * 2);

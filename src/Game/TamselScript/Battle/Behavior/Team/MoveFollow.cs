@@ -39,18 +39,39 @@ public sealed class MoveFollow : ActionNode
                 Actor.StopMove();
                 return BehaviorTreeStatus.SUCCESS;
             }
+            // Steered off the plate it was left on, the leader is no longer held there.
+            _ = World.HeldPlate(Actor);
             var (target, share) = WallSlide.Aim(pos, dir, _raycast ??= (Vector2 to, out Vector2 hit) => Actor.Raycast(to, out hit, out _));
             Actor.AimTo(dir);
             Actor.SteerToPos(target, speed * share);
             return BehaviorTreeStatus.SUCCESS;
         }
-        if (!Board.TryGetValue(FocusEnemy.LockEnemiesKey, out var locked) || locked is not IBehaviorActor focus) return BehaviorTreeStatus.FAILURE;
+        var focus = Board.TryGetValue(FocusEnemy.LockEnemiesKey, out var locked) ? locked as IBehaviorActor : null;
+        if (World.HeldPlate(Actor) is { } plate && (focus is null || !World.BlocksHeldPlate(plate, focus.Position)))
+            return BackOnPlate(pos, plate, speed);
+        if (focus is null) return BehaviorTreeStatus.FAILURE;
         var d = focus.Position - pos;
         if (AttackRange >= d.Length()) return BehaviorTreeStatus.FAILURE;
         Actor.AimTo(d);
         Actor.FollowToPos(focus.Position, speed, true);
         return BehaviorTreeStatus.SUCCESS;
     }
+
+    /// <summary>
+    /// Left on a plate, the leader does not walk off after monsters that do not block it: off the plate (its own
+    /// swing or a chase of a blocker carried it) it walks back once no cast runs; on it, the fight or the felling
+    /// goes on from where it stands.
+    /// </summary>
+    private BehaviorTreeStatus BackOnPlate(Vector2 pos, Vector2 plate, float speed)
+    {
+        if (Actor.IsInSkillState || Vector2.Distance(pos, plate) <= BackOnDistance) return BehaviorTreeStatus.FAILURE;
+        Actor.AimTo(plate - pos);
+        Actor.FollowToPos(plate, speed, true);
+        return BehaviorTreeStatus.SUCCESS;
+    }
+
+    /// <summary>How near the plate's centre the leader stops on its way back: well inside the plate's reach.</summary>
+    public const float BackOnDistance = 0.1f;
 
     private WallSlide.RaycastFn? _raycast;
 }

@@ -51,7 +51,9 @@ public sealed class TeamAIWorld(TeamEntry team, IBattleRandom random) : IBehavio
     /// <summary>The plate the captain stepped onto last, kept while the player leaves the leader on it.</summary>
     public WorldModule.SceneMission.PlateHold Plate { get; } = new();
 
-    public Vector2? HeldPlate(IBehaviorActor leader) => Plate.Point(leader.Position, team.Captain is { IsAlive: true }, Steering);
+    // Only on the open maps: a dungeon's floor is cleared by the team's own chase, whatever it stands on.
+    public Vector2? HeldPlate(IBehaviorActor leader) =>
+        team.CurrentDungeonType() is null ? Plate.Point(leader.Position, team.Captain is { IsAlive: true }, Steering) : null;
 
     public bool BlocksHeldPlate(Vector2 plate, Vector2 point) => WorldModule.SceneMission.PlateHold.Blocks(plate, point);
 

@@ -1,5 +1,4 @@
 using Engine.Objects;
-using Engine.Rendering;
 using Engine.UI;
 using TamselScript.UI;
 
@@ -34,7 +33,7 @@ public sealed class BroadcastStripPlaceTests
         void Check(string what, RectTransform? rt)
         {
             if (rt is null || !rt.SceneObject.ActiveInHierarchy) return;
-            if (Overlap(strip, rt.WorldBounds) > 2f || Overlap(badge, rt.WorldBounds) > 2f) covered.Add($"{what} {rt.WorldBounds}");
+            if (strip.Overlaps(rt.WorldBounds) || badge.Overlaps(rt.WorldBounds)) covered.Add($"{what} {rt.WorldBounds}");
         }
         Check("mission bar", (RectTransform)delivered.Transform);
         Check("settings", bar.Transform.Find("btnSetting") as RectTransform);
@@ -45,13 +44,5 @@ public sealed class BroadcastStripPlaceTests
                 for (var i = 0; i < holder.ChildCount; i++) Check(side, holder.GetChild(i) as RectTransform);
             }
         Assert.True(covered.Count == 0, $"strip {strip} badge {badge} covers: {string.Join("; ", covered)}");
-    }
-
-    // The height of the band two rects share (0 when they do not meet).
-    private static float Overlap(RectF a, RectF b)
-    {
-        var w = MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X);
-        var h = MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y);
-        return w > 0f && h > 0f ? h : 0f;
     }
 }

@@ -357,6 +357,17 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Contains(error, result.Errors);
     }
 
+    /// <summary>Builds a copy of the content with one unit of the hub map moved.</summary>
+    private BuildResult BuildWithHubUnitAt(string kind, int index, double x, double y)
+    {
+        var content = CopyOfContent();
+        var file = Path.Combine(content, "maps", "map_331.json");
+        var map = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        map["units"]![kind]![index]!["position"] = new System.Text.Json.Nodes.JsonArray(x, y);
+        File.WriteAllText(file, map.ToJsonString());
+        return ContentBuild.Build(content, Path.Combine(_tmp, "out"));
+    }
+
     [Theory]
     // The healer's hut back by the south clouds: standing on its plate in the open fills the south's pay bar.
     [InlineData(7, -1.6, -4.4, "the plate of building 3310063 at (-1.6,-5.4) on tile -1_-2 lies within pay reach of the clouds of tile -1_-3 (group 4)")]
@@ -364,12 +375,7 @@ public sealed class ContentBuildTests : IDisposable
     [InlineData(0, -10.4, -4.3, "the plate of building 3310600 at (-10.4,-5.3) on tile -4_-2 lies within pay reach of the clouds of tile -")]
     public void A_plate_whose_stand_buys_land_by_the_way_is_refused(int index, double x, double y, string error)
     {
-        var content = CopyOfContent();
-        var file = Path.Combine(content, "maps", "map_331.json");
-        var map = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
-        map["units"]!["buildings"]![index]!["position"] = new System.Text.Json.Nodes.JsonArray(x, y);
-        File.WriteAllText(file, map.ToJsonString());
-        var result = ContentBuild.Build(content, Path.Combine(_tmp, "out"));
+        var result = BuildWithHubUnitAt("buildings", index, x, y);
         Assert.False(result.Succeeded);
         Assert.Contains(result.Errors, e => e.StartsWith($"maps/map_331.json: $.units.buildings[{index}].position: {error}", StringComparison.Ordinal)
             && e.EndsWith(": standing on it buys that land", StringComparison.Ordinal));
@@ -382,12 +388,7 @@ public sealed class ContentBuildTests : IDisposable
     [InlineData("treasureBoxes", 7, 4.2, -2.6, "$.units.treasureBoxes[7].position: the plate of unit 3310500 at (4.2,-3.7) lies 0.98 from the plate of unit 3310061 at (4.6,-4.6)")]
     public void Two_plates_within_a_bodys_reach_of_each_other_are_refused(string kind, int index, double x, double y, string error)
     {
-        var content = CopyOfContent();
-        var file = Path.Combine(content, "maps", "map_331.json");
-        var map = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
-        map["units"]![kind]![index]!["position"] = new System.Text.Json.Nodes.JsonArray(x, y);
-        File.WriteAllText(file, map.ToJsonString());
-        var result = ContentBuild.Build(content, Path.Combine(_tmp, "out"));
+        var result = BuildWithHubUnitAt(kind, index, x, y);
         Assert.False(result.Succeeded);
         Assert.Contains(result.Errors, e => e.StartsWith("maps/map_331.json: " + error, StringComparison.Ordinal)
             && e.EndsWith("standing on one shows the other's rim", StringComparison.Ordinal));
@@ -404,12 +405,7 @@ public sealed class ContentBuildTests : IDisposable
     [InlineData("treasureBoxes", 5, 0.9, -1.2, "the offer ring of unit 3310051 at (0.9,-1.2), radius 1.5, comes within -0.35 of the reach of the NPC of unit 3310096 at (-0.8,-0.8)")]
     public void An_offer_ring_within_a_bodys_reach_of_a_plate_is_refused(string kind, int index, double x, double y, string error)
     {
-        var content = CopyOfContent();
-        var file = Path.Combine(content, "maps", "map_331.json");
-        var map = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
-        map["units"]![kind]![index]!["position"] = new System.Text.Json.Nodes.JsonArray(x, y);
-        File.WriteAllText(file, map.ToJsonString());
-        var result = ContentBuild.Build(content, Path.Combine(_tmp, "out"));
+        var result = BuildWithHubUnitAt(kind, index, x, y);
         Assert.False(result.Succeeded);
         Assert.Contains(result.Errors, e => e.StartsWith($"maps/map_331.json: $.units.{kind}[{index}].position: {error}", StringComparison.Ordinal)
             && e.EndsWith("a player handing in there is offered it", StringComparison.Ordinal));

@@ -149,6 +149,55 @@ public sealed class MainlineScreenStepsTests
         Assert.Equal(new System.Numerics.Vector3(nearest, 0), bar.LastFlyTarget);
     }
 
+    /// <summary>
+    /// The leader's skill circle hides the path line while it is open. A circle that went with its leader (the team
+    /// wiped with it open) never sent its close, and the line stayed away until the next fight's circle had closed.
+    /// </summary>
+    [Fact]
+    public async Task The_path_line_comes_back_when_the_leaders_circle_went_without_closing()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var missions = GameEntry.Mission!;
+        StandAt(host, missions, SlimeStep);
+        GameEntry.World!.SetPauseAI(true, "test");
+        var bar = HubScreen.TopBar!.SceneObject.GetComponentInChildren<UITopBarMission>()!;
+        Assert.True(host.StepUntil(() => bar.PathShown, 600, Patience), "no path line to the slimes");
+
+        GameEntry.Event!.CommonEvent.Dispatch(global::Main.CommonEventDefine.SkillPrepareEvent, (object)3f);
+        host.Step(2);
+        Assert.False(bar.PathShown, "the line stayed over an open circle");
+        Assert.Equal(0f, GameEntry.World.Captain!.Creature.DetectFinishTime);
+        host.Step((int)((UITopBarMission.PathShowSeconds + 2 * UITopBarMission.PathRefreshSeconds) * 60));
+        Assert.True(bar.PathShown, "no path line after a circle that no leader holds");
+    }
+
+    /// <summary>
+    /// Back on the hub after a revive, the monsters of areas far from the team are not out yet: a hunt found none to
+    /// trace and its path line stayed away until the team had walked near. It runs to where the nearest one lives.
+    /// </summary>
+    [Fact]
+    public async Task The_path_line_of_a_kill_step_runs_to_its_monsters_home_while_none_is_out()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var missions = GameEntry.Mission!;
+        StandAt(host, missions, SlimeStep);
+        var bar = HubScreen.TopBar!.SceneObject.GetComponentInChildren<UITopBarMission>()!;
+        Assert.True(host.StepUntil(() => bar.PathShown, 600, Patience), "no path line to the slimes that are out");
+
+        // Every area asleep, as far from the team: the map's monsters are taken off and none comes out.
+        var enemies = global::TamselScript.WorldModule.Enemy.EnemySystem.Current!;
+        enemies.IsAreaActive = static _ => false;
+        enemies.Clear();
+        enemies.LoadMap(GameEntry.World!.Data.CurrentMapId);
+        host.Step((int)((UITopBarMission.PathShowSeconds + 2 * UITopBarMission.PathRefreshSeconds) * 60));
+        Assert.Empty(enemies.Enemies);
+        Assert.Equal(SlimeStep, missions.CurrentMainlineId);
+        Assert.False(missions.TryGetTracePosition(false, out _), "a slime is out");
+        Assert.True(bar.PathShown, "no path line while no slime is out");
+    }
+
     private const int SlimeStep = 8;
 
     // The line stands at the healer's hut, whose plate is on the hub, and the team walks through the one-way gate home.

@@ -70,7 +70,11 @@ public class MapSwitchCoverTests
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
         Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
-        var form = GameEntry.UI!.OpenFormOfType<FormLoading>()!;
+        // The start's own loading screen goes first (on a busy machine it is still up when the team stands): this
+        // one opens over the hub as a later one does.
+        Assert.True(host.StepUntil(static () => !GameEntry.UI!.OpenForms.Any(static f => f is FormLoading), 3600), "the start's loading screen never went");
+        var form = GameEntry.UI!.OpenFormOfType<FormLoading>();
+        Assert.NotNull(form);
         host.Step(1);
         form.PlayHoleOpen();
         bool? coveredThen = null;

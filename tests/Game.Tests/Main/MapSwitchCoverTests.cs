@@ -33,6 +33,7 @@ public class MapSwitchCoverTests
     }
 
     private static string AtEntry = "";
+    private static bool LoadingShown() => GameEntry.UI?.GetForm<FormLoading>(nameof(FormLoading)) is { } l && l.IsActive();
     private static bool Covered() => GameEntry.UI?.GetForm<FormLoading>(nameof(FormLoading)) is { } l && l.IsActive() && l.IsHoleClosed;
 
     [Fact]
@@ -70,7 +71,10 @@ public class MapSwitchCoverTests
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
         Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
-        var form = GameEntry.UI!.OpenFormOfType<FormLoading>()!;
+        // The start's own loading screen may still be opening on the hub; a second one would not open over it.
+        Assert.True(host.StepUntil(() => !LoadingShown(), 600), "the start's loading screen never went");
+        var form = GameEntry.UI!.OpenFormOfType<FormLoading>();
+        Assert.NotNull(form);
         host.Step(1);
         form.PlayHoleOpen();
         bool? coveredThen = null;

@@ -217,7 +217,7 @@ public sealed partial class AutoPlay
         if (missions?.CurrentMainline is not { State: MissionState.Delivered } main)
         {
             if (fight && world?.Captain is not null) FightForMainline(world, enemies, missions);
-            if (Waited(3000)) End(Result.Failed, $"main-line mission {missions?.CurrentMainlineId} ({missions?.CurrentMainline.State}) was not ready to claim");
+            if (Waited(3000)) End(Result.Failed, $"main-line mission {missions?.CurrentMainlineId} ({missions?.CurrentMainline.State}) was not ready to claim ({HoldText(world)})");
             return;
         }
         if (Engine.EngineRuntime.Current.Scenes.FindFirst<UITopBarMission>() is not { btnMissionDeliveredTarget: { } claim } bar) { if (Waited(600)) End(Result.Failed, "the top bar shows no mission to claim"); return; }
@@ -246,10 +246,34 @@ public sealed partial class AutoPlay
             FightOn(world, enemies);
             return;
         }
-        if (NearestMonster(world, enemies, kind, out var at) is not null) WalkTo(world, at);
+        if (NearestMonster(world, enemies, kind, out var at) is { } prey) WalkIntoReach(world, prey, at);
         else if (missions.TryGetTracePosition(false, out var line)) WalkTo(world, new Vector2(line.X, line.Y));
         else FightOn(world, enemies);
     }
+
+    /// <summary>
+    /// Walks the leader at a monster until it stands inside the leader's reach, the circle drawn round it: a leader
+    /// alone swings only at what is inside it, so a stop at the team's engage distance could leave it standing by a
+    /// slime that never comes near enough, as long as the slime wandered.
+    /// </summary>
+    private void WalkIntoReach(WorldManager world, EnemyLogic prey, Vector2 at)
+    {
+        var leader = world.Captain!;
+        var reach = world.Comps.Find<TeamEntry>()?.Battle?.Casting.GetAttackRange(leader.Creature) ?? float.MaxValue;
+        if (Vector2.Distance(leader.Position, at) <= ReachStop(reach, prey.Creature.Radius)) { _pinnedFrames = 0; Steer(Vector2.Zero); return; }
+        SteerUnpinned(leader.Position, WayTo(world, at));
+    }
+
+    /// <summary>How far inside the leader's reach it stops: a monster stepping back a little stays in it.</summary>
+    public const float ReachMargin = 0.2f;
+
+    /// <summary>
+    /// Where a leader walking at a monster stops, from the monster's middle: inside the leader's reach (its skill's
+    /// range and the monster's body), never farther than the team's engage distance; a leader with no skill chosen yet
+    /// (no circle drawn) stops at the engage distance.
+    /// </summary>
+    public static float ReachStop(float reach, float monsterRadius) =>
+        reach >= float.MaxValue ? EngageDistance : MathF.Max(0f, MathF.Min(EngageDistance, reach + monsterRadius - ReachMargin));
 
     /// <summary>Frames after a claim's tap before a claim still offered is tapped again, and how many times.</summary>
     public const int ClaimRetapFrames = 240, MaxClaimRetaps = 3;

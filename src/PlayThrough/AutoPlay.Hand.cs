@@ -48,6 +48,19 @@ public sealed partial class AutoPlay
         return $"map covered {GameEntry.MapCovered()}, forms {forms}, guide {(GameEntry.Guide is { IsGuideRunning: true } g ? g.CurrentGuideId.ToString() : "none")}";
     }
 
+    /// <summary>For the log of a fight that does not come: what covers the map, where the team stands and casts, the monsters nearest the leader.</summary>
+    private string HoldText(WorldManager? world)
+    {
+        if (world?.Captain is not { } leader || world.Comps.Find<TeamEntry>() is not { } team) return CoverText() + "; no team";
+        var near = new List<string>();
+        foreach (var e in (world.Comps.Find<EnemySystem>()?.Enemies ?? []).Where(static e => e.IsAlive).OrderBy(e => Vector2.Distance(e.Position, leader.Position)))
+            if (near.Count < 4) near.Add(FormattableString.Invariant($"{e.Pid} at ({e.Position.X:0.0},{e.Position.Y:0.0}) {e.Creature.State} hp {e.Creature.CurHp}{(InSight(e) ? " seen" : "")}"));
+        var members = string.Join(", ", team.Members.Select(static m => FormattableString.Invariant($"{m.Creature.ConfigId} at ({m.Position.X:0.0},{m.Position.Y:0.0}) {m.Creature.State}")));
+        var cast = team.Battle?.Skills.GetCurrentSkill(leader.Creature.Uid)?.Cast.CurrentState.ToString() ?? "none";
+        var reach = team.Battle?.Casting.GetAttackRange(leader.Creature) ?? float.MaxValue;
+        return FormattableString.Invariant($"{CoverText()}; director {world.DirectorModeOn}, paused [{string.Join(",", world.PauseReasons)}]; team {members}; the leader's cast {cast}, reach {(reach >= float.MaxValue ? "none" : reach.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture))}; nearest monsters {(near.Count == 0 ? "none" : string.Join(", ", near))}");
+    }
+
     /// <summary>For the log of a hand-in that does not come: the mission's plate as it stands, and the monsters by it (seen or not).</summary>
     private string PlateText(int mission)
     {

@@ -16,6 +16,24 @@ public sealed partial class AutoPlay
     public const int WoodItem = 5;
     private int _villagerDoneFrame = -1;
     private bool _ticketTapped;
+    private Main.OnActionHandler? _onHubGold;
+    // Gold the hub's kills have dropped so far (a player sees each drop fall): a kill landing in the frame a cost is
+    // paid hides part of the payment in the counter.
+    private int _hubDropsGold, _nodeDropsBefore;
+
+    /// <summary>Tallies the gold the hub's kills drop from now on (once).</summary>
+    private void WatchHubGold()
+    {
+        if (_onHubGold is not null) return;
+        _onHubGold = shown =>
+        {
+            if (TamselScript.ItemModule.DropHelper.Mode == TamselScript.ItemModule.DropMode.Dungeon) return;
+            if (shown is TamselScript.ItemModule.DropChangeItemData { Items: var items }) _hubDropsGold += items.GetValueOrDefault(GoldItem);
+            else if (shown is TamselScript.ItemModule.DropChangeData { ItemId: GoldItem, Count: var count }) _hubDropsGold += count;
+        };
+        GameEntry.Event?.CommonEvent.AddListener(Main.CommonEventDefine.ShowAnimDrops, _onHubGold);
+        GameEntry.Event?.CommonEvent.AddListener(Main.CommonEventDefine.DropChange, _onHubGold);
+    }
 
     /// <summary>The hub's dungeon and node-map portals' panels, the raid ticket, and the exchange.</summary>
     private void AdvancePortals(WorldManager? world, DungeonService? service)
@@ -62,20 +80,22 @@ public sealed partial class AutoPlay
                 {
                     if (OpenForm<FormDungeonAutoTicket>() is not { } ticketDialog) { Retry(PortalStep + 2, "the raid-ticket dialog closed before its ticket was used"); return; }
                     ShootOnce("node-portal-ticket");
+                    WatchHubGold();
                     _nodeTicketsBefore = GameEntry.Item!.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId);
-                    _nodeGoldBefore = GameEntry.Item.GetItemCount(1);
+                    (_nodeGoldBefore, _nodeDropsBefore) = (GameEntry.Item.GetItemCount(1), _hubDropsGold);
                     // The ticket is used with its button; the clear's result shows once the tap has gone through.
                     if ((_frame - _stepFrame) % PopupPressFrames == 0 && Tap(ticketDialog.btnUseTicket)) { _ticketTapped = true; _nodeGoldSpent = null; }
                     else if (Waited(60 + TapWaitFrames)) End(Result.Failed, $"the raid-ticket dialog takes no tap: {_hand.Refused}");
                     return;
                 }
                 // The counter is read at the moment the ticket goes, when the enter cost goes with it: a hub monster's
-                // drop may come in while the result opens, and it is no part of the clear.
+                // drop may come in while the result opens, and it is no part of the clear; one that fell in that very
+                // frame is taken off the counter's change.
                 var goldNow = GameEntry.Item!.GetItemCount(1);
                 if (_nodeGoldSpent is null)
                 {
-                    if (GameEntry.Item.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId) < _nodeTicketsBefore) _nodeGoldSpent = _nodeGoldBefore - goldNow;
-                    else _nodeGoldBefore = goldNow;
+                    if (GameEntry.Item.GetItemCount(FormDungeonType2Entrance.RaidTicketItemId) < _nodeTicketsBefore) _nodeGoldSpent = _nodeGoldBefore - goldNow + (_hubDropsGold - _nodeDropsBefore);
+                    else (_nodeGoldBefore, _nodeDropsBefore) = (goldNow, _hubDropsGold);
                 }
                 if (OpenForm<FormDungeonExit>() is null) { if (Waited(60 + TapWaitFrames)) End(Result.Failed, "the raid ticket did not clear the node-map level"); return; }
                 _ticketTapped = false;

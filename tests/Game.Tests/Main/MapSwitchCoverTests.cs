@@ -33,7 +33,6 @@ public class MapSwitchCoverTests
     }
 
     private static string AtEntry = "";
-    private static bool LoadingShown() => GameEntry.UI?.GetForm<FormLoading>(nameof(FormLoading)) is { } l && l.IsActive();
     private static bool Covered() => GameEntry.UI?.GetForm<FormLoading>(nameof(FormLoading)) is { } l && l.IsActive() && l.IsHoleClosed;
 
     [Fact]
@@ -71,8 +70,9 @@ public class MapSwitchCoverTests
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
         Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
-        // The start's own loading screen may still be opening on the hub; a second one would not open over it.
-        Assert.True(host.StepUntil(() => !LoadingShown(), 600), "the start's loading screen never went");
+        // The start's own loading screen goes first (on a busy machine it is still up when the team stands): this
+        // one opens over the hub as a later one does.
+        Assert.True(host.StepUntil(static () => !GameEntry.UI!.OpenForms.Any(static f => f is FormLoading), 3600), "the start's loading screen never went");
         var form = GameEntry.UI!.OpenFormOfType<FormLoading>();
         Assert.NotNull(form);
         host.Step(1);

@@ -56,8 +56,9 @@ public static class CallAllocHarness
         host.Initialize();
         var server = BenchGame.StartServer(data);
         var entered = false;
-        void OnLine(LogMessage m) { if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered = true; }
-        EngineLog.MessageLogged += OnLine;
+        // A line sink, as the game's own are: a string sink would make each line's string in the frames measured.
+        void OnLine(LogLine m) { if (m.Text.StartsWith("World: entered map", StringComparison.Ordinal)) entered = true; }
+        EngineLog.LineLogged += OnLine;
         try
         {
             global::Main.BootScene.Load();
@@ -106,7 +107,7 @@ public static class CallAllocHarness
         }
         finally
         {
-            EngineLog.MessageLogged -= OnLine;
+            EngineLog.LineLogged -= OnLine;
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
@@ -138,9 +139,10 @@ public static class CallAllocHarness
     }
 
     // The frame parts a call's work runs in: the network drain (answers), the main thread's later actions (the bag's
-    // delay), the red-dot queue's routine (what an answer's checks queue). Parts are named by the routine body's class.
+    // delay, named by the class that asked for it), the red-dot queue's routine (what an answer's checks queue).
+    // Parts are named by the routine body's class.
     private static readonly string[] NetworkParts = ["network"];
-    private static readonly string[] LaterParts = ["network", "LaterCall"];
+    private static readonly string[] LaterParts = ["network", nameof(BagMgr)];
     private static readonly string[] RedDotParts = ["network", "ApplyQueue"];
 
     // Each call made between frames, then frames until it ended: the call's own bytes and the bytes of the named parts

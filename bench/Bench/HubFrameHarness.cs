@@ -66,8 +66,9 @@ public static class HubFrameHarness
         host.Initialize();
         var server = BenchGame.StartServer(data);
         var entered = 0;
-        void OnLine(LogMessage m) { if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered++; }
-        EngineLog.MessageLogged += OnLine;
+        // A line sink, as the game's own are: a string sink would make each line's string in the frames measured.
+        void OnLine(LogLine m) { if (m.Text.StartsWith("World: entered map", StringComparison.Ordinal)) entered++; }
+        EngineLog.LineLogged += OnLine;
         var switches = new List<(int Map, double Own, int Over, int Gen2, double Cpu, double MostCpu)>();
         var phases = new Dictionary<int, List<(double Scene, double Post, double Ui, double Swap)>> { [Hub] = new(), [Dungeon] = new() };
         var breaks = new Dictionary<int, List<double>> { [Hub] = new(), [Dungeon] = new() };
@@ -151,7 +152,7 @@ public static class HubFrameHarness
         }
         finally
         {
-            EngineLog.MessageLogged -= OnLine;
+            EngineLog.LineLogged -= OnLine;
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }

@@ -80,8 +80,9 @@ public static class WorldStartHarness
         host.Initialize();
         var server = BenchGame.StartServer(data);
         var entered = 0;
-        void OnLine(LogMessage m) { if (m.Message.StartsWith("World: entered map", StringComparison.Ordinal)) entered++; }
-        EngineLog.MessageLogged += OnLine;
+        // A line sink, as the game's own are: a string sink would make each line's string in the frames measured.
+        void OnLine(LogLine m) { if (m.Text.StartsWith("World: entered map", StringComparison.Ordinal)) entered++; }
+        EngineLog.LineLogged += OnLine;
         try
         {
             // "--child --cpu-trace": the main thread's stack samples of the boot, summed by method.
@@ -113,7 +114,7 @@ public static class WorldStartHarness
         }
         finally
         {
-            EngineLog.MessageLogged -= OnLine;
+            EngineLog.LineLogged -= OnLine;
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
@@ -128,8 +129,8 @@ public static class WorldStartHarness
     {
         var frames = 0;
         var lines = new List<string>();
-        void OnLine(LogMessage m) => lines.Add(m.Message.Length > 90 ? m.Message[..90] : m.Message);
-        if (label is not null) EngineLog.MessageLogged += OnLine;
+        void OnLine(LogLine m) => lines.Add(new string(m.Text[..Math.Min(90, m.Text.Length)]));
+        if (label is not null) EngineLog.LineLogged += OnLine;
         try
         {
             // A listed switch goes on to the frame after the entry, in which the loading cover starts to open.
@@ -153,7 +154,7 @@ public static class WorldStartHarness
         }
         finally
         {
-            if (label is not null) EngineLog.MessageLogged -= OnLine;
+            if (label is not null) EngineLog.LineLogged -= OnLine;
         }
         return frames;
     }

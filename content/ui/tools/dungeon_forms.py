@@ -11,6 +11,8 @@ from prompt_forms import (rect, stretch, image, label, node, ref, form_root, but
 
 RED = "#c13b3bff"
 ROW = "#2b3d63ff"
+# The run's panels beside the fight: see-through, as the minimap, so a monster under one still shows.
+OVER_FIELD = "#1f2d4d80"
 
 
 def texts(pairs):
@@ -266,18 +268,18 @@ def states():
         ], id=id + "_row")
     # The countdown of timed runs: a bar that empties (and blinks in its last seconds) behind the seconds left.
     fill = {"type": "Image", "fields": {"m_Color": "#ffffffff", "m_RaycastTarget": False, "m_Type": "Filled", "m_FillMethod": "Horizontal"}}
-    timer = node("Timer", [rect((0, 1), pivot=(0, 1), pos=(16, -420), size=(300, 60)), image("#1f2d4de6", "panel.png", sliced=True)], [
+    timer = node("Timer", [rect((0, 1), pivot=(0, 1), pos=(16, -420), size=(300, 60)), image(OVER_FIELD, "panel.png", sliced=True)], [
         node("Track", [rect((0, 0.5), pivot=(0, 0.5), pos=(12, 0), size=(180, 14)), image("#0d1426ff", "panel.png", sliced=True)], [
             node("Fill", [stretch(), fill], id="timer_fill"),
         ]),
         node("Value", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(90, 44)), label(26, GOLD, "MiddleRight", bold=True)], id="timer"),
     ], id="timer_row", active=False)
     # Below the top bar and the map's name banner.
-    box = node("Counters", [rect((0, 1), pivot=(0, 1), pos=(16, -300), size=(300, 112)), image("#1f2d4de6", "panel.png", sliced=True)], [
+    box = node("Counters", [rect((0, 1), pivot=(0, 1), pos=(16, -300), size=(300, 112)), image(OVER_FIELD, "panel.png", sliced=True)], [
         counter("monsters", -8, 31008), counter("bosses", -58, 31009),
     ], id="counters")
     # The resource floor's trees and stones left, below the monster and boss counters.
-    collects = node("Collects", [rect((0, 1), pivot=(0, 1), pos=(16, -488), size=(300, 56)), image("#1f2d4de6", "panel.png", sliced=True, raycast=True),
+    collects = node("Collects", [rect((0, 1), pivot=(0, 1), pos=(16, -488), size=(300, 56)), image(OVER_FIELD, "panel.png", sliced=True, raycast=True),
                                  {"type": "Button"}, {"type": "UIAnimButton"}], [
         node("Label", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(12, 0), size=(-90, 0)), label(24, SOFT, "MiddleLeft")], id="collects_label"),
         node("Value", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(80, 44)), label(30, GOLD, "MiddleRight", bold=True)], id="collects"),
@@ -288,20 +290,20 @@ def states():
             node("Icon", [rect((0.5, 1), pivot=(0.5, 1), size=(40, 40)), image("#ffffffff", aspect=True)], id=f"res_icon{i}"),
             node("Count", [rect((0, 0), (1, 0), pivot=(0.5, 0), size=(0, 26)), label(22, GOLD, bold=True)], id=f"res_count{i}"),
         ], id=f"res{i}", active=False)
-    resources = node("Resources", [rect((0, 1), pivot=(0, 1), pos=(16, -552), size=(300, 104)), image("#1f2d4de6", "panel.png", sliced=True)], [
+    resources = node("Resources", [rect((0, 1), pivot=(0, 1), pos=(16, -552), size=(300, 104)), image(OVER_FIELD, "panel.png", sliced=True)], [
         *[cell(i) for i in range(4)],
         node("Notice", [rect((0, 0), (1, 0), pivot=(0.5, 0), pos=(0, 4), size=(-20, 32)), label(20, TEXT, "MiddleLeft", fit=True)], id="resources_notice"),
     ], id="resources_row", active=False)
     # The loot so far, below the resources: a tap opens the bag of what the run has collected.
     treasures = counter("treasures", -664, 31257)
     treasures["components"][0] = rect((0, 1), pivot=(0, 1), pos=(16, -664), size=(300, 56))
-    treasures["components"][1] = image("#1f2d4de6", "panel.png", sliced=True, raycast=True)
+    treasures["components"][1] = image(OVER_FIELD, "panel.png", sliced=True, raycast=True)
     treasures["id"] = "btnClickShowTreasures"
     treasures["active"] = False
     # The tower's floor, in the countdown's place (no run shows both); a tap tells what it counts.
     floors = counter("floors", -420, 31258)
     floors["components"][0] = rect((0, 1), pivot=(0, 1), pos=(16, -420), size=(300, 60))
-    floors["components"][1] = image("#1f2d4de6", "panel.png", sliced=True, raycast=True)
+    floors["components"][1] = image(OVER_FIELD, "panel.png", sliced=True, raycast=True)
     floors["id"] = "btnClickShowFloors"
     floors["active"] = False
     # The bag of the run's loot: bag cells, four a row; hidden by its scale until the loot counter is tapped.
@@ -324,7 +326,7 @@ def states():
     ], id="transTreasureBag")
     bag["scale"] = [0, 0, 0]
     # The boss fight's damage so far.
-    damage = node("Damage", [rect((0, 1), pivot=(0, 1), pos=(16, -300), size=(300, 60)), image("#1f2d4de6", "panel.png", sliced=True)], [
+    damage = node("Damage", [rect((0, 1), pivot=(0, 1), pos=(16, -300), size=(300, 60)), image(OVER_FIELD, "panel.png", sliced=True)], [
         node("Label", [rect((0, 0), (1, 1), pivot=(0, 0.5), pos=(12, 0), size=(-130, 0)), label(24, SOFT, "MiddleLeft")], id="damage_label"),
         node("Value", [rect((1, 0.5), pivot=(1, 0.5), pos=(-12, 0), size=(130, 44)), label(30, GOLD, "MiddleRight", bold=True)], id="damage"),
     ], id="damage_row", active=False)

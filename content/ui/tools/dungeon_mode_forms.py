@@ -8,7 +8,7 @@ import os, sys
 
 sys.path.insert(0, os.path.dirname(__file__))
 from prompt_forms import rect, stretch, image, label, node, ref, form_root, button, write, PANEL, GOLD, TEXT, SOFT, GREEN, BLUE, BG, GREY
-from dungeon_forms import texts, close_button, header, RED
+from dungeon_forms import texts, close_button, header, RED, OVER_FIELD
 
 BACKDROP = node("Backdrop", [stretch(), image("#0a0f1ab3", raycast=True)])
 
@@ -209,9 +209,9 @@ def node_states():
     doors = []
     for i in range(3):
         doors.append(button(f"door{i}", GREY, (240, 64), (0, -20 - 76 * i), f"door{i}_label", amin=(0.5, 1), pivot=(0.5, 1)))
-    panel = node("Doors", [rect((1, 1), pivot=(1, 1), pos=(-16, -380), size=(280, 260)), image("#1f2d4de6", "panel.png", sliced=True)], doors,
+    panel = node("Doors", [rect((1, 1), pivot=(1, 1), pos=(-16, -380), size=(280, 260)), image(OVER_FIELD, "panel.png", sliced=True)], doors,
                  id="doorPanel", active=False)
-    floor = node("Floor", [rect((1, 1), pivot=(1, 1), pos=(-16, -300), size=(340, 60)), image("#1f2d4de6", "panel.png", sliced=True)], [
+    floor = node("Floor", [rect((1, 1), pivot=(1, 1), pos=(-16, -300), size=(340, 60)), image(OVER_FIELD, "panel.png", sliced=True)], [
         node("Text", [stretch(), label(26, GOLD, bold=True)], id="txtFloor"),
     ])
     next_door = button("btnNextDoor", BLUE, (240, 64), (-16, 24), "btnNextDoor_label", amin=(1, 0), pivot=(1, 0))

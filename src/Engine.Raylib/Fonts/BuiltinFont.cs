@@ -18,11 +18,11 @@ internal sealed class BuiltinFont : IDeviceFont
 
     public void Draw(in RenderCommand c)
     {
-        if (string.IsNullOrEmpty(c.Text) || !(c.FontSize > 0) || c.Color.A == 0) return;
+        if (c.DrawnText.IsEmpty || !(c.FontSize > 0) || c.Color.A == 0) return;
         var tint = new Raylib_cs.Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
         // Top-left at Dest.Position when unrotated; turns about Dest.Position + Origin.
-        // raylib's own font takes a whole string: a prefix is copied (this fallback draws only when no face loaded).
-        var text = c.DrawnText.Length == c.Text.Length ? c.Text : c.DrawnText.ToString();
+        // raylib's own font takes a whole string: a prefix or a char buffer is copied (this fallback draws only when no face loaded).
+        var text = c.Text is { } whole && c.DrawnText.Length == whole.Length ? whole : c.DrawnText.ToString();
         RL.DrawTextPro(RL.GetFontDefault(), text, c.Dest.Position + c.Origin, c.Origin, c.Rotation, c.FontSize, c.Spacing, tint);
     }
 

@@ -131,7 +131,7 @@ public sealed unsafe class RaylibFont : IDeviceFont, IGlyphFont
 
     void IDeviceFont.Draw(in RenderCommand c)
     {
-        if (_disposed || string.IsNullOrEmpty(c.Text) || !(c.FontSize > 0) || c.Color.A == 0) return;
+        if (_disposed || c.DrawnText.IsEmpty || !(c.FontSize > 0) || c.Color.A == 0) return;
         var tint = new Raylib_cs.Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
         if (c.Rotation == 0f)
         {

@@ -195,6 +195,30 @@ public class AudioSource : Behaviour
         EngineRuntime.Current.Audio.Remove(this);
     }
 
+    /// <summary>
+    /// For a pooled copy going back to its pool: stops it and hands its voices to the engine's spares, where any
+    /// source's next play of their clips takes them. Kept here they would wait for this copy alone, and another copy
+    /// playing the same clip would make a voice of its own. A streamed voice stays: it holds its decoder.
+    /// </summary>
+    public void SpareVoices()
+    {
+        Stop();
+        var system = EngineRuntime.Current.Audio;
+        if (_voice is { IsAlive: true } voice && !voice.Clip.Streamed)
+        {
+            system.Spare(voice);
+            _voice = null;
+        }
+        if (_kept is null) return;
+        for (var i = 0; i < _kept.Length; i++)
+        {
+            if (_kept[i] is not { } kept) continue;
+            if (kept.IsAlive) system.Spare(kept);
+            else kept.Dispose();
+            _kept[i] = null;
+        }
+    }
+
     protected internal override void OnDestroy()
     {
         _voice?.Dispose();

@@ -50,15 +50,27 @@ public struct RenderCommand
     public float Thickness;
     public Vector2 Point2;
     public IFont? Font;
-    public string? Text;
+    // A string or a kept char buffer, in one slot: a number that changes often is written into its owner's buffer and
+    // drawn from there, with no string made for it, and the command stays as small as with a string alone.
+    private object? _text;
+
+    /// <summary>The string a text command draws from; null when it draws from <see cref="TextChars"/> or has no text.</summary>
+    public string? Text { readonly get => _text as string; set => _text = value; }
+
     /// <summary>
-    /// How many characters of <see cref="Text"/> are drawn, from its start: a line typed a character a frame draws a
-    /// prefix of one string instead of a new string each frame. 0 draws all of it.
+    /// A char buffer a text command draws from instead of a string (its owner keeps it and writes it in place; the
+    /// draw reads it in the same frame); null when it draws from <see cref="Text"/>.
+    /// </summary>
+    public char[]? TextChars { readonly get => _text as char[]; set => _text = value; }
+
+    /// <summary>
+    /// How many characters of the text are drawn, from <see cref="TextStart"/>: a line typed a character a frame draws
+    /// a prefix of one string instead of a new string each frame. 0 draws all the rest of it.
     /// </summary>
     public int TextLength;
     /// <summary>
-    /// Where the drawn characters begin in <see cref="Text"/>: a wrapped line draws its part of the whole string
-    /// instead of a copy of that part.
+    /// Where the drawn characters begin in the text: a wrapped line draws its part of the whole string instead of a
+    /// copy of that part.
     /// </summary>
     public int TextStart;
     public float FontSize;
@@ -75,17 +87,17 @@ public struct RenderCommand
     public RenderMesh? Mesh;
 
     /// <summary>
-    /// The characters a text command draws: <see cref="Text"/> from <see cref="TextStart"/>, all the rest of it or its
-    /// next <see cref="TextLength"/>.
+    /// The characters a text command draws: its text (<see cref="Text"/> or <see cref="TextChars"/>) from
+    /// <see cref="TextStart"/>, all the rest of it or its next <see cref="TextLength"/>.
     /// </summary>
     public readonly ReadOnlySpan<char> DrawnText
     {
         get
         {
-            if (Text is null) return default;
-            var start = Math.Clamp(TextStart, 0, Text.Length);
-            var rest = Text.Length - start;
-            return Text.AsSpan(start, TextLength > 0 && TextLength < rest ? TextLength : rest);
+            ReadOnlySpan<char> all = _text switch { string s => s, char[] a => a, _ => default };
+            var start = Math.Clamp(TextStart, 0, all.Length);
+            var rest = all.Length - start;
+            return all.Slice(start, TextLength > 0 && TextLength < rest ? TextLength : rest);
         }
     }
 }

@@ -34,15 +34,56 @@ public class TextRenderer : Renderer
     private string? _splitText;
     private string[] _lines = [];
 
+    // Text set to this marker draws the renderer's own characters instead: a number that moves often (a hit amount)
+    // is written into them in place and no string is made for it; any other text set later takes over again.
+    private static readonly string s_inChars = new('\u200B', 1);
+    private char[] _chars = [];
+    private int _charCount;
+    private int _charsVersion;
+
+    /// <summary>
+    /// Shows <paramref name="chars"/> as one line, copied into the renderer's own buffer (kept, grown only for a longer
+    /// text): a number shown for the first time costs no string. Setting <see cref="Text"/> later shows that instead.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (DrawsChars && chars.SequenceEqual(_chars.AsSpan(0, _charCount))) return;
+        // Room for any count or amount from the first: a longer number later grows it once.
+        if (chars.Length > _chars.Length || _chars.Length == 0) _chars = new char[Math.Max(Math.Max(chars.Length, 2 * _chars.Length), 16)];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _charsVersion++;
+        Text = s_inChars;
+    }
+
+    /// <summary>The characters shown: <see cref="Text"/>, or those last given to <see cref="SetText(ReadOnlySpan{char})"/>.</summary>
+    public ReadOnlySpan<char> ShownText => DrawsChars ? _chars.AsSpan(0, _charCount) : Text;
+
+    private bool DrawsChars => ReferenceEquals(Text, s_inChars);
+
+    private int LineCount => DrawsChars ? 1 : _lines.Length;
+
+    private ReadOnlySpan<char> LineText(int i) => DrawsChars ? _chars.AsSpan(0, _charCount) : _lines[i];
+
+    private void DrawLine(ref RenderCommand c, int i)
+    {
+        if (DrawsChars)
+        {
+            c.TextChars = _chars;
+            c.TextLength = _charCount;
+        }
+        else c.Text = _lines[i];
+    }
+
     public override void Emit(in CameraView view, RenderList list, int cameraRank)
     {
         _hasBox = false;
-        if (string.IsNullOrEmpty(Text) || Color.A == 0) return;
+        if (ShownText.IsEmpty || Color.A == 0) return;
         var font = Font ?? EngineRuntime.Current.Rendering.Device?.DefaultFont;
         if (font is null) return;
         var size = FontSize * view.PixelsPerUnit * MathF.Abs(Transform.LossyScale.Y);
         var anchor = view.WorldToScreen(Transform.Position);
-        if (!ReferenceEquals(_splitText, Text))
+        if (!DrawsChars && !ReferenceEquals(_splitText, Text))
         {
             // A one-line text (a counter, a name) keeps its one-line array: it may change every frame.
             if (Text.Contains('\n')) _lines = Text.Split('\n');
@@ -53,22 +94,22 @@ public class TextRenderer : Renderer
             }
             _splitText = Text;
         }
-        var lines = _lines;
+        var lineCount = LineCount;
         if (MaxWidth > 0f)
         {
             var limit = MaxWidth * view.PixelsPerUnit * MathF.Abs(Transform.LossyScale.X);
             var widest = 0f;
-            foreach (var line in lines) widest = MathF.Max(widest, font.Measure(line, size, Spacing).X);
+            for (var i = 0; i < lineCount; i++) widest = MathF.Max(widest, font.Measure(LineText(i), size, Spacing).X);
             if (widest > limit) size *= limit / widest;
         }
         var lineHeight = font.LineHeight(size);
-        var y = anchor.Y - lineHeight * lines.Length / 2f;
-        var baked = BakesOutline && OutlineColor.A > 0 && EmitBakedRing(view, list, cameraRank, font, lines, size, lineHeight, anchor, y);
+        var y = anchor.Y - lineHeight * lineCount / 2f;
+        var baked = BakesOutline && OutlineColor.A > 0 && EmitBakedRing(view, list, cameraRank, font, lineCount, size, lineHeight, anchor, y);
         var (left, right, top) = (anchor.X, anchor.X, y);
         var reach = OutlineColor.A > 0 ? MathF.Max(1f, size * OutlineWidth) : 0f;
-        foreach (var line in lines)
+        for (var i = 0; i < lineCount; i++)
         {
-            var width = font.Measure(line, size, Spacing).X;
+            var width = font.Measure(LineText(i), size, Spacing).X;
             var x = Alignment switch
             {
                 TextAlignment.Left => anchor.X,
@@ -87,12 +128,12 @@ public class TextRenderer : Renderer
             {
                 Kind = RenderCommandKind.Text,
                 Font = font,
-                Text = line,
                 FontSize = size,
                 Spacing = Spacing,
                 Dest = new RectF(x, y, width, lineHeight),
                 Color = Color,
             };
+            DrawLine(ref command, i);
             if (OutlineColor.A > 0 && !baked)
             {
                 var ring = MathF.Max(1f, size * OutlineWidth);
@@ -110,10 +151,10 @@ public class TextRenderer : Renderer
     // another zoom lays its glyphs out a pixel or so apart), and what it was drawn with.
     private bool _hasBox;
     private Vector2 _boxMin, _boxMax;
-    private (string Text, IFont? Font, float Size, float Spacing, TextAlignment Alignment, float MaxWidth, bool Ring, float RingWidth) _boxKey;
+    private (string Text, int Chars, IFont? Font, float Size, float Spacing, TextAlignment Alignment, float MaxWidth, bool Ring, float RingWidth) _boxKey;
 
-    private (string, IFont?, float, float, TextAlignment, float, bool, float) BoxKey() =>
-        (Text, Font, FontSize, Spacing, Alignment, MaxWidth, OutlineColor.A > 0, OutlineWidth);
+    private (string, int, IFont?, float, float, TextAlignment, float, bool, float) BoxKey() =>
+        (Text, DrawsChars ? _charsVersion : 0, Font, FontSize, Spacing, Alignment, MaxWidth, OutlineColor.A > 0, OutlineWidth);
 
     private void Box(in CameraView view, Vector2 anchor, float left, float right, float top, float bottom, float grow)
     {
@@ -141,7 +182,7 @@ public class TextRenderer : Renderer
     // One list for every ring bake of the thread: filled and drawn at once, and each label would otherwise keep its own.
     [ThreadStatic] private static RenderList? t_ringList;
     // What the ring's picture shows: the text, font, size, spacing, colour and the anchor's place between pixels.
-    private (string? Text, IFont? Font, float Size, float Spacing, float Width, Color Color, Vector2 Fraction, int W, int H) _ringKey;
+    private (string? Text, int Chars, IFont? Font, float Size, float Spacing, float Width, Color Color, Vector2 Fraction, int W, int H) _ringKey;
     private int _ringW, _ringH;
 
     /// <summary>The ring's picture now (for checks); null while it is drawn as copies of the text.</summary>
@@ -155,21 +196,21 @@ public class TextRenderer : Renderer
     };
 
     // The ring as one quad from its picture, baked again when what it shows changes; false: drawn as copies.
-    private bool EmitBakedRing(in CameraView view, RenderList list, int cameraRank, IFont font, string[] lines, float size, float lineHeight, Vector2 anchor, float top)
+    private bool EmitBakedRing(in CameraView view, RenderList list, int cameraRank, IFont font, int lineCount, float size, float lineHeight, Vector2 anchor, float top)
     {
         if (EngineRuntime.Current.Rendering.Device is not IRenderTargetDevice device) return false;
         var ring = MathF.Max(1f, size * OutlineWidth);
         var outline = OutlineColor with { A = (byte)(OutlineColor.A * Color.A / 255) };
         var left = float.MaxValue;
         var right = float.MinValue;
-        foreach (var line in lines)
+        for (var i = 0; i < lineCount; i++)
         {
-            var width = font.Measure(line, size, Spacing).X;
+            var width = font.Measure(LineText(i), size, Spacing).X;
             var x = LineLeft(width, anchor);
             left = MathF.Min(left, x);
             right = MathF.Max(right, x + width);
         }
-        var bottom = top + lineHeight * lines.Length;
+        var bottom = top + lineHeight * lineCount;
         if (right + ring <= 0 || bottom + ring <= 0 || left - ring >= view.ScreenWidth || top - ring >= view.ScreenHeight) return true;
         // The picture's corner on a whole pixel, so each glyph lands on the pixels it covers on the screen.
         var cx = MathF.Floor(left - ring) - 1;
@@ -177,23 +218,21 @@ public class TextRenderer : Renderer
         var w = (int)(MathF.Ceiling(right + ring) + 1 - cx);
         var h = (int)(MathF.Ceiling(bottom + ring) + 1 - cy);
         var fraction = new Vector2(anchor.X - MathF.Floor(anchor.X), anchor.Y - MathF.Floor(anchor.Y));
-        var key = (Text, font, size, Spacing, ring, outline, fraction, w, h);
+        var key = (Text, DrawsChars ? _charsVersion : 0, font, size, Spacing, ring, outline, fraction, w, h);
         if (_ring is null || key != _ringKey)
         {
             BakedShapes.Fit(device, ref _ring, w, h);
             var bake = t_ringList ??= new RenderList();
             bake.Clear();
             var y = top;
-            foreach (var line in lines)
+            for (var i = 0; i < lineCount; i++)
             {
-                var width = font.Measure(line, size, Spacing).X;
+                var width = font.Measure(LineText(i), size, Spacing).X;
                 var x = LineLeft(width, anchor);
+                var glyphs = new RenderCommand { Kind = RenderCommandKind.Text, Font = font, FontSize = size, Spacing = Spacing, Color = outline };
+                DrawLine(ref glyphs, i);
                 foreach (var o in s_ring)
-                    bake.Append(new RenderCommand
-                    {
-                        Kind = RenderCommandKind.Text, Font = font, Text = line, FontSize = size, Spacing = Spacing,
-                        Dest = new RectF(x + o.X * ring - cx, y + o.Y * ring - cy, width, lineHeight), Color = outline,
-                    });
+                    bake.Append(glyphs with { Dest = new RectF(x + o.X * ring - cx, y + o.Y * ring - cy, width, lineHeight) });
                 y += lineHeight;
             }
             device.RenderCoverageToTexture(_ring, outline, bake.Commands);

@@ -44,22 +44,57 @@ public sealed class Label : Graphic, ILayoutElement
     private float _fitSize = float.NaN;
     private float _fitWrap;
     private TextLayout? _probe;
-    private (string Text, int Shown, float Size, float W, float H, float Floor, float WordFloor, IFont? Font) _fitKey;
+    private (string Text, int Chars, int Shown, float Size, float W, float H, float Floor, float WordFloor, IFont? Font) _fitKey;
     // Characters of m_Text left out at its end (a line being typed), and the shown part as a string once asked for.
     private int _cut;
     private string? _shownText;
+    // A number that moves often (a count, a percent) is written into the label's own characters and laid out and
+    // drawn from them: no string is made for it. Any text set later takes over again.
+    private char[] _chars = [];
+    private int _charCount;
+    private bool _drawsChars;
+    private int _charsVersion;
 
-    /// <summary>The text shown (with <see cref="SetText(string, int)"/>, the part of it shown so far).</summary>
+    /// <summary>
+    /// The text shown (with <see cref="SetText(string, int)"/>, the part of it shown so far; after
+    /// <see cref="SetText(ReadOnlySpan{char})"/>, those characters as a string, made only when asked for).
+    /// </summary>
     public string Text
     {
-        get => _cut == 0 ? m_Text : _shownText ??= m_Text[..ShownLength];
+        get => _drawsChars ? _shownText ??= new string(_chars, 0, _charCount) : _cut == 0 ? m_Text : _shownText ??= m_Text[..ShownLength];
         set
         {
             m_Text = value ?? "";
             _cut = 0;
             _shownText = null;
+            _drawsChars = false;
         }
     }
+
+    /// <summary>
+    /// Shows <paramref name="chars"/>, copied into the label's own buffer (kept, grown only for a longer text): a number
+    /// shown for the first time costs no string. The same characters again change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (_drawsChars && chars.SequenceEqual(_chars.AsSpan(0, _charCount))) return;
+        // Room for any count or amount from the first: a longer number later grows it once.
+        if (chars.Length > _chars.Length || _chars.Length == 0) _chars = new char[Math.Max(Math.Max(chars.Length, 2 * _chars.Length), 16)];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _drawsChars = true;
+        _charsVersion++;
+        _shownText = null;
+        // Written in place: the layouts cannot tell the buffer's new characters from its old ones.
+        _layout.Invalidate();
+        _unwrapped.Invalidate();
+        _probe?.Invalidate();
+    }
+
+    /// <summary>The characters shown now.</summary>
+    public ReadOnlySpan<char> ShownText => _drawsChars ? _chars.AsSpan(0, _charCount) : m_Text.AsSpan(0, ShownLength);
+
+    private object Source => _drawsChars ? _chars : m_Text;
 
     /// <summary>
     /// Shows the first <paramref name="length"/> characters of <paramref name="text"/>, drawn as that prefix would be
@@ -70,9 +105,10 @@ public sealed class Label : Graphic, ILayoutElement
         m_Text = text ?? "";
         _cut = m_Text.Length - Math.Clamp(length, 0, m_Text.Length);
         _shownText = null;
+        _drawsChars = false;
     }
 
-    private int ShownLength => m_Text.Length - _cut;
+    private int ShownLength => _drawsChars ? _charCount : m_Text.Length - _cut;
 
     public float FontSize { get => m_FontSize; set => m_FontSize = MathF.Max(0f, value); }
     public FontStyle FontStyle { get => m_FontStyle; set => m_FontStyle = value; }
@@ -118,7 +154,7 @@ public sealed class Label : Graphic, ILayoutElement
         var font = ResolveFont();
         if (font is null) return null;
         var size = RectTransform is { } rt ? SizeFor(font, rt) : m_FontSize;
-        _unwrapped.Ensure(m_Text, ShownLength, font, size, float.NaN, m_RichText, IsBold, m_LineSpacing);
+        _unwrapped.Ensure(Source, ShownLength, font, size, float.NaN, m_RichText, IsBold, m_LineSpacing);
         return _unwrapped;
     }
 
@@ -128,7 +164,7 @@ public sealed class Label : Graphic, ILayoutElement
         var font = ResolveFont();
         if (font is null || RectTransform is not { } rt) return null;
         var size = SizeFor(font, rt);
-        _layout.Ensure(m_Text, ShownLength, font, size, m_FitToBox ? _fitWrap : MathF.Max(0f, rt.Width), m_RichText, IsBold, m_LineSpacing);
+        _layout.Ensure(Source, ShownLength, font, size, m_FitToBox ? _fitWrap : MathF.Max(0f, rt.Width), m_RichText, IsBold, m_LineSpacing);
         return _layout;
     }
 
@@ -138,14 +174,14 @@ public sealed class Label : Graphic, ILayoutElement
         var scale = Canvas?.ScaleFactor ?? 1f;
         var floor = scale > 0f ? m_MinScreenSize / scale : 0f;
         var wordFloor = scale > 0f ? MathF.Min(m_MinScreenSize, m_MinWordScreenSize) / scale : 0f;
-        var key = (m_Text, ShownLength, m_FontSize, rt.Width, rt.Height, floor, wordFloor, (IFont?)font);
+        var key = (m_Text, _drawsChars ? _charsVersion : 0, ShownLength, m_FontSize, rt.Width, rt.Height, floor, wordFloor, (IFont?)font);
         if (!float.IsNaN(_fitSize) && _fitKey.Equals(key)) return _fitSize;
         var wrap = m_HorizontalOverflow == HorizontalWrapMode.Wrap;
         var probe = _probe ??= new TextLayout();
         var size = MathF.Max(m_FontSize, floor);
         // A name without spaces ("エンチャント") breaks only between its characters: where it fits on one line at the
         // word floor, it shrinks to one line instead of breaking in two, a little under the readable size if it must.
-        var oneLine = wrap && !m_Text.AsSpan(0, ShownLength).Contains(' ') && FitsUnwrapped(probe, font, wordFloor, rt);
+        var oneLine = wrap && !ShownText.Contains(' ') && FitsUnwrapped(probe, font, wordFloor, rt);
         var lowest = oneLine ? wordFloor : floor;
         // Whole steps down to the floor; the floor itself is used even if the text still does not fit.
         while (size > lowest)
@@ -161,13 +197,13 @@ public sealed class Label : Graphic, ILayoutElement
 
     private bool FitsWrapped(TextLayout probe, IFont font, float size, bool wrap, RectTransform rt)
     {
-        probe.Ensure(m_Text, ShownLength, font, size, wrap ? MathF.Max(0f, rt.Width) : float.NaN, m_RichText, IsBold, m_LineSpacing);
+        probe.Ensure(Source, ShownLength, font, size, wrap ? MathF.Max(0f, rt.Width) : float.NaN, m_RichText, IsBold, m_LineSpacing);
         return !probe.CutWord && probe.Height <= rt.Height + 0.01f && probe.Width <= rt.Width + 0.01f;
     }
 
     private bool FitsUnwrapped(TextLayout probe, IFont font, float size, RectTransform rt)
     {
-        probe.Ensure(m_Text, ShownLength, font, size, float.NaN, m_RichText, IsBold, m_LineSpacing);
+        probe.Ensure(Source, ShownLength, font, size, float.NaN, m_RichText, IsBold, m_LineSpacing);
         return probe.Height <= rt.Height + 0.01f && probe.Width <= rt.Width + 0.01f;
     }
 
@@ -175,7 +211,7 @@ public sealed class Label : Graphic, ILayoutElement
     // ("エンチャ|ント", not "エンチャン|ト").
     private float BalancedWidth(TextLayout probe, IFont font, float size, float width)
     {
-        probe.Ensure(m_Text, ShownLength, font, size, width, m_RichText, IsBold, m_LineSpacing);
+        probe.Ensure(Source, ShownLength, font, size, width, m_RichText, IsBold, m_LineSpacing);
         var lines = probe.Lines.Count;
         if (lines < 2) return width;
         var cut = probe.CutWord;
@@ -183,7 +219,7 @@ public sealed class Label : Graphic, ILayoutElement
         for (var i = 0; i < 10; i++)
         {
             var mid = (lo + hi) / 2f;
-            probe.Ensure(m_Text, ShownLength, font, size, mid, m_RichText, IsBold, m_LineSpacing);
+            probe.Ensure(Source, ShownLength, font, size, mid, m_RichText, IsBold, m_LineSpacing);
             if (probe.Lines.Count == lines && probe.CutWord == cut) hi = mid;
             else lo = mid;
         }
@@ -220,7 +256,7 @@ public sealed class Label : Graphic, ILayoutElement
                 var atEnd = lastLine && r == line.FirstRun + line.RunCount - 1 && index >= run.Start + run.Length;
                 if (!inRun && !atEnd) continue;
                 var k = Math.Clamp(index - run.Start, 0, run.Length);
-                var prefix = k == 0 ? 0f : font.Measure(run.Text.AsSpan(run.Start, k), run.Size).X;
+                var prefix = k == 0 ? 0f : font.Measure(run.Chars.Slice(run.Start, k), run.Size).X;
                 lineHeight = line.TextHeight;
                 var xOff = (rect.Width - line.Width) * m_Alignment.Horizontal();
                 return new Vector2(rect.X + xOff + run.X + prefix, rect.YMax - yOffset - line.Y);
@@ -270,7 +306,7 @@ public sealed class Label : Graphic, ILayoutElement
                 var runHeight = font.LineHeight(run.Size);
                 var pos = new Vector2(rect.X + xOff + run.X, top - (line.TextHeight - runHeight));
                 var c = run.HasColor ? run.Color with { A = (byte)(run.Color.A * color.A / 255) } : color;
-                painter.DrawText(font, run.Text, run.Start, run.Length, pos, run.Width, runHeight, run.Size, c);
+                painter.DrawTextFrom(font, run.Source, run.Start, run.Length, pos, run.Width, runHeight, run.Size, c);
                 if (run.Bold)
                 {
                     // Overstrike one screen pixel at a time: a single copy shifted two or more pixels reads as
@@ -279,7 +315,7 @@ public sealed class Label : Graphic, ILayoutElement
                     var shift = MathF.Max(pixel, run.Size * 0.04f);
                     var steps = Math.Clamp((int)MathF.Ceiling(shift / pixel - 0.01f), 1, 4);
                     for (var k = 1; k <= steps; k++)
-                        painter.DrawText(font, run.Text, run.Start, run.Length, pos + new Vector2(shift * k / steps, 0f), run.Width, runHeight, run.Size, c);
+                        painter.DrawTextFrom(font, run.Source, run.Start, run.Length, pos + new Vector2(shift * k / steps, 0f), run.Width, runHeight, run.Size, c);
                 }
             }
         }

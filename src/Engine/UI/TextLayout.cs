@@ -14,8 +14,11 @@ internal sealed class TextLayout
 {
     internal struct Run
     {
-        /// <summary>The source string: the run is its <see cref="Length"/> characters from <see cref="Start"/>.</summary>
-        public string Text;
+        /// <summary>
+        /// The source, a string or a label's kept char buffer: the run is its <see cref="Length"/> characters from
+        /// <see cref="Start"/>.
+        /// </summary>
+        public object Source;
         public int Length;
         /// <summary>Index of the run's first character in the source string.</summary>
         public int Start;
@@ -25,6 +28,8 @@ internal sealed class TextLayout
         public Color Color;
         public bool HasColor;
         public bool Bold;
+
+        public readonly ReadOnlySpan<char> Chars => Source as string ?? (ReadOnlySpan<char>)(Source as char[]);
     }
 
     internal struct Line
@@ -63,8 +68,8 @@ internal sealed class TextLayout
     private readonly List<Piece> _tokens = new();
     private readonly List<Piece> _line = new();
 
-    // What the layout was made for.
-    private string? _text;
+    // What the layout was made for: a string, or a char buffer whose owner says when its characters change.
+    private object? _text;
     private int _length;
     private float _size;
     private float _wrapWidth = float.NaN;
@@ -84,14 +89,22 @@ internal sealed class TextLayout
     /// <see cref="Ensure(string, IFont, float, float, bool, bool, float)"/> for the first <paramref name="length"/>
     /// characters of <paramref name="text"/>, laid out as that prefix would be as a string of its own.
     /// </summary>
-    public void Ensure(string text, int length, IFont font, float size, float wrapWidth, bool rich, bool bold, float lineSpacing)
+    public void Ensure(string text, int length, IFont font, float size, float wrapWidth, bool rich, bool bold, float lineSpacing) =>
+        Ensure((object)text, length, font, size, wrapWidth, rich, bold, lineSpacing);
+
+    /// <summary>
+    /// <see cref="Ensure(string, int, IFont, float, float, bool, bool, float)"/> for the first <paramref name="length"/>
+    /// characters of a string or of a kept char buffer; a buffer written again in place needs <see cref="Invalidate"/>.
+    /// </summary>
+    public void Ensure(object source, int length, IFont font, float size, float wrapWidth, bool rich, bool bold, float lineSpacing)
     {
-        length = Math.Clamp(length, 0, text.Length);
+        var all = source as string ?? (ReadOnlySpan<char>)(char[])source;
+        length = Math.Clamp(length, 0, all.Length);
         if (_valid && length == _length && ReferenceEquals(font, _font) && size == _size && rich == _rich && bold == _bold && lineSpacing == _lineSpacing
             && (wrapWidth == _wrapWidth || (float.IsNaN(wrapWidth) && float.IsNaN(_wrapWidth)))
-            && (ReferenceEquals(text, _text) || string.Equals(text, _text, StringComparison.Ordinal)))
+            && (ReferenceEquals(source, _text) || source is string str && string.Equals(str, _text as string, StringComparison.Ordinal)))
             return;
-        _text = text;
+        _text = source;
         _length = length;
         _font = font;
         _size = size;
@@ -100,10 +113,10 @@ internal sealed class TextLayout
         _bold = bold;
         _lineSpacing = lineSpacing;
         _valid = true;
-        Build(text, length, font, size, wrapWidth, rich, bold, lineSpacing);
+        Build(source, all, length, font, size, wrapWidth, rich, bold, lineSpacing);
     }
 
-    private void Build(string text, int length, IFont font, float size, float wrapWidth, bool rich, bool bold, float lineSpacing)
+    private void Build(object source, ReadOnlySpan<char> text, int length, IFont font, float size, float wrapWidth, bool rich, bool bold, float lineSpacing)
     {
         Runs.Clear();
         Lines.Clear();
@@ -111,7 +124,7 @@ internal sealed class TextLayout
         CutWord = false;
         if (length == 0) return;
 
-        var shown = text.AsSpan(0, length);
+        var shown = text[..length];
         var plain = (!rich || shown.IndexOf('<') < 0) && shown.IndexOf('\n') < 0 && shown.IndexOf(ZeroWidthSpace) < 0;
         if (plain)
         {
@@ -119,7 +132,7 @@ internal sealed class TextLayout
             var w = font.Measure(shown, size).X;
             if (float.IsNaN(wrapWidth) || w <= wrapWidth)
             {
-                Runs.Add(new Run { Text = text, Length = length, Start = 0, X = 0, Width = w, Size = size, Bold = bold });
+                Runs.Add(new Run { Source = source, Length = length, Start = 0, X = 0, Width = w, Size = size, Bold = bold });
                 var th = font.LineHeight(size);
                 Lines.Add(new Line { FirstRun = 0, RunCount = 1, Width = w, TextHeight = th, Height = th * lineSpacing, Y = 0 });
                 Width = w;
@@ -132,7 +145,7 @@ internal sealed class TextLayout
         if (rich) RichText.Parse(shown, baseStyle, _spans, _styles);
         else PlainSpans(shown, baseStyle);
         Tokenize(text, font);
-        Fill(text, font, wrapWidth, lineSpacing, size);
+        Fill(source, text, font, wrapWidth, lineSpacing, size);
     }
 
     private void PlainSpans(ReadOnlySpan<char> text, in TextStyle style)
@@ -151,7 +164,7 @@ internal sealed class TextLayout
         if (text.Length > start) _spans.Add(new TextSpan { Start = start, Length = text.Length - start, Style = 0 });
     }
 
-    private void Tokenize(string text, IFont font)
+    private void Tokenize(ReadOnlySpan<char> text, IFont font)
     {
         _tokens.Clear();
         var previousAllowsBreak = true;
@@ -203,7 +216,7 @@ internal sealed class TextLayout
         }
     }
 
-    private static char Before(string text, int i) => i > 0 ? text[i - 1] : ' ';
+    private static char Before(ReadOnlySpan<char> text, int i) => i > 0 ? text[i - 1] : ' ';
 
     /// <summary>An authored break point between words of a script written without spaces; takes no room, draws nothing.</summary>
     public const char ZeroWidthSpace = '\u200B';
@@ -215,7 +228,7 @@ internal sealed class TextLayout
     /// line is cut later, between clusters). The break points themselves are left out, so they are never measured or
     /// drawn. Returns the index past the Thai text.
     /// </summary>
-    private int AddThai(string text, IFont font, int i, int end, int style, int span, float size, ref bool previousAllowsBreak)
+    private int AddThai(ReadOnlySpan<char> text, IFont font, int i, int end, int style, int span, float size, ref bool previousAllowsBreak)
     {
         while (i < end && IsThaiOrBreakPoint(text[i]))
         {
@@ -241,7 +254,7 @@ internal sealed class TextLayout
     /// The shortest piece a word wider than the line may be cut into: a character cluster (a letter with its marks),
     /// one that keeps a Thai leading vowel with the consonant after it and the repetition mark with what it repeats.
     /// </summary>
-    private static int UnbreakableLength(string text, int i, int end)
+    private static int UnbreakableLength(ReadOnlySpan<char> text, int i, int end)
     {
         var len = ClusterLength(text, i, end);
         while (i + len < end && (text[i + len - 1] is >= '\u0E40' and <= '\u0E44' || IsThaiNonStarter(text[i + len])))
@@ -249,13 +262,13 @@ internal sealed class TextLayout
         return len;
     }
 
-    private void Add(string text, IFont font, int start, int length, int style, int span, float size, bool space, bool breakBefore)
+    private void Add(ReadOnlySpan<char> text, IFont font, int start, int length, int style, int span, float size, bool space, bool breakBefore)
     {
-        var w = font.Measure(text.AsSpan(start, length), size).X;
+        var w = font.Measure(text.Slice(start, length), size).X;
         _tokens.Add(new Piece { Start = start, Length = length, Style = style, Span = span, Width = w, Space = space, BreakBefore = breakBefore });
     }
 
-    private void Fill(string text, IFont font, float wrapWidth, float lineSpacing, float baseSize)
+    private void Fill(object source, ReadOnlySpan<char> text, IFont font, float wrapWidth, float lineSpacing, float baseSize)
     {
         var wrap = !float.IsNaN(wrapWidth);
         _line.Clear();
@@ -268,7 +281,7 @@ internal sealed class TextLayout
             var t = _tokens[i];
             if (t.Newline)
             {
-                EndLine(text, font, lineSpacing, baseSize);
+                EndLine(source, text, font, lineSpacing, baseSize);
                 x = 0;
                 wrapped = false;
                 i++;
@@ -294,7 +307,7 @@ internal sealed class TextLayout
             }
             if (wrap && x + wordWidth > wrapWidth && HasInk())
             {
-                EndLine(text, font, lineSpacing, baseSize);
+                EndLine(source, text, font, lineSpacing, baseSize);
                 x = 0;
                 wrapped = true;
                 continue;
@@ -312,10 +325,10 @@ internal sealed class TextLayout
                     while (p < end)
                     {
                         var len = UnbreakableLength(text, p, end);
-                        var w = font.Measure(text.AsSpan(p, len), size).X;
+                        var w = font.Measure(text.Slice(p, len), size).X;
                         if (x + w > wrapWidth && HasInk() && !IsThaiNonStarter(text[p]))
                         {
-                            EndLine(text, font, lineSpacing, baseSize);
+                            EndLine(source, text, font, lineSpacing, baseSize);
                             x = 0;
                             wrapped = true;
                         }
@@ -331,7 +344,7 @@ internal sealed class TextLayout
             x += wordWidth;
             i = j;
         }
-        if (_line.Count > 0 || Lines.Count == 0 || _tokens.Count > 0 && _tokens[^1].Newline) EndLine(text, font, lineSpacing, baseSize);
+        if (_line.Count > 0 || Lines.Count == 0 || _tokens.Count > 0 && _tokens[^1].Newline) EndLine(source, text, font, lineSpacing, baseSize);
     }
 
     private bool HasInk()
@@ -341,7 +354,7 @@ internal sealed class TextLayout
         return false;
     }
 
-    private void EndLine(string text, IFont font, float lineSpacing, float baseSize)
+    private void EndLine(object source, ReadOnlySpan<char> text, IFont font, float lineSpacing, float baseSize)
     {
         // Trailing spaces neither count for alignment nor get drawn.
         var count = _line.Count;
@@ -360,11 +373,11 @@ internal sealed class TextLayout
             var last = _line[end - 1];
             var length = last.Start + last.Length - start;
             var style = _styles[p.Style];
-            // Every run is drawn from the source string itself: a new line, typed or shown whole, copies nothing.
-            var w = font.Measure(text.AsSpan(start, length), style.Size).X;
+            // Every run is drawn from the source itself: a new line, typed or shown whole, copies nothing.
+            var w = font.Measure(text.Slice(start, length), style.Size).X;
             Runs.Add(new Run
             {
-                Text = text, Length = length, Start = start, X = x, Width = w, Size = style.Size,
+                Source = source, Length = length, Start = start, X = x, Width = w, Size = style.Size,
                 Color = style.Color, HasColor = style.HasColor, Bold = style.Bold,
             });
             x += w;
@@ -403,9 +416,9 @@ internal sealed class TextLayout
 
     private static bool IsOpeningPunctuation(char c) => c is '(' or '[' or '{' or '（' or '「' or '『' or '【' or '《' or '〈';
 
-    private static int ClusterLength(string text, int i, int end)
+    private static int ClusterLength(ReadOnlySpan<char> text, int i, int end)
     {
-        var len = StringInfo.GetNextTextElementLength(text.AsSpan(i, end - i));
+        var len = StringInfo.GetNextTextElementLength(text[i..end]);
         return Math.Max(1, len);
     }
 }

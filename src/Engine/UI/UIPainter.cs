@@ -141,16 +141,25 @@ public sealed class UIPainter
         DrawText(font, text, 0, length, localTopLeft, width, height, fontSize, color, spacing);
 
     /// <summary><paramref name="length"/> characters of <paramref name="text"/> from <paramref name="start"/> as one line of text.</summary>
-    public void DrawText(IFont font, string text, int start, int length, Vector2 localTopLeft, float width, float height, float fontSize, Color color, float spacing = 0f)
+    public void DrawText(IFont font, string text, int start, int length, Vector2 localTopLeft, float width, float height, float fontSize, Color color, float spacing = 0f) =>
+        DrawTextFrom(font, text, start, length, localTopLeft, width, height, fontSize, color, spacing);
+
+    /// <summary>
+    /// <paramref name="length"/> characters from <paramref name="start"/> of a string or of a kept char buffer (a
+    /// label's number written in place) as one line of text.
+    /// </summary>
+    internal void DrawTextFrom(IFont font, object? source, int start, int length, Vector2 localTopLeft, float width, float height, float fontSize, Color color, float spacing = 0f)
     {
-        if (string.IsNullOrEmpty(text) || length <= 0 || start < 0 || start >= text.Length || fontSize <= 0 || _list is null) return;
+        var all = source as string ?? (ReadOnlySpan<char>)(source as char[]);
+        if (all.IsEmpty || length <= 0 || start < 0 || start >= all.Length || fontSize <= 0 || _list is null) return;
         var colour = Fade(color);
         if (colour.A == 0) return;
         ref var c = ref Slot(RenderCommandKind.Text, colour);
         c.Font = font;
-        c.Text = text;
+        if (source is string text) c.Text = text;
+        else c.TextChars = (char[])source!;
         c.TextStart = start;
-        c.TextLength = Math.Min(length, text.Length - start);
+        c.TextLength = Math.Min(length, all.Length - start);
         c.FontSize = fontSize * _sy;
         c.Spacing = spacing * _sx;
         // Text is never mirrored: a flipped label still reads left to right.

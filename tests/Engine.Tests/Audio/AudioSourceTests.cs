@@ -151,8 +151,11 @@ public class AudioSourceTests
         Assert.False(left.IsAlive);
     }
 
-    [Fact]
-    public void Pooled_copies_playing_many_clips_in_turn_make_no_voice_or_garbage_once_each_clip_has_been_heard()
+    [Theory]
+    // Each copy kept out between its plays, as the sound pool keeps it, and handing its voices on when put away.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pooled_copies_playing_many_clips_in_turn_make_no_voice_or_garbage_once_each_clip_has_been_heard(bool putAway)
     {
         using var host = new TestHost();
         var audio = host.Host.Runtime.Audio;
@@ -163,8 +166,12 @@ public class AudioSourceTests
             for (var i = 0; i < clips.Length; i++)
             {
                 var copy = copies[(i + r) % copies.Length];
+                if (putAway) copy.SceneObject.SetActive(true);
                 copy.Clip = clips[(i * 5 + r) % clips.Length];
                 copy.Play();
+                if (!putAway) continue;
+                copy.SpareVoices();
+                copy.SceneObject.SetActive(false);
             }
         }
         var counting = new RecordingAudioDevice();
@@ -174,6 +181,8 @@ public class AudioSourceTests
         for (var r = 24; r < 60; r++) Round(r);
         Assert.Equal(made, counting.Voices.Count);
         Assert.InRange(audio.SpareVoiceCount, 0, AudioSystem.MaxSpareVoices);
+        // Handed on, whichever copy plays a clip next takes its voice: one a clip is all the copies need.
+        if (putAway) Assert.Equal(clips.Length, made);
 
         // On the silent device too, the rounds after the first few make nothing.
         audio.Device = new SilentAudioDevice();
@@ -182,6 +191,17 @@ public class AudioSourceTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var r = 24; r < 60; r++) Round(r);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        if (!putAway) return;
+
+        // A streamed clip's voice stays with its source when it is put away: it holds its decoder.
+        audio.Device = counting;
+        var music = NewSource(TestSounds.Clip("music", 30, streamed: true), name: "Music");
+        music.Play();
+        var voices = counting.Voices.Count;
+        music.SpareVoices();
+        music.Play();
+        Assert.Equal(voices, counting.Voices.Count);
+        Assert.True(counting.Voices[^1].IsAlive);
     }
 
     [Fact]

@@ -52,6 +52,56 @@ public class TextRendererTests : IDisposable
         Assert.Equal("39 s", list.Added[^1].Text);
     }
 
+    [Theory]
+    // plain, with a ring drawn as copies, with a baked ring
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Numbers_written_into_its_own_characters_draw_as_they_read_and_make_nothing(bool ring, bool baked)
+    {
+        new SceneObject("cam").AddComponent<Camera>();
+        var text = new SceneObject("label").AddComponent<TextRenderer>();
+        if (ring) text.OutlineColor = Color.Black;
+        text.BakesOutline = baked;
+        var screen = _t.Host.Recorder;
+        var view = Camera.Main!.GetView(screen.Width, screen.Height);
+        var list = new RenderList();
+        var chars = new char[16];
+        string Drawn(int number)
+        {
+            number.TryFormat(chars, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+            text.SetText(chars.AsSpan(0, n));
+            list.Clear();
+            text.Emit(view, list, 0);
+            var glyphs = list.Added.ToArray().Where(c => c.Kind == RenderCommandKind.Text).Select(c => c.DrawnText.ToString()).Distinct();
+            return string.Join(",", glyphs);
+        }
+        Assert.Equal("17", Drawn(17));
+        Assert.Equal("123456", Drawn(123456));
+        Assert.Equal("123456", text.ShownText.ToString());
+        // A string set later takes over; characters given again take over from it.
+        text.Text = "Boss";
+        list.Clear();
+        text.Emit(view, list, 0);
+        Assert.Equal("Boss", list.Added[^1].DrawnText.ToString());
+        Assert.Equal("8", Drawn(8));
+
+        var bytes = new long[200];
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            var number = 1_000 + i * 13;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            number.TryFormat(chars, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+            text.SetText(chars.AsSpan(0, n));
+            list.Clear();
+            text.Emit(view, list, 0);
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(number.ToString(System.Globalization.CultureInfo.InvariantCulture), list.Added[^1].DrawnText.ToString());
+        }
+        // A baked ring makes its picture for each new number; the glyphs themselves cost no string.
+        if (!baked) Assert.All(bytes, b => Assert.Equal(0, b));
+    }
+
     [Fact]
     public void A_line_wider_than_the_limit_draws_the_whole_text_smaller_and_a_fitting_one_keeps_its_size()
     {

@@ -8,7 +8,7 @@ public class TextLayoutReuseTests
     private static readonly IFont Font = new RecordingGraphicsDevice().DefaultFont;
 
     private static List<(string Drawn, int Start, float X, float Width, int Line)> Runs(TextLayout layout) =>
-        layout.Runs.Select((r, i) => (r.Text.Substring(r.Start, r.Length), r.Start, r.X, r.Width, layout.Lines.FindIndex(l => i >= l.FirstRun && i < l.FirstRun + l.RunCount))).ToList();
+        layout.Runs.Select((r, i) => (r.Chars.Slice(r.Start, r.Length).ToString(), r.Start, r.X, r.Width, layout.Lines.FindIndex(l => i >= l.FirstRun && i < l.FirstRun + l.RunCount))).ToList();
 
     // The same text with every letter moved one on: the same words, lines and runs, other characters.
     private static string Shifted(string text) =>

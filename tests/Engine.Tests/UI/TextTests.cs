@@ -141,20 +141,27 @@ public class TextTests
     }
 
     [Theory]
-    // texts one label shows one after another; each must draw as a new label with that text draws it
+    // texts one label shows one after another (c: given as characters); each must draw as a new label with that text draws it
     [InlineData("Captain, the <color=#f2b134>st|Captain, the <color=#f2b134>sto|Captain, the <color=#f2b134>storm</color> is coming.")]
     [InlineData("the <b>storm</b> is here|the <b>steam</b> is here|the <b>storm</b> is here")]
     [InlineData("alpha beta gamma|gamma beta alpha|alpha alpha alpha")]
     [InlineData("<color=red>one</color> two|<color=blue>one</color> two|one <color=red>two</color>")]
+    [InlineData("c:1250|c:1300|Lv 12|c:99.5%|c:99.5%|c:100.0%")]
+    [InlineData("c:Captain, the <color=#f2b134>storm</color> is coming. We must board before nightfall|c:the <b>storm</b> is here")]
+    [InlineData("c:宝箱を開けて、ヒーローを集めよう。|宝箱|c:สวัสดีครับ สวัสดีครับ|c:supercalifragilisticexpialidocious")]
     public void A_label_given_new_text_draws_that_text_and_no_words_of_the_last(string texts)
     {
         var (ui, label) = LabelOf("", 12 * 10f);
         using (ui)
         {
-            foreach (var text in texts.Split('|'))
+            foreach (var entry in texts.Split('|'))
             {
-                label.Text = text;
+                var chars = entry.StartsWith("c:", StringComparison.Ordinal);
+                var text = chars ? entry[2..] : entry;
+                if (chars) label.SetText(text.AsSpan());
+                else label.Text = text;
                 ui.Step();
+                Assert.Equal(text, label.Text);
                 var drawn = ui.Frame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => (c.DrawnText.ToString(), c.Color, c.Dest.X, c.Dest.Y)).ToList();
                 var (fresh, _) = LabelOf(text, 12 * 10f);
                 using (fresh)
@@ -191,6 +198,29 @@ public class TextTests
             label.Text = "done";
             ui.Step();
             Assert.Equal("done", Assert.Single(ui.Frame, c => c.Kind == RenderCommandKind.Text).DrawnText.ToString());
+        }
+    }
+
+    [Fact]
+    public void A_label_given_numbers_never_shown_before_lays_them_out_and_draws_them_making_nothing()
+    {
+        var (ui, label) = LabelOf("", 12 * 10f);
+        using (ui)
+        {
+            Span<char> chars = stackalloc char[16];
+            var bytes = new long[300];
+            for (var i = 0; i < bytes.Length; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                (1_000 + i * 7).TryFormat(chars, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+                chars[n++] = '%';
+                label.SetText(chars[..n]);
+                ui.Step();
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Assert.Equal("3093%", Assert.Single(ui.Frame, c => c.Kind == RenderCommandKind.Text).DrawnText.ToString());
+            // The first few frames may still warm what any frame first makes.
+            Assert.All(bytes.Skip(10), b => Assert.Equal(0, b));
         }
     }
 

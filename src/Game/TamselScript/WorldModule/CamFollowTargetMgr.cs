@@ -172,7 +172,8 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         if (panels.Count == 0) return lean;
         var view = ViewHalfSize();
         var screen = ScreenSize();
-        var centre = HudClearance.KeepClear(leader + lean, CollectionsMarshal.AsSpan(_framed), view, screen, panels);
+        var shown = Shown();
+        var centre = HudClearance.KeepClear(leader + lean, CollectionsMarshal.AsSpan(_framed), view, screen, panels, shown: shown);
         // A run's rooms are all fight; on the field a framed fight brings the members in, and so does a leader standing
         // at its work with the members round it (a walk leaves them trailing: the camera stays on the leader).
         if (!inRun && Fight.Framed == 0 && _stillFor < StillSeconds) return centre - leader;
@@ -181,7 +182,7 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         if (_framed.Count > kept)
         {
             var left = HudClearance.Most - Vector2.Distance(centre, leader + lean);
-            if (left > 0f) centre = HudClearance.KeepClear(centre, CollectionsMarshal.AsSpan(_framed), view, screen, panels, left);
+            if (left > 0f) centre = HudClearance.KeepClear(centre, CollectionsMarshal.AsSpan(_framed), view, screen, panels, left, shown);
         }
         if (inRun || Fight.Framed == 0) return centre - leader;
         // Out on the field the lean gives way where the members standing round the leader would go under a side
@@ -389,6 +390,10 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
     /// <summary>The HUD's panels fixed on the screen, in screen pixels (the combat HUD's measure unless a test gives its own).</summary>
     public Func<IReadOnlyList<Engine.Rendering.RectF>> Panels { get; set; } = static () =>
         WorldManager.Current?.Comps.Find<CombatHud.CombatHud>()?.HudPanels(withMapPanels: false) ?? (IReadOnlyList<Engine.Rendering.RectF>)[];
+
+    /// <summary>Where the follow camera's view stands now, easing after the lean (the world's unless a test gives its own); none: not known.</summary>
+    public Func<Vector2?> Shown { get; set; } = static () =>
+        WorldManager.Current?.Camera.FollowCamera is { } follow && EngineObject.IsAlive(follow.SceneObject) ? new Vector2(follow.Transform.Position.X, follow.Transform.Position.Y) : null;
 
     /// <summary>The screen's size in pixels, the panels' space.</summary>
     public Func<Vector2> ScreenSize { get; set; } = static () =>

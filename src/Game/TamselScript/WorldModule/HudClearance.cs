@@ -44,7 +44,9 @@ public static class HudClearance
     /// <param name="screen">The screen's size in pixels.</param>
     /// <param name="panels">The panels in screen pixels (origin bottom left, Y up).</param>
     /// <param name="most">The most the centre moves, in world units.</param>
-    public static Vector2 KeepClear(Vector2 centre, ReadOnlySpan<Body> feet, Vector2 viewHalf, Vector2 screen, IReadOnlyList<RectF> panels, float most = Most)
+    /// <param name="shown">Where the camera stands now, easing toward the centres asked before; none: not known.</param>
+    public static Vector2 KeepClear(Vector2 centre, ReadOnlySpan<Body> feet, Vector2 viewHalf, Vector2 screen, IReadOnlyList<RectF> panels, float most = Most,
+        Vector2? shown = null)
     {
         if (feet.Length == 0 || panels.Count == 0 || screen.X <= 0f || screen.Y <= 0f || viewHalf.Y <= 0f) return centre;
         var unit = 2f * viewHalf.Y / screen.Y;
@@ -53,15 +55,20 @@ public static class HudClearance
         for (var round = 0; round < 3; round++)
         {
             var at = centre + moved;
-            // A way that frees the body from every panel beats one that only takes it under the next; then the shorter.
-            var best = (Found: false, Move: Vector2.Zero, Score: float.MaxValue);
+            // The easing camera carries a body from where it shows now to where this centre puts it: a centre that puts it
+            // clear on the panel's far side still takes it under the panel on the way. Staying then is worth no more than
+            // a way that keeps the body on the side it shows on.
+            var crossesHere = shown is { } from && Crosses(from, at, feet, screen, unit, panels);
+            // A way that frees the body from every panel beats one that only takes it under the next, one that carries a
+            // body across a panel comes after both; then the shorter.
+            var best = (Found: false, Move: Vector2.Zero, Score: crossesHere ? most * 2f : float.MaxValue);
             for (var i = 0; i < feet.Length; i++)
             {
                 var body = feet[i].Box;
                 for (var k = 0; k < panels.Count; k++)
                 {
                     var panel = ToWorld(panels[k], at, screen, unit);
-                    if (!body.Overlaps(panel)) continue;
+                    if (!body.Overlaps(panel) && !(crossesHere && CrossesPanel(shown!.Value, at, body, panels[k], screen, unit))) continue;
                     // The four ways out of this panel; the shortest that keeps the rest right wins.
                     for (var w = 0; w < 4; w++)
                     {
@@ -77,7 +84,8 @@ public static class HudClearance
                         var after = centre + total;
                         // Freed into the screen's edge or past it is not freed.
                         if (!InView(body, after, viewHalf)) continue;
-                        var score = way.Length() + (Covered(body, after, screen, unit, panels) ? most * 4f : 0f);
+                        var score = way.Length() + (Covered(body, after, screen, unit, panels) ? most * 4f : 0f)
+                            + (shown is { } s && Crosses(s, after, feet, screen, unit, panels) ? most * 2f : 0f);
                         if (score >= best.Score || !Keeps(after, feet, viewHalf, screen, unit, panels, at)) continue;
                         best = (true, way, score);
                     }
@@ -87,6 +95,38 @@ public static class HudClearance
             moved += best.Move;
         }
         return centre + moved;
+    }
+
+    // Whether this body goes from one side of this panel to the other as the camera goes from one centre to the other,
+    // passing under it on the way, however clear it stands at either end (a body whose edge the trailing camera leaves a
+    // hair under the panel is on the side its middle is; one whose middle the panel hides already shows on neither side).
+    private static bool CrossesPanel(Vector2 from, Vector2 to, RectF body, RectF panel, Vector2 screen, float unit)
+    {
+        var a = ToWorld(panel, from, screen, unit);
+        var b = ToWorld(panel, to, screen, unit);
+        var mid = body.Center;
+        if (a.Contains(mid)) return false;
+        // Across in x with its middle in the panel's row, or across in y with its middle in the panel's column: a body
+        // sliding along the panel's edge is not carried through it.
+        var acrossX = MathF.Sign(mid.X - a.Center.X) != MathF.Sign(mid.X - b.Center.X) && mid.Y >= MathF.Min(a.Y, b.Y) && mid.Y <= MathF.Max(a.YMax, b.YMax);
+        var acrossY = MathF.Sign(mid.Y - a.Center.Y) != MathF.Sign(mid.Y - b.Center.Y) && mid.X >= MathF.Min(a.X, b.X) && mid.X <= MathF.Max(a.XMax, b.XMax);
+        if (!acrossX && !acrossY) return false;
+        for (var step = 0; step <= WaySteps; step++)
+            if (body.Overlaps(ToWorld(panel, Vector2.Lerp(from, to, step / (float)WaySteps), screen, unit))) return true;
+        return false;
+    }
+
+    // How many points along the camera's way are looked at for a body passing under a panel.
+    private const int WaySteps = 8;
+
+    // Whether any of the bodies passes under a panel from one side to the other as the camera goes from one centre to the other.
+    private static bool Crosses(Vector2 from, Vector2 to, ReadOnlySpan<Body> feet, Vector2 screen, float unit, IReadOnlyList<RectF> panels)
+    {
+        if (Vector2.DistanceSquared(from, to) < 1e-8f) return false;
+        for (var i = 0; i < feet.Length; i++)
+            for (var k = 0; k < panels.Count; k++)
+                if (CrossesPanel(from, to, feet[i].Box, panels[k], screen, unit)) return true;
+        return false;
     }
 
     // A panel fixed on the screen as it lies in the world around a camera centred at the centre.

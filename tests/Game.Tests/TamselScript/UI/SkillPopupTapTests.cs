@@ -74,4 +74,31 @@ public sealed class SkillPopupTapTests
         Assert.False(form.IsShowing.Value);
         Assert.Equal(0, quits);
     }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(100)]
+    public void An_early_tap_on_the_coming_plate_is_answered_and_does_not_close_the_popup_later(int frames)
+    {
+        var (c, form) = Shown();
+        using var _ = c;
+        c.Step(frames);
+        var coming = (RectTransform)form._okComing!.Transform;
+        Assert.Equal(0f, form.ComingGrow, 3);
+        c.Click(coming);
+        c.Step(2);
+        Assert.True(form.IsActive(), "an early tap closed the skill popup");
+        Assert.Equal(1, form.EarlyTaps);
+        Assert.True(form.ComingGrow > 0.02f, $"the filling plate did not answer the tap ({form.ComingGrow})");
+        c.Step((int)(FormFirstGetSkill.EarlyTapPulse * 60) + 5);
+        Assert.Equal(0f, form.ComingGrow, 3);
+
+        // Past the lock the early tap is not taken up: the OK plate waits for a tap of its own.
+        c.Step((int)(FormFirstGetSkill.CloseLock * 60) + 10);
+        Assert.True(form.IsActive(), "the popup closed by itself after an early tap");
+        Assert.True(form._okPlate!.ActiveInHierarchy);
+        c.Click((RectTransform)form._okPlate.Transform);
+        c.Step(30);
+        Assert.False(form.IsActive());
+    }
 }

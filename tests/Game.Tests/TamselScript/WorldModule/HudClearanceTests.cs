@@ -72,4 +72,39 @@ public sealed class HudClearanceTests
         Assert.Equal(Centre, HudClearance.KeepClear(Centre, [At(178, 610)], Half, Screen, []));
         Assert.Equal(Centre, HudClearance.KeepClear(Centre, [], Half, Screen, Panels));
     }
+
+    /// <summary>
+    /// A slime walking along the hub's left column in a wide window: the camera leaned away to keep it beside the
+    /// column, and once the slime had walked past the column's middle the other way out (past the column's far edge)
+    /// came out shorter, so the camera swung across and, easing over, carried the slime under the column (its damage
+    /// numbers rose from under the gift button). Measured from where the camera stands, the side it is freed to holds
+    /// while the view allows.
+    /// </summary>
+    [Fact]
+    public void A_monster_walking_along_a_column_is_not_swung_across_it_by_the_easing_camera()
+    {
+        var screen = new Vector2(1280, 720);
+        var half = new Vector2(CameraManager.FieldLensSize * 1280f / 720f, CameraManager.FieldLensSize);
+        // The hub's HUD at 1280x720 as drawn: the top strip, the left column, the right column.
+        RectF[] panels = [new(0, 590.625f, 1280, 129.375f), new(379, 341.25f, 54, 202.5f), new(786.25f, 333, 115.875f, 254.25f)];
+        var unit = 2f * half.Y / screen.Y;
+        var leader = new Vector2(0.4f, -1.2f);
+        var framing = leader + new Vector2(0f, 1.2f);
+        // The follow camera's easing: most of the way in a quarter second.
+        const float dt = 1f / 60f, damping = 0.25f;
+        var k = 1f - MathF.Pow(0.01f, dt / damping);
+        var monster = new Vector2(-0.92f, 0.5f);
+        var shown = framing;
+        var under = new List<string>();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            monster.X -= 0.6f * dt;
+            var target = HudClearance.KeepClear(framing, [new HudClearance.Body(leader), new HudClearance.Body(monster)], half, screen, panels, shown: shown);
+            shown += (target - shown) * k;
+            var p = screen / 2f + (monster - shown) / unit;
+            var body = new RectF(p.X - HudClearance.BodyHalfWidth / unit, p.Y, 2f * HudClearance.BodyHalfWidth / unit, HudClearance.BodyHeight / unit);
+            if (panels.Any(r => r.Overlaps(body)) && under.Count < 6) under.Add($"frame {frame}: monster at {monster.X:0.00}, camera {shown.X - leader.X:0.00} off the leader (aims {target.X - leader.X:0.00}), body {body.X:0}..{body.XMax:0}");
+        }
+        Assert.True(under.Count == 0, "the walking monster went under the column:\n" + string.Join("\n", under));
+    }
 }

@@ -259,6 +259,8 @@ public sealed class AudioManager
     private Action NewDespawnAction(PoolObj obj, AudioSource source) => () =>
     {
         m_TrackedSources.Remove(source);
+        // Its voice waits for the next copy that plays its clip, whichever copy the pool hands out.
+        source.SpareVoices();
         if (m_PlayingIds.Remove(obj, out var id)) AddSoundCount(id, -1);
     };
 

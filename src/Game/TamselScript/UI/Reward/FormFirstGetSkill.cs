@@ -12,11 +12,15 @@ namespace TamselScript.UI;
 /// The popup of a hero's skill after a level-up: the skill that changed (hero skill 1 when its level moved,
 /// else hero skill 2) at the level the hero's new level gives it, with its icon, name, text and level marks.
 /// The close area (the whole popup, its panel too, and Esc) works after 2 s, when the popup's OK plate shows; it does
-/// not close by itself.
+/// not close by itself. A tap during the lock is answered by the filling plate jumping, so it is not taken as lost;
+/// it does not close the popup later.
 /// </summary>
 public sealed class FormFirstGetSkill : UIFormBase
 {
     public const float CloseLock = 2f;
+    /// <summary>Seconds the filling plate's jump at an early tap lasts, and how much larger it starts.</summary>
+    public const float EarlyTapPulse = 0.35f;
+    public const float EarlyTapGrow = 0.15f;
     /// <summary>The parameter kind whose value is a text id of the description.</summary>
     public const int TextParamKind = 11;
 
@@ -32,6 +36,10 @@ public sealed class FormFirstGetSkill : UIFormBase
     [Serialized] public RectTransform? _okFill;
 
     private double _lockStart = -1;
+    private double _earlyTapAt = -1;
+
+    /// <summary>Taps that came during the lock since the popup was shown.</summary>
+    public int EarlyTaps { get; private set; }
 
     private IDisposable? _unlock;
 
@@ -75,7 +83,7 @@ public sealed class FormFirstGetSkill : UIFormBase
     {
         base.OnFirstFrame();
         closeBtn = SceneObject.GetComponentInChildren<OnButtonPressed>() ?? closeBtn;
-        if (closeBtn is not null) closeBtn.OnBtnUp = _ => { if (CloseEnabled) CloseNow(); };
+        if (closeBtn is not null) closeBtn.OnBtnUp = _ => { if (CloseEnabled) CloseNow(); else AnswerEarlyTap(); };
         // The popup holds nothing to press: a tap on its panel reaches the close area behind it too.
         if (closeBtn is not null)
             foreach (var graphic in SceneObject.GetComponentsInChildren<Graphic>(true))
@@ -100,6 +108,8 @@ public sealed class FormFirstGetSkill : UIFormBase
         if (_desc is not null) _desc.Text = Description(pairs, UIExtension.GetString);
         for (var i = 0; i < _skillLevel.Length; i++) _skillLevel[i]?.SetActive(i < f);
         CloseEnabled = false;
+        EarlyTaps = 0;
+        _earlyTapAt = -1;
         _lockStart = Engine.EngineRuntime.Current.Clock.UnscaledTime;
         ShowLockShare(0f);
         _unlock?.Dispose();
@@ -109,10 +119,35 @@ public sealed class FormFirstGetSkill : UIFormBase
     /// <summary>How much of the lock has run out, 0 to 1, as the coming plate's fill shows it.</summary>
     public float LockShare => _okFill?.AnchorMax.X ?? 0f;
 
+    /// <summary>How much larger than its own size the filling plate is drawn now (0 outside an early tap's jump).</summary>
+    public float ComingGrow => _okComing is { } coming ? coming.Transform.LocalScale.X - 1f : 0f;
+
+    private void AnswerEarlyTap()
+    {
+        EarlyTaps++;
+        _earlyTapAt = Engine.EngineRuntime.Current.Clock.UnscaledTime;
+        ShowComingGrow(EarlyTapGrow);
+    }
+
     protected override void OnUpdate()
     {
-        if (_lockStart < 0) return;
-        ShowLockShare((float)((Engine.EngineRuntime.Current.Clock.UnscaledTime - _lockStart) / CloseLock));
+        if (_lockStart < 0)
+        {
+            if (_earlyTapAt >= 0) ShowComingGrow(0f);
+            _earlyTapAt = -1;
+            return;
+        }
+        var now = Engine.EngineRuntime.Current.Clock.UnscaledTime;
+        ShowLockShare((float)((now - _lockStart) / CloseLock));
+        if (_earlyTapAt < 0) return;
+        var left = 1f - (float)((now - _earlyTapAt) / EarlyTapPulse);
+        if (left <= 0f) _earlyTapAt = -1;
+        ShowComingGrow(EarlyTapGrow * Math.Max(left, 0f));
+    }
+
+    private void ShowComingGrow(float grow)
+    {
+        if (_okComing is { } coming) coming.Transform.LocalScale = new System.Numerics.Vector3(1f + grow, 1f + grow, 1f);
     }
 
     private void ShowLockShare(float share)

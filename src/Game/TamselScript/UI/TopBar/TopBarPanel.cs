@@ -186,10 +186,7 @@ public sealed class TopBarPanel : Behaviour
         Show(label, chars[..n]);
     }
 
-    private static void Show(Label label, ReadOnlySpan<char> chars)
-    {
-        if (!label.Text.AsSpan().SequenceEqual(chars)) label.Text = new string(chars);
-    }
+    private static void Show(Label label, ReadOnlySpan<char> chars) => label.SetText(chars);
 
     /// <summary>Sets the number, turns it green at once and back to white over a second; a new flash starts again from green.</summary>
     private void Flash(Label? text, long value)

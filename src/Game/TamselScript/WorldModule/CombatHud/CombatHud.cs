@@ -315,9 +315,10 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         }
         if (amount == 0 || !ShowNumbers() || _texts?.Take() is not { } text) return;
         var at = c.Position + new Vector2(0, HeroFigure.HeadHeight(c.AnimPrefix) + 0.3f);
-        if (amount < 0) text.Show(Numbers.Of(HitNumberTexts.Kind.Heal, amount), HealColor, at, 0.32f);
-        else if (flag == HurtFlag.Crit) text.Show(Numbers.Of(HitNumberTexts.Kind.Crit, amount), CritColor, at, 0.44f);
-        else text.Show(Numbers.Of(HitNumberTexts.Kind.Hit, amount), c.Side == CreateType.Team ? TeamHitColor : HitColor, at, 0.32f);
+        Span<char> chars = stackalloc char[HitNumberTexts.MaxLength];
+        if (amount < 0) text.Show(chars[..HitNumberTexts.Write(HitNumberTexts.Kind.Heal, amount, chars)], HealColor, at, 0.32f);
+        else if (flag == HurtFlag.Crit) text.Show(chars[..HitNumberTexts.Write(HitNumberTexts.Kind.Crit, amount, chars)], CritColor, at, 0.44f);
+        else text.Show(chars[..HitNumberTexts.Write(HitNumberTexts.Kind.Hit, amount, chars)], c.Side == CreateType.Team ? TeamHitColor : HitColor, at, 0.32f);
     }
 
     public static readonly Color HealColor = new(110, 230, 110);
@@ -325,9 +326,6 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     public static readonly Color TeamHitColor = new(255, 120, 110);
     public static readonly Color HitColor = Color.White;
     public static readonly Color ExpFallbackColor = new(130, 210, 255);
-
-    /// <summary>The rising numbers' texts, kept per kind.</summary>
-    public HitNumberTexts Numbers { get; } = new();
 
     private void OnElementChanged(int uid, int elementId, int stacks)
     {
@@ -342,7 +340,8 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         if (_texts?.Take() is not { } text) return;
         var row = DataTableManager.Instance?.Sys_DisplayData?.Get(ExpDisplayId);
         var color = row is not null && Color.TryParseHex(row.Color, out var c) ? new Color(c.R, c.G, c.B, 255) : ExpFallbackColor;
-        text.Show(Numbers.Of(HitNumberTexts.Kind.Exp, drop.Count), color, drop.Position, 0.3f);
+        Span<char> chars = stackalloc char[HitNumberTexts.MaxLength];
+        text.Show(chars[..HitNumberTexts.Write(HitNumberTexts.Kind.Exp, drop.Count, chars)], color, drop.Position, 0.3f);
     }
 
     public void OnWorldExit(WorldData data)

@@ -27,6 +27,8 @@ public sealed class FlyText
         // A dark ring keeps light numbers readable on grass, sand and snow alike.
         _label.OutlineColor = Outline;
         _label.OutlineWidth = 0.09f;
+        // The number's room is made with the pool, not at a fight's first hits.
+        _label.SetText(default);
         _label.Enabled = false;
     }
 
@@ -37,17 +39,19 @@ public sealed class FlyText
     /// <summary>Hidden while it rises behind a HUD panel; it still ages and ends as usual.</summary>
     public bool Covered { get; private set; }
     public bool Drawn => _label.Enabled;
-    public string Text => _label.Text;
+    /// <summary>The text shown, as a string (for checks: showing one makes none).</summary>
+    public string Text => _label.ShownText.ToString();
     /// <summary>The colour it was shown in, before fading.</summary>
     public Color Color => _color;
 
-    public void Show(string text, Color color, Vector2 at, float size)
+    /// <summary>Shows <paramref name="text"/>, copied into the text's own characters.</summary>
+    public void Show(ReadOnlySpan<char> text, Color color, Vector2 at, float size)
     {
         InUse = true;
         _birth = at;
         _age = 0f;
         _color = color;
-        _label.Text = text;
+        _label.SetText(text);
         _label.FontSize = size;
         _label.Color = color;
         _label.Enabled = true;

@@ -40,11 +40,13 @@ public sealed class AudioManagerTests : IDisposable
     {
         foreach (var name in new[] { "click", "theme5", "theme6", "theme7" })
             _clips[name] = AudioClip.FromBytes(name, Wav(seconds: name == "click" ? 0.5 : 4));
+        foreach (var name in UiSounds.Select(static id => "ui" + id)) _clips[name] = AudioClip.FromBytes(name, Wav(seconds: 0.2));
         var pools = new PoolManager();
         pools.SceneObjectPool.PoolGroupSettings = [new SceneObjectPoolEntity { PoolId = 2, PoolName = "Audio" }];
         pools.SceneObjectPool.InitPools();
         var tables = new DataTableManager()
-            .Fill<Sys_AudioDBModel>(new Sys_AudioEntity { Id = 116, Path = "click", Volume = 0.8f, Priority = 10 })
+            .Fill<Sys_AudioDBModel>([new Sys_AudioEntity { Id = 116, Path = "click", Volume = 0.8f, Priority = 10 },
+                .. UiSounds.Select(static id => new Sys_AudioEntity { Id = id, Path = "ui" + id, Volume = 1f, Priority = 10 })])
             .Fill<Sys_BGMDBModel>(
                 new Sys_BGMEntity { Id = 5, Path = "theme5", Volume = 0.9f, Loop = 1 },
                 new Sys_BGMEntity { Id = 6, Path = "theme6", Volume = 0.6f, Loop = 1, FadeOut = 1 },
@@ -222,6 +224,29 @@ public sealed class AudioManagerTests : IDisposable
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 10; i++) Round();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static readonly int[] UiSounds = [201, 202];
+
+    [Fact]
+    public void A_copy_playing_a_clip_another_copy_played_makes_no_voice_for_it()
+    {
+        // Two sounds at once, in turn first: the pool hands each copy the clip the other one played last.
+        void Round(int r)
+        {
+            for (var i = 0; i < 2; i++) _audio.PlayAudioWithSource(UiSounds[(r + i) % 2], out _);
+            _host.Step(20);
+            if (_audio.TrackedSources.Count != 0) throw new InvalidOperationException("a copy did not go back");
+        }
+        Round(0);
+        var bytes = new long[10];
+        for (var r = 0; r < bytes.Length; r++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Round(1 + r);
+            bytes[r] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.All(bytes, b => Assert.True(b == 0, string.Join(", ", bytes)));
     }
 
     [Fact]

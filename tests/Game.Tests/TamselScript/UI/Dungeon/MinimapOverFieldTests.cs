@@ -43,6 +43,30 @@ public sealed class MinimapOverFieldTests
                     Assert.Fail($"the minimap at {box} lies over {form.SceneObject.Name}/{rt.SceneObject.Name} at {rt.WorldBounds}");
     }
 
+    /// <summary>
+    /// The run's counters, timer and floor panels stand over the field beside the fight: a monster that walks under one
+    /// shows through it as it does through the minimap (a nearly opaque counter panel once hid a room's last monster,
+    /// all but its focus frame). The leave and next-door buttons are buttons to find, not panels.
+    /// </summary>
+    [Theory]
+    [InlineData("FormDungeonType1States")]
+    [InlineData("FormDungeonType2States")]
+    public void The_runs_panels_over_the_field_let_monsters_show_through(string formName)
+    {
+        using var forms = new ContentForms(540, 960);
+        var form = forms.UI.OpenFormByName(formName)!;
+        forms.Step(2);
+        var panels = 0;
+        for (var i = 0; i < form.Transform.ChildCount; i++)
+        {
+            var child = form.Transform.GetChild(i).SceneObject;
+            if (child.Name == "TreasureBag" || child.Name.StartsWith("btn", StringComparison.Ordinal) || child.GetComponent<Image>() is not { } image) continue;
+            panels++;
+            Assert.True(image.Color.A <= 128, $"{formName}/{child.Name} hides the field under it (alpha {image.Color.A})");
+        }
+        Assert.True(panels >= 2, $"{formName} shows {panels} panels");
+    }
+
     [Fact]
     public void A_marker_far_from_the_middle_of_the_map_stays_on_the_panel_edge()
     {

@@ -73,7 +73,7 @@ public sealed class TopBarLandscapeScaleTests
         foreach (var label in labels.Where(l => l.SceneObject.ActiveInHierarchy && l.Text.Trim().Length > 0))
         {
             var box = label.RectTransform!.WorldBounds;
-            var drawn = host.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text && c.Text is { Length: > 0 } t && label.Text.Contains(t, StringComparison.Ordinal)
+            var drawn = host.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text && c.DrawnText.Length > 0 && label.Text.Contains(c.DrawnText.ToString(), StringComparison.Ordinal)
                 && box.Contains(new Vector2(c.Dest.Center.X, h - c.Dest.Center.Y))).ToList();
             if (drawn.Count > 0) sizes[label.Text] = drawn.Max(c => c.FontSize);
         }

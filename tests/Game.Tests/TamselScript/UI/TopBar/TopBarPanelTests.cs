@@ -100,32 +100,42 @@ public sealed class TopBarPanelTests : IDisposable
         Assert.True(bytes <= text, $"a second flash cost {bytes} B, its count's text {text} B");
     }
 
-    // A drop's landing raises its resource's event; a count or level shown as it was already makes no new text, one
-    // that moved reads exactly as its number formatted plainly.
+    // A drop's landing raises its resource's event; a count, level or percent, as shown or moved, is written into its
+    // label's own characters and laid out and drawn from them: no new text, and it reads as its number formatted plainly.
     [Theory]
     [InlineData("coins as shown", 1, 0)]
+    [InlineData("coins gained, the count moved", 1, 3)]
     [InlineData("experience, level and percent as shown", 7, 0)]
     [InlineData("experience gained, the percent moved", 7, 1)]
-    public void A_resource_event_makes_new_texts_only_for_numbers_that_moved(string what, int resource, int gained)
+    public void A_resource_event_makes_no_new_text_for_a_number_shown_or_moved(string what, int resource, int gained)
     {
         var bar = Open();
         object id = resource;
         bar.OnUpdateBar(id);
         _ui.Step(80);
         var bytes = new long[10];
+        var quiet = new CommonEvent();
         for (var i = 0; i < bytes.Length; i++)
         {
-            if (gained > 0) _items.AddItem(resource, gained, ItemChangeReason.Drops);
+            if (gained > 0)
+            {
+                // Gained out of the bar's hearing: the measured event is the one below.
+                ItemServices.Events = () => quiet;
+                _items.AddItem(resource, gained, ItemChangeReason.Drops);
+                ItemServices.Events = () => _bus;
+            }
             var before = GC.GetAllocatedBytesForCurrentThread();
             bar.OnUpdateBar(id);
+            // Laid out and drawn in the frame after.
+            _ui.Step(1);
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-            _ui.Step(2);
+            _ui.Step(1);
         }
         var percent = (ItemTools.LevelProgress * 100f).ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + "%";
         Assert.Equal((ItemTools.PlayerLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), percent), (bar._txtLevel!.Text, bar._txtExpPercent!.Text));
-        Assert.Equal(("1250", "30"), (bar._txtCoin!.Text, bar._txtDiamond!.Text));
-        // One new "50.7%" a step at most (a string of 5 characters: 32 B); none when nothing moved.
-        Assert.All(bytes, b => Assert.True(gained == 0 ? b == 0 : b <= 32, $"{what}: {string.Join(", ", bytes)} B"));
+        Assert.Equal(((1250 + (resource == 1 ? gained * bytes.Length : 0)).ToString(System.Globalization.CultureInfo.InvariantCulture), "30"), (bar._txtCoin!.Text, bar._txtDiamond!.Text));
+        Assert.Contains(bar._txtCoin.Text, _ui.DrawnTexts);
+        Assert.All(bytes, b => Assert.True(b == 0, $"{what}: {string.Join(", ", bytes)} B"));
     }
 
     [Fact]

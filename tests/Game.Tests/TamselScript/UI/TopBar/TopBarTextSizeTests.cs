@@ -42,8 +42,8 @@ public sealed class TopBarTextSizeTests
                 foreach (var label in labels.Where(l => l.SceneObject.ActiveInHierarchy && l.Text.Trim().Length > 0))
                 {
                     var box = label.RectTransform!.WorldBounds;
-                    var lines = host.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text && c.Text is { Length: > 0 } t
-                        && label.Text.Contains(t, StringComparison.Ordinal) && box.Contains(new Vector2(c.Dest.Center.X, h - c.Dest.Center.Y))).ToList();
+                    var lines = host.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Text && c.DrawnText.Length > 0
+                        && label.Text.Contains(c.DrawnText.ToString(), StringComparison.Ordinal) && box.Contains(new Vector2(c.Dest.Center.X, h - c.Dest.Center.Y))).ToList();
                     Assert.True(lines.Count > 0, $"{where}: '{label.Text}' is not drawn");
                     var size = lines.Max(c => c.FontSize);
                     Assert.True(size >= px, $"{where}: '{label.Text}' is drawn at {size:0.0} px, under {px} px");

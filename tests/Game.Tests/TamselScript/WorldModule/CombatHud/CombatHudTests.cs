@@ -142,25 +142,37 @@ public class CombatHudTests
     [InlineData(HitNumberTexts.Kind.Heal, -57, "+ 57")]
     [InlineData(HitNumberTexts.Kind.Heal, int.MinValue, "+ 2147483648")]
     [InlineData(HitNumberTexts.Kind.Exp, 12, "Exp+12")]
-    public void A_number_reads_as_its_kind_writes_it_and_a_fight_of_new_amounts_costs_only_their_texts(HitNumberTexts.Kind kind, int amount, string text)
+    public void A_number_reads_as_its_kind_writes_it_and_new_amounts_shown_and_drawn_make_nothing(HitNumberTexts.Kind kind, int amount, string text)
     {
-        var numbers = new HitNumberTexts();
-        Assert.Equal(text, numbers.Of(kind, amount));
-        Assert.Same(numbers.Of(kind, amount), numbers.Of(kind, amount));
-        // A fight's worth of amounts never seen before: no more bytes than their texts made plainly.
-        var amounts = Enumerable.Range(1_000, HitNumberTexts.Kept - 1).Select(n => kind == HitNumberTexts.Kind.Heal ? -n : n).ToArray();
-        var texts = amounts.Select(n => text.Replace(amount == int.MinValue ? "2147483648" : Math.Abs(amount).ToString(System.Globalization.CultureInfo.InvariantCulture), Math.Abs(n).ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
-        var plain = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var t in texts) _ = new string(t.AsSpan());
-        plain = GC.GetAllocatedBytesForCurrentThread() - plain;
-        var made = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var n in amounts) numbers.Of(kind, n);
-        made = GC.GetAllocatedBytesForCurrentThread() - made;
-        Assert.Equal(texts, amounts.Select(n => numbers.Of(kind, n)));
-        Assert.True(made <= plain, $"{amounts.Length} new amounts cost {made} B, their texts alone {plain} B");
-        var again = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var n in amounts) numbers.Of(kind, n);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - again);
+        using var host = new TestHost();
+        new SceneObject("cam").AddComponent<Engine.Rendering.Camera>();
+        var pool = new FlyTextPool(new SceneObject("Hud").Transform, capacity: 1);
+        var fly = pool.Take()!;
+        Span<char> chars = stackalloc char[HitNumberTexts.MaxLength];
+        fly.Show(chars[..HitNumberTexts.Write(kind, amount, chars)], Engine.Rendering.Color.White, default, 0.3f);
+        Assert.Equal(text, fly.Text);
+        host.Step();
+        Assert.Equal(text, Drawn());
+        // A fight's worth of amounts never seen before, each shown and drawn: no string for any of them.
+        var amounts = Enumerable.Range(1_000, 300).Select(n => kind == HitNumberTexts.Kind.Heal ? -n : n).ToArray();
+        var bytes = new long[amounts.Length];
+        var drawn = new string?[amounts.Length];
+        for (var i = 0; i < amounts.Length; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            fly.Show(chars[..HitNumberTexts.Write(kind, amounts[i], chars)], Engine.Rendering.Color.White, default, 0.3f);
+            host.Step();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i % 50 == 0) drawn[i] = Drawn();
+        }
+        var word = amount == int.MinValue ? "2147483648" : Math.Abs(amount).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (var i = 0; i < amounts.Length; i += 50)
+            Assert.Equal(text.Replace(word, Math.Abs(amounts[i]).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal), drawn[i]);
+        // The first few frames may still warm what any frame first makes.
+        Assert.All(bytes.Skip(10), b => Assert.Equal(0, b));
+
+        static string? Drawn() => Engine.EngineRuntime.Current.Rendering.LastFrame.Commands.ToArray()
+            .Where(c => c.Kind == Engine.Rendering.RenderCommandKind.Text).Select(c => c.DrawnText.ToString()).Distinct().SingleOrDefault();
     }
 }
 

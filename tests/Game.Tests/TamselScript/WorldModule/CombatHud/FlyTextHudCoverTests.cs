@@ -97,7 +97,7 @@ public class FlyTextHudCoverTests
         foreach (var b in shownBars) b.Set(1, 2, Team.Battle.Time);
         host.Step();
         var frame = host.Host.Recorder.LastFrame.ToList();
-        var number = frame.FindIndex(c => c.Kind == Engine.Rendering.RenderCommandKind.Text && c.Text == "4321");
+        var number = frame.FindIndex(c => c.Kind == Engine.Rendering.RenderCommandKind.Text && c.DrawnText.SequenceEqual("4321"));
         // The dialog's dim: its backdrop's see-through colour over the whole window.
         var (w, h) = (Engine.UI.UISystem.Current!.ScreenWidth, Engine.UI.UISystem.Current.ScreenHeight);
         var dim = frame.FindIndex(c => c.Color == new Engine.Rendering.Color(10, 15, 26, 179) && c.Dest.Width >= w && c.Dest.Height >= h);
@@ -142,7 +142,7 @@ public class FlyTextHudCoverTests
             for (var i = 0; i < frame.Count; i++)
             {
                 var c = frame[i];
-                if (number < 0 && c.Kind == Engine.Rendering.RenderCommandKind.Text && c.Text == "4321") number = i;
+                if (number < 0 && c.Kind == Engine.Rendering.RenderCommandKind.Text && c.DrawnText.SequenceEqual("4321")) number = i;
                 if (dim < 0 && i >= scene && c.Color.A is >= 100 and < 255 && c.Dest.Width >= w && c.Dest.Height >= h) dim = i;
             }
             seen = $"number at {number}, dim at {dim}, map commands {scene}, {frame.Count} in all";

@@ -68,6 +68,7 @@ public class TypedLabelWindowTests(WindowFixture window)
         window.SkipWithoutDisplay();
         var camera = WindowScene.Camera(new Color(60, 90, 50));
         var root = Canvas.CreateScreenRoot("NumbersRoot");
+        SceneObject? hit = null;
         try
         {
             Action<string> asString;
@@ -85,7 +86,8 @@ public class TypedLabelWindowTests(WindowFixture window)
             }
             else
             {
-                var text = new SceneObject("Hit").AddComponent<TextRenderer>();
+                hit = new SceneObject("Hit");
+                var text = hit.AddComponent<TextRenderer>();
                 (text.FontSize, text.Color, text.OutlineColor, text.OutlineWidth) = (0.44f, new Color(255, 210, 60), new Color(24, 20, 16, 235), 0.09f);
                 text.BakesOutline = shownBy == "world baked ring";
                 text.Transform.Position = new Vector3(0.37f, 0.21f, 0);
@@ -106,6 +108,8 @@ public class TypedLabelWindowTests(WindowFixture window)
         }
         finally
         {
+            // The world text is not under the root: its baked ring's picture would stay on the shared pages.
+            if (hit is not null) SceneObject.DestroyImmediate(hit);
             SceneObject.DestroyImmediate(root.SceneObject);
             SceneObject.DestroyImmediate(camera);
         }

@@ -61,6 +61,30 @@ public class SettingsTests
         Assert.Equal(expected, tips.GetTips(stage, language));
     }
 
+    // The boot screen speaks the device's language before the string tables exist: each stage needs its own text in
+    // every language the game ships, or a German device reads English there.
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("zh-CN")]
+    [InlineData("zh-TW")]
+    [InlineData("ja-JP")]
+    [InlineData("ko-KR")]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    [InlineData("es-ES")]
+    [InlineData("pt-BR")]
+    [InlineData("id-ID")]
+    [InlineData("th-TH")]
+    public void The_shipped_start_up_tips_have_every_stage_in_the_device_language(string culture)
+    {
+        var tips = new ContentAssets(TestHost.ShippedContent).Load<ResTipsAppStart>("Resources/ResTipsAppStart.json")!;
+        var language = global::TamselScript.UI.LocalizationAppStart.SystemLanguageOf(culture);
+        var missing = Enum.GetValues<AppStartTipsStage>().Where(stage => stage != AppStartTipsStage.None)
+            .Where(stage => !tips.Configs.Any(c => c.TipsType == stage && c.Infos.Any(i => i.Language == language && i.Tips.Length > 0)))
+            .ToList();
+        Assert.Empty(missing);
+    }
+
     [Fact]
     public void The_shipped_settings_assets_read_and_a_broken_one_is_a_clear_error()
     {

@@ -41,7 +41,11 @@ public class GameEntryTests
         Assert.Equal(new[] { "game_entry_start", "procedure_check_version" }, analytics.Events);
         Assert.Equal(1, checkUpdates);
         Assert.True(MainEntry.Instance!.SplashScreen!.ActiveInHierarchy);
-        Assert.Equal(DeviceUtil.GetDeviceId() + " is loading...", MainEntry.Instance.DeiviceIdTxt!.Text);
+        // The splash names no raw device id and carries no fixed English line: the progress line below it speaks the
+        // device's language.
+        var splashLines = MainEntry.Instance.SplashScreen.GetComponentsInChildren<Engine.Rendering.TextRenderer>()
+            .Select(t => t.Text).Where(t => t.Length > 0).ToList();
+        Assert.DoesNotContain(splashLines, line => line.Contains(DeviceUtil.GetDeviceId(), StringComparison.Ordinal) || line.Contains("Loading", StringComparison.Ordinal));
         var boot = Assert.IsType<ResourceManager>(MainEntry.ResourceManager);
         Assert.Equal((host.DataDir, TestHost.ShippedContent), (boot.LocalFilePath, boot.StreamingAssetsPath));
         Assert.Equal("en-US", System.Globalization.CultureInfo.CurrentCulture.Name);

@@ -37,12 +37,7 @@ public sealed class BossFightInViewTests(ITestOutputHelper output)
     {
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
-        host.Host.Recorder.Width = width;
-        host.Host.Recorder.Height = height;
-        var world = GameEntry.World!;
-        Assert.True(host.StepUntil(() => world.Comps.GetOrCreate<TeamEntry>().Captain is { Start.IsDone: true }, 3000), "awaited the team on the hub");
-        var row = DataTableManager.Instance!.Dungeon_Type3_Enter!.Get(bossRow)!;
-        Assert.True(GameEntry.Dungeon!.EnterDungeon(DungeonType.Type_Boss, row, "test", null), "the boss fight would not open");
+        var world = EnterBossFight(host, bossRow, width, height);
         Assert.True(host.StepUntil(() => world.Data.CurrentMapId != Hub && world.MapEntered.CurrentValue
             && EnemySystem.Current?.Enemies.Any(e => e.IsAlive && e.Creature is { IsBoss: true, IsAlive: true, CurHp: > 0, Object: not null }) == true, 3600),
             "the boss never stood in its room");
@@ -141,12 +136,7 @@ public sealed class BossFightInViewTests(ITestOutputHelper output)
     {
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
-        host.Host.Recorder.Width = width;
-        host.Host.Recorder.Height = height;
-        var world = GameEntry.World!;
-        Assert.True(host.StepUntil(() => world.Comps.GetOrCreate<TeamEntry>().Captain is { Start.IsDone: true }, 3000), "awaited the team on the hub");
-        var row = DataTableManager.Instance!.Dungeon_Type3_Enter!.Get(bossRow)!;
-        Assert.True(GameEntry.Dungeon!.EnterDungeon(DungeonType.Type_Boss, row, "test", null), "the boss fight would not open");
+        var world = EnterBossFight(host, bossRow, width, height);
         Creature? boss = null;
         Assert.True(host.StepUntil(() =>
         {
@@ -177,6 +167,18 @@ public sealed class BossFightInViewTests(ITestOutputHelper output)
         foreach (var line in seen) output.WriteLine(line);
         Assert.True(looks >= 30, $"{width}x{height}: the boss stood only {looks} frames of the fight's opening");
         Assert.True(under == 0, $"{width}x{height}: the boss's crown or bar lay under a panel in {under} of {looks} frames:\n" + string.Join("\n", seen));
+    }
+
+    // The team stands on the hub of a window of this size, and the week's boss fight is opened.
+    private static WorldManager EnterBossFight(TestHost host, int bossRow, int width, int height)
+    {
+        host.Host.Recorder.Width = width;
+        host.Host.Recorder.Height = height;
+        var world = GameEntry.World!;
+        Assert.True(host.StepUntil(() => world.Comps.GetOrCreate<TeamEntry>().Captain is { Start.IsDone: true }, 3000), "awaited the team on the hub");
+        var row = DataTableManager.Instance!.Dungeon_Type3_Enter!.Get(bossRow)!;
+        Assert.True(GameEntry.Dungeon!.EnterDungeon(DungeonType.Type_Boss, row, "test", null), "the boss fight would not open");
+        return world;
     }
 
     // On the screen: the boss's head (its crown) up to the top of its health bar.

@@ -153,7 +153,7 @@ def res_entrance():
     cell_fields = {"m_CellIdentifier": "res", "_nameShow": ref("resName", "Label"), "_timerShow": ref("resTime", "Label"),
                    "_materialsShow": ref("resYields", "Label"), "_enterTxt": ref("resCost", "Label"), "_enterLabel": ref("resEnter_label", "Label"),
                    "_lockTransPart": ref("resLock"), "_lockTransTxt": ref("resLockText", "Label"), "_enterBtn": ref("resEnter", "UIAnimButton"),
-                   "_upLevelBtn": ref("resUp", "UIAnimButton"), "_downLevelBtn": ref("resDown", "UIAnimButton"),
+                   "_upLevelBtn": ref("resUp", "UIAnimButton"), "_downLevelBtn": ref("resDown", "UIAnimButton"), "_levelSteps": ref("resSteps"),
                    "_enterMatImg": ref("resCostIcon", "Image"), "_materialButtons": [ref("resMat%d" % i, "FormBagRowCellView") for i in range(RES_SLOTS)]}
     from fund_forms import slot
     # What the run yields, as item slots after its title.
@@ -166,6 +166,9 @@ def res_entrance():
     up["children"][-1]["components"][1]["fields"]["m_Text"] = "+"
     down = button("resDown", BLUE, (64, 56), (-94, -14), "resDown_label", amin=(1, 1), pivot=(1, 1))
     down["children"][-1]["components"][1]["fields"]["m_Text"] = "-"
+    # The pair's holder, behind both places: at either end of the levels the one button left reads as its end.
+    steps = node("Steps", [rect((1, 1), pivot=(1, 1), pos=(-12, -8), size=(158, 68)), image("#0e1526ff", "panel.png", sliced=True)],
+                 id="resSteps", active=False)
     cell = node("Cell", [rect((0, 1), (1, 1), pivot=(0.5, 1), size=(0, 210)), image(ROW, "panel.png", sliced=True),
                          {"type": "FormDunResEnterCellView", "fields": cell_fields}], [
         node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -14), size=(-200, 44)), label(30, GOLD, "MiddleLeft", bold=True)], id="resName"),
@@ -174,7 +177,7 @@ def res_entrance():
         *mats,
         node("CostIcon", [rect((0, 0), pivot=(0, 0), pos=(24, 22), size=(40, 40)), image("#ffffffff", aspect=True)], id="resCostIcon"),
         node("Cost", [rect((0, 0), (1, 0), pivot=(0, 0), pos=(72, 22), size=(-308, 40)), label(26, TEXT, "MiddleLeft")], id="resCost"),
-        up, down,
+        steps, up, down,
         button("resEnter", GREEN, (180, 76), (-20, 22), "resEnter_label", amin=(1, 0), pivot=(1, 0)),
         node("Lock", [rect((0, 0), (1, 1), pos=(0, -35), size=(0, -70)), image("#0a0f1ad9", "panel.png", sliced=True, raycast=True)], [
             node("Text", [rect((0, 0), (1, 1), size=(-48, 0)), label(28, TEXT, bold=True)], id="resLockText"),

@@ -149,6 +149,47 @@ public sealed class MainlineScreenStepsTests
         Assert.Equal(new System.Numerics.Vector3(nearest, 0), bar.LastFlyTarget);
     }
 
+    /// <summary>
+    /// After a wipe, the revive and the way back, a slime step's path line stayed away for a while. Two ways lost it:
+    /// the leader's skill circle, which hides the line while open, went with its leader and never sent its close
+    /// ("circle"); and the monsters of areas far from the team are not out yet, so the step found none to trace
+    /// ("asleep"). The line comes back, in the second case running to where the nearest one lives.
+    /// </summary>
+    [Theory]
+    [InlineData("circle")]
+    [InlineData("asleep")]
+    public async Task The_path_line_of_a_kill_step_comes_back_after_it_was_lost(string way)
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var missions = GameEntry.Mission!;
+        StandAt(host, missions, SlimeStep);
+        var world = GameEntry.World!;
+        world.SetPauseAI(true, "test");
+        var bar = HubScreen.TopBar!.SceneObject.GetComponentInChildren<UITopBarMission>()!;
+        Assert.True(host.StepUntil(() => bar.PathShown, 600, Patience), "no path line to the slimes that are out");
+
+        if (way == "circle")
+        {
+            GameEntry.Event!.CommonEvent.Dispatch(global::Main.CommonEventDefine.SkillPrepareEvent, (object)3f);
+            host.Step(2);
+            Assert.False(bar.PathShown, "the line stayed over an open circle");
+            Assert.Equal(0f, world.Captain!.Creature.DetectFinishTime);
+        }
+        else
+        {
+            // Every area asleep, as far from the team: the map's monsters are taken off and none comes out.
+            var enemies = global::TamselScript.WorldModule.Enemy.EnemySystem.Current!;
+            enemies.IsAreaActive = static _ => false;
+            enemies.Clear();
+            enemies.LoadMap(world.Data.CurrentMapId);
+        }
+        host.Step((int)((UITopBarMission.PathShowSeconds + 2 * UITopBarMission.PathRefreshSeconds) * 60));
+        Assert.Equal(SlimeStep, missions.CurrentMainlineId);
+        if (way == "asleep") Assert.False(missions.TryGetTracePosition(false, out _), "a slime is out");
+        Assert.True(bar.PathShown, $"{way}: no path line");
+    }
+
     private const int SlimeStep = 8;
 
     // The line stands at the healer's hut, whose plate is on the hub, and the team walks through the one-way gate home.

@@ -48,9 +48,21 @@ public class RogueLeaveTests
         Assert.True(host.StepUntil(() => Hint() is { guideMove.Alpha: > 0f }, 4000));
 
         GameEntry.Event!.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);
-        Assert.True(host.StepUntil(() => GameEntry.World!.Data.CurrentMapId == 331 && GameEntry.World.MapEntered.CurrentValue, 3000));
+        // Whether the hint ever went, and what it showed if it came back: a failure tells which way it stayed.
+        var seen = new List<string>();
+        var frame = 0;
+        var was = true;
+        void Watch()
+        {
+            frame++;
+            var now = Hint();
+            if ((now is not null) == was) return;
+            was = now is not null;
+            seen.Add(now is null ? $"closed at {frame}" : $"open at {frame} (map {GameEntry.World!.Data.CurrentMapId}, move {now.guideMove?.Alpha}, attack {now.guideAutoAttack?.Alpha}, run {GameEntry.Dungeon!.CurrentRun is not null})");
+        }
+        Assert.True(host.StepUntil(() => { Watch(); return GameEntry.World!.Data.CurrentMapId == 331 && GameEntry.World.MapEntered.CurrentValue; }, 3000));
         Assert.Null(GameEntry.Dungeon.CurrentRun);
-        host.Step(30);
-        Assert.Null(Hint());
+        for (var i = 0; i < 30; i++) { host.Step(1); Watch(); }
+        Assert.True(Hint() is null, seen.Count == 0 ? "the run's move hint never went" : "a hint is up on the hub: " + string.Join("; ", seen));
     }
 }

@@ -100,6 +100,13 @@ public class FormSettingTests
             Assert.Equal("Language", form.language!.Text);
             Assert.Equal(music, ContentForms.Find(form, "Panel/Music/Name").GetComponent<Engine.UI.Label>()!.Text);
             Assert.Equal(delete, ContentForms.Find(form, "Panel/btnDeleteAccount/Label").GetComponent<Engine.UI.Label>()!.Text);
+            // Opened again later, the screen keeps its words and the button still says "Language".
+            form.Close();
+            c.Step(2);
+            var again = c.UI.OpenFormOfType<FormSetting>()!;
+            c.Step(1);
+            Assert.Equal("Language", again.language!.Text);
+            Assert.Equal(music, ContentForms.Find(again, "Panel/Music/Name").GetComponent<Engine.UI.Label>()!.Text);
         }
         finally { FormSetting.Account = new LocalSettingsAccount(); }
     }

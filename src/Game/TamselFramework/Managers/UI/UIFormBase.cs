@@ -38,6 +38,8 @@ public class UIFormBase : UIBase
         base.OnOpen(userData);
         // A form opened by a press is drawn once before its first frame's start: its fixed words are there already.
         LocalizeTexts(i18NTexts);
+        // A form opened again has no first frame: what it puts over its fixed words comes back here.
+        if (_openedOnce) OnLocalized();
         FormAnimator = GetComponent<UIAnimator>();
         if (isAnim && FormAnimator is not null) PlayBirthAnim();
         if (_openedOnce) return;

@@ -27,6 +27,8 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
     [Serialized] public FormBagRowCellView[] _materialButtons = [];
     [Serialized] public UIAnimButton? _upLevelBtn;
     [Serialized] public UIAnimButton? _downLevelBtn;
+    /// <summary>Behind both level buttons' places, shown while either is: a lone one reads as an end of the pair.</summary>
+    [Serialized] public Engine.Objects.SceneObject? _levelSteps;
 
     private DungeonLevelGate? _gate;
 
@@ -128,8 +130,11 @@ public class FormDungeonEntranceType1CellView : RecyclingCellView
         if (_enterLabel is not null) _enterLabel.Text = UIExtension.GetString(DungeonTextIds.Enter);
         if (_newLabel is not null) _newLabel.Text = UIExtension.GetString(DungeonTextIds.NotCleared);
         var res = gate.Row as Dungeon_TypeResources_EnterEntity;
-        _upLevelBtn?.SceneObject.SetActive(res is not null && DungeonEntranceResVM.FindNeighbour(ResourceRows(), res, 1) is not null);
-        _downLevelBtn?.SceneObject.SetActive(res is not null && DungeonEntranceResVM.FindNeighbour(ResourceRows(), res, -1) is not null);
+        var up = res is not null && DungeonEntranceResVM.FindNeighbour(ResourceRows(), res, 1) is not null;
+        var down = res is not null && DungeonEntranceResVM.FindNeighbour(ResourceRows(), res, -1) is not null;
+        _upLevelBtn?.SceneObject.SetActive(up);
+        _downLevelBtn?.SceneObject.SetActive(down);
+        _levelSteps?.SetActive(up || down);
     }
 
     /// <summary>The slots past the list, and items the tables do not know, are hidden.</summary>

@@ -438,6 +438,9 @@ public sealed class UITopBarMission : Behaviour
             return;
         }
         var captain = WorldManager.Current?.Captain;
+        // The aim lasts while the leader's circle is open: one that went with its leader (a wipe, the way home and back)
+        // sent no close, and the line stayed away until the next fight's circle had closed.
+        if (_skillAim && captain is not null && captain.Creature.DetectFinishTime <= 0f) _skillAim = false;
         if (captain is null || captain.Creature.CurHp < 1 || _skillAim || Missions is not { } missions || State is 3 or 4) return;
         // A step done on a screen has no way across the map to show.
         if (ScreenOf(missions.CurrentMainline) is not null)
@@ -452,6 +455,10 @@ public sealed class UITopBarMission : Behaviour
             // the tap that names the map.
             var elsewhere = StepMapElsewhere(missions);
             if (!portal && elsewhere is { } stepMap && WayToMap(stepMap) is { } door) target = new Vector3(door, 0);
+            // None of the step's monsters is out (down and coming back, or in an area asleep far from the leader, as
+            // after a revive and the way back): the line runs to where the nearest one comes back.
+            else if (elsewhere is null && Math.Abs(target.Z + 1f) >= 1e-6f
+                && SpawnPlaceOf(missions.CurrentMainlineId, captain.Actor.Agent.Agent.Position2D) is { } place) target = new Vector3(place, 0);
             else
             {
                 if ((Math.Abs(target.Z + 1f) < 1e-6f || elsewhere is not null) && Now() >= _fingerHoldUntil) ShowFinger(true);

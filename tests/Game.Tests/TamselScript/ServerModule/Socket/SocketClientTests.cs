@@ -36,7 +36,9 @@ public class SocketClientTests
 
         public Connected(SocketPeerOptions? options = null, Action<SocketPeerConnection>? beforeHandshake = null, bool handshake = true)
         {
-            Peer = new LocalSocketPeer(options).Start();
+            // No heartbeat unless a test asks for one: a test process stalled for twice the interval (a collection, a
+            // busy machine) is rightly judged silent, and the link would go in the middle of a test about something else.
+            Peer = new LocalSocketPeer(options ?? new SocketPeerOptions { Heartbeat = null }).Start();
             Peer.Handle("echo", r => PeerReply.Json(new JsonObject { ["code"] = 200, ["got"] = r.Json?.DeepClone() }));
             Client.NetWorkStateChanged += States.Enqueue;
             Client.openSocket("127.0.0.1", Peer.Port, null);
@@ -177,7 +179,7 @@ public class SocketClientTests
     [Fact]
     public void A_schema_request_goes_out_by_route_code_and_its_schema_reply_is_decoded()
     {
-        var options = new SocketPeerOptions { Dict = Obj("""{"area.move": 7, "area.onMove": 8}"""), ClientProtos = Obj(ClientProtos), ServerProtos = Obj(ServerProtos) };
+        var options = new SocketPeerOptions { Heartbeat = null, Dict = Obj("""{"area.move": 7, "area.onMove": 8}"""), ClientProtos = Obj(ClientProtos), ServerProtos = Obj(ServerProtos) };
         using var c = new Connected(options);
         int seenX = 0; string seenName = "";
         c.Peer.Handle("area.move", r =>
@@ -202,7 +204,7 @@ public class SocketClientTests
     [Fact]
     public void Pushes_reach_the_listeners_of_their_route_in_order_whether_by_text_or_by_code()
     {
-        var options = new SocketPeerOptions { Dict = Obj("""{"area.onMove": 8}"""), ServerProtos = Obj(ServerProtos) };
+        var options = new SocketPeerOptions { Heartbeat = null, Dict = Obj("""{"area.onMove": 8}"""), ServerProtos = Obj(ServerProtos) };
         using var c = new Connected(options);
         var got = new ConcurrentQueue<string>();
         c.Client.on("chat", d => got.Enqueue("a" + d["t"]));
@@ -210,7 +212,9 @@ public class SocketClientTests
         c.Client.on("area.onMove", d => got.Enqueue("move" + d["x"]));
         c.Connection.PushAsync("chat", new JsonObject { ["t"] = 1 }).Wait();
         c.Connection.PushBytesAsync("area.onMove", [0x08, 0x05], useCode: true).Wait();
-        Eventually(() => got.Count == 3);
+        // A link that went meanwhile is told as such, not as pushes that never came.
+        Eventually(() => got.Count == 3 || c.Client.State != NetWorkState.CONNECTED);
+        Assert.True(c.Client.State == NetWorkState.CONNECTED, $"the link went ({c.Client.State}, {c.Client.closeReason})");
         Assert.Equal(["a1", "b1", "move-3"], got);
     }
 
@@ -309,7 +313,7 @@ public class SocketClientTests
     [Fact]
     public void A_malformed_message_is_dropped_and_the_connection_keeps_receiving()
     {
-        using var c = new Connected(new SocketPeerOptions { Dict = Obj("""{"p": 1}""") });
+        using var c = new Connected(new SocketPeerOptions { Heartbeat = null, Dict = Obj("""{"p": 1}""") });
         using var log = new Support.LogCapture();
         var pushes = new ConcurrentQueue<int>();
         c.Client.on("p", d => pushes.Enqueue(d["n"]!.GetValue<int>()));

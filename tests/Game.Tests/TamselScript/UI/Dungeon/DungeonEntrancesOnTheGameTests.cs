@@ -1,3 +1,4 @@
+using Engine.UI;
 using Game.Tests.Support;
 using TamselFramework;
 using TamselScript.Data;
@@ -45,6 +46,21 @@ public sealed class DungeonEntrancesOnTheGameTests
         }
     }
 
+    // The level buttons' holder shows while either button does and spans both places: at the top level the "-" was
+    // left alone beside an empty place and read as a stray button.
+    private static void AssertLevelSteps(FormDungeonEntranceType1CellView cell)
+    {
+        var steps = cell._levelSteps;
+        Assert.NotNull(steps);
+        Assert.Equal(cell._upLevelBtn!.SceneObject.ActiveSelf || cell._downLevelBtn!.SceneObject.ActiveSelf, steps.ActiveSelf);
+        var box = ((RectTransform)steps.Transform).WorldBounds;
+        foreach (var b in new[] { cell._upLevelBtn, cell._downLevelBtn! })
+        {
+            var r = ((RectTransform)b.Transform).WorldBounds;
+            Assert.True(r.X >= box.X && r.XMax <= box.XMax && r.Y >= box.Y && r.YMax <= box.YMax, $"{b.SceneObject.Name} {r} outside {box}");
+        }
+    }
+
     [Fact]
     public async Task The_shared_level_row_serves_the_resource_and_roguelike_lists_and_the_portal_enters_without_paying()
     {
@@ -65,12 +81,14 @@ public sealed class DungeonEntrancesOnTheGameTests
         Assert.True(mine._enterMatImg!.SceneObject.ActiveSelf);
         Assert.Equal("Time limit 60s", mine._timerShow!.Text);
         Assert.Equal((true, false), (mine._upLevelBtn!.SceneObject.ActiveSelf, mine._downLevelBtn!.SceneObject.ActiveSelf));
+        foreach (var cell in cells) AssertLevelSteps(cell);
         mine._upLevelBtn.ClickAction!();
         Assert.Equal(3002, mine.ResourceRow!.Id);
         var tileOpen = DungeonEntranceResVM.TileKeys(mine.ResourceRow!).All(static t => WorldManager.Current!.IsTileUnlocked(t.MapId, t.TileKey));
         Assert.Equal(tileOpen ? (0, "") : (DungeonLevelGate.LockedByLevel, UIExtension.GetString(DungeonLevelGate.TextTileLock)),
             (mine.LockState, mine._lockTransTxt!.Text));
         Assert.Equal((false, true), (mine._upLevelBtn.SceneObject.ActiveSelf, mine._downLevelBtn.SceneObject.ActiveSelf));
+        AssertLevelSteps(mine);
         if (!tileOpen)
         {
             mine.OnEnterClicked();

@@ -301,20 +301,21 @@ def store():
     write(form_root("FormDungeonStore", fields, [BACKDROP, panel]))
 
 
-def slot_row(prefix, count, size, step):
+def slot_row(prefix, count, size, step, **wide):
     """Item slots named prefix0.., side by side, step apart."""
     from fund_forms import slot
     slots = []
     for k in range(count):
-        s_ = slot(f"{prefix}{k}", size)
+        s_ = slot(f"{prefix}{k}", size, **wide)
         s_["components"][0]["fields"]["m_AnchoredPosition"] = [k * step, 0]
         slots.append(s_)
     return slots
 
 
 def drop_slots(card):
-    """Three item slots for a card's drops, side by side."""
-    return slot_row(f"{card}_drop", 3, 64, 72)
+    """Three item slots for a card's drops, side by side, wide enough for a level's range ("655-675") at a size that
+    reads in a landscape window, where the portrait canvas is drawn at about half size."""
+    return slot_row(f"{card}_drop", 3, 64, 126, width=120, count_size=30, icon=(26, 16))
 
 
 # The overview's cards: (name text, function row, scene mission, drop item ids).
@@ -333,7 +334,7 @@ def gather():
                                   "_goCover": ref(c + "_cover"), "_btnEnter": ref(c + "_enter", "UIAnimButton"), "DungeonFuncId": func,
                                   "DungeonSceneMissionId": mission, "DungeonNameId": name, "DungeonDropsIdList": drops}}], [
             node("Name", [rect((0, 1), (1, 1), pivot=(0, 1), pos=(24, -14), size=(-240, 48)), label(30, GOLD, "MiddleLeft", bold=True)], id=c + "_name"),
-            node("Drops", [rect((0, 0), pivot=(0, 0), pos=(24, 10), size=(204, 64))], drop_slots(c)),
+            node("Drops", [rect((0, 0), pivot=(0, 0), pos=(24, 10), size=(372, 64))], drop_slots(c)),
             button(c + "_enter", GREEN, (180, 76), (-20, 30), c + "_enter_label", amin=(1, 0), pivot=(1, 0)),
             node("Cover", [stretch(), image("#0a0f1ad9", "panel.png", sliced=True, raycast=True)], [
                 node("Text", [stretch(), label(28, TEXT, bold=True)], id=c + "_coverText"),

@@ -15,15 +15,18 @@ CELL_H = 132
 COLS = [(0, 100), (110, 186), (304, 186), (498, 186)]
 
 
-def slot(id, size):
-    """An item slot (FormBagRowCellView) on a dark frame so the count reads."""
+def slot(id, size, width=None, count_size=22, icon=None):
+    """An item slot (FormBagRowCellView) on a dark frame so the count reads; a wider one for long counts, its icon
+    (size, height over the middle) made room for."""
+    width = width or size
+    icon_size, icon_y = icon or (size * 0.66, 6)
     fields = {"_frame": ref(id + "_frame", "Image"), "_icon": ref(id + "_icon", "Image"), "_count": ref(id + "_count", "Label"),
               "_button": ref(id + "_frame", "Button")}
     frame = node("Frame", [rect((0, 0), (1, 1), size=(0, 0)), image("#34476eff", "panel.png", sliced=True, raycast=True), {"type": "Button"}], [
-        node("Icon", [rect(pos=(0, 6), size=(size * 0.66, size * 0.66)), image("#ffffffff", aspect=True)], id=id + "_icon"),
-        node("Count", [rect((1, 0), pivot=(1, 0), pos=(-8, 8), size=(size - 16, 24)), label(22, TEXT, "LowerRight", bold=True, fit=True)], id=id + "_count"),
+        node("Icon", [rect(pos=(0, icon_y), size=(icon_size, icon_size)), image("#ffffffff", aspect=True)], id=id + "_icon"),
+        node("Count", [rect((1, 0), pivot=(1, 0), pos=(-8, 8), size=(width - 16, count_size + 2)), label(count_size, TEXT, "LowerRight", bold=True, fit=True)], id=id + "_count"),
     ], id=id + "_frame")
-    return node("Slot", [rect((0, 0.5), pivot=(0, 0.5), size=(size, size)), {"type": "FormBagRowCellView", "fields": fields}], [frame], id=id)
+    return node("Slot", [rect((0, 0.5), pivot=(0, 0.5), size=(width, size)), {"type": "FormBagRowCellView", "fields": fields}], [frame], id=id)
 
 
 def reward_item():

@@ -324,6 +324,18 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         new(feet, MathF.Max(HudClearance.BodyHalfWidth, Role.HeroFigure.HalfWidth(animName)),
             MathF.Max(HudClearance.BodyHeight, Role.HeroFigure.HeadHeight(animName) + BodyOverHead));
 
+    /// <summary>
+    /// A boss framed with its health bar over its crown: the bar is the fight's measure, and one kept under the top band
+    /// is hidden there while the body below it shows.
+    /// </summary>
+    public static HudClearance.Body BossBodyOf(Vector2 feet, string animName)
+    {
+        var body = BodyOf(feet, animName);
+        var barTop = Role.HeroFigure.HeadHeight(animName) + CombatHud.CombatHud.BarOverHead + CombatHud.HpBar.BoxHalfHeight;
+        var barHalf = CombatHud.HpBar.BossWidth / 2f + MathF.Max(CombatHud.HpBar.IconRoom, CombatHud.HpBar.LevelRoom);
+        return body with { HalfWidth = MathF.Max(body.HalfWidth, barHalf), Height = MathF.Max(body.Height, barTop) };
+    }
+
     /// <summary>How far a figure's outline reaches over its head top.</summary>
     public const float BodyOverHead = 0.08f;
 
@@ -448,7 +460,7 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         for (var i = 0; i < enemies.Count; i++)
             // The creature's own flag, not the id rule: every monster's role id lies above the boss ids' bound, and the
             // camera leaned to the escort nearest the leader while the king stood under the top bar.
-            if (enemies[i] is { IsAlive: true, Creature.IsBoss: true } boss) s_bosses.Add(BodyOf(boss.Position, boss.Creature.AnimPrefix));
+            if (enemies[i] is { IsAlive: true, Creature.IsBoss: true } boss) s_bosses.Add(BossBodyOf(boss.Position, boss.Creature.AnimPrefix));
         return s_bosses;
     }
 

@@ -6,6 +6,7 @@ using TamselFramework;
 using TamselScript.Battle;
 using TamselScript.DungeonService;
 using TamselScript.Role;
+using TamselScript.UI;
 using TamselScript.WorldModule;
 using TamselScript.WorldModule.Enemy;
 using Xunit.Abstractions;
@@ -36,12 +37,7 @@ public sealed class BossFightInViewTests(ITestOutputHelper output)
     {
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
-        host.Host.Recorder.Width = width;
-        host.Host.Recorder.Height = height;
-        var world = GameEntry.World!;
-        Assert.True(host.StepUntil(() => world.Comps.GetOrCreate<TeamEntry>().Captain is { Start.IsDone: true }, 3000), "awaited the team on the hub");
-        var row = DataTableManager.Instance!.Dungeon_Type3_Enter!.Get(bossRow)!;
-        Assert.True(GameEntry.Dungeon!.EnterDungeon(DungeonType.Type_Boss, row, "test", null), "the boss fight would not open");
+        var world = EnterBossFight(host, bossRow, width, height);
         Assert.True(host.StepUntil(() => world.Data.CurrentMapId != Hub && world.MapEntered.CurrentValue
             && EnemySystem.Current?.Enemies.Any(e => e.IsAlive && e.Creature is { IsBoss: true, IsAlive: true, CurHp: > 0, Object: not null }) == true, 3600),
             "the boss never stood in its room");
@@ -128,6 +124,82 @@ public sealed class BossFightInViewTests(ITestOutputHelper output)
         Assert.True(judged >= 3, $"{width}x{height}: only {judged} of {hits} hits on the boss came after the view settled");
         Assert.True(hidden * 8 <= judged, $"{width}x{height}: {hidden} of {judged} hits landed on a boss the player could not see:\n" + string.Join("\n", seen));
     }
+
+    // The room opens on the boss: from the first frame the loading screen uncovers, its crown and its bar stand clear
+    // of the top band, the damage and timer panels.
+    [Theory]
+    [InlineData(1, 540, 960)]
+    [InlineData(1, 1280, 720)]
+    [InlineData(1, 768, 1024)]
+    [InlineData(2, 1280, 720)]
+    public async Task The_boss_opens_the_fight_with_its_crown_and_bar_clear_of_the_panels(int bossRow, int width, int height)
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var world = EnterBossFight(host, bossRow, width, height);
+        Creature? boss = null;
+        Assert.True(host.StepUntil(() =>
+        {
+            if (world.Data.CurrentMapId == Hub || !world.MapEntered.CurrentValue || Covered()) return false;
+            boss = EnemySystem.Current?.Enemies.FirstOrDefault(e => e.IsAlive && e.Creature is { IsBoss: true, IsAlive: true, Object: not null })?.Creature;
+            return boss is not null;
+        }, 3600), "the boss room was never uncovered on its boss");
+        var camera = world.Camera.SceneCamera!;
+        var hud = world.Comps.Find<HudOverMap>()!;
+        int looks = 0, under = 0;
+        var seen = new List<string>();
+        var frames = 0;
+        // The first second and a half shown, while the team is put down and goes for its first monster.
+        host.StepUntil(() =>
+        {
+            if (!boss!.IsAlive || Covered() || GameEntry.Dungeon!.CurrentRun is not DungeonType3BossFactory { TimeLeft: > 0f }) return true;
+            looks++;
+            var top = CrownAndBar(camera, boss, hud.BarOf(boss.Uid));
+            var over = hud.HudPanels(withMapPanels: false).Where(p => Shared(p, top) > 0f).ToList();
+            if (over.Count > 0)
+            {
+                under++;
+                if (seen.Count < 8) seen.Add($"frame {looks}: boss at {boss.Position} crown and bar {top} under {string.Join(" ", over)}");
+            }
+            return ++frames >= 90;
+        }, 200);
+        output.WriteLine($"{width}x{height}: crown or bar under a panel in {under} of {looks} frames");
+        foreach (var line in seen) output.WriteLine(line);
+        Assert.True(looks >= 30, $"{width}x{height}: the boss stood only {looks} frames of the fight's opening");
+        Assert.True(under == 0, $"{width}x{height}: the boss's crown or bar lay under a panel in {under} of {looks} frames:\n" + string.Join("\n", seen));
+    }
+
+    // The team stands on the hub of a window of this size, and the week's boss fight is opened.
+    private static WorldManager EnterBossFight(TestHost host, int bossRow, int width, int height)
+    {
+        host.Host.Recorder.Width = width;
+        host.Host.Recorder.Height = height;
+        var world = GameEntry.World!;
+        Assert.True(host.StepUntil(() => world.Comps.GetOrCreate<TeamEntry>().Captain is { Start.IsDone: true }, 3000), "awaited the team on the hub");
+        var row = DataTableManager.Instance!.Dungeon_Type3_Enter!.Get(bossRow)!;
+        Assert.True(GameEntry.Dungeon!.EnterDungeon(DungeonType.Type_Boss, row, "test", null), "the boss fight would not open");
+        return world;
+    }
+
+    // On the screen: the boss's head (its crown) up to the top of its health bar.
+    private static RectF CrownAndBar(Engine.Rendering.Camera camera, Creature boss, global::TamselScript.WorldModule.CombatHud.HpBar? bar)
+    {
+        var head = HeroFigure.HeadHeight(boss.AnimPrefix);
+        var half = HeroFigure.HalfWidth(boss.AnimPrefix);
+        var min = boss.Position + new Vector2(-half, head - 0.3f);
+        var max = boss.Position + new Vector2(half, head);
+        if (bar is not null)
+        {
+            var (bMin, bMax) = bar.Box;
+            min = Vector2.Min(min, bMin);
+            max = Vector2.Max(max, bMax);
+        }
+        var a = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(min, 0f));
+        var b = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(max, 0f));
+        return RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    private static bool Covered() => GameEntry.UI?.GetForm<FormLoading>(nameof(FormLoading)) is { } l && l.IsActive() && l.IsHoleClosed;
 
     private static float Shared(RectF a, RectF b) =>
         MathF.Max(0f, MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X)) * MathF.Max(0f, MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y));

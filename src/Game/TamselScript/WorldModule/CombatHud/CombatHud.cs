@@ -255,7 +255,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
             _noBar[c] = c.Life;
             return;
         }
-        var bar = TakeBar(kind, c.Object!.Transform, HeroFigure.HeadHeight(c.AnimPrefix) + 0.12f);
+        var bar = TakeBar(kind, c.Object!.Transform, HeroFigure.HeadHeight(c.AnimPrefix) + BarOverHead);
         if (c.Side == CreateType.Monster) bar.SetLevel(row?.Level ?? 0);
         // A monster back under its uid in the frame the one before went: that one's bar is free.
         if (_entries.TryGetValue(c.Uid, out var before)) Park(before.Bar);
@@ -278,6 +278,9 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
             return;
         }
     }
+
+    /// <summary>How far over a creature's head top its health bar's middle sits.</summary>
+    public const float BarOverHead = 0.12f;
 
     private HpBar TakeBar(HpBarKind kind, Transform head, float height)
     {

@@ -41,7 +41,7 @@ public sealed class HpBar
 
     public HpBar(Transform head, HpBarKind kind, float height)
     {
-        _width = kind switch { HpBarKind.Boss => 1.1f, HpBarKind.Elite or HpBarKind.Leader => 0.75f, _ => 0.6f };
+        _width = kind switch { HpBarKind.Boss => BossWidth, HpBarKind.Elite or HpBarKind.Leader => 0.75f, _ => 0.6f };
         var thick = kind is HpBarKind.Boss ? 0.1f : kind is HpBarKind.Elite or HpBarKind.Leader ? 0.085f : 0.07f;
         _root = new SceneObject("HpBar");
         _root.Transform.SetParent(head, false);
@@ -162,6 +162,9 @@ public sealed class HpBar
     /// How far the box reaches past the bar's ends: its dark rim alone, the element icon before it, the level's letters
     /// after it; and half its height (the level's letters).
     /// </summary>
+    /// <summary>The length of a boss's bar, in world units.</summary>
+    public const float BossWidth = 1.1f;
+
     public const float Rim = 0.02f, IconRoom = 0.26f, LevelRoom = 0.34f, BoxHalfHeight = 0.1f;
 
     /// <summary>A bar reaching under a HUD panel is hidden there, so it never shows through the panel.</summary>

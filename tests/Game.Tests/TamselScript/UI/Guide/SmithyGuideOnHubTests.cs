@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Engine.Input;
 using Engine.UI;
 using Game.Tests.Support;
 using TamselFramework;
@@ -19,17 +17,6 @@ namespace Game.Tests.TamselScript.UI.Guide;
 public sealed class SmithyGuideOnHubTests
 {
     private const int Diamond = 2;
-
-    private static void TapAt(TestHost host, RectTransform target)
-    {
-        var at = target.WorldBounds.Center;
-        var input = host.Host.SimulatedInput;
-        input.MousePosition = new Vector2(at.X, host.Host.Recorder.Height - at.Y);
-        input.PressMouse(MouseButton.Left);
-        host.Step();
-        input.ReleaseMouse(MouseButton.Left);
-        host.Step();
-    }
 
     private static void HoldExactly(int itemId, int count)
     {
@@ -75,12 +62,12 @@ public sealed class SmithyGuideOnHubTests
             if (Hollow().fullScreenNxtBtn is { } next && next.SceneObject.ActiveInHierarchy && !Hollow().IsTyping)
             {
                 pressed.Add("line");
-                TapAt(host, (RectTransform)next.Transform);
+                host.TapAt((RectTransform)next.Transform);
             }
             else if (Hollow() is { HasTarget: true, Target: { } lit })
             {
                 pressed.Add(lit.SceneObject.Name);
-                TapAt(host, lit);
+                host.TapAt(lit);
             }
         }
         Assert.True(RemakeLit(), $"the guide never lit the remake button (pressed {string.Join(", ", pressed)})");
@@ -95,7 +82,7 @@ public sealed class SmithyGuideOnHubTests
 
         // The hole settles before it lets a tap through, as for every step above.
         host.Step(40);
-        TapAt(host, (RectTransform)form._btnRemake!.Transform);
+        host.TapAt((RectTransform)form._btnRemake!.Transform);
         Assert.True(host.StepUntil(() => Hollow() is { HasTarget: true } h && ReferenceEquals(h.Target, form._btnGain!.Transform)
             || Hollow().fullScreenNxtBtn?.SceneObject.ActiveInHierarchy == true, 600, 20), $"the remake was not taken: {GameEntry.Item!.GetItemCount(Diamond)} diamonds of {held}, the hole on {Hollow().Target?.SceneObject.Name}");
         Assert.Equal(held - cost, GameEntry.Item.GetItemCount(Diamond));
@@ -104,8 +91,8 @@ public sealed class SmithyGuideOnHubTests
         for (var i = 0; i < 20 && GameEntry.Guide is { IsGuideRunning: true, CurrentGuideId: GuideId.FormEquipStoreFirstOpen }; i++)
         {
             host.Step(40);
-            if (Hollow().fullScreenNxtBtn is { } next && next.SceneObject.ActiveInHierarchy && !Hollow().IsTyping) TapAt(host, (RectTransform)next.Transform);
-            else if (Hollow() is { HasTarget: true, Target: { } lit }) TapAt(host, lit);
+            if (Hollow().fullScreenNxtBtn is { } next && next.SceneObject.ActiveInHierarchy && !Hollow().IsTyping) host.TapAt((RectTransform)next.Transform);
+            else if (Hollow() is { HasTarget: true, Target: { } lit }) host.TapAt(lit);
         }
         Assert.False(GameEntry.Guide is { IsGuideRunning: true, CurrentGuideId: GuideId.FormEquipStoreFirstOpen }, "the smithy's guide never ended");
         Assert.DoesNotContain(log.Errors, static e => e.Contains("GetPropertyValue null", StringComparison.Ordinal));

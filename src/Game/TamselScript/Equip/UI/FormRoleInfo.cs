@@ -115,7 +115,7 @@ public class FormRoleInfo : UIFormBase, IRecyclingScrollerDelegate
     /// </summary>
     public ITexture? HeroTexture { get; private set; }
 
-    // The picture's width as the screen is laid out: its frame's room, which a later widening must not pass.
+    // The picture's room in its frame, read before the first show resizes it.
     private float _pictureRoom;
 
     private void ShowHeroPicture()
@@ -132,7 +132,7 @@ public class FormRoleInfo : UIFormBase, IRecyclingScrollerDelegate
         var wide = tall * HeroTexture.Width / Math.Max(1, HeroTexture.Height);
         // A landscape window gives a texture wider than the frame: the picture keeps to the frame and shows the
         // middle of the texture, where the hero stands, at the texture's own shape.
-        var shown = wide > _pictureRoom ? _pictureRoom / wide : 1f;
+        var shown = _pictureRoom > 0f && wide > _pictureRoom ? _pictureRoom / wide : 1f;
         _teamTexture.UVRect = new RectF((1f - shown) / 2f, 0f, shown, 1f);
         rect.SizeDelta = new System.Numerics.Vector2(wide * shown, tall);
     }

@@ -36,6 +36,7 @@ internal static class DocumentLoader
     /// <summary>The rest of <see cref="Build"/>: the fields that name assets, through <paramref name="assets"/>, then each component's loaded call.</summary>
     public static List<SceneObject> Finish(DormantTree tree, IAssetResolver? assets)
     {
+        if (Interlocked.Exchange(ref tree.Finished, 1) != 0) throw new InvalidOperationException("a dormant tree is finished once; build another from its document");
         var ctx = tree.Context;
         ctx.Assets = assets;
         foreach (var (target, fields, where) in ctx.PendingFields)
@@ -63,18 +64,6 @@ internal static class DocumentLoader
         }
     }
 
-    /// <summary>Objects of a document built as far as they can be without its assets (see <see cref="BuildDormant"/>).</summary>
-    public sealed class DormantTree
-    {
-        internal DormantTree(List<SceneObject> roots, Context context)
-        {
-            Roots = roots;
-            Context = context;
-        }
-
-        internal List<SceneObject> Roots { get; }
-        internal Context Context { get; }
-    }
 
     /// <summary>Parents before children, so a component can derive state from its parent's finished fields.</summary>
     private static void NotifyLoaded(SceneObject o)
@@ -171,4 +160,24 @@ internal static class DocumentLoader
             }
         return o;
     }
+}
+
+/// <summary>
+/// Objects of a document built as far as they go without its assets, on any thread (the objects are prototypes nobody
+/// else holds); a scene load or a template finishes it once, on the thread that owns the assets.
+/// </summary>
+public sealed class DormantTree
+{
+    internal DormantTree(List<SceneObject> roots, DocumentLoader.Context context)
+    {
+        Roots = roots;
+        Context = context;
+    }
+
+    internal List<SceneObject> Roots { get; }
+    internal DocumentLoader.Context Context { get; }
+    internal int Finished;
+
+    /// <summary>A scene document's objects built as far as they go without its assets (any thread).</summary>
+    public static DormantTree Of(SceneDocument document) => DocumentLoader.BuildDormant(document.Root);
 }

@@ -22,10 +22,10 @@ public sealed class Template : Asset
         FromDormant(BuildDormant(document), assets, assetPath);
 
     /// <summary>A document's tree built as far as it goes without assets; any thread (see <see cref="FromDormant"/>).</summary>
-    internal static DocumentLoader.DormantTree BuildDormant(TemplateDocument document) => DocumentLoader.BuildDormant(new[] { document.Root });
+    internal static DormantTree BuildDormant(TemplateDocument document) => DocumentLoader.BuildDormant(new[] { document.Root });
 
     /// <summary>The template of a tree <see cref="BuildDormant"/> made: its assets found through <paramref name="assets"/>, on their thread.</summary>
-    internal static Template FromDormant(DocumentLoader.DormantTree tree, IAssetResolver? assets, string assetPath = "")
+    internal static Template FromDormant(DormantTree tree, IAssetResolver? assets, string assetPath = "")
     {
         var roots = DocumentLoader.Finish(tree, assets);
         return new Template(roots[0]) { AssetPath = assetPath };

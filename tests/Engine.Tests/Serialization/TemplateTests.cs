@@ -172,7 +172,7 @@ public class TemplateTests : IDisposable
         var here = new NotingAssets();
         var spot = Template.FromDocument(TemplateDocument.Parse(AheadJson), here);
         var pool = new NotingAssets();
-        DocumentLoader.DormantTree? tree = null;
+        DormantTree? tree = null;
         var worker = new Thread(() => tree = Template.BuildDormant(TemplateDocument.Parse(AheadJson)));
         worker.Start();
         worker.Join();

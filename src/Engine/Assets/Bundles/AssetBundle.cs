@@ -320,7 +320,7 @@ public sealed class AssetBundle : IAssetResolver
             // The document read ahead; a failure there is the one a read here would meet.
             var document = parsing.GetAwaiter().GetResult();
             if (document is IDecodedImage decoded) return SpriteOf(entry, decoded);
-            return document is DocumentLoader.DormantTree template
+            return document is DormantTree template
                 ? Template.FromDormant(template, this, entry.Path)
                 : new SceneAsset((SceneDocument)document, this) { Name = BundleManifest.BareName(entry.Path) };
         }

@@ -58,7 +58,10 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
         };
 
         /// <summary>Writes the bytes <see cref="ToJson"/> serializes to, straight from the record.</summary>
-        public void WriteTo(System.Text.Json.Utf8JsonWriter writer)
+        public void WriteTo(System.Text.Json.Utf8JsonWriter writer) => WriteTo(writer, IsMainline);
+
+        /// <summary>As <see cref="WriteTo(System.Text.Json.Utf8JsonWriter)"/> with "is_mainline" given.</summary>
+        public void WriteTo(System.Text.Json.Utf8JsonWriter writer, bool isMainline)
         {
             writer.WriteStartObject();
             writer.WriteNumber("mainline", Id);
@@ -72,7 +75,7 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
                 writer.WriteEndObject();
             }
             writer.WriteEndArray();
-            writer.WriteBoolean("is_mainline", IsMainline);
+            writer.WriteBoolean("is_mainline", isMainline);
             writer.WriteEndObject();
         }
 
@@ -108,6 +111,9 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
     // written from this (again on a retry or a failure's log line) until the answer.
     private readonly TaskData _sent = new();
     private static readonly NetDataManager.BodyWriter<TaskData> s_writeRecord = static (writer, record) => record.WriteTo(writer);
+    private static readonly NetDataManager.BodyWriter<(TaskData Record, bool IsMainline)> s_writeMainline =
+        static (writer, save) => save.Record.WriteTo(writer, save.IsMainline);
+    private SyncDataAction? _onSyncFailure;
     private SyncDataAction? _onBatchSuccess;
     private SyncDataAction? _onBatchFailure;
     private readonly HashSet<int> _confirmedLocally = new();
@@ -241,10 +247,9 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
         // The record saved is mostly the stored one itself, filled in place.
         if (!ReferenceEquals(MainLine, record)) CopyProgress(MainLine, record.Progress);
         MainLine.Finish = record.Finish;
-        var body = record.ToJson();
-        body["is_mainline"] = MainLine.IsMainline;
-        // Each main-line save replaces the record: a newer one waits for the one under way.
-        _saves.Send(MainlineKey, CmdUpdate, body, OnSyncSuccess, OnSyncFailure);
+        // Each main-line save replaces the record: a newer one waits for the one under way. Its confirmation has no
+        // follow-up (that is a finished scene mission's), so only a failure is told, to be logged.
+        _saves.SendWritten(MainlineKey, CmdUpdate, (record, MainLine.IsMainline), s_writeMainline, failure: _onSyncFailure ??= OnSyncFailure);
     }
 
     public void UpdateSceneMission(TaskData record, bool local)

@@ -145,6 +145,41 @@ public class TaskMgrTest
         Assert.Equal(0, bytes);
     }
 
+    // A main-line step counting kills saves its record at every kill, a save often under way: once warm none makes
+    // anything, and the last count lands.
+    [Fact]
+    public async Task Main_line_progress_saved_at_every_kill_makes_nothing_once_warm_and_the_last_count_lands()
+    {
+        await using var world = await WorldStateFixture.StartAsync();
+        var tasks = world.NewRun().TaskMgr;
+        var main = tasks.GetTaskData(MissionKind.MainLine, 0)!;
+        (main.Id, main.Finish, main.Progress) = (3, 0, [(0, 0)]);
+        var kills = 0;
+        void Kill()
+        {
+            main.Progress[0] = (0, ++kills);
+            tasks.UpdateTaskData(MissionKind.MainLine, main, false);
+        }
+        for (var warm = 0; warm < 2; warm++)
+        {
+            for (var i = 0; i < 3; i++) Kill();
+            world.Settle();
+        }
+        var bytes = new List<long>();
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Kill();
+                bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            world.Settle();
+        }
+        Assert.Equal(kills, Stored(world, "SELECT json_extract(progress, '$[0].mainLine_value') FROM task_mainline WHERE mission_id = 3"));
+        Assert.Equal(Enumerable.Repeat(0L, 12), bytes);
+    }
+
     [Fact]
     public async Task A_newer_record_of_the_same_mission_replaces_the_waiting_one()
     {

@@ -12,7 +12,15 @@ public class LeaderFocusAndWatchdogTests
     private sealed class Frame : IActorOutline
     {
         public bool On;
+        public int Generation { get; private set; }
         public void SetOutline(bool on) => On = on;
+
+        // Gone with its monster (its frame off, as a parked figure's is) and worn again by the next.
+        public void WornAgain()
+        {
+            On = false;
+            Generation++;
+        }
     }
 
     private static (FocusEnemy Leaf, FakeBehaviorActor Leader, FakeBehaviorWorld World, Dictionary<string, object?> Board) Leader(int uid)
@@ -58,6 +66,38 @@ public class LeaderFocusAndWatchdogTests
         leaf.Tick();
         Assert.False(frame.On);
         Assert.Equal(0, FocusEnemy.OutlinedUid(9101));
+    }
+
+    [Fact]
+    public void A_framed_body_worn_again_by_the_next_one_is_framed_anew_and_a_late_leader_takes_off_no_frame_of_it()
+    {
+        using var f = new BattleFixture();
+        var tree = f.Spawn(CreateType.Collect, 3001101, 2f);
+        var (leaf, _, world, _) = Leader(9103);
+        var frame = new Frame();
+        world.ResourceFrames[tree.Uid] = frame;
+        world.NearestResource = tree;
+        leaf.Tick();
+        Assert.True(frame.On);
+
+        // The framed one went and the next one, under the same uid, wears its body between two looks of the leader.
+        frame.WornAgain();
+        Assert.Equal(0, FocusEnemy.OutlinedUid(9103));
+        leaf.Tick();
+        Assert.True(frame.On, "the new one in the old body was left unframed");
+        Assert.Equal(tree.Uid, FocusEnemy.OutlinedUid(9103));
+
+        // Gone again and framed by another leader now: the first leader letting go takes nothing off it.
+        frame.WornAgain();
+        var (other, _, otherWorld, _) = Leader(9104);
+        otherWorld.ResourceFrames[tree.Uid] = frame;
+        otherWorld.NearestResource = tree;
+        other.Tick();
+        Assert.True(frame.On);
+        FocusEnemy.CleanOutline(9103);
+        Assert.True(frame.On, "a late leader took the frame off another one's body");
+        FocusEnemy.CleanOutline(9104);
+        Assert.False(frame.On);
     }
 
     [Fact]

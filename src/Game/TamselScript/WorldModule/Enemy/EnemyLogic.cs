@@ -26,12 +26,9 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity, EntityLife.IOwner, C
     /// <param name="before">The monster of the same creature that went before it, if any: its start and machine go on to this one.</param>
     public EnemyLogic(EntitySpawner spawner, Creature creature, CreatureAIActor actor, HeroFigure? figure, Func<BehaviorTree?> buildTree, EnemyLogic? before = null)
     {
-        Spawner = spawner;
         Creature = creature;
-        _creatureLife = creature.Life;
-        Actor = actor;
-        Figure = figure;
         _buildTree = buildTree;
+        SetOut(spawner, actor, figure);
         // Its machine and start call it back themselves; a monster is made at every spawn, so the gone one's are
         // taken on (it answers the shared gone ones from then on).
         if (before is { IsReleased: true } && ReferenceEquals(before.Creature, creature) && !before._handedOn)
@@ -45,10 +42,6 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity, EntityLife.IOwner, C
             _start = new CreatureStartRoutine(creature, this);
             _life = new EntityLife(this);
         }
-        Uid = creature.Uid;
-        ConfigId = creature.Data.ProtoRoleId;
-        SpawnPosition = spawner.Position;
-        MapId = WorldManager.Current?.Data.CurrentMapId ?? 0;
     }
 
     /// <summary>Whether this monster, gone, can come back as the next one of its creature (see <see cref="Renew"/>).</summary>
@@ -61,10 +54,7 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity, EntityLife.IOwner, C
     public void Renew(EntitySpawner spawner, CreatureAIActor actor, HeroFigure? figure)
     {
         if (!CanComeBack) throw new InvalidOperationException("only a gone monster whose creature has gone on comes back");
-        Spawner = spawner;
-        _creatureLife = Creature.Life;
-        Actor = actor;
-        Figure = figure;
+        SetOut(spawner, actor, figure);
         _start.RestartFor(this);
         _life.TakenBy(this);
         _deadFor = 0f;
@@ -74,6 +64,15 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity, EntityLife.IOwner, C
         CanBeTargeted = false;
         StartFailed = false;
         Undestroy();
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Spawner), nameof(Actor))]
+    private void SetOut(EntitySpawner spawner, CreatureAIActor actor, HeroFigure? figure)
+    {
+        Spawner = spawner;
+        _creatureLife = Creature.Life;
+        Actor = actor;
+        Figure = figure;
         Uid = Creature.Uid;
         ConfigId = Creature.Data.ProtoRoleId;
         SpawnPosition = spawner.Position;

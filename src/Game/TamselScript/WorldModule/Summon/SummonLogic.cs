@@ -25,16 +25,7 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity, EntityLife.IOwner
     /// <param name="before">The summon of the same creature that went before it, if any: its machine goes on to this one.</param>
     public SummonLogic(Battle.Summon summon, CreatureAIActor actor, HeroFigure figure, int aiType, IBehaviorWorld ai, SummonLogic? before = null)
     {
-        _summon = summon;
-        Actor = actor;
-        Figure = figure;
-        _aiType = aiType;
-        _ai = ai;
-        Uid = summon.Uid;
-        ConfigId = summon.Data.ProtoRoleId;
-        SpawnPosition = actor.Position;
-        MapId = WorldManager.Current?.Data.CurrentMapId ?? 0;
-        AreaId = WorldManager.Current?.Areas.GetAreaId(new Vector3(actor.Position, 0)) ?? 0;
+        SetOut(summon, actor, figure, aiType, ai);
         // Its machine calls it back itself; a summon is made at every summoning, so the gone one's is taken on (it
         // answers the shared gone one from then on).
         if (before is { _summon: null, _handedOn: false })
@@ -56,23 +47,29 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity, EntityLife.IOwner
     public void Renew(Battle.Summon summon, CreatureAIActor actor, HeroFigure figure, int aiType, IBehaviorWorld ai, TamselFramework.PoolObj? body)
     {
         if (!CanComeBack) throw new InvalidOperationException("only a gone summon comes back");
-        _summon = summon;
-        Actor = actor;
-        Figure = figure;
-        _aiType = aiType;
-        _ai = ai;
+        SetOut(summon, actor, figure, aiType, ai);
         _body = body;
         _startStep = 0;
         _deadFor = 0f;
         _releasedAt = default;
         EnemyCreateType = default;
+        _life.TakenBy(this);
+        Spawn(null);
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Actor), nameof(Figure), nameof(_ai))]
+    private void SetOut(Battle.Summon summon, CreatureAIActor actor, HeroFigure figure, int aiType, IBehaviorWorld ai)
+    {
+        _summon = summon;
+        Actor = actor;
+        Figure = figure;
+        _aiType = aiType;
+        _ai = ai;
         Uid = summon.Uid;
         ConfigId = summon.Data.ProtoRoleId;
         SpawnPosition = actor.Position;
         MapId = WorldManager.Current?.Data.CurrentMapId ?? 0;
         AreaId = WorldManager.Current?.Areas.GetAreaId(new Vector3(actor.Position, 0)) ?? 0;
-        _life.TakenBy(this);
-        Spawn(null);
     }
 
     public Battle.Summon Summon => _summon ?? throw new InvalidOperationException("the summon was released");

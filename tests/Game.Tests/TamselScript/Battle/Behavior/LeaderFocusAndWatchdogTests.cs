@@ -33,15 +33,22 @@ public class LeaderFocusAndWatchdogTests
         return (leaf, leader, world, board);
     }
 
+    // A leader whose nearest resource is the creature, drawn in the frame.
+    private static (FocusEnemy Leaf, FakeBehaviorActor Leader, FakeBehaviorWorld World, Dictionary<string, object?> Board) Leader(int uid, Creature resource, Frame frame)
+    {
+        var made = Leader(uid);
+        made.World.ResourceFrames[resource.Uid] = frame;
+        made.World.NearestResource = resource;
+        return made;
+    }
+
     [Fact]
     public void A_tree_in_reach_is_framed_until_an_enemy_comes_nearer_or_nothing_is_left_in_reach()
     {
         using var f = new BattleFixture();
         var tree = f.Spawn(CreateType.Collect, 3001101, 2f);
-        var (leaf, leader, world, board) = Leader(9101);
         var frame = new Frame();
-        world.ResourceFrames[tree.Uid] = frame;
-        world.NearestResource = tree;
+        var (leaf, leader, world, board) = Leader(9101, tree, frame);
 
         // The tree two units off: framed, but the leader is not sent to it.
         Assert.Equal(BehaviorTreeStatus.SUCCESS, leaf.Tick());
@@ -73,10 +80,8 @@ public class LeaderFocusAndWatchdogTests
     {
         using var f = new BattleFixture();
         var tree = f.Spawn(CreateType.Collect, 3001101, 2f);
-        var (leaf, _, world, _) = Leader(9103);
         var frame = new Frame();
-        world.ResourceFrames[tree.Uid] = frame;
-        world.NearestResource = tree;
+        var (leaf, _, _, _) = Leader(9103, tree, frame);
         leaf.Tick();
         Assert.True(frame.On);
 
@@ -89,9 +94,7 @@ public class LeaderFocusAndWatchdogTests
 
         // Gone again and framed by another leader now: the first leader letting go takes nothing off it.
         frame.WornAgain();
-        var (other, _, otherWorld, _) = Leader(9104);
-        otherWorld.ResourceFrames[tree.Uid] = frame;
-        otherWorld.NearestResource = tree;
+        var (other, _, _, _) = Leader(9104, tree, frame);
         other.Tick();
         Assert.True(frame.On);
         FocusEnemy.CleanOutline(9103);
@@ -105,11 +108,9 @@ public class LeaderFocusAndWatchdogTests
     {
         using var f = new BattleFixture();
         var tree = f.Spawn(CreateType.Collect, 3001101, 1f);
-        var (leaf, leader, world, _) = Leader(9102);
-        leader.IsTeamLeader = false;
         var frame = new Frame();
-        world.ResourceFrames[tree.Uid] = frame;
-        world.NearestResource = tree;
+        var (leaf, leader, _, _) = Leader(9102, tree, frame);
+        leader.IsTeamLeader = false;
         leaf.Tick();
         Assert.False(frame.On);
     }

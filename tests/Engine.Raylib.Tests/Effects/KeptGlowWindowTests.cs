@@ -105,7 +105,7 @@ public class KeptGlowWindowTests(WindowFixture window, ITestOutputHelper output)
             var r = Radius(n);
             Assert.True(d.X0 >= 160 - r - reach && d.X1 <= 160 + r + reach && d.Y0 >= 200 - r - reach && d.Y1 <= 201 + r + reach,
                 $"frame {n}: pixels differ outside the dot's glow: {d}");
-            Assert.True(d.Most <= 8, $"frame {n}: the kept glow is {d.Most} levels off: {d}");
+            Assert.True(d.Most <= 6, $"frame {n}: the kept glow is {d.Most} levels off: {d}");
         }
     }
 }

@@ -33,6 +33,9 @@ public class KeptGlowWindowTests(WindowFixture window, ITestOutputHelper output)
         return [.. scene];
     }
 
+    // A frame of another make-up: the next kept glow is worked out afresh, whatever the tests before left.
+    private void Reset() => Draw(Splash(17.5f, extra: true), Keep);
+
     private Pixels Draw(RenderCommand[] frame, int keep)
     {
         Application.GlowRedrawFrames = keep;
@@ -65,6 +68,7 @@ public class KeptGlowWindowTests(WindowFixture window, ITestOutputHelper output)
         window.SkipWithoutDisplay();
         var frame = Splash(17.5f);
         var fresh = Draw(frame, keep: 1);
+        Reset();
         for (var n = 0; n < Keep + 1; n++)
         {
             var kept = Draw(frame, Keep);
@@ -76,6 +80,7 @@ public class KeptGlowWindowTests(WindowFixture window, ITestOutputHelper output)
     public void A_new_make_up_takes_its_own_glow_at_once()
     {
         window.SkipWithoutDisplay();
+        Reset();
         Draw(Splash(17.5f), Keep);
         Draw(Splash(17.5f), Keep);
         // A bright box joins the scene: its glow shows in the very frame it appears.
@@ -93,6 +98,7 @@ public class KeptGlowWindowTests(WindowFixture window, ITestOutputHelper output)
         float Radius(int n) => 17.5f + n * step;
         const int frames = 2 * Keep + 1;
         var kept = new Pixels[frames];
+        Reset();
         for (var n = 0; n < frames; n++) kept[n] = Draw(Splash(Radius(n)), Keep);
         var reach = RaylibPostPass.GlowReach(Glow);
         for (var n = 0; n < frames; n++)

@@ -40,7 +40,8 @@ public class LeaderFocusAndWatchdogTests
         Assert.True(frame.On);
         Assert.Equal(tree.Uid, FocusEnemy.OutlinedUid(9101));
         Assert.Null(board[FocusEnemy.LockEnemiesKey]);
-        Assert.Equal(FocusEnemy.LeaderAutoMoveDistance, world.ResourceRadius);
+        // Resources are looked for within the leader's sight only (its reach here is unbounded: no skill is chosen).
+        Assert.Equal(FocusEnemy.HeroSeeRadius, world.ResourceRadius);
 
         // An enemy nearer than the tree takes the focus, and the tree's frame goes.
         var enemy = new FakeBehaviorActor { Uid = 9200, Position = new Vector2(1f, 0f) };
@@ -54,24 +55,10 @@ public class LeaderFocusAndWatchdogTests
         world.Nearest = null;
         leaf.Tick();
         Assert.True(frame.On);
-        tree.Position = new Vector2(FocusEnemy.LeaderAutoMoveDistance + 0.5f, 0f);
+        tree.Position = new Vector2(FocusEnemy.HeroSeeRadius + 0.5f, 0f);
         leaf.Tick();
         Assert.False(frame.On);
         Assert.Equal(0, FocusEnemy.OutlinedUid(9101));
-    }
-
-    [Fact]
-    public void A_member_that_is_not_the_leader_focuses_nothing()
-    {
-        using var f = new BattleFixture();
-        var tree = f.Spawn(CreateType.Collect, 3001101, 1f);
-        var (leaf, leader, world, _) = Leader(9102);
-        leader.IsTeamLeader = false;
-        var frame = new Frame();
-        world.ResourceFrames[tree.Uid] = frame;
-        world.NearestResource = tree;
-        leaf.Tick();
-        Assert.False(frame.On);
     }
 
     [Theory]

@@ -50,11 +50,13 @@ public sealed class ThumbLetGo
         var step = stepped.Length();
         var toSpot = point - at;
         var distance = toSpot.Length();
+        // Frames the thumb was not asked about (a popup answered, a fight walked to) tell nothing of the carry-on.
+        if (_coasting && !seen) _coasting = false;
         if (_coasting)
         {
             // A step off the course it was let go on is no braking: the leader's own chase or a blow took it.
-            var turned = seen && step > StillStep && Vector2.Dot(stepped, _course) < TurnedCos * step;
-            if (!turned && (!seen || step > StillStep)) return distance <= stop ? Move.Stop : Move.Coast;
+            var turned = step > StillStep && Vector2.Dot(stepped, _course) < TurnedCos * step;
+            if (!turned && step > StillStep) return distance <= stop ? Move.Stop : Move.Coast;
             _coasting = false;
             var went = Vector2.Distance(_letGoAt, turned ? at - stepped : at);
             // The frames' lengths vary in a window: the carry-on is the mean of what it was and what it is.

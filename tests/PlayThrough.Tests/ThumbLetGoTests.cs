@@ -138,8 +138,9 @@ public class ThumbLetGoTests
 
     /// <summary>
     /// Let go by a plate, the leader is carried off by what the stick does not steer (its own chase walking it to a
-    /// monster beside the way, a blow shoving it on past the plate) into a corner it cannot back out of. The thumb
-    /// took all that for its carry-on, then pushed it back for a run into the corner for good.
+    /// monster beside the way, a blow shoving it on past the plate, a walk the play made while the thumb was not
+    /// asked) into a corner it cannot back out of. The thumb took all that for its carry-on, then pushed it back for a
+    /// run into the corner for good.
     /// </summary>
     [Theory]
     [InlineData("chased sideways", 15)]
@@ -150,21 +151,32 @@ public class ThumbLetGoTests
     [InlineData("shoved on", 20)]
     [InlineData("shoved on", 30)]
     [InlineData("shoved on", 60)]
+    [InlineData("walked on unasked", 15)]
+    [InlineData("walked on unasked", 60)]
     public void A_leader_carried_off_after_the_let_go_into_a_corner_still_comes_to_stand_on_the_plate(string carried, int fps)
     {
         var thumb = new ThumbLetGo();
         var plate = Vector2.Zero;
         var leader = new Leader(new Vector2(0f, -3f), 1f / fps);
         var carry = (carried == "chased sideways" ? new Vector2(4f, 0f) : new Vector2(0f, 4f)) / fps;
+        var unasked = carried == "walked on unasked";
+        var mostCarryOn = 0f;
         var carrying = -1;
         var standing = 0;
         var frame = 0;
         for (; frame < 60 * fps && standing < fps; frame++)
         {
+            if (carrying > 0 && unasked)
+            {
+                leader.Carry(carry);
+                if (--carrying == 0) leader.Corner = leader.At.Length() + 0.02f;
+                continue;
+            }
             var move = thumb.Next(leader.At, plate, Stop, Reach, frame);
+            mostCarryOn = MathF.Max(mostCarryOn, thumb.CarryOn);
             // Half a second of it, from the first let-go: two units.
             if (carrying < 0 && move == ThumbLetGo.Move.Coast) carrying = fps / 2;
-            if (carrying > 0)
+            if (carrying > 0 && !unasked)
             {
                 leader.Carry(carry);
                 if (--carrying == 0) leader.Corner = leader.At.Length() + 0.02f;
@@ -175,8 +187,8 @@ public class ThumbLetGoTests
         }
         Assert.True(standing >= fps && frame < 20 * fps,
             $"{carried} at {fps} fps, the leader did not stand on the plate within 20 s: it stands at {leader.At}, {leader.At.Length():0.00} from its middle (carry-on seen {thumb.CarryOn:0.00})");
-        // The chase off the way was no part of the leader's going on.
-        if (carried == "chased sideways") Assert.True(thumb.CarryOn < 1f, $"the carry-on was taken as {thumb.CarryOn:0.00}");
+        // The chase off the way and the walk the thumb did not see were no part of the leader's going on.
+        if (carried != "shoved on") Assert.True(mostCarryOn < 1f, $"the carry-on was taken as {mostCarryOn:0.00}");
     }
 
     [Fact]

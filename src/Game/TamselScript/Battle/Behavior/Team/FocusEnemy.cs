@@ -11,7 +11,7 @@ public sealed class FocusEnemy : ActionNode
 {
     public const string LockEnemiesKey = "AI.AI_LockEnimes";
     /// <summary>The least reach of the leader's search, the battle tuning's (the shipped value until it is loaded).</summary>
-    public static float LeaderAutoMoveDistance => BattleConstDefine.Instance?.Team_LeaderAutoMoveDistance ?? 2f;
+    public static float LeaderAutoMoveDistance => BattleConstDefine.Instance?.Team_LeaderAutoMoveDistance ?? 3f;
 
     // Which body each leader framed (one leader per map; kept by uid so a new tree of the same leader finds it).
     private static readonly Dictionary<int, (int Uid, IActorOutline Body)> s_outlined = new();

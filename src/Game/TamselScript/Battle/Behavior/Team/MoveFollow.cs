@@ -9,11 +9,15 @@ namespace TamselScript.Battle.Team;
 public sealed class MoveFollow : ActionNode
 {
     /// <summary>
-    /// Where focus follow stops and the fight takes over: within the chosen skill's range of the target's middle (the
-    /// largest float while none is chosen), where the leader's own search for a target sees it.
+    /// Where focus follow stops and the fight takes over: a step inside the chosen skill's range of the target's
+    /// middle (the largest float while none is chosen), where the leader's own search for a target sees it, and a
+    /// target stepping back stays in it.
     /// </summary>
     public static float StopRange(IBehaviorActor actor) =>
-        FightNode.CreatureOf(actor) is { } c ? c.World.Casting.GetAttackRange(c) : float.MaxValue;
+        FightNode.CreatureOf(actor) is { } c ? MathF.Max(0f, c.World.Casting.GetAttackRange(c) - InsideReach) : float.MaxValue;
+
+    /// <summary>How far inside its skill's range the leader stops.</summary>
+    public const float InsideReach = 0.4f;
 
     // As a new tree has it: made on first use.
     protected override void OnRestore() => _raycast = null;

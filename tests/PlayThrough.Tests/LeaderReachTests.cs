@@ -13,13 +13,10 @@ public class LeaderReachTests
 
     // Reach of the leader's chosen skill and how far its focus looks (where the monster is framed and the leader
     // walks in by itself); where it stands after walking at a slime from 4 units off.
+    public static readonly TheoryData<float, float> Reaches = new() { { 0.6f, 2f }, { 1.0f, 2f }, { 1.8f, 2f }, { 1.9f, 2f }, { 1.6f, 1.6f }, { 3.0f, 3f } };
+
     [Theory]
-    [InlineData(0.6f, 2f)]
-    [InlineData(1.0f, 2f)]
-    [InlineData(1.8f, 2f)]
-    [InlineData(1.9f, 2f)]
-    [InlineData(1.6f, 1.6f)]
-    [InlineData(3.0f, 3f)]
+    [MemberData(nameof(Reaches))]
     public void A_leader_walked_at_a_monster_stops_where_its_swing_or_its_focus_reaches_it(float reach, float focus)
     {
         var slime = new Vector2(0f, -4f);

@@ -106,15 +106,24 @@ public static class FrameAllocHarness
             host.Step(600);
             Console.WriteLine(EnemyNear(12f) ? "world idle: a monster stands within 12 units of the leader" : "world idle: no monster within 12 units of the leader");
             worst = Math.Max(worst, Measure(host, "world idle", frames, null));
-            // The walk is warmed over the same ground first: a box the team opens on its way, and its drops, come
-            // before the measured frames.
-            worst = Math.Max(worst, Measure(host, "team walking", frames, f =>
+            // Right and back, so the team stays on open land.
+            void Walk(int f)
             {
-                // Right and back, so the team stays on open land.
                 var right = f / 90 % 2 == 0;
                 input.Release(right ? Key.Left : Key.Right);
                 input.Press(right ? Key.Right : Key.Left);
-            }, warm: 720));
+            }
+            // The walk starts the story's first cut scene (once an account): it plays out, and its new hero is
+            // acknowledged, before the walk and the forms are measured, so no row measures a cut scene.
+            for (var f = 0; f < 120; f++)
+            {
+                Walk(f);
+                host.Step();
+            }
+            WindowAllocHarness.PlayOut(host, Walk);
+            // The walk is warmed over the same ground first: a box the team opens on its way, and its drops, come
+            // before the measured frames.
+            worst = Math.Max(worst, Measure(host, "team walking", frames, Walk, warm: 720));
             input.Release(Key.Left);
             input.Release(Key.Right);
             foreach (var form in new[] { "FormBag", "FormSetting" })

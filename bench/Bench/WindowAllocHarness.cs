@@ -152,7 +152,7 @@ public static class WindowAllocHarness
     // Until no cut scene has played and no new hero has waited for 120 frames: a shown hero is acknowledged by its
     // close button, tapped where it is drawn. Given up after 20,000 frames once three minutes have passed too: on a busy
     // machine a frame can race ahead of the loads a cut scene waits for, and a count of frames alone ran out first.
-    private static void PlayOut(GameHost host, Action<int> each)
+    internal static void PlayOut(GameHost host, Action<int> each)
     {
         var quiet = 0;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -169,7 +169,7 @@ public static class WindowAllocHarness
             each(f);
             host.RunFrame();
         }
-        if (quiet < 120) Console.WriteLine("window-alloc: the story's cut scene or its new hero did not end; the rows measure what follows");
+        if (quiet < 120) Console.WriteLine($"{host.Options.Title}: the story's cut scene or its new hero did not end; the rows measure what follows");
     }
 
     private static int RunWithObjectEvents(string[] args)

@@ -410,9 +410,6 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     // A quad smaller than this is drawn whole (a ground tile is 512 a side), and a hole smaller than the other saves
     // less than the quads it cuts the quad into cost.
     private const float LeastCutArea = 16384, LeastHoleArea = 1024;
-    // How far inside a box's edge a pixel's middle must read: a texel boundary is never trusted to the last bit.
-    private const float SolidEdge = 1f / 64;
-    private const int MostPieces = 64;
     private readonly (float X0, float Y0, float X1, float Y1, int At)[] _solids = new (float, float, float, float, int)[MostSolids];
 
     // The opaque boxes of the scene's pictures on the screen in whole pixels (the pixels whose middles read their
@@ -481,8 +478,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
             if (u1 <= u0 || v1 <= v0) continue;
             var (x0, y0, x1, y1) = (ox + u0 * sx, oy + v0 * sy, ox + u1 * sx, oy + v1 * sy);
             // Pixel i reads a texel of the box when its middle, i + 0.5, lies in [x0, x1).
-            var (px0, py0) = (MathF.Ceiling(x0 - 0.5f + SolidEdge), MathF.Ceiling(y0 - 0.5f + SolidEdge));
-            var (px1, py1) = (MathF.Ceiling(x1 - 0.5f - SolidEdge), MathF.Ceiling(y1 - 0.5f - SolidEdge));
+            var ((px0, px1), (py0, py1)) = (QuadCuts.Middles(x0, x1), QuadCuts.Middles(y0, y1));
             if (px1 > px0 && py1 > py0 && (px1 - px0) * (py1 - py0) >= LeastHoleArea) _solids[n++] = (px0, py0, px1, py1, first);
         }
         return n;
@@ -500,37 +496,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     {
         if (c.Kind != RenderCommandKind.Texture || c.Texture is not RaylibTexture || !PlainQuad(in c) || c.Dest.Width * c.Dest.Height < LeastCutArea) return false;
         var (left, top) = (c.Dest.X - c.Origin.X, c.Dest.Y - c.Origin.Y);
-        var (right, bottom) = (left + c.Dest.Width, top + c.Dest.Height);
-        Span<(float X0, float Y0, float X1, float Y1)> pieces = stackalloc (float, float, float, float)[MostPieces];
-        pieces[0] = (left, top, right, bottom);
-        var n = 1;
-        var saved = 0f;
+        Span<(float X0, float Y0, float X1, float Y1)> holes = stackalloc (float, float, float, float)[MostSolids];
+        var h = 0;
         for (var s = 0; s < solids; s++)
-        {
-            var (hx0, hy0, hx1, hy1, at) = _solids[s];
-            if (at <= k) continue;
-            // Only what lies on the screen counts toward a hole's worth.
-            var (sx0, sy0) = (MathF.Max(MathF.Max(hx0, left), 0), MathF.Max(MathF.Max(hy0, top), 0));
-            var (sx1, sy1) = (MathF.Min(MathF.Min(hx1, right), width), MathF.Min(MathF.Min(hy1, bottom), height));
-            if (sx1 <= sx0 || sy1 <= sy0 || (sx1 - sx0) * (sy1 - sy0) < LeastHoleArea) continue;
-            // Each piece the hole touches becomes up to four.
-            var touched = 0;
-            for (var p = 0; p < n; p++)
-                if (pieces[p].X0 < hx1 && hx0 < pieces[p].X1 && pieces[p].Y0 < hy1 && hy0 < pieces[p].Y1) touched++;
-            if (n + 3 * touched > MostPieces) continue;
-            for (var p = n - 1; p >= 0; p--)
-            {
-                var (a0, b0, a1, b1) = pieces[p];
-                var (i0, j0, i1, j1) = (MathF.Max(a0, hx0), MathF.Max(b0, hy0), MathF.Min(a1, hx1), MathF.Min(b1, hy1));
-                if (i1 <= i0 || j1 <= j0) continue;
-                saved += MathF.Max(0, MathF.Min(i1, width) - MathF.Max(i0, 0)) * MathF.Max(0, MathF.Min(j1, height) - MathF.Max(j0, 0));
-                pieces[p] = pieces[--n];
-                if (j0 > b0) pieces[n++] = (a0, b0, a1, j0);
-                if (b1 > j1) pieces[n++] = (a0, j1, a1, b1);
-                if (i0 > a0) pieces[n++] = (a0, j0, i0, j1);
-                if (a1 > i1) pieces[n++] = (i1, j0, a1, j1);
-            }
-        }
+            if (_solids[s].At > k) holes[h++] = (_solids[s].X0, _solids[s].Y0, _solids[s].X1, _solids[s].Y1);
+        if (h == 0) return false;
+        Span<(float X0, float Y0, float X1, float Y1)> pieces = stackalloc (float, float, float, float)[QuadCuts.MostPieces];
+        var n = QuadCuts.Cut((left, top, left + c.Dest.Width, top + c.Dest.Height), holes[..h], pieces, width, height, LeastHoleArea, out var saved);
         if (saved == 0f) return false;
         var (su, sv) = (c.Source.Width / c.Dest.Width, c.Source.Height / c.Dest.Height);
         var piece = c;

@@ -46,6 +46,7 @@ public sealed partial class AutoPlay
                 if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, "the leader fell in the tower"); return; }
                 FightOn(world, enemies);
                 if (Waited(240) && !_towerShot) _towerShot = ShootFight("tower-fight");
+                if ((_frame - _stepFrame) % 1200 == 1199) LogFight(world, enemies);
                 break;
             // A second for the result's first frames, by the game's clock: its next floor's countdown runs 5 s of it,
             // which at 10 frames a second a wait of 60 frames outlasts.

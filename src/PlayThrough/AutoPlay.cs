@@ -252,7 +252,20 @@ public sealed partial class AutoPlay : Behaviour
         var prey = NearestMonster(world, enemies, out _);
         var where = prey is null ? "none" : FormattableString.Invariant($"{prey.Pid} at ({prey.Position.X:0.0},{prey.Position.Y:0.0}) hp {prey.Creature.CurHp}");
         EngineLog.Info(FormattableString.Invariant(
-            $"autoplay: frame {_frame}: fighting, {enemies?.CountEnemies() ?? 0} monsters left; leader at ({captain.Position.X:0.0},{captain.Position.Y:0.0}) hp {captain.Creature.CurHp}; nearest {where}{(world.PauseAI ? "; AI paused: " + string.Join(",", world.PauseReasons) : "")}"));
+            $"autoplay: frame {_frame}: fighting, {enemies?.CountEnemies() ?? 0} monsters left; leader at ({captain.Position.X:0.0},{captain.Position.Y:0.0}) hp {captain.Creature.CurHp}; nearest {where}{(world.PauseAI ? "; AI paused: " + string.Join(",", world.PauseReasons) : "")}{TimedWavesText()}"));
+    }
+
+    /// <summary>On a tower or roguelike floor, where its timed waves stand: a floor that never ends says why.</summary>
+    private static string TimedWavesText()
+    {
+        if (GameEntry.Dungeon?.CurrentRun?.DungeonType is not (DungeonType.Type4_Tower or DungeonType.Type5_Roguelike)) return "";
+        // The scene group holds every dungeon map with its own waves: the team's map's are the ones that count.
+        var map = WorldManager.Current?.Data.CurrentMapId;
+        if (Engine.EngineRuntime.Current.Scenes.FindAll<SceneCtrlDungeon>().FirstOrDefault(c => c._mapID == map)?.Waves is not { } waves) return $"; no dungeon waves on map {map}";
+        var timed = waves.Timed;
+        var groups = string.Join(",", timed.Groups.Select(static g => FormattableString.Invariant($"{g.WavesDone}/{g.WaveCount} waves {g.Elapsed:0.0}s")));
+        return FormattableString.Invariant(
+            $"; waves: {groups}, {timed.BatchQueue.Count} queued, {(timed.IsDone ? "all in" : "not all in")}{(timed.Stopped ? ", stopped" : "")}, {waves.AliveCount} counted alive, {waves.ClearedReports} clears reported{(waves.Over ? ", over" : "")}");
     }
 
     /// <summary>The bag's count of every item row.</summary>

@@ -315,7 +315,7 @@ def slot_row(prefix, count, size, step, **wide):
 def drop_slots(card):
     """Three item slots for a card's drops, side by side, wide enough for a level's range ("655-675") at a size that
     reads in a landscape window, where the portrait canvas is drawn at about half size."""
-    return slot_row(f"{card}_drop", 3, 64, 126, width=120, count_size=30, icon=(26, 16))
+    return slot_row(f"{card}_drop", 3, 64, 126, width=120, count_size=36, icon=(26, 18))
 
 
 # The overview's cards: (name text, function row, scene mission, drop item ids).

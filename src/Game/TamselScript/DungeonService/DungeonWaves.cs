@@ -30,6 +30,8 @@ public sealed class DungeonWaves : IDisposable
     private float _clearedIn = -1f, _endIn = -1f;
     private bool _over;
     private bool _timedFloor;
+    // The timed floor's clearing is on its way: its every-frame check has done its work.
+    private bool _timedClearing;
     private readonly Func<int, Vector2> _spawnCentre;
     private readonly Func<Vector2> _followTarget;
     private readonly HashSet<int> _recalled = new();
@@ -128,6 +130,7 @@ public sealed class DungeonWaves : IDisposable
     private void StartTimedWaves(DungeonFactoryBase run, List<MonsterSpawnItem>? items)
     {
         Timed.Reset();
+        _timedClearing = false;
         _recalled.Clear();
         _quietFor = 0f;
         _strayCheckIn = StrayCheckSeconds;
@@ -198,9 +201,11 @@ public sealed class DungeonWaves : IDisposable
         if (_timedFloor && !_over)
         {
             Timed.Update(deltaTime, realTime);
-            // The timed floor is checked every frame: its waves are not over when the last monster falls.
-            if (!Timed.IsDone) _pendingChecks = Math.Max(_pendingChecks, 1);
-            else if ((_strayCheckIn -= deltaTime) <= 0f)
+            // The timed floor is checked every frame until its clearing is reported, not only after a death: its last
+            // monster can fall before the last wave is counted in, never come in (its spawn refused), or be taken off
+            // the map without dying, and no later death would ever check it again.
+            if (!_timedClearing) _pendingChecks = Math.Max(_pendingChecks, 1);
+            if (Timed.IsDone && (_strayCheckIn -= deltaTime) <= 0f)
             {
                 _strayCheckIn += StrayCheckSeconds;
                 RecallStrays(StrayCheckSeconds);
@@ -250,7 +255,9 @@ public sealed class DungeonWaves : IDisposable
         // A resource floor is cleared once its collectibles are gathered too.
         if (_resourceFloor) AliveCount += _collects!.CountCollects() + (Collects!.IsDone ? 0 : 1);
         // Several deaths in one frame lead to one report: a pending one is replaced, not doubled.
-        if (Enemies.IsDone && (!_timedFloor || Timed.IsDone) && AliveCount == 0 && !_over) _clearedIn = ClearedDelay;
+        if (!Enemies.IsDone || (_timedFloor && !Timed.IsDone) || AliveCount != 0 || _over) return;
+        _clearedIn = ClearedDelay;
+        _timedClearing = _timedFloor;
     }
 
     private void OnDungeonTurnFinish()

@@ -306,7 +306,15 @@ internal sealed class DungeonRig : IDisposable
 
         public int NextUid() => ++_uid;
         public void AddEnemy(int uid, int configId, int level, Vector2 point) => Units[uid] = (configId, point);
-        public void SpawnEnemy(int uid) { SpawnOrder.Add(uid); Alive[uid] = Units[uid].ConfigId; }
+        /// <summary>Whether the field turns spawns down (a unit that cannot be placed never comes).</summary>
+        public bool RefuseSpawns;
+
+        public void SpawnEnemy(int uid)
+        {
+            if (RefuseSpawns) return;
+            SpawnOrder.Add(uid);
+            Alive[uid] = Units[uid].ConfigId;
+        }
         public void ClearUnits() => Units.Clear();
         public int CountEnemies() => Alive.Count;
         public int ConfigIdOf(int uid) => Units.TryGetValue(uid, out var u) ? u.ConfigId : 0;
@@ -316,6 +324,9 @@ internal sealed class DungeonRig : IDisposable
         {
             if (Alive.ContainsKey(uid) && Units.TryGetValue(uid, out var u)) Units[uid] = (u.ConfigId, point);
         }
+
+        /// <summary>Takes a monster off the field with no death (one whose start failed).</summary>
+        public void Vanish(int uid) => Alive.Remove(uid);
 
         public void Kill(int uid, DungeonWaves waves)
         {

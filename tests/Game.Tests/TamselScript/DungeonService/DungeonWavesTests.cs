@@ -78,7 +78,8 @@ public class DungeonWavesTests
     private sealed class TowerFloor : DungeonFactoryBase
     {
         private readonly MonsterPlaceInfo _layout = new();
-        public TowerFloor() => _layout.Add(1, new MonsterSpawnItem { ConfigId = DungeonRig.Grunt, Level = 1, Count = 2, WaveCount = 1, WaveInterval = 1f, MinRadius = 1f, MaxRadius = 2f });
+        public TowerFloor(int count = 2, int waves = 1, float interval = 1f) =>
+            _layout.Add(1, new MonsterSpawnItem { ConfigId = DungeonRig.Grunt, Level = 1, Count = count, WaveCount = waves, WaveInterval = interval, MinRadius = 1f, MaxRadius = 2f });
         public override void Init(int level) { }
         public override void OnEntityDead(DungeonDeath death) { }
         public override void Start() { }
@@ -103,5 +104,52 @@ public class DungeonWavesTests
         rig.Waves.OnDungeonRestart();
         Assert.Equal(!restarts, rig.Waves.Timed.IsDone);
         Assert.False(rig.Waves.Over);
+    }
+
+    /// <summary>How the second and last wave's one monster leaves the floor.</summary>
+    public enum LastMonster { KilledLater, KilledAsItCame, NeverCame, TakenOffWithNoDeath }
+
+    [Theory]
+    [InlineData(LastMonster.KilledLater)]
+    [InlineData(LastMonster.KilledAsItCame)]
+    [InlineData(LastMonster.NeverCame)]
+    [InlineData(LastMonster.TakenOffWithNoDeath)]
+    public void A_tower_floor_of_two_waves_is_cleared_once_however_its_last_monster_goes(LastMonster way)
+    {
+        // One monster a wave, two waves 8 s apart; frames of 1/60 s of game and real time.
+        using var rig = new DungeonRig(_ => new TowerFloor(count: 1, waves: 2, interval: 8f));
+        rig.WorldSide.CurrentMapId = DungeonRig.Map;
+        Assert.True(rig.Service.EnterDungeon(DungeonType.Type4_Tower, rig.Row(DungeonRig.Level1), "", null));
+        rig.Waves.OnDungeonRestart();
+        var field = rig.Field;
+        const float frame = 1f / 60f;
+        int? clearedAt = null;
+        var secondAt = -1;
+        for (var f = 1; f <= 60 * 20; f++)
+        {
+            var entered = field.SpawnOrder.Count;
+            var done = rig.Waves.Timed.IsDone;
+            rig.Waves.Step(frame, frame);
+            if (rig.Waves.ClearedReports > 0) clearedAt ??= f;
+            if (secondAt < 0 && rig.Waves.Timed.Groups[0].WavesDone == 2) secondAt = f;
+            if (field.SpawnOrder.Count == 1 && entered == 0)
+            {
+                // The first wave's monster falls at once.
+                field.Kill(field.SpawnOrder[0], rig.Waves);
+                field.RefuseSpawns = way == LastMonster.NeverCame;
+            }
+            var last = field.SpawnOrder.Count == 2 ? field.SpawnOrder[1] : 0;
+            if (last == 0) continue;
+            if (way == LastMonster.KilledAsItCame && entered == 1) field.Kill(last, rig.Waves);
+            if (way == LastMonster.TakenOffWithNoDeath && rig.Waves.Timed.IsDone && !done) field.Vanish(last);
+            if (way == LastMonster.KilledLater && f - secondAt == 120) field.Kill(last, rig.Waves);
+        }
+        Assert.InRange(secondAt, 8 * 60, 9 * 60);
+        Assert.Equal(way == LastMonster.NeverCame ? 1 : 2, field.SpawnOrder.Count);
+        Assert.Empty(field.Alive);
+        Assert.True(clearedAt is not null, "the floor was never reported cleared");
+        // Not before its last wave came, and a second after its last monster went.
+        Assert.InRange(clearedAt.Value - secondAt, 60, way == LastMonster.KilledLater ? 200 : 80);
+        Assert.Equal(1, rig.Waves.ClearedReports);
     }
 }

@@ -43,8 +43,14 @@ public class RogueLeaveTests
         await using var game = await HeadlessGame.StartAsync();
         var host = game.Host;
         FormGuideInput? Hint() => GameEntry.UI?.GetForm<FormGuideInput>(nameof(FormGuideInput)) is { } f && f.IsActive() ? f : null;
-        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
-        Assert.True(GameEntry.Dungeon!.EnterRoguelikeRun());
+        // Entered as a player enters it: once the start's loading screen has gone, from the top bar's extra entries.
+        Assert.True(host.StepUntil(() => Team.Captain is { Start.IsDone: true } && HubScreen.TopBar is { } b && b.IsActive()
+            && !GameEntry.UI!.OpenForms.Any(static f => f is FormLoading), 3600), "the hub never showed");
+        var bar = HubScreen.TopBar!;
+        if (!bar.GatherMain!.SceneObject.ActiveInHierarchy) Tap(host, bar.btnScroller!);
+        Assert.True(host.StepUntil(() => bar.btnRoguelike is { SceneObject.ActiveInHierarchy: true }, 60), "the extra entries never opened");
+        Tap(host, bar.btnRoguelike!);
+        Assert.True(host.StepUntil(() => GameEntry.Dungeon!.CurrentRun is not null, 120), "the roguelike entry's press entered no run");
         Assert.True(host.StepUntil(() => Hint() is { guideMove.Alpha: > 0f }, 4000));
 
         GameEntry.Event!.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);
@@ -58,11 +64,22 @@ public class RogueLeaveTests
             var now = Hint();
             if ((now is not null) == was) return;
             was = now is not null;
-            seen.Add(now is null ? $"closed at {frame}" : $"open at {frame} (map {GameEntry.World!.Data.CurrentMapId}, move {now.guideMove?.Alpha}, attack {now.guideAutoAttack?.Alpha}, run {GameEntry.Dungeon!.CurrentRun is not null})");
+            seen.Add(now is null ? $"closed at {frame}" : $"open at {frame} (map {GameEntry.World!.Data.CurrentMapId}, move {now.guideMove?.Alpha}, attack {now.guideAutoAttack?.Alpha}, run {GameEntry.Dungeon!.CurrentRun is not null}, guide {(GameEntry.Guide is { IsGuideRunning: true } g ? g.CurrentGuideId.ToString() : "none")}, leader at {Team.Captain?.Position})");
         }
         Assert.True(host.StepUntil(() => { Watch(); return GameEntry.World!.Data.CurrentMapId == 331 && GameEntry.World.MapEntered.CurrentValue; }, 3000));
-        Assert.Null(GameEntry.Dungeon.CurrentRun);
+        Assert.Null(GameEntry.Dungeon!.CurrentRun);
         for (var i = 0; i < 30; i++) { host.Step(1); Watch(); }
         Assert.True(Hint() is null, seen.Count == 0 ? "the run's move hint never went" : "a hint is up on the hub: " + string.Join("; ", seen));
+    }
+
+    private static void Tap(TestHost host, Engine.Objects.Component widget)
+    {
+        var p = ((RectTransform)widget.Transform).WorldBounds.Center;
+        var input = host.Host.SimulatedInput;
+        input.MousePosition = new System.Numerics.Vector2(p.X, host.Host.Recorder.Height - p.Y);
+        input.PressMouse(Engine.Input.MouseButton.Left);
+        host.Step();
+        input.ReleaseMouse(Engine.Input.MouseButton.Left);
+        host.Step();
     }
 }

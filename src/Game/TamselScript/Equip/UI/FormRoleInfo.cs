@@ -109,8 +109,14 @@ public class FormRoleInfo : UIFormBase, IRecyclingScrollerDelegate
         base.OnHidden();
     }
 
-    /// <summary>The hero texture while the screen is up: half the screen's size, the picture as tall as its place and as wide as the texture's shape.</summary>
+    /// <summary>
+    /// The hero texture while the screen is up: half the screen's size, the picture as tall as its place and as wide
+    /// as the texture's shape, up to its place's width.
+    /// </summary>
     public ITexture? HeroTexture { get; private set; }
+
+    // The picture's room in its frame, read before the first show resizes it.
+    private float _pictureRoom;
 
     private void ShowHeroPicture()
     {
@@ -121,8 +127,14 @@ public class FormRoleInfo : UIFormBase, IRecyclingScrollerDelegate
         _teamTexture.Texture = HeroTexture;
         _teamTexture.SceneObject.SetActive(HeroTexture is not null);
         if (HeroTexture is null || _teamTexture.Transform is not RectTransform rect) return;
+        if (_pictureRoom <= 0f) _pictureRoom = rect.Rect.Width;
         var tall = rect.Rect.Height;
-        rect.SizeDelta = new System.Numerics.Vector2(tall * HeroTexture.Width / Math.Max(1, HeroTexture.Height), tall);
+        var wide = tall * HeroTexture.Width / Math.Max(1, HeroTexture.Height);
+        // A landscape window gives a texture wider than the frame: the picture keeps to the frame and shows the
+        // middle of the texture, where the hero stands, at the texture's own shape.
+        var shown = _pictureRoom > 0f && wide > _pictureRoom ? _pictureRoom / wide : 1f;
+        _teamTexture.UVRect = new RectF((1f - shown) / 2f, 0f, shown, 1f);
+        rect.SizeDelta = new System.Numerics.Vector2(wide * shown, tall);
     }
 
     private void HideHeroPicture()

@@ -12,8 +12,8 @@ public sealed class DungeonOverviewAmountSizeTests
     // The longest amounts the overview shows: a range of gold, a count in thousands.
     private static readonly string[] Amounts = ["655-675", "1105"];
 
-    // Letters of 16 screen pixels: their digits stand 8 to 9 pixels tall.
-    private const float Floor = 16f;
+    // The shipped face's digits stand 0.524 of its letters' size: letters of 19.2 screen pixels draw them 10 pixels tall.
+    private const float Floor = 19.2f;
 
     [Theory]
     [InlineData(540, 960)]

@@ -6,17 +6,6 @@ namespace Engine.Raylib.Tests;
 [Collection(WindowCollection.Name)]
 public class GroundUnderSolidPicturesWindowTests(WindowFixture window)
 {
-    private static readonly Color Clear = new(0, 0, 0, 0);
-
-    private static readonly PostEffectSettings Glow = PostEffectSettings.None with
-    {
-        Bloom = true,
-        BloomThreshold = 0.78f,
-        BloomAmount = 0.55f,
-        BloomIterations = 3,
-        BloomDiffusion = 1.2f,
-    };
-
     private static RenderCommand Box(float x, float y, float w, float h, Color color) =>
         new() { Kind = RenderCommandKind.Rectangle, Dest = new RectF(x, y, w, h), Color = color };
 
@@ -35,9 +24,9 @@ public class GroundUnderSolidPicturesWindowTests(WindowFixture window)
             stripes.Add(Box(i, 0, 1, 256, new Color(90, 160, 70)));
             stripes.Add(Box(0, i, 256, 1, new Color(40, 100, 140, 120)));
         }
-        device.RenderToTexture(ground, Clear, [.. stripes], PostEffectSettings.None);
+        device.RenderToTexture(ground, Color.Clear, [.. stripes], PostEffectSettings.None);
         var tree = device.CreatePictureTexture(96, 96);
-        device.RenderToTexture(tree, Clear,
+        device.RenderToTexture(tree, Color.Clear,
         [
             Box(30, 50, 36, 44, new Color(110, 70, 40)),
             new RenderCommand { Kind = RenderCommandKind.Circle, Dest = new RectF(48, 36, 0, 0), Thickness = 34, Color = new Color(50, 150, 60) },
@@ -51,7 +40,7 @@ public class GroundUnderSolidPicturesWindowTests(WindowFixture window)
         RaylibGraphicsDevice.CutsUnderSolid = cuts;
         try
         {
-            window.Device.SetScreenPostEffects(glow ? Glow : PostEffectSettings.None, scene.Length);
+            window.Device.SetScreenPostEffects(glow ? WindowScene.GameGlow : PostEffectSettings.None, scene.Length);
             window.Device.Render(new Color(10, 20, 30), scene);
             cut = window.Device.LastCutPixels;
             return new Pixels(window.Device.CaptureFramePixels(out var w, out var h)!, w, h);
@@ -60,15 +49,6 @@ public class GroundUnderSolidPicturesWindowTests(WindowFixture window)
         {
             RaylibGraphicsDevice.CutsUnderSolid = true;
         }
-    }
-
-    private static int Apart(Pixels a, Pixels b)
-    {
-        var n = 0;
-        for (var y = 0; y < a.Height; y++)
-            for (var x = 0; x < a.Width; x++)
-                if (a.At(x, y) != b.At(x, y)) n++;
-        return n;
     }
 
     // The ground's quad at a fraction of a pixel, a see-through shadow between it and the tree, and the tree drawn
@@ -107,7 +87,7 @@ public class GroundUnderSolidPicturesWindowTests(WindowFixture window)
             var whole = Draw(scene, cuts: false, glow, out var none);
             Assert.Equal(0, none);
             var left = Draw(scene, cuts: true, glow, out var cut);
-            var differ = Apart(whole, left);
+            var differ = WindowScene.Differ(whole, left);
             Assert.True(differ == 0, $"{tree} (glow {glow}): {differ} pixels differ when the ground under the tree is left out ({cut} px left out)");
             Assert.True(leastCut == 0 ? cut == 0 : cut >= leastCut, $"{tree} (glow {glow}): {cut} px of the ground left out, {(leastCut == 0 ? "none" : $"at least {leastCut}")} expected");
         }
@@ -123,7 +103,7 @@ public class GroundUnderSolidPicturesWindowTests(WindowFixture window)
         using (picture)
         {
             window.Device.MarkSolid(picture, [new RectF(30, 50, 36, 44)]);
-            window.Device.RenderToTexture(picture, Clear, [Box(0, 0, 10, 10, Color.White)], PostEffectSettings.None);
+            window.Device.RenderToTexture(picture, Color.Clear, [Box(0, 0, 10, 10, Color.White)], PostEffectSettings.None);
             RenderCommand[] scene = [Quad(ground, new RectF(0, 0, 256, 256), new RectF(0, 0, 256, 256)), Quad(picture, new RectF(0, 0, 96, 96), new RectF(60, 90, 96, 96))];
             Draw(scene, cuts: true, glow: false, out var cut);
             Assert.Equal(0, cut);

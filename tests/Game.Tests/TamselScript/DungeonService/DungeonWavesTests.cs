@@ -152,4 +152,53 @@ public class DungeonWavesTests
         Assert.InRange(clearedAt.Value - secondAt, 60, way == LastMonster.KilledLater ? 200 : 80);
         Assert.Equal(1, rig.Waves.ClearedReports);
     }
+
+    /// <summary>One floor of two monsters in the map's first wave area (one timed wave on the timed kinds); counts the deaths it is told of.</summary>
+    private sealed class TwoMonsterFloor : DungeonFactoryBase
+    {
+        private readonly MonsterPlaceInfo _layout = new();
+        public readonly HashSet<int> Counted = new();
+        public TwoMonsterFloor() =>
+            _layout.Add(1, new MonsterSpawnItem { ConfigId = DungeonRig.Grunt, Level = 1, Count = 2, Area = 1, WaveCount = 1, WaveInterval = 1f, MinRadius = 1f, MaxRadius = 2f });
+        public override void Init(int level) { }
+        public override void OnEntityDead(DungeonDeath death) => Counted.Add(death.Uid);
+        public override void Start() { }
+        public override void Complete() { }
+        public override void Release() { }
+        public override void LateTick() { }
+        public override int AdvanceFloor() => StepFinish;
+        public override int CurrentMapId() => DungeonRig.Map;
+        public override MonsterPlaceInfo SpawnLayout() => _layout;
+    }
+
+    [Theory]
+    [InlineData(DungeonType.Normal)]
+    [InlineData(DungeonType.Type2_Fumo)]
+    [InlineData(DungeonType.Type_Res)]
+    [InlineData(DungeonType.Type4_Tower)]
+    [InlineData(DungeonType.Type5_Roguelike)]
+    public void A_floor_whose_last_monster_is_taken_off_with_no_death_counts_it_out_and_is_cleared_once(DungeonType kind)
+    {
+        var floor = new TwoMonsterFloor();
+        using var rig = new DungeonRig(_ => floor);
+        Assert.True(rig.Service.EnterDungeon(kind, rig.Row(DungeonRig.Level1), "", null));
+        rig.WorldSide.Land();
+        rig.Waves.OnDungeonConfigLoaded(DungeonConfigData.ReadWriteHandler.ParseDungeonConfigData(DungeonConfigData.ReadWriteHandler.Write([
+            new MonsterWaveSaveData { Center = new(10, 0), Radius = 2 }])));
+        var field = rig.Field;
+        const float frame = 1f / 60f;
+        var f = 0;
+        for (; f < 60 * 10 && field.Alive.Count < 2; f++) rig.Waves.Step(frame, frame);
+        Assert.Equal(2, field.Alive.Count);
+        // Both stand: the first falls, then a frame later the last one's start fails and it goes with no death.
+        var (first, last) = (field.SpawnOrder[0], field.SpawnOrder[1]);
+        field.Kill(first, rig.Waves);
+        rig.Waves.Step(frame, frame);
+        field.Vanish(last);
+        for (var i = 0; i < 60 * 3; i++) rig.Waves.Step(frame, frame);
+        Assert.Empty(field.Alive);
+        Assert.True(rig.Waves.ClearedReports == 1, $"the {kind} floor was reported cleared {rig.Waves.ClearedReports} times, not once");
+        // The run counts the one taken off as it counts the one that fell: none is left on its counters.
+        Assert.Equal(new[] { first, last }.Order(), floor.Counted.Order());
+    }
 }

@@ -69,6 +69,8 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
 
     public EnemyLogic? Get(int uid) => _byUid.GetValueOrDefault(uid);
 
+    public event Action<int, int>? TakenOff;
+
     public EntitySpawner? GetSpawner(int uid) => _spawners.GetValueOrDefault(uid);
 
     public int CountEnemies()
@@ -327,6 +329,8 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         Entities?.Remove(e.Uid, e);
         _live.Remove(e);
         _byUid.Remove(e.Uid);
+        // It never died, so no death tells a dungeon floor it is gone.
+        if (e.StartFailed) TakenOff?.Invoke(e.Uid, e.Pid);
         if (_spawners.GetValueOrDefault(e.Uid) is not { } spawner) return;
         spawner.SetLock(SpawnerLock.CountMax, false);
         // One that could not start would fail the same way each time: its point spawns no more on this visit.

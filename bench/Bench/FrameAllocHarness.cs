@@ -106,15 +106,24 @@ public static class FrameAllocHarness
             host.Step(600);
             Console.WriteLine(EnemyNear(12f) ? "world idle: a monster stands within 12 units of the leader" : "world idle: no monster within 12 units of the leader");
             worst = Math.Max(worst, Measure(host, "world idle", frames, null));
-            // The walk is warmed over the same ground first: a box the team opens on its way, and its drops, come
-            // before the measured frames.
-            worst = Math.Max(worst, Measure(host, "team walking", frames, f =>
+            // Right and back, so the team stays on open land.
+            void Walk(int f)
             {
-                // Right and back, so the team stays on open land.
                 var right = f / 90 % 2 == 0;
                 input.Release(right ? Key.Left : Key.Right);
                 input.Press(right ? Key.Right : Key.Left);
-            }, warm: 720));
+            }
+            // The walk starts the story's first cut scene (once an account): it plays out, and its new hero is
+            // acknowledged, before the walk and the forms are measured, so no row measures a cut scene.
+            for (var f = 0; f < 120; f++)
+            {
+                Walk(f);
+                host.Step();
+            }
+            WindowAllocHarness.PlayOut(host, Walk);
+            // The walk is warmed over the same ground first: a box the team opens on its way, and its drops, come
+            // before the measured frames.
+            worst = Math.Max(worst, Measure(host, "team walking", frames, Walk, warm: 720));
             input.Release(Key.Left);
             input.Release(Key.Right);
             foreach (var form in new[] { "FormBag", "FormSetting" })
@@ -160,16 +169,19 @@ public static class FrameAllocHarness
     {
         uid = 0;
         if (Nearest() is not { } target) return false;
+        // Held by generation: a fallen monster's object comes back as another one.
+        var held = TamselScript.WorldModule.Entity.WorldEntityRef.Of(target);
+        bool Alive() => held.Entity is { IsAlive: true };
         uid = target.Uid;
         // As a player's thumb does it: toward the monster until the leader stands at it, so the team takes it on.
         void Chase() => Steer(input, Distance(target) > 1f ? target.Position - TamselScript.WorldModule.WorldManager.Current!.Captain!.Position : System.Numerics.Vector2.Zero);
-        for (var f = 0; f < 3_000 && target.IsAlive && Distance(target) > 1f; f++)
+        for (var f = 0; f < 3_000 && Alive() && Distance(target) > 1f; f++)
         {
             Chase();
             host.Step();
         }
         if (label is null)
-            for (var f = 0; f < 20_000 && target.IsAlive; f++)
+            for (var f = 0; f < 20_000 && Alive(); f++)
             {
                 Chase();
                 host.Step();
@@ -177,10 +189,10 @@ public static class FrameAllocHarness
         else MeasureWhile(host, label, () =>
         {
             Chase();
-            return target.IsAlive;
+            return Alive();
         }, 20_000);
         Steer(input, System.Numerics.Vector2.Zero);
-        return !target.IsAlive;
+        return !Alive();
 
         static float Distance(TamselScript.WorldModule.Enemy.EnemyLogic e) =>
             TamselScript.WorldModule.WorldManager.Current?.Captain is { } c ? System.Numerics.Vector2.Distance(e.Position, c.Position) : float.MaxValue;

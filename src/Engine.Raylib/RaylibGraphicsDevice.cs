@@ -246,6 +246,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         // The post pass runs over the scene before the UI is drawn on top.
         var split = _screenPost.IsActive ? Math.Clamp(_screenSceneCount, 0, commands.Length) : -1;
         var scene = Math.Clamp(_screenSceneCount, 0, commands.Length);
+        _reuseGlow = split >= 0 && ReusesGlow(commands[..scene]);
         var covers = SkipsHidden ? OpaqueCovers(commands[scene..], RaylibPostPass.GlowReach(_screenPost), w, h) : 0;
         var hidden = 0;
         LastSceneRows = BeginBand(covers, w, h) ? _clip!.Value.H : h;
@@ -539,6 +540,35 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         else RL.EndScissorMode();
     }
 
+    private bool _reuseGlow;
+    private int _glowAge;
+    private int _glowMakeUp;
+
+    // Whether this frame's screen glow may be the last one worked out: the host allows it for a few frames, and the
+    // scene's make-up (its commands' kinds and pictures) is what it was then, so only positions, sizes and colours moved.
+    private bool ReusesGlow(ReadOnlySpan<RenderCommand> scene)
+    {
+        var every = Engine.Platform.Application.GlowRedrawFrames;
+        if (every <= 1 || !_screenPost.Bloom) return false;
+        var makeUp = new HashCode();
+        makeUp.Add(scene.Length);
+        foreach (ref readonly var c in scene)
+        {
+            makeUp.Add(c.Kind);
+            makeUp.Add(c.Texture);
+            makeUp.Add(c.Font);
+            makeUp.Add(c.Material);
+        }
+        var now = makeUp.ToHashCode();
+        if (now == _glowMakeUp && _glowAge + 1 < every)
+        {
+            _glowAge++;
+            return true;
+        }
+        (_glowMakeUp, _glowAge) = (now, 0);
+        return false;
+    }
+
     private void ScreenPost()
     {
         _postStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -552,13 +582,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         RL.EndTextureMode();
         if (_keepsCopy)
         {
-            _post.Apply(ref _target, _screenPost, swap: true);
+            _post.Apply(ref _target, _screenPost, swap: true, keepGlow: true, reuseGlow: _reuseGlow);
             RL.BeginTextureMode(_target);
             return;
         }
         // Nobody reads the frame back: the pass draws its result straight into the window and the UI follows
         // there, which saves a full-screen copy through another target.
-        if (!_post.Apply(ref _target, _screenPost, swap: false, toScreen: true)) CopyTarget(_width, _height);
+        if (!_post.Apply(ref _target, _screenPost, swap: false, toScreen: true, keepGlow: true, reuseGlow: _reuseGlow)) CopyTarget(_width, _height);
         _postOnScreen = true;
     }
 

@@ -15,7 +15,7 @@ public sealed class AudioSystem
     private long _playOrder;
     // Stopped voices that sources let go of past their few kept clips, oldest first, for any source's next play of
     // their clip: a pooled copy that plays one sound after another would make a device voice at each switch.
-    private readonly List<IAudioVoice> _spares = new();
+    private readonly List<IAudioVoice> _spares = new(MaxSpareVoices);
 
     /// <summary>At most this many stopped voices wait for their clip; past it the oldest goes.</summary>
     public const int MaxSpareVoices = 32;
@@ -48,6 +48,22 @@ public sealed class AudioSystem
         return null;
     }
 
+    /// <summary>
+    /// Makes stopped voices of <paramref name="clip"/> until <paramref name="count"/> of them wait as spares (at most
+    /// the spares' limit): a sound that comes in bursts then plays its first burst on voices made ahead.
+    /// </summary>
+    public void KeepSpares(AudioClip clip, int count)
+    {
+        var held = 0;
+        foreach (var v in _spares)
+            if (ReferenceEquals(v.Clip, clip) && v.IsAlive) held++;
+        for (; held < Math.Min(count, MaxSpareVoices); held++)
+        {
+            if (_device.CreateVoice(clip) is not { } voice) return;
+            Spare(voice);
+        }
+    }
+
     /// <summary>Keeps a stopped voice for its clip's next play.</summary>
     internal void Spare(IAudioVoice voice)
     {
@@ -72,7 +88,13 @@ public sealed class AudioSystem
 
     public IReadOnlyList<AudioSource> Sources => _sources;
 
-    internal void Add(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
+    internal void Add(AudioSource s)
+    {
+        if (_sources.Contains(s)) return;
+        _sources.Add(s);
+        // Room for every source playing at once, made as sources come (with their scene), not at a burst of sounds.
+        _playing.EnsureCapacity(_sources.Count);
+    }
     internal void Remove(AudioSource s) => _sources.Remove(s);
     internal long NextPlayOrder() => ++_playOrder;
 

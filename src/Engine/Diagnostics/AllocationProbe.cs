@@ -77,6 +77,20 @@ public sealed class AllocationProbe
         probe.AddPart(name, end - start);
     }
 
+    /// <summary>
+    /// The name of the class <paramref name="classOf"/> finds for <paramref name="of"/>, for a part opened after it;
+    /// null while no probe is on. Finding a class through its nesting, or its name, first makes the runtime's tables
+    /// of it: the probe's bytes, not the frame's.
+    /// </summary>
+    public static string? PartName<T>(T of, Func<T, Type> classOf)
+    {
+        if (Active is not { } probe) return null;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var name = classOf(of).Name;
+        probe._own += GC.GetAllocatedBytesForCurrentThread() - before;
+        return name;
+    }
+
     public static void EndPart(string part, long start)
     {
         if (start < 0 || Active is not { } probe) return;

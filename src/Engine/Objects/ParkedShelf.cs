@@ -2,16 +2,30 @@ namespace Engine.Objects;
 
 /// <summary>
 /// Objects of things that went, kept by key under an inactive shelf for the next thing of that key, at most a set
-/// number a key; one whose scene object went meanwhile (with its map) is skipped.
+/// number a key; one whose scene object went meanwhile (with its map) is skipped. Keys known when it is made get
+/// their room then, so the first object of such a key parked in play makes nothing.
 /// </summary>
-public sealed class ParkedShelf<TKey, T>(string name, int keptPerKey, Func<T, SceneObject> rootOf)
+public sealed class ParkedShelf<TKey, T>
     where TKey : notnull
     where T : class
 {
-    private readonly Dictionary<TKey, Stack<T>> _parked = new();
+    private readonly Dictionary<TKey, Stack<T>> _parked;
+    private readonly string _name;
+    private readonly int _keptPerKey;
+    private readonly Func<T, SceneObject> _rootOf;
+    private readonly int _known;
     private SceneObject? _shelf;
 
-    public int KeptPerKey => keptPerKey;
+    public ParkedShelf(string name, int keptPerKey, Func<T, SceneObject> rootOf, IReadOnlyCollection<TKey>? keys = null)
+    {
+        (_name, _keptPerKey, _rootOf) = (name, keptPerKey, rootOf);
+        _parked = new Dictionary<TKey, Stack<T>>(keys?.Count ?? 0);
+        if (keys is null) return;
+        foreach (var key in keys) _parked[key] = new Stack<T>(keptPerKey);
+        _known = _parked.Count;
+    }
+
+    public int KeptPerKey => _keptPerKey;
 
     /// <summary>The objects waiting, of every key.</summary>
     public int Count
@@ -29,7 +43,7 @@ public sealed class ParkedShelf<TKey, T>(string name, int keptPerKey, Func<T, Sc
     {
         if (_parked.TryGetValue(key, out var stack))
             while (stack.TryPop(out var item))
-                if (EngineObject.IsAlive(rootOf(item))) return item;
+                if (EngineObject.IsAlive(_rootOf(item))) return item;
         return null;
     }
 
@@ -39,20 +53,27 @@ public sealed class ParkedShelf<TKey, T>(string name, int keptPerKey, Func<T, Sc
     /// </summary>
     public bool Park(TKey key, T item, Transform? shelfParent, Action<T>? ready = null)
     {
-        var root = rootOf(item);
+        var root = _rootOf(item);
         if (!EngineObject.IsAlive(root)) return false;
         if (!_parked.TryGetValue(key, out var stack)) _parked[key] = stack = new Stack<T>();
-        if (stack.Count >= keptPerKey) return false;
-        if (_shelf is null || !EngineObject.IsAlive(_shelf))
-        {
-            _shelf = new SceneObject(name);
-            _shelf.Transform.SetParent(shelfParent, false);
-            _shelf.SetActive(false);
-        }
+        if (stack.Count >= _keptPerKey) return false;
+        MakeShelf(shelfParent);
         ready?.Invoke(item);
         root.Transform.SetParent(_shelf.Transform, false);
         stack.Push(item);
         return true;
+    }
+
+    /// <summary>Makes the inactive shelf under <paramref name="shelfParent"/> now unless one stands: with its map, not at the first park.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_shelf))]
+    public void MakeShelf(Transform? shelfParent)
+    {
+        if (_shelf is not null && EngineObject.IsAlive(_shelf)) return;
+        _shelf = new SceneObject(_name);
+        _shelf.Transform.SetParent(shelfParent, false);
+        _shelf.SetActive(false);
+        // Room for a full shelf of the known keys, so parking never grows its list of children.
+        _shelf.Transform._children.EnsureCapacity(_known * _keptPerKey);
     }
 
     /// <summary>Forgets every waiting object; the shelf is destroyed too unless it goes with its parent anyway.</summary>

@@ -344,7 +344,22 @@ public sealed class BakedShapes : Renderer
         }
         _found.Clear();
         _signature = Signature();
+        ReservePieces();
     }
+
+    // Room for the most pieces a bake at the main camera's scale can cut (a band of rows each), made as the land
+    // is built: a walk meets each picture first long after, and its first bake then makes nothing.
+    private void ReservePieces()
+    {
+        if (_parts.Count == 0 || Camera.Main is not { } camera || EngineRuntime.Current.Rendering.Device is not { } device) return;
+        var ppu = camera.GetView(device.Width, device.Height).PixelsPerUnit;
+        // The bake's rows: the shapes' reach rounded out to whole pixels, a pixel of margin each side.
+        var rows = (_max.Y - _min.Y) * ppu + 4;
+        if (rows is > 0 and < int.MaxValue / 2) _pieces.EnsureCapacity(((int)MathF.Ceiling(rows) + Band - 1) / Band);
+    }
+
+    /// <summary>How many pieces the picture can hold before its list grows (for checks).</summary>
+    internal int PieceRoom => _pieces.Capacity;
 
     // An opaque box or circle standing square, not drawn by another: what a picture can hold pixel for pixel.
     private static bool Solid(ShapeRenderer part, bool turned) =>

@@ -180,6 +180,9 @@ public sealed class ShapeBatch : Renderer
         _otherScaleViews = 0;
         var origin = new Vector2(t.Position.X, t.Position.Y) + _bakeTopLeft;
         var side = BakeTilePixels / ppu;
+        // Never more sheets than the land's blocks or the warm spares, so the spares' stack never grows in a walk.
+        var most = BlocksAcross(view.ScreenWidth) * BlocksAcross(view.ScreenHeight);
+        _spare.EnsureCapacity(Math.Max(most, _blocks.Length));
         var seen = view.WorldBounds;
         TileRange(seen, origin, side, 0, out var c0, out var c1, out var r0, out var r1);
         if (Time.FrameCount != _bakeFrame)
@@ -193,7 +196,6 @@ public sealed class ShapeBatch : Renderer
         if (ready) BakeRange(device, d0, d1, s0, s1, origin, side);
         // In a frame with nothing to bake, one more spare block until there are enough for the most blocks a view
         // of this size and its ring can reach, so walking later makes none.
-        var most = BlocksAcross(view.ScreenWidth) * BlocksAcross(view.ScreenHeight);
         if (_bakesThisFrame == 0 && BlocksHeld() + _spare.Count < most)
         {
             _bakesThisFrame++;

@@ -141,8 +141,8 @@ public sealed class RoutineScheduler
             if (r.Host is not null && r.Host.IsDestroyed) { r.Stop(); continue; }
             if (!IsReady(r)) continue;
             // A tool counting a frame's bytes sees them by the routine's method (its enumerator's class).
+            var body = r.Stack.Count > 0 ? Diagnostics.AllocationProbe.PartName(r.Stack.Peek(), s_partOf) : null;
             var part = Diagnostics.AllocationProbe.BeginPart();
-            var body = part >= 0 && r.Stack.Count > 0 ? PartOf(r.Stack.Peek()) : null;
             Step(r);
             if (body is not null) Diagnostics.AllocationProbe.EndPart(body, part);
         }
@@ -162,6 +162,8 @@ public sealed class RoutineScheduler
     }
 
     // A later call runs someone else's action: its bytes are named by the class that asked for it, not "LaterCall".
+    private static readonly Func<IEnumerator, Type> s_partOf = PartOf;
+
     private static Type PartOf(IEnumerator body) => body is LaterCall { ActionClass: { } asker } ? asker : body.GetType();
 
     private bool IsReady(Routine r)

@@ -151,4 +151,37 @@ public class AllocationProbeTests
         Assert.InRange(probe.Parts.GetValueOrDefault(nameof(AllocationProbeTests)), array * 3, array * 3 + 3 * 128);
         Assert.DoesNotContain("LaterCall", probe.Parts.Keys);
     }
+
+    // Later calls that make nothing, asked by classes the probe has not named yet, each after a full collection:
+    // finding the asking class (through the compiler's nested ones) is the probe's work, never the call's.
+    private static class Askers
+    {
+        public static readonly Action[] Calls = [new First().Call, new Second().Call, new Third().Call];
+
+        private sealed class First { public void Call() { } }
+        private sealed class Second { public void Call() { } }
+        private sealed class Third { public void Call() { } }
+    }
+
+    [Fact]
+    public void A_later_call_that_makes_nothing_counts_nothing_the_first_time_its_asker_is_named()
+    {
+        using var host = new TestHost();
+        // The scheduler's spare calls made first, unnamed while no probe is on.
+        foreach (var call in Askers.Calls) EngineRuntime.Current.Routines.NextFrame(call);
+        host.Step(8);
+        var probe = new AllocationProbe();
+        host.Host.Runtime.Allocations = probe;
+        foreach (var call in Askers.Calls)
+        {
+            EngineRuntime.Current.Routines.NextFrame(call);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            host.Step();
+        }
+        host.Host.Runtime.Allocations = null;
+
+        Assert.Equal(0, probe.Parts[nameof(AllocationProbeTests)]);
+        Assert.Equal(0, probe.Steps["routines"]);
+    }
 }

@@ -275,4 +275,30 @@ public class BakedShapesTests : IDisposable
         Assert.True(baked.Bakes == 2, $"baked again at the new scale within {BakedShapes.RebakeAfterViews} views; bakes {baked.Bakes}");
         Assert.Equal([RenderCommandKind.Rectangle, RenderCommandKind.Texture], Frame().Select(c => c.Kind));
     }
+
+    // Trees built away from the view, as a land is, then walked to: the first bake of each cuts its pieces into the
+    // room it was given when built, however large it stands on the screen.
+    [Theory]
+    // the tree's scale, the camera's orthographic size
+    [InlineData(0.6f, 4.8f)]
+    [InlineData(3f, 4.8f)]
+    [InlineData(0.6f, 0.5f)]
+    [InlineData(2f, 0.8f)]
+    public void A_picture_first_baked_long_after_it_was_built_cuts_its_pieces_into_the_room_it_was_built_with(float scale, float ortho)
+    {
+        var cam = Camera(new Vector2(-300f, 0f));
+        cam.OrthographicSize = ortho;
+        var (tree, _, _, _) = Tree(Vector2.Zero, 40);
+        tree.Transform.LocalScale = new Vector3(scale, scale, 1);
+        var baked = tree.AddComponent<BakedShapes>();
+        Frame();
+        Assert.False(baked.IsBaked);
+        var room = baked.PieceRoom;
+        cam.Transform.Position = new Vector3(0f, scale * 0.5f, -10);
+        // Within a few frames: the bakes of a frame are shared by every picture.
+        for (var f = 0; f < 3 && !baked.IsBaked; f++) Frame();
+        Assert.True(baked.IsBaked);
+        Assert.InRange(baked.PieceCount, 1, room);
+        Assert.Equal(room, baked.PieceRoom);
+    }
 }

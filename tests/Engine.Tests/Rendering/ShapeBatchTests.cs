@@ -240,4 +240,29 @@ public class ShapeBatchTests : IDisposable
         Assert.InRange(most, 1, 10 * 12);
         Assert.InRange(textures.Count, 1, 10 * 12);
     }
+
+    // Warmed amid the field, then turned away from it at once: every block it held waits as a spare, more of them
+    // than ever waited before.
+    [Fact]
+    public void Once_warm_a_view_leaving_the_field_makes_nothing_as_its_blocks_wait()
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.OrthographicSize = 2f;
+        cam.Transform.Position = new Vector3(0f, 0f, -10);
+        var batch = AsBatch(Vector3.Zero, 1f);
+        batch.BakeTilePixels = 128;
+        batch.BakesPerFrame = 1000;
+        _t.Step(120);
+        Assert.True(batch.BakedTiles > 0);
+        var bytes = new List<long>();
+        foreach (var x in new[] { 60f, 60f, 60f })
+        {
+            cam.Transform.Position = new Vector3(x, 0f, -10);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _t.Step();
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, batch.BakedTiles);
+        Assert.Equal([0L, 0L, 0L], bytes);
+    }
 }

@@ -40,6 +40,8 @@ public sealed class ItemEventHandle
         Set([E.UpdateExchangeItem], R.HeroDisMat, R.EnchantDisMat);
         Set([E.UpdateGiftSelectBox], R.SelectBoxHeroEpic, R.SelectBoxHeroLegend, R.SelectBoxEnchantEpic, R.SelectBoxEnchantLegend);
         s_events = map;
+        // Each id's event argument boxed now: a resource's first change in play then boxes nothing.
+        foreach (var id in map.Keys) Main.ValueBoxes.Of(id);
     }
 
     /// <summary>The keys a change of <paramref name="resourceId"/> raises, in order; empty for any other id.</summary>

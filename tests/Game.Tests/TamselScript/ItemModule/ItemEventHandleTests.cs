@@ -26,6 +26,32 @@ public class ItemEventHandleTests
         Assert.All(w.Events, e => Assert.Equal(id, e.Arg));
     }
 
+    // The ids are the resources' own, each changed for the first time after the map was filled.
+    [Fact]
+    public void A_resources_first_change_after_the_map_is_filled_makes_nothing()
+    {
+        var bus = new global::Main.CommonEvent();
+        var events = ItemServices.Events;
+        ItemServices.Events = () => bus;
+        try
+        {
+            var handle = new ItemEventHandle();
+            handle.Init();
+            // The bus's own first send.
+            bus.Dispatch(E.UpdateBar, null);
+            var ids = Enum.GetValues<ItemDefine.ResourceId>().Select(static r => (int)r).Where(static id => ItemEventHandle.EventsOf(id).Count > 0).ToArray();
+            var bytes = ids.Select(id =>
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                handle.RaiseResourceEvents(id);
+                return (id, GC.GetAllocatedBytesForCurrentThread() - before);
+            }).Where(static b => b.Item2 != 0).ToList();
+            Assert.True(ids.Length > 10);
+            Assert.Empty(bytes);
+        }
+        finally { ItemServices.Events = events; }
+    }
+
     [Fact]
     public void Bag_entries_know_their_kind_and_a_resource_entry_is_its_own_uid()
     {

@@ -37,6 +37,7 @@ public sealed class AudioManager
     private readonly Dictionary<int, int> m_SoundCounts = new();
     private readonly Dictionary<PoolObj, int> m_PlayingIds = new();
     private readonly Dictionary<PoolObj, Action> m_DespawnActions = new();
+    private readonly List<PoolObj> m_Readied = new();
     private readonly OnActionHandler m_OnMusic;
     private readonly OnActionHandler m_OnSoundSwitch;
     private readonly OnActionHandler m_OnPause;
@@ -226,7 +227,7 @@ public sealed class AudioManager
     public AudioSource? PlaySoundClip(AudioClip clip, Sys_AudioEntity row)
     {
         if (m_TemplateSource is null || IsSoundCapped(row.Id)) return null;
-        var obj = CurrPool?.SpawnFromTemplate(m_TemplateSource.Transform, null, SoundPoolId, true, 0, 10, 0);
+        var obj = CurrPool?.SpawnFromTemplate(m_TemplateSource.Transform, null, SoundPoolId, true, CopiesCulledAbove, CopiesCullDelay, CopiesCulledPerPass);
         var source = obj?.GetComponent<AudioSource>();
         if (obj is null || source is null) return null;
         m_TrackedSources.Add(source);
@@ -242,6 +243,36 @@ public sealed class AudioManager
         obj.OnDespawn = DespawnActionOf(obj, source);
         if (!source.Loop) obj.DespawnAfter(clip.Length);
         return source;
+    }
+
+    // The copies' pool settings: none is ever culled (nothing a pass).
+    private const int CopiesCulledAbove = 0, CopiesCullDelay = 10, CopiesCulledPerPass = 0;
+
+    /// <summary>The sound that comes in bursts at its cap: the landing of a drop's pieces, one each.</summary>
+    public const UIAudioId BurstSound = UIAudioId.GainRewardCommon;
+
+    /// <summary>
+    /// Parks copies of the template source in the fresh pools of a scene group, as many as one sound may play at
+    /// once, and as many voices of the burst sound's clip: a burst of landing sounds then plays on copies and
+    /// voices made with the scene.
+    /// </summary>
+    public void KeepCopiesReady()
+    {
+        if (m_TemplateSource is null || CurrPool is not { } pool) return;
+        // All out before any goes back, so each is a copy of its own; each gets what its first play would make.
+        for (var i = 0; i < MaxPlaysPerSound; i++)
+        {
+            if (pool.SpawnFromTemplate(m_TemplateSource.Transform, null, SoundPoolId, true, CopiesCulledAbove, CopiesCullDelay, CopiesCulledPerPass) is not { } obj) break;
+            if (obj.GetComponent<AudioSource>() is { } source) obj.OnDespawn = DespawnActionOf(obj, source);
+            m_Readied.Add(obj);
+        }
+        m_PlayingIds.EnsureCapacity(m_DespawnActions.Count);
+        m_TrackedSources.EnsureCapacity(m_DespawnActions.Count);
+        PoolObj.MakeRoomForDelayedDespawns(m_Readied.Count);
+        foreach (var obj in m_Readied) pool.Despawn(obj);
+        m_Readied.Clear();
+        if (AudioTable()?.Get((int)BurstSound, log: false) is { } row && LoadClip(row.Path) is { } clip)
+            Engine.EngineRuntime.Current.Audio.KeepSpares(clip, MaxPlaysPerSound);
     }
 
     // One despawn action per pooled copy, made at its first play: a closure per play would allocate every time.

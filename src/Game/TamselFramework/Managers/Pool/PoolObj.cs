@@ -72,12 +72,21 @@ public class PoolObj : Behaviour
     /// Every pending delayed despawn, walked by one routine in the frame's routine step: a routine (and its wait)
     /// per despawn would be allocated for every sound and effect played.
     /// </summary>
+    /// <summary>Room for <paramref name="count"/> more delayed despawns than wait now (copies made ahead, which will all wait at once).</summary>
+    public static void MakeRoomForDelayedDespawns(int count) => DelayedDespawns.MakeRoom(count);
+
     private static class DelayedDespawns
     {
         private static readonly List<PoolObj> Pending = new();
         private static readonly List<PoolObj> Due = new();
         private static Routine? _walker;
         private static Engine.EngineRuntime? _runtime;
+
+        public static void MakeRoom(int count)
+        {
+            Pending.EnsureCapacity(Pending.Count + count);
+            Due.EnsureCapacity(Pending.Capacity);
+        }
 
         public static void Add(PoolObj obj)
         {

@@ -184,6 +184,7 @@ public sealed class TamselSceneManager
         {
             m_Scenes?.SetActiveScene(scene);
             CurrPool?.SceneObjectPool.InitPools();
+            GameEntry.Audio?.KeepCopiesReady();
         }
         CurrWorld.OnSceneLoaded(scene, mode);
         m_SceneProgress[scene.Path] = 1f;

@@ -22,7 +22,14 @@ public sealed class LatestSaves
         // A text given as characters (Text null): copied here, so a caller may write its next text at once.
         private char[] _chars = [];
         private int _charCount = -1;
+        // A body written ahead from the caller's values (Body and the texts null): its bytes kept here, so a retry or a
+        // failure's log line has the body as it was saved while the caller's values move on.
+        private System.Buffers.ArrayBufferWriter<byte>? _written;
+        private System.Text.Json.Utf8JsonWriter? _writer;
+        private bool _hasWritten;
         // Most saves have no callbacks of their own: their lists are made only for those that do.
+        // The other spare save of its value, while both wait on the shelf.
+        public Save? SpareNext;
         public List<SyncDataAction>? Success;
         public List<SyncDataAction>? Failure;
         private SyncDataAction? _succeeded, _failed;
@@ -38,6 +45,19 @@ public sealed class LatestSaves
             Key = key;
             Text = text;
             _charCount = -1;
+            _hasWritten = false;
+        }
+
+        public void SetWritten<TState>(string command, TState state, NetDataManager.BodyWriter<TState> write)
+        {
+            Set(command, null, null, null, null);
+            _written ??= new System.Buffers.ArrayBufferWriter<byte>(256);
+            _written.ResetWrittenCount();
+            if (_writer is null) _writer = new System.Text.Json.Utf8JsonWriter(_written);
+            else _writer.Reset(_written);
+            write(_writer, state);
+            _writer.Flush();
+            _hasWritten = true;
         }
 
         public void SetChars(string command, string? dict, string key, StringBuilder text)
@@ -58,8 +78,13 @@ public sealed class LatestSaves
             Failure?.Clear();
         }
 
-        public static readonly NetDataManager.BodyWriter<Save> WriteText = static (writer, save) =>
+        public static readonly NetDataManager.BodyWriter<Save> WriteBody = static (writer, save) =>
         {
+            if (save._hasWritten)
+            {
+                writer.WriteRawValue(save._written!.WrittenSpan, skipInputValidation: true);
+                return;
+            }
             writer.WriteStartObject();
             if (save.Dict is not null) writer.WriteString(NetDataConst.Dict, save.Dict);
             writer.WriteString(NetDataConst.Key, save.Key);
@@ -72,6 +97,7 @@ public sealed class LatestSaves
         public JsonObject Request()
         {
             var body = Body;
+            if (body is null && _hasWritten) body = JsonNode.Parse(_written!.WrittenSpan) as JsonObject;
             if (body is null)
             {
                 body = new JsonObject();
@@ -86,7 +112,8 @@ public sealed class LatestSaves
     private readonly NetDataManager _hub;
     private readonly HashSet<string> _underWay = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Save> _waiting = new(StringComparer.Ordinal);
-    // A value saved again and again (the death counts at every kill) takes the save its last one finished with.
+    // A value saved again and again (the death counts at every kill) takes a save its last ones finished with: two a
+    // value, as one may be under way while the next waits.
     private readonly Dictionary<string, Save> _spare = new(StringComparer.Ordinal);
 
     public LatestSaves(NetDataManager hub) => _hub = hub;
@@ -123,6 +150,27 @@ public sealed class LatestSaves
         Queue(value, save);
     }
 
+    /// <summary>
+    /// Sends the body <paramref name="write"/> writes from <paramref name="state"/> as the save of
+    /// <paramref name="value"/>, as <see cref="Send(string, string, JsonObject, SyncDataAction?, SyncDataAction?)"/>
+    /// would send its tree: written at once into the save's own bytes (the caller's values may change straight after),
+    /// no tree made unless a callback is told, which is handed one.
+    /// </summary>
+    public void SendWritten<TState>(string value, string command, TState state, NetDataManager.BodyWriter<TState> write,
+        SyncDataAction? success = null, SyncDataAction? failure = null)
+    {
+        if (_waiting.TryGetValue(value, out var older))
+        {
+            older.SetWritten(command, state, write);
+            Add(older, success, failure);
+            return;
+        }
+        var save = Take(value, command);
+        save.SetWritten(command, state, write);
+        Add(save, success, failure);
+        Queue(value, save);
+    }
+
     private void Send(string value, string command, JsonObject? body, string? dict, string? key, string? text, SyncDataAction? success,
         SyncDataAction? failure)
     {
@@ -138,8 +186,13 @@ public sealed class LatestSaves
         Queue(value, save);
     }
 
-    private Save Take(string value, string command) =>
-        _spare.Remove(value, out var spare) ? spare : new Save(this, value) { Command = command };
+    private Save Take(string value, string command)
+    {
+        if (!_spare.Remove(value, out var spare)) return new Save(this, value) { Command = command };
+        if (spare.SpareNext is { } next) _spare[value] = next;
+        spare.SpareNext = null;
+        return spare;
+    }
 
     private void Queue(string value, Save save)
     {
@@ -147,29 +200,32 @@ public sealed class LatestSaves
         else Start(value, save);
     }
 
+    // A callback handed again for a save it waits on already is told of the outcome once: a value saved at every
+    // kill with the same callback would otherwise grow the list with each kill while a save is under way.
     private static void Add(Save save, SyncDataAction? success, SyncDataAction? failure)
     {
-        if (success is not null) (save.Success ??= new()).Add(success);
-        if (failure is not null) (save.Failure ??= new()).Add(failure);
+        if (success is not null && save.Success?.Contains(success) != true) (save.Success ??= new()).Add(success);
+        if (failure is not null && save.Failure?.Contains(failure) != true) (save.Failure ??= new()).Add(failure);
     }
 
     private void Start(string value, Save save)
     {
         _underWay.Add(value);
         if (save.Body is { } body) _hub.Request(save.Command, body, save.Succeeded, save.Failed, RetryPolicy.AutoRetry);
-        else _hub.Request(save.Command, save, Save.WriteText, save.Succeeded, save.Failed, RetryPolicy.AutoRetry);
+        else _hub.Request(save.Command, save, Save.WriteBody, save.Succeeded, save.Failed, RetryPolicy.AutoRetry);
     }
 
     private void Done(Save save, string value, List<SyncDataAction>? callbacks, string path, JsonObject? request, JsonObject? answer)
     {
         _underWay.Remove(value);
-        // A text save went out without a tree: its callbacks are handed one made from its texts.
+        // A text or written save went out without a tree: its callbacks are handed one made from it.
         if (callbacks is not null) request ??= save.Request();
         if (_waiting.Remove(value, out var next)) Start(value, next);
         if (callbacks is not null)
             foreach (var callback in callbacks) callback(path, request, answer);
         // Its outcome is told: nothing reads it any more, and the next save of its value may be written into it.
         save.Empty();
-        _spare[value] = save;
+        if (!_spare.TryGetValue(value, out var held)) _spare[value] = save;
+        else held.SpareNext ??= save;
     }
 }

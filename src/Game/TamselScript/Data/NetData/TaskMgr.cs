@@ -57,6 +57,36 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
             ["is_mainline"] = IsMainline,
         };
 
+        /// <summary>Writes the bytes <see cref="ToJson"/> serializes to, straight from the record.</summary>
+        public void WriteTo(System.Text.Json.Utf8JsonWriter writer) => WriteTo(writer, IsMainline);
+
+        /// <summary>As <see cref="WriteTo(System.Text.Json.Utf8JsonWriter)"/> with "is_mainline" given.</summary>
+        public void WriteTo(System.Text.Json.Utf8JsonWriter writer, bool isMainline)
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("mainline", Id);
+            writer.WriteNumber("finish", Finish);
+            writer.WriteStartArray("mainLine_count");
+            foreach (var (key, value) in Progress)
+            {
+                writer.WriteStartObject();
+                writer.WriteNumber("mainLine_key", key);
+                writer.WriteNumber("mainLine_value", value);
+                writer.WriteEndObject();
+            }
+            writer.WriteEndArray();
+            writer.WriteBoolean("is_mainline", isMainline);
+            writer.WriteEndObject();
+        }
+
+        /// <summary>This record's values put into <paramref name="into"/>, its progress list kept.</summary>
+        public void CopyInto(TaskData into)
+        {
+            (into.Id, into.Finish, into.IsMainline) = (Id, Finish, IsMainline);
+            into.Progress.Clear();
+            into.Progress.AddRange(Progress);
+        }
+
         public static TaskData FromJson(JsonNode? node, bool isMainline)
         {
             var record = new TaskData { IsMainline = isMainline };
@@ -77,6 +107,15 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
     private readonly ReactiveProperty<TaskData?> _synced = new(null);
     private readonly OrderedDictionary<int, TaskData> _pending = new();
     private readonly List<TaskData> _batch = new();
+    // The record under way as it was sent: the stored one goes on changing with the kills meanwhile, and the body is
+    // written from this (again on a retry or a failure's log line) until the answer.
+    private readonly TaskData _sent = new();
+    private static readonly NetDataManager.BodyWriter<TaskData> s_writeRecord = static (writer, record) => record.WriteTo(writer);
+    private static readonly NetDataManager.BodyWriter<(TaskData Record, bool IsMainline)> s_writeMainline =
+        static (writer, save) => save.Record.WriteTo(writer, save.IsMainline);
+    private SyncDataAction? _onSyncFailure;
+    private SyncDataAction? _onBatchSuccess;
+    private SyncDataAction? _onBatchFailure;
     private readonly HashSet<int> _confirmedLocally = new();
     private Dictionary<int, TaskData> _sceneMissions = new();
     private List<int> _openedBoxes = new();
@@ -208,10 +247,9 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
         // The record saved is mostly the stored one itself, filled in place.
         if (!ReferenceEquals(MainLine, record)) CopyProgress(MainLine, record.Progress);
         MainLine.Finish = record.Finish;
-        var body = record.ToJson();
-        body["is_mainline"] = MainLine.IsMainline;
-        // Each main-line save replaces the record: a newer one waits for the one under way.
-        _saves.Send(MainlineKey, CmdUpdate, body, OnSyncSuccess, OnSyncFailure);
+        // Each main-line save replaces the record: a newer one waits for the one under way. Its confirmation has no
+        // follow-up (that is a finished scene mission's), so only a failure is told, to be logged.
+        _saves.SendWritten(MainlineKey, CmdUpdate, (record, MainLine.IsMainline), s_writeMainline, failure: _onSyncFailure ??= OnSyncFailure);
     }
 
     public void UpdateSceneMission(TaskData record, bool local)
@@ -287,14 +325,15 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
         _pending.RemoveAt(index);
         _batch.Clear();
         _batch.Add(record);
-        _hub.Request(CmdUpdate, record.ToJson(), OnBatchSuccess, OnBatchFailure, RetryPolicy.AutoRetry);
+        record.CopyInto(_sent);
+        _hub.Request(CmdUpdate, _sent, s_writeRecord, _onBatchSuccess ??= OnBatchSuccess, _onBatchFailure ??= OnBatchFailure, RetryPolicy.AutoRetry);
     }
 
     private void OnBatchSuccess(string path, JsonObject? request, JsonObject? answer)
     {
         var record = _batch.FirstOrDefault();
         _failedSends = 0;
-        OnSyncSuccess(path, request, answer);
+        Saved(_sent.IsMainline, _sent.Finish, _sent.Id, answer);
         if (record is not null) Pulse(record);
         EndBatch();
     }
@@ -305,12 +344,12 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
         if (NetJson.Int(answer?["errorCode"]) == AlreadyFinishedCode)
         {
             _failedSends = 0;
-            OnSyncSuccess(path, request, answer);
+            Saved(_sent.IsMainline, _sent.Finish, _sent.Id, answer);
             _synced.Value = record;
         }
         else
         {
-            OnSyncFailure(path, request, answer);
+            OnSyncFailure(path, request ?? new JsonObject { ["cmd"] = CmdUpdate, ["body"] = _sent.ToJson() }, answer);
             if (record is { Finish: 1 }) KeepForRetry(record);
         }
         _synced.Value = null;
@@ -366,8 +405,13 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
     public void OnSyncSuccess(string path, JsonObject? request, JsonObject? answer)
     {
         if (request?["body"] is not JsonObject body || !body.ContainsKey("is_mainline")) return;
-        if (NetJson.Bool(body["is_mainline"]) || NetJson.Int(body["finish"], -1) != 1) return;
-        var id = NetJson.Int(body["mainline"]);
+        Saved(NetJson.Bool(body["is_mainline"]), NetJson.Int(body["finish"], -1), NetJson.Int(body["mainline"]), answer);
+    }
+
+    // A record's save confirmed, as it was sent.
+    private void Saved(bool isMainline, int finish, int id, JsonObject? answer)
+    {
+        if (isMainline || finish != 1) return;
         if (!_confirmedLocally.Remove(id))
         {
             Missions?.AfterMissionCommitHandle(id);

@@ -26,7 +26,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     private readonly Dictionary<Creature, int> _noBar = new();
     private readonly List<Creature> _goneNoBar = new();
     // Bars of creatures that went, by kind, for the next creature of that kind: a spawn point brings its monster back every few seconds.
-    private readonly ParkedShelf<HpBarKind, HpBar> _parked = new("Parked bars", BarsKeptPerKind, static b => b.Root);
+    private readonly ParkedShelf<HpBarKind, HpBar> _parked = new("Parked bars", BarsKeptPerKind, static b => b.Root, Enum.GetValues<HpBarKind>());
     private Action<Creature, int, int, HurtFlag>? _onHurt;
     public const int BarsKeptPerKind = 16;
     private SceneObject? _root;
@@ -245,6 +245,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         if (WorldManager.Current?.Data.RootEntities is { } entities) _root.Transform.SetParent(entities, false);
         _texts = new FlyTextPool(_root.Transform);
         _texts.Fill();
+        _parked.MakeShelf(_root.Transform);
     }
 
     private void Add(Creature c)

@@ -231,11 +231,16 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         place.Actor = actor;
         actor.Warp(at);
         var figure = _figures.Take(host.Transform, config.AnimName);
-        if (creature.Body is { } clips) creature.Body = new FigureBody(creature, clips, figure);
-        var entity = new EnemyLogic(spawner ?? new EntitySpawner(uid, pid, at, place.Area, level), creature, actor, figure, place.BuildTree, before)
+        if (creature.Body is { } clips) creature.Body = FigureBody.Wear(ref place.Body, creature, clips, figure);
+        spawner ??= new EntitySpawner(uid, pid, at, place.Area, level);
+        // The gone monster of this creature comes back as this one, in a new generation: its holds stay gone.
+        EnemyLogic entity;
+        if (before is { CanComeBack: true })
         {
-            Died = _onDied,
-        };
+            before.Renew(spawner, actor, figure);
+            entity = before;
+        }
+        else entity = new EnemyLogic(spawner, creature, actor, figure, place.BuildTree, before) { Died = _onDied };
         place.Entity = entity;
         _live.Add(entity);
         _byUid[uid] = entity;
@@ -265,6 +270,8 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         public IBehaviorWorld? AI;
         public CreatureAIActor? Actor;
         public EnemyLogic? Entity;
+        // Worn again by each monster made of the creature.
+        public FigureBody? Body;
         public readonly Func<Vector2> Leader;
         public readonly Func<BehaviorTree?> BuildTree;
         public readonly MonsterProfile Profile;
@@ -325,8 +332,9 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     {
         // Off the body before its host goes: the next monster of its look wears it.
         if (e.Figure is { } figure) _figures.Park(figure, _root?.Transform);
+        var generation = e.Generation;
         e.Release();
-        Entities?.Remove(e.Uid, e);
+        Entities?.Remove(e.Uid, e, generation);
         _live.Remove(e);
         _byUid.Remove(e.Uid);
         // It never died, so no death tells a dungeon floor it is gone.
@@ -348,8 +356,9 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     {
         foreach (var e in _live)
         {
+            var generation = e.Generation;
             e.Release();
-            Entities?.Remove(e.Uid, e);
+            Entities?.Remove(e.Uid, e, generation);
         }
         _live.Clear();
         _byUid.Clear();

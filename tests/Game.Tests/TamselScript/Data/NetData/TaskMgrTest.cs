@@ -95,6 +95,91 @@ public class TaskMgrTest
         Assert.Equal(1, Stored(world, "SELECT json_extract(progress, '$[0].mainLine_value') FROM task_scene WHERE mission_id = 11"));
     }
 
+    [Theory]
+    [InlineData(11, -1, false, "")]
+    [InlineData(7, 1, false, "2001:5")]
+    [InlineData(0, 0, true, "2001:5,2002:-3,1:2147483647,-2147483648:0")]
+    public void A_record_is_written_as_the_bytes_its_tree_gives(int id, int finish, bool mainline, string progress)
+    {
+        var record = new TaskData { Id = id, Finish = finish, IsMainline = mainline };
+        foreach (var pair in progress.Split(',', StringSplitOptions.RemoveEmptyEntries))
+            record.Progress.Add((int.Parse(pair[..pair.LastIndexOf(':')], System.Globalization.CultureInfo.InvariantCulture), int.Parse(pair[(pair.LastIndexOf(':') + 1)..], System.Globalization.CultureInfo.InvariantCulture)));
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer)) record.WriteTo(writer);
+        Assert.Equal(record.ToJson().ToJsonString(), System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan));
+    }
+
+    // The stored record goes on changing with the kills while its save is under way: the save is of the record as it
+    // was sent (an unfinished one's answer is no finish), the next one carries the change, and a send makes nothing.
+    [Fact]
+    public async Task A_record_changed_while_its_save_is_under_way_is_saved_as_sent_and_its_send_makes_nothing()
+    {
+        await using var world = await WorldStateFixture.StartAsync();
+        var missions = new Missions();
+        var tasks = world.NewRun(s => s.TaskMgr.Missions = missions).TaskMgr;
+        var record = Scene(11, 0, value: 1);
+        for (var warm = 0; warm < 2; warm++)
+        {
+            tasks.UpdateTaskData(MissionKind.SceneMission, record, false);
+            world.Wait(3.1);
+            world.Pump(() => !tasks.Sending);
+        }
+        var stored = tasks.GetTaskData(MissionKind.SceneMission, 11)!;
+        stored.Progress[0] = (2001, 4);
+        tasks.UpdateTaskData(MissionKind.SceneMission, stored, false);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        tasks.SendNext(false);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(tasks.Sending);
+        // Finished in place before the answer: as the mission service fills the stored record and saves it again.
+        stored.Progress[0] = (2001, 5);
+        stored.Finish = 1;
+        world.Pump(() => !tasks.Sending && world.Net.InFlightCount == 0);
+        Assert.Empty(missions.Calls);
+
+        tasks.UpdateTaskData(MissionKind.SceneMission, stored, false);
+        world.Pump(() => !tasks.Sending && tasks.Pending.Count == 0);
+        world.Settle();
+        Assert.Equal(["commit 11", "kill check 11", "finished 11"], missions.Calls);
+        Assert.Equal(5, Stored(world, "SELECT json_extract(progress, '$[0].mainLine_value') FROM task_scene WHERE mission_id = 11"));
+        Assert.Equal(0, bytes);
+    }
+
+    // A main-line step counting kills saves its record at every kill, a save often under way: once warm none makes
+    // anything, and the last count lands.
+    [Fact]
+    public async Task Main_line_progress_saved_at_every_kill_makes_nothing_once_warm_and_the_last_count_lands()
+    {
+        await using var world = await WorldStateFixture.StartAsync();
+        var tasks = world.NewRun().TaskMgr;
+        var main = tasks.GetTaskData(MissionKind.MainLine, 0)!;
+        (main.Id, main.Finish, main.Progress) = (3, 0, [(0, 0)]);
+        var kills = 0;
+        void Kill()
+        {
+            main.Progress[0] = (0, ++kills);
+            tasks.UpdateTaskData(MissionKind.MainLine, main, false);
+        }
+        for (var warm = 0; warm < 2; warm++)
+        {
+            for (var i = 0; i < 3; i++) Kill();
+            world.Settle();
+        }
+        var bytes = new List<long>();
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Kill();
+                bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            world.Settle();
+        }
+        Assert.Equal(kills, Stored(world, "SELECT json_extract(progress, '$[0].mainLine_value') FROM task_mainline WHERE mission_id = 3"));
+        Assert.Equal(Enumerable.Repeat(0L, 12), bytes);
+    }
+
     [Fact]
     public async Task A_newer_record_of_the_same_mission_replaces_the_waiting_one()
     {

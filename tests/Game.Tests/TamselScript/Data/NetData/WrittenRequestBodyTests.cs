@@ -302,4 +302,50 @@ public class WrittenRequestBodyTests
         foreach (var (uid, count) in last)
             Assert.Equal(count, world.Query<long>($"SELECT num FROM bag_items WHERE item_uid = {uid}"));
     }
+
+    // Mission records: a scene mission's (sent after its gathering, or at once when finished) and the main line's.
+    public static TheoryData<string, int, int, int[]> Records => new()
+    {
+        { "scene", 11, 0, [2001, 4] },
+        { "scene", 12, 1, [2001, 5, 2002, -3, 1, int.MaxValue] },
+        { "scene", 13, -1, [] },
+        { "main line", 3, 0, [0, 4] },
+        { "main line", 9, 1, [0, int.MinValue, 7, 2] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public async Task A_mission_record_goes_out_as_the_bytes_of_its_tree_and_lands_as_it_was_saved(string kind, int id, int finish, int[] pairs)
+    {
+        var wire = new Wire();
+        await using var world = await WorldStateFixture.StartAsync(mapEndpoints: wire.Map);
+        var tasks = world.NewRun().TaskMgr;
+        var mainline = kind == "main line";
+        var record = mainline ? tasks.GetTaskData(MissionKind.MainLine, 0)! : new TaskMgr.TaskData { Id = id };
+        (record.Id, record.Finish) = (id, finish);
+        record.Progress.Clear();
+        for (var i = 0; i < pairs.Length; i += 2) record.Progress.Add((pairs[i], pairs[i + 1]));
+        // The tree the save was built as before it was written straight.
+        var tree = record.ToJson();
+        var expected = new JsonObject { ["cmd"] = TaskMgr.CmdUpdate, ["body"] = tree.DeepClone() }.ToJsonString();
+        wire.Clear();
+        world.Hub.Request(TaskMgr.CmdUpdate, tree, null, null, RetryPolicy.AutoRetry);
+        world.Settle();
+
+        tasks.UpdateTaskData(mainline ? MissionKind.MainLine : MissionKind.SceneMission, record, false);
+        if (!mainline) tasks.SendNext(false);
+        // The record moves on at once (the next kill): the save is of the record as it was given.
+        if (record.Progress.Count > 0) record.Progress[0] = (record.Progress[0].Key, 77);
+        world.Pump(() => !tasks.Sending);
+        world.Settle();
+
+        var opened = wire.Opened();
+        Assert.True(opened.Length == 2, $"awaited the tree's request and the written one at the server, saw {opened.Length}");
+        Assert.Equal(expected, System.Text.Encoding.UTF8.GetString(opened[0]));
+        Assert.Equal(opened[0], opened[1]);
+        var table = mainline ? "task_mainline" : "task_scene";
+        Assert.Equal(finish, world.Query<long>($"SELECT finish FROM {table} WHERE mission_id = {id}"));
+        if (pairs.Length > 0)
+            Assert.Equal(pairs[1], world.Query<long>($"SELECT json_extract(progress, '$[0].mainLine_value') FROM {table} WHERE mission_id = {id}"));
+    }
 }

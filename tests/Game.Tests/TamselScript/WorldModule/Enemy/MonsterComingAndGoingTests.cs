@@ -68,9 +68,9 @@ public class MonsterComingAndGoingTests
         hud.ShowNumbers = static () => false;
         var at = team.LeaderPosition() + new Vector2(9f, 0f);
         var uid = enemies.NextUid();
-        // What a new monster is: its entity, its body over its figure, and a point of its own (a wave's monster has
-        // no map unit). Its live/dead machine and start are the gone one's, begun again.
-        Type[] ownTypes = [typeof(EnemyLogic), typeof(FigureBody), typeof(EntitySpawner)];
+        // What a new monster makes: a point of its own (a wave's monster has no map unit). Its entity and its body over
+        // its figure are the gone one's in a new generation, its live/dead machine and start begun again.
+        Type[] ownTypes = [typeof(EntitySpawner)];
         void MakeOwn()
         {
             foreach (var type in ownTypes) RuntimeHelpers.GetUninitializedObject(type);

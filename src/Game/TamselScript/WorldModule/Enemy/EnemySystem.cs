@@ -232,7 +232,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         actor.Warp(at);
         var figure = _figures.Take(host.Transform, config.AnimName);
         if (creature.Body is { } clips) creature.Body = FigureBody.Wear(ref place.Body, creature, clips, figure);
-        spawner ??= new EntitySpawner(uid, pid, at, place.Area, level);
+        spawner ??= place.PointFor(uid, pid, at, level);
         // The gone monster of this creature comes back as this one, in a new generation: its holds stay gone.
         EnemyLogic entity;
         if (before is { CanComeBack: true })
@@ -272,6 +272,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         public EnemyLogic? Entity;
         // Worn again by each monster made of the creature.
         public FigureBody? Body;
+        private EntitySpawner? _point;
         public readonly Func<Vector2> Leader;
         public readonly Func<BehaviorTree?> BuildTree;
         public readonly MonsterProfile Profile;
@@ -286,6 +287,14 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
                 IsReborning = () => Entity?.IsReborning ?? false,
                 CameraTarget = Leader,
             };
+        }
+
+        /// <summary>The point of a monster without a map unit (a wave's), kept for each one made of the creature.</summary>
+        public EntitySpawner PointFor(int uid, int pid, Vector2 at, int level)
+        {
+            if (_point is null) return _point = new EntitySpawner(uid, pid, at, Area, level);
+            _point.SetFor(uid, pid, at, Area, level);
+            return _point;
         }
     }
 

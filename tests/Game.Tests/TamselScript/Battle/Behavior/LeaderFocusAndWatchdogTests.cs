@@ -55,7 +55,8 @@ public class LeaderFocusAndWatchdogTests
         Assert.True(frame.On);
         Assert.Equal(tree.Uid, FocusEnemy.OutlinedUid(9101));
         Assert.Null(board[FocusEnemy.LockEnemiesKey]);
-        Assert.Equal(FocusEnemy.LeaderAutoMoveDistance, world.ResourceRadius);
+        // Resources are looked for within the leader's sight only (its reach here is unbounded: no skill is chosen).
+        Assert.Equal(FocusEnemy.HeroSeeRadius, world.ResourceRadius);
 
         // An enemy nearer than the tree takes the focus, and the tree's frame goes.
         var enemy = new FakeBehaviorActor { Uid = 9200, Position = new Vector2(1f, 0f) };
@@ -69,7 +70,7 @@ public class LeaderFocusAndWatchdogTests
         world.Nearest = null;
         leaf.Tick();
         Assert.True(frame.On);
-        tree.Position = new Vector2(FocusEnemy.LeaderAutoMoveDistance + 0.5f, 0f);
+        tree.Position = new Vector2(FocusEnemy.HeroSeeRadius + 0.5f, 0f);
         leaf.Tick();
         Assert.False(frame.On);
         Assert.Equal(0, FocusEnemy.OutlinedUid(9101));
@@ -100,18 +101,6 @@ public class LeaderFocusAndWatchdogTests
         FocusEnemy.CleanOutline(9103);
         Assert.True(frame.On, "a late leader took the frame off another one's body");
         FocusEnemy.CleanOutline(9104);
-        Assert.False(frame.On);
-    }
-
-    [Fact]
-    public void A_member_that_is_not_the_leader_focuses_nothing()
-    {
-        using var f = new BattleFixture();
-        var tree = f.Spawn(CreateType.Collect, 3001101, 1f);
-        var frame = new Frame();
-        var (leaf, leader, _, _) = Leader(9102, tree, frame);
-        leader.IsTeamLeader = false;
-        leaf.Tick();
         Assert.False(frame.On);
     }
 

@@ -10,8 +10,8 @@ namespace TamselScript.Battle.Team;
 public sealed class FocusEnemy : ActionNode
 {
     public const string LockEnemiesKey = "AI.AI_LockEnimes";
-    /// <summary>The least reach of the leader's search.</summary>
-    public static float LeaderAutoMoveDistance { get; set; } = 3f;
+    /// <summary>The least reach of the leader's search, the battle tuning's (the shipped value until it is loaded).</summary>
+    public static float LeaderAutoMoveDistance => BattleConstDefine.Instance?.Team_LeaderAutoMoveDistance ?? 3f;
 
     // Which body each leader framed (one leader per map; kept by uid so a new tree of the same leader finds it).
     // The body's generation too: a monster's body is worn again by the next monster of its creature.
@@ -20,9 +20,20 @@ public sealed class FocusEnemy : ActionNode
     /// <summary>How far from the leader a tree or stone may be focused.</summary>
     public static float HeroSeeRadius => BattleConstDefine.Instance?.Hero_See_Radius ?? 6f;
 
+    /// <summary>
+    /// How far the actor looks for its focus: the longer of its chosen skill's range (unbounded while none is chosen)
+    /// and its collect tools' reach; the leader looks at least as far as the tuning's least reach.
+    /// </summary>
+    public static float Reach(IBehaviorActor actor)
+    {
+        var c = FightNode.CreatureOf(actor);
+        var r = c is null ? float.MaxValue : MathF.Max(c.World.Casting.GetAttackRange(c), c.World.Casting.GetMaxAttackRange(c));
+        return actor.IsTeamLeader ? MathF.Max(r, LeaderAutoMoveDistance) : r;
+    }
+
     protected override BehaviorTreeStatus OnUpdate()
     {
-        var r = Actor.IsTeamLeader ? LeaderAutoMoveDistance : 0f;
+        var r = Reach(Actor);
         Board[LockEnemiesKey] = null;
         Actor.RegLastedNearLockedRadius = 0f;
         if (r <= 0f) return BehaviorTreeStatus.SUCCESS;

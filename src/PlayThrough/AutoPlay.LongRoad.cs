@@ -383,7 +383,7 @@ public sealed partial class AutoPlay
         {
             // Every hunted monster is down (the team felled it on the way before its step began): the bar's tap shows
             // where one comes back, and the player waits by it for it.
-            HuntWait(world, id, spawn);
+            HuntWait(world, enemies, id, spawn);
             return;
         }
         else

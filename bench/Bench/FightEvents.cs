@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Input;
 using TamselScript.WorldModule.Enemy;
+using TamselScript.WorldModule.Entity;
 using TamselScript.WorldModule.Summon;
 
 namespace Bench;
@@ -33,9 +34,11 @@ internal static class FightEvents
 
     private sealed class Watch
     {
-        private readonly Dictionary<EnemyLogic, (bool Fallen, bool Dead)> _enemies = new(ReferenceEqualityComparer.Instance);
-        private readonly HashSet<SummonLogic> _summons = new(ReferenceEqualityComparer.Instance);
-        private readonly HashSet<object> _now = new(ReferenceEqualityComparer.Instance);
+        // By generation: a monster or summon that goes comes back as a new one in the same object.
+        private readonly Dictionary<WorldEntityRef<EnemyLogic>, (bool Fallen, bool Dead)> _enemies = new();
+        private readonly HashSet<WorldEntityRef<SummonLogic>> _summons = new();
+        private readonly HashSet<WorldEntityRef<EnemyLogic>> _enemiesNow = new();
+        private readonly HashSet<WorldEntityRef<SummonLogic>> _summonsNow = new();
         public int Deaths;
 
         public void Snapshot()
@@ -45,23 +48,24 @@ internal static class FightEvents
                 for (var i = 0; i < enemies.Enemies.Count; i++)
                 {
                     var e = enemies.Enemies[i];
-                    _enemies[e] = (!e.Creature.IsAlive || !e.HoldsCreature, e.Life.State == EntityLifeState.DEAD);
+                    _enemies[WorldEntityRef.Of(e)] = (!e.Creature.IsAlive || !e.HoldsCreature, e.Life.State == EntityLifeState.DEAD);
                 }
             _summons.Clear();
             if (SummonSystem.Current is { } summons)
-                for (var i = 0; i < summons.Summons.Count; i++) _summons.Add(summons.Summons[i]);
+                for (var i = 0; i < summons.Summons.Count; i++) _summons.Add(WorldEntityRef.Of(summons.Summons[i]));
         }
 
         public Happened Compare()
         {
             var what = Happened.None;
-            _now.Clear();
+            _enemiesNow.Clear();
             if (EnemySystem.Current is { } enemies)
                 for (var i = 0; i < enemies.Enemies.Count; i++)
                 {
                     var e = enemies.Enemies[i];
-                    _now.Add(e);
-                    if (!_enemies.TryGetValue(e, out var was))
+                    var held = WorldEntityRef.Of(e);
+                    _enemiesNow.Add(held);
+                    if (!_enemies.TryGetValue(held, out var was))
                     {
                         what |= Happened.Spawn;
                         continue;
@@ -74,17 +78,17 @@ internal static class FightEvents
                     }
                 }
             foreach (var e in _enemies.Keys)
-                if (!_now.Contains(e)) what |= Happened.Removal;
-            _now.Clear();
+                if (!_enemiesNow.Contains(e)) what |= Happened.Removal;
+            _summonsNow.Clear();
             if (SummonSystem.Current is { } summons)
                 for (var i = 0; i < summons.Summons.Count; i++)
                 {
-                    var s = summons.Summons[i];
-                    _now.Add(s);
+                    var s = WorldEntityRef.Of(summons.Summons[i]);
+                    _summonsNow.Add(s);
                     if (!_summons.Contains(s)) what |= Happened.Summon;
                 }
             foreach (var s in _summons)
-                if (!_now.Contains(s)) what |= Happened.SummonEnd;
+                if (!_summonsNow.Contains(s)) what |= Happened.SummonEnd;
             return what;
         }
     }
@@ -185,7 +189,8 @@ internal static class FightEvents
     private static int Kills(HeadlessHost host, SimulatedInput input, int kills, int maxFrames, bool quick, Action<Happened, long, Dictionary<string, long>>? file, AllocationProbe? probe = null, bool detail = false)
     {
         var watch = new Watch();
-        EnemyLogic? target = null;
+        // Held by generation: the fallen one's object comes back as another monster, maybe far from home.
+        WorldEntityRef<EnemyLogic> held = default;
         // Kept to the ground about where the fights start: walks to far monsters would open boxes and start
         // dialogues on the way, whose bytes are not the fight's.
         var home = TamselScript.WorldModule.WorldManager.Current?.Captain?.Position ?? System.Numerics.Vector2.Zero;
@@ -193,7 +198,8 @@ internal static class FightEvents
         var before = new Dictionary<string, long>(StringComparer.Ordinal);
         for (var frame = 0; frame < maxFrames && watch.Deaths < kills; frame++)
         {
-            if (target is not { IsAlive: true }) target = FrameAllocHarness.Nearest() is { } near && System.Numerics.Vector2.Distance(near.Position, home) <= HomeRadius ? near : null;
+            if (held.Entity is not { IsAlive: true }) held = FrameAllocHarness.Nearest() is { } near && System.Numerics.Vector2.Distance(near.Position, home) <= HomeRadius ? WorldEntityRef.Of(near) : default;
+            var target = held.Entity;
             var captain = TamselScript.WorldModule.WorldManager.Current?.Captain;
             var toward = target is null || captain is null ? System.Numerics.Vector2.Zero : target.Position - captain.Position;
             var reached = toward.Length() <= 1f;

@@ -169,16 +169,19 @@ public static class FrameAllocHarness
     {
         uid = 0;
         if (Nearest() is not { } target) return false;
+        // Held by generation: a fallen monster's object comes back as another one.
+        var held = TamselScript.WorldModule.Entity.WorldEntityRef.Of(target);
+        bool Alive() => held.Entity is { IsAlive: true };
         uid = target.Uid;
         // As a player's thumb does it: toward the monster until the leader stands at it, so the team takes it on.
         void Chase() => Steer(input, Distance(target) > 1f ? target.Position - TamselScript.WorldModule.WorldManager.Current!.Captain!.Position : System.Numerics.Vector2.Zero);
-        for (var f = 0; f < 3_000 && target.IsAlive && Distance(target) > 1f; f++)
+        for (var f = 0; f < 3_000 && Alive() && Distance(target) > 1f; f++)
         {
             Chase();
             host.Step();
         }
         if (label is null)
-            for (var f = 0; f < 20_000 && target.IsAlive; f++)
+            for (var f = 0; f < 20_000 && Alive(); f++)
             {
                 Chase();
                 host.Step();
@@ -186,10 +189,10 @@ public static class FrameAllocHarness
         else MeasureWhile(host, label, () =>
         {
             Chase();
-            return target.IsAlive;
+            return Alive();
         }, 20_000);
         Steer(input, System.Numerics.Vector2.Zero);
-        return !target.IsAlive;
+        return !Alive();
 
         static float Distance(TamselScript.WorldModule.Enemy.EnemyLogic e) =>
             TamselScript.WorldModule.WorldManager.Current?.Captain is { } c ? System.Numerics.Vector2.Distance(e.Position, c.Position) : float.MaxValue;

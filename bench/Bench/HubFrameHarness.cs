@@ -250,6 +250,8 @@ public static class HubFrameHarness
             last = now;
         }
         Console.WriteLine($"map {map}: {list.Length} commands covering {byKind.Values.Sum(v => v.A):0.00} screens, {switches} texture changes, {byTexture.Count} textures");
+        if (host.Runtime.Rendering.Device is RaylibGraphicsDevice shown)
+            Console.WriteLine(FormattableString.Invariant($"map {map}: {shown.LastCutPixels} px ({shown.LastCutPixels / (w * h):0.000} screens) of the scene's large quads left out under opaque pictures drawn over them"));
         // The render list's build: every live renderer is visited each frame, in view or not.
         {
             var live = host.Runtime.Rendering.Renderers;
@@ -457,6 +459,10 @@ public static class HubFrameHarness
         parts.Add(("the scene also under the UI's opaque boxes (as before)", (_, _) => false, post));
         lists = [.. lists, (all, scene)];
         var everything = parts.Count - 1;
+        // The scene's large quads (the ground's tiles) drawn whole, also under the opaque boxes of pictures drawn over them.
+        parts.Add(("the ground also under opaque pictures (as before)", (_, _) => false, post));
+        lists = [.. lists, (all, scene)];
+        var underSolid = parts.Count - 1;
         var listed = parts.FindIndex(p => p.Name.StartsWith("whole, drawn in the list's own order", StringComparison.Ordinal));
         // What each part shows: the pixels that change on the screen when it is left out (0: drawn where nothing shows).
         var shown = new int[parts.Count];
@@ -476,6 +482,7 @@ public static class HubFrameHarness
             RaylibGraphicsDevice.SkipsHidden = k != everything;
             RaylibGraphicsDevice.GroupsDraws = k != listed;
             RaylibGraphicsDevice.DrawsCopies = k != fromOwn;
+            RaylibGraphicsDevice.CutsUnderSolid = k != underSolid;
             device.SetScreenPostEffects(parts[k].Post, lists[k].Scene);
             rendering.Device.Render(clear, lists[k].Commands);
             calls[k] = raylibDevice?.LastDrawBreaks ?? 0;
@@ -493,6 +500,7 @@ public static class HubFrameHarness
                 RaylibGraphicsDevice.SkipsHidden = k != everything;
                 RaylibGraphicsDevice.GroupsDraws = k != listed;
                 RaylibGraphicsDevice.DrawsCopies = k != fromOwn;
+                RaylibGraphicsDevice.CutsUnderSolid = k != underSolid;
                 device.SetScreenPostEffects(parts[k].Post, lists[k].Scene);
                 // The part before goes up first, untimed: a frame left waiting would be timed with the next part.
                 raylibDevice?.Present();
@@ -508,6 +516,7 @@ public static class HubFrameHarness
         RaylibGraphicsDevice.SkipsHidden = true;
         RaylibGraphicsDevice.GroupsDraws = true;
         RaylibGraphicsDevice.DrawsCopies = true;
+        RaylibGraphicsDevice.CutsUnderSolid = true;
         var whole = Median(times[0]);
         var wholeCpu = Median(cpus[0]);
         var wholeMain = Median(mains[0]);

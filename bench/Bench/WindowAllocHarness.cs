@@ -277,6 +277,9 @@ public static class WindowAllocHarness
             s_fightEnd = "no living monster was left within the team's reach on the hub, so no fight was measured";
             return false;
         }
+        // Held by generation: a fallen monster's object comes back as another one.
+        var held = TamselScript.WorldModule.Entity.WorldEntityRef.Of(target);
+        bool Alive() => held.Entity is { IsAlive: true };
         void Chase()
         {
             if (WorldManager.Current?.Captain is not { } c) return;
@@ -288,7 +291,7 @@ public static class WindowAllocHarness
             if (to.Y > 0.38f) keys.TapKey(Key.Up);
             if (to.Y < -0.38f) keys.TapKey(Key.Down);
         }
-        for (var f = 0; f < 3_000 && target.IsAlive && Distance(target) > 1f; f++)
+        for (var f = 0; f < 3_000 && Alive() && Distance(target) > 1f; f++)
         {
             Chase();
             host.RunFrame();
@@ -297,17 +300,17 @@ public static class WindowAllocHarness
         {
             // The warming fight is the traced one: the measured fight is over too soon for the tracer to open.
             using var tracer = s_trace is not null && "window hub fight".StartsWith(s_trace, StringComparison.Ordinal) ? new AllocationTracer(Console.Out, s_traceObjects) { Under = s_traceUnder } : null;
-            for (var f = 0; f < 20_000 && target.IsAlive; f++)
+            for (var f = 0; f < 20_000 && Alive(); f++)
             {
                 Chase();
                 host.RunFrame();
             }
-            return !target.IsAlive;
+            return !Alive();
         }
         var probe = new AllocationProbe();
         host.Runtime.Allocations = probe;
         var row = new Row(label);
-        while (target.IsAlive && row.Count < 20_000)
+        while (Alive() && row.Count < 20_000)
         {
             Chase();
             Counted(host, probe, row);
@@ -315,10 +318,10 @@ public static class WindowAllocHarness
         host.Runtime.Allocations = null;
         s_measuredFight = row.Count;
         if (row.Count > 0) Report(probe, row);
-        if (target.IsAlive)
+        if (Alive())
             s_fightEnd = FormattableString.Invariant(
                 $"monster {target.Pid} at ({target.Position.X:0.#},{target.Position.Y:0.#}) still had {target.Creature.CurHp} HP, {Distance(target):0.#} from the leader, when the row stopped after {row.Count} frames; the row above measured that unfinished fight");
-        return !target.IsAlive;
+        return !Alive();
 
         static float Distance(EnemyLogic e) => WorldManager.Current?.Captain is { } c ? Vector2.Distance(e.Position, c.Position) : float.MaxValue;
     }

@@ -246,10 +246,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         // The post pass runs over the scene before the UI is drawn on top.
         var split = _screenPost.IsActive ? Math.Clamp(_screenSceneCount, 0, commands.Length) : -1;
         var scene = Math.Clamp(_screenSceneCount, 0, commands.Length);
+        _reuseGlow = split >= 0 && ReusesGlow(commands[..scene]);
         var covers = SkipsHidden ? OpaqueCovers(commands[scene..], RaylibPostPass.GlowReach(_screenPost), w, h) : 0;
         var hidden = 0;
         LastSceneRows = BeginBand(covers, w, h) ? _clip!.Value.H : h;
         var order = DrawOrder(commands, scene);
+        var solids = CutsUnderSolid ? FindSolids(commands, order, scene, covers) : 0;
+        LastCutPixels = 0;
         var (breaks, lastKey) = (0, 0L);
         for (var k = 0; k < commands.Length; k++)
         {
@@ -264,6 +267,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
             var key = _drawKeys[i];
             if (key != lastKey || key == DrawGrouping.Barrier) breaks++;
             lastKey = key;
+            if (k < scene && solids > 0 && DrawCut(in commands[i], k, solids, w, h)) continue;
             Execute(in commands[i]);
         }
         LastHiddenCommands = hidden;
@@ -378,6 +382,141 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         _clip = null;
         _scissors.Clear();
         RL.EndScissorMode();
+    }
+
+    public void MarkSolid(ITexture picture, ReadOnlySpan<RectF> boxes)
+    {
+        if (picture is not RaylibTexture { IsLive: true } t) return;
+        t.Solid ??= new RectF[MostSolidsPerPicture];
+        var n = 0;
+        foreach (var b in boxes)
+        {
+            if (n == MostSolidsPerPicture) break;
+            // Whole pixels inside the picture only.
+            var (x0, y0) = (MathF.Max(0, MathF.Ceiling(b.X)), MathF.Max(0, MathF.Ceiling(b.Y)));
+            var (x1, y1) = (MathF.Min(t.Width, MathF.Floor(b.XMax)), MathF.Min(t.Height, MathF.Floor(b.YMax)));
+            if (x1 > x0 && y1 > y0) t.Solid[n++] = new RectF(x0, y0, x1 - x0, y1 - y0);
+        }
+        t.SolidCount = n;
+    }
+
+    /// <summary>Whether the scene's large quads leave out what an opaque picture drawn later covers (off: drawn whole, for comparisons).</summary>
+    internal static bool CutsUnderSolid { get; set; } = true;
+
+    /// <summary>Pixels of the scene's large quads the last frame left out under opaque pictures drawn over them.</summary>
+    public long LastCutPixels { get; private set; }
+
+    private const int MostSolidsPerPicture = 4;
+    private const int MostSolids = 16;
+    // A quad smaller than this is drawn whole (a ground tile is 512 a side), and a hole smaller than the other saves
+    // less than the quads it cuts the quad into cost.
+    private const float LeastCutArea = 16384, LeastHoleArea = 1024;
+    private readonly (float X0, float Y0, float X1, float Y1, int At)[] _solids = new (float, float, float, float, int)[MostSolids];
+
+    // The opaque boxes of the scene's pictures on the screen in whole pixels (the pixels whose middles read their
+    // texels), each with the first place in the frame's draw order its picture draws at: whatever is drawn under one
+    // before that never shows, and the software rasteriser pays for every pixel of it. A picture drawn in pieces
+    // (bands of rows, one after another) holds a box across them. A picture left out under the UI hides nothing.
+    private int FindSolids(ReadOnlySpan<RenderCommand> commands, ReadOnlySpan<int> order, int scene, int covers)
+    {
+        var n = 0;
+        RaylibTexture? picture = null;
+        var (first, count, ox, oy, sx, sy) = (0, 0, 0f, 0f, 0f, 0f);
+        Span<(float U0, float U1, float V0, float V1)> runs = stackalloc (float, float, float, float)[MostSolidsPerPicture];
+        for (var k = 0; k <= scene && n < MostSolids; k++)
+        {
+            RaylibTexture? t = null;
+            if (k < scene)
+            {
+                ref readonly var c = ref commands[order[k]];
+                if (c.Kind == RenderCommandKind.Texture && c.Texture is RaylibTexture { SolidCount: > 0, Smooth: false, IsLive: true } p && PlainQuad(in c)
+                    && c.Color.A == 255 && !(covers > 0 && Hidden(in c, covers)))
+                {
+                    t = p;
+                    var (csx, csy) = (c.Dest.Width / c.Source.Width, c.Dest.Height / c.Source.Height);
+                    // Where the picture's texel (0, 0) lands: the same for each piece of one picture drawn in one place.
+                    var (cox, coy) = (c.Dest.X - c.Origin.X - c.Source.X * csx, c.Dest.Y - c.Origin.Y - c.Source.Y * csy);
+                    var same = ReferenceEquals(t, picture) && k == first + count && MathF.Abs(cox - ox) < 1e-3f && MathF.Abs(coy - oy) < 1e-3f && csx == sx && csy == sy;
+                    if (!same)
+                    {
+                        n = EndPicture(picture, runs, first, ox, oy, sx, sy, n);
+                        (picture, first, count, ox, oy, sx, sy) = (t, k, 0, cox, coy, csx, csy);
+                        runs.Clear();
+                    }
+                    count++;
+                    for (var b = 0; b < t.SolidCount; b++)
+                    {
+                        var box = t.Solid![b];
+                        var (u0, v0) = (MathF.Max(box.X, c.Source.X), MathF.Max(box.Y, c.Source.Y));
+                        var (u1, v1) = (MathF.Min(box.XMax, c.Source.XMax), MathF.Min(box.YMax, c.Source.YMax));
+                        if (u1 <= u0 || v1 <= v0) continue;
+                        ref var run = ref runs[b];
+                        // A piece that goes on from the last one's rows adds its rows; else the larger run stays.
+                        if (run.V1 > run.V0 && run.V1 == v0) run = (MathF.Max(run.U0, u0), MathF.Min(run.U1, u1), run.V0, v1);
+                        else if (run.V1 <= run.V0 || (u1 - u0) * (v1 - v0) > (run.U1 - run.U0) * (run.V1 - run.V0)) run = (u0, u1, v0, v1);
+                    }
+                    continue;
+                }
+            }
+            n = EndPicture(picture, runs, first, ox, oy, sx, sy, n);
+            picture = null;
+        }
+        // The largest first, for a quad that can take only so many pieces.
+        for (var i = 1; i < n; i++)
+            for (var j = i; j > 0 && HoleArea(_solids[j]) > HoleArea(_solids[j - 1]); j--) (_solids[j], _solids[j - 1]) = (_solids[j - 1], _solids[j]);
+        return n;
+    }
+
+    private static float HoleArea((float X0, float Y0, float X1, float Y1, int At) h) => (h.X1 - h.X0) * (h.Y1 - h.Y0);
+
+    // The holes of a picture's boxes once its last piece in a row of draws is seen.
+    private int EndPicture(RaylibTexture? picture, ReadOnlySpan<(float U0, float U1, float V0, float V1)> runs, int first, float ox, float oy, float sx, float sy, int n)
+    {
+        if (picture is null) return n;
+        for (var b = 0; b < picture.SolidCount && n < MostSolids; b++)
+        {
+            var (u0, u1, v0, v1) = runs[b];
+            if (u1 <= u0 || v1 <= v0) continue;
+            var (x0, y0, x1, y1) = (ox + u0 * sx, oy + v0 * sy, ox + u1 * sx, oy + v1 * sy);
+            // Pixel i reads a texel of the box when its middle, i + 0.5, lies in [x0, x1).
+            var ((px0, px1), (py0, py1)) = (QuadCuts.Middles(x0, x1), QuadCuts.Middles(y0, y1));
+            if (px1 > px0 && py1 > py0 && (px1 - px0) * (py1 - py0) >= LeastHoleArea) _solids[n++] = (px0, py0, px1, py1, first);
+        }
+        return n;
+    }
+
+    // An unturned, unflipped quad of a texture drawn plainly (no shader, no grey), over a box of its source.
+    private static bool PlainQuad(in RenderCommand c) =>
+        c.Material is null && !c.Grayscale && c.Rotation == 0f && !c.FlipX && !c.FlipY
+        && c.Source.Width > 0 && c.Source.Height > 0 && c.Dest.Width > 0 && c.Dest.Height > 0;
+
+    // A large quad drawn as the pieces of it outside the opaque boxes drawn after it (at draw place k); false when no
+    // box takes enough of it, and it is to be drawn whole. The pieces meet along whole pixels and read the texels
+    // the whole quad reads there.
+    private bool DrawCut(in RenderCommand c, int k, int solids, int width, int height)
+    {
+        if (c.Kind != RenderCommandKind.Texture || c.Texture is not RaylibTexture || !PlainQuad(in c) || c.Dest.Width * c.Dest.Height < LeastCutArea) return false;
+        var (left, top) = (c.Dest.X - c.Origin.X, c.Dest.Y - c.Origin.Y);
+        Span<(float X0, float Y0, float X1, float Y1)> holes = stackalloc (float, float, float, float)[MostSolids];
+        var h = 0;
+        for (var s = 0; s < solids; s++)
+            if (_solids[s].At > k) holes[h++] = (_solids[s].X0, _solids[s].Y0, _solids[s].X1, _solids[s].Y1);
+        if (h == 0) return false;
+        Span<(float X0, float Y0, float X1, float Y1)> pieces = stackalloc (float, float, float, float)[QuadCuts.MostPieces];
+        var n = QuadCuts.Cut((left, top, left + c.Dest.Width, top + c.Dest.Height), holes[..h], pieces, width, height, LeastHoleArea, out var saved);
+        if (saved == 0f) return false;
+        var (su, sv) = (c.Source.Width / c.Dest.Width, c.Source.Height / c.Dest.Height);
+        var piece = c;
+        piece.Origin = default;
+        for (var p = 0; p < n; p++)
+        {
+            var (x0, y0, x1, y1) = pieces[p];
+            piece.Dest = new RectF(x0, y0, x1 - x0, y1 - y0);
+            piece.Source = new RectF(c.Source.X + (x0 - left) * su, c.Source.Y + (y0 - top) * sv, (x1 - x0) * su, (y1 - y0) * sv);
+            Execute(in piece);
+        }
+        LastCutPixels += (long)saved;
+        return true;
     }
 
     /// <summary>Scene commands the last frame left out because an opaque box of the UI covers them whole.</summary>
@@ -539,6 +678,35 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         else RL.EndScissorMode();
     }
 
+    private bool _reuseGlow;
+    private int _glowAge;
+    private int _glowMakeUp;
+
+    // Whether this frame's screen glow may be the last one worked out: the host allows it for a few frames, and the
+    // scene's make-up (its commands' kinds and pictures) is what it was then, so only positions, sizes and colours moved.
+    private bool ReusesGlow(ReadOnlySpan<RenderCommand> scene)
+    {
+        var every = Engine.Platform.Application.GlowRedrawFrames;
+        if (every <= 1 || !_screenPost.Bloom) return false;
+        var makeUp = new HashCode();
+        makeUp.Add(scene.Length);
+        foreach (ref readonly var c in scene)
+        {
+            makeUp.Add(c.Kind);
+            makeUp.Add(c.Texture);
+            makeUp.Add(c.Font);
+            makeUp.Add(c.Material);
+        }
+        var now = makeUp.ToHashCode();
+        if (now == _glowMakeUp && _glowAge + 1 < every)
+        {
+            _glowAge++;
+            return true;
+        }
+        (_glowMakeUp, _glowAge) = (now, 0);
+        return false;
+    }
+
     private void ScreenPost()
     {
         _postStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -552,13 +720,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         RL.EndTextureMode();
         if (_keepsCopy)
         {
-            _post.Apply(ref _target, _screenPost, swap: true);
+            _post.Apply(ref _target, _screenPost, swap: true, keepGlow: true, reuseGlow: _reuseGlow);
             RL.BeginTextureMode(_target);
             return;
         }
         // Nobody reads the frame back: the pass draws its result straight into the window and the UI follows
         // there, which saves a full-screen copy through another target.
-        if (!_post.Apply(ref _target, _screenPost, swap: false, toScreen: true)) CopyTarget(_width, _height);
+        if (!_post.Apply(ref _target, _screenPost, swap: false, toScreen: true, keepGlow: true, reuseGlow: _reuseGlow)) CopyTarget(_width, _height);
         _postOnScreen = true;
     }
 
@@ -696,6 +864,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
             return null;
         }
         _atlas.BeginFrame();
+        // What it held opaque is drawn over now; its maker marks the new picture's boxes.
+        t.SolidCount = 0;
         RL.BeginTextureMode(t.Target);
         if (t.OnPage)
         {

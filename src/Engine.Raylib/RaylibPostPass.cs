@@ -27,14 +27,19 @@ internal sealed unsafe class RaylibPostPass : IDisposable
     private int _filter, _contrast, _flash, _flashAmount, _bloomAmount, _bloomColour, _hasBloom, _bloomTex;
     private int _threshold, _knee, _brightStep, _brightSigma;
     private int _blurStep, _blurSigma;
+    // What the glow in _bloomA was worked out for, while the screen's pass keeps it.
+    private (int, int, float, float, float)? _kept;
 
     /// <summary>
     /// Runs the pass over <paramref name="picture"/>. With <paramref name="swap"/> the result takes the picture's
     /// place (the screen's frame target); without, it is copied back into the same texture (a camera's target,
     /// which others hold). With <paramref name="toScreen"/> the result is drawn into the window and the picture is
     /// left as it is. False when nothing was drawn (no effect, or the shaders did not build).
+    /// <para>With <paramref name="keepGlow"/> (the screen's pass) the glow worked out is kept, and with
+    /// <paramref name="reuseGlow"/> a kept glow of the same size and bloom settings is taken instead of working it out
+    /// again; any other pass's glow takes the kept one's place.</para>
     /// </summary>
-    public bool Apply(ref RenderTexture2D picture, in PostEffectSettings s, bool swap, bool toScreen = false)
+    public bool Apply(ref RenderTexture2D picture, in PostEffectSettings s, bool swap, bool toScreen = false, bool keepGlow = false, bool reuseGlow = false)
     {
         if (!s.IsActive || !Ready()) return false;
         var w = picture.Texture.Width;
@@ -46,10 +51,12 @@ internal sealed unsafe class RaylibPostPass : IDisposable
             Ensure(ref output, w, h);
         }
         var bloom = s.Bloom;
-        if (bloom)
+        var qw = Math.Max(1, w / 4);
+        var qh = Math.Max(1, h / 4);
+        var glow = (qw, qh, s.BloomThreshold, s.BloomKnee, Sigma(s));
+        if (bloom && !(reuseGlow && _kept == glow && _bloomA.Id != 0))
         {
-            var qw = Math.Max(1, w / 4);
-            var qh = Math.Max(1, h / 4);
+            _kept = keepGlow ? glow : null;
             Ensure(ref _bloomA, qw, qh);
             Ensure(ref _bloomB, qw, qh);
             // One wide pass each way blurs as far as the iterations of the narrow kernel would: their spreads add

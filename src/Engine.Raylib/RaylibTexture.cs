@@ -57,8 +57,13 @@ public sealed class RaylibTexture : ITexture
         IsTarget = true;
         _smooth = false;
         IsDisposed = false;
+        SolidCount = 0;
         (PageIndex, OffsetX, OffsetY, BlockSide, _width, _height) = (pageIndex, x, y, side, width, height);
     }
+
+    /// <summary>Boxes of its pixels that hold only opaque texels (see <see cref="IRenderTargetDevice.MarkSolid"/>).</summary>
+    internal RectF[]? Solid;
+    internal int SolidCount;
 
     internal Texture2D Handle;
     internal RenderTexture2D Target;

@@ -25,6 +25,8 @@ public static class RaylibWindow
         // Raylib's own info lines are noise here; warnings and errors still show.
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(resizable ? ConfigFlags.ResizableWindow : 0);
+        // Raylib's library is loaded by now; its symbols are looked up while the window opens.
+        Input.MouseClickCounter.LookAhead();
         GlDriverWarmup.Finish();
         RL.InitWindow(width, height, title);
         GlDriverWarmup.Release();

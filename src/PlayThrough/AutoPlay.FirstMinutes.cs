@@ -260,7 +260,7 @@ public sealed partial class AutoPlay
     {
         var leader = world.Captain!;
         var reach = world.Comps.Find<TeamEntry>()?.Battle?.Casting.GetAttackRange(leader.Creature) ?? float.MaxValue;
-        if (Vector2.Distance(leader.Position, at) <= ReachStop(reach, prey.Creature.Radius)) { _pinnedFrames = 0; Steer(Vector2.Zero); return; }
+        if (Vector2.Distance(leader.Position, at) <= ReachStop(reach, prey.Creature.Radius, TamselScript.Battle.Team.FocusEnemy.Reach(leader.Actor))) { _pinnedFrames = 0; Steer(Vector2.Zero); return; }
         SteerUnpinned(leader.Position, WayTo(world, at));
     }
 
@@ -269,11 +269,12 @@ public sealed partial class AutoPlay
 
     /// <summary>
     /// Where a leader walking at a monster stops, from the monster's middle: inside the leader's reach (its skill's
-    /// range and the monster's body), never farther than the team's engage distance; a leader with no skill chosen yet
+    /// range and the monster's body) and inside its focus (<paramref name="focusReach"/>: the monster framed, the
+    /// leader walks in by itself), never farther than the team's engage distance; a leader with no skill chosen yet
     /// (no circle drawn) stops at the engage distance.
     /// </summary>
-    public static float ReachStop(float reach, float monsterRadius) =>
-        reach >= float.MaxValue ? EngageDistance : MathF.Max(0f, MathF.Min(EngageDistance, reach + monsterRadius - ReachMargin));
+    public static float ReachStop(float reach, float monsterRadius, float focusReach) =>
+        reach >= float.MaxValue ? EngageDistance : MathF.Max(0f, MathF.Min(MathF.Min(EngageDistance, focusReach - ReachMargin), reach + monsterRadius - ReachMargin));
 
     /// <summary>Frames after a claim's tap before a claim still offered is tapped again, and how many times.</summary>
     public const int ClaimRetapFrames = 240, MaxClaimRetaps = 3;

@@ -490,7 +490,11 @@ public sealed partial class AutoPlay
     private bool ApproachSpot(WorldManager world, Vector2 plate, float stop, float reach)
     {
         var at = world.Captain!.Position;
-        switch (_letGo.Next(at, plate, stop, reach, _frame))
+        var move = _letGo.Next(at, plate, stop, reach, _frame);
+        if (_letGo.WalkingOn && !_walkingOn)
+            EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: the leader could not back off for a run at ({plate.X:0.0},{plate.Y:0.0}) from ({at.X:0.0},{at.Y:0.0}) (carry-on seen {_letGo.CarryOn:0.00}); it walks on at it"));
+        _walkingOn = _letGo.WalkingOn;
+        switch (move)
         {
             case ThumbLetGo.Move.Stop:
                 Steer(Vector2.Zero);
@@ -507,6 +511,8 @@ public sealed partial class AutoPlay
                 return true;
         }
     }
+
+    private bool _walkingOn;
 
     private bool StandStill()
     {

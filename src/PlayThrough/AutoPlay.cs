@@ -259,7 +259,9 @@ public sealed partial class AutoPlay : Behaviour
     private static string TimedWavesText()
     {
         if (GameEntry.Dungeon?.CurrentRun?.DungeonType is not (DungeonType.Type4_Tower or DungeonType.Type5_Roguelike)) return "";
-        if (Engine.EngineRuntime.Current.Scenes.FindFirst<SceneCtrlDungeon>()?.Waves is not { } waves) return "; no dungeon waves";
+        // The scene group holds every dungeon map with its own waves: the team's map's are the ones that count.
+        var map = WorldManager.Current?.Data.CurrentMapId;
+        if (Engine.EngineRuntime.Current.Scenes.FindAll<SceneCtrlDungeon>().FirstOrDefault(c => c._mapID == map)?.Waves is not { } waves) return $"; no dungeon waves on map {map}";
         var timed = waves.Timed;
         var groups = string.Join(",", timed.Groups.Select(static g => FormattableString.Invariant($"{g.WavesDone}/{g.WaveCount} waves {g.Elapsed:0.0}s")));
         return FormattableString.Invariant(

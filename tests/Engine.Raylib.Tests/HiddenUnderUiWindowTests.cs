@@ -9,15 +9,7 @@ public class HiddenUnderUiWindowTests(WindowFixture window)
 {
     private const float Bar = 140;
 
-    // The game's own glow: the bright parts of the scene bleed out by tens of pixels.
-    private static readonly PostEffectSettings Glow = PostEffectSettings.None with
-    {
-        Bloom = true,
-        BloomThreshold = 0.78f,
-        BloomAmount = 0.55f,
-        BloomIterations = 3,
-        BloomDiffusion = 1.2f,
-    };
+    private static readonly PostEffectSettings Glow = WindowScene.GameGlow;
 
     private static RenderCommand Box(float x, float y, float w, float h, Color color, float rotation = 0f, Vector2 origin = default) =>
         new() { Kind = RenderCommandKind.Rectangle, Dest = new RectF(x, y, w, h), Color = color, Rotation = rotation, Origin = origin };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Effects;
 using Engine.Objects;
 using Engine.Rendering;
 
@@ -7,6 +8,16 @@ namespace Engine.Raylib.Tests;
 /// <summary>What the pixel comparisons of baked and live drawing share: a frame read back, a camera, a ground.</summary>
 internal static class WindowScene
 {
+    // The game's own glow: the bright parts of the scene bleed out by tens of pixels.
+    public static readonly PostEffectSettings GameGlow = PostEffectSettings.None with
+    {
+        Bloom = true,
+        BloomThreshold = 0.78f,
+        BloomAmount = 0.55f,
+        BloomIterations = 3,
+        BloomDiffusion = 1.2f,
+    };
+
     public static Pixels Frame(WindowFixture window)
     {
         window.Host!.RunFrame();

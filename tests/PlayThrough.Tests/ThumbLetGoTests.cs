@@ -19,6 +19,15 @@ public class ThumbLetGoTests
         private Vector2 _velocity;
         public Vector2 At { get; private set; } = at;
         public bool AtRest => _velocity == Vector2.Zero && _stick.All(static s => s == Vector2.Zero);
+        /// <summary>A corner round the plate at this distance the leader cannot step out of (none while infinite).</summary>
+        public float Corner { get; set; } = float.PositiveInfinity;
+
+        /// <summary>Moved by what is not the stick (its own chase, a blow): where it stops, it stands.</summary>
+        public void Carry(Vector2 by)
+        {
+            At += by;
+            _velocity = Vector2.Zero;
+        }
 
         public void Step(Vector2 push)
         {
@@ -30,6 +39,7 @@ public class ThumbLetGoTests
             var change = wanted - _velocity;
             var most = Brake * dt;
             _velocity = change.Length() <= most ? wanted : _velocity + Vector2.Normalize(change) * most;
+            if (At.Length() > Corner) At = Vector2.Normalize(At) * Corner;
         }
     }
 
@@ -124,6 +134,61 @@ public class ThumbLetGoTests
         var fast = new ThumbLetGo();
         WalkOntoPlate(fast, new Vector2(0f, -3f), 60, out _);
         Assert.True(fast.CarryOn < slow, $"the leader went on {fast.CarryOn:0.00} at 60 fps and {slow:0.00} at 15");
+    }
+
+    /// <summary>
+    /// Let go by a plate, the leader is carried off by what the stick does not steer (its own chase walking it to a
+    /// monster beside the way, a blow shoving it on past the plate, a walk the play made while the thumb was not
+    /// asked) into a corner it cannot back out of. The thumb took all that for its carry-on, then pushed it back for a
+    /// run into the corner for good.
+    /// </summary>
+    [Theory]
+    [InlineData("chased sideways", 15)]
+    [InlineData("chased sideways", 20)]
+    [InlineData("chased sideways", 30)]
+    [InlineData("chased sideways", 60)]
+    [InlineData("shoved on", 15)]
+    [InlineData("shoved on", 20)]
+    [InlineData("shoved on", 30)]
+    [InlineData("shoved on", 60)]
+    [InlineData("walked on unasked", 15)]
+    [InlineData("walked on unasked", 60)]
+    public void A_leader_carried_off_after_the_let_go_into_a_corner_still_comes_to_stand_on_the_plate(string carried, int fps)
+    {
+        var thumb = new ThumbLetGo();
+        var plate = Vector2.Zero;
+        var leader = new Leader(new Vector2(0f, -3f), 1f / fps);
+        var carry = (carried == "chased sideways" ? new Vector2(4f, 0f) : new Vector2(0f, 4f)) / fps;
+        var unasked = carried == "walked on unasked";
+        var mostCarryOn = 0f;
+        var carrying = -1;
+        var standing = 0;
+        var frame = 0;
+        for (; frame < 60 * fps && standing < fps; frame++)
+        {
+            if (carrying > 0 && unasked)
+            {
+                leader.Carry(carry);
+                if (--carrying == 0) leader.Corner = leader.At.Length() + 0.02f;
+                continue;
+            }
+            var move = thumb.Next(leader.At, plate, Stop, Reach, frame);
+            mostCarryOn = MathF.Max(mostCarryOn, thumb.CarryOn);
+            // Half a second of it, from the first let-go: two units.
+            if (carrying < 0 && move == ThumbLetGo.Move.Coast) carrying = fps / 2;
+            if (carrying > 0 && !unasked)
+            {
+                leader.Carry(carry);
+                if (--carrying == 0) leader.Corner = leader.At.Length() + 0.02f;
+                continue;
+            }
+            leader.Step(Push(move, leader.At, plate));
+            standing = leader.AtRest && Vector2.Distance(leader.At, plate) <= PlateRim ? standing + 1 : 0;
+        }
+        Assert.True(standing >= fps && frame < 20 * fps,
+            $"{carried} at {fps} fps, the leader did not stand on the plate within 20 s: it stands at {leader.At}, {leader.At.Length():0.00} from its middle (carry-on seen {thumb.CarryOn:0.00})");
+        // The chase off the way and the walk the thumb did not see were no part of the leader's going on.
+        if (carried != "shoved on") Assert.True(mostCarryOn < 1f, $"the carry-on was taken as {mostCarryOn:0.00}");
     }
 
     [Fact]

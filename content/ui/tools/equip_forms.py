@@ -342,15 +342,26 @@ def form_split():
 
 def form_equip_remake():
     texts = [("remakeNote", T_REMAKE_NOTE)]
-    box = node("Box", [rect(size=(620, 720)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
+    # The remake button says what a remake takes under its word: each cost's icon and count (red while short).
+    remake = small_button("btnRemake", BLUE, (240, 100), (-130, 24), T_REMAKE, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26)
+    remake["children"][-1]["components"][0] = rect((0, 0.48), (1, 1), pos=(0, -2), size=(-16, -4))
+    entry = node("Cost0", [rect(size=(120, 40)), {"type": "PriceBtn", "fields": {
+        "_txtNum": ref("remakeCost0_num", "Label"), "_iconItem": ref("remakeCost0_icon", "Image"), "_colorEnable": "#ffffffff", "_colorDisable": "#ff6e6eff"}}], [
+        node("Icon", [rect((0, 0.5), pivot=(0, 0.5), pos=(0, 0), size=(36, 36)), image("#ffffffff", aspect=True)], id="remakeCost0_icon"),
+        node("Num", [rect((0, 0), (1, 1), pos=(21, 0), size=(-42, 0)), label(26, TEXT, "MiddleLeft", bold=True, fit=True)], id="remakeCost0_num"),
+    ], id="remakeCost0")
+    remake["children"].append(node("Cost", [rect((0, 0), (1, 0.48), pos=(0, 4), size=(-16, -4)), {"type": "HorizontalLayoutGroup", "fields": {
+        "m_Spacing": 10, "m_ChildAlignment": "MiddleCenter", "m_ChildControlWidth": False, "m_ChildControlHeight": False}}], [entry], id="remakeCost"))
+    box = node("Box", [rect(size=(620, 760)), image(PANEL, "panel.png", sliced=True, raycast=True)], [
         header(T_EQUIP_TITLE, texts), close_button(),
         node("Desc", [rect((0.5, 1), pivot=(0.5, 1), pos=(0, -112), size=(0, 0))], [description("rm", texts)], id="remakeBox"),
-        node("Note", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 112), size=(540, 40)), label(22, SOFT)], id="remakeNote"),
-        small_button("btnRemake", BLUE, (220, 72), (-130, 30), T_REMAKE, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26),
-        small_button("btnGain", GREEN, (220, 72), (130, 30), T_COLLECT_STORE, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26),
+        node("Note", [rect((0.5, 0), pivot=(0.5, 0), pos=(0, 130), size=(540, 40)), label(22, SOFT)], id="remakeNote"),
+        remake,
+        small_button("btnGain", GREEN, (240, 100), (130, 24), T_COLLECT_STORE, texts, amin=(0.5, 0), pivot=(0.5, 0), font=26),
     ])
     fields = {"_btnRemake": ref("btnRemake", "UIAnimButton"), "_btnGain": ref("btnGain", "UIAnimButton"), "remakeViews": [ref("remakeNote")],
-              "_detail": ref("rm", "EquipDescription"), "_delayRefreshBox": ref("remakeBox", "RectTransform"), "i18NTexts": texts_of(texts)}
+              "_detail": ref("rm", "EquipDescription"), "_delayRefreshBox": ref("remakeBox", "RectTransform"),
+              "_remakeCostRow": ref("remakeCost", "RectTransform"), "_remakeCost": ref("remakeCost0", "PriceBtn"), "i18NTexts": texts_of(texts)}
     write(form_root("FormEquipRemake", fields, [node("Backdrop", [stretch(), image(BACK, raycast=True), {"type": "OnButtonPressed"}]), box]))
 
 

@@ -33,6 +33,22 @@ internal static unsafe class MouseClickCounter
         return n;
     }
 
+    // The library's file and its symbols, read on a pool thread while the window opens: the read and the search of a
+    // symbol table of megabytes cost the first frame several milliseconds.
+    private static Task<(string? Path, Dictionary<string, ulong>? Symbols)>? s_lookup;
+
+    /// <summary>Starts finding raylib's library and symbols on a pool thread, once raylib is loaded; <see cref="Install"/> takes what it found.</summary>
+    public static void LookAhead()
+    {
+        if (s_lookup is null && !s_tried && OperatingSystem.IsLinux()) s_lookup = Task.Run(Look);
+    }
+
+    private static (string? Path, Dictionary<string, ulong>? Symbols) Look()
+    {
+        var path = LoadedLibraryPath("libraylib.so");
+        return (path, path is null ? null : ElfSymbols.Find(File.ReadAllBytes(path), [SetCallback, Anchor]));
+    }
+
     /// <summary>Puts the counter in front of raylib's handler once the window is open; logs and gives up on any failure.</summary>
     public static void Install()
     {
@@ -40,9 +56,10 @@ internal static unsafe class MouseClickCounter
         s_tried = true;
         try
         {
-            var path = LoadedLibraryPath("libraylib.so");
-            if (path is null) { EngineLog.Info("Short clicks: the raylib library was not found among the loaded ones; clicks are read once per frame."); return; }
-            var symbols = ElfSymbols.Find(File.ReadAllBytes(path), [SetCallback, Anchor]);
+            // A failure there is the one a look here would meet.
+            var (path, symbols) = s_lookup is { } ahead ? ahead.GetAwaiter().GetResult() : Look();
+            s_lookup = null;
+            if (path is null || symbols is null) { EngineLog.Info("Short clicks: the raylib library was not found among the loaded ones; clicks are read once per frame."); return; }
             if (!symbols.TryGetValue(SetCallback, out var setAt) || !symbols.TryGetValue(Anchor, out var anchorAt))
             {
                 EngineLog.Info("Short clicks: the raylib library has no symbol table to find its window library in; clicks are read once per frame.");

@@ -217,7 +217,10 @@ public class Transform : Component
 
     internal void MarkDirty()
     {
-        ChangeCount++;
+        // A template's prototypes may be built on a pool thread beside the frames: their bump must never write back
+        // a count older than one the frames made.
+        if (OwnerOrNull is { IsPrototype: true }) Interlocked.Increment(ref ChangeCount);
+        else ChangeCount++;
         Version++;
         if (BoxedRenderer is not null) Rendering.Renderer.TransformMoved(this);
         if (_worldDirty && _children.Count == 0) return;

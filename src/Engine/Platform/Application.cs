@@ -30,6 +30,7 @@ public static class Application
         UnpacedFrames = 0;
         MinDrawInterval = 0;
         MinFrameInterval = 0;
+        GlowRedrawFrames = 1;
         RunInBackground = true;
         UrlOpener = null;
         ClipboardWriter = null;
@@ -74,6 +75,15 @@ public static class Application
     /// costs the main thread about as much again as the frame's own work. 0 (the default) draws every frame.
     /// </summary>
     public static double MinDrawInterval { get; set; }
+
+    /// <summary>
+    /// Drawn frames the screen's glow (the bloom of the scene's bright parts) may be kept for: it is worked out again
+    /// at least every this many drawn frames, and at once when the scene's make-up (its commands' kinds and pictures)
+    /// changes; everything else of the post pass runs every frame. For loading screens, whose few moving parts glow
+    /// alike from frame to frame, while working the glow out is most of a drawn frame. 1 (the default) works it out
+    /// every frame.
+    /// </summary>
+    public static int GlowRedrawFrames { get; set; } = 1;
 
     /// <summary>
     /// Shortest real time, in seconds, from one paced frame of the window host to the next, whatever the frame rate; such

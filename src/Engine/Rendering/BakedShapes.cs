@@ -230,6 +230,50 @@ public sealed class BakedShapes : Renderer
 
     private int _minOrder;
 
+    /// <summary>Boxes of a picture reported as wholly opaque; the ground under a tree or a house is then not drawn.</summary>
+    internal const int MostSolidBoxes = 4;
+    // A box smaller than this (in pixels) saves less than the quads it cuts the ground into cost.
+    internal const int LeastSolidArea = 1024;
+
+    /// <summary>
+    /// Up to <see cref="MostSolidBoxes"/> of the largest boxes of whole pixels that the opaque boxes and circles of
+    /// <paramref name="commands"/> (in the picture's pixels) fill: a box's own pixels, the square inside a circle. A
+    /// pixel counts when its whole square lies inside the shape, so it is opaque whichever way the edge falls.
+    /// </summary>
+    internal static int SolidBoxes(ReadOnlySpan<RenderCommand> commands, int width, int height, Span<RectF> into)
+    {
+        var n = 0;
+        foreach (ref readonly var c in commands)
+        {
+            if (c.Color.A != 255 || c.Rotation != 0f) continue;
+            float x0, y0, x1, y1;
+            if (c.Kind == RenderCommandKind.Circle)
+            {
+                // Drawn as a polygon up to a quarter pixel inside the true circle: a pixel's margin keeps the square inside it.
+                var half = (c.Thickness - 1f) / MathF.Sqrt(2f);
+                (x0, y0, x1, y1) = (c.Dest.X - half, c.Dest.Y - half, c.Dest.X + half, c.Dest.Y + half);
+            }
+            else if (c.Kind == RenderCommandKind.Rectangle)
+            {
+                (x0, y0) = (c.Dest.X - c.Origin.X, c.Dest.Y - c.Origin.Y);
+                (x1, y1) = (x0 + c.Dest.Width, y0 + c.Dest.Height);
+            }
+            else continue;
+            var (l, t) = (Math.Max(0, (int)MathF.Ceiling(x0)), Math.Max(0, (int)MathF.Ceiling(y0)));
+            var (r, b) = (Math.Min(width, (int)MathF.Floor(x1)), Math.Min(height, (int)MathF.Floor(y1)));
+            if (r <= l || b <= t || (r - l) * (b - t) < LeastSolidArea) continue;
+            var box = new RectF(l, t, r - l, b - t);
+            // The largest few, kept largest first.
+            if (n < into.Length) into[n++] = box;
+            else if (Area(box) > Area(into[n - 1])) into[n - 1] = box;
+            else continue;
+            for (var k = n - 1; k > 0 && Area(into[k]) > Area(into[k - 1]); k--) (into[k], into[k - 1]) = (into[k - 1], into[k]);
+        }
+        return n;
+    }
+
+    private static float Area(RectF r) => r.Width * r.Height;
+
     // True when a picture for this view stands (baking it now when the frame's budget allows).
     private bool Baked(in CameraView view, Vector2 min, Vector2 max)
     {
@@ -281,6 +325,8 @@ public sealed class BakedShapes : Renderer
         list.SortScene();
         device.RenderToTexture(_picture, new Color(0, 0, 0, 0), list.Commands, Effects.PostEffectSettings.None);
         Cover(list.Commands, width, height, _pieces);
+        var solid = (Span<RectF>)stackalloc RectF[MostSolidBoxes];
+        device.MarkSolid(_picture, solid[..SolidBoxes(list.Commands, width, height, solid)]);
         (_width, _height) = (width, height);
         _bakePpu = ppu;
         _otherViews = 0;

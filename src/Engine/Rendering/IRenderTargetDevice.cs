@@ -36,6 +36,13 @@ public interface IRenderTargetDevice
         return pictures;
     }
 
+    /// <summary>
+    /// Says which boxes of a picture (in its pixels, whole pixels) hold only opaque texels, until it is drawn into again:
+    /// a plain quad of it hides there whatever the frame drew before, so a device may leave that out of what it
+    /// rasterises. Boxes beyond the first few may be ignored; none (an empty span) says nothing is known.
+    /// </summary>
+    void MarkSolid(ITexture picture, ReadOnlySpan<RectF> boxes) { }
+
     /// <summary>Clears <paramref name="target"/> and draws the commands into it, then the post pass when active.</summary>
     void RenderToTexture(ITexture target, Color clearColor, ReadOnlySpan<RenderCommand> commands, in PostEffectSettings post);
 

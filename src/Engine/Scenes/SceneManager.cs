@@ -57,6 +57,17 @@ public sealed class SceneManager
         return PlaceScene(roots, name, path, mode);
     }
 
+    /// <summary>
+    /// Finishes a scene's objects built ahead (<see cref="DormantTree.Of"/>), finding their assets through
+    /// <paramref name="assets"/>, and brings them live as <see cref="LoadScene(SceneDocument, string, string, IAssetResolver?, LoadSceneMode)"/> does.
+    /// </summary>
+    public Scene LoadScene(DormantTree tree, string name, string path = "", IAssetResolver? assets = null,
+        LoadSceneMode mode = LoadSceneMode.Additive)
+    {
+        var roots = DocumentLoader.Finish(tree, assets);
+        return PlaceScene(roots, name, path, mode);
+    }
+
     private Scene PlaceScene(List<SceneObject> roots, string name, string path, LoadSceneMode mode)
     {
         if (mode == LoadSceneMode.Single)

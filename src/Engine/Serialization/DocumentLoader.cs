@@ -8,16 +8,62 @@ namespace Engine.Serialization;
 /// <summary>Builds dormant object trees from documents; references are resolved after every object exists.</summary>
 internal static class DocumentLoader
 {
-    public static List<SceneObject> Build(IReadOnlyList<JsonObject> roots, IAssetResolver? assets)
+    public static List<SceneObject> Build(IReadOnlyList<JsonObject> roots, IAssetResolver? assets) => Finish(BuildDormant(roots), assets);
+
+    /// <summary>
+    /// The first part of <see cref="Build"/>, on any thread: every object and component, and the fields that name no
+    /// asset. Assets are found, and the components told they are loaded, by <see cref="Finish"/> on the thread that
+    /// owns them. The objects are prototypes nobody else holds, so the two parts need not share a thread.
+    /// </summary>
+    public static DormantTree BuildDormant(IReadOnlyList<JsonObject> roots)
     {
-        var ctx = new Context(assets);
+        var ctx = new Context();
         var built = new List<SceneObject>();
         foreach (var r in roots) built.Add(BuildObject(r, null, ctx, r["name"]?.ToString() ?? "Object"));
+        var later = new List<(object Target, JsonObject Fields, string Where)>();
+        foreach (var pending in ctx.PendingFields)
+        {
+            // A field that names an asset waits for the asset source; the others fill in now. Each field is set on
+            // its own, so the order between the two groups changes nothing, and the assets load in document order.
+            if (NamesAsset(pending.Fields)) later.Add(pending);
+            else SerializedFields.ReadFields(pending.Target, pending.Fields, ctx.Resolve, pending.Where);
+        }
+        ctx.PendingFields.Clear();
+        ctx.PendingFields.AddRange(later);
+        return new DormantTree(built, ctx);
+    }
+
+    /// <summary>The rest of <see cref="Build"/>: the fields that name assets, through <paramref name="assets"/>, then each component's loaded call.</summary>
+    public static List<SceneObject> Finish(DormantTree tree, IAssetResolver? assets)
+    {
+        if (Interlocked.Exchange(ref tree.Finished, 1) != 0) throw new InvalidOperationException("a dormant tree is finished once; build another from its document");
+        var ctx = tree.Context;
+        ctx.Assets = assets;
         foreach (var (target, fields, where) in ctx.PendingFields)
             SerializedFields.ReadFields(target, fields, ctx.Resolve, where);
-        foreach (var root in built) NotifyLoaded(root);
-        return built;
+        ctx.PendingFields.Clear();
+        foreach (var root in tree.Roots) NotifyLoaded(root);
+        return tree.Roots;
     }
+
+    private static bool NamesAsset(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                if (o.ContainsKey("asset")) return true;
+                foreach (var (_, v) in o)
+                    if (NamesAsset(v)) return true;
+                return false;
+            case JsonArray a:
+                foreach (var v in a)
+                    if (NamesAsset(v)) return true;
+                return false;
+            default:
+                return false;
+        }
+    }
+
 
     /// <summary>Parents before children, so a component can derive state from its parent's finished fields.</summary>
     private static void NotifyLoaded(SceneObject o)
@@ -41,8 +87,9 @@ internal static class DocumentLoader
         return null;
     }
 
-    private sealed class Context(IAssetResolver? assets)
+    internal sealed class Context
     {
+        public IAssetResolver? Assets;
         public readonly Dictionary<string, SceneObject> Objects = new(StringComparer.Ordinal);
         public readonly Dictionary<string, Component> Components = new(StringComparer.Ordinal);
         public readonly List<(object Target, JsonObject Fields, string Where)> PendingFields = new();
@@ -53,7 +100,7 @@ internal static class DocumentLoader
             {
                 var path = assetNode.ToString();
                 if (!typeof(Asset).IsAssignableFrom(type)) throw new DocumentException($"asset \"{path}\" cannot fill a {type.Name} field");
-                if (assets is null) throw new DocumentException($"asset \"{path}\" is referenced but no asset source was given");
+                if (Assets is not { } assets) throw new DocumentException($"asset \"{path}\" is referenced but no asset source was given");
                 return assets.Resolve(path, type) ?? throw new DocumentException($"asset \"{path}\" ({type.Name}) was not found");
             }
             if (reference["ref"] is not JsonNode refNode) throw new DocumentException("a reference needs \"ref\" or \"asset\"");
@@ -113,4 +160,24 @@ internal static class DocumentLoader
             }
         return o;
     }
+}
+
+/// <summary>
+/// Objects of a document built as far as they go without its assets, on any thread (the objects are prototypes nobody
+/// else holds); a scene load or a template finishes it once, on the thread that owns the assets.
+/// </summary>
+public sealed class DormantTree
+{
+    internal DormantTree(List<SceneObject> roots, DocumentLoader.Context context)
+    {
+        Roots = roots;
+        Context = context;
+    }
+
+    internal List<SceneObject> Roots { get; }
+    internal DocumentLoader.Context Context { get; }
+    internal int Finished;
+
+    /// <summary>A scene document's objects built as far as they go without its assets (any thread).</summary>
+    public static DormantTree Of(SceneDocument document) => DocumentLoader.BuildDormant(document.Root);
 }

@@ -18,9 +18,16 @@ public sealed class Template : Asset
     /// <summary>The prototype tree. Read it, but do not expect callbacks on it.</summary>
     public SceneObject Root { get; }
 
-    public static Template FromDocument(TemplateDocument document, IAssetResolver? assets = null, string assetPath = "")
+    public static Template FromDocument(TemplateDocument document, IAssetResolver? assets = null, string assetPath = "") =>
+        FromDormant(BuildDormant(document), assets, assetPath);
+
+    /// <summary>A document's tree built as far as it goes without assets; any thread (see <see cref="FromDormant"/>).</summary>
+    internal static DormantTree BuildDormant(TemplateDocument document) => DocumentLoader.BuildDormant(new[] { document.Root });
+
+    /// <summary>The template of a tree <see cref="BuildDormant"/> made: its assets found through <paramref name="assets"/>, on their thread.</summary>
+    internal static Template FromDormant(DormantTree tree, IAssetResolver? assets, string assetPath = "")
     {
-        var roots = DocumentLoader.Build(new[] { document.Root }, assets);
+        var roots = DocumentLoader.Finish(tree, assets);
         return new Template(roots[0]) { AssetPath = assetPath };
     }
 

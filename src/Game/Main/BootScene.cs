@@ -12,28 +12,32 @@ public static class BootScene
     public const string ScenePath = "boot/BootScene.scene.json";
     public const string SceneName = "Boot";
 
-    // The boot scene read on a pool thread while the window opens: its file, its text and its document.
-    private static (string File, string Text, SceneDocument Document)? s_readAhead;
+    // The boot scene read on a pool thread while the window opens: its file, its text and its objects built as far
+    // as they go without its assets.
+    private static (string File, string Text, DormantTree Objects)? s_readAhead;
     private static readonly Lock s_readAheadGate = new();
 
-    /// <summary>Reads and parses the boot scene under <paramref name="contentPath"/> (any thread); the boot's load takes it when its file still reads the same.</summary>
+    /// <summary>
+    /// Reads the boot scene under <paramref name="contentPath"/> and builds its objects (any thread); the boot's load
+    /// takes them when its file still reads the same. A scene that cannot be built is left to the load, which reports it.
+    /// </summary>
     public static void ReadAhead(string contentPath)
     {
         var file = Path.Combine(contentPath, ScenePath);
         var text = File.ReadAllText(file);
-        var document = SceneDocument.ParseWhole(text);
-        lock (s_readAheadGate) s_readAhead = (file, text, document);
+        var objects = DormantTree.Of(SceneDocument.ParseWhole(text));
+        lock (s_readAheadGate) s_readAhead = (file, text, objects);
     }
 
-    private static SceneDocument? TakeReadAhead(string file, string text)
+    private static DormantTree? TakeReadAhead(string file, string text)
     {
-        (string File, string Text, SceneDocument Document)? ahead;
+        (string File, string Text, DormantTree Objects)? ahead;
         lock (s_readAheadGate)
         {
             ahead = s_readAhead;
             s_readAhead = null;
         }
-        return ahead is { } a && a.File == file && a.Text == text ? a.Document : null;
+        return ahead is { } a && a.File == file && a.Text == text ? a.Objects : null;
     }
 
     /// <summary>
@@ -53,10 +57,11 @@ public static class BootScene
         try
         {
             var text = File.ReadAllText(file);
-            var document = TakeReadAhead(file, text) ?? SceneDocument.Parse(text);
             var name = scenePath is null ? SceneName : Path.GetFileName(path).Split('.')[0];
-            var scene = EngineRuntime.Current.Scenes.LoadScene(document, name, path, new ContentAssets());
-            return scene;
+            var scenes = EngineRuntime.Current.Scenes;
+            return TakeReadAhead(file, text) is { } objects
+                ? scenes.LoadScene(objects, name, path, new ContentAssets())
+                : scenes.LoadScene(SceneDocument.Parse(text), name, path, new ContentAssets());
         }
         catch (DocumentException e)
         {

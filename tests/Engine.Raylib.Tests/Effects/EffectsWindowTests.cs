@@ -1,14 +1,17 @@
 using System.Numerics;
+using System.Text.Json;
 using Engine.Effects;
 using Engine.Objects;
 using Engine.Rendering;
+using Engine.Platform;
 using Engine.UI;
+using Xunit.Abstractions;
 
 namespace Engine.Raylib.Tests.Effects;
 
 /// <summary>Materials, render textures, capture and post effects drawn in the real window (skipped without a display).</summary>
 [Collection(WindowCollection.Name)]
-public class EffectsWindowTests(WindowFixture window)
+public class EffectsWindowTests(WindowFixture window, ITestOutputHelper output)
 {
     private static readonly Color Black = new(0, 0, 0);
 
@@ -275,19 +278,16 @@ public class EffectsWindowTests(WindowFixture window)
     {
         window.SkipWithoutDisplay();
         var (w, h) = (WindowFixture.Width, WindowFixture.Height);
-        RenderCommand Dot(float x, Color c) => new() { Kind = RenderCommandKind.Circle, Dest = new RectF(x, 200.5f, 0, 0), Thickness = 17.5f, Color = c };
-        RenderCommand Box(float x, float y, float bw, float bh, Color c) => new() { Kind = RenderCommandKind.Rectangle, Dest = new RectF(x, y, bw, bh), Color = c };
         RenderCommand[] frame =
         [
-            Box(0, 0, w, h, new Color(25, 40, 70)),
-            Dot(80.5f, new Color(250, 200, 60)), Dot(160, new Color(90, 200, 230)), Dot(239.5f, new Color(250, 90, 100)),
+            GlowBox(0, 0, w, h, new Color(25, 40, 70)),
+            GlowDot(80.5f, 17.5f, new Color(250, 200, 60)), GlowDot(160, 17.5f, new Color(90, 200, 230)), GlowDot(239.5f, 17.5f, new Color(250, 90, 100)),
             new() { Kind = RenderCommandKind.Text, Font = window.Device.DefaultFont, Text = "TITLE", Dest = new RectF(100, 100, 0, 0), FontSize = 32, Color = Color.White },
-            Box(0, h - 80, w, 80, new Color(10, 15, 25)),
+            GlowBox(0, h - 80, w, 80, new Color(10, 15, 25)),
         ];
-        var glow = PostEffectSettings.None with { Bloom = true, BloomThreshold = 0.6f, BloomAmount = 0.8f, BloomIterations = 3, BloomDiffusion = 1.2f };
         Pixels Draw()
         {
-            window.Device.SetScreenPostEffects(glow, frame.Length - 1);
+            window.Device.SetScreenPostEffects(Glow, frame.Length - 1);
             return window.Draw(new Color(20, 30, 50), frame);
         }
         // Once before, so the title's glyphs are in the atlas.
@@ -336,5 +336,184 @@ public class EffectsWindowTests(WindowFixture window)
         var tri = new RenderCommand { Kind = RenderCommandKind.Mesh, Mesh = white, Texture = green, Color = Color.White };
         RenderMesh.SetMapping(ref tri, new Vector2(50, 300), new Vector2(10, 0), new Vector2(0, 10));
         Assert.Equal(new Color(0, 255, 0), window.Draw(Black, tri).At(100, 350));
+    }
+
+    // ---- A loading screen keeps the screen's glow for a few drawn frames (Application.GlowRedrawFrames): a still
+    // scene looks as when the glow is worked out every frame, a new make-up takes its own glow at once, and a pulsing
+    // dot's glow is at most a few frames old, differing only around the dot.
+
+    private const int Keep = 4;
+    private static readonly PostEffectSettings Glow = PostEffectSettings.None with { Bloom = true, BloomThreshold = 0.6f, BloomAmount = 0.8f, BloomIterations = 3, BloomDiffusion = 1.2f };
+
+    private static RenderCommand GlowDot(float x, float radius, Color c) => new() { Kind = RenderCommandKind.Circle, Dest = new RectF(x, 200.5f, 0, 0), Thickness = radius, Color = c };
+    private static RenderCommand GlowBox(float x, float y, float w, float h, Color c) => new() { Kind = RenderCommandKind.Rectangle, Dest = new RectF(x, y, w, h), Color = c };
+
+    // A splash: backdrop, three dots (the middle one's radius given), and a bar drawn over the glow.
+    private static RenderCommand[] Splash(float middle, bool extra = false)
+    {
+        var (w, h) = (WindowFixture.Width, WindowFixture.Height);
+        var scene = new List<RenderCommand>
+        {
+            GlowBox(0, 0, w, h, new Color(25, 40, 70)),
+            GlowDot(80.5f, 17.5f, new Color(250, 200, 60)), GlowDot(160, middle, new Color(250, 90, 100)), GlowDot(239.5f, 17.5f, new Color(90, 200, 230)),
+        };
+        if (extra) scene.Add(GlowBox(140, 320, 40, 20, new Color(255, 255, 255)));
+        scene.Add(GlowBox(0, h - 80, w, 80, new Color(10, 15, 25)));
+        return [.. scene];
+    }
+
+    // A frame of another make-up: the next kept glow is worked out afresh, whatever the tests before left.
+    private void Reset() => DrawGlow(Splash(17.5f, extra: true), Keep);
+
+    private Pixels DrawGlow(RenderCommand[] frame, int keep)
+    {
+        Application.GlowRedrawFrames = keep;
+        try
+        {
+            window.Device.SetScreenPostEffects(Glow, frame.Length - 1);
+            return window.Draw(new Color(20, 30, 50), frame);
+        }
+        finally { Application.GlowRedrawFrames = 1; }
+    }
+
+    private static (int Count, int Most, int X0, int Y0, int X1, int Y1) Differences(Pixels a, Pixels b)
+    {
+        var (count, most, x0, y0, x1, y1) = (0, 0, int.MaxValue, int.MaxValue, -1, -1);
+        for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a.At(x, y), b.At(x, y));
+                var d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                if (d == 0) continue;
+                (count, most) = (count + 1, Math.Max(most, d));
+                (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x), Math.Max(y1, y));
+            }
+        return (count, most, x0, y0, x1, y1);
+    }
+
+    [SkippableFact]
+    public void A_still_scene_with_its_glow_kept_looks_as_with_the_glow_worked_out_every_frame()
+    {
+        window.SkipWithoutDisplay();
+        var frame = Splash(17.5f);
+        var fresh = DrawGlow(frame, keep: 1);
+        Reset();
+        for (var n = 0; n < Keep + 1; n++)
+        {
+            var kept = DrawGlow(frame, Keep);
+            Assert.True(Differences(kept, fresh).Count == 0, $"frame {n}: {Differences(kept, fresh)}");
+        }
+    }
+
+    [SkippableFact]
+    public void A_new_make_up_takes_its_own_glow_at_once()
+    {
+        window.SkipWithoutDisplay();
+        Reset();
+        DrawGlow(Splash(17.5f), Keep);
+        DrawGlow(Splash(17.5f), Keep);
+        // A bright box joins the scene: its glow shows in the very frame it appears.
+        var kept = DrawGlow(Splash(17.5f, extra: true), Keep);
+        var fresh = DrawGlow(Splash(17.5f, extra: true), keep: 1);
+        Assert.True(Differences(kept, fresh).Count == 0, $"{Differences(kept, fresh)}");
+    }
+
+    [SkippableFact]
+    public void A_pulsing_dots_kept_glow_is_a_few_frames_old_and_differs_only_around_the_dot()
+    {
+        window.SkipWithoutDisplay();
+        // The splash's pulse: the middle dot grows by about a twelfth of a pixel a frame.
+        const float step = 21f * 0.004125f;
+        float Radius(int n) => 17.5f + n * step;
+        const int frames = 2 * Keep + 1;
+        var kept = new Pixels[frames];
+        Reset();
+        for (var n = 0; n < frames; n++) kept[n] = DrawGlow(Splash(Radius(n)), Keep);
+        var reach = RaylibPostPass.GlowReach(Glow);
+        for (var n = 0; n < frames; n++)
+        {
+            var d = Differences(kept[n], DrawGlow(Splash(Radius(n)), keep: 1));
+            output.WriteLine($"frame {n}: {d.Count} pixels differ, by at most {d.Most} levels, within x {d.X0}-{d.X1}, y {d.Y0}-{d.Y1}");
+            // Worked out again every few frames, the glow then matches.
+            if (n % Keep == 0) Assert.True(d.Count == 0, $"frame {n}: {d}");
+            if (d.Count == 0) continue;
+            var r = Radius(n);
+            Assert.True(d.X0 >= 160 - r - reach && d.X1 <= 160 + r + reach && d.Y0 >= 200 - r - reach && d.Y1 <= 201 + r + reach,
+                $"frame {n}: pixels differ outside the dot's glow: {d}");
+            Assert.True(d.Most <= 6, $"frame {n}: the kept glow is {d.Most} levels off: {d}");
+        }
+    }
+
+    // The world camera's glow as it ships, over the hub's lit ground: bright pictures (a hero's face, a coin) keep
+    // their own colours, and a white burst still glows into the ground around it. The pictures' own colours: a
+    // hero's skin, a coin's ring and body.
+    private static readonly Color Skin = new(240, 205, 170);
+    private static readonly Color CoinRing = new(255, 213, 107);
+    private static readonly Color CoinBody = new(242, 177, 52);
+
+    /// <summary>The glow the built game reads for its world camera.</summary>
+    private static PostEffectSettings Shipped()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "RenderPipeline.json")));
+        var feature = doc.RootElement.GetProperty("FastBloom");
+        var s = feature.GetProperty("settings");
+        var tint = s.GetProperty("BloomColor");
+        byte Channel(string name) => tint.GetProperty(name).GetByte();
+        return PostEffectSettings.None with
+        {
+            Bloom = feature.GetProperty("IsActive").GetBoolean(),
+            BloomThreshold = s.GetProperty("BloomThreshold").GetSingle(),
+            BloomSoftness = s.GetProperty("BloomSoftness").GetSingle(),
+            BloomAmount = s.GetProperty("BloomAmount").GetSingle(),
+            BloomDiffusion = s.GetProperty("BloomDiffusion").GetSingle(),
+            BloomIterations = s.GetProperty("SetBloomIterations").GetBoolean() ? Math.Clamp(s.GetProperty("BloomIterations").GetInt32(), 1, 8) : PostEffectSettings.None.BloomIterations,
+            BloomColor = new Color(Channel("R"), Channel("G"), Channel("B"), Channel("A")),
+        };
+    }
+
+    public static TheoryData<string, Color> Grounds => new()
+    {
+        // The hub's beach and its grass, as the maps paint them.
+        { "sand", new Color(0xe2, 0xcd, 0x92) },
+        { "grass", new Color(0x69, 0xad, 0x4e) },
+    };
+
+    private static RenderCommand Disc(float x, float y, float r, Color c) => new() { Kind = RenderCommandKind.Circle, Dest = new RectF(x, y, 0, 0), Thickness = r, Color = c };
+
+    private static int Lift(Color got, Color painted) => Math.Max(got.R - painted.R, Math.Max(got.G - painted.G, got.B - painted.B));
+
+    [SkippableTheory]
+    [MemberData(nameof(Grounds))]
+    public void Lit_faces_and_coins_keep_their_colours_and_a_white_burst_still_glows(string name, Color ground)
+    {
+        window.SkipWithoutDisplay();
+        var post = Shipped();
+        Assert.True(post.Bloom, "the shipped world camera has no glow");
+        var (w, h) = (WindowFixture.Width, WindowFixture.Height);
+        // A face and a coin the size the hub draws them, and an effect's white core, apart from each other.
+        RenderCommand[] frame =
+        [
+            new() { Kind = RenderCommandKind.Rectangle, Dest = new RectF(0, 0, w, h), Color = ground },
+            Disc(80, 120, 15, Skin),
+            Disc(240, 120, 10, CoinRing),
+            Disc(240, 120, 7, CoinBody),
+            Disc(160, 340, 10, Color.White),
+        ];
+        var plain = window.Draw(Color.Black, frame);
+        window.Device.SetScreenPostEffects(post, frame.Length);
+        var lit = window.Draw(Color.Black, frame);
+        var wrong = new List<string>();
+        void Keeps(string what, int x, int y, int most)
+        {
+            var lift = Lift(lit.At(x, y), plain.At(x, y));
+            if (lift > most) wrong.Add($"{name}: {what} lifted by {lift} levels ({plain.At(x, y)} -> {lit.At(x, y)})");
+        }
+        Keeps("the ground", 20, 240, 6);
+        Keeps("the face", 80, 120, 12);
+        Keeps("the coin's body", 240, 120, 16);
+        // Beside the burst the ground shows its glow.
+        var glow = Lift(lit.At(160 + 16, 340), plain.At(160 + 16, 340));
+        if (glow < 12) wrong.Add($"{name}: the burst's glow beside it lifts the ground by {glow} levels only");
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 }

@@ -102,6 +102,47 @@ public class BakedShapesTests : IDisposable
         Assert.True(pieces.Count <= Math.Max(2, height / 8), $"{name}: {pieces.Count} pieces");
     }
 
+    // The boxes a picture reports as opaque (the ground under them is not drawn): each pixel of them lies wholly inside
+    // one of its shapes (a circle drawn as a polygon a quarter pixel inside it), the largest few first, none tiny.
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void A_picture_reports_as_opaque_only_pixels_wholly_inside_its_shapes(string name, RenderCommand[] shapes, int width, int height, float most)
+    {
+        _ = most;
+        var boxes = new RectF[BakedShapes.MostSolidBoxes];
+        var n = BakedShapes.SolidBoxes(shapes, width, height, boxes);
+        static bool In(RenderCommand c, float x, float y) => c.Kind == RenderCommandKind.Circle
+            ? Vector2.Distance(new Vector2(x, y), c.Dest.Position) <= c.Thickness - 0.25f
+            : x >= c.Dest.X - c.Origin.X && x <= c.Dest.X - c.Origin.X + c.Dest.Width && y >= c.Dest.Y - c.Origin.Y && y <= c.Dest.Y - c.Origin.Y + c.Dest.Height;
+        for (var b = 0; b < n; b++)
+        {
+            var box = boxes[b];
+            Assert.True(box.Width * box.Height >= BakedShapes.LeastSolidArea, $"{name}: box {box} is smaller than is worth a hole");
+            Assert.True(b == 0 || box.Width * box.Height <= boxes[b - 1].Width * boxes[b - 1].Height, $"{name}: box {box} after a smaller one");
+            for (var y = (int)box.Y; y < box.YMax; y++)
+                for (var x = (int)box.X; x < box.XMax; x++)
+                {
+                    // One shape holds the pixel's whole square (its four corners in one box or disc).
+                    var whole = shapes.Any(c => In(c, x, y) && In(c, x + 1, y) && In(c, x, y + 1) && In(c, x + 1, y + 1));
+                    Assert.True(whole, $"{name}: pixel {x},{y} of box {box} is not wholly inside a shape");
+                }
+        }
+        // The large shapes report boxes; dots and far-apart small rocks none.
+        var expected = name switch { "tree" => 1, "lone circle" => 1, "house" => 2, _ => 0 };
+        Assert.True(n == expected, $"{name}: {n} boxes ({string.Join(", ", boxes.Take(n))}), {expected} expected");
+    }
+
+    [Fact]
+    public void See_through_or_turned_shapes_report_nothing_opaque()
+    {
+        var boxes = new RectF[BakedShapes.MostSolidBoxes];
+        var turned = Box(10, 10, 60, 60);
+        turned.Rotation = 30f;
+        var faint = Disc(50, 50, 40);
+        faint.Color = Crown with { A = 254 };
+        Assert.Equal(0, BakedShapes.SolidBoxes([turned, faint], 100, 100, boxes));
+    }
+
     [Fact]
     public void A_picture_holding_a_turned_or_other_command_draws_whole()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Objects;
 using Engine.Serialization;
+using Engine.Assets;
 using Engine.Tests.Support;
 
 namespace Engine.Tests.Serialization;
@@ -39,6 +40,24 @@ public class Root : Behaviour
 public class Child : Behaviour
 {
     public Root? m_Owner;
+}
+
+public sealed class AheadPart : Behaviour, IDocumentLoaded
+{
+    public int Count;
+    public AheadPart? Next;
+    public TextAsset? Notes;
+    public List<TextAsset> Pages = new();
+    public PoolEntry[] Pools = Array.Empty<PoolEntry>();
+    [NotSerialized] public int MadeOn = Environment.CurrentManagedThreadId;
+    [NotSerialized] public int LoadedOn;
+    [NotSerialized] public string? NotesWhenLoaded;
+
+    public void OnDocumentLoaded()
+    {
+        LoadedOn = Environment.CurrentManagedThreadId;
+        NotesWhenLoaded = Notes?.Name;
+    }
 }
 
 public class TemplateTests : IDisposable
@@ -116,6 +135,108 @@ public class TemplateTests : IDisposable
         Assert.Same(outside, copy.m_Outside);
         Assert.Equal("changed", copy.Title);
         Assert.Same(copy, copy.m_Child!.m_Owner);
+    }
+
+    // Gives each path an asset of its own, and notes the order it was asked in.
+    private sealed class NotingAssets : IAssetResolver
+    {
+        public readonly List<string> Asked = new();
+        private readonly Dictionary<string, TextAsset> _made = new();
+
+        public Asset? Resolve(string path, Type type)
+        {
+            Asked.Add($"{path} as {type.Name}");
+            if (!_made.TryGetValue(path, out var a)) _made[path] = a = new TextAsset([]) { Name = path };
+            return a;
+        }
+    }
+
+    private const string AheadJson = """
+    {
+      "name": "Form", "layer": 5, "tag": "UI",
+      "components": [ { "type": "AheadPart", "id": "top", "fields": {
+          "Count": 1, "Next": { "ref": "inner" }, "Notes": { "asset": "a.txt" },
+          "Pages": [ { "asset": "b.txt" }, { "asset": "a.txt" } ],
+          "Pools": [ { "PoolId": 3, "PoolName": "Hits" } ] } } ],
+      "children": [
+        { "name": "Panel", "position": [4, 5, 0], "scale": [2, 1, 1], "active": false, "children": [
+            { "name": "Inner", "components": [ { "type": "AheadPart", "id": "inner", "fields": { "Count": 2, "Next": { "ref": "top" } } } ] } ] },
+        { "name": "Icon", "components": [ { "type": "AheadPart", "fields": { "Count": 3, "Notes": { "asset": "c.txt" } } } ] }
+      ]
+    }
+    """;
+
+    [Fact]
+    public void A_template_built_on_another_thread_up_to_its_assets_equals_one_built_here()
+    {
+        var here = new NotingAssets();
+        var spot = Template.FromDocument(TemplateDocument.Parse(AheadJson), here);
+        var pool = new NotingAssets();
+        DormantTree? tree = null;
+        var worker = new Thread(() => tree = Template.BuildDormant(TemplateDocument.Parse(AheadJson)));
+        worker.Start();
+        worker.Join();
+        // Nothing asked for an asset there.
+        Assert.Empty(pool.Asked);
+        var ahead = Template.FromDormant(tree!, pool);
+
+        Assert.Equal(Describe(spot.Root), Describe(ahead.Root));
+        // The assets are found here, in the order a build on the spot asks for them.
+        Assert.Equal(["a.txt as TextAsset", "b.txt as TextAsset", "a.txt as TextAsset", "c.txt as TextAsset"], here.Asked);
+        Assert.Equal(here.Asked, pool.Asked);
+        var parts = ahead.Root.GetComponentsInChildren<AheadPart>(includeInactive: true);
+        Assert.Equal(3, parts.Count);
+        var me = Environment.CurrentManagedThreadId;
+        foreach (var part in parts)
+        {
+            Assert.NotEqual(me, part.MadeOn);
+            // Told it is loaded on this thread, once its assets were in.
+            Assert.Equal(me, part.LoadedOn);
+            Assert.Equal(part.Notes?.Name, part.NotesWhenLoaded);
+        }
+        Assert.True(ahead.Root.IsPrototype);
+    }
+
+    // A tree as text: each object's place, flags and transform, each component's saved fields (objects by their path).
+    private static string Describe(SceneObject root)
+    {
+        var text = new System.Text.StringBuilder();
+        void Value(object? v)
+        {
+            switch (v)
+            {
+                case null: text.Append("null"); break;
+                case Component c: text.Append(Path(c.SceneObject)).Append('#').Append(c.GetType().Name); break;
+                case SceneObject o: text.Append(Path(o)); break;
+                case Asset a: text.Append("asset ").Append(a.Name); break;
+                case string or ValueType: text.Append(Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)); break;
+                case System.Collections.IEnumerable items:
+                    text.Append('[');
+                    foreach (var item in items) { Value(item); text.Append(','); }
+                    text.Append(']');
+                    break;
+                default:
+                    text.Append('{');
+                    foreach (var f in SerializedFields.Of(v.GetType())) { text.Append(f.Name).Append('='); Value(f.GetValue(v)); text.Append(';'); }
+                    text.Append('}');
+                    break;
+            }
+        }
+        void Walk(SceneObject o)
+        {
+            var t = o.Transform;
+            text.Append(Path(o)).Append($" active={o.ActiveSelf} layer={o.Layer} tag={o.Tag} at={t.LocalPosition} turn={t.LocalRotation} scale={t.LocalScale}\n");
+            foreach (var c in o.Components)
+            {
+                text.Append("  ").Append(c.GetType().Name).Append(':');
+                foreach (var f in SerializedFields.Of(c.GetType())) { text.Append(' ').Append(f.Name).Append('='); Value(f.GetValue(c)); }
+                text.Append('\n');
+            }
+            foreach (var child in t.Children) Walk(child.SceneObject);
+        }
+        string Path(SceneObject o) => o.Transform.Parent is { } p ? Path(p.SceneObject) + "/" + o.Name : o.Name;
+        Walk(root);
+        return text.ToString();
     }
 
     public static TheoryData<string, string> BadDocuments => new()

@@ -4,8 +4,8 @@ using TamselFramework;
 using TamselScript.Battle;
 using TamselScript.Role;
 using TamselScript.WorldModule;
+using TamselScript.WorldModule.Entity;
 using TamselScript.WorldModule.Summon;
-using System.Runtime.CompilerServices;
 using Xunit;
 
 namespace Game.Tests.Main;
@@ -99,6 +99,8 @@ public class SummonsReadyTests
             return summons.Summons.Single(s => s.Uid == uid);
         }
         var gone = Call();
+        var held = WorldEntityRef.Of(gone);
+        var goneUid = gone.Uid;
         Assert.True(host.StepUntil(() => gone.IsStarted, 300), "the first wolf did not start");
         var creature = gone.Summon;
         var goneFigure = gone.Figure;
@@ -110,6 +112,12 @@ public class SummonsReadyTests
         var fresh = Call();
         Assert.Same(creature, again.Summon);
         Assert.NotSame(creature, fresh.Summon);
+        // The new wolf is the gone one's object in a new generation: who held the gone one holds nobody.
+        Assert.Same(gone, again);
+        Assert.NotEqual(goneUid, again.Uid);
+        Assert.Null(held.Entity);
+        Assert.False(held.Holds(again));
+        Assert.False(GameEntry.World!.Data.Entities.TryGetRoleEntity(goneUid, out var goneEntry), $"uid {goneUid} still names {goneEntry}");
         Assert.True(host.StepUntil(() => again.IsStarted && fresh.IsStarted, 300), "the two wolves did not start");
         var goneShown = goneFigure.Root.SceneObject.ActiveSelf;
         foreach (var shown in new[] { false, true, false })
@@ -161,19 +169,12 @@ public class SummonsReadyTests
     }
 
     [Fact]
-    public async Task A_wolf_called_again_and_again_once_the_fight_is_warm_makes_only_its_own_objects()
+    public async Task A_wolf_called_again_and_again_once_the_fight_is_warm_makes_nothing()
     {
         var (game, _, summons, mage) = await WithMage();
         await using var _ = game;
         var host = game.Host;
-        // What a new summoning of one is: the summon's entity and its body over its figure (the handle its caller keeps is a value).
-        Type[] ownTypes = [typeof(SummonLogic), typeof(FigureBody)];
-        void MakeOwn()
-        {
-            foreach (var type in ownTypes) RuntimeHelpers.GetUninitializedObject(type);
-        }
-        MakeOwn();
-        var own = Bytes(MakeOwn);
+        // A new summon is the gone one's entity and body in a new generation; the handle its caller keeps is a value.
         // The game's log sinks take a line's characters while it is written (the test's own keeps strings).
         game.Log.Dispose();
         var summonLines = 0;
@@ -189,12 +190,12 @@ public class SummonsReadyTests
             {
                 // In a long fight a gone wolf's uid has been given back by the next call (its host's name is kept under it).
                 if (round >= 3) host.Step((int)(SummonSystem.UidHoldSeconds * 60) + 60);
-                calls.Add(Call() - own);
+                calls.Add(Call());
             }
         }
         finally { Engine.Logging.EngineLog.LineLogged -= Sink; }
         Assert.Equal(10, summonLines);
-        Assert.True(calls.Skip(4).All(c => c == 0), "bytes of each call beyond the wolf's own objects: " + string.Join(", ", calls));
+        Assert.True(calls.Skip(4).All(c => c == 0), "bytes of each call: " + string.Join(", ", calls));
 
         long Call()
         {

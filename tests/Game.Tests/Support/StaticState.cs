@@ -31,20 +31,34 @@ internal sealed class StaticState
 
     private static FieldInfo[]? s_fields;
 
-    private readonly object?[] _values;
+    // Readonly cells that hold a process-wide value (the current language, the pause flag): the cell stays, its value
+    // is what a test sets, so it is taken and put back as a field's is.
+    private static (FieldInfo Field, PropertyInfo Value)[]? s_cells;
 
-    private StaticState(object?[] values) => _values = values;
+    private readonly object?[] _values;
+    private readonly object?[] _cellValues;
+
+    private StaticState(object?[] values, object?[] cellValues) => (_values, _cellValues) = (values, cellValues);
 
     public static StaticState Take()
     {
-        var fields = s_fields ??= Fields();
+        var fields = s_fields ??= Fields(out s_cells);
         var values = new object?[fields.Length];
         for (var i = 0; i < fields.Length; i++)
         {
             values[i] = fields[i].GetValue(null);
         }
-        return new StaticState(values);
+        var cells = s_cells!;
+        var cellValues = new object?[cells.Length];
+        for (var i = 0; i < cells.Length; i++)
+        {
+            cellValues[i] = CellValue(cells[i]);
+        }
+        return new StaticState(values, cellValues);
     }
+
+    private static object? CellValue((FieldInfo Field, PropertyInfo Value) cell) =>
+        cell.Field.GetValue(null) is { } holder ? cell.Value.GetValue(holder) : null;
 
     /// <summary>The fields that differ from <paramref name="earlier"/>, with both values, as lines for a report.</summary>
     public IEnumerable<string> ChangedSince(StaticState earlier)
@@ -54,6 +68,12 @@ internal sealed class StaticState
         {
             if (!Same(earlier._values[i], _values[i]))
                 yield return $"{Name(fields[i])}\t{Show(earlier._values[i])}\t{Show(_values[i])}";
+        }
+        var cells = s_cells!;
+        for (var i = 0; i < cells.Length; i++)
+        {
+            if (!Equals(earlier._cellValues[i], _cellValues[i]))
+                yield return $"{Name(cells[i].Field)}.Value\t{Show(earlier._cellValues[i])}\t{Show(_cellValues[i])}";
         }
     }
 
@@ -65,11 +85,18 @@ internal sealed class StaticState
         {
             if (!Same(fields[i].GetValue(null), _values[i])) fields[i].SetValue(null, _values[i]);
         }
+        var cells = s_cells!;
+        for (var i = 0; i < cells.Length; i++)
+        {
+            if (cells[i].Field.GetValue(null) is { } holder && !Equals(cells[i].Value.GetValue(holder), _cellValues[i]))
+                cells[i].Value.SetValue(holder, _cellValues[i]);
+        }
     }
 
-    private static FieldInfo[] Fields()
+    private static FieldInfo[] Fields(out (FieldInfo, PropertyInfo)[] cells)
     {
         var list = new List<FieldInfo>();
+        var held = new List<(FieldInfo, PropertyInfo)>();
         foreach (var name in s_assemblies)
         {
             Assembly assembly;
@@ -83,6 +110,11 @@ internal sealed class StaticState
                 if (t is null || t.ContainsGenericParameters || t.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
                 foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
+                    if (f.IsInitOnly && Cell(f.FieldType) is { } value && !f.IsDefined(typeof(ThreadStaticAttribute)))
+                    {
+                        held.Add((f, value));
+                        continue;
+                    }
                     // Readonly fields hold caches and tables that fill once; thread-local ones belong to their thread.
                     if (f.IsLiteral || f.IsInitOnly || f.FieldType.IsByRefLike || f.FieldType.IsPointer) continue;
                     if (f.IsDefined(typeof(ThreadStaticAttribute)) || s_kept.Contains(Name(f))) continue;
@@ -90,8 +122,15 @@ internal sealed class StaticState
                 }
             }
         }
+        cells = held.ToArray();
         return list.ToArray();
     }
+
+    // A reactive cell of a plain value (an enum, a flag), whose value can be set back.
+    private static PropertyInfo? Cell(Type type) =>
+        type.IsGenericType && type.GetGenericTypeDefinition().FullName == "R3.ReactiveProperty`1" && type.GetGenericArguments()[0].IsValueType
+            ? type.GetProperty("Value") is { CanWrite: true } value ? value : null
+            : null;
 
     private static string Name(FieldInfo f) => f.DeclaringType!.FullName + "." + f.Name;
 

@@ -15,27 +15,33 @@ public sealed class StaticStateTests
     {
         var map = GameEntry.WorldMap;
         var mode = DropHelper.Mode;
+        var language = GameEntry.CurrLanguage.Value;
         var before = StaticState.Take();
         var earlier = new SceneObject("earlier");
         try
         {
             GameEntry.WorldMap = new NoWorldMap();
             DropHelper.Mode = mode == DropMode.Dungeon ? DropMode.Normal : DropMode.Dungeon;
+            // The language lives in a readonly cell: the cell stays, the value a test picks must not.
+            GameEntry.CurrLanguage.Value = language == Language.Deutsch ? Language.Thai : Language.Deutsch;
 
             var changed = StaticState.Take().ChangedSince(before).Select(static l => l.Split('\t')[0]).ToList();
             Assert.Contains("TamselFramework.GameEntry.<WorldMap>k__BackingField", changed);
             Assert.Contains("TamselScript.ItemModule.DropHelper.<Mode>k__BackingField", changed);
+            Assert.Contains("TamselFramework.GameEntry.<CurrLanguage>k__BackingField.Value", changed);
             Assert.DoesNotContain("Engine.Objects.EngineObject.s_nextId", changed);
 
             before.Restore();
             Assert.Same(map, GameEntry.WorldMap);
             Assert.Equal(mode, DropHelper.Mode);
+            Assert.Equal(language, GameEntry.CurrLanguage.Value);
             Assert.True(new SceneObject("later").InstanceId > earlier.InstanceId);
         }
         finally
         {
             GameEntry.WorldMap = map;
             DropHelper.Mode = mode;
+            GameEntry.CurrLanguage.Value = language;
         }
     }
 

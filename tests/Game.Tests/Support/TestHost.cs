@@ -36,6 +36,18 @@ internal sealed class TestHost : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>A tap of the mouse on the middle of a drawn rect, a frame down and a frame up, as a player's finger.</summary>
+    public void TapAt(Engine.UI.RectTransform target)
+    {
+        var p = target.WorldBounds.Center;
+        var input = Host.SimulatedInput;
+        input.MousePosition = new System.Numerics.Vector2(p.X, Host.Recorder.Height - p.Y);
+        input.PressMouse(Engine.Input.MouseButton.Left);
+        Step();
+        input.ReleaseMouse(Engine.Input.MouseButton.Left);
+        Step();
+    }
+
     /// <summary>
     /// Frames until <paramref name="condition"/> holds. Content reads run in the background, so on a busy machine it
     /// gives up only once both the frames and <paramref name="seconds"/> of real time are spent: the time only bounds a hang,

@@ -229,8 +229,8 @@ public sealed class AssetBundle : IAssetResolver
 
     /// <summary>
     /// Starts reading a scene's or a template's document on a pool thread: its bytes are taken from the bundle now,
-    /// the JSON is parsed there, and the next <see cref="LoadAsset(string, Type)"/> of it builds from that document
-    /// (waiting for it if it is not done). False, and nothing started, for other kinds, an asset already built or
+    /// the JSON is parsed there (a template's objects built there too, as far as they go without its assets), and the
+    /// next <see cref="LoadAsset(string, Type)"/> of it builds from that (waiting for it if it is not done). False, and nothing started, for other kinds, an asset already built or
     /// under way, or one whose bytes cannot be read (its load reports that as before).
     /// </summary>
     public bool ParseAhead(string name)
@@ -272,7 +272,8 @@ public sealed class AssetBundle : IAssetResolver
     private static object ParseDocument(AssetKind kind, byte[] bytes)
     {
         var text = Encoding.UTF8.GetString(bytes);
-        return kind == AssetKind.Template ? TemplateDocument.ParseWhole(text) : SceneDocument.ParseWhole(text);
+        // A template's objects are built here too, as far as they go without its assets.
+        return kind == AssetKind.Template ? Template.BuildDormant(TemplateDocument.ParseWhole(text)) : SceneDocument.ParseWhole(text);
     }
 
     /// <summary>Loads an asset on a later frame; the request's <see cref="AssetBundleRequest.Asset"/> is null when there is none.</summary>
@@ -319,8 +320,8 @@ public sealed class AssetBundle : IAssetResolver
             // The document read ahead; a failure there is the one a read here would meet.
             var document = parsing.GetAwaiter().GetResult();
             if (document is IDecodedImage decoded) return SpriteOf(entry, decoded);
-            return document is TemplateDocument template
-                ? Template.FromDocument(template, this, entry.Path)
+            return document is DormantTree template
+                ? Template.FromDormant(template, this, entry.Path)
                 : new SceneAsset((SceneDocument)document, this) { Name = BundleManifest.BareName(entry.Path) };
         }
         var buffer = ReadPooled(_archive!.GetEntry(entry.Path)!, out var length);

@@ -7,14 +7,16 @@ namespace TamselScript.Role;
 /// <summary>
 /// The body of a creature on the map: its clips run on the battle's timers (the clip body), its colour effects
 /// show on its drawn figure by priority, and its effects play through the actor effect pool at the body's anchor;
-/// effects attached under a key follow the actor until stopped or until the actor is released or reborn.
+/// effects attached under a key follow the actor until stopped or until the actor is released or reborn. A monster's or
+/// summon's body is kept with its creature and worn again by the next one made of it (<see cref="Renew"/>), in a new
+/// <see cref="Generation"/>.
 /// </summary>
 public sealed class FigureBody : IActorRender, IActorEffectHolder, IActorOutline
 {
     private readonly Creature owner;
-    private readonly IActorRender clips;
-    private readonly HeroFigure figure;
-    private readonly int life;
+    private IActorRender clips;
+    private HeroFigure figure;
+    private int life;
 
     public FigureBody(Creature owner, IActorRender clips, HeroFigure figure)
     {
@@ -24,6 +26,31 @@ public sealed class FigureBody : IActorRender, IActorEffectHolder, IActorOutline
         life = figure.Life;
         RegisterEffects();
     }
+
+    /// <summary>
+    /// The creature's next body: its clip body and figure now, in a new generation (a hold of the body that went reads
+    /// it as gone), its effects kept from now on.
+    /// </summary>
+    public void Renew(IActorRender clips, HeroFigure figure)
+    {
+        if (ReferenceEquals(clips, this)) throw new ArgumentException("a body wraps its creature's clip body, not itself", nameof(clips));
+        this.clips = clips;
+        this.figure = figure;
+        life = figure.Life;
+        Generation++;
+        RegisterEffects();
+    }
+
+    /// <summary>The body kept with a creature, worn again (<see cref="Renew"/>) or made the first time.</summary>
+    public static FigureBody Wear(ref FigureBody? kept, Creature owner, IActorRender clips, HeroFigure figure)
+    {
+        if (kept is null || !ReferenceEquals(kept.owner, owner)) return kept = new FigureBody(owner, clips, figure);
+        kept.Renew(clips, figure);
+        return kept;
+    }
+
+    /// <summary>Counts the bodies this has been: one who framed or held it keeps the generation it saw.</summary>
+    public int Generation { get; private set; }
 
     // A figure handed on to another body is no longer this one's: a late frame or flash of a gone body must not show on it.
     private bool OwnsFigure => figure.Life == life;

@@ -128,13 +128,16 @@ public class EquipTableTests
         Assert.Throws<DataTableException>(() => Load<Equip_StoreDBModel>(Tier(1, 10, 0), Tier(2, 5, 0)));
     }
 
-    [Fact]
-    public void Product_names_are_localised_and_empty_for_a_product_without_a_row()
+    [Theory]
+    [InlineData(Language.English, "Iron sword")]
+    [InlineData(Language.Chinese, "铁剑")]
+    public void Product_names_are_localised_and_empty_for_a_product_without_a_row(Language language, string name)
     {
         Manager(
             (typeof(Equip_StoreProductDBModel), new DataTableEntityBase[] { new Equip_StoreProductEntity { Id = 1, NameId = 500, MakeCost = "(30001,5)(30002,10)" } }),
             (typeof(Sys_StringIdDBModel), new DataTableEntityBase[] { new Sys_StringIdEntity { Id = 500, English = "Iron sword", Chinese = "铁剑" } }));
-        Assert.Equal("Iron sword", Equip_StoreProductEntity.GetProductName(1));
+        GameEntry.CurrLanguage.Value = language;
+        Assert.Equal(name, Equip_StoreProductEntity.GetProductName(1));
         using var log = new LogCapture();
         Assert.Equal("", Equip_StoreProductEntity.GetProductName(2));
         Assert.Single(log.Lines);

@@ -105,6 +105,27 @@ public abstract class DataTableDBModelBase<T, P> : IDataTable, IRowsOnlyReader
         foreach (var (id, row) in rows.m_Dic) table.m_Dic[id] = row;
     });
 
+    /// <summary>
+    /// Whether the post-load step reads other tables or the game's state: then it runs where the tables are held (the
+    /// main thread), never on a table of its own elsewhere.
+    /// </summary>
+    protected virtual bool PostLoadReadsOthers => false;
+
+    bool IRowsOnlyReader.PostLoadOffThread => !PostLoadReadsOthers;
+
+    void IRowsOnlyReader.CompleteRead()
+    {
+        try { OnLoadListComplete(); }
+        catch (Exception e)
+        {
+            Clear();
+            if (e is DataTableException) throw;
+            throw Failure(e, reading: false);
+        }
+    }
+
+    void IRowsOnlyReader.MarkLoaded() => m_Loaded.Value = true;
+
     private void Load<TSource>(TSource source, Action<DataTableDBModelBase<T, P>, TSource> readRows)
     {
         // A second load replaces the rows; when the new file cannot be used the old rows come back.
@@ -123,12 +144,14 @@ public abstract class DataTableDBModelBase<T, P> : IDataTable, IRowsOnlyReader
             Clear();
             if (previous.Length > 0) Restore(previous);
             if (e is DataTableException) throw;
-            throw new DataTableException(reading
-                ? $"table {DataTableName}: {e.Message}"
-                : $"table {DataTableName}: the post-load step failed: {e.GetType().Name}: {e.Message}", e);
+            throw Failure(e, reading);
         }
         m_Loaded.Value = true;
     }
+
+    private DataTableException Failure(Exception e, bool reading) => new(reading
+        ? $"table {DataTableName}: {e.Message}"
+        : $"table {DataTableName}: the post-load step failed: {e.GetType().Name}: {e.Message}", e);
 
     private void Restore(P[] rows)
     {

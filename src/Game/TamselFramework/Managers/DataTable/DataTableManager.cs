@@ -119,16 +119,23 @@ public sealed partial class DataTableManager
         var watch = System.Diagnostics.Stopwatch.StartNew();
         // A warm-up still running keeps nothing more: what this load does not take would be kept for nothing.
         Interlocked.Increment(ref s_loadsStarted);
-        // Every file is taken from the bundle first and its rows read on pool threads; the walk below loads the
-        // tables in catalogue order on this thread, each with its post-load step, waiting (not working) for rows
+        // Every file is taken from the bundle first and its rows read on pool threads. A table nobody holds yet
+        // also gets its post-load step there, one table after another in catalogue order, unless that step reads
+        // other tables. The walk below loads the tables in catalogue order on this thread (the held ones with their
+        // post-load step), takes the others in and raises their loaded flags, waiting (not working) for what is
         // still being read, so the frames and their budget go as when this thread read them.
         var files = new byte[]?[Catalogue.Count];
         var reads = new Task<IRowsOnlyReader>?[Catalogue.Count];
+        var completed = new Task<IRowsOnlyReader>?[Catalogue.Count];
+        var contentCheck = TamselScript.Data.TableText.ContentCheck;
+        var chain = Task.CompletedTask;
         for (var i = 0; i < Catalogue.Count; i++)
         {
             var slot = Catalogue[i];
             files[i] = ReadTableNow(slot.DataTableName, slot.DynamicFirst);
-            if (files[i] is { } bytes) reads[i] = ReadRowsAhead(slot, bytes);
+            if (files[i] is not { } bytes || ReadRowsAhead(slot, bytes) is not { } read) continue;
+            reads[i] = read;
+            if (slot.CompletesOffThread && !m_Tables.ContainsKey(slot.TableType)) chain = completed[i] = CompleteAhead(slot, read, chain, contentCheck);
         }
         for (var i = 0; i < Catalogue.Count; i++)
         {
@@ -137,7 +144,8 @@ public sealed partial class DataTableManager
                 yield return null;
                 watch.Restart();
             }
-            LoadTable(GetOrCreate(Catalogue[i]), files[i], reads[i]);
+            if (completed[i] is { } done) TakeTable(Catalogue[i], done, files[i]!);
+            else LoadTable(GetOrCreate(Catalogue[i]), files[i], reads[i]);
         }
         s_warmReads.Clear();
         EngineLog.Info($"Data tables loaded: {Catalogue.Count - m_LoadErrors.Count} of {Catalogue.Count}.");
@@ -157,6 +165,43 @@ public sealed partial class DataTableManager
             rows.ReadRowsOnly(bytes);
             return rows;
         });
+    }
+
+    // The post-load step over a table's rows once they are read and the table before it is done; a failure, the
+    // read's included, is the one a load on this thread reports.
+    private static Task<IRowsOnlyReader> CompleteAhead(TableSlot slot, Task<IRowsOnlyReader> read, Task before, bool contentCheck) =>
+        Task.WhenAll(before, read).ContinueWith(_ =>
+        {
+            IRowsOnlyReader rows;
+            try { rows = read.GetAwaiter().GetResult(); }
+            catch (Exception e) when (e is not DataTableException) { throw new DataTableException($"table {slot.DataTableName}: {e.Message}", e); }
+            // The content build's stricter checks hold on this thread as on the loading one.
+            using (contentCheck ? TamselScript.Data.TableText.BeginContentCheck() : default) rows.CompleteRead();
+            return rows;
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+
+    // A table completed on the pool becomes the manager's, loaded; a failed one leaves an empty table, as a failed load does.
+    private void TakeTable(TableSlot slot, Task<IRowsOnlyReader> done, byte[] bytes)
+    {
+        // Made meanwhile by someone else: that table is the one to load.
+        if (m_Tables.TryGetValue(slot.TableType, out var held))
+        {
+            LoadTable(held, bytes, null);
+            return;
+        }
+        try
+        {
+            var rows = done.GetAwaiter().GetResult();
+            var table = (IDataTable)rows;
+            m_Tables[slot.TableType] = table;
+            rows.MarkLoaded();
+            EngineLog.Info($"Table {table.DataTableName}: {table.Count} rows.");
+        }
+        catch (DataTableException e)
+        {
+            GetOrCreate(slot);
+            TableFailed(e.Message);
+        }
     }
 
     private void LoadTable(IDataTable table, byte[]? bytes, Task<IRowsOnlyReader>? read)

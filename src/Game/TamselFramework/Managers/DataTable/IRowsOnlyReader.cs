@@ -14,4 +14,16 @@ internal interface IRowsOnlyReader
 
     /// <summary>Loads the rows <paramref name="read"/> gives (a table of this class after <see cref="ReadRowsOnly"/>); its failure is this load's.</summary>
     void LoadFromRead(Task<IRowsOnlyReader> read);
+
+    /// <summary>False for a table whose post-load step reads other tables or the game's state.</summary>
+    bool PostLoadOffThread { get; }
+
+    /// <summary>
+    /// Runs the post-load step over the rows this table read (any thread, on a table nobody holds yet), leaving the
+    /// loaded flag down; a failure clears the rows and is reported as a load's.
+    /// </summary>
+    void CompleteRead();
+
+    /// <summary>Raises the loaded flag of a table <see cref="CompleteRead"/> finished (its followers run on the caller's thread).</summary>
+    void MarkLoaded();
 }

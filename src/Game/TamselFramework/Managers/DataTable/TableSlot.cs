@@ -14,6 +14,7 @@ public sealed class TableSlot
         var probe = create();
         DataTableName = probe.DataTableName;
         RowType = probe.RowType;
+        CompletesOffThread = probe is IRowsOnlyReader { CanLoadFromRead: true, PostLoadOffThread: true };
     }
 
     /// <summary>
@@ -29,6 +30,9 @@ public sealed class TableSlot
     public string DataTableName { get; }
     public bool CreatedWithManager { get; }
     public bool DynamicFirst { get; }
+
+    /// <summary>Whether a table of this slot nobody holds yet may be read and completed on a pool thread.</summary>
+    internal bool CompletesOffThread { get; }
 
     public IDataTable Create() => _create();
 

@@ -8,7 +8,8 @@ namespace TamselFramework;
 /// the tasks are done, only runs out its pace: it runs <see cref="DrawsPerSecond"/> frames a second, each drawn, and
 /// its waits sleep. Until the first map stands, the window draws at most <see cref="DrawsPerSecond"/> frames a
 /// second: the splash and the bar move little, and drawing one cost the main thread ~1.4 ms, four times the frame's
-/// own work.
+/// own work. Of a drawn frame, working out the splash's glow was most: its dots pulse a little from frame to frame and
+/// glow alike, so the glow is worked out every <see cref="GlowFrames"/> drawn frames (the rest of the picture each one).
 /// </summary>
 public static class LoadingFrames
 {
@@ -17,11 +18,14 @@ public static class LoadingFrames
 
     public const int DrawsPerSecond = 30;
 
+    public const int GlowFrames = 4;
+
     public static void Unpaced()
     {
         Application.UnpacedFrames = Budget;
         Application.MinDrawInterval = 1.0 / DrawsPerSecond;
         Application.MinFrameInterval = 0;
+        Application.GlowRedrawFrames = GlowFrames;
     }
 
     public static void Paced()
@@ -29,13 +33,15 @@ public static class LoadingFrames
         Application.UnpacedFrames = 0;
         Application.MinDrawInterval = 1.0 / DrawsPerSecond;
         Application.MinFrameInterval = 1.0 / DrawsPerSecond;
+        Application.GlowRedrawFrames = GlowFrames;
     }
 
-    /// <summary>The first map stands: paced at the frame rate, every frame drawn.</summary>
+    /// <summary>The first map stands: paced at the frame rate, every frame drawn with its own glow.</summary>
     public static void Done()
     {
         Application.UnpacedFrames = 0;
         Application.MinDrawInterval = 0;
         Application.MinFrameInterval = 0;
+        Application.GlowRedrawFrames = 1;
     }
 }

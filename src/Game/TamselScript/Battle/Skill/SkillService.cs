@@ -170,6 +170,10 @@ public sealed partial class SkillService
     /// <summary>The reach of the chosen skill; the largest float without one.</summary>
     public float GetAttackRange(Creature creature) => Skills.GetChosenSkill(creature.Uid)?.AttackRange ?? float.MaxValue;
 
+    /// <summary>The reach of the creature's collect tools: the longer of its tree and its stone skill's range; 0 with neither.</summary>
+    public float GetMaxAttackRange(Creature creature) =>
+        MathF.Max(0f, MathF.Max(Skills.FindSkillByType(creature.Uid, SkillType.CollectTree)?.AttackRange ?? 0f, Skills.FindSkillByType(creature.Uid, SkillType.CollectStone)?.AttackRange ?? 0f));
+
     public static bool IsFriendlyCondition(SkillEntity skill) => FindEnemyService.IsFriendly((SelectConditionType)skill.SelectCondition.Type);
 
     public static int TargetAt(int[] uids, int count, int index) => count == 1 ? uids[0] : uids[((index % uids.Length) + uids.Length) % uids.Length];

@@ -26,6 +26,9 @@ public sealed class Building_TeleportDBModel : DataTableDBModelBase<Building_Tel
 
     public override string DataTableName => "Building_Teleport";
 
+    // Its index waits for the building table the manager holds.
+    protected override bool PostLoadReadsOthers => true;
+
     /// <summary>Teleports by the map of their building, each list in file order; empty until the index is built.</summary>
     public Dictionary<int, List<Building_TeleportEntity>> TeleportsByMap { get; private set; } = new();
 

@@ -1,6 +1,7 @@
 using Engine.Objects;
 using Engine.Serialization;
 using Engine.UI;
+using Main;
 using TamselFramework;
 using TamselScript.AdModule;
 using TamselScript.AnalyticsModule;
@@ -14,7 +15,8 @@ namespace TamselScript.Equip;
 /// <summary>
 /// A finished smithing order: the piece it made, collected into the bag, or remade into the product's remake
 /// product (paid, or after a rewarded ad). In guide mode the remake button is always there and the remake views
-/// are not; a successful collect ends guide mode.
+/// are not; a successful collect ends guide mode. The remake button shows what a remake takes, each cost's icon and
+/// count, the count red while the player holds less.
 /// </summary>
 public class FormEquipRemake : UIFormBase
 {
@@ -27,8 +29,13 @@ public class FormEquipRemake : UIFormBase
     [Serialized] public EquipDescription? _detail;
     [Serialized] public RectTransform? _delayRefreshBox;
     [Serialized] public RectTransform? _txtBound;
+    /// <summary>The remake's costs on its button; its first entry is the pattern of the others.</summary>
+    [Serialized] public RectTransform? _remakeCostRow;
+    [Serialized] public PriceBtn? _remakeCost;
 
     private bool _guideMode;
+    private readonly List<PriceBtn> _costEntries = new();
+    private OnActionHandler? _onItemsChanged;
 
     public EquipProduct? Order { get; private set; }
     public bool GuideMode => _guideMode;
@@ -47,6 +54,22 @@ public class FormEquipRemake : UIFormBase
             if (rect is not null) LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
     }
 
+    // The counts follow the bag while the form is up: the guide tops the costs up with the form open.
+    public override void OnShown()
+    {
+        base.OnShown();
+        _onItemsChanged ??= _ => ShowRemakeCost();
+        GameEntry.Event?.CommonEvent.AddListener(CommonEventDefine.GotItem, _onItemsChanged);
+        GameEntry.Event?.CommonEvent.AddListener(CommonEventDefine.CostItem, _onItemsChanged);
+    }
+
+    public override void OnHidden()
+    {
+        base.OnHidden();
+        GameEntry.Event?.CommonEvent.RemoveListener(CommonEventDefine.GotItem, _onItemsChanged);
+        GameEntry.Event?.CommonEvent.RemoveListener(CommonEventDefine.CostItem, _onItemsChanged);
+    }
+
     public void SetOrder(EquipProduct order)
     {
         Order = order;
@@ -59,8 +82,37 @@ public class FormEquipRemake : UIFormBase
         RefreshViews();
     }
 
-    private void RefreshRemakeButton() =>
+    private void RefreshRemakeButton()
+    {
         _btnRemake?.SceneObject.SetActive(_guideMode || (Order is not null && Store.CanRemake(Order.Pid)));
+        ShowRemakeCost();
+    }
+
+    /// <summary>The costs drawn on the remake button: one entry a cost, none (and no row) for a product without them.</summary>
+    public IReadOnlyList<PriceBtn> RemakeCostEntries => _costEntries;
+
+    private void ShowRemakeCost()
+    {
+        if (_remakeCost is null) return;
+        if (_costEntries.Count == 0) _costEntries.Add(_remakeCost);
+        var tables = DataTableManager.Instance;
+        var costs = Order is null ? null : tables?.Equip_StoreProduct?.Get(Order.ConfigId, log: false)?.RemakeCostList;
+        var n = costs?.Count ?? 0;
+        _remakeCostRow?.SceneObject.SetActive(n > 0);
+        var holder = _remakeCost.Transform.Parent;
+        while (_costEntries.Count < n && holder is not null)
+            _costEntries.Add(SceneObject.Instantiate(_remakeCost.SceneObject, holder).GetComponent<PriceBtn>()!);
+        for (var i = 0; i < _costEntries.Count; i++)
+        {
+            var entry = _costEntries[i];
+            entry.SceneObject.SetActive(i < n);
+            if (i >= n) continue;
+            var (itemId, count) = costs![i];
+            entry.ItemIconID.Value = tables?.Sys_ItemId?.Get(itemId, log: false)?.IconId ?? 0;
+            entry.NumPrice.Value = count;
+            entry.Payable.Value = EquipItems.HasEnough(itemId, count);
+        }
+    }
 
     private void RefreshViews()
     {

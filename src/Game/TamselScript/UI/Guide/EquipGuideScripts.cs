@@ -55,6 +55,20 @@ public static class EquipGuideScripts
             if (run.IsRunning) action();
         }));
 
+    /// <summary>
+    /// Runs <paramref name="action"/> on the form once it is open, now or on one of the next frames, while the run
+    /// lasts: a press that opens a form opens it after its button's bounce, a few frames after the guide saw the press.
+    /// </summary>
+    internal static void WhenOpen<T>(GuideGroup run, Action<T> action, int frames = 120) where T : UIBase
+    {
+        if (Form<T>() is { } form && form.IsActive())
+        {
+            action(form);
+            return;
+        }
+        if (frames > 0) NextFrame(run, () => WhenOpen(run, action, frames - 1));
+    }
+
     private static RectTransform? RectOf(Component? widget) =>
         widget is not null && EngineObject.IsAlive(widget) && widget.SceneObject.ActiveInHierarchy ? widget.Transform as RectTransform : null;
 
@@ -241,7 +255,7 @@ public static class EquipGuideScripts
         {
             GuideUtil.SetMaskAlpha(RemakeMaskAlpha);
             GuideUtil.ShowGuideText(22057, SmithSpeaker);
-            Form<FormEquipRemake>()?.SetGuideMode(true);
+            WhenOpen<FormEquipRemake>(run, static remake => remake.SetGuideMode(true));
         });
         run.AddStep(() =>
         {

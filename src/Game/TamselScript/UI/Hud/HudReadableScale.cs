@@ -78,8 +78,8 @@ public sealed class HudReadableScale : Behaviour
             m_Followers[i].AnchoredPosition = _followPos![i] - new Vector2(0f, gained);
     }
 
-    // Active, and a holder of parts (the mission bar's normal and delivered faces) with one of them shown.
-    private static bool Shows(RectTransform rt)
+    /// <summary>Active, and a holder of parts (the mission bar's normal and delivered faces) with one of them shown.</summary>
+    internal static bool Shows(RectTransform rt)
     {
         if (!rt.SceneObject.ActiveInHierarchy) return false;
         if (rt.ChildCount == 0) return true;

@@ -14,7 +14,8 @@ namespace TamselScript.UI;
 /// <summary>
 /// The hub's announcement ticker: one-line hints queued by the broadcast manager scroll from right to left across a
 /// strip with the announcer icon, each message twice, in queue order. The strip shows while messages run and hides
-/// when the queue is empty after the last repeat; the queue is looked at every 10 seconds.
+/// when the queue is empty after the last repeat; the queue is looked at every 10 seconds. The strip runs under the
+/// mission bar while the bar shows, and in the bar's place once the bar shows nothing (the main line done).
 /// </summary>
 public sealed class UIBrocast : Behaviour
 {
@@ -32,6 +33,10 @@ public sealed class UIBrocast : Behaviour
     /// <summary>Seconds a line as wide as the strip takes to cross it on an 812-pixel-wide screen.</summary>
     [Serialized] public float moveTime = 2f;
     [Serialized] public UIAnimator? parentAnim;
+    /// <summary>The mission bar, a sibling of this rect; none keeps the rect where the layout put it.</summary>
+    [Serialized] public RectTransform? m_Under;
+    /// <summary>Canvas units between the bar's bottom and the strip's top.</summary>
+    [Serialized] public float m_Gap = 14f;
 
     private bool _initialised;
     private BroadcastManager? _source;
@@ -80,6 +85,7 @@ public sealed class UIBrocast : Behaviour
     protected override void OnLateUpdate()
     {
         if (!_initialised) return;
+        if (parent is { SceneObject.ActiveSelf: true }) Place();
         if (Time.TimeSinceStart > _nextCheckTime)
         {
             if (!Running && _source is { HasBroadcast: true })
@@ -106,6 +112,7 @@ public sealed class UIBrocast : Behaviour
             yield break;
         }
         parent?.SceneObject.SetActive(true);
+        Place();
         parentAnim?.Play(StartState, 0, 0f);
         GameEntry.Audio?.PlayUIAudio(UIAudioId.UIBroadcast_Show);
         while (true)
@@ -135,6 +142,26 @@ public sealed class UIBrocast : Behaviour
             _speed = duration > 0f ? -(width + ReferenceWidth) / duration : 0f;
             yield return new WaitSeconds(duration);
         }
+    }
+
+    /// <summary>
+    /// Under the mission bar while it shows one of its faces; in the bar's band, centred on it, once it shows none,
+    /// so no gap is left where the bar was. Follows the bar's drawn size (it grows in a landscape window).
+    /// </summary>
+    public void Place()
+    {
+        if (m_Under is not { } bar || !EngineObject.IsAlive(bar) || Transform is not RectTransform self) return;
+        var holder = self.ParentRect;
+        if (holder is null || holder.Height <= 0f) return;
+        var unit = holder.WorldBounds.Height / holder.Height;
+        if (!(unit > 0f) || !float.IsFinite(unit)) return;
+        var barBox = bar.WorldBounds;
+        var box = self.WorldBounds;
+        // UI space runs Y up: a rect's Y is its bottom edge.
+        var top = HudReadableScale.Shows(bar) ? barBox.Y - m_Gap * unit : barBox.YMax - (barBox.Height - box.Height) / 2f;
+        var dy = (top - box.YMax) / unit;
+        if (MathF.Abs(dy) < 0.01f) return;
+        self.AnchoredPosition += new Vector2(0f, dy);
     }
 
     // Each message scrolls RepeatCount times before the next is taken.

@@ -8,7 +8,8 @@ namespace TamselScript.WorldModule.Enemy;
 /// <summary>
 /// A monster on the map: its creature in the map battle, agent, tree and body, and its live/dead machine. Dead,
 /// it lies for <see cref="BodyLieSeconds"/> and is then destroyed; its spawn point may spawn it again later. It is a
-/// role entity of the world's entity table while it is out.
+/// role entity of the world's entity table while it is out. A gone monster comes back as the next monster made of its
+/// creature, in a new <see cref="WorldEntity.Generation"/>: hold it across frames by a <see cref="WorldEntityRef{T}"/>.
 /// </summary>
 public sealed class EnemyLogic : WorldEntity, IEnemyEntity, EntityLife.IOwner, CreatureStartRoutine.IOwner
 {
@@ -25,12 +26,9 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity, EntityLife.IOwner, C
     /// <param name="before">The monster of the same creature that went before it, if any: its start and machine go on to this one.</param>
     public EnemyLogic(EntitySpawner spawner, Creature creature, CreatureAIActor actor, HeroFigure? figure, Func<BehaviorTree?> buildTree, EnemyLogic? before = null)
     {
-        Spawner = spawner;
         Creature = creature;
-        _creatureLife = creature.Life;
-        Actor = actor;
-        Figure = figure;
         _buildTree = buildTree;
+        SetOut(spawner, actor, figure);
         // Its machine and start call it back themselves; a monster is made at every spawn, so the gone one's are
         // taken on (it answers the shared gone ones from then on).
         if (before is { IsReleased: true } && ReferenceEquals(before.Creature, creature) && !before._handedOn)
@@ -44,8 +42,39 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity, EntityLife.IOwner, C
             _start = new CreatureStartRoutine(creature, this);
             _life = new EntityLife(this);
         }
-        Uid = creature.Uid;
-        ConfigId = creature.Data.ProtoRoleId;
+    }
+
+    /// <summary>Whether this monster, gone, can come back as the next one of its creature (see <see cref="Renew"/>).</summary>
+    public bool CanComeBack => IsReleased && !_handedOn && !HoldsCreature;
+
+    /// <summary>
+    /// The gone monster comes back as a new one of its creature, in a new generation (holds of the gone one stay
+    /// gone): its uid, place, actor and figure are the new one's, its start and machine begin again.
+    /// </summary>
+    public void Renew(EntitySpawner spawner, CreatureAIActor actor, HeroFigure? figure)
+    {
+        if (!CanComeBack) throw new InvalidOperationException("only a gone monster whose creature has gone on comes back");
+        SetOut(spawner, actor, figure);
+        _start.RestartFor(this);
+        _life.TakenBy(this);
+        _deadFor = 0f;
+        _rebornFor = 0f;
+        _releasedAt = default;
+        IsReleased = false;
+        CanBeTargeted = false;
+        StartFailed = false;
+        Undestroy();
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Spawner), nameof(Actor))]
+    private void SetOut(EntitySpawner spawner, CreatureAIActor actor, HeroFigure? figure)
+    {
+        Spawner = spawner;
+        _creatureLife = Creature.Life;
+        Actor = actor;
+        Figure = figure;
+        Uid = Creature.Uid;
+        ConfigId = Creature.Data.ProtoRoleId;
         SpawnPosition = spawner.Position;
         MapId = WorldManager.Current?.Data.CurrentMapId ?? 0;
     }
@@ -54,14 +83,14 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity, EntityLife.IOwner, C
 
     void CreatureStartRoutine.IOwner.BuildTree() => Tree = _buildTree();
 
-    public EntitySpawner Spawner { get; }
+    public EntitySpawner Spawner { get; private set; }
     /// <summary>Its creature; once released the battle may make another monster of it: ask <see cref="IsReleased"/> first.</summary>
     public Creature Creature { get; }
-    private readonly int _creatureLife;
+    private int _creatureLife;
     /// <summary>Whether its creature is still this monster's (not gone on to another).</summary>
     public bool HoldsCreature => Creature.Life == _creatureLife;
-    public CreatureAIActor Actor { get; }
-    public HeroFigure? Figure { get; }
+    public CreatureAIActor Actor { get; private set; }
+    public HeroFigure? Figure { get; private set; }
     public BehaviorTree? Tree { get; private set; }
     private readonly CreatureStartRoutine _start;
     private readonly EntityLife _life;
@@ -84,7 +113,7 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity, EntityLife.IOwner, C
     public Vector2 Position => IsReleased ? _releasedAt : Actor.Position;
     private Vector2 _releasedAt;
     public CreateType CreateType => CreateType.Monster;
-    public int MapId { get; }
+    public int MapId { get; private set; }
     Creature? IRoleEntity.Creature => IsReleased || !HoldsCreature ? null : Creature;
 
     public void SetCanBeTargeted(bool flag) => CanBeTargeted = flag;
@@ -185,6 +214,7 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity, EntityLife.IOwner, C
         if (IsReleased) return;
         _releasedAt = Actor.Position;
         IsReleased = true;
+        EndGeneration();
         Destroy();
         CanBeTargeted = false;
         Creature.World.Casting.StopCast(Uid);

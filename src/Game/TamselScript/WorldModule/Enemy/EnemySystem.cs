@@ -229,11 +229,16 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         place.Actor = actor;
         actor.Warp(at);
         var figure = _figures.Take(host.Transform, config.AnimName);
-        if (creature.Body is { } clips) creature.Body = new FigureBody(creature, clips, figure);
-        var entity = new EnemyLogic(spawner ?? new EntitySpawner(uid, pid, at, place.Area, level), creature, actor, figure, place.BuildTree, before)
+        if (creature.Body is { } clips) creature.Body = FigureBody.Wear(ref place.Body, creature, clips, figure);
+        spawner ??= place.PointFor(uid, pid, at, level);
+        // The gone monster of this creature comes back as this one, in a new generation: its holds stay gone.
+        EnemyLogic entity;
+        if (before is { CanComeBack: true })
         {
-            Died = _onDied,
-        };
+            before.Renew(spawner, actor, figure);
+            entity = before;
+        }
+        else entity = new EnemyLogic(spawner, creature, actor, figure, place.BuildTree, before) { Died = _onDied };
         place.Entity = entity;
         _live.Add(entity);
         _byUid[uid] = entity;
@@ -263,6 +268,9 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         public IBehaviorWorld? AI;
         public CreatureAIActor? Actor;
         public EnemyLogic? Entity;
+        // Worn again by each monster made of the creature.
+        public FigureBody? Body;
+        private EntitySpawner? _point;
         public readonly Func<Vector2> Leader;
         public readonly Func<BehaviorTree?> BuildTree;
         public readonly MonsterProfile Profile;
@@ -277,6 +285,14 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
                 IsReborning = () => Entity?.IsReborning ?? false,
                 CameraTarget = Leader,
             };
+        }
+
+        /// <summary>The point of a monster without a map unit (a wave's), kept for each one made of the creature.</summary>
+        public EntitySpawner PointFor(int uid, int pid, Vector2 at, int level)
+        {
+            if (_point is null) return _point = new EntitySpawner(uid, pid, at, Area, level);
+            _point.SetFor(uid, pid, at, Area, level);
+            return _point;
         }
     }
 
@@ -323,8 +339,9 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     {
         // Off the body before its host goes: the next monster of its look wears it.
         if (e.Figure is { } figure) _figures.Park(figure, _root?.Transform);
+        var generation = e.Generation;
         e.Release();
-        Entities?.Remove(e.Uid, e);
+        Entities?.Remove(e.Uid, e, generation);
         _live.Remove(e);
         _byUid.Remove(e.Uid);
         if (_spawners.GetValueOrDefault(e.Uid) is not { } spawner) return;
@@ -344,8 +361,9 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     {
         foreach (var e in _live)
         {
+            var generation = e.Generation;
             e.Release();
-            Entities?.Remove(e.Uid, e);
+            Entities?.Remove(e.Uid, e, generation);
         }
         _live.Clear();
         _byUid.Clear();

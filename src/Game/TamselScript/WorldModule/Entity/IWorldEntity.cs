@@ -14,6 +14,11 @@ public interface IWorldEntity
     bool IsDestroyed { get; }
     /// <summary>True between <see cref="Recycle"/> and the next <see cref="Spawn"/>.</summary>
     bool IsRecycled { get; }
+    /// <summary>
+    /// Counts the entity's turns: a pooled entity comes back as another one under the same object, so a holder
+    /// across frames keeps the generation it saw (<see cref="WorldEntityRef{T}"/>) and reads a later one as gone.
+    /// </summary>
+    int Generation { get; }
     Vector2 SpawnPosition { get; }
     Action? RecycleCallback { get; set; }
 

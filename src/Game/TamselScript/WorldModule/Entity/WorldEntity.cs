@@ -14,6 +14,7 @@ public abstract class WorldEntity : IWorldEntity
     public int ConfigId { get; set; }
     public bool IsDestroyed { get; private set; }
     public bool IsRecycled { get; private set; }
+    public int Generation { get; private set; }
     public Vector2 SpawnPosition { get; set; }
     /// <summary>One action, replaced by each write; kept across recycles.</summary>
     public Action? RecycleCallback { get; set; }
@@ -29,11 +30,18 @@ public abstract class WorldEntity : IWorldEntity
     public void Recycle()
     {
         OnRelease();
+        EndGeneration();
         Uid = 0;
         IsDestroyed = false;
         IsRecycled = true;
         RecycleCallback?.Invoke();
     }
+
+    /// <summary>This turn is over: every hold taken in it reads the entity as gone from now on.</summary>
+    protected void EndGeneration() => Generation++;
+
+    /// <summary>A pooled entity set out again: no longer destroyed (its generation moved on when it went).</summary>
+    protected void Undestroy() => IsDestroyed = false;
 
     public abstract void OnUpdate(float dt);
 

@@ -9,7 +9,8 @@ namespace TamselScript.WorldModule.Summon;
 /// <summary>
 /// A summon on the map: its creature in the team's battle, agent, tree and drawn body, and its live/dead machine.
 /// Its start takes a few frames (states, tree, then skills, full hit points and its appearance, then its life
-/// timer); afterwards it ticks its tree while its owner lives. Dead, it fades and the system releases it.
+/// timer); afterwards it ticks its tree while its owner lives. Dead, it fades and the system releases it. A gone summon
+/// comes back as the next summon made of its creature, in a new <see cref="WorldEntity.Generation"/>.
 /// </summary>
 public sealed class SummonLogic : WorldEntity, IRoleEntity, EntityLife.IOwner
 {
@@ -24,16 +25,7 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity, EntityLife.IOwner
     /// <param name="before">The summon of the same creature that went before it, if any: its machine goes on to this one.</param>
     public SummonLogic(Battle.Summon summon, CreatureAIActor actor, HeroFigure figure, int aiType, IBehaviorWorld ai, SummonLogic? before = null)
     {
-        _summon = summon;
-        Actor = actor;
-        Figure = figure;
-        _aiType = aiType;
-        _ai = ai;
-        Uid = summon.Uid;
-        ConfigId = summon.Data.ProtoRoleId;
-        SpawnPosition = actor.Position;
-        MapId = WorldManager.Current?.Data.CurrentMapId ?? 0;
-        AreaId = WorldManager.Current?.Areas.GetAreaId(new Vector3(actor.Position, 0)) ?? 0;
+        SetOut(summon, actor, figure, aiType, ai);
         // Its machine calls it back itself; a summon is made at every summoning, so the gone one's is taken on (it
         // answers the shared gone one from then on).
         if (before is { _summon: null, _handedOn: false })
@@ -45,25 +37,61 @@ public sealed class SummonLogic : WorldEntity, IRoleEntity, EntityLife.IOwner
         Spawn(null);
     }
 
+    /// <summary>Whether this summon, gone, can come back as the next one of its creature (see <see cref="Renew"/>).</summary>
+    public bool CanComeBack => _summon is null && !_handedOn && IsRecycled;
+
+    /// <summary>
+    /// The gone summon comes back as a new one of its creature, in a new generation (holds of the gone one stay gone):
+    /// its uid, place, actor, figure and tree are the new one's, its start and machine begin again.
+    /// </summary>
+    public void Renew(Battle.Summon summon, CreatureAIActor actor, HeroFigure figure, int aiType, IBehaviorWorld ai, TamselFramework.PoolObj? body)
+    {
+        if (!CanComeBack) throw new InvalidOperationException("only a gone summon comes back");
+        SetOut(summon, actor, figure, aiType, ai);
+        _body = body;
+        _startStep = 0;
+        _deadFor = 0f;
+        _releasedAt = default;
+        EnemyCreateType = default;
+        _life.TakenBy(this);
+        Spawn(null);
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Actor), nameof(Figure), nameof(_ai))]
+    private void SetOut(Battle.Summon summon, CreatureAIActor actor, HeroFigure figure, int aiType, IBehaviorWorld ai)
+    {
+        _summon = summon;
+        Actor = actor;
+        Figure = figure;
+        _aiType = aiType;
+        _ai = ai;
+        Uid = summon.Uid;
+        ConfigId = summon.Data.ProtoRoleId;
+        SpawnPosition = actor.Position;
+        MapId = WorldManager.Current?.Data.CurrentMapId ?? 0;
+        AreaId = WorldManager.Current?.Areas.GetAreaId(new Vector3(actor.Position, 0)) ?? 0;
+    }
+
     public Battle.Summon Summon => _summon ?? throw new InvalidOperationException("the summon was released");
-    public CreatureAIActor Actor { get; }
-    public HeroFigure Figure { get; }
+    public CreatureAIActor Actor { get; private set; }
+    public HeroFigure Figure { get; private set; }
     public BehaviorTree? Tree { get; private set; }
     // What its tree is built of once its start gets there: kept, not a closure made for each summon.
-    private readonly int _aiType;
-    private readonly IBehaviorWorld _ai;
-    public TamselFramework.PoolObj? Body { get; init; }
+    private int _aiType;
+    private IBehaviorWorld _ai;
+    private TamselFramework.PoolObj? _body;
+    public TamselFramework.PoolObj? Body { get => _body; init => _body = value; }
     private readonly EntityLife _life;
     private bool _handedOn;
     /// <summary>Its live/dead machine; once released the shared gone one (never alive, deaf to changes).</summary>
     public EntityLife Life => _summon is null ? EntityLife.Gone : _life;
     public bool IsStarted => _startStep >= 4;
-    public int AreaId { get; }
+    public int AreaId { get; private set; }
     // A released summon stays where it went: its actor may walk another summon by now.
     public Vector2 Position => _summon is null ? _releasedAt : Actor.Position;
     private Vector2 _releasedAt;
     public CreateType CreateType => CreateType.Summon;
-    public int MapId { get; }
+    public int MapId { get; private set; }
     public bool IsReborning => false;
     public bool CanBeTargeted { get; private set; }
     public bool IsAlive => !IsRecycled && _summon is not null && Life.IsAlive;

@@ -234,10 +234,17 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         actor.Warp(at);
         var body = GameEntry.Pool?.SceneObjectPool.Spawn(config.RenderId, host.Transform);
         var figure = body?.SceneObject.GetComponent<HeroFigureComp>()?.Figure ?? _figures.Take(host.Transform, config.AnimName);
-        if (summon.Body is { } clips) summon.Body = new FigureBody(summon, clips, figure);
         var kept = KeptOf(summon);
+        if (summon.Body is { } clips) summon.Body = FigureBody.Wear(ref kept.Body, summon, clips, figure);
         summon.RenderSwitch = kept.ShownBy(figure);
-        var entity = new SummonLogic(summon, actor, figure, config.AIType, ai, kept.Entity) { Body = body };
+        // The gone summon of this creature comes back as this one, in a new generation: its holds stay gone.
+        SummonLogic entity;
+        if (kept.Entity is { CanComeBack: true } before)
+        {
+            before.Renew(summon, actor, figure, config.AIType, ai, body);
+            entity = before;
+        }
+        else entity = new SummonLogic(summon, actor, figure, config.AIType, ai, kept.Entity) { Body = body };
         kept.Entity = entity;
         _live.Add(entity);
         EntityTable()?.Add(entity);
@@ -283,7 +290,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
     }
 
     // Kept with each creature that has been a summon: the next summon made of it sets its own figure in its switch
-    // and takes on the last one's machine.
+    // and is the last one's entity and body again.
     private readonly Dictionary<Battle.Summon, KeptWithCreature> _kept = new(ReferenceEqualityComparer.Instance);
 
     private KeptWithCreature KeptOf(Battle.Summon summon)
@@ -297,6 +304,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         public HeroFigure? Figure;
         public int Life;
         public SummonLogic? Entity;
+        public FigureBody? Body;
         public readonly Action<bool> Shown;
 
         // A figure handed on to another summon is that one's to show.

@@ -43,11 +43,54 @@ public sealed class DataTableManagerLoadTests : IDisposable
             var table = m.GetOrCreate(slot);
             Assert.True(table.IsLoaded, $"{slot.DataTableName} was not loaded");
             Assert.True(Written(expected.GetOrCreate(slot)).AsSpan().SequenceEqual(Written(table)), $"{slot.DataTableName}: the rows differ from a load on the main thread");
+            // What the post-load step built, whichever thread ran it: every field of the table and of its rows.
+            var want = TableState.Of(expected.GetOrCreate(slot));
+            var got = TableState.Of(table);
+            Assert.True(want == got, $"{slot.DataTableName}: the table differs from a load on the main thread at {TableState.FirstDifference(want, got)}");
         }
-        // The post-load indexes were built as well.
         Assert.Equal(expected.Sys_UIForm!.GetByName("FormTips")?.AssetPath, m.Sys_UIForm!.GetByName("FormTips")?.AssetPath);
+        // The teleports' index waits for the building table the manager holds, as it does on the main thread.
+        Assert.NotEmpty(m.Building_Teleport!.TeleportsByMap);
         Assert.Empty(_c.Errors);
     }
+
+    [Theory]
+    [InlineData(false, null)]
+    [InlineData(true, "table Sys_Func, row 7, column Action: not an action name in \"Bogus\"")]
+    public void A_post_load_step_off_the_main_thread_keeps_the_content_builds_stricter_checks(bool contentCheck, string? error)
+    {
+        ShipTablesWith(null, ("Sys_Func", Rows(new Sys_FuncEntity { Id = 7, Action = "Bogus" })));
+        var m = new DataTableManager(_c.Loader);
+        var op = m.LoadDataTable();
+        // The frames run on this thread under the check, as a checking tool would run them.
+        using (contentCheck ? TableText.BeginContentCheck() : default) _c.Run(op);
+        Assert.Equal(error is null, m.Sys_Func!.IsLoaded);
+        if (error is null) Assert.Equal(1, m.Sys_Func.Count);
+        else
+        {
+            Assert.Contains(error, op.Error);
+            Assert.Equal(0, m.Sys_Func.Count);
+        }
+    }
+
+    [Fact]
+    public void A_post_load_step_that_fails_off_the_main_thread_is_reported_by_name_and_leaves_its_table_empty()
+    {
+        ShipTablesWith(ContentFixture.TableFile((11, "Assets/x.bytes")), ("Sys_SkillParams", Rows(new Sys_SkillParamsEntity { Id = 3, MaxLevel = TableCell.MaxLevels + 1 })));
+        var (m, op) = Load();
+        Assert.False(op.Succeeded);
+        const string message = "table Sys_SkillParams, row 3, column MaxLevel: a count above 1000 in \"1001\"";
+        Assert.Contains(message, op.Error);
+        Assert.Contains(_c.Errors, e => e.Contains(message));
+        Assert.False(m.Sys_SkillParams!.IsLoaded);
+        Assert.Equal(0, m.Sys_SkillParams.Count);
+        // The tables after it load as ever.
+        Assert.True(m.Sys_Res!.IsLoaded);
+        Assert.Equal(1, m.Sys_Res.Count);
+    }
+
+    private static byte[] Rows<TRow>(params TRow[] rows) where TRow : DataTableEntityBase =>
+        RowSchema.Of(typeof(TRow)).WriteTable(rows);
 
     [Fact]
     public void Rows_warmed_from_other_bytes_are_not_taken()
@@ -60,13 +103,20 @@ public sealed class DataTableManagerLoadTests : IDisposable
         Assert.Equal("Assets/x.bytes", m.Sys_Res.Get(11)!.Path);
     }
 
-    private void ShipTables(byte[]? sysRes, bool encrypt = true)
+    private void ShipTables(byte[]? sysRes, bool encrypt = true) => ShipTables(sysRes, encrypt, []);
+
+    private void ShipTablesWith(byte[]? sysRes, params (string Name, byte[] File)[] others) => ShipTables(sysRes, true, others);
+
+    private void ShipTables(byte[]? sysRes, bool encrypt, (string Name, byte[] File)[] others)
     {
         var w = new AssetBundleWriter(ConstDefine.DataTableBundle);
         if (sysRes is not null) w.Add(new BundleAssetEntry { Path = "Assets/Game/Download0/DataTable/Sys_Res.bytes", Kind = AssetKind.Text }, sysRes);
-        // Every other table ships empty (no rows), so only Sys_Res decides how the load goes.
+        // Every other table ships empty (no rows) unless given, so only those decide how the load goes.
         foreach (var slot in DataTableManager.Catalogue.Where(s => s.DataTableName != "Sys_Res"))
-            w.Add(new BundleAssetEntry { Path = $"Assets/Game/Download0/DataTable/{slot.DataTableName}.bytes", Kind = AssetKind.Text }, new byte[8]);
+        {
+            var file = Array.Find(others, o => o.Name == slot.DataTableName).File ?? new byte[8];
+            w.Add(new BundleAssetEntry { Path = $"Assets/Game/Download0/DataTable/{slot.DataTableName}.bytes", Kind = AssetKind.Text }, file);
+        }
         _c.Ship(ConstDefine.DataTableBundle, w.ToBytes(), encrypt);
         _c.Start();
     }

@@ -28,7 +28,9 @@ public sealed class FakeBehaviorWorld : IBehaviorWorld
     public int RandomRange(int min, int max) => Rolls.Count > 0 ? Rolls.Dequeue() : _random.Next(min, max);
     public Vector2 RandomInsideUnitCircle() => InsideUnitCircle;
     public bool IsOpenLand(Vector2 point) => Locked?.Invoke(point) != true;
-    public IBehaviorActor? FindNearestTarget(IBehaviorActor self, float radius) => Nearest;
+    /// <summary>The enemy set as nearest, when it stands within the radius asked.</summary>
+    public IBehaviorActor? FindNearestTarget(IBehaviorActor self, float radius) =>
+        Nearest is { } n && Vector2.Distance(self.Position, n.Position) <= radius ? n : null;
     /// <summary>The nearest tree or stone (with the radius it was looked for in), and the frames of resources by uid.</summary>
     public Creature? NearestResource { get; set; }
     public float ResourceRadius { get; private set; }

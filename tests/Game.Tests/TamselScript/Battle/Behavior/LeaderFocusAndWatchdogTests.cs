@@ -12,7 +12,15 @@ public class LeaderFocusAndWatchdogTests
     private sealed class Frame : IActorOutline
     {
         public bool On;
+        public int Generation { get; private set; }
         public void SetOutline(bool on) => On = on;
+
+        // Gone with its monster (its frame off, as a parked figure's is) and worn again by the next.
+        public void WornAgain()
+        {
+            On = false;
+            Generation++;
+        }
     }
 
     private static (FocusEnemy Leaf, FakeBehaviorActor Leader, FakeBehaviorWorld World, Dictionary<string, object?> Board) Leader(int uid)
@@ -25,22 +33,30 @@ public class LeaderFocusAndWatchdogTests
         return (leaf, leader, world, board);
     }
 
+    // A leader whose nearest resource is the creature, drawn in the frame.
+    private static (FocusEnemy Leaf, FakeBehaviorActor Leader, FakeBehaviorWorld World, Dictionary<string, object?> Board) Leader(int uid, Creature resource, Frame frame)
+    {
+        var made = Leader(uid);
+        made.World.ResourceFrames[resource.Uid] = frame;
+        made.World.NearestResource = resource;
+        return made;
+    }
+
     [Fact]
     public void A_tree_in_reach_is_framed_until_an_enemy_comes_nearer_or_nothing_is_left_in_reach()
     {
         using var f = new BattleFixture();
         var tree = f.Spawn(CreateType.Collect, 3001101, 2f);
-        var (leaf, leader, world, board) = Leader(9101);
         var frame = new Frame();
-        world.ResourceFrames[tree.Uid] = frame;
-        world.NearestResource = tree;
+        var (leaf, leader, world, board) = Leader(9101, tree, frame);
 
         // The tree two units off: framed, but the leader is not sent to it.
         Assert.Equal(BehaviorTreeStatus.SUCCESS, leaf.Tick());
         Assert.True(frame.On);
         Assert.Equal(tree.Uid, FocusEnemy.OutlinedUid(9101));
         Assert.Null(board[FocusEnemy.LockEnemiesKey]);
-        Assert.Equal(FocusEnemy.LeaderAutoMoveDistance, world.ResourceRadius);
+        // Resources are looked for within the leader's sight only (its reach here is unbounded: no skill is chosen).
+        Assert.Equal(FocusEnemy.HeroSeeRadius, world.ResourceRadius);
 
         // An enemy nearer than the tree takes the focus, and the tree's frame goes.
         var enemy = new FakeBehaviorActor { Uid = 9200, Position = new Vector2(1f, 0f) };
@@ -54,23 +70,37 @@ public class LeaderFocusAndWatchdogTests
         world.Nearest = null;
         leaf.Tick();
         Assert.True(frame.On);
-        tree.Position = new Vector2(FocusEnemy.LeaderAutoMoveDistance + 0.5f, 0f);
+        tree.Position = new Vector2(FocusEnemy.HeroSeeRadius + 0.5f, 0f);
         leaf.Tick();
         Assert.False(frame.On);
         Assert.Equal(0, FocusEnemy.OutlinedUid(9101));
     }
 
     [Fact]
-    public void A_member_that_is_not_the_leader_focuses_nothing()
+    public void A_framed_body_worn_again_by_the_next_one_is_framed_anew_and_a_late_leader_takes_off_no_frame_of_it()
     {
         using var f = new BattleFixture();
-        var tree = f.Spawn(CreateType.Collect, 3001101, 1f);
-        var (leaf, leader, world, _) = Leader(9102);
-        leader.IsTeamLeader = false;
+        var tree = f.Spawn(CreateType.Collect, 3001101, 2f);
         var frame = new Frame();
-        world.ResourceFrames[tree.Uid] = frame;
-        world.NearestResource = tree;
+        var (leaf, _, _, _) = Leader(9103, tree, frame);
         leaf.Tick();
+        Assert.True(frame.On);
+
+        // The framed one went and the next one, under the same uid, wears its body between two looks of the leader.
+        frame.WornAgain();
+        Assert.Equal(0, FocusEnemy.OutlinedUid(9103));
+        leaf.Tick();
+        Assert.True(frame.On, "the new one in the old body was left unframed");
+        Assert.Equal(tree.Uid, FocusEnemy.OutlinedUid(9103));
+
+        // Gone again and framed by another leader now: the first leader letting go takes nothing off it.
+        frame.WornAgain();
+        var (other, _, _, _) = Leader(9104, tree, frame);
+        other.Tick();
+        Assert.True(frame.On);
+        FocusEnemy.CleanOutline(9103);
+        Assert.True(frame.On, "a late leader took the frame off another one's body");
+        FocusEnemy.CleanOutline(9104);
         Assert.False(frame.On);
     }
 

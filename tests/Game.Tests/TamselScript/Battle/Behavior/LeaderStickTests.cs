@@ -68,7 +68,7 @@ public class LeaderStickTests
         Assert.True(agent.Warp(slime.Position + new Vector2(2f, 0f)));
         world.Steering = Vector2.Zero;
         for (var frame = 0; frame < 45; frame++) Frame();
-        Assert.True(Vector2.Distance(leader.Position, slime.Position) <= MoveFollow.AttackRange + 0.1f,
+        Assert.True(Vector2.Distance(leader.Position, slime.Position) <= MoveFollow.StopRange(leader) + 0.1f,
             $"the leader stood at {leader.Position} by the slime at {slime.Position}");
     }
 }

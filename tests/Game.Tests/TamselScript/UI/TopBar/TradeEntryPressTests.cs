@@ -1,5 +1,3 @@
-using System.Numerics;
-using Engine.Input;
 using Engine.UI;
 using Game.Tests.Support;
 using TamselFramework;
@@ -40,27 +38,16 @@ public class TradeEntryPressTests
                 bar.ToggleGather();
                 bar.ToggleGather();
             }
-            if (!bar.GatherMain!.SceneObject.ActiveInHierarchy) Tap(host, (Engine.UI.RectTransform)bar.btnScroller!.Transform);
+            if (!bar.GatherMain!.SceneObject.ActiveInHierarchy) host.TapAt((Engine.UI.RectTransform)bar.btnScroller!.Transform);
             Assert.True(host.StepUntil(() => bar.GatherMain.SceneObject.ActiveInHierarchy, 60));
             host.Step(30);
             // Both look locked the same way: the plate greyed, as the other locked entries of the row.
             Assert.Equal(!open, button.SceneObject.GetComponent<Image>()?.Material is not null);
-            Tap(host, (Engine.UI.RectTransform)button.Transform);
+            host.TapAt((Engine.UI.RectTransform)button.Transform);
             host.Step(10);
             Assert.Equal(open, ui.GetForm<UIBase>(screen)?.IsActive() == true);
             if (open) continue;
             Assert.Equal(UIExtension.GetString(tip), ui.GetForm<FormTips>(nameof(FormTips))?.LastText);
         }
-    }
-
-    private static void Tap(TestHost host, Engine.UI.RectTransform target)
-    {
-        var p = target.WorldBounds.Center;
-        var input = host.Host.SimulatedInput;
-        input.MousePosition = new Vector2(p.X, host.Host.Recorder.Height - p.Y);
-        input.PressMouse(MouseButton.Left);
-        host.Step();
-        input.ReleaseMouse(MouseButton.Left);
-        host.Step();
     }
 }

@@ -4,14 +4,26 @@ using TamselScript.UI;
 
 namespace Game.Tests.TamselScript.UI.Widgets;
 
-/// <summary>The broadcast strip, while it runs, leaves the mission bar's "Done! Tap to claim" and the side buttons readable.</summary>
+/// <summary>
+/// The broadcast strip, while it runs, leaves the mission bar's "Done! Tap to claim" and the side buttons readable;
+/// once the main line is done and the bar shows nothing, the strip takes the bar's place instead of leaving a gap.
+/// </summary>
 public sealed class BroadcastStripPlaceTests
 {
+    public static TheoryData<int, int, bool> Cases()
+    {
+        var cases = new TheoryData<int, int, bool>();
+        foreach (var (w, h) in new[] { (540, 960), (768, 1024), (1280, 720) })
+        {
+            cases.Add(w, h, true);
+            cases.Add(w, h, false);
+        }
+        return cases;
+    }
+
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(768, 1024)]
-    [InlineData(1280, 720)]
-    public void The_running_strip_covers_neither_the_mission_bar_nor_the_settings_and_side_buttons(int width, int height)
+    [MemberData(nameof(Cases))]
+    public void The_running_strip_sits_under_the_shown_mission_bar_or_in_its_place_and_clear_of_the_side_columns(int width, int height, bool barShown)
     {
         using var c = new ContentForms(width, height);
         if (width > height) c.Root.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = 1f;
@@ -20,15 +32,30 @@ public sealed class BroadcastStripPlaceTests
         var mission = (RectTransform)bar.Transform.Find("MissionBar")!;
         var delivered = mission.Find("Delivered")!.SceneObject;
         mission.SceneObject.SetActive(true);
-        delivered.SetActive(true);
+        // The main line's last step claimed: the bar's card goes and nothing takes its place.
+        mission.SceneObject.GetComponent<UITopBarMission>()!.ShowState(4);
+        if (barShown) delivered.SetActive(true);
+        // As for a player some way in: the store, gift and task entries down the left edge, the offers down the right.
+        var entries = bar.Transform.Find("SideBar/EventEntries")!;
+        for (var i = 0; i < Math.Min(3, entries.ChildCount); i++) entries.GetChild(i).SceneObject.SetActive(true);
+        foreach (var gift in new[] { "SideBar/DiamondGift", "SideBar/HeroGift", "SideBar/MaterialGift" })
+            bar.Transform.Find(gift)?.SceneObject.SetActive(true);
         var marquee = bar.SceneObject.GetComponentInChildren<UIBrocast>()!;
         marquee.parent!.SceneObject.SetActive(true);
-        c.Step(2);
-        Assert.True(delivered.ActiveInHierarchy);
+        c.Step(3);
+        Assert.Equal(barShown, delivered.ActiveInHierarchy);
 
         // The announcer's badge stands out of the strip above and below.
         var strip = ((RectTransform)marquee.parent.Transform).WorldBounds;
         var badge = ((RectTransform)marquee.parent.Transform.Find("Badge")!).WorldBounds;
+        var band = mission.WorldBounds;
+        // UI space runs Y up.
+        if (barShown)
+            Assert.True(strip.YMax <= band.Y + 0.5f, $"strip {strip} is not under the bar {band}");
+        else
+            Assert.True(badge.YMax <= band.YMax + 0.5f && badge.Y >= band.Y - 0.5f,
+                $"with no bar the strip {strip} (badge {badge}) is not in the bar's place {band}");
+
         var covered = new List<string>();
         void Check(string what, RectTransform? rt)
         {
@@ -37,7 +64,7 @@ public sealed class BroadcastStripPlaceTests
         }
         Check("mission bar", (RectTransform)delivered.Transform);
         Check("settings", bar.Transform.Find("btnSetting") as RectTransform);
-        foreach (var side in new[] { "SideBar/EventEntries", "SideBar/DiamondGift", "AdGold" })
+        foreach (var side in new[] { "SideBar/EventEntries", "SideBar/DiamondGift", "SideBar/HeroGift", "SideBar/MaterialGift", "AdGold", "AdDiamond", "VipEntry" })
             if (bar.Transform.Find(side) is RectTransform holder)
             {
                 Check(side, holder.ChildCount == 0 ? holder : null);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Game.Tests.Support;
 using TamselFramework;
 using TamselScript.Battle;
@@ -12,7 +11,7 @@ namespace Game.Tests.TamselScript.WorldModule.Enemy;
 
 /// <summary>
 /// A map's monsters come, fall and go all through play: a monster that has gone leaves nothing behind, and once the
-/// map is warm its coming makes only the new monster's own objects while its fall and its going make nothing.
+/// map is warm its coming, its fall and its going make nothing.
 /// </summary>
 public class MonsterComingAndGoingTests
 {
@@ -59,7 +58,7 @@ public class MonsterComingAndGoingTests
     [Theory]
     [InlineData(Slime, 2)]
     [InlineData(Goblin, 1)]
-    public async Task A_monster_made_again_and_again_makes_only_its_own_objects_and_its_fall_and_going_make_nothing(int kind, int coinAmounts)
+    public async Task A_monster_made_again_and_again_makes_nothing_coming_falling_or_going(int kind, int coinAmounts)
     {
         var (game, team, enemies, hud) = await Start();
         await using var _ = game;
@@ -68,16 +67,8 @@ public class MonsterComingAndGoingTests
         hud.ShowNumbers = static () => false;
         var at = team.LeaderPosition() + new Vector2(9f, 0f);
         var uid = enemies.NextUid();
-        // What a new monster is: its entity, its body over its figure, and a point of its own (a wave's monster has
-        // no map unit). Its live/dead machine and start are the gone one's, begun again.
-        Type[] ownTypes = [typeof(EnemyLogic), typeof(FigureBody), typeof(EntitySpawner)];
-        void MakeOwn()
-        {
-            foreach (var type in ownTypes) RuntimeHelpers.GetUninitializedObject(type);
-        }
-        // Asked twice: the first time readies the runtime's own look-ups.
-        MakeOwn();
-        var own = Bytes(MakeOwn);
+        // A new monster is the gone one's entity, body over its figure and point in a new generation, its live/dead
+        // machine and start begun again: it makes nothing of its own.
         // The loot is rolled, and a roll's first of a kind (a coin amount, more notices than a kept list held, what a
         // level reached brings) makes its own once, at any round: the coin amounts are awaited first, and of the
         // rounds judged two in three must make nothing (a cost of every kill shows in each).
@@ -107,14 +98,14 @@ public class MonsterComingAndGoingTests
             Assert.Null(hud.BarOf(uid));
             // A kill the main line counts goes to the server at once (its record's request), and the step it ends
             // brings the next: those rounds are not judged.
-            if (round >= 3 && !newAmount && seenAmounts.Count >= coinAmounts && Mainline() == mainline) judged.Add((coming - own, fall, going));
+            if (round >= 3 && !newAmount && seenAmounts.Count >= coinAmounts && Mainline() == mainline) judged.Add((coming, fall, going));
             // As a player waits for the next: what the fall set going (its vanishing puff, its drops flying in) ends.
             host.Step(180);
             Assert.True(host.StepUntil(() => GameEntry.Item.DeferredKeyCount == 0, 1_200), "awaited the drops landed");
         }
         var seen = string.Join("; ", judged);
         Assert.Equal(Judged, judged.Count);
-        Assert.True(judged.Count(r => r == (0, 0, 0)) >= Judged * 2 / 3, "(coming beyond its own objects, fall, going) in bytes: " + seen);
+        Assert.True(judged.Count(r => r == (0, 0, 0)) >= Judged * 2 / 3, "(coming, fall, going) in bytes: " + seen);
     }
 
     private const int Judged = 15;

@@ -10,8 +10,8 @@ using Xunit;
 namespace Game.Tests.TamselScript.WorldModule.Enemy;
 
 /// <summary>
-/// A monster that comes after one that went is made of the gone one's creature: a new monster to the player and to
-/// the game, while the gone monster's entity and its bar stay gone.
+/// A monster that comes after one that went is made of the gone one's creature and object: a new monster to the player
+/// and to the game, while the gone monster, held by its generation, and its bar stay gone.
 /// </summary>
 public class MonsterCreatureReuseTests
 {
@@ -36,7 +36,9 @@ public class MonsterCreatureReuseTests
         var host = game.Host;
         // Far from the team, so only the test fights it.
         var at = team.LeaderPosition() + new Vector2(9f, 0f);
-        var first = enemies.Get(enemies.SpawnMonster(Slime, at, 3))!;
+        var firstUid = enemies.SpawnMonster(Slime, at, 3);
+        var first = enemies.Get(firstUid)!;
+        var held = WorldEntityRef.Of(first);
         Assert.True(host.StepUntil(() => first.Start.IsDone), "awaited the first monster's start");
         var creature = first.Creature;
         creature.OnHurt(1, 0, 0, HurtFlag.None, 0);
@@ -44,21 +46,12 @@ public class MonsterCreatureReuseTests
         creature.OnHurt(creature.CurHp + 10, 0, 0, HurtFlag.None, 0);
         creature.OnDamage(0);
         Assert.True(host.StepUntil(() => first.IsReleased, 1_200), "awaited the fallen monster taken off the map");
-
-        var secondAt = at + new Vector2(0.5f, 0.5f);
-        var second = enemies.Get(enemies.SpawnMonster(Slime, secondAt, 1))!;
-        Assert.True(host.StepUntil(() => second.Start.IsDone), "awaited the second monster's start");
-        host.Step(5);
-        Assert.Same(creature, second.Creature);
-        // The fallen one is gone for good, whoever asks it.
+        // Gone, it is gone for good, whoever asks it, and what is still sent to it reaches nobody.
+        Assert.Null(held.Entity);
         Assert.False(first.IsAlive);
-        Assert.False(first.HoldsCreature);
         Assert.Null(((IRoleEntity)first).Creature);
-        Assert.Null(hud.BarOf(first.Uid));
-        Assert.False(first.Life.IsAlive);
-        Assert.NotSame(second.Life, first.Life);
-        Assert.NotSame(second.Start, first.Start);
-        // What is still sent to it reaches nobody: the new one lives on, started, and its machine keeps no action.
+        Assert.Same(EntityLife.Gone, first.Life);
+        Assert.Same(CreatureStartRoutine.Gone, first.Start);
         first.Life.LiveEnterAction = static () => throw new InvalidOperationException("a gone monster's action ran");
         first.SetDead();
         first.Revive();
@@ -66,8 +59,20 @@ public class MonsterCreatureReuseTests
         Assert.False(first.IsAlive);
         Assert.Null(first.Life.LiveEnterAction);
         Assert.True(first.Start.Tick());
-        Assert.True(second.IsAlive && second.Start.IsDone);
+
+        var secondAt = at + new Vector2(0.5f, 0.5f);
+        var second = enemies.Get(enemies.SpawnMonster(Slime, secondAt, 1))!;
+        Assert.True(host.StepUntil(() => second.Start.IsDone), "awaited the second monster's start");
+        host.Step(5);
+        Assert.Same(creature, second.Creature);
+        // The new one is the gone one's object in a new generation: a hold of the fallen one still reads it as gone.
+        Assert.Same(first, second);
+        Assert.Null(held.Entity);
+        Assert.False(held.Holds(second));
+        Assert.Null(hud.BarOf(firstUid));
+        Assert.True(second.IsAlive && second.Start.IsDone && second.HoldsCreature);
         Assert.Equal(EntityLifeState.LIVE, second.Life.State);
+        Assert.Null(second.Life.LiveEnterAction);
         // The new one is a new monster: its own uid, level, numbers, skills, place and state, no buffs, a full bar.
         var battle = team.Battle!;
         Assert.True(second.IsAlive && second.CanBeFought);

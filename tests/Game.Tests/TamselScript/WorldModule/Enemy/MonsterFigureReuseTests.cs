@@ -28,7 +28,7 @@ public class MonsterFigureReuseTests(ITestOutputHelper output)
         var first = enemies.Get(enemies.SpawnMonster(Slime, at, 1))!;
         Assert.True(host.StepUntil(() => first.Start.IsDone));
         var figure = first.Figure!;
-        var oldBody = first.Creature.Body;
+        var oldBody = first.Creature.Body!;
         var bar = hud.BarOf(first.Uid)!;
         first.Creature.OnHurt(1, 0, 0, HurtFlag.None, 0);
         first.Creature.Body!.PlayColorEffect(EnemyLogic.VanishColor);
@@ -36,6 +36,14 @@ public class MonsterFigureReuseTests(ITestOutputHelper output)
         first.Creature.OnDamage(0);
         Assert.True(host.StepUntil(() => first.IsReleased, 1_200));
         Assert.Equal(1, enemies.Figures.ParkedCount);
+        // The fallen one's body is gone with it: a late frame or look sent to it shows on nobody.
+        var look = figure.LookPriority;
+        var outline = (IActorOutline)oldBody;
+        var generation = outline.Generation;
+        outline.SetOutline(true);
+        oldBody.PlayColorEffect(EnemyLogic.VanishColor);
+        Assert.False(figure.OutlineShown);
+        Assert.Equal(look, figure.LookPriority);
 
         var second = enemies.Get(enemies.SpawnMonster(Slime, at + new Vector2(0.5f, 0f), 1))!;
         Assert.True(host.StepUntil(() => second.Start.IsDone));
@@ -53,13 +61,10 @@ public class MonsterFigureReuseTests(ITestOutputHelper output)
         Assert.Equal(1f, bar.Ratio);
         Assert.False(bar.Visible);
         Assert.False(figure.OutlineShown);
-        // The fallen one's body is gone with it: a late frame or look sent to it shows on nobody.
-        var look = figure.LookPriority;
-        (oldBody as IActorOutline)!.SetOutline(true);
-        oldBody!.PlayColorEffect(EnemyLogic.VanishColor);
-        Assert.False(figure.OutlineShown);
-        Assert.Equal(look, figure.LookPriority);
-        // Its own body does.
+        // The new one wears the gone one's body again, in a new generation: who framed the old one can tell.
+        Assert.Same(oldBody, second.Creature.Body);
+        Assert.NotEqual(generation, outline.Generation);
+        // Its own body shows its frame.
         (second.Creature.Body as IActorOutline)!.SetOutline(true);
         Assert.True(figure.OutlineShown);
     }

@@ -87,6 +87,44 @@ public class EntityUpdateMgrTests
         Assert.Same(fresh, e);
     }
 
+    // A pooled entity goes and comes back as another in the same object, under its old uid (a spawn point's monster)
+    // or a new one (a wave's, a summon), before a late holder of the gone one has let go.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pooled_entity_back_in_a_new_generation_answers_only_for_its_new_self(bool sameUid)
+    {
+        var table = new WorldEntityTable();
+        var p = new RoleProbe { Uid = 9 };
+        p.Spawn(null);
+        table.Add(p);
+        var held = WorldEntityRef.Of(p);
+        var gone = p.Generation;
+        Assert.True(held.Holds(p));
+
+        p.Recycle();
+        Assert.Null(held.Entity);
+        p.Uid = sameUid ? 9 : 10;
+        p.Spawn(null);
+        table.Add(p);
+        // Under the old uid there is nobody now, whichever way it is asked.
+        if (!sameUid)
+        {
+            Assert.False(table.TryGetRoleEntity(9, out var role));
+            Assert.Null(role);
+            Assert.False(table.TryGetCreature(9, out _));
+            Assert.False(table.TryGetEntity(9, out _));
+        }
+        // The late removal of the gone one leaves the new one in; a hold of the gone one never reaches the new one.
+        table.Remove(9, p, gone);
+        Assert.True(table.TryGetEntity(p.Uid, out var found));
+        Assert.Same(p, found);
+        Assert.Null(held.Entity);
+        Assert.False(held.Holds(p));
+        Assert.True(WorldEntityRef.Of(p).Holds(p));
+        Assert.Equal(1, table.Count);
+    }
+
     [Fact]
     public void Recycle_keeps_the_callback_for_later_lives_and_clear_recycles_every_entity()
     {

@@ -10,18 +10,30 @@ namespace TamselScript.Battle.Team;
 public sealed class FocusEnemy : ActionNode
 {
     public const string LockEnemiesKey = "AI.AI_LockEnimes";
-    /// <summary>The least reach of the leader's search.</summary>
-    public static float LeaderAutoMoveDistance { get; set; } = 3f;
+    /// <summary>The least reach of the leader's search, the battle tuning's (the shipped value until it is loaded).</summary>
+    public static float LeaderAutoMoveDistance => BattleConstDefine.Instance?.Team_LeaderAutoMoveDistance ?? 3f;
 
     // Which body each leader framed (one leader per map; kept by uid so a new tree of the same leader finds it).
-    private static readonly Dictionary<int, (int Uid, IActorOutline Body)> s_outlined = new();
+    // The body's generation too: a monster's body is worn again by the next monster of its creature.
+    private static readonly Dictionary<int, (int Uid, IActorOutline Body, int Generation)> s_outlined = new();
 
     /// <summary>How far from the leader a tree or stone may be focused.</summary>
     public static float HeroSeeRadius => BattleConstDefine.Instance?.Hero_See_Radius ?? 6f;
 
+    /// <summary>
+    /// How far the actor looks for its focus: the longer of its chosen skill's range (unbounded while none is chosen)
+    /// and its collect tools' reach; the leader looks at least as far as the tuning's least reach.
+    /// </summary>
+    public static float Reach(IBehaviorActor actor)
+    {
+        var c = FightNode.CreatureOf(actor);
+        var r = c is null ? float.MaxValue : MathF.Max(c.World.Casting.GetAttackRange(c), c.World.Casting.GetMaxAttackRange(c));
+        return actor.IsTeamLeader ? MathF.Max(r, LeaderAutoMoveDistance) : r;
+    }
+
     protected override BehaviorTreeStatus OnUpdate()
     {
-        var r = Actor.IsTeamLeader ? LeaderAutoMoveDistance : 0f;
+        var r = Reach(Actor);
         Board[LockEnemiesKey] = null;
         Actor.RegLastedNearLockedRadius = 0f;
         if (r <= 0f) return BehaviorTreeStatus.SUCCESS;
@@ -55,19 +67,23 @@ public sealed class FocusEnemy : ActionNode
     {
         if (s_outlined.TryGetValue(owner, out var old))
         {
-            if (old.Uid == uid && ReferenceEquals(old.Body, body)) return;
-            old.Body.SetOutline(false);
+            var same = ReferenceEquals(old.Body, body);
+            if (same && old.Uid == uid && old.Generation == body.Generation) return;
+            // A body that has since become another one's lost the frame when it went; that one's own frame stays.
+            if (!same && IsStill(old)) old.Body.SetOutline(false);
         }
         body.SetOutline(true);
-        s_outlined[owner] = (uid, body);
+        s_outlined[owner] = (uid, body, body.Generation);
     }
 
     /// <summary>The leader focuses nothing: the frame it put on goes.</summary>
     public static void CleanOutline(int owner)
     {
-        if (s_outlined.Remove(owner, out var old)) old.Body.SetOutline(false);
+        if (s_outlined.Remove(owner, out var old) && IsStill(old)) old.Body.SetOutline(false);
     }
 
+    private static bool IsStill((int Uid, IActorOutline Body, int Generation) framed) => framed.Body.Generation == framed.Generation;
+
     /// <summary>The body a leader has framed, if any.</summary>
-    public static int OutlinedUid(int owner) => s_outlined.TryGetValue(owner, out var o) ? o.Uid : 0;
+    public static int OutlinedUid(int owner) => s_outlined.TryGetValue(owner, out var o) && IsStill(o) ? o.Uid : 0;
 }

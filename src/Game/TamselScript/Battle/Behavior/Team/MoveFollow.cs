@@ -8,8 +8,16 @@ namespace TamselScript.Battle.Team;
 /// </summary>
 public sealed class MoveFollow : ActionNode
 {
-    /// <summary>The reach at which focus follow stops and the fight takes over.</summary>
-    public static float AttackRange { get; set; } = 1.2f;
+    /// <summary>
+    /// Where focus follow stops and the fight takes over: a step inside the chosen skill's range of the target's
+    /// middle (the largest float while none is chosen), where the leader's own search for a target sees it, and a
+    /// target stepping back stays in it.
+    /// </summary>
+    public static float StopRange(IBehaviorActor actor) =>
+        FightNode.CreatureOf(actor) is { } c ? MathF.Max(0f, c.World.Casting.GetAttackRange(c) - InsideReach) : float.MaxValue;
+
+    /// <summary>How far inside its skill's range the leader stops.</summary>
+    public const float InsideReach = 0.4f;
 
     // As a new tree has it: made on first use.
     protected override void OnRestore() => _raycast = null;
@@ -51,7 +59,7 @@ public sealed class MoveFollow : ActionNode
             return BackOnPlate(pos, plate, speed);
         if (focus is null) return BehaviorTreeStatus.FAILURE;
         var d = focus.Position - pos;
-        if (AttackRange >= d.Length()) return BehaviorTreeStatus.FAILURE;
+        if (StopRange(Actor) >= d.Length()) return BehaviorTreeStatus.FAILURE;
         Actor.AimTo(d);
         Actor.FollowToPos(focus.Position, speed, true);
         return BehaviorTreeStatus.SUCCESS;

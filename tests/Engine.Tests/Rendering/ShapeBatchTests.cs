@@ -265,4 +265,33 @@ public class ShapeBatchTests : IDisposable
         Assert.Equal(0, batch.BakedTiles);
         Assert.Equal([0L, 0L, 0L], bytes);
     }
+
+    // A view zooming in and out (a dialogue's close-up) bakes the tiles again at each scale: once both scales have been
+    // seen, the tile tables and the sheets of the last bake serve the next, and the bakes make nothing.
+    [Fact]
+    public void A_view_zooming_between_two_scales_bakes_again_on_the_sheets_it_had_making_nothing()
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.OrthographicSize = 2f;
+        var batch = AsBatch(Vector3.Zero, 1f);
+        batch.BakeTilePixels = 128;
+        batch.BakesPerFrame = 1000;
+        long Zoom(float ortho)
+        {
+            cam.OrthographicSize = ortho;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _t.Step(ShapeBatch.RebakeAfterViews + 60);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        _t.Step(60);
+        // Each scale seen twice: what the device and the bake lists first make at each.
+        for (var warm = 0; warm < 2; warm++)
+        {
+            Zoom(1.6f);
+            Zoom(2f);
+        }
+        var bytes = new[] { Zoom(1.6f), Zoom(2f), Zoom(1.6f), Zoom(2f) };
+        Assert.True(batch.BakedTiles > 0);
+        Assert.Equal([0L, 0L, 0L, 0L], bytes);
+    }
 }

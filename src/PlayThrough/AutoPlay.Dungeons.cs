@@ -334,14 +334,16 @@ public sealed partial class AutoPlay
                 {
                     Steer(Vector2.Zero);
                     _portalCollected = GameEntry.Item?.RunCollectedItems.GetValueOrDefault(_portalCost.ItemId) ?? 0;
-                    Reached($"the portal's resource run ended ({LowestHpText(world!)}); the result shows: {exit.LootText.Replace('\n', ',')}");
+                    if (service?.CurrentRun is not DungeonResourcesFactory ended) { End(Result.Failed, "the portal's result shows with no resource run"); return; }
+                    if (!ResourceEndText(ended, exit, out var how)) return;
+                    Reached($"the portal's resource run ended ({how}; {LowestHpText(world!)}); the result shows: {exit.LootText.Replace('\n', ',')}");
                     return;
                 }
                 if (service?.CurrentRun is null) { End(Result.Failed, "the portal's resource run was closed early"); return; }
                 if (world is null || !OnMap(world, _dungeonMap)) return;
                 if (!world.Captain!.Creature.IsAlive) { End(Result.Failed, "the leader fell in the portal's resource run"); return; }
                 NoteLeaderHp(world);
-                FightOn(world, enemies);
+                PlayDungeonFloor(world, enemies);
                 break;
             case DungeonsFirstStep + 15 when Waited(60):
                 NotePortalItem(world);

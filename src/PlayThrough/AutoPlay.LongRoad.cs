@@ -694,7 +694,9 @@ public sealed partial class AutoPlay
                 if (OpenForm<FormDungeonExit>() is { } exit)
                 {
                     Steer(Vector2.Zero);
-                    Reached($"the floor was cleared ({LowestHpText(world)}); the result shows: {exit.LootText.Replace('\n', ',')}");
+                    var how = "";
+                    if (service.CurrentRun is DungeonResourcesFactory resources && !ResourceEndText(resources, exit, out how)) return;
+                    Reached($"the floor was cleared ({(how.Length > 0 ? how + "; " : "")}{LowestHpText(world)}); the result shows: {exit.LootText.Replace('\n', ',')}");
                     return;
                 }
                 if (!world.Captain.Creature.IsAlive && _roadRun.Length > 0 && _roadLevelFalls < MaxRoadLevelFalls)
@@ -708,7 +710,7 @@ public sealed partial class AutoPlay
                 }
                 if (!world.Captain.Creature.IsAlive) { End(Result.Failed, $"the leader fell in climb run {_grindRuns + 1} with {enemies?.CountEnemies() ?? 0} monsters left"); return; }
                 NoteLeaderHp(world);
-                FightOn(world, enemies);
+                PlayDungeonFloor(world, enemies);
                 if ((_frame - _stepFrame) % 1200 == 1199) LogFight(world, enemies);
                 return;
             case RoadGrindResult:

@@ -1,3 +1,5 @@
+using TamselScript.WorldModule.Collect;
+
 namespace PlayThrough;
 
 public sealed partial class AutoPlay
@@ -62,14 +64,15 @@ public sealed partial class AutoPlay
                     Steer(Vector2.Zero);
                     _loot = exit.LootText.Replace('\n', ',');
                     _resCollected = GameEntry.Item?.RunCollectedItems.GetValueOrDefault(_resCost.ItemId) ?? 0;
-                    var run = service?.CurrentRun as DungeonResourcesFactory;
+                    if (service?.CurrentRun is not DungeonResourcesFactory run) { End(Result.Failed, "the resource result shows with no resource run"); return; }
+                    if (!ResourceEndText(run, exit, out var how)) return;
                     if (!_fightShot) EngineLog.Warning($"autoplay: frame {_frame}: the resource floor was cleared before a frame showed the team and a monster together; no res-fight picture");
-                    Reached($"the resource run ended ({(run?.TimeLeft <= 0f ? "time ran out" : "floor cleared")}, {enemies?.CountEnemies() ?? 0} monsters left, {LowestHpText(world!)}); the result screen shows: {_loot}");
+                    Reached($"the resource run ended ({how}, {enemies?.CountEnemies() ?? 0} monsters left, {LowestHpText(world!)}); the result screen shows: {_loot}");
                     return;
                 }
                 if (!world!.Captain!.Creature.IsAlive) { End(Result.Failed, $"the leader fell on the resource floor with {enemies?.CountEnemies() ?? 0} monsters left"); return; }
                 NoteLeaderHp(world);
-                FightOn(world, enemies);
+                PlayDungeonFloor(world, enemies);
                 LookInLootBag();
                 // Shot while monsters stand: a quick team can clear the floor within seconds.
                 if (!_fightShot && Waited(60) && enemies?.CountEnemies() > 0) _fightShot = ShootFight("res-fight");
@@ -130,4 +133,152 @@ public sealed partial class AutoPlay
 
     private bool _bagShot;
     private int _bagShownFrames;
+
+    /// <summary>How near the leader walks to a tree or stone: inside its own cutting reach, with the members close by.</summary>
+    public const float GatherStand = 1.2f;
+
+    /// <summary>Seconds of the run's clock a floor may still show after nothing is left on its counters: its clearing takes a moment.</summary>
+    public const float ClearingSeconds = 4f;
+
+    private int _resFloorFrame = -1;
+    private float _resAllGoneAt = -1f;
+    private int _resCollectsAtStart = -1;
+    private readonly List<Engine.Rendering.Renderer> _collectParts = new();
+
+    /// <summary>A floor inside a run as a player plays it: a resource floor's trees and stones are gathered too, the others are fought.</summary>
+    private void PlayDungeonFloor(WorldManager world, EnemySystem? enemies)
+    {
+        if (GameEntry.Dungeon?.CurrentRun is DungeonResourcesFactory run) PlayResourceFloor(world, enemies, run);
+        else FightOn(world, enemies);
+    }
+
+    /// <summary>
+    /// The monsters the player knows of first (the team's collect focus waits while one is to be fought), then the
+    /// nearest tree or stone drawn on the screen that the team's tools can take, walked up to and stood beside while the
+    /// team gathers it. While the counters still show some and none is in sight, the player looks round.
+    /// </summary>
+    private void PlayResourceFloor(WorldManager world, EnemySystem? enemies, DungeonResourcesFactory run)
+    {
+        var hud = OpenForm<FormDungeonType1States>();
+        if (_resFloorFrame != _frame - 1)
+        {
+            (_resAllGoneAt, _resCollectsAtStart, _exploreTarget) = (-1f, -1, null);
+            _floorSeen.Clear();
+        }
+        _resFloorFrame = _frame;
+        if (hud is not null)
+        {
+            if (_resCollectsAtStart < 0) _resCollectsAtStart = hud.Counter(FormDungeonType1States.KindCollects);
+            if (_resAllGoneAt < 0f && ShownLeft(hud) == 0) _resAllGoneAt = run.TimeLeft;
+        }
+        if (NearestMonster(world, enemies, out var at) is not null) { WalkTo(world, at); return; }
+        var leader = world.Captain!;
+        if (NearestGatherable(world) is { } collect)
+        {
+            if (Vector2.Distance(collect.Position, leader.Position) > GatherStand) SteerUnpinned(leader.Position, WayTo(world, collect.Position));
+            else { _pinnedFrames = 0; Steer(Vector2.Zero); }
+            return;
+        }
+        if ((_frame - _stepFrame) % 1200 == 600) LogCollects(world);
+        var monstersUnseen = enemies?.CountEnemies() > 0 && OpenForm<FormDungeonMinimap>() is null;
+        if (monstersUnseen || hud?.Counter(FormDungeonType1States.KindCollects) > 0) ExploreFloor(world);
+        else Steer(Vector2.Zero);
+    }
+
+    /// <summary>The side of the squares a floor is explored by.</summary>
+    public const float ExploreCell = 2f;
+    /// <summary>Frames the leader tries for one square before it takes it as out of reach.</summary>
+    public const int ExploreTryFrames = 600;
+    private readonly HashSet<(int X, int Y)> _floorSeen = new();
+    private (int X, int Y)? _exploreTarget;
+    private int _exploreSince;
+
+    /// <summary>
+    /// The counters still show some, and none is on the screen: the player walks the floor's open ground to the
+    /// nearest part of it not yet seen on the screen (a square whose middle was in the picture counts as seen).
+    /// </summary>
+    private void ExploreFloor(WorldManager world)
+    {
+        if (world.Comps.Find<MapNavigation>()?.Surface is not { } nav) { LookAround(world); return; }
+        var bounds = nav.Bounds;
+        var (columns, rows) = ((int)MathF.Ceiling(bounds.Width / ExploreCell), (int)MathF.Ceiling(bounds.Height / ExploreCell));
+        var from = world.Captain!.Position;
+        (int X, int Y)? best = null;
+        var bestDistance = float.MaxValue;
+        for (var y = 0; y < rows; y++)
+            for (var x = 0; x < columns; x++)
+            {
+                if (_floorSeen.Contains((x, y))) continue;
+                var middle = new Vector2(bounds.X + (x + 0.5f) * ExploreCell, bounds.Y + (y + 0.5f) * ExploreCell);
+                if (OnScreen(middle)) { _floorSeen.Add((x, y)); continue; }
+                if (!nav.IsWalkable(middle)) continue;
+                var distance = Vector2.DistanceSquared(middle, from);
+                if (distance < bestDistance) (best, bestDistance) = ((x, y), distance);
+            }
+        if (best is not { } cell) { LookAround(world); return; }
+        if (_exploreTarget != cell) (_exploreTarget, _exploreSince) = (cell, _frame);
+        else if (_frame - _exploreSince > ExploreTryFrames) { _floorSeen.Add(cell); return; }
+        var target = new Vector2(bounds.X + (cell.X + 0.5f) * ExploreCell, bounds.Y + (cell.Y + 0.5f) * ExploreCell);
+        SteerUnpinned(from, WayTo(world, target));
+    }
+
+    /// <summary>Where the floor's trees and stones stand while none is walked to: a floor that runs out of time says why.</summary>
+    private void LogCollects(WorldManager world)
+    {
+        var leader = world.Captain!.Position;
+        var all = world.Comps.Find<CollectSystem>()?.Collects ?? [];
+        var text = string.Join("; ", all.Where(static c => c.IsAlive).Select(c => FormattableString.Invariant(
+            $"{c.Pid} at ({c.Position.X:0.0},{c.Position.Y:0.0}){(Drawn(c) ? " drawn" : " off the screen")}{(TamselScript.Battle.AICondition.IsHaveCollectTools.IsHaveTool(c.Creature, out _) ? "" : ", its tool lacking")}")));
+        EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: no tree or stone to walk to; leader at ({leader.X:0.0},{leader.Y:0.0}); standing: {(text.Length == 0 ? "none" : text)}"));
+    }
+
+    /// <summary>What the resource floor's counters still show: monsters, bosses and trees or stones.</summary>
+    private static int ShownLeft(FormDungeonType1States hud) =>
+        hud.Counter(FormDungeonType1States.KindMonsters) + hud.Counter(FormDungeonType1States.KindBosses) + hud.Counter(FormDungeonType1States.KindCollects);
+
+    /// <summary>The nearest live tree or stone drawn on the screen now whose tool the team has.</summary>
+    private CollectLogic? NearestGatherable(WorldManager world)
+    {
+        if (world.Comps.Find<CollectSystem>() is not { } system) return null;
+        var from = world.Captain!.Position;
+        CollectLogic? best = null;
+        var bestDistance = float.MaxValue;
+        var collects = system.Collects;
+        for (var i = 0; i < collects.Count; i++)
+        {
+            var c = collects[i];
+            if (!c.IsAlive || !Drawn(c) || !TamselScript.Battle.AICondition.IsHaveCollectTools.IsHaveTool(c.Creature, out _)) continue;
+            var distance = Vector2.DistanceSquared(c.Position, from);
+            if (distance < bestDistance) (best, bestDistance) = (c, distance);
+        }
+        return best;
+    }
+
+    /// <summary>Whether the resource's picture was drawn inside the screen in the last frame.</summary>
+    private bool Drawn(CollectLogic c)
+    {
+        if (c.Art?.Object is not { } art) return OnScreen(c.Position);
+        var rendering = Engine.EngineRuntime.Current.Rendering;
+        art.GetComponentsInChildren(_collectParts);
+        foreach (var r in _collectParts)
+            if (rendering.DrewInView(r)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// How a resource run ended, as its result and counters show it; a failure when that is not what the run should
+    /// do: a floor with everything fought and gathered ends before its time, one ended early has nothing left.
+    /// </summary>
+    private bool ResourceEndText(DungeonResourcesFactory run, FormDungeonExit exit, out string text)
+    {
+        var hud = OpenForm<FormDungeonType1States>();
+        var left = hud is null ? -1 : ShownLeft(hud);
+        var timedOut = run.TimeLeft <= 0f;
+        var gathered = hud is null || _resCollectsAtStart < 0 ? "" : $", {_resCollectsAtStart - hud.Counter(FormDungeonType1States.KindCollects)} of {_resCollectsAtStart} trees and stones gathered";
+        var resources = string.Join(",", run.ResourceIds.Select(id => $"{id} x{exit.ShownDrops.Where(d => d.ItemId == id).Sum(d => d.Count)}"));
+        text = FormattableString.Invariant($"{(timedOut ? "time ran out" : $"floor cleared with {run.TimeLeft:0} s left")}{(left >= 0 ? $", {left} left on its counters" : "")}{gathered}; its resources in the result: {resources}");
+        if (timedOut && _resAllGoneAt > ClearingSeconds) { End(Result.Failed, FormattableString.Invariant($"the resource floor ran out of time though its counters showed nothing left with {_resAllGoneAt:0.0} s to go ({text})")); return false; }
+        if (!timedOut && left > 0) { End(Result.Failed, $"the resource floor ended before its time with some left ({text})"); return false; }
+        return true;
+    }
 }

@@ -110,5 +110,13 @@ public sealed class LongRoadAutoPlayTests(ITestOutputHelper output) : IDisposabl
             at = next;
         }
         Assert.Equal(2, steps.Count(static l => l.StartsWith("autoplay: Done:", StringComparison.Ordinal)));
+        // By then the team holds the tools of the mines' trees and stones: each resource run of the road is ended by
+        // its floor fought and gathered, not by its clock.
+        var road = steps.SkipWhile(static l => !l.Contains("the long road: main line at", StringComparison.Ordinal)).ToList();
+        var runs = road.Count(static l => l.Contains("entered resource dungeon", StringComparison.Ordinal));
+        var ends = road.Where(static l => l.Contains("trees and stones gathered", StringComparison.Ordinal)).ToList();
+        Assert.True(runs >= 3, $"the road ran {runs} resource runs");
+        Assert.Equal(runs, ends.Count);
+        Assert.All(ends, static l => Assert.Contains("floor cleared with", l, StringComparison.Ordinal));
     }
 }

@@ -184,8 +184,11 @@ public sealed class DungeonType4TowerFactory : DungeonFactoryBase
             GameEntry.LogError(LogCategory.Dungeon, "tower run without its (week, floor): the ranking is not updated");
             return;
         }
-        Service.Net?.Request(DungeonService.CmdRankingUpdate, RankingBody(weekFloor, RankingTypeId), null,
-            (_, _, _) => EngineLog.Info(SyncFailed), RetryPolicy.AutoRetry);
+        if (Service.Net is not { } net) return;
+        var body = RankingBody(weekFloor, RankingTypeId);
+        // The server takes a floor only up to the newest one saved: the update waits for the floor's save.
+        Service.Progress.AfterSaved(DungeonMgr.Type4NewestKey,
+            () => net.Request(DungeonService.CmdRankingUpdate, body, null, (_, _, _) => EngineLog.Info(SyncFailed), RetryPolicy.AutoRetry));
     }
 
     public static JsonObject RankingBody(Vector2 weekFloor, string rankingListId) => new()

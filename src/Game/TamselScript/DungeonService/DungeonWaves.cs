@@ -25,6 +25,7 @@ public sealed class DungeonWaves : IDisposable
     private readonly Random _random;
     private readonly List<Vector2> _points = new();
     private readonly OnActionHandler _onTurnFinish, _onClosed;
+    private readonly Action<int, int> _onTakenOff;
     private List<MonsterWaveSaveData> _areas = new();
     private int _pendingChecks;
     private float _clearedIn = -1f, _endIn = -1f;
@@ -65,6 +66,8 @@ public sealed class DungeonWaves : IDisposable
         _onClosed = _ => OnDungeonClosed();
         service.Events.AddListener(GameEventId.DungeonTurnFinish, _onTurnFinish);
         service.Events.AddListener(GameEventId.DungeonCloseAndBackToMain, _onClosed);
+        _onTakenOff = (uid, roleId) => OnEntityDead(new DungeonDeath(uid, Battle.CreateType.Monster, DungeonNormalFactory.IsBossRole(roleId)));
+        monsters.TakenOff += _onTakenOff;
     }
 
     public DungeonEnemyCreator Enemies { get; }
@@ -88,6 +91,7 @@ public sealed class DungeonWaves : IDisposable
     {
         _service.Events.RemoveListener(GameEventId.DungeonTurnFinish, _onTurnFinish);
         _service.Events.RemoveListener(GameEventId.DungeonCloseAndBackToMain, _onClosed);
+        _monsters.TakenOff -= _onTakenOff;
     }
 
     /// <summary>The map's wave areas have loaded: the first floor's waves start.</summary>

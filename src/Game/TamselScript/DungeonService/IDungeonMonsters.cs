@@ -25,4 +25,10 @@ public interface IDungeonMonsters
 
     /// <summary>Gives a live monster a new home; it walks there as it would walk home.</summary>
     void SetHome(int uid, Vector2 point);
+
+    /// <summary>
+    /// A monster left the map with no death (its start failed): its uid and Proto_Role id. A floor counts it out as
+    /// it counts a death, or a floor whose last monster went this way would wait for ever.
+    /// </summary>
+    event Action<int, int>? TakenOff;
 }

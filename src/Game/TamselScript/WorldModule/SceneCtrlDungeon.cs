@@ -252,5 +252,8 @@ public class SceneCtrlDungeon : SceneCtrl
         public int ConfigIdOf(int uid) => 0;
         public System.Numerics.Vector2? PositionOf(int uid) => null;
         public void SetHome(int uid, System.Numerics.Vector2 point) { }
+
+        // Nothing is placed, so nothing is ever taken off.
+        public event Action<int, int>? TakenOff { add { } remove { } }
     }
 }

@@ -325,8 +325,13 @@ internal sealed class DungeonRig : IDisposable
             if (Alive.ContainsKey(uid) && Units.TryGetValue(uid, out var u)) Units[uid] = (u.ConfigId, point);
         }
 
-        /// <summary>Takes a monster off the field with no death (one whose start failed).</summary>
-        public void Vanish(int uid) => Alive.Remove(uid);
+        public event Action<int, int>? TakenOff;
+
+        /// <summary>Takes a monster off the field with no death (one whose start failed), as the world's monsters report it.</summary>
+        public void Vanish(int uid)
+        {
+            if (Alive.Remove(uid, out var role)) TakenOff?.Invoke(uid, role);
+        }
 
         public void Kill(int uid, DungeonWaves waves)
         {

@@ -74,14 +74,18 @@ public class DungeonWavesTests
         Assert.True(creator.IsDone);
     }
 
-    /// <summary>A tower floor of one timed group on the rig's dungeon map.</summary>
-    private sealed class TowerFloor : DungeonFactoryBase
+    /// <summary>
+    /// A floor of one group on the rig's dungeon map: timed waves on a tower or roguelike run, else the map's first
+    /// wave area. Counts the deaths it is told of.
+    /// </summary>
+    private sealed class OneGroupFloor : DungeonFactoryBase
     {
         private readonly MonsterPlaceInfo _layout = new();
-        public TowerFloor(int count = 2, int waves = 1, float interval = 1f) =>
-            _layout.Add(1, new MonsterSpawnItem { ConfigId = DungeonRig.Grunt, Level = 1, Count = count, WaveCount = waves, WaveInterval = interval, MinRadius = 1f, MaxRadius = 2f });
+        public readonly HashSet<int> Counted = new();
+        public OneGroupFloor(int count = 2, int waves = 1, float interval = 1f) =>
+            _layout.Add(1, new MonsterSpawnItem { ConfigId = DungeonRig.Grunt, Level = 1, Count = count, Area = 1, WaveCount = waves, WaveInterval = interval, MinRadius = 1f, MaxRadius = 2f });
         public override void Init(int level) { }
-        public override void OnEntityDead(DungeonDeath death) { }
+        public override void OnEntityDead(DungeonDeath death) => Counted.Add(death.Uid);
         public override void Start() { }
         public override void Complete() { }
         public override void Release() { }
@@ -96,7 +100,7 @@ public class DungeonWavesTests
     [InlineData(DungeonType.Type_Boss, false)]
     public void A_tower_run_started_on_the_map_the_team_stands_on_starts_its_waves_again(DungeonType type, bool restarts)
     {
-        using var rig = new DungeonRig(_ => new TowerFloor());
+        using var rig = new DungeonRig(_ => new OneGroupFloor());
         rig.WorldSide.CurrentMapId = DungeonRig.Map;
         Assert.True(rig.Service.EnterDungeon(type, rig.Row(DungeonRig.Level1), "", null));
         Assert.Equal("in " + DungeonRig.Map, rig.WorldSide.Log.Last());
@@ -117,7 +121,7 @@ public class DungeonWavesTests
     public void A_tower_floor_of_two_waves_is_cleared_once_however_its_last_monster_goes(LastMonster way)
     {
         // One monster a wave, two waves 8 s apart; frames of 1/60 s of game and real time.
-        using var rig = new DungeonRig(_ => new TowerFloor(count: 1, waves: 2, interval: 8f));
+        using var rig = new DungeonRig(_ => new OneGroupFloor(count: 1, waves: 2, interval: 8f));
         rig.WorldSide.CurrentMapId = DungeonRig.Map;
         Assert.True(rig.Service.EnterDungeon(DungeonType.Type4_Tower, rig.Row(DungeonRig.Level1), "", null));
         rig.Waves.OnDungeonRestart();
@@ -151,5 +155,36 @@ public class DungeonWavesTests
         // Not before its last wave came, and a second after its last monster went.
         Assert.InRange(clearedAt.Value - secondAt, 60, way == LastMonster.KilledLater ? 200 : 80);
         Assert.Equal(1, rig.Waves.ClearedReports);
+    }
+
+    [Theory]
+    [InlineData(DungeonType.Normal)]
+    [InlineData(DungeonType.Type2_Fumo)]
+    [InlineData(DungeonType.Type_Res)]
+    [InlineData(DungeonType.Type4_Tower)]
+    [InlineData(DungeonType.Type5_Roguelike)]
+    public void A_floor_whose_last_monster_is_taken_off_with_no_death_counts_it_out_and_is_cleared_once(DungeonType kind)
+    {
+        var floor = new OneGroupFloor();
+        using var rig = new DungeonRig(_ => floor);
+        Assert.True(rig.Service.EnterDungeon(kind, rig.Row(DungeonRig.Level1), "", null));
+        rig.WorldSide.Land();
+        rig.Waves.OnDungeonConfigLoaded(DungeonConfigData.ReadWriteHandler.ParseDungeonConfigData(DungeonConfigData.ReadWriteHandler.Write([
+            new MonsterWaveSaveData { Center = new(10, 0), Radius = 2 }])));
+        var field = rig.Field;
+        const float frame = 1f / 60f;
+        var f = 0;
+        for (; f < 60 * 10 && field.Alive.Count < 2; f++) rig.Waves.Step(frame, frame);
+        Assert.Equal(2, field.Alive.Count);
+        // Both stand: the first falls, then a frame later the last one's start fails and it goes with no death.
+        var (first, last) = (field.SpawnOrder[0], field.SpawnOrder[1]);
+        field.Kill(first, rig.Waves);
+        rig.Waves.Step(frame, frame);
+        field.Vanish(last);
+        for (var i = 0; i < 60 * 3; i++) rig.Waves.Step(frame, frame);
+        Assert.Empty(field.Alive);
+        Assert.True(rig.Waves.ClearedReports == 1, $"the {kind} floor was reported cleared {rig.Waves.ClearedReports} times, not once");
+        // The run counts the one taken off as it counts the one that fell: none is left on its counters.
+        Assert.Equal(new[] { first, last }.Order(), floor.Counted.Order());
     }
 }

@@ -141,6 +141,9 @@ public sealed class DungeonMgr : NetDataManager.INetDataRecovery
     /// <summary>Sets or adds a key without saving it (the boss ranking).</summary>
     public void SetProgressLocal(string key, int value) => _progress[key] = value;
 
+    /// <summary>Runs <paramref name="then"/> when the saves of <paramref name="key"/> asked so far are told (at once without one).</summary>
+    public void AfterSaved(string key, Action then) => _saves.WhenSaved(key, then);
+
     private void SaveProgress(string key, long value) =>
         _saves.Send(key, NetDataConst.CmdUpdateString, new JsonObject { [NetDataConst.Key] = key, [NetDataConst.Value] = value });
 

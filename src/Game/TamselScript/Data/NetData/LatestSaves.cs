@@ -116,7 +116,26 @@ public sealed class LatestSaves
     // value, as one may be under way while the next waits.
     private readonly Dictionary<string, Save> _spare = new(StringComparer.Ordinal);
 
+    // What waits for every save of a value asked so far to be told (a request the server checks against the saved value).
+    private readonly Dictionary<string, List<Action>> _afterSaved = new(StringComparer.Ordinal);
+
     public LatestSaves(NetDataManager hub) => _hub = hub;
+
+    /// <summary>
+    /// Runs <paramref name="then"/> once every save of <paramref name="value"/> asked so far is told (its outcome
+    /// either way), at once when none is under way: a request the server checks against that value must not
+    /// overtake its save.
+    /// </summary>
+    public void WhenSaved(string value, Action then)
+    {
+        if (!_underWay.Contains(value))
+        {
+            then();
+            return;
+        }
+        if (!_afterSaved.TryGetValue(value, out var list)) _afterSaved[value] = list = new List<Action>();
+        list.Add(then);
+    }
 
     /// <summary>Whether a save of <paramref name="value"/> is under way.</summary>
     public bool IsUnderWay(string value) => _underWay.Contains(value);
@@ -227,5 +246,7 @@ public sealed class LatestSaves
         save.Empty();
         if (!_spare.TryGetValue(value, out var held)) _spare[value] = save;
         else held.SpareNext ??= save;
+        if (!_underWay.Contains(value) && _afterSaved.Remove(value, out var after))
+            foreach (var then in after) then();
     }
 }

@@ -69,6 +69,9 @@ public sealed class UIBrocast : Behaviour
         moveTime = moveTime * ScreenWidth() / ReferenceWidth;
         _initialised = true;
         _textRect = marqueeText?.RectTransform;
+        // The bar's pointing hand hangs below its card, over the strip's place: drawn after the strip, it stays whole.
+        if (m_Under is { } bar && EngineObject.IsAlive(bar) && ReferenceEquals(bar.Parent, Transform.Parent) && Transform.GetSiblingIndex() > bar.GetSiblingIndex())
+            Transform.SetSiblingIndex(bar.GetSiblingIndex());
     }
 
     private static float ScreenWidth()

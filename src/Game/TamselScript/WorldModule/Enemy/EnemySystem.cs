@@ -69,6 +69,8 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
 
     public EnemyLogic? Get(int uid) => _byUid.GetValueOrDefault(uid);
 
+    public event Action<int, int>? TakenOff;
+
     public EntitySpawner? GetSpawner(int uid) => _spawners.GetValueOrDefault(uid);
 
     public int CountEnemies()
@@ -340,10 +342,13 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         // Off the body before its host goes: the next monster of its look wears it.
         if (e.Figure is { } figure) _figures.Park(figure, _root?.Transform);
         var generation = e.Generation;
+        var (pid, neverStarted) = (e.Pid, e.StartFailed);
         e.Release();
         Entities?.Remove(e.Uid, e, generation);
         _live.Remove(e);
         _byUid.Remove(e.Uid);
+        // It never died, so no death tells a dungeon floor it is gone.
+        if (neverStarted) TakenOff?.Invoke(e.Uid, pid);
         if (_spawners.GetValueOrDefault(e.Uid) is not { } spawner) return;
         spawner.SetLock(SpawnerLock.CountMax, false);
         // One that could not start would fail the same way each time: its point spawns no more on this visit.

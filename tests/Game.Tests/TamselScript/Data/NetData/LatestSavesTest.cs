@@ -59,4 +59,43 @@ public class LatestSavesTest
         Assert.Equal("\"44\"", Stored());
         Assert.Equal(["a:1", "b:3"], heard);
     }
+
+    [Fact]
+    public async Task A_tower_score_goes_only_after_every_save_of_its_floor_and_the_server_takes_it()
+    {
+        await using var world = await WorldStateFixture.StartAsync();
+        world.NewRun();
+        var saves = new LatestSaves(world.Hub);
+        const string key = DungeonMgr.Type4NewestKey;
+        JsonObject? listAnswer = null;
+        world.Hub.Request("ranking/query", new JsonObject { ["ranking_list_type"] = "dun_tower_ranking_list" }, (_, _, a) => listAnswer = a, null,
+            global::TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy.Silence);
+        world.Settle();
+        var week = (int)listAnswer!["dun_weekly_index"]!;
+        var towerWeek = (week % 3 + 3) % 3 + 1;
+        var heard = new List<string>();
+
+        // Nothing under way: the score goes at once.
+        saves.WhenSaved(key, () => heard.Add("at once"));
+        Assert.Equal(["at once"], heard);
+
+        // Floor 2's save under way and floor 3's waiting behind it: the score of floor 3 waits for both.
+        saves.Send(key, NetDataConst.CmdUpdateString, new JsonObject { ["key"] = key, ["value"] = DungeonMgr.PackKey(towerWeek, 2) },
+            (_, _, _) => heard.Add("saved"));
+        saves.Send(key, NetDataConst.CmdUpdateString, new JsonObject { ["key"] = key, ["value"] = DungeonMgr.PackKey(towerWeek, 3) });
+        saves.WhenSaved(key, () =>
+        {
+            heard.Add("score");
+            world.Hub.Request("ranking/update", new JsonObject
+            {
+                ["ranking_list_type"] = "dun_tower_ranking_list", ["ranking_list_score"] = 3, ["ranking_list_id"] = listAnswer["ranking_list_id"]!.GetValue<string>(),
+            }, (_, _, _) => heard.Add("taken"), (_, _, a) => heard.Add("refused " + a?.ToJsonString()),
+                global::TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy.Silence);
+        });
+        Assert.Equal(1, world.Net.InFlightCount);
+        world.Settle();
+
+        Assert.Equal(["at once", "saved", "score", "taken"], heard);
+        Assert.Equal(3L, world.Query<long>("SELECT score FROM ranking_scores WHERE list_type = 'dun_tower_ranking_list'"));
+    }
 }

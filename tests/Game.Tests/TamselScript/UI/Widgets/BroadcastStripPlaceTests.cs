@@ -56,6 +56,9 @@ public sealed class BroadcastStripPlaceTests
             Assert.True(badge.YMax <= band.YMax + 0.5f && badge.Y >= band.Y - 0.5f,
                 $"with no bar the strip {strip} (badge {badge}) is not in the bar's place {band}");
 
+        // The bar's pointing hand hangs below the claim face, into the strip's row at some sizes: it is drawn over the strip.
+        if (barShown) Assert.True(marquee.Transform.GetSiblingIndex() < mission.GetSiblingIndex(), "the strip is drawn over the bar's pointing hand");
+
         var covered = new List<string>();
         void Check(string what, RectTransform? rt)
         {

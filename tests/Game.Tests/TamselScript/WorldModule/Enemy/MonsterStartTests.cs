@@ -68,6 +68,10 @@ public class MonsterStartTests
             if (m.Message.Contains($"monster {uid} ({Slime}) failed at step", StringComparison.Ordinal)) skills.Remove(uid);
         }
         EngineLog.MessageLogged += OnLine;
+        // It never dies: the map is told it was taken off instead, so a dungeon floor can count it out.
+        var takenOff = new List<(int, int)>();
+        void OnTakenOff(int gone, int role) => takenOff.Add((gone, role));
+        enemies.TakenOff += OnTakenOff;
         try
         {
             var units = enemies.MapUnits;
@@ -82,9 +86,11 @@ public class MonsterStartTests
             Assert.False(Blocks(at), "the failed monster still blocks a plate");
             game.Host.Step(120);
             Assert.Null(enemies.Get(uid));
+            Assert.Equal([(uid, Slime)], takenOff);
         }
         finally
         {
+            enemies.TakenOff -= OnTakenOff;
             EngineLog.MessageLogged -= OnLine;
             skills.Remove(uid);
         }

@@ -241,17 +241,24 @@ public class ShapeBatchTests : IDisposable
         Assert.InRange(textures.Count, 1, 10 * 12);
     }
 
+    // The field baked in 128-pixel tiles, all a frame may bake, under a camera at the field's middle.
+    private static (Camera Camera, ShapeBatch Batch) BakedField(float ortho)
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.OrthographicSize = ortho;
+        cam.Transform.Position = new Vector3(0f, 0f, -10);
+        var batch = AsBatch(Vector3.Zero, 1f);
+        batch.BakeTilePixels = 128;
+        batch.BakesPerFrame = 1000;
+        return (cam, batch);
+    }
+
     // Warmed amid the field, then turned away from it at once: every block it held waits as a spare, more of them
     // than ever waited before.
     [Fact]
     public void Once_warm_a_view_leaving_the_field_makes_nothing_as_its_blocks_wait()
     {
-        var cam = new SceneObject("cam").AddComponent<Camera>();
-        cam.OrthographicSize = 2f;
-        cam.Transform.Position = new Vector3(0f, 0f, -10);
-        var batch = AsBatch(Vector3.Zero, 1f);
-        batch.BakeTilePixels = 128;
-        batch.BakesPerFrame = 1000;
+        var (cam, batch) = BakedField(2f);
         _t.Step(120);
         Assert.True(batch.BakedTiles > 0);
         var bytes = new List<long>();
@@ -271,11 +278,7 @@ public class ShapeBatchTests : IDisposable
     [Fact]
     public void A_view_zooming_between_two_scales_bakes_again_on_the_sheets_it_had_making_nothing()
     {
-        var cam = new SceneObject("cam").AddComponent<Camera>();
-        cam.OrthographicSize = 2f;
-        var batch = AsBatch(Vector3.Zero, 1f);
-        batch.BakeTilePixels = 128;
-        batch.BakesPerFrame = 1000;
+        var (cam, batch) = BakedField(2f);
         long Zoom(float ortho)
         {
             cam.OrthographicSize = ortho;

@@ -382,9 +382,9 @@ public sealed partial class AutoPlay
         else if (kind == MissionTargetType.Monster && TamselScript.UI.UITopBarMission.SpawnPlaceOf(id, world.Captain.Position) is { } spawn)
         {
             // Every hunted monster is down (the team felled it on the way before its step began): the bar's tap shows
-            // where one comes back, and the player waits there for it.
-            if ((_frame - _roadMainlineFrom) % 600 == 0) EngineLog.Info(FormattableString.Invariant($"autoplay: frame {_frame}: step {id}'s monsters are down; to the spawn point at ({spawn.X:0.0},{spawn.Y:0.0}) where one comes back"));
-            point = spawn;
+            // where one comes back, and the player waits by it for it.
+            HuntWait(world, enemies, id, spawn);
+            return;
         }
         else
         {

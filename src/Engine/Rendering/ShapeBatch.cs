@@ -120,19 +120,30 @@ public sealed class ShapeBatch : Renderer
     protected internal override void OnDestroy()
     {
         ReleaseOver();
-        DropTiles();
+        DropTiles(keepSheets: false);
     }
 
-    private void DropTiles()
+    // The tiles go; their sheets wait as spares for the next bake (a sheet's size is the tile's, whatever the scale or
+    // the shapes), and the tile tables stay for a land of the same size: a view that zooms bakes again making nothing.
+    private void DropTiles(bool keepSheets = true)
     {
-        foreach (var block in _blocks) Dispose(block);
-        while (_spare.TryPop(out var spare)) Dispose(spare);
-        _tiles = [];
-        _blocks = [];
+        for (var b = 0; b < _blocks.Length; b++)
+        {
+            if (_blocks[b] is not { } block) continue;
+            if (keepSheets && _sheetPixels == BakeTilePixels) _spare.Push(block);
+            else Dispose(block);
+            _blocks[b] = null;
+        }
+        if (!keepSheets || _sheetPixels != BakeTilePixels)
+            while (_spare.TryPop(out var spare)) Dispose(spare);
+        _sheetPixels = BakeTilePixels;
+        Array.Clear(_tiles);
         _bakedCount = 0;
         _bakePpu = 0;
         _kept = (-1, -1, -1, -1);
     }
+
+    private int _sheetPixels;
 
     private static void Dispose(ITexture[]? textures)
     {
@@ -247,9 +258,10 @@ public sealed class ShapeBatch : Renderer
         _bakeTopLeft = new Vector2(min.X, max.Y);
         _tileColumns = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / side));
         _tileRows = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / side));
-        _tiles = new ITexture?[_tileColumns * _tileRows];
+        // Tables of the size this land and scale need, kept from the last bake when it was as large (cleared then).
+        if (_tiles.Length < _tileColumns * _tileRows) _tiles = new ITexture?[_tileColumns * _tileRows];
         _blockColumns = (_tileColumns + Block - 1) / Block;
-        _blocks = new ITexture[]?[_blockColumns * ((_tileRows + Block - 1) / Block)];
+        if (_blocks.Length < _blockColumns * ((_tileRows + Block - 1) / Block)) _blocks = new ITexture[]?[_blockColumns * ((_tileRows + Block - 1) / Block)];
     }
 
     // Blocks the tiles across a view of this many pixels (one more where it cuts them) and their ring can reach.

@@ -116,10 +116,11 @@ public sealed class RoutineScheduler
 
     private LaterCall TakeCall() => _spareCalls.Count > 0 ? _spareCalls.Pop() : new LaterCall(this);
 
-    // Ended calls and routines wait here for their next use; a burst beyond the cap is left to the collector.
+    // Ended calls and routines wait here for their next use; a burst beyond the cap is left to the collector. Made at
+    // the cap, so handing back a burst never grows them in play.
     private const int SpareCap = 128;
-    private readonly Stack<Routine> _spare = new();
-    private readonly Stack<LaterCall> _spareCalls = new();
+    private readonly Stack<Routine> _spare = new(SpareCap);
+    private readonly Stack<LaterCall> _spareCalls = new(SpareCap);
 
     internal void Return(LaterCall call)
     {

@@ -241,17 +241,24 @@ public class ShapeBatchTests : IDisposable
         Assert.InRange(textures.Count, 1, 10 * 12);
     }
 
+    // The field baked in 128-pixel tiles, all a frame may bake, under a camera at the field's middle.
+    private static (Camera Camera, ShapeBatch Batch) BakedField(float ortho)
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.OrthographicSize = ortho;
+        cam.Transform.Position = new Vector3(0f, 0f, -10);
+        var batch = AsBatch(Vector3.Zero, 1f);
+        batch.BakeTilePixels = 128;
+        batch.BakesPerFrame = 1000;
+        return (cam, batch);
+    }
+
     // Warmed amid the field, then turned away from it at once: every block it held waits as a spare, more of them
     // than ever waited before.
     [Fact]
     public void Once_warm_a_view_leaving_the_field_makes_nothing_as_its_blocks_wait()
     {
-        var cam = new SceneObject("cam").AddComponent<Camera>();
-        cam.OrthographicSize = 2f;
-        cam.Transform.Position = new Vector3(0f, 0f, -10);
-        var batch = AsBatch(Vector3.Zero, 1f);
-        batch.BakeTilePixels = 128;
-        batch.BakesPerFrame = 1000;
+        var (cam, batch) = BakedField(2f);
         _t.Step(120);
         Assert.True(batch.BakedTiles > 0);
         var bytes = new List<long>();
@@ -264,5 +271,30 @@ public class ShapeBatchTests : IDisposable
         }
         Assert.Equal(0, batch.BakedTiles);
         Assert.Equal([0L, 0L, 0L], bytes);
+    }
+
+    // A view zooming in and out (a dialogue's close-up) bakes the tiles again at each scale: once both scales have been
+    // seen, the tile tables and the sheets of the last bake serve the next, and the bakes make nothing.
+    [Fact]
+    public void A_view_zooming_between_two_scales_bakes_again_on_the_sheets_it_had_making_nothing()
+    {
+        var (cam, batch) = BakedField(2f);
+        long Zoom(float ortho)
+        {
+            cam.OrthographicSize = ortho;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _t.Step(ShapeBatch.RebakeAfterViews + 60);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        _t.Step(60);
+        // Each scale seen twice: what the device and the bake lists first make at each.
+        for (var warm = 0; warm < 2; warm++)
+        {
+            Zoom(1.6f);
+            Zoom(2f);
+        }
+        var bytes = new[] { Zoom(1.6f), Zoom(2f), Zoom(1.6f), Zoom(2f) };
+        Assert.True(batch.BakedTiles > 0);
+        Assert.Equal([0L, 0L, 0L, 0L], bytes);
     }
 }

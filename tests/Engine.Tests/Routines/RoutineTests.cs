@@ -269,4 +269,26 @@ public class RoutineTests : IDisposable
         first.Dispose();
         Assert.Equal(expected.Split(' '), _log);
     }
+
+    // Later calls come a few at a time, then many at once (a burst of drops, a dialogue's lines): the frames that
+    // run them hand their calls back to the spares without growing the spares' tables, up to their limit.
+    [Fact]
+    public void Ever_more_later_calls_at_once_run_and_go_back_to_the_spares_making_nothing()
+    {
+        var ran = 0;
+        Action call = () => ran++;
+        var routines = EngineRuntime.Current.Routines;
+        routines.NextFrame(call);
+        _t.Step(2);
+        var bytes = new List<long>();
+        foreach (var count in new[] { 3, 9, 30, 100 })
+        {
+            for (var i = 0; i < count; i++) routines.NextFrame(call);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _t.Step();
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(1 + 3 + 9 + 30 + 100, ran);
+        Assert.Equal([0L, 0L, 0L, 0L], bytes);
+    }
 }

@@ -27,18 +27,23 @@ public sealed class UIItemScreens : IItemScreens
         {
             if (_levelUpWaiting) return;
             _levelUpWaiting = true;
-            UIScheduler.Delay(LevelUpPollSeconds, () =>
-            {
-                _levelUpWaiting = false;
-                OpenLevelUpForm();
-            }, unscaled: true);
+            // The scheduler's own kept call, its action made once: a guide can hold the eye for minutes, polled five
+            // times a second.
+            Engine.EngineRuntime.Current.Routines.AfterRealSeconds(LevelUpPollSeconds, _pollLevelUp ??= PollLevelUp);
             return;
         }
         Open(LevelUpForm);
     }
 
+    private void PollLevelUp()
+    {
+        _levelUpWaiting = false;
+        OpenLevelUpForm();
+    }
+
     public const float LevelUpPollSeconds = 0.2f;
     private bool _levelUpWaiting;
+    private Action? _pollLevelUp;
 
     public void ShowItemTips(int itemId, int count) => UIExtension.ShowItemTips(itemId, count);
 

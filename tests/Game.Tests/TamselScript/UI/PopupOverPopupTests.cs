@@ -150,6 +150,30 @@ public sealed class PopupOverPopupTests
             "the level-up popup never opened after the card landed");
     }
 
+    // A level reached while the eye is held waits for it, looked at again five times a second: the looking makes
+    // nothing, however long the hold.
+    [Fact]
+    public async Task A_level_up_waiting_for_a_card_to_land_looks_again_without_making_anything()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var ui = GameEntry.UI!;
+        FeatureUnlockActions.FlyIn(static () => GameEntry.UI, static bar => bar.btnHero, static () => { });
+        Assert.True(host.StepUntil(() => FeatureUnlockActions.CardFlying(ui), 300, 30), "the feature's card never flew");
+        ItemServices.Screens.OpenLevelUpForm();
+        host.Step(15);
+        var probe = new Engine.Diagnostics.AllocationProbe();
+        host.Host.Runtime.Allocations = probe;
+        for (var i = 0; i < 30 && FeatureUnlockActions.CardFlying(ui); i++) host.Step();
+        host.Host.Runtime.Allocations = null;
+        Assert.True(probe.Frames >= 20, $"the card landed after {probe.Frames} frames");
+        // The looks run as a later call of the item screens (or, made anew each time, as a routine of their own).
+        var delays = typeof(UIScheduler).GetNestedTypes(System.Reflection.BindingFlags.NonPublic).Select(static t => t.Name).ToHashSet();
+        var looks = probe.Parts.Where(p => p.Key == nameof(global::TamselScript.ItemModule.UIItemScreens) || delays.Contains(p.Key)).ToList();
+        Assert.NotEmpty(looks);
+        Assert.All(looks, p => Assert.True(p.Value == 0, $"{p.Key}: {p.Value} B over {probe.Frames} frames"));
+    }
+
     [Fact]
     public async Task A_gift_notice_posted_under_a_screen_plays_once_the_screen_has_closed()
     {

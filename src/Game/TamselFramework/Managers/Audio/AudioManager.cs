@@ -248,19 +248,19 @@ public sealed class AudioManager
     // The copies' pool settings: none is ever culled (nothing a pass).
     private const int CopiesCulledAbove = 0, CopiesCullDelay = 10, CopiesCulledPerPass = 0;
 
-    /// <summary>The sound that comes in bursts at its cap: the landing of a drop's pieces, one each.</summary>
-    public const UIAudioId BurstSound = UIAudioId.GainRewardCommon;
+    /// <summary>The sounds that come in bursts at their cap: a drop's pieces falling out and landing, one each.</summary>
+    public static readonly UIAudioId[] BurstSounds = [UIAudioId.ThingDropSound, UIAudioId.GainRewardCommon];
 
     /// <summary>
-    /// Parks copies of the template source in the fresh pools of a scene group, as many as one sound may play at
-    /// once, and as many voices of the burst sound's clip: a burst of landing sounds then plays on copies and
-    /// voices made with the scene.
+    /// Parks copies of the template source in the fresh pools of a scene group, as many as the burst sounds may play
+    /// at once (each at its cap), and as many voices of each one's clip as it may play: a drop's bursts of sounds then
+    /// play on copies and voices made with the scene.
     /// </summary>
     public void KeepCopiesReady()
     {
         if (m_TemplateSource is null || CurrPool is not { } pool) return;
         // All out before any goes back, so each is a copy of its own; each gets what its first play would make.
-        for (var i = 0; i < MaxPlaysPerSound; i++)
+        for (var i = 0; i < MaxPlaysPerSound * BurstSounds.Length; i++)
         {
             if (pool.SpawnFromTemplate(m_TemplateSource.Transform, null, SoundPoolId, true, CopiesCulledAbove, CopiesCullDelay, CopiesCulledPerPass) is not { } obj) break;
             if (obj.GetComponent<AudioSource>() is { } source) obj.OnDespawn = DespawnActionOf(obj, source);
@@ -271,8 +271,9 @@ public sealed class AudioManager
         PoolObj.MakeRoomForDelayedDespawns(m_Readied.Count);
         foreach (var obj in m_Readied) pool.Despawn(obj);
         m_Readied.Clear();
-        if (AudioTable()?.Get((int)BurstSound, log: false) is { } row && LoadClip(row.Path) is { } clip)
-            Engine.EngineRuntime.Current.Audio.KeepSpares(clip, MaxPlaysPerSound);
+        foreach (var id in BurstSounds)
+            if (AudioTable()?.Get((int)id, log: false) is { } row && LoadClip(row.Path) is { } clip)
+                Engine.EngineRuntime.Current.Audio.KeepSpares(clip, MaxPlaysPerSound);
     }
 
     // One despawn action per pooled copy, made at its first play: a closure per play would allocate every time.

@@ -42,7 +42,9 @@ public sealed class InteractBehaviour : Behaviour
     public void SetPlate(ShapeRenderer plate)
     {
         _plate = plate;
-        _rim = null;
+        // Built with the plate, hidden: the first time the leader stops beside it in play builds nothing.
+        if (_rim is not null && IsAlive(_rim)) SceneObject.Destroy(_rim);
+        _rim = BuildRim(plate.Transform, EnterDistance);
         SetHighlight(IsInteract);
     }
 

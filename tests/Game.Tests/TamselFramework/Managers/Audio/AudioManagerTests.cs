@@ -40,14 +40,14 @@ public sealed class AudioManagerTests : IDisposable
     {
         foreach (var name in new[] { "click", "theme5", "theme6", "theme7" })
             _clips[name] = AudioClip.FromBytes(name, Wav(seconds: name == "click" ? 0.5 : 4));
-        _clips["land"] = AudioClip.FromBytes("land", Wav(seconds: 0.3));
+        foreach (var id in AudioManager.BurstSounds) _clips["burst" + (int)id] = AudioClip.FromBytes("burst" + (int)id, Wav(seconds: 0.3));
         foreach (var name in UiSounds.Select(static id => "ui" + id)) _clips[name] = AudioClip.FromBytes(name, Wav(seconds: 0.2));
         var pools = new PoolManager();
         pools.SceneObjectPool.PoolGroupSettings = [new SceneObjectPoolEntity { PoolId = 2, PoolName = "Audio" }];
         pools.SceneObjectPool.InitPools();
         var tables = new DataTableManager()
             .Fill<Sys_AudioDBModel>([new Sys_AudioEntity { Id = 116, Path = "click", Volume = 0.8f, Priority = 10 },
-                new Sys_AudioEntity { Id = (int)AudioManager.BurstSound, Path = "land", Volume = 1f, Priority = 10 },
+                .. AudioManager.BurstSounds.Select(static id => new Sys_AudioEntity { Id = (int)id, Path = "burst" + (int)id, Volume = 1f, Priority = 10 }),
                 .. UiSounds.Select(static id => new Sys_AudioEntity { Id = id, Path = "ui" + id, Volume = 1f, Priority = 10 })])
             .Fill<Sys_BGMDBModel>(
                 new Sys_BGMEntity { Id = 5, Path = "theme5", Volume = 0.9f, Loop = 1 },
@@ -251,22 +251,21 @@ public sealed class AudioManagerTests : IDisposable
         Assert.All(bytes, b => Assert.True(b == 0, string.Join(", ", bytes)));
     }
 
-    // A drop's pieces land one after another, each with its landing sound, up to its cap at once: with copies and
-    // voices kept ready as the scene's pools were made, the first such burst makes nothing.
+    // A drop's pieces fall out and land one after another, each with its sounds, both up to their cap at once: with
+    // copies and voices kept ready as the scene's pools were made, the first such bursts make nothing.
     [Fact]
-    public void The_first_burst_of_landing_sounds_after_the_scene_is_made_plays_on_copies_and_voices_made_with_it()
+    public void The_first_bursts_of_drop_sounds_after_the_scene_is_made_play_on_copies_and_voices_made_with_it()
     {
         // Another sound before, as any scene has had: what a first delayed despawn starts runs.
         _audio.PlayAudioWithSource(116, out _);
         _host.Step(40);
         _audio.KeepCopiesReady();
-        var burst = (int)AudioManager.BurstSound;
         var played = new List<AudioSource>();
-        var bytes = new long[_audio.MaxPlaysPerSound];
+        var bytes = new long[_audio.MaxPlaysPerSound * AudioManager.BurstSounds.Length];
         for (var i = 0; i < bytes.Length; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            _audio.PlayAudioWithSource(burst, out var source);
+            _audio.PlayAudioWithSource((int)AudioManager.BurstSounds[i / _audio.MaxPlaysPerSound], out var source);
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             played.Add(source!);
         }

@@ -275,6 +275,26 @@ public sealed class StandBoardTests : IDisposable
         Assert.False(trigger.RimShown);
     }
 
+    // The first time the leader stops beside a plate in play, and each time after, its rim shows and goes again
+    // without anything made: the rim was built with the plate.
+    [Fact]
+    public void A_leader_stopping_beside_the_plate_the_first_time_shows_its_rim_making_nothing()
+    {
+        var trigger = _board.Behaviour!;
+        var at = _board.BoardPosition;
+        _host.Step(2);
+        var bytes = new List<long>();
+        foreach (var feet in new[] { at + new Vector2(0f, -0.55f), at + new Vector2(3f, 0f), at + new Vector2(-0.25f, -0.38f), at + new Vector2(3f, 0f), at + new Vector2(0f, -0.55f), at + new Vector2(3f, 0f), at + new Vector2(0f, -0.55f), at + new Vector2(3f, 0f) })
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            trigger.DetectAt(feet, alive: true, null);
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(feet.X < at.X + 1f, trigger.RimShown);
+            _host.Step(2);
+        }
+        Assert.Equal([0L, 0L, 0L, 0L, 0L, 0L, 0L, 0L], bytes);
+    }
+
     // A leader's figure with its feet at a point, the world camera over the plate, and the colours the body is drawn in.
     private static (Camera Camera, HashSet<Color> Body) LeaderOverPlate(Vector2 feet, Vector2 plate)
     {

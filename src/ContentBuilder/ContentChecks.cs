@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 
 namespace ContentBuilder;
 
-/// <summary>The checks of authored content that a build does not need but a player sees: text contrast, languages, teleports, hero fragments.</summary>
+/// <summary>The checks of authored content that a build does not need but a player sees: text contrast, languages, teleports, hero fragments, tower rooms.</summary>
 public static class ContentChecks
 {
     /// <summary>The languages the settings' language list offers (the string table's language columns).</summary>
@@ -30,6 +30,7 @@ public static class ContentChecks
         else errors.Add($"tables/{LanguageCheck.TableFile}: missing");
         TeleportCheck.Check(contentDir, errors);
         HeroFragmentCheck.Check(contentDir, errors);
+        TowerRoomCheck.Check(contentDir, errors);
         return (errors, notes);
     }
 }

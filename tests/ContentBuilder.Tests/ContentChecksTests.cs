@@ -96,6 +96,17 @@ public class ContentChecksTests
         Assert.Empty(errors);
     }
 
+    /// <summary>Runs a check on a content folder of its own holding only the given tables.</summary>
+    internal static List<string> CheckTables(Action<string, List<string>> check, params (string File, string Text)[] tables)
+    {
+        var dir = Directory.CreateTempSubdirectory("tables").FullName;
+        var folder = Directory.CreateDirectory(Path.Combine(dir, "tables")).FullName;
+        foreach (var (file, text) in tables) File.WriteAllText(Path.Combine(folder, file), text);
+        var errors = new List<string>();
+        check(dir, errors);
+        return errors;
+    }
+
     internal static string Repo()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)

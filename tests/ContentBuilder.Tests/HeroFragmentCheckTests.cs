@@ -4,17 +4,9 @@ namespace ContentBuilder.Tests;
 
 public class HeroFragmentCheckTests
 {
-    private static List<string> Run(string heroes)
-    {
-        var dir = Directory.CreateTempSubdirectory("fragments").FullName;
-        var tables = Directory.CreateDirectory(Path.Combine(dir, "tables")).FullName;
-        File.WriteAllText(Path.Combine(tables, HeroFragmentCheck.ItemTable),
-            "Id\tKind\tTargetId\n20005\t200\t1002201\n20006\t200\t1004201\n21002\t1\t0\n");
-        File.WriteAllText(Path.Combine(tables, HeroFragmentCheck.HeroTable), "Id\tRoleConfigId\tFragmentItemId\n" + heroes);
-        var errors = new List<string>();
-        HeroFragmentCheck.Check(dir, errors);
-        return errors;
-    }
+    private static List<string> Run(string heroes) => ContentChecksTests.CheckTables(HeroFragmentCheck.Check,
+        (HeroFragmentCheck.ItemTable, "Id\tKind\tTargetId\n20005\t200\t1002201\n20006\t200\t1004201\n21002\t1\t0\n"),
+        (HeroFragmentCheck.HeroTable, "Id\tRoleConfigId\tFragmentItemId\n" + heroes));
 
     [Theory]
     [InlineData("1001201\t1001\t0\n1002201\t1002\t20005\n", "")]

@@ -4,16 +4,9 @@ namespace ContentBuilder.Tests;
 
 public class TowerRoomCheckTests
 {
-    private static List<string> Run(string rooms)
-    {
-        var dir = Directory.CreateTempSubdirectory("tower").FullName;
-        var tables = Directory.CreateDirectory(Path.Combine(dir, "tables")).FullName;
-        File.WriteAllText(Path.Combine(tables, TowerRoomCheck.EnterTable), "Id\tFloor\tWeek\n4101\t1\t1\n4201\t1\t2\n4202\t2\t2\n");
-        File.WriteAllText(Path.Combine(tables, TowerRoomCheck.RoomTable), "Id\tDungeonId\tKillTarget\n" + rooms);
-        var errors = new List<string>();
-        TowerRoomCheck.Check(dir, errors);
-        return errors;
-    }
+    private static List<string> Run(string rooms) => ContentChecksTests.CheckTables(TowerRoomCheck.Check,
+        (TowerRoomCheck.EnterTable, "Id\tFloor\tWeek\n4101\t1\t1\n4201\t1\t2\n4202\t2\t2\n"),
+        (TowerRoomCheck.RoomTable, "Id\tDungeonId\tKillTarget\n" + rooms));
 
     private static string Missing(int floor, int week, int row) =>
         $"tables/Dungeon_Type4_Enter.tsv: floor {floor} of week {week} (row {row}) has no room in Dungeon_Type4_MonsterRoomInfo.tsv, so it would play the first room's monsters";

@@ -125,7 +125,7 @@ public class TowerFloorOpensOnItsMonstersTests
     private const int FirstFloor = 4101;
 
     /// <summary>The game on the hub with its team, then asked onto the tower's first floor.</summary>
-    private static async Task<HeadlessGame> EnterFirstFloorAsync(int floor = FirstFloor)
+    internal static async Task<HeadlessGame> EnterFirstFloorAsync(int floor = FirstFloor)
     {
         var game = await HeadlessGame.StartAsync();
         Assert.True(game.Host.StepUntil(() => GameEntry.World!.Comps.GetOrCreate<TeamEntry>().Captain is { Start.IsDone: true }));

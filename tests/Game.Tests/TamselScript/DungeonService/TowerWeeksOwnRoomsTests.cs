@@ -1,8 +1,5 @@
-using System.Numerics;
-using Game.Tests.Support;
 using TamselFramework;
 using TamselScript.DungeonService;
-using TamselScript.Role;
 using TamselScript.WorldModule.Enemy;
 
 namespace Game.Tests.TamselScript.DungeonService;
@@ -16,14 +13,11 @@ public class TowerWeeksOwnRoomsTests
     [InlineData(4303, 2005101, 50001102)]
     public async Task A_later_weeks_floor_plays_its_own_monsters(int floor, int helper, int second)
     {
-        await using var game = await HeadlessGame.StartAsync();
+        await using var game = await TowerFloorOpensOnItsMonstersTests.EnterFirstFloorAsync(floor);
         var host = game.Host;
         var world = GameEntry.World!;
-        Assert.True(host.StepUntil(() => world.Comps.GetOrCreate<TeamEntry>().Captain is { Start.IsDone: true }));
-        var row = DataTableManager.Instance!.Dungeon_Type4_Enter!.Get(floor)!;
-        Assert.True(GameEntry.Dungeon!.EnterDungeon(DungeonType.Type4_Tower, row, "", new Vector2(row.Week, row.Floor)));
 
-        var run = Assert.IsType<DungeonType4TowerFactory>(GameEntry.Dungeon.CurrentRun);
+        var run = Assert.IsType<DungeonType4TowerFactory>(GameEntry.Dungeon!.CurrentRun);
         Assert.Equal(floor, run.Room?.DungeonId);
         Assert.Equal([helper, second], run.MonsterPool.Select(m => m.MonsterId));
         var map = run.Room!.MapId;

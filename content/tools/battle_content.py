@@ -259,7 +259,8 @@ FIGHT_TUNING = [
     ("Sys_Bullet", 3, "StartAtPoint", "true"),
     ("Sys_SkillParams", 11003, "BuffText", "|".join(["40046,0#40005,0#40020,1"] * 3)),
     ("Sys_SkillParams", 12011, "BuffText", "40031,0#40032,1#40043,0"),
-    ("Sys_SkillParams", 12014, "BuffText", "40036,0#40044,0"),
+    # The fire bomb throws its target up; no thunder rider: a share of max HP would ignore the goblin's level.
+    ("Sys_SkillParams", 12014, "BuffText", "40044,0"),
 ]
 
 

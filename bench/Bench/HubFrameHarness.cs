@@ -416,20 +416,22 @@ public static class HubFrameHarness
         var grouped = all[..scene].GroupBy(c => Key(c)).SelectMany(g => g).Concat(all[scene..].GroupBy(c => Key(c)).SelectMany(g => g)).ToArray();
         parts.Add(("grouped by texture (wrong picture)", (_, _) => false, post));
         lists = [.. lists, (grouped, scene)];
-        // The same frame with the ground's tiles each drawn as its own quad, not a sheet's tiles in view as one.
-        Engine.Rendering.ShapeBatch.JoinsTiles = false;
-        var ownTiles = rendering.BuildFrame(rendering.Device.Width, rendering.Device.Height);
-        var tilesApart = (ownTiles.Commands.ToArray(), ownTiles.SceneCount);
-        Engine.Rendering.ShapeBatch.JoinsTiles = true;
-        rendering.BuildFrame(rendering.Device.Width, rendering.Device.Height);
+        // The same frame built again with one of the render list's ways turned off, then on again.
+        (Engine.Rendering.RenderCommand[], int) BuiltWithout(Action<bool> way)
+        {
+            way(false);
+            var frame = rendering.BuildFrame(rendering.Device.Width, rendering.Device.Height);
+            var built = (frame.Commands.ToArray(), frame.SceneCount);
+            way(true);
+            rendering.BuildFrame(rendering.Device.Width, rendering.Device.Height);
+            return built;
+        }
+        // The ground's tiles each drawn as its own quad, not a sheet's tiles in view as one.
+        var tilesApart = BuiltWithout(on => Engine.Rendering.ShapeBatch.JoinsTiles = on);
         parts.Add(($"the ground's tiles each its own quad (as before, {tilesApart.Item1.Length} commands)", (_, _) => false, post));
         lists = [.. lists, tilesApart];
-        // The same frame with each baked picture drawn whole instead of as the pieces its shapes cover.
-        Engine.Rendering.BakedShapes.DrawsPieces = false;
-        var wholeFrame = rendering.BuildFrame(rendering.Device.Width, rendering.Device.Height);
-        var wholePictures = (wholeFrame.Commands.ToArray(), wholeFrame.SceneCount);
-        Engine.Rendering.BakedShapes.DrawsPieces = true;
-        rendering.BuildFrame(rendering.Device.Width, rendering.Device.Height);
+        // Each baked picture drawn whole instead of as the pieces its shapes cover.
+        var wholePictures = BuiltWithout(on => Engine.Rendering.BakedShapes.DrawsPieces = on);
         parts.Add(($"the baked pictures whole, not in pieces ({wholePictures.Item1.Length} commands)", (_, _) => false, post));
         lists = [.. lists, wholePictures];
         // The pictures' cost by what they are: their pixels, their textures, their place among the other commands.

@@ -87,6 +87,26 @@ public sealed class MapLandBuilderTests : IDisposable
         return lines;
     }
 
+    /// <summary>The land of map 331 built on the spot by a builder of its own, its lights on.</summary>
+    private Scene OnTheSpot()
+    {
+        var spot = new Scene();
+        Run(new MapLandBuilder().LoadLand(331, spot, _file, () => { }));
+        _host.Step(LightFrames);
+        return spot;
+    }
+
+    /// <summary>The builder's load of map 331 into <paramref name="scene"/> finishes and stands as <paramref name="reference"/>, no holder left.</summary>
+    private void LoadsAs(MapLandBuilder builder, Scene scene, Scene reference)
+    {
+        var done = false;
+        Run(builder.LoadLand(331, scene, _file, () => done = true));
+        Assert.True(done);
+        _host.Step(LightFrames);
+        Assert.Equal(Describe(reference.RootMap!), Describe(scene.RootMap!));
+        Assert.False(Holders());
+    }
+
     private static IEnumerable<SceneObject> HoldersInScenes() =>
         Engine.EngineRuntime.Current.Scenes.LoadedScenes.SelectMany(s => s.RootObjects).Where(o => o.Name == "PrebuiltLand" && EngineObject.IsAlive(o));
 
@@ -136,20 +156,13 @@ public sealed class MapLandBuilderTests : IDisposable
         var scene = new Scene(mismatch == "a moved map root" ? offset.Transform : null);
         var reference = new Scene(mismatch == "a moved map root" ? offset.Transform : null);
         Run(new MapLandBuilder().LoadLand(331, reference, _file, () => { }));
-        var done = false;
-        Run(builder.LoadLand(331, scene, _file, () => done = true));
-        Assert.True(done);
-        _host.Step(LightFrames);
-        Assert.Equal(Describe(reference.RootMap!), Describe(scene.RootMap!));
-        Assert.False(Holders());
+        LoadsAs(builder, scene, reference);
     }
 
     [Fact]
     public void Decorations_still_being_built_off_the_main_thread_are_waited_for_and_taken_in_as_built_on_the_spot()
     {
-        var spot = new Scene();
-        Run(new MapLandBuilder().LoadLand(331, spot, _file, () => { }));
-        _host.Step(LightFrames);
+        var spot = OnTheSpot();
 
         var main = Environment.CurrentManagedThreadId;
         using var gate = new ManualResetEventSlim();
@@ -194,9 +207,7 @@ public sealed class MapLandBuilderTests : IDisposable
     [Fact]
     public void Decorations_that_fail_to_build_off_the_main_thread_are_logged_and_built_by_the_load()
     {
-        var spot = new Scene();
-        Run(new MapLandBuilder().LoadLand(331, spot, _file, () => { }));
-        _host.Step(LightFrames);
+        var spot = OnTheSpot();
 
         var builder = new MapLandBuilder { StartOffThread = _ => Task.FromException<MapLandBuilder.DormantDecorations>(new InvalidOperationException("no room")) };
         var errors = new List<string>();
@@ -209,22 +220,14 @@ public sealed class MapLandBuilderTests : IDisposable
         finally { Engine.Logging.EngineLog.LineLogged -= Listen; }
         Assert.Contains(errors, e => e.Contains("could not be built ahead: no room", StringComparison.Ordinal));
 
-        var ahead = new Scene();
-        var done = false;
-        Run(builder.LoadLand(331, ahead, _file, () => done = true));
-        Assert.True(done);
-        _host.Step(LightFrames);
-        Assert.Equal(Describe(spot.RootMap!), Describe(ahead.RootMap!));
-        Assert.False(Holders());
+        LoadsAs(builder, new Scene(), spot);
     }
 
     [Fact]
     public void A_land_built_ahead_while_the_old_map_goes_outlives_the_unload_of_its_scene()
     {
         var scenes = Engine.EngineRuntime.Current.Scenes;
-        var spot = new Scene();
-        Run(new MapLandBuilder().LoadLand(331, spot, _file, () => { }));
-        _host.Step(LightFrames);
+        var spot = OnTheSpot();
 
         // A switch: the next land is built while the old map's scene is the active one, then that scene goes.
         var old = scenes.CreateScene("OldMap");

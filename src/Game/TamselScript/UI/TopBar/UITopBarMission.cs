@@ -494,19 +494,23 @@ public sealed class UITopBarMission : Behaviour
         }
         if (_lineAsked || GameEntry.ActorEffect is not { } effects) return;
         _lineAsked = true;
-        effects.SpawnKept(PathEffectId, obj =>
+        effects.SpawnKept(PathEffectId, _lineArrived ??= LineArrived);
+    }
+
+    private Action<TamselFramework.PoolObj?>? _lineArrived;
+
+    private void LineArrived(TamselFramework.PoolObj? obj)
+    {
+        _lineAsked = false;
+        if (obj is null) return;
+        if (!EngineObject.IsAlive(this) || obj.SceneObject.GetComponentInChildren<TamselScript.Battle.ThunderLineParticles>(true) is not { } line)
         {
-            _lineAsked = false;
-            if (obj is null) return;
-            if (!EngineObject.IsAlive(this) || obj.SceneObject.GetComponentInChildren<TamselScript.Battle.ThunderLineParticles>(true) is not { } line)
-            {
-                obj.Despawn();
-                return;
-            }
-            _lineObject = obj;
-            _line = line;
-            _line.StartEffectInPosList(_corners, PathShowSeconds);
-        });
+            obj.Despawn();
+            return;
+        }
+        _lineObject = obj;
+        _line = line;
+        _line.StartEffectInPosList(_corners, PathShowSeconds);
     }
 
     private void StopLine()

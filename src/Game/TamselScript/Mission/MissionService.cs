@@ -136,9 +136,19 @@ public sealed class MissionService : IMissionFollowUp
 
     public bool CanDeliverAll(int id, MissionType type, out List<(int ItemId, int Count)>? deliverable)
     {
+        var all = CanDeliverAllNow(id, type, out var now);
+        deliverable = now is null ? null : new List<(int ItemId, int Count)>(now);
+        return all;
+    }
+
+    /// <summary>As <see cref="CanDeliverAll"/>, into the model's kept list: read it before anything else asks.</summary>
+    internal bool CanDeliverAllNow(int id, MissionType type, out List<(int ItemId, int Count)>? deliverable)
+    {
         deliverable = null;
-        if (!MissionDataBase.IsScene(type) || Model.SceneMissions.GetValueOrDefault(id) is null) return true;
-        if (!Model.TryGetDeliverable(id, out var record, out deliverable) || record is not SceneMissionData scene) return false;
+        if (!MissionDataBase.IsScene(type) || Model.SceneMissions.GetValueOrDefault(id) is not { } record) return true;
+        if (!Model.TryGetDeliverableNow(id, out var held)) return false;
+        deliverable = held;
+        if (record is not SceneMissionData scene) return false;
         foreach (var (key, count) in scene.Remaining ?? [])
         {
             var have = 0;

@@ -136,6 +136,12 @@ public sealed class DeliverMgr
         return owner;
     }
 
+    // An owner with nothing left to feed or land holds no callback of its plate while it waits for the next.
+    private void Done(MissionDeliverOwner owner)
+    {
+        if (owner.InFlight == 0 && !ReferenceEquals(_feed?.Owner, owner)) owner.CommitCallback = null;
+    }
+
     private SceneObject TakeIcon(int itemId, Transform? parent)
     {
         if (_parkedIcons.TryGetValue(itemId, out var parked))
@@ -216,9 +222,16 @@ public sealed class DeliverMgr
 
         public void Dispose()
         {
+            // Nothing of the plate or the hero is held past the feed: the map they stood on may go.
+            (_hero, _check) = (null!, null!);
+            _pieces.Clear();
+            if (Owner is { } owner)
+            {
+                Owner = null;
+                mgr.Done(owner);
+            }
             if (!_paused) return;
             _paused = false;
-            Owner = null;
             WorldManager.Current?.SetPauseAI(false, PauseReason);
         }
     }
@@ -254,6 +267,7 @@ public sealed class DeliverMgr
             // Pieces in flight land and commit even when the launching stopped.
             _flying = false;
             _owner.CommitNext(mgr._missions());
+            mgr.Done(_owner);
             mgr.ParkIcon(_itemId, _icon);
             return false;
         }

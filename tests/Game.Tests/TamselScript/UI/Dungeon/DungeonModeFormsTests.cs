@@ -135,6 +135,23 @@ public sealed class DungeonModeFormsTests : IDisposable
         form.Close();
     }
 
+    // Every boss fight of the day adds its damage to the day's figure (the rewards are judged by it), while the
+    // ranking keeps the best fight: after fights of 3,500 and 4,833 the line said "Best damage today 8.3K" beside a
+    // ranking of 4,833.
+    [Fact]
+    public void The_boss_entrance_calls_its_figure_the_damage_of_all_the_days_fights()
+    {
+        var dungeons = global::TamselScript.Data.WorldStores.Instance.DungeonMgr;
+        const string hurt = global::TamselScript.Data.DungeonMgr.FightHurtKey;
+        dungeons.SetProgressLocal(hurt, 3500);
+        dungeons.SetProgressLocal(hurt, dungeons.GetProgress(hurt) + 4833);
+        dungeons.SetProgressLocal(global::TamselScript.Data.DungeonMgr.FightRankingKey, 5);
+        var form = (FormDungeonBossEntrance)_forms.UI.OpenFormByName(nameof(FormDungeonBossEntrance))!;
+        _forms.Step(3);
+        Assert.Equal("Damage today  8.3K", form.txtNowScoreAim!.Text);
+        form.Close();
+    }
+
     public static TheoryData<int[], int, float> Shares => new()
     {
         { [100, 200, 400], 200, 1f / 3 },   // a threshold equal to the damage is not yet passed

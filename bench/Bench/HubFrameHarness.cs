@@ -347,6 +347,9 @@ public static class HubFrameHarness
             ("whole, drawn in the list's own order (not grouped)", (_, _) => false, post),
             ("without the scene", (_, i) => i < scene, post),
             ("without the UI", (_, i) => i >= scene, post),
+            ("without the UI's texts", (c, i) => i >= scene && c.Kind == Engine.Rendering.RenderCommandKind.Text, post),
+            // A bold label is its text drawn again a pixel or less to the right: the most drawing each text once could save.
+            ("the UI's texts each drawn once, the copies overstruck for weight left out (wrong picture)", (_, i) => i > scene && WeightCopy(all[i - 1], all[i]), post),
         };
         // The scene in eighths of its sorted order (layers back to front), each named by its commands' kinds.
         for (var e = 0; e < 8; e++)
@@ -524,6 +527,12 @@ public static class HubFrameHarness
         for (var k = 0; k < parts.Count; k++)
             Console.WriteLine(FormattableString.Invariant($"  {parts[k].Name}: {Median(times[k]):0.00} ms ({Median(times[k]) - whole:+0.00;-0.00}); CPU {Median(cpus[k]):0.00} ms ({Median(cpus[k]) - wholeCpu:+0.00;-0.00}), the main thread's {Median(mains[k]):0.00} ms ({Median(mains[k]) - wholeMain:+0.00;-0.00}); {shown[k]} px differ from the whole; {calls[k]} draw calls"));
     }
+
+    // The same text, font, size, colour and line as the text drawn just before it, at most a few pixels to its right.
+    private static bool WeightCopy(in Engine.Rendering.RenderCommand before, in Engine.Rendering.RenderCommand c) =>
+        c.Kind == Engine.Rendering.RenderCommandKind.Text && before.Kind == Engine.Rendering.RenderCommandKind.Text
+        && ReferenceEquals(c.Font, before.Font) && c.FontSize == before.FontSize && c.Color == before.Color && c.Dest.Y == before.Dest.Y
+        && c.Dest.X > before.Dest.X && c.Dest.X - before.Dest.X <= 4f && c.DrawnText.SequenceEqual(before.DrawnText);
 
     /// <summary>Spins the given time in each update: logic a frame adds on purpose.</summary>
     public sealed class Spinner : Engine.Objects.Behaviour

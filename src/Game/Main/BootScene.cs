@@ -35,7 +35,8 @@ public static class BootScene
             ComponentTypes.IndexLoadedAssemblies();
             try { ReadAhead(contentPath); }
             catch (Exception) { }
-        }) { IsBackground = true, Name = "boot scene read-ahead" };
+        })
+        { IsBackground = true, Name = "boot scene read-ahead" };
         lock (s_readAheadGate) s_reading = reading;
         reading.Start();
     }

@@ -3,7 +3,6 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.Tests.Support;
 using TamselFramework;
-using TamselScript.ItemModule;
 using TamselScript.Role;
 using TamselScript.UI;
 using TamselScript.WorldModule;
@@ -32,21 +31,10 @@ public sealed class TilePanelsClearOfLeaderHeadTests
     {
         await using var game = await HubScreen.StartAsync();
         var host = game.Host;
-        host.Host.Recorder.Width = w;
-        host.Host.Recorder.Height = h;
-        var tiles = GameEntry.World!.Comps.Find<TileMapWorld>()!;
-        FormDrops? form = null;
-        Assert.True(host.StepUntil(() => tiles.Manager.UnitViews.Count > 0 && (form = GameEntry.UI!.GetForm<FormDrops>(FormDrops.FormName)) is not null
-            && form.InUseViews.GetValueOrDefault(DropUIKind.TileUI)?.Count == tiles.Manager.UnitViews.Count, 3000, 10), "the tile panels never all showed");
-        // No gold to pay with: the panels stay while the leader stands at them.
-        var items = GameEntry.Item!;
-        var gold = (int)ItemDefine.ResourceId.Golden;
-        items.CostItem(gold, items.GetItemCount(gold), ItemChangeReason.DEFAULT);
+        var (tiles, form) = TilePanelClearOfHudTests.PanelsShownWithNoGold(host, w, h);
         global::Game.Tests.Main.SummonScenarioTests.QuietSpot();
         var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
-        var panels = tiles.Manager.UnitViews.ToDictionary(v => v, v => (RectTransform)form!.FindShown(v.Uid, DropUIKind.TileUI)!.Root);
-        bool Open(Vector2 p) => !tiles.Manager.IsInLockedLand(p) && !tiles.Manager.IsInLockedLand(p + new Vector2(0f, -0.5f))
-            && !tiles.Manager.IsInLockedLand(p + new Vector2(0.4f, 0f)) && !tiles.Manager.IsInLockedLand(p + new Vector2(-0.4f, 0f));
+        var panels = tiles.Manager.UnitViews.ToDictionary(v => v, v => (RectTransform)form.FindShown(v.Uid, DropUIKind.TileUI)!.Root);
         var faults = new List<string>();
         var spots = 0;
         foreach (var below in panels.Keys.ToList())
@@ -54,7 +42,7 @@ public sealed class TilePanelsClearOfLeaderHeadTests
                 foreach (var a in Angles)
                 {
                     var spot = below.ButtonWorldPosition + r * new Vector2(MathF.Sin(a), -MathF.Cos(a));
-                    if (!Open(spot)) continue;
+                    if (!TilePanelClearOfHudTests.OpenGround(tiles, spot)) continue;
                     spots++;
                     string? fault = null;
                     for (var f = 0; f < Settle + Looked && fault is null; f++)

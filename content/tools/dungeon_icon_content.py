@@ -30,10 +30,14 @@ def tables():
     set_cells("Proto_RoleConfig", {2003: {"IconId": 2135}, 50002: {"IconId": 2136}})
     # The weekly boss and the wild one: the goblin king, fire; at home he fights beside wood.
     set_cells("Dungeon_Type3_Enter", {1: {"BossIcons": "2133", "BossElements": "1,3"}, 2: {"BossIcons": "2133", "BossElements": "1"}})
-    # Tower floors (the same three floors every week): the monsters each floor places, and its element.
-    floors = {1: ("(2131,2132)", 3), 2: ("(2131,2135)", 2), 3: ("(2132,2133)", 1)}
-    set_cells("Dungeon_Type4_Enter", {week * 100 + 4000 + f: {"BossIcons": icons, "ElementId": element}
-                                      for week in (1, 2, 3) for f, (icons, element) in floors.items()})
+    # Tower floors: the monsters each week's floor places (its room in Dungeon_Type4_MonsterRoomInfo), and its
+    # element, the same three every week.
+    icons = {1: ("(2131,2132)", "(2131,2135)", "(2132,2133)"),
+             2: ("(2135,2132)", "(2135,2132)", "(2132,2136)"),
+             3: ("(2132,2132)", "(2132,2132)", "(2132,2133)")}
+    elements = (3, 2, 1)
+    set_cells("Dungeon_Type4_Enter", {week * 100 + 4000 + f: {"BossIcons": icons[week][f - 1], "ElementId": elements[f - 1]}
+                                      for week in (1, 2, 3) for f in (1, 2, 3)})
 
 
 if __name__ == "__main__":

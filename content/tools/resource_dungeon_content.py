@@ -63,7 +63,14 @@ def tables():
     add("Dungeon_Type4_MonsterRoomInfo", [
         [1, 4101, 901, 0, 0, "(2001101)|(2002101)", "(1,1,2,8)", "(2,5)"],
         [2, 4102, MAP, 0, 0, "(2001101)|(2003101)", "(1,1,2,6)|(2,1,1,0)", "(2,5)"],
-        [3, 4103, 901, 0, 0, "(2002101)|(50001101)", "(1,2,2,6)|(2,1,1,0)", "(2,5)"],
+        [3, 4103, 901, 0, 0, "(2002101)|(50001101)", "(1,1,2,6)|(2,1,1,0)", "(2,5)"],
+        # Weeks 2 and 3 bring monsters of their own: the bat and the hunter, then the shaman.
+        [4, 4201, MAP, 0, 0, "(2003101)|(2004101)", "(1,1,2,8)", "(2,5)"],
+        [5, 4202, 901, 0, 0, "(2003101)|(2004101)", "(1,1,2,6)|(2,1,1,0)", "(2,5)"],
+        [6, 4203, MAP, 0, 0, "(2004101)|(50002101)", "(1,1,2,6)|(2,1,1,0)", "(2,5)"],
+        [7, 4301, MAP, 0, 0, "(2005101)|(2002101)", "(1,1,2,8)", "(2,5)"],
+        [8, 4302, 901, 0, 0, "(2005101)|(2002101)", "(1,1,2,6)|(2,1,1,0)", "(2,5)"],
+        [9, 4303, 901, 0, 0, "(2005101)|(50001102)", "(1,1,2,6)|(2,1,1,0)", "(2,5)"],
     ])
     add("Sys_UIForm", [[19110, 3, "Assets/Game/Download0/UI/Forms/FormDungeonTowerEntrance.template", "", 0, 1, 0, 0, 0, "", "", "true"]])
     add("Sys_UIForm", [[18117, 4, "Assets/Game/Download0/UI/Forms/FormDungeonTowerTransition.template", "", 0, 1, 0, 0, 0, "", "", "false"]])
@@ -90,7 +97,10 @@ def map_mine():
                              ".": {"kind": "mine floor", "color": "#6e6458"},
                              "o": {"kind": "ore vein", "color": "#3f7c8c"}},
                  "rows": rows},
-        "waveAreas": [{"center": [-8, 2], "radius": 3}, {"center": [0, -4], "radius": 3}, {"center": [8, 3], "radius": 2.5}],
+        # The last two are small and near the middle, where the node map's mine room places its monsters: in sight of
+        # the team as it comes in, so none wanders off out of view.
+        "waveAreas": [{"center": [-8, 2], "radius": 3}, {"center": [0, -4], "radius": 3}, {"center": [8, 3], "radius": 2.5},
+                      {"center": [-2.5, 1], "radius": 0.8}, {"center": [2.5, -1.5], "radius": 0.8}],
     }
     write_dungeon_map(doc)
 

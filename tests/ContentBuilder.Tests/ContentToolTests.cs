@@ -5,14 +5,15 @@ namespace ContentBuilder.Tests;
 /// <summary>
 /// A content tool run again on the shipped content leaves it as it is. A row mended by hand in the tables but not in the
 /// tool that wrote it is turned back by the tool's next run: the fire bomb's knock-up went back onto the blast after it,
-/// and the raider's pounce back to every 1.5 s.
+/// and the raider's pounce back to every 1.5 s; the tower's later weeks showed week 1's monsters, and the mine room lost
+/// the two small circles that keep its monsters in the team's sight.
 /// </summary>
 public sealed class ContentToolTests : IDisposable
 {
     private readonly string _tmp = Directory.CreateTempSubdirectory("contenttool-").FullName;
 
-    // What the tools read and write.
-    private static readonly string[] Folders = ["tables", "maps", "tools"];
+    // What the tools write (a dungeon map comes with its scene), and then the tools themselves.
+    private static readonly string[] Folders = ["tables", "maps", Path.Combine("bundles", "scenes"), "tools"];
 
     public void Dispose() => Directory.Delete(_tmp, true);
 
@@ -25,6 +26,8 @@ public sealed class ContentToolTests : IDisposable
 
     [Theory]
     [InlineData("battle_content.py")]
+    [InlineData("dungeon_icon_content.py")]
+    [InlineData("resource_dungeon_content.py")]
     public async Task A_tool_run_again_on_the_shipped_content_changes_nothing(string tool)
     {
         var shipped = RepoContent();
@@ -53,7 +56,7 @@ public sealed class ContentToolTests : IDisposable
         Assert.True(python.ExitCode == 0, $"{tool} failed ({python.ExitCode}): {await errors}{await output}");
 
         var changed = new List<string>();
-        foreach (var folder in Folders[..2])
+        foreach (var folder in Folders[..^1])
             foreach (var file in Directory.EnumerateFiles(Path.Combine(_tmp, "content", folder), "*", SearchOption.AllDirectories))
             {
                 var name = Path.GetRelativePath(Path.Combine(_tmp, "content"), file);

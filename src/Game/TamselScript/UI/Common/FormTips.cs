@@ -46,6 +46,7 @@ public class FormTips : UIFormBase
             case TipsKind.MapTips:
                 Play(transMapTips, textMapTips, text, 0.2f);
                 _mapTipOnOpenMap = !GameEntry.FormOverMap();
+                PlaceMapTip(onlyIfMoved: false);
                 break;
             case TipsKind.ItemTips:
                 if (count < 1) return;
@@ -133,6 +134,7 @@ public class FormTips : UIFormBase
 
     protected override void OnUpdate()
     {
+        if (Playing(transMapTips)) PlaceMapTip(onlyIfMoved: true);
         var mapTip = _mapTipOnOpenMap && Playing(transMapTips);
         if (!mapTip && !_worldTip) return;
         if (!GameEntry.FormOverMap()) return;
@@ -141,6 +143,42 @@ public class FormTips : UIFormBase
         if (_worldTip && Playing(animCommonTip)) animCommonTip!.Play(IdleClip);
         _worldTip = false;
         _mapTipOnOpenMap = false;
+    }
+
+    // Room left between the mission bar and the notice under it, in layout units.
+    private const float GapBelowMissionBar = 8f;
+    private float _mapTipLayoutY = float.NaN;
+    private RectTransform? _missionBar;
+    // The mission bar's drawn bottom edge and the layout unit the notice was last placed for.
+    private (float Bottom, float Unit) _mapTipPlacedFor = (float.NaN, float.NaN);
+
+    /// <summary>
+    /// The notice keeps its layout place unless the mission bar is drawn there: a landscape window draws the bar
+    /// larger than its layout (its readable scale), down over the notice's place, so the notice then stands just under
+    /// it. Placed as it shows and again when the bar or the window changes while it shows.
+    /// </summary>
+    private void PlaceMapTip(bool onlyIfMoved)
+    {
+        if (transMapTips?.Transform is not RectTransform tip || tip.ParentRect is not { Height: > 0f } holder) return;
+        var unit = holder.WorldBounds.Height / holder.Height;
+        if (!(unit > 0f) || !float.IsFinite(unit)) return;
+        if (!Engine.Objects.EngineObject.IsAlive(_missionBar))
+            _missionBar = GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar))?.Transform.Find("MissionBar") as RectTransform;
+        var bottom = _missionBar is { } bar && HudReadableScale.Shows(bar) ? bar.WorldBounds.Y : float.NaN;
+        var placedFor = (bottom, unit);
+        if (onlyIfMoved && placedFor.Equals(_mapTipPlacedFor)) return;
+        _mapTipPlacedFor = placedFor;
+        if (float.IsNaN(_mapTipLayoutY)) _mapTipLayoutY = tip.AnchoredPosition.Y;
+        var y = _mapTipLayoutY;
+        if (!float.IsNaN(bottom))
+        {
+            // UI space runs Y up: a rect's Y is its bottom edge.
+            var top = tip.WorldBounds.YMax + (y - tip.AnchoredPosition.Y) * unit;
+            var room = bottom - GapBelowMissionBar * unit;
+            if (top > room) y -= (top - room) / unit;
+        }
+        var at = tip.AnchoredPosition;
+        if (at.Y != y) tip.AnchoredPosition = new System.Numerics.Vector2(at.X, y);
     }
 
     private static bool Playing(UIAnimator? animator) => animator is not null && animator.CurrentClipName.Length > 0 && animator.CurrentClipName != IdleClip;

@@ -41,6 +41,41 @@ public class WorldScenarioTests(ITestOutputHelper output)
         foreach (var line in game.Log.Errors) output.WriteLine("error: " + line);
     }
 
+    // The fight with the circling goblin can carry a member onto the ad box a step south-west of it: the box's offer
+    // holds the world still, and the slime that comes next is placed while it may still be open.
+    [Fact]
+    public async Task A_monster_placed_while_an_ad_boxs_offer_holds_the_world_still_starts_its_mind_and_flees_once_the_offer_is_closed()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var world = GameEntry.World!;
+        var team = world.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(host.StepUntil(() => team.Captain is not null && TreasureBoxSystem.Current?.Boxes.Any() == true));
+        UserMgr.Instance.MarkDialogShown(SummonScenarioTests.ElderWelcome);
+        var box = TreasureBoxSystem.Current!.Boxes.First(b => b.ConfigId == 1006);
+        Assert.True(host.StepUntil(() => box.Feature?.IsIdle() == true, 600));
+        Place(team, box.SpawnPosition + new Vector2(0.3f, 0));
+        Assert.True(host.StepUntil(() => GameEntry.UI!.OpenForms.OfType<FormNewTreasureBox>().Any(), 1200), "box 1006's offer never opened");
+        var offer = GameEntry.UI!.OpenForms.OfType<FormNewTreasureBox>().First();
+        Assert.True(world.PauseAI);
+
+        var enemies = EnemySystem.Current!;
+        var at = new Vector2(1.5f, 1.5f);
+        var fleeing = enemies.Get(enemies.SpawnMonster(2010101, at + new Vector2(0, 3f), 1))!;
+        Place(team, at + new Vector2(10, 10));
+        Assert.True(host.StepUntil(() => fleeing.Tree is not null, 120), $"the slime has no tree while the offer is open: start step {fleeing.Start.Step}, released {fleeing.IsReleased}");
+        // Held still: hurt while the offer is open, it stays where it stands.
+        var home = fleeing.Position;
+        fleeing.Creature.OnHurt(1, 0, 0, global::TamselScript.Battle.HurtFlag.None, team.Captain!.Uid);
+        host.Step(30);
+        Assert.True(Vector2.Distance(fleeing.Position, home) < 0.1f, $"the slime walked from {home} to {fleeing.Position} while the world was held");
+
+        offer.OnCloseClicked();
+        Assert.False(world.PauseAI, $"the world is still held by [{string.Join(",", world.PauseReasons)}]");
+        fleeing.Creature.OnHurt(1, 0, 0, global::TamselScript.Battle.HurtFlag.None, team.Captain!.Uid);
+        Assert.True(host.StepUntil(() => Vector2.Distance(fleeing.Position, home) > 0.5f, 300), $"the slime stayed at {fleeing.Position} after the offer closed");
+    }
+
     private static void Place(TeamEntry team, Vector2 at)
     {
         foreach (var m in team.Members) m.SetPosition(at);

@@ -62,6 +62,8 @@ public static class HubFrameHarness
         // block plays the same stretch of the game (the dungeon's fight as far along) whatever the machine's load.
         s_clock = window ? new Engine.Timing.ManualClockSource() : null;
         options.Clock = s_clock;
+        // One seed for every run, as headless runs have: the monsters stand and walk alike from run to run.
+        options.RandomSeed = HeadlessHost.FixedSeed;
         // The boot's first reads on a pool thread while the window opens, as the game does it.
         _ = Task.Run(() => global::Main.StartupWarmup.Run(content));
         using GameHost host = window ? new RaylibHost(options) : new HeadlessHost(options);

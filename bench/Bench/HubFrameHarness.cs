@@ -10,12 +10,14 @@ using TamselScript.ServerModule;
 namespace Bench;
 
 /// <summary>
-/// "hub-frame [--frames N] [--rounds N] [--headless] [--shot PREFIX] [--overdraw] [--split] [--trace MAP] [--profile-switch]
-/// [--profile-frames [--profile-under METHOD]]": the hub's frames against a dungeon map's in one
+/// "hub-frame [--frames N] [--rounds N] [--headless] [--shot PREFIX] [--overdraw] [--split [--split-only TEXT] [--split-rounds N]]
+/// [--trace MAP] [--profile-switch] [--profile-frames [--profile-under METHOD]]": the hub's frames against a dungeon map's in one
 /// window run (with --shot a picture of each map after its first timed frames as the window's buffer holds it,
 /// PREFIX-331.png and PREFIX-901.png).
 /// The game boots to the hub against the local server, then the hub (map 331) and the dungeon map (901) take turns,
-/// each entered afresh, warmed, then timed over the same number of frames, so both see the same machine load.
+/// each entered afresh, warmed, then timed over the same number of frames, so both see the same machine load. Each frame
+/// plays a 60th of a second of game and the random sources take one seed, so every block plays the same stretch of
+/// play in every run (a line per block says what it drew).
 /// Per map: the frame's own time (without the pacing wait) median and p99, the part inside the graphics device,
 /// and the main thread's bytes per frame (steady play in the window). The ratio is the dungeon's median over the hub's
 /// for each two blocks side by side in time, the median of those.
@@ -217,7 +219,7 @@ public static class HubFrameHarness
         Console.WriteLine(FormattableString.Invariant($"hub against dungeon, blocks side by side (dungeon's median over the hub's): {string.Join(", ", ratios.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}"));
         Console.WriteLine(FormattableString.Invariant($"the same by the CPU of all threads: {string.Join(", ", cpuRatios.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}"));
         Console.WriteLine(FormattableString.Invariant(
-            $"RATIO|hub frame ({where}, 540x960, {(s_clock is null ? "" : "each frame a 60th of a second of game, ")}{(posts.Select(p => p.Post).Distinct().Count() == 1 ? "the same post pass" : "other post passes")}) against dungeon map {Dungeon}'s, median (p99); ratio: median of {ratios.Length} side-by-side blocks' ratios|{Pct(hub, 50):0.00} ms ({Pct(hub, 99):0.00})|{Pct(dungeon, 50):0.00} ms ({Pct(dungeon, 99):0.00})|{ratio:0.00}|≥ 0.91 (hub within 1.1×)"));
+            $"RATIO|hub frame ({where}, 540x960, {(s_clock is null ? "" : "each frame a 60th of a second of game, ")}one seed, {(posts.Select(p => p.Post).Distinct().Count() == 1 ? "the same post pass" : "other post passes")}) against dungeon map {Dungeon}'s, median (p99); ratio: median of {ratios.Length} side-by-side blocks' ratios|{Pct(hub, 50):0.00} ms ({Pct(hub, 99):0.00})|{Pct(dungeon, 50):0.00} ms ({Pct(dungeon, 99):0.00})|{ratio:0.00}|≥ 0.91 (hub within 1.1×)"));
         if (ThreadCpuClock.Available)
             Console.WriteLine(FormattableString.Invariant(
                 $"RATIO|hub frame's CPU, all threads ({where}) against dungeon map {Dungeon}'s, median; ratio as above|{Pct(samples[Hub].Select(x => x.Cpu).Order().ToArray(), 50):0.00} ms|{Pct(samples[Dungeon].Select(x => x.Cpu).Order().ToArray(), 50):0.00} ms|{MedianOf(cpuRatios):0.00}|≥ 0.91"));

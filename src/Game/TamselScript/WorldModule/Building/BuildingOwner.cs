@@ -146,7 +146,7 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
             FunctionBoard = false;
             if (_row.MaxInteractStage == 0) return;
         }
-        WorldDelay.After(0f, FunctionBoardStep);
+        WorldDelay.After(0f, _functionBoardStep ??= FunctionBoardStep);
         ShowTitle();
     }
 
@@ -158,6 +158,11 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
             if (kind == LevelResultKind) level = value;
         return level;
     }
+
+    // Kept: a mission step that leaves the building without an open mission asks for these again.
+    private Action? _functionBoardStep;
+    private Action<HeroEntity?>? _startFunction;
+    private SceneTitleDataGetter? _titleData;
 
     /// <summary>One frame later: the board serves the building's function when the building has one for this level.</summary>
     private void FunctionBoardStep()
@@ -171,7 +176,7 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
             return;
         }
         FunctionBoard = true;
-        board.OnInteract = hero => StartFunction(hero);
+        board.OnInteract = _startFunction ??= StartFunction;
         board.SetRangeTrigger(2f, StandBoard.ShowEnemyNearTip);
         board.SetArea(_row.BoardPosition, _row.BoardScale);
         board.SetBuildingId(_row.Id);
@@ -209,16 +214,24 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
         }
     }
 
+    // Every building hears every mission's notice (each kill of a kill mission sends one): nothing is made for a
+    // notice, its own or another's. The kinds wait in order for their calls, each a second after its notice.
+    private readonly Queue<SceneMissionFinishType> _noticeKinds = new(4);
+    private Action? _afterNotice;
+
     private void OnMissionNotice(int missionId)
     {
         if (CurrentMission is null || CurrentMission.Id != missionId) return;
         _plate?.Button.PlayAnim(DropUIAnimType.Achieve);
-        var kind = MissionService.FinishTypeOf(missionId);
-        WorldDelay.After(1f, () =>
-        {
-            _plate?.Button.HideDropUI();
-            if (kind is SceneMissionFinishType.MainlineProgress or SceneMissionFinishType.SceneMissionProgress) RefreshMission();
-        });
+        _noticeKinds.Enqueue(MissionService.FinishTypeOf(missionId));
+        WorldDelay.After(1f, _afterNotice ??= AfterNotice);
+    }
+
+    private void AfterNotice()
+    {
+        var kind = _noticeKinds.Count > 0 ? _noticeKinds.Dequeue() : default;
+        _plate?.Button.HideDropUI();
+        if (kind is SceneMissionFinishType.MainlineProgress or SceneMissionFinishType.SceneMissionProgress) RefreshMission();
     }
 
     /// <summary>The finish steps: the level rises with the birth animation, then the next mission or the function.</summary>
@@ -287,7 +300,7 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
     private void ShowTitle()
     {
         if (_title is null || _row is null) return;
-        _title.DataGetter = TitleData;
+        _title.DataGetter = _titleData ??= TitleData;
         _title.ConfigID = _row.Id;
         TitleShown = true;
         if (!_title.SceneObject.ActiveSelf) _title.SceneObject.SetActive(true);

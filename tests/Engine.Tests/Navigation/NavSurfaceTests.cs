@@ -46,11 +46,7 @@ public class NavSurfaceTests : IDisposable
     [Fact]
     public void A_surface_takes_the_path_buffers_its_build_made_only_when_it_has_none_of_that_size()
     {
-        var s = new SceneObject("nav").AddComponent<NavSurface2D>();
-        s.Bounds = new RectF(0, 0, 20, 10);
-        s.CellSize = 0.25f;
-        s.AddLand(NavShape.Box(new Vector2(10, 5), new Vector2(20, 10)));
-        s.Build();
+        var s = NavFixture.Field();
         var first = s.Finder;
         Assert.NotNull(first);
         // A rebuild of the same size keeps the surface's own.

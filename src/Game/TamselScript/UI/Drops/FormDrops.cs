@@ -109,6 +109,11 @@ public class FormDrops : UIFormBase
             pool.Enqueue(view);
             view.Hide();
         }
+        // The lists the views are shown in have their room too, and the words placed over the map (titles, plates).
+        if (!_inUse.TryGetValue(kind, out var inUse)) _inUse[kind] = inUse = new List<IDropItem>(count);
+        inUse.EnsureCapacity(count);
+        _shown.EnsureCapacity(_shown.Count + count);
+        _words.EnsureCapacity(2 * count);
     }
 
     public override void OnFirstFrame()

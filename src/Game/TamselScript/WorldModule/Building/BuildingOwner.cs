@@ -66,6 +66,14 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
         Level = _row.Stage;
         _finishWatch = Missions?.FinishedMissionId.Subscribe(OnMissionNotice);
         _onDirector ??= _ => OnDirectorMode();
+        // The calls a mission's notices, finish and rise ask for later, made with the building.
+        _afterNotice ??= AfterNotice;
+        _afterFinish ??= AfterFinish;
+        _afterRise ??= AfterRise;
+        _effectDone ??= EffectDone;
+        _functionBoardStep ??= FunctionBoardStep;
+        _startFunction ??= StartFunction;
+        _titleData ??= TitleData;
         GameEntry.Event?.CommonEvent.AddListener(CommonEventDefine.PlayDirectorMode, _onDirector);
         _behaviour.BuildingID = unit.ConfigID;
         _behaviour.InitDialogNpc();
@@ -238,44 +246,63 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
     private void OnMissionFinished()
     {
         _behaviour?.SetDialogNpcVisible(false);
-        WorldDelay.After(1f, () =>
+        WorldDelay.After(1f, _afterFinish ??= AfterFinish);
+    }
+
+    // A chain's finish comes in a fight (its last kill): its steps are kept calls, and the rise's effect is the map's
+    // kept one.
+    private Action? _afterFinish, _afterRise, _effectDone;
+    private SceneObject? _upgradeEffect;
+
+    private void AfterFinish()
+    {
+        if (IsRecycled || _behaviour is null) return;
+        var old = Level;
+        var wasRepair = CurrentMission?.Id == TransferTower.RepairMissionId;
+        RefreshMission();
+        // The repaired tower lights up at once (its look is its own, not a level's).
+        if (wasRepair && CurrentMission?.Id != TransferTower.RepairMissionId)
+            GameEntry.Event?.CommonEvent.Dispatch(CommonEventDefine.TransferTowerUnlock, null);
+        if (_mark is not null && EngineObject.IsAlive(_mark)) SceneObject.Destroy(_mark);
+        _mark = null;
+        var wait = 0f;
+        if (Level != old)
         {
-            if (IsRecycled || _behaviour is null) return;
-            var old = Level;
-            var wasRepair = CurrentMission?.Id == TransferTower.RepairMissionId;
-            RefreshMission();
-            // The repaired tower lights up at once (its look is its own, not a level's).
-            if (wasRepair && CurrentMission?.Id != TransferTower.RepairMissionId)
-                GameEntry.Event?.CommonEvent.Dispatch(CommonEventDefine.TransferTowerUnlock, null);
-            if (_mark is not null && EngineObject.IsAlive(_mark)) SceneObject.Destroy(_mark);
-            _mark = null;
-            var wait = 0f;
-            if (Level != old)
+            _behaviour.ShowLevel(Level);
+            _behaviour.PlayBirth();
+            EffectDone();
+            _upgradeEffect = BuildingSystem.Current is { } buildings ? buildings.TakeUpgradeEffect(_behaviour.Transform) : BuildingArt.UpgradeEffect(_behaviour.Transform);
+            WorldDelay.After(1f, _effectDone ??= EffectDone);
+            wait = 1f;
+        }
+        WorldDelay.After(wait, _afterRise ??= AfterRise);
+    }
+
+    private void EffectDone()
+    {
+        if (_upgradeEffect is not { } fx) return;
+        _upgradeEffect = null;
+        if (!EngineObject.IsAlive(fx)) return;
+        if (BuildingSystem.Current is { } buildings) buildings.PutBackUpgradeEffect(fx);
+        else SceneObject.Destroy(fx);
+    }
+
+    private void AfterRise()
+    {
+        if (IsRecycled) return;
+        if (_circle?.HoldsFollowTarget == true)
+        {
+            if (CurrentMission is null)
             {
-                _behaviour.ShowLevel(Level);
-                _behaviour.PlayBirth();
-                var fx = BuildingArt.UpgradeEffect(_behaviour.Transform);
-                WorldDelay.After(1f, () => { if (EngineObject.IsAlive(fx)) SceneObject.Destroy(fx); });
-                wait = 1f;
+                if (_row is not null) _row.IsNew = true;
+                StartFunction(null);
             }
-            WorldDelay.After(wait, () =>
-            {
-                if (IsRecycled) return;
-                if (_circle?.HoldsFollowTarget == true)
-                {
-                    if (CurrentMission is null)
-                    {
-                        if (_row is not null) _row.IsNew = true;
-                        StartFunction(null);
-                    }
-                    else ShowDropUIIfDeliverable();
-                }
-                if (_row is not null && Missions?.IsBuildingBuilt(_row.Id) == true) _behaviour?.PlayAudio();
-                var pending = _pending;
-                _pending = null;
-                pending?.Invoke();
-            });
-        });
+            else ShowDropUIIfDeliverable();
+        }
+        if (_row is not null && Missions?.IsBuildingBuilt(_row.Id) == true) _behaviour?.PlayAudio();
+        var pending = _pending;
+        _pending = null;
+        pending?.Invoke();
     }
 
     private void OnDirectorMode()

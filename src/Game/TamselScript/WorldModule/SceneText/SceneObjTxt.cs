@@ -19,10 +19,16 @@ public sealed class SceneObjTxt : Behaviour
     public SceneTitleDataGetter? DataGetter;
 
     private DropUIData? _shown;
-    private DropUIData? _record;
+    private readonly DropUIData _record = new() { Data = new UIBuildingTitleData() };
     private DelayedCall _pending;
-    private Action? _show;
-    private Action? _hide;
+    private readonly Action _show;
+    private readonly Action _hide;
+
+    public SceneObjTxt()
+    {
+        _show = ShowTitle;
+        _hide = HideTitle;
+    }
 
     public DropUIData? Shown => _shown;
 
@@ -41,14 +47,14 @@ public sealed class SceneObjTxt : Behaviour
     public void RefreshLater()
     {
         _pending.Dispose();
-        _pending = WorldDelay.After(0f, _show ??= ShowTitle);
+        _pending = WorldDelay.After(0f, _show);
     }
 
     public void ShowTitle()
     {
         _pending = default;
         // The overlay reads the record during the dispatch and keeps only its view: the same record serves each show.
-        _shown ??= Fill(_record ??= new DropUIData { Data = new UIBuildingTitleData() }, ConfigID);
+        _shown ??= Fill(_record, ConfigID);
         Events?.Dispatch(CommonEventDefine.ShowDropUI, _shown);
     }
 
@@ -72,7 +78,7 @@ public sealed class SceneObjTxt : Behaviour
         _pending.Dispose();
         _pending = default;
         if (_shown is null) return;
-        _pending = WorldDelay.After(0f, _hide ??= HideTitle);
+        _pending = WorldDelay.After(0f, _hide);
     }
 
     public void HideTitle()

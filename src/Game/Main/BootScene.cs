@@ -32,8 +32,13 @@ public static class BootScene
     {
         var reading = new Thread(() =>
         {
-            ComponentTypes.IndexLoadedAssemblies();
-            try { ReadAhead(contentPath); }
+            // On a thread of its own a throw would end the process: what fails here fails again in the load, which
+            // reports it.
+            try
+            {
+                ComponentTypes.IndexLoadedAssemblies();
+                ReadAhead(contentPath);
+            }
             catch (Exception) { }
         })
         { IsBackground = true, Name = "boot scene read-ahead" };

@@ -28,6 +28,8 @@ public abstract class Collider2D : Behaviour
     internal int WorldIndex = -1;
     internal int CellMinX, CellMinY, CellMaxX, CellMaxY;
     internal bool InOversize;
+    // The most grid cells its box can cover at its size, wherever it stands: reserved in the world's grid while it is in it.
+    internal int ReservedCells;
     internal int Id;
 
     public Vector2 Offset { get => _offset; set { _offset = value; Changed(); } }

@@ -19,6 +19,10 @@ public sealed class PhysicsWorld2D
     private readonly Dictionary<long, (int Head, int Tail)> _cells = new();
     private CellNode[] _nodes = new CellNode[64];
     private int _nodeCount;
+    // Room for every cell the colliders could cover at once, wherever they stand: a collider that moves onto new
+    // ground, or onto a corner of four cells, finds the cell table and the node array with room to spare.
+    private int _reservedCells;
+    private int _cellRoom;
     private int _freeNode = -1;
     private readonly List<Collider2D> _oversize = new();
     // Sized for a query over a crowd: growing it mid-fight, each time a query meets more than ever, costs bytes then.
@@ -127,6 +131,8 @@ public sealed class PhysicsWorld2D
         var i = c.WorldIndex;
         if (i < 0) return;
         Unlink(c);
+        _reservedCells -= c.ReservedCells;
+        c.ReservedCells = 0;
         var last = _colliders[^1];
         _colliders[i] = last;
         last.WorldIndex = i;
@@ -165,8 +171,24 @@ public sealed class PhysicsWorld2D
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
+    private void Reserve(Collider2D c)
+    {
+        // A box w wide covers at most floor(w / cell) + 2 columns, standing across a boundary on either side.
+        var columns = Math.Min(MaxCellsPerCollider, (long)Math.Clamp(MathF.Floor((c.MaxX - c.MinX) / _cellSize), 0f, 1e6f) + 2);
+        var rows = Math.Min(MaxCellsPerCollider, (long)Math.Clamp(MathF.Floor((c.MaxY - c.MinY) / _cellSize), 0f, 1e6f) + 2);
+        var worst = (int)Math.Min(MaxCellsPerCollider, columns * rows);
+        if (!(c.MaxX >= c.MinX && c.MaxY >= c.MinY)) worst = 1;
+        if (worst <= c.ReservedCells) return;
+        _reservedCells += worst - c.ReservedCells;
+        c.ReservedCells = worst;
+        // Doubling, so a map's thousands of colliders added one by one copy the tables a few times only.
+        if (_reservedCells > _cellRoom) _cellRoom = _cells.EnsureCapacity(Math.Max(_reservedCells, _cellRoom * 2));
+        if (_nodes.Length < _reservedCells) Array.Resize(ref _nodes, Math.Max(_reservedCells, _nodes.Length * 2));
+    }
+
     private void Link(Collider2D c)
     {
+        Reserve(c);
         CellRange(c, out var x0, out var y0, out var x1, out var y1);
         c.CellMinX = x0; c.CellMinY = y0; c.CellMaxX = x1; c.CellMaxY = y1;
         c.InOversize = Oversize(x0, y0, x1, y1);

@@ -119,4 +119,29 @@ public class TriggerContactTests : IDisposable
         Assert.All(zones, z => Assert.Equal((1, 1, 1), (z.Enters, z.Stays, z.Exits)));
         Assert.Equal([0L, 0L, 0L], bytes);
     }
+
+    // Bodies that stood together in one cell walk apart, each onto a corner of four cells: the grid meets more occupied
+    // cells than ever, in room it reserved when they were added.
+    [Fact]
+    public void Bodies_spreading_onto_new_ground_and_cell_corners_make_nothing_in_the_grid()
+    {
+        var physics = EngineRuntime.Current.Physics;
+        var bodies = new List<SceneObject>();
+        for (var i = 0; i < 60; i++)
+        {
+            var body = new SceneObject("body");
+            body.Transform.Position = new Vector3(0.5f, 0.5f, 0);
+            body.AddComponent<CircleCollider2D>().Radius = 0.3f;
+            bodies.Add(body);
+        }
+        _t.Step(2);
+        var cell = physics.CellSize;
+        for (var i = 0; i < bodies.Count; i++) bodies[i].Transform.Position = new Vector3((2 * i + 1) * cell, cell, 0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        physics.SyncTransforms();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var found = new Collider2D[4];
+        Assert.All(bodies, b => Assert.Equal(1, physics.OverlapPoint(new Vector2(b.Transform.Position.X + 0.1f, b.Transform.Position.Y - 0.1f), PhysicsWorld2D.AllLayers, found)));
+        Assert.Equal(0, bytes);
+    }
 }

@@ -37,24 +37,24 @@ public class MapLandBuilder
         public MapLandCtrl? Ctrl;
         public SceneObject? Decorations;
         public readonly List<(MapObstacleInfo Info, SceneObject Built)> Built = new();
-        // The decorations being built, dormant, on a pool thread; taken in by whichever asks first once done.
-        public Task<DormantDecorations>? Pending;
+        // The land being built, dormant, on a pool thread; taken in by whichever asks first once done.
+        public Task<DormantLand>? Pending;
         public bool Complete;
     }
 
-    /// <summary>A map's decorations built dormant under their own root, each with its file entry.</summary>
-    internal sealed record DormantDecorations(SceneObject Root, List<(MapObstacleInfo Info, SceneObject Built)> Built);
+    /// <summary>A map's land root and its decorations built dormant, each decoration with its file entry.</summary>
+    internal sealed record DormantLand(SceneObject LandRoot, MapLandCtrl Ctrl, SceneObject Decorations, List<(MapObstacleInfo Info, SceneObject Built)> Built);
 
     private PrebuiltLand? _prebuilt;
 
-    /// <summary>Starts the decorations' build on a pool thread (tests hold it back to load a land while it runs).</summary>
-    internal Func<Func<DormantDecorations>, Task<DormantDecorations>> StartOffThread { get; set; } = static build => Task.Run(build);
+    /// <summary>Starts the land's build on a pool thread (tests hold it back to load a land while it runs).</summary>
+    internal Func<Func<DormantLand>, Task<DormantLand>> StartOffThread { get; set; } = static build => Task.Run(build);
 
     /// <summary>
     /// Builds a map's ground and decorations ahead under a hidden holder kept across scene loads (a switch builds the
-    /// next land while the old map's scenes go), so that <see cref="LoadLand"/> of that map only moves them in: the
-    /// ground here, then the decorations on a pool thread from the map file alone, placed under the holder once done.
-    /// Nothing is shown or registered here.
+    /// next land while the old map's scenes go), so that <see cref="LoadLand"/> of that map only moves them in: they are
+    /// built on a pool thread from the map file alone and placed under the holder once done. Nothing is shown or
+    /// registered here.
     /// </summary>
     public IEnumerator Prebuild(int mapId, MapFile? file)
     {
@@ -67,12 +67,10 @@ public class MapLandBuilder
         var ahead = new PrebuiltLand { MapId = mapId, File = file, Holder = holder };
         _prebuilt = ahead;
         var origin = DataTableManager.Instance?.Map_WorldBasic?.Get(mapId, log: false)?.OriginPos ?? Vector2.Zero;
-        (ahead.LandRoot, ahead.Ctrl) = BuildLandRoot(mapId, file, origin, holder.Transform);
-        yield return null;
-        if (!ReferenceEquals(_prebuilt, ahead)) yield break;
+        var dungeon = IsDungeonMap(mapId);
         var infos = land.ObstacleInfos.ToArray();
-        ahead.Pending = StartOffThread(() => BuildDormant(infos, origin));
-        while (!TakeDecorations(ahead))
+        ahead.Pending = StartOffThread(() => BuildDormant(mapId, file, origin, dungeon, infos));
+        while (!TakeLand(ahead))
         {
             yield return null;
             if (!ReferenceEquals(_prebuilt, ahead)) yield break;
@@ -80,31 +78,34 @@ public class MapLandBuilder
     }
 
     // Off the main thread: the objects are dormant and nobody else holds them until they are placed.
-    private static DormantDecorations BuildDormant(MapObstacleInfo[] infos, Vector2 origin)
+    private static DormantLand BuildDormant(int mapId, MapFile file, Vector2 origin, bool dungeon, MapObstacleInfo[] infos)
     {
+        var (landRoot, ctrl) = BuildLandRoot(mapId, file, origin, null, dungeon);
         var root = SceneObject.CreateDormant(DecorationRootName);
         root.Transform.LocalPosition = new Vector3(origin, 0);
         var built = new List<(MapObstacleInfo, SceneObject)>(infos.Length);
         foreach (var info in infos) built.Add((info, LandArt.Decoration(info, root.Transform)));
-        return new DormantDecorations(root, built);
+        return new DormantLand(landRoot, ctrl, root, built);
     }
 
     /// <summary>
-    /// Places the decorations built on the pool under the holder once they are done; false while they are not. A
-    /// build that failed is logged and leaves the land incomplete: the map's load builds its decorations itself.
+    /// Places the land built on the pool under the holder once it is done; false while it is not. A build that failed
+    /// is logged and leaves the land incomplete: the map's load builds it itself.
     /// </summary>
-    private static bool TakeDecorations(PrebuiltLand ahead)
+    private static bool TakeLand(PrebuiltLand ahead)
     {
         if (ahead.Complete) return true;
         if (ahead.Pending is not { IsCompleted: true } pending) return false;
         ahead.Pending = null;
         if (pending.Exception is { } failed)
         {
-            GameEntry.LogError(LogCategory.World, "map {0}: its decorations could not be built ahead: {1}", ahead.MapId, failed.InnerException?.Message ?? failed.Message);
+            GameEntry.LogError(LogCategory.World, "map {0}: its land could not be built ahead: {1}", ahead.MapId, failed.InnerException?.Message ?? failed.Message);
             return true;
         }
-        var (root, built) = pending.Result;
+        var (landRoot, ctrl, root, built) = pending.Result;
+        SceneObject.PlaceDormant(landRoot, ahead.Holder.Transform);
         SceneObject.PlaceDormant(root, ahead.Holder.Transform);
+        (ahead.LandRoot, ahead.Ctrl) = (landRoot, ctrl);
         ahead.Decorations = root;
         ahead.Built.AddRange(built);
         ahead.Complete = true;
@@ -123,8 +124,8 @@ public class MapLandBuilder
     public virtual IEnumerator LoadLand(int mapId, IGameScene? scene, MapFile? file, Action finished)
     {
         var ahead = _prebuilt is { } p && p.MapId == mapId && ReferenceEquals(p.File, file) && EngineObject.IsAlive(p.Holder) ? p : null;
-        // Decorations still being built for this land are waited for: they are done in a few milliseconds.
-        while (ahead is { Pending: not null } && !TakeDecorations(ahead))
+        // A land still being built for this map is waited for: it is done in a few milliseconds.
+        while (ahead is { Pending: not null } && !TakeLand(ahead))
         {
             yield return null;
             if (!ReferenceEquals(_prebuilt, ahead) || !EngineObject.IsAlive(ahead.Holder)) ahead = null;
@@ -160,7 +161,7 @@ public class MapLandBuilder
             builtRoot.Transform.SetParent(root, false);
             (landRoot, ctrl) = (builtRoot, builtCtrl);
         }
-        else (landRoot, ctrl) = BuildLandRoot(mapId, file!, origin, root);
+        else (landRoot, ctrl) = BuildLandRoot(mapId, file!, origin, root, IsDungeonMap(mapId));
 
         // The decorations follow in the same frame: the map waits for its land, not for a frame boundary.
         var parent = FindGridParent(root, land) ?? root;
@@ -189,15 +190,17 @@ public class MapLandBuilder
         finished();
     }
 
-    /// <summary>The land's root under <paramref name="parent"/>: its ground, its blocking shapes and its main light.</summary>
-    private static (SceneObject Root, MapLandCtrl Ctrl) BuildLandRoot(int mapId, MapFile file, Vector2 origin, Transform parent)
+    /// <summary>
+    /// The land's root under <paramref name="parent"/> (none: a dormant root, built on any thread): its ground, its
+    /// blocking shapes and its main light.
+    /// </summary>
+    private static (SceneObject Root, MapLandCtrl Ctrl) BuildLandRoot(int mapId, MapFile file, Vector2 origin, Transform? parent, bool dungeon)
     {
         var land = file.Land!;
-        var landRoot = new SceneObject(LandRootName);
-        landRoot.Transform.SetParent(parent, false);
+        var landRoot = parent is null ? SceneObject.CreateDormant(LandRootName) : LandArt.NewChild(LandRootName, parent);
         landRoot.Transform.LocalPosition = new Vector3(origin, 0);
         BuildGround(land, landRoot.Transform);
-        BuildObstacles(file.Obstacles, landRoot.Transform, IsDungeonMap(mapId));
+        BuildObstacles(file.Obstacles, landRoot.Transform, dungeon);
         BuildMarks(file.Marks, landRoot.Transform);
         // The land's main light, over the whole land and a screen beyond it.
         var span = new Vector2(land.Columns * land.CellSize, land.Rows.Length * land.CellSize);
@@ -220,14 +223,12 @@ public class MapLandBuilder
     private static void BuildObstacles(IReadOnlyList<MapObstacleShape> shapes, Transform landRoot, bool dungeon)
     {
         if (shapes.Count == 0) return;
-        var holder = new SceneObject(ObstacleRootName);
-        holder.Transform.SetParent(landRoot, false);
+        var holder = LandArt.NewChild(ObstacleRootName, landRoot);
         holder.AddComponent<Edit.ObstacleRecorder>();
         for (var i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
-            var o = new SceneObject("Obstacle_" + i);
-            o.Transform.SetParent(holder.Transform, false);
+            var o = LandArt.NewChild("Obstacle_" + i, holder.Transform);
             o.Transform.LocalPosition = new Vector3(shape.Position, 0);
             if (shape.IsCircle) o.AddComponent<Obstacle.ObstacleCircleView>().Radius = shape.Radius;
             else
@@ -249,12 +250,10 @@ public class MapLandBuilder
     private static void BuildMarks(MapMarks marks, Transform landRoot)
     {
         if (marks.Points.Count + marks.Batches.Count + marks.Circles.Count + marks.Lines.Count == 0) return;
-        var holder = new SceneObject(MarkRootName);
-        holder.Transform.SetParent(landRoot, false);
+        var holder = LandArt.NewChild(MarkRootName, landRoot);
         SceneObject Mark(string name, Vector2 at)
         {
-            var o = new SceneObject(name);
-            o.Transform.SetParent(holder.Transform, false);
+            var o = LandArt.NewChild(name, holder.Transform);
             o.Transform.LocalPosition = new Vector3(at, 0);
             return o;
         }
@@ -335,8 +334,7 @@ public class MapLandBuilder
     /// </summary>
     public static ShapeBatch BuildGround(MapLandData land, Transform parent)
     {
-        var obj = new SceneObject(GroundName);
-        obj.Transform.SetParent(parent, false);
+        var obj = LandArt.NewChild(GroundName, parent);
         var batch = obj.AddComponent<ShapeBatch>();
         // The ground never changes once built (the tile map's layers lie over it): it is drawn from baked tiles.
         batch.BakeTilePixels = GroundTilePixels;

@@ -92,6 +92,9 @@ public class TeamWeaponAnimsTests
         Assert.NotNull(RoleEquipService.Instance.AddRentedEquip(AxeTemplate));
         Assert.Equal("", leader.Figure.HeldTool);
 
+        // No slime to chase off the tree and no welcome story to stop the world: only the tree takes the leader.
+        global::TamselScript.Data.UserMgr.Instance.MarkDialogShown(global::Game.Tests.Main.SummonScenarioTests.ElderWelcome);
+        global::TamselScript.WorldModule.Enemy.EnemySystem.Current!.Clear();
         leader.SetPosition(Tree + new Vector2(1f, 0f));
         Assert.True(host.StepUntil(() => leader.Creature.Held == ItemDefine.ItemType.Axe, 600), $"held {leader.Creature.Held} at {leader.Position}");
         Assert.True(host.StepUntil(() => leader.Figure.Pose == CreatureAnims.LeaderCollectIdle && HandDegrees(leader.Figure) == 38f, 600), $"pose {leader.Figure.Pose}");

@@ -79,7 +79,9 @@ public sealed class MapLandBuilderTests : IDisposable
             foreach (var c in o.Components)
             {
                 var fields = c.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).OrderBy(f => f.Name);
-                lines.Add($"  {c.GetType().Name} {(c as Behaviour)?.Enabled} " + string.Join(" ", fields.Select(f => f.Name + "=" + Value(f.GetValue(c)))));
+                // A shape batch keeps its shapes to itself: their count stands for them.
+                var items = c is ShapeBatch batch ? $" items={batch.Count}" : "";
+                lines.Add($"  {c.GetType().Name} {(c as Behaviour)?.Enabled}{items} " + string.Join(" ", fields.Select(f => f.Name + "=" + Value(f.GetValue(c)))));
             }
             for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
         }
@@ -160,14 +162,14 @@ public sealed class MapLandBuilderTests : IDisposable
     }
 
     [Fact]
-    public void Decorations_still_being_built_off_the_main_thread_are_waited_for_and_taken_in_as_built_on_the_spot()
+    public void A_land_still_being_built_off_the_main_thread_is_waited_for_and_taken_in_as_built_on_the_spot()
     {
         var spot = OnTheSpot();
 
         var main = Environment.CurrentManagedThreadId;
         using var gate = new ManualResetEventSlim();
         int? builtOn = null;
-        MapLandBuilder.DormantDecorations? pooled = null;
+        MapLandBuilder.DormantLand? pooled = null;
         var builder = new MapLandBuilder
         {
             StartOffThread = build => Task.Run(() =>
@@ -178,9 +180,10 @@ public sealed class MapLandBuilderTests : IDisposable
             }),
         };
         var prebuild = builder.Prebuild(331, _file);
-        // The ground, then the decorations' build is under way and held back.
+        // The land's build is under way and held back.
         Assert.True(prebuild.MoveNext());
         Assert.True(prebuild.MoveNext());
+        Assert.Equal(0, HoldersInScenes().Single().Transform.ChildCount);
 
         var ahead = new Scene();
         var done = false;
@@ -199,17 +202,18 @@ public sealed class MapLandBuilderTests : IDisposable
         _host.Step(LightFrames);
         Assert.NotEqual(main, builtOn);
         // The load took the decorations built on the pool rather than building its own.
-        Assert.Same(pooled!.Root, ahead.RootMap!.Find(MapLandBuilder.DecorationRootName)!.SceneObject);
+        Assert.Same(pooled!.Decorations, ahead.RootMap!.Find(MapLandBuilder.DecorationRootName)!.SceneObject);
+        Assert.Same(pooled.LandRoot, ahead.RootMap!.Find(MapLandBuilder.LandRootName)!.SceneObject);
         Assert.Equal(Describe(spot.RootMap!), Describe(ahead.RootMap!));
         Assert.False(Holders());
     }
 
     [Fact]
-    public void Decorations_that_fail_to_build_off_the_main_thread_are_logged_and_built_by_the_load()
+    public void A_land_that_fails_to_build_off_the_main_thread_is_logged_and_built_by_the_load()
     {
         var spot = OnTheSpot();
 
-        var builder = new MapLandBuilder { StartOffThread = _ => Task.FromException<MapLandBuilder.DormantDecorations>(new InvalidOperationException("no room")) };
+        var builder = new MapLandBuilder { StartOffThread = _ => Task.FromException<MapLandBuilder.DormantLand>(new InvalidOperationException("no room")) };
         var errors = new List<string>();
         void Listen(Engine.Logging.LogLine line)
         {
@@ -218,7 +222,7 @@ public sealed class MapLandBuilderTests : IDisposable
         Engine.Logging.EngineLog.LineLogged += Listen;
         try { Run(builder.Prebuild(331, _file)); }
         finally { Engine.Logging.EngineLog.LineLogged -= Listen; }
-        Assert.Contains(errors, e => e.Contains("could not be built ahead: no room", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("its land could not be built ahead: no room", StringComparison.Ordinal));
 
         LoadsAs(builder, new Scene(), spot);
     }

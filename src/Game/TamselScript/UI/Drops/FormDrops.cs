@@ -101,11 +101,13 @@ public class FormDrops : UIFormBase
     public const int PopupsReady = 4;
 
     /// <summary>Fills the kind's pool with hidden views up to the count, as views that were shown and taken back.</summary>
-    public void KeepViewsReady(DropUIKind kind, int count)
+    /// <param name="prepare">Called with each new view before it is hidden (a title laid out as it will be shown).</param>
+    public void KeepViewsReady(DropUIKind kind, int count, Action<IDropItem>? prepare = null)
     {
         if (!_pools.TryGetValue(kind, out var pool)) _pools[kind] = pool = new Queue<IDropItem>();
         while (pool.Count < count && NewView(kind) is { } view)
         {
+            prepare?.Invoke(view);
             pool.Enqueue(view);
             view.Hide();
         }

@@ -36,6 +36,19 @@ public sealed class UIBuildingTitle : Behaviour, IDropItemWidget, IBtnEntityClic
         TextId = id;
     }
 
+    /// <summary>
+    /// Lays the title out once with <paramref name="text"/> and puts its own text back: a view kept ready then shows a
+    /// title up to that long without growing its layout at its first drawing.
+    /// </summary>
+    public void LayOutFor(string text)
+    {
+        if (levelTitle is not { } label || text.Length == 0) return;
+        var own = label.Text;
+        label.Text = text;
+        _ = label.PreferredHeight;
+        label.Text = own;
+    }
+
     public void SetTitlePosition(Vector2 position)
     {
         if (levelTitle?.Transform is RectTransform rt) rt.AnchoredPosition = position;

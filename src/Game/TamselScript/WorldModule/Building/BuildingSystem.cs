@@ -55,7 +55,13 @@ public sealed class BuildingSystem : IWorldEnter, IWorldUpdate, IWorldExit
         }
         // A building's title or rise shown in play (a chain finished by a fight's last kill) finds its view and its
         // effect made with the map.
-        if (GameEntry.UI?.GetForm<UI.FormDrops>(UI.FormDrops.FormName) is { } drops) drops.KeepViewsReady(DropUIKind.BuildingTitle, _live.Count);
+        if (GameEntry.UI?.GetForm<UI.FormDrops>(UI.FormDrops.FormName) is { } drops)
+        {
+            var longest = "";
+            foreach (var b in _live)
+                if (b.Row is { TitleTextId: > 0 } r && UI.UIExtension.GetString(r.TitleTextId) is { } title && title.Length > longest.Length) longest = title;
+            drops.KeepViewsReady(DropUIKind.BuildingTitle, _live.Count, view => ((view as DropItem)?.Widget as UI.UIBuildingTitle)?.LayOutFor(longest));
+        }
         if (_upgradeEffects.Count == 0 && WorldManager.Current?.Data.RootEntities is { } root) PutBackUpgradeEffect(BuildingArt.UpgradeEffect(root));
     }
 

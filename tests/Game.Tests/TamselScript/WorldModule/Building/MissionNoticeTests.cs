@@ -50,6 +50,15 @@ public class MissionNoticeTests
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Assert.All(records, r => Assert.NotNull(drops.FindShown(r.EntityId, DropUIKind.BuildingTitle)));
         Assert.Equal(0, bytes);
+        // Laid out as their drawing lays them out: the map's titles fit the room the views were made with.
+        var labels = records.Select(r => ((drops.FindShown(r.EntityId, DropUIKind.BuildingTitle) as DropItem)?.Widget as UIBuildingTitle)?.levelTitle).ToList();
+        Assert.All(labels, l => Assert.False(string.IsNullOrEmpty(l?.Text)));
+        bytes = GC.GetAllocatedBytesForCurrentThread();
+        var height = 0f;
+        foreach (var l in labels) height += l!.PreferredHeight;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.True(height > 0f);
+        Assert.Equal(0, bytes);
 
         // A rise's glow and sparks: the map's kept one goes over the building and back, and comes again.
         // (The building's own list of children gets its room at the first.)

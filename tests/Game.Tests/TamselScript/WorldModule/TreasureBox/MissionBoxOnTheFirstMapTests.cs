@@ -54,7 +54,8 @@ public class MissionBoxOnTheFirstMapTests
         Assert.False(feature.Opened);
         Assert.True(host.StepUntil(() => feature.Opened || box.Released, 600), "the box never opened after its mission");
         Assert.True(host.StepUntil(() => items.GetItemCount((int)ItemDefine.ResourceId.Golden) >= gold + 150, 600));
-        Assert.Equal(wood - 3, items.GetItemCount(Wood));
+        // The wood leaves the bag when the mission's save is confirmed, which may come after the box's gold.
+        Assert.True(host.StepUntil(() => items.GetItemCount(Wood) == wood - 3, 600), $"wood {wood} -> {items.GetItemCount(Wood)}");
         Assert.True(host.StepUntil(() => GameEntry.Mission!.IsFinished(OpenedBoxMission), 600), "the opened box did not finish its waiting mission");
         Assert.True(host.StepUntil(() => items.GetItemCount(Diamond) == diamonds + 10, 600), $"diamonds {diamonds} -> {items.GetItemCount(Diamond)}");
     }

@@ -57,6 +57,10 @@ public static class HubFrameHarness
             WindowWidth = size.W, WindowHeight = size.H,
             FontFiles = BenchGame.GameFontFiles(source),
         };
+        // The frames run back to back, unpaced: each plays a 60th of a second of game, as a paced frame does, so a
+        // block plays the same stretch of the game (the dungeon's fight as far along) whatever the machine's load.
+        s_clock = window ? new Engine.Timing.ManualClockSource() : null;
+        options.Clock = s_clock;
         // The boot's first reads on a pool thread while the window opens, as the game does it.
         _ = Task.Run(() => global::Main.StartupWarmup.Run(content));
         using GameHost host = window ? new RaylibHost(options) : new HeadlessHost(options);
@@ -77,6 +81,8 @@ public static class HubFrameHarness
         var breaks = new Dictionary<int, List<double>> { [Hub] = new(), [Dungeon] = new() };
         var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes, double Cpu, double MainCpu, double Update, double Build)>> { [Hub] = new(frames * rounds), [Dungeon] = new(frames * rounds) };
         var blockMedians = new List<(int Map, double Median, double Cpu)>();
+        // The screen's post pass of each block: the two maps are compared under the same one.
+        var posts = new HashSet<(int Map, Engine.Effects.PostEffectSettings Post)>();
         try
         {
             global::Main.BootScene.Load();
@@ -122,6 +128,9 @@ public static class HubFrameHarness
                     var stats = host.Runtime.FrameStats;
                     var first = samples[map].Count;
                     var standing = Monsters();
+                    var views = new List<(int Count, int Scene, float Cx, float Cy)>(frames);
+                    // A hit's flash is play, not another pass.
+                    posts.Add((map, Engine.Rendering.CameraTargetPass.PostOf(host.Runtime.Rendering.MainCamera) with { FlashAmount = 0, FlashColor = default }));
                     // Said before the block, so a profiler outside can start on it.
                     Console.WriteLine($"round {r + 1}, map {map}: timing {frames} frames");
                     var spinner = logicExtra > 0 ? new Engine.Objects.SceneObject("LogicExtra").AddComponent<Spinner>() : null;
@@ -132,10 +141,12 @@ public static class HubFrameHarness
                             var from = DateTime.Now;
                             var cpu = ThreadCpuClock.ProcessSeconds();
                             var mainCpu = ThreadCpuClock.Seconds();
+                            s_clock?.Advance(GameFrameSeconds);
                             host.RunFrame();
                             mainCpu = (ThreadCpuClock.Seconds() - mainCpu) * 1000;
                             cpu = (ThreadCpuClock.ProcessSeconds() - cpu) * 1000;
                             if (profileFrames) profile!.KeepSpan(from, DateTime.Now, $"the timed frames of map {map}");
+                            views.Add(ViewOf(host));
                             samples[map].Add((stats.LastMilliseconds, stats.LastPresentMilliseconds, stats.LastBytes, cpu, mainCpu, stats.LastUpdateMilliseconds, stats.LastBuildMilliseconds));
                             if (host is RaylibHost raylib)
                             {
@@ -147,6 +158,13 @@ public static class HubFrameHarness
                         }
                     if (spinner is not null) Engine.Objects.SceneObject.Destroy(spinner.SceneObject);
                     Console.WriteLine($"round {r + 1}, map {map}: {standing} monsters stood as the timed frames began, {Monsters()} after them");
+                    // What the block drew: a view that moved or changed its commands between blocks would time other work.
+                    {
+                        var block = samples[map].Skip(first).ToArray();
+                        var travel = views.Zip(views.Skip(1), (x, y) => MathF.Sqrt((y.Cx - x.Cx) * (y.Cx - x.Cx) + (y.Cy - x.Cy) * (y.Cy - x.Cy))).Sum();
+                        Console.WriteLine(FormattableString.Invariant(
+                            $"round {r + 1}, map {map}: frame median {Pct(block.Select(x => x.Ms).Order().ToArray(), 50):0.00} ms, CPU {Pct(block.Select(x => x.Cpu).Order().ToArray(), 50):0.00} ms; {views.Min(v => v.Count)}-{views.Max(v => v.Count)} commands ({views.Min(v => v.Scene)}-{views.Max(v => v.Scene)} in the scene), the camera moved {travel:0.00} units"));
+                    }
                     blockMedians.Add((map, Pct(samples[map].Skip(first).Select(x => x.Ms).Order().ToArray(), 50), Pct(samples[map].Skip(first).Select(x => x.Cpu).Order().ToArray(), 50)));
                     if (shot is not null && r == 0) Shoot(host, $"{shot}-{map}.png");
                     if (overdraw && r == 0) Overdraw(host, map);
@@ -160,6 +178,8 @@ public static class HubFrameHarness
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
         var where = window ? "window" : "headless";
+        foreach (var (map, post) in posts)
+            Console.WriteLine(FormattableString.Invariant($"map {map}: post pass bloom {post.Bloom} (threshold {post.BloomThreshold}, amount {post.BloomAmount}, softness {post.BloomSoftness}, iterations {post.BloomIterations}, diffusion {post.BloomDiffusion}, colour {post.BloomColor}), filter {post.ColorFilter}, contrast {post.Contrast}, flash {post.FlashColor} {post.FlashAmount}"));
         foreach (var (map, s) in samples)
         {
             var ms = s.Select(x => x.Ms).Order().ToArray();
@@ -194,7 +214,7 @@ public static class HubFrameHarness
         Console.WriteLine(FormattableString.Invariant($"hub against dungeon, blocks side by side (dungeon's median over the hub's): {string.Join(", ", ratios.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}"));
         Console.WriteLine(FormattableString.Invariant($"the same by the CPU of all threads: {string.Join(", ", cpuRatios.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}"));
         Console.WriteLine(FormattableString.Invariant(
-            $"RATIO|hub frame ({where}, {size.W}x{size.H}) against dungeon map {Dungeon}'s, median (p99); ratio: median of {ratios.Length} side-by-side blocks' ratios|{Pct(hub, 50):0.00} ms ({Pct(hub, 99):0.00})|{Pct(dungeon, 50):0.00} ms ({Pct(dungeon, 99):0.00})|{ratio:0.00}|≥ 0.91 (hub within 1.1×)"));
+            $"RATIO|hub frame ({where}, {size.W}x{size.H}, {(s_clock is null ? "" : "each frame a 60th of a second of game, ")}{(posts.Select(p => p.Post).Distinct().Count() == 1 ? "the same post pass" : "other post passes")}) against dungeon map {Dungeon}'s, median (p99); ratio: median of {ratios.Length} side-by-side blocks' ratios|{Pct(hub, 50):0.00} ms ({Pct(hub, 99):0.00})|{Pct(dungeon, 50):0.00} ms ({Pct(dungeon, 99):0.00})|{ratio:0.00}|≥ 0.91 (hub within 1.1×)"));
         if (ThreadCpuClock.Available)
             Console.WriteLine(FormattableString.Invariant(
                 $"RATIO|hub frame's CPU, all threads ({where}) against dungeon map {Dungeon}'s, median; ratio as above|{Pct(samples[Hub].Select(x => x.Cpu).Order().ToArray(), 50):0.00} ms|{Pct(samples[Dungeon].Select(x => x.Cpu).Order().ToArray(), 50):0.00} ms|{MedianOf(cpuRatios):0.00}|≥ 0.91"));
@@ -402,12 +422,22 @@ public static class HubFrameHarness
         var grouped = all[..scene].GroupBy(c => Key(c)).SelectMany(g => g).Concat(all[scene..].GroupBy(c => Key(c)).SelectMany(g => g)).ToArray();
         parts.Add(("grouped by texture (wrong picture)", (_, _) => false, post));
         lists = [.. lists, (grouped, scene)];
-        // The same frame with each baked picture drawn whole instead of as the pieces its shapes cover.
-        Engine.Rendering.BakedShapes.DrawsPieces = false;
-        var wholeFrame = rendering.BuildFrame(rendering.Device.Width, rendering.Device.Height);
-        var wholePictures = (wholeFrame.Commands.ToArray(), wholeFrame.SceneCount);
-        Engine.Rendering.BakedShapes.DrawsPieces = true;
-        rendering.BuildFrame(rendering.Device.Width, rendering.Device.Height);
+        // The same frame built again with one of the render list's ways turned off, then on again.
+        (Engine.Rendering.RenderCommand[], int) BuiltWithout(Action<bool> way)
+        {
+            way(false);
+            var frame = rendering.BuildFrame(rendering.Device.Width, rendering.Device.Height);
+            var built = (frame.Commands.ToArray(), frame.SceneCount);
+            way(true);
+            rendering.BuildFrame(rendering.Device.Width, rendering.Device.Height);
+            return built;
+        }
+        // The ground's tiles each drawn as its own quad, not a sheet's tiles in view as one.
+        var tilesApart = BuiltWithout(on => Engine.Rendering.ShapeBatch.JoinsTiles = on);
+        parts.Add(($"the ground's tiles each its own quad (as before, {tilesApart.Item1.Length} commands)", (_, _) => false, post));
+        lists = [.. lists, tilesApart];
+        // Each baked picture drawn whole instead of as the pieces its shapes cover.
+        var wholePictures = BuiltWithout(on => Engine.Rendering.BakedShapes.DrawsPieces = on);
         parts.Add(($"the baked pictures whole, not in pieces ({wholePictures.Item1.Length} commands)", (_, _) => false, post));
         lists = [.. lists, wholePictures];
         // The same frame with the UI's nine-piece panels drawn in their pieces, not from their baked pictures.
@@ -557,6 +587,14 @@ public static class HubFrameHarness
         }
     }
 
+    // The last frame's commands and where the camera stood.
+    private static (int Count, int Scene, float Cx, float Cy) ViewOf(GameHost host)
+    {
+        var rendering = host.Runtime.Rendering;
+        var camera = rendering.MainCamera?.Transform.Position ?? default;
+        return (rendering.LastFrame.Count, rendering.LastFrame.SceneCount, camera.X, camera.Y);
+    }
+
     private static double Median(List<double> v) => Pct(v.Order().ToArray(), 50);
 
     private static double MedianOf(double[] sorted) =>
@@ -576,12 +614,15 @@ public static class HubFrameHarness
     // The switch's longest frame of own work (wall), with the main thread's CPU time in that frame; the most CPU any frame took.
     private static (double Own, int Over, int Frames, double Cpu, double MostCpu)? s_worst;
     private static CpuSampleTracer? s_profile;
+    private static Engine.Timing.ManualClockSource? s_clock;
+    private const double GameFrameSeconds = 1.0 / 60;
     private static bool s_profileSwitch;
 
     private static void Frame(GameHost host)
     {
         var from = DateTime.Now;
         var cpu = ThreadCpuClock.Seconds();
+        s_clock?.Advance(GameFrameSeconds);
         host.RunFrame();
         cpu = (ThreadCpuClock.Seconds() - cpu) * 1000;
         if (s_worst is not { } w) return;

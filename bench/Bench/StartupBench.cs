@@ -57,10 +57,10 @@ public static class StartupBench
             else if (args[i] == "--profile-phase" && i + 1 < args.Length)
             {
                 s_profile = true;
-                s_profilePhase = Array.FindIndex(s_allMarks, m => m.Phase == args[i + 1]);
-                if (s_profilePhase < 0)
+                s_profilePhase = args[i + 1] == FirstFramePhase ? ToFirstFrame : Array.FindIndex(s_allMarks, m => m.Phase == args[i + 1]);
+                if (s_profilePhase == -1)
                 {
-                    Console.Error.WriteLine($"startup: no phase \"{args[i + 1]}\"; the phases: {string.Join(", ", s_allMarks.Select(m => m.Phase))}");
+                    Console.Error.WriteLine($"startup: no phase \"{args[i + 1]}\"; the phases: {FirstFramePhase}, {string.Join(", ", s_allMarks.Select(m => m.Phase))}");
                     return 2;
                 }
                 i++;
@@ -282,6 +282,9 @@ public static class StartupBench
     private static int s_runsProfiled;
     // "--profile-phase PHASE": only that phase's samples count, with their call tree (-1: all to the first map).
     private static int s_profilePhase = -1;
+    // The phase before the others: from the process start to the first drawn frame.
+    private const string FirstFramePhase = "first frame";
+    private const int ToFirstFrame = -2;
 
     private static CpuSampleTracer? StartProfile(int pid)
     {
@@ -310,8 +313,8 @@ public static class StartupBench
 
     private static void EndProfile(CpuSampleTracer profile)
     {
-        Console.WriteLine(s_profilePhase < 0 ? $"main thread of run {s_runsProfiled - 1}, from its first milliseconds to the first map:"
-            : $"main thread of run {s_runsProfiled - 1}, the phase \"{s_allMarks[s_profilePhase].Phase}\":");
+        Console.WriteLine(s_profilePhase == -1 ? $"main thread of run {s_runsProfiled - 1}, from its first milliseconds to the first map:"
+            : $"main thread of run {s_runsProfiled - 1}, the phase \"{(s_profilePhase == ToFirstFrame ? FirstFramePhase : s_allMarks[s_profilePhase].Phase)}\":");
         profile.Dispose();
     }
 
@@ -362,6 +365,7 @@ public static class StartupBench
                 if (profile is not null)
                 {
                     if (s_profilePhase >= 0 && PhaseSpan(s_profilePhase, markAt, firstAt) is { } span) profile.KeepSpan(span.From, span.To, s_allMarks[s_profilePhase].Phase);
+                    if (s_profilePhase == ToFirstFrame && firstAt is { } shown) profile.KeepSpan(p.StartTime, shown, FirstFramePhase);
                     EndProfile(profile);
                 }
                 profile = null;

@@ -84,17 +84,17 @@ SKILLS = [
 # AtkDistanceText RepeatPhase DamageCountText BulletIdText ConnectSkillIdText IsDefaultSkill CostOddsCdText
 # SelectConditionText BuffText
 PARAMS = [
-    [12010, 1, 1, 1, 4, "", "", 1, 1, 4, 0, "", "", "", 0, "0|0|1.5", "", "40006,0"],
+    [12010, 1, 1, 1, 4, "", "", 1, 1, 4, 0, "", "", "", 1, "0|0|2", "", "40006,0"],
     [12015, 1, 0.5, 1, 6, 40, "", 3, 1, 5, 0, "", 1, "", 0, "0|0|1", "", ""],
     [12016, 1, 0, 1, 7, "", "", 1, 1, 1.6, 0, "", "", "", 1, "0|0|1.5", "", "40002,0#40031,0"],
     [12011, 1, 0.4, 1, 2, "", 1.2, 1, 1, 5, 0, "", 10, "", 0, "0|0|2", "", "40031,0#40032,1"],
-    [12013, 1, 0.7, 1, 23, "", 0.8, 1, 1, 5, 0, "", 2, 12014, 1, "0|0|2.5", "", ""],
-    [12014, 1, 0.4, 1, 2, "", 0.6, 1, 1, 3, 0, "", 11, "", 0, "0|0|1", "", "40036,0"],
+    [12013, 1, 0.7, 1, 23, "", 0.8, 1, 1, 5, 0, "", 2, 12014, 1, "0|0|2.5", "", "40044,0"],
+    [12014, 1, 0.4, 1, 2, "", 0.6, 1, 1, 3, 0, "", 11, "", 0, "0|0|1", "", ""],
     [14102, 1, 0.05, 1, 22, 120, 1.2, 3, 1, 4, 0, "", 13, "", 0, "0|0|1", "", ""],
     [14103, 1, 0.6, 1, 24, "", 1.5, 1, 1, 3, 0, "", 14, "", 0, "0|0|1", "", ""],
     # Each picks its targets by its own rule: the weakest friend, a fallen friend, every hero in reach, itself,
     # every friend in reach.
-    [12020, 1, 0, 1, 7, "", "", 1, 1, 6, 0, "", "", "", 0, "0|0|6", "2", "40030,0"],
+    [12020, 1, 0, 1, 7, "", "", 1, 1, 6, 0, "", "", "", 0, "0|0|4", "2", "40030,0"],
     [12021, 1, 0, 1, 7, "", "", 1, 1, 6, 0, "", "", "", 0, "0|0|15", "4", "40047,0"],
     [12022, 1, 0.3, 1, 5, 360, 2.5, 1, 2.5, 2.5, 0, "", 14, "", 0, "0|0|7", "8", "40045,0"],
     [12023, 1, 0, 1, 7, "", "", 1, 1, 5, 0, "", "", "", 0, "0|0|8", "1", "40048,0#40016,0"],
@@ -128,14 +128,14 @@ BUFFS = [
     [40030, 430, 1, 5, 0, "#51,0,12", "0", 0, 0, 1, 0, 0, 101],          # heal 12 % of the carrier's max HP
     [40031, 431, 1, 8, 1, "#0,401,50", "5", 0, 0, 1, 0, 0, 0],           # bleeds taken last half again as long
     [40032, 432, 1, 11, 1, "#0,401,50", "6", 0, 0, 1, 0, 0, 0],          # bleeds given last half again as long
-    [40033, 433, 1, 12, 1, "#2011,1,2", "8", 0, 0, 1, 0, 107, 0],        # the raider's rage: its pounce becomes the triple throw
+    [40033, 433, 1, 12, 1, "#2011,0,2", "8", 0, 0, 1, 0, 107, 0],        # the raider's rage: its pounce becomes the triple throw
     [40034, 434, 1, 13, 1, "#0,1,2", "0", 0, 0, 1, 0, 0, 107],           # the carrier's special skill (energy slot 2) is ready again
     [40035, 435, 1, 14, 1, "#14101,0,1", "0", 0, 0, 1, 0, 0, 0],         # a thunderbolt falls on the carrier
     [40036, 436, 1, 14, 1, "#14102,0,1", "0", 0, 0, 1, 0, 0, 0],         # thunder falls three times round the carrier
     [40037, 437, 1, 14, 1, "#14103,0,1", "0", 0, 0, 1, 0, 0, 0],         # an arrow bursts on the carrier
     [40038, 438, 1, 7, 1, "#4002101,1,1", "0", 0, 0, 0, 0, 0, 0],        # the spirit hawk comes
     # Motion: key, then tenths of a second (freeze, stun, knock-up, untargetable) or of a unit (the pushes and pulls).
-    [40041, 441, 1, 2, 1, "#27,0,15", "0.4", 0, 0, 1, 0, 0, 0],          # knocked back 1.5 from the striker
+    [40041, 441, 1, 2, 1, "#27,0,15", "0.4", 0, 0, 1, 0, 110, 0],        # knocked back 1.5 from the striker
     [40042, 442, 1, 2, 1, "#26,0,10", "0.4", 0, 0, 1, 0, 0, 0],          # bowled aside 1 by the pounce
     [40043, 443, 1, 2, 1, "#28,0,10", "0.4", 0, 0, 1, 0, 0, 0],          # dragged toward the caster
     [40044, 444, 1, 2, 1, "#29,0,6", "0.6", 0, 0, 1, 0, 0, 0],           # thrown up for 0.6 s
@@ -150,7 +150,7 @@ PASSIVES = [
     [60003, 0, 1, 1, "", "0|0|0", "40016,1", 0, 0],           # the raider's war cry when it appears
     [60004, 0, 1, 2, "", "4|0|0", "40032,1", 0, 0],           # the hunter's basic throws lengthen its bleeds
     [60005, 0, 1, 3, "", "4|0|0", "40016,1", 0, 0],           # the spitter speeds up after any skill lands
-    [60006, 99, 1, 4, "", "8|0|0", "40030,1", 0, 0],           # a cursed hero shakes it off with a heal (shared by the team)
+    [60006, 0, 1, 4, "", "8|0|0", "40030,1", 0, 0],           # a cursed hero shakes it off with a heal (shared by the team)
     [60007, 0, 1, 6, "60,90", "10|0|0", "40033,1", 0, 0],     # the raider rages once wounded (below 90 % of its HP)
     [60008, 0, 1, 9, "", "4|0|0", "40016,1", 0, 0],           # the bomber hops after each throw
     [60009, 0, 1, 10, "", "6|0|0", "40016,1", 0, 0],          # the raider's charge quickens it
@@ -174,7 +174,7 @@ ROLE_CONFIGS = [
 # Proto_RoleSkillGroup: Id Slot0Skills DeathSkillId Slot1Skills Slot2Skills Slot3Skills PassiveSkillIds Skill1Passives
 # Skill2Passives Skill1Params Skill2Params
 GROUPS = [
-    [2011, 12002, 0, "12010,12015", "", "", "60007,60009", "", "", "", ""],
+    [2011, "12010,12015", 0, "", "", "", "60007,60009", "", "", "", ""],
     [2012, 12016, 0, "12011", "", "", "", "", "", "", ""],
     [2013, 12013, 0, "", "", "", "60008", "", "", "", ""],
     [4002, 10004, 0, "", "", "", "", "", "", "", ""],
@@ -182,9 +182,9 @@ GROUPS = [
 
 # Proto_RoleAttribute: Id (config x 1000 + 1) Attributes Growth ParentShare
 ATTRIBUTES = [
-    [2011001, "(10001,700)(10011,24)(10021,3)(10031,1)", "(10001,40)(10011,4)", ""],
-    [2012001, "(10001,600)(10011,20)(10021,2.6)(10031,1)", "(10001,30)(10011,3)", ""],
-    [2013001, "(10001,420)(10011,22)(10021,2.6)(10031,1)", "(10001,30)(10011,3)", ""],
+    [2011001, "(10001,360)(10011,24)(10021,3)(10031,1)", "(10001,40)(10011,4)", ""],
+    [2012001, "(10001,260)(10011,20)(10021,2.6)(10031,1)", "(10001,30)(10011,3)", ""],
+    [2013001, "(10001,280)(10011,22)(10021,2.6)(10031,1)", "(10001,30)(10011,3)", ""],
     [4002001, "(10001,80)(10011,12)(10021,5)(10031,1)", "", "(10001,0.2)(10011,0.6)"],
 ]
 
@@ -259,8 +259,10 @@ FIGHT_TUNING = [
     ("Sys_Bullet", 3, "StartAtPoint", "true"),
     ("Sys_SkillParams", 11003, "BuffText", "|".join(["40046,0#40005,0#40020,1"] * 3)),
     ("Sys_SkillParams", 12011, "BuffText", "40031,0#40032,1#40043,0"),
-    # The fire bomb throws its target up; no thunder rider: a share of max HP would ignore the goblin's level.
-    ("Sys_SkillParams", 12014, "BuffText", "40044,0"),
+    # The fire bomb itself throws the hero it strikes up (the blast after it flies on past the target and seldom meets
+    # one); no thunder rider: a share of max HP would ignore the goblin's level.
+    ("Sys_SkillParams", 12013, "BuffText", "40044,0"),
+    ("Sys_SkillParams", 12014, "BuffText", ""),
 ]
 
 
@@ -332,7 +334,7 @@ def main():
     set_cell("Sys_Buff", 40033, "Params", "8")
     set_cell("Sys_SkillParams", 12015, "CostOddsCdText", "0|0|1")
     set_cell("Sys_SkillParams", 12011, "CostOddsCdText", "0|0|2")
-    set_cell("Sys_SkillParams", 12010, "CostOddsCdText", "0|0|1.5")
+    set_cell("Sys_SkillParams", 12010, "CostOddsCdText", "0|0|2")
     set_cell("Sys_SkillParams", 12010, "DamageRateText", "1")
     set_cell("Sys_SkillParams", 12011, "DamageRateText", "0.4")
     # The circling goblin throws three knives between its stabs.

@@ -15,7 +15,7 @@ TEXTS = {
     31203: ["战斗结果", "Fight result", "Hasil pertarungan", "Resultado da luta", "전투 결과", "戦闘結果", "戰鬥結果", "Kampfergebnis", "Résultat du combat", "Resultado del combate", "ผลการต่อสู้"],
     31204: ["总伤害", "Total damage", "Total kerusakan", "Dano total", "총 피해", "総ダメージ", "總傷害", "Gesamtschaden", "Dégâts totaux", "Daño total", "ความเสียหายรวม"],
     31205: ["没有造成伤害", "No damage dealt", "Tidak ada kerusakan", "Nenhum dano causado", "입힌 피해 없음", "ダメージなし", "沒有造成傷害", "Kein Schaden verursacht", "Aucun dégât infligé", "Sin daño causado", "ไม่\u200bได้\u200bสร้าง\u200bความ\u200bเสียหาย"],
-    31206: ["今日最高伤害", "Best damage today", "Kerusakan terbaik hari ini", "Melhor dano de hoje", "오늘 최고 피해", "本日の最高ダメージ", "今日最高傷害", "Bester Schaden heute", "Meilleurs dégâts du jour", "Mejor daño de hoy", "ความ\u200bเสียหาย\u200bสูง\u200bสุด\u200bวัน\u200bนี้"],
+    31206: ["今日累计伤害", "Damage today", "Kerusakan hari ini", "Dano de hoje", "오늘의 누적 피해", "本日の累計ダメージ", "今日累計傷害", "Schaden heute", "Dégâts du jour", "Daño de hoy", "ความ\u200bเสียหาย\u200bรวม\u200bวัน\u200bนี้"],
     31207: ["伤害奖励", "Damage rewards", "Hadiah kerusakan", "Recompensas de dano", "피해 보상", "ダメージ報酬", "傷害獎勵", "Schadensbelohnungen", "Récompenses de dégâts", "Recompensas de daño", "รางวัลความเสียหาย"],
     31208: ["领取", "Claim", "Klaim", "Resgatar", "받기", "受け取る", "領取", "Abholen", "Récupérer", "Reclamar", "รับ"],
     31209: ["已领取", "Claimed", "Diklaim", "Resgatado", "받음", "受取済み", "已領取", "Abgeholt", "Récupéré", "Reclamado", "รับแล้ว"],

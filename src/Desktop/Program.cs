@@ -47,15 +47,13 @@ public static class Program
             // A picture left from an earlier run must not pass for this one's.
             if (options.ScreenshotPath is not null) File.Delete(options.ScreenshotPath);
 
-            // While the window opens, a pool thread reads the game's component classes for the boot scene.
-            _ = Task.Run(static () =>
-            {
-                _ = typeof(global::Main.BootScene).Assembly;
-                Engine.Serialization.ComponentTypes.IndexLoadedAssemblies();
-            });
+            // While the window opens, a pool thread reads the game's component classes and builds the boot scene with
+            // them. Read after the content check, the boot's load got there first in most starts and built it again
+            // here; a check that rebuilds the scene changes its text, and the boot then builds it itself.
+            global::Main.BootScene.StartReadAhead(ShippedContentPath);
             // The content check (and a rebuild when it is stale) runs while the window opens: the window reads
             // only the fonts, which the build of the executable put there, not the content builder. Then the
-            // boot's first reads are done once on that thread, so the boot scene finds its readers ready.
+            // boot's first reads are done once on that thread, so the boot finds its readers ready.
             var content = Task.Run(PrepareContent);
             _ = content.ContinueWith(static _ => global::Main.StartupWarmup.Run(ShippedContentPath), TaskScheduler.Default);
             var hostOptions = options.ToHostOptions(ShippedContentPath, VersionName(), VersionCode());

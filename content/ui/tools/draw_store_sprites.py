@@ -19,6 +19,8 @@ def store_icon():
     c.shade(circle(23, 32, 3), rgb("#16213a"))
     c.shade(circle(41, 32, 3), rgb("#16213a"))
     c.save(os.path.join(SPRITES, "icon_store.png"))
+    # Also in the Common atlas, where icon 4006 (the store row of the ticket sources) finds it.
+    c.save(os.path.join(ROOT, "Atlas", "Common", "icon_store.png"))
 
 
 def gift_icon():

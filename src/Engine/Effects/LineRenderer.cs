@@ -39,6 +39,13 @@ public sealed class LineRenderer : Renderer
         }
     }
 
+    /// <summary>Room for a line of <paramref name="points"/> points and its strip, made now: a line up to that long grows nothing.</summary>
+    public void Reserve(int points)
+    {
+        if (points > _points.Length) Array.Resize(ref _points, points);
+        _mesh.Reserve(points * 2, Math.Max(0, points - 1) * 6);
+    }
+
     public Vector3 GetPosition(int i) => _points[i];
 
     public void SetPosition(int i, Vector3 p)

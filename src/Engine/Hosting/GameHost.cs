@@ -77,7 +77,7 @@ public abstract class GameHost : IDisposable
         Graphics = CreateGraphicsDevice();
         Audio = CreateAudioDevice();
         InputBackend = CreateInputBackend();
-        ClockSource = CreateClockSource();
+        ClockSource = Options.Clock ?? CreateClockSource();
         Runtime.Rendering.Device = Graphics;
         Runtime.Audio.Device = Audio;
         _lastClock = ClockSource.Seconds;

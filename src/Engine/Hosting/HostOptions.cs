@@ -33,6 +33,12 @@ public sealed class HostOptions
     /// <summary>Seconds per frame of the headless host's manual clock.</summary>
     public double FixedDeltaTime { get; set; } = 1.0 / 60.0;
 
+    /// <summary>
+    /// The clock the host reads instead of its own (null: its own). A bench that runs a window's frames back to back
+    /// steps one by a frame's time, so each frame plays the same game time whatever the machine's load.
+    /// </summary>
+    public Timing.IClockSource? Clock { get; set; }
+
     /// <summary>The seed of the game's random sources (fights, layout draws); null: the host's default.</summary>
     public ulong? RandomSeed { get; set; }
 

@@ -15,6 +15,9 @@ public sealed class NavGrid
     internal readonly byte[] Areas;
     internal readonly ushort[] Carved;
 
+    /// <summary>Path buffers made for this grid where it was built, until a surface takes them.</summary>
+    internal NavPathfinder? MadeFinder;
+
     public NavGrid(Vector2 origin, float cellSize, int width, int height)
     {
         if (!(cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(cellSize));

@@ -30,6 +30,9 @@ internal sealed class NavPathfinder
         Resize();
     }
 
+    /// <summary>Whether the buffers fit a grid of <paramref name="grid"/>'s size as they are.</summary>
+    public bool Fits(NavGrid grid) => grid.Width == _grid.Width && grid.Height == _grid.Height && _g.Length > 0;
+
     public void SetGrid(NavGrid grid)
     {
         var same = grid.Width == _grid.Width && grid.Height == _grid.Height;

@@ -21,6 +21,9 @@ public sealed class NavSurface2D : Behaviour
     private readonly List<RectF> _pendingRegions = new();
     private NavGrid? _grid;
     private NavPathfinder? _finder;
+
+    /// <summary>The path finder in use (checks).</summary>
+    internal NavPathfinder? Finder => _finder;
     private NavBuildOperation? _building;
     private NavBake? _ahead;
     private int _nextCarve;
@@ -134,6 +137,9 @@ public sealed class NavSurface2D : Behaviour
                 var y0 = t / across * tile;
                 grid.Rasterize(x0, y0, Math.Min(w, x0 + tile) - 1, Math.Min(h, y0 + tile) - 1, land, obstacles, clearance);
             });
+            // The path buffers of a grid of this size too (megabytes to take and clear on a large map), for a
+            // surface that has none of that size yet.
+            grid.MadeFinder = new NavPathfinder(grid);
             return grid;
         });
 
@@ -158,8 +164,18 @@ public sealed class NavSurface2D : Behaviour
         var grid = op.Task.Result;
         foreach (var c in _carves.Values) grid.Carve(c.Centre, c.Radius + AgentRadius, +1);
         _grid = grid;
-        if (_finder is null) _finder = new NavPathfinder(grid);
-        else _finder.SetGrid(grid);
+        var made = grid.MadeFinder;
+        grid.MadeFinder = null;
+        if (_finder is null || (made is not null && !_finder.Fits(grid)))
+        {
+            _finder?.Release();
+            _finder = made ?? new NavPathfinder(grid);
+        }
+        else
+        {
+            made?.Release();
+            _finder.SetGrid(grid);
+        }
         Version++;
         // Shapes that changed while the worker ran.
         foreach (var r in _pendingRegions) RebuildRegion(r);

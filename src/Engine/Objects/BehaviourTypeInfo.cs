@@ -19,6 +19,9 @@ internal sealed class BehaviourTypeInfo
         HasAppCallbacks = Overrides(type, nameof(Behaviour.OnAppPause)) || Overrides(type, nameof(Behaviour.OnAppFocus)) || Overrides(type, nameof(Behaviour.OnAppQuit)),
     });
 
+    /// <summary>Whether the callbacks of <paramref name="type"/> were read already.</summary>
+    public static bool IsKnown(Type type) => s_cache.ContainsKey(type);
+
     private static bool Overrides(Type type, string name)
     {
         var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);

@@ -34,6 +34,26 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>
+    /// An object outside every scene that runs nothing until <see cref="PlaceDormant"/> brings it in. A tree of such
+    /// objects (children parented to it, components added) touches no scene, lifecycle or render list, so the one
+    /// that holds it may build it on any thread and hand it to the main thread to place.
+    /// </summary>
+    public static SceneObject CreateDormant(string name) => new(name, prototype: true);
+
+    /// <summary>
+    /// Places a tree made with <see cref="CreateDormant"/> under <paramref name="parent"/> (local position kept), as a
+    /// tree built there would stand: it goes live at once when the parent is active, else when the parent comes live.
+    /// </summary>
+    public static void PlaceDormant(SceneObject root, Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(parent);
+        if (!root.IsPrototype || root.Transform.Parent is not null)
+            throw new ArgumentException($"{root.Name} is not the root of a dormant tree.", nameof(root));
+        Serialization.Cloner.PlaceLive(root, null, parent);
+    }
+
     private static Transform CreateTransform(Type? type)
     {
         if (type is null || type == typeof(Transform)) return new Transform();

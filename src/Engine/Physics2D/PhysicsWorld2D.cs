@@ -31,10 +31,13 @@ public sealed class PhysicsWorld2D
     private int _nextId;
     private float _cellSize = 2f;
 
-    private List<TriggerPair> _pairs = new();
-    private List<TriggerPair> _previous = new();
-    private HashSet<long> _pairKeys = new();
-    private HashSet<long> _previousKeys = new();
+    // This frame's contacts and the last one's, swapped each frame: room for more than a crowded map holds at once,
+    // so a new high of contacts in play (a team walking into a pack) grows none of them.
+    private const int ContactRoom = 256;
+    private List<TriggerPair> _pairs = new(ContactRoom);
+    private List<TriggerPair> _previous = new(ContactRoom);
+    private HashSet<long> _pairKeys = new(ContactRoom);
+    private HashSet<long> _previousKeys = new(ContactRoom);
 
     private const int MaxCellsPerCollider = 256;
 

@@ -90,9 +90,30 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
         return new RecordedTexture(width, height, this);
     }
 
-    /// <summary>A render texture disposed: its kept frame goes with it (a long run makes and drops many).</summary>
-    private void Forget(ITexture target)
+    // Disposed pictures, given out again as new: a walk lets baked pictures go and bakes them again as it comes back.
+    private readonly Stack<RecordedTexture> _freePictures = new(MaxFreeFrames);
+
+    public ITexture CreatePictureTexture(int width, int height)
     {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A picture needs a positive size, got {width}x{height}.");
+        if (!_freePictures.TryPop(out var picture)) return new RecordedTexture(width, height, this) { Smooth = false, IsPicture = true };
+        picture.Renew(width, height);
+        return picture;
+    }
+
+    // A sheet's tiles are not given out again once disposed.
+    public ITexture[] CreatePictureSheet(int width, int height, int count)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A picture needs a positive size, got {width}x{height}.");
+        var pictures = new ITexture[Math.Max(0, count)];
+        for (var i = 0; i < pictures.Length; i++) pictures[i] = new RecordedTexture(width, height, this) { Smooth = false };
+        return pictures;
+    }
+
+    /// <summary>A render texture disposed: its kept frame goes with it (a long run makes and drops many).</summary>
+    private void Forget(RecordedTexture target)
+    {
+        if (target.IsPicture && _freePictures.Count < MaxFreeFrames) _freePictures.Push(target);
         if (_targetFrames.Remove(target, out var list) && _freeFrames.Count < MaxFreeFrames)
         {
             list.Clear();
@@ -136,10 +157,26 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
 
     private sealed class RecordedTexture(int width, int height, RecordingGraphicsDevice? owner = null) : ITexture
     {
-        public int Width { get; } = width;
-        public int Height { get; } = height;
+        private bool _disposed;
+        public int Width { get; private set; } = width;
+        public int Height { get; private set; } = height;
         public bool Smooth { get; set; } = true;
-        public void Dispose() => owner?.Forget(this);
+        public bool IsPicture { get; init; }
+
+        public void Renew(int width, int height)
+        {
+            (Width, Height) = (width, height);
+            Smooth = false;
+            _disposed = false;
+        }
+
+        // Once: a second dispose must not hand the same picture out twice.
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            owner?.Forget(this);
+        }
     }
 
     private sealed class RecordedFont : IFont

@@ -22,6 +22,18 @@ public sealed class RenderMesh
         IndexCount = 0;
     }
 
+    /// <summary>Room for <paramref name="vertices"/> and <paramref name="indices"/>, made now: a mesh built up to them grows nothing.</summary>
+    public void Reserve(int vertices, int indices)
+    {
+        if (vertices > Positions.Length)
+        {
+            Array.Resize(ref Positions, vertices);
+            Array.Resize(ref Uvs, vertices);
+            Array.Resize(ref Colors, vertices);
+        }
+        if (indices > Indices.Length) Array.Resize(ref Indices, indices);
+    }
+
     public int AddVertex(Vector2 position, Vector2 uv, Color color)
     {
         if (VertexCount == Positions.Length)

@@ -30,9 +30,10 @@ public class TextRenderer : Renderer
 
     private static readonly Vector2[] s_ring = [new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-0.7f, -0.7f), new(0.7f, -0.7f), new(-0.7f, 0.7f), new(0.7f, 0.7f)];
 
-    // The lines of the text last drawn: split again only when the text changes, not every frame.
+    // The lines of the text last drawn: split again only when the text changes, not every frame. One slot is made
+    // with the renderer, so a one-line label shown the first time in play (a bar's level) makes nothing then.
     private string? _splitText;
-    private string[] _lines = [];
+    private string[] _lines = new string[1];
 
     // Text set to this marker draws the renderer's own characters instead: a number that moves often (a hit amount)
     // is written into them in place and no string is made for it; any other text set later takes over again.

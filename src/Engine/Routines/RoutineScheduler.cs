@@ -8,7 +8,9 @@ namespace Engine.Routines;
 public sealed class RoutineScheduler
 {
     private readonly EngineRuntime _runtime;
-    private readonly List<Routine> _routines = new();
+    // Room for as many running at once as the spares hold: a new high of running routines in play (a burst of drops
+    // and their replies) would otherwise grow it.
+    private readonly List<Routine> _routines = new(SpareCap);
 
     internal RoutineScheduler(EngineRuntime runtime) => _runtime = runtime;
 

@@ -5,7 +5,12 @@ namespace Engine.Serialization;
 /// <summary>Finds component types by full name or, when unambiguous, by short name, across loaded assemblies.</summary>
 public static class ComponentTypes
 {
-    private static readonly TypeIndex s_index = new(typeof(Component));
+    // Which callbacks each kind of behaviour has is read with its class (mostly on a pool thread as the start-up
+    // indexes the assemblies), not on the main thread as its first object goes live.
+    private static readonly TypeIndex s_index = new(typeof(Component), static type =>
+    {
+        if (type.IsSubclassOf(typeof(Behaviour))) BehaviourTypeInfo.Get(type);
+    });
 
     /// <summary>
     /// Reads the component and settings classes of the assemblies loaded by now, so the first scene does not wait

@@ -18,10 +18,14 @@ internal sealed class TypeIndex
     private readonly Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Type>> _byShortName = new(StringComparer.Ordinal);
 
-    public TypeIndex(Type baseType)
+    // Told of each class once its assembly is read, outside the lock: a reader of names never waits for it.
+    private readonly Action<Type>? _found;
+
+    public TypeIndex(Type baseType, Action<Type>? found = null)
     {
         _base = baseType;
         _baseAssemblyName = baseType.Assembly.GetName().Name;
+        _found = found;
     }
 
     /// <summary>
@@ -32,27 +36,41 @@ internal sealed class TypeIndex
     {
         ambiguous = false;
         if (_cache.TryGetValue(name, out var known)) return known;
+        List<Type>? found;
+        Type? type;
         lock (_gate)
         {
-            IndexNewAssemblies();
-            if (_byFullName.TryGetValue(name, out var exact)) return _cache[name] = exact;
-            if (_byShortName.TryGetValue(name, out var candidates) && candidates.Count > 1)
+            found = IndexNewAssemblies();
+            if (_byFullName.TryGetValue(name, out var exact)) type = _cache[name] = exact;
+            else if (_byShortName.TryGetValue(name, out var candidates) && candidates.Count > 1)
             {
                 ambiguous = true;
-                return null;
+                type = null;
             }
-            return _cache[name] = candidates?[0];
+            else type = _cache[name] = candidates?[0];
         }
+        Tell(found);
+        return type;
     }
 
     /// <summary>Reads the assemblies loaded by now (a start-up may do it on a pool thread while the window opens).</summary>
     public void IndexLoaded()
     {
-        lock (_gate) IndexNewAssemblies();
+        List<Type>? found;
+        lock (_gate) found = IndexNewAssemblies();
+        Tell(found);
     }
 
-    private void IndexNewAssemblies()
+    private void Tell(List<Type>? found)
     {
+        if (found is null || _found is null) return;
+        foreach (var t in found) _found(t);
+    }
+
+    // The classes of the assemblies read now, for the one told of them; null when there were none.
+    private List<Type>? IndexNewAssemblies()
+    {
+        List<Type>? found = null;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (asm.IsDynamic || !_indexed.Add(asm)) continue;
@@ -65,8 +83,11 @@ internal sealed class TypeIndex
                 if (t.IsAbstract || !_base.IsAssignableFrom(t)) continue;
                 if (t.FullName is { } full) _byFullName.TryAdd(full, t);
                 if (!_byShortName.TryGetValue(t.Name, out var list)) _byShortName[t.Name] = list = new List<Type>(1);
-                if (!list.Contains(t)) list.Add(t);
+                if (list.Contains(t)) continue;
+                list.Add(t);
+                if (_found is not null) (found ??= new List<Type>()).Add(t);
             }
         }
+        return found;
     }
 }

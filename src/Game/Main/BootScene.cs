@@ -16,6 +16,35 @@ public static class BootScene
     // as they go without its assets.
     private static (string File, string Text, DormantTree Objects)? s_readAhead;
     private static readonly Lock s_readAheadGate = new();
+    // The read-ahead under way, which the boot's load waits for.
+    private static Thread? s_reading;
+
+    /// <summary>Whether the last <see cref="Load"/> took the read-ahead's objects rather than building its own.</summary>
+    internal static bool LastLoadTookReadAhead { get; private set; }
+
+    /// <summary>
+    /// Indexes the component classes, then reads the boot scene ahead (<see cref="ReadAhead"/>), on a thread of its
+    /// own, not behind the pool's other start-up work; the boot's load waits for it. Started with the process, while
+    /// the window opens: the load would wait for the same index to build the scene itself. A scene that cannot be
+    /// read is left to the load, which reports it.
+    /// </summary>
+    public static void StartReadAhead(string contentPath)
+    {
+        var reading = new Thread(() =>
+        {
+            // On a thread of its own a throw would end the process: what fails here fails again in the load, which
+            // reports it.
+            try
+            {
+                ComponentTypes.IndexLoadedAssemblies();
+                ReadAhead(contentPath);
+            }
+            catch (Exception) { }
+        })
+        { IsBackground = true, Name = "boot scene read-ahead" };
+        lock (s_readAheadGate) s_reading = reading;
+        reading.Start();
+    }
 
     /// <summary>
     /// Reads the boot scene under <paramref name="contentPath"/> and builds its objects (any thread); the boot's load
@@ -31,6 +60,13 @@ public static class BootScene
 
     private static DormantTree? TakeReadAhead(string file, string text)
     {
+        Thread? reading;
+        lock (s_readAheadGate)
+        {
+            reading = s_reading;
+            s_reading = null;
+        }
+        reading?.Join();
         (string File, string Text, DormantTree Objects)? ahead;
         lock (s_readAheadGate)
         {
@@ -59,8 +95,10 @@ public static class BootScene
             var text = File.ReadAllText(file);
             var name = scenePath is null ? SceneName : Path.GetFileName(path).Split('.')[0];
             var scenes = EngineRuntime.Current.Scenes;
-            return TakeReadAhead(file, text) is { } objects
-                ? scenes.LoadScene(objects, name, path, new ContentAssets())
+            var ahead = TakeReadAhead(file, text);
+            LastLoadTookReadAhead = ahead is not null;
+            return ahead is not null
+                ? scenes.LoadScene(ahead, name, path, new ContentAssets())
                 : scenes.LoadScene(SceneDocument.Parse(text), name, path, new ContentAssets());
         }
         catch (DocumentException e)

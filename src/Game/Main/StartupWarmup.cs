@@ -7,7 +7,7 @@ namespace Main;
 
 /// <summary>
 /// The boot's first reads, done once on a pool thread while the window opens: the readers of the settings, the
-/// boot scene, the bundle manifest, the version list, the data tables, the battle clips, the tile map's load and the cut-scene timelines are compiled and their type data built
+/// bundle manifest, the version list, the data tables, the battle clips, the tile map's load and the cut-scene timelines are compiled and their type data built
 /// there, so the main thread finds them ready. What it reads is thrown away; a file it cannot read is read again, and reported,
 /// by the boot itself.
 /// </summary>
@@ -32,8 +32,6 @@ public static class StartupWarmup
         // The common bundle with the framework root's template, which the boot's creation loads next: opened on a
         // thread of its own, kept for that load.
         Quietly(() => AssetBundle.OpenAhead(Path.Combine(contentPath, HotfixManager.CommonBundlePath), HotfixManager.FrameworkRootAsset));
-        // First, as the boot builds it first; kept: the boot's load takes it when the file reads the same.
-        Quietly(() => BootScene.ReadAhead(contentPath));
         var assets = new ContentAssets(contentPath);
         foreach (var (path, type) in s_settings)
             Quietly(() =>

@@ -88,6 +88,24 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Empty(_errors);
     }
 
+    // A released resource's bundle is unloaded as the pool lets it go, one after another in play: with no picture
+    // being decoded for it, its unload makes nothing.
+    [Fact]
+    public void A_bundle_unloaded_with_nothing_being_decoded_makes_nothing()
+    {
+        var path = Save(BundleFixture.Common());
+        for (var i = 0; i < 3; i++)
+        {
+            var bundle = AssetBundle.LoadFromFile(path)!;
+            Assert.NotNull(bundle.LoadAsset<Sprite>("star"));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            bundle.Unload();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(bundle.IsLoaded);
+            if (i > 0) Assert.Equal(0, bytes);
+        }
+    }
+
     [Fact]
     public void A_bundle_loads_once_and_unloading_keeps_what_was_loaded_or_instantiated()
     {

@@ -44,6 +44,26 @@ public class NavSurfaceTests : IDisposable
     }
 
     [Fact]
+    public void A_surface_takes_the_path_buffers_its_build_made_only_when_it_has_none_of_that_size()
+    {
+        var s = NavFixture.Field();
+        var first = s.Finder;
+        Assert.NotNull(first);
+        // A rebuild of the same size keeps the surface's own.
+        s.Build();
+        Assert.Same(first, s.Finder);
+        Assert.True(s.CalculatePath(Left, Right, -1, _path));
+        // A larger one takes those its build made beside its grid, and paths run over the whole of it.
+        s.Bounds = new RectF(0, 0, 40, 10);
+        s.AddLand(NavShape.Box(new Vector2(30, 5), new Vector2(20, 10)));
+        s.Build();
+        Assert.NotSame(first, s.Finder);
+        Assert.True(s.Finder!.Fits(s.Grid!));
+        Assert.True(s.CalculatePath(Left, new Vector2(38, 5), -1, _path));
+        Assert.Equal(new Vector2(38, 5), _path.Corners[^1]);
+    }
+
+    [Fact]
     public void An_island_is_unreachable_unless_a_partial_path_is_asked_for()
     {
         var s = NavFixture.Field(NavFixture.Wall(0f));

@@ -89,6 +89,48 @@ public class LifecycleTests : IDisposable
         Assert.Equal(new[] { "x:create", "x:enable", "x:start", "x:update", "x:late" }, Recorder.Journal);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_dormant_tree_built_on_another_thread_runs_nothing_until_placed_and_then_as_one_built_in_place(bool parentActive)
+    {
+        var parent = new SceneObject("parent");
+        parent.SetActive(parentActive);
+        // Built off this thread, as the map's decorations are: no scene, lifecycle or journal entry is touched.
+        SceneObject root = null!;
+        var builder = new Thread(() =>
+        {
+            var r = SceneObject.CreateDormant("root");
+            r.AddComponent<Recorder>().Label = "root";
+            var child = SceneObject.CreateDormant("child");
+            child.Transform.SetParent(r.Transform, false);
+            child.AddComponent<Recorder>().Label = "child";
+            var off = SceneObject.CreateDormant("off");
+            off.Transform.SetParent(r.Transform, false);
+            off.AddComponent<Recorder>().Label = "off";
+            off.SetActive(false);
+            root = r;
+        });
+        builder.Start();
+        builder.Join();
+        _t.Step();
+        Assert.Empty(Recorder.Journal);
+        Assert.DoesNotContain(root, Engine.EngineRuntime.Current.Scenes.ActiveScene.RootObjects);
+
+        SceneObject.PlaceDormant(root, parent.Transform);
+        if (!parentActive)
+        {
+            _t.Step();
+            Assert.Empty(Recorder.Journal);
+            parent.SetActive(true);
+        }
+        _t.Step();
+        Assert.Equal(new[] { "root:create", "root:enable", "child:create", "child:enable", "root:start", "child:start", "root:update", "child:update", "root:late", "child:late" }, Recorder.Journal);
+        Assert.Same(parent.Transform, root.Transform.Parent);
+        Assert.False(root.IsPrototype);
+        Assert.Throws<ArgumentException>(() => SceneObject.PlaceDormant(root, parent.Transform));
+    }
+
     [Fact]
     public void Start_runs_once_even_when_toggled_before_the_first_frame()
     {

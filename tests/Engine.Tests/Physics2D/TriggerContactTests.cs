@@ -80,4 +80,43 @@ public class TriggerContactTests : IDisposable
         _t.Step();
         Assert.Equal(new[] { "zone exit visitor", "zone update" }, Log);
     }
+
+    private sealed class Counter : Behaviour, ITriggerHandler2D
+    {
+        public int Enters, Stays, Exits;
+        public void OnTriggerEnter2D(Collider2D other) => Enters++;
+        public void OnTriggerStay2D(Collider2D other) => Stays++;
+        public void OnTriggerExit2D(Collider2D other) => Exits++;
+    }
+
+    // Bodies standing in zones the layers kept apart: once the layers meet, every contact comes at once, a new high
+    // the contact tables already have room for; they enter, stay and leave making nothing.
+    [Fact]
+    public void A_new_high_of_contacts_at_once_enters_stays_and_exits_making_nothing()
+    {
+        var physics = EngineRuntime.Current.Physics;
+        physics.IgnoreLayerCollision(3, 4);
+        var zones = new List<Counter>();
+        for (var i = 0; i < 120; i++)
+        {
+            var zone = new SceneObject("zone") { Layer = 3 };
+            zone.Transform.Position = new Vector3(i * 3f, 0, 0);
+            zone.AddComponent<CircleCollider2D>().IsTrigger = true;
+            zones.Add(zone.AddComponent<Counter>());
+            var body = new SceneObject("body") { Layer = 4 };
+            body.Transform.Position = new Vector3(i * 3f + 0.2f, 0, 0);
+            body.AddComponent<CircleCollider2D>();
+        }
+        _t.Step(2);
+        var bytes = new long[3];
+        for (var frame = 0; frame < bytes.Length; frame++)
+        {
+            physics.IgnoreLayerCollision(3, 4, ignore: frame == 2);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            physics.StepTriggers();
+            bytes[frame] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.All(zones, z => Assert.Equal((1, 1, 1), (z.Enters, z.Stays, z.Exits)));
+        Assert.Equal([0L, 0L, 0L], bytes);
+    }
 }

@@ -303,6 +303,34 @@ public class BakedShapesTests : IDisposable
         Assert.Equal([RenderCommandKind.Rectangle, RenderCommandKind.Rectangle, RenderCommandKind.Circle], Frame().Select(c => c.Kind));
     }
 
+    // A walk away and back: the pictures let go far off are baked again on textures given back, each its own.
+    [Fact]
+    public void Pictures_let_go_far_off_and_baked_again_as_the_view_comes_back_make_nothing_once_warm()
+    {
+        var cam = Camera(Vector2.Zero);
+        var baked = new[] { -1.5f, 0f, 1.5f }.Select((x, i) =>
+        {
+            var (tree, _, _, _) = Tree(new Vector2(x, 0), 40 + 10 * i);
+            return tree.AddComponent<BakedShapes>();
+        }).ToArray();
+        void AwayAndBack()
+        {
+            cam.Transform.Position = new Vector3(100, 0, -10);
+            _t.Step();
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            _t.Step();
+        }
+        for (var i = 0; i < 3; i++) AwayAndBack();
+        var bakes = baked.Sum(b => b.Bakes);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) AwayAndBack();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(bakes + 10 * baked.Length, baked.Sum(b => b.Bakes));
+        var pictures = _t.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Texture).Select(c => c.Texture).Distinct().ToList();
+        Assert.Equal(baked.Length, pictures.Count);
+        Assert.All(pictures, p => Assert.False(p!.Smooth));
+    }
+
     [Fact]
     public void A_view_at_another_scale_draws_the_shapes_until_it_lasts_then_bakes_again()
     {

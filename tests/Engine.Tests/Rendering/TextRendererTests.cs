@@ -31,6 +31,25 @@ public class TextRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_one_line_label_drawn_the_first_time_makes_nothing()
+    {
+        new SceneObject("cam").AddComponent<Camera>();
+        var screen = _t.Host.Recorder;
+        var view = Camera.Main!.GetView(screen.Width, screen.Height);
+        var list = new RenderList();
+        var warm = new SceneObject("warm").AddComponent<TextRenderer>();
+        warm.Text = "Lv.1";
+        warm.Emit(view, list, 0);
+        var text = new SceneObject("level").AddComponent<TextRenderer>();
+        text.Text = "Lv.7";
+        list.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        text.Emit(view, list, 0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Lv.7", list.Added[^1].DrawnText.ToString());
+    }
+
+    [Fact]
     public void A_one_line_text_that_changes_every_frame_is_drawn_without_allocating()
     {
         new SceneObject("cam").AddComponent<Camera>();

@@ -291,4 +291,41 @@ public class RoutineTests : IDisposable
         Assert.Equal(1 + 3 + 9 + 30 + 100, ran);
         Assert.Equal([0L, 0L, 0L, 0L], bytes);
     }
+
+    // A routine body that waits a frame and ends; armed again for the next start of its kept routine.
+    private sealed class OneFrame : System.Collections.IEnumerator
+    {
+        private bool _moved;
+        public object? Current => null;
+        public bool MoveNext() => !_moved && (_moved = true);
+        public void Reset() => _moved = false;
+    }
+
+    // Each routine ran alone before; then all run at once, a new high of running routines: the list holding them
+    // already has the room.
+    [Fact]
+    public void Many_kept_routines_started_at_once_for_the_first_time_make_nothing()
+    {
+        var routines = EngineRuntime.Current.Routines;
+        var bodies = Enumerable.Range(0, 100).Select(_ => new OneFrame()).ToArray();
+        var kept = new Routine[bodies.Length];
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            kept[i] = routines.Start(null, bodies[i], null);
+            _t.Step(2);
+            Assert.True(kept[i].IsDone);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            bodies[i].Reset();
+            routines.Start(null, bodies[i], kept[i]);
+        }
+        var running = routines.Count;
+        _t.Step(2);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(bodies.Length, running);
+        Assert.Equal(0, bytes);
+        Assert.All(kept, r => Assert.True(r.IsDone));
+    }
 }

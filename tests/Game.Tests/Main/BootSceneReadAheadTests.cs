@@ -31,4 +31,25 @@ public sealed class BootSceneReadAheadTests : IDisposable
         Write("Late");
         Assert.Equal("Late", Assert.Single(BootScene.Load()!.RootObjects).Name);
     }
+
+    [Fact]
+    public void The_boot_waits_for_a_read_ahead_under_way_and_takes_it()
+    {
+        Write("Ahead");
+        using var host = new TestHost(contentPath: _content);
+        BootScene.StartReadAhead(_content);
+        Assert.Equal("Ahead", Assert.Single(BootScene.Load()!.RootObjects).Name);
+        Assert.True(BootScene.LastLoadTookReadAhead, "the boot built the scene itself");
+    }
+
+    // The read-ahead starts with the process, before the content check, which may write the scene while it reads:
+    // whichever comes first, the boot shows the scene as written.
+    [Fact]
+    public void A_scene_written_during_the_read_ahead_is_the_one_the_boot_loads()
+    {
+        using var host = new TestHost(contentPath: _content);
+        BootScene.StartReadAhead(_content);
+        Write("Written");
+        Assert.Equal("Written", Assert.Single(BootScene.Load()!.RootObjects).Name);
+    }
 }

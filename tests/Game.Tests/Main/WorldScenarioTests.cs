@@ -35,7 +35,7 @@ public class WorldScenarioTests(ITestOutputHelper output)
 
         WalkIntoTheBox(host, team);
         RestInTheSafePlace(host, world, team);
-        SeeTheLockOnAndTheRunAway(host, team);
+        SeeTheLockOnAndTheRunAway(host, world, team, game.Log);
         WatchTheDogDig(host, team);
         TravelToMap101AndBack(host, world, team);
         foreach (var line in game.Log.Errors) output.WriteLine("error: " + line);
@@ -75,7 +75,7 @@ public class WorldScenarioTests(ITestOutputHelper output)
         output.WriteLine($"safe place: lens {lens} -> back {world.Camera.FollowCamera.OrthoSize}, healed {hp} -> {hurt.CurHp}");
     }
 
-    private void SeeTheLockOnAndTheRunAway(TestHost host, TeamEntry team)
+    private void SeeTheLockOnAndTheRunAway(TestHost host, WorldManager world, TeamEntry team, LogCapture log)
     {
         var enemies = EnemySystem.Current!;
         var at = new Vector2(1.5f, 1.5f);
@@ -95,7 +95,12 @@ public class WorldScenarioTests(ITestOutputHelper output)
 
         var fleeing = enemies.Get(enemies.SpawnMonster(2010101, at + new Vector2(0, 3f), 1))!;
         Place(team, at + new Vector2(10, 10));
-        Assert.True(host.StepUntil(() => fleeing.Tree is not null, 120));
+        var spawnedAt = Engine.Timing.Time.FrameCount;
+        // The wait runs on for real seconds past its frames: a slime still without a tree after it never got one.
+        Assert.True(host.StepUntil(() => fleeing.Tree is not null, 120), $"the slime {fleeing.Uid} has no tree {Engine.Timing.Time.FrameCount - spawnedAt} frames after its spawn: "
+            + $"start step {fleeing.Start.Step}, failed {fleeing.StartFailed}, life {fleeing.Life.State}, released {fleeing.IsReleased}, hp {fleeing.Creature.CurHp}; "
+            + $"map {world.Data.CurrentMapId} ready {world.Data.IsReady}, AI paused by [{string.Join(",", world.PauseReasons)}], director {world.DirectorModeOn}; forms "
+            + string.Join(",", GameEntry.UI!.OpenForms.Select(f => f.GetType().Name)) + "; errors: " + string.Join(" | ", log.Errors.TakeLast(5)));
         var home = fleeing.Position;
         fleeing.Creature.OnHurt(1, 0, 0, global::TamselScript.Battle.HurtFlag.None, team.Captain!.Uid);
         Assert.True(host.StepUntil(() => Vector2.Distance(fleeing.Position, home) > 0.5f, 300));

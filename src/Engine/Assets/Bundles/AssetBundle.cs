@@ -178,9 +178,11 @@ public sealed class AssetBundle : IAssetResolver
         CloseArchive();
         if (_runtime is not null) Loaded(_runtime).Remove(this);
         _cache.Clear();
-        // A picture decoded for nothing gives its pixels back once its decoder is done.
-        foreach (var pending in _parsing.Values)
-            _ = pending.ContinueWith(static t => { if (t.IsCompletedSuccessfully && t.Result is IDecodedImage image) image.Dispose(); }, TaskScheduler.Default);
+        // A picture decoded for nothing gives its pixels back once its decoder is done. Mostly none is: a released
+        // resource's unload then makes no view of the table's values.
+        if (_parsing.Count > 0)
+            foreach (var pending in _parsing.Values)
+                _ = pending.ContinueWith(static t => { if (t.IsCompletedSuccessfully && t.Result is IDecodedImage image) image.Dispose(); }, TaskScheduler.Default);
         _parsing.Clear();
     }
 

@@ -8,7 +8,8 @@ namespace TamselScript.DungeonService;
 /// <summary>
 /// What a dungeon level gives a player who plays it through, item by item: the least and the most, from its clear
 /// reward and the usual drops of what its layout places (a group placed by chance counts only toward the most). A
-/// monster's one-time first-kill drop is left out.
+/// kind whose deaths are counted and that has never died drops its first-kill list in place of its usual one, once:
+/// the first of it the level places counts that way.
 /// </summary>
 public static class DungeonLevelYield
 {
@@ -41,8 +42,9 @@ public static class DungeonLevelYield
                 break;
             case Dungeon_Type5_EnterEntity rogue:
                 AddDrops(yield, rogue.RewardList, sure: true);
+                var taken = new HashSet<int>();
                 foreach (var room in (tables?.Dungeon_Type5_MonsterRoomInfo?.GetList() ?? []).Where(r => r.DungeonId == rogue.Id).Take(rogue.RoomCount))
-                    Merge(yield, RoomYield(room));
+                    Merge(yield, RoomYield(room, taken));
                 break;
             case Dungeon_Type2_EnterEntity node:
                 AddDrops(yield, node.RewardList, sure: true);
@@ -95,33 +97,66 @@ public static class DungeonLevelYield
     {
         var roles = DataTableManager.Instance?.Proto_Role;
         var pool = DungeonTexts.ParsePairs(monsterPool).ToList();
-        var yield = new Dictionary<int, Amount>();
+        var groups = new List<(Proto_RoleEntity? Role, int Count, bool Sure)>();
         foreach (var area in areas)
         {
             foreach (var (index, count, chance) in DungeonTexts.ParseAreaGroups(area))
             {
                 if (index < 1 || index > pool.Count || count <= 0) continue;
                 var role = roles?.Get(pool[index - 1].Item1, log: false);
-                AddDrops(yield, role?.DropList, sure && chance >= 1f, count);
+                groups.Add((role, count, sure && chance >= 1f));
                 // A sure boss ends its area's list in the run.
                 if (chance >= 1f && DungeonNormalFactory.IsBossConfig(role?.ConfigId ?? 0)) break;
             }
         }
-        return yield;
+        return GroupsYield(groups);
     }
 
-    private static Dictionary<int, Amount> RoomYield(Dungeon_Type5_MonsterRoomInfoEntity room)
+    private static Dictionary<int, Amount> RoomYield(Dungeon_Type5_MonsterRoomInfoEntity room, HashSet<int> firstKillsTaken)
     {
         var roles = DataTableManager.Instance?.Proto_Role;
         var pool = DungeonTexts.ParsePairs(room.MonsterPool).ToList();
-        var yield = new Dictionary<int, Amount>();
+        var groups = new List<(Proto_RoleEntity? Role, int Count, bool Sure)>();
         foreach (var (index, count, waves, _) in DungeonTexts.ParseSpawnSpec(room.Area1))
         {
             if (index < 1 || index > pool.Count) continue;
-            AddDrops(yield, roles?.Get(pool[index - 1].Item1, log: false)?.DropList, sure: true, count * Math.Max(1, waves) * Math.Max(1, room.WaveCount));
+            groups.Add((roles?.Get(pool[index - 1].Item1, log: false), count * Math.Max(1, waves) * Math.Max(1, room.WaveCount), true));
+        }
+        return GroupsYield(groups, firstKillsTaken);
+    }
+
+    /// <summary>
+    /// The drops of the placed groups. A kind's first kill goes to its first sure group (else its first group): only
+    /// there does it surely come, so the least stays what every run gives.
+    /// </summary>
+    private static Dictionary<int, Amount> GroupsYield(List<(Proto_RoleEntity? Role, int Count, bool Sure)> groups, HashSet<int>? firstKillsTaken = null)
+    {
+        firstKillsTaken ??= [];
+        var firstAt = new Dictionary<int, int>();
+        for (var pass = 0; pass < 2; pass++)
+            for (var i = 0; i < groups.Count; i++)
+                if (groups[i].Role is { } role && (pass == 1 || groups[i].Sure) && FirstKillPending(role)
+                    && !firstKillsTaken.Contains(role.Id) && !firstAt.ContainsKey(role.Id))
+                    firstAt[role.Id] = i;
+        var yield = new Dictionary<int, Amount>();
+        for (var i = 0; i < groups.Count; i++)
+        {
+            var (role, count, sure) = groups[i];
+            if (role is not null && firstAt.TryGetValue(role.Id, out var at) && at == i)
+            {
+                AddDrops(yield, role.FirstDropList, sure);
+                AddDrops(yield, role.DropList, sure, count - 1);
+                firstKillsTaken.Add(role.Id);
+            }
+            else AddDrops(yield, role?.DropList, sure, count);
         }
         return yield;
     }
+
+    /// <summary>A kind whose deaths are counted, with a first-kill list, that has not died yet.</summary>
+    private static bool FirstKillPending(Proto_RoleEntity role) =>
+        role.Quality >= WorldModule.Enemy.CmdEnemyDeadDrop.CountDeathsFrom && role.FirstDropList is { Count: > 0 }
+        && ItemServices.World.RoleDeathCount(role.Id) == 0;
 
     private static Dictionary<int, Amount> Either(List<Dictionary<int, Amount>> choices)
     {

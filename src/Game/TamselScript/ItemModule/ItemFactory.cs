@@ -80,6 +80,12 @@ public sealed class ItemFactory : IRewardGrants
     public void CostItems(IEnumerable<(int ItemId, int Count)>? pairs, ItemChangeReason reason)
     {
         if (pairs is null) return;
+        // A list by index: a delivery's costs come as one, and its enumerator as an interface would be a box.
+        if (pairs is IReadOnlyList<(int ItemId, int Count)> list)
+        {
+            for (var i = 0; i < list.Count; i++) CostItemPair(list[i], reason);
+            return;
+        }
         foreach (var pair in pairs) CostItemPair(pair, reason);
     }
 

@@ -313,7 +313,11 @@ public sealed class ItemModel
 
     public void CollectRunItems(IReadOnlyDictionary<int, int> items)
     {
-        foreach (var (id, count) in items) RunItems[id] = RunItems.GetValueOrDefault(id) + count;
+        // Every kill of a run comes here with its roll's own table: walked as itself, its enumerator is not boxed.
+        if (items is Dictionary<int, int> table)
+            foreach (var (id, count) in table) RunItems[id] = RunItems.GetValueOrDefault(id) + count;
+        else
+            foreach (var (id, count) in items) RunItems[id] = RunItems.GetValueOrDefault(id) + count;
     }
 
     public void CollectRunEquips(IEnumerable<IEquipRecord> equips) => RunEquips.AddRange(equips);

@@ -405,8 +405,14 @@ public static class ItemTools
                 GrantDropsWithBoxes(drops, position);
                 return;
             }
-            var (items, equips) = ParseItemsAndEquips(answer);
-            GrantAndShowDrops(items, equips, position, false, null);
+            // The answer's items read into a kept table: the grant and its show keep nothing of it.
+            var items = s_rewardTables.Count > 0 ? s_rewardTables.Pop() : new Dictionary<int, int>();
+            try { GrantAndShowDrops(ReadItemDict(answer, items) ? items : null, ReadEquips(answer), position, false, null); }
+            finally
+            {
+                items.Clear();
+                s_rewardTables.Push(items);
+            }
             return;
         }
         if (row.DropTreasureId >= 1)
@@ -442,17 +448,32 @@ public static class ItemTools
 
     private static Dictionary<int, int>? ReadItemDict(JsonObject answer)
     {
+        var items = new Dictionary<int, int>();
+        return ReadItemDict(answer, items) ? items : null;
+    }
+
+    // Tables a mission's reward answer is read into, given back once granted (a grant inside a grant takes another).
+    private static readonly Stack<Dictionary<int, int>> s_rewardTables = new();
+
+    /// <summary>
+    /// "item_dict" of an answer into <paramref name="items"/> (cleared first), as <see cref="ParseItemsAndEquips"/>
+    /// reads it; false when the answer has none (or not an object): nothing to grant.
+    /// </summary>
+    internal static bool ReadItemDict(JsonObject answer, Dictionary<int, int> items)
+    {
+        items.Clear();
         JsonObject? dict;
         try { dict = ItemJson.ObjectOrText(answer["item_dict"]); }
         catch (JsonException e)
         {
             GameEntry.LogError(LogCategory.Item, "reward answer: \"item_dict\" is not an object, nothing granted: {0}", e.Message);
-            return null;
+            return false;
         }
-        if (dict is null) return null;
-        var items = new Dictionary<int, int>();
-        foreach (var (key, value) in dict)
+        if (dict is null) return false;
+        // By index, in the answer's order: the object's own enumerator is a box.
+        for (var i = 0; i < dict.Count; i++)
         {
+            var (key, value) = dict.GetAt(i);
             if (!int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) || !ItemJson.TryInt(value, out var count))
             {
                 GameEntry.LogError(LogCategory.Item, "reward answer: \"item_dict\" entry {0}: {1} is not an item id and a count; left out", key, value?.ToJsonString() ?? "null");
@@ -460,7 +481,7 @@ public static class ItemTools
             }
             items[id] = items.GetValueOrDefault(id) + count;
         }
-        return items;
+        return true;
     }
 
     private static List<IEquipRecord>? ReadEquips(JsonObject answer)

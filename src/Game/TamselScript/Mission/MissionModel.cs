@@ -80,6 +80,25 @@ public sealed class MissionModel
     public bool GetDeliverableList(MissionDataBase record, out List<(int ItemId, int Count)> deliverable)
     {
         deliverable = new List<(int, int)>();
+        return FillDeliverable(record, deliverable);
+    }
+
+    // One list for the askers that read it at once and keep nothing of it (a plate asking while the player stands
+    // on it, a commit of what is held): filled anew for each.
+    private readonly List<(int ItemId, int Count)> _heldNow = new();
+
+    /// <summary>As <see cref="TryGetDeliverable"/>, into a list the model keeps: read it before anything else asks.</summary>
+    internal bool TryGetDeliverableNow(int id, out List<(int ItemId, int Count)> deliverable)
+    {
+        deliverable = _heldNow;
+        _heldNow.Clear();
+        if (SceneMissions.GetValueOrDefault(id) is not { State: MissionState.Accept or MissionState.Deliver } record) return false;
+        FillDeliverable(record, _heldNow);
+        return true;
+    }
+
+    private bool FillDeliverable(MissionDataBase record, List<(int ItemId, int Count)> deliverable)
+    {
         if (record is not SceneMissionData scene || SceneRow(record.Id) is not { } row || (SceneMissionFinishType)row.CompleteKind != SceneMissionFinishType.ItemRes)
             return false;
         var nothingLeft = true;

@@ -136,9 +136,19 @@ public sealed class MissionService : IMissionFollowUp
 
     public bool CanDeliverAll(int id, MissionType type, out List<(int ItemId, int Count)>? deliverable)
     {
+        var all = CanDeliverAllNow(id, type, out var now);
+        deliverable = now is null ? null : new List<(int ItemId, int Count)>(now);
+        return all;
+    }
+
+    /// <summary>As <see cref="CanDeliverAll"/>, into the model's kept list: read it before anything else asks.</summary>
+    internal bool CanDeliverAllNow(int id, MissionType type, out List<(int ItemId, int Count)>? deliverable)
+    {
         deliverable = null;
-        if (!MissionDataBase.IsScene(type) || Model.SceneMissions.GetValueOrDefault(id) is null) return true;
-        if (!Model.TryGetDeliverable(id, out var record, out deliverable) || record is not SceneMissionData scene) return false;
+        if (!MissionDataBase.IsScene(type) || Model.SceneMissions.GetValueOrDefault(id) is not { } record) return true;
+        if (!Model.TryGetDeliverableNow(id, out var held)) return false;
+        deliverable = held;
+        if (record is not SceneMissionData scene) return false;
         foreach (var (key, count) in scene.Remaining ?? [])
         {
             var have = 0;
@@ -150,7 +160,7 @@ public sealed class MissionService : IMissionFollowUp
 
     /// <summary>Whether the player holds some of what the mission still needs (pieces handed in but not yet taken aside).</summary>
     public bool HasDeliverable(int id, MissionType type) =>
-        MissionDataBase.IsScene(type) && Model.TryGetDeliverable(id, out _, out var deliverable) && deliverable is { Count: > 0 };
+        MissionDataBase.IsScene(type) && Model.TryGetDeliverableNow(id, out var deliverable) && deliverable.Count > 0;
 
     /// <summary>How many of an item were handed in and wait for their save before they leave the bag.</summary>
     public int PendingCount(int itemId)
@@ -193,8 +203,8 @@ public sealed class MissionService : IMissionFollowUp
         switch (kind)
         {
             case SceneMissionFinishType.ItemRes:
-                if (!Model.TryGetDeliverable(id, out _, out var deliverable)) return -1;
-                DeliverResources(record, resources ?? deliverable!);
+                if (!Model.TryGetDeliverableNow(id, out var deliverable)) return -1;
+                DeliverResources(record, resources ?? deliverable);
                 break;
             case SceneMissionFinishType.MainlineProgress:
                 var k = row.Targets.Count > 0 ? row.Targets[0].Id : 0;
@@ -315,12 +325,47 @@ public sealed class MissionService : IMissionFollowUp
 
     public IEnumerator CommitFollowUpMissionsRoutine(int missionId)
     {
-        yield return null;
-        CommitFollowUpMissions(missionId);
+        var followUp = _spareFollowUps.Count > 0 ? _spareFollowUps.Pop() : new FollowUp(this);
+        followUp.Arm(missionId);
+        return followUp;
     }
 
-    public void CommitFollowUpMissions(int missionId) =>
-        CommitMatching(SceneMissionFinishType.SceneMissionProgress, row => FirstKey(row) == missionId);
+    public void CommitFollowUpMissions(int missionId) => CommitFirstKey(SceneMissionFinishType.SceneMissionProgress, missionId);
+
+    // Follow-ups whose routine ended, for the next finish: a kill mission's finish comes every few kills.
+    private readonly Stack<FollowUp> _spareFollowUps = new();
+
+    // The follow-up's routine body: a frame's wait, then the commits. The scheduler disposes it as it ends.
+    private sealed class FollowUp(MissionService owner) : IEnumerator, IDisposable
+    {
+        private int _missionId;
+        private int _step;
+        private bool _spare;
+
+        public void Arm(int missionId)
+        {
+            (_missionId, _step, _spare) = (missionId, 0, false);
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (_step++ == 0) return true;
+            if (_step == 2) owner.CommitFollowUpMissions(_missionId);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        // Once: a second dispose must not hand it out twice.
+        public void Dispose()
+        {
+            if (_spare) return;
+            _spare = true;
+            owner._spareFollowUps.Push(this);
+        }
+    }
 
     public void NotifyMissionFinished(int missionId)
     {

@@ -60,10 +60,17 @@ public static class LandArt
     public static ShapeRenderer Circle(Transform parent, string name, Vector2 localCenter, float radius, Color color, int order) =>
         Shape(parent, name, localCenter, ShapeKind.Circle, new Vector2(radius, radius), color, order);
 
+    /// <summary>A new object under <paramref name="parent"/>; under a dormant one (a tree built off the main thread) it is dormant too.</summary>
+    public static SceneObject NewChild(string name, Transform parent)
+    {
+        var obj = parent.SceneObject.IsPrototype ? SceneObject.CreateDormant(name) : new SceneObject(name);
+        obj.Transform.SetParent(parent, false);
+        return obj;
+    }
+
     private static ShapeRenderer Shape(Transform parent, string name, Vector2 localCenter, ShapeKind kind, Vector2 size, Color color, int order)
     {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent, false);
+        var obj = NewChild(name, parent);
         obj.Transform.LocalPosition = new Vector3(localCenter, 0);
         var shape = obj.AddComponent<ShapeRenderer>();
         shape.Shape = kind;
@@ -89,8 +96,7 @@ public static class LandArt
     /// <summary>One decoration of the map file, built under <paramref name="parent"/> at its local position.</summary>
     public static SceneObject Decoration(MapObstacleInfo info, Transform parent)
     {
-        var obj = new SceneObject($"{info.Kind}_{info.Uid}");
-        obj.Transform.SetParent(parent, false);
+        var obj = NewChild($"{info.Kind}_{info.Uid}", parent);
         obj.Transform.LocalPosition = new Vector3(info.LocalPosition, 0);
         obj.Transform.LocalScale = new Vector3(info.LocalScale * DecorationScale, info.LocalScale * DecorationScale, 1);
         var t = obj.Transform;
@@ -172,8 +178,7 @@ public static class LandArt
                 Rect(t, "Cap", new Vector2(0, 0.98f), new Vector2(0.26f, 0.06f), new Color(64, 52, 44), order + 1);
                 Circle(t, "Flame", new Vector2(0, 0.9f), 0.1f, tint ?? new Color(255, 214, 120), order + 2);
                 // The glow waits inactive: the land's light control switches it on with the others.
-                var glow = new SceneObject("Glow");
-                glow.Transform.SetParent(t, false);
+                var glow = NewChild("Glow", t);
                 var lamp = glow.AddComponent<LampGlow>();
                 var rings = new[] { (1.7f, 0.10f), (1.2f, 0.12f), (0.75f, 0.16f), (0.35f, 0.22f) };
                 for (var i = 0; i < rings.Length; i++)

@@ -37,15 +37,24 @@ public class MapLandBuilder
         public MapLandCtrl? Ctrl;
         public SceneObject? Decorations;
         public readonly List<(MapObstacleInfo Info, SceneObject Built)> Built = new();
+        // The decorations being built, dormant, on a pool thread; taken in by whichever asks first once done.
+        public Task<DormantDecorations>? Pending;
         public bool Complete;
     }
 
+    /// <summary>A map's decorations built dormant under their own root, each with its file entry.</summary>
+    internal sealed record DormantDecorations(SceneObject Root, List<(MapObstacleInfo Info, SceneObject Built)> Built);
+
     private PrebuiltLand? _prebuilt;
 
+    /// <summary>Starts the decorations' build on a pool thread (tests hold it back to load a land while it runs).</summary>
+    internal Func<Func<DormantDecorations>, Task<DormantDecorations>> StartOffThread { get; set; } = static build => Task.Run(build);
+
     /// <summary>
-    /// Builds a map's ground and decorations ahead, a piece a frame, under a hidden holder kept across scene loads
-    /// (a switch builds the next land while the old map's scenes go), so that <see cref="LoadLand"/> of that map only
-    /// moves them in. Nothing is shown or registered here.
+    /// Builds a map's ground and decorations ahead under a hidden holder kept across scene loads (a switch builds the
+    /// next land while the old map's scenes go), so that <see cref="LoadLand"/> of that map only moves them in: the
+    /// ground here, then the decorations on a pool thread from the map file alone, placed under the holder once done.
+    /// Nothing is shown or registered here.
     /// </summary>
     public IEnumerator Prebuild(int mapId, MapFile? file)
     {
@@ -61,18 +70,45 @@ public class MapLandBuilder
         (ahead.LandRoot, ahead.Ctrl) = BuildLandRoot(mapId, file, origin, holder.Transform);
         yield return null;
         if (!ReferenceEquals(_prebuilt, ahead)) yield break;
-        ahead.Decorations = NewDecorationRoot(holder.Transform, origin);
-        var count = 0;
-        foreach (var info in land.ObstacleInfos)
+        var infos = land.ObstacleInfos.ToArray();
+        ahead.Pending = StartOffThread(() => BuildDormant(infos, origin));
+        while (!TakeDecorations(ahead))
         {
-            ahead.Built.Add((info, LandArt.Decoration(info, ahead.Decorations.Transform)));
-            if (++count % DecorationsPerFrame == 0)
-            {
-                yield return null;
-                if (!ReferenceEquals(_prebuilt, ahead)) yield break;
-            }
+            yield return null;
+            if (!ReferenceEquals(_prebuilt, ahead)) yield break;
         }
+    }
+
+    // Off the main thread: the objects are dormant and nobody else holds them until they are placed.
+    private static DormantDecorations BuildDormant(MapObstacleInfo[] infos, Vector2 origin)
+    {
+        var root = SceneObject.CreateDormant(DecorationRootName);
+        root.Transform.LocalPosition = new Vector3(origin, 0);
+        var built = new List<(MapObstacleInfo, SceneObject)>(infos.Length);
+        foreach (var info in infos) built.Add((info, LandArt.Decoration(info, root.Transform)));
+        return new DormantDecorations(root, built);
+    }
+
+    /// <summary>
+    /// Places the decorations built on the pool under the holder once they are done; false while they are not. A
+    /// build that failed is logged and leaves the land incomplete: the map's load builds its decorations itself.
+    /// </summary>
+    private static bool TakeDecorations(PrebuiltLand ahead)
+    {
+        if (ahead.Complete) return true;
+        if (ahead.Pending is not { IsCompleted: true } pending) return false;
+        ahead.Pending = null;
+        if (pending.Exception is { } failed)
+        {
+            GameEntry.LogError(LogCategory.World, "map {0}: its decorations could not be built ahead: {1}", ahead.MapId, failed.InnerException?.Message ?? failed.Message);
+            return true;
+        }
+        var (root, built) = pending.Result;
+        SceneObject.PlaceDormant(root, ahead.Holder.Transform);
+        ahead.Decorations = root;
+        ahead.Built.AddRange(built);
         ahead.Complete = true;
+        return true;
     }
 
     /// <summary>Drops a land built ahead that was not used.</summary>
@@ -86,7 +122,14 @@ public class MapLandBuilder
     /// <summary>The land routine; <paramref name="finished"/> runs once the last decoration stands.</summary>
     public virtual IEnumerator LoadLand(int mapId, IGameScene? scene, MapFile? file, Action finished)
     {
-        var ahead = _prebuilt is { Complete: true } p && p.MapId == mapId && ReferenceEquals(p.File, file) && EngineObject.IsAlive(p.Holder) ? p : null;
+        var ahead = _prebuilt is { } p && p.MapId == mapId && ReferenceEquals(p.File, file) && EngineObject.IsAlive(p.Holder) ? p : null;
+        // Decorations still being built for this land are waited for: they are done in a few milliseconds.
+        while (ahead is { Pending: not null } && !TakeDecorations(ahead))
+        {
+            yield return null;
+            if (!ReferenceEquals(_prebuilt, ahead) || !EngineObject.IsAlive(ahead.Holder)) ahead = null;
+        }
+        if (ahead is { Complete: false }) ahead = null;
         if (ahead is null) Discard();
         _prebuilt = null;
         var root = scene?.RootMap;

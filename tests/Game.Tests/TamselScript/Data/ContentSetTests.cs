@@ -69,6 +69,10 @@ public class ContentSetTests
         { "DailyTask_Basic", "DescStringId", "Sys_StringId" }, { "Sys_MainlineMission", "DescId", "Sys_StringId" }, { "Sys_MainlineMission", "MapId", "Map_WorldBasic" },
         { "Sys_SceneMission", "MapId", "Map_WorldBasic" }, { "Sys_SceneMission", "IconId", "Sys_Icon" }, { "Sys_TreasureBox", "RenderId", "Sys_ObjectTemplate" }, { "Sys_TreasureBox", "TrackableId", "Map_Trackable" }, { "Map_Trackable", "TraceTargetId", "Sys_Icon" },
         { "Sys_TrainingCamp", "DescId", "Sys_StringId" },
+        { "Dungeon_Type2_EnterMatsLink", "IconId", "Sys_Icon" }, { "Building_Teleport", "IconId", "Sys_Icon" }, { "Equip_Enchantment", "IconId", "Sys_Icon" },
+        { "Equip_StoreProduct", "IconId", "Sys_Icon" }, { "Mall_ShopResources", "IconId", "Sys_Icon" }, { "PushPack", "IconId", "Sys_Icon" },
+        { "SkillTree_Params", "TagIconId", "Sys_Icon" }, { "Sys_ItemId", "DropIconId", "Sys_Icon" }, { "Sys_SceneMission", "IconBgId", "Sys_Icon" },
+        { "UI_UnlockEntry", "IconId", "Sys_Icon" }, { "Sys_DisplayData", "ElementIconId", "Sys_Icon" },
     };
 
     [Theory]

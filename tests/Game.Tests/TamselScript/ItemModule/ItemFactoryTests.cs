@@ -167,6 +167,34 @@ public class ItemFactoryTests
         Assert.Equal(0, w.Items.DeferredKeyCount);
     }
 
+    // A hand-in's costs come as a list once its save is confirmed: paid from it, they make nothing beside paying
+    // each of them alone.
+    [Fact]
+    public void Costs_paid_from_a_list_make_nothing_beside_paying_each_alone()
+    {
+        using var w = new ItemWorld(Bag((Gold, Gold, 900), (Wood, Wood, 90)));
+        var costs = new List<(int ItemId, int Count)> { (Gold, 1), (Wood, 1) };
+        long Bytes(Action pay)
+        {
+            w.Events.Clear();
+            w.Sent.Clear();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++) pay();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        void FromList() => w.Items.CostItems(costs, ItemChangeReason.DeliverSceneMission);
+        void EachAlone()
+        {
+            w.Items.CostItem(Gold, 1, ItemChangeReason.DeliverSceneMission);
+            w.Items.CostItem(Wood, 1, ItemChangeReason.DeliverSceneMission);
+        }
+        Bytes(FromList);
+        Bytes(EachAlone);
+        var (list, alone) = (Bytes(FromList), Bytes(EachAlone));
+        Assert.Equal((900 - 80, 90 - 80), (w.Count(Gold), w.Count(Wood)));
+        Assert.Equal(alone, list);
+    }
+
     [Fact]
     public void Pick_ups_of_ever_new_amounts_tell_each_amount_and_cost_no_more_than_one_amount_again_and_again()
     {

@@ -364,6 +364,32 @@ public class ItemToolsTests
         Assert.Equal(57, w.Count(Gold));
     }
 
+    // Kill missions finish every few kills, each answered with its reward: read again and again into the kept
+    // table, an answer makes nothing once warm and reads as the answer's own parse does.
+    [Theory]
+    [InlineData("""{"item_dict":{"1":3,"2":2}}""")]
+    [InlineData("""{"item_dict":{"1":3,"x":2,"5":"many"}}""")]
+    [InlineData("""{"item_dict":{}}""")]
+    [InlineData("""{"other":1}""")]
+    public void A_mission_reward_answer_is_read_into_the_kept_table_making_nothing_once_warm(string text)
+    {
+        using var w = new ItemWorld();
+        var answer = JsonNode.Parse(text)!.AsObject();
+        var parsed = ItemTools.ParseItemsAndEquips(answer).Items;
+        var kept = new Dictionary<int, int> { [99] = 1 };
+        for (var i = 0; i < 3; i++) ItemTools.ReadItemDict(answer, kept);
+        var bytes = new long[5];
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var read = ItemTools.ReadItemDict(answer, kept);
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(parsed is not null, read);
+        }
+        Assert.Equal(parsed ?? [], kept);
+        if (!text.Contains("many", StringComparison.Ordinal)) Assert.All(bytes, b => Assert.Equal(0, b));
+    }
+
     [Fact]
     public void Item_info_opens_the_form_of_its_kind_or_a_text_popup()
     {

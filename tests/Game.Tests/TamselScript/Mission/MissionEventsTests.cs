@@ -236,6 +236,43 @@ public sealed class MissionEventsTests : IDisposable
         Assert.True(Finished(AfterDialogued));
     }
 
+    // As the scheduler runs a routine body: stepped to its end, then disposed.
+    private static void RunOut(System.Collections.IEnumerator body)
+    {
+        while (body.MoveNext()) { }
+        (body as IDisposable)?.Dispose();
+    }
+
+    // Finishes confirmed one after another (a kill mission's every few kills) and a plate asking what the player
+    // can hand in while they stand on it: once warm, none makes anything; two follow-ups under way at once each commit.
+    [Fact]
+    public void Follow_ups_of_confirmed_finishes_and_a_plate_asking_what_it_takes_make_nothing_once_warm()
+    {
+        var m = Start(13);
+        _world.Held[Wood] = 5;
+        var both = (m.CheckKillMissionsRoutine(Guided), m.CheckKillMissionsRoutine(Dialogued));
+        Assert.NotSame(both.Item1, both.Item2);
+        Assert.True(m.MissionCommit(Dialogued, MissionType.MissionNPC, null, null));
+        RunOut(both.Item1);
+        Assert.False(Finished(AfterDialogued));
+        RunOut(both.Item2);
+        Assert.True(Finished(AfterDialogued));
+        for (var i = 0; i < 3; i++) RunOut(m.CheckKillMissionsRoutine(Dialogued));
+        Assert.True(m.HasDeliverable(Guided, MissionType.MissionNPC));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var held = 0;
+        for (var i = 0; i < 20; i++)
+        {
+            RunOut(m.CheckKillMissionsRoutine(Dialogued));
+            if (m.HasDeliverable(Guided, MissionType.MissionNPC)) held++;
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(20, held);
+        Assert.Equal(0, bytes);
+        _world.Held[Wood] = 0;
+        Assert.False(m.HasDeliverable(Guided, MissionType.MissionNPC));
+    }
+
     [Fact]
     public void Saves_go_to_the_server_part_deliveries_too_and_a_finish_is_handed_back_once()
     {

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Objects;
 using Engine.Rendering;
+using Game.Tests.Support;
 using TamselFramework;
+using TamselScript.Battle;
 using TamselScript.ItemModule;
 using TamselScript.UI;
 
@@ -150,5 +152,47 @@ public class UIAnimDropsTests
         Assert.Single(s.Made);
         s.RunToEnd();
         Assert.Equal(1, s.Finished);
+    }
+    [Fact]
+    public async Task The_first_batch_of_the_most_pieces_after_the_scene_is_made_flies_on_pieces_made_with_it_and_makes_nothing()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var drops = new SceneObject("Drops").AddComponent<UIAnimDrops>();
+        drops.Enabled = false;
+        var made = new List<PoolObj>(UIAnimDrops.Capacity);
+        var fresh = 0;
+        var spawn = drops.SpawnPiece;
+        drops.SpawnPiece = () =>
+        {
+            var piece = spawn();
+            if (piece is null) return null;
+            made.Add(piece);
+            if (piece.IsNew) fresh++;
+            return piece;
+        };
+        drops.Sound = static _ => { };
+        var finished = 0;
+        Action done = () => finished++;
+        // The batch from the class pool the drop system takes it from, which has held batches before.
+        var batches = global::Main.MainEntry.ClassObjectPool;
+        batches.Enqueue(batches.Dequeue<DropChangeItemData>());
+        var batch = batches.Dequeue<DropChangeItemData>();
+        batch.Reset(new Vector2(1f, 1f));
+        batch.Mode = 1;
+        batch.AddItem(1, UIAnimDrops.Capacity * 10);
+        batch.IsStarted = false;
+        batch.OnComplete = done;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        drops.Play(batch);
+        for (var f = 0; f < 1200 && finished == 0; f++) drops.Tick(Dt);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(1, finished);
+        Assert.Equal(UIAnimDrops.Capacity, made.Count);
+        Assert.True(fresh == 0, $"{fresh} pieces were made in the flight, not taken from those made with the scene");
+        // Each landed with the colour effect a landed piece shows, and each went back.
+        Assert.All(made, p => Assert.NotEmpty(p.SceneObject.GetComponent<ActorChangeColorComp>()!.Renderers));
+        Assert.All(made, p => Assert.False(p.IsActive));
+        Assert.Equal(0, bytes);
     }
 }

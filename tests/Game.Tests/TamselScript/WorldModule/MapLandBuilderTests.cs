@@ -55,18 +55,56 @@ public sealed class MapLandBuilderTests : IDisposable
         return steps;
     }
 
-    /// <summary>Every object under the root as its path, its place in the world and its drawing order.</summary>
+    /// <summary>
+    /// Every object under the root as its path, its place in the world, its flags, and each component with its enabled
+    /// flag and public fields (objects and components by their path).
+    /// </summary>
     private static List<string> Describe(Transform root)
     {
         var lines = new List<string>();
-        void Walk(Transform t, string path)
+        string Path(Transform t) => ReferenceEquals(t, root) || t.Parent is null ? t.SceneObject.Name : Path(t.Parent) + "/" + t.SceneObject.Name;
+        string Value(object? v) => v switch
         {
-            var order = t.SceneObject.GetComponent<ShapeRenderer>()?.SortingOrder;
-            lines.Add($"{path} {t.Position} {order} {t.SceneObject.ActiveInHierarchy}");
-            for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), path + "/" + t.GetChild(i).SceneObject.Name);
+            null => "null",
+            Component c => Path(c.Transform) + "#" + c.GetType().Name,
+            string or ValueType when v is not System.Runtime.CompilerServices.ITuple => Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)!,
+            System.Runtime.CompilerServices.ITuple tuple => "(" + string.Join(",", Enumerable.Range(0, tuple.Length).Select(i => Value(tuple[i]))) + ")",
+            System.Collections.IEnumerable items => "[" + string.Join(",", items.Cast<object?>().Select(Value)) + "]",
+            _ => v.GetType().Name,
+        };
+        void Walk(Transform t)
+        {
+            var o = t.SceneObject;
+            lines.Add($"{Path(t)} at={t.Position} scale={t.LossyScale} self={o.ActiveSelf} live={o.ActiveInHierarchy} layer={o.Layer}");
+            foreach (var c in o.Components)
+            {
+                var fields = c.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).OrderBy(f => f.Name);
+                lines.Add($"  {c.GetType().Name} {(c as Behaviour)?.Enabled} " + string.Join(" ", fields.Select(f => f.Name + "=" + Value(f.GetValue(c)))));
+            }
+            for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
         }
-        Walk(root, root.SceneObject.Name);
+        Walk(root);
         return lines;
+    }
+
+    /// <summary>The land of map 331 built on the spot by a builder of its own, its lights on.</summary>
+    private Scene OnTheSpot()
+    {
+        var spot = new Scene();
+        Run(new MapLandBuilder().LoadLand(331, spot, _file, () => { }));
+        _host.Step(LightFrames);
+        return spot;
+    }
+
+    /// <summary>The builder's load of map 331 into <paramref name="scene"/> finishes and stands as <paramref name="reference"/>, no holder left.</summary>
+    private void LoadsAs(MapLandBuilder builder, Scene scene, Scene reference)
+    {
+        var done = false;
+        Run(builder.LoadLand(331, scene, _file, () => done = true));
+        Assert.True(done);
+        _host.Step(LightFrames);
+        Assert.Equal(Describe(reference.RootMap!), Describe(scene.RootMap!));
+        Assert.False(Holders());
     }
 
     private static IEnumerable<SceneObject> HoldersInScenes() =>
@@ -118,21 +156,78 @@ public sealed class MapLandBuilderTests : IDisposable
         var scene = new Scene(mismatch == "a moved map root" ? offset.Transform : null);
         var reference = new Scene(mismatch == "a moved map root" ? offset.Transform : null);
         Run(new MapLandBuilder().LoadLand(331, reference, _file, () => { }));
+        LoadsAs(builder, scene, reference);
+    }
+
+    [Fact]
+    public void Decorations_still_being_built_off_the_main_thread_are_waited_for_and_taken_in_as_built_on_the_spot()
+    {
+        var spot = OnTheSpot();
+
+        var main = Environment.CurrentManagedThreadId;
+        using var gate = new ManualResetEventSlim();
+        int? builtOn = null;
+        MapLandBuilder.DormantDecorations? pooled = null;
+        var builder = new MapLandBuilder
+        {
+            StartOffThread = build => Task.Run(() =>
+            {
+                gate.Wait();
+                builtOn = Environment.CurrentManagedThreadId;
+                return pooled = build();
+            }),
+        };
+        var prebuild = builder.Prebuild(331, _file);
+        // The ground, then the decorations' build is under way and held back.
+        Assert.True(prebuild.MoveNext());
+        Assert.True(prebuild.MoveNext());
+
+        var ahead = new Scene();
         var done = false;
-        Run(builder.LoadLand(331, scene, _file, () => done = true));
+        var load = builder.LoadLand(331, ahead, _file, () => done = true);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(load.MoveNext());
+            _host.Step();
+        }
+        Assert.False(done);
+        Assert.Null(ahead.RootMap!.Find(MapLandBuilder.DecorationRootName));
+
+        gate.Set();
+        Run(load);
         Assert.True(done);
         _host.Step(LightFrames);
-        Assert.Equal(Describe(reference.RootMap!), Describe(scene.RootMap!));
+        Assert.NotEqual(main, builtOn);
+        // The load took the decorations built on the pool rather than building its own.
+        Assert.Same(pooled!.Root, ahead.RootMap!.Find(MapLandBuilder.DecorationRootName)!.SceneObject);
+        Assert.Equal(Describe(spot.RootMap!), Describe(ahead.RootMap!));
         Assert.False(Holders());
+    }
+
+    [Fact]
+    public void Decorations_that_fail_to_build_off_the_main_thread_are_logged_and_built_by_the_load()
+    {
+        var spot = OnTheSpot();
+
+        var builder = new MapLandBuilder { StartOffThread = _ => Task.FromException<MapLandBuilder.DormantDecorations>(new InvalidOperationException("no room")) };
+        var errors = new List<string>();
+        void Listen(Engine.Logging.LogLine line)
+        {
+            if (line.Kind == Engine.Logging.LogKind.Error) lock (errors) errors.Add(line.Text.ToString());
+        }
+        Engine.Logging.EngineLog.LineLogged += Listen;
+        try { Run(builder.Prebuild(331, _file)); }
+        finally { Engine.Logging.EngineLog.LineLogged -= Listen; }
+        Assert.Contains(errors, e => e.Contains("could not be built ahead: no room", StringComparison.Ordinal));
+
+        LoadsAs(builder, new Scene(), spot);
     }
 
     [Fact]
     public void A_land_built_ahead_while_the_old_map_goes_outlives_the_unload_of_its_scene()
     {
         var scenes = Engine.EngineRuntime.Current.Scenes;
-        var spot = new Scene();
-        Run(new MapLandBuilder().LoadLand(331, spot, _file, () => { }));
-        _host.Step(LightFrames);
+        var spot = OnTheSpot();
 
         // A switch: the next land is built while the old map's scene is the active one, then that scene goes.
         var old = scenes.CreateScene("OldMap");

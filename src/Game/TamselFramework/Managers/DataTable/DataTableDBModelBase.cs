@@ -126,7 +126,32 @@ public abstract class DataTableDBModelBase<T, P> : IDataTable, IRowsOnlyReader
 
     void IRowsOnlyReader.MarkLoaded() => m_Loaded.Value = true;
 
-    private void Load<TSource>(TSource source, Action<DataTableDBModelBase<T, P>, TSource> readRows)
+    void IRowsOnlyReader.TakeCompleted(Task<IRowsOnlyReader> completed) => Load(completed, static (table, c) =>
+    {
+        // A failed read or post-load step throws here what it threw there, and is this load's failure.
+        var done = (T)c.GetAwaiter().GetResult();
+        table.m_Dic.EnsureCapacity(done.m_Dic.Count);
+        table.m_List.AddRange(done.m_List);
+        foreach (var (id, row) in done.m_Dic) table.m_Dic[id] = row;
+        table.TakeIndexes(done);
+    }, postLoad: false);
+
+    /// <summary>
+    /// A table whose post-load step fills indexes of its own takes them here from <paramref name="completed"/>, a table
+    /// of its class whose step ran over the same rows elsewhere: the contents of its collections, so that whoever holds
+    /// them sees them filled, as after a load of its own.
+    /// </summary>
+    protected virtual void TakeIndexes(T completed) { }
+
+    /// <summary>Makes <paramref name="into"/> hold what <paramref name="from"/> holds, in the same order.</summary>
+    protected static void Refill<TKey, TValue>(Dictionary<TKey, TValue> into, Dictionary<TKey, TValue> from) where TKey : notnull
+    {
+        into.Clear();
+        into.EnsureCapacity(from.Count);
+        foreach (var (key, value) in from) into[key] = value;
+    }
+
+    private void Load<TSource>(TSource source, Action<DataTableDBModelBase<T, P>, TSource> readRows, bool postLoad = true)
     {
         // A second load replaces the rows; when the new file cannot be used the old rows come back.
         var previous = m_List.ToArray();
@@ -136,7 +161,7 @@ public abstract class DataTableDBModelBase<T, P> : IDataTable, IRowsOnlyReader
         {
             readRows(this, source);
             reading = false;
-            OnLoadListComplete();
+            if (postLoad) OnLoadListComplete();
         }
         catch (Exception e)
         {

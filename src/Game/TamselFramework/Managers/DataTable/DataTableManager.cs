@@ -21,6 +21,8 @@ public sealed partial class DataTableManager
 
     private readonly Dictionary<Type, IDataTable> m_Tables = new();
     private readonly List<string> m_LoadErrors = new();
+    // The tables loaded and their rows, for the load's one line (a line per table cost the frame more than the rest).
+    private readonly System.Text.StringBuilder m_LoadedRows = new();
     private int m_SaveVersionCode = -1;
 
     public DataTableManager()
@@ -99,6 +101,7 @@ public sealed partial class DataTableManager
         var op = new LoadOperation();
         if (onComplete is not null) op.OnCompleted(_ => onComplete());
         m_LoadErrors.Clear();
+        m_LoadedRows.Clear();
         loader.LoadAssetBundleAsync(ConstDefine.DataTableBundle, null, bundle =>
         {
             if (bundle is null)
@@ -119,11 +122,12 @@ public sealed partial class DataTableManager
         var watch = System.Diagnostics.Stopwatch.StartNew();
         // A warm-up still running keeps nothing more: what this load does not take would be kept for nothing.
         Interlocked.Increment(ref s_loadsStarted);
-        // Every file is taken from the bundle first and its rows read on pool threads. A table nobody holds yet
-        // also gets its post-load step there, one table after another in catalogue order, unless that step reads
-        // other tables. The walk below loads the tables in catalogue order on this thread (the held ones with their
-        // post-load step), takes the others in and raises their loaded flags, waiting (not working) for what is
-        // still being read, so the frames and their budget go as when this thread read them.
+        // Every file is taken from the bundle first and its rows read on pool threads, each into a table of its own,
+        // which also gets its post-load step there, one table after another in catalogue order, unless that step
+        // reads other tables. The walk below takes them in catalogue order on this thread: a table nobody holds yet
+        // is the one built there, a held one takes its rows and indexes (others hold it or follow its flag); either
+        // way the loaded flag rises here. It waits (not works) for what is still being read, so the frames and their
+        // budget go as when this thread read them; a table whose step stays here loads here.
         var files = new byte[]?[Catalogue.Count];
         var reads = new Task<IRowsOnlyReader>?[Catalogue.Count];
         var completed = new Task<IRowsOnlyReader>?[Catalogue.Count];
@@ -135,7 +139,7 @@ public sealed partial class DataTableManager
             files[i] = ReadTableNow(slot.DataTableName, slot.DynamicFirst);
             if (files[i] is not { } bytes || ReadRowsAhead(slot, bytes) is not { } read) continue;
             reads[i] = read;
-            if (slot.CompletesOffThread && !m_Tables.ContainsKey(slot.TableType)) chain = completed[i] = CompleteAhead(slot, read, chain, contentCheck);
+            if (slot.CompletesOffThread) chain = completed[i] = CompleteAhead(slot, read, chain, contentCheck);
         }
         for (var i = 0; i < Catalogue.Count; i++)
         {
@@ -148,7 +152,8 @@ public sealed partial class DataTableManager
             else LoadTable(GetOrCreate(Catalogue[i]), files[i], reads[i]);
         }
         s_warmReads.Clear();
-        EngineLog.Info($"Data tables loaded: {Catalogue.Count - m_LoadErrors.Count} of {Catalogue.Count}.");
+        EngineLog.Info($"Data tables loaded: {Catalogue.Count - m_LoadErrors.Count} of {Catalogue.Count}; rows: {m_LoadedRows}.");
+        m_LoadedRows.Clear();
         if (m_LoadErrors.Count == 0) op.Complete();
         else op.Fail(string.Join("; ", m_LoadErrors));
     }
@@ -180,13 +185,15 @@ public sealed partial class DataTableManager
             return rows;
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
-    // A table completed on the pool becomes the manager's, loaded; a failed one leaves an empty table, as a failed load does.
+    // A table completed on the pool becomes the manager's, loaded; a failed one leaves an empty table, as a failed load
+    // does. A table made with the manager stays the one, and takes in what the pool built; one made meanwhile by someone
+    // else is the one to load.
     private void TakeTable(TableSlot slot, Task<IRowsOnlyReader> done, byte[] bytes)
     {
-        // Made meanwhile by someone else: that table is the one to load.
         if (m_Tables.TryGetValue(slot.TableType, out var held))
         {
-            LoadTable(held, bytes, null);
+            if (slot.CreatedWithManager && held is IRowsOnlyReader own) TakeInto(held, own, done);
+            else LoadTable(held, bytes, null);
             return;
         }
         try
@@ -195,13 +202,23 @@ public sealed partial class DataTableManager
             var table = (IDataTable)rows;
             m_Tables[slot.TableType] = table;
             rows.MarkLoaded();
-            EngineLog.Info($"Table {table.DataTableName}: {table.Count} rows.");
+            NoteLoaded(table);
         }
         catch (DataTableException e)
         {
             GetOrCreate(slot);
             TableFailed(e.Message);
         }
+    }
+
+    private void TakeInto(IDataTable table, IRowsOnlyReader own, Task<IRowsOnlyReader> done)
+    {
+        try
+        {
+            own.TakeCompleted(done);
+            NoteLoaded(table);
+        }
+        catch (DataTableException e) { TableFailed(e.Message); }
     }
 
     private void LoadTable(IDataTable table, byte[]? bytes, Task<IRowsOnlyReader>? read)
@@ -216,7 +233,7 @@ public sealed partial class DataTableManager
         {
             if (read is not null && table is IRowsOnlyReader own) own.LoadFromRead(read);
             else table.LoadFromBytes(bytes);
-            EngineLog.Info($"Table {name}: {table.Count} rows.");
+            NoteLoaded(table);
         }
         catch (DataTableException e) { TableFailed(e.Message); }
     }
@@ -226,6 +243,13 @@ public sealed partial class DataTableManager
     {
         if (dynamicFirst && OverrideBytes(name) is { } own) return own;
         return (DataTableBundle?.LoadAsset(BareName(name)) as TextAsset)?.Bytes;
+    }
+
+    private void NoteLoaded(IDataTable table)
+    {
+        if (!EngineLog.WillLog(LogKind.Info)) return;
+        if (m_LoadedRows.Length > 0) m_LoadedRows.Append(", ");
+        m_LoadedRows.Append(table.DataTableName).Append(' ').Append(table.Count);
     }
 
     private void TableFailed(string error)

@@ -26,4 +26,11 @@ internal interface IRowsOnlyReader
 
     /// <summary>Raises the loaded flag of a table <see cref="CompleteRead"/> finished (its followers run on the caller's thread).</summary>
     void MarkLoaded();
+
+    /// <summary>
+    /// Loads what <paramref name="completed"/> gives (a table of this class after <see cref="ReadRowsOnly"/> and
+    /// <see cref="CompleteRead"/>) into this table, which others may hold: its rows and post-load indexes, then the loaded
+    /// flag. Its failure is this load's, with the rollback of a failed load.
+    /// </summary>
+    void TakeCompleted(Task<IRowsOnlyReader> completed);
 }

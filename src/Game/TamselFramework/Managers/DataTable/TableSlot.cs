@@ -31,7 +31,7 @@ public sealed class TableSlot
     public bool CreatedWithManager { get; }
     public bool DynamicFirst { get; }
 
-    /// <summary>Whether a table of this slot nobody holds yet may be read and completed on a pool thread.</summary>
+    /// <summary>Whether a table of this slot may be read and completed on a pool thread, into a table of its own.</summary>
     internal bool CompletesOffThread { get; }
 
     public IDataTable Create() => _create();

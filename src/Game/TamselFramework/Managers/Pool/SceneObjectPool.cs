@@ -228,6 +228,28 @@ public sealed class SceneObjectPool
         m_Readied.Clear();
     }
 
+    /// <summary>
+    /// Parks instances of an object-template row until its template pool holds <paramref name="count"/>, each new one
+    /// made under <paramref name="parent"/> and handed to <paramref name="prepare"/> before it goes back: the first spawns
+    /// of the row in a scene build nothing.
+    /// </summary>
+    public void KeepReady(int id, int count, Transform? parent = null, Action<PoolObj>? prepare = null)
+    {
+        if (count <= 0 || CurrTables?.Sys_ObjectTemplate?.Get(id, log: false) is not { } row) return;
+        var template = TemplateOf(CurrLoader.LoadMainAssetEntity(row.AssetPath), row.AssetPath, TemplateWord);
+        if (template is null || !m_PoolGroups.TryGetValue(row.PoolId, out var group) || group.Pool is not { } spawnPool || !spawnPool) return;
+        var held = spawnPool.GetTemplatePool(template)?.TotalCount ?? 0;
+        for (var i = held; i < count; i++)
+            if (SpawnFromTemplate(template, parent, row.PoolId, row.CullDespawned == 1, row.CullAbove, row.CullDelay, row.CullMaxPerPass) is { } obj)
+            {
+                prepare?.Invoke(obj);
+                m_Readied.Add(obj);
+            }
+        // All out before any goes back, so each is an instance of its own.
+        foreach (var obj in m_Readied) Despawn(obj);
+        m_Readied.Clear();
+    }
+
     /// <summary>An effect by asset path (pool group 1, culled at once, one per pass); <paramref name="onComplete"/> gets it or null, once.</summary>
     public void SpawnByPath(string assetPath, Transform? parent, Action<PoolObj?>? onComplete) =>
         CurrLoader.LoadMainAssetWithCallback(assetPath, entity =>

@@ -185,6 +185,7 @@ public sealed class TamselSceneManager
             m_Scenes?.SetActiveScene(scene);
             CurrPool?.SceneObjectPool.InitPools();
             GameEntry.Audio?.KeepCopiesReady();
+            TamselScript.UI.UIAnimDrops.KeepPiecesReady(CurrPool?.SceneObjectPool);
         }
         CurrWorld.OnSceneLoaded(scene, mode);
         m_SceneProgress[scene.Path] = 1f;

@@ -21,9 +21,15 @@ public sealed class ThunderLineParticles : Behaviour
     /// <summary>Along a list of points the bolt bends about this often.</summary>
     public const float ListStep = 0.5f;
 
+    /// <summary>
+    /// The points a bolt along a list has room for from the start (a path across the map's open land): the mission
+    /// bar's path, drawn again every second as the leader walks, grows nothing.
+    /// </summary>
+    public const int ListPointsReady = 64;
+
     private readonly Vector3[] _points = new Vector3[Bends];
-    private readonly List<Vector3> _route = new();
-    private readonly List<Vector3> _listPoints = new();
+    private readonly List<Vector3> _route = new(8);
+    private readonly List<Vector3> _listPoints = new(ListPointsReady);
     private readonly Random _random = new(7);
     // Along a list of points (a path's corners) the bolt neither follows actors nor keeps its bend count.
     private bool _alongList;
@@ -51,7 +57,14 @@ public sealed class ThunderLineParticles : Behaviour
         _line.ColorGradient = new ColorGradient(new Color(190, 215, 255), new Color(255, 255, 255));
         _line.SortingOrder = EffectLook.Order + 1;
         _line.PositionCount = Bends;
+        _line.Reserve(ListPointsReady);
         return _line;
+    }
+
+    // A bolt kept ready in its pool has its line when it is first asked for; the line shows only while it plays.
+    protected override void OnEnable()
+    {
+        if (_line is null) Line().Enabled = Playing;
     }
 
     /// <summary>Draws the bolt from one actor to another for the seconds; an end that is not found stops it.</summary>

@@ -33,4 +33,7 @@ public sealed class CheckIn_BaseDBModel : DataTableDBModelBase<CheckIn_BaseDBMod
         }
         Groups = groups.ToDictionary(kv => kv.Key, kv => (IReadOnlyList<int>)kv.Value.AsReadOnly());
     }
+
+    // Each load makes its groups anew.
+    protected override void TakeIndexes(CheckIn_BaseDBModel completed) => Groups = completed.Groups;
 }

@@ -82,6 +82,15 @@ public sealed class Mall_ShopResourcesDBModel : DataTableDBModelBase<Mall_ShopRe
         }
     }
 
+    protected override void TakeIndexes(Mall_ShopResourcesDBModel completed)
+    {
+        Refill(m_ItemsByProductId, completed.m_ItemsByProductId);
+        Refill(m_Category1Groups, completed.m_Category1Groups);
+        Refill(m_Category2Groups, completed.m_Category2Groups);
+        Refill(m_Category3Groups, completed.m_Category3Groups);
+        Refill(m_Category5Groups, completed.m_Category5Groups);
+    }
+
     /// <summary>The row of an in-app product id, or null (nothing is logged).</summary>
     public Mall_ShopResourcesEntity? GetByProductId(string productId) =>
         m_ItemsByProductId.TryGetValue(productId, out var row) ? row : null;

@@ -62,6 +62,12 @@ public sealed class PushPackDBModel : DataTableDBModelBase<PushPackDBModel, Push
         }
     }
 
+    protected override void TakeIndexes(PushPackDBModel completed)
+    {
+        Refill(PacksByBehaviour, completed.PacksByBehaviour);
+        Refill(PackByStoreItem, completed.PackByStoreItem);
+    }
+
     /// <summary>Format G: the ids of the first group; null without one.</summary>
     internal static List<int>? IdList(string text)
     {

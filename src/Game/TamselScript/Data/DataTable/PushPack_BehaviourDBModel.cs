@@ -46,6 +46,12 @@ public sealed class PushPack_BehaviourDBModel : DataTableDBModelBase<PushPack_Be
         }
     }
 
+    protected override void TakeIndexes(PushPack_BehaviourDBModel completed)
+    {
+        Refill(FormTriggers, completed.FormTriggers);
+        Refill(DrawTriggers, completed.DrawTriggers);
+    }
+
     /// <summary>Format H: the first two parts of the first group as (kind, value); a group with fewer fails.</summary>
     internal static (int, int) OnePair(string text)
     {

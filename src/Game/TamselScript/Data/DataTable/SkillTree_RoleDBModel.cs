@@ -27,6 +27,8 @@ public sealed class SkillTree_RoleDBModel : DataTableDBModelBase<SkillTree_RoleD
         }
     }
 
+    protected override void TakeIndexes(SkillTree_RoleDBModel completed) => Refill(TreesById, completed.TreesById);
+
     /// <summary>
     /// Format J: a group with one from-id gives that node its children; a group with several from-ids adds a joint
     /// node needing all of them. The lists are strict integers; the first group's first id is the root.

@@ -398,7 +398,8 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
 
     private void StartKillCheck(int missionId)
     {
-        if (Missions?.CheckKillMissionsRoutine(missionId) is { } routine) EngineRuntime.Current.Routines.Start(null, routine);
+        // Nobody waits on it: the scheduler's own routine object, made over for the next.
+        if (Missions?.CheckKillMissionsRoutine(missionId) is { } routine) EngineRuntime.Current.Routines.Run(null, routine);
     }
 
     /// <summary>Every confirmed save; a finished scene mission's follow-up runs here with the server's answer.</summary>

@@ -42,6 +42,7 @@ public class FormDrops : UIFormBase
     private readonly List<IDropItem> _shown = new();
     private readonly HashSet<IDropItem> _crowded = new();
     private readonly List<RectF> _words = new();
+    private readonly List<IDropItem> _panelOrder = new();
     private readonly DropItemMgr _factory = new();
     private readonly List<(string Key, OnActionHandler Handler)> _listeners = new();
     private CommonEvent? _bus;
@@ -108,6 +109,11 @@ public class FormDrops : UIFormBase
             pool.Enqueue(view);
             view.Hide();
         }
+        // The lists the views are shown in have their room too, and the words placed over the map (titles, plates).
+        if (!_inUse.TryGetValue(kind, out var inUse)) _inUse[kind] = inUse = new List<IDropItem>(count);
+        inUse.EnsureCapacity(count);
+        _shown.EnsureCapacity(_shown.Count + count);
+        _words.EnsureCapacity(2 * count);
     }
 
     public override void OnFirstFrame()
@@ -216,19 +222,22 @@ public class FormDrops : UIFormBase
     /// (<paramref name="panel"/>) steps off the leader's figure as well; a building's title (<paramref name="label"/>)
     /// only off the bars and buttons that would cut it.
     /// </summary>
-    private static void KeepOffHud(IDropItem view, WorldModule.TilePanelPlacement.Hud hud, List<RectF> taken, bool panel = false, bool label = false)
+    /// <returns>Whether a cost panel found no room but over the leader's figure.</returns>
+    private static bool KeepOffHud(IDropItem view, WorldModule.TilePanelPlacement.Hud hud, List<RectF> taken, bool panel = false, bool label = false)
     {
-        if (view.Root is not RectTransform rt || rt.ParentRect is not { } parent || !rt.SceneObject.ActiveInHierarchy || WorldCamera is not { } camera) return;
+        if (view.Root is not RectTransform rt || rt.ParentRect is not { } parent || !rt.SceneObject.ActiveInHierarchy || WorldCamera is not { } camera) return false;
         var bounds = rt.WorldBounds;
-        if (bounds.Width <= 0f || bounds.Height <= 0f) return;
+        if (bounds.Width <= 0f || bounds.Height <= 0f) return false;
         var half = new Vector2(bounds.Width, bounds.Height) / 2f;
+        var onLeader = false;
         var placed = label ? WorldModule.TilePanelPlacement.LabelSpot(bounds.Center, half, hud, taken)
-            : panel ? WorldModule.TilePanelPlacement.PanelSpot(bounds.Center, half, hud, taken) : WorldModule.TilePanelPlacement.KeepOffHud(bounds.Center, half, hud, taken);
+            : panel ? WorldModule.TilePanelPlacement.PanelSpot(bounds.Center, half, hud, taken, out onLeader) : WorldModule.TilePanelPlacement.KeepOffHud(bounds.Center, half, hud, taken);
         var step = placed - bounds.Center;
-        if (step.LengthSquared() < 0.25f) return;
+        if (step.LengthSquared() < 0.25f) return onLeader;
         var screen = RectTransformUtility.WorldToScreenPoint(camera, new Vector3(view.WorldPosition, 0)) + step;
         RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, screen, out var local);
         view.SetAnchoredPosition(local);
+        return onLeader;
     }
 
     private static FormTips? s_tips;
@@ -245,6 +254,20 @@ public class FormDrops : UIFormBase
         }
         return s_tips is { } tips && tips.IsActive() ? tips.MapTipBounds : null;
     }
+
+    private static bool BesideLeader(IDropItem view) => (view as DropItemTileUI)?.Panel?.View?.IsHighlighted == true;
+
+    // Panels of the tiles beside the leader first, nearest first; then the rest as they were shown.
+    private static readonly Comparison<IDropItem> NearestLeaderFirst = (a, b) =>
+    {
+        var va = (a as DropItemTileUI)?.Panel?.View;
+        var vb = (b as DropItemTileUI)?.Panel?.View;
+        var ha = va?.IsHighlighted == true;
+        var hb = vb?.IsHighlighted == true;
+        if (ha != hb) return ha ? -1 : 1;
+        var byDistance = ha ? va!.NearestTileDistance.CompareTo(vb!.NearestTileDistance) : 0;
+        return byDistance != 0 ? byDistance : a.EntityId.CompareTo(b.EntityId);
+    };
 
     /// <summary>Whether a rectangle overlaps any of the first <paramref name="count"/> of <paramref name="others"/>.</summary>
     private static bool UnderAny(RectF mine, List<RectF> others, int count)
@@ -438,17 +461,24 @@ public class FormDrops : UIFormBase
             foreach (var view in _crowded)
                 if (tiles.Contains(view)) view.SetVisible(true);
             _crowded.Clear();
-            foreach (var view in tiles)
+            // The panel of the tiles the leader stands nearest is placed first: on a narrow screen two groups' panels
+            // may both want the room over the leader's head, and the one the player stands at gets it.
+            _panelOrder.Clear();
+            _panelOrder.AddRange(tiles);
+            _panelOrder.Sort(NearestLeaderFirst);
+            for (var i = 0; i < _panelOrder.Count; i++)
             {
+                var view = _panelOrder[i];
                 PlaceView(view);
                 if (hud is not { } h) continue;
                 var before = buttons.Count;
-                KeepOffHud(view, h, buttons, panel: true);
+                var onLeader = KeepOffHud(view, h, buttons, panel: true);
                 if (view.Root is not RectTransform rt || !rt.SceneObject.ActiveInHierarchy) continue;
                 var bounds = rt.WorldBounds;
                 // Where the HUD, the world buttons and the other panels leave it no room clear of the notice (a narrow
                 // screen), the panel is put away until the notice is gone, not drawn under it; it leaves no hole to step off.
-                if (tip is { } shown && bounds.Overlaps(shown))
+                // So is one left no room but over the leader's head, unless it is the panel the leader stands at.
+                if ((tip is { } shown && bounds.Overlaps(shown)) || (onLeader && !(i == 0 && BesideLeader(view))))
                 {
                     if (buttons.Count > before) buttons.RemoveAt(buttons.Count - 1);
                     view.SetVisible(false);

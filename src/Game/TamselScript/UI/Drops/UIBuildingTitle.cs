@@ -20,7 +20,9 @@ public sealed class UIBuildingTitle : Behaviour, IDropItemWidget, IBtnEntityClic
     public int EntityId => Id;
     public string Text => levelTitle?.Text ?? "";
 
-    protected override void OnStart() => _language = GameEntry.CurrLanguage.Subscribe(_ => SetTitleText(TextId));
+    // Subscribed as the view is first enabled: a view kept ready with the map (enabled, then hidden) makes nothing at
+    // its first show.
+    protected override void OnEnable() => _language ??= GameEntry.CurrLanguage.Subscribe(_ => SetTitleText(TextId));
 
     protected override void OnDestroy() => _language?.Dispose();
 

@@ -19,7 +19,7 @@ public class FormDungeonBossEntrance : UIFormBase, IRecyclingScrollerDelegate
 {
     public const int TextEnter = 3602, TextFightsLeft = 3604, TextEnterClosed = 3605, TextWindowCountdown = 3606, TextNoWildFight = 3610;
     public const int TextClaimed = 30183, TextNotReached = 161, TextRankingPrefix = 30191, TextClosingPrefix = 30192, TextWindow = 30193, TextNoRanking = 30194;
-    public const int TextTitle = 31202, TextBestDamage = 31206;
+    public const int TextTitle = 31202, TextDamageToday = 31206;
     public const int BossDungeonType = 3;
     /// <summary>Where the progress bar starts under the first reward cell.</summary>
     public const float SliderBaseX = 65f;
@@ -266,7 +266,7 @@ public class FormDungeonBossEntrance : UIFormBase, IRecyclingScrollerDelegate
             return;
         }
         ReadProgress();
-        if (txtNowScoreAim is not null) txtNowScoreAim.Text = UIExtension.GetString(TextBestDamage) + "  " + UIExtension.FormatShortNumber(BestDamage);
+        if (txtNowScoreAim is not null) txtNowScoreAim.Text = UIExtension.GetString(TextDamageToday) + "  " + UIExtension.FormatShortNumber(BestDamage);
         if (txtNowRanking is not null)
             txtNowRanking.Text = Ranking < 0 ? UIExtension.GetString(TextNoRanking) : UIExtension.GetString(TextRankingPrefix) + (Ranking + 1).ToString(CultureInfo.InvariantCulture);
         dungeonRewardItemScroller?.ReloadData(0f);

@@ -19,7 +19,12 @@ public static class MapWordsKeepOut
         s_panels.Add((panel, group, EngineRuntime.Current));
     }
 
-    public static void Remove(RectTransform panel) => s_panels.RemoveAll(p => ReferenceEquals(p.Panel, panel));
+    // By index: a guide's bubble comes and goes with each hint, and a match of its own would be made each time.
+    public static void Remove(RectTransform panel)
+    {
+        for (var i = s_panels.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(s_panels[i].Panel, panel)) s_panels.RemoveAt(i);
+    }
 
     /// <summary>Whether a shown panel lies over a line of the screen (pixels, Y down) from x0 to x1 at height y.</summary>
     public static bool Covers(float x0, float x1, float y, int screenHeight)

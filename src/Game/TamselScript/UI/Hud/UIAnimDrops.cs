@@ -64,13 +64,18 @@ public sealed class UIAnimDrops : Behaviour
         }
     }
 
+    /// <summary>Batches in flight at once that find their run and set made: kills in quick turns overlap their drops.</summary>
+    public const int BatchesReady = 4;
+
     private readonly List<(int ItemId, int Count)> _pieces = new(Capacity);
-    private readonly Dictionary<DropChangeItemData, HashSet<PoolObj>> _liveSets = new();
-    private readonly List<Run> _runs = new();
-    private readonly List<Piece> _moving = new();
-    // Finished pieces and runs wait here for the next drops: a kill's drops make no garbage.
-    private readonly Stack<Piece> _freePieces = new();
-    private readonly Stack<Run> _freeRuns = new();
+    private readonly Dictionary<DropChangeItemData, HashSet<PoolObj>> _liveSets = new(BatchesReady);
+    private readonly List<Run> _runs = new(BatchesReady);
+    private readonly List<Piece> _moving = new(Capacity);
+    // Finished pieces, runs and sets wait here for the next drops, a batch's worth made with the drops: a kill's
+    // drops make no garbage, the first ones neither.
+    private readonly Stack<Piece> _freePieces = new(Capacity);
+    private readonly Stack<Run> _freeRuns = new(BatchesReady);
+    private readonly Stack<HashSet<PoolObj>> _freeSets = new(BatchesReady);
     private readonly Random _random = new();
 
     public int CurrentMode { get; private set; }
@@ -89,7 +94,31 @@ public sealed class UIAnimDrops : Behaviour
     public Func<float, float, float> Range { get; set; }
     public Func<int> FrameCount { get; set; } = static () => Engine.Timing.Time.FrameCount;
 
-    public UIAnimDrops() => Range = (min, max) => min + (float)_random.NextDouble() * (max - min);
+    public UIAnimDrops()
+    {
+        Range = (min, max) => min + (float)_random.NextDouble() * (max - min);
+        for (var i = 0; i < Capacity; i++) _freePieces.Push(new Piece());
+        for (var i = 0; i < BatchesReady; i++)
+        {
+            _freeRuns.Push(new Run());
+            _freeSets.Push(new HashSet<PoolObj>(Capacity));
+        }
+    }
+
+    /// <summary>
+    /// Has the pool hold a batch's most pieces, each with its colour set up as a landed piece has it (the colour
+    /// material and its neutral look, which draw as the plain sprite): the first drops of a scene make no piece.
+    /// </summary>
+    public static void KeepPiecesReady(SceneObjectPool? pool) =>
+        // Under the group they fly in, whose list of children then has their room.
+        pool?.KeepReady(PieceTemplateId, Capacity, GameEntry.Instance?.BulletGroup, s_readyPiece);
+
+    private static readonly Action<PoolObj> s_readyPiece = static piece =>
+    {
+        if (piece.SceneObject.GetComponent<ActorChangeColorComp>() is not { } color) return;
+        color.SetupMaterials(CreateType.Collect);
+        color.ResetColor();
+    };
 
     /// <summary>Starts a batch (after its delay); an absent or already started batch is ignored.</summary>
     public void Play(DropChangeItemData? batch)
@@ -153,8 +182,9 @@ public sealed class UIAnimDrops : Behaviour
             if (run.Delay > 0f) return false;
             run.Batch.IsStarted = true;
             LayOut(run.Batch.Items, _pieces);
-            _liveSets[run.Batch] = MainEntry.ClassObjectPool.Dequeue<HashSet<PoolObj>>();
-            _liveSets[run.Batch].Clear();
+            var set = _freeSets.Count > 0 ? _freeSets.Pop() : new HashSet<PoolObj>(Capacity);
+            set.Clear();
+            _liveSets[run.Batch] = set;
             CurrentMode = run.Batch.Mode;
             run.Next = 0;
         }
@@ -292,7 +322,7 @@ public sealed class UIAnimDrops : Behaviour
             if (set.Count == 0)
             {
                 _liveSets.Remove(batch);
-                MainEntry.ClassObjectPool.Enqueue(set);
+                _freeSets.Push(set);
                 // A tool counting a frame's bytes names what the landed batch sets going (the bag, the top bar's
                 // counts, missions) apart from the pieces' own flight.
                 var part = Engine.Diagnostics.AllocationProbe.BeginPart();

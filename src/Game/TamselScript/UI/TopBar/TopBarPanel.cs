@@ -167,12 +167,17 @@ public sealed class TopBarPanel : Behaviour
     {
         if (_powerRefreshPending) return;
         _powerRefreshPending = true;
-        ItemServices.Delay(PowerRefreshDelay, () =>
-        {
-            _powerRefreshPending = false;
-            if (IsDestroyed) return;
-            Flash(_txtPower, ItemServices.Heroes.TeamPower);
-        });
+        ItemServices.Delay(PowerRefreshDelay, _refreshPower ??= RefreshPower);
+    }
+
+    // Made once: each burst of power changes (a level-up, a hero's new gear) asks for it again.
+    private Action? _refreshPower;
+
+    private void RefreshPower()
+    {
+        _powerRefreshPending = false;
+        if (IsDestroyed) return;
+        Flash(_txtPower, ItemServices.Heroes.TeamPower);
     }
 
     private static int Count(int itemId) => GameEntry.Item?.GetItemCount(itemId) ?? 0;

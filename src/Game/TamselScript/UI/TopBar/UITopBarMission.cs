@@ -183,7 +183,17 @@ public sealed class UITopBarMission : Behaviour
         var progress = 0;
         var total = Missions?.MainlineProgress(out progress) ?? 0;
         var text = UIExtension.GetString(row.DescId);
-        txtTaskDesc.Text = text.Contains("{0}", StringComparison.Ordinal) ? SafeFormat(text, Math.Min(progress, Math.Max(total, 0)), Math.Max(total, 0)) : text;
+        txtTaskDesc.Text = text.Contains("{0}", StringComparison.Ordinal) ? Described(text, Math.Min(progress, Math.Max(total, 0)), Math.Max(total, 0)) : text;
+    }
+
+    // The description with its counts: formatted again only when the text or a count changes (the card refreshes
+    // at every mission update and every reward shown).
+    private (string Source, int A, int B, string Text) _described = ("", -1, -1, "");
+
+    private string Described(string text, int a, int b)
+    {
+        if (!ReferenceEquals(_described.Source, text) || _described.A != a || _described.B != b) _described = (text, a, b, SafeFormat(text, a, b));
+        return _described.Text;
     }
 
     // The count as "3/5": made again only when it changes (the card refreshes at every mission update).
@@ -220,11 +230,31 @@ public sealed class UITopBarMission : Behaviour
     private void ShowReward()
     {
         if (Row?.RewardList is not { Count: > 0 } drops) return;
-        var rolled = DropHelper.RollDrops(drops).Items;
-        if (rolled.Count == 0) return;
-        var (item, count) = rolled.First();
-        if (imgIcon_yellow is not null) UIExtension.LoadItemIcon(item, _setRewardIcon ??= sprite => { if (imgIcon_yellow is not null) imgIcon_yellow.Sprite = sprite; });
-        if (txtRewardCountYellow is not null) txtRewardCountYellow.Text = "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Each kill of a kill step shows the reward again: the roll is a kept one and the count's text is kept per value.
+        var roll = DropHelper.RentRoll(drops);
+        try
+        {
+            if (roll.Items.Count == 0) return;
+            var (item, count) = (0, 0);
+            foreach (var (id, n) in roll.Items)
+            {
+                (item, count) = (id, n);
+                break;
+            }
+            if (imgIcon_yellow is not null) UIExtension.LoadItemIcon(item, _setRewardIcon ??= sprite => { if (imgIcon_yellow is not null) imgIcon_yellow.Sprite = sprite; });
+            if (txtRewardCountYellow is not null) txtRewardCountYellow.Text = RewardCountText(count);
+        }
+        finally { DropHelper.ReturnRoll(roll); }
+    }
+
+    private static readonly Dictionary<int, string> s_countTexts = new();
+
+    /// <summary>"x" and the count, one text kept per count (a reward's counts are few).</summary>
+    public static string RewardCountText(int count)
+    {
+        if (s_countTexts.TryGetValue(count, out var text)) return text;
+        if (s_countTexts.Count >= 256) s_countTexts.Clear();
+        return s_countTexts[count] = "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The click guard: not in director mode, not twice within a second (a completion under way passes).</summary>
@@ -494,19 +524,23 @@ public sealed class UITopBarMission : Behaviour
         }
         if (_lineAsked || GameEntry.ActorEffect is not { } effects) return;
         _lineAsked = true;
-        effects.SpawnKept(PathEffectId, obj =>
+        effects.SpawnKept(PathEffectId, _lineArrived ??= LineArrived);
+    }
+
+    private Action<TamselFramework.PoolObj?>? _lineArrived;
+
+    private void LineArrived(TamselFramework.PoolObj? obj)
+    {
+        _lineAsked = false;
+        if (obj is null) return;
+        if (!EngineObject.IsAlive(this) || obj.SceneObject.GetComponentInChildren<TamselScript.Battle.ThunderLineParticles>(true) is not { } line)
         {
-            _lineAsked = false;
-            if (obj is null) return;
-            if (!EngineObject.IsAlive(this) || obj.SceneObject.GetComponentInChildren<TamselScript.Battle.ThunderLineParticles>(true) is not { } line)
-            {
-                obj.Despawn();
-                return;
-            }
-            _lineObject = obj;
-            _line = line;
-            _line.StartEffectInPosList(_corners, PathShowSeconds);
-        });
+            obj.Despawn();
+            return;
+        }
+        _lineObject = obj;
+        _line = line;
+        _line.StartEffectInPosList(_corners, PathShowSeconds);
     }
 
     private void StopLine()

@@ -66,6 +66,14 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
         Level = _row.Stage;
         _finishWatch = Missions?.FinishedMissionId.Subscribe(OnMissionNotice);
         _onDirector ??= _ => OnDirectorMode();
+        // The calls a mission's notices, finish and rise ask for later, made with the building.
+        _afterNotice ??= AfterNotice;
+        _afterFinish ??= AfterFinish;
+        _afterRise ??= AfterRise;
+        _effectDone ??= EffectDone;
+        _functionBoardStep ??= FunctionBoardStep;
+        _startFunction ??= StartFunction;
+        _titleData ??= TitleData;
         GameEntry.Event?.CommonEvent.AddListener(CommonEventDefine.PlayDirectorMode, _onDirector);
         _behaviour.BuildingID = unit.ConfigID;
         _behaviour.InitDialogNpc();
@@ -146,7 +154,7 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
             FunctionBoard = false;
             if (_row.MaxInteractStage == 0) return;
         }
-        WorldDelay.After(0f, FunctionBoardStep);
+        WorldDelay.After(0f, _functionBoardStep ??= FunctionBoardStep);
         ShowTitle();
     }
 
@@ -158,6 +166,11 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
             if (kind == LevelResultKind) level = value;
         return level;
     }
+
+    // Kept: a mission step that leaves the building without an open mission asks for these again.
+    private Action? _functionBoardStep;
+    private Action<HeroEntity?>? _startFunction;
+    private SceneTitleDataGetter? _titleData;
 
     /// <summary>One frame later: the board serves the building's function when the building has one for this level.</summary>
     private void FunctionBoardStep()
@@ -171,7 +184,7 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
             return;
         }
         FunctionBoard = true;
-        board.OnInteract = hero => StartFunction(hero);
+        board.OnInteract = _startFunction ??= StartFunction;
         board.SetRangeTrigger(2f, StandBoard.ShowEnemyNearTip);
         board.SetArea(_row.BoardPosition, _row.BoardScale);
         board.SetBuildingId(_row.Id);
@@ -209,60 +222,87 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
         }
     }
 
+    // Every building hears every mission's notice (each kill of a kill mission sends one): nothing is made for a
+    // notice, its own or another's. The kinds wait in order for their calls, each a second after its notice.
+    private readonly Queue<SceneMissionFinishType> _noticeKinds = new(4);
+    private Action? _afterNotice;
+
     private void OnMissionNotice(int missionId)
     {
         if (CurrentMission is null || CurrentMission.Id != missionId) return;
         _plate?.Button.PlayAnim(DropUIAnimType.Achieve);
-        var kind = MissionService.FinishTypeOf(missionId);
-        WorldDelay.After(1f, () =>
-        {
-            _plate?.Button.HideDropUI();
-            if (kind is SceneMissionFinishType.MainlineProgress or SceneMissionFinishType.SceneMissionProgress) RefreshMission();
-        });
+        _noticeKinds.Enqueue(MissionService.FinishTypeOf(missionId));
+        WorldDelay.After(1f, _afterNotice ??= AfterNotice);
+    }
+
+    private void AfterNotice()
+    {
+        var kind = _noticeKinds.Count > 0 ? _noticeKinds.Dequeue() : default;
+        _plate?.Button.HideDropUI();
+        if (kind is SceneMissionFinishType.MainlineProgress or SceneMissionFinishType.SceneMissionProgress) RefreshMission();
     }
 
     /// <summary>The finish steps: the level rises with the birth animation, then the next mission or the function.</summary>
     private void OnMissionFinished()
     {
         _behaviour?.SetDialogNpcVisible(false);
-        WorldDelay.After(1f, () =>
+        WorldDelay.After(1f, _afterFinish ??= AfterFinish);
+    }
+
+    // A chain's finish comes in a fight (its last kill): its steps are kept calls, and the rise's effect is the map's
+    // kept one.
+    private Action? _afterFinish, _afterRise, _effectDone;
+    private SceneObject? _upgradeEffect;
+
+    private void AfterFinish()
+    {
+        if (IsRecycled || _behaviour is null) return;
+        var old = Level;
+        var wasRepair = CurrentMission?.Id == TransferTower.RepairMissionId;
+        RefreshMission();
+        // The repaired tower lights up at once (its look is its own, not a level's).
+        if (wasRepair && CurrentMission?.Id != TransferTower.RepairMissionId)
+            GameEntry.Event?.CommonEvent.Dispatch(CommonEventDefine.TransferTowerUnlock, null);
+        if (_mark is not null && EngineObject.IsAlive(_mark)) SceneObject.Destroy(_mark);
+        _mark = null;
+        var wait = 0f;
+        if (Level != old)
         {
-            if (IsRecycled || _behaviour is null) return;
-            var old = Level;
-            var wasRepair = CurrentMission?.Id == TransferTower.RepairMissionId;
-            RefreshMission();
-            // The repaired tower lights up at once (its look is its own, not a level's).
-            if (wasRepair && CurrentMission?.Id != TransferTower.RepairMissionId)
-                GameEntry.Event?.CommonEvent.Dispatch(CommonEventDefine.TransferTowerUnlock, null);
-            if (_mark is not null && EngineObject.IsAlive(_mark)) SceneObject.Destroy(_mark);
-            _mark = null;
-            var wait = 0f;
-            if (Level != old)
+            _behaviour.ShowLevel(Level);
+            _behaviour.PlayBirth();
+            EffectDone();
+            _upgradeEffect = BuildingSystem.Current is { } buildings ? buildings.TakeUpgradeEffect(_behaviour.Transform) : BuildingArt.UpgradeEffect(_behaviour.Transform);
+            WorldDelay.After(1f, _effectDone ??= EffectDone);
+            wait = 1f;
+        }
+        WorldDelay.After(wait, _afterRise ??= AfterRise);
+    }
+
+    private void EffectDone()
+    {
+        if (_upgradeEffect is not { } fx) return;
+        _upgradeEffect = null;
+        if (!EngineObject.IsAlive(fx)) return;
+        if (BuildingSystem.Current is { } buildings) buildings.PutBackUpgradeEffect(fx);
+        else SceneObject.Destroy(fx);
+    }
+
+    private void AfterRise()
+    {
+        if (IsRecycled) return;
+        if (_circle?.HoldsFollowTarget == true)
+        {
+            if (CurrentMission is null)
             {
-                _behaviour.ShowLevel(Level);
-                _behaviour.PlayBirth();
-                var fx = BuildingArt.UpgradeEffect(_behaviour.Transform);
-                WorldDelay.After(1f, () => { if (EngineObject.IsAlive(fx)) SceneObject.Destroy(fx); });
-                wait = 1f;
+                if (_row is not null) _row.IsNew = true;
+                StartFunction(null);
             }
-            WorldDelay.After(wait, () =>
-            {
-                if (IsRecycled) return;
-                if (_circle?.HoldsFollowTarget == true)
-                {
-                    if (CurrentMission is null)
-                    {
-                        if (_row is not null) _row.IsNew = true;
-                        StartFunction(null);
-                    }
-                    else ShowDropUIIfDeliverable();
-                }
-                if (_row is not null && Missions?.IsBuildingBuilt(_row.Id) == true) _behaviour?.PlayAudio();
-                var pending = _pending;
-                _pending = null;
-                pending?.Invoke();
-            });
-        });
+            else ShowDropUIIfDeliverable();
+        }
+        if (_row is not null && Missions?.IsBuildingBuilt(_row.Id) == true) _behaviour?.PlayAudio();
+        var pending = _pending;
+        _pending = null;
+        pending?.Invoke();
     }
 
     private void OnDirectorMode()
@@ -287,7 +327,7 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
     private void ShowTitle()
     {
         if (_title is null || _row is null) return;
-        _title.DataGetter = TitleData;
+        _title.DataGetter = _titleData ??= TitleData;
         _title.ConfigID = _row.Id;
         TitleShown = true;
         if (!_title.SceneObject.ActiveSelf) _title.SceneObject.SetActive(true);

@@ -35,6 +35,9 @@ public sealed class BuildingSeeThrough : Behaviour
     /// <summary>Where the leader's feet are, or none (the map's captain unless a test sets its own).</summary>
     public Func<Vector2?> Leader { get; set; } = static () => WorldManager.Current?.Captain is { IsAlive: true } c ? c.Position : null;
 
+    // Measured as the building is made: the leader's first walk behind it in play makes nothing.
+    protected override void OnStart() => Collect();
+
     protected override void OnUpdate()
     {
         var foot = Leader();

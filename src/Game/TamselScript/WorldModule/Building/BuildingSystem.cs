@@ -53,6 +53,35 @@ public sealed class BuildingSystem : IWorldEnter, IWorldUpdate, IWorldExit
             if (building.Row is { MissionId: not 0 } row && !IsReplaced(row.Id))
                 _replacedNotice.Where(id => id == row.Id).Take(1).Subscribe(_ => RemoveLater(building));
         }
+        // A building's title or rise shown in play (a chain finished by a fight's last kill) finds its view and its
+        // effect made with the map.
+        if (GameEntry.UI?.GetForm<UI.FormDrops>(UI.FormDrops.FormName) is { } drops) drops.KeepViewsReady(DropUIKind.BuildingTitle, _live.Count);
+        if (_upgradeEffects.Count == 0 && WorldManager.Current?.Data.RootEntities is { } root) PutBackUpgradeEffect(BuildingArt.UpgradeEffect(root));
+    }
+
+    private readonly List<Engine.Objects.SceneObject> _upgradeEffects = new(2);
+
+    /// <summary>The rise's glow and sparks over a building: a kept one of the map's, or one made when all are showing.</summary>
+    public Engine.Objects.SceneObject TakeUpgradeEffect(Engine.Objects.Transform parent)
+    {
+        for (var i = _upgradeEffects.Count - 1; i >= 0; i--)
+        {
+            var fx = _upgradeEffects[i];
+            _upgradeEffects.RemoveAt(i);
+            if (!Engine.Objects.EngineObject.IsAlive(fx)) continue;
+            fx.Transform.SetParent(parent, false);
+            fx.SetActive(true);
+            return fx;
+        }
+        return BuildingArt.UpgradeEffect(parent);
+    }
+
+    /// <summary>Hides a rise's effect under the map's root for the next rise.</summary>
+    public void PutBackUpgradeEffect(Engine.Objects.SceneObject fx)
+    {
+        fx.SetActive(false);
+        fx.Transform.SetParent(WorldManager.Current?.Data.RootEntities, false);
+        _upgradeEffects.Add(fx);
     }
 
     public bool ShouldSkip(ResMapUnit unit)
@@ -133,5 +162,8 @@ public sealed class BuildingSystem : IWorldEnter, IWorldUpdate, IWorldExit
     {
         foreach (var b in _live) b.Recycle();
         _live.Clear();
+        foreach (var fx in _upgradeEffects)
+            if (Engine.Objects.EngineObject.IsAlive(fx)) Engine.Objects.SceneObject.Destroy(fx);
+        _upgradeEffects.Clear();
     }
 }

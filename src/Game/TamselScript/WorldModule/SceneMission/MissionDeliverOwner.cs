@@ -14,7 +14,7 @@ public sealed class MissionDeliverOwner
 
     public int MissionId { get; private set; }
     public MissionType MissionType { get; private set; }
-    public Action? CommitCallback { get; }
+    public Action? CommitCallback { get; internal set; }
     public int InFlight => _inFlight.Count;
 
     public void Setup(int missionId, MissionType type)

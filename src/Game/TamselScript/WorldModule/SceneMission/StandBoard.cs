@@ -143,7 +143,17 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     /// first refusal of a stay and again every <see cref="BlockedRepeatSeconds"/> while it lasts: a player who
     /// missed the first words, or waits through a fight on the plate, is told again why nothing opens.
     /// </summary>
-    public void SetRangeTrigger(float radius, Action blocked) => Condition = board =>
+    public void SetRangeTrigger(float radius, Action blocked)
+    {
+        // A building's board is set up again at each of its chain's finishes: the check is the board's own.
+        _blocked = blocked;
+        Condition = _rangeCheck ??= RangeCheck;
+    }
+
+    private Action? _blocked;
+    private TriggerCondition? _rangeCheck;
+
+    private bool RangeCheck(StandBoard board)
     {
         var p = board.BoardPosition;
         if (!board.EnemyNear(p, DetectRadius)) return true;
@@ -151,10 +161,10 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         {
             board._tipShown = true;
             board._sinceTip = 0f;
-            WorldDelay.After(0f, blocked);
+            if (_blocked is { } blocked) WorldDelay.After(0f, blocked);
         }
         return false;
-    };
+    }
 
     private float _sinceTip;
 

@@ -40,7 +40,8 @@ public sealed class SceneTxtSystem : IWorldEnter, IWorldExit
 
     private void OnMissionFinished(int missionId)
     {
-        foreach (var (uid, label) in _labels.ToArray())
+        // Every mission's finish comes here: the table is walked as it is (a removal does not break the walk).
+        foreach (var (uid, label) in _labels)
         {
             if (label.MissionId != missionId) continue;
             if (EngineObject.IsAlive(label.Sign)) SceneObject.Destroy(label.Sign);

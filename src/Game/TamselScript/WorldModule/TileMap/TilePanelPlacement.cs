@@ -357,16 +357,16 @@ public static class TilePanelPlacement
     /// screen, off the HUD, the leader's figure, the world buttons and the panels placed before it (<paramref name="taken"/>,
     /// to which its rectangle is added).
     /// </summary>
-    public static Vector2 PanelSpot(Vector2 want, Vector2 half, Hud hud, List<RectF> taken)
+    public static Vector2 PanelSpot(Vector2 want, Vector2 half, Hud hud, List<RectF> taken) => PanelSpot(want, half, hud, taken, out _);
+
+    /// <summary>
+    /// <see cref="PanelSpot(Vector2, Vector2, Hud, List{RectF})"/>; <paramref name="onLeader"/> tells that no room clear of
+    /// the rest was left but over the leader's figure, where the panel now stands.
+    /// </summary>
+    public static Vector2 PanelSpot(Vector2 want, Vector2 half, Hud hud, List<RectF> taken, out bool onLeader)
     {
-        var leader = default(RectF);
-        if (Camera.Main is { } cam && WorldManager.Current?.Captain is { } captain)
-        {
-            var feet = RectTransformUtility.WorldToScreenPoint(cam, new Vector3(captain.Position, 0));
-            var unit = MathF.Abs(RectTransformUtility.WorldToScreenPoint(cam, new Vector3(captain.Position + Vector2.UnitX, 0)).X - feet.X);
-            var w = LeaderSize.X * unit;
-            leader = new RectF(feet.X - w / 2f, feet.Y, w, LeaderSize.Y * unit);
-        }
+        onLeader = false;
+        var leader = LeaderOnScreen(out var figure);
         var placed = Place(want, half, hud.Screen, hud.Band, hud.TopBar, hud.Margin, leader, hud.Side, hud.Left, hud.Mission);
         // Only panels in sight keep apart: one off the screen pushes nothing.
         if (placed.X + half.X <= 0f || placed.X - half.X >= hud.Screen.X || placed.Y + half.Y <= 0f || placed.Y - half.Y >= hud.Screen.Y) return placed;
@@ -390,6 +390,24 @@ public static class TilePanelPlacement
         }
         taken.RemoveRange(at0, 4);
         taken.Add(Rect(spot, half));
+        // The room kept round the leader is larger than what is drawn of it: only a panel over the body itself hides it.
+        onLeader = figure.Width > 0f && Rect(spot, half).Overlaps(figure);
         return spot;
+    }
+
+    /// <summary>
+    /// The room the panels keep round the leader on the screen, in UI screen pixels (y up), and in <paramref name="figure"/>
+    /// its body as drawn (up to the top of its head); both empty with no leader or camera.
+    /// </summary>
+    public static RectF LeaderOnScreen(out RectF figure)
+    {
+        figure = default;
+        if (Camera.Main is not { } cam || WorldManager.Current?.Captain is not { } captain) return default;
+        var feet = RectTransformUtility.WorldToScreenPoint(cam, new Vector3(captain.Position, 0));
+        var unit = MathF.Abs(RectTransformUtility.WorldToScreenPoint(cam, new Vector3(captain.Position + Vector2.UnitX, 0)).X - feet.X);
+        var body = CamFollowTargetMgr.BodyOf(Vector2.Zero, captain.Creature.AnimPrefix);
+        figure = new RectF(feet.X - body.HalfWidth * unit, feet.Y, 2f * body.HalfWidth * unit, body.Height * unit);
+        var w = LeaderSize.X * unit;
+        return new RectF(feet.X - w / 2f, feet.Y, w, LeaderSize.Y * unit);
     }
 }

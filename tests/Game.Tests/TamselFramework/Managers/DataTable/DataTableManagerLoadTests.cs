@@ -54,6 +54,32 @@ public sealed class DataTableManagerLoadTests : IDisposable
         Assert.Empty(_c.Errors);
     }
 
+    [Fact]
+    public void A_table_made_with_the_manager_stays_the_one_its_holders_have_and_its_flag_rises_on_the_loading_thread_with_its_indexes_in()
+    {
+        ShipFiles(s_shipped);
+        var m = new DataTableManager(_c.Loader);
+        // Held before the load: the table, an index of it, and its loaded flag.
+        var held = m.PushPack!;
+        var index = held.PacksByBehaviour;
+        var loading = Environment.CurrentManagedThreadId;
+        int? raisedOn = null;
+        var indexAtFlag = -1;
+        using var follow = R3.ObservableSubscribeExtensions.Subscribe(held.Loaded, loaded =>
+        {
+            if (!loaded) return;
+            raisedOn = Environment.CurrentManagedThreadId;
+            indexAtFlag = index.Count;
+        });
+        var op = m.LoadDataTable();
+        _c.Run(op);
+        Assert.True(op.Succeeded, op.Error);
+        Assert.Same(held, m.PushPack);
+        Assert.Same(index, m.PushPack!.PacksByBehaviour);
+        Assert.Equal(loading, raisedOn);
+        Assert.True(indexAtFlag > 0, "the index was empty when the loaded flag rose");
+    }
+
     [Theory]
     [InlineData(false, null)]
     [InlineData(true, "table Sys_Func, row 7, column Action: not an action name in \"Bogus\"")]

@@ -35,6 +35,9 @@ public sealed class MapWordsApartTests
         // The team stands a little under a tile's panel, which the camera then shows.
         var under = form!.InUseViews[DropUIKind.TileUI][0].WorldPosition - new Vector2(0f, 1.5f);
         foreach (var m in world.Comps.GetOrCreate<TeamEntry>().Members) m.SetPosition(under);
+        // Beside the clouds the panels of the tiles round the leader light up; the nearest of them is placed first.
+        Assert.True(host.StepUntil(() => form.InUseViews[DropUIKind.TileUI].Any(p => p is DropItemTileUI { Panel.View.IsHighlighted: true }), 600, 5),
+            $"no tile's panel lit with the leader at {under}");
         var handIn = UIExtension.GetString(StandBoard.HandInTextId);
         var label = world.Data.RootEntities!.SceneObject.GetComponentsInChildren<TextRenderer>().First(t => t.Text == handIn && t.SceneObject.ActiveInHierarchy);
         label.Font = new ShippedFaces();
@@ -52,8 +55,12 @@ public sealed class MapWordsApartTests
                 host.Step(30);
                 var text = UIExtension.GetString(StandBoard.HandInTextId);
                 var where = $"{language} {w}x{h}";
-                // The words are brought to a tile's panel where it stands in sight; nothing but they move it there.
-                var panel = form.InUseViews[DropUIKind.TileUI].FirstOrDefault(p => Inside(((RectTransform)p.Root).WorldBounds, w, h));
+                // The words are brought to a tile's panel where it stands in sight; nothing but they move it there. The
+                // panel of the tiles the leader stands at takes its room first: another one crowded beside it on a narrow
+                // screen may be left none.
+                var inSight = form.InUseViews[DropUIKind.TileUI].Where(p => Inside(((RectTransform)p.Root).WorldBounds, w, h)).ToList();
+                var panel = inSight.Where(p => p is DropItemTileUI { Panel.View: { IsHighlighted: true } })
+                    .MinBy(p => ((DropItemTileUI)p).Panel!.View!.NearestTileDistance) ?? inSight.FirstOrDefault();
                 if (panel is null)
                 {
                     faults.Add($"{where}: no tile's panel in sight: {string.Join(", ", form.InUseViews[DropUIKind.TileUI].Select(p => ((RectTransform)p.Root).WorldBounds))}");

@@ -25,28 +25,18 @@ public sealed class TilePanelClearOfHudTests
     {
         await using var game = await HubScreen.StartAsync();
         var host = game.Host;
-        host.Host.Recorder.Width = w;
-        host.Host.Recorder.Height = h;
-        var tiles = GameEntry.World!.Comps.Find<TileMapWorld>()!;
-        FormDrops? form = null;
-        Assert.True(host.StepUntil(() => tiles.Manager.UnitViews.Count > 0 && (form = GameEntry.UI!.GetForm<FormDrops>(FormDrops.FormName)) is not null
-            && form.InUseViews.GetValueOrDefault(DropUIKind.TileUI)?.Count == tiles.Manager.UnitViews.Count, 3000, 10), "the tile panels never all showed");
-        // No gold to pay with: the panel stays while the leader stands on it.
-        var items = GameEntry.Item!;
-        var gold = (int)ItemDefine.ResourceId.Golden;
-        items.CostItem(gold, items.GetItemCount(gold), ItemChangeReason.DEFAULT);
+        var (tiles, form) = PanelsShownWithNoGold(host, w, h);
 
         var team = GameEntry.World!.Comps.GetOrCreate<global::TamselScript.Role.TeamEntry>();
-        var priced = tiles.Manager.UnitViews.Where(v => ((DropItemTileUI)form!.FindShown(v.Uid, DropUIKind.TileUI)!).Panel!.CostRowShown)
+        var priced = tiles.Manager.UnitViews.Where(v => ((DropItemTileUI)form.FindShown(v.Uid, DropUIKind.TileUI)!).Panel!.CostRowShown)
             .MinBy(v => v.ButtonWorldPosition.LengthSquared())!;
         global::Game.Tests.Main.SummonScenarioTests.QuietSpot();
-        bool Open(Vector2 p) => !tiles.Manager.IsInLockedLand(p) && !tiles.Manager.IsInLockedLand(p + new Vector2(0f, -0.5f))
-            && !tiles.Manager.IsInLockedLand(p + new Vector2(0.4f, 0f)) && !tiles.Manager.IsInLockedLand(p + new Vector2(-0.4f, 0f));
+        bool Open(Vector2 p) => OpenGround(tiles, p);
         // Just below the button, where the panel would stand over the leader's head, or as near below as the land allows.
         var spot = new[] { 0.6f, 0.8f, 1f, 1.2f, 1.6f }
             .SelectMany(r => new[] { 0f, 0.3f, -0.3f, 0.6f, -0.6f }.Select(a => priced.ButtonWorldPosition + r * new Vector2(MathF.Sin(a), -MathF.Cos(a))))
             .First(Open);
-        var shown = (DropItemTileUI)form!.FindShown(priced.Uid, DropUIKind.TileUI)!;
+        var shown = (DropItemTileUI)form.FindShown(priced.Uid, DropUIKind.TileUI)!;
         var panel = (RectTransform)shown.Root;
         var bar = (RectTransform)HubScreen.TopBar!.Transform;
         var mission = (RectTransform)HubScreen.TopBar!.SceneObject.GetComponentInChildren<UITopBarMission>()!.Transform;
@@ -66,6 +56,28 @@ public sealed class TilePanelClearOfHudTests
         Assert.True(mission.SceneObject.ActiveInHierarchy, $"{w}x{h}: the mission bar is not shown");
         Assert.True(panel.WorldBounds.YMax <= h && panel.WorldBounds.Y >= 0f, $"{w}x{h}: the panel at {panel.WorldBounds} is not whole on the screen");
     }
+
+    /// <summary>
+    /// The hub in a window of <paramref name="w"/> x <paramref name="h"/> with every tile panel shown and no gold to pay
+    /// with, so a panel stays while the leader stands at it.
+    /// </summary>
+    internal static (TileMapWorld Tiles, FormDrops Form) PanelsShownWithNoGold(TestHost host, int w, int h)
+    {
+        host.Host.Recorder.Width = w;
+        host.Host.Recorder.Height = h;
+        var tiles = GameEntry.World!.Comps.Find<TileMapWorld>()!;
+        FormDrops? form = null;
+        Assert.True(host.StepUntil(() => tiles.Manager.UnitViews.Count > 0 && (form = GameEntry.UI!.GetForm<FormDrops>(FormDrops.FormName)) is not null
+            && form.InUseViews.GetValueOrDefault(DropUIKind.TileUI)?.Count == tiles.Manager.UnitViews.Count, 3000, 10), "the tile panels never all showed");
+        var items = GameEntry.Item!;
+        var gold = (int)ItemDefine.ResourceId.Golden;
+        items.CostItem(gold, items.GetItemCount(gold), ItemChangeReason.DEFAULT);
+        return (tiles, form!);
+    }
+
+    /// <summary>Open land under a point and a step round it, where the leader can stand.</summary>
+    internal static bool OpenGround(TileMapWorld tiles, Vector2 p) => !tiles.Manager.IsInLockedLand(p) && !tiles.Manager.IsInLockedLand(p + new Vector2(0f, -0.5f))
+        && !tiles.Manager.IsInLockedLand(p + new Vector2(0.4f, 0f)) && !tiles.Manager.IsInLockedLand(p + new Vector2(-0.4f, 0f));
 
     private static string? Under(RectF mine, ReadOnlySpan<(string Name, RectF Rect)> hud)
     {

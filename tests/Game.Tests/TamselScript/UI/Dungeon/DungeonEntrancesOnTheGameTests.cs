@@ -18,20 +18,29 @@ public sealed class DungeonEntrancesOnTheGameTests
 {
     // The level lists showed their materials as bare icons: each carries what playing its level through gives of it
     // (the normal level's clear reward and monsters, the mine's and the forest's monsters and pickings, the roguelike
-    // rooms' monsters), as a new player first meets them.
+    // rooms' monsters), as a new player first meets them. A goblin that has never died drops its diamonds in place of
+    // its ore: level 1's two goblins bring a new player 3 ore, not the 6 the list said, and 6 once a goblin has died.
     [Fact]
     public async Task A_level_lists_materials_carry_what_the_level_gives_of_them()
     {
         await using var game = await HubScreen.StartAsync();
-        var host = game.Host;
-        var ui = GameEntry.UI!;
         (string Form, int RowId, string Shown)[] cases =
         [
-            (nameof(FormDungeonEntrance), 1, "5:29-35,6:6"),
+            (nameof(FormDungeonEntrance), 1, "5:29-35,6:3"),
             (nameof(FormDunResEnter), 3001, "6:13,1:65-85"),
-            (nameof(FormDunResEnter), 3101, "5:21,1:70-170"),
-            (nameof(FormDungeonEntrance_Roguelike), 600000, "5:56,6:9"),
+            (nameof(FormDunResEnter), 3101, "5:21,1:70-155"),
+            (nameof(FormDungeonEntrance_Roguelike), 600000, "5:56,6:6"),
         ];
+        AssertShown(game.Host, cases);
+        WorldStores.Instance.MapDataMgr.AddRoleDeath(Goblin);
+        AssertShown(game.Host, [(nameof(FormDungeonEntrance), 1, "5:29-35,6:6"), (nameof(FormDungeonEntrance_Roguelike), 600000, "5:56,6:9")]);
+    }
+
+    private const int Goblin = 2002101;
+
+    private static void AssertShown(TestHost host, (string Form, int RowId, string Shown)[] cases)
+    {
+        var ui = GameEntry.UI!;
         foreach (var (form, rowId, expected) in cases)
         {
             var list = ui.OpenFormByName(form)!;

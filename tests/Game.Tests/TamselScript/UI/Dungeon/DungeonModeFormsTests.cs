@@ -135,6 +135,23 @@ public sealed class DungeonModeFormsTests : IDisposable
         form.Close();
     }
 
+    // Every boss fight of the day adds its damage to the day's figure (the rewards are judged by it), while the
+    // ranking keeps the best fight: after fights of 3,500 and 4,833 the line said "Best damage today 8.3K" beside a
+    // ranking of 4,833.
+    [Fact]
+    public void The_boss_entrance_calls_its_figure_the_damage_of_all_the_days_fights()
+    {
+        var dungeons = global::TamselScript.Data.WorldStores.Instance.DungeonMgr;
+        const string hurt = global::TamselScript.Data.DungeonMgr.FightHurtKey;
+        dungeons.SetProgressLocal(hurt, 3500);
+        dungeons.SetProgressLocal(hurt, dungeons.GetProgress(hurt) + 4833);
+        dungeons.SetProgressLocal(global::TamselScript.Data.DungeonMgr.FightRankingKey, 5);
+        var form = (FormDungeonBossEntrance)_forms.UI.OpenFormByName(nameof(FormDungeonBossEntrance))!;
+        _forms.Step(3);
+        Assert.Equal("Damage today  8.3K", form.txtNowScoreAim!.Text);
+        form.Close();
+    }
+
     public static TheoryData<int[], int, float> Shares => new()
     {
         { [100, 200, 400], 200, 1f / 3 },   // a threshold equal to the damage is not yet passed
@@ -192,28 +209,33 @@ public sealed class DungeonModeFormsTests : IDisposable
     public void The_overview_shows_each_cards_drops_with_what_playing_the_next_level_through_gives()
     {
         // A new player's next levels: normal level 1 (300 gold on the clear; its layout's three sure and two likely
-        // monsters add 60-130 gold and 15-25 experience; its diamonds come only from a first kill), the first mine and
-        // forest levels (their monsters and pickings), the boss's score rewards, tower floor 1, node-map level 2001 and
-        // roguelike level 600000 (400 gold and 20 wood on the clear, twelve goblins and three slimes in its rooms).
+        // monsters add 45-115 gold and 15-25 experience: its first goblin has never died and drops its 5 diamonds in
+        // place of its 15 gold), the first mine and forest levels (their monsters and pickings), the boss's score
+        // rewards, tower floor 1, node-map level 2001 and roguelike level 600000 (400 gold and 20 wood on the clear,
+        // twelve goblins, the first of them a first kill, and three slimes in its rooms).
         // Every drop shown carries its amount; one the next level does not give is not shown and leaves no gap.
         var amounts = new Dictionary<int, (int ItemId, string Amount)[]>
         {
-            [31001] = [(1, "360-430"), (7, "15-25")],
+            [31001] = [(1, "345-415"), (2, "5"), (7, "15-25")],
             [31101] = [(5, "21"), (6, "13")],
             [31107] = [(1, "60"), (2, "2")],
             [31202] = [(1, "200"), (2, "5"), (15, "1")],
             [31220] = [(1, "150"), (2, "3")],
-            [31052] = [(1, "565-685"), (5, "56")],
+            [31052] = [(1, "550-670"), (5, "56")],
         };
         var gather = (FormDungeonGather)_forms.UI.OpenFormByName(nameof(FormDungeonGather))!;
         _forms.Step(3);
         Assert.Equal(amounts.Keys.Order(), gather.Cards.Select(c => c.DungeonNameId).Order());
+        string Text(IEnumerable<(int ItemId, string Amount)> drops) => string.Join(",", drops.Select(d => $"{d.ItemId}:{d.Amount}"));
+        var all = gather.Cards.OrderBy(c => c.DungeonNameId).Select(c => $"{c.DungeonNameId}=" + Text(c._dungeonDropsItemComp.Where(s => s.SceneObject.ActiveSelf).Select(s => (s.Item?.ItemId ?? -1, s._count!.Text))));
+        var expected = string.Join(" ", amounts.OrderBy(a => a.Key).Select(a => $"{a.Key}=" + Text(a.Value)));
+        var actual = string.Join(" ", all);
+        Assert.True(expected == actual, $"the cards show {actual}, not {expected}");
         foreach (var card in gather.Cards)
         {
-            var shown = card._dungeonDropsItemComp.Where(s => s.SceneObject.ActiveSelf).Select(s => (s.Item?.ItemId ?? -1, s._count!.Text)).ToList();
-            Assert.Equal(amounts[card.DungeonNameId], shown);
+            var shown = card._dungeonDropsItemComp.Count(s => s.SceneObject.ActiveSelf);
             // Side by side from the first slot, no hole where a drop was left out.
-            Assert.All(card._dungeonDropsItemComp.Take(shown.Count), s => Assert.True(s.SceneObject.ActiveSelf));
+            Assert.All(card._dungeonDropsItemComp.Take(shown), s => Assert.True(s.SceneObject.ActiveSelf));
         }
         gather.Close();
     }

@@ -31,16 +31,19 @@ public sealed class DungeonOverviewOnTheGameTests
             return text;
         }
 
-        // Level 1 gives 300 gold on the clear and 60-130 from its monsters, level 2 500 and 135-165.
-        Assert.Equal("360-430", Shown(NormalCard, Gold));
+        // Level 1 gives 300 gold on the clear and 45-115 from its monsters (its first goblin drops diamonds, not
+        // gold); level 2, once a goblin has died, 500 and 120-150 (its first bat is the first of its kind).
+        Assert.Equal("345-415", Shown(NormalCard, Gold));
+        WorldStores.Instance.MapDataMgr.AddRoleDeath(2002101);
         GameEntry.Dungeon!.Progress.RaiseProgress(DungeonMgr.Type1NewestKey, 1);
-        Assert.Equal("635-665", Shown(NormalCard, Gold));
+        Assert.Equal("620-650", Shown(NormalCard, Gold));
 
-        // The resource list offers the Ore Mine at level 2 once its west-hills tile is open: the card follows it.
+        // The resource list offers the Ore Mine at level 2 once its west-hills tile is open: the card follows it (30
+        // ore, less the 3 its first bat keeps).
         Assert.Equal("13", Shown(ResourceCard, Ore));
         var tiles = WorldManager.Current!.Comps.Find<TileMapWorld>()!;
         tiles.Manager.UnlockTiles(["-6_3"], 331, send: false);
         host.Step(2);
-        Assert.Equal("30", Shown(ResourceCard, Ore));
+        Assert.Equal("27", Shown(ResourceCard, Ore));
     }
 }

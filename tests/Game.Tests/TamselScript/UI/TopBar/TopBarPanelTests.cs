@@ -100,6 +100,39 @@ public sealed class TopBarPanelTests : IDisposable
         Assert.True(bytes <= text, $"a second flash cost {bytes} B, its count's text {text} B");
     }
 
+    // The team's power moves in bursts (a level-up, a hero's new gear): each burst's refresh, once the power has
+    // been shown, makes nothing, and the bar shows the power as it stands when the refresh runs.
+    [Fact]
+    public void A_burst_of_power_changes_refreshes_the_power_once_making_nothing_once_shown()
+    {
+        var bar = Open();
+        // The refresh asked for as the bar opened runs first.
+        _clock.Advance(TopBarPanel.PowerRefreshDelay + 0.1f);
+        Action? asked = null;
+        var asks = 0;
+        ItemServices.Delay = (_, action) =>
+        {
+            asked = action;
+            asks++;
+        };
+        _heroes.TeamPower = 4321;
+        object power = (int)ItemDefine.ResourceId.FightingNum;
+        void Burst()
+        {
+            bar.OnUpdateBar(power);
+            bar.OnUpdateBar(power);
+            asked!();
+        }
+        Burst();
+        Burst();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) Burst();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(12, asks);
+        Assert.Equal("4321", bar._txtPower!.Text);
+        Assert.Equal(0, bytes);
+    }
+
     // A drop's landing raises its resource's event; a count, level or percent, as shown or moved, is written into its
     // label's own characters and laid out and drawn from them: no new text, and it reads as its number formatted plainly.
     [Theory]

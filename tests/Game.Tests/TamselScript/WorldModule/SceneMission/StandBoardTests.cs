@@ -99,6 +99,26 @@ public sealed class StandBoardTests : IDisposable
     }
 
     [Fact]
+    public void A_board_set_up_again_for_its_buildings_next_function_makes_nothing_and_tells_the_newest_words()
+    {
+        var told = new List<string>(4);
+        Action first = () => told.Add("first");
+        Action second = () => told.Add("second");
+        _board.SetRangeTrigger(2f, first);
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        _board.SetRangeTrigger(2f, second);
+        _board.SetRangeTrigger(2f, first);
+        _board.SetRangeTrigger(2f, second);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        _enemyNear = true;
+        _board.OnInteractEnter(null);
+        Stand(StandBoard.FillSeconds + 0.5f);
+        Assert.Equal(["second"], told);
+        Assert.Equal(0, _interactions);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_disabled_board_neither_fills_nor_starts_and_hiding_twice_still_restores_its_place()
     {
         _board.Enabled.Value = false;

@@ -10,12 +10,14 @@ using TamselScript.ServerModule;
 namespace Bench;
 
 /// <summary>
-/// "hub-frame [--frames N] [--rounds N] [--headless] [--window WxH] [--shot PREFIX] [--overdraw] [--split] [--trace MAP] [--profile-switch]
-/// [--profile-frames [--profile-under METHOD]]": the hub's frames against a dungeon map's in one
+/// "hub-frame [--frames N] [--rounds N] [--headless] [--window WxH] [--shot PREFIX] [--overdraw] [--split [--split-only TEXT] [--split-rounds N]]
+/// [--trace MAP] [--profile-switch] [--profile-frames [--profile-under METHOD]]": the hub's frames against a dungeon map's in one
 /// window run (with --shot a picture of each map after its first timed frames as the window's buffer holds it,
 /// PREFIX-331.png and PREFIX-901.png).
 /// The game boots to the hub against the local server, then the hub (map 331) and the dungeon map (901) take turns,
-/// each entered afresh, warmed, then timed over the same number of frames, so both see the same machine load.
+/// each entered afresh, warmed, then timed over the same number of frames, so both see the same machine load. Each frame
+/// plays a 60th of a second of game and the random sources take one seed, so every block plays the same stretch of
+/// play in every run (a line per block says what it drew).
 /// Per map: the frame's own time (without the pacing wait) median and p99, the part inside the graphics device,
 /// and the main thread's bytes per frame (steady play in the window). The ratio is the dungeon's median over the hub's
 /// for each two blocks side by side in time, the median of those.
@@ -34,6 +36,10 @@ public static class HubFrameHarness
         var overdraw = args.Contains("--overdraw");
         // "--split": the last frame's commands drawn again in parts, to see where the device's time goes.
         var split = args.Contains("--split");
+        // "--split-only TEXT": only the parts whose name holds TEXT, beside the whole; "--split-rounds N": N turns, not 40
+        // (a small difference between two parts needs many turns on a busy machine).
+        var splitOnly = args.SkipWhile(a => a != "--split-only").Skip(1).FirstOrDefault();
+        var splitRounds = args.SkipWhile(a => a != "--split-rounds").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(40);
         // "--logic-extra MS": each timed frame's update also spins that long, to show how much of the logic the frame waits on.
         var logicExtra = args.SkipWhile(a => a != "--logic-extra").Skip(1).Select(a => double.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
         // "--trace MAP": that map's timed frames run under the allocation tracer, which prints where the bytes came from.
@@ -61,6 +67,8 @@ public static class HubFrameHarness
         // block plays the same stretch of the game (the dungeon's fight as far along) whatever the machine's load.
         s_clock = window ? new Engine.Timing.ManualClockSource() : null;
         options.Clock = s_clock;
+        // One seed for every run, as headless runs have: the monsters stand and walk alike from run to run.
+        options.RandomSeed = HeadlessHost.FixedSeed;
         // The boot's first reads on a pool thread while the window opens, as the game does it.
         _ = Task.Run(() => global::Main.StartupWarmup.Run(content));
         using GameHost host = window ? new RaylibHost(options) : new HeadlessHost(options);
@@ -168,7 +176,7 @@ public static class HubFrameHarness
                     blockMedians.Add((map, Pct(samples[map].Skip(first).Select(x => x.Ms).Order().ToArray(), 50), Pct(samples[map].Skip(first).Select(x => x.Cpu).Order().ToArray(), 50)));
                     if (shot is not null && r == 0) Shoot(host, $"{shot}-{map}.png");
                     if (overdraw && r == 0) Overdraw(host, map);
-                    if (split && r == 0) Split(host, map);
+                    if (split && r == 0) Split(host, map, splitOnly, splitRounds);
                 }
         }
         finally
@@ -214,7 +222,7 @@ public static class HubFrameHarness
         Console.WriteLine(FormattableString.Invariant($"hub against dungeon, blocks side by side (dungeon's median over the hub's): {string.Join(", ", ratios.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}"));
         Console.WriteLine(FormattableString.Invariant($"the same by the CPU of all threads: {string.Join(", ", cpuRatios.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}"));
         Console.WriteLine(FormattableString.Invariant(
-            $"RATIO|hub frame ({where}, {size.W}x{size.H}, {(s_clock is null ? "" : "each frame a 60th of a second of game, ")}{(posts.Select(p => p.Post).Distinct().Count() == 1 ? "the same post pass" : "other post passes")}) against dungeon map {Dungeon}'s, median (p99); ratio: median of {ratios.Length} side-by-side blocks' ratios|{Pct(hub, 50):0.00} ms ({Pct(hub, 99):0.00})|{Pct(dungeon, 50):0.00} ms ({Pct(dungeon, 99):0.00})|{ratio:0.00}|≥ 0.91 (hub within 1.1×)"));
+            $"RATIO|hub frame ({where}, {size.W}x{size.H}, {(s_clock is null ? "" : "each frame a 60th of a second of game, ")}one seed, {(posts.Select(p => p.Post).Distinct().Count() == 1 ? "the same post pass" : "other post passes")}) against dungeon map {Dungeon}'s, median (p99); ratio: median of {ratios.Length} side-by-side blocks' ratios|{Pct(hub, 50):0.00} ms ({Pct(hub, 99):0.00})|{Pct(dungeon, 50):0.00} ms ({Pct(dungeon, 99):0.00})|{ratio:0.00}|≥ 0.91 (hub within 1.1×)"));
         if (ThreadCpuClock.Available)
             Console.WriteLine(FormattableString.Invariant(
                 $"RATIO|hub frame's CPU, all threads ({where}) against dungeon map {Dungeon}'s, median; ratio as above|{Pct(samples[Hub].Select(x => x.Cpu).Order().ToArray(), 50):0.00} ms|{Pct(samples[Dungeon].Select(x => x.Cpu).Order().ToArray(), 50):0.00} ms|{MedianOf(cpuRatios):0.00}|≥ 0.91"));
@@ -349,7 +357,7 @@ public static class HubFrameHarness
 
     // The last frame's commands drawn again whole, without the post pass, and each without one part (a kind, a
     // texture, the scene or the UI), in turns, so each part's share of the device's time shows beside the whole.
-    private static unsafe void Split(GameHost host, int map)
+    private static unsafe void Split(GameHost host, int map, string? only, int rounds)
     {
         var rendering = host.Runtime.Rendering;
         if (rendering.Device is not Engine.Rendering.IRenderTargetDevice device) return;
@@ -432,10 +440,6 @@ public static class HubFrameHarness
             rendering.BuildFrame(rendering.Device.Width, rendering.Device.Height);
             return built;
         }
-        // The ground's tiles each drawn as its own quad, not a sheet's tiles in view as one.
-        var tilesApart = BuiltWithout(on => Engine.Rendering.ShapeBatch.JoinsTiles = on);
-        parts.Add(($"the ground's tiles each its own quad (as before, {tilesApart.Item1.Length} commands)", (_, _) => false, post));
-        lists = [.. lists, tilesApart];
         // Each baked picture drawn whole instead of as the pieces its shapes cover.
         var wholePictures = BuiltWithout(on => Engine.Rendering.BakedShapes.DrawsPieces = on);
         parts.Add(($"the baked pictures whole, not in pieces ({wholePictures.Item1.Length} commands)", (_, _) => false, post));
@@ -508,6 +512,8 @@ public static class HubFrameHarness
         lists = [.. lists, (all, scene)];
         var underSolid = parts.Count - 1;
         var listed = parts.FindIndex(p => p.Name.StartsWith("whole, drawn in the list's own order", StringComparison.Ordinal));
+        // The parts drawn and timed: all, or the whole and those asked for.
+        var kept = Enumerable.Range(0, parts.Count).Where(k => k == 0 || only is null || parts[k].Name.Contains(only, StringComparison.Ordinal)).ToArray();
         // What each part shows: the pixels that change on the screen when it is left out (0: drawn where nothing shows).
         var shown = new int[parts.Count];
         var calls = new int[parts.Count];
@@ -521,8 +527,9 @@ public static class HubFrameHarness
         rendering.Device.Render(clear, lists[0].Commands);
         var raylibDevice = rendering.Device as RaylibGraphicsDevice;
         var reference = Screen();
-        for (var k = 0; k < parts.Count && reference is not null; k++)
+        foreach (var k in kept)
         {
+            if (reference is null) break;
             RaylibGraphicsDevice.SkipsHidden = k != everything;
             RaylibGraphicsDevice.GroupsDraws = k != listed;
             RaylibGraphicsDevice.DrawsCopies = k != fromOwn;
@@ -538,8 +545,8 @@ public static class HubFrameHarness
         var times = parts.Select(_ => new List<double>()).ToArray();
         var cpus = parts.Select(_ => new List<double>()).ToArray();
         var mains = parts.Select(_ => new List<double>()).ToArray();
-        for (var round = 0; round < 40; round++)
-            for (var k = 0; k < parts.Count; k++)
+        for (var round = 0; round < rounds; round++)
+            foreach (var k in kept)
             {
                 RaylibGraphicsDevice.SkipsHidden = k != everything;
                 RaylibGraphicsDevice.GroupsDraws = k != listed;
@@ -564,8 +571,8 @@ public static class HubFrameHarness
         var whole = Median(times[0]);
         var wholeCpu = Median(cpus[0]);
         var wholeMain = Median(mains[0]);
-        Console.WriteLine(FormattableString.Invariant($"map {map}: the device's time by part ({all.Length} commands, {scene} in the scene), median of 40; post pass: bloom {post.Bloom} (threshold {post.BloomThreshold}, amount {post.BloomAmount}, iterations {post.BloomIterations}, diffusion {post.BloomDiffusion}), filter {post.ColorFilter}, contrast {post.Contrast}"));
-        for (var k = 0; k < parts.Count; k++)
+        Console.WriteLine(FormattableString.Invariant($"map {map}: the device's time by part ({all.Length} commands, {scene} in the scene), median of {rounds}; post pass: bloom {post.Bloom} (threshold {post.BloomThreshold}, amount {post.BloomAmount}, iterations {post.BloomIterations}, diffusion {post.BloomDiffusion}), filter {post.ColorFilter}, contrast {post.Contrast}"));
+        foreach (var k in kept)
             Console.WriteLine(FormattableString.Invariant($"  {parts[k].Name}: {Median(times[k]):0.00} ms ({Median(times[k]) - whole:+0.00;-0.00}); CPU {Median(cpus[k]):0.00} ms ({Median(cpus[k]) - wholeCpu:+0.00;-0.00}), the main thread's {Median(mains[k]):0.00} ms ({Median(mains[k]) - wholeMain:+0.00;-0.00}); {shown[k]} px differ from the whole; {calls[k]} draw calls"));
     }
 

@@ -781,14 +781,6 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     /// <summary>The longest side a sheet of pictures is made with; more pictures take more sheets.</summary>
     internal const int MostSheetSide = 4096;
 
-    public ITexture? SheetOf(ITexture picture, out RectF place)
-    {
-        place = default;
-        if (picture is not RaylibTexture { Sheet: { } sheet, IsLive: true } t) return null;
-        place = new RectF(t.OffsetX, t.OffsetY, t.Width, t.Height);
-        return sheet.Whole(this);
-    }
-
     public ITexture[] CreatePictureSheet(int width, int height, int count)
     {
         ThrowIfClosed();

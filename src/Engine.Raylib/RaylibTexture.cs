@@ -59,25 +59,6 @@ public sealed class RaylibTexture : ITexture
     internal int BlockHeight => IsPanel ? _cellHeight : BlockSide;
     internal (int Width, int Height) Cell => (_cellWidth, _cellHeight);
 
-    /// <summary>A whole sheet as one texture, which its pictures' holders draw from and the sheet itself lets go of.</summary>
-    internal RaylibTexture(RaylibGraphicsDevice device, PictureSheet whole)
-    {
-        _device = device;
-        _smooth = false;
-        _wholeOf = whole;
-        Handle = whole.Target.Texture;
-        Target = whole.Target;
-        IsTarget = true;
-    }
-
-    private readonly PictureSheet? _wholeOf;
-
-    /// <summary>The sheet this picture was cut from; null for a texture of its own.</summary>
-    internal PictureSheet? Sheet => _sheet;
-
-    /// <summary>The sheet let go of its texture: the whole's draws stop with it.</summary>
-    internal void SheetGone() => IsDisposed = true;
-
     /// <summary>
     /// Where a copy of this texture stands on a shared page of small ones (<see cref="SpritePages"/>), which its plain
     /// quads draw from; the page's id 0 when it has none.
@@ -126,8 +107,8 @@ public sealed class RaylibTexture : ITexture
         get => _smooth;
         set
         {
-            // A shared page or sheet is read one texel a pixel, as its pictures are drawn.
-            if (_smooth == value || OnPage || _wholeOf is not null) return;
+            // A shared page is read one texel a pixel, as its pictures are drawn.
+            if (_smooth == value || OnPage) return;
             _smooth = value;
             // The page of copies samples smoothly: a texture read point by point draws from itself.
             if (!value) DropCopy();
@@ -144,8 +125,7 @@ public sealed class RaylibTexture : ITexture
 
     public void Dispose()
     {
-        // The whole of a sheet goes with the sheet.
-        if (IsDisposed || _wholeOf is not null) return;
+        if (IsDisposed) return;
         IsDisposed = true;
         if (!_device.IsOpen) return;  // the GL context is gone once the window closed
         DropCopy();
@@ -164,15 +144,8 @@ internal sealed class PictureSheet(RenderTexture2D target, int pictures)
 
     public RenderTexture2D Target { get; } = target;
 
-    private RaylibTexture? _whole;
-
-    /// <summary>The sheet as one texture, made at its first use.</summary>
-    public RaylibTexture Whole(RaylibGraphicsDevice device) => _whole ??= new RaylibTexture(device, this);
-
     public void Release()
     {
-        if (--_live > 0) return;
-        _whole?.SheetGone();
-        RL.UnloadRenderTexture(Target);
+        if (--_live == 0) RL.UnloadRenderTexture(Target);
     }
 }

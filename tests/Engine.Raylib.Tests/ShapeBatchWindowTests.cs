@@ -113,44 +113,4 @@ public class ShapeBatchWindowTests(WindowFixture window)
         Assert.True(shared.Calls < own.Calls, $"on sheets {shared.Calls} draw calls, tiles of their own {own.Calls}");
         SceneObject.DestroyImmediate(cameraObject);
     }
-
-    // A sheet's tiles in view drawn as one quad of the sheet show what each tile drawn apart shows, pixel for pixel,
-    // at views between pixels, on a block's seam and past the field's corner, in fewer ground quads.
-    [SkippableTheory]
-    [InlineData(0.13f, 0.4f, 5f)]
-    [InlineData(-2.61f, 3.07f, 5f)]
-    [InlineData(4.9f, -3.3f, 3.5f)]
-    [InlineData(0.37f - 4f, -0.21f + 6f, 7f)]
-    public void A_sheets_tiles_joined_show_what_they_show_apart(float x, float y, float size)
-    {
-        window.SkipWithoutDisplay();
-        var cameraObject = Viewer();
-        cameraObject.Transform.Position = new Vector3(x, y, -10);
-        cameraObject.GetComponent<Camera>()!.OrthographicSize = size;
-        var batch = Field();
-        batch.BakeTilePixels = 128;
-        batch.BakesPerFrame = 100;
-        (Pixels Pixels, int Quads) Shown(bool joined)
-        {
-            ShapeBatch.JoinsTiles = joined;
-            try
-            {
-                Frame();
-                var shown = Frame();
-                return (shown, window.Host!.Runtime.Rendering.LastFrame.Commands.ToArray().Count(c => c.Kind == RenderCommandKind.Texture && c.Dest.Width >= 128));
-            }
-            finally
-            {
-                ShapeBatch.JoinsTiles = true;
-            }
-        }
-        var apart = Shown(joined: false);
-        var joined = Shown(joined: true);
-        Assert.True(apart.Quads >= 4, $"{apart.Quads} tiles in view");
-        var differ = WindowScene.Differ(apart.Pixels, joined.Pixels);
-        Assert.True(differ == 0, $"{differ} pixels differ between the tiles joined and apart");
-        Assert.True(joined.Quads < apart.Quads, $"joined {joined.Quads} ground quads, apart {apart.Quads}");
-        SceneObject.DestroyImmediate(batch.SceneObject);
-        SceneObject.DestroyImmediate(cameraObject);
-    }
 }

@@ -37,18 +37,6 @@ public interface IRenderTargetDevice
     }
 
     /// <summary>
-    /// The texture a picture of <see cref="CreatePictureSheet"/> was cut from, and where on it the picture lies (in
-    /// its pixels, top row first): pictures that lie there side by side as they do on the screen draw as one quad of
-    /// it, read one texel a pixel, and the rasteriser sets up one quad instead of several. Null when the picture has
-    /// a texture of its own (or is disposed); the holder of the pictures never disposes it.
-    /// </summary>
-    ITexture? SheetOf(ITexture picture, out RectF place)
-    {
-        place = default;
-        return null;
-    }
-
-    /// <summary>
     /// Says which boxes of a picture (in its pixels, whole pixels) hold only opaque texels, until it is drawn into again:
     /// a plain quad of it hides there whatever the frame drew before, so a device may leave that out of what it
     /// rasterises. Boxes beyond the first few may be ignored; none (an empty span) says nothing is known.

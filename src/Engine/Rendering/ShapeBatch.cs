@@ -56,9 +56,6 @@ public sealed class ShapeBatch : Renderer
     /// land far larger than the screen keeps only a screenful and a walk makes no new texture once warm.
     /// </summary>
     public int BakesPerFrame = 1;
-    /// <summary>Whether a sheet's tiles in view draw as one quad of it (off: each tile its own, for comparisons).</summary>
-    internal static bool JoinsTiles { get; set; } = true;
-
     /// <summary>Views at another scale in a row after which the tiles are baked again at that scale.</summary>
     public const int RebakeAfterViews = 30;
 
@@ -221,26 +218,11 @@ public sealed class ShapeBatch : Renderer
         var order = _minOrder;
         var z = t.Position.Z;
         // Block by block, all at one sort place: tiles never overlap, so they may draw in any order among
-        // themselves, and a block's tiles come one after another for the device to draw together. A block's tiles in
-        // view that lie on their sheet as on the screen draw as one quad of it: each seam between two quads, and
-        // each quad's diagonal, is a line of partly covered blocks the software rasteriser goes over twice.
+        // themselves, and a block's tiles come one after another for the device to draw together.
         for (var br = r0 / Block * Block; br <= r1; br += Block)
             for (var bc = c0 / Block * Block; bc <= c1; bc += Block)
-            {
-                var (rows0, rows1, cols0, cols1) = (Math.Max(br, r0), Math.Min(br + Block - 1, r1), Math.Max(bc, c0), Math.Min(bc + Block - 1, c1));
-                if (JoinsTiles && (rows1 > rows0 || cols1 > cols0) && JoinedOnSheet(device, rows0, rows1, cols0, cols1, out var sheet, out var place))
-                {
-                    var p = view.WorldToScreen(new Vector3(origin + new Vector2(cols0 * side, -rows0 * side), z));
-                    ref var cmd = ref list.Push(cameraRank, layer, order, z, origin.Y);
-                    cmd.Kind = RenderCommandKind.Texture;
-                    cmd.Texture = sheet;
-                    cmd.Source = place;
-                    cmd.Dest = new RectF(p.X, p.Y, place.Width, place.Height);
-                    cmd.Color = Color.White;
-                    continue;
-                }
-                for (var r = rows0; r <= rows1; r++)
-                    for (var c = cols0; c <= cols1; c++)
+                for (var r = Math.Max(br, r0); r <= Math.Min(br + Block - 1, r1); r++)
+                    for (var c = Math.Max(bc, c0); c <= Math.Min(bc + Block - 1, c1); c++)
                     {
                         var tile = _tiles[r * _tileColumns + c];
                         if (tile is null) continue;
@@ -253,26 +235,7 @@ public sealed class ShapeBatch : Renderer
                         cmd.Dest = new RectF(p.X, p.Y, BakeTilePixels, BakeTilePixels);
                         cmd.Color = Color.White;
                     }
-            }
         if (_translucent > 0) EmitShapes(view, list, cameraRank, Draw.Translucent);
-        return true;
-    }
-
-    // Whether the tiles of the range all stand baked on one sheet, each where its place on the ground puts it; the
-    // sheet and the range's box on it.
-    private bool JoinedOnSheet(IRenderTargetDevice device, int rows0, int rows1, int cols0, int cols1, out ITexture? sheet, out RectF place)
-    {
-        place = default;
-        sheet = _tiles[rows0 * _tileColumns + cols0] is { } first ? device.SheetOf(first, out place) : null;
-        if (sheet is null || place.Width != BakeTilePixels || place.Height != BakeTilePixels) return false;
-        for (var r = rows0; r <= rows1; r++)
-            for (var c = cols0; c <= cols1; c++)
-            {
-                if (_tiles[r * _tileColumns + c] is not { } tile || !ReferenceEquals(device.SheetOf(tile, out var at), sheet)) return false;
-                if (at.X != place.X + (c - cols0) * BakeTilePixels || at.Y != place.Y + (r - rows0) * BakeTilePixels
-                    || at.Width != BakeTilePixels || at.Height != BakeTilePixels) return false;
-            }
-        place = new RectF(place.X, place.Y, (cols1 - cols0 + 1) * BakeTilePixels, (rows1 - rows0 + 1) * BakeTilePixels);
         return true;
     }
 

@@ -10,7 +10,7 @@ using TamselScript.ServerModule;
 namespace Bench;
 
 /// <summary>
-/// "hub-frame [--frames N] [--rounds N] [--headless] [--window WxH] [--shot PREFIX] [--overdraw] [--split [--split-only TEXT] [--split-rounds N]]
+/// "hub-frame [--frames N] [--rounds N] [--headless] [--shot PREFIX] [--overdraw] [--split [--split-only TEXT] [--split-rounds N]]
 /// [--trace MAP] [--profile-switch] [--profile-frames [--profile-under METHOD]]": the hub's frames against a dungeon map's in one
 /// window run (with --shot a picture of each map after its first timed frames as the window's buffer holds it,
 /// PREFIX-331.png and PREFIX-901.png).
@@ -50,9 +50,6 @@ public static class HubFrameHarness
         var profileFrames = args.Contains("--profile-frames");
         // "--profile-under METHOD": the call trees start at that method (a short name, "Engine.Hosting.GameHost.RunFrame" say).
         var profileUnder = args.SkipWhile(a => a != "--profile-under").Skip(1).FirstOrDefault();
-        // "--window WxH": the window's size (540x960 unless given), so a wide window's frame can be looked at too.
-        var size = args.SkipWhile(a => a != "--window").Skip(1).Select(a => a.Split('x')).Where(p => p.Length == 2)
-            .Select(p => (W: int.Parse(p[0], CultureInfo.InvariantCulture), H: int.Parse(p[1], CultureInfo.InvariantCulture))).DefaultIfEmpty((W: 540, H: 960)).First();
         var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
                      ?? throw new DirectoryNotFoundException("run from a checkout: the content folder is not above " + AppContext.BaseDirectory);
         var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
@@ -60,7 +57,7 @@ public static class HubFrameHarness
         var options = new HostOptions
         {
             PersistentDataPath = data, ContentPath = content, VersionName = "0.1.0", VersionCode = 1, Title = "hub-frame", KeepsFrameCopy = false,
-            WindowWidth = size.W, WindowHeight = size.H,
+            WindowWidth = 540, WindowHeight = 960,
             FontFiles = BenchGame.GameFontFiles(source),
         };
         // The frames run back to back, unpaced: each plays a 60th of a second of game, as a paced frame does, so a
@@ -222,7 +219,7 @@ public static class HubFrameHarness
         Console.WriteLine(FormattableString.Invariant($"hub against dungeon, blocks side by side (dungeon's median over the hub's): {string.Join(", ", ratios.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}"));
         Console.WriteLine(FormattableString.Invariant($"the same by the CPU of all threads: {string.Join(", ", cpuRatios.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}"));
         Console.WriteLine(FormattableString.Invariant(
-            $"RATIO|hub frame ({where}, {size.W}x{size.H}, {(s_clock is null ? "" : "each frame a 60th of a second of game, ")}one seed, {(posts.Select(p => p.Post).Distinct().Count() == 1 ? "the same post pass" : "other post passes")}) against dungeon map {Dungeon}'s, median (p99); ratio: median of {ratios.Length} side-by-side blocks' ratios|{Pct(hub, 50):0.00} ms ({Pct(hub, 99):0.00})|{Pct(dungeon, 50):0.00} ms ({Pct(dungeon, 99):0.00})|{ratio:0.00}|≥ 0.91 (hub within 1.1×)"));
+            $"RATIO|hub frame ({where}, 540x960, {(s_clock is null ? "" : "each frame a 60th of a second of game, ")}one seed, {(posts.Select(p => p.Post).Distinct().Count() == 1 ? "the same post pass" : "other post passes")}) against dungeon map {Dungeon}'s, median (p99); ratio: median of {ratios.Length} side-by-side blocks' ratios|{Pct(hub, 50):0.00} ms ({Pct(hub, 99):0.00})|{Pct(dungeon, 50):0.00} ms ({Pct(dungeon, 99):0.00})|{ratio:0.00}|≥ 0.91 (hub within 1.1×)"));
         if (ThreadCpuClock.Available)
             Console.WriteLine(FormattableString.Invariant(
                 $"RATIO|hub frame's CPU, all threads ({where}) against dungeon map {Dungeon}'s, median; ratio as above|{Pct(samples[Hub].Select(x => x.Cpu).Order().ToArray(), 50):0.00} ms|{Pct(samples[Dungeon].Select(x => x.Cpu).Order().ToArray(), 50):0.00} ms|{MedianOf(cpuRatios):0.00}|≥ 0.91"));
@@ -444,14 +441,6 @@ public static class HubFrameHarness
         var wholePictures = BuiltWithout(on => Engine.Rendering.BakedShapes.DrawsPieces = on);
         parts.Add(($"the baked pictures whole, not in pieces ({wholePictures.Item1.Length} commands)", (_, _) => false, post));
         lists = [.. lists, wholePictures];
-        // The same frame with the UI's nine-piece panels drawn in their pieces, not from their baked pictures.
-        Engine.UI.PanelBakes.Enabled = false;
-        var piecesFrame = rendering.BuildFrame(rendering.Device.Width, rendering.Device.Height);
-        var panelPieces = (piecesFrame.Commands.ToArray(), piecesFrame.SceneCount);
-        Engine.UI.PanelBakes.Enabled = true;
-        rendering.BuildFrame(rendering.Device.Width, rendering.Device.Height);
-        parts.Add(($"the UI's nine-piece panels in pieces, not baked (as before, {panelPieces.Item1.Length} commands; {Engine.UI.PanelBakes.Count} pictures held, {Engine.UI.PanelBakes.Bytes / 1024} KB)", (_, _) => false, post));
-        lists = [.. lists, panelPieces];
         // The pictures' cost by what they are: their pixels, their textures, their place among the other commands.
         {
             var pictureSlots = groups.Where(g => g.Key.StartsWith("BakedShapes", StringComparison.Ordinal)).SelectMany(g => g.Value).ToHashSet();

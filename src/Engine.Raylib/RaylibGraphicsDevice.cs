@@ -844,39 +844,16 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     public void RenderToTexture(ITexture target, Color clearColor, ReadOnlySpan<RenderCommand> commands, in PostEffectSettings post)
     {
         // A post pass works on a whole texture; a picture on a shared page has none.
-        if (DrawInto(target, clearColor, commands, Blending.Usual) is { OnPage: false } t && post.IsActive) _post.Apply(ref t.Target, post, swap: false);
+        if (DrawInto(target, clearColor, commands, coverage: false) is { OnPage: false } t && post.IsActive) _post.Apply(ref t.Target, post, swap: false);
     }
 
     public void RenderCoverageToTexture(ITexture target, Color color, ReadOnlySpan<RenderCommand> commands) =>
-        DrawInto(target, color with { A = 0 }, commands, Blending.Coverage);
+        DrawInto(target, color with { A = 0 }, commands, coverage: true);
 
-    private readonly PanelPages _panels = new();
-
-    /// <summary>Pages of panels' pictures made so far (for checks).</summary>
-    internal int PanelPageCount => _panels.PageCount;
-
-    public ITexture? CreatePanelPicture(int width, int height)
-    {
-        ThrowIfClosed();
-        if (!_panels.TryTake(width, height, out var page, out var index, out var x, out var y, out var cw, out var ch)) return null;
-        return new RaylibTexture(this, page, index, x, y, cw, ch, width, height, panel: true);
-    }
-
-    internal void GiveBackPanel(RaylibTexture picture) => _panels.Free(picture.PageIndex, picture.OffsetX, picture.OffsetY, picture.Cell.Width, picture.Cell.Height);
-
-    public void RenderReplacingToTexture(ITexture target, ReadOnlySpan<RenderCommand> commands) =>
-        DrawInto(target, new Color(0, 0, 0, 0), commands, Blending.Replace);
-
-    // Each piece of a panel is a quad whose edges the software rasteriser fills block by block: one baked quad
-    // costs less than nine once the panel stands still.
-    public bool BakesPanels => true;
-
-    private enum Blending { Usual, Coverage, Replace }
-
-    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     // Clears a render texture and draws the commands into it; null when it is not a live target of this device.
-    private RaylibTexture? DrawInto(ITexture target, Color clearColor, ReadOnlySpan<RenderCommand> commands, Blending blending)
+    private RaylibTexture? DrawInto(ITexture target, Color clearColor, ReadOnlySpan<RenderCommand> commands, bool coverage)
     {
         ThrowIfClosed();
         // A camera left pointing at a disposed or foreign texture draws nothing rather than stopping the frame.
@@ -893,28 +870,22 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         if (t.OnPage)
         {
             // Only its block is cleared and drawn, the page's other pictures stay; its commands stand in the block's corner.
-            _clip = new RectI(t.OffsetX, t.OffsetY, t.BlockWidth, t.BlockHeight);
+            _clip = new RectI(t.OffsetX, t.OffsetY, t.BlockSide, t.BlockSide);
             _clipOrigin = (t.OffsetX, t.OffsetY);
-            RL.BeginScissorMode(t.OffsetX, t.OffsetY, t.BlockWidth, t.BlockHeight);
+            RL.BeginScissorMode(t.OffsetX, t.OffsetY, t.BlockSide, t.BlockSide);
             Rlgl.PushMatrix();
             Rlgl.Translatef(t.OffsetX, t.OffsetY, 0);
         }
         RL.ClearBackground(ToRl(clearColor));
-        if (blending == Blending.Coverage)
+        if (coverage)
         {
             // The colour blends as usual, over itself it stays; the alpha adds up as coverage does, not squared.
             Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
             RL.BeginBlendMode(BlendMode.CustomSeparate);
         }
-        else if (blending == Blending.Replace)
-        {
-            // The texel drawn is the texel kept, its alpha too: blended into a clear picture it would be darkened and its alpha squared.
-            Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
-            RL.BeginBlendMode(BlendMode.CustomSeparate);
-        }
         for (var i = 0; i < commands.Length; i++) Execute(in commands[i]);
         EndScissors();
-        if (blending != Blending.Usual) RL.EndBlendMode();
+        if (coverage) RL.EndBlendMode();
         if (t.OnPage)
         {
             Rlgl.DrawRenderBatchActive();
@@ -1216,7 +1187,6 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         _materials.Dispose();
         _post.Dispose();
         _pages.Dispose();
-        _panels.Dispose();
         _copies.Dispose();
         if (_hasTarget) RL.UnloadRenderTexture(_target);
         _hasTarget = false;

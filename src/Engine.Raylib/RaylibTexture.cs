@@ -41,24 +41,6 @@ public sealed class RaylibTexture : ITexture
 
     private readonly PictureSheet? _sheet;
 
-    /// <summary>A panel's picture in its cell of a page shared with other panels' (see <see cref="PanelPages"/>).</summary>
-    internal RaylibTexture(RaylibGraphicsDevice device, RenderTexture2D page, int pageIndex, int x, int y, int cellWidth, int cellHeight, int width, int height, bool panel)
-    {
-        _device = device;
-        Place(page, pageIndex, x, y, Math.Max(cellWidth, cellHeight), width, height);
-        (IsPanel, _cellWidth, _cellHeight) = (panel, cellWidth, cellHeight);
-    }
-
-    private int _cellWidth, _cellHeight;
-
-    /// <summary>Whether it is a cell of a panels' page, given back there.</summary>
-    internal bool IsPanel { get; }
-
-    /// <summary>The part of its page it clears and draws in: its block, or its cell.</summary>
-    internal int BlockWidth => IsPanel ? _cellWidth : BlockSide;
-    internal int BlockHeight => IsPanel ? _cellHeight : BlockSide;
-    internal (int Width, int Height) Cell => (_cellWidth, _cellHeight);
-
     /// <summary>
     /// Where a copy of this texture stands on a shared page of small ones (<see cref="SpritePages"/>), which its plain
     /// quads draw from; the page's id 0 when it has none.
@@ -130,7 +112,6 @@ public sealed class RaylibTexture : ITexture
         if (!_device.IsOpen) return;  // the GL context is gone once the window closed
         DropCopy();
         if (_sheet is not null) _sheet.Release();
-        else if (IsPanel) _device.GiveBackPanel(this);
         else if (OnPage) _device.GiveBack(this);
         else if (IsTarget) RL.UnloadRenderTexture(Target);
         else RL.UnloadTexture(Handle);

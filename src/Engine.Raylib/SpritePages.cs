@@ -19,8 +19,9 @@ internal sealed unsafe class SpritePages : IDisposable
     private const int Border = 1;
 
     private readonly List<Texture2D> _pages = new();
-    // Cells by page and place and size (border included); one given back is taken again by a copy it holds.
-    private readonly ShelfPacker _cells = new(PageSize);
+    // Cells given back, by page and place and size (border included), taken again by a copy they hold.
+    private readonly List<(int Page, int X, int Y, int W, int H)> _free = new();
+    private int _cursorX, _shelfY, _shelfHeight;
     private byte[] _scratch = [];
 
     /// <summary>Pages made so far (for checks).</summary>
@@ -35,8 +36,7 @@ internal sealed unsafe class SpritePages : IDisposable
         (page, pageIndex, x, y) = (default, -1, 0, 0);
         if (width <= 0 || height <= 0 || width > MostSide || height > MostSide) return false;
         var (w, h) = (width + 2 * Border, height + 2 * Border);
-        if (!_cells.TryPlace(w, h, _pages.Count, NewPage, out var cell)) return false;
-        (pageIndex, var cx, var cy, _, _) = cell;
+        if (!TryPlace(w, h, out pageIndex, out var cx, out var cy)) return false;
         var n = w * h * 4;
         if (_scratch.Length < n) _scratch = new byte[Math.Max(n, _scratch.Length * 2)];
         fixed (byte* dst = _scratch)
@@ -61,7 +61,36 @@ internal sealed unsafe class SpritePages : IDisposable
 
     /// <summary>Gives back the cell of a copy at <paramref name="x"/>, <paramref name="y"/> of this size.</summary>
     public void Free(int pageIndex, int x, int y, int width, int height) =>
-        _cells.Free((pageIndex, x - Border, y - Border, width + 2 * Border, height + 2 * Border));
+        _free.Add((pageIndex, x - Border, y - Border, width + 2 * Border, height + 2 * Border));
+
+    private bool TryPlace(int w, int h, out int page, out int x, out int y)
+    {
+        // A cell given back that holds it, the closest in size first.
+        var best = -1;
+        for (var i = 0; i < _free.Count; i++)
+        {
+            var f = _free[i];
+            if (f.W >= w && f.H >= h && (best < 0 || f.W * f.H < _free[best].W * _free[best].H)) best = i;
+        }
+        if (best >= 0)
+        {
+            (page, x, y, _, _) = _free[best];
+            _free.RemoveAt(best);
+            return true;
+        }
+        (page, x, y) = (-1, 0, 0);
+        if (_pages.Count == 0 && !NewPage()) return false;
+        if (_cursorX + w > PageSize)
+        {
+            _shelfY += _shelfHeight;
+            (_cursorX, _shelfHeight) = (0, 0);
+        }
+        if (_shelfY + h > PageSize && !NewPage()) return false;
+        (page, x, y) = (_pages.Count - 1, _cursorX, _shelfY);
+        _cursorX += w;
+        _shelfHeight = Math.Max(_shelfHeight, h);
+        return true;
+    }
 
     private bool NewPage()
     {
@@ -72,6 +101,7 @@ internal sealed unsafe class SpritePages : IDisposable
         if (page.Id == 0) return false;
         RL.SetTextureFilter(page, TextureFilter.Bilinear);
         _pages.Add(page);
+        (_cursorX, _shelfY, _shelfHeight) = (0, 0, 0);
         return true;
     }
 
@@ -79,6 +109,6 @@ internal sealed unsafe class SpritePages : IDisposable
     {
         foreach (var page in _pages) RL.UnloadTexture(page);
         _pages.Clear();
-        _cells.Clear();
+        _free.Clear();
     }
 }

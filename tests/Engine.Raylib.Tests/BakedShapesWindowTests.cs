@@ -119,7 +119,15 @@ public class BakedShapesWindowTests(WindowFixture window)
         foreach (var label in labels) label.BakesOutline = true;
         var baked = Frame();
         Assert.True(labels.All(l => l.OutlinePicture is not null), "every ring is baked");
-        var (differ, most) = WindowScene.Apart(live, baked);
+        var (differ, most) = (0, 0);
+        for (var y = 0; y < live.Height; y++)
+            for (var x = 0; x < live.Width; x++)
+            {
+                var (a, b) = (live.At(x, y), baked.At(x, y));
+                var d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                if (d > 0) differ++;
+                most = Math.Max(most, d);
+            }
         Assert.True(most <= 6, $"a pixel differs by {most} ({differ} differ at all)");
 
         foreach (var label in labels) SceneObject.DestroyImmediate(label.SceneObject);

@@ -14,6 +14,20 @@ public class HiddenUnderUiWindowTests(WindowFixture window)
     private static RenderCommand Box(float x, float y, float w, float h, Color color, float rotation = 0f, Vector2 origin = default) =>
         new() { Kind = RenderCommandKind.Rectangle, Dest = new RectF(x, y, w, h), Color = color, Rotation = rotation, Origin = origin };
 
+    private static (int Pixels, int Most) Apart(Pixels a, Pixels b)
+    {
+        var (n, most) = (0, 0);
+        for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a.At(x, y), b.At(x, y));
+                var d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                if (d > 0) n++;
+                most = Math.Max(most, d);
+            }
+        return (n, most);
+    }
+
     private Pixels Draw(RenderCommand[] commands, int scene, bool skips, bool glow)
     {
         RaylibGraphicsDevice.SkipsHidden = skips;
@@ -73,7 +87,7 @@ public class HiddenUnderUiWindowTests(WindowFixture window)
         // Without the glow the screen is the same to the bit. With it, one texture's draw call fewer before the post
         // pass moves the glow's rounding a few steps here and there (taking out a see-through picture does the
         // same), so a channel may be 3 off; a glow that went missing is far more.
-        var (differ, most) = WindowScene.Apart(everything, skipped);
+        var (differ, most) = Apart(everything, skipped);
         Assert.True(glow ? most <= 3 : differ == 0, $"{bars} bars (glow {glow}): {differ} pixels differ (by up to {most}) when what they hide is left out");
         Assert.True(left == hidden, $"{bars} bars (glow {glow}): {left} scene commands left out, {hidden} expected");
         // Bars across the width clip the scene to the rows between them (with the glow, to its reach past their edges).

@@ -57,19 +57,4 @@ internal static class WindowScene
                 if (a.At(x, y) != b.At(x, y)) differ++;
         return differ;
     }
-
-    // Pixels whose colour differs (alpha aside), and the most a channel differs by.
-    public static (int Pixels, int Most) Apart(Pixels a, Pixels b)
-    {
-        var (n, most) = (0, 0);
-        for (var y = 0; y < a.Height; y++)
-            for (var x = 0; x < a.Width; x++)
-            {
-                var (p, q) = (a.At(x, y), b.At(x, y));
-                var d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
-                if (d > 0) n++;
-                most = Math.Max(most, d);
-            }
-        return (n, most);
-    }
 }

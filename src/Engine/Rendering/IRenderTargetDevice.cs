@@ -53,26 +53,6 @@ public interface IRenderTargetDevice
     /// </summary>
     void RenderCoverageToTexture(ITexture target, Color color, ReadOnlySpan<RenderCommand> commands);
 
-    /// <summary>
-    /// Clears <paramref name="target"/> to clear black and draws the commands into it without blending: each pixel
-    /// takes the colour and alpha of the command that covers it, so a picture of pieces that do not overlap (a
-    /// nine-piece panel), drawn one texel a pixel, blends over anything as those pieces drawn there would.
-    /// </summary>
-    void RenderReplacingToTexture(ITexture target, ReadOnlySpan<RenderCommand> commands) =>
-        RenderToTexture(target, new Color(0, 0, 0, 0), commands, PostEffectSettings.None);
-
-    /// <summary>
-    /// Whether nine-piece panels that stand still draw as one quad of a picture baked at their size: where each
-    /// quad's edges cost the device more than a bake now and then does.
-    /// </summary>
-    bool BakesPanels => false;
-
-    /// <summary>
-    /// A picture texture for a panel's baked picture, which a device may pack with the other panels' on shared
-    /// pages; null when it has no room for one now (the panel then draws in pieces).
-    /// </summary>
-    ITexture? CreatePanelPicture(int width, int height) => CreatePictureTexture(width, height);
-
     /// <summary>PNG bytes of a render texture's picture (top row first); null when it cannot be read.</summary>
     byte[]? CaptureTexture(ITexture target);
 

@@ -155,23 +155,17 @@ public class Image : Graphic, ILayoutElement
         // Texel columns left to right, rows top to bottom (texture space has Y down).
         Span<float> us = stackalloc float[] { src.X, src.X + b.X, src.XMax - b.Z, src.XMax };
         Span<float> vs = stackalloc float[] { src.YMax, src.YMax - b.Y, src.Y + b.W, src.Y };
-        Span<RectF> locals = stackalloc RectF[9];
-        Span<RectF> sources = stackalloc RectF[9];
-        var n = 0;
         for (var row = 0; row < 3; row++)
         {
             for (var col = 0; col < 3; col++)
             {
                 if (row == 1 && col == 1 && !m_FillCenter) continue;
-                locals[n] = new RectF(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]);
-                sources[n++] = new RectF(us[col], vs[row + 1], us[col + 1] - us[col], vs[row] - vs[row + 1]);
+                var local = new RectF(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]);
+                var source = new RectF(us[col], vs[row + 1], us[col + 1] - us[col], vs[row] - vs[row + 1]);
+                painter.DrawTexture(sprite.Texture, source, local, color);
             }
         }
-        painter.DrawPanel(sprite.Texture, sources[..n], locals[..n], color, ref _panel);
     }
-
-    // What the panel's pieces were the frame before: one that keeps changing is drawn in pieces, never baked.
-    private PanelBakes.State _panel;
 
     private void DrawTiled(UIPainter painter, Sprite sprite, RectF rect, Color color)
     {

@@ -115,58 +115,6 @@ public sealed class UIPainter
     public void DrawSprite(Sprite sprite, RectF local, Color color) => DrawTexture(sprite.Texture, sprite.Rect, local, color);
 
     /// <summary>
-    /// Draws a nine-piece panel: each piece's source texels into its local rectangle. Where the device asks for it
-    /// and the panel stands as it stood the frame before, it draws as one quad of a picture of its pieces baked at
-    /// their size on the screen (see <see cref="PanelBakes"/>), which shows the same pixels.
-    /// </summary>
-    internal void DrawPanel(ITexture texture, ReadOnlySpan<RectF> sources, ReadOnlySpan<RectF> locals, Color color, ref PanelBakes.State state)
-    {
-        if (_list is null) return;
-        if (!PanelBakes.Enabled || _rotated || _mirror || sources.Length == 0 || sources.Length > PanelBakes.MostPieces
-            || EngineRuntime.Current.Rendering.Device is not IRenderTargetDevice { BakesPanels: true } device)
-        {
-            for (var i = 0; i < sources.Length; i++) DrawTexture(texture, sources[i], locals[i], color);
-            return;
-        }
-        var colour = Fade(color);
-        if (colour.A == 0) return;
-        // The pieces on the screen, then in the picture's pixels from the whole pixel at their top-left: a picture
-        // drawn there one texel a pixel puts every piece's edges where they fall between pixels now.
-        Span<RectF> places = stackalloc RectF[PanelBakes.MostPieces];
-        Span<RectF> kept = stackalloc RectF[PanelBakes.MostPieces];
-        var n = 0;
-        var (x0, y0, x1, y1) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
-        for (var i = 0; i < sources.Length; i++)
-        {
-            var r = locals[i];
-            if (r.Width <= 0 || r.Height <= 0 || sources[i].Width <= 0 || sources[i].Height <= 0) continue;
-            var d = new RectF(_pivot.X + r.X * _sx, _pivot.Y - (r.Y + r.Height) * _sy, r.Width * _sx, r.Height * _sy);
-            (places[n], kept[n]) = (d, sources[i]);
-            n++;
-            (x0, y0, x1, y1) = (MathF.Min(x0, d.X), MathF.Min(y0, d.Y), MathF.Max(x1, d.XMax), MathF.Max(y1, d.YMax));
-        }
-        if (n == 0) return;
-        var (left, top) = (MathF.Floor(x0), MathF.Floor(y0));
-        var (width, height) = ((int)(MathF.Ceiling(x1) - left), (int)(MathF.Ceiling(y1) - top));
-        if (!float.IsFinite(left + top) || width <= 0 || height <= 0) return;
-        // Wholly outside the clip or the screen every piece would be left out: nothing to bake or draw.
-        var bounds = new RectF(left, top, width, height);
-        if ((_hasClip && !bounds.Overlaps(_clip)) || bounds.XMax < 0 || bounds.YMax < 0 || bounds.X > _screenW || bounds.Y > _screenH) return;
-        for (var i = 0; i < n; i++) places[i] = places[i] with { X = places[i].X - left, Y = places[i].Y - top };
-        var hash = PanelBakes.Hash(texture, colour, _gray, width, height, kept[..n], places[..n]);
-        var moved = hash != state.Last;
-        state.Last = hash;
-        var picture = moved ? null : PanelBakes.Picture(device, hash, texture, colour, _gray, width, height, kept[..n], places[..n]);
-        if (picture is null)
-        {
-            for (var i = 0; i < sources.Length; i++) DrawTexture(texture, sources[i], locals[i], color);
-            return;
-        }
-        ref var c = ref Slot(RenderCommandKind.Texture, Color.White, picture, new RectF(0, 0, width, height));
-        c.Dest = bounds;
-    }
-
-    /// <summary>
     /// Draws a pie slice of a texture region (or of plain colour when <paramref name="texture"/> is null) about the
     /// centre of a local rectangle: <paramref name="fill"/> of a full turn from <paramref name="startDegrees"/>
     /// (clockwise from the top).

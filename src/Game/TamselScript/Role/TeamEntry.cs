@@ -223,7 +223,7 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
 
     // The leader's places first, the others after in their own order, as a stable sort by "is the leader" would put
     // them; by plain loops, as the query's sort over pairs was compiled on the main thread at the first map.
-    private static List<(int RoleId, int Level)> LeaderFirst(IEnumerable<(int RoleId, int Level)> team, int leaderId)
+    internal static List<(int RoleId, int Level)> LeaderFirst(IEnumerable<(int RoleId, int Level)> team, int leaderId)
     {
         var heroes = new List<(int RoleId, int Level)>();
         foreach (var hero in team) heroes.Add(hero);

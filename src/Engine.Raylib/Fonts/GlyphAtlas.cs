@@ -83,13 +83,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     private void NewPage()
     {
         if (_pages.Count >= MaxPages) _resetPending = true; // keep going this frame, start over next frame
-        var bytes = new byte[PageSize * PageSize * 2];
-        Texture2D tex;
-        fixed (byte* p = bytes)
-        {
-            var image = new Image { Data = p, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            tex = RL.LoadTextureFromImage(image);
-        }
+        var tex = SpritePages.ClearTexture(PageSize, PageSize, 2, PixelFormat.UncompressedGrayAlpha);
         _pages.Add(new RaylibTexture(_device, tex));
         _cursorX = 0;
         _shelfY = 0;

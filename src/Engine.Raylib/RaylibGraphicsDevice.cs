@@ -1169,10 +1169,17 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         width = height = 0;
         if (!IsOpen || !_hasTarget || !_keepsCopy || FramesRendered == 0) return null;
         var image = RL.LoadImageFromTexture(_target.Texture);
+        if (image.Data != null) RL.ImageFlipVertical(&image);
+        return Rgba(image, out width, out height);
+    }
+
+    // The image's pixels as RGBA8 rows (none when it holds none); the image is freed.
+    private static byte[]? Rgba(Image image, out int width, out int height)
+    {
+        width = height = 0;
         if (image.Data == null) return null;
         try
         {
-            RL.ImageFlipVertical(&image);
             RL.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
             width = image.Width;
             height = image.Height;
@@ -1191,20 +1198,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     internal byte[]? CaptureWindowPixels(out int width, out int height)
     {
         width = height = 0;
-        if (!IsOpen || !_presentPending) return null;
-        var image = RL.LoadImageFromScreen();
-        if (image.Data == null) return null;
-        try
-        {
-            RL.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
-            width = image.Width;
-            height = image.Height;
-            return new ReadOnlySpan<byte>(image.Data, width * height * 4).ToArray();
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
+        return !IsOpen || !_presentPending ? null : Rgba(RL.LoadImageFromScreen(), out width, out height);
     }
 
     internal GlyphAtlas Atlas => _atlas;

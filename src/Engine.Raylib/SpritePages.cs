@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -96,29 +95,14 @@ internal sealed unsafe class SpritePages : IDisposable
     private bool NewPage()
     {
         if (_pages.Count >= MaxPages) return false;
-        var page = ClearTexture(PageSize, PageSize, 4, PixelFormat.UncompressedR8G8B8A8);
+        var image = RL.GenImageColor(PageSize, PageSize, new Color(0, 0, 0, 0));
+        var page = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
         if (page.Id == 0) return false;
         RL.SetTextureFilter(page, TextureFilter.Bilinear);
         _pages.Add(page);
         (_cursorX, _shelfY, _shelfHeight) = (0, 0, 0);
         return true;
-    }
-
-    /// <summary>
-    /// A texture whose texels are all zero (clear black). Its pixels come from memory the system hands out zeroed:
-    /// filling a page texel by texel first was a third of what making one cost the main thread.
-    /// </summary>
-    internal static Texture2D ClearTexture(int width, int height, int bytesPerTexel, PixelFormat format)
-    {
-        var pixels = NativeMemory.AllocZeroed((nuint)width * (nuint)height * (nuint)bytesPerTexel);
-        try
-        {
-            return RL.LoadTextureFromImage(new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = format });
-        }
-        finally
-        {
-            NativeMemory.Free(pixels);
-        }
     }
 
     public void Dispose()

@@ -83,7 +83,13 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     private void NewPage()
     {
         if (_pages.Count >= MaxPages) _resetPending = true; // keep going this frame, start over next frame
-        var tex = SpritePages.ClearTexture(PageSize, PageSize, 2, PixelFormat.UncompressedGrayAlpha);
+        var bytes = new byte[PageSize * PageSize * 2];
+        Texture2D tex;
+        fixed (byte* p = bytes)
+        {
+            var image = new Image { Data = p, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            tex = RL.LoadTextureFromImage(image);
+        }
         _pages.Add(new RaylibTexture(_device, tex));
         _cursorX = 0;
         _shelfY = 0;

@@ -50,6 +50,9 @@ public static class HubFrameHarness
         var profileFrames = args.Contains("--profile-frames");
         // "--profile-under METHOD": the call trees start at that method (a short name, "Engine.Hosting.GameHost.RunFrame" say).
         var profileUnder = args.SkipWhile(a => a != "--profile-under").Skip(1).FirstOrDefault();
+        // "--alloc-detail": the timed frames run under the allocation probe and each frame that allocated is listed
+        // with its steps and parts (the probe's own work is in the frames: not a run for timing figures).
+        var allocDetail = args.Contains("--alloc-detail");
         var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
                      ?? throw new DirectoryNotFoundException("run from a checkout: the content folder is not above " + AppContext.BaseDirectory);
         var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
@@ -86,6 +89,8 @@ public static class HubFrameHarness
         var breaks = new Dictionary<int, List<double>> { [Hub] = new(), [Dungeon] = new() };
         var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes, double Cpu, double MainCpu, double Update, double Build)>> { [Hub] = new(frames * rounds), [Dungeon] = new(frames * rounds) };
         var blockMedians = new List<(int Map, double Median, double Cpu)>();
+        // The block (its round, bytes and frames) that held the process's first kill, by map.
+        var firstKill = new Dictionary<int, (int Round, long Bytes, int Frames)>();
         // The screen's post pass of each block: the two maps are compared under the same one.
         var posts = new HashSet<(int Map, Engine.Effects.PostEffectSettings Post)>();
         try
@@ -95,6 +100,9 @@ public static class HubFrameHarness
             // Past the start-up's one-off work (first syncs, the delayed compile profile).
             Step(host, 600);
             var world = GameEntry.World!;
+            // Deaths of the process so far: the block that holds the first is named in its row (that kill's first
+            // uses across systems are no steady play's).
+            GameEntry.Event!.WorldEvent.AddListener(global::Main.WorldEventDefine.EntityDead, s_onDead);
             using var profile = profileSwitch || profileFrames ? new CpuSampleTracer(Console.Out) { Root = profileUnder } : null;
             s_profile = profile;
             s_profileSwitch = profileSwitch;
@@ -133,6 +141,7 @@ public static class HubFrameHarness
                     var stats = host.Runtime.FrameStats;
                     var first = samples[map].Count;
                     var standing = Monsters();
+                    var killsBefore = s_kills;
                     var views = new List<(int Count, int Scene, float Cx, float Cy)>(frames);
                     // A hit's flash is play, not another pass.
                     posts.Add((map, Engine.Rendering.CameraTargetPass.PostOf(host.Runtime.Rendering.MainCamera) with { FlashAmount = 0, FlashColor = default }));
@@ -140,9 +149,13 @@ public static class HubFrameHarness
                     Console.WriteLine($"round {r + 1}, map {map}: timing {frames} frames");
                     var spinner = logicExtra > 0 ? new Engine.Objects.SceneObject("LogicExtra").AddComponent<Spinner>() : null;
                     if (spinner is not null) spinner.Milliseconds = logicExtra;
+                    var probe = allocDetail ? new Engine.Diagnostics.AllocationProbe() : null;
+                    host.Runtime.Allocations = probe;
                     using (var tracer = trace == map && r == 0 ? new AllocationTracer(Console.Out) : null)
                         for (var f = 0; f < frames; f++)
                         {
+                            var parts = probe is null ? null : new Dictionary<string, long>(probe.Parts);
+                            var steps = probe is null ? null : new Dictionary<string, long>(probe.Steps);
                             var from = DateTime.Now;
                             var cpu = ThreadCpuClock.ProcessSeconds();
                             var mainCpu = ThreadCpuClock.Seconds();
@@ -160,8 +173,14 @@ public static class HubFrameHarness
                             }
                             // A fallen team's defeat screen over the map is not the map a player plays on.
                             if (Fallen()) throw new InvalidOperationException($"the team fell on map {map} in its timed frame {f + 1} of {frames}: the row would time the defeat screen (use fewer frames)");
+                            if (probe is not null && stats.LastBytes > 0)
+                                Console.WriteLine($"  round {r + 1}, map {map}, frame {f}: {stats.LastBytes} B; " +
+                                    string.Join(", ", probe.Steps.Where(x => x.Value != steps!.GetValueOrDefault(x.Key)).Select(x => $"{x.Key} {x.Value - steps!.GetValueOrDefault(x.Key)}")) + "; " +
+                                    string.Join(", ", probe.Parts.Where(x => x.Value != parts!.GetValueOrDefault(x.Key)).Select(x => $"{x.Key} {x.Value - parts!.GetValueOrDefault(x.Key)}")));
                         }
+                    host.Runtime.Allocations = null;
                     if (spinner is not null) Engine.Objects.SceneObject.Destroy(spinner.SceneObject);
+                    if (killsBefore == 0 && s_kills > 0) firstKill[map] = (r + 1, samples[map].Skip(first).Sum(x => x.Bytes), samples[map].Count - first);
                     Console.WriteLine($"round {r + 1}, map {map}: {standing} monsters stood as the timed frames began, {Monsters()} after them");
                     // What the block drew: a view that moved or changed its commands between blocks would time other work.
                     {
@@ -234,7 +253,19 @@ public static class HubFrameHarness
                 $"RATIO|map switch ({where}), the longest frame of the game's own work (update + build) of {switches.Count} switches|{worst.Own:0.0} ms (to {worst.Map}, {switches.Sum(x => x.Over)} frames over 25 ms; main-thread CPU in it {worst.Cpu:0.0} ms, most in any switch frame {switches.Max(x => x.MostCpu):0.0} ms)|—|—|≤ 25 ms"));
         }
         foreach (var (map, name) in new[] { (Hub, "hub"), (Dungeon, "dungeon map") })
-            Console.WriteLine(FormattableString.Invariant($"ALLOC {where}_steady_play,_{name.Replace(' ', '_')} {samples[map].Average(x => x.Bytes):0.#}"));
+        {
+            var mean = samples[map].Average(x => x.Bytes);
+            if (!firstKill.TryGetValue(map, out var kill))
+            {
+                Console.WriteLine(FormattableString.Invariant($"ALLOC {where}_steady_play,_{name.Replace(' ', '_')} {mean:0.#}"));
+                continue;
+            }
+            // The row keeps every frame it measured; its line says which block holds the process's first kill.
+            var others = samples[map].Count - kill.Frames;
+            var rest = others == 0 ? 0 : (samples[map].Sum(x => x.Bytes) - kill.Bytes) / (double)others;
+            Console.WriteLine(FormattableString.Invariant(
+                $"RATIO|bytes per frame, {where} steady play, {name} (round {kill.Round}'s block holds the process's first kill: {kill.Bytes:N0} B in its {kill.Frames} frames; the other blocks {rest:0.#} B/frame)|{mean:0.#} B|—|—|0 B"));
+        }
         return 0;
     }
 
@@ -631,6 +662,9 @@ public static class HubFrameHarness
         }
         s_worst = (Math.Max(w.Own, own), w.Over + (own > 25 ? 1 : 0), w.Frames + 1, own > w.Own ? cpu : w.Cpu, Math.Max(w.MostCpu, cpu));
     }
+
+    private static int s_kills;
+    private static readonly global::Main.OnEntityEventTrigger s_onDead = static _ => s_kills++;
 
     private static int Monsters() => GameEntry.World?.Comps.Find<TamselScript.WorldModule.Enemy.EnemySystem>()?.CountEnemies() ?? 0;
 

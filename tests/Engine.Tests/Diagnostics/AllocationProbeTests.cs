@@ -184,4 +184,32 @@ public class AllocationProbeTests
         Assert.Equal(0, probe.Parts[nameof(AllocationProbeTests)]);
         Assert.Equal(0, probe.Steps["routines"]);
     }
+
+    // Makes an array each time it emits.
+    private sealed class Making : Engine.Rendering.Renderer
+    {
+        public static object? Kept;
+
+        public override void Emit(in Engine.Rendering.CameraView view, Engine.Rendering.RenderList list, int cameraRank) => Kept = new byte[1000];
+    }
+
+    [Fact]
+    public void The_render_steps_bytes_are_named_by_the_renderer_that_made_them()
+    {
+        using var host = new TestHost();
+        new SceneObject("cam").AddComponent<Engine.Rendering.Camera>();
+        new SceneObject("making").AddComponent<Making>();
+        host.Step(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Making.Kept = new byte[1000];
+        var array = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var probe = new AllocationProbe();
+        host.Host.Runtime.Allocations = probe;
+        host.Step(3);
+        host.Host.Runtime.Allocations = null;
+
+        Assert.InRange(probe.Parts.GetValueOrDefault(nameof(Making)), array * 3, array * 3 + 3 * 128);
+        Assert.Equal(probe.Steps["render"], probe.Parts[nameof(Making)]);
+    }
 }

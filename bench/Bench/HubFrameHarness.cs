@@ -44,6 +44,9 @@ public static class HubFrameHarness
         var logicExtra = args.SkipWhile(a => a != "--logic-extra").Skip(1).Select(a => double.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
         // "--trace MAP": that map's timed frames run under the allocation tracer, which prints where the bytes came from.
         var trace = args.SkipWhile(a => a != "--trace").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
+        // "--trace-objects": the traced frames report every object as it is made (a run started for it).
+        var traceObjects = args.Contains("--trace-objects");
+        if (traceObjects && !AllocationTracer.HasObjectEventsAtStart) return AllocationTracer.RunAgainWithObjectEvents("hub-frame", args);
         // "--profile-switch": the main thread's stack samples of the switches' frames over 12 ms of own work, by method.
         var profileSwitch = args.Contains("--profile-switch");
         // "--profile-frames": the main thread's stack samples of each map's timed frames, a call tree per map.
@@ -89,8 +92,8 @@ public static class HubFrameHarness
         var breaks = new Dictionary<int, List<double>> { [Hub] = new(), [Dungeon] = new() };
         var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes, double Cpu, double MainCpu, double Update, double Build)>> { [Hub] = new(frames * rounds), [Dungeon] = new(frames * rounds) };
         var blockMedians = new List<(int Map, double Median, double Cpu)>();
-        // The block (its round, bytes and frames) that held the process's first kill, by map.
-        var firstKill = new Dictionary<int, (int Round, long Bytes, int Frames)>();
+        // The block (its round, whether the kill fell inside it, bytes and frames) first timed with or after the process's first kill.
+        var firstKill = new Dictionary<int, (int Round, bool Within, long Bytes, int Frames)>();
         // The screen's post pass of each block: the two maps are compared under the same one.
         var posts = new HashSet<(int Map, Engine.Effects.PostEffectSettings Post)>();
         try
@@ -106,6 +109,8 @@ public static class HubFrameHarness
             using var profile = profileSwitch || profileFrames ? new CpuSampleTracer(Console.Out) { Root = profileUnder } : null;
             s_profile = profile;
             s_profileSwitch = profileSwitch;
+            // A kill before the first block (in the start's frames) is in no row.
+            var killsAtLastEnd = s_kills;
             for (var r = 0; r < rounds; r++)
                 foreach (var map in new[] { Dungeon, Hub })
                 {
@@ -151,7 +156,7 @@ public static class HubFrameHarness
                     if (spinner is not null) spinner.Milliseconds = logicExtra;
                     var probe = allocDetail ? new Engine.Diagnostics.AllocationProbe() : null;
                     host.Runtime.Allocations = probe;
-                    using (var tracer = trace == map && r == 0 ? new AllocationTracer(Console.Out) : null)
+                    using (var tracer = trace == map && r == 0 ? new AllocationTracer(Console.Out, traceObjects) : null)
                         for (var f = 0; f < frames; f++)
                         {
                             var parts = probe is null ? null : new Dictionary<string, long>(probe.Parts);
@@ -180,7 +185,10 @@ public static class HubFrameHarness
                         }
                     host.Runtime.Allocations = null;
                     if (spinner is not null) Engine.Objects.SceneObject.Destroy(spinner.SceneObject);
-                    if (killsBefore == 0 && s_kills > 0) firstKill[map] = (r + 1, samples[map].Skip(first).Sum(x => x.Bytes), samples[map].Count - first);
+                    // The first block timed with or after the process's first kill: the kill, or its drops landing and
+                    // the first uses it starts, are in its frames.
+                    if (killsAtLastEnd == 0 && s_kills > 0) firstKill[map] = (r + 1, killsBefore == 0, samples[map].Skip(first).Sum(x => x.Bytes), samples[map].Count - first);
+                    killsAtLastEnd = s_kills;
                     Console.WriteLine($"round {r + 1}, map {map}: {standing} monsters stood as the timed frames began, {Monsters()} after them");
                     // What the block drew: a view that moved or changed its commands between blocks would time other work.
                     {
@@ -264,7 +272,7 @@ public static class HubFrameHarness
             var others = samples[map].Count - kill.Frames;
             var rest = others == 0 ? 0 : (samples[map].Sum(x => x.Bytes) - kill.Bytes) / (double)others;
             Console.WriteLine(FormattableString.Invariant(
-                $"RATIO|bytes per frame, {where} steady play, {name} (round {kill.Round}'s block holds the process's first kill: {kill.Bytes:N0} B in its {kill.Frames} frames; the other blocks {rest:0.#} B/frame)|{mean:0.#} B|—|—|0 B"));
+                $"RATIO|bytes per frame, {where} steady play, {name} (round {kill.Round}'s block is the first {(kill.Within ? "holding" : "after")} the process's first kill, whose drops and first uses land in it: {kill.Bytes:N0} B in its {kill.Frames} frames; the other blocks {rest:0.#} B/frame)|{mean:0.#} B|—|—|0 B"));
         }
         return 0;
     }

@@ -134,14 +134,7 @@ public class AllocationProbeTests
         new SceneObject("sides").AddComponent<Sides>();
         // Past the frames whose later calls first fill the scheduler's spare tables.
         host.Step(8);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Sides.Kept = new byte[1000];
-        var array = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        var probe = new AllocationProbe();
-        host.Host.Runtime.Allocations = probe;
-        host.Step(3);
-        host.Host.Runtime.Allocations = null;
+        var (array, probe) = Probed(host, static () => Sides.Kept = new byte[1000], 3);
 
         Assert.Equal(array * (worldParts + 1) * 3, probe.World);
         Assert.All(s_names.Take(worldParts), n => Assert.True(probe.IsWorldPart(n), n));
@@ -200,16 +193,22 @@ public class AllocationProbeTests
         new SceneObject("cam").AddComponent<Engine.Rendering.Camera>();
         new SceneObject("making").AddComponent<Making>();
         host.Step(2);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Making.Kept = new byte[1000];
-        var array = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        var probe = new AllocationProbe();
-        host.Host.Runtime.Allocations = probe;
-        host.Step(3);
-        host.Host.Runtime.Allocations = null;
+        var (array, probe) = Probed(host, static () => Making.Kept = new byte[1000], 3);
 
         Assert.InRange(probe.Parts.GetValueOrDefault(nameof(Making)), array * 3, array * 3 + 3 * 128);
         Assert.Equal(probe.Steps["render"], probe.Parts[nameof(Making)]);
+    }
+
+    // The bytes of one of the arrays the frames make, and a probe over that many frames.
+    private static (long Array, AllocationProbe Probe) Probed(TestHost host, Action makeOne, int frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        makeOne();
+        var array = GC.GetAllocatedBytesForCurrentThread() - before;
+        var probe = new AllocationProbe();
+        host.Host.Runtime.Allocations = probe;
+        host.Step(frames);
+        host.Host.Runtime.Allocations = null;
+        return (array, probe);
     }
 }

@@ -14,12 +14,6 @@ public static class StartupTypeList
 {
     public const string FileName = "startup.typelist";
 
-    // Bounds on what a file may ask for: a list of a start is ~3,000 names of up to a few hundred characters.
-    internal const int MostNames = 20_000;
-    internal const int MostNameLength = 2_048;
-    private const int MostNesting = 12;
-    private const long MostFileBytes = 4 << 20;
-
     /// <summary>From the process start: loads the types the list beside the executable names, on a thread of its own.</summary>
     public static void Start(string folder)
     {
@@ -27,6 +21,12 @@ public static class StartupTypeList
         if (!File.Exists(path)) return;
         new Thread(() => LoadQuietly(path)) { IsBackground = true, Name = "Start-up types" }.Start();
     }
+
+    // Bounds on what a file may ask for: a list of a start is ~3,000 names of up to a few hundred characters.
+    internal const int MostNames = 20_000;
+    internal const int MostNameLength = 2_048;
+    private const int MostNesting = 12;
+    private const long MostFileBytes = 4 << 20;
 
     private static void LoadQuietly(string path)
     {

@@ -59,9 +59,7 @@ public sealed class GameAssetWarmupTests : IDisposable
         // the atlases, last in the list, to the first map. A template's pictures decode on pool threads a frame ahead
         // of its build, while the next asset is read.
         const string pictures = "game/download0/ui_pictures.assetbundle";
-        var w = new AssetBundleWriter(pictures);
-        w.Add(new BundleAssetEntry { Path = "Assets/UI/Sprites/coin.png", Kind = AssetKind.Sprite }, Engine.Tests.Assets.BundleFixtureBridge.Png(12, 6));
-        _c.Ship(pictures, w.ToBytes());
+        _c.Ship(pictures, ContentFixture.Pictures(pictures, ("Assets/UI/Sprites/coin.png", 12, 6)));
         const string named = """{ "name": "F2", "children": [ { "name": "Coin", "components": [ { "type": "SpriteRenderer", "fields": { "Sprite": { "asset": "Assets/UI/Sprites/coin.png" } } } ] } ] }""";
         string[] paths = ["Assets/UI/F0.template", "Assets/UI/F1.template", "Assets/UI/F2.template", "Assets/UI/F3.template", "Assets/Config/C.asset", "Assets/UI/F4.template"];
         _c.Ship(Bundle, ContentFixture.Bundle(Bundle, paths.Select(p => p.EndsWith(".asset", StringComparison.Ordinal)

@@ -6,7 +6,7 @@ namespace TamselFramework;
 /// <summary>
 /// While the loading bar runs out its pace after the preload tasks, brings in what the Game procedure opens first:
 /// the bundles of the current map's scene group, of the first and HUD forms, of the map's tip, of the game constants and of the atlases they draw from, and
-/// builds their scenes, templates and textures into the bundles' own caches. One asset a frame, so the bar keeps its frames (a scene's or
+/// builds their scenes, templates and textures into the bundles' own caches (each form's first copy started on a pool thread). One asset a frame, so the bar keeps its frames (a scene's or
 /// template's JSON is read on a pool thread meanwhile); nothing is shown,
 /// nothing is referenced beyond the loader's pools. What it has not reached when the bar is full the Game
 /// procedure loads as before.
@@ -153,7 +153,8 @@ public sealed class GameAssetWarmup
                 foreach (var name in bundle.GetAllAssetNames()) bundle.LoadAsset(name);
             else if (!bundle.Contains(path)) return;
             else if (ResourceLoaderManager.IsScenePath(path)) bundle.LoadAsset<SceneAsset>(path);
-            else bundle.LoadAsset(path);
+            // A form's first open places a copy of its tree made on a pool thread meanwhile.
+            else if (bundle.LoadAsset(path) is Engine.Serialization.Template form) form.CopyAhead();
         }
         catch (Exception) { }
     }

@@ -44,7 +44,16 @@ public sealed class GameAssetWarmupTests : IDisposable
         var bundle = Assert.Single(AssetBundle.GetAllLoadedAssetBundles(), b => b.Name == Bundle);
         // Built already: nothing is left to read ahead, and the load hands over the built asset.
         Assert.False(bundle.ParseAhead("Assets/UI/FormA.template"));
-        Assert.Equal("Title", bundle.LoadAsset<Template>("Assets/UI/FormA.template")!.Root.Transform.GetChild(0).SceneObject.Name);
+        var form = bundle.LoadAsset<Template>("Assets/UI/FormA.template")!;
+        Assert.Equal("Title", form.Root.Transform.GetChild(0).SceneObject.Name);
+        // Its first open places the copy started with its build; the next copies on the spot, the same tree.
+        Assert.True(form.HasCopyAhead);
+        var first = Engine.Objects.SceneObject.Instantiate(form);
+        Assert.False(form.HasCopyAhead);
+        var second = Engine.Objects.SceneObject.Instantiate(form);
+        Assert.Equal(["FormA/Title", "True"], new[] { first.Name + "/" + first.Transform.GetChild(0).SceneObject.Name, first.ActiveInHierarchy.ToString() });
+        Assert.Equal(second.Name + "/" + second.Transform.GetChild(0).SceneObject.Name, first.Name + "/" + first.Transform.GetChild(0).SceneObject.Name);
+        Assert.False(first.IsPrototype);
         Assert.Equal("Ground", Assert.Single(bundle.LoadAsset<SceneAsset>("Assets/Scenes/Hub.scene")!.Document.Root)["name"]!.ToString());
         // The broken one said so, as its load says it, and gave nothing.
         Assert.Contains(_logged, m => m.Contains("Assets/UI/Broken.template") && m.Contains("not valid JSON"));

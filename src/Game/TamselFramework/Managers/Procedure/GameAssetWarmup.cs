@@ -5,7 +5,7 @@ namespace TamselFramework;
 
 /// <summary>
 /// While the loading bar runs out its pace after the preload tasks, brings in what the Game procedure opens first:
-/// the bundles of the current map's scene group, of the first and HUD forms, of the map's tip, of the game constants and of the atlases they draw from, and
+/// the bundles of the current map's scene group, of the first and HUD forms, of the map's tip, of the game constants, of the sounds the scene group keeps ready and of the atlases they draw from, and
 /// builds their scenes, templates and textures into the bundles' own caches (each form's first copy started on a pool thread). One asset a frame, so the bar keeps its frames (a scene's or
 /// template's JSON is read on a pool thread meanwhile); nothing is shown,
 /// nothing is referenced beyond the loader's pools. What it has not reached when the bar is full the Game
@@ -50,11 +50,11 @@ public sealed class GameAssetWarmup
     /// <summary>Nothing left to warm.</summary>
     public bool IsDone => !m_Busy && m_Paths.Count == 0;
 
-    /// <summary>The asset paths of the current map's scenes, of the forms the Game procedure opens, then of their atlases.</summary>
-    public static List<string> PathsForGame(SceneId group)
+    /// <summary>The asset paths of the current map's scenes, of the forms the Game procedure opens, of the constants and sounds it loads first, then of the atlases.</summary>
+    public static List<string> PathsForGame(SceneId group, DataTableManager? tables = null)
     {
         var paths = new List<string>();
-        var tables = GameEntry.DataTable;
+        tables ??= GameEntry.DataTable;
         if (tables?.Sys_Scene is { } scenes)
         {
             var count = scenes.GetSceneCount(group);
@@ -68,6 +68,10 @@ public sealed class GameAssetWarmup
         if (tables?.Sys_Res is { } res)
             foreach (var id in new[] { TamselScript.Data.ConstConfig.BattleResId, TamselScript.Data.ConstConfig.ParameterResId, TamselScript.Data.ConstConfig.MapResId })
                 if (res.Get(id, log: false)?.Path is { Length: > 0 } path && !paths.Contains(path)) paths.Add(path);
+        // The sounds the scene group keeps voices of as it comes in.
+        if (tables?.Sys_Audio is { } audio)
+            foreach (var id in AudioManager.BurstSounds)
+                if (audio.Get((int)id, log: false)?.Path is { Length: > 0 } path && !paths.Contains(path)) paths.Add(path);
         if (tables?.Sys_AtlasPath is { } atlases)
             foreach (var name in FirstAtlases)
                 if (atlases.PathByName.TryGetValue(name, out var path) && path.Length > 0 && !paths.Contains(path)) paths.Add(path);

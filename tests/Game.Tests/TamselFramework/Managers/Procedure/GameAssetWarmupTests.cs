@@ -2,6 +2,7 @@ using Engine.Assets;
 using Engine.Assets.Bundles;
 using Engine.Logging;
 using Engine.Serialization;
+using Game.Tests.TamselFramework.Managers.Pool;
 using Game.Tests.TamselFramework.Managers.Resource;
 using TamselFramework;
 
@@ -58,6 +59,17 @@ public sealed class GameAssetWarmupTests : IDisposable
         // The broken one said so, as its load says it, and gave nothing.
         Assert.Contains(_logged, m => m.Contains("Assets/UI/Broken.template") && m.Contains("not valid JSON"));
         Assert.Null(bundle.LoadAsset("Assets/UI/Broken.template"));
+    }
+
+    [Fact]
+    public void The_warm_up_brings_in_the_sounds_the_scene_group_keeps_voices_of_before_the_atlases()
+    {
+        var tables = new DataTableManager()
+            .Fill<global::TamselScript.Data.Sys_AudioDBModel>([new global::TamselScript.Data.Sys_AudioEntity { Id = 116, Path = "Assets/Audio/click.wav" },
+                .. AudioManager.BurstSounds.Select(static id => new global::TamselScript.Data.Sys_AudioEntity { Id = (int)id, Path = $"Assets/Audio/burst{(int)id}.wav" })])
+            .Fill<global::TamselScript.Data.Sys_AtlasPathDBModel>(new global::TamselScript.Data.Sys_AtlasPathEntity { Id = 1, AtlasName = GameAssetWarmup.FirstAtlases[0], Path = "Assets/UI/Atlas/Loading.atlas" });
+        var paths = GameAssetWarmup.PathsForGame(SceneId.Main, tables);
+        Assert.Equal([.. AudioManager.BurstSounds.Select(static id => $"Assets/Audio/burst{(int)id}.wav"), "Assets/UI/Atlas/Loading.atlas"], paths);
     }
 
     [Fact]

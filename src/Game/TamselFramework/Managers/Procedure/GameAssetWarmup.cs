@@ -20,7 +20,6 @@ public sealed class GameAssetWarmup
     public static readonly string[] MapEnterForms = ["FormTips"];
 
     private const string AtlasExtension = ".atlas";
-    private static readonly string[] SoundExtensions = [".wav", ".ogg", ".mp3"];
 
     private readonly ResourceLoaderManager m_Loader;
     private readonly Queue<string> m_Paths;
@@ -35,16 +34,11 @@ public sealed class GameAssetWarmup
         // The atlases come last in the queue and are taken whole, at once when the first map opens its forms: their
         // pictures decode on pool threads from now on, so the builds only upload them.
         foreach (var path in m_Paths)
-        {
             if (IsAtlas(path) && loader.HasAsset(path) && loader.GetAssetEntity(path) is { } atlas)
                 loader.LoadAssetBundleAsync(atlas.AssetBundleName, null, bundle =>
                 {
                     if (bundle is not null) DecodeAll(bundle);
                 });
-            // A sound's bundle too (read and checked on a pool thread): its clips come last in the queue, and the
-            // scene group loads them whether the queue reached them or not.
-            else if (IsSound(path)) loader.PrefetchBundleOf(path);
-        }
         // The scene group's completion writes its rows as JSON: the serializer learns their type on a worker meanwhile.
         _ = Task.Run(static () =>
         {
@@ -77,7 +71,8 @@ public sealed class GameAssetWarmup
         if (tables?.Sys_AtlasPath is { } atlases)
             foreach (var name in FirstAtlases)
                 if (atlases.PathByName.TryGetValue(name, out var path) && path.Length > 0 && !paths.Contains(path)) paths.Add(path);
-        // The sounds the scene group keeps voices of as it comes in.
+        // Last, the sounds the scene group keeps voices of as it comes in: a bundle read ahead holds up the loads
+        // queued behind it, and the atlases must be in before the first forms open.
         if (tables?.Sys_Audio is { } audio)
             foreach (var id in AudioManager.BurstSounds)
                 if (audio.Get((int)id, log: false)?.Path is { Length: > 0 } path && !paths.Contains(path)) paths.Add(path);
@@ -138,13 +133,6 @@ public sealed class GameAssetWarmup
     }
 
     private static bool IsAtlas(string path) => path.EndsWith(AtlasExtension, StringComparison.OrdinalIgnoreCase);
-
-    private static bool IsSound(string path)
-    {
-        foreach (var extension in SoundExtensions)
-            if (path.EndsWith(extension, StringComparison.OrdinalIgnoreCase)) return true;
-        return false;
-    }
 
     private static void DecodeAll(AssetBundle bundle)
     {

@@ -84,14 +84,11 @@ public sealed class GameAssetWarmupTests : IDisposable
         _c.Ship(Bundle, ContentFixture.Bundle(Bundle, ("Assets/UI/FormA.template", AssetKind.Template, """{ "name": "FormA" }""")));
         _c.Asset("Assets/UI/FormA.template", Bundle);
         _c.Asset("Assets/UI/Atlas/Warm.atlas", atlasBundle);
-        const string soundBundle = "game/download0/audio_warm.assetbundle";
-        _c.Ship(soundBundle, ContentFixture.Bundle(soundBundle, ("Assets/Audio/drop.wav", AssetKind.Text, "drop")));
-        _c.Asset("Assets/Audio/drop.wav", soundBundle);
         _c.Start();
         _c.Run(_c.Loader.InitAssetInfo());
-        var warm = new GameAssetWarmup(_c.Loader, ["Assets/UI/FormA.template", "Assets/UI/Atlas/Warm.atlas", "Assets/Audio/drop.wav"]);
-        // Before the queue reaches them: the atlas's and the sound's bundles come in, the pictures are under way and none is built.
-        Assert.True(_c.Until(() => AssetBundle.GetAllLoadedAssetBundles().Count(b => b.Name is atlasBundle or soundBundle) == 2), "the atlas's and the sound's bundles did not come in");
+        var warm = new GameAssetWarmup(_c.Loader, ["Assets/UI/FormA.template", "Assets/UI/Atlas/Warm.atlas"]);
+        // Before the queue reaches it: its bundle comes in, its pictures are under way and none is built.
+        Assert.True(_c.Until(() => AssetBundle.GetAllLoadedAssetBundles().Any(b => b.Name == atlasBundle)), "the atlas's bundle did not come in");
         var atlas = AssetBundle.GetAllLoadedAssetBundles().Single(b => b.Name == atlasBundle);
         Assert.False(atlas.DecodeAhead("coin"), "the atlas's pictures were not decoded from the warm-up's start");
         Assert.True(_c.Until(() =>
@@ -99,7 +96,6 @@ public sealed class GameAssetWarmupTests : IDisposable
             warm.Step();
             return warm.IsDone;
         }), "the warm-up was not done");
-        Assert.Equal("drop", _c.Loader.LoadMainAsset<TextAsset>("Assets/Audio/drop.wav")!.Text);
         var coin = atlas.LoadAsset<Engine.Rendering.Sprite>("coin")!;
         Assert.Equal((12, 6), (coin.Texture.Width, coin.Texture.Height));
         // The torn one said so, as its load on the spot says it, and gave nothing.

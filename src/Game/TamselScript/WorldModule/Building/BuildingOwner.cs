@@ -60,7 +60,7 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
         // The factory gives the pooled body of the row's template; the drawn building stands on it.
         _render = Battle.CommonFactory.CreateBuilding(unit.ConfigID, unit.Uid, new Vector3(unit.WorldPoint, 0), parent);
         var host = _render?.GetLinkedObj()?.SceneObject;
-        _behaviour = BuildingArt.Build(host?.Transform ?? parent, _row.RenderId, unit.WorldPoint);
+        _behaviour = BuildingArt.Build(host?.Transform ?? parent, _row.RenderId, unit.WorldPoint, BuildingSystem.TakeLooks(unit.Uid, _row.RenderId, unit.WorldPoint));
         if (host is not null) SceneObjectUtil.SetLayerRecursively(host, Battle.CommonFactory.ActorsLayer);
         SetObjectName();
         Level = _row.Stage;

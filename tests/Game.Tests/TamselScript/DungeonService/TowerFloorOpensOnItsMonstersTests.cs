@@ -121,6 +121,38 @@ public class TowerFloorOpensOnItsMonstersTests
         Assert.True(bare == 0, $"the cleared floor showed bare for {bare} frames before the next one");
     }
 
+    /// <summary>
+    /// The climb from a cleared floor never shows the hub's side and bottom buttons: not behind the result screen while
+    /// the next floor is asked for, not in the iris as it shuts, not as the next floor opens.
+    /// </summary>
+    [Fact]
+    public async Task The_hubs_buttons_stay_hidden_through_the_climb_to_the_next_floor()
+    {
+        await using var game = await EnterFirstFloorAsync();
+        var host = game.Host;
+        var world = GameEntry.World!;
+        var firstMap = DataTableManager.Instance!.Dungeon_Type4_MonsterRoomInfo!.GetList().First(r => r.DungeonId == FirstFloor).MapId;
+
+        Assert.True(host.StepUntil(() => Exit() is { NextFloor.HasNextFloor: true }, 20000), "the floor's result screen never came");
+        var seen = new List<string>();
+        var frame = 0;
+        var climbed = host.StepUntil(() =>
+        {
+            frame++;
+            if (HubButtonsShown() && !Covered())
+                seen.Add($"frame {frame} on map {world.Data.CurrentMapId}{(Exit() is null ? "" : ", result screen up")}{(Loading() ? ", loading screen up" : "")}");
+            return world.Data.CurrentMapId != firstMap && world.MapEntered.CurrentValue && !Loading();
+        }, 3600);
+
+        Assert.True(climbed, "the countdown never took the team to the next floor");
+        Assert.True(seen.Count == 0, $"the hub's buttons showed in {seen.Count} frames of the climb: {string.Join("; ", seen.Take(6))}");
+    }
+
+    // The hub's button bar drawn: its form open, live and not faded out by a form that hides it.
+    private static bool HubButtonsShown() =>
+        GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar)) is { } bar && bar.IsActive() && bar.SceneObject.ActiveInHierarchy
+        && bar.FormCanvasGroup is not { Alpha: <= 0f };
+
     /// <summary>The first floor of the first week's tower.</summary>
     private const int FirstFloor = 4101;
 

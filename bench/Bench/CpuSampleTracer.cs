@@ -17,7 +17,7 @@ public sealed class CpuSampleTracer : EventPipeTrace
     private static readonly EventPipeProvider[] s_providers =
     [
         new("Microsoft-DotNETCore-SampleProfiler", EventLevel.Informational),
-        new(ClrTraceEventParser.ProviderName, EventLevel.Verbose, (long)(ClrTraceEventParser.Keywords.Jit | ClrTraceEventParser.Keywords.Loader)),
+        new(ClrTraceEventParser.ProviderName, EventLevel.Verbose, (long)(ClrTraceEventParser.Keywords.Jit | ClrTraceEventParser.Keywords.Loader | ClrTraceEventParser.Keywords.TypeDiagnostic)),
     ];
 
     private readonly TextWriter _to;
@@ -39,6 +39,12 @@ public sealed class CpuSampleTracer : EventPipeTrace
 
     /// <summary>Also lists the methods compiled on the main thread while the tracer was open, with no spans kept too.</summary>
     public bool ListCompiled { get; init; }
+
+    /// <summary>
+    /// With <see cref="ListCompiled"/>: each compiled method by its full name, how it was compiled and the calls that
+    /// reached it, and the types the runtime loaded on the main thread with the time each took.
+    /// </summary>
+    public bool ListEach { get; init; }
 
     private bool InSpans(DateTime at) => _spans.Count == 0 || SpanOf(at) >= 0;
 
@@ -76,11 +82,31 @@ public sealed class CpuSampleTracer : EventPipeTrace
         var byLabel = new Dictionary<string, Node>(StringComparer.Ordinal);
         var trees = _spans.Select(sp => byLabel.TryGetValue(sp.Label, out var n) ? n : byLabel[sp.Label] = new Node(sp.Label)).ToArray();
         var jitted = new List<string>();
+        var each = new List<string>();
+        var typeLoads = new TypeLoads();
+        var startedStacks = new Dictionary<long, TraceCallStack>();
+        var startedAt = new Dictionary<long, DateTime>();
+        var compileMs = 0.0;
         var path = new List<string>();
         foreach (var e in log.Events)
         {
             if ((_spans.Count > 0 || ListCompiled) && e is Microsoft.Diagnostics.Tracing.Parsers.Clr.MethodLoadUnloadVerboseTraceData jit && OnMainThread(e, _pid) && InSpans(e.TimeStamp))
+            {
                 jitted.Add(jit.MethodNamespace + "." + jit.MethodName);
+                if (ListEach)
+                {
+                    var ms = startedAt.Remove(jit.MethodID, out var from) ? (e.TimeStamp - from).TotalMilliseconds : double.NaN;
+                    if (!double.IsNaN(ms)) compileMs += ms;
+                    each.Add(Compiled(jit, ms, e.CallStack() ?? startedStacks.GetValueOrDefault(jit.MethodID)));
+                }
+            }
+            // The load event comes without a stack; the start of its compile has the calls that reached it.
+            if (ListEach && e is Microsoft.Diagnostics.Tracing.Parsers.Clr.MethodJittingStartedTraceData started && OnMainThread(e, _pid))
+            {
+                startedAt[started.MethodID] = e.TimeStamp;
+                if (e.CallStack() is { } startStack) startedStacks[started.MethodID] = startStack;
+            }
+            if (ListEach && OnMainThread(e, _pid) && InSpans(e.TimeStamp)) typeLoads.Add(e);
             if (e.ProviderName != "Microsoft-DotNETCore-SampleProfiler" || !(_allThreads || OnMainThread(e, _pid)) || !InSpans(e.TimeStamp) || e.CallStack() is not { } stack) continue;
             samples++;
             if (trees.Length > 0)
@@ -113,6 +139,7 @@ public sealed class CpuSampleTracer : EventPipeTrace
         if (_spans.Count == 0)
         {
             if (ListCompiled) PrintCompiled(jitted, 40);
+            if (ListEach) PrintEach(each, compileMs, typeLoads);
             return;
         }
         // Within chosen spans (a few slow frames) the calls as a tree, the branches of at least 3 % of the samples.
@@ -129,6 +156,66 @@ public sealed class CpuSampleTracer : EventPipeTrace
         _to.WriteLine($"  methods compiled on the main thread{(_spans.Count > 0 ? " in the spans" : "")}: {jitted.Count}");
         foreach (var (ns, n) in jitted.GroupBy(m => m[..Math.Max(0, m.LastIndexOf('.'))]).Select(g => (g.Key, g.Count())).OrderByDescending(x => x.Item2).Take(groups))
             _to.WriteLine($"    {n,6} in {ns}");
+    }
+
+    private void PrintEach(List<string> each, double compileMs, TypeLoads types)
+    {
+        _to.WriteLine(FormattableString.Invariant($"  each method compiled on the main thread, {compileMs:F1} ms from the start of each compile to its end (tier, flags; the calls that reached it, nearest first):"));
+        foreach (var m in each) _to.WriteLine("    " + m);
+        types.Print(_to);
+    }
+
+    // One compiled method: its full name, how it was compiled, and the first managed callers on its stack.
+    private static string Compiled(Microsoft.Diagnostics.Tracing.Parsers.Clr.MethodLoadUnloadVerboseTraceData jit, double ms, TraceCallStack? stack)
+    {
+        var name = FormattableString.Invariant($"{ms,6:F2} ms {jit.MethodNamespace}.{jit.MethodName} {jit.MethodSignature} [{jit.OptimizationTier}; {jit.MethodFlags}]");
+        var callers = new List<string>();
+        for (var s = stack; s is not null && callers.Count < 4; s = s.Caller)
+        {
+            var frame = s.CodeAddress.FullMethodName;
+            if (string.IsNullOrEmpty(frame)) continue;
+            var shortName = Short(frame);
+            if (callers.Count == 0 || callers[^1] != shortName) callers.Add(shortName);
+        }
+        if (stack is null) return name + " (no stack)";
+        return callers.Count == 0 ? name + " (no managed caller)" : name + "\n        <- " + string.Join("\n        <- ", callers);
+    }
+
+    // The runtime's type loads on one thread, timed from start to stop; a load inside another counts apart from it.
+    private sealed class TypeLoads
+    {
+        private readonly Dictionary<long, DateTime> _started = new();
+        private readonly Dictionary<string, (int Count, double Ms)> _byType = new(StringComparer.Ordinal);
+        private int _count;
+        private double _totalMs;
+        private int _depth;
+        private DateTime _outerFrom;
+
+        public void Add(Microsoft.Diagnostics.Tracing.TraceEvent e)
+        {
+            if (e is Microsoft.Diagnostics.Tracing.Parsers.Clr.TypeLoadStartTraceData start)
+            {
+                if (_depth++ == 0) _outerFrom = e.TimeStamp;
+                _started[start.TypeLoadStartID] = e.TimeStamp;
+            }
+            else if (e is Microsoft.Diagnostics.Tracing.Parsers.Clr.TypeLoadStopTraceData stop && _started.Remove(stop.TypeLoadStartID, out var from))
+            {
+                var ms = (e.TimeStamp - from).TotalMilliseconds;
+                var (n, t) = _byType.GetValueOrDefault(stop.TypeName);
+                _byType[stop.TypeName] = (n + 1, t + ms);
+                _count++;
+                if (--_depth == 0) _totalMs += (e.TimeStamp - _outerFrom).TotalMilliseconds;
+            }
+        }
+
+        public void Print(TextWriter to)
+        {
+            to.WriteLine(FormattableString.Invariant($"  types loaded on the main thread: {_count} loads of {_byType.Count} types, {_totalMs:F1} ms outermost (each timed with the loads inside it):"));
+            var generic = _byType.Where(static x => x.Key.Contains('`', StringComparison.Ordinal)).ToList();
+            to.WriteLine(FormattableString.Invariant($"    of them generic instantiations: {generic.Count} types, {generic.Sum(static x => x.Value.Ms):F1} ms; arrays: {_byType.Count(static x => x.Key.EndsWith(']'))}"));
+            foreach (var (type, (n, ms)) in _byType.OrderByDescending(x => x.Value.Ms).Take(80))
+                to.WriteLine(FormattableString.Invariant($"    {ms,7:F2} ms {n,3}x {type}"));
+        }
     }
 
     // A method's name without its parameter list.

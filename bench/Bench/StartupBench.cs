@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Bench;
 
 /// <summary>
-/// "startup [--runs N] [--exe PATH] [--beside EXE]... [--name TEXT] [--profile [--profile-phase PHASE]]": starts the built game (Release build of src/Desktop, a fresh data folder each
+/// "startup [--runs N] [--exe PATH] [--beside EXE]... [--name TEXT] [--profile [--profile-phase PHASE] [--profile-each]]": starts the built game (Release build of src/Desktop, a fresh data folder each
 /// run) and times, from the process start, its first drawn frame and the end of start-up (the first map entered). Needs a display (run under xvfb-run on a headless machine). Goals: first frame under 0.5 s, end of
 /// start-up under 2 s. A first start without the build's compile profile is timed apart before the runs. Beside the
 /// wall times, the main thread's and the whole process's CPU time up to the first map (Linux). Each "--beside EXE" starts
@@ -54,6 +54,7 @@ public static class StartupBench
             else if (args[i] == "--beside" && i + 1 < args.Length) besides.Add(args[++i]);
             else if (args[i] == "--name" && i + 1 < args.Length) s_name = args[++i];
             else if (args[i] == "--profile") s_profile = true;
+            else if (args[i] == "--profile-each") s_profile = s_profileEach = true;
             else if (args[i] == "--profile-phase" && i + 1 < args.Length)
             {
                 s_profile = true;
@@ -280,6 +281,9 @@ public static class StartupBench
     // samples over its diagnostic port) and prints where the time went.
     private static bool s_profile;
     private static int s_runsProfiled;
+    // "--profile-each": the profile also lists each method compiled on the main thread with its callers, and the
+    // types loaded there with their times.
+    private static bool s_profileEach;
     // "--profile-phase PHASE": only that phase's samples count, with their call tree (-1: all to the first map).
     private static int s_profilePhase = -1;
     // The phase before the others: from the process start to the first drawn frame.
@@ -291,7 +295,7 @@ public static class StartupBench
         // The port opens once the runtime is up: a few milliseconds after the process starts.
         for (var tries = 0; tries < 400; tries++)
         {
-            try { return new CpuSampleTracer(Console.Out, pid) { ListCompiled = true }; }
+            try { return new CpuSampleTracer(Console.Out, pid) { ListCompiled = true, ListEach = s_profileEach }; }
             catch (Exception e) when (e is Microsoft.Diagnostics.NETCore.Client.ServerNotAvailableException or IOException or TimeoutException or System.Net.Sockets.SocketException)
             {
                 Thread.Sleep(5);

@@ -145,7 +145,9 @@ public ref struct InfoText
     // An enum value's name, made once per value (its ToString needs the value boxed).
     private static class EnumNames<T>
     {
-        private static readonly Dictionary<long, string> s_names = new();
+        // Made at the first name, not by a static constructor: the build ahead of time holds none for a class over
+        // the game's enums, so each was compiled on the main thread as its first value was logged.
+        private static Dictionary<long, string>? s_names;
 
         public static string Of(T value)
         {
@@ -157,13 +159,20 @@ public ref struct InfoText
                 4 => Unsafe.As<T, int>(ref value),
                 _ => Unsafe.As<T, long>(ref value),
             };
-            lock (s_names)
+            var names = Volatile.Read(ref s_names) ?? Made();
+            lock (names)
             {
-                if (s_names.TryGetValue(key, out var name)) return name;
+                if (names.TryGetValue(key, out var name)) return name;
                 // Flag mixes and numbers outside the type could be many: the table is bounded.
-                if (s_names.Count >= 256) s_names.Clear();
-                return s_names[key] = value?.ToString() ?? "";
+                if (names.Count >= 256) names.Clear();
+                return names[key] = value?.ToString() ?? "";
             }
+        }
+
+        private static Dictionary<long, string> Made()
+        {
+            Interlocked.CompareExchange(ref s_names, new Dictionary<long, string>(), null);
+            return s_names!;
         }
     }
 }

@@ -173,7 +173,9 @@ public sealed class NavigationWorld
     private void Bucket(float size)
     {
         _bucketSize = size;
-        Array.Fill(_bucketHead, -1);
+        // Every head -1, all bits set: filled as bytes (a plain memset), as the library's fill of ints is vector code
+        // the build ahead of time leaves to the JIT.
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(_bucketHead.AsSpan()).Fill(0xFF);
         if (_next.Length < _orderCount) _next = new int[_order.Length];
         for (var i = 0; i < _orderCount; i++)
         {

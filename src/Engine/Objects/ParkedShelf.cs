@@ -16,10 +16,10 @@ public sealed class ParkedShelf<TKey, T>
     private readonly int _known;
     private SceneObject? _shelf;
 
-    public ParkedShelf(string name, int keptPerKey, Func<T, SceneObject> rootOf, IReadOnlyCollection<TKey>? keys = null)
+    public ParkedShelf(string name, int keptPerKey, Func<T, SceneObject> rootOf, TKey[]? keys = null)
     {
         (_name, _keptPerKey, _rootOf) = (name, keptPerKey, rootOf);
-        _parked = new Dictionary<TKey, Stack<T>>(keys?.Count ?? 0);
+        _parked = new Dictionary<TKey, Stack<T>>(keys?.Length ?? 0);
         if (keys is null) return;
         foreach (var key in keys) _parked[key] = new Stack<T>(keptPerKey);
         _known = _parked.Count;

@@ -49,7 +49,8 @@ public sealed class PhysicsWorld2D
 
     public PhysicsWorld2D()
     {
-        Array.Fill(_layerMasks, -1);
+        // A plain loop: the library's fill is vector code the build ahead of time leaves to the JIT.
+        for (var i = 0; i < _layerMasks.Length; i++) _layerMasks[i] = -1;
     }
 
     /// <summary>Every layer, for the mask parameters.</summary>

@@ -75,7 +75,16 @@ public static class StartupWarmup
 
     internal static void WarmLibraryCode()
     {
-        // In the order the start-up first meets them: the root's managers first (the UI groups by their byte ids).
+        // In the order the start-up first meets them. The runtime's own call stubs: the log's many-sink call, made
+        // when the desktop's second sink joins; the sleep and the spin of the frame pacing; the library loader's call, first made
+        // as the window's device looks for glFlush (a file that is not there fails without loading anything).
+        Engine.Logging.LogLineSink? sinks = static _ => { };
+        sinks += static _ => { };
+        sinks(default);
+        Thread.Sleep(0);
+        Thread.SpinWait(1);
+        _ = System.Runtime.InteropServices.NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, "warm-up-no-such-library.so"), out _);
+        // The root's managers first (the UI groups by their byte ids).
         var groups = new Dictionary<byte, object> { [1] = typeof(StartupWarmup) };
         foreach (var g in groups.Values) _ = g;
         foreach (var g in (IEnumerable<object>)groups.Values) _ = g;
@@ -142,6 +151,42 @@ public static class StartupWarmup
         using (Observable.Never<bool>().Subscribe(static _ => { })) { }
         using (var flag = new ReactiveProperty<object?>(null))
         using (flag.Select(static v => v is null).Subscribe(static _ => { })) flag.Value = list;
+        using (var flag = new ReactiveProperty<object?>(null))
+        using (var seen = flag.Select(static v => v is null).ToReadOnlyReactiveProperty()) flag.Value = list;
+        // Escaped strings written as JSON (the vector search of the characters to escape runs on longer texts).
+        _ = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["a name longer than a vector"] = "a value longer than a vector" });
+        WarmFirstMap(list);
+    }
+
+    // The first map's enter: the team's numbers, equipment and skills, the buildings' and boxes' art, the tiles'
+    // unlock stream, the hurt numbers' layout, the field's entity table and the navigation's points.
+    private static void WarmFirstMap(List<string> list)
+    {
+        var numbers = new System.Collections.ObjectModel.ReadOnlyDictionary<int, float>(new Dictionary<int, float> { [1] = 1f });
+        _ = new Dictionary<int, float>((IReadOnlyDictionary<int, float>)numbers);
+        foreach (var (_, v) in (IReadOnlyDictionary<int, float>)numbers) _ = v;
+        foreach (var i in (IEnumerable<int>)new HashSet<int> { 1 }) _ = i;
+        var slots = new OrderedDictionary<TamselScript.ItemModule.ItemDefine.EquipSlot, object> { [default] = list };
+        new List<object>().AddRange(slots.Values);
+        foreach (var s in (IEnumerable<object>)slots.Values) _ = s;
+        _ = new Dictionary<float, object> { [1f] = list }.TryGetValue(1f, out _);
+        _ = new Dictionary<int, System.Numerics.Vector2> { [1] = default }.TryGetValue(1, out _);
+        var byUid = new Dictionary<int, (object, int)>();
+        for (var i = 0; i < 8; i++) byUid[i] = (list, i);
+        WarmList((list, (byte)1));
+        WarmList((list, Engine.Rendering.Color.White));
+        WarmList(System.Numerics.Vector3.One);
+        var rects = new List<Engine.Rendering.RectF> { default };
+        new List<Engine.Rendering.RectF>().AddRange(rects);
+        _ = Array.Empty<(TamselScript.Battle.BulletRequest, int)>();
+        _ = Array.Empty<(int, int, int)>();
+        using (var tiles = new Subject<(int, object)>())
+        using (tiles.Where(static _ => true).Subscribe(static _ => { })) tiles.OnNext((1, list));
+        using (var changes = new Subject<TamselScript.ItemModule.CollectionChange<object>>())
+        using (changes.Subscribe(static _ => { })) changes.OnNext(new(0, list));
+        // The battle's hit event, with a listener or two.
+        Action<TamselScript.Battle.Creature, int, int>? hit = static (_, _, _) => { };
+        hit += static (_, _, _) => { };
     }
 
     private static void WarmList<T>(T item)

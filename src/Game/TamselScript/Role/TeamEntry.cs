@@ -68,8 +68,17 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
     /// The heroes whose rental (or permanent perk) runs now, by config id: they join the team as it is placed on a
     /// map. The dog is one of them only while it is rented or its perk is owned.
     /// </summary>
-    public Func<IEnumerable<int>> LeasedHeroes { get; set; } = static () => LeaseMgr.Current?.Leases
-        .Where(static l => l.Kind is LeaseKind.RoleCard or LeaseKind.Pet).Select(static l => l.ItemId) ?? [];
+    public Func<IEnumerable<int>> LeasedHeroes { get; set; } = LeasedNow;
+
+    // A plain loop: the query's iterators over the leases were compiled on the main thread at the first map.
+    private static List<int> LeasedNow()
+    {
+        var ids = new List<int>();
+        if (LeaseMgr.Current?.Leases is { } leases)
+            for (var i = 0; i < leases.Count; i++)
+                if (leases[i].Kind is LeaseKind.RoleCard or LeaseKind.Pet) ids.Add(leases[i].ItemId);
+        return ids;
+    }
     /// <summary>
     /// Set whenever the team changes (a hero joins or leaves, the size limit moves); every set notifies though the
     /// value stays true. The team-join red dot checks again on it.
@@ -200,7 +209,7 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
         // A kept point whose land is shut again (a tile group locked, a shape placed there): the map's first point.
         if (InLockedLand(point) && MapDataMgr.FirstRebornRow(mapId) is { } first) point = first.WorldPos;
         var leaderId = GameEntry.NetData is not null ? UserMgr.Instance.LeaderConfigId : ProfileService.DefaultLeader;
-        var heroes = TeamHeroes().OrderBy(h => h.RoleId == leaderId ? 0 : 1).ToList();
+        var heroes = LeaderFirst(TeamHeroes(), leaderId);
         foreach (var (roleId, level) in heroes)
         {
             var leader = roleId == leaderId;
@@ -210,6 +219,23 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
         }
         foreach (var (roleId, level) in _rented) Builds.Enqueue(() => Spawn(roleId, level, PointNearLeader(roleId), false));
         return true;
+    }
+
+    // The leader's places first, the others after in their own order, as a stable sort by "is the leader" would put
+    // them; by plain loops, as the query's sort over pairs was compiled on the main thread at the first map.
+    internal static List<(int RoleId, int Level)> LeaderFirst(IEnumerable<(int RoleId, int Level)> team, int leaderId)
+    {
+        var heroes = new List<(int RoleId, int Level)>();
+        foreach (var hero in team) heroes.Add(hero);
+        var next = 0;
+        for (var i = 0; i < heroes.Count; i++)
+        {
+            if (heroes[i].RoleId != leaderId) continue;
+            var leader = heroes[i];
+            heroes.RemoveAt(i);
+            heroes.Insert(next++, leader);
+        }
+        return heroes;
     }
 
     private float RandomOffset() => Battle is null ? 0f : (Battle.Random.Value() * 0.2f) - 0.1f;

@@ -13,7 +13,8 @@ public abstract class DataMgrBase<TEnum> where TEnum : struct, Enum
     private static Dictionary<TEnum, string> BuildNames()
     {
         var map = new Dictionary<TEnum, string>();
-        foreach (var v in Enum.GetValues<TEnum>()) map.TryAdd(v, Enum.GetName(v)!);
+        // The untyped name look-up: its typed twin is compiled for each enum on the main thread.
+        foreach (var v in Enum.GetValues<TEnum>()) map.TryAdd(v, Enum.GetName(typeof(TEnum), v)!);
         return map;
     }
 

@@ -19,7 +19,10 @@ public sealed class EventManager
     private static string[] BuildKeys()
     {
         var values = Enum.GetValues<GameEventId>();
-        var keys = new string[values.Max(v => (int)v) + 1];
+        // A plain loop: the query over the enum was compiled on the main thread as the root started.
+        var most = 0;
+        foreach (var v in values) most = Math.Max(most, (int)v);
+        var keys = new string[most + 1];
         foreach (var v in values) keys[(int)v] = v.ToString();
         return keys;
     }

@@ -26,7 +26,9 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     private readonly Dictionary<Creature, int> _noBar = new();
     private readonly List<Creature> _goneNoBar = new();
     // Bars of creatures that went, by kind, for the next creature of that kind: a spawn point brings its monster back every few seconds.
-    private readonly ParkedShelf<HpBarKind, HpBar> _parked = new("Parked bars", BarsKeptPerKind, static b => b.Root, Enum.GetValues<HpBarKind>());
+    // Keyed by the kind's number: keyed by the enum, the dictionary's comparer was compiled on the main thread at the
+    // first map (no build ahead of time holds one over the game's enums).
+    private readonly ParkedShelf<int, HpBar> _parked = new("Parked bars", BarsKeptPerKind, static b => b.Root, KindKeys());
     private Action<Creature, int, int, HurtFlag>? _onHurt;
     public const int BarsKeptPerKind = 16;
     private SceneObject? _root;
@@ -274,7 +276,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         for (var i = 0; i < count; i++)
         {
             var bar = new HpBar(_root!.Transform, kind, 0f);
-            if (_parked.Park(kind, bar, _root.Transform)) continue;
+            if (_parked.Park((int)kind, bar, _root.Transform)) continue;
             SceneObject.Destroy(bar.Root);
             return;
         }
@@ -285,7 +287,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
 
     private HpBar TakeBar(HpBarKind kind, Transform head, float height)
     {
-        if (_parked.TryTake(kind) is not { } parked) return new HpBar(head, kind, height);
+        if (_parked.TryTake((int)kind) is not { } parked) return new HpBar(head, kind, height);
         parked.Reuse(head, height);
         return parked;
     }
@@ -293,7 +295,15 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     // The creature's host goes at the frame's end: a bar still on it is taken off first, else it goes with it.
     private void Park(HpBar bar)
     {
-        if (_root is not null) _parked.Park(bar.Kind, bar, _root.Transform);
+        if (_root is not null) _parked.Park((int)bar.Kind, bar, _root.Transform);
+    }
+
+    private static int[] KindKeys()
+    {
+        var kinds = Enum.GetValues<HpBarKind>();
+        var keys = new int[kinds.Length];
+        for (var i = 0; i < kinds.Length; i++) keys[i] = (int)kinds[i];
+        return keys;
     }
 
     /// <summary>

@@ -45,7 +45,8 @@ public sealed class GuideTriggerSystem : IWorldEnter, IWorldUpdate, IWorldExit
         foreach (var unit in MapUnits(mapId))
         {
             var id = (GuideId)unit.ConfigID;
-            if (!Enum.IsDefined(id))
+            // The untyped check: the typed one is compiled on the main thread as the first map loads.
+            if (!Enum.IsDefined(typeof(GuideId), id))
             {
                 GameEntry.LogError(LogCategory.Guide, "guide area {0} names no guide ({1})", unit.Uid, unit.ConfigID);
                 continue;

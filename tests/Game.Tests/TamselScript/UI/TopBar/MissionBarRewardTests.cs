@@ -14,15 +14,22 @@ namespace Game.Tests.TamselScript.UI.TopBar;
 /// </summary>
 public class MissionBarRewardTests
 {
+    /// <summary>The hub's mission bar and the main line's first step, which has a reward to show.</summary>
+    private static (UITopBarMission Bar, global::TamselScript.Data.Sys_MainlineMissionEntity Row) FirstStep()
+    {
+        var bar = HubScreen.TopBar!.SceneObject.GetComponentInChildren<UITopBarMission>()!;
+        var id = GameEntry.Mission!.CurrentMainlineId;
+        var row = MissionModel.MainlineRow(id);
+        Assert.True(row is { RewardList.Count: > 0 }, $"the first step {id} has no reward to show");
+        return (bar, row!);
+    }
+
     [Fact]
     public async Task Showing_a_steps_reward_and_counts_again_makes_nothing_once_shown()
     {
         await using var game = await HubScreen.StartAsync();
         var host = game.Host;
-        var bar = HubScreen.TopBar!.SceneObject.GetComponentInChildren<UITopBarMission>()!;
-        var missions = GameEntry.Mission!;
-        var row = MissionModel.MainlineRow(missions.CurrentMainlineId);
-        Assert.True(row is { RewardList.Count: > 0 }, $"the first step {missions.CurrentMainlineId} has no reward to show");
+        var (bar, _) = FirstStep();
         bar.ShowState(3);
         var shown = bar.txtRewardCountYellow!.Text;
         Assert.StartsWith("x", shown);
@@ -45,9 +52,7 @@ public class MissionBarRewardTests
     {
         await using var game = await HubScreen.StartAsync();
         var host = game.Host;
-        var bar = HubScreen.TopBar!.SceneObject.GetComponentInChildren<UITopBarMission>()!;
-        var missions = GameEntry.Mission!;
-        var row = MissionModel.MainlineRow(missions.CurrentMainlineId)!;
+        var (bar, row) = FirstStep();
         var shipped = row.RewardList!;
         var first = shipped.First(e => e.DropType == DropHelper.TypeItem);
         // A gem and a random piece each alone in its group, ahead of the step's own items: a roll makes both.

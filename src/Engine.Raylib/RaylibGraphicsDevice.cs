@@ -780,14 +780,21 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     {
         ThrowIfClosed();
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A picture needs a positive size, got {width}x{height}.");
+        var pages = _pages.PageCount;
         if (_pages.TryTake(width, height, out var page, out var index, out var x, out var y, out var side))
         {
-            if (_givenBack.TryPop(out var again))
+            // A new page has room for many pictures: their objects are made with it, so a walk that brings more
+            // pictures into view than ever before makes none.
+            if (_pages.PageCount > pages)
+                for (var i = 0; i < SparesPerPage && _spares.Count < MaxGivenBack; i++)
+                    _spares.Push(RaylibTexture.Spare(this, page, new RectF[MostSolidsPerPicture]));
+            // The last given back first (its block is likely the one just freed), then one made ahead.
+            if (_givenBack.TryPop(out var again) || _spares.TryPop(out again))
             {
                 again.Place(page, index, x, y, side, width, height);
                 return again;
             }
-            return new RaylibTexture(this, page, index, x, y, side, width, height);
+            return new RaylibTexture(this, page, index, x, y, side, width, height) { Solid = new RectF[MostSolidsPerPicture] };
         }
         var own = CreateRenderTexture(width, height);
         own.Smooth = false;
@@ -856,7 +863,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     }
 
     private const int MaxGivenBack = 256;
-    private readonly Stack<RaylibTexture> _givenBack = new();
+    // Pictures' objects made with each page (a page holds 64 of 128 pixels a side).
+    internal const int SparesPerPage = 64;
+    private readonly Stack<RaylibTexture> _givenBack = new(MaxGivenBack);
+    private readonly Stack<RaylibTexture> _spares = new(MaxGivenBack);
+
+    /// <summary>Pictures' objects given back or made with a page, waiting for their next use (for checks).</summary>
+    internal int SparePictures => _givenBack.Count + _spares.Count;
 
     /// <summary>Pages of pictures made so far (for checks).</summary>
     internal int PicturePageCount => _pages.PageCount;

@@ -127,4 +127,38 @@ public class PicturePagesWindowTests(WindowFixture window)
         }
         finally { again.Dispose(); }
     }
+
+    [SkippableFact]
+    public void More_pictures_than_ever_before_taken_marked_and_given_back_make_nothing_once_their_page_is_made()
+    {
+        window.SkipWithoutDisplay();
+        var device = window.Device;
+        var held = new List<ITexture>();
+        try
+        {
+            // Every object waiting for a next use is taken, then a page is made: a walk that brings more pictures
+            // into view than before finds the pictures' objects made with the page.
+            while (device.SparePictures > 0) held.Add(device.CreatePictureTexture(16, 16));
+            for (var pages = device.PicturePageCount; device.PicturePageCount == pages;) held.Add(device.CreatePictureTexture(1000, 1000));
+            var solid = new[] { new RectF(1, 1, 8, 8) };
+            var sizes = new[] { (20, 20), (40, 30), (100, 60), (16, 50) };
+            var shown = new ITexture[40];
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var round = 0; round < 2; round++)
+            {
+                for (var i = 0; i < shown.Length; i++)
+                {
+                    shown[i] = device.CreatePictureTexture(sizes[i % sizes.Length].Item1, sizes[i % sizes.Length].Item2);
+                    device.MarkSolid(shown[i], solid);
+                }
+                foreach (var p in shown) p.Dispose();
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.All(shown, p => Assert.True(((RaylibTexture)p).IsDisposed));
+        }
+        finally
+        {
+            foreach (var p in held) p.Dispose();
+        }
+    }
 }

@@ -108,7 +108,7 @@ internal sealed class PicturePages : IDisposable
 
     private static RenderTexture2D NewPage()
     {
-        var page = RL.LoadRenderTexture(PageSize, PageSize);
+        var page = RaylibGraphicsDevice.ColourTarget(PageSize, PageSize);
         if (page.Id == 0) throw new InvalidOperationException($"Could not make a {PageSize}x{PageSize} page for pictures.");
         // Pictures draw one texel a pixel.
         RL.SetTextureFilter(page.Texture, TextureFilter.Point);

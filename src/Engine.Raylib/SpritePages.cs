@@ -95,10 +95,11 @@ internal sealed unsafe class SpritePages : IDisposable
     private bool NewPage()
     {
         if (_pages.Count >= MaxPages) return false;
-        var image = RL.GenImageColor(PageSize, PageSize, new Color(0, 0, 0, 0));
-        var page = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
-        if (page.Id == 0) return false;
+        // No pixels are sent: a page's texels outside its copies are never read (each copy draws from inside its own
+        // cell, border included), and filling and uploading 4 MB of clear texels cost the start-up ~3 ms a page.
+        var id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) return false;
+        var page = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         RL.SetTextureFilter(page, TextureFilter.Bilinear);
         _pages.Add(page);
         (_cursorX, _shelfY, _shelfHeight) = (0, 0, 0);

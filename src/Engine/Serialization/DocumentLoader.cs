@@ -46,7 +46,8 @@ internal static class DocumentLoader
         return tree.Roots;
     }
 
-    private static bool NamesAsset(JsonNode? node)
+    /// <summary>Whether a document's fields name an asset anywhere ({"asset": path}).</summary>
+    internal static bool NamesAsset(JsonNode? node)
     {
         switch (node)
         {

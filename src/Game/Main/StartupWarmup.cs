@@ -71,7 +71,28 @@ public static class StartupWarmup
     /// it, so each first call compiled it on the main thread. Started on its own pool thread from the process start:
     /// behind the boot's file reads, the main thread got to the root's first sorted map before it on a busy machine.
     /// </summary>
-    public static void StartLibraryCode() => _ = Task.Run(static () => Quietly(WarmLibraryCode));
+    public static void StartLibraryCode()
+    {
+        _ = Task.Run(static () => Quietly(WarmLibraryCode));
+        _ = Task.Run(static () => Quietly(WarmNumberCulture));
+    }
+
+    /// <summary>
+    /// The number culture the launch sets on every thread, with its first dates and numbers: the locale's and the
+    /// calendar's data are read from ICU once a process and kept, so the launch and the log's first time stamps in
+    /// that culture find them read. Nothing is set: the launch sets the culture itself.
+    /// </summary>
+    internal static void WarmNumberCulture()
+    {
+        var culture = System.Globalization.CultureInfo.CreateSpecificCulture(TamselFramework.ProcedureLaunch.NumberCulture);
+        _ = new DateTime(2000, 1, 2, 3, 4, 5, DateTimeKind.Local).ToString(culture);
+        _ = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", culture);
+        _ = 12345.678.ToString("N2", culture);
+        _ = 42.ToString(culture);
+        _ = float.Parse("1.5", culture);
+        _ = culture.CompareInfo.Compare("a", "B", System.Globalization.CompareOptions.IgnoreCase);
+        _ = "Ab".ToUpper(culture);
+    }
 
     internal static void WarmLibraryCode()
     {

@@ -36,7 +36,7 @@ public static class GameWiring
         ConnectAds();
         ConnectTeam(GameEntry.World!);
         EquipWorld.Current = new TamselScript.Role.TeamEquipWorld();
-        GameEntry.World!.Comps.GetOrCreate<TamselScript.WorldModule.TileMapWorld>();
+        GameEntry.World!.Comps.GetOrCreate(static () => new TamselScript.WorldModule.TileMapWorld());
         ConnectTrainingCamp(GameEntry.NetData!);
         ConnectDrops();
         ConnectStore(GameEntry.NetData!);
@@ -130,7 +130,7 @@ public static class GameWiring
     {
         FormTrade.TryStartGuide = id => guide.TryStartGuide((GuideId)id);
         FeatureUnlockActions.Register(TamselScript.Data.GameProgressDataMgr.Instance, guide, static () => GameEntry.UI);
-        world.Comps.GetOrCreate<TamselScript.WorldModule.Guide.GuideTriggerSystem>();
+        world.Comps.GetOrCreate(static () => new TamselScript.WorldModule.Guide.GuideTriggerSystem());
         static bool MissionFinished(int id) => GameEntry.Mission?.IsFinished(id) == true;
         world.MapEntered.Subscribe(entered =>
         {
@@ -156,24 +156,24 @@ public static class GameWiring
     /// <summary>Entering a map builds its walkable surface, then places the team on it, then its monsters.</summary>
     private static void ConnectTeam(TamselScript.WorldModule.WorldManager world)
     {
-        world.Comps.GetOrCreate<TamselScript.WorldModule.MapNavigation>();
-        var team = world.Comps.GetOrCreate<TamselScript.Role.TeamEntry>();
+        world.Comps.GetOrCreate(static () => new TamselScript.WorldModule.MapNavigation());
+        var team = world.Comps.GetOrCreate(static () => new TamselScript.Role.TeamEntry());
         ItemServices.RedDots.RegisterChecker((int)RedDotCheckKind.CheckTeamCanJoin, team);
-        var enemies = world.Comps.GetOrCreate<TamselScript.WorldModule.Enemy.EnemySystem>();
+        var enemies = world.Comps.GetOrCreate(static () => new TamselScript.WorldModule.Enemy.EnemySystem());
         // A dungeon floor's waves enter the map through the same monsters' spawn path and fight the same team.
         TamselScript.WorldModule.SceneCtrlDungeon.Monsters = () => enemies;
         // Trees and stones stand in the same battle; the team's collect skills wear them down.
-        var collects = world.Comps.GetOrCreate<TamselScript.WorldModule.Collect.CollectSystem>();
+        var collects = world.Comps.GetOrCreate(static () => new TamselScript.WorldModule.Collect.CollectSystem());
         // A resource dungeon's floor places its trees and stones through the same collectibles.
         TamselScript.WorldModule.SceneCtrlDungeon.Collects = () => collects;
         // Summon buffs call their creatures into the same battle, on their owner's side.
-        world.Comps.GetOrCreate<TamselScript.WorldModule.Summon.SummonSystem>();
-        world.Comps.GetOrCreate<TamselScript.WorldModule.TreasureBox.TreasureBoxSystem>();
-        world.Comps.GetOrCreate<TamselScript.WorldModule.Teleport.TeleportSystem>();
-        world.Comps.GetOrCreate<TamselScript.WorldModule.Field.RestoreFieldSystem>();
-        world.Comps.GetOrCreate<TamselScript.WorldModule.Field.FieldModel>();
+        world.Comps.GetOrCreate(static () => new TamselScript.WorldModule.Summon.SummonSystem());
+        world.Comps.GetOrCreate(static () => new TamselScript.WorldModule.TreasureBox.TreasureBoxSystem());
+        world.Comps.GetOrCreate(static () => new TamselScript.WorldModule.Teleport.TeleportSystem());
+        world.Comps.GetOrCreate(static () => new TamselScript.WorldModule.Field.RestoreFieldSystem());
+        world.Comps.GetOrCreate(static () => new TamselScript.WorldModule.Field.FieldModel());
         ItemServices.World = new TamselScript.WorldModule.TreasureBox.WorldItemServices();
-        world.Comps.GetOrCreate<TamselScript.WorldModule.CombatHud.CombatHud>();
+        world.Comps.GetOrCreate(static () => new TamselScript.WorldModule.CombatHud.CombatHud());
         ConnectMissions(world);
         TamselScript.UI.FormBloom.BloomCamera = world.Camera;
         TamselScript.Battle.NumbersWorld.Current = new TamselScript.WorldModule.MapNumbersWorld(static () => TamselScript.WorldModule.WorldManager.Current);
@@ -190,13 +190,13 @@ public static class GameWiring
     /// <summary>The mission NPCs and buildings of each map, the cells' questions about buildings, and the tile keys the missions count.</summary>
     private static void ConnectMissions(TamselScript.WorldModule.WorldManager world)
     {
-        world.Comps.GetOrCreate<TamselScript.WorldModule.Npc.NpcSystem>();
-        world.Comps.GetOrCreate<TamselScript.WorldModule.Building.BuildingSystem>();
-        world.Comps.GetOrCreate<TamselScript.WorldModule.TaskKillEnemy.TaskKillEnemySystem>();
+        world.Comps.GetOrCreate(static () => new TamselScript.WorldModule.Npc.NpcSystem());
+        world.Comps.GetOrCreate(static () => new TamselScript.WorldModule.Building.BuildingSystem());
+        world.Comps.GetOrCreate(static () => new TamselScript.WorldModule.TaskKillEnemy.TaskKillEnemySystem());
         // Rental spots open the lease form on its lease tab when the team walks up.
-        world.Comps.GetOrCreate<TamselScript.WorldModule.RentTrigger.RentTriggerSystem>();
-        world.Comps.GetOrCreate<TamselScript.WorldModule.SceneText.SceneTxtSystem>();
-        world.Comps.GetOrCreate<TamselScript.WorldModule.SceneObjSystem>();
+        world.Comps.GetOrCreate(static () => new TamselScript.WorldModule.RentTrigger.RentTriggerSystem());
+        world.Comps.GetOrCreate(static () => new TamselScript.WorldModule.SceneText.SceneTxtSystem());
+        world.Comps.GetOrCreate(static () => new TamselScript.WorldModule.SceneObjSystem());
         FeatureCells.Services = new TamselScript.WorldModule.Building.BuildingFeatureCells();
         if (GameEntry.Mission is { } missions)
             missions.TileMapMgrKey = cell => world.Comps.Find<TamselScript.WorldModule.TileMapWorld>()?.Manager.TryGetTileAt(cell)?.ID;
@@ -208,8 +208,8 @@ public static class GameWiring
         TamselScript.Battle.CommonFactory.Init(GameEntry.Event?.CommonEvent);
         // A scene mission with a dialog and a guide starts the guide once its dialog has ended.
         TamselScript.Mission.GameMissionWorld.PlayingDialog = static () => TamselScript.Battle.CommonFactory.PlayingMovieId;
-        world.Comps.GetOrCreate<TamselScript.WorldModule.Movie.MovieActorSystem>();
-        world.Comps.GetOrCreate<TamselScript.WorldModule.Movie.DialogueTriggerSystem>();
+        world.Comps.GetOrCreate(static () => new TamselScript.WorldModule.Movie.MovieActorSystem());
+        world.Comps.GetOrCreate(static () => new TamselScript.WorldModule.Movie.DialogueTriggerSystem());
     }
 
     /// <summary>The dungeon service over the world's map switch, the bag and the dungeon forms; once, with the battle services.</summary>

@@ -309,10 +309,15 @@ public sealed class AssetBundleTests : IDisposable
     [InlineData(AssetKind.Template, "{ \"name\": \"x\", \"components\": [ { \"type\": \"NoSuchComponent\" } ] }")]
     [InlineData(AssetKind.Scene, "{ \"objects\": [], \"objects\": [] }")]
     [InlineData(AssetKind.Scene, "{ \"objects\": [ 3 ] }")]
+    [InlineData(AssetKind.Settings, "{ \"fields\": { \"Retries\": 1, \"Retries\": 2 } }")]
+    [InlineData(AssetKind.Settings, "[ 1 ]")]
+    [InlineData(AssetKind.Settings, "{ \"fields\": { \"Retries\": \"three\" } }")]
+    [InlineData(AssetKind.Settings, "{ \"fields\": { \"Icon\": { \"ref\": \"x\" } } }")]
+    [InlineData(AssetKind.Settings, "{ \"fields\": { \"Retries\": 1, \"Icon\": { \"asset\": \"absent.png\" } } }")]
     public void A_bad_document_read_ahead_is_logged_as_the_same_read_on_the_spot_and_gives_nothing(AssetKind kind, string text)
     {
         var w = new AssetBundleWriter("bad");
-        w.Add(new BundleAssetEntry { Path = "x.asset", Kind = kind }, Encoding.UTF8.GetBytes(text));
+        w.Add(new BundleAssetEntry { Path = "x.asset", Kind = kind, Type = kind == AssetKind.Settings ? typeof(TestSettings).FullName : null }, Encoding.UTF8.GetBytes(text));
         var zip = w.ToBytes();
         var spot = AssetBundle.LoadFromMemory(zip)!;
         Assert.Null(spot.LoadAsset("x.asset"));
@@ -325,6 +330,42 @@ public sealed class AssetBundleTests : IDisposable
         // Built before the pool thread is known to be done: the build waits for it.
         Assert.Null(ahead.LoadAsset("x.asset"));
         Assert.Equal(said, Assert.Single(_errors));
+    }
+
+    [Fact]
+    public void A_settings_record_read_ahead_on_a_pool_thread_loads_as_one_read_on_the_spot()
+    {
+        // Whole on the pool thread when it names no asset; its asset fields read at the load when it does.
+        var w = new AssetBundleWriter("settings");
+        w.Add(new BundleAssetEntry { Path = "plain.asset", Kind = AssetKind.Settings, Type = typeof(TestSettings).FullName }, Encoding.UTF8.GetBytes(
+            """{ "fields": { "Retries": 4, "Url": "http://127.0.0.1:9" } }"""));
+        w.Add(new BundleAssetEntry { Path = "named.asset", Kind = AssetKind.Settings, Type = typeof(TestSettings).FullName }, Encoding.UTF8.GetBytes(
+            """{ "fields": { "Retries": 2, "Icon": { "asset": "star.png" }, "Url": "u" } }"""));
+        w.Add(new BundleAssetEntry { Path = "typed.asset", Kind = AssetKind.Settings }, Encoding.UTF8.GetBytes(
+            $$"""{ "type": "{{typeof(TestSettings).FullName}}", "fields": { "Url": "t" } }"""));
+        w.Add(new BundleAssetEntry { Path = "empty.asset", Kind = AssetKind.Settings, Type = typeof(TestSettings).FullName }, Encoding.UTF8.GetBytes("{ }"));
+        w.Add(new BundleAssetEntry { Path = "star.png", Kind = AssetKind.Sprite }, BundleFixture.Png(4, 4));
+        var zip = w.ToBytes();
+        string[] names = ["plain", "named", "typed", "empty"];
+        static string Describe(Asset? a, Sprite star) => a is TestSettings s
+            ? $"{s.Name} {s.AssetPath} {s.Retries} {s.Url} {(s.Icon is null ? "no icon" : ReferenceEquals(s.Icon, star) ? "the star" : "another icon")}"
+            : "none";
+        var spot = AssetBundle.LoadFromMemory(zip)!;
+        var expected = names.Select(n => Describe(spot.LoadAsset(n), spot.LoadAsset<Sprite>("star")!)).ToArray();
+        spot.Unload();
+
+        var ahead = AssetBundle.LoadFromMemory(zip)!;
+        foreach (var n in names) Assert.True(ahead.ParseAhead(n), $"{n} was not read ahead");
+        Assert.False(ahead.ParseAhead("plain"));
+        // One loaded before its reader is known to be done waits for it; the others once they are read.
+        var first = Describe(ahead.LoadAsset("named"), ahead.LoadAsset<Sprite>("star")!);
+        Assert.True(FramesUntil(() => names.All(ahead.IsParsed)), "the settings were not read within a minute");
+        var star = ahead.LoadAsset<Sprite>("star")!;
+        Assert.Equal(expected, names.Select(n => Describe(ahead.LoadAsset(n), star)));
+        Assert.Equal(expected[1], first);
+        Assert.Null(ahead.LoadAsset<Template>("plain"));
+        Assert.False(ahead.ParseAhead("plain"));
+        Assert.Empty(_errors);
     }
 
     public static TheoryData<string, Func<AssetBundleTests, string>, string?> OpenedAhead => new()

@@ -230,21 +230,23 @@ public sealed class AssetBundle : IAssetResolver
     }
 
     /// <summary>
-    /// Starts reading a scene's or a template's document on a pool thread: its bytes are taken from the bundle now,
-    /// the JSON is parsed there (a template's objects built there too, as far as they go without its assets), and the
+    /// Starts reading a scene's, a template's or a settings record's document on a pool thread: its bytes are taken
+    /// from the bundle now, the JSON is parsed there (a template's objects built there too, as far as they go without
+    /// its assets; a settings record whole, unless it names assets), and the
     /// next <see cref="LoadAsset(string, Type)"/> of it builds from that (waiting for it if it is not done). False, and nothing started, for other kinds, an asset already built or
     /// under way, or one whose bytes cannot be read (its load reports that as before).
     /// </summary>
     public bool ParseAhead(string name)
     {
-        if (!IsLoaded || FindEntry(name, null) is not { Kind: AssetKind.Template or AssetKind.Scene } entry) return false;
+        if (!IsLoaded || FindEntry(name, null) is not { Kind: AssetKind.Template or AssetKind.Scene or AssetKind.Settings } entry) return false;
         if (_cache.ContainsKey(entry.Path) || _parsing.ContainsKey(entry.Path)) return false;
         byte[] bytes;
         // The archive is read on this thread only.
         try { bytes = ReadAll(_archive!.GetEntry(entry.Path)!); }
         catch (Exception e) when (e is InvalidDataException or IOException) { return false; }
-        var kind = entry.Kind;
-        _parsing[entry.Path] = Task.Run(() => ParseDocument(kind, bytes));
+        _parsing[entry.Path] = entry.Kind == AssetKind.Settings
+            ? Task.Run(object () => DraftSettings(entry, bytes))
+            : Task.Run(() => ParseDocument(entry.Kind, bytes));
         return true;
     }
 
@@ -322,6 +324,7 @@ public sealed class AssetBundle : IAssetResolver
             // The document read ahead; a failure there is the one a read here would meet.
             var document = parsing.GetAwaiter().GetResult();
             if (document is IDecodedImage decoded) return SpriteOf(entry, decoded);
+            if (document is SettingsDraft draft) return Finish(draft);
             return document is DormantTree template
                 ? Template.FromDormant(template, this, entry.Path)
                 : new SceneAsset((SceneDocument)document, this) { Name = BundleManifest.BareName(entry.Path) };
@@ -381,7 +384,13 @@ public sealed class AssetBundle : IAssetResolver
         return sprite;
     }
 
-    private SettingsAsset BuildSettings(BundleAssetEntry entry, byte[] bytes)
+    private SettingsAsset BuildSettings(BundleAssetEntry entry, byte[] bytes) => Finish(DraftSettings(entry, bytes));
+
+    // A settings record read as far as it goes without this bundle's assets (any thread): whole, unless its fields
+    // name an asset; then they are read by Finish, on the thread that owns the bundle.
+    private sealed record SettingsDraft(SettingsAsset Settings, JsonObject? AssetFields, string Where);
+
+    private static SettingsDraft DraftSettings(BundleAssetEntry entry, byte[] bytes)
     {
         JsonObject doc;
         try { doc = StrictJson.Parse(bytes) as JsonObject ?? throw new InvalidDataException("a settings document must be a JSON object"); }
@@ -389,15 +398,24 @@ public sealed class AssetBundle : IAssetResolver
         var typeName = entry.Type ?? doc["type"]?.ToString() ?? throw new InvalidDataException("it names no settings type");
         var type = AssetTypes.FindSettings(typeName) ?? throw new InvalidDataException($"there is no settings type \"{typeName}\"");
         var settings = (SettingsAsset)Activator.CreateInstance(type)!;
-        if (doc["fields"] is JsonObject fields)
-            SerializedFields.ReadFields(settings, fields, ResolveReference, entry.Path);
-        return settings;
+        if (doc["fields"] is not JsonObject fields) return new SettingsDraft(settings, null, entry.Path);
+        if (DocumentLoader.NamesAsset(fields)) return new SettingsDraft(settings, fields, entry.Path);
+        // No asset named: a reference here can only be one a settings record refuses.
+        SerializedFields.ReadFields(settings, fields, static (_, _) => throw NotAnAssetReference(), entry.Path);
+        return new SettingsDraft(settings, null, entry.Path);
     }
+
+    private SettingsAsset Finish(SettingsDraft draft)
+    {
+        if (draft.AssetFields is { } fields) SerializedFields.ReadFields(draft.Settings, fields, ResolveReference, draft.Where);
+        return draft.Settings;
+    }
+
+    private static DocumentException NotAnAssetReference() => new("a settings asset can refer only to assets ({\"asset\": path})");
 
     private object? ResolveReference(JsonObject reference, Type type)
     {
-        if (reference["asset"] is not JsonNode pathNode)
-            throw new DocumentException("a settings asset can refer only to assets ({\"asset\": path})");
+        if (reference["asset"] is not JsonNode pathNode) throw NotAnAssetReference();
         var path = pathNode.ToString();
         return ((IAssetResolver)this).Resolve(path, type) ?? throw new DocumentException($"asset \"{path}\" ({type.Name}) was not found");
     }

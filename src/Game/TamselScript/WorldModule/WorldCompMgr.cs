@@ -24,10 +24,16 @@ public sealed class WorldCompMgr
     public void AddExit(IWorldExit comp) => Insert(_exit, comp);
 
     /// <summary>The component of type T: created once, added to every list whose interface it has.</summary>
-    public T GetOrCreate<T>() where T : IWorldComp, new()
+    public T GetOrCreate<T>() where T : IWorldComp, new() => GetOrCreate(static () => new T());
+
+    /// <summary>
+    /// The component of type T, made by <paramref name="create"/> the first time: the start-up's wiring names each
+    /// constructor, which skips the reflection a generic <c>new T()</c> goes through on its first call for each type.
+    /// </summary>
+    public T GetOrCreate<T>(Func<T> create) where T : IWorldComp
     {
         if (_byType.TryGetValue(typeof(T), out var found)) return (T)found;
-        var comp = new T();
+        var comp = create();
         _byType[typeof(T)] = comp;
         if (comp is IWorldUpdate u) AddUpdate(u);
         if (comp is IWorldEnter en) AddEnter(en);

@@ -40,7 +40,7 @@ public sealed class WorldManager : IWorldMap
         Uids = new UidSpawner();
         Comps = new WorldCompMgr();
         // The first component: the team's movement asks it before anything else of the map moves.
-        Obstacles = Comps.GetOrCreate<Obstacle.ObstacleSystem>();
+        Obstacles = Comps.GetOrCreate(static () => new Obstacle.ObstacleSystem());
         MapSwitcher = new MapSwitcher();
         MapLoader = new MapLoader(this);
         Areas = new MapAreaMgr();
@@ -108,7 +108,7 @@ public sealed class WorldManager : IWorldMap
         MapLoader.Init();
         MapEntered.Where(static e => e).Subscribe(_ => Areas.OnMapEntered()).AddTo(_subscriptions);
         Comps.AddEnter(Camera);
-        CamFollow = Comps.GetOrCreate<CamFollowTargetMgr>();
+        CamFollow = Comps.GetOrCreate(static () => new CamFollowTargetMgr());
         CamFollow.Init();
         if (GameEntry.NetData is not null)
             WorldStores.Instance.MapDataMgr.CurrentMap.Where(static id => id != 0).Subscribe(OnMapIdChanged).AddTo(_subscriptions);

@@ -35,6 +35,29 @@ public class LoggerManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_first_batch_makes_the_missing_folder_without_a_failed_open()
+    {
+        var thrown = new List<Exception>();
+        var thread = Environment.CurrentManagedThreadId;
+        void Seen(object? _, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+        {
+            if (Environment.CurrentManagedThreadId == thread) lock (thrown) thrown.Add(e.Exception);
+        }
+        var logger = Make();
+        Assert.False(Directory.Exists(logger.LogFolder));
+        AppDomain.CurrentDomain.FirstChanceException += Seen;
+        try
+        {
+            for (var i = 1; i <= 10; i++) logger.OnLogMessage($"m{i}", LogKind.Info);
+        }
+        finally { AppDomain.CurrentDomain.FirstChanceException -= Seen; }
+        Assert.StartsWith("2024-03-09 21:05:07:250|Log|m1\r\n", File.ReadAllText(logger.LogFilePath));
+        // An exception's first throw in a process costs milliseconds: the start-up's first log line paid them.
+        Assert.Empty(thrown);
+        logger.Dispose();
+    }
+
+    [Fact]
     public void Every_five_hundred_messages_go_to_a_new_file_and_empty_ones_count()
     {
         var logger = Make();

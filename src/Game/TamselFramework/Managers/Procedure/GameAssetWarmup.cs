@@ -6,8 +6,8 @@ namespace TamselFramework;
 /// <summary>
 /// While the loading bar runs out its pace after the preload tasks, brings in what the Game procedure opens first:
 /// the bundles of the current map's scene group, of the first and HUD forms, of the map's tip, of the game constants and of the atlases they draw from, and
-/// builds their scenes, templates and textures into the bundles' own caches. One asset a frame, so the bar keeps its frames (a scene's or
-/// template's JSON is read on a pool thread meanwhile); nothing is shown,
+/// builds their scenes, templates, settings and textures into the bundles' own caches. One asset a frame, so the bar keeps its frames (a
+/// scene's, template's or settings record's JSON is read on a pool thread meanwhile); nothing is shown,
 /// nothing is referenced beyond the loader's pools. What it has not reached when the bar is full the Game
 /// procedure loads as before.
 /// </summary>
@@ -24,7 +24,7 @@ public sealed class GameAssetWarmup
     private readonly ResourceLoaderManager m_Loader;
     private readonly Queue<string> m_Paths;
     private bool m_Busy;
-    // The asset whose document a pool thread is reading; it is built on the frame that finds it read.
+    // The asset whose bundles are in (its document perhaps being read on a pool thread); built on a later frame that finds it read.
     private (string Path, AssetBundle Bundle)? m_Parsing;
 
     public GameAssetWarmup(ResourceLoaderManager loader, IEnumerable<string> paths)
@@ -74,7 +74,7 @@ public sealed class GameAssetWarmup
         return paths;
     }
 
-    /// <summary>Once a frame: starts the next asset when the last one is in.</summary>
+    /// <summary>Once a frame: builds the asset that is in, then starts the next one.</summary>
     public void Step()
     {
         if (m_Parsing is { } parsing)
@@ -83,7 +83,8 @@ public sealed class GameAssetWarmup
             m_Parsing = null;
             Build(parsing.Path, parsing.Bundle);
             m_Busy = false;
-            return;
+            // The next asset's bundles come in and its document is read while this frame ends: one build a frame, and
+            // no frame spent only starting one (the bar ran out before the atlases were reached).
         }
         if (m_Busy) return;
         while (m_Paths.Count > 0)
@@ -96,14 +97,14 @@ public sealed class GameAssetWarmup
             void OneDone()
             {
                 if (--pending > 0) return;
-                // A scene's or template's JSON is parsed on a pool thread; the build waits for a later frame.
-                if (main is not null && ParseAhead(path, main))
+                if (main is null)
                 {
-                    m_Parsing = (path, main);
+                    m_Busy = false;
                     return;
                 }
-                Build(path, main);
-                m_Busy = false;
+                // A document is read, or an atlas's pictures decoded, on pool threads; the build is the next frame's.
+                ParseAhead(path, main);
+                m_Parsing = (path, main);
             }
             if (entity.DependsAssetList is { } deps)
                 foreach (var d in deps) m_Loader.LoadAssetBundleAsync(d.AssetBundleName, null, _ => OneDone());
@@ -116,15 +117,11 @@ public sealed class GameAssetWarmup
         }
     }
 
-    // Whether the asset waits for a pool thread: a scene's or template's document being read, an atlas's pictures decoded.
-    private static bool ParseAhead(string path, AssetBundle bundle)
+    // Starts what pool threads do for the asset: its document read, or an atlas's pictures decoded.
+    private static void ParseAhead(string path, AssetBundle bundle)
     {
-        if (IsAtlas(path))
-        {
-            DecodeAll(bundle);
-            return !IsReady(path, bundle);
-        }
-        return bundle.Contains(path) && bundle.ParseAhead(path);
+        if (IsAtlas(path)) DecodeAll(bundle);
+        else if (bundle.Contains(path)) bundle.ParseAhead(path);
     }
 
     private static bool IsAtlas(string path) => path.EndsWith(AtlasExtension, StringComparison.OrdinalIgnoreCase);

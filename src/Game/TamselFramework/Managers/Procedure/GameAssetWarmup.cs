@@ -5,8 +5,8 @@ namespace TamselFramework;
 
 /// <summary>
 /// While the loading bar runs out its pace after the preload tasks, brings in what the Game procedure opens first:
-/// the bundles of the current map's scene group, of the first and HUD forms, of the map's tip, of the game constants and of the atlases they draw from, and
-/// builds their scenes, templates, settings and textures into the bundles' own caches. One asset a frame, so the bar keeps its frames (a
+/// the bundles of the current map's scene group, of the first and HUD forms, of the map's tip, of the game constants, of the atlases they draw from and of the sounds the scene group keeps ready, and
+/// builds their scenes, templates, settings and textures into the bundles' own caches (each form's first copy started on a pool thread). One asset a frame, so the bar keeps its frames (a
 /// scene's, template's or settings record's JSON is read on a pool thread meanwhile); nothing is shown,
 /// nothing is referenced beyond the loader's pools. What it has not reached when the bar is full the Game
 /// procedure loads as before.
@@ -54,11 +54,11 @@ public sealed class GameAssetWarmup
     /// <summary>Nothing left to warm.</summary>
     public bool IsDone => !m_Loading && m_Parsing is null && m_Decoding is null && m_Paths.Count == 0;
 
-    /// <summary>The asset paths of the current map's scenes, of the forms the Game procedure opens, then of their atlases.</summary>
-    public static List<string> PathsForGame(SceneId group)
+    /// <summary>The asset paths of the current map's scenes, of the forms the Game procedure opens, of the constants it loads first, of the atlases, then of the sounds.</summary>
+    public static List<string> PathsForGame(SceneId group, DataTableManager? tables = null)
     {
         var paths = new List<string>();
-        var tables = GameEntry.DataTable;
+        tables ??= GameEntry.DataTable;
         if (tables?.Sys_Scene is { } scenes)
         {
             var count = scenes.GetSceneCount(group);
@@ -75,6 +75,11 @@ public sealed class GameAssetWarmup
         if (tables?.Sys_AtlasPath is { } atlases)
             foreach (var name in FirstAtlases)
                 if (atlases.PathByName.TryGetValue(name, out var path) && path.Length > 0 && !paths.Contains(path)) paths.Add(path);
+        // Last, the sounds the scene group keeps voices of as it comes in: a bundle read ahead holds up the loads
+        // queued behind it, and the atlases must be in before the first forms open.
+        if (tables?.Sys_Audio is { } audio)
+            foreach (var id in AudioManager.BurstSounds)
+                if (audio.Get((int)id, log: false)?.Path is { Length: > 0 } path && !paths.Contains(path)) paths.Add(path);
         return paths;
     }
 
@@ -168,7 +173,8 @@ public sealed class GameAssetWarmup
                 foreach (var name in bundle.GetAllAssetNames()) bundle.LoadAsset(name);
             else if (!bundle.Contains(path)) return;
             else if (ResourceLoaderManager.IsScenePath(path)) bundle.LoadAsset<SceneAsset>(path);
-            else bundle.LoadAsset(path);
+            // A form's first open places a copy of its tree made on a pool thread meanwhile.
+            else if (bundle.LoadAsset(path) is Engine.Serialization.Template form) form.CopyAhead();
         }
         catch (Exception) { }
     }

@@ -3,6 +3,7 @@ using Engine.Assets.Bundles;
 using Engine.Logging;
 using Engine.Objects;
 using Engine.Serialization;
+using Game.Tests.TamselFramework.Managers.Pool;
 using Game.Tests.TamselFramework.Managers.Resource;
 using TamselFramework;
 
@@ -45,11 +46,31 @@ public sealed class GameAssetWarmupTests : IDisposable
         var bundle = Assert.Single(AssetBundle.GetAllLoadedAssetBundles(), b => b.Name == Bundle);
         // Built already: nothing is left to read ahead, and the load hands over the built asset.
         Assert.False(bundle.ParseAhead("Assets/UI/FormA.template"));
-        Assert.Equal("Title", bundle.LoadAsset<Template>("Assets/UI/FormA.template")!.Root.Transform.GetChild(0).SceneObject.Name);
+        var form = bundle.LoadAsset<Template>("Assets/UI/FormA.template")!;
+        Assert.Equal("Title", form.Root.Transform.GetChild(0).SceneObject.Name);
+        // Its first open places the copy started with its build; the next copies on the spot, the same tree.
+        Assert.True(form.HasCopyAhead);
+        var first = Engine.Objects.SceneObject.Instantiate(form);
+        Assert.False(form.HasCopyAhead);
+        var second = Engine.Objects.SceneObject.Instantiate(form);
+        Assert.Equal(["FormA/Title", "True"], new[] { first.Name + "/" + first.Transform.GetChild(0).SceneObject.Name, first.ActiveInHierarchy.ToString() });
+        Assert.Equal(second.Name + "/" + second.Transform.GetChild(0).SceneObject.Name, first.Name + "/" + first.Transform.GetChild(0).SceneObject.Name);
+        Assert.False(first.IsPrototype);
         Assert.Equal("Ground", Assert.Single(bundle.LoadAsset<SceneAsset>("Assets/Scenes/Hub.scene")!.Document.Root)["name"]!.ToString());
         // The broken one said so, as its load says it, and gave nothing.
         Assert.Contains(_logged, m => m.Contains("Assets/UI/Broken.template") && m.Contains("not valid JSON"));
         Assert.Null(bundle.LoadAsset("Assets/UI/Broken.template"));
+    }
+
+    [Fact]
+    public void The_warm_up_brings_in_the_sounds_the_scene_group_keeps_voices_of_after_the_atlases()
+    {
+        var tables = new DataTableManager()
+            .Fill<global::TamselScript.Data.Sys_AudioDBModel>([new global::TamselScript.Data.Sys_AudioEntity { Id = 116, Path = "Assets/Audio/click.wav" },
+                .. AudioManager.BurstSounds.Select(static id => new global::TamselScript.Data.Sys_AudioEntity { Id = (int)id, Path = $"Assets/Audio/burst{(int)id}.wav" })])
+            .Fill<global::TamselScript.Data.Sys_AtlasPathDBModel>(new global::TamselScript.Data.Sys_AtlasPathEntity { Id = 1, AtlasName = GameAssetWarmup.FirstAtlases[0], Path = "Assets/UI/Atlas/Loading.atlas" });
+        var paths = GameAssetWarmup.PathsForGame(SceneId.Main, tables);
+        Assert.Equal(["Assets/UI/Atlas/Loading.atlas", .. AudioManager.BurstSounds.Select(static id => $"Assets/Audio/burst{(int)id}.wav")], paths);
     }
 
     [Fact]

@@ -49,6 +49,8 @@ public static class HubFrameHarness
         if (traceObjects && !AllocationTracer.HasObjectEventsAtStart) return AllocationTracer.RunAgainWithObjectEvents("hub-frame", args);
         // "--profile-switch": the main thread's stack samples of the switches' frames over 12 ms of own work, by method.
         var profileSwitch = args.Contains("--profile-switch");
+        // "--profile-over MS": the switch frames sampled are those over that much own work (12 by default).
+        s_profileOver = args.SkipWhile(a => a != "--profile-over").Skip(1).Select(a => double.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(12);
         // "--profile-frames": the main thread's stack samples of each map's timed frames, a call tree per map.
         var profileFrames = args.Contains("--profile-frames");
         // "--profile-under METHOD": the call trees start at that method (a short name, "Engine.Hosting.GameHost.RunFrame" say).
@@ -117,6 +119,7 @@ public static class HubFrameHarness
                     var before = entered;
                     // The switch and its settling: the longest frame of the game's own work (update and build).
                     s_worst = (0, 0, 0, 0, 0);
+                    s_switchName = $"switch {switches.Count + 1} to map {map}";
                     var gen2 = GC.CollectionCount(2);
                     // As a player goes: into the normal dungeon's first level through the entrance's own call, and
                     // back to the hub through the dungeon's way out, so each map shows its own HUD.
@@ -652,6 +655,8 @@ public static class HubFrameHarness
     private static Engine.Timing.ManualClockSource? s_clock;
     private const double GameFrameSeconds = 1.0 / 60;
     private static bool s_profileSwitch;
+    private static double s_profileOver = 12;
+    private static string s_switchName = "";
 
     private static void Frame(GameHost host)
     {
@@ -663,10 +668,10 @@ public static class HubFrameHarness
         if (s_worst is not { } w) return;
         var stats = host.Runtime.FrameStats;
         var own = stats.LastUpdateMilliseconds + stats.LastBuildMilliseconds;
-        if (own > 12 && s_profile is not null && s_profileSwitch)
+        if (own > s_profileOver && s_profile is not null && s_profileSwitch)
         {
             s_profile.KeepSpan(from, DateTime.Now, FormattableString.Invariant(
-                $"a switch frame of {own:0.0} ms own work (update {stats.LastUpdateMilliseconds:0.0}, build {stats.LastBuildMilliseconds:0.0}, present {stats.LastPresentMilliseconds:0.0})"));
+                $"{s_switchName}: a frame of {own:0.0} ms own work (update {stats.LastUpdateMilliseconds:0.0}, build {stats.LastBuildMilliseconds:0.0}, present {stats.LastPresentMilliseconds:0.0})"));
         }
         s_worst = (Math.Max(w.Own, own), w.Over + (own > 25 ? 1 : 0), w.Frames + 1, own > w.Own ? cpu : w.Cpu, Math.Max(w.MostCpu, cpu));
     }

@@ -5,9 +5,9 @@ using TamselScript.Data;
 namespace TamselScript.DungeonService;
 
 /// <summary>
-/// The result screen's way up the tower: on the button or when its countdown runs out, the finished floor's run
-/// is left, this week's ranking list is asked for once, and its reply enters the next floor (or, without a list,
-/// goes back to the map). A next floor of another week does nothing.
+/// The result screen's way up the tower: on the button or when its countdown runs out, this week's ranking list is
+/// asked for once, and its reply leaves the finished floor's run and enters the next floor (or, without a list, goes
+/// back to the map). A next floor of another week does nothing.
 /// </summary>
 public sealed class TowerNextFloor
 {
@@ -43,11 +43,6 @@ public sealed class TowerNextFloor
         _service.GetTowerFloorConfig(out _, out _, out var row);
         if (row is null || row.Week != _finished.Week) return false;
         Busy = true;
-        if (_service.CurrentRun is not null)
-        {
-            _service.LeaveCurrentRun();
-            _service.World.SetPauseAI(false);
-        }
         _service.SubscribeQueryIdResponse(_onListId);
         _service.QueryRankingListId(DungeonService.TowerRankingListType);
         return false;
@@ -70,6 +65,13 @@ public sealed class TowerNextFloor
         _service.UnsubscribeQueryIdResponse(_onListId);
         if (!Busy) return;
         Busy = false;
+        // The floor's run is left only now: until the next floor stands, its counters keep the hub's buttons hidden
+        // behind this screen, and a press on its way back still finds a run to leave.
+        if (_service.CurrentRun is not null)
+        {
+            _service.LeaveCurrentRun();
+            _service.World.SetPauseAI(false);
+        }
         if (string.IsNullOrEmpty(id)) _service.Events.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);
         else
         {

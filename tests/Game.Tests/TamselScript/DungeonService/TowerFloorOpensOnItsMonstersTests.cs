@@ -102,13 +102,10 @@ public class TowerFloorOpensOnItsMonstersTests
     [Fact]
     public async Task The_cleared_floor_is_not_seen_again_between_its_result_screen_and_the_next_floor()
     {
-        await using var game = await EnterFirstFloorAsync();
+        var (game, firstMap) = await FirstFloorsResultAsync();
+        await using var _ = game;
         var host = game.Host;
         var world = GameEntry.World!;
-        var firstMap = DataTableManager.Instance!.Dungeon_Type4_MonsterRoomInfo!.GetList().First(r => r.DungeonId == FirstFloor).MapId;
-
-        // The team clears the floor by itself; the result screen then counts down to the next floor.
-        Assert.True(host.StepUntil(() => Exit() is { NextFloor.HasNextFloor: true }, 20000), "the floor's result screen never came");
         var bare = 0;
         var climbed = host.StepUntil(() =>
         {
@@ -119,6 +116,52 @@ public class TowerFloorOpensOnItsMonstersTests
 
         Assert.True(climbed, "the countdown never took the team to the next floor");
         Assert.True(bare == 0, $"the cleared floor showed bare for {bare} frames before the next one");
+    }
+
+    /// <summary>
+    /// The climb from a cleared floor never shows the hub's side and bottom buttons: not behind the result screen while
+    /// the next floor is asked for, not in the iris as it shuts, not as the next floor opens.
+    /// </summary>
+    [Fact]
+    public async Task The_hubs_buttons_stay_hidden_through_the_climb_to_the_next_floor()
+    {
+        var (game, firstMap) = await FirstFloorsResultAsync();
+        await using var _ = game;
+        var seen = new List<string>();
+        var frame = 0;
+        bool NextFloorOpen() => GameEntry.World!.Data.CurrentMapId != firstMap && GameEntry.World.MapEntered.CurrentValue && !Loading();
+        var climbed = game.Host.StepUntil(() =>
+        {
+            frame++;
+            if (HubButtonsShown() && !Covered())
+                seen.Add($"frame {frame} on map {GameEntry.World!.Data.CurrentMapId}{(Exit() is null ? "" : ", result screen up")}{(Loading() ? ", loading screen up" : "")}");
+            return NextFloorOpen();
+        }, 3600);
+
+        Assert.True(climbed, "the countdown never took the team to the next floor");
+        Assert.True(seen.Count == 0, $"the hub's buttons showed in {seen.Count} frames of the climb: {string.Join("; ", seen.Take(6))}");
+    }
+
+    // The hub's button bar drawn: its form open, live and not faded out by a form that hides it.
+    private static bool HubButtonsShown() =>
+        GameEntry.UI?.GetForm<FormTopBar>(nameof(FormTopBar)) is { } bar && bar.IsActive() && bar.SceneObject.ActiveInHierarchy
+        && bar.FormCanvasGroup is not { Alpha: <= 0f };
+
+    /// <summary>The first floor entered and cleared by the team itself, its result screen counting down to the next floor.</summary>
+    private static async Task<(HeadlessGame Game, int FirstMap)> FirstFloorsResultAsync()
+    {
+        var game = await EnterFirstFloorAsync();
+        try
+        {
+            var firstMap = DataTableManager.Instance!.Dungeon_Type4_MonsterRoomInfo!.GetList().First(r => r.DungeonId == FirstFloor).MapId;
+            Assert.True(game.Host.StepUntil(() => Exit() is { NextFloor.HasNextFloor: true }, 20000), "the floor's result screen never came");
+            return (game, firstMap);
+        }
+        catch
+        {
+            await game.DisposeAsync();
+            throw;
+        }
     }
 
     /// <summary>The first floor of the first week's tower.</summary>

@@ -246,10 +246,26 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
         foreach (var h in UserMgr.Instance.TeamHeroes) yield return (h.ConfigId, h.Level);
     }
 
-    /// <summary>A map is loading and the team has no battle yet: the battle's clips are read on a worker meanwhile.</summary>
+    /// <summary>
+    /// A map is loading and the team has no battle yet: the battle's clips are read on a worker meanwhile, and the
+    /// bundles of the AI scripts the battle's making reads and of the leader's body come in.
+    /// </summary>
     public void PrepareBattle()
     {
-        if (Battle is null) BattleClipLibrary.Prefetch(Engine.Platform.Application.ContentPath);
+        if (Battle is not null) return;
+        BattleClipLibrary.Prefetch(Engine.Platform.Application.ContentPath);
+        if (GameEntry.Resource is not { } loader) return;
+        if (!AIDefine.IsLoaded) loader.PrefetchBundleOf(AIDefine.AssetPath(AIDefine.ScriptNames[0]));
+        if (LeaderBodyPath() is { } body) loader.PrefetchBundleOf(body);
+    }
+
+    /// <summary>The asset path of the leader's body template; none without its rows.</summary>
+    internal static string? LeaderBodyPath()
+    {
+        var tables = DataTableManager.Instance;
+        var leaderId = GameEntry.NetData is not null ? UserMgr.Instance.LeaderConfigId : ProfileService.DefaultLeader;
+        return tables?.Proto_Role?.Get(leaderId, log: false) is { } role && tables.Proto_RoleConfig?.Get(role.ConfigId, log: false) is { } config
+            && tables.Sys_ObjectTemplate?.Get(config.RenderId, log: false)?.AssetPath is { Length: > 0 } path ? path : null;
     }
 
     public bool EnsureBattle() => Battle is not null || MakeBattle();

@@ -46,6 +46,9 @@ public sealed class CpuSampleTracer : EventPipeTrace
     /// </summary>
     public bool ListEach { get; init; }
 
+    /// <summary>With <see cref="ListEach"/>, once printed: the names of the types loaded on the main thread, in the order first loaded.</summary>
+    public IReadOnlyList<string> TypesLoaded { get; private set; } = [];
+
     private bool InSpans(DateTime at) => _spans.Count == 0 || SpanOf(at) >= 0;
 
     private int SpanOf(DateTime at)
@@ -140,6 +143,7 @@ public sealed class CpuSampleTracer : EventPipeTrace
         {
             if (ListCompiled) PrintCompiled(jitted, 40);
             if (ListEach) PrintEach(each, compileMs, typeLoads);
+            TypesLoaded = typeLoads.Names;
             return;
         }
         // Within chosen spans (a few slow frames) the calls as a tree, the branches of at least 3 % of the samples.
@@ -188,6 +192,8 @@ public sealed class CpuSampleTracer : EventPipeTrace
         private readonly Dictionary<string, (int Count, double Ms)> _byType = new(StringComparer.Ordinal);
         private int _count;
         private double _totalMs;
+
+        public List<string> Names => [.. _byType.Keys];
         private int _depth;
         private DateTime _outerFrom;
 

@@ -44,6 +44,9 @@ public static class HubFrameHarness
         var logicExtra = args.SkipWhile(a => a != "--logic-extra").Skip(1).Select(a => double.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
         // "--trace MAP": that map's timed frames run under the allocation tracer, which prints where the bytes came from.
         var trace = args.SkipWhile(a => a != "--trace").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
+        // "--trace-objects": the traced frames report every object as it is made (a run started for it).
+        var traceObjects = args.Contains("--trace-objects");
+        if (traceObjects && !AllocationTracer.HasObjectEventsAtStart) return AllocationTracer.RunAgainWithObjectEvents("hub-frame", args);
         // "--profile-switch": the main thread's stack samples of the switches' frames over 12 ms of own work, by method.
         var profileSwitch = args.Contains("--profile-switch");
         // "--profile-over MS": the switch frames sampled are those over that much own work (12 by default).
@@ -52,6 +55,9 @@ public static class HubFrameHarness
         var profileFrames = args.Contains("--profile-frames");
         // "--profile-under METHOD": the call trees start at that method (a short name, "Engine.Hosting.GameHost.RunFrame" say).
         var profileUnder = args.SkipWhile(a => a != "--profile-under").Skip(1).FirstOrDefault();
+        // "--alloc-detail": the timed frames run under the allocation probe and each frame that allocated is listed
+        // with its steps and parts (the probe's own work is in the frames: not a run for timing figures).
+        var allocDetail = args.Contains("--alloc-detail");
         var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
                      ?? throw new DirectoryNotFoundException("run from a checkout: the content folder is not above " + AppContext.BaseDirectory);
         var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
@@ -88,6 +94,8 @@ public static class HubFrameHarness
         var breaks = new Dictionary<int, List<double>> { [Hub] = new(), [Dungeon] = new() };
         var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes, double Cpu, double MainCpu, double Update, double Build)>> { [Hub] = new(frames * rounds), [Dungeon] = new(frames * rounds) };
         var blockMedians = new List<(int Map, double Median, double Cpu)>();
+        // The block (its round, whether the kill fell inside it, bytes and frames) first timed with or after the process's first kill.
+        var firstKill = new Dictionary<int, (int Round, bool Within, long Bytes, int Frames)>();
         // The screen's post pass of each block: the two maps are compared under the same one.
         var posts = new HashSet<(int Map, Engine.Effects.PostEffectSettings Post)>();
         try
@@ -97,9 +105,14 @@ public static class HubFrameHarness
             // Past the start-up's one-off work (first syncs, the delayed compile profile).
             Step(host, 600);
             var world = GameEntry.World!;
+            // Deaths of the process so far: the block that holds the first is named in its row (that kill's first
+            // uses across systems are no steady play's).
+            GameEntry.Event!.WorldEvent.AddListener(global::Main.WorldEventDefine.EntityDead, s_onDead);
             using var profile = profileSwitch || profileFrames ? new CpuSampleTracer(Console.Out) { Root = profileUnder } : null;
             s_profile = profile;
             s_profileSwitch = profileSwitch;
+            // A kill before the first block (in the start's frames) is in no row.
+            var killsAtLastEnd = s_kills;
             for (var r = 0; r < rounds; r++)
                 foreach (var map in new[] { Dungeon, Hub })
                 {
@@ -136,6 +149,7 @@ public static class HubFrameHarness
                     var stats = host.Runtime.FrameStats;
                     var first = samples[map].Count;
                     var standing = Monsters();
+                    var killsBefore = s_kills;
                     var views = new List<(int Count, int Scene, float Cx, float Cy)>(frames);
                     // A hit's flash is play, not another pass.
                     posts.Add((map, Engine.Rendering.CameraTargetPass.PostOf(host.Runtime.Rendering.MainCamera) with { FlashAmount = 0, FlashColor = default }));
@@ -143,9 +157,13 @@ public static class HubFrameHarness
                     Console.WriteLine($"round {r + 1}, map {map}: timing {frames} frames");
                     var spinner = logicExtra > 0 ? new Engine.Objects.SceneObject("LogicExtra").AddComponent<Spinner>() : null;
                     if (spinner is not null) spinner.Milliseconds = logicExtra;
-                    using (var tracer = trace == map && r == 0 ? new AllocationTracer(Console.Out) : null)
+                    var probe = allocDetail ? new Engine.Diagnostics.AllocationProbe() : null;
+                    host.Runtime.Allocations = probe;
+                    using (var tracer = trace == map && r == 0 ? new AllocationTracer(Console.Out, traceObjects) : null)
                         for (var f = 0; f < frames; f++)
                         {
+                            var parts = probe is null ? null : new Dictionary<string, long>(probe.Parts);
+                            var steps = probe is null ? null : new Dictionary<string, long>(probe.Steps);
                             var from = DateTime.Now;
                             var cpu = ThreadCpuClock.ProcessSeconds();
                             var mainCpu = ThreadCpuClock.Seconds();
@@ -163,8 +181,17 @@ public static class HubFrameHarness
                             }
                             // A fallen team's defeat screen over the map is not the map a player plays on.
                             if (Fallen()) throw new InvalidOperationException($"the team fell on map {map} in its timed frame {f + 1} of {frames}: the row would time the defeat screen (use fewer frames)");
+                            if (probe is not null && stats.LastBytes > 0)
+                                Console.WriteLine($"  round {r + 1}, map {map}, frame {f}: {stats.LastBytes} B; " +
+                                    string.Join(", ", probe.Steps.Where(x => x.Value != steps!.GetValueOrDefault(x.Key)).Select(x => $"{x.Key} {x.Value - steps!.GetValueOrDefault(x.Key)}")) + "; " +
+                                    string.Join(", ", probe.Parts.Where(x => x.Value != parts!.GetValueOrDefault(x.Key)).Select(x => $"{x.Key} {x.Value - parts!.GetValueOrDefault(x.Key)}")));
                         }
+                    host.Runtime.Allocations = null;
                     if (spinner is not null) Engine.Objects.SceneObject.Destroy(spinner.SceneObject);
+                    // The first block timed with or after the process's first kill: the kill, or its drops landing and
+                    // the first uses it starts, are in its frames.
+                    if (killsAtLastEnd == 0 && s_kills > 0) firstKill[map] = (r + 1, killsBefore == 0, samples[map].Skip(first).Sum(x => x.Bytes), samples[map].Count - first);
+                    killsAtLastEnd = s_kills;
                     Console.WriteLine($"round {r + 1}, map {map}: {standing} monsters stood as the timed frames began, {Monsters()} after them");
                     // What the block drew: a view that moved or changed its commands between blocks would time other work.
                     {
@@ -237,7 +264,19 @@ public static class HubFrameHarness
                 $"RATIO|map switch ({where}), the longest frame of the game's own work (update + build) of {switches.Count} switches|{worst.Own:0.0} ms (to {worst.Map}, {switches.Sum(x => x.Over)} frames over 25 ms; main-thread CPU in it {worst.Cpu:0.0} ms, most in any switch frame {switches.Max(x => x.MostCpu):0.0} ms)|—|—|≤ 25 ms"));
         }
         foreach (var (map, name) in new[] { (Hub, "hub"), (Dungeon, "dungeon map") })
-            Console.WriteLine(FormattableString.Invariant($"ALLOC {where}_steady_play,_{name.Replace(' ', '_')} {samples[map].Average(x => x.Bytes):0.#}"));
+        {
+            var mean = samples[map].Average(x => x.Bytes);
+            if (!firstKill.TryGetValue(map, out var kill))
+            {
+                Console.WriteLine(FormattableString.Invariant($"ALLOC {where}_steady_play,_{name.Replace(' ', '_')} {mean:0.#}"));
+                continue;
+            }
+            // The row keeps every frame it measured; its line says which block holds the process's first kill.
+            var others = samples[map].Count - kill.Frames;
+            var rest = others == 0 ? 0 : (samples[map].Sum(x => x.Bytes) - kill.Bytes) / (double)others;
+            Console.WriteLine(FormattableString.Invariant(
+                $"RATIO|bytes per frame, {where} steady play, {name} (round {kill.Round}'s block is the first {(kill.Within ? "holding" : "after")} the process's first kill, whose drops and first uses land in it: {kill.Bytes:N0} B in its {kill.Frames} frames; the other blocks {rest:0.#} B/frame)|{mean:0.#} B|—|—|0 B"));
+        }
         return 0;
     }
 
@@ -636,6 +675,9 @@ public static class HubFrameHarness
         }
         s_worst = (Math.Max(w.Own, own), w.Over + (own > 25 ? 1 : 0), w.Frames + 1, own > w.Own ? cpu : w.Cpu, Math.Max(w.MostCpu, cpu));
     }
+
+    private static int s_kills;
+    private static readonly global::Main.OnEntityEventTrigger s_onDead = static _ => s_kills++;
 
     private static int Monsters() => GameEntry.World?.Comps.Find<TamselScript.WorldModule.Enemy.EnemySystem>()?.CountEnemies() ?? 0;
 

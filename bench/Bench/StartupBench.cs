@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Bench;
 
 /// <summary>
-/// "startup [--runs N] [--exe PATH] [--beside EXE]... [--name TEXT] [--profile [--profile-phase PHASE] [--profile-each]]": starts the built game (Release build of src/Desktop, a fresh data folder each
+/// "startup [--runs N] [--exe PATH] [--beside EXE]... [--name TEXT] [--profile [--profile-phase PHASE] [--profile-each]] [--write-type-list FILE]": starts the built game (Release build of src/Desktop, a fresh data folder each
 /// run) and times, from the process start, its first drawn frame and the end of start-up (the first map entered). Needs a display (run under xvfb-run on a headless machine). Goals: first frame under 0.5 s, end of
 /// start-up under 2 s. A first start without the build's compile profile is timed apart before the runs. Beside the
 /// wall times, the main thread's and the whole process's CPU time up to the first map (Linux). Each "--beside EXE" starts
@@ -55,6 +55,11 @@ public static class StartupBench
             else if (args[i] == "--name" && i + 1 < args.Length) s_name = args[++i];
             else if (args[i] == "--profile") s_profile = true;
             else if (args[i] == "--profile-each") s_profile = s_profileEach = true;
+            else if (args[i] == "--write-type-list" && i + 1 < args.Length)
+            {
+                s_profile = s_profileEach = true;
+                s_typeList = args[++i];
+            }
             else if (args[i] == "--profile-phase" && i + 1 < args.Length)
             {
                 s_profile = true;
@@ -68,6 +73,20 @@ public static class StartupBench
             }
         }
         exe ??= Path.Combine(RepositoryRoot(), "src", "Desktop", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Desktop.exe" : "Desktop");
+        // A list beside the executable would have its types loaded off the main thread: the runs that write one go
+        // without it, and it is put back after.
+        var shipped = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(exe))!, Main.StartupTypeList.FileName);
+        var aside = shipped + ".aside";
+        if (s_typeList is not null && File.Exists(shipped)) File.Move(shipped, aside, overwrite: true);
+        try { return Runs(runs, exe, besides); }
+        finally
+        {
+            if (File.Exists(aside)) File.Move(aside, shipped, overwrite: true);
+        }
+    }
+
+    private static int Runs(int runs, string exe, List<string> besides)
+    {
         // Other builds (today's, say) start in turns with this one, so all see the same load.
         var builds = besides.Select(b => new Build(b)).Append(new Build(exe)).ToList();
         foreach (var b in builds)
@@ -111,6 +130,13 @@ public static class StartupBench
             if (builds.Count > 1) Console.WriteLine(RoundRatios(r, builds, round));
         }
         foreach (var b in builds) b.Print(Label(b, builds), runs);
+        if (s_typeList is not null)
+        {
+            // The trace's own event types are loaded only because it is taken.
+            var kept = Main.StartupTypeList.Loadable(s_typesLoaded.Where(static n => !n.StartsWith("System.Diagnostics.Tracing.", StringComparison.Ordinal)));
+            File.WriteAllLines(s_typeList, kept);
+            Console.WriteLine($"startup: {kept.Count} of the {s_typesLoaded.Count} types loaded on the main thread written to {s_typeList}");
+        }
         if (s_name is not null && besides.Count == 0)
         {
             var b = builds[0];
@@ -284,6 +310,10 @@ public static class StartupBench
     // "--profile-each": the profile also lists each method compiled on the main thread with its callers, and the
     // types loaded there with their times.
     private static bool s_profileEach;
+    // "--write-type-list FILE": the types the profiled runs' main threads loaded, as the game's start-up type list
+    // (src/Desktop/startup.typelist), the names this process can make a type of, in the order first loaded.
+    private static string? s_typeList;
+    private static readonly List<string> s_typesLoaded = new();
     // "--profile-phase PHASE": only that phase's samples count, with their call tree (-1: all to the first map).
     private static int s_profilePhase = -1;
     // The phase before the others: from the process start to the first drawn frame.
@@ -320,6 +350,8 @@ public static class StartupBench
         Console.WriteLine(s_profilePhase == -1 ? $"main thread of run {s_runsProfiled - 1}, from its first milliseconds to the first map:"
             : $"main thread of run {s_runsProfiled - 1}, the phase \"{(s_profilePhase == ToFirstFrame ? FirstFramePhase : s_allMarks[s_profilePhase].Phase)}\":");
         profile.Dispose();
+        foreach (var name in profile.TypesLoaded)
+            if (!s_typesLoaded.Contains(name)) s_typesLoaded.Add(name);
     }
 
     internal sealed record StartRun(double? FirstFrame, double? EndOfStartUp, double?[] Marks, double?[] MarkCpu, double? MainCpuAtFirstFrame, double? MainCpu, double? MainSystemCpu, double? ProcessCpu);

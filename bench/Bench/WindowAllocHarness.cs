@@ -85,8 +85,10 @@ public static class WindowAllocHarness
         {
             global::Main.BootScene.Load();
             Until(host, () => entered >= 1, "the first map was not entered");
-            // Past the start-up's one-off work (first syncs, the delayed compile profile).
+            // Past the start-up's one-off work (first syncs, the delayed compile profile, the first seconds' play-time
+            // reports: a window that draws fast runs 900 frames in less than their ten seconds).
             Steps(host, 900, null);
+            Until(host, () => GameEntry.Analytics is not { ReportsPlayTime: true }, "the first seconds' play-time reports did not end");
             var keys = host.Runtime.InputInjector;
 
             Measure(host, "window standing", frames, null);
@@ -272,6 +274,10 @@ public static class WindowAllocHarness
 
     private static bool Fight(GameHost host, InputInjector keys, string? label)
     {
+        // The hub's monsters felled so far come back after a while, as a player waiting on the hub meets them: a
+        // window that draws fast reaches the next fight long before that.
+        var waited = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var f = 0; Nearest() is null && (f < 6_000 || System.Diagnostics.Stopwatch.GetElapsedTime(waited).TotalSeconds < 60); f++) host.RunFrame();
         if (Nearest() is not { } target)
         {
             s_fightEnd = "no living monster was left within the team's reach on the hub, so no fight was measured";

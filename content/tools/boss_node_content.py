@@ -154,7 +154,9 @@ def tables():
     # Rooms: Id DungeonId MapId RoomGroup(1 normal 2 tough 3 boss) WaveCount MonsterPool Area1..Area7 Param13
     add("Dungeon_Type2_MonsterRoomInfo", [
         [2101, 2001, 901, 1, 1, "(2001101,0)|(2002101,0)", "(1,2,1)", "(2,1,1)", "(1,1,0.5)", "", "", "", "", 0],
-        [2102, 2001, 921, 2, 2, "(2002101,0)|(2003101,0)", "(1,1,1)", "(2,1,1)", "", "", "", "", "", 0],
+        # The mine room's monsters stand in its two small middle circles, in sight of the team as it comes in: in the
+        # far circles the last one wandered out of view and the room never ended with the stick let go.
+        [2102, 2001, 921, 2, 2, "(2002101,0)|(2003101,0)", "", "", "", "(1,1,1)", "(2,1,1)", "", "", 0],
         [2103, 2001, 901, 3, 1, "(50002101,0)|(2001101,0)", "(1,1,1)", "(2,1,1)", "", "", "", "", "", 0],
     ])
     # The reward offer: Id DungeonId RoomValue GroupWeights RewardDropText Param5 MinLevel

@@ -39,6 +39,7 @@ public static class Program
         global::Main.StartupWarmup.StartLibraryCode();
         // The window's start-up is the one a player waits for; a headless run records nothing.
         if (!options.Headless) global::Main.StartupJitProfile.Start(AppContext.BaseDirectory);
+        if (!options.Headless) global::Main.StartupTypeList.Start(AppContext.BaseDirectory);
         AutoPlayEnd? played = null;
         Task<GameServerConnection>? server = null;
         ConsoleLogSink.Attach();

@@ -13,6 +13,7 @@ internal sealed class PicturePages : IDisposable
 {
     public const int PageSize = 1024;
     public const int SmallestBlock = 16;
+    private const int FreeRoomPerPage = 64;
 
     private readonly List<RenderTexture2D> _pages = new();
     // The free blocks of each size, by page and corner.
@@ -38,6 +39,12 @@ internal sealed class PicturePages : IDisposable
         if (!TryTakeFree(side, out var block))
         {
             _pages.Add(NewPage());
+            // Room for the free blocks of every size the new page may be cut into: giving pictures back never grows a set in play.
+            for (var s = SmallestBlock; s <= PageSize; s *= 2)
+            {
+                if (!_free.TryGetValue(s, out var set)) _free[s] = set = new HashSet<(int, int, int)>();
+                set.EnsureCapacity(set.Count + FreeRoomPerPage);
+            }
             Free(side: PageSize, block: (_pages.Count - 1, 0, 0));
             TryTakeFree(side, out block);
         }
@@ -101,7 +108,7 @@ internal sealed class PicturePages : IDisposable
 
     private static RenderTexture2D NewPage()
     {
-        var page = RL.LoadRenderTexture(PageSize, PageSize);
+        var page = RaylibGraphicsDevice.ColourTarget(PageSize, PageSize);
         if (page.Id == 0) throw new InvalidOperationException($"Could not make a {PageSize}x{PageSize} page for pictures.");
         // Pictures draw one texel a pixel.
         RL.SetTextureFilter(page.Texture, TextureFilter.Point);

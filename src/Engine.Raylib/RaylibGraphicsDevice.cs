@@ -51,8 +51,18 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         DefaultFont = DefaultFontOf(faces.GetAwaiter().GetResult());
     }
 
-    private readonly bool _keepsCopy;
+    private bool _keepsCopy;
     private bool _toTarget;
+
+    /// <summary>Whether frames are drawn through the frame target so they can be read back (checks turn it off to see the window's own path).</summary>
+    internal bool KeepsCopy
+    {
+        get => _keepsCopy;
+        set => _keepsCopy = value;
+    }
+
+    /// <summary>Whether the last frame's kept screen glow was added over its scene in the window, with no pass through the frame target.</summary>
+    internal bool LastAddedGlowOver => _glowOver;
     private bool _postOnScreen;
 
     public bool IsOpen { get; private set; }
@@ -228,8 +238,14 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         ThrowIfClosed();
         var w = Width;
         var h = Height;
-        // Straight to the window unless the frame is kept for a capture or a screen post effect reads it back.
-        _toTarget = _keepsCopy || _screenPost.IsActive;
+        // The post pass runs over the scene before the UI is drawn on top.
+        var split = _screenPost.IsActive ? Math.Clamp(_screenSceneCount, 0, commands.Length) : -1;
+        var scene = Math.Clamp(_screenSceneCount, 0, commands.Length);
+        _reuseGlow = split >= 0 && ReusesGlow(commands[..scene]);
+        // Straight to the window unless the frame is kept for a capture or a screen post effect reads it back; a
+        // kept glow that is all the pass would do is added over the scene in the window.
+        _glowOver = _reuseGlow && !_keepsCopy && _post.AddsKeptGlow(_screenPost, w, h);
+        _toTarget = _keepsCopy || (_screenPost.IsActive && !_glowOver);
         if (_toTarget) EnsureTarget(w, h);
         _postOnScreen = false;
         _atlas.BeginFrame();
@@ -243,10 +259,6 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         RL.BeginDrawing();
         if (_toTarget) RL.BeginTextureMode(_target);
         RL.ClearBackground(ToRl(clearColor));
-        // The post pass runs over the scene before the UI is drawn on top.
-        var split = _screenPost.IsActive ? Math.Clamp(_screenSceneCount, 0, commands.Length) : -1;
-        var scene = Math.Clamp(_screenSceneCount, 0, commands.Length);
-        _reuseGlow = split >= 0 && ReusesGlow(commands[..scene]);
         var covers = SkipsHidden ? OpaqueCovers(commands[scene..], RaylibPostPass.GlowReach(_screenPost), w, h) : 0;
         var hidden = 0;
         LastSceneRows = BeginBand(covers, w, h) ? _clip!.Value.H : h;
@@ -679,6 +691,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     }
 
     private bool _reuseGlow;
+    private bool _glowOver;
     private int _glowAge;
     private int _glowMakeUp;
 
@@ -717,6 +730,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     private void RunScreenPost()
     {
         EndScissors();
+        if (_glowOver)
+        {
+            _post.AddKeptGlow(_screenPost, _width, _height);
+            _postOnScreen = true;
+            return;
+        }
         RL.EndTextureMode();
         if (_keepsCopy)
         {
@@ -761,14 +780,21 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     {
         ThrowIfClosed();
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A picture needs a positive size, got {width}x{height}.");
+        var pages = _pages.PageCount;
         if (_pages.TryTake(width, height, out var page, out var index, out var x, out var y, out var side))
         {
-            if (_givenBack.TryPop(out var again))
+            // A new page has room for many pictures: their objects are made with it, so a walk that brings more
+            // pictures into view than ever before makes none.
+            if (_pages.PageCount > pages)
+                for (var i = 0; i < SparesPerPage && _spares.Count < MaxGivenBack; i++)
+                    _spares.Push(RaylibTexture.Spare(this, page, new RectF[MostSolidsPerPicture]));
+            // The last given back first (its block is likely the one just freed), then one made ahead.
+            if (_givenBack.TryPop(out var again) || _spares.TryPop(out again))
             {
                 again.Place(page, index, x, y, side, width, height);
                 return again;
             }
-            return new RaylibTexture(this, page, index, x, y, side, width, height);
+            return new RaylibTexture(this, page, index, x, y, side, width, height) { Solid = new RectF[MostSolidsPerPicture] };
         }
         var own = CreateRenderTexture(width, height);
         own.Smooth = false;
@@ -803,6 +829,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
             var columns = Math.Min(across, (int)Math.Ceiling(Math.Sqrt(cells)));
             var rows = (cells + columns - 1) / columns;
             var target = ColourTarget(columns * side, rows * side);
+            if (target.Id == 0) throw new InvalidOperationException($"Could not make a {columns * side}x{rows * side} sheet of pictures.");
             // Read one texel a pixel, as pictures are drawn; a cell's edge never reads its neighbour's.
             RL.SetTextureFilter(target.Texture, TextureFilter.Point);
             var sheet = new PictureSheet(target, cells);
@@ -812,9 +839,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         return pictures;
     }
 
-    // A render texture without the depth buffer raylib gives each one: pictures are drawn flat, and a new
-    // texture's memory is what it costs to make.
-    private static RenderTexture2D ColourTarget(int width, int height)
+    // A render texture without the depth buffer raylib gives each one (Id 0 when the driver refused it): nothing is
+    // drawn with depth, and the software rasteriser clears and pays for the memory of every buffer it is given.
+    internal static RenderTexture2D ColourTarget(int width, int height)
     {
         var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         var frame = texture == 0 ? 0 : Rlgl.LoadFramebuffer();
@@ -823,7 +850,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         {
             if (frame != 0) Rlgl.UnloadFramebuffer(frame);
             if (texture != 0) Rlgl.UnloadTexture(texture);
-            throw new InvalidOperationException($"Could not make a {width}x{height} sheet of pictures.");
+            return default;
         }
         return new RenderTexture2D { Id = frame, Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } };
     }
@@ -836,7 +863,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     }
 
     private const int MaxGivenBack = 256;
-    private readonly Stack<RaylibTexture> _givenBack = new();
+    // Pictures' objects made with each page (a page holds 64 of 128 pixels a side).
+    internal const int SparesPerPage = 64;
+    private readonly Stack<RaylibTexture> _givenBack = new(MaxGivenBack);
+    private readonly Stack<RaylibTexture> _spares = new(MaxGivenBack);
+
+    /// <summary>Pictures' objects given back or made with a page, waiting for their next use (for checks).</summary>
+    internal int SparePictures => _givenBack.Count + _spares.Count;
 
     /// <summary>Pages of pictures made so far (for checks).</summary>
     internal int PicturePageCount => _pages.PageCount;
@@ -875,8 +908,15 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
             RL.BeginScissorMode(t.OffsetX, t.OffsetY, t.BlockSide, t.BlockSide);
             Rlgl.PushMatrix();
             Rlgl.Translatef(t.OffsetX, t.OffsetY, 0);
+            // A clear inside a scissor is drawn by the driver as a quad of a shader of its own, whose draw states
+            // the software rasteriser builds on first use; the block filled with blending off writes the same pixels
+            // with the states pictures are drawn with.
+            Rlgl.DisableColorBlend();
+            RL.DrawRectangle(0, 0, t.BlockSide, t.BlockSide, ToRl(clearColor));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
-        RL.ClearBackground(ToRl(clearColor));
+        else RL.ClearBackground(ToRl(clearColor));
         if (coverage)
         {
             // The colour blends as usual, over itself it stays; the alpha adds up as coverage does, not squared.
@@ -1102,7 +1142,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     {
         if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
         if (_hasTarget) RL.UnloadRenderTexture(_target);
-        _target = RL.LoadRenderTexture(w, h);
+        _target = ColourTarget(w, h);
         if (_target.Id == 0) throw new InvalidOperationException($"Could not make a {w}x{h} frame buffer.");
         RL.SetTextureFilter(_target.Texture, TextureFilter.Point);
         // The post pass's taps past the frame's edge read the edge, not the far side.
@@ -1142,10 +1182,17 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         width = height = 0;
         if (!IsOpen || !_hasTarget || !_keepsCopy || FramesRendered == 0) return null;
         var image = RL.LoadImageFromTexture(_target.Texture);
+        if (image.Data != null) RL.ImageFlipVertical(&image);
+        return Rgba(image, out width, out height);
+    }
+
+    // The image's pixels as RGBA8 rows (none when it holds none); the image is freed.
+    private static byte[]? Rgba(Image image, out int width, out int height)
+    {
+        width = height = 0;
         if (image.Data == null) return null;
         try
         {
-            RL.ImageFlipVertical(&image);
             RL.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
             width = image.Width;
             height = image.Height;
@@ -1155,6 +1202,16 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         {
             RL.UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// The window's picture of the last frame while it waits to go up (<see cref="DefersPresent"/>), as RGBA8 rows from
+    /// the top: what a frame drawn without a kept copy shows.
+    /// </summary>
+    internal byte[]? CaptureWindowPixels(out int width, out int height)
+    {
+        width = height = 0;
+        return !IsOpen || !_presentPending ? null : Rgba(RL.LoadImageFromScreen(), out width, out height);
     }
 
     internal GlyphAtlas Atlas => _atlas;

@@ -18,6 +18,8 @@ internal sealed unsafe class RaylibPostPass : IDisposable
     private Shader _composite;
     private Shader _brightBlur;
     private Shader _blur;
+    private Shader _glowAdd;
+    private bool _glowAddTried;
     private bool _tried;
     private bool _ok;
     private readonly Dictionary<(int, int), RenderTexture2D> _outs = new();
@@ -27,6 +29,7 @@ internal sealed unsafe class RaylibPostPass : IDisposable
     private int _filter, _contrast, _flash, _flashAmount, _bloomAmount, _bloomColour, _hasBloom, _bloomTex;
     private int _threshold, _knee, _brightStep, _brightSigma;
     private int _blurStep, _blurSigma;
+    private int _addAmount, _addColour;
     // What the glow in _bloomA was worked out for, while the screen's pass keeps it.
     private (int, int, float, float, float)? _kept;
 
@@ -51,9 +54,8 @@ internal sealed unsafe class RaylibPostPass : IDisposable
             Ensure(ref output, w, h);
         }
         var bloom = s.Bloom;
-        var qw = Math.Max(1, w / 4);
-        var qh = Math.Max(1, h / 4);
-        var glow = (qw, qh, s.BloomThreshold, s.BloomKnee, Sigma(s));
+        var (qw, qh) = Quarter(w, h);
+        var glow = GlowOf(s, w, h);
         if (bloom && !(reuseGlow && _kept == glow && _bloomA.Id != 0))
         {
             _kept = keepGlow ? glow : null;
@@ -104,6 +106,53 @@ internal sealed unsafe class RaylibPostPass : IDisposable
         Rlgl.EnableColorBlend();
         RL.EndTextureMode();
         return true;
+    }
+
+    private static (int W, int H) Quarter(int w, int h) => (Math.Max(1, w / 4), Math.Max(1, h / 4));
+
+    private static (int, int, float, float, float) GlowOf(in PostEffectSettings s, int w, int h)
+    {
+        var (qw, qh) = Quarter(w, h);
+        return (qw, qh, s.BloomThreshold, s.BloomKnee, Sigma(s));
+    }
+
+    /// <summary>
+    /// Whether the pass over a <paramref name="w"/> x <paramref name="h"/> picture would only add the glow the screen's
+    /// pass kept (its bloom settings unchanged, no filter, contrast or flash): then <see cref="AddKeptGlow"/> over the
+    /// picture drawn in place gives the same pixels, without drawing the picture into a texture first.
+    /// </summary>
+    public bool AddsKeptGlow(in PostEffectSettings s, int w, int h) =>
+        s.Bloom && s.ColorFilter.X == 1f && s.ColorFilter.Y == 1f && s.ColorFilter.Z == 1f && s.Contrast == 0f && s.FlashStrength <= 0f
+        && Ready() && _bloomA.Id != 0 && _kept == GlowOf(s, w, h) && GlowAddReady();
+
+    // Built at its first use; one that does not build leaves every frame to the whole pass.
+    private bool GlowAddReady()
+    {
+        if (!_glowAddTried)
+        {
+            _glowAddTried = true;
+            _glowAdd = RL.LoadShaderFromMemory(null, GlowAddSource);
+            if (!RL.IsShaderValid(_glowAdd)) return false;
+            _addAmount = RL.GetShaderLocation(_glowAdd, "_BloomAmount");
+            _addColour = RL.GetShaderLocation(_glowAdd, "_BloomColor");
+        }
+        return RL.IsShaderValid(_glowAdd);
+    }
+
+    /// <summary>
+    /// The kept glow added over the bound target, as the composite adds it to the picture. Both round once to the
+    /// target's levels (the picture's own are whole levels already); the clamp at white is the blend's.
+    /// </summary>
+    public void AddKeptGlow(in PostEffectSettings s, int w, int h)
+    {
+        RL.BeginShaderMode(_glowAdd);
+        RL.SetShaderValue(_glowAdd, _addAmount, s.BloomAmount, ShaderUniformDataType.Float);
+        RL.SetShaderValue(_glowAdd, _addColour, ToVector(s.BloomColor), ShaderUniformDataType.Vec4);
+        RL.BeginBlendMode(BlendMode.Additive);
+        var (qw, qh) = Quarter(w, h);
+        RL.DrawTexturePro(_bloomA.Texture, new Rectangle(0, 0, qw, -qh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+        RL.EndBlendMode();
+        RL.EndShaderMode();
     }
 
     // The picture with its glow, filter, contrast and flash, drawn over whatever target is bound (no blending).
@@ -158,7 +207,8 @@ internal sealed unsafe class RaylibPostPass : IDisposable
     {
         if (rt.Id != 0 && rt.Texture.Width == w && rt.Texture.Height == h) return;
         if (rt.Id != 0) RL.UnloadRenderTexture(rt);
-        rt = RL.LoadRenderTexture(w, h);
+        rt = RaylibGraphicsDevice.ColourTarget(w, h);
+        if (rt.Id == 0) return;
         RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         // The blur's taps past an edge read the edge, not the far side: a glow at the top stays at the top.
         RL.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
@@ -194,6 +244,9 @@ internal sealed unsafe class RaylibPostPass : IDisposable
         return true;
     }
 
+    // Each pass reads the vertex colour (white, so the pixels are as without it) as the sprites' own shader does: the
+    // software rasteriser builds its triangle set-up code for each set of shader inputs on first use, a few
+    // milliseconds each time the game starts, and these then share the sprites' set.
     private const string CompositeSource = """
         #version 330
         in vec2 fragTexCoord;
@@ -216,7 +269,22 @@ internal sealed unsafe class RaylibPostPass : IDisposable
             float f = (100.0 + clamp(_Contrast, -100.0, 100.0)) / 100.0;
             rgb = (rgb - 0.5) * f * f + 0.5;
             rgb = mix(rgb, _Flash.rgb, _FlashAmount);
-            finalColor = vec4(clamp(rgb, 0.0, 1.0), 1.0);
+            finalColor = vec4(clamp(rgb, 0.0, 1.0), 1.0) * fragColor;
+        }
+        """;
+
+    // The composite's glow term alone, worked out in the same order, for adding over a picture drawn in place.
+    private const string GlowAddSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float _BloomAmount;
+        uniform vec4 _BloomColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb * _BloomColor.rgb * _BloomAmount, 1.0) * fragColor;
         }
         """;
 
@@ -226,6 +294,7 @@ internal sealed unsafe class RaylibPostPass : IDisposable
     private const string BrightBlurSource = """
         #version 330
         in vec2 fragTexCoord;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform float _Threshold;
         uniform float _Knee;
@@ -250,7 +319,7 @@ internal sealed unsafe class RaylibPostPass : IDisposable
                 c += (bright(fragTexCoord + _Step * i) + bright(fragTexCoord - _Step * i)) * w;
                 total += 2.0 * w;
             }
-            finalColor = vec4(c / total, 1.0);
+            finalColor = vec4(c / total, 1.0) * fragColor;
         }
         """;
 
@@ -259,6 +328,7 @@ internal sealed unsafe class RaylibPostPass : IDisposable
     private const string BlurSource = """
         #version 330
         in vec2 fragTexCoord;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 _Step;
         uniform float _Sigma;
@@ -278,7 +348,7 @@ internal sealed unsafe class RaylibPostPass : IDisposable
                 c += (texture(texture0, fragTexCoord + o).rgb + texture(texture0, fragTexCoord - o).rgb) * w;
                 total += 2.0 * w;
             }
-            finalColor = vec4(c / total, 1.0);
+            finalColor = vec4(c / total, 1.0) * fragColor;
         }
         """;
 
@@ -294,5 +364,6 @@ internal sealed unsafe class RaylibPostPass : IDisposable
             RL.UnloadShader(_brightBlur);
             RL.UnloadShader(_blur);
         }
+        if (RL.IsShaderValid(_glowAdd)) RL.UnloadShader(_glowAdd);
     }
 }

@@ -41,6 +41,10 @@ public sealed class RaylibTexture : ITexture
 
     private readonly PictureSheet? _sheet;
 
+    /// <summary>A picture's object made ahead with its page, as one given back: <see cref="Place"/> puts it on a block.</summary>
+    internal static RaylibTexture Spare(RaylibGraphicsDevice device, RenderTexture2D page, RectF[] solid) =>
+        new(device, page, -1, 0, 0, 0, 0, 0) { Solid = solid, IsDisposed = true };
+
     /// <summary>
     /// Where a copy of this texture stands on a shared page of small ones (<see cref="SpritePages"/>), which its plain
     /// quads draw from; the page's id 0 when it has none.

@@ -73,6 +73,38 @@ public class PicturePagesWindowTests(WindowFixture window)
         Assert.False(wide.Smooth);
     }
 
+    public static TheoryData<string, Color> ClearColours => new()
+    {
+        { "see-through", Clear },
+        { "opaque", new Color(30, 140, 220) },
+        { "half see-through", new Color(200, 100, 50, 128) },
+        { "a faint white", new Color(255, 255, 255, 10) },
+    };
+
+    // A picture's block of a page is cleared on its own, the rest of the page left: it must show as a texture of
+    // its own cleared to the same colour does, with nothing spilt past its block.
+    [SkippableTheory]
+    [MemberData(nameof(ClearColours))]
+    public void A_picture_on_a_page_is_cleared_as_a_texture_of_its_own_is(string name, Color clear)
+    {
+        window.SkipWithoutDisplay();
+        var device = window.Device;
+        using var beside = (RaylibTexture)device.CreatePictureTexture(30, 20);
+        using var picture = (RaylibTexture)device.CreatePictureTexture(40, 30);
+        using var own = (RaylibTexture)device.CreateRenderTexture(40, 30);
+        own.Smooth = false;
+        Assert.True(picture.OnPage && beside.OnPage && picture.PageIndex == beside.PageIndex, $"{name}: the pictures do not share a page");
+        Paint(beside, new Color(40, 200, 40));
+        RenderCommand[] box = [new() { Kind = RenderCommandKind.Rectangle, Dest = new RectF(5, 6, 10, 8), Color = new Color(250, 250, 0, 160) }];
+        foreach (var t in new[] { picture, own }) device.RenderToTexture(t, clear, box, PostEffectSettings.None);
+        var shown = Show([picture, own, beside]);
+        for (var y = 0; y < 30; y++)
+            for (var x = 0; x < 40; x++)
+                Assert.True(shown.At(s_left[0] + x, 10 + y) == shown.At(s_left[1] + x, 10 + y),
+                    $"{name}: at ({x}, {y}) the page's picture shows {shown.At(s_left[0] + x, 10 + y)}, a texture of its own {shown.At(s_left[1] + x, 10 + y)}");
+        Holds(shown, beside, s_left[2], new Color(40, 200, 40));
+    }
+
     [SkippableFact]
     public void A_picture_given_back_and_taken_again_is_as_a_new_one_of_its_new_size()
     {
@@ -94,5 +126,39 @@ public class PicturePagesWindowTests(WindowFixture window)
             Holds(shown, again, s_left[1], new Color(40, 200, 40));
         }
         finally { again.Dispose(); }
+    }
+
+    [SkippableFact]
+    public void More_pictures_than_ever_before_taken_marked_and_given_back_make_nothing_once_their_page_is_made()
+    {
+        window.SkipWithoutDisplay();
+        var device = window.Device;
+        var held = new List<ITexture>();
+        try
+        {
+            // Every object waiting for a next use is taken, then a page is made: a walk that brings more pictures
+            // into view than before finds the pictures' objects made with the page.
+            while (device.SparePictures > 0) held.Add(device.CreatePictureTexture(16, 16));
+            for (var pages = device.PicturePageCount; device.PicturePageCount == pages;) held.Add(device.CreatePictureTexture(1000, 1000));
+            var solid = new[] { new RectF(1, 1, 8, 8) };
+            var sizes = new[] { (20, 20), (40, 30), (100, 60), (16, 50) };
+            var shown = new ITexture[40];
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var round = 0; round < 2; round++)
+            {
+                for (var i = 0; i < shown.Length; i++)
+                {
+                    shown[i] = device.CreatePictureTexture(sizes[i % sizes.Length].Item1, sizes[i % sizes.Length].Item2);
+                    device.MarkSolid(shown[i], solid);
+                }
+                foreach (var p in shown) p.Dispose();
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.All(shown, p => Assert.True(((RaylibTexture)p).IsDisposed));
+        }
+        finally
+        {
+            foreach (var p in held) p.Dispose();
+        }
     }
 }

@@ -82,6 +82,8 @@ public static class FuzzTargets
             new("server-table", c => ServerTableSeeds(c), b => Server.Modules.TableFile.Parse("t.tsv", b).Rows.Sum(r => r.Id), e => e is InvalidDataException),
             new("server-item-table", c => [c.File(ServerTables + Server.Modules.Bag.ItemTable.FileName)], b => Server.Modules.Bag.ItemTable.Parse("t.tsv", b), e => e is InvalidDataException),
             new("server-task-target", _ => ["(0,5)"u8.ToArray(), " ( 3 , -2 ) "u8.ToArray()], b => Server.Modules.DailyTask.DailyTaskTables.ParseTarget(Encoding.UTF8.GetString(b)), FuzzTarget.NeverThrows),
+            // The start-up's list of types to load ahead, shipped beside the executable.
+            new("startup-type-list", _ => [TypeListSeed()], b => StartupTypeList.Load(b), FuzzTarget.NeverThrows),
             new("enchant-draw-record", _ => [Encoding.UTF8.GetBytes("""{"ts":1714560000,"drawcount":7}""")], b => TamselScript.EnchatDrawCard.EnchatDrawCardData.FromJson(System.Text.Json.Nodes.JsonValue.Create(Encoding.UTF8.GetString(b))), FuzzTarget.NeverThrows),
         };
         foreach (var slot in DataTableManager.Catalogue)
@@ -89,6 +91,14 @@ public static class FuzzTargets
         list.Add(new("table/Localization", _ => [LocalizationSeed()], b => new LocalizationDBModel().LoadFromBytes(b), IsTableError));
         return list;
     }
+
+    private static byte[] TypeListSeed() => Encoding.UTF8.GetBytes(string.Join('\n',
+        "System.Collections.Generic.Dictionary`2<System.Int32,TamselScript.WorldModule.CombatHud.HpBarKind>",
+        "System.Collections.Generic.Dictionary`2+Entry<System.String,System.Int32[]>[]",
+        "System.ValueTuple`2<System.Int32,Engine.Rendering.Color>[,]",
+        "R3.Subject`1<System.ValueTuple`2<System.Int32,System.String>>",
+        "System.Int32*",
+        "System.Collections.Generic.List`1<TSource>"));
 
     private const string ServerTables = ContentBuilder.ContentBuild.ServerTablesFolder + "/";
 

@@ -91,6 +91,21 @@ public sealed class AllocationProbe
         return name;
     }
 
+    /// <summary>
+    /// Closes a part named by its class only when it allocated: a step that runs many small parts (each renderer's
+    /// emit) would fill the table with empty ones.
+    /// </summary>
+    public static void EndPartIfAny(Type part, long start)
+    {
+        if (start >= 0 && GC.GetAllocatedBytesForCurrentThread() != start) EndPart(part, start);
+    }
+
+    /// <inheritdoc cref="EndPartIfAny(Type, long)"/>
+    public static void EndPartIfAny(string part, long start)
+    {
+        if (start >= 0 && GC.GetAllocatedBytesForCurrentThread() != start) EndPart(part, start);
+    }
+
     public static void EndPart(string part, long start)
     {
         if (start < 0 || Active is not { } probe) return;

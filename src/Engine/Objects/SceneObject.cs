@@ -204,7 +204,7 @@ public sealed class SceneObject : EngineObject
         Serialization.Cloner.Instantiate(original, parent, keepWorldPosition);
 
     public static SceneObject Instantiate(Serialization.Template template, Transform? parent = null) =>
-        Serialization.Cloner.Instantiate(template.Root, parent, false);
+        Serialization.Cloner.Instantiate(template, parent);
 
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {

@@ -28,7 +28,9 @@ internal sealed class CameraTargetPass
         {
             if (r.DrawnBy is not null) continue;
             if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
+            var part = Diagnostics.AllocationProbe.BeginPart();
             r.Emit(view, _list, 0);
+            Diagnostics.AllocationProbe.EndPartIfAny(r.GetType(), part);
         }
         _list.SortScene();
         var start = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -189,7 +189,11 @@ public sealed class RenderSystem
         if (device is null) return;
         _targets.DeviceTicks = 0;
         _targets.DeviceCpu = 0;
+        // A tool counting a frame's bytes sees the render step's by its parts: the cameras' targets, each renderer's
+        // emit (by its class), the list's sort, each overlay, the device.
+        var part = Diagnostics.AllocationProbe.BeginPart();
         if (device is IRenderTargetDevice targets) _targets.RenderAll(Sorted(_cameras, _cameraBuffer, s_byDepth), LiveRenderers(), targets);
+        Diagnostics.AllocationProbe.EndPartIfAny("render targets", part);
         BuildFrame(device.Width, device.Height);
         var clear = ClearColor;
         Camera? first = null;
@@ -199,7 +203,9 @@ public sealed class RenderSystem
         if (device is IRenderTargetDevice post) post.SetScreenPostEffects(CameraTargetPass.PostOf(MainCamera), _list.SceneCount);
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var cpu = Diagnostics.ThreadCpuTime.Nanoseconds();
+        part = Diagnostics.AllocationProbe.BeginPart();
         device.Render(clear, _list.Commands);
+        Diagnostics.AllocationProbe.EndPartIfAny("render device", part);
         LastDeviceCpu = _targets.DeviceCpu + Diagnostics.ThreadCpuTime.Nanoseconds() - cpu;
         LastDeviceTicks = _targets.DeviceTicks + System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
@@ -236,7 +242,9 @@ public sealed class RenderSystem
                 var layer = r.SceneObject.Layer;
                 if ((mask & (1 << (layer & 31))) == 0) continue;
                 var before = _list.SceneCount;
+                var part = Diagnostics.AllocationProbe.BeginPart();
                 r.Emit(view, _list, rank);
+                Diagnostics.AllocationProbe.EndPartIfAny(r.GetType(), part);
                 if (byBox) Rebox(r, i);
                 if (_list.SceneCount > before && AnyInside(_list.Added[before..], width, height, out var at))
                 {
@@ -246,11 +254,18 @@ public sealed class RenderSystem
                 }
             }
         }
+        var sort = Diagnostics.AllocationProbe.BeginPart();
         _list.SortScene();
+        Diagnostics.AllocationProbe.EndPartIfAny("render sort", sort);
         if (_overlays.Count > 0)
         {
             var overlays = Sorted(_overlays, _overlayBuffer, s_byOrder);
-            foreach (var o in overlays) o.EmitOverlay(_list, width, height);
+            foreach (var o in overlays)
+            {
+                var part = Diagnostics.AllocationProbe.BeginPart();
+                o.EmitOverlay(_list, width, height);
+                Diagnostics.AllocationProbe.EndPartIfAny(o.GetType(), part);
+            }
         }
         return _list;
     }

@@ -9,6 +9,14 @@ namespace Engine.Serialization;
 /// </summary>
 internal static class Cloner
 {
+    /// <summary>A live copy of the template's tree: the one made ahead when there is one (see <see cref="Template.CopyAhead"/>).</summary>
+    public static SceneObject Instantiate(Template template, Transform? parent)
+    {
+        if (!EngineObject.IsAlive(template.Root) || template.TakeCopyAhead() is not { } ahead) return Instantiate(template.Root, parent, false);
+        PlaceLive(ahead, parent?.SceneObject.Scene ?? EngineRuntime.Current.Scenes.ActiveScene, parent);
+        return ahead;
+    }
+
     public static SceneObject Instantiate(SceneObject original, Transform? parent, bool keepWorldPosition)
     {
         if (!EngineObject.IsAlive(original)) throw new ArgumentException("Cannot instantiate a destroyed object.");

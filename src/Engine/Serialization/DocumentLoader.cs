@@ -21,16 +21,21 @@ internal static class DocumentLoader
         var built = new List<SceneObject>();
         foreach (var r in roots) built.Add(BuildObject(r, null, ctx, r["name"]?.ToString() ?? "Object"));
         var later = new List<(object Target, JsonObject Fields, string Where)>();
+        var named = new List<string>();
         foreach (var pending in ctx.PendingFields)
         {
             // A field that names an asset waits for the asset source; the others fill in now. Each field is set on
             // its own, so the order between the two groups changes nothing, and the assets load in document order.
-            if (NamesAsset(pending.Fields)) later.Add(pending);
+            if (NamesAsset(pending.Fields))
+            {
+                later.Add(pending);
+                AddNamedAssets(pending.Fields, named);
+            }
             else SerializedFields.ReadFields(pending.Target, pending.Fields, ctx.Resolve, pending.Where);
         }
         ctx.PendingFields.Clear();
         ctx.PendingFields.AddRange(later);
-        return new DormantTree(built, ctx);
+        return new DormantTree(built, ctx, named);
     }
 
     /// <summary>The rest of <see cref="Build"/>: the fields that name assets, through <paramref name="assets"/>, then each component's loaded call.</summary>
@@ -44,6 +49,21 @@ internal static class DocumentLoader
         ctx.PendingFields.Clear();
         foreach (var root in tree.Roots) NotifyLoaded(root);
         return tree.Roots;
+    }
+
+    // The paths of the assets the fields name ({"asset": path}), in document order, each once.
+    private static void AddNamedAssets(JsonNode? node, List<string> into)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                if (o["asset"] is JsonValue path && path.TryGetValue<string>(out var p) && !into.Contains(p)) into.Add(p);
+                foreach (var (_, v) in o) AddNamedAssets(v, into);
+                break;
+            case JsonArray a:
+                foreach (var v in a) AddNamedAssets(v, into);
+                break;
+        }
     }
 
     /// <summary>Whether a document's fields name an asset anywhere ({"asset": path}).</summary>
@@ -169,11 +189,15 @@ internal static class DocumentLoader
 /// </summary>
 public sealed class DormantTree
 {
-    internal DormantTree(List<SceneObject> roots, DocumentLoader.Context context)
+    internal DormantTree(List<SceneObject> roots, DocumentLoader.Context context, IReadOnlyList<string> namedAssets)
     {
         Roots = roots;
         Context = context;
+        NamedAssets = namedAssets;
     }
+
+    /// <summary>The paths of the assets its finish will look up, in document order.</summary>
+    public IReadOnlyList<string> NamedAssets { get; }
 
     internal List<SceneObject> Roots { get; }
     internal DocumentLoader.Context Context { get; }

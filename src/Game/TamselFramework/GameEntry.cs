@@ -145,6 +145,9 @@ public sealed partial class GameEntry : Behaviour
     {
         if (TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds > 0)
         {
+            // The parts' frames show the splash as the version check's do: back to back, drawn at most 30 times a
+            // second (each drew it again, ~2 ms a frame of the same picture).
+            LoadingFrames.Unpaced();
             _starting = true;
             Engine.EngineRuntime.Current.Routines.Start(this, StartOverFrames());
             return;

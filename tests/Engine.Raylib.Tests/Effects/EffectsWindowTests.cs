@@ -444,6 +444,62 @@ public class EffectsWindowTests(WindowFixture window, ITestOutputHelper output)
         }
     }
 
+    // ---- Without a kept copy a frame ends in the window: a kept glow that is all the pass would do is added over the
+    // scene drawn there, which must show what the whole pass shows; a filter, contrast or flash still takes the pass.
+
+    public static TheoryData<string, bool> KeptGlowLooks => new() { { "glow only", true }, { "filtered", false }, { "more contrast", false }, { "a flash", false } };
+
+    private static PostEffectSettings Look(string name) => name switch
+    {
+        "filtered" => Glow with { ColorFilter = new Vector4(0.8f, 1f, 0.7f, 1f) },
+        "more contrast" => Glow with { Contrast = 25f },
+        "a flash" => Glow with { FlashColor = new Color(255, 40, 40), FlashAmount = 0.3f },
+        _ => Glow,
+    };
+
+    // One frame as the window shows it, read before it goes up.
+    private Pixels DrawInWindow(RenderCommand[] frame, in PostEffectSettings post, int keep)
+    {
+        var device = window.Device;
+        (device.KeepsCopy, device.DefersPresent) = (false, true);
+        Application.GlowRedrawFrames = keep;
+        try
+        {
+            device.SetScreenPostEffects(post, frame.Length - 1);
+            device.Render(new Color(20, 30, 50), frame);
+            var rgba = device.CaptureWindowPixels(out var w, out var h) ?? throw new InvalidOperationException("The window could not be read back.");
+            return new Pixels(rgba, w, h);
+        }
+        finally
+        {
+            Application.GlowRedrawFrames = 1;
+            (device.KeepsCopy, device.DefersPresent) = (true, false);
+            device.Present();
+        }
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(KeptGlowLooks))]
+    public void A_kept_glow_shows_in_the_window_as_the_whole_pass_draws_it(string look, bool addedOver)
+    {
+        window.SkipWithoutDisplay();
+        var post = Look(look);
+        var frame = Splash(17.5f);
+        var whole = DrawInWindow(frame, post, keep: 1);
+        Assert.False(window.Device.LastAddedGlowOver);
+        Reset();
+        DrawInWindow(frame, post, Keep);
+        for (var n = 1; n < Keep; n++)
+        {
+            var kept = DrawInWindow(frame, post, Keep);
+            var d = Differences(kept, whole);
+            output.WriteLine($"{look}, frame {n}: {d.Count} pixels differ, by at most {d.Most} levels");
+            Assert.Equal(addedOver, window.Device.LastAddedGlowOver);
+            // The glow rounds once either way: over the scene in place it may round to the other side of a level.
+            Assert.True(d.Most <= 1, $"{look}, frame {n}: {d}");
+        }
+    }
+
     // The world camera's glow as it ships, over the hub's lit ground: bright pictures (a hero's face, a coin) keep
     // their own colours, and a white burst still glows into the ground around it. The pictures' own colours: a
     // hero's skin, a coin's ring and body.

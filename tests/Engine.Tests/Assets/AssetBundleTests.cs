@@ -432,6 +432,48 @@ public sealed class AssetBundleTests : IDisposable
         Assert.False(ahead.DecodeAhead("b"));
     }
 
+    [Fact]
+    public void The_pictures_a_template_read_ahead_names_decode_ahead_in_the_bundles_that_hold_them()
+    {
+        var pictures = new AssetBundleWriter("pictures");
+        pictures.Add(new BundleAssetEntry { Path = "icons/coin.png", Kind = AssetKind.Sprite, PixelsPerUnit = 32 }, BundleFixture.Png(12, 6));
+        pictures.Add(new BundleAssetEntry { Path = "icons/unnamed.png", Kind = AssetKind.Sprite }, BundleFixture.Png(3, 3));
+        var forms = new AssetBundleWriter("forms");
+        forms.Add(new BundleAssetEntry { Path = "own.png", Kind = AssetKind.Sprite }, BundleFixture.Png(5, 7));
+        static string Child(string name, string picture) =>
+            $$"""{ "name": "{{name}}", "components": [ { "type": "SpriteRenderer", "fields": { "Sprite": { "asset": "{{picture}}" } } } ] }""";
+        forms.Add(new BundleAssetEntry { Path = "f.template", Kind = AssetKind.Template }, Encoding.UTF8.GetBytes(
+            $$"""{ "name": "F", "children": [ {{Child("A", "icons/coin.png")}}, {{Child("B", "own.png")}}, {{Child("C", "icons/coin.png")}} ] }"""));
+        var (pictureZip, formZip) = (pictures.ToBytes(), forms.ToBytes());
+        string Shot(AssetBundle form)
+        {
+            var live = SceneObject.Instantiate(form.LoadAsset<Template>("f")!);
+            return string.Join(" | ", Enumerable.Range(0, 3).Select(i => Describe(live.Transform.GetChild(i).SceneObject.GetComponent<SpriteRenderer>()!.Sprite)));
+        }
+        var spotPictures = AssetBundle.LoadFromMemory(pictureZip)!;
+        var spotForms = AssetBundle.LoadFromMemory(formZip)!;
+        var expected = Shot(spotForms);
+        spotForms.Unload();
+        spotPictures.Unload();
+        _errors.Clear();
+
+        var held = AssetBundle.LoadFromMemory(pictureZip)!;
+        var form = AssetBundle.LoadFromMemory(formZip)!;
+        // Nothing to start before the document is read, or for one not read ahead.
+        Assert.Empty(form.DecodeNamedAhead("f"));
+        Assert.True(form.ParseAhead("f"));
+        Assert.True(FramesUntil(() => form.IsParsed("f")), "the template was not read within a minute");
+        var started = form.DecodeNamedAhead("f");
+        // Each once, in the bundle that holds it, in document order.
+        Assert.Equal(["pictures:icons/coin.png", "forms:own.png"], started.Select(p => $"{p.Bundle.Name}:{p.Path}"));
+        Assert.Empty(form.DecodeNamedAhead("f"));
+        Assert.False(held.DecodeAhead("icons/coin.png"));
+        Assert.True(held.DecodeAhead("icons/unnamed.png"), "a picture the template does not name was decoded");
+        Assert.True(FramesUntil(() => started.All(p => p.Bundle.IsParsed(p.Path))), "the pictures were not decoded within a minute");
+        Assert.Equal(expected, Shot(form));
+        Assert.Empty(_errors);
+    }
+
     private static string? Describe(Sprite? s) =>
         s is null ? null : $"{s.Texture.Width}x{s.Texture.Height} rect {s.Rect} pivot {s.Pivot} ppu {s.PixelsPerUnit} border {s.Border}";
 

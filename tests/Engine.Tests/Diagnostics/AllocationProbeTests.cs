@@ -134,14 +134,7 @@ public class AllocationProbeTests
         new SceneObject("sides").AddComponent<Sides>();
         // Past the frames whose later calls first fill the scheduler's spare tables.
         host.Step(8);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Sides.Kept = new byte[1000];
-        var array = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        var probe = new AllocationProbe();
-        host.Host.Runtime.Allocations = probe;
-        host.Step(3);
-        host.Host.Runtime.Allocations = null;
+        var (array, probe) = Probed(host, static () => Sides.Kept = new byte[1000], 3);
 
         Assert.Equal(array * (worldParts + 1) * 3, probe.World);
         Assert.All(s_names.Take(worldParts), n => Assert.True(probe.IsWorldPart(n), n));
@@ -183,5 +176,39 @@ public class AllocationProbeTests
 
         Assert.Equal(0, probe.Parts[nameof(AllocationProbeTests)]);
         Assert.Equal(0, probe.Steps["routines"]);
+    }
+
+    // Makes an array each time it emits.
+    private sealed class Making : Engine.Rendering.Renderer
+    {
+        public static object? Kept;
+
+        public override void Emit(in Engine.Rendering.CameraView view, Engine.Rendering.RenderList list, int cameraRank) => Kept = new byte[1000];
+    }
+
+    [Fact]
+    public void The_render_steps_bytes_are_named_by_the_renderer_that_made_them()
+    {
+        using var host = new TestHost();
+        new SceneObject("cam").AddComponent<Engine.Rendering.Camera>();
+        new SceneObject("making").AddComponent<Making>();
+        host.Step(2);
+        var (array, probe) = Probed(host, static () => Making.Kept = new byte[1000], 3);
+
+        Assert.InRange(probe.Parts.GetValueOrDefault(nameof(Making)), array * 3, array * 3 + 3 * 128);
+        Assert.Equal(probe.Steps["render"], probe.Parts[nameof(Making)]);
+    }
+
+    // The bytes of one of the arrays the frames make, and a probe over that many frames.
+    private static (long Array, AllocationProbe Probe) Probed(TestHost host, Action makeOne, int frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        makeOne();
+        var array = GC.GetAllocatedBytesForCurrentThread() - before;
+        var probe = new AllocationProbe();
+        host.Host.Runtime.Allocations = probe;
+        host.Step(frames);
+        host.Host.Runtime.Allocations = null;
+        return (array, probe);
     }
 }

@@ -60,6 +60,35 @@ public sealed class AheadPart : Behaviour, IDocumentLoaded
     }
 }
 
+/// <summary>Notes its callbacks, and may hold up or refuse its making off the thread the test runs on.</summary>
+public sealed class CopiedPart : Behaviour
+{
+    public int Count;
+    public CopiedPart? Next;
+    [NotSerialized] public int MadeOn = Environment.CurrentManagedThreadId;
+    public static readonly List<string> Calls = new();
+    public static int TestThread;
+    public static ManualResetEventSlim? Gate;
+    public static readonly ManualResetEventSlim Entered = new();
+    public static bool FailOffTestThread;
+
+    public CopiedPart()
+    {
+        if (MadeOn == TestThread) return;
+        if (FailOffTestThread) throw new InvalidOperationException("not on this thread");
+        if (Gate is { } gate)
+        {
+            Entered.Set();
+            gate.Wait();
+        }
+    }
+
+    private string Where => SceneObject.Transform.Parent is { } p ? p.SceneObject.Name + "/" + SceneObject.Name : SceneObject.Name;
+    protected internal override void OnCreate() => Calls.Add("create " + Where);
+    protected internal override void OnEnable() => Calls.Add("enable " + Where);
+    protected internal override void OnStart() => Calls.Add("start " + Where);
+}
+
 public class TemplateTests : IDisposable
 {
     private readonly TestHost _t = new();
@@ -195,6 +224,108 @@ public class TemplateTests : IDisposable
             Assert.Equal(part.Notes?.Name, part.NotesWhenLoaded);
         }
         Assert.True(ahead.Root.IsPrototype);
+    }
+
+    private const string CopiedJson = """
+    {
+      "name": "Form", "layer": 5,
+      "components": [ { "type": "CopiedPart", "id": "top", "fields": { "Count": 1, "Next": { "ref": "inner" } } } ],
+      "children": [
+        { "name": "Panel", "position": [4, 5, 0], "children": [
+            { "name": "Inner", "components": [ { "type": "CopiedPart", "id": "inner", "fields": { "Count": 2, "Next": { "ref": "top" } } } ] } ] },
+        { "name": "Off", "active": false, "components": [ { "type": "CopiedPart", "fields": { "Count": 3 } } ] }
+      ]
+    }
+    """;
+
+    // One instantiation of a fresh template of the document under a live parent, stepped a frame: the tree, the
+    // callbacks it ran and the threads its parts were made on.
+    private (string Tree, List<string> Calls, bool MadeHere) Instantiated(bool copyAhead, Action? meanwhile = null)
+    {
+        var template = Template.FromJson(CopiedJson);
+        CopiedPart.TestThread = Environment.CurrentManagedThreadId;
+        if (copyAhead) template.CopyAhead();
+        Assert.Equal(copyAhead, template.HasCopyAhead);
+        meanwhile?.Invoke();
+        // Done before it is taken (a wait on a copy not started yet would make it here).
+        if (copyAhead && meanwhile is null) Assert.True(SpinWait.SpinUntil(() => template.PendingCopy!.IsCompleted, TimeSpan.FromMinutes(1)), "the copy was not made");
+        CopiedPart.Calls.Clear();
+        var parent = new SceneObject("Parent");
+        var live = SceneObject.Instantiate(template, parent.Transform);
+        _t.Step();
+        Assert.False(template.HasCopyAhead);
+        var parts = live.GetComponentsInChildren<CopiedPart>(includeInactive: true);
+        Assert.Equal(3, parts.Count);
+        Assert.All(template.Root.GetComponentsInChildren<CopiedPart>(includeInactive: true), p => Assert.Equal(CopiedPart.TestThread, p.MadeOn));
+        return (Describe(live), [.. CopiedPart.Calls], parts.All(p => p.MadeOn == CopiedPart.TestThread));
+    }
+
+    [Fact]
+    public void A_copy_made_ahead_on_another_thread_goes_live_as_one_copied_there_and_only_once()
+    {
+        var spot = Instantiated(copyAhead: false);
+        Assert.True(spot.MadeHere);
+        Assert.Equal(["create Parent/Form", "enable Parent/Form", "create Panel/Inner", "enable Panel/Inner", "start Parent/Form", "start Panel/Inner"], spot.Calls);
+
+        var ahead = Instantiated(copyAhead: true);
+        Assert.False(ahead.MadeHere);
+        Assert.Equal(spot.Tree, ahead.Tree);
+        Assert.Equal(spot.Calls, ahead.Calls);
+
+        // The copy is taken once: the template's next instantiation copies on the spot.
+        var template = Template.FromJson(CopiedJson);
+        template.CopyAhead();
+        Assert.True(SpinWait.SpinUntil(() => template.PendingCopy!.IsCompleted, TimeSpan.FromMinutes(1)), "the copy was not made");
+        Assert.All(SceneObject.Instantiate(template, new SceneObject("Parent").Transform).GetComponentsInChildren<CopiedPart>(includeInactive: true),
+            p => Assert.NotEqual(CopiedPart.TestThread, p.MadeOn));
+        var again = SceneObject.Instantiate(template, new SceneObject("Parent").Transform);
+        _t.Step();
+        Assert.All(again.GetComponentsInChildren<CopiedPart>(includeInactive: true), p => Assert.Equal(CopiedPart.TestThread, p.MadeOn));
+        Assert.Equal(spot.Tree, Describe(again));
+    }
+
+    [Fact]
+    public void A_copy_still_being_made_is_waited_for_and_a_failed_one_is_logged_and_copied_on_the_spot()
+    {
+        var spot = Instantiated(copyAhead: false);
+        using var gate = new ManualResetEventSlim();
+        CopiedPart.Entered.Reset();
+        CopiedPart.Gate = gate;
+        try
+        {
+            // The instantiation starts while the copy is held up inside a part's making, and waits for it.
+            var held = Instantiated(copyAhead: true, meanwhile: () =>
+            {
+                Assert.True(CopiedPart.Entered.Wait(TimeSpan.FromMinutes(1)), "the copy never started");
+                new Thread(() =>
+                {
+                    Thread.Sleep(50);
+                    gate.Set();
+                }).Start();
+            });
+            Assert.False(held.MadeHere);
+            Assert.Equal(spot.Tree, held.Tree);
+            Assert.Equal(spot.Calls, held.Calls);
+        }
+        finally { CopiedPart.Gate = null; }
+
+        var logged = new List<string>();
+        void OnLog(Engine.Logging.LogMessage m) { if (m.Kind >= Engine.Logging.LogKind.Error) logged.Add(m.Message); }
+        Engine.Logging.EngineLog.MessageLogged += OnLog;
+        CopiedPart.FailOffTestThread = true;
+        try
+        {
+            var failed = Instantiated(copyAhead: true);
+            Assert.True(failed.MadeHere);
+            Assert.Equal(spot.Tree, failed.Tree);
+            Assert.Equal(spot.Calls, failed.Calls);
+        }
+        finally
+        {
+            CopiedPart.FailOffTestThread = false;
+            Engine.Logging.EngineLog.MessageLogged -= OnLog;
+        }
+        Assert.Contains(logged, m => m.Contains("Template Form: its copy made ahead failed") && m.Contains("not on this thread"));
     }
 
     // A tree as text: each object's place, flags and transform, each component's saved fields (objects by their path).

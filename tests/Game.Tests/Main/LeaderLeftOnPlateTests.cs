@@ -78,6 +78,81 @@ public class LeaderLeftOnPlateTests
         Assert.True(Vector2.Distance(Team.Captain!.Position, left) < 0.5f, $"the leader went from {left} where it was left: " + Seen());
     }
 
+    private const int GroveWaystone = 5;
+
+    /// <summary>
+    /// The waystone's plate opens the teleports when the player walks the leader onto it. Left there with the stick at
+    /// rest, the leader went for each slime that came near and stepped back on, and every return opened the teleports
+    /// again over the player's map; a step of the player's own off and back opens them again.
+    /// </summary>
+    [Fact]
+    public async Task A_leader_back_on_the_waystones_plate_from_its_own_fight_leaves_the_teleports_shut_until_the_player_steps_on()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        BuildingOwner? Waystone() => BuildingSystem.Current?.FindBuildingByConfigId(GroveWaystone);
+        Assert.True(host.StepUntil(() => GameEntry.World?.Captain is { Start.IsDone: true } && Waystone()?.Board is not null));
+        var board = Waystone()!.Board!;
+        OpenTheWholeHub(host, board.BoardPosition);
+        SummonScenarioTests.QuietSpot();
+        Assert.True(host.StepUntil(() => Waystone()!.FunctionBoard, 120), "the waystone's plate never served its function");
+        var opened = 0;
+        var function = board.OnInteract!;
+        board.OnInteract = captain => { opened++; function(captain); };
+        var closed = new List<string>();
+        bool Teleports() => GameEntry.UI!.OpenForms.Any(static f => f.GetType().Name == "FormTeleport");
+        string Seen() => $"leader at {Team.Captain!.Position} (plate {board.BoardPosition}), entered {board.Entered}, opened {opened}, {Popups.Cover(closed)}";
+        void KeepAlive()
+        {
+            var leader = Team.Captain!;
+            if (leader.IsAlive && leader.Creature.CurHp < leader.Creature.GetMaxHp())
+                leader.Creature.OnHurt(leader.Creature.CurHp - leader.Creature.GetMaxHp(), 0, 0, global::TamselScript.Battle.HurtFlag.None, 0);
+        }
+
+        // The player's walk onto the plate: the leader set down on it, as the stick leaves it.
+        for (var i = 0; i < 30 && !board.Entered; i++)
+        {
+            Team.Captain!.SetPosition(board.BoardPosition);
+            host.Step(2);
+        }
+        Assert.True(board.Entered, "the leader never stood on the plate: " + Seen());
+        Assert.True(host.StepUntil(Teleports, 60 * 10, seconds: 0), "the teleports never opened: " + Seen());
+        Assert.Equal(1, opened);
+        Popups.CloseAllBut(closed);
+
+        // Slimes come one after another; the leader fights each from the plate and stands on it again.
+        for (var round = 0; round < 3; round++)
+        {
+            var slime = EnemySystem.Current!.SpawnMonster(Raider, board.BoardPosition + new Vector2(round % 2 == 0 ? -1.4f : 1.4f, 0), 2);
+            Assert.NotEqual(0, slime);
+            var leftPlate = false;
+            Assert.True(host.StepUntil(() =>
+            {
+                KeepAlive();
+                leftPlate |= !board.Entered;
+                return EnemySystem.Current!.PositionOf(slime) is null && board.Entered;
+            }, 60 * 45, seconds: 0), $"round {round}: the slime stayed or the leader did not come back: " + Seen());
+            Assert.True(leftPlate, $"round {round}: the leader fought without leaving the plate: " + Seen());
+            host.Step((int)(60 * StandBoard.FillSeconds * 2));
+            Assert.True(opened == 1 && !Teleports(), $"round {round}: the leader's own return opened the teleports: " + Seen());
+        }
+
+        // The player steers the leader off and back on: the plate opens as for any step of theirs.
+        GameEntry.Input!.SetAxis(InputAxisName.Horizontal, 1f);
+        Assert.True(host.StepUntil(() => !board.Entered && Vector2.Distance(Team.Captain!.Position, board.BoardPosition) > 1.5f, 120, seconds: 0), "the stick did not walk the leader off: " + Seen());
+        GameEntry.Input.SetAxis(InputAxisName.Horizontal, 0f);
+        // A guide met on the way (the auto-attack lesson) is read and closed, as a player does.
+        host.Step(2);
+        if (GameEntry.Guide?.IsGuideRunning == true) GameEntry.Guide.StopGuide();
+        Popups.CloseAllBut(closed);
+        host.Step(2);
+        GameEntry.Input.SetAxis(InputAxisName.Horizontal, -1f);
+        Assert.True(host.StepUntil(() => board.Entered, 240, seconds: 0), "the stick did not walk the leader back on: " + Seen());
+        GameEntry.Input.SetAxis(InputAxisName.Horizontal, 0f);
+        Assert.True(host.StepUntil(Teleports, 60 * 10, seconds: 0), "the player's own step did not open the teleports: " + Seen());
+        Assert.Equal(2, opened);
+    }
+
     /// <summary>Every tile of the hub open, as late in the main line, and the clouds gone from the portal row.</summary>
     private static void OpenTheWholeHub(TestHost host, Vector2 plate)
     {

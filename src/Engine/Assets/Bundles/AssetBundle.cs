@@ -269,6 +269,26 @@ public sealed class AssetBundle : IAssetResolver
         return true;
     }
 
+    /// <summary>
+    /// Once the document <see cref="ParseAhead"/> started for this asset is read: starts decoding (as
+    /// <see cref="DecodeAhead"/>) each picture it names, in this bundle or another loaded one, so its build only uploads
+    /// them. The pictures started, by bundle; none while the document is still being read, failed, or names none.
+    /// </summary>
+    public List<(AssetBundle Bundle, string Path)> DecodeNamedAhead(string name)
+    {
+        var started = new List<(AssetBundle, string)>();
+        if (FindEntry(name, null) is not { } entry || !_parsing.TryGetValue(entry.Path, out var task) || !task.IsCompletedSuccessfully
+            || task.Result is not DormantTree tree)
+            return started;
+        foreach (var path in tree.NamedAssets)
+        {
+            // Where a load resolves it: this bundle first, then the others loaded.
+            var holder = _byPath.ContainsKey(path) ? this : _runtime is null ? null : Loaded(_runtime).FirstOrDefault(b => b._byPath.ContainsKey(path));
+            if (holder is not null && holder.DecodeAhead(path)) started.Add((holder, path));
+        }
+        return started;
+    }
+
     /// <summary>Whether the document <see cref="ParseAhead"/> (or the picture <see cref="DecodeAhead"/>) started for this asset is ready (or failed); true when none is under way.</summary>
     public bool IsParsed(string name) =>
         FindEntry(name, null) is not { } entry || !_parsing.TryGetValue(entry.Path, out var task) || task.IsCompleted;

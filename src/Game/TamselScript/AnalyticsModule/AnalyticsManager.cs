@@ -319,6 +319,9 @@ public sealed class AnalyticsManager
         SendEvent(AnalyticsEvent.GAME_PASS_TIME);
     }
 
+    /// <summary>Whether the first seconds' play-time reports still come (one a second from the reports' start).</summary>
+    public bool ReportsPlayTime => repeatReport is not null && !repeatReportFinished;
+
     public void StopRepeatReport()
     {
         if (repeatReport is null || !repeatReport.IsStarted) return;

@@ -26,7 +26,8 @@ public static class CameraFocus
         focus.PanTo(point, 0.5f);
         // The creatures hold still while the camera looks away; BackToFollow lets them go.
         cameras.World.SetDirectorMode(true);
-        WorldDelay.After(FocusSeconds, () => done?.Invoke());
+        // The caller's own action, not a wrapper: nothing made here, and its bytes are named by the caller's class.
+        if (done is not null) WorldDelay.After(FocusSeconds, done);
     }
 
     /// <summary>Seconds a pan over that distance takes.</summary>
@@ -40,7 +41,7 @@ public static class CameraFocus
     public static float MoveDirectorTo(this CameraManager cameras, Vector2 point, Action? arrived)
     {
         var duration = cameras.MoveDirectorTo(new Vector3(point, 0f), false, Engine.Tweening.Ease.InOutQuart, false);
-        if (duration >= 0f) WorldDelay.After(duration, () => arrived?.Invoke());
+        if (duration >= 0f && arrived is not null) WorldDelay.After(duration, arrived);
         return duration;
     }
 }

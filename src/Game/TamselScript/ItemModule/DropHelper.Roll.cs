@@ -27,7 +27,7 @@ public static partial class DropHelper
         var items = new Dictionary<int, int>();
         var equips = new List<IEquipRecord>();
         var boxes = new List<int>();
-        RollInto(list, items, equips, boxes);
+        RollInto(list, items, equips, boxes, itemsOnly: false);
         return (items, equips, boxes);
     }
 
@@ -35,12 +35,20 @@ public static partial class DropHelper
     /// A roll into kept results, for a caller that is done with them before it returns (every kill rolls its loot):
     /// hand it back with <see cref="ReturnRoll"/>. A roll inside another one gets results of its own.
     /// </summary>
-    public static DropRoll RentRoll(IReadOnlyList<DropItemStruct>? list)
+    public static DropRoll RentRoll(IReadOnlyList<DropItemStruct>? list) => RentRoll(list, itemsOnly: false);
+
+    /// <summary>
+    /// A kept roll for showing what a list gives: its groups are drawn as a roll draws them, but only item counts come
+    /// out. Making a gem gives it to the player and a piece becomes a record, so a shown reward makes neither.
+    /// </summary>
+    public static DropRoll RentShownRoll(IReadOnlyList<DropItemStruct>? list) => RentRoll(list, itemsOnly: true);
+
+    private static DropRoll RentRoll(IReadOnlyList<DropItemStruct>? list, bool itemsOnly)
     {
         var spare = t_spareRolls ??= new Stack<DropRoll>();
         var roll = spare.Count > 0 ? spare.Pop() : new DropRoll();
         roll.Clear();
-        RollInto(list, roll.Items, roll.Equips, roll.Boxes);
+        RollInto(list, roll.Items, roll.Equips, roll.Boxes, itemsOnly);
         return roll;
     }
 
@@ -52,7 +60,7 @@ public static partial class DropHelper
 
     [ThreadStatic] private static Stack<DropRoll>? t_spareRolls;
 
-    private static void RollInto(IReadOnlyList<DropItemStruct>? list, Dictionary<int, int> items, List<IEquipRecord> equips, List<int> boxes)
+    private static void RollInto(IReadOnlyList<DropItemStruct>? list, Dictionary<int, int> items, List<IEquipRecord> equips, List<int> boxes, bool itemsOnly)
     {
         // The gems' ids are not part of the answer: one list serves every roll.
         var gems = t_gems ??= new List<int>();
@@ -68,7 +76,7 @@ public static partial class DropHelper
             // Alone in its group: it drops whatever its weight, as long as it has one.
             if (i == list.Count - 1 || list[i + 1].DropGroup != e.DropGroup)
             {
-                AddDrop(e.DropType, e.DropItemId, e.DropItemNum, items, equips, boxes, gems);
+                Drop(e, items, equips, boxes, gems, itemsOnly);
                 last = 0;
                 continue;
             }
@@ -79,7 +87,7 @@ public static partial class DropHelper
             var x = MathF.Min(total, total / 100f * ItemTools.NextRandomPercent());
             if (x <= e.DropItemProperty)
             {
-                AddDrop(e.DropType, e.DropItemId, e.DropItemNum, items, equips, boxes, gems);
+                Drop(e, items, equips, boxes, gems, itemsOnly);
             }
             else
             {
@@ -91,7 +99,7 @@ public static partial class DropHelper
                     if (f.DropGroup != e.DropGroup) break;
                     if (x <= f.DropItemProperty)
                     {
-                        AddDrop(f.DropType, f.DropItemId, f.DropItemNum, items, equips, boxes, gems);
+                        Drop(f, items, equips, boxes, gems, itemsOnly);
                         break;
                     }
                     x -= f.DropItemProperty;
@@ -99,6 +107,12 @@ public static partial class DropHelper
             }
             last = e.DropGroup;
         }
+    }
+
+    private static void Drop(in DropItemStruct e, Dictionary<int, int> items, List<IEquipRecord> equips, List<int> boxes, List<int> gems, bool itemsOnly)
+    {
+        if (itemsOnly && e.DropType is not (TypeItem or TypeRoleCard)) return;
+        AddDrop(e.DropType, e.DropItemId, e.DropItemNum, items, equips, boxes, gems);
     }
 
     /// <summary>Adds one chosen entry to the results, by its type.</summary>

@@ -51,8 +51,10 @@ public sealed class ReactiveCollection<T> : IReadOnlyList<T>, IDisposable
         _count.Value = 0;
     }
 
-    public IEnumerator<T> GetEnumerator() => _items.GetEnumerator();
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    // A foreach over the collection itself walks the list's own enumerator: nothing made.
+    public List<T>.Enumerator GetEnumerator() => _items.GetEnumerator();
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => _items.GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => _items.GetEnumerator();
 
     public void Dispose()
     {

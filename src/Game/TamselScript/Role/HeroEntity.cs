@@ -81,7 +81,10 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
         RaiseTeamPower();
     }
 
-    private static void RaiseTeamPower() => new ItemModule.ItemEventHandle().RaiseResourceEvents((int)ItemModule.ItemDefine.ResourceId.FightingNum);
+    private static void RaiseTeamPower() => s_events.RaiseResourceEvents((int)ItemModule.ItemDefine.ResourceId.FightingNum);
+
+    // The handle holds nothing of its own: one for every raise.
+    private static readonly ItemModule.ItemEventHandle s_events = new();
 
     public override void OnUpdate(float dt)
     {

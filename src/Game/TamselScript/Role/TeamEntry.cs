@@ -385,8 +385,11 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
         var changed = false;
         foreach (var m in _members) changed |= ApplyHeroNumbers(m);
         _numbersSeen = NumbersDataFactory.Version;
-        if (changed) new ItemModule.ItemEventHandle().RaiseResourceEvents((int)ItemModule.ItemDefine.ResourceId.FightingNum);
+        if (changed) s_events.RaiseResourceEvents((int)ItemModule.ItemDefine.ResourceId.FightingNum);
     }
+
+    // The handle holds nothing of its own: one for every refresh.
+    private static readonly ItemModule.ItemEventHandle s_events = new();
 
     /// <summary>
     /// An owned hero's creature takes its hero's totals; a rented hero keeps its role's numbers. True when the

@@ -139,8 +139,8 @@ public sealed class WorldManager : IWorldMap
     }
 
     /// <summary>
-    /// What a map's load makes on workers: its navigation, its tile sprites and, before the team's first battle, the
-    /// battle clips. Started again for the same map, what is under way goes on.
+    /// What a map's load makes on workers: its navigation, its tile sprites, its buildings' looks and, before the team's
+    /// first battle, the battle clips. Started again for the same map, what is under way goes on.
     /// </summary>
     public void PrepareAhead(int mapId)
     {
@@ -154,6 +154,7 @@ public sealed class WorldManager : IWorldMap
             StaticCover.Prepare();
         }
         Comps.Find<Role.TeamEntry>()?.PrepareBattle();
+        Comps.Find<Building.BuildingSystem>()?.BuildAhead(mapId);
     }
 
     /// <summary>From the Game procedure: the first map loads from PreLoad, once its scene group comes in.</summary>

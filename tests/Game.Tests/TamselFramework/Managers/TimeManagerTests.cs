@@ -155,4 +155,32 @@ public class TimeManagerTests
         Assert.Null(timer.Init(1f, null, 0, 1, null, null, false));
         Assert.Equal(new[] { "tamselLog==Framework==定时器正在使用中" }, log.Errors);
     }
+
+    private static int s_fired;
+    private static object? s_kept;
+
+    [Fact]
+    public void Many_timers_due_in_one_pass_for_the_first_time_fire_making_nothing_and_a_firings_bytes_go_by_its_askers_name()
+    {
+        var (host, timers) = Start();
+        using var _ = host;
+        // Not driven by the frames: its one pass is the one measured.
+        var due = new TimeManager();
+        s_fired = 0;
+        for (var i = 0; i < 40; i++) due.CreateDelayAction(0.25f, static () => s_fired++);
+        host.Step(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        due.OnUpdate();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, s_fired);
+
+        // A tool counting a frame's bytes finds a firing's under the class whose callback it ran.
+        timers.CreateDelayAction(0.1f, static () => s_kept = new byte[1000]);
+        var probe = new Engine.Diagnostics.AllocationProbe();
+        host.Host.Runtime.Allocations = probe;
+        host.Step(12);
+        host.Host.Runtime.Allocations = null;
+        Assert.NotNull(s_kept);
+        Assert.InRange(probe.Parts.GetValueOrDefault(nameof(TimeManagerTests)), 1000, 1000 + 128);
+    }
 }

@@ -128,4 +128,25 @@ public class CreatureDeathTests
         Assert.Equal(new[] { (float)leader.Uid, member.Uid }, fallen.Select(p => p.Z));
         Assert.Equal(new Vector2(2, 3), new Vector2(fallen[0].X, fallen[0].Y));
     }
+
+    [Fact]
+    public void A_creatures_first_death_makes_nothing_of_its_own_once_a_death_has_warmed_the_world()
+    {
+        using var fx = new BattleFixture();
+        var reports = new List<int>();
+        fx.World.RoleDead += reports.Add;
+        // One death first, of another creature: the die path's own first uses (its timers, the report's list).
+        var warm = new HeldBody();
+        var first = fx.World.Spawn(CreateType.Monster, BattleFixture.Slime, 1, Vector2.Zero, warm)!;
+        Kill(first);
+        warm.Complete!();
+        var body = new HeldBody();
+        var c = fx.World.Spawn(CreateType.Monster, BattleFixture.Slime, 1, new Vector2(2, 0), body)!;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Kill(c);
+        body.Complete!();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { first.Uid, c.Uid }, reports);
+    }
 }

@@ -55,40 +55,6 @@ public sealed class MapLandBuilderTests : IDisposable
         return steps;
     }
 
-    /// <summary>
-    /// Every object under the root as its path, its place in the world, its flags, and each component with its enabled
-    /// flag and public fields (objects and components by their path).
-    /// </summary>
-    private static List<string> Describe(Transform root)
-    {
-        var lines = new List<string>();
-        string Path(Transform t) => ReferenceEquals(t, root) || t.Parent is null ? t.SceneObject.Name : Path(t.Parent) + "/" + t.SceneObject.Name;
-        string Value(object? v) => v switch
-        {
-            null => "null",
-            Component c => Path(c.Transform) + "#" + c.GetType().Name,
-            string or ValueType when v is not System.Runtime.CompilerServices.ITuple => Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)!,
-            System.Runtime.CompilerServices.ITuple tuple => "(" + string.Join(",", Enumerable.Range(0, tuple.Length).Select(i => Value(tuple[i]))) + ")",
-            System.Collections.IEnumerable items => "[" + string.Join(",", items.Cast<object?>().Select(Value)) + "]",
-            _ => v.GetType().Name,
-        };
-        void Walk(Transform t)
-        {
-            var o = t.SceneObject;
-            lines.Add($"{Path(t)} at={t.Position} scale={t.LossyScale} self={o.ActiveSelf} live={o.ActiveInHierarchy} layer={o.Layer}");
-            foreach (var c in o.Components)
-            {
-                var fields = c.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).OrderBy(f => f.Name);
-                // A shape batch keeps its shapes to itself: their count stands for them.
-                var items = c is ShapeBatch batch ? $" items={batch.Count}" : "";
-                lines.Add($"  {c.GetType().Name} {(c as Behaviour)?.Enabled}{items} " + string.Join(" ", fields.Select(f => f.Name + "=" + Value(f.GetValue(c)))));
-            }
-            for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
-        }
-        Walk(root);
-        return lines;
-    }
-
     /// <summary>The land of map 331 built on the spot by a builder of its own, its lights on.</summary>
     private Scene OnTheSpot()
     {
@@ -105,7 +71,7 @@ public sealed class MapLandBuilderTests : IDisposable
         Run(builder.LoadLand(331, scene, _file, () => done = true));
         Assert.True(done);
         _host.Step(LightFrames);
-        Assert.Equal(Describe(reference.RootMap!), Describe(scene.RootMap!));
+        Assert.Equal(TreeText.Describe(reference.RootMap!), TreeText.Describe(scene.RootMap!));
         Assert.False(Holders());
     }
 
@@ -136,7 +102,7 @@ public sealed class MapLandBuilderTests : IDisposable
         Assert.True(done);
         _host.Step(LightFrames);
         Assert.True(aheadSteps <= spotSteps);
-        Assert.Equal(Describe(spot.RootMap!), Describe(ahead.RootMap!));
+        Assert.Equal(TreeText.Describe(spot.RootMap!), TreeText.Describe(ahead.RootMap!));
         // The lamp's glow follows the land's light, as on the spot.
         Assert.NotNull(ahead.RootMap!.Find(MapLandBuilder.DecorationRootName)!.SceneObject.GetComponent<LightCtrl>());
         Assert.False(Holders());
@@ -204,7 +170,7 @@ public sealed class MapLandBuilderTests : IDisposable
         // The load took the decorations built on the pool rather than building its own.
         Assert.Same(pooled!.Decorations, ahead.RootMap!.Find(MapLandBuilder.DecorationRootName)!.SceneObject);
         Assert.Same(pooled.LandRoot, ahead.RootMap!.Find(MapLandBuilder.LandRootName)!.SceneObject);
-        Assert.Equal(Describe(spot.RootMap!), Describe(ahead.RootMap!));
+        Assert.Equal(TreeText.Describe(spot.RootMap!), TreeText.Describe(ahead.RootMap!));
         Assert.False(Holders());
     }
 
@@ -246,7 +212,7 @@ public sealed class MapLandBuilderTests : IDisposable
         var steps = Run(builder.LoadLand(331, next, _file, () => { }));
         _host.Step(LightFrames);
         Assert.Equal(0, steps);
-        Assert.Equal(Describe(spot.RootMap!), Describe(next.RootMap!));
+        Assert.Equal(TreeText.Describe(spot.RootMap!), TreeText.Describe(next.RootMap!));
         Assert.False(Holders());
     }
 

@@ -29,7 +29,21 @@ public sealed class StreamingAssetsManager
     public Routine ReadFile(string relativePath, Action<byte[]?> onBytes) =>
         EngineRuntime.Current.Routines.Start(RoutineHost, Read(relativePath, onBytes));
 
-    private IEnumerator Read(string relativePath, Action<byte[]?> onBytes)
+    /// <summary>
+    /// <see cref="ReadFile(string, Action{byte[]?})"/> with <paramref name="alongside"/> run on the reading thread over
+    /// the bytes read (a bundle's digest): <paramref name="onBytes"/> gets both, or null and the default when the file
+    /// cannot be read.
+    /// </summary>
+    public Routine ReadFile<T>(string relativePath, Func<byte[], T> alongside, Action<byte[]?, T?> onBytes)
+    {
+        var result = default(T);
+        return EngineRuntime.Current.Routines.Start(RoutineHost, Read(relativePath, bytes => onBytes(bytes, bytes is null ? default : result), bytes =>
+        {
+            result = alongside(bytes);
+        }));
+    }
+
+    private IEnumerator Read(string relativePath, Action<byte[]?> onBytes, Action<byte[]>? alongside = null)
     {
         if (!RelativePath.IsSafe(relativePath))
         {
@@ -40,7 +54,12 @@ public sealed class StreamingAssetsManager
         }
         var path = PathOf(relativePath);
         ContentLog.Info("uri.AbsoluteUri >>" + new Uri(Path.GetFullPath(path)).AbsoluteUri);
-        var read = Task.Run(() => File.Exists(path) ? File.ReadAllBytes(path) : null);
+        var read = Task.Run(() =>
+        {
+            var bytes = File.Exists(path) ? File.ReadAllBytes(path) : null;
+            if (bytes is not null) alongside?.Invoke(bytes);
+            return bytes;
+        });
         do yield return null; while (!read.IsCompleted);
         onBytes(read.IsCompletedSuccessfully ? read.Result : null);
     }

@@ -5,8 +5,8 @@ namespace TamselFramework;
 
 /// <summary>
 /// While the loading bar runs out its pace after the preload tasks, brings in what the Game procedure opens first:
-/// the bundles of the current map's scene group, of the first and HUD forms, of the map's tip, of the game constants and of the atlases they draw from, and
-/// builds their scenes, templates, settings and textures into the bundles' own caches. One asset a frame, so the bar keeps its frames (a
+/// the bundles of the current map's scene group, of the first and HUD forms, of the map's tip, of the game constants, of the atlases they draw from and of the sounds the scene group keeps ready, and
+/// builds their scenes, templates, settings and textures into the bundles' own caches (each form's first copy started on a pool thread). One asset a frame, so the bar keeps its frames (a
 /// scene's, template's or settings record's JSON is read on a pool thread meanwhile); nothing is shown,
 /// nothing is referenced beyond the loader's pools. What it has not reached when the bar is full the Game
 /// procedure loads as before.
@@ -23,9 +23,13 @@ public sealed class GameAssetWarmup
 
     private readonly ResourceLoaderManager m_Loader;
     private readonly Queue<string> m_Paths;
-    private bool m_Busy;
-    // The asset whose bundles are in (its document perhaps being read on a pool thread); built on a later frame that finds it read.
+    // The next asset's bundles are coming in.
+    private bool m_Loading;
+    // The asset whose bundles are in (its document perhaps being read on a pool thread).
     private (string Path, AssetBundle Bundle)? m_Parsing;
+    // The asset read, whose named pictures pool threads decode: built on a later frame that finds them decoded, while
+    // the next one is read.
+    private (string Path, AssetBundle Bundle, List<(AssetBundle Bundle, string Path)> Pictures)? m_Decoding;
 
     public GameAssetWarmup(ResourceLoaderManager loader, IEnumerable<string> paths)
     {
@@ -48,13 +52,13 @@ public sealed class GameAssetWarmup
     }
 
     /// <summary>Nothing left to warm.</summary>
-    public bool IsDone => !m_Busy && m_Paths.Count == 0;
+    public bool IsDone => !m_Loading && m_Parsing is null && m_Decoding is null && m_Paths.Count == 0;
 
-    /// <summary>The asset paths of the current map's scenes, of the forms the Game procedure opens, then of their atlases.</summary>
-    public static List<string> PathsForGame(SceneId group)
+    /// <summary>The asset paths of the current map's scenes, of the forms the Game procedure opens, of the constants it loads first, of the atlases, then of the sounds.</summary>
+    public static List<string> PathsForGame(SceneId group, DataTableManager? tables = null)
     {
         var paths = new List<string>();
-        var tables = GameEntry.DataTable;
+        tables ??= GameEntry.DataTable;
         if (tables?.Sys_Scene is { } scenes)
         {
             var count = scenes.GetSceneCount(group);
@@ -71,38 +75,57 @@ public sealed class GameAssetWarmup
         if (tables?.Sys_AtlasPath is { } atlases)
             foreach (var name in FirstAtlases)
                 if (atlases.PathByName.TryGetValue(name, out var path) && path.Length > 0 && !paths.Contains(path)) paths.Add(path);
+        // Last, the sounds the scene group keeps voices of as it comes in: a bundle read ahead holds up the loads
+        // queued behind it, and the atlases must be in before the first forms open.
+        if (tables?.Sys_Audio is { } audio)
+            foreach (var id in AudioManager.BurstSounds)
+                if (audio.Get((int)id, log: false)?.Path is { Length: > 0 } path && !paths.Contains(path)) paths.Add(path);
         return paths;
     }
 
-    /// <summary>Once a frame: builds the asset that is in, then starts the next one.</summary>
+    /// <summary>
+    /// Once a frame: builds one asset that is in, hands the pictures of a document just read to pool threads, and starts
+    /// the next asset. The next asset's bundles come in and its document is read while this frame ends: no frame is
+    /// spent only starting one (the bar ran out before the atlases were reached).
+    /// </summary>
     public void Step()
     {
-        if (m_Parsing is { } parsing)
+        var built = false;
+        if (m_Decoding is { } decoding && decoding.Pictures.TrueForAll(static p => p.Bundle.IsParsed(p.Path)))
         {
-            if (!IsReady(parsing.Path, parsing.Bundle)) return;
-            m_Parsing = null;
-            Build(parsing.Path, parsing.Bundle);
-            m_Busy = false;
-            // The next asset's bundles come in and its document is read while this frame ends: one build a frame, and
-            // no frame spent only starting one (the bar ran out before the atlases were reached).
+            m_Decoding = null;
+            Build(decoding.Path, decoding.Bundle);
+            built = true;
         }
-        if (m_Busy) return;
+        if (m_Parsing is { } parsing && m_Decoding is null && IsReady(parsing.Path, parsing.Bundle))
+        {
+            // A template's pictures were decoded on this thread at its build; now on pool threads, one frame ahead.
+            var pictures = parsing.Bundle.DecodeNamedAhead(parsing.Path);
+            if (pictures.Count > 0)
+            {
+                m_Parsing = null;
+                m_Decoding = (parsing.Path, parsing.Bundle, pictures);
+            }
+            else if (!built)
+            {
+                m_Parsing = null;
+                Build(parsing.Path, parsing.Bundle);
+            }
+        }
+        if (m_Loading || m_Parsing is not null) return;
         while (m_Paths.Count > 0)
         {
             var path = m_Paths.Dequeue();
             if (!m_Loader.HasAsset(path) || m_Loader.GetAssetEntity(path) is not { } entity) continue;
-            m_Busy = true;
+            m_Loading = true;
             var pending = 1 + (entity.DependsAssetList?.Count ?? 0);
             AssetBundle? main = null;
             void OneDone()
             {
                 if (--pending > 0) return;
-                if (main is null)
-                {
-                    m_Busy = false;
-                    return;
-                }
-                // A document is read, or an atlas's pictures decoded, on pool threads; the build is the next frame's.
+                m_Loading = false;
+                if (main is null) return;
+                // A document is read, or an atlas's pictures decoded, on pool threads; the build is a later frame's.
                 ParseAhead(path, main);
                 m_Parsing = (path, main);
             }
@@ -150,7 +173,8 @@ public sealed class GameAssetWarmup
                 foreach (var name in bundle.GetAllAssetNames()) bundle.LoadAsset(name);
             else if (!bundle.Contains(path)) return;
             else if (ResourceLoaderManager.IsScenePath(path)) bundle.LoadAsset<SceneAsset>(path);
-            else bundle.LoadAsset(path);
+            // A form's first open places a copy of its tree made on a pool thread meanwhile.
+            else if (bundle.LoadAsset(path) is Engine.Serialization.Template form) form.CopyAhead();
         }
         catch (Exception) { }
     }

@@ -50,11 +50,12 @@ public sealed class AssetBundleLoaderRoutine
             }
         }
         var shippedRecord = m_Loader.Versions.GetStreamingAssetBundleInfo(name);
-        m_ShippedRead = m_Loader.Versions.StreamingAssetsManager.ReadFile(name, shipped =>
+        // The digest is taken on the reading thread: a bundle runs to hundreds of kilobytes.
+        m_ShippedRead = m_Loader.Versions.StreamingAssetsManager.ReadFile(name, shipped => ResourceLoaderManager.DigestOf(shippedRecord, shipped), (shipped, digest) =>
         {
             m_ShippedRead = null;
             if (shipped is null) Missing(name);
-            else if (!ResourceLoaderManager.Matches(shippedRecord, shipped, out var actual)) Damaged(name, actual, shippedRecord!.MD5);
+            else if (!ResourceLoaderManager.Matches(shippedRecord, digest, out var actual)) Damaged(name, actual, shippedRecord!.MD5);
             else
             {
                 m_Info = shippedRecord ?? m_Info;

@@ -326,11 +326,19 @@ public sealed class ResourceLoaderManager
     // ---- Damaged bundles ----
 
     /// <summary>Whether <paramref name="bytes"/> are the file the record names (a record without a digest names none).</summary>
-    internal static bool Matches(AssetBundleInfoEntity? info, ReadOnlySpan<byte> bytes, out string actual)
+    internal static bool Matches(AssetBundleInfoEntity? info, ReadOnlySpan<byte> bytes, out string actual) =>
+        Matches(info, DigestOf(info, bytes), out actual);
+
+    /// <summary>The digest of a bundle's bytes its record checks them against (any thread); none when it checks none.</summary>
+    internal static string? DigestOf(AssetBundleInfoEntity? info, ReadOnlySpan<byte> bytes) =>
+        info is null || info.MD5.Length == 0 ? null : EncryptUtil.Md5(bytes);
+
+    /// <summary>Whether a digest taken with <see cref="DigestOf"/> is the record's; <paramref name="actual"/> is it.</summary>
+    internal static bool Matches(AssetBundleInfoEntity? info, string? digest, out string actual)
     {
         actual = "";
         if (info is null || info.MD5.Length == 0) return true;
-        actual = EncryptUtil.Md5(bytes);
+        actual = digest ?? "";
         return string.Equals(actual, info.MD5, StringComparison.OrdinalIgnoreCase);
     }
 

@@ -17,7 +17,8 @@ public sealed class TimeManager
     private readonly TimerSchedule _scaled = new();
     private readonly TimerSchedule _unscaled = new();
     private readonly Queue<TimeAction> _pool = new();
-    private readonly List<(TimeAction Action, int Stamp)> _due = new();
+    // Room for many timers due in one pass: a new high of them never grows it in play.
+    private readonly List<(TimeAction Action, int Stamp)> _due = new(64);
 
     public int PooledCount => _pool.Count;
 
@@ -96,9 +97,24 @@ public sealed class TimeManager
             if (action.Stamp != stamp || !action.Registered) continue;
             action.Registered = false;
             action.Stamp++;
+            // A tool counting a frame's bytes sees a firing's by the class whose callback it runs.
+            var name = Engine.Diagnostics.AllocationProbe.PartName(action, s_partOf);
+            var part = Engine.Diagnostics.AllocationProbe.BeginPart();
             action.Tick();
+            if (name is not null) Engine.Diagnostics.AllocationProbe.EndPartIfAny(name, part);
         }
         _due.Clear();
+    }
+
+    private static readonly Func<TimeAction, Type> s_partOf = PartOf;
+
+    // The class a lambda is written in (out of the compiler's nested ones), or a method's own.
+    private static Type PartOf(TimeAction action)
+    {
+        var callback = (Delegate?)action.OnStartAction ?? (Delegate?)action.OnUpdateAction ?? action.OnCompleteAction;
+        var t = callback?.Target?.GetType() ?? callback?.Method.DeclaringType ?? typeof(TimeAction);
+        while (t is { IsNestedPrivate: true, DeclaringType: { } outer }) t = outer;
+        return t;
     }
 
     internal void Register(TimeAction action)

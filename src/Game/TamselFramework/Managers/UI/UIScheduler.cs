@@ -1,6 +1,4 @@
-using System.Collections;
 using Engine;
-using Engine.Routines;
 
 namespace TamselFramework;
 
@@ -13,22 +11,12 @@ public static class UIScheduler
     public static IDisposable Delay(float seconds, Action action, bool unscaled = false)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var routine = EngineRuntime.Current.Routines.Start(null, Run(seconds, action, unscaled));
-        return new Handle(routine);
+        // The routines' kept later calls: nothing made but the handle, and a counting tool names the bytes of the
+        // action by the class that asked for it.
+        var routines = EngineRuntime.Current.Routines;
+        return unscaled && seconds > 0f ? routines.AfterRealSeconds(seconds, action) : routines.AfterSeconds(seconds, action);
     }
 
     /// <summary>On the next main-thread turn (the next frame).</summary>
     public static IDisposable NextFrame(Action action) => Delay(0f, action);
-
-    private static IEnumerator Run(float seconds, Action action, bool unscaled)
-    {
-        if (seconds > 0f) yield return unscaled ? new WaitRealSeconds(seconds) : new WaitSeconds(seconds);
-        else yield return null;
-        action();
-    }
-
-    private sealed class Handle(Routine routine) : IDisposable
-    {
-        public void Dispose() => routine.Stop();
-    }
 }

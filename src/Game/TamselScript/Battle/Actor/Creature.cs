@@ -19,6 +19,8 @@ public class Creature
         World = world;
         Data = data;
         _toIdleAfterBattle = ToIdleAfterBattle;
+        // Made with the creature: its first death, in a fight, makes none.
+        _deathCalls = new DeathCalls(this);
     }
 
     public BattleWorld World { get; }

@@ -231,7 +231,8 @@ public sealed class UITopBarMission : Behaviour
     {
         if (Row?.RewardList is not { Count: > 0 } drops) return;
         // Each kill of a kill step shows the reward again: the roll is a kept one and the count's text is kept per value.
-        var roll = DropHelper.RentRoll(drops);
+        // Showing gives nothing: the step's completion rolls and grants the reward.
+        var roll = DropHelper.RentShownRoll(drops);
         try
         {
             if (roll.Items.Count == 0) return;

@@ -12,7 +12,56 @@ namespace TamselScript.WorldModule.Building;
 /// </summary>
 public static class BuildingArt
 {
-    public static BuildingBehaviour Build(Transform parent, int renderId, Vector2 at)
+    public static BuildingBehaviour Build(Transform parent, int renderId, Vector2 at) => Build(parent, renderId, at, null);
+
+    /// <summary>
+    /// A building standing on <paramref name="parent"/>: the tower is built there; any other takes <paramref name="looks"/>,
+    /// its <see cref="Looks"/> for the same render id and place (built ahead on a pool thread), else looks built here.
+    /// </summary>
+    public static BuildingBehaviour Build(Transform parent, int renderId, Vector2 at, SceneObject? looks)
+    {
+        if (renderId == TransferTowerRenderId) return BuildTower(parent, at);
+        looks ??= Looks(renderId, at);
+        SceneObject.PlaceDormant(looks, parent);
+        looks.Transform.Position = new Vector3(at, 0);
+        var levels = looks.Transform.GetChild(0);
+        var behaviour = looks.AddComponent<BuildingBehaviour>();
+        behaviour.SetAnimated(levels);
+        behaviour.AudioName = UIAudioId.InteractFinishProcess;
+        behaviour.buildFinishShowList =
+        [
+            new BuildingLevelShowInfo { Level = 0, ShowList = [levels.GetChild(0).SceneObject] },
+            new BuildingLevelShowInfo { Level = 1, ShowList = [levels.GetChild(1).SceneObject] },
+            new BuildingLevelShowInfo { Level = 2, ShowList = [levels.GetChild(2).SceneObject] },
+        ];
+        // The looks stand still between a birth and a change of level: their solid parts draw as one baked picture.
+        // It sits on the looks alone, so the plate and title hung on the building later are not taken into it.
+        levels.SceneObject.AddComponent<BakedShapes>();
+        levels.SceneObject.AddComponent<BuildingSeeThrough>();
+        return behaviour;
+    }
+
+    /// <summary>
+    /// The looks of a building other than the tower, dormant, from its render id and place alone (any thread): "Levels"
+    /// with the site and its house of one and two storeys, and the head "root/top". <see cref="Build(Transform, int, Vector2, SceneObject?)"/> stands them.
+    /// </summary>
+    public static SceneObject Looks(int renderId, Vector2 at)
+    {
+        var obj = SceneObject.CreateDormant("Building");
+        var order = LandArt.OrderAt(at.Y);
+        var levels = LandArt.NewChild("Levels", obj.Transform);
+        var root = LandArt.NewChild("root", obj.Transform);
+        var top = LandArt.NewChild("top", root.Transform);
+        // The head hangs over the door, so the button and the title stay in view from the board.
+        top.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
+        Site(levels.Transform, order);
+        House(levels.Transform, order, renderId, storeys: 1);
+        House(levels.Transform, order, renderId, storeys: 2);
+        return obj;
+    }
+
+    // The tower stands at every level: its repair shows through its own look, not a new storey.
+    private static BuildingBehaviour BuildTower(Transform parent, Vector2 at)
     {
         var obj = new SceneObject("Building");
         obj.Transform.SetParent(parent, false);
@@ -20,36 +69,16 @@ public static class BuildingArt
         var order = LandArt.OrderAt(at.Y);
         var levels = new SceneObject("Levels");
         levels.Transform.SetParent(obj.Transform, false);
-        var tower = renderId == TransferTowerRenderId;
         var root = new SceneObject("root");
         root.Transform.SetParent(obj.Transform, false);
         var top = new SceneObject("top");
         top.Transform.SetParent(root.Transform, false);
-        // The head hangs over the door, so the button and the title stay in view from the board; the tower has no
-        // door, and its title hangs over the crystal's glow, which washes out the ribbon behind the words.
-        top.Transform.LocalPosition = new Vector3(0, tower ? TowerHeadHeight : 1.7f, 0);
+        // The tower has no door: its title hangs over the crystal's glow, which washes out the ribbon behind the words.
+        top.Transform.LocalPosition = new Vector3(0, TowerHeadHeight, 0);
         var behaviour = obj.AddComponent<BuildingBehaviour>();
         behaviour.SetAnimated(levels.Transform);
         behaviour.AudioName = UIAudioId.InteractFinishProcess;
-        // The looks stand still between a birth and a change of level: their solid parts draw as one baked picture.
-        // It sits on the looks alone, so the plate and title hung on the building later are not taken into it.
-        if (tower)
-        {
-            // The tower stands at every level: its repair shows through its own look, not a new storey.
-            Tower(levels.Transform, order);
-            levels.AddComponent<BakedShapes>();
-            levels.AddComponent<BuildingSeeThrough>();
-            return behaviour;
-        }
-        var site = Site(levels.Transform, order);
-        var house = House(levels.Transform, order, renderId, storeys: 1);
-        var tall = House(levels.Transform, order, renderId, storeys: 2);
-        behaviour.buildFinishShowList =
-        [
-            new BuildingLevelShowInfo { Level = 0, ShowList = [site] },
-            new BuildingLevelShowInfo { Level = 1, ShowList = [house] },
-            new BuildingLevelShowInfo { Level = 2, ShowList = [tall] },
-        ];
+        Tower(levels.Transform, order);
         levels.AddComponent<BakedShapes>();
         levels.AddComponent<BuildingSeeThrough>();
         return behaviour;
@@ -127,8 +156,7 @@ public static class BuildingArt
 
     private static SceneObject Site(Transform parent, int order)
     {
-        var site = new SceneObject("Level0");
-        site.Transform.SetParent(parent, false);
+        var site = LandArt.NewChild("Level0", parent);
         var t = site.Transform;
         LandArt.Rect(t, "Footing", new Vector2(0, 0.1f), new Vector2(2.2f, 0.26f), new Color(150, 146, 136), order);
         LandArt.Rect(t, "FootingTop", new Vector2(0, 0.2f), new Vector2(2.2f, 0.06f), new Color(182, 178, 168), order + 1);
@@ -142,8 +170,7 @@ public static class BuildingArt
 
     private static SceneObject House(Transform parent, int order, int renderId, int storeys)
     {
-        var house = new SceneObject("Level" + storeys);
-        house.Transform.SetParent(parent, false);
+        var house = LandArt.NewChild("Level" + storeys, parent);
         var t = house.Transform;
         var wall = new Color(232, 214, 178);
         var roof = renderId % 2 == 0 ? new Color(60, 110, 180) : new Color(178, 64, 52);

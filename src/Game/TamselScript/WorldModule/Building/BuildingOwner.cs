@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Objects;
+using Engine.Routines;
 using Main;
 using R3;
 using TamselFramework;
@@ -60,7 +61,7 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
         // The factory gives the pooled body of the row's template; the drawn building stands on it.
         _render = Battle.CommonFactory.CreateBuilding(unit.ConfigID, unit.Uid, new Vector3(unit.WorldPoint, 0), parent);
         var host = _render?.GetLinkedObj()?.SceneObject;
-        _behaviour = BuildingArt.Build(host?.Transform ?? parent, _row.RenderId, unit.WorldPoint);
+        _behaviour = BuildingArt.Build(host?.Transform ?? parent, _row.RenderId, unit.WorldPoint, BuildingSystem.TakeLooks(unit.Uid, _row.RenderId, unit.WorldPoint));
         if (host is not null) SceneObjectUtil.SetLayerRecursively(host, Battle.CommonFactory.ActorsLayer);
         SetObjectName();
         Level = _row.Stage;
@@ -252,7 +253,6 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
     // A chain's finish comes in a fight (its last kill): its steps are kept calls, and the rise's effect is the map's
     // kept one.
     private Action? _afterFinish, _afterRise, _effectDone;
-    private SceneObject? _upgradeEffect;
 
     private void AfterFinish()
     {
@@ -270,18 +270,31 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
         {
             _behaviour.ShowLevel(Level);
             _behaviour.PlayBirth();
-            EffectDone();
-            _upgradeEffect = BuildingSystem.Current is { } buildings ? buildings.TakeUpgradeEffect(_behaviour.Transform) : BuildingArt.UpgradeEffect(_behaviour.Transform);
-            WorldDelay.After(1f, _effectDone ??= EffectDone);
+            PlayUpgradeEffect();
             wait = 1f;
         }
         WorldDelay.After(wait, _afterRise ??= AfterRise);
     }
 
+    /// <summary>The rise's glow and sparks over the building, for a second.</summary>
+    internal void PlayUpgradeEffect()
+    {
+        if (_behaviour is null) return;
+        var fx = BuildingSystem.Current is { } buildings ? buildings.TakeUpgradeEffect(_behaviour.Transform) : BuildingArt.UpgradeEffect(_behaviour.Transform);
+        _upgradeEffects.Add((fx, WorldDelay.After(1f, _effectDone ??= EffectDone)));
+    }
+
+    // The glows showing, oldest first, each with its call a second after its rise: another rise within that second
+    // shows its own glow for its own second.
+    private readonly List<(SceneObject Fx, DelayedCall Done)> _upgradeEffects = new(2);
+
+    internal SceneObject? UpgradeEffectShown => _upgradeEffects.Count > 0 ? _upgradeEffects[^1].Fx : null;
+
     private void EffectDone()
     {
-        if (_upgradeEffect is not { } fx) return;
-        _upgradeEffect = null;
+        if (_upgradeEffects.Count == 0) return;
+        var fx = _upgradeEffects[0].Fx;
+        _upgradeEffects.RemoveAt(0);
         if (!EngineObject.IsAlive(fx)) return;
         if (BuildingSystem.Current is { } buildings) buildings.PutBackUpgradeEffect(fx);
         else SceneObject.Destroy(fx);
@@ -388,6 +401,9 @@ public sealed class BuildingOwner : WorldEntity, IGetHeadPos
         _finishWatch = null;
         _tileWatch?.Dispose();
         _tileWatch = null;
+        // The glows go with the building's drawing; their calls must not take a later spawn's.
+        foreach (var (_, done) in _upgradeEffects) done.Dispose();
+        _upgradeEffects.Clear();
         WaitingForTile = false;
         if (_onDirector is not null) GameEntry.Event?.CommonEvent.RemoveListener(CommonEventDefine.PlayDirectorMode, _onDirector);
         _title?.HideTitle();

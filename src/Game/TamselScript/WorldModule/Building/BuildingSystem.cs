@@ -34,7 +34,68 @@ public sealed class BuildingSystem : IWorldEnter, IWorldUpdate, IWorldExit
         LoadMap(data.CurrentMapId);
     }
 
+    /// <summary>A building's looks built ahead, with the render id and place they were built for.</summary>
+    internal sealed record LooksAhead(int RenderId, System.Numerics.Vector2 At, Engine.Objects.SceneObject Looks);
+
+    // The looks of one map's buildings being built on a pool thread, by building uid.
+    private (int MapId, Task<Dictionary<int, LooksAhead>> Built)? _ahead;
+    // Those of the map being loaded, taken by its buildings as they spawn.
+    private static Dictionary<int, LooksAhead>? s_looks;
+
+    /// <summary>Starts the looks' build on a pool thread (tests hold it back).</summary>
+    internal Func<Func<Dictionary<int, LooksAhead>>, Task<Dictionary<int, LooksAhead>>> StartOffThread { get; set; } = static build => Task.Run(build);
+
+    /// <summary>
+    /// Builds the looks of a map's buildings (all but the tower) dormant on a pool thread, from the map's units and
+    /// their rows alone, for the map's load to stand them instead of building them then. Started again for the same
+    /// map, what is under way goes on; for another map, the last one's are dropped.
+    /// </summary>
+    public void BuildAhead(int mapId)
+    {
+        if (_ahead is { } under && under.MapId == mapId) return;
+        var wanted = new List<(int Uid, int RenderId, System.Numerics.Vector2 At)>();
+        foreach (var unit in MapUnits(mapId))
+            if (DataTableManager.Instance?.Sys_Building?.Get(unit.ConfigID, log: false) is { } row && row.RenderId != BuildingArt.TransferTowerRenderId)
+                wanted.Add((unit.Uid, row.RenderId, unit.WorldPoint));
+        _ahead = (mapId, StartOffThread(() =>
+        {
+            var built = new Dictionary<int, LooksAhead>(wanted.Count);
+            foreach (var (uid, renderId, at) in wanted) built[uid] = new LooksAhead(renderId, at, BuildingArt.Looks(renderId, at));
+            return built;
+        }));
+    }
+
+    /// <summary>
+    /// The looks built ahead for a building of the map being loaded, taken once; none when none were built for that
+    /// render id and place (its looks are built on the spot).
+    /// </summary>
+    public static Engine.Objects.SceneObject? TakeLooks(int uid, int renderId, System.Numerics.Vector2 at)
+    {
+        if (s_looks is null || !s_looks.Remove(uid, out var ahead) || ahead.RenderId != renderId || ahead.At != at) return null;
+        return ahead.Looks;
+    }
+
+    // The map's looks built ahead, waited for when still under way; a build that failed is logged and the buildings build their own.
+    private Dictionary<int, LooksAhead>? LooksOf(int mapId)
+    {
+        if (_ahead is not { } ahead || ahead.MapId != mapId) return null;
+        _ahead = null;
+        try { return ahead.Built.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            GameEntry.LogError(LogCategory.World, "map {0}: its buildings' looks could not be built ahead: {1}", mapId, e.Message);
+            return null;
+        }
+    }
+
     public void LoadMap(int mapId)
+    {
+        s_looks = LooksOf(mapId);
+        try { SpawnAll(mapId); }
+        finally { s_looks = null; }
+    }
+
+    private void SpawnAll(int mapId)
     {
         foreach (var unit in MapUnits(mapId))
         {

@@ -23,6 +23,9 @@ public sealed class PlateHold
         _point = board.BoardPosition;
     }
 
+    /// <summary>Whether the leader is still held at that plate: the player has not steered it off since it stepped on.</summary>
+    public bool Holds(StandBoard board) => ReferenceEquals(_board, board);
+
     /// <summary>A plate let go (its owner gone with its map) is no longer held.</summary>
     public void Forget(StandBoard board)
     {

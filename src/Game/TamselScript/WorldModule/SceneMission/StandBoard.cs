@@ -181,7 +181,11 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
     public void OnInteractEnter(HeroEntity? captain)
     {
         Entered = true;
-        Interacting = false;
+        // Back from a fight the plate held it for, with no step of the player's between: the stay goes on, so what
+        // it already opened (the teleports, a talk) does not open again over the map; the owner may still run it again.
+        var held = captain is not null && Hold() is { } hold && hold.Holds(this);
+        Interacting = held && _ranThisStay;
+        _ranThisStay = Interacting;
         _tipShown = false;
         Captain = WorldManager.Current?.Captain ?? captain;
         GameEntry.LogTrace(LogCategory.Mission, "the captain is on the board of mission {0}", _comp?.CurrentMissionID ?? 0);
@@ -190,6 +194,8 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         if (captain is not null) Hold()?.Enter(this);
         OnEnter?.Invoke(captain);
     }
+
+    private bool _ranThisStay;
 
     /// <summary>The mission's markers brighten while the captain stands on its board.</summary>
     private void SetMissionInteract(bool on)
@@ -232,7 +238,7 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         _sinceTip += dt;
         if (!FillPay(dt)) return;
         if (Condition is not null && !Condition(this)) return;
-        Interacting = true;
+        Interacting = _ranThisStay = true;
         GameEntry.LogTrace(LogCategory.Mission, "the board of mission {0} starts its interaction", _comp?.CurrentMissionID ?? 0);
         OnInteract?.Invoke(Captain);
         GameEntry.Audio?.PlayAudioWithSource((int)UIAudioId.InteractFilledProcess, out _sound);

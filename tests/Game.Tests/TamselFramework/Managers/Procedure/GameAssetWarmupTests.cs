@@ -1,7 +1,9 @@
 using Engine.Assets;
 using Engine.Assets.Bundles;
 using Engine.Logging;
+using Engine.Objects;
 using Engine.Serialization;
+using Game.Tests.TamselFramework.Managers.Pool;
 using Game.Tests.TamselFramework.Managers.Resource;
 using TamselFramework;
 
@@ -44,7 +46,16 @@ public sealed class GameAssetWarmupTests : IDisposable
         var bundle = Assert.Single(AssetBundle.GetAllLoadedAssetBundles(), b => b.Name == Bundle);
         // Built already: nothing is left to read ahead, and the load hands over the built asset.
         Assert.False(bundle.ParseAhead("Assets/UI/FormA.template"));
-        Assert.Equal("Title", bundle.LoadAsset<Template>("Assets/UI/FormA.template")!.Root.Transform.GetChild(0).SceneObject.Name);
+        var form = bundle.LoadAsset<Template>("Assets/UI/FormA.template")!;
+        Assert.Equal("Title", form.Root.Transform.GetChild(0).SceneObject.Name);
+        // Its first open places the copy started with its build; the next copies on the spot, the same tree.
+        Assert.True(form.HasCopyAhead);
+        var first = Engine.Objects.SceneObject.Instantiate(form);
+        Assert.False(form.HasCopyAhead);
+        var second = Engine.Objects.SceneObject.Instantiate(form);
+        Assert.Equal(["FormA/Title", "True"], new[] { first.Name + "/" + first.Transform.GetChild(0).SceneObject.Name, first.ActiveInHierarchy.ToString() });
+        Assert.Equal(second.Name + "/" + second.Transform.GetChild(0).SceneObject.Name, first.Name + "/" + first.Transform.GetChild(0).SceneObject.Name);
+        Assert.False(first.IsPrototype);
         Assert.Equal("Ground", Assert.Single(bundle.LoadAsset<SceneAsset>("Assets/Scenes/Hub.scene")!.Document.Root)["name"]!.ToString());
         // The broken one said so, as its load says it, and gave nothing.
         Assert.Contains(_logged, m => m.Contains("Assets/UI/Broken.template") && m.Contains("not valid JSON"));
@@ -52,33 +63,53 @@ public sealed class GameAssetWarmupTests : IDisposable
     }
 
     [Fact]
+    public void The_warm_up_brings_in_the_sounds_the_scene_group_keeps_voices_of_after_the_atlases()
+    {
+        var tables = new DataTableManager()
+            .Fill<global::TamselScript.Data.Sys_AudioDBModel>([new global::TamselScript.Data.Sys_AudioEntity { Id = 116, Path = "Assets/Audio/click.wav" },
+                .. AudioManager.BurstSounds.Select(static id => new global::TamselScript.Data.Sys_AudioEntity { Id = (int)id, Path = $"Assets/Audio/burst{(int)id}.wav" })])
+            .Fill<global::TamselScript.Data.Sys_AtlasPathDBModel>(new global::TamselScript.Data.Sys_AtlasPathEntity { Id = 1, AtlasName = GameAssetWarmup.FirstAtlases[0], Path = "Assets/UI/Atlas/Loading.atlas" });
+        var paths = GameAssetWarmup.PathsForGame(SceneId.Main, tables);
+        Assert.Equal(["Assets/UI/Atlas/Loading.atlas", .. AudioManager.BurstSounds.Select(static id => $"Assets/Audio/burst{(int)id}.wav")], paths);
+    }
+
+    [Fact]
     public void Each_frame_builds_one_asset_and_starts_the_next_so_no_frame_only_starts_one()
     {
         // The bar's last stretch has some 35 frames for the whole list: a frame spent only starting each asset left
-        // the atlases, last in the list, to the first map.
+        // the atlases, last in the list, to the first map. A template's pictures decode on pool threads a frame ahead
+        // of its build, while the next asset is read.
+        const string pictures = "game/download0/ui_pictures.assetbundle";
+        _c.Ship(pictures, ContentFixture.Pictures(pictures, ("Assets/UI/Sprites/coin.png", 12, 6)));
+        const string named = """{ "name": "F2", "children": [ { "name": "Coin", "components": [ { "type": "SpriteRenderer", "fields": { "Sprite": { "asset": "Assets/UI/Sprites/coin.png" } } } ] } ] }""";
         string[] paths = ["Assets/UI/F0.template", "Assets/UI/F1.template", "Assets/UI/F2.template", "Assets/UI/F3.template", "Assets/Config/C.asset", "Assets/UI/F4.template"];
         _c.Ship(Bundle, ContentFixture.Bundle(Bundle, paths.Select(p => p.EndsWith(".asset", StringComparison.Ordinal)
             ? (p, AssetKind.Settings, """{ "type": "MapConstDefine", "fields": { "MapIdDefaultEnter": 7, "SpaceIslandTransform": [1, -2] } }""")
-            : (p, AssetKind.Template, $$"""{ "name": "{{Path.GetFileNameWithoutExtension(p)}}" }""")).ToArray()));
+            : (p, AssetKind.Template, p.EndsWith("F2.template", StringComparison.Ordinal) ? named : $$"""{ "name": "{{Path.GetFileNameWithoutExtension(p)}}" }""")).ToArray()));
         foreach (var path in paths) _c.Asset(path, Bundle);
+        _c.Asset("Assets/UI/Sprites/coin.png", pictures);
         _c.Start();
         _c.Run(_c.Loader.InitAssetInfo());
-        // The bundle is in before the warm-up starts, so the frames count only the warm-up's own pace.
+        // The bundles are in before the warm-up starts, so the frames count only the warm-up's own pace.
         var bundle = _c.Loader.LoadAssetBundle(Bundle)!;
+        var held = _c.Loader.LoadAssetBundle(pictures)!;
         var warm = new GameAssetWarmup(_c.Loader, paths);
         var frames = 0;
         while (!warm.IsDone && frames < 100)
         {
             // What pool threads were given has ended before each frame: a frame waits for nothing but the warm-up's pace.
-            Assert.True(SpinWait.SpinUntil(() => paths.All(bundle.IsParsed), TimeSpan.FromSeconds(60)), "a document was not read within a minute");
+            Assert.True(SpinWait.SpinUntil(() => paths.All(bundle.IsParsed) && held.IsParsed("coin"), TimeSpan.FromSeconds(60)), "a document or picture was not read within a minute");
             warm.Step();
             _c.Host.RunFrame();
             _c.Loader.OnUpdate();
             frames++;
         }
-        // A frame to start the first, then one a build.
-        Assert.True(frames <= paths.Length + 1, $"{paths.Length} assets took {frames} frames");
+        // A frame to start the first, one a build, and one for the pictures' decode.
+        Assert.True(frames <= paths.Length + 2, $"{paths.Length} assets took {frames} frames");
         Assert.All(paths.Where(p => p.EndsWith(".template", StringComparison.Ordinal)), p => Assert.False(bundle.ParseAhead(p), $"{p} was not built"));
+        var coin = SceneObject.Instantiate(bundle.LoadAsset<Template>("Assets/UI/F2.template")!).Transform.GetChild(0).SceneObject.GetComponent<Engine.Rendering.SpriteRenderer>()!.Sprite!;
+        Assert.Same(held.LoadAsset<Engine.Rendering.Sprite>("coin"), coin);
+        Assert.Equal((12, 6), (coin.Texture.Width, coin.Texture.Height));
         var map = bundle.LoadAsset<global::TamselScript.Data.MapConstDefine>("Assets/Config/C.asset")!;
         Assert.Equal((7, new System.Numerics.Vector2(1, -2)), (map.MapIdDefaultEnter, map.SpaceIslandTransform));
         Assert.Empty(_logged);

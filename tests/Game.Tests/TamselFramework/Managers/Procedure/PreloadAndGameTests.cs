@@ -231,6 +231,34 @@ public sealed class PreloadAndGameTests : IDisposable
         Assert.Equal(["CheckVersion unpaced, drawn 30 a second", "Preload unpaced, drawn 30 a second", "Preload paced at 30 frames a second, drawn 30 a second", "Game unpaced, drawn 30 a second"], seen);
     }
 
+    // A watched root (a window) spreads its start over frames under the splash: those frames are the version check's
+    // kind, back to back and drawn at most 30 times a second, not each drawn again.
+    [Fact]
+    public void A_watched_roots_start_frames_show_the_splash_as_the_version_checks_do()
+    {
+        var before = global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds;
+        try
+        {
+            global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds = 8;
+            var seen = new List<string>();
+            for (var frames = 0; frames < 20 && State < ProcedureState.Launch; frames++)
+            {
+                _host.Step();
+                var drawn = Engine.Platform.Application.MinDrawInterval > 0 ? $"drawn {1 / Engine.Platform.Application.MinDrawInterval:0} a second" : "every frame drawn";
+                var state = State < ProcedureState.Launch ? "starting" : State.ToString();
+                seen.Add($"{state} {(Engine.Platform.Application.UnpacedFrames > 0 ? "unpaced" : "paced")}, {drawn}");
+            }
+            // The start's parts, then the launch, which goes on to the version check.
+            Assert.True(seen.Count >= 2, string.Join(" | ", seen));
+            Assert.All(seen.SkipLast(1), s => Assert.Equal("starting unpaced, drawn 30 a second", s));
+            Assert.Equal("CheckVersion unpaced, drawn 30 a second", seen[^1]);
+        }
+        finally
+        {
+            global::TamselScript.WorldModule.ProcedureEnterMap.EnterBudgetMilliseconds = before;
+        }
+    }
+
     [Fact]
     public void Game_opens_the_first_forms_loads_the_current_map_and_opens_the_hud_once_it_is_in()
     {

@@ -36,6 +36,14 @@ internal sealed class ContentFixture : IDisposable
         return w.ToBytes();
     }
 
+    /// <summary>A bundle of pictures of the given sizes (headers only: the test devices read no more).</summary>
+    public static byte[] Pictures(string name, params (string Path, int Width, int Height)[] pictures)
+    {
+        var w = new AssetBundleWriter(name);
+        foreach (var (p, width, height) in pictures) w.Add(new BundleAssetEntry { Path = p, Kind = AssetKind.Sprite }, Engine.Tests.Assets.BundleFixtureBridge.Png(width, height));
+        return w.ToBytes();
+    }
+
     public void Ship(string name, byte[] bundle, bool encrypt = false, string? folder = null)
     {
         var bytes = encrypt ? BundleScrambler.Xor((byte[])bundle.Clone(), Key) : bundle;

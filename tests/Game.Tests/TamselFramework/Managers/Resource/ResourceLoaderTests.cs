@@ -156,6 +156,33 @@ public sealed class ResourceLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_shipped_read_runs_its_check_on_the_reading_thread_and_answers_here_with_both()
+    {
+        _c.Ship(A, TextBundle(A, "shipped"));
+        _c.Start();
+        var shipped = _c.Loader.Versions.StreamingAssetsManager;
+        var here = Environment.CurrentManagedThreadId;
+        var checkedOn = new List<int>();
+        var answers = new List<(string Name, byte[]? Bytes, string? Digest, bool Here)>();
+        foreach (var name in new[] { A, "game/download0/missing.assetbundle" })
+            shipped.ReadFile(name, bytes =>
+            {
+                lock (checkedOn) checkedOn.Add(Environment.CurrentManagedThreadId);
+                return EncryptUtil.Md5(bytes);
+            }, (bytes, digest) => answers.Add((name, bytes, digest, Environment.CurrentManagedThreadId == here)));
+        Assert.True(_c.Until(() => answers.Count == 2), "the reads never answered");
+        var file = File.ReadAllBytes(Path.Combine(_c.Shipped, A));
+        var read = Assert.Single(answers, a => a.Name == A);
+        Assert.Equal(file, read.Bytes);
+        Assert.Equal(EncryptUtil.Md5(file), read.Digest);
+        // A file that is not there is not checked: no bytes, no digest.
+        var missing = Assert.Single(answers, a => a.Name != A);
+        Assert.Equal((null, null), (missing.Bytes, missing.Digest));
+        Assert.All(answers, a => Assert.True(a.Here));
+        Assert.NotEqual(here, Assert.Single(checkedOn));
+    }
+
+    [Fact]
     public void A_flagged_bundle_without_a_key_fails_with_a_reason()
     {
         _c.Ship(Enc, TextBundle(Enc, "secret"), encrypt: true);

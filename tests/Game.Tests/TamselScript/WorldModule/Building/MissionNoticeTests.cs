@@ -1,3 +1,4 @@
+using Engine.Objects;
 using Game.Tests.Support;
 using TamselFramework;
 using TamselScript.UI;
@@ -35,10 +36,8 @@ public class MissionNoticeTests
     [Fact]
     public async Task A_title_or_a_rise_shown_in_play_finds_its_view_and_its_effect_made_with_the_map()
     {
-        await using var game = await HeadlessGame.StartAsync();
+        await using var game = await WithBuildings();
         var host = game.Host;
-        Assert.True(host.StepUntil(() => BuildingSystem.Current?.Buildings.Count > 0));
-        host.Step(2);
         var buildings = BuildingSystem.Current!;
         var drops = GameEntry.UI!.GetForm<FormDrops>(FormDrops.FormName)!;
         // Every building still without its title gets one, as its chain's last step would give it in a fight.
@@ -76,5 +75,41 @@ public class MissionNoticeTests
         Assert.Same(fx, again);
         Assert.Equal(9, fx.Transform.ChildCount);
         Assert.Equal(0, bytes);
+    }
+
+    /// <summary>A game on the first map, its buildings up.</summary>
+    private static async Task<HeadlessGame> WithBuildings()
+    {
+        var game = await HeadlessGame.StartAsync();
+        Assert.True(game.Host.StepUntil(() => BuildingSystem.Current?.Buildings.Count > 0));
+        game.Host.Step(2);
+        return game;
+    }
+
+    // Each rise shows its glow for its own second.
+    [Fact]
+    public async Task A_second_rise_within_the_first_ones_second_keeps_its_glow_a_whole_second()
+    {
+        await using var game = await WithBuildings();
+        var host = game.Host;
+        var building = BuildingSystem.Current!.Buildings.First(b => b.Behaviour is not null);
+        var over = building.Behaviour!.Transform;
+        bool Shown(SceneObject fx) => fx.ActiveSelf && fx.Transform.Parent == over;
+
+        building.PlayUpgradeEffect();
+        var first = building.UpgradeEffectShown!;
+        host.Step(30);
+        Assert.True(Shown(first));
+        building.PlayUpgradeEffect();
+        var second = building.UpgradeEffectShown!;
+        Assert.True(Shown(second));
+
+        // 0.8 s into the second rise (1.3 s into the first): the first's second is over, the second's is not.
+        host.Step(48);
+        Assert.True(Shown(second), "the second rise's glow went with the first one's");
+        if (!ReferenceEquals(first, second)) Assert.False(Shown(first));
+        host.Step(18);
+        Assert.False(Shown(second));
+        Assert.False(Shown(first));
     }
 }

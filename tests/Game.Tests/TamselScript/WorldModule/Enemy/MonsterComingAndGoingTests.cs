@@ -117,6 +117,34 @@ public class MonsterComingAndGoingTests
         return (missions.CurrentMainlineId, total, progress);
     }
 
+    // Any creature's numbers changing (a level-up, a worn piece, a monster made or gone) has the team take its heroes'
+    // numbers again in the next update: once warm that makes nothing.
+    [Fact]
+    public async Task The_team_taking_its_heroes_numbers_again_after_a_change_makes_nothing_once_warm()
+    {
+        var (game, team, _, _) = await Start();
+        await using var _ = game;
+        var host = game.Host;
+        Assert.NotEmpty(team.Members);
+        // Past the first seconds' play-time reports, and a change or two that warm what a first refresh makes.
+        Assert.True(host.StepUntil(() => GameEntry.Analytics is not { ReportsPlayTime: true }, 1_200), "awaited the first seconds' reports");
+        for (var i = 0; i < 2; i++)
+        {
+            NumbersDataFactory.DeCreateCreatureData(-1);
+            host.Step(2);
+        }
+        var quiet = Bytes(() => host.Step());
+        var changed = new long[4];
+        for (var i = 0; i < changed.Length; i++)
+        {
+            // No creature of that uid: only the numbers' version moves.
+            NumbersDataFactory.DeCreateCreatureData(-1);
+            changed[i] = Bytes(() => host.Step());
+        }
+        Assert.Equal(0, quiet);
+        Assert.All(changed, b => Assert.Equal(0, b));
+    }
+
     private static long Bytes(Action act)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();

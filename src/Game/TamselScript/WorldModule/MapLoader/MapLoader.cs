@@ -21,6 +21,9 @@ public sealed class MapLoader
     public WorldManager World { get; }
     public int TargetMapId { get; private set; }
     public int LoadedMapId { get; private set; }
+
+    /// <summary>The entry under way took the older young generation already; its cover's collection takes the youngest alone.</summary>
+    internal bool YoungCollectedAtEnter { get; set; }
     public IReadOnlyList<int> SceneIds => _sceneIds;
 
     /// <summary>Every state entered, in order (the loader's own trace; tests and the developer overlay read it).</summary>

@@ -30,7 +30,9 @@ public sealed class ProcedureEnterFinish : ProcedureMapBase
         for (var i = 0; i < MostTeamStartFrames && IsTeamStarting() && StillEntered(mapId); i++) yield return null;
         // The trees built in the last frame think first in the next one.
         for (var i = 0; i < 2 && StillEntered(mapId); i++) yield return null;
-        CollectUnderCover();
+        // The older generation went at the entry already when the switch took it there.
+        CollectUnderCover(Owner.YoungCollectedAtEnter ? 0 : 1);
+        Owner.YoungCollectedAtEnter = false;
         World.Screens.OpenLoadingHole();
     }
 
@@ -49,9 +51,10 @@ public sealed class ProcedureEnterFinish : ProcedureMapBase
     /// A map's build leaves its objects young, and the first young collection after it copies them all (milliseconds per
     /// MB): left to chance it lands in one of the frames the map opens on, on top of their work. A game whose frames are
     /// watched takes it here, while the loading cover is still closed; the young generation it leaves empty then lasts
-    /// well past the opening. The older young generation goes too: what it holds is mostly the map just left. Should the
+    /// well past the opening. The older young generation goes too (at a switch's entry already, with the new land): what
+    /// it holds is mostly the map just left. Should the
     /// collector make it a full one (the old generation's budget spent), that one runs in the background: a blocking full
     /// collection stopped a busy machine's frame for 86 ms here.
     /// </summary>
-    private static void CollectUnderCover() => GC.Collect(1, GCCollectionMode.Forced, blocking: false);
+    internal static void CollectUnderCover(int generation) => GC.Collect(generation, GCCollectionMode.Forced, blocking: false);
 }

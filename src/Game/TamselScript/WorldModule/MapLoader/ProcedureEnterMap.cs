@@ -30,6 +30,16 @@ public sealed class ProcedureEnterMap : ProcedureMapBase
         var data = World.Data;
         var build = WorldRoutines.Start(MapNavBuilder.Build(data, World.ConfigData.GetMapFile(Owner.TargetMapId), Owner.TargetMapId));
         while (!build.IsDone) yield return null;
+        // A watched switch takes its young collection in two frames of its own under the cover: here the older
+        // generation with the map just left and the new land, at the end only what the entry made. Each copies less
+        // than one collection of both did. The first map's start-up already took its own.
+        Owner.YoungCollectedAtEnter = EnterBudgetMilliseconds > 0 && Owner.LoadedMapId != 0;
+        if (Owner.YoungCollectedAtEnter)
+        {
+            yield return null;
+            ProcedureEnterFinish.CollectUnderCover(1);
+            yield return null;
+        }
         World.Screens.OpenForm("FormDrops");
         var enter = World.Comps.MapEnterOverFrames(data, EnterBudgetMilliseconds);
         while (enter.MoveNext()) yield return null;

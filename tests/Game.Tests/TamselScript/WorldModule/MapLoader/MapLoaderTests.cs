@@ -21,12 +21,17 @@ public sealed class MapLoaderTests : IDisposable
         public readonly List<SceneId> GroupLoads = new();
         public readonly List<SceneCtrl> Scenes = new();
         public readonly List<string> Steps = new();
-        /// <summary>The older young collections counted when the cover was told to open, one entry per opening.</summary>
-        public readonly List<int> HoleOpenedAtCollections = new();
+        /// <summary>The young and the older young collections counted when the cover was told to open, one entry per opening.</summary>
+        public readonly List<(int Young, int Older)> HoleOpenedAtCollections = new();
+        /// <summary>The older young collections counted as each entry's components began (the drops overlay opens first).</summary>
+        public readonly List<int> ComponentsEnteredAtCollections = new();
 
         public override void OpenLoading() { }
-        public override void OpenLoadingHole() => HoleOpenedAtCollections.Add(GC.CollectionCount(1));
-        public override void OpenForm(string name) { }
+        public override void OpenLoadingHole() => HoleOpenedAtCollections.Add((GC.CollectionCount(0), GC.CollectionCount(1)));
+        public override void OpenForm(string name)
+        {
+            if (name == "FormDrops") ComponentsEnteredAtCollections.Add(GC.CollectionCount(1));
+        }
         public override void CloseLoadingHole(Action closed) => closed();
         public override void DestroyDrops() => Steps.Add("drops destroyed on map " + world.Data.CurrentMapId);
 
@@ -206,6 +211,10 @@ public sealed class MapLoaderTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    /// <summary>
+    /// A watched switch's young collection comes in two frames under the cover: the older generation (the map left, the
+    /// new land) once the land stands and before the entry's components, then the youngest before the cover opens.
+    /// </summary>
     [Fact]
     public void A_watched_switch_collects_the_new_maps_young_objects_before_its_cover_opens()
     {
@@ -215,9 +224,14 @@ public sealed class MapLoaderTests : IDisposable
             EnterFirstMap();
             Assert.True(_host.StepUntil(() => _screens.HoleOpenedAtCollections.Count > 0, 60), "the cover over the first map never opened");
             ProcedureEnterMap.EnterBudgetMilliseconds = ProcedureEnterMap.WindowEnterBudgetMilliseconds;
-            var atEntry = -1;
-            _world.MapLoader.StateEntered += s => { if (s == MapLoadState.EnterFinish) atEntry = GC.CollectionCount(1); };
+            int atLand = -1, atEntry = -1;
+            _world.MapLoader.StateEntered += s =>
+            {
+                if (s == MapLoadState.LoadMap) atLand = GC.CollectionCount(1);
+                if (s == MapLoadState.EnterFinish) atEntry = GC.CollectionCount(0);
+            };
             _screens.HoleOpenedAtCollections.Clear();
+            _screens.ComponentsEnteredAtCollections.Clear();
             // An earlier test's background full collection may still run in a whole-suite run; the switch's own young
             // collection is then not taken as a separate one. Start from a settled heap.
             GC.Collect(2, GCCollectionMode.Forced, blocking: true);
@@ -225,8 +239,10 @@ public sealed class MapLoaderTests : IDisposable
             _world.SwitchMap(Home);
             Assert.True(_host.StepUntil(() => _screens.HoleOpenedAtCollections.Count > 0, 600),
                 "the cover over the switch to the home map never opened: " + string.Join(",", _states));
-            Assert.True(atEntry >= 0 && _screens.HoleOpenedAtCollections[0] > atEntry,
-                $"no older young collection between the entry ({atEntry}) and the cover opening ({_screens.HoleOpenedAtCollections[0]})");
+            Assert.True(atLand >= 0 && _screens.ComponentsEnteredAtCollections.Count == 1 && _screens.ComponentsEnteredAtCollections[0] > atLand,
+                $"no older young collection between the land ({atLand}) and the entry's components ({string.Join(",", _screens.ComponentsEnteredAtCollections)})");
+            Assert.True(atEntry >= 0 && _screens.HoleOpenedAtCollections[0].Young > atEntry,
+                $"no young collection between the entry ({atEntry}) and the cover opening ({_screens.HoleOpenedAtCollections[0].Young})");
         }
         finally
         {

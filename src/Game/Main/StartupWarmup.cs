@@ -75,6 +75,18 @@ public static class StartupWarmup
     {
         _ = Task.Run(static () => Quietly(WarmLibraryCode));
         _ = Task.Run(static () => Quietly(WarmNumberCulture));
+        _ = Task.Run(static () => Quietly(WarmNetworkLayer));
+    }
+
+    /// <summary>
+    /// The HTTP layer's client of the process and its worker queue, which the root's first part makes: made here
+    /// (both are made once, on whichever thread asks first, and are tied to none), with the HTTP library's types and the
+    /// queue's thread, ~1.5 ms the main thread spent under the splash.
+    /// </summary>
+    internal static void WarmNetworkLayer()
+    {
+        _ = TamselScript.ServerModule.HttpTransferClient.Shared;
+        _ = TamselScript.ServerModule.TaskSystem.Instance;
     }
 
     /// <summary>

@@ -12,6 +12,13 @@ public sealed class StartupWarmupTests
         Assert.True(error is null, $"the warm-up stopped: {error}");
     }
 
+    [Fact]
+    public void The_network_warm_up_runs_through_to_its_end()
+    {
+        var error = Record.Exception(StartupWarmup.WarmNetworkLayer);
+        Assert.True(error is null, $"the warm-up stopped: {error}");
+    }
+
     // It only reads: the cultures of the threads are the launch's to set.
     [Fact]
     public void The_number_culture_warm_up_runs_through_and_sets_no_culture()

@@ -26,7 +26,9 @@ public sealed class HubFightTeamInFieldTests(ITestOutputHelper output)
     // clear of the HUD with the leader in the field between the columns, and whether the field holds the whole team
     // beside it too. In the first four spots (which brought the team under a column) and the two far ones the leader
     // and the monster cannot both stand clear: the leader keeps its place, and the team with it. In the last four the
-    // give-back to the team once took the monster under the left column though the field held them all.
+    // give-back to the team once took the monster under the left column though the field held them all. In the very
+    // last the members beside the leader stand level with it and a little farther out, the right one beside the right
+    // column's lowest button: the camera spent its room on the monster and left that member under the button.
     [Theory]
     [InlineData(540, 960, -2.5f, -3.5f, false, false)]
     [InlineData(540, 960, 2.5f, -3.5f, false, false)]
@@ -40,8 +42,9 @@ public sealed class HubFightTeamInFieldTests(ITestOutputHelper output)
     [InlineData(540, 960, -1.2f, 1.0f, true, true)]
     [InlineData(540, 960, -1.15f, 1.6f, true, true)]
     [InlineData(768, 1024, -2.0f, 1.0f, true, true)]
+    [InlineData(768, 1024, -2.0f, 1.0f, true, true, 0.6f, 0f)]
     public async Task Members_round_a_leader_fighting_a_monster_off_to_one_side_stay_clear_of_the_side_columns_as_far_as_the_monster_stays_shown(int width,
-        int height, float dx, float dy, bool monsterFits, bool teamFits)
+        int height, float dx, float dy, bool monsterFits, bool teamFits, float besideDx = 0.4f, float besideDy = -0.3f)
     {
         await using var game = await HubScreen.StartAsync();
         var host = game.Host;
@@ -52,10 +55,11 @@ public sealed class HubFightTeamInFieldTests(ITestOutputHelper output)
         var leader = team.Captain!;
         var at = leader.Position;
         // The members as a player sees them standing round the leader with no fight: clear of the columns.
-        var (left, right) = follow.FieldSpan(-0.3f);
-        var spots = new[] { new Vector2(-MathF.Min(0.4f, left), -0.3f), new Vector2(MathF.Min(0.4f, right), -0.3f), new Vector2(0f, -0.6f) };
+        var (left, right) = follow.FieldSpan(besideDy);
+        var spots = new[] { new Vector2(-MathF.Min(besideDx, left), besideDy), new Vector2(MathF.Min(besideDx, right), besideDy), new Vector2(0f, -0.6f) };
         var members = team.Members.Where(m => !m.IsLeader).Take(spots.Length).ToList();
-        for (var i = 0; i < members.Count; i++) members[i].SetPosition(at + spots[i]);
+        // Put down exactly there: a plain placement lands a random hair off, and where the right member landed once decided the case.
+        for (var i = 0; i < members.Count; i++) members[i].Actor.Warp(at + spots[i]);
         host.Step(30);
         var camera = world.Camera.SceneCamera!;
         var uid = EnemySystem.Current!.SpawnMonster(Slime, at + new Vector2(dx, dy), 1);
@@ -95,9 +99,9 @@ public sealed class HubFightTeamInFieldTests(ITestOutputHelper output)
             }
         }
         world.SetPauseAI(false, "test");
-        output.WriteLine($"{width}x{height}, monster at ({dx}, {dy}): {hidden.Count} of {looks} looks under a side column, {wrong.Count} wrong, monster shown {monsterLooks}; field {left:0.00}/{right:0.00}; lean {follow.CameraAnchor!.LocalPosition} framed {follow.Fight.Framed}");
+        output.WriteLine($"{width}x{height}, monster at ({dx}, {dy}), beside at ({besideDx}, {besideDy}): {string.Join(", ", members.Select(m => m.Position - at))}; {hidden.Count} of {looks} looks under a side column, {wrong.Count} wrong, monster shown {monsterLooks}; field {left:0.00}/{right:0.00}; lean {follow.CameraAnchor!.LocalPosition} framed {follow.Fight.Framed}");
         Assert.True(follow.Fight.Framed > 0 || hidden.Count > 0, "the monster was never in the fight");
         Assert.True(looks > 100, $"only {looks} looks");
-        Assert.True(wrong.Count == 0, $"{width}x{height}, monster at ({dx}, {dy}): of {monsterLooks} looks, the team went under a side column with no monster to show, or the monster was hidden:\n" + string.Join("\n", wrong));
+        Assert.True(wrong.Count == 0, $"{width}x{height}, monster at ({dx}, {dy}), beside at ({besideDx}, {besideDy}): of {monsterLooks} looks, the team went under a side column with no monster to show, or the monster was hidden:\n" + string.Join("\n", wrong));
     }
 }

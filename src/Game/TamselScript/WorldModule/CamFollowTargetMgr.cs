@@ -179,11 +179,9 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         if (!inRun && Fight.Framed == 0 && _stillFor < StillSeconds) return centre - leader;
         var kept = _framed.Count;
         Mates(leader, _framed);
-        if (_framed.Count > kept)
-        {
-            var left = HudClearance.Most - Vector2.Distance(centre, leader + lean);
-            if (left > 0f) centre = HudClearance.KeepClear(centre, CollectionsMarshal.AsSpan(_framed), view, screen, panels, left, shown);
-        }
+        // The members get a move of their own: the room the leader and the monsters used up left too little to lift a
+        // member standing level with the leader past the column beside it, though the view held everyone clear.
+        if (_framed.Count > kept) centre = HudClearance.KeepClear(centre, CollectionsMarshal.AsSpan(_framed), view, screen, panels, shown: shown);
         if (inRun || Fight.Framed == 0) return centre - leader;
         // Out on the field the lean gives way where the members standing round the leader would go under a side
         // column, as far as the monsters fought stay shown.

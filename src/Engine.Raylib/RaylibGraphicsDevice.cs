@@ -863,8 +863,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     }
 
     private const int MaxGivenBack = 256;
-    // Pictures' objects made with each page (a page holds 64 of 128 pixels a side).
-    internal const int SparesPerPage = 64;
+    // Pictures' objects made with each page, up to the cap: a walk brings a map's many baked trees and houses in and out of view.
+    internal const int SparesPerPage = 256;
     private readonly Stack<RaylibTexture> _givenBack = new(MaxGivenBack);
     private readonly Stack<RaylibTexture> _spares = new(MaxGivenBack);
 

@@ -123,7 +123,9 @@ public sealed class UISystem : IScreenOverlay
 
     public void EmitOverlay(RenderList list, int screenWidth, int screenHeight)
     {
+        var layout = Diagnostics.AllocationProbe.BeginPart();
         PrepareFrame(screenWidth, screenHeight);
+        Diagnostics.AllocationProbe.EndPartIfAny("ui layout", layout);
         _painter.BeginFrame(list, screenWidth, screenHeight);
         try
         {
@@ -295,8 +297,11 @@ public sealed class UISystem : IScreenOverlay
             if (a > 0f && _painter.Begin(rt, a, graphic.Material))
             {
                 _painter.GroupsInteractable = interactable;
+                // A tool counting a frame's bytes sees a drawing's by the graphic's class.
+                var part = Diagnostics.AllocationProbe.BeginPart();
                 try { graphic.OnDraw(_painter); }
                 catch (Exception e) { Logging.EngineLog.Exception(e, $"drawing {graphic.GetType().Name} on {graphic.Name}"); }
+                Diagnostics.AllocationProbe.EndPartIfAny(graphic.GetType(), part);
             }
         }
 

@@ -164,6 +164,9 @@ public class TimeManagerTests
     {
         var (host, timers) = Start();
         using var _ = host;
+        // One firing first: the manager's own first use in the process (its kept naming call) is not the pass's.
+        timers.CreateDelayAction(0f, static () => { });
+        host.Step(2);
         // Not driven by the frames: its one pass is the one measured.
         var due = new TimeManager();
         s_fired = 0;

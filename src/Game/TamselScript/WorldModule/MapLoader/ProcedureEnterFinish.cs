@@ -51,10 +51,9 @@ public sealed class ProcedureEnterFinish : ProcedureMapBase
     /// A map's build leaves its objects young, and the first young collection after it copies them all (milliseconds per
     /// MB): left to chance it lands in one of the frames the map opens on, on top of their work. A game whose frames are
     /// watched takes it here, while the loading cover is still closed; the young generation it leaves empty then lasts
-    /// well past the opening. The older young generation goes too (at a switch's entry already, with the new land): what
-    /// it holds is mostly the map just left. Should the
-    /// collector make it a full one (the old generation's budget spent), that one runs in the background: a blocking full
-    /// collection stopped a busy machine's frame for 86 ms here.
+    /// well past the opening. The older young generation goes too, here or at a switch's entry already: what it holds is
+    /// mostly the map just left. Should the collector make it a full one (the old generation's budget spent), that one
+    /// runs in the background: a blocking full collection stopped a busy machine's frame for 86 ms here.
     /// </summary>
     internal static void CollectUnderCover(int generation) => GC.Collect(generation, GCCollectionMode.Forced, blocking: false);
 }

@@ -30,9 +30,10 @@ public sealed class ProcedureEnterMap : ProcedureMapBase
         var data = World.Data;
         var build = WorldRoutines.Start(MapNavBuilder.Build(data, World.ConfigData.GetMapFile(Owner.TargetMapId), Owner.TargetMapId));
         while (!build.IsDone) yield return null;
-        // A watched switch takes its young collection in two frames of its own under the cover: here the older
-        // generation with the map just left and the new land, at the end only what the entry made. Each copies less
-        // than one collection of both did. The first map's start-up already took its own.
+        // A watched switch takes its young collection in two frames under the cover: here, in a frame of its own, the
+        // older generation with the map just left and the new land; before the opening only what the entry made. The
+        // larger copies less than the one collection of both did, in a frame with no other work. The first map's
+        // start-up took its own.
         Owner.YoungCollectedAtEnter = EnterBudgetMilliseconds > 0 && Owner.LoadedMapId != 0;
         if (Owner.YoungCollectedAtEnter)
         {

@@ -51,7 +51,8 @@ public sealed class HeroRepository
 
     public bool TryGetByConfigId(int configId, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out HeroData? hero)
     {
-        foreach (var h in Heroes.Values)
+        // The map's own enumerator: a level-up looks the leader up by config id.
+        foreach (var (_, h) in Heroes)
         {
             if (h.ConfigId != configId) continue;
             hero = h;
@@ -121,9 +122,20 @@ public sealed class HeroRepository
     {
         ArgumentNullException.ThrowIfNull(hero);
         if (pending) IsUpdatePending = true;
-        SyncDataAction success = (_, _, answer) =>
+        var (success, failure) = onSuccess is null && onFailure is null
+            ? pending ? _updateHandlers ??= Handlers(name, null, null, true) : _createHandlers ??= Handlers(name, null, null, false)
+            : Handlers(name, onSuccess, onFailure, pending);
+        // The record as it is now: a later level-up changes the hero, not what this save says.
+        _hub().Request(command, HeroData.Saved.Of(hero), HeroData.Saved.Write, success, failure, RetryPolicy.AutoRetry);
+    }
+
+    // A level-up's save (a kill's experience) passes no callbacks of its own: its answer's two are made once.
+    private (SyncDataAction Success, SyncDataAction Failure)? _updateHandlers, _createHandlers;
+
+    private (SyncDataAction Success, SyncDataAction Failure) Handlers(string name, Action? onSuccess, Action? onFailure, bool pending)
+    {
+        SyncDataAction success = (_, _, _) =>
         {
-            GameEntry.Log(name + " success response >>{0}", answer?.ToJsonString());
             if (pending) IsUpdatePending = false;
             onSuccess?.Invoke();
         };
@@ -133,7 +145,7 @@ public sealed class HeroRepository
             if (pending) IsUpdatePending = false;
             onFailure?.Invoke();
         };
-        _hub().Request(command, hero.ToJson(), success, failure, RetryPolicy.AutoRetry);
+        return (success, failure);
     }
 
     /// <summary>

@@ -19,6 +19,8 @@ public sealed class HeroRepository
 {
     public const string CreateCommand = "hero/create";
     public const string UpdateCommand = "hero/update";
+    // The names a refused save's log line gives it.
+    private const string CreateName = "SyncCreateData", UpdateName = "SyncUpdateData";
 
     private readonly Func<NetDataManager> _hub;
     private readonly Func<int, bool> _isInMainTeam;
@@ -27,6 +29,8 @@ public sealed class HeroRepository
     {
         _hub = hub ?? throw new ArgumentNullException(nameof(hub));
         _isInMainTeam = isInMainTeam ?? throw new ArgumentNullException(nameof(isInMainTeam));
+        _updateHandlers = Handlers(UpdateName, null, null, pending: true);
+        _createHandlers = Handlers(CreateName, null, null, pending: false);
     }
 
     public ReactiveDictionary<int, HeroData> Heroes { get; } = new();
@@ -113,24 +117,24 @@ public sealed class HeroRepository
     }
 
     public void SyncCreate(HeroData hero, Action? onSuccess = null, Action? onFailure = null) =>
-        Sync(CreateCommand, "SyncCreateData", hero, onSuccess, onFailure, pending: false);
+        Sync(CreateCommand, CreateName, hero, onSuccess, onFailure, pending: false);
 
     public void SyncUpdate(HeroData hero, Action? onSuccess = null, Action? onFailure = null) =>
-        Sync(UpdateCommand, "SyncUpdateData", hero, onSuccess, onFailure, pending: true);
+        Sync(UpdateCommand, UpdateName, hero, onSuccess, onFailure, pending: true);
 
     private void Sync(string command, string name, HeroData hero, Action? onSuccess, Action? onFailure, bool pending)
     {
         ArgumentNullException.ThrowIfNull(hero);
         if (pending) IsUpdatePending = true;
         var (success, failure) = onSuccess is null && onFailure is null
-            ? pending ? _updateHandlers ??= Handlers(name, null, null, true) : _createHandlers ??= Handlers(name, null, null, false)
+            ? pending ? _updateHandlers : _createHandlers
             : Handlers(name, onSuccess, onFailure, pending);
         // The record as it is now: a later level-up changes the hero, not what this save says.
         _hub().Request(command, HeroData.Saved.Of(hero), HeroData.Saved.Write, success, failure, RetryPolicy.AutoRetry);
     }
 
-    // A level-up's save (a kill's experience) passes no callbacks of its own: its answer's two are made once.
-    private (SyncDataAction Success, SyncDataAction Failure)? _updateHandlers, _createHandlers;
+    // A level-up's save (a kill's experience) passes no callbacks of its own: its answer's two are made with the store.
+    private readonly (SyncDataAction Success, SyncDataAction Failure) _updateHandlers, _createHandlers;
 
     private (SyncDataAction Success, SyncDataAction Failure) Handlers(string name, Action? onSuccess, Action? onFailure, bool pending)
     {

@@ -56,5 +56,6 @@ public sealed class RedDot_CheckDBModel : DataTableDBModelBase<RedDot_CheckDBMod
         return key;
     }
 
-    private readonly Dictionary<int, (string? Node, string Key)> _heroKeys = new();
+    // Room for a team's worth of heroes: the first level-up grows no table.
+    private readonly Dictionary<int, (string? Node, string Key)> _heroKeys = new(16);
 }

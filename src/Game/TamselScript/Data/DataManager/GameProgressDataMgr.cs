@@ -26,7 +26,12 @@ public sealed class GameProgressDataMgr : NetDataManager.INetDataRecovery
     /// <summary>The app's manager: the one of the app's request hub.</summary>
     public static GameProgressDataMgr Instance => (GameEntry.NetData ?? NetDataManager.Instance).GameProgress;
 
-    public GameProgressDataMgr(Func<NetDataManager?> hub) => _hub = hub;
+    public GameProgressDataMgr(Func<NetDataManager?> hub)
+    {
+        _hub = hub;
+        // A feature's save is written from its number.
+        NetDataManager.PrepareWritten<int>();
+    }
 
     public IReadOnlySet<int> UnlockedFeatures => _unlocked;
 

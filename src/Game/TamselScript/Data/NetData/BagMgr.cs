@@ -98,6 +98,7 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
         _send = send ?? throw new ArgumentNullException(nameof(send));
         _delay = delay;
         for (var i = 0; i < MaxEntriesPerRequest; i++) _spareMutations.Push(new Mutation());
+        NetDataManager.PrepareWritten<List<Mutation>>();
     }
 
     /// <summary>The owning hub.</summary>

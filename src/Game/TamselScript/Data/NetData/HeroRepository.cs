@@ -31,6 +31,7 @@ public sealed class HeroRepository
         _isInMainTeam = isInMainTeam ?? throw new ArgumentNullException(nameof(isInMainTeam));
         _updateHandlers = Handlers(UpdateName, null, null, pending: true);
         _createHandlers = Handlers(CreateName, null, null, pending: false);
+        NetDataManager.PrepareWritten<HeroData.Saved>();
     }
 
     public ReactiveDictionary<int, HeroData> Heroes { get; } = new();

@@ -121,7 +121,11 @@ public sealed class LatestSaves
     // What waits for every save of a value asked so far to be told (a request the server checks against the saved value).
     private readonly Dictionary<string, List<Action>> _afterSaved = new(StringComparer.Ordinal);
 
-    public LatestSaves(NetDataManager hub) => _hub = hub;
+    public LatestSaves(NetDataManager hub)
+    {
+        _hub = hub;
+        NetDataManager.PrepareWritten<Save>();
+    }
 
     /// <summary>
     /// Runs <paramref name="then"/> once every save of <paramref name="value"/> asked so far is told (its outcome

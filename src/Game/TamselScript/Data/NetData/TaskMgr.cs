@@ -136,6 +136,7 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
         _onBatchSuccess = OnBatchSuccess;
         _onBatchFailure = OnBatchFailure;
         _onDelayElapsed = OnDelayElapsed;
+        NetDataManager.PrepareWritten<TaskData>();
     }
 
     public TaskData? MainLine { get; private set; }

@@ -2,6 +2,7 @@ using TamselScript.Battle;
 using TamselScript.Data;
 using TamselScript.ItemModule;
 using TamselScript.Role;
+using RetryPolicy = TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy;
 
 namespace Game.Tests.TamselScript.Data.NetData;
 
@@ -154,6 +155,41 @@ public sealed class WarmSavesTests(LoginServerFixture fixture) : NetDataTestBase
         Assert.Empty(bag.Pending);
         Assert.Empty(bag.Sending);
         Assert.DoesNotContain(Log.Errors, l => l.Contains("refused", StringComparison.Ordinal));
+    }
+
+    // A kind of save no test sends elsewhere: its first request in the process is this test's.
+    private readonly record struct OwnKind(int Number);
+
+    private static readonly NetDataManager.BodyWriter<OwnKind> s_writeOwnKind = static (writer, kind) =>
+    {
+        writer.WriteStartObject();
+        writer.WriteString("key", "game_progress");
+        writer.WriteString("value", kind.Number == 1 ? "1" : "2");
+        writer.WriteEndObject();
+    };
+
+    [Fact]
+    public void A_kind_of_save_made_ready_with_its_store_sends_its_first_making_nothing()
+    {
+        var answered = 0;
+        SyncDataActionCounter count = new(() => answered++);
+        // Asked before the login, the call is refused before it takes anything: the runtime has made its code.
+        Hub.Request(GameProgressDataMgr.SyncCommand, new OwnKind(2), s_writeOwnKind, null, null, RetryPolicy.AutoRetry);
+        NetDataManager.PrepareWritten<OwnKind>();
+        Start();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Hub.Request(GameProgressDataMgr.SyncCommand, new OwnKind(1), s_writeOwnKind, count.Action, null, RetryPolicy.AutoRetry);
+        var inCall = GC.GetAllocatedBytesForCurrentThread() - before;
+        var inAnswer = Drain();
+
+        Assert.True(inCall == 0 && inAnswer == 0, $"{inCall} B in the kind's first save, {inAnswer} B in its answer's drains");
+        Assert.Equal(1, answered);
+    }
+
+    private sealed class SyncDataActionCounter(Action counted)
+    {
+        public readonly NetDataManager.SyncDataAction Action = (_, _, _) => counted();
     }
 
     private static Proto_RoleAttributeEntity Grows(int config) =>

@@ -186,6 +186,7 @@ public sealed class TamselSceneManager
             CurrPool?.SceneObjectPool.InitPools();
             GameEntry.Audio?.KeepCopiesReady();
             TamselScript.UI.UIAnimDrops.KeepPiecesReady(CurrPool?.SceneObjectPool);
+            TamselScript.UI.UIAnimDrops.KeepBatchesReady(Main.MainEntry.ClassObjectPool);
         }
         CurrWorld.OnSceneLoaded(scene, mode);
         m_SceneProgress[scene.Path] = 1f;

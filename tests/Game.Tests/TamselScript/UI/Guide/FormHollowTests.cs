@@ -109,4 +109,41 @@ public sealed class FormHollowTests : IDisposable
         Assert.False(Hollow.contentTransform!.SceneObject.ActiveInHierarchy);
         Assert.False(Hollow.RecastGraphic!.SceneObject.ActiveInHierarchy);
     }
+
+    // A guide line types itself a character a frame: each frame shows the next prefix of the one line, drawn as
+    // before, and once a line has been typed (its layout's room made) typing it again makes nothing a frame.
+    [Fact]
+    public void A_guide_line_typed_again_shows_each_prefix_a_frame_and_makes_nothing_while_it_types()
+    {
+        _c.UI.OpenFormOfType<FormTopBar>();
+        _c.Step(2);
+        Assert.True(_guide.TryStartGuide(GuideId.FormHeroList));
+        _c.Step(70);
+        var hollow = Hollow;
+        var label = hollow.txt_Content!;
+        var line = label.Text;
+        Assert.False(hollow.IsTyping);
+        Assert.True(line.Length > 20, line);
+
+        var shown = new List<string>();
+        var bytes = new List<long>();
+        hollow.ShowText(GuideTextId, 0, false);
+        Assert.True(hollow.IsTyping);
+        while (hollow.IsTyping && bytes.Count < 200)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _c.Step();
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            shown.Add(label.ShownText.ToString());
+        }
+        Assert.False(hollow.IsTyping);
+        // One more character each frame, the prefix of the line, up to the whole line.
+        Assert.Equal(Enumerable.Range(2, line.Length - 1).Select(n => line[..n]), shown.Take(line.Length - 1));
+        Assert.Equal(line, shown[^1]);
+        Assert.Contains(line[..10], string.Join(" ", _c.DrawnTexts.Concat([label.ShownText.ToString()])));
+        Assert.All(bytes, b => Assert.True(b == 0, string.Join(", ", bytes)));
+    }
+
+    // The hero guide's first line.
+    private const int GuideTextId = 22036;
 }

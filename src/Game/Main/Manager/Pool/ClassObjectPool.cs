@@ -56,7 +56,10 @@ public sealed class ClassObjectPool
     /// Has <typeparamref name="T"/>'s queue hold at least <paramref name="count"/> objects, made now, with room for
     /// them all to be taken and given back: the first takes of a kind after a load then make nothing.
     /// </summary>
-    public void KeepReady<T>(int count) where T : class, new()
+    public void KeepReady<T>(int count) where T : class, new() => KeepReady(count, static () => new T());
+
+    /// <summary>The same with objects made by <paramref name="make"/> (a list with room, say).</summary>
+    public void KeepReady<T>(int count, Func<T> make) where T : class
     {
         lock (_queues)
         {
@@ -69,7 +72,7 @@ public sealed class ClassObjectPool
             _queued.EnsureCapacity(_queued.Count + count);
             while (queue.Count < count)
             {
-                var obj = new T();
+                var obj = make();
                 _queued.Add(obj);
                 queue.Enqueue(obj);
             }

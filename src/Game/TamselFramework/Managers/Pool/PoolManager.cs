@@ -87,8 +87,6 @@ public sealed class PoolManager
         pool.SetResideCount<AssetLoaderRoutine>(10);
         pool.SetResideCount<ResourceEntity>(255);
         pool.SetResideCount<MainAssetLoaderRoutine>(30);
-        // The batches made ready with a scene for its drops stay through a trim.
-        pool.SetResideCount<TamselScript.ItemModule.DropChangeItemData>(TamselScript.UI.UIAnimDrops.BatchesReady);
     }
 
     /// <summary>Per-frame timed release of each pool, at most once per its interval, while a map is ready.</summary>

@@ -33,6 +33,7 @@ public class DropsReadyTests
         {
             batches[i] = pool.Dequeue<DropChangeItemData>();
             batches[i].Reset(default);
+            foreach (var e in Loot) batches[i].AddItem(e.DropItemId, e.DropItemNum);
             for (var n = 0; n < ItemFactory.NoticesRoom; n++) factory.QueueDeferredNotice(0, n, 1, -1000 - i);
         }
         for (var i = 0; i < batches.Length; i++)

@@ -36,6 +36,15 @@ public sealed class FormHollowTests : IDisposable
 
     private FormHollow Hollow => _c.UI.GetForm<FormHollow>(nameof(FormHollow))!;
 
+    // The hub's top bar, then the hero guide started and run for some frames.
+    private void StartHeroGuide(int frames)
+    {
+        _c.UI.OpenFormOfType<FormTopBar>();
+        _c.Step(2);
+        Assert.True(_guide.TryStartGuide(GuideId.FormHeroList));
+        _c.Step(frames);
+    }
+
     [Fact]
     public void The_hero_guide_darkens_the_screen_round_the_heroes_button_and_only_a_click_inside_the_hole_goes_on()
     {
@@ -97,10 +106,7 @@ public sealed class FormHollowTests : IDisposable
     [Fact]
     public void A_guide_stopped_during_its_line_takes_the_line_and_its_screen_wide_button_away()
     {
-        _c.UI.OpenFormOfType<FormTopBar>();
-        _c.Step(2);
-        Assert.True(_guide.TryStartGuide(GuideId.FormHeroList));
-        _c.Step(3);
+        StartHeroGuide(3);
         Assert.True(Hollow.fullScreenNxtBtn!.SceneObject.ActiveInHierarchy);
         _bus.DispatchNoParam(EventManager.KeyOf(GameEventId.Guide_FinishCurrentGuide));
         Assert.False(_guide.IsGuideRunning);
@@ -115,10 +121,7 @@ public sealed class FormHollowTests : IDisposable
     [Fact]
     public void A_guide_line_typed_again_shows_each_prefix_a_frame_and_makes_nothing_while_it_types()
     {
-        _c.UI.OpenFormOfType<FormTopBar>();
-        _c.Step(2);
-        Assert.True(_guide.TryStartGuide(GuideId.FormHeroList));
-        _c.Step(70);
+        StartHeroGuide(70);
         var hollow = Hollow;
         var label = hollow.txt_Content!;
         var line = label.Text;

@@ -198,7 +198,7 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
         MarkWithTeam();
         _creature.World.Revive(_creature);
         Figure.SetLying(false);
-        TamselFramework.GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.HeroReborn, _creature.Uid);
+        TamselFramework.GameEntry.Event?.CommonEvent.DispatchValue(Main.CommonEventDefine.HeroReborn, _creature.Uid);
         Actor.Warp(Actor.Position);
     }
 
@@ -209,8 +209,9 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
         LeaveTeam();
         if (TamselFramework.GameEntry.Analytics is { } analytics)
         {
-            analytics.SetParam(AnalyticsModule.AnalyticsProperty.MAP_ID, WorldManager.Current?.Areas.CurrentMapId.CurrentValue ?? MapId);
-            analytics.SetParam(AnalyticsModule.AnalyticsProperty.ROLE_ID, ConfigId);
+            // The numbers in kept boxes: a map's and a role's ids recur at every fall.
+            analytics.SetParam(AnalyticsModule.AnalyticsProperty.MAP_ID, Main.ValueBoxes.Of(WorldManager.Current?.Areas.CurrentMapId.CurrentValue ?? MapId));
+            analytics.SetParam(AnalyticsModule.AnalyticsProperty.ROLE_ID, Main.ValueBoxes.Of(ConfigId));
             analytics.SetEventTrigger(AnalyticsModule.AnalyticsEvent.ROLE_DEAD, "EntityHero/OnHeroDeadStart");
             analytics.SendEvent(AnalyticsModule.AnalyticsEvent.ROLE_DEAD);
         }

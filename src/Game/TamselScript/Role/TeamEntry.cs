@@ -372,7 +372,7 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
             if (Equip.RoleEquipService.Current is { Loaded.Value: true } equips) equips.AddToolSkills(creature.Uid);
             return BehaviorBuilder.Build(aiType, actor, ai);
         })
-        { Body = body, Died = OnHeroDead, IsNearLeader = IsNearLeader };
+        { Body = body, Died = OnHeroDead, IsNearLeader = IsNearLeader, FallSound = HeroEntity.HoldSound(config.DieAudioId) };
     }
 
     // Into the member lists and the update list (which enters it in the world's table and ticks its start).

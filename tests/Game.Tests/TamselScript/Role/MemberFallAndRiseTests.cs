@@ -88,6 +88,49 @@ public class MemberFallAndRiseTests
         }
     }
 
+    [Fact]
+    public async Task A_fall_long_after_the_last_once_idle_assets_have_gone_makes_nothing()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+        HeroEntity? dog = null;
+        Assert.True(host.StepUntil(() => team.Captain is not null), "awaited the team on the map");
+        LeaseMgr.Current!.StartLeaseByConfig(1003);
+        Assert.True(host.StepUntil(() => (dog = team.TryGetMemberByConfigId(TeamEntry.DogRoleId)) is { Start.IsDone: true }), "awaited the dog");
+        Assert.True(DataTableManager.Instance!.Proto_RoleConfig!.Get(dog!.Creature.ConfigId)!.DieAudioId > 0, "the dog has a fall sound");
+        void FallAndRise()
+        {
+            dog.Creature.OnHurt(dog.Creature.CurHp + 10, 0, 0, HurtFlag.None, 0);
+            Assert.True(dog.Creature.OnDamage(0));
+            Assert.True(host.StepUntil(() => !dog.IsAlive, 1_200), "awaited the dog's death");
+            Assert.True(host.StepUntil(() => dog.IsAlive && dog.Creature.IsAlive, 1_200), "awaited the dog up again");
+            host.Step(2);
+        }
+        FallAndRise();
+        // Long after: the asset pool lets every idle asset go, as its timed release does in a long play.
+        var pools = GameEntry.Resource!.Pool;
+        var clock = pools.Now;
+        pools.Now = () => clock() + 100_000f;
+        try { pools.ReleaseResourcePools(); }
+        finally { pools.Now = clock; }
+
+        var bytes = Bytes(() =>
+        {
+            dog.Creature.OnHurt(dog.Creature.CurHp + 10, 0, 0, HurtFlag.None, 0);
+            Assert.True(dog.Creature.OnDamage(0));
+        });
+        Assert.Equal(0, bytes);
+        // Let go with the member: a dog whose lease ends leaves no sound held.
+        var held = dog.FallSound!;
+        Assert.True(held.ReferenceCount > 0);
+        Assert.True(host.StepUntil(() => dog.IsAlive && dog.Creature.IsAlive, 1_200), "awaited the dog up again");
+        var before = held.ReferenceCount;
+        Assert.True(team.RemoveRentedHero(dog.ConfigId));
+        Assert.True(host.StepUntil(() => dog.IsRecycled, 120), "awaited the dog's release");
+        Assert.Equal(before - 1, held.ReferenceCount);
+    }
+
     private static bool EngineObjectGone(DropItem view) => !Engine.Objects.EngineObject.IsAlive(view.Object);
 
     private static long Bytes(Action act)

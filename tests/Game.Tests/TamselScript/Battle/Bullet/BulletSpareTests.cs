@@ -39,4 +39,32 @@ public class BulletSpareTests
         Assert.True(f.World.BulletsOf(knight) > BattleWorld.BulletsSpareMost, $"{f.World.BulletsOf(knight)} bullets asked");
         Assert.Equal(BattleWorld.BulletsSpareMost, f.World.Bullets.Spare);
     }
+
+    [Fact]
+    public void The_spare_bullets_all_asked_for_at_once_a_first_time_queue_and_fly_growing_nothing()
+    {
+        var bomb = Rows.Bullet(60, 1, velocity: 1, lifeMs: 2000);
+        var wave = Rows.Params(11001, SkillTypeCode.Bullet, isDefault: false, bulletId: "60", costOddsCd: "0|0|6");
+        wave.BulletCountText = "3";
+        using var f = new BattleFixture(tables: BattleFixture.Tables(bomb, wave));
+        var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);
+        var slime = f.Spawn(CreateType.Monster, BattleFixture.Slime, 30f);
+        var skill = f.World.Skills.FindSkill(knight.Uid, 11001)!;
+        var request = new BulletRequest { BulletId = 60, Skill = skill, CasterUid = knight.Uid, TargetUid = slime.Uid, Start = knight.Position, End = slime.Position };
+        // One flies first: what any first bullet does once.
+        f.World.Generator.Enqueue(request);
+        Assert.True(f.StepUntil(() => f.World.Bullets.Active.Count == 1, 30));
+        Assert.True(f.StepUntil(() => f.World.Bullets.Active.Count == 0, 200));
+        var spare = f.World.Bullets.Spare;
+        Assert.True(spare >= 4, $"{spare} spare");
+
+        Func<bool> allFlying = () => f.World.Bullets.Active.Count == spare;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < spare; i++) f.World.Generator.Enqueue(request);
+        var flying = f.StepUntil(allFlying, 4 * BulletGenerator.MaxWaitFrames);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(flying, $"{f.World.Bullets.Active.Count} of {spare} flying");
+        Assert.Equal(0, bytes);
+        Assert.Equal(0, f.World.Bullets.Spare);
+    }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Game.Tests.TamselScript.Battle.Support;
 using TamselScript.Battle;
-using Xunit;
 
 namespace Game.Tests.TamselScript.Battle.Core;
 

@@ -20,7 +20,7 @@ public sealed class DelayScheduler
     private Entry[] _entries = new Entry[64];
     private int[] _heap = new int[64];
     private int _heapCount;
-    // Room for every slot there is: a slot given back when its action fires never grows it.
+    // Room for every slot: all of them may come back in one advance.
     private readonly Stack<int> _free = new(64);
     private int _used;
     private long _order;

@@ -383,17 +383,17 @@ public sealed class BattleWorld
             c.EndLife();
             shelf.Add(c);
         }
-        // And what they take as they come in: their skills, their search record, their effects' set and their
-        // place in the battle's tables.
-        Skills.KeepSkillsReady(protoRoleId, readied);
+        // Their passives, their effects' set and their place in the battle's tables; a buff carrier for each that
+        // can be in at once, and modifiers for the buffs each puts and one put on it.
         Passives.KeepReady(readied, Casting.OwnPassivesOf(protoRoleId));
-        Search.KeepReady(readied);
         GameEntry.ActorEffect?.KeepOwnersReady(readied);
         var most = _creatures.Count + _spareCreatures.Count + _spareSummons.Count;
         _creatures.EnsureCapacity(most);
         _byUid.EnsureCapacity(most);
-        // A buff carrier for each that can be in at once, and modifiers for the buffs each puts and one put on it.
         Buffs.KeepReady(most, most * (Casting.BuffsOf(protoRoleId) + 1));
+        // And what they take as they come in: their skills and their search record.
+        Skills.KeepSkillsReady(protoRoleId, readied);
+        Search.KeepReady(readied);
     }
 
     private Creature? TakeSpare(bool asSummon)

@@ -213,12 +213,16 @@ public sealed class SceneObjectPool
             return;
         }
         m_EffectsLoading[row.Path] = count;
-        CurrLoader.LoadMainAssetWithCallback(row.Path, entity =>
-        {
-            m_EffectsLoading.Remove(row.Path, out var most);
-            KeepEffectReady(entity, row, Math.Max(count, most));
-        });
+        LoadToKeepReady(row);
     }
+
+    // Apart from the asks above: a callback capturing their parameters would be made at every ask, even those that
+    // find enough kept.
+    private void LoadToKeepReady(Sys_EffectIdEntity row) => CurrLoader.LoadMainAssetWithCallback(row.Path, entity =>
+    {
+        m_EffectsLoading.Remove(row.Path, out var most);
+        KeepEffectReady(entity, row, most);
+    });
 
     private void KeepEffectReady(ResourceEntity? entity, Sys_EffectIdEntity row, int count)
     {

@@ -150,8 +150,10 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
 
     private void KeepEffectReady(int effectId)
     {
+        // No more than its pool keeps parked: past that the pool would destroy them again, and every creature's entry
+        // would then ready every effect anew.
         if (DataTableManager.Instance?.Sys_EffectId?.Get(effectId, log: false) is { } row)
-            GameEntry.Pool?.SceneObjectPool?.KeepEffectReady(row, Math.Min(_readyCount, FigurePool.KeptPerLook));
+            GameEntry.Pool?.SceneObjectPool?.KeepEffectReady(row, Math.Min(_readyCount, row.CullDespawned == 1 ? row.CullAbove : FigurePool.KeptPerLook));
     }
 
     // A summon takes the map's lowest free uid, and a gone one's is held a while: a fight's summons walk through the

@@ -265,6 +265,10 @@ public sealed class SceneObjectPoolTests : IDisposable
         // Once in, more asked for: the parked ones are taken out with the new ones, so the pool holds the count.
         _pool.KeepEffectReady(row, 5);
         Assert.Equal((5, 5), (tp.TotalCount, tp.Despawned.Count));
+        // Asked again with enough there (each creature's entry asks): nothing made, not even the ask's callback.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _pool.KeepEffectReady(row, 5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         // With one of them out playing, the count is of all it holds.
         PoolObj? playing = null;
         _pool.SpawnEffectAsync(row, o => playing = o);

@@ -253,8 +253,8 @@ public sealed class AudioManager
 
     /// <summary>
     /// Parks copies of the template source in the fresh pools of a scene group, as many as the burst sounds may play
-    /// at once (each at its cap), and as many voices of each one's clip as it may play: a drop's bursts of sounds then
-    /// play on copies and voices made with the scene.
+    /// at once (each at its cap), and as many voices of each one's clip as it may play, with a count's room for every
+    /// sound: a drop's bursts of sounds then play on copies and voices made with the scene.
     /// </summary>
     public void KeepCopiesReady()
     {
@@ -266,6 +266,8 @@ public sealed class AudioManager
             if (obj.GetComponent<AudioSource>() is { } source) obj.OnDespawn = DespawnActionOf(obj, source);
             m_Readied.Add(obj);
         }
+        // A count for every sound of the table: a sound's first play adds its entry without growing the table.
+        m_SoundCounts.EnsureCapacity(AudioTable()?.Count ?? 0);
         m_PlayingIds.EnsureCapacity(m_DespawnActions.Count);
         m_TrackedSources.EnsureCapacity(m_DespawnActions.Count);
         PoolObj.MakeRoomForDelayedDespawns(m_Readied.Count);

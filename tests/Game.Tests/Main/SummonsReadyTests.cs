@@ -30,6 +30,16 @@ public class SummonsReadyTests
         return (game, team, GameEntry.World!.Comps.Find<SummonSystem>()!, mage);
     }
 
+    // As above, for counting the world's bytes: the game's log sinks take a line's characters while it is written (the
+    // test's own keeps strings), and a session's first seconds report their play time (the screen's bytes).
+    private static async Task<(HeadlessGame Game, TeamEntry Team, SummonSystem Summons, HeroEntity Mage)> WithMageCounted()
+    {
+        var started = await WithMage();
+        started.Game.Log.Dispose();
+        Assert.True(started.Game.Host.StepUntil(() => GameEntry.Analytics is not { ReportsPlayTime: true }, 3000), "the play-time reports did not end");
+        return started;
+    }
+
     [Fact]
     public async Task The_mages_first_two_wolves_wear_what_was_made_ready_as_it_came_in_and_stand_whole()
     {
@@ -217,12 +227,10 @@ public class SummonsReadyTests
     [Fact]
     public async Task A_blow_landing_twice_on_two_monsters_calls_four_wolves_and_a_wisp_beside_them_on_what_the_map_made_ready()
     {
-        var (game, team, summons, mage) = await WithMage();
+        var (game, team, summons, mage) = await WithMageCounted();
         await using var _ = game;
         var host = game.Host;
         var battle = team.Battle!;
-        game.Log.Dispose();
-        Assert.True(host.StepUntil(() => GameEntry.Analytics is not { ReportsPlayTime: true }, 3000), "the play-time reports did not end");
         // One wolf comes and goes first: what a process does once (its first summon, death and sound) is not the map's.
         battle.Buffs.AddBuff(mage.Uid, mage.Uid, WolfBuff, null, 1);
         var first = summons.Summons[^1];
@@ -262,14 +270,10 @@ public class SummonsReadyTests
     [Fact]
     public async Task A_wolf_called_after_a_gone_one_makes_nothing_from_its_call_to_its_going_and_comes_as_a_new_one()
     {
-        var (game, team, summons, mage) = await WithMage();
+        var (game, team, summons, mage) = await WithMageCounted();
         await using var _ = game;
         var host = game.Host;
         var battle = team.Battle!;
-        // The game's log sinks take a line's characters while it is written (the test's own keeps strings).
-        game.Log.Dispose();
-        // A session's first seconds report their play time: the screen's bytes, not the world's.
-        Assert.True(host.StepUntil(() => GameEntry.Analytics is not { ReportsPlayTime: true }, 3000), "the play-time reports did not end");
         SummonLogic? wolf = null;
         Func<bool> started = () => wolf!.IsStarted;
         Func<bool> gone = () => !summons.Summons.Contains(wolf!);

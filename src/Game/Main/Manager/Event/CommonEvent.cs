@@ -8,15 +8,24 @@ namespace Main;
 public sealed class CommonEvent
 {
     private readonly HandlerLists<string, OnActionHandler> _lists = new(StringComparer.Ordinal);
-    // One box per nesting depth, rewritten for each value dispatch, so a value sent every frame allocates nothing.
-    private readonly List<object> _floatBoxes = new();
+    // One box per nesting depth, rewritten for each value dispatch, so a value sent every frame allocates nothing;
+    // the first depths' boxes are made with the bus, so the first value sent makes none either.
+    public const int BoxesReady = 4;
+    private readonly List<object> _floatBoxes = Boxes<float>();
     private int _floatDepth;
-    private readonly List<object> _intBoxes = new();
+    private readonly List<object> _intBoxes = Boxes<int>();
     private int _intDepth;
-    private readonly List<object> _pairBoxes = new();
+    private readonly List<object> _pairBoxes = Boxes<(int, int)>();
     private int _pairDepth;
     private readonly List<object> _pointBoxes = new();
     private int _pointDepth;
+
+    private static List<object> Boxes<T>() where T : struct
+    {
+        var boxes = new List<object>(BoxesReady);
+        for (var i = 0; i < BoxesReady; i++) boxes.Add(default(T));
+        return boxes;
+    }
 
     public void AddListener(string key, OnActionHandler? handler) => _lists.Add(key, handler);
 

@@ -78,12 +78,7 @@ internal static class MemberFallsHarness
             Console.WriteLine(FormattableString.Invariant($"ALLOC member_fall_after_release {afterRelease}"));
             return 0;
         }
-        finally
-        {
-            EngineLog.LineLogged -= OnLine;
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
+        finally { Stop(server, data, OnLine); }
     }
 
     private static int Shots(string dir)
@@ -150,12 +145,14 @@ internal static class MemberFallsHarness
             }
             return 0;
         }
-        finally
-        {
-            EngineLog.LineLogged -= OnLine;
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
+        finally { Stop(server, data, OnLine); }
+    }
+
+    private static void Stop(Server.LocalGameServer server, string data, LogLineSink onLine)
+    {
+        EngineLog.LineLogged -= onLine;
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try { Directory.Delete(data, true); } catch (IOException) { }
     }
 
     // The killing hit as the battle step deals it.

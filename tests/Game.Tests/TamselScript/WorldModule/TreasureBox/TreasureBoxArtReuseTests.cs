@@ -1,11 +1,7 @@
 using System.Numerics;
-using Engine.Rendering;
 using Game.Tests.Support;
 using TamselScript.WorldModule;
-using TamselScript.WorldModule.Entity;
-using TamselScript.WorldModule.Enemy;
 using TamselScript.WorldModule.TreasureBox;
-using Xunit;
 
 namespace Game.Tests.TamselScript.WorldModule.TreasureBox;
 
@@ -23,8 +19,8 @@ public sealed class TreasureBoxArtReuseTests : IDisposable
 
     private static TreasureBoxSystem NewSystem(FakeBoxWorld world)
     {
-        var system = new TreasureBoxSystem { World = world, Table = new WorldEntityTable() };
-        TreasureBoxSystem.Reborns = new RebornMgr(static () => new DateTime(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc));
+        var system = new TreasureBoxSystem { World = world, Table = new global::TamselScript.WorldModule.Entity.WorldEntityTable() };
+        TreasureBoxSystem.Reborns = new global::TamselScript.WorldModule.Enemy.RebornMgr(static () => new DateTime(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc));
         system.OnWorldEnter(null!);
         return system;
     }
@@ -35,7 +31,7 @@ public sealed class TreasureBoxArtReuseTests : IDisposable
         var parts = new List<string>();
         void Walk(Engine.Objects.Transform t, string path)
         {
-            var shape = t.SceneObject.GetComponent<ShapeRenderer>();
+            var shape = t.SceneObject.GetComponent<Engine.Rendering.ShapeRenderer>();
             parts.Add($"{path} {t.SceneObject.ActiveSelf} {t.LocalPosition} {t.LocalEulerAngles} {t.LocalScale}" +
                 (shape is null ? "" : $" {shape.Color} {shape.Enabled} {shape.SortingOrder}"));
             for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), path + "/" + t.GetChild(i).SceneObject.Name);

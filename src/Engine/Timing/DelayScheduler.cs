@@ -20,7 +20,8 @@ public sealed class DelayScheduler
     private Entry[] _entries = new Entry[64];
     private int[] _heap = new int[64];
     private int _heapCount;
-    private readonly Stack<int> _free = new();
+    // Room for every slot: all of them may come back in one advance.
+    private readonly Stack<int> _free = new(64);
     private int _used;
     private long _order;
     private int _serial;
@@ -94,7 +95,11 @@ public sealed class DelayScheduler
 
     private int NewSlot()
     {
-        if (_used == _entries.Length) Array.Resize(ref _entries, _used * 2);
+        if (_used == _entries.Length)
+        {
+            Array.Resize(ref _entries, _used * 2);
+            _free.EnsureCapacity(_entries.Length);
+        }
         return _used++;
     }
 

@@ -53,4 +53,20 @@ public class DelaySchedulerTests
         Assert.Equal(0, s.Pending);
         default(DelayHandle).Cancel();
     }
+
+    [Theory]
+    [InlineData(40)]
+    [InlineData(100)]
+    public void More_actions_firing_in_one_advance_than_ever_before_make_nothing_once_their_slots_are_made(int count)
+    {
+        var s = new DelayScheduler();
+        var fired = 0;
+        Action fire = () => fired++;
+        // The slots exist once so many have waited together; their first firing all at once is the one counted.
+        for (var i = 0; i < count; i++) s.Delay(1f, fire);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        s.Advance(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(count, fired);
+    }
 }

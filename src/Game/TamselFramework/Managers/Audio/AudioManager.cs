@@ -278,6 +278,18 @@ public sealed class AudioManager
                 Engine.EngineRuntime.Current.Audio.KeepSpares(clip, MaxPlaysPerSound);
     }
 
+    /// <summary>
+    /// Loads a sound's clip and makes voices of it ahead, as many as <paramref name="count"/> (at most its cap): a sound
+    /// that many creatures play together (their deaths) then plays its first burst on voices made with the map.
+    /// </summary>
+    public void KeepVoicesReady(int audioId, int count)
+    {
+        if (audioId < 1 || count < 1 || AudioTable()?.Get(audioId, log: false) is not { } row || LoadClip(row.Path) is not { } clip) return;
+        // Its count's entry too, which its first play would add.
+        m_SoundCounts.TryAdd(audioId, 0);
+        Engine.EngineRuntime.Current.Audio.KeepSpares(clip, Math.Min(count, MaxPlaysPerSound));
+    }
+
     // One despawn action per pooled copy, made at its first play: a closure per play would allocate every time.
     private Action DespawnActionOf(PoolObj obj, AudioSource source)
     {

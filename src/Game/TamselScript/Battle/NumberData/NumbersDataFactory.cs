@@ -220,6 +220,9 @@ public static class NumbersDataFactory
 
     public static void UnRegCreatureParentInfo(int uid) => _dicSummonParentUid.Remove(uid);
 
+    /// <summary>Room for that many more summons' owner links, so that their coming grows nothing.</summary>
+    public static void MakeRoomForParentInfo(int more) => _dicSummonParentUid.EnsureCapacity(_dicSummonParentUid.Count + more);
+
     // ---- Equipment ----
 
     /// <summary>Rebuilds the actor's equipment set from what it wears; with nothing worn the set is emptied.</summary>

@@ -137,6 +137,8 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
         _onBatchFailure = OnBatchFailure;
         _onDelayElapsed = OnDelayElapsed;
         NetDataManager.PrepareWritten<TaskData>();
+        // The records' writers too (the class's own statics, else made at the first save).
+        GC.KeepAlive(s_writeRecord);
     }
 
     public TaskData? MainLine { get; private set; }

@@ -8,8 +8,14 @@ internal sealed class BehaviourList
 {
     public enum Slot { Update, LateUpdate, App }
 
+    /// <summary>
+    /// Behaviours a list holds before it grows: more than a scene's live ones, so drops or monsters coming in play
+    /// (a new high of live behaviours) find their room made with the runtime.
+    /// </summary>
+    public const int InitialRoom = 512;
+
     private readonly Slot _slot;
-    private Behaviour?[] _items = new Behaviour?[64];
+    private Behaviour?[] _items = new Behaviour?[InitialRoom];
     private int _holes;
     private int _walking;
 

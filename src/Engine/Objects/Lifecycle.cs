@@ -14,7 +14,8 @@ internal sealed class Lifecycle
     private readonly BehaviourList _update = new(BehaviourList.Slot.Update);
     private readonly BehaviourList _lateUpdate = new(BehaviourList.Slot.LateUpdate);
     private readonly BehaviourList _app = new(BehaviourList.Slot.App);
-    private readonly Queue<Behaviour> _startQueue = new();
+    // Room for a burst of new behaviours' starts (a scene's pieces made at once) from the first.
+    private readonly Queue<Behaviour> _startQueue = new(BehaviourList.InitialRoom);
     private readonly List<(EngineObject Target, double Due)> _destroyQueue = new();
 
     private static readonly Action<Behaviour> s_update = b => Call(b, static x => x.OnUpdate());

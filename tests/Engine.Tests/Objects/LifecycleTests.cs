@@ -187,4 +187,33 @@ public class LifecycleTests : IDisposable
         Assert.Contains("after:update", Recorder.Journal);
         Assert.Contains(logged, m => m.Contains("boom"));
     }
+
+    private sealed class Ticker : Behaviour
+    {
+        public int Updates;
+        protected internal override void OnUpdate() => Updates++;
+    }
+
+    // A burst of objects going live at once in play (a kill's drop pieces taken from their pool while monsters and
+    // forms stand): the runtime's lists have room for them from the first, so the first such burst makes nothing.
+    [Fact]
+    public void Hundreds_of_behaviours_going_live_for_the_first_time_find_the_runtimes_room()
+    {
+        // One of the kind first: its type's callbacks are looked up once.
+        new SceneObject("first").AddComponent<Ticker>();
+        _t.Step();
+        var made = new List<Ticker>();
+        for (var i = 0; i < 300; i++)
+        {
+            var o = new SceneObject("t" + i);
+            o.SetActive(false);
+            made.Add(o.AddComponent<Ticker>());
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in made) t.SceneObject.SetActive(true);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        _t.Step();
+        Assert.All(made, t => Assert.Equal(1, t.Updates));
+        Assert.Equal(0, bytes);
+    }
 }

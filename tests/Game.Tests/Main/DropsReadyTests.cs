@@ -26,24 +26,31 @@ public class DropsReadyTests
         Assert.True(pool.CountOf<List<(int Kind, int ItemId, int Value)>>() >= UIAnimDrops.BatchesReady, "notice lists ready");
         Assert.True(DropHelper.SpareRolls >= DropHelper.RollsReady, $"{DropHelper.SpareRolls} rolls ready");
 
-        // The shows that may fly at once, each with its batch and a grant's notices, all out before any is back.
+        // One show first, so the code's own first run is apart; then the shows that may fly at once, each with its
+        // batch and a grant's notices, all out before any is back.
         var batches = new DropChangeItemData[UIAnimDrops.BatchesReady];
+        Shows(1);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < batches.Length; i++)
-        {
-            batches[i] = pool.Dequeue<DropChangeItemData>();
-            batches[i].Reset(default);
-            foreach (var e in Loot) batches[i].AddItem(e.DropItemId, e.DropItemNum);
-            for (var n = 0; n < ItemFactory.NoticesRoom; n++) factory.QueueDeferredNotice(0, n, 1, -1000 - i);
-        }
-        for (var i = 0; i < batches.Length; i++)
-        {
-            factory.FlushDeferredNotices(-1000 - i);
-            pool.Enqueue(batches[i]);
-        }
+        Shows(batches.Length);
         var shows = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, factory.DeferredKeyCount);
         Assert.Equal(0, shows);
+
+        void Shows(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                batches[i] = pool.Dequeue<DropChangeItemData>();
+                batches[i].Reset(default);
+                foreach (var e in Loot) batches[i].AddItem(e.DropItemId, e.DropItemNum);
+                for (var n = 0; n < ItemFactory.NoticesRoom; n++) factory.QueueDeferredNotice(0, n, 1, -1000 - i);
+            }
+            for (var i = 0; i < count; i++)
+            {
+                factory.FlushDeferredNotices(-1000 - i);
+                pool.Enqueue(batches[i]);
+            }
+        }
     }
 
     // The rolls live on the thread that rolls: a fresh thread has none until they are made ready, then a kill's roll,

@@ -23,6 +23,7 @@ public sealed class TreasureBoxArt
 
     public TreasureBoxArt(Transform? parent, string animPrefix, Vector2 at)
     {
+        AnimPrefix = animPrefix;
         Object = new SceneObject("TreasureBoxArt");
         if (parent is not null) Object.Transform.SetParent(parent, false);
         Object.Transform.LocalPosition = new Vector3(at, 0);
@@ -58,9 +59,7 @@ public sealed class TreasureBoxArt
         Add(_glint);
         for (var i = 0; i < 8; i++)
         {
-            var a = i * MathF.Tau / 8f;
-            var spark = LandArt.Circle(_body, "Spark", new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.1f + new Vector2(0, 0.5f), 0.05f,
-                new Color(255, 230, 120, 0), 7);
+            var spark = LandArt.Circle(_body, "Spark", SparkAtRest(i, 8), 0.05f, SparkColor, 7);
             spark.Enabled = false;
             _burst.Add(spark);
         }
@@ -68,6 +67,17 @@ public sealed class TreasureBoxArt
         // A chest stands still until it opens: its solid parts draw as one baked picture, the glint and shadow on their own.
         body.AddComponent<BakedShapes>();
     }
+
+    private static readonly Color SparkColor = new(255, 230, 120, 0);
+
+    private static Vector2 SparkAtRest(int i, int count)
+    {
+        var a = i * MathF.Tau / count;
+        return new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.1f + new Vector2(0, 0.5f);
+    }
+
+    /// <summary>The look it was made for ("Box_Golden" …): a chest of one look is taken again only for that look.</summary>
+    public string AnimPrefix { get; }
 
     public SceneObject Object { get; }
     public Transform Top => _body.Find("top") ?? Object.Transform;
@@ -134,6 +144,32 @@ public sealed class TreasureBoxArt
                 break;
             }
         }
+    }
+
+    /// <summary>Put away for a later chest of its look: hidden where it stands.</summary>
+    public void Park() => Object.SetActive(false);
+
+    /// <summary>
+    /// Taken again for a new chest at <paramref name="at"/>: everything its clips changed is as it was made (the lid shut,
+    /// every part at its own colour, the sparks hidden at rest), under <paramref name="parent"/>, shown.
+    /// </summary>
+    public void Reuse(Transform? parent, Vector2 at)
+    {
+        if (parent is not null && Object.Transform.Parent != parent) Object.Transform.SetParent(parent, false);
+        Object.Transform.LocalPosition = new Vector3(at, 0);
+        _body.LocalScale = Vector3.One;
+        _lid.LocalPosition = new Vector3(0, 0.41f, 0);
+        _lid.LocalEulerAngles = Vector3.Zero;
+        foreach (var (shape, c) in _parts) shape.Color = c;
+        for (var i = 0; i < _burst.Count; i++)
+        {
+            var s = _burst[i];
+            s.Enabled = false;
+            s.SceneObject.Transform.LocalPosition = new Vector3(SparkAtRest(i, _burst.Count), 0);
+            s.Color = SparkColor;
+        }
+        Sort(at.Y);
+        Object.SetActive(true);
     }
 
     public void Destroy()

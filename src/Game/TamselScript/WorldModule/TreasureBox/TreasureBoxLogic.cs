@@ -48,7 +48,7 @@ public sealed class TreasureBoxLogic(TreasureBoxSystem system) : WorldEntity
         }
         if (System.DrawArt)
         {
-            Art = new TreasureBoxArt(System.World.EntityRoot, Row.AnimName, unit.WorldPoint);
+            Art = System.TakeArt(Row.AnimName, unit.WorldPoint);
             Art.Object.Name = $"TreasureBox_{Uid}";
             var cast = Art.CastPoint.Position;
             CastPoint = new Vector2(cast.X, cast.Y);
@@ -88,7 +88,7 @@ public sealed class TreasureBoxLogic(TreasureBoxSystem system) : WorldEntity
     {
         Feature?.Release();
         Feature = null;
-        Art?.Destroy();
+        if (Art is not null) System.ParkArt(Art);
         Art = null;
         Row = null;
         CastPoint = null;

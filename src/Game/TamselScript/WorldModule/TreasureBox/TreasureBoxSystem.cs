@@ -21,6 +21,11 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
     private readonly HashSet<int> _pending = new();
     // Dug boxes by map and entity: a uid alone may name another entity once the box is gone and its uid reused.
     private readonly List<(int MapId, IWorldEntity Box)> _dug = new();
+    // Chests of gone boxes by look, hidden under the map's root: a box that comes later (a kill's, a dug one, one
+    // reborn) wears one of its look instead of building its thirty-odd objects again.
+    private readonly Dictionary<string, Stack<TreasureBoxArt>> _spareArt = new(StringComparer.Ordinal);
+    /// <summary>Chests kept of each look; one more gone is destroyed.</summary>
+    public const int SpareArtPerLook = 8;
     private EntityUpdateMgr? _updates;
     private WorldEntityTable? _table;
 
@@ -130,6 +135,46 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
         _pending.Remove(unit.Uid);
     }
 
+    /// <summary>A chest of the look at the point under the map's root: one put away by a gone box, else a new one.</summary>
+    public TreasureBoxArt TakeArt(string animPrefix, Vector2 at)
+    {
+        var root = World.EntityRoot;
+        if (_spareArt.TryGetValue(animPrefix, out var spare))
+            while (spare.Count > 0)
+            {
+                var art = spare.Pop();
+                if (!Engine.Objects.EngineObject.IsAlive(art.Object)) continue;
+                art.Reuse(root, at);
+                return art;
+            }
+        return new TreasureBoxArt(root, animPrefix, at);
+    }
+
+    /// <summary>A gone box's chest, put away for the next box of its look (destroyed past the kept count).</summary>
+    public void ParkArt(TreasureBoxArt art)
+    {
+        if (!Engine.Objects.EngineObject.IsAlive(art.Object)) return;
+        if (!_spareArt.TryGetValue(art.AnimPrefix, out var spare)) _spareArt[art.AnimPrefix] = spare = new Stack<TreasureBoxArt>(SpareArtPerLook);
+        if (spare.Count >= SpareArtPerLook)
+        {
+            art.Destroy();
+            return;
+        }
+        art.Park();
+        spare.Push(art);
+    }
+
+    /// <summary>Chests put away now, of every look.</summary>
+    public int SpareArtCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var spare in _spareArt.Values) n += spare.Count;
+            return n;
+        }
+    }
+
     /// <summary>The live boxes of the limit group plus the group's boxes opened today.</summary>
     public int CountInLimitGroup(int group)
     {
@@ -185,5 +230,8 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
         _pending.Clear();
         Scheduler.Clear();
         AdOptionBox.AnyOfferOpen = false;
+        // The map's chests go with it, those put away too.
+        foreach (var spare in _spareArt.Values)
+            while (spare.Count > 0) spare.Pop().Destroy();
     }
 }

@@ -126,8 +126,11 @@ public class MonsterComingAndGoingTests
         await using var _ = game;
         var host = game.Host;
         Assert.NotEmpty(team.Members);
-        // Past the first seconds' play-time reports, and a change or two that warm what a first refresh makes.
+        // Past the first seconds' play-time reports and the start's loading cover (on a slow start the reports, a wall
+        // clock's ten seconds, are over while the cover still opens over the map), and a change or two that warm what a
+        // first refresh makes.
         Assert.True(host.StepUntil(() => GameEntry.Analytics is not { ReportsPlayTime: true }, 1_200), "awaited the first seconds' reports");
+        Assert.True(host.StepUntil(static () => !GameEntry.UI!.OpenForms.Any(static f => f is global::TamselScript.UI.FormLoading), 3_600), "the start's loading screen never went");
         for (var i = 0; i < 2; i++)
         {
             NumbersDataFactory.DeCreateCreatureData(-1);

@@ -42,6 +42,47 @@ public class ActorEffectPoolServiceTests
     }
 
     [Fact]
+    public void Owners_past_the_last_high_take_sets_made_ready_and_their_first_effects_grow_nothing()
+    {
+        using var host = new TestHost();
+        var r = new Rig();
+        const int owners = 6;
+        // The pool's objects made ready: handed out and given back again.
+        var ready = new Stack<PoolObj>();
+        for (var i = 0; i < 2 * owners + 2; i++)
+        {
+            var p = new SceneObject("Eff").AddComponent<PoolObj>();
+            p.OnDespawn = () => ready.Push(p);
+            ready.Push(p);
+        }
+        r.Pool.Spawn = (row, done) =>
+        {
+            var p = ready.Pop();
+            p.IsActive = true;
+            done(p);
+        };
+        Sys_EffectIdEntity[] rows = [new() { Id = 1, Duration = 0.4f }, new() { Id = 2 }];
+        r.Pool.Row = id => rows[id - 1];
+        // As a battle readies its creatures; one owner with an effect comes and goes first.
+        r.Pool.KeepOwnersReady(owners + 1);
+        r.Pool.RegisterOwner(1);
+        r.Pool.PlayActorEffect(1, 1, 0f, Vector3.Zero, 7);
+        r.Pool.UnregisterOwner(1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var uid = 2; uid < 2 + owners; uid++)
+        {
+            r.Pool.RegisterOwner(uid);
+            r.Pool.PlayActorEffect(uid, 1, 0f, Vector3.Zero, 7);
+            r.Pool.PlayActorEffect(uid, 2, 0f, Vector3.Zero, 8);
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        for (var uid = 2; uid < 2 + owners; uid++) Assert.Equal(2, r.Pool.AttachedCount(uid));
+        Assert.Equal(owners, r.Pool.OwnerCount);
+    }
+
+    [Fact]
     public void Keeping_ready_asks_for_every_row_once_until_pooled_instances_may_have_gone()
     {
         var r = new Rig();

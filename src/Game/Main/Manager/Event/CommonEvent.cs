@@ -17,6 +17,8 @@ public sealed class CommonEvent
     private int _intDepth;
     private readonly List<object> _pairBoxes = Boxes<(int, int)>();
     private int _pairDepth;
+    private readonly List<object> _pointBoxes = new();
+    private int _pointDepth;
 
     private static List<object> Boxes<T>() where T : struct
     {
@@ -44,6 +46,9 @@ public sealed class CommonEvent
 
     /// <summary>An item and its count sent the same way (handlers read <c>data is ValueTuple&lt;int, int&gt; p</c> during the call and keep the numbers).</summary>
     public void DispatchValue(string key, (int, int) value) => DispatchBoxed(key, value, _pairBoxes, ref _pairDepth);
+
+    /// <summary>A point sent the same way (handlers read <c>data is Vector3 p</c> during the call and keep the point).</summary>
+    public void DispatchValue(string key, System.Numerics.Vector3 value) => DispatchBoxed(key, value, _pointBoxes, ref _pointDepth);
 
     private void DispatchBoxed<T>(string key, T value, List<object> boxes, ref int depth) where T : struct
     {

@@ -32,6 +32,12 @@ public class PoolObj : Behaviour
     /// <summary>Whether a delayed despawn is pending.</summary>
     public bool DespawnPending => _despawnAt >= 0;
 
+    // Each pooled object waits at most once: the despawn lists have room for every one there is, so a despawn set
+    // in a fight never grows them.
+    protected override void OnCreate() => DelayedDespawns.Live(+1);
+
+    protected override void OnDestroy() => DelayedDespawns.Live(-1);
+
     /// <summary>Attaches a pooled object that goes back to its pool when this one does.</summary>
     public void AddChild(PoolObj child) => _children.Add(child);
 
@@ -81,6 +87,16 @@ public class PoolObj : Behaviour
         private static readonly List<PoolObj> Due = new();
         private static Routine? _walker;
         private static Engine.EngineRuntime? _runtime;
+
+        private static int _live;
+
+        public static void Live(int change)
+        {
+            _live = Math.Max(0, _live + change);
+            if (Pending.Capacity >= _live) return;
+            Pending.EnsureCapacity(_live);
+            Due.EnsureCapacity(Pending.Capacity);
+        }
 
         public static void MakeRoom(int count)
         {

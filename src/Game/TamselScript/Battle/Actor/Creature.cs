@@ -84,8 +84,9 @@ public class Creature
         _firstSerialOfLife = _deathSerial;
         _reportedDeath = _deathSerial;
         _liveDeath = 0;
-        // Its clip body of the life before, stopped, is the body the battle gives it again.
-        _spareClipBody = _clipBody;
+        // Its clip body of the life before, stopped, is the body the battle gives it again; one made ready for a
+        // creature never placed stays its body.
+        _spareClipBody = _clipBody ?? _spareClipBody;
         _clipBody = null;
         _spareClipBody?.Reset();
     }

@@ -14,15 +14,30 @@ public sealed class BuffDataService
 
     private readonly BattleWorld _world;
     private readonly Stack<BuffsContext> _contexts = new();
+    private int _contextsMade;
 
-    public BuffDataService(BattleWorld world) => _world = world;
+    /// <summary>Contexts a battle makes as it is made: more than a fight was seen to hold out at once.</summary>
+    public const int ContextsReady = 4;
+
+    public BuffDataService(BattleWorld world)
+    {
+        _world = world;
+        for (var i = 0; i < ContextsReady; i++) _contexts.Push(NewContext());
+    }
+
+    // The stack has room for every context there is: giving one back never grows it.
+    private BuffsContext NewContext()
+    {
+        _contexts.EnsureCapacity(++_contextsMade);
+        return new BuffsContext();
+    }
 
     /// <summary>Display ids of hits whose taken damage was raised, by damage type × 10 + 1.</summary>
     public Dictionary<int, int> DamageDisplayIds { get; } = new();
 
     public BuffsContext TakeContext()
     {
-        var c = _contexts.Count > 0 ? _contexts.Pop() : new BuffsContext();
+        var c = _contexts.Count > 0 ? _contexts.Pop() : NewContext();
         c.Reset();
         return c;
     }

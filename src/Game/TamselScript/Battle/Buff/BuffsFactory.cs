@@ -71,16 +71,32 @@ public sealed class BuffsFactory
     private CarrierBuffs Of(int uid)
     {
         if (_carriers.TryGetValue(uid, out var c)) return c;
-        if (_spareCarriers.Count == 0)
-        {
-            // Made by as many as there are: a fight whose buffed crowd keeps climbing to new highs allocates a few
-            // times, not each time one more creature gets its first buff.
-            var more = Math.Max(_carriersMade, 8);
-            for (var i = 0; i < more; i++) _spareCarriers.Push(new CarrierBuffs());
-            _carriersMade += more;
-        }
+        // Made by as many as there are: a fight whose buffed crowd keeps climbing to new highs allocates a few
+        // times, not each time one more creature gets its first buff.
+        if (_spareCarriers.Count == 0) MakeCarriers(Math.Max(_carriersMade, 8));
         _carriers[uid] = c = _spareCarriers.Pop();
         return c;
+    }
+
+    /// <summary>
+    /// Carriers and modifiers made ahead until this many have been made in all (for every creature the battle holds
+    /// and makes ready): the first buffs of a fight take them.
+    /// </summary>
+    public void KeepReady(int carriers, int modifiers)
+    {
+        if (carriers > _carriersMade) MakeCarriers(carriers - _carriersMade);
+        if (modifiers > _modifiersMade) MakeModifiers(modifiers - _modifiersMade);
+    }
+
+    public int SpareCarriers => _spareCarriers.Count;
+
+    private void MakeCarriers(int more)
+    {
+        // Room for all of them given back, and in the table at once.
+        _spareCarriers.EnsureCapacity(_carriersMade + more);
+        _carriers.EnsureCapacity(_carriersMade + more);
+        for (var i = 0; i < more; i++) _spareCarriers.Push(new CarrierBuffs());
+        _carriersMade += more;
     }
 
     // The empty answer is the shared empty array: "[]" beside a list would be a new list for every carrier without buffs.
@@ -138,7 +154,8 @@ public sealed class BuffsFactory
                 }
             }
             var bonus = OutputBonusOf(casterUid, cfg.Group) + InputBonusOf(targetUid, cfg.Group);
-            var mod = _pool.Count > 0 ? _pool.Pop() : new BuffsModifierBase();
+            if (_pool.Count == 0) MakeModifiers(Math.Max(_modifiersMade, 8));
+            var mod = _pool.Pop();
             mod.Setup(_world, cfg, casterUid, targetUid, level, bonus);
             carrier.Modifiers.Add(mod);
             carrier.Dirty = true;
@@ -146,6 +163,17 @@ public sealed class BuffsFactory
             return mod;
         }
     }
+
+    // As the carriers: a crowd whose buffs climb to new highs makes them a few times, and the pool has room for
+    // all that were made, so a release never grows it.
+    private void MakeModifiers(int more)
+    {
+        _pool.EnsureCapacity(_modifiersMade + more);
+        for (var i = 0; i < more; i++) _pool.Push(new BuffsModifierBase());
+        _modifiersMade += more;
+    }
+
+    private int _modifiersMade;
 
     private int OutputBonusOf(int uid, int group) => _carriers.TryGetValue(uid, out var c) ? c.OutputBonus.GetValueOrDefault(group) : 0;
     private int InputBonusOf(int uid, int group) => _carriers.TryGetValue(uid, out var c) ? c.InputBonus.GetValueOrDefault(group) : 0;

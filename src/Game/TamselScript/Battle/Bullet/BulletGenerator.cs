@@ -20,6 +20,9 @@ public sealed class BulletGenerator
 
     public int Pending => _queue.Count;
 
+    /// <summary>Room for this many waiting requests.</summary>
+    public void MakeRoom(int count) => _queue.EnsureCapacity(count);
+
     public void Enqueue(in BulletRequest request)
     {
         SkillFactory.Hold(request.Skill);

@@ -24,6 +24,11 @@ public sealed class BulletSystem
     public void KeepSpare(int count)
     {
         while (_free.Count < count) _free.Push(new Bullet());
+        // The flying list and the queue with room for every bullet there is: a cast past the last high grows neither.
+        var all = _active.Count + _free.Count;
+        _active.EnsureCapacity(all);
+        _free.EnsureCapacity(all);
+        _world.Generator.MakeRoom(all);
     }
 
     public event Action<Bullet>? Spawned;
@@ -32,7 +37,8 @@ public sealed class BulletSystem
     public Bullet? Spawn(in BulletRequest r)
     {
         if (_world.Tables.Bullet.Get(r.BulletId) is not { } row) return null;
-        var b = _free.Count > 0 ? _free.Pop() : new Bullet();
+        if (_free.Count == 0) KeepSpare(1);
+        var b = _free.Pop();
         b.Setup(_world, r, row);
         b.AttachBody(_world.BulletBodies(row.RenderId));
         SkillFactory.Hold(r.Skill);

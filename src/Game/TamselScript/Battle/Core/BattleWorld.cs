@@ -232,11 +232,42 @@ public sealed class BattleWorld
         Skills.SelectBestSkill(c, false);
         ReadySummonsOf(c);
         Bullets.KeepSpare(Math.Min(BulletsSpareMost, BulletsOf(c)));
+        Skills.KeepTemporariesReady(Math.Min(TemporariesSpareMost, TemporariesOf(c)));
         GameEntry.ActorEffect?.KeepReady();
     }
 
     /// <summary>The most bullets one creature's entry makes ahead.</summary>
     public const int BulletsSpareMost = 32;
+
+    /// <summary>The most temporary skills one creature's entry makes ahead.</summary>
+    public const int TemporariesSpareMost = 16;
+
+    /// <summary>
+    /// The temporary skills two uses of each of a creature's connected skills and direct casts (a buff of its skills
+    /// or passives that fires one) hold at once.
+    /// </summary>
+    public int TemporariesOf(Creature c)
+    {
+        var count = 0;
+        if (Skills.GetSkills(c.Uid) is { } skills)
+            foreach (var skill in skills)
+            {
+                if (skill.ConnectSkillId > 0) count += 2;
+                count += 2 * DirectCastsIn(skill.Params.BuffIds(skill.BuffLevel));
+            }
+        var passives = Passives.GetPassives(c.Uid);
+        for (var i = 0; i < passives.Count; i++) count += 2 * DirectCastsIn(passives[i].Row.BuffIds(passives[i].Level));
+        return count;
+    }
+
+    private int DirectCastsIn(uint[]? buffIds)
+    {
+        var count = 0;
+        if (buffIds is null) return 0;
+        foreach (var id in buffIds)
+            if (Buffs.GetConfig((int)id) is { ModifierType: ModifierType.ReleaseDirectSkill }) count++;
+        return count;
+    }
 
     /// <summary>The bullets two casts of each of a creature's skills fly at once (a bullet's next one follows it, on the same bullet).</summary>
     public int BulletsOf(Creature c)
@@ -352,6 +383,14 @@ public sealed class BattleWorld
             c.EndLife();
             shelf.Add(c);
         }
+        // Their passives, their effects' set and their place in the battle's tables; a buff carrier for each that
+        // can be in at once, and modifiers for the buffs each puts and one put on it.
+        Passives.KeepReady(readied, Casting.OwnPassivesOf(protoRoleId));
+        GameEntry.ActorEffect?.KeepOwnersReady(readied);
+        var most = _creatures.Count + _spareCreatures.Count + _spareSummons.Count;
+        _creatures.EnsureCapacity(most);
+        _byUid.EnsureCapacity(most);
+        Buffs.KeepReady(most, most * (Casting.BuffsOf(protoRoleId) + 1));
         // And what they take as they come in: their skills and their search record.
         Skills.KeepSkillsReady(protoRoleId, readied);
         Search.KeepReady(readied);

@@ -38,7 +38,7 @@ public sealed class PassiveSkillService
             else _team[id] = Create(row, uid, level);
             return true;
         }
-        if (!_actor.TryGetValue(uid, out var list)) _actor[uid] = list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<PassiveSkillCfgBase>();
+        if (!_actor.TryGetValue(uid, out var list)) _actor[uid] = list = _freeLists.Count > 0 ? _freeLists.Pop() : NewList(1);
         foreach (var p in list)
             if (p.Id == id)
             {
@@ -51,9 +51,39 @@ public sealed class PassiveSkillService
 
     private PassiveSkillCfgBase Create(Data.Sys_SkillPassiveEntity row, int uid, int level)
     {
-        var p = _pool.Count > 0 ? _pool.Pop() : new PassiveSkillCfgBase();
+        var p = _pool.Count > 0 ? _pool.Pop() : NewPassive();
         p.Setup(row, uid, level);
         return p;
+    }
+
+    /// <summary>
+    /// Makes ready what creatures to come with passives of their own take (a list each with room for them, and the
+    /// passives): they come out of the free lists as a new owner's would, and its entry makes none.
+    /// </summary>
+    public void KeepReady(int owners, int passivesEach)
+    {
+        if (owners <= 0 || passivesEach <= 0) return;
+        for (var i = 0; i < owners; i++)
+        {
+            _freeLists.Push(NewList(passivesEach));
+            for (var k = 0; k < passivesEach; k++) _pool.Push(NewPassive());
+        }
+        _actor.EnsureCapacity(_actor.Count + _freeLists.Count);
+    }
+
+    // Lists and passives made in all: the free stacks have room for every one to come back.
+    private int _listsMade, _passivesMade;
+
+    private List<PassiveSkillCfgBase> NewList(int room)
+    {
+        _freeLists.EnsureCapacity(++_listsMade);
+        return new List<PassiveSkillCfgBase>(room);
+    }
+
+    private PassiveSkillCfgBase NewPassive()
+    {
+        _pool.EnsureCapacity(++_passivesMade);
+        return new PassiveSkillCfgBase();
     }
 
     /// <summary>Drops an owner's passives and the buffs they gave.</summary>

@@ -22,7 +22,7 @@ public sealed class ActorEffectPoolService
     public const int ThunderKind = 3;
 
     private readonly Dictionary<int, HashSet<PoolObj>> _effectsByOwner = new();
-    private readonly List<PoolObj> _dead = new();
+    private readonly List<PoolObj> _dead = new(AttachedPerOwner);
     private readonly Dictionary<PoolObj, Vector3> _baseScales = new();
     private bool _busy;
 
@@ -71,6 +71,10 @@ public sealed class ActorEffectPoolService
         var rows = Rows();
         for (var i = 0; i < rows.Count; i++) Ready(rows[i], ReadyPerKind);
         _readyGeneration = generation;
+        // Scales of objects the pool has let go are forgotten; the ones made ready are scaled without the table growing.
+        foreach (var obj in _baseScales.Keys)
+            if (!EngineObject.IsAlive(obj)) _baseScales.Remove(obj);
+        _baseScales.EnsureCapacity(_baseScales.Count + rows.Count * ReadyPerKind);
     }
 
     private int _readyGeneration = -1;
@@ -78,8 +82,25 @@ public sealed class ActorEffectPoolService
     public void RegisterOwner(int uid)
     {
         if (_effectsByOwner.ContainsKey(uid)) ReleaseOwnerEffects(uid);
-        else _effectsByOwner[uid] = _spareSets.Count > 0 ? _spareSets.Pop() : new HashSet<PoolObj>();
+        else _effectsByOwner[uid] = _spareSets.Count > 0 ? _spareSets.Pop() : NewSet();
     }
+
+    /// <summary>Attached effects an owner's set holds before it grows: more than a creature was seen to carry at once.</summary>
+    public const int AttachedPerOwner = 8;
+
+    private static HashSet<PoolObj> NewSet() => new(AttachedPerOwner);
+
+    /// <summary>
+    /// Sets for owners still to come (creatures a battle keeps ready), as many as the spares hold, and the table
+    /// with room for them: a new high of owners in a fight, and their first effects, then make nothing.
+    /// </summary>
+    public void KeepOwnersReady(int count)
+    {
+        for (var i = 0; i < count && _spareSets.Count < SpareSetsKept; i++) _spareSets.Push(NewSet());
+        _effectsByOwner.EnsureCapacity(_effectsByOwner.Count + _spareSets.Count);
+    }
+
+    public int SpareOwnerSets => _spareSets.Count;
 
     public void UnregisterOwner(int uid)
     {
@@ -92,7 +113,7 @@ public sealed class ActorEffectPoolService
     public const int SpareSetsKept = 64;
 
     // Every monster registers as it comes and unregisters as it goes.
-    private readonly Stack<HashSet<PoolObj>> _spareSets = new();
+    private readonly Stack<HashSet<PoolObj>> _spareSets = new(SpareSetsKept);
 
     public void ReleaseOwnerEffects(int uid)
     {

@@ -37,12 +37,16 @@ public sealed class FindEnemyService
     public void KeepReady(int count)
     {
         for (var i = 0; i < count; i++) _free.Push(new Record());
+        // Room for all of them at once in the table, and in the free stack.
+        _records.EnsureCapacity(_records.Count + _free.Count);
+        _free.EnsureCapacity(_records.Count + _free.Count);
     }
 
     public void Register(Creature c)
     {
         if (_records.ContainsKey(c.Uid)) return;
-        var r = _free.Count > 0 ? _free.Pop() : new Record();
+        if (_free.Count == 0) KeepReady(1);
+        var r = _free.Pop();
         // A reused record gathers at once and keeps nobody from its last owner.
         Array.Clear(r.Candidates);
         r.Count = 0;

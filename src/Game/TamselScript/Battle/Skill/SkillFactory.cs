@@ -29,7 +29,7 @@ public sealed class SkillFactory
     /// <summary>The skills of a creature's skill group, slot 0 (the default skill, energy slot 1) to slot 3.</summary>
     public void CreateCreatureSkills(Creature creature)
     {
-        if (!SkillsByCreature.ContainsKey(creature.Uid)) SkillsByCreature[creature.Uid] = _freeLists.Count > 0 ? _freeLists.Pop() : new List<SkillEntity>();
+        if (!SkillsByCreature.ContainsKey(creature.Uid)) SkillsByCreature[creature.Uid] = _freeLists.Count > 0 ? _freeLists.Pop() : NewList();
         var groupId = _world.Tables.Role.Get(creature.Data.ProtoRoleId, log: false)?.ConfigId ?? creature.ConfigId;
         if (_world.Tables.SkillGroup.Get(groupId, log: false) is not { } group)
         {
@@ -73,7 +73,47 @@ public sealed class SkillFactory
                 _freeCasts.Push(new SkillStateManager(_world));
             }
         }
+        // The tables by creature with room for all that can be in at once, and the free lists for all that can go.
+        var most = SkillsByCreature.Count + _freeLists.Count;
+        SkillsByCreature.EnsureCapacity(most);
+        ActiveCasts.EnsureCapacity(most);
+        ChosenSkills.EnsureCapacity(most);
+        _freeLists.EnsureCapacity(most);
+        _skillsMade += creatures * skills;
+        _castsMade += creatures * skills;
+        FreeSkills.EnsureCapacity(_skillsMade);
+        _freeCasts.EnsureCapacity(_castsMade);
     }
+
+    // Skills and casts made in all: their free lists hold at most as many.
+    private int _skillsMade, _castsMade;
+
+    // One more list than the free stack had room for: it has room for it to come back.
+    private List<SkillEntity> NewList()
+    {
+        _freeLists.EnsureCapacity(SkillsByCreature.Count + _freeLists.Count + 1);
+        return new List<SkillEntity>(4);
+    }
+
+    private SkillStateManager NewCast()
+    {
+        _freeCasts.EnsureCapacity(++_castsMade);
+        return new SkillStateManager(_world);
+    }
+
+    /// <summary>Makes temporary skills ahead until at least the count wait (a creature's first direct casts and connected skills then make none).</summary>
+    public void KeepTemporariesReady(int count)
+    {
+        if (_freeTemporary.Count >= count) return;
+        _freeTemporary.EnsureCapacity(_temporariesMade + count - _freeTemporary.Count);
+        while (_freeTemporary.Count < count)
+        {
+            _freeTemporary.Push(new SkillEntity());
+            _temporariesMade++;
+        }
+    }
+
+    private int _temporariesMade;
 
     /// <summary>Adds a skill once per id; a skill without both rows is logged and not added.</summary>
     public SkillEntity? AddSkill(int uid, int skillId, int level, int energySlot)
@@ -89,10 +129,14 @@ public sealed class SkillFactory
             skill = FreeSkills[^1];
             FreeSkills.RemoveAt(FreeSkills.Count - 1);
         }
-        else skill = new SkillEntity();
+        else
+        {
+            skill = new SkillEntity();
+            FreeSkills.EnsureCapacity(++_skillsMade);
+        }
         // The default skill keeps slot 1 whatever group slot it sits in.
         skill.Init(uid, skillId, level, param, config, param.IsDefaultSkill == 1 ? 1 : Math.Max(energySlot, 2));
-        skill.Cast = _freeCasts.Count > 0 ? _freeCasts.Pop() : new SkillStateManager(_world);
+        skill.Cast = _freeCasts.Count > 0 ? _freeCasts.Pop() : NewCast();
         skill.Cast.Bind(skill);
         list.Add(skill);
         return skill;
@@ -104,7 +148,8 @@ public sealed class SkillFactory
     /// </summary>
     public SkillEntity RentTemporary(int ownerUid, int skillId, int level, Data.Sys_SkillParamsEntity param, Data.Sys_SkillEntity config, int energySlot)
     {
-        var skill = _freeTemporary.Count > 0 ? _freeTemporary.Pop() : new SkillEntity();
+        if (_freeTemporary.Count == 0) KeepTemporariesReady(1);
+        var skill = _freeTemporary.Pop();
         skill.Init(ownerUid, skillId, level, param, config, energySlot);
         skill.IsTemporary = true;
         skill.Holds = 1;

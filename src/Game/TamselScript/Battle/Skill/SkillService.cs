@@ -52,9 +52,47 @@ public sealed partial class SkillService
         var any = false;
         var list = text.AsSpan();
         foreach (var range in list.Split(','))
-            if (int.TryParse(list[range].Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id) && id > 0)
-                any |= _world.Passives.AddPassiveSkill(creature.Uid, id, 1);
+            if (PassiveId(list[range]) is var id and > 0) any |= _world.Passives.AddPassiveSkill(creature.Uid, id, 1);
         return any;
+    }
+
+    private static int PassiveId(ReadOnlySpan<char> word) =>
+        int.TryParse(word.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : 0;
+
+    /// <summary>How many passives of its own (not the team's) a creature of the role gets as it comes in: its role's and its group's.</summary>
+    public int OwnPassivesOf(int protoRoleId) => PassivesOf(protoRoleId).Count;
+
+    /// <summary>The buffs a creature of the role puts with its first skills and its own passives.</summary>
+    public int BuffsOf(int protoRoleId)
+    {
+        var buffs = PassivesOf(protoRoleId).Buffs;
+        var role = _world.Tables.Role.Get(protoRoleId, log: false);
+        if (_world.Tables.SkillGroup.Get(role?.ConfigId ?? 0, log: false) is not { } group) return buffs;
+        foreach (var ids in (ReadOnlySpan<int[]?>)[group.Slot0SkillArray, group.Slot1SkillArray, group.Slot2SkillArray, group.Slot3SkillArray])
+            if (ids is { Length: > 0 } && _world.Tables.SkillParams.Get(ids[0], log: false)?.BuffIds(1) is { } skillBuffs) buffs += skillBuffs.Length;
+        return buffs;
+    }
+
+    private (int Count, int Buffs) PassivesOf(int protoRoleId)
+    {
+        var role = _world.Tables.Role.Get(protoRoleId, log: false);
+        var group = _world.Tables.SkillGroup.Get(role?.ConfigId ?? 0, log: false);
+        var (count, buffs) = OwnPassivesIn(role?.PassiveSkillIds);
+        var (more, moreBuffs) = OwnPassivesIn(group?.PassiveSkillText);
+        return (count + more, buffs + moreBuffs);
+    }
+
+    private (int Count, int Buffs) OwnPassivesIn(string? text)
+    {
+        var (count, buffs) = (0, 0);
+        var list = text.AsSpan();
+        foreach (var range in list.Split(','))
+            if (PassiveId(list[range]) is var id and > 0 && _world.Tables.Passive.Get(id, log: false) is { Scope: not PassiveSkillService.TeamPassiveScope } row)
+            {
+                count++;
+                buffs += row.BuffIds(1)?.Length ?? 0;
+            }
+        return (count, buffs);
     }
 
     /// <summary>The creature's chosen skill when it is ready; with none chosen a pick runs and this call answers false.</summary>

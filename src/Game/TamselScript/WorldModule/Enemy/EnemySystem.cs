@@ -120,7 +120,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
             _spawnOrder.Add(spawner);
             ApplySavedDeath(spawner);
         }
-        Reborns.Enter(mapId, GetSpawner);
+        Reborns.Enter(mapId, GetSpawner, _spawnOrder.Count);
     }
 
     private static void ApplySavedDeath(EntitySpawner spawner)
@@ -311,6 +311,8 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     /// </summary>
     private void OnDied(EnemyLogic e)
     {
+        // Named by part: a death runs inside the battle step, and its listeners' bytes are theirs.
+        var part = Engine.Diagnostics.AllocationProbe.BeginPart();
         _lastDeadUid.Value = e.Uid;
         if (GameEntry.Analytics is { } analytics)
         {
@@ -322,7 +324,18 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         }
         WorldTool.RaiseEntityDead(e.Uid);
         GameEntry.Event?.WorldEvent.Dispatch(Main.WorldEventDefine.MonsterDie, e.Uid);
+        Engine.Diagnostics.AllocationProbe.EndPartIfAny("monster death's listeners", part);
+        part = Engine.Diagnostics.AllocationProbe.BeginPart();
         new CmdEnemyDeadDrop(new Vector3(e.Position, 0), e.Pid).Execute();
+        Engine.Diagnostics.AllocationProbe.EndPartIfAny("monster drops", part);
+        part = Engine.Diagnostics.AllocationProbe.BeginPart();
+        RecordDeath(e);
+        Engine.Diagnostics.AllocationProbe.EndPartIfAny("monster death record", part);
+    }
+
+    // For a monster of a spawn point: the death against its limit, then the locks of the limit or the reborn wait.
+    private void RecordDeath(EnemyLogic e)
+    {
         if (!_spawners.TryGetValue(e.Uid, out var spawner) || Role(e.Pid) is not { } row) return;
         DeadRecords.RecordDeath(e.Uid, row.DeadMax);
         if (DeadRecords.IsDeadMax(e.Uid))

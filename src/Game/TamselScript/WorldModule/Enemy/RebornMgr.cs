@@ -39,13 +39,20 @@ public sealed class RebornMgr(Func<DateTime> utcNow)
 
     /// <summary>
     /// After the map's spawn points are loaded: waits with time left lock their point again, expired ones end.
-    /// A record whose point is missing is skipped and kept for a later visit.
+    /// A record whose point is missing is skipped and kept for a later visit. With the map's number of points, its
+    /// waits have room for every point at once: deaths in a fight then grow nothing.
     /// </summary>
-    public void Enter(int mapId, Func<int, EntitySpawner?> spawners)
+    public void Enter(int mapId, Func<int, EntitySpawner?> spawners, int points = 0)
     {
         _mapId = mapId;
         _spawners = spawners;
         _entered = true;
+        if (points > 0)
+        {
+            if (!_timers.TryGetValue(mapId, out var room)) _timers[mapId] = room = new Dictionary<int, DateTime>(points);
+            room.EnsureCapacity(points);
+            _due.EnsureCapacity(points);
+        }
         if (!_timers.TryGetValue(mapId, out var map)) return;
         var now = utcNow();
         foreach (var uid in map.Keys.ToList())

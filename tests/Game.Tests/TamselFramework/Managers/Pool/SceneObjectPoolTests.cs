@@ -316,4 +316,25 @@ public sealed class SceneObjectPoolTests : IDisposable
         for (var i = 0; i < 20; i++) Cycle();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void More_objects_waiting_to_despawn_at_once_than_ever_before_grow_nothing_once_made()
+    {
+        var dt = (float)_c.Host.Options.FixedDeltaTime;
+        // One waits and goes first; then the pool makes ready more than have ever waited at once.
+        var first = _pool.Spawn(1)!;
+        first.DespawnAfter(dt);
+        Frames(2);
+        const int crowd = 40;
+        _pool.KeepReady(1, crowd);
+        var waiting = new PoolObj[crowd];
+        for (var i = 0; i < crowd; i++) waiting[i] = _pool.Spawn(1)!;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < crowd; i++) waiting[i].DespawnAfter(dt * 1.5f);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Frames(3);
+        Assert.All(waiting, o => Assert.False(o.IsActive));
+    }
 }

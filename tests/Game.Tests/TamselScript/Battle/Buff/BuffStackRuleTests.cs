@@ -85,4 +85,36 @@ public class BuffStackRuleTests
             Assert.Equal(pending, f.World.Timers.Pending);
         }
     }
+
+    [Fact]
+    public void More_buffs_ending_at_once_than_ever_before_go_back_to_the_pool_growing_nothing()
+    {
+        var (f, first) = Setup(Rows.Buff(Id, 1, "#13,10013,10", "5"));
+        using (f)
+        {
+            var buffs = f.World.Buffs;
+            var crowd = new List<Creature> { first };
+            for (var i = 1; i < 6; i++) crowd.Add(f.Spawn(CreateType.Monster, BattleFixture.Slime, i));
+            // One buff comes and goes first.
+            buffs.AddBuff(-1, first.Uid, Id, null, 1);
+            buffs.RemoveAllBuffs(first.Uid);
+
+            foreach (var c in crowd) Assert.NotNull(buffs.AddBuff(-1, c.Uid, Id, null, 1));
+            var pooled = buffs.PooledCount;
+            // Half end on their own (released as their carrier's numbers are read), half with their carrier.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < crowd.Count; i++)
+            {
+                if (i % 2 == 0)
+                {
+                    buffs.RemoveBuff(crowd[i].Uid, Id);
+                    buffs.Sums(crowd[i].Uid);
+                }
+                else buffs.RemoveAllBuffs(crowd[i].Uid);
+            }
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, bytes);
+            Assert.Equal(pooled + crowd.Count, buffs.PooledCount);
+        }
+    }
 }

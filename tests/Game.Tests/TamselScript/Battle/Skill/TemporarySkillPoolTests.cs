@@ -16,6 +16,31 @@ public class TemporarySkillPoolTests
     }
 
     [Fact]
+    public void A_creature_with_a_connected_skill_comes_in_with_its_temporaries_made_and_its_first_uses_make_none()
+    {
+        using var f = ChainFixture();
+        var skills = f.World.Skills;
+        Assert.Equal(0, skills.FreeTemporaryCount);
+        var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);
+        var want = f.World.TemporariesOf(knight);
+        Assert.True(want >= 2, $"{want} temporaries for the knight's connected skill");
+        Assert.Equal(want, skills.FreeTemporaryCount);
+        var param = f.World.Tables.SkillParams.Get(19002)!;
+        var config = f.World.Tables.Skill.Get(19002)!;
+
+        // Two uses at once, as two casts' bullets ending together have them.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var first = skills.RentTemporary(knight.Uid, 19002, 1, param, config, 2);
+        var second = skills.RentTemporary(knight.Uid, 19002, 1, param, config, 2);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.NotSame(first, second);
+        skills.Release(first);
+        skills.Release(second);
+        Assert.Equal(want, skills.FreeTemporaryCount);
+    }
+
+    [Fact]
     public void A_connected_skill_goes_back_after_its_last_bullet_and_comes_out_with_nothing_of_its_last_use()
     {
         using var f = ChainFixture();
@@ -69,23 +94,25 @@ public class TemporarySkillPoolTests
         slime.SetNumbers(100000, 10, 1, 1);
         slime.Born();
         var skills = f.World.Skills;
+        // Those the knight's own skills may take were made as it came in (one at least once any was asked for).
+        var ready = Math.Max(1, skills.FreeTemporaryCount);
         // A kind that cannot be fired directly goes straight back.
         Assert.False(f.World.Casting.CastSkillAt(knight, 10001, 1, slime.Position, 0f));
-        Assert.Equal(1, skills.FreeTemporaryCount);
+        Assert.Equal(ready, skills.FreeTemporaryCount);
 
         var fired = new List<SkillEntity>();
         f.World.Bullets.Spawned += b => fired.Add(b.Skill);
         for (var round = 0; round < 2; round++)
         {
             Assert.True(f.World.Casting.CastSkillAt(knight, 19001, 1, slime.Position, 0f));
-            Assert.Equal(0, skills.FreeTemporaryCount);
+            Assert.Equal(ready - 1, skills.FreeTemporaryCount);
             Assert.Equal(1, f.World.Generator.Pending);
             f.World.Generator.OnFrame();
             Assert.Equal(round + 1, fired.Count);
             Assert.Equal(1, fired[^1].Holds);
-            Assert.Equal(0, skills.FreeTemporaryCount);
+            Assert.Equal(ready - 1, skills.FreeTemporaryCount);
             Assert.True(f.StepUntil(() => f.World.Bullets.Active.Count == 0, 60));
-            Assert.Equal(1, skills.FreeTemporaryCount);
+            Assert.Equal(ready, skills.FreeTemporaryCount);
         }
         Assert.Same(fired[0], fired[1]);
     }

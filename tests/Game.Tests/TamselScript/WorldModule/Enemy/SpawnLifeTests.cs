@@ -103,6 +103,31 @@ public class SpawnLifeTests
     }
 
     [Fact]
+    public void Every_point_of_a_map_waiting_at_once_a_first_time_grows_nothing_once_the_map_is_entered()
+    {
+        var now = new DateTime(2026, 12, 30, 10, 0, 0, DateTimeKind.Utc);
+        var reborns = new RebornMgr(() => now);
+        const int points = 20;
+        var map = new Dictionary<int, EntitySpawner>();
+        for (var uid = 1; uid <= points; uid++) map[uid] = new EntitySpawner(uid, 1, Vector2.Zero, 0, 1);
+        Func<int, EntitySpawner?> spawners = uid => map.GetValueOrDefault(uid);
+        reborns.Enter(331, spawners, points);
+        // One waits and comes back first.
+        reborns.StartReborn(1, 1);
+        now = now.AddSeconds(2);
+        reborns.Tick();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var uid = 1; uid <= points; uid++) reborns.StartReborn(uid, 5 + uid);
+        now = now.AddSeconds(30);
+        reborns.Tick();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(0, reborns.Count(331));
+        Assert.All(map.Values, s => Assert.True(s.CanSpawn));
+    }
+
+    [Fact]
     public void Ending_the_waits_of_a_list_frees_the_points_that_wait_and_leaves_the_others_locked()
     {
         var now = new DateTime(2026, 12, 30, 10, 0, 0, DateTimeKind.Utc);

@@ -153,7 +153,8 @@ public static class BehaviorBuilder
     public static void Keep(BehaviorTree? tree)
     {
         if (tree?.Script is null || tree.IsTicking || tree.Root.ScriptName is not { } name) return;
-        if (!s_kept.TryGetValue(name, out var stack)) s_kept[name] = stack = new Stack<BehaviorTree>();
+        // Room for all it keeps: a script's trees coming back one by one would grow it three times.
+        if (!s_kept.TryGetValue(name, out var stack)) s_kept[name] = stack = new Stack<BehaviorTree>(TreesKeptPerScript);
         if (stack.Count >= TreesKeptPerScript || stack.Contains(tree)) return;
         tree.Rebind(null!, null!);
         stack.Push(tree);

@@ -418,7 +418,8 @@ public sealed class BattleWorld
 
     // A creature's host (its collider, and the agent a walker puts on it) is worn by the next creature placed: each
     // spawn and summon of a fight would build them again.
-    private readonly ParkedShelf<int, SceneObject> _hosts = new("Parked battle hosts", HostsKept, static o => o);
+    // Its one key known: room for a full shelf is made with it, so the seventeenth host parked grows nothing.
+    private readonly ParkedShelf<int, SceneObject> _hosts = new("Parked battle hosts", HostsKept, static o => o, [0]);
 
     /// <summary>Hosts waiting for the next creature.</summary>
     public int ParkedHosts => _hosts.Count;

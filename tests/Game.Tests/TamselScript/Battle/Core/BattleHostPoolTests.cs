@@ -17,6 +17,20 @@ public class BattleHostPoolTests
     }
 
     [Fact]
+    public void Hosts_parked_to_the_shelfs_keep_for_the_first_time_make_nothing_once_their_creatures_are_made()
+    {
+        using var f = new BattleFixture();
+        var gone = new List<Creature>();
+        for (var i = 0; i < BattleWorld.HostsKept; i++) gone.Add(f.Spawn(CreateType.Monster, BattleFixture.Goblin, i, 1f));
+        f.Host.Step();
+        f.World.Remove(gone[0]);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i < gone.Count; i++) f.World.Remove(gone[i]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(BattleWorld.HostsKept, f.World.ParkedHosts);
+    }
+
+    [Fact]
     public void A_gone_creatures_host_is_worn_by_the_next_one_as_a_new_host_is()
     {
         using var f = new BattleFixture();

@@ -412,10 +412,12 @@ public static class WindowAllocHarness
     // bring the collections it causes into the frames it measures.
     private static readonly Dictionary<string, long> s_steps = new(), s_parts = new();
     private static readonly Dictionary<Type, long> s_behaviours = new();
+    // The probe the tables were kept for: each row has a probe of its own, whose keys start empty.
+    private static AllocationProbe? s_keptFor;
 
     private static void Keep<TKey>(IReadOnlyDictionary<TKey, long> from, Dictionary<TKey, long> into) where TKey : notnull
     {
-        // The probe's keys only ever grow: every key kept is overwritten.
+        // A probe's keys only ever grow: every key kept is overwritten.
         foreach (var (k, v) in from) into[k] = v;
     }
 
@@ -423,6 +425,15 @@ public static class WindowAllocHarness
     {
         var before = probe.Total;
         var (steps, parts, behaviours) = (s_steps, s_parts, s_behaviours);
+        // A new row's probe: the last row's figures would stand in for its keys not yet met (a part's first bytes in the
+        // row read as less than they were, one-offs taken out of the row's parts wrongly).
+        if (!ReferenceEquals(s_keptFor, probe))
+        {
+            steps.Clear();
+            parts.Clear();
+            behaviours.Clear();
+            s_keptFor = probe;
+        }
         Keep(probe.Steps, steps);
         Keep(probe.Parts, parts);
         Keep(probe.Behaviours, behaviours);

@@ -9,7 +9,7 @@ using TamselScript.ServerModule;
 namespace Bench;
 
 /// <summary>
-/// "call-alloc [--calls N] [--trace]": what one server call costs the main thread in bytes, against the local server.
+/// "call-alloc [--calls N] [--trace [--trace-objects]]": what one server call costs the main thread in bytes, against the local server.
 /// First the HTTP layer alone (a small "/usr/biz" post): the bytes of the post itself (request, JSON, cipher, the
 /// hand-off of its send) and of the frames' drains until its reply has been handed to its callback. Then in the
 /// booted game the two calls a fight makes: a kill's death-count save (a counted role's kill) and the daily tasks'
@@ -23,10 +23,17 @@ public static class CallAllocHarness
     {
         var calls = args.SkipWhile(a => a != "--calls").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(2000);
         var trace = args.Contains("--trace");
+        // "--trace-objects": every object the traced calls make, each with its stack (a child run with the events on).
+        s_traceObjects = args.Contains("--trace-objects");
+        if (trace && s_traceObjects && !AllocationTracer.HasObjectEventsAtStart) return AllocationTracer.RunAgainWithObjectEvents("call-alloc", args);
         Layer(calls, trace);
         Game(Math.Max(20, calls / 10), trace);
         return 0;
     }
+
+    private static bool s_traceObjects;
+
+    private static AllocationTracer Tracer() => new(Console.Out, s_traceObjects);
 
     private static void Layer(int calls, bool trace)
     {
@@ -39,7 +46,7 @@ public static class CallAllocHarness
             Row("HTTP layer post", send, reply);
             if (!trace) return;
             Console.WriteLine($"HTTP layer: {calls * 10} posts under the allocation tracer");
-            using var tracer = new AllocationTracer(Console.Out);
+            using var tracer = Tracer();
             b.MainThreadBytes(calls * 10);
         }
         finally { b.Cleanup(); }
@@ -78,7 +85,7 @@ public static class CallAllocHarness
                 if (trace)
                 {
                     Console.WriteLine($"death-count save: {calls * 50} saves under the allocation tracer");
-                    using var tracer = new AllocationTracer(Console.Out);
+                    using var tracer = Tracer();
                     Calls(host, probe, calls * 50, () => maps.AddRoleDeath(role.Id), () => !maps.IsSaving(MapDataMgr.RoleDeadTimesKey));
                 }
             }
@@ -98,7 +105,7 @@ public static class CallAllocHarness
                 if (trace && measured is not null)
                 {
                     Console.WriteLine($"daily-task progress: {calls * 50} sends under the allocation tracer");
-                    using var tracer = new AllocationTracer(Console.Out);
+                    using var tracer = Tracer();
                     Calls(host, probe, calls * 50, Progress, () => daily.BatchIdle && !TamselScript.UI.RedDotSystem.Instance.IsApplying, sent: () => !daily.BatchIdle, parts: RedDotParts);
                 }
             }
@@ -133,7 +140,7 @@ public static class CallAllocHarness
         if (trace && measured is not null)
         {
             Console.WriteLine($"bag save flush: {calls * 5} flushes under the allocation tracer");
-            using var tracer = new AllocationTracer(Console.Out);
+            using var tracer = Tracer();
             Calls(host, probe, calls * 5, Changes, () => !bag.FlushScheduled, parts: LaterParts);
         }
     }

@@ -13,7 +13,8 @@ namespace Bench;
 /// points gone, in the battle step), its death (its die clip played: the loot, the death record), its body's
 /// removal, a monster's spawn (a respawn once the map is warm), a summon's arrival and its end. Frames with one
 /// event alone give that event's bytes, less the middle frame with none. With --quick a monster the leader has reached
-/// falls at the next hit, so kills come often enough for the tracer's samples (one per ~100 KB).
+/// falls at the next hit, so kills come often enough for the tracer's samples (one per ~100 KB). "--trace-after K" kills
+/// K monsters before the tracer starts.
 /// </summary>
 internal static class FightEvents
 {
@@ -30,6 +31,8 @@ internal static class FightEvents
     }
 
     private const float HomeRadius = 8f;
+    // Deaths before the steady row starts counting: the first kills bring what an account meets once.
+    private const int WarmKills = 4;
     private const int OneOff = 16 * 1024;
 
     private sealed class Watch
@@ -120,6 +123,9 @@ internal static class FightEvents
         }
         if (traceFrames > 0)
         {
+            // "--trace-after K": K kills before the tracer starts, so what it prints is the warm kills', not the first ones'.
+            var after = Environment.GetCommandLineArgs().SkipWhile(a => a != "--trace-after").Skip(1).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).FirstOrDefault(0);
+            if (after > 0) Console.WriteLine($"fight events: {Kills(host, input, after, 200_000, quick, null)} kills before the tracer");
             Console.WriteLine($"fight events: kills for {traceFrames} frames under the allocation tracer");
             using var tracer = FrameAllocHarness.Tracer();
             var traced = Kills(host, input, int.MaxValue, traceFrames, quick, null);
@@ -129,8 +135,24 @@ internal static class FightEvents
         host.Runtime.Allocations = probe;
         var filed = new Dictionary<Happened, Filed>();
         var perKill = new Dictionary<string, long>(StringComparer.Ordinal);
+        // Each frame over the one-off size with the part that made most of it, so the line that leaves it out names it.
+        var bigFrames = new List<(long Bytes, string Part)>();
+        // The kills after the first few apart: what an account meets once (a feature's unlock, its guide, the first
+        // of a kind) comes with the first ones; from then on each kill's bytes are what every kill makes.
+        var deaths = 0;
+        var warmFrames = 0;
+        var warmBytes = 0L;
+        var warmParts = new Dictionary<string, long>(StringComparer.Ordinal);
         var killed = Kills(host, input, kills, 200_000, quick, (what, bytes, parts) =>
         {
+            if (bytes > OneOff) bigFrames.Add((bytes, MostOf(parts)));
+            if (what.HasFlag(Happened.Death)) deaths++;
+            if (deaths > WarmKills)
+            {
+                warmFrames++;
+                warmBytes += bytes;
+                foreach (var (part, b) in parts) warmParts[part] = warmParts.GetValueOrDefault(part) + b;
+            }
             if (!filed.TryGetValue(what, out var f)) filed[what] = f = new Filed();
             f.Frames++;
             f.Bytes += bytes;
@@ -171,7 +193,31 @@ internal static class FightEvents
         Console.WriteLine("  per kill over the run, by part (frames over 16 KB left out):");
         foreach (var (part, b) in perKill.Where(p => p.Value > 0).OrderByDescending(p => p.Value).Take(30))
             Console.WriteLine($"      part {part}: {b / (double)Math.Max(1, killed):0} B/kill");
-        Console.WriteLine(FormattableString.Invariant($"RATIO|bytes per kill over the run, {killed} deaths ({oneOffs.Count} frames over {OneOff / 1024} KB left out: {string.Join(", ", oneOffs.Select(b => $"{b / 1024} KB"))})|{all / Math.Max(1, killed):0} B|—|—|0 B"));
+        // Every frame from the death after the first few on, the big ones too (none is left out of this row).
+        var warmKills = killed - WarmKills;
+        if (warmKills > 0)
+        {
+            Console.WriteLine($"  per kill from the {WarmKills + 1}th on, by part:");
+            foreach (var (part, b) in warmParts.Where(p => p.Value > 0 && !p.Key.StartsWith("step ", StringComparison.Ordinal)).OrderByDescending(p => p.Value).Take(20))
+                Console.WriteLine($"      part {part}: {b / (double)warmKills:0} B/kill");
+            Console.WriteLine(FormattableString.Invariant($"RATIO|bytes per kill from the {WarmKills + 1}th on ({warmKills} kills, every frame from the {WarmKills + 1}th death on, the big ones too, less the middle quiet frame each)|{(warmBytes - quietPerFrame * warmFrames) / (double)warmKills:0} B|—|—|0 B"));
+        }
+        Console.WriteLine(FormattableString.Invariant($"RATIO|bytes per kill over the run, {killed} deaths ({oneOffs.Count} frames over {OneOff / 1024} KB left out, each by the part that made most of it: {string.Join(", ", bigFrames.Select(b => $"{b.Bytes / 1024} KB {b.Part}"))})|{all / Math.Max(1, killed):0} B|—|—|0 B"));
+    }
+
+    // The part of a frame that made most of its bytes: a named part or behaviour class, not the frame's step or the
+    // world's root behaviour, which hold every other.
+    private static string MostOf(Dictionary<string, long> parts)
+    {
+        var most = "unnamed";
+        var bytes = 0L;
+        foreach (var (part, b) in parts)
+        {
+            if (part.StartsWith("step ", StringComparison.Ordinal) || part == "in GameEntry" || b <= bytes) continue;
+            most = part.StartsWith("in ", StringComparison.Ordinal) ? part[3..] : part;
+            bytes = b;
+        }
+        return most;
     }
 
     private static string Name(Happened what) => what == Happened.None ? "nothing" : string.Join(" + ", Enum.GetValues<Happened>().Where(h => h != Happened.None && what.HasFlag(h)).Select(h => h switch

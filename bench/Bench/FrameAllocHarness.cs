@@ -81,9 +81,16 @@ public static class FrameAllocHarness
             // team fights it where it stands. The first fight warms what any fight first makes (its bullets, numbers,
             // pools); the second is measured, the frames while its monster lives. A row with no fight fails the report.
             var second = 0;
-            var fought = Fight(host, input, null, out var first);
-            // The first fight's drops fly in and its replies come back before the measured one starts.
-            host.Step(600);
+            // "--trace "first fight"": the process's first fight and the frames its drops take, under the tracer (what
+            // a first kill makes for the first time, to be made at the map's load).
+            bool fought;
+            int first;
+            using (var firstTrace = s_trace is not null && "first fight".StartsWith(s_trace, StringComparison.Ordinal) ? Tracer() : null)
+            {
+                fought = Fight(host, input, null, out first);
+                // The first fight's drops fly in and its replies come back before the measured one starts.
+                host.Step(600);
+            }
             if (s_events > 0)
             {
                 if (!fought) throw new InvalidOperationException("the warm-up fight found no monster");

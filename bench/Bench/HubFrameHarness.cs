@@ -130,6 +130,9 @@ public static class HubFrameHarness
                     }
                     else GameEntry.Event!.DispatchNoParam(GameEventId.DungeonCloseAndBackToMain);
                     StepUntil(host, () => entered > before && world.Data.CurrentMapId == map);
+                    // With --alloc-detail the frames between the entry and the first timed block are listed too: the
+                    // process's first kill falls in them, and what it starts runs on into the block.
+                    if (allocDetail && r == 0) host.Runtime.Allocations = s_settleProbe = new Engine.Diagnostics.AllocationProbe();
                     // The entry's spread work and first uses settle before the timed frames, and a cut scene's lines
                     // (the first entries' stories speak over the map with letterbox bars) end as they do for a player.
                     Step(host, 240);
@@ -144,6 +147,7 @@ public static class HubFrameHarness
                         for (; waited < 20_000 && Monsters() == 0; waited++) Frame(host);
                         if (Monsters() == 0) throw new TimeoutException($"no monster stood in the dungeon after {waited} frames");
                     }
+                    host.Runtime.Allocations = s_settleProbe = null;
                     switches.Add((map, s_worst!.Value.Own, s_worst.Value.Over, GC.CollectionCount(2) - gen2, s_worst.Value.Cpu, s_worst.Value.MostCpu));
                     s_worst = null;
                     var stats = host.Runtime.FrameStats;
@@ -164,6 +168,7 @@ public static class HubFrameHarness
                         {
                             var parts = probe is null ? null : new Dictionary<string, long>(probe.Parts);
                             var steps = probe is null ? null : new Dictionary<string, long>(probe.Steps);
+                            var behaviours = probe is null ? null : new Dictionary<Type, long>(probe.Behaviours);
                             var from = DateTime.Now;
                             var cpu = ThreadCpuClock.ProcessSeconds();
                             var mainCpu = ThreadCpuClock.Seconds();
@@ -184,6 +189,7 @@ public static class HubFrameHarness
                             if (probe is not null && stats.LastBytes > 0)
                                 Console.WriteLine($"  round {r + 1}, map {map}, frame {f}: {stats.LastBytes} B; " +
                                     string.Join(", ", probe.Steps.Where(x => x.Value != steps!.GetValueOrDefault(x.Key)).Select(x => $"{x.Key} {x.Value - steps!.GetValueOrDefault(x.Key)}")) + "; " +
+                                    string.Join(", ", probe.Behaviours.Where(x => x.Value != behaviours!.GetValueOrDefault(x.Key)).Select(x => $"in {x.Key.Name} {x.Value - behaviours!.GetValueOrDefault(x.Key)}")) + "; " +
                                     string.Join(", ", probe.Parts.Where(x => x.Value != parts!.GetValueOrDefault(x.Key)).Select(x => $"{x.Key} {x.Value - parts!.GetValueOrDefault(x.Key)}")));
                         }
                     host.Runtime.Allocations = null;
@@ -658,13 +664,26 @@ public static class HubFrameHarness
     private static double s_profileOver = 12;
     private static string s_switchName = "";
 
+    private static Engine.Diagnostics.AllocationProbe? s_settleProbe;
+    private static int s_settleFrame;
+
     private static void Frame(GameHost host)
     {
         var from = DateTime.Now;
         var cpu = ThreadCpuClock.Seconds();
         s_clock?.Advance(GameFrameSeconds);
+        var settle = s_settleProbe;
+        var parts = settle is null ? null : new Dictionary<string, long>(settle.Parts);
         host.RunFrame();
         cpu = (ThreadCpuClock.Seconds() - cpu) * 1000;
+        if (settle is not null && parts is not null)
+        {
+            var bytes = host.Runtime.FrameStats.LastBytes;
+            if (bytes > 0)
+                Console.WriteLine($"  settling frame {s_settleFrame} (kills so far {s_kills}): {bytes} B; " +
+                    string.Join(", ", settle.Parts.Where(x => x.Value != parts.GetValueOrDefault(x.Key)).Select(x => $"{x.Key} {x.Value - parts.GetValueOrDefault(x.Key)}")));
+            s_settleFrame++;
+        }
         if (s_worst is not { } w) return;
         var stats = host.Runtime.FrameStats;
         var own = stats.LastUpdateMilliseconds + stats.LastBuildMilliseconds;

@@ -74,4 +74,29 @@ public class ClassObjectPoolTests
         Assert.Equal(1, pool.CountOf<Other>());
         Assert.Throws<ArgumentNullException>(() => pool.Enqueue(null!));
     }
+
+    // Made ready at a load: as many as are kept ready are taken and given back, all at once, again and again, making
+    // nothing, and a second readying adds none.
+    [Fact]
+    public void Objects_kept_ready_are_taken_and_given_back_all_at_once_making_nothing()
+    {
+        var pool = new ClassObjectPool();
+        pool.KeepReady<Item>(4);
+        pool.KeepReady<Item>(4);
+        Assert.Equal(4, pool.CountOf<Item>());
+        var taken = new Item[4];
+        var bytes = new long[3];
+        var first = new HashSet<Item>();
+        for (var round = 0; round < bytes.Length; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < taken.Length; i++) taken[i] = pool.Dequeue<Item>();
+            for (var i = 0; i < taken.Length; i++) pool.Enqueue(taken[i]);
+            bytes[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round == 0) first.UnionWith(taken);
+            else Assert.True(first.SetEquals(taken), "other objects came out");
+        }
+        Assert.Equal(4, first.Count);
+        Assert.All(bytes, b => Assert.Equal(0, b));
+    }
 }

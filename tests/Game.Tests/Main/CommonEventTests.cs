@@ -146,6 +146,34 @@ public class CommonEventTests
         Assert.Equal(["a2", "a7", "a9", "b9", "b7", "a8", "b8", "b2"], seen);
     }
 
+    // A value sent for the first time on a new bus (a bubble's end, the first of a kind in a process) finds its
+    // boxes made with the bus, nested sends too, up to the depths kept ready.
+    [Fact]
+    public void The_first_values_sent_on_a_new_bus_nested_as_deep_as_the_boxes_kept_ready_make_nothing()
+    {
+        var bus = new CommonEvent();
+        long sum = 0;
+        var depth = 0;
+        bus.AddListener(Key, v =>
+        {
+            sum += v switch { int n => n, float f => (long)f, ValueTuple<int, int> p => p.Item1 + p.Item2, _ => 0 };
+            if (++depth < CommonEvent.BoxesReady)
+            {
+                if (v is int n) bus.DispatchValue(Key, n + 1);
+                else if (v is float f) bus.DispatchValue(Key, f + 1f);
+                else if (v is ValueTuple<int, int> p) bus.DispatchValue(Key, (p.Item1 + 1, 0));
+            }
+            depth--;
+        });
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        bus.DispatchValue(Key, 10);
+        bus.DispatchValue(Key, 100f);
+        bus.DispatchValue(Key, (1000, 0));
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(10 + 11 + 12 + 13 + 100 + 101 + 102 + 103 + 1000 + 1001 + 1002 + 1003, sum);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void World_event_carries_the_uid_and_survives_self_removal()
     {

@@ -16,7 +16,7 @@ namespace Game.Tests.Main;
 /// </summary>
 public class SummonsReadyTests
 {
-    private const int Mage = 1004201, WolfBuff = 40020, Wolf = 4001101;
+    private const int Mage = 1004201, WolfBuff = 40020, Wolf = 4001101, Wisp = 4004101;
 
     // The real first map, its team standing with the mage among it, somewhere quiet.
     private static async Task<(HeadlessGame Game, TeamEntry Team, SummonSystem Summons, HeroEntity Mage)> WithMage()
@@ -28,6 +28,16 @@ public class SummonsReadyTests
         var mage = team.Members.FirstOrDefault(m => m.ConfigId == Mage) ?? team.Spawn(Mage, 1, team.LeaderPosition() + new Vector2(0.5f, 0), false)!;
         Assert.True(game.Host.StepUntil(() => mage.Start.IsDone), "the mage never stood ready");
         return (game, team, GameEntry.World!.Comps.Find<SummonSystem>()!, mage);
+    }
+
+    // As above, for counting the world's bytes: the game's log sinks take a line's characters while it is written (the
+    // test's own keeps strings), and a session's first seconds report their play time (the screen's bytes).
+    private static async Task<(HeadlessGame Game, TeamEntry Team, SummonSystem Summons, HeroEntity Mage)> WithMageCounted()
+    {
+        var started = await WithMage();
+        started.Game.Log.Dispose();
+        Assert.True(started.Game.Host.StepUntil(() => GameEntry.Analytics is not { ReportsPlayTime: true }, 3000), "the play-time reports did not end");
+        return started;
     }
 
     [Fact]
@@ -211,6 +221,95 @@ public class SummonsReadyTests
             wolf.Revive();
             Assert.False(wolf.IsAlive || wolf.Life.IsAlive);
             return call;
+        }
+    }
+
+    [Fact]
+    public async Task A_blow_landing_twice_on_two_monsters_calls_four_wolves_and_a_wisp_beside_them_on_what_the_map_made_ready()
+    {
+        var (game, team, summons, mage) = await WithMageCounted();
+        await using var _ = game;
+        var host = game.Host;
+        var battle = team.Battle!;
+        // One wolf comes and goes first: what a process does once (its first summon, death and sound) is not the map's.
+        battle.Buffs.AddBuff(mage.Uid, mage.Uid, WolfBuff, null, 1);
+        var first = summons.Summons[^1];
+        Assert.True(host.StepUntil(() => first.IsStarted, 300), "the first wolf did not start");
+        first.Summon.OnHurt(first.Summon.CurHp + 10, 0, 0, HurtFlag.None, 0);
+        Assert.True(host.StepUntil(() => summons.Summons.Count == 0, 600), "the first wolf did not go");
+
+        var probe = new Engine.Diagnostics.AllocationProbe();
+        host.Host.Runtime.Allocations = probe;
+        var calls = 0L;
+        // Each blow calls a wolf for each monster it lands on (its buff's summoning, as the buff starts it); the wisp is
+        // the mage's passive's, wearing the wolf's body.
+        for (var blow = 0; blow < 2; blow++)
+        {
+            calls += Bytes(() =>
+            {
+                summons.StartSummon(Wolf, mage.Uid, mage.Position, 1, 1);
+                summons.StartSummon(Wolf, mage.Uid, mage.Position, 1, 1);
+                if (blow == 0) summons.StartSummon(Wisp, mage.Uid, mage.Position, 1, 1);
+            });
+            host.Step(18);
+        }
+        Assert.Equal(5, summons.Summons.Count);
+        Assert.True(host.StepUntil(() => summons.Summons.All(s => s.IsStarted), 300), "the five did not start");
+        // Each whole, on a body of its own, the wisp in the wolf's look as it always came.
+        Assert.All(summons.Summons, s => Assert.Equal(s.Summon.GetMaxHp(), s.Summon.CurHp));
+        Assert.Equal(5, summons.Summons.Select(s => s.Body).Where(b => b is not null).Distinct().Count());
+        Assert.All(summons.Summons, s => Assert.Equal("SpiritWolf", s.Figure.AnimName));
+        host.Step(30);
+        foreach (var s in summons.Summons) s.Summon.OnHurt(s.Summon.CurHp + 10, 0, 0, HurtFlag.None, 0);
+        Assert.True(host.StepUntil(() => summons.Summons.Count == 0, 600), "the five did not go");
+        host.Host.Runtime.Allocations = null;
+        var parts = string.Join(", ", probe.Parts.Where(p => p.Value > 0).Select(p => $"{p.Key} {p.Value}"));
+        Assert.True(calls == 0 && probe.World == 0, $"the calls made {calls} B, the frames' world {probe.World} B ({parts})");
+    }
+
+    [Fact]
+    public async Task A_wolf_called_after_a_gone_one_makes_nothing_from_its_call_to_its_going_and_comes_as_a_new_one()
+    {
+        var (game, team, summons, mage) = await WithMageCounted();
+        await using var _ = game;
+        var host = game.Host;
+        var battle = team.Battle!;
+        SummonLogic? wolf = null;
+        Func<bool> started = () => wolf!.IsStarted;
+        Func<bool> gone = () => !summons.Summons.Contains(wolf!);
+        BehaviorTree? goneTree = null;
+        Creature? goneCreature = null;
+        for (var round = 0; round < 4; round++)
+        {
+            var probe = new Engine.Diagnostics.AllocationProbe();
+            host.Host.Runtime.Allocations = probe;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            // As the mage's blow calls it: the wolf buff on the mage.
+            battle.Buffs.AddBuff(mage.Uid, mage.Uid, WolfBuff, null, 1);
+            var call = GC.GetAllocatedBytesForCurrentThread() - before;
+            wolf = summons.Summons[^1];
+            Assert.True(host.StepUntil(started, 300), $"round {round}: the wolf did not start");
+            var creature = wolf.Summon;
+            var tree = wolf.Tree!;
+            // It comes as a wolf from nothing would: whole, its tree from its root, nothing on its boards but where it
+            // was born, its owner's and level's numbers.
+            Assert.True(creature.IsAlive && wolf.IsAlive, $"round {round}: the wolf is not alive");
+            Assert.Equal(creature.GetMaxHp(), creature.CurHp);
+            Assert.Equal((mage.Uid, 1), (creature.ThisOwnerUid, creature.Data.CurLv));
+            if (round > 0)
+            {
+                Assert.Same(goneCreature, creature);
+                Assert.Same(goneTree, tree);
+            }
+            host.Step(30);
+            // Its life runs out in the fight, its death's sound plays, it fades and goes.
+            Assert.True(host.StepUntil(gone, 1200), $"round {round}: the wolf did not go");
+            host.Host.Runtime.Allocations = null;
+            goneTree = tree;
+            goneCreature = creature;
+            if (round == 0) continue;
+            var parts = string.Join(", ", probe.Parts.Where(p => p.Value > 0 && probe.IsWorldPart(p.Key)).Select(p => $"{p.Key} {p.Value}"));
+            Assert.True(call == 0 && probe.World == 0, $"round {round}: the call made {call} B, the frames' world {probe.World} B ({parts})");
         }
     }
 

@@ -33,6 +33,7 @@ public sealed class FakeServerDailyTask
     {
         _send = send;
         _taskRow = taskRow ?? (id => TamselFramework.DataTableManager.Instance?.DailyTask_Basic?.Get(id, log: false));
+        NetDataManager.PrepareWritten<(FakeServerDailyTask, IReadOnlyDictionary<int, int>)>();
     }
 
     public void RequestData(Action<JsonObject>? onData, Action<JsonObject?>? onFailure) =>

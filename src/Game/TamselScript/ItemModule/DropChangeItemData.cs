@@ -10,7 +10,8 @@ namespace TamselScript.ItemModule;
 /// </summary>
 public sealed class DropChangeItemData
 {
-    private readonly Dictionary<int, int> _items = new();
+    // Room for a kill's loot from the first: a batch made ready with the scene takes its first items without growing.
+    private readonly Dictionary<int, int> _items = new(DropRoll.Room);
 
     public Vector2 Position;
     public float Delay;

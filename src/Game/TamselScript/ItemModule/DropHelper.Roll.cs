@@ -60,6 +60,20 @@ public static partial class DropHelper
 
     [ThreadStatic] private static Stack<DropRoll>? t_spareRolls;
 
+    /// <summary>Rolls kept ready on the thread that rolls kills: one inside another (a box's roll in a kill's) too.</summary>
+    public const int RollsReady = 4;
+
+    /// <summary>Makes the kept rolls ahead (with room for a kill's loot) and the gems' list: the first kill rolls on them.</summary>
+    public static void KeepRollsReady()
+    {
+        t_gems ??= new List<int>(DropRoll.Room);
+        var spare = t_spareRolls ??= new Stack<DropRoll>(RollsReady);
+        while (spare.Count < RollsReady) spare.Push(new DropRoll());
+    }
+
+    /// <summary>Rolls kept on this thread now.</summary>
+    public static int SpareRolls => t_spareRolls?.Count ?? 0;
+
     private static void RollInto(IReadOnlyList<DropItemStruct>? list, Dictionary<int, int> items, List<IEquipRecord> equips, List<int> boxes, bool itemsOnly)
     {
         // The gems' ids are not part of the answer: one list serves every roll.
@@ -199,9 +213,12 @@ public static partial class DropHelper
 /// <summary>The results of one roll, kept between rolls: item counts, equipment records and treasure-box ids.</summary>
 public sealed class DropRoll
 {
-    public Dictionary<int, int> Items { get; } = new();
-    public List<IEquipRecord> Equips { get; } = new();
-    public List<int> Boxes { get; } = new();
+    /// <summary>Entries of each kind a roll holds before its tables grow: more than a kill's loot has.</summary>
+    public const int Room = 8;
+
+    public Dictionary<int, int> Items { get; } = new(Room);
+    public List<IEquipRecord> Equips { get; } = new(Room);
+    public List<int> Boxes { get; } = new(Room);
 
     public void Clear()
     {

@@ -131,6 +131,19 @@ public sealed class ItemFactory : IRewardGrants
         }
     }
 
+    /// <summary>Notices a grant queues before its lists grow: a kill's loot has fewer.</summary>
+    public const int NoticesRoom = 16;
+
+    /// <summary>
+    /// Has the plain-object pool hold the notice lists of the shows that may run at once, each with room for a grant's
+    /// notices, and the waiting keys their room: the first kills' grants queue on them.
+    /// </summary>
+    public void KeepNoticesReady(int shows)
+    {
+        ItemServices.ObjectPool().KeepReady(shows, static () => new List<(int Kind, int ItemId, int Value)>(NoticesRoom));
+        lock (_deferred) _deferred.EnsureCapacity(shows);
+    }
+
     /// <summary>Runs the notices of a key in order, once: follow-up effects as if added, then got-item notices.</summary>
     public void FlushDeferredNotices(int key)
     {

@@ -355,6 +355,18 @@ public static class ItemTools
     // One per thread: the drop overlay copies what it shows during the call.
     [ThreadStatic] private static DropChangeTeller? t_dropChanges;
 
+    /// <summary>
+    /// Makes at a scene's load what a kill's drops make the first time: the kept rolls, the notice lists of the
+    /// shows that may fly at once and the teller of drop changes (and this class's random source), so the first
+    /// kill of a scene makes none of it.
+    /// </summary>
+    public static void KeepDropsReady(int shows)
+    {
+        DropHelper.KeepRollsReady();
+        t_dropChanges ??= new DropChangeTeller();
+        GameEntry.Item?.KeepNoticesReady(shows);
+    }
+
     private static void TellDropChange(Vector2 position, int id, int count) =>
         (t_dropChanges ??= new DropChangeTeller()).Tell(ItemServices.Events(), CommonEventDefine.DropChange, position, 1 << (id % 32), count, id);
 

@@ -40,6 +40,22 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
     public HeroFigure Figure { get; }
     /// <summary>The pooled template object that carries the figure; given back to its pool on release.</summary>
     public TamselFramework.PoolObj? Body { get; init; }
+    /// <summary>Its fall's sound, held while it is on the map (see <see cref="HoldSound"/>); let go on release.</summary>
+    public TamselFramework.ResourceEntity? FallSound { get => _fallSound; init => _fallSound = value; }
+
+    private TamselFramework.ResourceEntity? _fallSound;
+
+    /// <summary>
+    /// A sound loaded now and held: the asset pool lets a sound idle past its interval go, and a fall long after the
+    /// last would read it from its bundle again in the battle step. None for no sound or a sound that cannot load.
+    /// </summary>
+    public static TamselFramework.ResourceEntity? HoldSound(int audioId)
+    {
+        if (audioId < 1 || TamselFramework.GameEntry.DataTable?.Sys_Audio?.Get(audioId, log: false) is not { Path.Length: > 0 } row
+            || TamselFramework.GameEntry.Resource?.LoadMainAssetEntity(row.Path) is not { Target: not null } held) return null;
+        held.Spawn(addReference: true);
+        return held;
+    }
     public EntityLife Life { get; } = new();
     public int AIType { get; }
     public bool IsLeader => Actor.IsTeamLeader;
@@ -198,7 +214,7 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
         MarkWithTeam();
         _creature.World.Revive(_creature);
         Figure.SetLying(false);
-        TamselFramework.GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.HeroReborn, _creature.Uid);
+        TamselFramework.GameEntry.Event?.CommonEvent.DispatchValue(Main.CommonEventDefine.HeroReborn, _creature.Uid);
         Actor.Warp(Actor.Position);
     }
 
@@ -209,8 +225,9 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
         LeaveTeam();
         if (TamselFramework.GameEntry.Analytics is { } analytics)
         {
-            analytics.SetParam(AnalyticsModule.AnalyticsProperty.MAP_ID, WorldManager.Current?.Areas.CurrentMapId.CurrentValue ?? MapId);
-            analytics.SetParam(AnalyticsModule.AnalyticsProperty.ROLE_ID, ConfigId);
+            // The numbers in kept boxes: a map's and a role's ids recur at every fall.
+            analytics.SetParam(AnalyticsModule.AnalyticsProperty.MAP_ID, Main.ValueBoxes.Of(WorldManager.Current?.Areas.CurrentMapId.CurrentValue ?? MapId));
+            analytics.SetParam(AnalyticsModule.AnalyticsProperty.ROLE_ID, Main.ValueBoxes.Of(ConfigId));
             analytics.SetEventTrigger(AnalyticsModule.AnalyticsEvent.ROLE_DEAD, "EntityHero/OnHeroDeadStart");
             analytics.SendEvent(AnalyticsModule.AnalyticsEvent.ROLE_DEAD);
         }
@@ -228,6 +245,8 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
         }
         if (_creature is { } c) c.World.Remove(c);
         _creature = null;
+        _fallSound?.Unspawn(removeReference: true);
+        _fallSound = null;
         Life.ResetLive();
     }
 }

@@ -281,6 +281,7 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
         }
         if (!AIDefine.IsLoaded) AIDefine.Load(path => GameEntry.Resource?.LoadMainAsset<Engine.Assets.TextAsset>(path)?.Text);
         Battle = new BattleWorld(tables, new SeededRandom(Seed()), BattleClipLibrary.Load(Engine.Platform.Application.ContentPath));
+        Bullet.MakeFlightsReady();
         Battle.CreatureDied += OnCreatureDied;
         // The boss fight sums the hits on monsters per attacker.
         // Only a boss fight listens: every other hit would box its payload for nobody.
@@ -371,7 +372,7 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
             if (Equip.RoleEquipService.Current is { Loaded.Value: true } equips) equips.AddToolSkills(creature.Uid);
             return BehaviorBuilder.Build(aiType, actor, ai);
         })
-        { Body = body, Died = OnHeroDead, IsNearLeader = IsNearLeader };
+        { Body = body, Died = OnHeroDead, IsNearLeader = IsNearLeader, FallSound = HeroEntity.HoldSound(config.DieAudioId) };
     }
 
     // Into the member lists and the update list (which enters it in the world's table and ticks its start).
@@ -558,7 +559,7 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
     // Only a member's fall: a summon on the team's side falls too, but never comes back to close its bar and card.
     private void OnHeroDie(Vector3 top)
     {
-        if (_byUid.ContainsKey((int)top.Z)) GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.HeroDie, top);
+        if (_byUid.ContainsKey((int)top.Z)) GameEntry.Event?.CommonEvent.DispatchValue(Main.CommonEventDefine.HeroDie, top);
     }
 
     private void OnCreatureDied(Creature c, int killerUid)

@@ -192,8 +192,10 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
         return TeamInField(leader, centre - leader, CollectionsMarshal.AsSpan(_team), CollectionsMarshal.AsSpan(_framed)[1..kept], view, screen, panels);
     }
 
-    private readonly List<HudClearance.Body> _framed = new();
-    private readonly List<HudClearance.Body> _team = new();
+    // Room for a fight's monsters and a team with its summons: a new high of them would grow the lists mid-fight.
+    private const int BodiesRoom = 64;
+    private readonly List<HudClearance.Body> _framed = new(BodiesRoom);
+    private readonly List<HudClearance.Body> _team = new(BodiesRoom);
 
     /// <summary>The members this near the leader stand round it (a stroll ends inside it); farther ones fight on their own.</summary>
     public const float TeamReach = 1.7f;

@@ -25,6 +25,8 @@ public sealed class MapNumbersWorld(Func<WorldManager?> world) : INumbersWorld
     public IEnumerable<(int Uid, CreateType Type)> TeamMembers =>
         Data.UserMgr.Current?.TeamHeroes.Select(static h => (h.Uid, CreateType.Team)) ?? [];
 
+    public void CopyTeamMembers(List<(int Uid, CreateType Type)> into) => NoNumbersWorld.CopyTeamHeroes(into);
+
     public IEnumerable<RoleEquipData>? EquippedOf(int uid) => RoleEquipService.Current?.EquippedSlotsOf(uid)?.Values;
 
     public int WornUidOf(int heroUid) => Team?.CreatureUidOf(heroUid) ?? heroUid;

@@ -32,6 +32,22 @@ public sealed class UidSpawner
         return 0;
     }
 
+    /// <summary>The lowest free uid of the map above <paramref name="uid"/>, not taken; 0 when there is none.</summary>
+    public int FreeAbove(int mapId, int uid)
+    {
+        var used = Set(mapId);
+        for (var next = Math.Max(uid + 1, FirstUid(mapId)); next <= LastUid(mapId); next++)
+            if (!used.Contains(next)) return next;
+        return 0;
+    }
+
+    /// <summary>Room for that many more of the map's uids in use at once, so that taking them grows nothing.</summary>
+    public void MakeRoom(int mapId, int more)
+    {
+        var used = Set(mapId);
+        used.EnsureCapacity(used.Count + more);
+    }
+
     public void Release(int mapId, int uid)
     {
         if (!_used.TryGetValue(mapId, out var set) || !set.Remove(uid)) return;

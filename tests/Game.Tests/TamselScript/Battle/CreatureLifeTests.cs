@@ -284,13 +284,20 @@ public class CreatureLifeTests
         using var f = new BattleFixture();
         var goblin = f.World.Spawn(CreateType.Monster, BattleFixture.Goblin, 1, Vector2.Zero, uid: 500, reusable: true)!;
         var slime = f.World.Spawn(CreateType.Monster, BattleFixture.Slime, 1, new Vector2(2, 0), uid: 501)!;
+        // Another tree's run first: the process's first choice and run are not the board's.
+        var warm = new BehaviorBoard(4);
+        FightNode.Choose(warm, AIBoardKeys.SkillTarget, slime);
+        new BehaviorTree(new Finishes(), warm, new()).Tick();
         var board = new BehaviorBoard(4);
         var tree = new BehaviorTree(new Finishes(), board, new());
+        // A new board's first choices and its first clear make nothing: their holders come with it.
+        var before = GC.GetAllocatedBytesForCurrentThread();
         FightNode.Choose(board, AIBoardKeys.SkillTarget, goblin);
         FightNode.Choose(board, AIBoardKeys.TeamTarget, goblin);
-        var held = new[] { board[AIBoardKeys.SkillTarget], board[AIBoardKeys.TeamTarget] };
-
+        var (skillHolder, teamHolder) = (board[AIBoardKeys.SkillTarget], board[AIBoardKeys.TeamTarget]);
         tree.Tick();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var held = new[] { skillHolder, teamHolder };
         Assert.Empty(board);
         Assert.Null(FightNode.SkillTarget(board));
         Assert.Null(FightNode.Target(board));

@@ -232,4 +232,46 @@ public class HttpRequestReuseTests(NetServerFixture fixture) : NetTestBase(fixtu
         Assert.Equal(firsts[0].Body, firsts[1].Body);
         Assert.NotSame(request, later);
     }
+    // A save of play takes whichever kept request the one before left: one that only carried short bodies takes a
+    // longer one (a bag batch of a few kinds, then a full one, then more) with no new buffer of its own.
+    [Fact]
+    public void A_made_over_request_takes_a_longer_save_than_it_carried_before_making_nothing()
+    {
+        static void Batch(System.Text.Json.Utf8JsonWriter writer, int entries)
+        {
+            writer.WriteStartObject();
+            writer.WriteStartArray("items");
+            for (var i = 0; i < entries; i++)
+            {
+                writer.WriteStartObject();
+                writer.WriteNumber("item_uid", 21002 + i);
+                writer.WriteNumber("item_id", 21002 + i);
+                writer.WriteNumber("num", 123456);
+                writer.WriteNumber("delta", 1);
+                writer.WriteNumber("reason", 3);
+                writer.WriteEndObject();
+            }
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        }
+        var write = (Action<System.Text.Json.Utf8JsonWriter, int>)Batch;
+        Action<JsonObject> answered = _replies.Add;
+        var first = Net.PostJson(Fixture.BaseUrl, "/test/echo", 0, write, Policy.Ignore, answered, null)!;
+        Answered(1);
+        Assert.Same(first, Net.PostJson(Fixture.BaseUrl, "/test/echo", 1, write, Policy.Ignore, answered, null));
+        Answered(2);
+
+        foreach (var entries in (int[])[4, 14, 26])
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var later = Net.PostJson(Fixture.BaseUrl, "/test/echo", entries, write, Policy.Ignore, answered, null);
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Same(first, later);
+            Answered(_replies.Count + 1);
+            var seen = Fixture.Seen.Last();
+            var text = Encoding.UTF8.GetString(AESEncryption.Decrypt(seen.Body, seen.Headers["authiv"])!);
+            Assert.True(made == 0, $"a post of {text.Length} B after short ones made {made} B");
+            Assert.Equal(entries, JsonNode.Parse(text)!["items"]!.AsArray().Count);
+        }
+    }
 }

@@ -174,9 +174,10 @@ public class UIAnimDropsTests
         drops.Sound = static _ => { };
         var finished = 0;
         Action done = () => finished++;
-        // The batch from the class pool the drop system takes it from, which has held batches before.
+        // The batch from the class pool the drop system takes it from, which the scene's load filled with batches
+        // and room for them to come back.
         var batches = global::Main.MainEntry.ClassObjectPool;
-        batches.Enqueue(batches.Dequeue<DropChangeItemData>());
+        Assert.True(batches.CountOf<DropChangeItemData>() >= UIAnimDrops.BatchesReady, $"{batches.CountOf<DropChangeItemData>()} batches ready");
         var batch = batches.Dequeue<DropChangeItemData>();
         batch.Reset(new Vector2(1f, 1f));
         batch.Mode = 1;

@@ -8,13 +8,24 @@ namespace Main;
 public sealed class CommonEvent
 {
     private readonly HandlerLists<string, OnActionHandler> _lists = new(StringComparer.Ordinal);
-    // One box per nesting depth, rewritten for each value dispatch, so a value sent every frame allocates nothing.
-    private readonly List<object> _floatBoxes = new();
+    // One box per nesting depth, rewritten for each value dispatch, so a value sent every frame allocates nothing;
+    // the first depths' boxes are made with the bus, so the first value sent makes none either.
+    public const int BoxesReady = 4;
+    private readonly List<object> _floatBoxes = Boxes<float>();
     private int _floatDepth;
-    private readonly List<object> _intBoxes = new();
+    private readonly List<object> _intBoxes = Boxes<int>();
     private int _intDepth;
-    private readonly List<object> _pairBoxes = new();
+    private readonly List<object> _pairBoxes = Boxes<(int, int)>();
     private int _pairDepth;
+    private readonly List<object> _pointBoxes = new();
+    private int _pointDepth;
+
+    private static List<object> Boxes<T>() where T : struct
+    {
+        var boxes = new List<object>(BoxesReady);
+        for (var i = 0; i < BoxesReady; i++) boxes.Add(default(T));
+        return boxes;
+    }
 
     public void AddListener(string key, OnActionHandler? handler) => _lists.Add(key, handler);
 
@@ -35,6 +46,9 @@ public sealed class CommonEvent
 
     /// <summary>An item and its count sent the same way (handlers read <c>data is ValueTuple&lt;int, int&gt; p</c> during the call and keep the numbers).</summary>
     public void DispatchValue(string key, (int, int) value) => DispatchBoxed(key, value, _pairBoxes, ref _pairDepth);
+
+    /// <summary>A point sent the same way (handlers read <c>data is Vector3 p</c> during the call and keep the point).</summary>
+    public void DispatchValue(string key, System.Numerics.Vector3 value) => DispatchBoxed(key, value, _pointBoxes, ref _pointDepth);
 
     private void DispatchBoxed<T>(string key, T value, List<object> boxes, ref int depth) where T : struct
     {

@@ -52,6 +52,33 @@ public sealed class ClassObjectPool
 
     public void SetResideCount<T>(byte count) => ResideCounts[typeof(T)] = count;
 
+    /// <summary>
+    /// Has <typeparamref name="T"/>'s queue hold at least <paramref name="count"/> objects, made now, with room for
+    /// them all to be taken and given back: the first takes of a kind after a load then make nothing.
+    /// </summary>
+    public void KeepReady<T>(int count) where T : class, new() => KeepReady(count, static () => new T());
+
+    /// <summary>The same with objects made by <paramref name="make"/> (a list with room, say).</summary>
+    public void KeepReady<T>(int count, Func<T> make) where T : class
+    {
+        lock (_queues)
+        {
+            if (!_queues.TryGetValue(typeof(T), out var queue))
+            {
+                queue = new Queue<object?>(count);
+                _queues.Add(typeof(T), queue);
+            }
+            queue.EnsureCapacity(count);
+            _queued.EnsureCapacity(_queued.Count + count);
+            while (queue.Count < count)
+            {
+                var obj = make();
+                _queued.Add(obj);
+                queue.Enqueue(obj);
+            }
+        }
+    }
+
     /// <summary>Trims every queue to its newest resident-count objects.</summary>
     public void Release()
     {

@@ -253,8 +253,8 @@ public sealed class AudioManager
 
     /// <summary>
     /// Parks copies of the template source in the fresh pools of a scene group, as many as the burst sounds may play
-    /// at once (each at its cap), and as many voices of each one's clip as it may play: a drop's bursts of sounds then
-    /// play on copies and voices made with the scene.
+    /// at once (each at its cap), and as many voices of each one's clip as it may play, with a count's room for every
+    /// sound: a drop's bursts of sounds then play on copies and voices made with the scene.
     /// </summary>
     public void KeepCopiesReady()
     {
@@ -266,6 +266,8 @@ public sealed class AudioManager
             if (obj.GetComponent<AudioSource>() is { } source) obj.OnDespawn = DespawnActionOf(obj, source);
             m_Readied.Add(obj);
         }
+        // A count for every sound of the table: a sound's first play adds its entry without growing the table.
+        m_SoundCounts.EnsureCapacity(AudioTable()?.Count ?? 0);
         m_PlayingIds.EnsureCapacity(m_DespawnActions.Count);
         m_TrackedSources.EnsureCapacity(m_DespawnActions.Count);
         PoolObj.MakeRoomForDelayedDespawns(m_Readied.Count);
@@ -274,6 +276,18 @@ public sealed class AudioManager
         foreach (var id in BurstSounds)
             if (AudioTable()?.Get((int)id, log: false) is { } row && LoadClip(row.Path) is { } clip)
                 Engine.EngineRuntime.Current.Audio.KeepSpares(clip, MaxPlaysPerSound);
+    }
+
+    /// <summary>
+    /// Loads a sound's clip and makes voices of it ahead, as many as <paramref name="count"/> (at most its cap): a sound
+    /// that many creatures play together (their deaths) then plays its first burst on voices made with the map.
+    /// </summary>
+    public void KeepVoicesReady(int audioId, int count)
+    {
+        if (audioId < 1 || count < 1 || AudioTable()?.Get(audioId, log: false) is not { } row || LoadClip(row.Path) is not { } clip) return;
+        // Its count's entry too, which its first play would add.
+        m_SoundCounts.TryAdd(audioId, 0);
+        Engine.EngineRuntime.Current.Audio.KeepSpares(clip, Math.Min(count, MaxPlaysPerSound));
     }
 
     // One despawn action per pooled copy, made at its first play: a closure per play would allocate every time.

@@ -61,6 +61,9 @@ public sealed class SceneObjectPool
     /// <summary>Instances out of their pools.</summary>
     public int SpawnedCount => m_InstanceMap.Count;
 
+    /// <summary>Room for that many more instances out at once, so that a burst of them grows nothing.</summary>
+    public void MakeRoom(int more) => m_InstanceMap.EnsureCapacity(m_InstanceMap.Count + more);
+
     private ResourceLoaderManager CurrLoader => Loader ?? GameEntry.Resource ?? throw new InvalidOperationException("There is no resource loader yet.");
     private DataTableManager? CurrTables => Tables ?? GameEntry.DataTable;
 
@@ -179,8 +182,9 @@ public sealed class SceneObjectPool
         onComplete?.Invoke(obj);
     }
 
-    // Effect templates being loaded to be kept ready, and those that could not be had (asked for no more).
-    private readonly HashSet<string> m_EffectsLoading = new(StringComparer.Ordinal);
+    // Effect templates being loaded to be kept ready with the most asked for while they load, and those that could not
+    // be had (asked for no more).
+    private readonly Dictionary<string, int> m_EffectsLoading = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_EffectsMissing = new(StringComparer.Ordinal);
     private readonly List<PoolObj> m_Readied = new();
 
@@ -193,23 +197,32 @@ public sealed class SceneObjectPool
     /// <summary>
     /// Parks instances of an effect row until its template pool holds <paramref name="count"/> (the template loaded
     /// in the background when it is not yet): the first effects of a kind in a fight then build nothing. Asking
-    /// again while enough are there, or while the template loads, does nothing.
+    /// again while enough are there does nothing; while the template loads, the most asked for is readied once it is in.
     /// </summary>
     public void KeepEffectReady(Sys_EffectIdEntity row, int count)
     {
-        if (count <= 0 || m_EffectsLoading.Contains(row.Path) || m_EffectsMissing.Contains(row.Path)) return;
+        if (count <= 0 || m_EffectsMissing.Contains(row.Path)) return;
+        if (m_EffectsLoading.TryGetValue(row.Path, out var asked))
+        {
+            if (count > asked) m_EffectsLoading[row.Path] = count;
+            return;
+        }
         if (CurrLoader.TakePooled(row.Path) is { } loaded)
         {
             KeepEffectReady(loaded, row, count);
             return;
         }
-        m_EffectsLoading.Add(row.Path);
-        CurrLoader.LoadMainAssetWithCallback(row.Path, entity =>
-        {
-            m_EffectsLoading.Remove(row.Path);
-            KeepEffectReady(entity, row, count);
-        });
+        m_EffectsLoading[row.Path] = count;
+        LoadToKeepReady(row);
     }
+
+    // Apart from the asks above: a callback capturing their parameters would be made at every ask, even those that
+    // find enough kept.
+    private void LoadToKeepReady(Sys_EffectIdEntity row) => CurrLoader.LoadMainAssetWithCallback(row.Path, entity =>
+    {
+        m_EffectsLoading.Remove(row.Path, out var most);
+        KeepEffectReady(entity, row, most);
+    });
 
     private void KeepEffectReady(ResourceEntity? entity, Sys_EffectIdEntity row, int count)
     {
@@ -220,12 +233,19 @@ public sealed class SceneObjectPool
             return;
         }
         if (!m_PoolGroups.TryGetValue(row.PoolId, out var group) || group.Pool is not { } spawnPool || !spawnPool) return;
-        var held = spawnPool.GetTemplatePool(template)?.TotalCount ?? 0;
-        for (var i = held; i < count; i++)
+        for (var i = ToSpawnFor(spawnPool, template, count); i > 0; i--)
             if (SpawnFromTemplate(template, null, row.PoolId, row.CullDespawned == 1, row.CullAbove, row.CullDelay, row.CullMaxPerPass) is { } obj) m_Readied.Add(obj);
         // All out before any goes back, so each is an instance of its own.
         foreach (var obj in m_Readied) Despawn(obj);
         m_Readied.Clear();
+    }
+
+    // How many to take out together for a template's pool to hold the count: the parked ones come out first, so new
+    // ones are made only past them (none when it holds enough).
+    private static int ToSpawnFor(SpawnPool pool, Transform template, int count)
+    {
+        if (pool.GetTemplatePool(template) is not { } tp) return count;
+        return tp.TotalCount >= count ? 0 : count - (tp.TotalCount - tp.Despawned.Count);
     }
 
     /// <summary>
@@ -238,8 +258,7 @@ public sealed class SceneObjectPool
         if (count <= 0 || CurrTables?.Sys_ObjectTemplate?.Get(id, log: false) is not { } row) return;
         var template = TemplateOf(CurrLoader.LoadMainAssetEntity(row.AssetPath), row.AssetPath, TemplateWord);
         if (template is null || !m_PoolGroups.TryGetValue(row.PoolId, out var group) || group.Pool is not { } spawnPool || !spawnPool) return;
-        var held = spawnPool.GetTemplatePool(template)?.TotalCount ?? 0;
-        for (var i = held; i < count; i++)
+        for (var i = ToSpawnFor(spawnPool, template, count); i > 0; i--)
             if (SpawnFromTemplate(template, parent, row.PoolId, row.CullDespawned == 1, row.CullAbove, row.CullDelay, row.CullMaxPerPass) is { } obj)
             {
                 prepare?.Invoke(obj);

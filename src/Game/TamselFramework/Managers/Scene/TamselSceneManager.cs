@@ -186,6 +186,8 @@ public sealed class TamselSceneManager
             CurrPool?.SceneObjectPool.InitPools();
             GameEntry.Audio?.KeepCopiesReady();
             TamselScript.UI.UIAnimDrops.KeepPiecesReady(CurrPool?.SceneObjectPool);
+            TamselScript.UI.UIAnimDrops.KeepBatchesReady(Main.MainEntry.ClassObjectPool);
+            TamselScript.ItemModule.ItemTools.KeepDropsReady(TamselScript.UI.UIAnimDrops.BatchesReady);
         }
         CurrWorld.OnSceneLoaded(scene, mode);
         m_SceneProgress[scene.Path] = 1f;

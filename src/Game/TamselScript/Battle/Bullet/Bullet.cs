@@ -16,6 +16,9 @@ public sealed class Bullet
     // that flies a kind for the first time makes nothing.
     private static readonly BulletFlight[] s_flights = Enumerable.Range(0, 14).Select(i => BulletFlight.Create((BulletType)i)).ToArray();
 
+    /// <summary>The flight models made now, as a battle is made, and not in the step of the process's first bullet.</summary>
+    public static void MakeFlightsReady() => _ = s_flights.Length;
+
     public BattleWorld World { get; private set; } = null!;
     public int BulletId { get; private set; }
     public Sys_BulletEntity Row { get; private set; } = null!;

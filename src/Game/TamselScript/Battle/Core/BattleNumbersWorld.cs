@@ -15,6 +15,7 @@ public sealed class BattleNumbersWorld(BattleWorld battle, INumbersWorld inner) 
     public (float Hp, float Attack)? RoguelikeMonsterScales => Inner.RoguelikeMonsterScales;
     public bool IsInRoguelike => Inner.IsInRoguelike;
     public IEnumerable<(int Uid, CreateType Type)> TeamMembers => Inner.TeamMembers;
+    public void CopyTeamMembers(List<(int Uid, CreateType Type)> into) => Inner.CopyTeamMembers(into);
     public IEnumerable<RoleEquipData>? EquippedOf(int uid) => Inner.EquippedOf(uid);
     public int WornUidOf(int heroUid) => Inner.WornUidOf(heroUid);
     public int WeaponStatueStage => Inner.WeaponStatueStage;

@@ -152,7 +152,7 @@ public sealed class BattleWorld
         if (role is null || config is null) return null;
         if (uid == 0) uid = ++_nextUid;
         Creature c;
-        if (TakeSpare(asSummon) is { } spare)
+        if (TakeSpare(asSummon, role.ConfigId) is { } spare)
         {
             spare.Renew(uid, role.ConfigId, side, level, protoRoleId);
             c = spare;
@@ -396,12 +396,20 @@ public sealed class BattleWorld
         Search.KeepReady(readied);
     }
 
-    private Creature? TakeSpare(bool asSummon)
+    // One that was of the kind before, where there is one: its clip names and all it keeps for its kind are made.
+    private Creature? TakeSpare(bool asSummon, int configId)
     {
         var shelf = asSummon ? _spareSummons : _spareCreatures;
         if (shelf.Count == 0) return null;
-        var c = shelf[^1];
-        shelf.RemoveAt(shelf.Count - 1);
+        var at = shelf.Count - 1;
+        for (var i = at; i >= 0; i--)
+            if (shelf[i].ConfigId == configId)
+            {
+                at = i;
+                break;
+            }
+        var c = shelf[at];
+        shelf.RemoveAt(at);
         return c;
     }
 

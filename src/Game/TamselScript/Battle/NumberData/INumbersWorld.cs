@@ -22,6 +22,12 @@ public interface INumbersWorld
     /// <summary>The member entities of the team on the map, in list order.</summary>
     IEnumerable<(int Uid, CreateType Type)> TeamMembers { get; }
 
+    /// <summary><see cref="TeamMembers"/> added to <paramref name="into"/>, in list order (the team power asks at every change).</summary>
+    void CopyTeamMembers(List<(int Uid, CreateType Type)> into)
+    {
+        foreach (var member in TeamMembers) into.Add(member);
+    }
+
     /// <summary>The worn equipment of a uid: the leader's, none for anyone else.</summary>
     IEnumerable<RoleEquipData>? EquippedOf(int uid);
 
@@ -53,6 +59,15 @@ public sealed class NoNumbersWorld : INumbersWorld
 
     public IEnumerable<(int Uid, CreateType Type)> TeamMembers =>
         Data.UserMgr.Current?.TeamHeroes.Select(h => (h.Uid, CreateType.Team)) ?? [];
+
+    public void CopyTeamMembers(List<(int Uid, CreateType Type)> into) => CopyTeamHeroes(into);
+
+    /// <summary>The user's team heroes by their hero uids, walked without an enumerator object.</summary>
+    public static void CopyTeamHeroes(List<(int Uid, CreateType Type)> into)
+    {
+        if (Data.UserMgr.Current is not { } users) return;
+        foreach (var hero in users.TeamHeroes) into.Add((hero.Uid, CreateType.Team));
+    }
 
     public IEnumerable<RoleEquipData>? EquippedOf(int uid) => RoleEquipService.Current?.EquippedSlotsOf(uid)?.Values;
 

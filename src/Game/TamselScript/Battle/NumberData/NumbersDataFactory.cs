@@ -30,6 +30,10 @@ public static class NumbersDataFactory
     private static NumbersData? tmpNumbersData;
     private static StringBuilder? _fastBuilder;
     private static readonly HashSet<int> s_dirty = new();
+    // A hero's own set as it is read from the tables, and its groups to recombine.
+    private static readonly Dictionary<int, float> s_source = new();
+    private static readonly HashSet<int> s_ownDirty = new();
+    private static readonly HashSet<int> s_poolDirty = new();
 
     public static float forDungeonMonsterHPScale { get; private set; } = 1;
     public static float forDungeonMonsterAttackScale { get; private set; } = 1;
@@ -68,10 +72,11 @@ public static class NumbersDataFactory
             _numbersDataPool[actorId] = own = new NumbersData(NumberDataType.Creature);
         own.Clear();
 
-        IReadOnlyDictionary<int, float>? source = null;
-        if (protoRoleId != 0) source = Tables?.Proto_Role?.Get(protoRoleId)?.AttributeMap;
-        source ??= Tables?.Proto_RoleConfig?.GetAttributesAtLevel(configId, protoRoleId, level);
-        if (source is null)
+        // Read into the kept map: a level-up takes the hero's numbers again, with no map or enumerator of its own.
+        var source = s_source;
+        source.Clear();
+        if (protoRoleId != 0 && Tables?.Proto_Role?.Get(protoRoleId)?.AttributeMap is { } roleMap) AttributeMap.CopyInto(roleMap, source);
+        else if (Tables?.Proto_RoleConfig?.GetAttributesAtLevel(configId, protoRoleId, level, source) != true)
         {
             // The actor fights with no numbers (0 HP, 0 attack): say which row is missing.
             GameEntry.LogError(LogCategory.Actor, "actor {0}: no attributes for config {1} at level {2} (prototype {3})", actorId, configId, level, protoRoleId);
@@ -87,7 +92,8 @@ public static class NumbersDataFactory
         var hpScale = forDungeonMonsterHPScale > 0 ? forDungeonMonsterHPScale : 1;
         var atkScale = forDungeonMonsterAttackScale > 0 ? forDungeonMonsterAttackScale : 1;
 
-        var dirty = new HashSet<int>();
+        var dirty = s_ownDirty;
+        dirty.Clear();
         foreach (var (key, raw) in source)
         {
             var value = raw;
@@ -116,21 +122,46 @@ public static class NumbersDataFactory
     /// <summary>Recombines the final set of the given groups: own, plus the team's shared sets for a team member, plus the statue for the leader.</summary>
     public static void ExecuteOnceTotalCalculation(int actorId, CreateType createType, IEnumerable<int> dirtyIds)
     {
-        if (!_numbersDataPool.TryGetValue(actorId, out var own)) return;
-        var isLeader = Data.UserMgr.Current?.IsLeaderUid(actorId) ?? false;
-        if (!_finalNumberDataPool.TryGetValue(actorId, out var final))
-            _finalNumberDataPool[actorId] = final = new NumbersData(NumberDataType.Final);
-        foreach (var group in dirtyIds)
-            for (var k = group * 10; k <= group * 10 + 3; k++)
-            {
-                var v = own.GetNumberData(k);
-                if (createType == CreateType.Team)
-                    v += (_tranningCampNumbersDataPool?.GetNumberData(k) ?? 0) + _teamNumbersDataPool.GetNumberData(k);
-                if (_weaponStatuesNumbersDataPool is not null && isLeader)
-                    v += _weaponStatuesNumbersDataPool.GetNumberData(k);
-                final.SetNumberData(k, v);
-            }
+        if (dirtyIds is HashSet<int> set)
+        {
+            ExecuteOnceTotalCalculation(actorId, createType, set);
+            return;
+        }
+        if (!StartRecombining(actorId, out var own, out var final, out var isLeader)) return;
+        foreach (var group in dirtyIds) Recombine(own, final, group, createType, isLeader);
         Version++;
+    }
+
+    /// <summary><see cref="ExecuteOnceTotalCalculation(int, CreateType, IEnumerable{int})"/> walking the set without an enumerator object.</summary>
+    public static void ExecuteOnceTotalCalculation(int actorId, CreateType createType, HashSet<int> dirtyIds)
+    {
+        if (!StartRecombining(actorId, out var own, out var final, out var isLeader)) return;
+        foreach (var group in dirtyIds) Recombine(own, final, group, createType, isLeader);
+        Version++;
+    }
+
+    private static bool StartRecombining(int actorId, out NumbersData own, out NumbersData final, out bool isLeader)
+    {
+        final = null!;
+        isLeader = false;
+        if (!_numbersDataPool.TryGetValue(actorId, out own!)) return false;
+        isLeader = Data.UserMgr.Current?.IsLeaderUid(actorId) ?? false;
+        if (!_finalNumberDataPool.TryGetValue(actorId, out final!))
+            _finalNumberDataPool[actorId] = final = new NumbersData(NumberDataType.Final);
+        return true;
+    }
+
+    private static void Recombine(NumbersData own, NumbersData final, int group, CreateType createType, bool isLeader)
+    {
+        for (var k = group * 10; k <= group * 10 + 3; k++)
+        {
+            var v = own.GetNumberData(k);
+            if (createType == CreateType.Team)
+                v += (_tranningCampNumbersDataPool?.GetNumberData(k) ?? 0) + _teamNumbersDataPool.GetNumberData(k);
+            if (_weaponStatuesNumbersDataPool is not null && isLeader)
+                v += _weaponStatuesNumbersDataPool.GetNumberData(k);
+            final.SetNumberData(k, v);
+        }
     }
 
     // ---- Totals ----
@@ -220,6 +251,9 @@ public static class NumbersDataFactory
 
     public static void UnRegCreatureParentInfo(int uid) => _dicSummonParentUid.Remove(uid);
 
+    /// <summary>Room for that many more summons' owner links, so that their coming grows nothing.</summary>
+    public static void MakeRoomForParentInfo(int more) => _dicSummonParentUid.EnsureCapacity(_dicSummonParentUid.Count + more);
+
     // ---- Equipment ----
 
     /// <summary>Rebuilds the actor's equipment set from what it wears; with nothing worn the set is emptied.</summary>
@@ -296,8 +330,8 @@ public static class NumbersDataFactory
     {
         tmpNumbersData ??= new NumbersData(NumberDataType.Creature);
         tmpNumbersData.Clear();
-        var map = Tables?.Proto_RoleConfig?.GetAttributesAtLevel(configId, 0, level);
-        if (map is null) return null;
+        var map = s_source;
+        if (Tables?.Proto_RoleConfig?.GetAttributesAtLevel(configId, 0, level, map) != true) return null;
         s_dirty.Clear();
         foreach (var (key, value) in map)
         {
@@ -318,11 +352,13 @@ public static class NumbersDataFactory
     public static void OnTeamUpgradeRefreshTeamPool()
     {
         _teamNumbersDataPool.Clear();
-        var dirty = new HashSet<int>();
+        // Every other level-up of the leader comes here: the set and the walks make nothing of their own.
+        var dirty = s_poolDirty;
+        dirty.Clear();
         var users = Data.UserMgr.Current;
         if (users is null) return;
         var levels = Tables?.Sys_AttendantUpgrade;
-        foreach (var hero in users.Heroes.Values)
+        foreach (var (_, hero) in users.Heroes)
         {
             if (users.IsLeaderConfigId(hero.ConfigId) || hero.Uid < 1) continue;
             var row = levels?.Get(hero.Level);
@@ -334,7 +370,7 @@ public static class NumbersDataFactory
                 if (pair.X > MaxHpGroupKey) dirty.Add(key / 10);
             }
         }
-        foreach (var hero in users.TeamHeroes.ToList()) ExecuteOnceTotalCalculation(hero.Uid, CreateType.Team, dirty);
+        foreach (var hero in users.TeamHeroes) ExecuteOnceTotalCalculation(hero.Uid, CreateType.Team, dirty);
     }
 
     /// <summary>The training camp hands in its set; every member of the team on the map is recombined.</summary>

@@ -32,7 +32,11 @@ public sealed class NumbersHeroSystems : IHeroSystems
     {
         var users = UserMgr.Current;
         var sum = 0;
-        foreach (var (uid, _) in NumbersWorld.Current.TeamMembers.ToList())
+        // Copied into a kept list, as the walk asks each member for numbers: no list is made at each change.
+        var members = s_members;
+        members.Clear();
+        NumbersWorld.Current.CopyTeamMembers(members);
+        foreach (var (uid, _) in members)
         {
             if (!NumbersDataFactory.IsNumberPrepared(uid) && users is not null && users.TryGetHero(uid, out var hero))
                 UpdateCreatureNumbers(hero!);
@@ -47,6 +51,8 @@ public sealed class NumbersHeroSystems : IHeroSystems
         }
         return sum;
     }
+
+    private static readonly List<(int Uid, CreateType Type)> s_members = new();
 
     /// <summary>Whether this run has sent the team power to the power ranking.</summary>
     public static bool PowerRankingSent

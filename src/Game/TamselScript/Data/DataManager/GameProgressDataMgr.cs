@@ -26,7 +26,12 @@ public sealed class GameProgressDataMgr : NetDataManager.INetDataRecovery
     /// <summary>The app's manager: the one of the app's request hub.</summary>
     public static GameProgressDataMgr Instance => (GameEntry.NetData ?? NetDataManager.Instance).GameProgress;
 
-    public GameProgressDataMgr(Func<NetDataManager?> hub) => _hub = hub;
+    public GameProgressDataMgr(Func<NetDataManager?> hub)
+    {
+        _hub = hub;
+        // A feature's save is written from its number.
+        NetDataManager.PrepareWritten<int>();
+    }
 
     public IReadOnlySet<int> UnlockedFeatures => _unlocked;
 
@@ -52,11 +57,23 @@ public sealed class GameProgressDataMgr : NetDataManager.INetDataRecovery
     }
 
     /// <summary>Fire and forget: the local set already holds the value, and the next login restores what the server kept.</summary>
-    public void SyncFeature(FeatureSwitch feature)
+    public void SyncFeature(FeatureSwitch feature) =>
+        _hub()?.Request(SyncCommand, (int)feature, s_writeFeature, null, null, RetryPolicy.AutoRetry);
+
+    /// <summary>The save's body as a tree: {"key": "game_progress", "value": the feature's number as text}.</summary>
+    public static JsonObject SyncBody(FeatureSwitch feature) =>
+        new() { ["key"] = SaveKey, ["value"] = ((int)feature).ToString(CultureInfo.InvariantCulture) };
+
+    // Written straight from the number: a feature's save makes no tree and no text.
+    private static readonly NetDataManager.BodyWriter<int> s_writeFeature = static (writer, feature) =>
     {
-        var body = new JsonObject { ["key"] = SaveKey, ["value"] = ((int)feature).ToString(CultureInfo.InvariantCulture) };
-        _hub()?.Request(SyncCommand, body, null, null, RetryPolicy.AutoRetry);
-    }
+        Span<char> digits = stackalloc char[11];
+        feature.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
+        writer.WriteStartObject();
+        writer.WriteString("key", SaveKey);
+        writer.WriteString("value", digits[..n]);
+        writer.WriteEndObject();
+    };
 
     /// <summary>The unlock action of a feature (the unlock actions register theirs here); the first one stays.</summary>
     public void SetUnlockAction(FeatureSwitch feature, Action action)

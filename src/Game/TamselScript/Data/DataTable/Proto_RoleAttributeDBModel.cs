@@ -40,5 +40,5 @@ public sealed class Proto_RoleAttributeDBModel : DataTableDBModelBase<Proto_Role
 
     /// <summary>Format A into a read-only map; null for an empty text.</summary>
     internal static IReadOnlyDictionary<int, float>? ReadOnlyAttributes(IDataTable table, DataTableEntityBase row, string column, string text) =>
-        text.Length == 0 ? null : new ReadOnlyDictionary<int, float>(table.Parse(row, column, text, TableText.AttributePairs));
+        text.Length == 0 ? null : new AttributeMap(table.Parse(row, column, text, TableText.AttributePairs));
 }

@@ -79,6 +79,31 @@ public sealed class Proto_RoleConfigDBModel : DataTableDBModelBase<Proto_RoleCon
     /// </summary>
     public IReadOnlyDictionary<int, float>? GetAttributesAtLevel(int configId, int fallbackId, int level)
     {
+        var stored = Find(configId, fallbackId, level, out var growing);
+        if (growing is null) return stored;
+        var result = new Dictionary<int, float>();
+        Grow(growing, level, result);
+        return result;
+    }
+
+    /// <summary>
+    /// The attributes of <see cref="GetAttributesAtLevel(int, int, int)"/> written into <paramref name="into"/>
+    /// (emptied first) in place of a map of their own; false, and nothing in it, where that answers null.
+    /// </summary>
+    public bool GetAttributesAtLevel(int configId, int fallbackId, int level, Dictionary<int, float> into)
+    {
+        into.Clear();
+        var stored = Find(configId, fallbackId, level, out var growing);
+        if (growing is not null) Grow(growing, level, into);
+        else if (stored is not null) AttributeMap.CopyInto(stored, into);
+        else return false;
+        return true;
+    }
+
+    // The stored map that answers, or the base row whose growth makes the answer.
+    private static IReadOnlyDictionary<int, float>? Find(int configId, int fallbackId, int level, out Proto_RoleAttributeEntity? growing)
+    {
+        growing = null;
         var table = Attributes;
         if (table is null) return null;
         var id = configId * 1000 + level;
@@ -98,12 +123,17 @@ public sealed class Proto_RoleConfigDBModel : DataTableDBModelBase<Proto_RoleCon
             EngineLog.Info($"当前id {id}没配置属性");
             return baseRow.AttributeMap;
         }
-        var result = new Dictionary<int, float>();
-        if (baseRow.AttributeMap is not null)
-            foreach (var (k, v) in baseRow.AttributeMap) result[k] = v;
-        foreach (var (k, growth) in baseRow.GrowthMap)
-            result[k] = growth * level + result.GetValueOrDefault(k);
-        return result;
+        growing = baseRow;
+        return null;
+    }
+
+    private static void Grow(Proto_RoleAttributeEntity baseRow, int level, Dictionary<int, float> into)
+    {
+        if (baseRow.AttributeMap is not null) AttributeMap.CopyInto(baseRow.AttributeMap, into);
+        if (baseRow.GrowthMap is AttributeMap growth)
+            foreach (var (k, perLevel) in growth) into[k] = perLevel * level + into.GetValueOrDefault(k);
+        else
+            foreach (var (k, perLevel) in baseRow.GrowthMap!) into[k] = perLevel * level + into.GetValueOrDefault(k);
     }
 
     /// <summary>The growth of a config (from its level-1 row, whatever the level); null without that row (logged).</summary>

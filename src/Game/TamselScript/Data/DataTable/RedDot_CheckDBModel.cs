@@ -46,6 +46,16 @@ public sealed class RedDot_CheckDBModel : DataTableDBModelBase<RedDot_CheckDBMod
     /// <summary>The node key of a check kind; null for a kind without a row (logged).</summary>
     public string? GetNodeKey(int kind) => Get(kind)?.NodeKey;
 
-    /// <summary>"{key of kind 101}.{hero id}".</summary>
-    public string GetHeroUpgradeNodeKey(int heroId) => $"{GetNodeKey(CheckAllHeroUpgrade)}.{heroId}";
+    /// <summary>"{key of kind 101}.{hero id}", made once a hero: every level-up of the hero asks for it.</summary>
+    public string GetHeroUpgradeNodeKey(int heroId)
+    {
+        var node = GetNodeKey(CheckAllHeroUpgrade);
+        if (_heroKeys.TryGetValue(heroId, out var kept) && ReferenceEquals(kept.Node, node)) return kept.Key;
+        var key = $"{node}.{heroId}";
+        _heroKeys[heroId] = (node, key);
+        return key;
+    }
+
+    // Room for a team's worth of heroes: the first level-up grows no table.
+    private readonly Dictionary<int, (string? Node, string Key)> _heroKeys = new(16);
 }

@@ -77,8 +77,9 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
     private readonly NetDataManager? _hub;
     // None: the game's main-thread delay (ItemServices), whose handle the flush never needs.
     private readonly Func<float, Action, IDisposable>? _delay;
-    private readonly OrderedDictionary<int, Mutation> _pending = new();
-    private readonly List<Mutation> _sending = new();
+    // Room for a full batch from the start: a kill's drops of more kinds than any before grow nothing.
+    private readonly OrderedDictionary<int, Mutation> _pending = new(MaxEntriesPerRequest);
+    private readonly List<Mutation> _sending = new(MaxEntriesPerRequest);
     private readonly ReactiveProperty<bool> _giftRedDot = new(false);
     private ReactiveDictionary<int, ItemDataObj>? _items;
     private Dictionary<int, int>? _capacities;
@@ -96,6 +97,8 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
     {
         _send = send ?? throw new ArgumentNullException(nameof(send));
         _delay = delay;
+        for (var i = 0; i < MaxEntriesPerRequest; i++) _spareMutations.Push(new Mutation());
+        NetDataManager.PrepareWritten<List<Mutation>>();
     }
 
     /// <summary>The owning hub.</summary>

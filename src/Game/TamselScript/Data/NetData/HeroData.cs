@@ -78,6 +78,44 @@ public sealed class HeroData
         [SkillsKey] = ListText(SkillLevels),
     };
 
+    /// <summary>
+    /// What a save of the record says, taken when it is sent: written as <see cref="ToJson"/> gives it, with no tree
+    /// and no text. The skill list is never changed in place (a level takes its row's list), so it is held as it is.
+    /// </summary>
+    public readonly record struct Saved(int Uid, int ConfigId, int Level, IReadOnlyList<int> SkillLevels)
+    {
+        public static Saved Of(HeroData hero) => new(hero.Uid, hero.ConfigId, hero.Level, hero.SkillLevels);
+
+        public static readonly NetDataManager.BodyWriter<Saved> Write = static (writer, saved) =>
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber(UidKey, saved.Uid);
+            writer.WriteNumber(ConfigIdKey, saved.ConfigId);
+            writer.WriteNumber(LevelKey, saved.Level);
+            // "[1,1]": at most 12 characters a level.
+            var levels = saved.SkillLevels;
+            if (levels.Count > 16)
+            {
+                writer.WriteString(SkillsKey, ListText(levels));
+            }
+            else
+            {
+                Span<char> text = stackalloc char[2 + levels.Count * 12];
+                var n = 0;
+                text[n++] = '[';
+                for (var i = 0; i < levels.Count; i++)
+                {
+                    if (i > 0) text[n++] = ',';
+                    levels[i].TryFormat(text[n..], out var written, default, CultureInfo.InvariantCulture);
+                    n += written;
+                }
+                text[n++] = ']';
+                writer.WriteString(SkillsKey, text[..n]);
+            }
+            writer.WriteEndObject();
+        };
+    }
+
     /// <summary>The compact JSON array text of a list, e.g. [1,1].</summary>
     public static string ListText(IReadOnlyList<int> levels)
     {

@@ -19,6 +19,8 @@ public sealed class HeroRepository
 {
     public const string CreateCommand = "hero/create";
     public const string UpdateCommand = "hero/update";
+    // The names a refused save's log line gives it.
+    private const string CreateName = "SyncCreateData", UpdateName = "SyncUpdateData";
 
     private readonly Func<NetDataManager> _hub;
     private readonly Func<int, bool> _isInMainTeam;
@@ -27,6 +29,9 @@ public sealed class HeroRepository
     {
         _hub = hub ?? throw new ArgumentNullException(nameof(hub));
         _isInMainTeam = isInMainTeam ?? throw new ArgumentNullException(nameof(isInMainTeam));
+        _updateHandlers = Handlers(UpdateName, null, null, pending: true);
+        _createHandlers = Handlers(CreateName, null, null, pending: false);
+        NetDataManager.PrepareWritten<HeroData.Saved>();
     }
 
     public ReactiveDictionary<int, HeroData> Heroes { get; } = new();
@@ -51,7 +56,8 @@ public sealed class HeroRepository
 
     public bool TryGetByConfigId(int configId, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out HeroData? hero)
     {
-        foreach (var h in Heroes.Values)
+        // The map's own enumerator: a level-up looks the leader up by config id.
+        foreach (var (_, h) in Heroes)
         {
             if (h.ConfigId != configId) continue;
             hero = h;
@@ -112,18 +118,29 @@ public sealed class HeroRepository
     }
 
     public void SyncCreate(HeroData hero, Action? onSuccess = null, Action? onFailure = null) =>
-        Sync(CreateCommand, "SyncCreateData", hero, onSuccess, onFailure, pending: false);
+        Sync(CreateCommand, CreateName, hero, onSuccess, onFailure, pending: false);
 
     public void SyncUpdate(HeroData hero, Action? onSuccess = null, Action? onFailure = null) =>
-        Sync(UpdateCommand, "SyncUpdateData", hero, onSuccess, onFailure, pending: true);
+        Sync(UpdateCommand, UpdateName, hero, onSuccess, onFailure, pending: true);
 
     private void Sync(string command, string name, HeroData hero, Action? onSuccess, Action? onFailure, bool pending)
     {
         ArgumentNullException.ThrowIfNull(hero);
         if (pending) IsUpdatePending = true;
-        SyncDataAction success = (_, _, answer) =>
+        var (success, failure) = onSuccess is null && onFailure is null
+            ? pending ? _updateHandlers : _createHandlers
+            : Handlers(name, onSuccess, onFailure, pending);
+        // The record as it is now: a later level-up changes the hero, not what this save says.
+        _hub().Request(command, HeroData.Saved.Of(hero), HeroData.Saved.Write, success, failure, RetryPolicy.AutoRetry);
+    }
+
+    // A level-up's save (a kill's experience) passes no callbacks of its own: its answer's two are made with the store.
+    private readonly (SyncDataAction Success, SyncDataAction Failure) _updateHandlers, _createHandlers;
+
+    private (SyncDataAction Success, SyncDataAction Failure) Handlers(string name, Action? onSuccess, Action? onFailure, bool pending)
+    {
+        SyncDataAction success = (_, _, _) =>
         {
-            GameEntry.Log(name + " success response >>{0}", answer?.ToJsonString());
             if (pending) IsUpdatePending = false;
             onSuccess?.Invoke();
         };
@@ -133,7 +150,7 @@ public sealed class HeroRepository
             if (pending) IsUpdatePending = false;
             onFailure?.Invoke();
         };
-        _hub().Request(command, hero.ToJson(), success, failure, RetryPolicy.AutoRetry);
+        return (success, failure);
     }
 
     /// <summary>

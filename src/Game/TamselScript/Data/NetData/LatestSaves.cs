@@ -110,16 +110,22 @@ public sealed class LatestSaves
     }
 
     private readonly NetDataManager _hub;
-    private readonly HashSet<string> _underWay = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Save> _waiting = new(StringComparer.Ordinal);
+    // Room from the start for the values a run saves: the first save of each grows no table.
+    private const int ValuesRoom = 16;
+    private readonly HashSet<string> _underWay = new(ValuesRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, Save> _waiting = new(ValuesRoom, StringComparer.Ordinal);
     // A value saved again and again (the death counts at every kill) takes a save its last ones finished with: two a
     // value, as one may be under way while the next waits.
-    private readonly Dictionary<string, Save> _spare = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Save> _spare = new(ValuesRoom, StringComparer.Ordinal);
 
     // What waits for every save of a value asked so far to be told (a request the server checks against the saved value).
     private readonly Dictionary<string, List<Action>> _afterSaved = new(StringComparer.Ordinal);
 
-    public LatestSaves(NetDataManager hub) => _hub = hub;
+    public LatestSaves(NetDataManager hub)
+    {
+        _hub = hub;
+        NetDataManager.PrepareWritten<Save>();
+    }
 
     /// <summary>
     /// Runs <paramref name="then"/> once every save of <paramref name="value"/> asked so far is told (its outcome

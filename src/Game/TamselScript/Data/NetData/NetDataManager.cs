@@ -83,6 +83,7 @@ public sealed class NetDataManager
         Guide = new GuideDataMgr(this);
         GameProgress = new GameProgressDataMgr(() => this);
         SyncTime = new SyncTime();
+        Answer<IRequestText?>.Prepare();
         HasLoginData = _loginData.Select(static d => d is not null).ToReadOnlyReactiveProperty();
     }
 
@@ -200,6 +201,17 @@ public sealed class NetDataManager
         answer.SentAs(Http.PostJson(address, BizPath, written, WrittenRequest<TState>.Write, policy, answer.Handler, null, NextSeq()));
     }
 
+    /// <summary>
+    /// Makes, on the calling thread (the main one), what the first request written from a <typeparamref name="TState"/>
+    /// would make there: its kept answer and its writer. A store calls it as it is made, so that its first save in play
+    /// makes nothing of the kind's own.
+    /// </summary>
+    public static void PrepareWritten<TState>()
+    {
+        Answer<WrittenRequest<TState>>.Prepare();
+        GC.KeepAlive(WrittenRequest<TState>.Write);
+    }
+
     /// <summary>A request written as {"cmd", "body"}; a value, so a call makes none.</summary>
     private readonly record struct WrittenRequest<TState>(string Command, TState State, BodyWriter<TState> Body) : IRequestText
     {
@@ -261,6 +273,13 @@ public sealed class NetDataManager
         private HTTPRequest? _sent;
 
         private Answer() => Handler = OnAnswer;
+
+        /// <summary>The kept answers of the kind with one ready in them.</summary>
+        public static void Prepare()
+        {
+            var free = t_free ??= new Stack<Answer<TText>>(KeptLimit);
+            if (free.Count == 0) free.Push(new Answer<TText>());
+        }
 
         public static Answer<TText> Take(string path, JsonObject? request, TText text, SyncDataAction? success, SyncDataAction? failure)
         {

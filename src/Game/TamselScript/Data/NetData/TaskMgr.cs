@@ -106,16 +106,16 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
     private readonly LatestSaves _saves;
     private readonly ReactiveProperty<TaskData?> _synced = new(null);
     private readonly OrderedDictionary<int, TaskData> _pending = new();
-    private readonly List<TaskData> _batch = new();
+    private readonly List<TaskData> _batch = new(1);
     // The record under way as it was sent: the stored one goes on changing with the kills meanwhile, and the body is
     // written from this (again on a retry or a failure's log line) until the answer.
     private readonly TaskData _sent = new();
     private static readonly NetDataManager.BodyWriter<TaskData> s_writeRecord = static (writer, record) => record.WriteTo(writer);
     private static readonly NetDataManager.BodyWriter<(TaskData Record, bool IsMainline)> s_writeMainline =
         static (writer, save) => save.Record.WriteTo(writer, save.IsMainline);
-    private SyncDataAction? _onSyncFailure;
-    private SyncDataAction? _onBatchSuccess;
-    private SyncDataAction? _onBatchFailure;
+    private readonly SyncDataAction _onSyncFailure;
+    private readonly SyncDataAction _onBatchSuccess;
+    private readonly SyncDataAction _onBatchFailure;
     private readonly HashSet<int> _confirmedLocally = new();
     private Dictionary<int, TaskData> _sceneMissions = new();
     private List<int> _openedBoxes = new();
@@ -124,13 +124,21 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
     // Kept as the calls' own handles (no box), the delay's action made once: a kill's progress schedules a send.
     private Engine.Routines.DelayedCall? _delayTimer;
     private Engine.Routines.DelayedCall? _retryTimer;
-    private Action? _onDelayElapsed;
+    private readonly Action _onDelayElapsed;
     private int _failedSends;
 
     public TaskMgr(NetDataManager hub)
     {
         _hub = hub;
         _saves = new LatestSaves(hub);
+        // The saves' handlers are made with the store, not by the first mission's save in play.
+        _onSyncFailure = OnSyncFailure;
+        _onBatchSuccess = OnBatchSuccess;
+        _onBatchFailure = OnBatchFailure;
+        _onDelayElapsed = OnDelayElapsed;
+        NetDataManager.PrepareWritten<TaskData>();
+        // The records' writers too (the class's own statics, else made at the first save).
+        GC.KeepAlive(s_writeRecord);
     }
 
     public TaskData? MainLine { get; private set; }
@@ -249,7 +257,7 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
         MainLine.Finish = record.Finish;
         // Each main-line save replaces the record: a newer one waits for the one under way. Its confirmation has no
         // follow-up (that is a finished scene mission's), so only a failure is told, to be logged.
-        _saves.SendWritten(MainlineKey, CmdUpdate, (record, MainLine.IsMainline), s_writeMainline, failure: _onSyncFailure ??= OnSyncFailure);
+        _saves.SendWritten(MainlineKey, CmdUpdate, (record, MainLine.IsMainline), s_writeMainline, failure: _onSyncFailure);
     }
 
     public void UpdateSceneMission(TaskData record, bool local)
@@ -304,7 +312,7 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
             SendNext(local);
             return;
         }
-        _delayTimer ??= MainThread.After(SendDelaySeconds, _onDelayElapsed ??= OnDelayElapsed);
+        _delayTimer ??= MainThread.After(SendDelaySeconds, _onDelayElapsed);
     }
 
     private void OnDelayElapsed()
@@ -326,7 +334,7 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
         _batch.Clear();
         _batch.Add(record);
         record.CopyInto(_sent);
-        _hub.Request(CmdUpdate, _sent, s_writeRecord, _onBatchSuccess ??= OnBatchSuccess, _onBatchFailure ??= OnBatchFailure, RetryPolicy.AutoRetry);
+        _hub.Request(CmdUpdate, _sent, s_writeRecord, _onBatchSuccess, _onBatchFailure, RetryPolicy.AutoRetry);
     }
 
     private void OnBatchSuccess(string path, JsonObject? request, JsonObject? answer)

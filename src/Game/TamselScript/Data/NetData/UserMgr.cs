@@ -356,7 +356,19 @@ public sealed class UserMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
     }
 
     public void SyncPowerRanking(int score) =>
-        Send(RankingCommand, new JsonObject { ["ranking_list_type"] = PowerRankingList, ["ranking_list_score"] = score });
+        Hub.Request(RankingCommand, score, s_writePowerRanking, null, null, RetryPolicy.AutoRetry);
+
+    /// <summary>The power ranking's body as a tree: {"ranking_list_type", "ranking_list_score"}.</summary>
+    public static JsonObject PowerRankingBody(int score) => new() { ["ranking_list_type"] = PowerRankingList, ["ranking_list_score"] = score };
+
+    // Written straight from the score: every change of the team's power sends one.
+    private static readonly NetDataManager.BodyWriter<int> s_writePowerRanking = static (writer, score) =>
+    {
+        writer.WriteStartObject();
+        writer.WriteString("ranking_list_type", PowerRankingList);
+        writer.WriteNumber("ranking_list_score", score);
+        writer.WriteEndObject();
+    };
 
     /// <summary>The map store's change of map: loads the heroes when that has not happened yet.</summary>
     public void ChangeLeaderByMapId(int mapId)

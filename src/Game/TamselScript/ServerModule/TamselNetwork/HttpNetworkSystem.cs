@@ -197,7 +197,8 @@ public sealed class HttpNetworkSystem
     /// </summary>
     private static ArrayBufferWriter<byte> WriteJson<TState>(TState state, Action<Utf8JsonWriter, TState> write)
     {
-        var buffer = t_jsonBuffer ??= new ArrayBufferWriter<byte>(1024);
+        // Room for any save of play: the writer asks for a value's longest escaped form ahead of writing it.
+        var buffer = t_jsonBuffer ??= new ArrayBufferWriter<byte>(4096);
         buffer.ResetWrittenCount();
         var writer = t_jsonWriter ??= new Utf8JsonWriter(buffer);
         writer.Reset(buffer);

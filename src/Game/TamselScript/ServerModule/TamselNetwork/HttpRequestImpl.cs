@@ -16,6 +16,9 @@ public sealed class HttpRequestImpl : HTTPRequest
     private static readonly string s_numberToCome = new('#', 1);
     // Body buffers larger than this are not kept for a later call.
     private const int KeptBodyLimit = 64 * 1024;
+    // Room from the start for the saves of play (a full bag batch is about 1 KB): whichever kept request a save takes,
+    // a body longer than the ones it carried before needs no new buffer on the main thread.
+    internal const int KeptPlainSize = 2048;
 
     private Uri _uri;
     private readonly HttpFactoryImpl? _factory;
@@ -82,7 +85,7 @@ public sealed class HttpRequestImpl : HTTPRequest
         SetHeader("authiv", s_ivToCome);
         if (body.Length > 0)
         {
-            if (_plain is null || _plain.Length < body.Length) _plain = new byte[Math.Max(body.Length, 256)];
+            if (_plain is null || _plain.Length < body.Length) _plain = new byte[Math.Max(body.Length, KeptPlainSize)];
             body.CopyTo(_plain);
         }
         _plainLength = body.Length;

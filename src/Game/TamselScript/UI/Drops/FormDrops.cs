@@ -95,10 +95,14 @@ public class FormDrops : UIFormBase
         });
         MissionTargetArrow?.SceneObject.SetActive(false);
         KeepViewsReady(DropUIKind.PopupText, PopupsReady);
+        KeepViewsReady(DropUIKind.ResurrectionBar, BarsReady);
     }
 
     /// <summary>Speech bubbles made with the form, hidden in its pool: a fight's first tips build none.</summary>
     public const int PopupsReady = 4;
+
+    /// <summary>Fallen members' bars made with the form: the first falls of a fight build none.</summary>
+    public const int BarsReady = 3;
 
     /// <summary>Fills the kind's pool with hidden views up to the count, as views that were shown and taken back.</summary>
     /// <param name="prepare">Called with each new view before it is hidden (a title laid out as it will be shown).</param>
@@ -110,6 +114,8 @@ public class FormDrops : UIFormBase
             prepare?.Invoke(view);
             pool.Enqueue(view);
             view.Hide();
+            // A bar hides on its next update: one never shown is put away at once, or its frame would draw it.
+            if (kind == DropUIKind.ResurrectionBar) view.SetVisible(false);
         }
         // The lists the views are shown in have their room too, and the words placed over the map (titles, plates).
         if (!_inUse.TryGetValue(kind, out var inUse)) _inUse[kind] = inUse = new List<IDropItem>(count);
@@ -198,11 +204,9 @@ public class FormDrops : UIFormBase
         IsRecycling = true;
         if (_inUse.TryGetValue(kind, out var list)) list.Remove(view);
         _crowded.Remove(view);
-        if (kind != DropUIKind.ResurrectionBar)
-        {
-            if (!_pools.TryGetValue(kind, out var pool)) _pools[kind] = pool = new Queue<IDropItem>();
-            pool.Enqueue(view);
-        }
+        // A fallen member's bar too: every fall would build a new one.
+        if (!_pools.TryGetValue(kind, out var pool)) _pools[kind] = pool = new Queue<IDropItem>();
+        pool.Enqueue(view);
         view.Hide();
         IsRecycling = false;
     }
@@ -386,8 +390,13 @@ public class FormDrops : UIFormBase
     private void OnHeroReborn(object? arg)
     {
         if (arg is not int uid || Busy || !_inUse.TryGetValue(DropUIKind.ResurrectionBar, out var list)) return;
-        var view = list.FirstOrDefault(v => v.EntityId == uid);
-        if (view is not null) Recycle(DropUIKind.ResurrectionBar, view);
+        // A plain loop: a search by a lambda would capture the uid at every rise.
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].EntityId != uid) continue;
+            Recycle(DropUIKind.ResurrectionBar, list[i]);
+            return;
+        }
     }
 
     private void OnArrow(object? arg)

@@ -16,6 +16,6 @@ public sealed class UIResurrectionBar : Behaviour, IDropItemWidget
 
     public void SetState(int state) { }
 
-    /// <summary>The bar goes for good (it is never reused).</summary>
+    /// <summary>The bar stops and hides; the overlay keeps it for the next fall.</summary>
     public void HideWidget() => bar?.Hide();
 }

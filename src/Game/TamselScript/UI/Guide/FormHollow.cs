@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Serialization;
@@ -29,7 +28,6 @@ public class FormHollow : UIFormBase
     [Serialized] public Label? txt_Content;
     [Serialized] public Button? fullScreenNxtBtn;
 
-    private readonly StringBuilder _typed = new();
     private string _line = "";
     private int _typedCount = -1;
     private readonly GuideTargetWatch _watch = new();
@@ -146,7 +144,6 @@ public class FormHollow : UIFormBase
     private void StartTyping(string line)
     {
         _line = line;
-        _typed.Clear();
         _typedCount = 0;
         TypingFrameBudget = TypingFrames;
         if (txt_Content is not null) txt_Content.Text = "";
@@ -166,14 +163,11 @@ public class FormHollow : UIFormBase
         if (TypingFrameBudget > 0)
         {
             TypingFrameBudget--;
-            _typed.Append(_line[_typedCount++]);
+            _typedCount++;
         }
-        else
-        {
-            _typed.Append(_line, _typedCount, _line.Length - _typedCount);
-            _typedCount = _line.Length;
-        }
-        if (txt_Content is not null) txt_Content.Text = _typed.ToString();
+        else _typedCount = _line.Length;
+        // The typed part of the one line, drawn as that prefix: no string a frame.
+        txt_Content?.SetText(_line, _typedCount);
     }
 
     protected override void OnUpdate()

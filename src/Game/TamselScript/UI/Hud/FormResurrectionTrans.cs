@@ -24,6 +24,7 @@ public class FormResurrectionTrans : Behaviour
 
     public void StartCountdown(int uid)
     {
+        _hideDue = false;
         SceneObject.SetActive(true);
         HeroUid = uid;
         if (fill is not null) fill.FillAmount = 0f;
@@ -51,20 +52,33 @@ public class FormResurrectionTrans : Behaviour
         HeroUid = 0;
     }
 
-    /// <summary>Stops the countdown; the bar's object goes on the next main-thread pass, not in this call.</summary>
+    /// <summary>
+    /// Stops the countdown; the bar is hidden on its next update, not in this call, and kept for the next fall (its
+    /// overlay queues it). A bar counting again by then stays shown.
+    /// </summary>
     public void Hide()
     {
         StopCountdown();
-        var bar = SceneObject;
-        TamselScript.Data.MainThread.NextFrame(() =>
-        {
-            if (!IsDestroyed) SceneObject.Destroy(bar);
-        });
+        _hideDue = true;
     }
+
+    private bool _hideDue;
 
     protected override void OnDestroy() => StopCountdown();
 
-    protected override void OnUpdate() => Advance(Engine.Timing.Time.DeltaTime);
+    protected override void OnUpdate()
+    {
+        if (_hideDue)
+        {
+            _hideDue = false;
+            if (HeroUid == 0)
+            {
+                SceneObject.SetActive(false);
+                return;
+            }
+        }
+        Advance(Engine.Timing.Time.DeltaTime);
+    }
 
     public void Advance(float deltaTime)
     {

@@ -113,6 +113,12 @@ public sealed class UIAnimDrops : Behaviour
         // Under the group they fly in, whose list of children then has their room.
         pool?.KeepReady(PieceTemplateId, Capacity, GameEntry.Instance?.BulletGroup, s_readyPiece);
 
+    /// <summary>
+    /// Has the plain-object pool hold the batches of the drops that may fly at once, with room for them to come back:
+    /// the first kills of a scene take batches made with it.
+    /// </summary>
+    public static void KeepBatchesReady(ClassObjectPool? pool) => pool?.KeepReady<DropChangeItemData>(BatchesReady);
+
     private static readonly Action<PoolObj> s_readyPiece = static piece =>
     {
         if (piece.SceneObject.GetComponent<ActorChangeColorComp>() is not { } color) return;

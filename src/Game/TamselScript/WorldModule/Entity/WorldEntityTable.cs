@@ -15,6 +15,9 @@ public sealed class WorldEntityTable
 
     public void Add(IWorldEntity entity) => _byUid[entity.Uid] = (entity, entity.Generation);
 
+    /// <summary>Room for that many entities more than there are, so that their coming grows nothing.</summary>
+    public void MakeRoom(int more) => _byUid.EnsureCapacity(_byUid.Count + more);
+
     /// <summary>Removes the uid only while it still names this entity in its present generation (a newer one under the uid stays).</summary>
     public void Remove(int uid, IWorldEntity entity) => Remove(uid, entity, entity.Generation);
 

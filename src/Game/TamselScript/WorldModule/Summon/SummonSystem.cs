@@ -15,15 +15,17 @@ namespace TamselScript.WorldModule.Summon;
 /// </summary>
 public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummonService
 {
-    private readonly List<SummonLogic> _live = new();
+    // Room for the most a fight brings: a new high of summons would grow each list and table they are kept in.
+    private const int RoomFor = 64;
+    private readonly List<SummonLogic> _live = new(RoomFor);
     private readonly List<SummonRoutine> _routines = new();
     // Ended summonings, run again for later ones: a summon buff starts one at every cast.
     private readonly Stack<SummonRoutine> _spareRoutines = new();
     // Who called each summon made on this map, kept after it has gone until its uid goes back to the map.
-    private readonly Dictionary<int, int> _owners = new();
+    private readonly Dictionary<int, int> _owners = new(RoomFor);
     // Uids of gone summons, oldest first, held from the map while late shots may still name them as their caster:
     // a new summon under one of them would take those shots (and their count) as its own.
-    private readonly Queue<HeldUid> _held = new();
+    private readonly Queue<HeldUid> _held = new(RoomFor);
     // Game time on this map, the held uids' clock.
     private double _clock;
     private readonly FigurePool _figures = new();
@@ -65,19 +67,23 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         battle.Summons = this;
         // Those already in (the team when it came first) ready their summons now; later ones as they come in.
         for (var i = 0; i < battle.Creatures.Count; i++) battle.ReadySummonsOf(battle.Creatures[i]);
+        WearReadyOnce();
     }
 
-    // A skill that hits twice calls its summons twice in one frame, and the first still live when the second comes.
-    public const int CallsReady = 2;
+    // A cast calls its summons once for each creature a blow of it lands on, and a blow may land twice: two monsters
+    // struck twice bring four at once.
+    public const int CallsReady = 4;
 
-    // How many summons of a role are made ready on this map.
+    // How many summons of a role are made ready on this map, and how many voices of each death's sound: two roles may
+    // share one sound.
     private readonly Dictionary<int, int> _ready = new();
+    private readonly Dictionary<int, int> _readyVoices = new();
 
     /// <summary>
     /// Makes ready what the first summons of a role take, so that a fight's first call builds none of it: their
-    /// battle hosts with agents, their trees, their HP bars, their bodies (in the scene-object pool) and figures
-    /// (parked as a gone summon's are).
-    /// What two calls bring, once a map.
+    /// battle hosts with agents, creatures, trees, HP bars, effects and death sounds; then (at the next safe point, see
+    /// <see cref="WearReadyOnce"/>) they are all summoned once and taken back, so their bodies, figures and entities
+    /// wait as a gone summon's do. What four calls bring, once a map.
     /// </summary>
     public void Prepare(int roleId, int count, CreateType side)
     {
@@ -87,27 +93,79 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         var row = DataTableManager.Instance?.Proto_Role?.Get(roleId, log: false);
         var config = row is null ? null : DataTableManager.Instance?.Proto_RoleConfig?.Get(row.ConfigId, log: false);
         if (config is null) return;
+        if (_ready.Count == 0) ReadyUids(battle);
         _ready[roleId] = count;
         var more = count - readied;
         battle.KeepHostsReady(more, withAgent: true);
         battle.KeepCreaturesReady(roleId, more, asSummon: true);
         BehaviorBuilder.KeepReady(config.AIType, count);
         WorldManager.Current?.Comps.Find<CombatHud.CombatHud>()?.KeepBarsReady(side, row!.Quality, more);
-        _root ??= NewRoot();
-        for (var i = 0; i < more; i++)
-        {
-            var body = GameEntry.Pool?.SceneObjectPool.Spawn(config.RenderId, _root.Transform);
-            // A body that brings its own figure builds it now, as its first summon would; else one waits parked.
-            if (body?.SceneObject.GetComponent<HeroFigureComp>() is { } own) _ = own.Figure;
-            else _figures.Park(new HeroFigure(_root.Transform, config.AnimName), _root.Transform);
-            _bodies.Add(body);
-        }
-        // All out at once first, so that each is a body of its own.
-        foreach (var body in _bodies) GameEntry.Pool?.SceneObjectPool.Despawn(body);
-        _bodies.Clear();
+        EntityTable()?.MakeRoom(more);
+        NumbersDataFactory.MakeRoomForParentInfo(more);
+        _kept.EnsureCapacity(_kept.Count + more);
+        // Each comes in and goes with an effect: all of a map's ready summons may show theirs at once.
+        _readyCount += more;
+        KeepEffectReady(SummonLogic.AppearEffect);
+        KeepEffectReady(SummonLogic.VanishEffect);
+        // Out of the pool at once, each: its body and the two effects.
+        GameEntry.Pool?.SceneObjectPool?.MakeRoom(3 * _readyCount);
+        // Its death's sound, on voices of its own when all of them fall together (two roles may share one sound).
+        var voices = _readyVoices.GetValueOrDefault(config.DieAudioId) + more;
+        _readyVoices[config.DieAudioId] = voices;
+        GameEntry.Audio?.KeepVoicesReady(config.DieAudioId, voices);
+        _toWear.Add((roleId, more));
     }
 
-    private readonly List<PoolObj?> _bodies = new();
+    private int _readyCount;
+    // Roles readied whose summons have not been worn once yet, with how many; and those worn, taken back together.
+    private readonly List<(int Role, int Count)> _toWear = new();
+    private readonly List<SummonLogic> _worn = new();
+    private bool _wearing;
+
+    /// <summary>
+    /// Summons what <see cref="Prepare"/> readied, all at once (each on a body of its own, two roles of one look on
+    /// bodies apart), and takes them back at once: the first summons of the map then come as a gone summon does,
+    /// on its creature, body, figure and entity. Called where no creature list is being walked (the map's entry, the
+    /// system's own frame), never from inside a battle's entry.
+    /// </summary>
+    private void WearReadyOnce()
+    {
+        if (_toWear.Count == 0 || _wearing) return;
+        var at = Team()?.LeaderPosition() ?? Vector2.Zero;
+        _wearing = true;
+        try
+        {
+            foreach (var (role, count) in _toWear)
+                for (var i = 0; i < count; i++)
+                    if (SummonOne(0, 0, role, at, 1) != 0) _worn.Add(_live[^1]);
+            foreach (var s in _worn) Remove(s);
+        }
+        finally
+        {
+            _wearing = false;
+            _toWear.Clear();
+            _worn.Clear();
+        }
+    }
+
+    private void KeepEffectReady(int effectId)
+    {
+        // No more than its pool keeps parked: past that the pool would destroy them again, and every creature's entry
+        // would then ready every effect anew.
+        if (DataTableManager.Instance?.Sys_EffectId?.Get(effectId, log: false) is { } row)
+            GameEntry.Pool?.SceneObjectPool?.KeepEffectReady(row, Math.Min(_readyCount, row.CullDespawned == 1 ? row.CullAbove : FigurePool.KeptPerLook));
+    }
+
+    // A summon takes the map's lowest free uid, and a gone one's is held a while: a fight's summons walk through the
+    // next few dozen, each host named by its uid. Their names and room in the map's used set are made with the map.
+    private void ReadyUids(BattleWorld battle)
+    {
+        if (WorldManager.Current is not { } w) return;
+        var map = w.Data.CurrentMapId;
+        w.Uids.MakeRoom(map, RoomFor);
+        var uid = 0;
+        for (var i = 0; i < RoomFor && (uid = w.Uids.FreeAbove(map, uid)) != 0; i++) _ = battle.HostName(uid);
+    }
 
     public void OnWorldUpdate(WorldData data) => Tick(WorldManager.Current?.DeltaTime() ?? Engine.Timing.Time.DeltaTime, WorldManager.Current?.IsAIPaused(teamMember: false) ?? false);
 
@@ -116,6 +174,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
     {
         var battle = Team()?.Battle;
         if (battle is not null && battle.Summons is null) battle.Summons = this;
+        WearReadyOnce();
         _clock += dt;
         for (var i = _routines.Count - 1; i >= 0; i--)
             if (!Step(_routines[i])) EndAt(i);
@@ -249,7 +308,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         _live.Add(entity);
         EntityTable()?.Add(entity);
         // The point written as a vector writes itself (its two numbers and the line each a string of their own).
-        if (Engine.Logging.EngineLog.WillLog(Engine.Logging.LogKind.Info))
+        if (!_wearing && Engine.Logging.EngineLog.WillLog(Engine.Logging.LogKind.Info))
             Engine.Logging.EngineLog.Info($"Summon: {roleId} (group {groupId}) for {ownerUid} at <{at.X}, {at.Y}>.");
         _owners[uid] = ownerUid;
         return uid;
@@ -291,7 +350,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
 
     // Kept with each creature that has been a summon: the next summon made of it sets its own figure in its switch
     // and is the last one's entity and body again.
-    private readonly Dictionary<Battle.Summon, KeptWithCreature> _kept = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Battle.Summon, KeptWithCreature> _kept = new(RoomFor, ReferenceEqualityComparer.Instance);
 
     private KeptWithCreature KeptOf(Battle.Summon summon)
     {
@@ -331,7 +390,13 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
     private void Remove(SummonLogic s)
     {
         EntityTable()?.Remove(s.Uid, s);
-        if (s.Uid > 0 && WorldManager.Current is { } w) _held.Enqueue(new HeldUid(w.Data.CurrentMapId, s.Uid, _clock + UidHoldSeconds));
+        // One worn at the map's readying never fought: its uid goes back at once.
+        if (_wearing)
+        {
+            _owners.Remove(s.Uid);
+            if (s.Uid > 0 && WorldManager.Current is { } map) map.Uids.Release(map.Data.CurrentMapId, s.Uid);
+        }
+        else if (s.Uid > 0 && WorldManager.Current is { } w) _held.Enqueue(new HeldUid(w.Data.CurrentMapId, s.Uid, _clock + UidHoldSeconds));
         // A figure built here (not one of a pooled body's) waits for the next summon of its look.
         var bodys = s.Body is { } b && Engine.Objects.EngineObject.IsAlive(b) ? b.SceneObject.GetComponent<HeroFigureComp>()?.Figure : null;
         if (!ReferenceEquals(bodys, s.Figure)) _figures.Park(s.Figure, _root?.Transform);
@@ -361,6 +426,9 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         _figures.Clear();
         _kept.Clear();
         _ready.Clear();
+        _toWear.Clear();
+        _readyVoices.Clear();
+        _readyCount = 0;
         if (_root is not null && Engine.Objects.EngineObject.IsAlive(_root)) Engine.Objects.SceneObject.Destroy(_root);
         _root = null;
     }

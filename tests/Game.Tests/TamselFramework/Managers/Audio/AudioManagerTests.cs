@@ -256,8 +256,10 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void The_first_bursts_of_drop_sounds_after_the_scene_is_made_play_on_copies_and_voices_made_with_it()
     {
-        // Another sound before, as any scene has had: what a first delayed despawn starts runs.
+        // Other sounds before, as any scene has had (a click, the UI's): what a first delayed despawn starts runs, and
+        // the sounds' counts hold the ids met so far.
         _audio.PlayAudioWithSource(116, out _);
+        foreach (var id in UiSounds) _audio.PlayAudioWithSource(id, out _);
         _host.Step(40);
         _audio.KeepCopiesReady();
         var played = new List<AudioSource>();

@@ -253,6 +253,31 @@ public sealed class SceneObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void Effects_kept_ready_to_a_higher_count_are_topped_up_to_it_whether_asked_while_loading_or_after()
+    {
+        var row = new Sys_EffectIdEntity { Id = 9, Path = "Assets/Actors/Spark.template", PoolId = 1, CullDespawned = 1, CullAbove = 10, CullDelay = 5, CullMaxPerPass = 2 };
+        // A second ask for more while the template loads: the most asked for is made once it is in.
+        _pool.KeepEffectReady(row, 2);
+        _pool.KeepEffectReady(row, 3);
+        Assert.True(_c.Until(() => _pool.PoolGroups[1].Pool!.TemplatePoolList.Count > 0), "the effect's template was not loaded in the background");
+        var tp = _pool.PoolGroups[1].Pool!.TemplatePoolList.Single();
+        Assert.Equal(3, tp.Despawned.Count);
+        // Once in, more asked for: the parked ones are taken out with the new ones, so the pool holds the count.
+        _pool.KeepEffectReady(row, 5);
+        Assert.Equal((5, 5), (tp.TotalCount, tp.Despawned.Count));
+        // Asked again with enough there (each creature's entry asks): nothing made, not even the ask's callback.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _pool.KeepEffectReady(row, 5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // With one of them out playing, the count is of all it holds.
+        PoolObj? playing = null;
+        _pool.SpawnEffectAsync(row, o => playing = o);
+        _pool.KeepEffectReady(row, 6);
+        Assert.Equal((6, 5), (tp.TotalCount, tp.Despawned.Count));
+        Assert.NotNull(playing);
+    }
+
+    [Fact]
     public void A_delayed_despawn_comes_after_its_game_time_once_and_a_despawn_before_it_cancels_it()
     {
         var dt = (float)_c.Host.Options.FixedDeltaTime;

@@ -348,4 +348,64 @@ public class WrittenRequestBodyTests
         if (pairs.Length > 0)
             Assert.Equal(pairs[1], world.Query<long>($"SELECT json_extract(progress, '$[0].mainLine_value') FROM {table} WHERE mission_id = {id}"));
     }
+    // The saves a level-up and a feature's unlock send, each against the tree it was built as; an update's hero is
+    // made first, so that its record is taken.
+    public static TheoryData<string> SavesOfProgress => new() { "feature", "power ranking", "hero create", "hero update", "hero update with three skills" };
+
+    [Theory]
+    [MemberData(nameof(SavesOfProgress))]
+    public async Task A_save_of_progress_goes_out_as_the_bytes_of_its_tree_and_lands(string what)
+    {
+        var wire = new Wire();
+        await using var world = await WorldStateFixture.StartAsync(mapEndpoints: wire.Map);
+        world.NewRun();
+        var heroes = new HeroRepository(() => world.Hub, _ => false);
+        const int knight = 1002201;
+        var hero = new HeroData(knight, knight, 1) { SkillLevels = [1, 1] };
+        if (what.StartsWith("hero update", StringComparison.Ordinal))
+        {
+            heroes.SyncCreate(hero);
+            world.Settle();
+            var three = what.EndsWith("skills", StringComparison.Ordinal);
+            hero.Level = three ? 3 : 2;
+            hero.SkillLevels = three ? [1, 0, 1] : [2, 1];
+        }
+        var users = new UserMgr { Hub = world.Hub };
+        var progress = new GameProgressDataMgr(() => world.Hub);
+        var (command, tree, send) = what switch
+        {
+            "feature" => (GameProgressDataMgr.SyncCommand, GameProgressDataMgr.SyncBody(FeatureSwitch.EnableDailyTask), () => progress.SyncFeature(FeatureSwitch.EnableDailyTask)),
+            "power ranking" => (UserMgr.RankingCommand, UserMgr.PowerRankingBody(123_456), () => users.SyncPowerRanking(123_456)),
+            "hero create" => (HeroRepository.CreateCommand, hero.ToJson(), () => heroes.SyncCreate(hero)),
+            _ => (HeroRepository.UpdateCommand, hero.ToJson(), (Action)(() => heroes.SyncUpdate(hero))),
+        };
+        var expected = new JsonObject { ["cmd"] = command, ["body"] = tree.DeepClone() }.ToJsonString();
+        wire.Clear();
+        world.Hub.Request(command, tree, null, null, RetryPolicy.AutoRetry);
+        world.Settle();
+        send();
+        // The record moves on at once (the next level-up): the save is of the record as it was sent.
+        hero.Level = 4;
+        world.Settle();
+
+        var opened = wire.Opened();
+        Assert.True(opened.Length == 2, $"{what}: awaited the tree's request and the written one at the server, saw {opened.Length}");
+        Assert.Equal(expected, System.Text.Encoding.UTF8.GetString(opened[0]));
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(opened[0]), System.Text.Encoding.UTF8.GetString(opened[1]));
+        Assert.False(heroes.IsUpdatePending, $"{what}: the answer ended the pending update");
+        switch (what)
+        {
+            case "feature":
+                Assert.Equal(((int)FeatureSwitch.EnableDailyTask).ToString(CultureInfo.InvariantCulture),
+                    world.Query<string>($"SELECT value FROM misc_lists WHERE name = '{GameProgressDataMgr.SaveKey}'"));
+                break;
+            case "power ranking":
+                Assert.Equal(123_456, world.Query<long>($"SELECT score FROM ranking_scores WHERE list_type = '{UserMgr.PowerRankingList}'"));
+                break;
+            default:
+                // Three skill levels are more than a level has: the server refuses them, as it refused their tree.
+                Assert.Equal(what == "hero update" ? 2 : 1, world.Query<long>($"SELECT level FROM heroes WHERE hero_uid = {knight}"));
+                break;
+        }
+    }
 }

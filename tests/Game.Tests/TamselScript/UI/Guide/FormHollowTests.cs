@@ -36,6 +36,15 @@ public sealed class FormHollowTests : IDisposable
 
     private FormHollow Hollow => _c.UI.GetForm<FormHollow>(nameof(FormHollow))!;
 
+    // The hub's top bar, then the hero guide started and run for some frames.
+    private void StartHeroGuide(int frames)
+    {
+        _c.UI.OpenFormOfType<FormTopBar>();
+        _c.Step(2);
+        Assert.True(_guide.TryStartGuide(GuideId.FormHeroList));
+        _c.Step(frames);
+    }
+
     [Fact]
     public void The_hero_guide_darkens_the_screen_round_the_heroes_button_and_only_a_click_inside_the_hole_goes_on()
     {
@@ -97,10 +106,7 @@ public sealed class FormHollowTests : IDisposable
     [Fact]
     public void A_guide_stopped_during_its_line_takes_the_line_and_its_screen_wide_button_away()
     {
-        _c.UI.OpenFormOfType<FormTopBar>();
-        _c.Step(2);
-        Assert.True(_guide.TryStartGuide(GuideId.FormHeroList));
-        _c.Step(3);
+        StartHeroGuide(3);
         Assert.True(Hollow.fullScreenNxtBtn!.SceneObject.ActiveInHierarchy);
         _bus.DispatchNoParam(EventManager.KeyOf(GameEventId.Guide_FinishCurrentGuide));
         Assert.False(_guide.IsGuideRunning);
@@ -109,4 +115,38 @@ public sealed class FormHollowTests : IDisposable
         Assert.False(Hollow.contentTransform!.SceneObject.ActiveInHierarchy);
         Assert.False(Hollow.RecastGraphic!.SceneObject.ActiveInHierarchy);
     }
+
+    // A guide line types itself a character a frame: each frame shows the next prefix of the one line, drawn as
+    // before, and once a line has been typed (its layout's room made) typing it again makes nothing a frame.
+    [Fact]
+    public void A_guide_line_typed_again_shows_each_prefix_a_frame_and_makes_nothing_while_it_types()
+    {
+        StartHeroGuide(70);
+        var hollow = Hollow;
+        var label = hollow.txt_Content!;
+        var line = label.Text;
+        Assert.False(hollow.IsTyping);
+        Assert.True(line.Length > 20, line);
+
+        var shown = new List<string>();
+        var bytes = new List<long>();
+        hollow.ShowText(GuideTextId, 0, false);
+        Assert.True(hollow.IsTyping);
+        while (hollow.IsTyping && bytes.Count < 200)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _c.Step();
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            shown.Add(label.ShownText.ToString());
+        }
+        Assert.False(hollow.IsTyping);
+        // One more character each frame, the prefix of the line, up to the whole line.
+        Assert.Equal(Enumerable.Range(2, line.Length - 1).Select(n => line[..n]), shown.Take(line.Length - 1));
+        Assert.Equal(line, shown[^1]);
+        Assert.Contains(line[..10], string.Join(" ", _c.DrawnTexts.Concat([label.ShownText.ToString()])));
+        Assert.All(bytes, b => Assert.True(b == 0, string.Join(", ", bytes)));
+    }
+
+    // The hero guide's first line.
+    private const int GuideTextId = 22036;
 }

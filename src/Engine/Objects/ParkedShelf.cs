@@ -27,6 +27,12 @@ public sealed class ParkedShelf<TKey, T>
 
     public int KeptPerKey => _keptPerKey;
 
+    /// <summary>Room for a key learnt later (a map's kinds as it is entered): its first object parked makes nothing.</summary>
+    public void Know(TKey key)
+    {
+        if (!_parked.ContainsKey(key)) _parked[key] = new Stack<T>(_keptPerKey);
+    }
+
     /// <summary>The objects waiting, of every key.</summary>
     public int Count
     {
@@ -73,7 +79,7 @@ public sealed class ParkedShelf<TKey, T>
         _shelf.Transform.SetParent(shelfParent, false);
         _shelf.SetActive(false);
         // Room for a full shelf of the known keys, so parking never grows its list of children.
-        _shelf.Transform._children.EnsureCapacity(_known * _keptPerKey);
+        _shelf.Transform._children.EnsureCapacity(Math.Max(_known, _parked.Count) * _keptPerKey);
     }
 
     /// <summary>Forgets every waiting object; the shelf is destroyed too unless it goes with its parent anyway.</summary>

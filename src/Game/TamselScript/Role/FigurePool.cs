@@ -32,6 +32,19 @@ public sealed class FigurePool
     public bool Park(HeroFigure figure, Transform? shelfParent) =>
         _parked.Park(figure.AnimName, figure, shelfParent, static f => f.Recycle());
 
+    /// <summary>
+    /// The looks of a map's monsters made known and the shelf made under <paramref name="shelfParent"/> now, as the
+    /// map readies its monsters: the first figures parked in its fights make nothing.
+    /// </summary>
+    public void MakeReady(Transform? shelfParent, IReadOnlyList<string> looks)
+    {
+        for (var i = 0; i < looks.Count; i++) _parked.Know(looks[i]);
+        _parked.MakeShelf(shelfParent);
+    }
+
+    /// <summary>A look of monsters still to come (a wave's, as it is set up): its first figure parked makes nothing.</summary>
+    public void Know(string look) => _parked.Know(look);
+
     /// <summary>Every parked figure goes (the map is left).</summary>
     public void Clear() => _parked.Clear(destroyShelf: true);
 }

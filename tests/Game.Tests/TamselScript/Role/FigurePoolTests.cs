@@ -86,4 +86,35 @@ public class FigurePoolTests
         Assert.NotSame(slime, made);
         Assert.True(EngineObject.IsAlive(made.Root.SceneObject));
     }
+
+    [Fact]
+    public void A_map_entered_again_and_readied_parks_its_first_figures_of_each_look_making_nothing()
+    {
+        using var host = new TestHost();
+        var pool = new FigurePool();
+        string[] looks = ["Slime", "Goblin"];
+        // A first visit: a figure of each look parked and taken again (what a figure's recycling first does), then left.
+        var root = new SceneObject("Monsters");
+        pool.MakeReady(root.Transform, looks);
+        foreach (var look in looks)
+        {
+            pool.Park(new HeroFigure(new SceneObject(look).Transform, look), root.Transform);
+            pool.Park(pool.Take(new SceneObject("Again").Transform, look), root.Transform);
+        }
+        pool.Clear();
+        SceneObject.Destroy(root);
+        host.Step();
+
+        // Entered again: the monsters' bodies stand; as the map readies, the pool learns its looks and makes its shelf.
+        root = new SceneObject("Monsters");
+        var bodies = new List<HeroFigure>();
+        foreach (var look in looks)
+            for (var i = 0; i < 3; i++) bodies.Add(new HeroFigure(new SceneObject(look + i).Transform, look));
+        pool.MakeReady(root.Transform, looks);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var figure in bodies) Assert.True(pool.Park(figure, root.Transform));
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(bodies.Count, pool.ParkedCount);
+    }
 }

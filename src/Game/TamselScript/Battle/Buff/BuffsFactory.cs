@@ -188,7 +188,14 @@ public sealed class BuffsFactory
     private void Release(CarrierBuffs carrier, BuffsModifierBase m)
     {
         m.CancelTimers();
-        carrier.Modifiers.Remove(m);
+        // By reference: the list's Remove makes the type's default comparer at its first use in a process, in a fight.
+        var list = carrier.Modifiers;
+        for (var i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], m))
+            {
+                list.RemoveAt(i);
+                break;
+            }
         carrier.Dirty = true;
         _pool.Push(m);
     }

@@ -4,8 +4,8 @@ namespace TamselScript.Battle;
 public sealed class CarrierBuffs
 {
     // What the content's buffs fill is made with room for the first entries: a carrier fresh from the pool
-    // allocates nothing at its creature's first buff.
-    public readonly List<BuffsModifierBase> Modifiers = new(4);
+    // allocates nothing at its creature's first few buffs.
+    public readonly List<BuffsModifierBase> Modifiers = new(8);
     // An attribute's buff sums its flat and its percent key: room for a few attributes.
     public readonly Dictionary<int, float> AttrSums = new(4);
     /// <summary>Damage-rate shares by damage type (−1: every type), dealt and taken.</summary>

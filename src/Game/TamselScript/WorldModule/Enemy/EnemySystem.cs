@@ -178,7 +178,14 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
     public int NextUid() => WorldManager.Current is { } w ? w.Uids.Next(w.Data.CurrentMapId) : _nextWaveUid--;
 
     /// <summary>A wave unit kept until <see cref="SpawnEnemy"/>; it has no spawn point, so it never returns.</summary>
-    public void AddEnemy(int uid, int configId, int level, Vector2 point) => _units[uid] = (configId, level, point);
+    public void AddEnemy(int uid, int configId, int level, Vector2 point)
+    {
+        _units[uid] = (configId, level, point);
+        if (LookOf(configId) is { } look) _figures.Know(look);
+    }
+
+    private static string? LookOf(int pid) =>
+        Role(pid) is { } row ? DataTableManager.Instance?.Proto_RoleConfig?.Get(row.ConfigId, log: false)?.AnimName : null;
 
     public void SpawnEnemy(int uid)
     {
@@ -201,6 +208,8 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
             // that come later (an area the leader walks into, a point's return, a wave) make none.
             _readiedFor = battle;
             battle.KeepCreaturesReady(pid, _spawnOrder.Count + CreaturesReady, asSummon: false);
+            _root ??= NewRoot();
+            ReadyFigures();
         }
         if (level <= 0) level = Math.Max(1, row.Level);
         _root ??= NewRoot();
@@ -247,6 +256,18 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         Entities?.Add(entity);
         entity.Begin();
         return entity;
+    }
+
+    // The looks of the map's monsters, found as it is readied.
+    private readonly List<string> _looks = new();
+
+    // The figure pool knows the map's looks and has its shelf: the first monster that goes parks its figure making nothing.
+    private void ReadyFigures()
+    {
+        _looks.Clear();
+        for (var i = 0; i < _spawnOrder.Count; i++)
+            if (LookOf(_spawnOrder[i].ConfigId) is { } look && !_looks.Contains(look)) _looks.Add(look);
+        _figures.MakeReady(_root?.Transform, _looks);
     }
 
     // Kept with each creature that has been a monster of this map: the next monster made of it takes them.

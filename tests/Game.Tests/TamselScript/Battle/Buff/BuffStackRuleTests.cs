@@ -117,4 +117,52 @@ public class BuffStackRuleTests
             Assert.Equal(pooled + crowd.Count, buffs.PooledCount);
         }
     }
+
+    [Fact]
+    public void A_carrier_fresh_from_the_pool_takes_six_buffs_at_once_growing_nothing()
+    {
+        // Independent: each application is a buff of its own on the carrier.
+        var (f, first) = Setup(Rows.Buff(Id, 1, "#13,10013,10", "5", rule: 2));
+        using (f)
+        {
+            var buffs = f.World.Buffs;
+            // One buff comes and goes first; the next creature's carrier is one never filled.
+            buffs.AddBuff(-1, first.Uid, Id, null, 1);
+            buffs.RemoveAllBuffs(first.Uid);
+            var other = f.Spawn(CreateType.Monster, BattleFixture.Slime, 1f);
+            buffs.AddBuff(-1, other.Uid, Id, null, 1);
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 1; i < 6; i++) buffs.AddBuff(-1, other.Uid, Id, null, 1);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, bytes);
+            Assert.Equal(6, buffs.GetBuffs(other.Uid).Count);
+        }
+    }
+
+    [Fact]
+    public void An_ended_buff_given_again_before_a_rebuild_is_released_and_replaced_making_nothing()
+    {
+        var (f, t) = Setup(Rows.Buff(Id, 1, "#13,10013,10", "5"));
+        using (f)
+        {
+            var buffs = f.World.Buffs;
+            // The same once through a rebuild first (its modifier made, its numbers summed).
+            var first = buffs.AddBuff(-1, t.Uid, Id, null, 1)!;
+            first.End();
+            buffs.Sums(t.Uid);
+            var ended = buffs.AddBuff(-1, t.Uid, Id, null, 1)!;
+            ended.End();
+
+            // Still listed, it counts as absent: it goes back and a fresh one is made of the pool (the list's own
+            // removal would make its comparer, once a process, here).
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var again = buffs.AddBuff(-1, t.Uid, Id, null, 1);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, bytes);
+            Assert.NotNull(again);
+            Assert.False(again!.IsEnded);
+            Assert.Single(buffs.GetBuffs(t.Uid));
+        }
+    }
 }

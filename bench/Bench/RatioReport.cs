@@ -57,6 +57,7 @@ public static partial class RatioReport
             new("battle bytes", ["frame-alloc", "--battle", "--frames", "6000"], false),
             // A kill, a body's removal, a respawn and a summon each on its own frame, and what a kill leaves for later ones.
             new("fight event bytes", ["frame-alloc", "--events", "20"], false),
+            new("member fall bytes", ["member-falls", "--rounds", "8"], false),
             new("pool bytes", ["frame-alloc", "--pool"], false),
             new("start-up", ["startup", "--runs", "3", "--exe", exe], true),
             new("start-up of the checkout's build", ["startup", "--runs", "3", "--name", "the checkout's build (dotnet run)", "--exe", Path.Combine(root, "src", "Desktop", "bin", "Debug", "net10.0", "Desktop")], true),
@@ -98,8 +99,10 @@ public static partial class RatioReport
                 var what = p[1] == "pooled_reuse" ? "bytes per pooled spawn and despawn"
                     : p[1].EndsWith("_reopened", StringComparison.Ordinal) ? "bytes per reopening of the pooled " + p[1][..^"_reopened".Length]
                     : p[1].StartsWith("call_", StringComparison.Ordinal) ? "main-thread bytes per server call, " + p[1]["call_".Length..].Replace('_', ' ')
+                    : p[1].StartsWith("member_fall_", StringComparison.Ordinal) ? "bytes per team member's fall and rise, " + p[1]["member_fall_".Length..].Replace('_', ' ')
                     : "bytes per frame, " + p[1].Replace('_', ' ');
-                rows.Add(new Row(what, p[2] + " B", "—", "—", "0 B"));
+                // A map's first fall loads what falls need once; every later one is steady play.
+                rows.Add(new Row(what, p[2] + " B", "—", "—", p[1] == "member_fall_first" ? "—" : "0 B"));
             }
             else if (CrowdPattern().Match(l) is { Success: true } crowd)
             {

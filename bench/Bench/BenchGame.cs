@@ -21,6 +21,23 @@ public static class BenchGame
     }
 
     /// <summary>
+    /// The game on the headless host, on the checkout's shipped content and a data folder of its own (under the temp
+    /// folder, named from <paramref name="title"/>), initialised and pointed at its own local server; the caller
+    /// disposes both and deletes the folder.
+    /// </summary>
+    public static (Engine.Hosting.HeadlessHost Host, LocalGameServer Server, string Data) StartHeadless(string title)
+    {
+        var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
+                     ?? throw new DirectoryNotFoundException("run from a checkout: the content folder is not above " + AppContext.BaseDirectory);
+        var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
+        var data = Path.Combine(Path.GetTempPath(), "tamsel-" + title.Replace("-", "", StringComparison.Ordinal) + "-" + Guid.NewGuid().ToString("N"));
+        var options = new Engine.Hosting.HostOptions { PersistentDataPath = data, ContentPath = content, VersionName = "0.1.0", VersionCode = 1, Title = title };
+        var host = new Engine.Hosting.HeadlessHost(options);
+        host.Initialize();
+        return (host, StartServer(data), data);
+    }
+
+    /// <summary>
     /// The game's own font faces from the checkout's content folder, as the desktop build draws with: without them a
     /// window falls back to raylib's ASCII font, which a player never sees.
     /// </summary>

@@ -63,14 +63,8 @@ public static class FrameAllocHarness
 
     private static int Screens(int frames)
     {
-        var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory)
-                     ?? throw new DirectoryNotFoundException("run from a checkout: the content folder is not above " + AppContext.BaseDirectory);
-        var content = ContentBuilder.ShippedContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "shipped-content"));
-        var data = Path.Combine(Path.GetTempPath(), "tamsel-framealloc-" + Guid.NewGuid().ToString("N"));
-        var options = new HostOptions { PersistentDataPath = data, ContentPath = content, VersionName = "0.1.0", VersionCode = 1, Title = "frame-alloc" };
-        using var host = new HeadlessHost(options);
-        host.Initialize();
-        var server = BenchGame.StartServer(data);
+        var (headless, server, data) = BenchGame.StartHeadless("frame-alloc");
+        using var host = headless;
         var entered = false;
         // A line sink, as the game's own are: a string sink would make each measured line's string.
         void OnLine(LogLine m)

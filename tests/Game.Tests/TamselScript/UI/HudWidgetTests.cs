@@ -260,6 +260,34 @@ public class HudWidgetTests
     }
 
     [Fact]
+    public void A_board_counting_down_times_it_has_shown_before_makes_nothing_a_second()
+    {
+        using var r = new Rentals((11, 1011, 90f));
+        r.Leases.Count.Value = 1;
+        var slot = r.Board.Slots.Single();
+        // A lease shows every second's text on its way down, the board refreshing it each second; a later lease of
+        // the same length shows the same texts.
+        void CountDown()
+        {
+            for (var s = 0; s < 170; s++)
+            {
+                slot.Advance(0.5f);
+                slot.RefreshTime();
+            }
+            r.Forms.Step(600);
+        }
+        CountDown();
+        Assert.Equal("00:00", slot._textTime!.Text);
+        r.Leases.List[0] = new LeaseItem { TargetId = 11, IconId = 1011, TotalSeconds = 90f };
+        slot.Bind(r.Leases.List[0]);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        CountDown();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("00:00", slot._textTime.Text);
+    }
+
+    [Fact]
     public void A_lease_that_knows_its_end_follows_the_server_clock_even_after_time_away()
     {
         using var r = new Rentals((11, 1011, 600f));

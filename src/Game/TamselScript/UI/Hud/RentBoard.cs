@@ -74,9 +74,11 @@ public class RentBoard : Behaviour
 
     private IEnumerator Refreshing()
     {
+        // One wait for the board's life: it is read as it is yielded, so a second's wait needs no new one each second.
+        var second = new WaitSeconds(1f);
         while (true)
         {
-            yield return new WaitSeconds(1f);
+            yield return second;
             RefreshAll();
         }
     }

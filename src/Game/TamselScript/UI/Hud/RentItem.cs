@@ -64,6 +64,12 @@ public class RentItem : Behaviour
     public static string FormatRemaining(float seconds)
     {
         var r = (int)seconds;
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", r / 60, r % 60);
+        // The board shows each second's text anew every second: an hour's texts are kept as they are first made.
+        if (r >= 0 && r < s_texts.Length) return s_texts[r] ??= Format(r);
+        return Format(r);
     }
+
+    private static readonly string?[] s_texts = new string?[3600];
+
+    private static string Format(int r) => string.Create(CultureInfo.InvariantCulture, $"{r / 60:D2}:{r % 60:D2}");
 }

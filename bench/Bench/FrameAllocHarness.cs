@@ -31,6 +31,16 @@ public static class FrameAllocHarness
     private static bool s_traceObjects;
     private static string? s_traceUnder;
 
+    /// <summary>
+    /// A measured frame's log line echoed under --detail, written from its characters: an echo made as a string was
+    /// counted in the part that logged (120 B a daily-task answer's line in the "network" part).
+    /// </summary>
+    internal static void EchoLine(ReadOnlySpan<char> text)
+    {
+        Console.Out.Write("    log: ");
+        Console.Out.WriteLine(text);
+    }
+
     /// <summary>The tracer a "--trace" row runs under: every object as it is made with "--trace-objects", only those under "--trace-under NAME".</summary>
     internal static AllocationTracer Tracer() => new(Console.Out, s_traceObjects) { Under = s_traceUnder };
 
@@ -60,7 +70,7 @@ public static class FrameAllocHarness
         void OnLine(LogLine m)
         {
             if (m.Text.StartsWith("World: entered map", StringComparison.Ordinal)) entered = true;
-            if (s_detail && s_measuring) Console.WriteLine($"    log: {m.Text}");
+            if (s_detail && s_measuring) EchoLine(m.Text);
         }
         EngineLog.LineLogged += OnLine;
         var worst = 0.0;

@@ -78,7 +78,7 @@ public static class WindowAllocHarness
             if (m.Text.StartsWith("World: entered map", StringComparison.Ordinal)) entered++;
             // Where the story's cut scenes fall says whether two runs took the same course.
             if (m.Text.StartsWith("Cut-scene:", StringComparison.Ordinal)) Console.WriteLine($"  at frame {Engine.Timing.Time.FrameCount}{(s_measuring ? " (measured)" : "")}: {m.Text}");
-            else if (s_detail && s_measuring) Console.WriteLine($"    log: {m.Text}");
+            else if (s_detail && s_measuring) FrameAllocHarness.EchoLine(m.Text);
         }
         EngineLog.LineLogged += OnLine;
         try

@@ -159,21 +159,44 @@ public class LoggerManagerTests : IDisposable
             Assert.Equal(new UTF8Encoding(false).GetBytes(text.ToString()), File.ReadAllBytes(path));
     }
 
+    // The thread that logs makes nothing for a line, nor for a move to a new file (its name, the old file's last
+    // lines and the new one's opening are the pool thread's); the files hold every line as before.
     [Fact]
-    public void A_steady_line_allocates_nothing_and_a_new_file_only_its_name_and_handle()
+    public void A_steady_line_and_a_move_to_a_new_file_make_nothing_on_the_logging_thread()
     {
         var logger = Make();
         const string message = "[thread-7]开始请求:http://127.0.0.1:5000/api/task";
-        // The first file and batch, and the first use of each path, are paid once.
-        for (var i = 0; i < 1100; i++) logger.OnLogMessage(message, LogKind.Info);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) logger.OnLogMessage(message, LogKind.Info);
-        var steady = GC.GetAllocatedBytesForCurrentThread() - before;
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++) logger.OnLogMessage(message, LogKind.Info);
-        var twoFiles = GC.GetAllocatedBytesForCurrentThread() - before;
+        void Moved()
+        {
+            var until = Environment.TickCount64 + 30_000;
+            while (logger.MovePending)
+            {
+                if (Environment.TickCount64 > until) throw new TimeoutException("the move to a new file was not done");
+                Thread.Sleep(1);
+            }
+        }
+        // The first file and batch, the first move and the first use of each path, are paid once.
+        for (var i = 0; i < 1100; i++)
+        {
+            logger.OnLogMessage(message, LogKind.Info);
+            Moved();
+        }
+        long steady = 0, moves = 0;
+        for (var i = 0; i < 1200; i++)
+        {
+            _now = _now.AddMilliseconds(500);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            logger.OnLogMessage(message, LogKind.Info);
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (logger.MovePending) moves += made;
+            else steady += made;
+            Moved();
+        }
+        logger.Flush();
         logger.Dispose();
-        Assert.Equal(0, steady);
-        Assert.InRange(twoFiles, 1, 2 * 160);
+
+        Assert.True(steady == 0 && moves == 0, $"{steady} B in steady lines, {moves} B in the lines that moved to a new file");
+        // Every line is in a file, the moves' last ones too.
+        Assert.Equal(2300, Directory.GetFiles(logger.LogFolder).Sum(f => File.ReadAllLines(f).Count(l => l.Contains("开始请求", StringComparison.Ordinal))));
     }
 }

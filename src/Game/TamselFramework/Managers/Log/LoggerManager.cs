@@ -10,9 +10,11 @@ namespace TamselFramework;
 /// batches of ten lines, and moves to a new file every 500 messages. Fed by the engine log while attached.
 /// Names and stamps use the 24-hour clock so morning and evening files neither collide nor sort wrong.
 /// A file that cannot be written never throws into the code that logged: the failure is reported once (until a
-/// write succeeds again) and the lines of that batch are dropped.
+/// write succeeds again) and the lines of that batch are dropped. The move to a new file (its name, the last lines
+/// of the old one, the new one's opening) is done on a pool thread, so the thread that logged makes nothing for it;
+/// a flush, the next move and <see cref="Dispose"/> finish one still waiting first.
 /// </summary>
-public sealed class LoggerManager
+public sealed class LoggerManager : IThreadPoolWorkItem
 {
     public const string FolderName = "Reporter";
     public const string FileNamePattern = "yyyy-MM-dd-HH-mm-ss";
@@ -41,7 +43,26 @@ public sealed class LoggerManager
     }
 
     public string LogFolder { get; }
-    public string LogFilePath { get; private set; } = "";
+
+    /// <summary>The file the lines logged now go to (named as it was started, also while its move is under way).</summary>
+    public string LogFilePath
+    {
+        get
+        {
+            lock (_lock) return _rollPending ? _rolledName ??= FilePath(".txt", _rolledAt) : _logFilePath;
+        }
+    }
+
+    /// <summary>A move to a new file is still waiting for the pool thread.</summary>
+    internal bool MovePending { get { lock (_lock) return _rollPending; } }
+
+    private string _logFilePath = "";
+    // A move to a new file still to be done: when it came, how many characters and lines of the batch are the old
+    // file's, and the new file's name once something asked for it.
+    private bool _rollPending;
+    private DateTime _rolledAt;
+    private int _rolledChars, _rolledLines;
+    private string? _rolledName;
     public int MaxLinesPerFile { get; } = 500;
     public int LineCount { get; private set; }
     public int FlushEvery { get; } = 10;
@@ -56,7 +77,7 @@ public sealed class LoggerManager
         {
             _buffer = new StringBuilder(1024);
             _bufferedLines = 0;
-            if (LogFilePath.Length == 0) LogFilePath = FilePath("-Start.txt");
+            if (_logFilePath.Length == 0) _logFilePath = FilePath("-Start.txt");
         }
     }
 
@@ -101,10 +122,16 @@ public sealed class LoggerManager
         {
             if (LineCount >= MaxLinesPerFile)
             {
-                // Lines still buffered belong to the file they were logged for.
-                FlushLocked();
-                LogFilePath = FilePath(".txt");
+                // Lines still buffered belong to the file they were logged for: the pool thread writes them there,
+                // names and opens the new file. A move still waiting is finished here first.
+                RollLocked();
+                _rollPending = true;
+                _rolledAt = Now();
+                _rolledChars = _buffer?.Length ?? 0;
+                _rolledLines = _bufferedLines;
+                _rolledName = null;
                 LineCount = 0;
+                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
             }
             LineCount++;
             // An empty message still counts towards the rollover.
@@ -140,54 +167,100 @@ public sealed class LoggerManager
     private void LineAddedLocked()
     {
         _bufferedLines++;
-        if (_bufferedLines % FlushEvery == 0) FlushLocked();
+        // While a move waits, its lines and the new file's stay in the batch for the pool thread.
+        if (_bufferedLines % FlushEvery == 0 && !_rollPending) FlushLocked();
     }
 
     public void Flush()
     {
-        lock (_lock) FlushLocked();
+        lock (_lock)
+        {
+            RollLocked();
+            FlushLocked();
+        }
         ReportFailure();
+    }
+
+    /// <summary>The move to a new file, on the pool thread.</summary>
+    void IThreadPoolWorkItem.Execute()
+    {
+        lock (_lock) RollLocked(open: true);
+        ReportFailure();
+    }
+
+    // The old file gets its last lines, the new one its name and (ahead of its first batch) its handle.
+    private void RollLocked(bool open = false)
+    {
+        if (!_rollPending) return;
+        _rollPending = false;
+        if (_rolledLines > 0 && _buffer is not null)
+        {
+            WriteLocked(0, _rolledChars);
+            _buffer.Remove(0, _rolledChars);
+            _bufferedLines -= _rolledLines;
+        }
+        _logFilePath = _rolledName ?? FilePath(".txt", _rolledAt);
+        _rolledName = null;
+        if (open && _buffer is not null && !_failing) OpenLocked();
+    }
+
+    private void OpenLocked()
+    {
+        try { FileLocked(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            // Reported by the batch that meets it.
+            CloseWriterLocked();
+        }
     }
 
     private void FlushLocked()
     {
-        if (LogFilePath.Length == 0 || _buffer is null) return;
-        if (_bufferedLines == 0) return;
+        if (_buffer is null || _bufferedLines == 0) return;
+        WriteLocked(0, _buffer.Length);
+        // Kept lines would only grow while the disk stays unwritable.
+        ClearBufferLocked();
+    }
+
+    // Characters [start, end) of the batch into the current file; a failure is kept to be reported.
+    private void WriteLocked(int start, int end)
+    {
+        if (_logFilePath.Length == 0) return;
         try
         {
-            WriteBufferLocked(FileLocked());
+            WriteBufferLocked(FileLocked(), start, end);
             _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             CloseWriterLocked();
-            if (!_failing) _failureToReport = $"The log file {LogFilePath} cannot be written ({e.Message}); its lines are dropped until it can.";
+            if (!_failing) _failureToReport = $"The log file {_logFilePath} cannot be written ({e.Message}); its lines are dropped until it can.";
             _failing = true;
         }
-        // Kept lines would only grow while the disk stays unwritable.
-        ClearBufferLocked();
     }
 
     // The folder and the stamp with its ending: one string, the name formatted in place.
-    private string FilePath(string ending)
+    private string FilePath(string ending) => FilePath(ending, Now());
+
+    private string FilePath(string ending, DateTime at)
     {
         Span<char> name = stackalloc char[FileNamePattern.Length + 32];
-        if (!Now().TryFormat(name, out var written, FileNamePattern, CultureInfo.InvariantCulture) || written + ending.Length > name.Length)
-            return Path.Combine(LogFolder, Now().ToString(FileNamePattern, CultureInfo.InvariantCulture) + ending);
+        if (!at.TryFormat(name, out var written, FileNamePattern, CultureInfo.InvariantCulture) || written + ending.Length > name.Length)
+            return Path.Combine(LogFolder, at.ToString(FileNamePattern, CultureInfo.InvariantCulture) + ending);
         ending.CopyTo(name[written..]);
         return Path.Join(LogFolder, name[..(written + ending.Length)]);
     }
 
     private SafeFileHandle FileLocked()
     {
-        if (_file is not null && _filePath == LogFilePath) return _file;
+        if (_file is not null && _filePath == _logFilePath) return _file;
         CloseWriterLocked();
         // A first start has no folder yet: made before the open, not after it fails (the exception cost the start-up's
         // main thread some 3 ms).
         Directory.CreateDirectory(LogFolder);
-        var file = OpenForAppend(LogFilePath);
+        var file = OpenForAppend(_logFilePath);
         _file = file;
-        _filePath = LogFilePath;
+        _filePath = _logFilePath;
         _fileLength = RandomAccess.GetLength(file);
         return file;
     }
@@ -198,12 +271,18 @@ public sealed class LoggerManager
 
     // The batch's chunks are encoded a kept buffer at a time and added at the file's end; a character split over two
     // chunks stays whole, since the encoder keeps its half between calls.
-    private void WriteBufferLocked(SafeFileHandle file)
+    private void WriteBufferLocked(SafeFileHandle file, int start, int end)
     {
         _encoder.Reset();
+        var at = 0;
         foreach (var chunk in _buffer!.GetChunks())
         {
             var chars = chunk.Span;
+            var from = Math.Max(start - at, 0);
+            var to = Math.Min(end - at, chars.Length);
+            at += chars.Length;
+            if (from >= to) continue;
+            chars = chars[from..to];
             while (chars.Length > 0)
             {
                 _encoder.Convert(chars, _bytes, flush: false, out var charsUsed, out var bytesUsed, out _);
@@ -264,6 +343,8 @@ public sealed class LoggerManager
         DetachFromEngineLog();
         lock (_lock)
         {
+            // The old file's last lines were written at the move; the new one's still in the batch are dropped.
+            RollLocked();
             ClearBufferLocked();
             CloseWriterLocked();
         }

@@ -60,8 +60,10 @@ public sealed class FormDailyTaskVM
     public int Update(DailyTaskRecord record)
     {
         var list = _task(record.ConfigID)?.Period == DailyTaskPeriod.Weekly ? WeeklyCells : DailyCells;
-        var i = list.FindIndex(c => c.TaskId == record.ConfigID);
-        if (i < 0) return -1;
+        // By index, no closure: every progress answer (a kill's) comes here while the form is up.
+        var i = 0;
+        while (i < list.Count && list[i].TaskId != record.ConfigID) i++;
+        if (i == list.Count) return -1;
         list[i] = new CellViewData(record.ConfigID, record.Current, record.State);
         return ReferenceEquals(list, Shown) ? i : -1;
     }

@@ -57,6 +57,13 @@ public sealed class FormDailyTaskVMTests
         Assert.Equal(2, vm.DailyCells[0].Current);
         Assert.Equal(-1, vm.Update(new DailyTaskRecord(5, 1, DailyTaskState.Unfinish))); // weekly, not shown
         Assert.Equal(1, vm.WeeklyCells[0].Current);
+        Assert.Equal(-1, vm.Update(new DailyTaskRecord(9, 1, DailyTaskState.Unfinish))); // no row
+
+        // Every kill's progress answer comes here while the form is up: once warm it makes nothing.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 3; i < 8; i++) vm.Update(new DailyTaskRecord(2, i, DailyTaskState.Unfinish));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(7, vm.DailyCells[0].Current);
     }
 
     [Theory]

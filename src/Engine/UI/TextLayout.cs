@@ -56,8 +56,10 @@ internal sealed class TextLayout
         public bool Newline;
     }
 
-    public readonly List<Run> Runs = new();
-    public readonly List<Line> Lines = new();
+    // Room for one line of one run from the start: a label made ahead (a bubble kept ready on a form) lays out its
+    // first short text when first shown in play, and most texts are just that.
+    public readonly List<Run> Runs = new(1);
+    public readonly List<Line> Lines = new(1);
     public float Width;
     public float Height;
     /// <summary>Whether a word had to be cut between characters because no line could hold it.</summary>

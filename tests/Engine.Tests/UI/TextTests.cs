@@ -225,6 +225,38 @@ public class TextTests
     }
 
     [Fact]
+    public void Labels_made_ahead_measure_and_draw_their_first_line_making_nothing()
+    {
+        var ui = new UITestScene();
+        using (ui)
+        {
+            // Bubbles kept ready on a form, each shown first long after it was made: sized to its line, then drawn.
+            var bubbles = Enumerable.Range(0, 3).Select(i =>
+            {
+                var label = ui.Add<Label>(ui.Node($"Bubble{i}", size: new Vector2(300, 40)));
+                label.FontSize = 20f;
+                return label;
+            }).ToArray();
+            string[] lines = ["Ready to upgrade!", "Ready to upgrade!", "Me too"];
+            ui.Step();
+            var widths = new float[bubbles.Length];
+            var bytes = new long[bubbles.Length];
+            for (var i = 0; i < bubbles.Length; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                bubbles[i].Text = lines[i];
+                widths[i] = bubbles[i].PreferredWidth;
+                ui.Step();
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Assert.Equal([170f, 170f, 60f], widths);
+            Assert.Equal(lines, ui.Frame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => c.DrawnText.ToString()));
+            // The first may still warm what any frame's first text makes.
+            Assert.All(bytes.Skip(1), b => Assert.Equal(0, b));
+        }
+    }
+
+    [Fact]
     public void Preferred_sizes_follow_the_text()
     {
         var (ui, label) = LabelOf("aaaa bbbb", 50f);

@@ -394,13 +394,27 @@ public sealed class BakedShapes : Renderer
     }
 
     // Room for the most pieces a bake at the main camera's scale can cut (a band of rows each), made as the land
-    // is built: a walk meets each picture first long after, and its first bake then makes nothing.
+    // is built: a walk meets each picture first long after, and its first bake then makes nothing. The reach is that
+    // of every box and circle under the object, hidden ones too: a building's next storey or a faded part taken
+    // back later must not outgrow the room.
     private void ReservePieces()
     {
         if (_parts.Count == 0 || Camera.Main is not { } camera || EngineRuntime.Current.Rendering.Device is not { } device) return;
         var ppu = camera.GetView(device.Width, device.Height).PixelsPerUnit;
+        var (low, high) = (_min.Y, _max.Y);
+        var y = Transform.Position.Y;
+        SceneObject.GetComponentsInChildren(_found, includeInactive: true);
+        foreach (var part in _found)
+        {
+            if (part.Shape is not (ShapeKind.Rectangle or ShapeKind.Circle)) continue;
+            var scale = part.Transform.LossyScale;
+            var reach = part.Shape == ShapeKind.Circle ? part.Size.X * MathF.Abs(scale.X) : part.Size.Y * MathF.Abs(scale.Y) / 2;
+            var c = part.Transform.Position.Y - y;
+            (low, high) = (MathF.Min(low, c - reach), MathF.Max(high, c + reach));
+        }
+        _found.Clear();
         // The bake's rows: the shapes' reach rounded out to whole pixels, a pixel of margin each side.
-        var rows = (_max.Y - _min.Y) * ppu + 4;
+        var rows = (high - low) * ppu + 4;
         if (rows is > 0 and < int.MaxValue / 2) _pieces.EnsureCapacity(((int)MathF.Ceiling(rows) + Band - 1) / Band);
     }
 

@@ -370,4 +370,42 @@ public class BakedShapesTests : IDisposable
         Assert.InRange(baked.PieceCount, 1, room);
         Assert.Equal(room, baked.PieceRoom);
     }
+
+    // A tree with a tall stack of tiers above it, each tier a box wide or narrow by turns (a band of its own each),
+    // held back at the build (a building's next storey not yet shown, or a see-through one) and taken in as the crown
+    // goes, as a building's looks change with its level.
+    [Theory]
+    [InlineData("hidden")]
+    [InlineData("faded")]
+    public void A_part_taken_in_after_the_build_cuts_its_pieces_into_the_room_it_was_built_with(string heldBack)
+    {
+        var cam = Camera(new Vector2(-300f, 0f));
+        var (tree, _, _, crown) = Tree(Vector2.Zero, 40);
+        var storey = new SceneObject("storey");
+        storey.Transform.SetParent(tree.Transform, false);
+        var tiers = new List<ShapeRenderer>();
+        for (var i = 0; i < 12; i++)
+        {
+            var obj = new SceneObject("tier");
+            obj.Transform.SetParent(storey.Transform, false);
+            obj.Transform.LocalPosition = new Vector3(0, 1.4f + i * 0.4f, 0);
+            var shape = obj.AddComponent<ShapeRenderer>();
+            var color = heldBack == "faded" ? Trunk with { A = 100 } : Trunk;
+            (shape.Shape, shape.Size, shape.Color, shape.SortingOrder) = (ShapeKind.Rectangle, new Vector2(i % 2 == 0 ? 3f : 0.3f, 0.4f), color, 50);
+            tiers.Add(shape);
+        }
+        if (heldBack == "hidden") storey.SetActive(false);
+        var baked = tree.AddComponent<BakedShapes>();
+        Frame();
+        var room = baked.PieceRoom;
+        if (heldBack == "hidden") storey.SetActive(true);
+        else foreach (var tier in tiers) tier.Color = Trunk;
+        crown.SceneObject.SetActive(false);
+        cam.Transform.Position = new Vector3(0f, 1f, -10);
+        for (var f = 0; f < 3 && !baked.IsBaked; f++) Frame();
+        Assert.True(baked.IsBaked);
+        Assert.Equal(1 + tiers.Count, baked.PartCount);
+        Assert.InRange(baked.PieceCount, 12, room);
+        Assert.Equal(room, baked.PieceRoom);
+    }
 }

@@ -49,18 +49,27 @@ public sealed class TaskKillEnemy
         }
     }
 
+    // The killed ones are gathered in a kept list: the captain walks in and out of an area again and again.
+    private readonly List<int> _killed = new();
+
     private void OnLeft()
     {
-        var killed = _marks.Where(static m => m.Value).Select(static m => m.Key).ToList();
-        if (killed.Count > 0) Reborn?.Invoke(killed);
-        foreach (var uid in killed) _marks[uid] = false;
+        _killed.Clear();
+        foreach (var (uid, killed) in _marks)
+            if (killed) _killed.Add(uid);
+        if (_killed.Count > 0) Reborn?.Invoke(_killed);
+        foreach (var uid in _killed) _marks[uid] = false;
+        _killed.Clear();
     }
 
     public void OnEnemyDead(int uid)
     {
         if (Completed || !_marks.ContainsKey(uid)) return;
         _marks[uid] = true;
-        if (_marks.Count == 0 || _marks.Values.Any(static killed => !killed)) return;
+        if (_marks.Count == 0) return;
+        // A plain walk: every marked kill asks, and the query's enumerator would be a new object each time.
+        foreach (var killed in _marks.Values)
+            if (!killed) return;
         Completed = true;
         Complete?.Invoke(this);
     }

@@ -55,4 +55,30 @@ public class TaskKillEnemyTests
         area.OnEnemyDead(1);
         Assert.Empty(_calls);
     }
+
+    [Fact]
+    public void Kills_and_walks_out_of_a_warm_area_make_nothing()
+    {
+        var reborn = 0;
+        var area = new Area(7, new Area.RectF(Vector2.Zero, new Vector2(4, 4)), new Area.RectF(Vector2.Zero, new Vector2(6, 6)), [1, 2, 3], 99)
+        {
+            Reborn = uids => reborn += uids.Count,
+        };
+        void Round()
+        {
+            area.Tick(new Vector2(1, 1));
+            area.OnEnemyDead(1);
+            area.OnEnemyDead(2);
+            area.Tick(new Vector2(9, 9));
+        }
+        Round();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) Round();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(42, reborn);
+        Assert.False(area.Completed);
+    }
 }

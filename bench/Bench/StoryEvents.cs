@@ -24,12 +24,12 @@ internal sealed class StoryEvents : IDisposable
     public enum Kind
     {
         None = 0,
-        KillArea = 1,
-        GuideStep = 2,
-        MissionStep = 4,
-        FeatureUnlock = 8,
-        TileUnlock = 16,
-        LevelUp = 32,
+        KillArea = 1 << 0,
+        GuideStep = 1 << 1,
+        MissionStep = 1 << 2,
+        FeatureUnlock = 1 << 3,
+        TileUnlock = 1 << 4,
+        LevelUp = 1 << 5,
     }
 
     /// <summary>The events that leave a frame out, as a row's line names them.</summary>

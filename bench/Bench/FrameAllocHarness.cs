@@ -102,7 +102,8 @@ public static class FrameAllocHarness
                 fought = Fight(host, input, null, out first);
                 // The first fight's drops fly in and its replies come back before the measured one starts.
                 host.Step(600);
-                if (fought) EndWarmUp(host, mapForms);
+                // The kill rows keep their course: the unlock comes among their first kills, named as story events there.
+                if (fought && s_events == 0) EndWarmUp(host, mapForms);
             }
             if (s_events > 0)
             {

@@ -2,7 +2,6 @@ using System.Numerics;
 using TamselFramework;
 using TamselScript.Battle;
 using TamselScript.WorldModule.Enemy;
-using Xunit;
 
 namespace Game.Tests.TamselScript.WorldModule.Enemy;
 

@@ -31,14 +31,17 @@ public class KillsReadyTests
         // One kind's drop first (the code's own first run): the batch's flush is then under way, as in play.
         bag.ChangeResource(drops[0], 1, ItemChangeReason.Drops);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var kind in kinds) global::Main.ValueBoxes.Of(kind);
-        var boxes = GC.GetAllocatedBytesForCurrentThread() - before;
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 1; i < drops.Length; i++) bag.ChangeResource(drops[i], 1, ItemChangeReason.Drops);
-        var firstDrops = GC.GetAllocatedBytesForCurrentThread() - before;
+        var boxes = kinds.Select(kind => Bytes(() => global::Main.ValueBoxes.Of(kind))).ToArray();
+        var firstDrops = drops[1..].Select(id => Bytes(() => bag.ChangeResource(id, 1, ItemChangeReason.Drops))).ToArray();
 
-        Assert.Equal((0, 0), (boxes, firstDrops));
+        Assert.True(boxes.All(b => b == 0) && firstDrops.All(b => b == 0), $"boxes {string.Join(", ", boxes)}; first drops {string.Join(", ", firstDrops)}");
         Assert.All(drops, id => Assert.Equal(1, bag.Items![id].Count));
+    }
+
+    private static long Bytes(Action act)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        act();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }

@@ -1,0 +1,88 @@
+using Engine.Diagnostics;
+using Game.Tests.Support;
+using TamselFramework;
+using TamselScript.CameraModule;
+using TamselScript.UI;
+using TamselScript.WorldModule;
+using TamselScript.WorldModule.Enemy;
+using TamselScript.WorldModule.TaskKillEnemy;
+using Xunit;
+
+namespace Game.Tests.Main;
+
+/// <summary>
+/// A kill area of the real first map completes: the camera pans to its reward, the arrow shows over it, the hook
+/// lets go and the camera comes back, the arrow goes. What recurs in that is made once: a later area's completion and
+/// every frame that follows it make nothing.
+/// </summary>
+public class KillAreaCompletionTests
+{
+    // Long enough for the pan out, the arrow, the hook's release and the pan back, the arrow hidden and the save landed.
+    private const int FramesAfter = 420;
+
+    private sealed record Completion(long Call, long Frames, bool ArrowShown, bool ArrowHiddenAtEnd, bool FollowingAtEnd, string Loud);
+
+    private static Completion Complete(HeadlessGame game, TaskKillEnemy area)
+    {
+        var host = game.Host;
+        var world = GameEntry.World!;
+        var drops = GameEntry.UI!.GetForm<FormDrops>(FormDrops.FormName)!;
+        var kills = area.Marks.Keys.ToArray();
+        var probe = new AllocationProbe();
+        host.Host.Runtime.Allocations = probe;
+        try
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var uid in kills) area.OnEnemyDead(uid);
+            var call = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(world.Camera.IsPanning, "the completion did not pan the camera to the reward");
+            var shown = false;
+            long frames = 0;
+            var loud = new List<string>();
+            for (var f = 0; f < FramesAfter; f++)
+            {
+                probe.Reset();
+                host.Step();
+                shown |= drops.ArrowShown;
+                frames += probe.Total;
+                if (probe.Total != 0) loud.Add($"frame {f}: {probe.Total} B ({string.Join(", ", probe.Parts.Where(p => p.Value != 0).Select(p => $"{p.Key} {p.Value}"))})");
+            }
+            return new Completion(call, frames, shown, !drops.ArrowShown,
+                ReferenceEquals(world.Camera.CurrentCamera, world.Camera.FollowCamera) && !world.Camera.IsPanning, string.Join("; ", loud));
+        }
+        finally { host.Host.Runtime.Allocations = null; }
+    }
+
+    [Fact]
+    public async Task A_later_areas_completion_pans_shows_its_arrow_and_comes_back_making_nothing()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var host = game.Host;
+        // The game's log sinks take a line's characters as it is written (the test's own keeps strings).
+        game.Log.Dispose();
+        Assert.True(host.StepUntil(() => GameEntry.Analytics is not { ReportsPlayTime: true }, 3000), "the play-time reports did not end");
+        var world = GameEntry.World!;
+        var system = world.Comps.Find<TaskKillEnemySystem>()!;
+        Assert.True(host.StepUntil(() => !world.Camera.IsPanning && system.Areas.Count > 0, 3000), "the map's kill area was never placed");
+        // No fight comes near while the frames are counted.
+        EnemySystem.Current!.Clear();
+        var unit = WorldManager.Current!.ConfigData.GetMapUnits(MapUnitType.TaskKillEnemy, world.Data.CurrentMapId)[0];
+
+        var first = Complete(game, system.Areas[0]);
+        Assert.True(first.ArrowShown && first.ArrowHiddenAtEnd && first.FollowingAtEnd, $"first: {first}");
+        Assert.True(global::TamselScript.Data.WorldStores.Instance.NetDataTaskKillEnemy.IsFinished(unit.Uid));
+
+        // Two more areas of the same kind, each placed as a map entry places it, its reward held again.
+        for (var round = 1; round <= 2; round++)
+        {
+            var uid = unit.Uid + 9000 + round;
+            system.MapUnits = _ => [new ResMapUnit { Uid = uid, ConfigID = unit.ConfigID, WorldPoint = unit.WorldPoint, Size = unit.Size }];
+            system.OnWorldEnter(world.Data);
+            var later = Complete(game, system.Areas[0]);
+
+            Assert.True(later.ArrowShown && later.ArrowHiddenAtEnd && later.FollowingAtEnd, $"round {round}: {later}");
+            Assert.True(later.Call == 0 && later.Frames == 0, $"round {round}: the completion made {later.Call} B, the frames after it {later.Frames} B: {later.Loud}");
+            Assert.True(global::TamselScript.Data.WorldStores.Instance.NetDataTaskKillEnemy.IsFinished(uid));
+        }
+    }
+}

@@ -18,7 +18,7 @@ namespace Game.Tests.Main;
 public class KillAreaCompletionTests
 {
     // Long enough for the pan out, the arrow, the hook's release and the pan back, the arrow hidden and the save landed.
-    private const int FramesAfter = 420;
+    private const int FramesAfter = 300;
 
     private sealed record Completion(long Call, long Frames, bool ArrowShown, bool ArrowHiddenAtEnd, bool FollowingAtEnd, string Loud);
 
@@ -35,7 +35,7 @@ public class KillAreaCompletionTests
             var before = GC.GetAllocatedBytesForCurrentThread();
             foreach (var uid in kills) area.OnEnemyDead(uid);
             var call = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.True(world.Camera.IsPanning, "the completion did not pan the camera to the reward");
+            Assert.True(world.Camera.IsPanning, $"the completion did not pan the camera to the reward (reward placed: {TaskKillEnemySystem.RewardSpawner(area.RewardUid) is not null})");
             var shown = false;
             long frames = 0;
             var loud = new List<string>();
@@ -63,7 +63,9 @@ public class KillAreaCompletionTests
         Assert.True(host.StepUntil(() => GameEntry.Analytics is not { ReportsPlayTime: true }, 3000), "the play-time reports did not end");
         var world = GameEntry.World!;
         var system = world.Comps.Find<TaskKillEnemySystem>()!;
-        Assert.True(host.StepUntil(() => !world.Camera.IsPanning && system.Areas.Count > 0, 3000), "the map's kill area was never placed");
+        // The area placed and its reward's spawn point with it (the map's boxes are built over several frames).
+        Assert.True(host.StepUntil(() => !world.Camera.IsPanning && system.Areas.Count > 0 && TaskKillEnemySystem.RewardSpawner(system.Areas[0].RewardUid) is not null, 3000),
+            "the map's kill area and its reward were never placed");
         // No fight comes near while the frames are counted.
         EnemySystem.Current!.Clear();
         var unit = WorldManager.Current!.ConfigData.GetMapUnits(MapUnitType.TaskKillEnemy, world.Data.CurrentMapId)[0];

@@ -53,8 +53,6 @@ public sealed class TaskKillEnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
         }
         _onDead ??= OnEnemyDead;
         GameEntry.Event?.WorldEvent.AddListener(WorldEventDefine.EntityDead, _onDead);
-        // An open area's completion shows the arrow over its reward with a sound: its clip is read with the map.
-        if (_live.Count > 0) GameEntry.Audio?.KeepVoicesReady((int)UIAudioId.UIMissonArrowShow, 1);
     }
 
     // A finished area leaves the list as the deaths are told: they are told over a copy, kept for the next death

@@ -7,6 +7,7 @@ using TamselScript.WorldModule;
 using TamselScript.WorldModule.Enemy;
 using TamselScript.WorldModule.TaskKillEnemy;
 using Xunit;
+using WorldStores = TamselScript.Data.WorldStores;
 
 namespace Game.Tests.Main;
 
@@ -20,7 +21,11 @@ public class KillAreaCompletionTests
     // Long enough for the pan out, the arrow, the hook's release and the pan back, the arrow hidden and the save landed.
     private const int FramesAfter = 300;
 
-    private sealed record Completion(long Call, long Frames, bool ArrowShown, bool ArrowHiddenAtEnd, bool FollowingAtEnd, string Loud);
+    // The HTTP layer's own handling of an answer now and then makes a few bytes, whatever the request (a finish's save
+    // is one): its part is counted apart.
+    private const long LayersFew = 64;
+
+    private sealed record Completion(long Call, long Frames, long Network, bool ArrowShown, bool ArrowHiddenAtEnd, bool FollowingAtEnd, string Loud);
 
     private static Completion Complete(HeadlessGame game, TaskKillEnemy area)
     {
@@ -37,17 +42,23 @@ public class KillAreaCompletionTests
             var call = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.True(world.Camera.IsPanning, $"the completion did not pan the camera to the reward (reward placed: {TaskKillEnemySystem.RewardSpawner(area.RewardUid) is not null})");
             var shown = false;
-            long frames = 0;
+            long frames = 0, network = 0;
             var loud = new List<string>();
-            for (var f = 0; f < FramesAfter; f++)
+            // The frames of the pan and its follow-ups, and on until the save has landed (its answer's frame counted
+            // too, however long the server takes on a busy machine).
+            var store = WorldStores.Instance.NetDataTaskKillEnemy;
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            for (var f = 0; f < FramesAfter || (store.IsSaving && watch.Elapsed.TotalSeconds < 60); f++)
             {
                 probe.Reset();
                 host.Step();
                 shown |= drops.ArrowShown;
-                frames += probe.Total;
+                var answers = probe.Parts.GetValueOrDefault("network");
+                network += answers;
+                frames += probe.Total - answers;
                 if (probe.Total != 0) loud.Add($"frame {f}: {probe.Total} B ({string.Join(", ", probe.Parts.Where(p => p.Value != 0).Select(p => $"{p.Key} {p.Value}"))})");
             }
-            return new Completion(call, frames, shown, !drops.ArrowShown,
+            return new Completion(call, frames, network, shown, !drops.ArrowShown,
                 ReferenceEquals(world.Camera.CurrentCamera, world.Camera.FollowCamera) && !world.Camera.IsPanning, string.Join("; ", loud));
         }
         finally { host.Host.Runtime.Allocations = null; }
@@ -72,7 +83,8 @@ public class KillAreaCompletionTests
 
         var first = Complete(game, system.Areas[0]);
         Assert.True(first.ArrowShown && first.ArrowHiddenAtEnd && first.FollowingAtEnd, $"first: {first}");
-        Assert.True(global::TamselScript.Data.WorldStores.Instance.NetDataTaskKillEnemy.IsFinished(unit.Uid));
+        Assert.True(WorldStores.Instance.NetDataTaskKillEnemy.IsFinished(unit.Uid));
+        Assert.False(WorldStores.Instance.NetDataTaskKillEnemy.IsSaving, "the finish's save never landed");
 
         // Two more areas of the same kind, each placed as a map entry places it, its reward held again.
         for (var round = 1; round <= 2; round++)
@@ -83,8 +95,9 @@ public class KillAreaCompletionTests
             var later = Complete(game, system.Areas[0]);
 
             Assert.True(later.ArrowShown && later.ArrowHiddenAtEnd && later.FollowingAtEnd, $"round {round}: {later}");
-            Assert.True(later.Call == 0 && later.Frames == 0, $"round {round}: the completion made {later.Call} B, the frames after it {later.Frames} B: {later.Loud}");
-            Assert.True(global::TamselScript.Data.WorldStores.Instance.NetDataTaskKillEnemy.IsFinished(uid));
+            Assert.True(later.Call == 0 && later.Frames == 0 && later.Network <= LayersFew,
+                $"round {round}: the completion made {later.Call} B, the frames after it {later.Frames} B and {later.Network} B of answers: {later.Loud}");
+            Assert.True(WorldStores.Instance.NetDataTaskKillEnemy.IsFinished(uid));
         }
     }
 }

@@ -41,6 +41,9 @@ public sealed class NetDataTaskKillEnemy : NetDataManager.INetDataRecovery
 
     public bool IsFinished(int uid) => _finished.Contains(uid);
 
+    /// <summary>Whether a save of the set is under way (one waiting behind it included).</summary>
+    public bool IsSaving => _saves.IsUnderWay(FakeServerTaskKillEnemy.FinishedKey);
+
     /// <summary>Adds the task and saves the whole set (also when it was finished already).</summary>
     public void MarkFinished(int uid)
     {

@@ -60,6 +60,14 @@ public sealed class LatestSaves
             _hasWritten = true;
         }
 
+        /// <summary>Its callbacks made and room for a text this long: its first send of such a text makes nothing.</summary>
+        public void KeepRoom(int chars)
+        {
+            _ = Succeeded;
+            _ = Failed;
+            if (_chars.Length < chars) _chars = new char[chars];
+        }
+
         public void SetChars(string command, string? dict, string key, StringBuilder text)
         {
             Set(command, null, dict, key, null);
@@ -209,6 +217,24 @@ public sealed class LatestSaves
         save.Set(command, body, dict, key, text);
         Add(save, success, failure);
         Queue(value, save);
+    }
+
+    /// <summary>
+    /// The two saves a value saved again and again takes turns with (one under way, the next waiting) made ahead with
+    /// room for a text of <paramref name="chars"/>: its first saves make nothing either.
+    /// </summary>
+    public void KeepReady(string value, string command, int chars)
+    {
+        var kept = 0;
+        for (var s = _spare.GetValueOrDefault(value); s is not null; s = s.SpareNext, kept++) s.KeepRoom(chars);
+        if (_waiting.TryGetValue(value, out var waiting)) waiting.KeepRoom(chars);
+        for (; kept < 2; kept++)
+        {
+            var save = new Save(this, value) { Command = command };
+            save.KeepRoom(chars);
+            if (_spare.TryGetValue(value, out var held)) held.SpareNext ??= save;
+            else _spare[value] = save;
+        }
     }
 
     private Save Take(string value, string command)

@@ -23,8 +23,15 @@ public sealed class UIEvent
 
     public void RemoveListener(Action listener)
     {
-        var i = Array.IndexOf(_listeners, listener, 0, _count);
+        var i = Listeners.IndexOf(_listeners, _count, listener);
         if (i < 0) return;
+        // The last one out leaves the shared empty list: a widget destroyed with its form allocates nothing.
+        if (_count == 1)
+        {
+            _listeners = Array.Empty<Action>();
+            _count = 0;
+            return;
+        }
         var copy = new Action[_count - 1];
         Array.Copy(_listeners, copy, i);
         Array.Copy(_listeners, i + 1, copy, i, _count - i - 1);
@@ -70,8 +77,15 @@ public sealed class UIEvent<T>
 
     public void RemoveListener(Action<T> listener)
     {
-        var i = Array.IndexOf(_listeners, listener, 0, _count);
+        var i = Listeners.IndexOf(_listeners, _count, listener);
         if (i < 0) return;
+        // The last one out leaves the shared empty list: a widget destroyed with its form allocates nothing.
+        if (_count == 1)
+        {
+            _listeners = Array.Empty<Action<T>>();
+            _count = 0;
+            return;
+        }
         var copy = new Action<T>[_count - 1];
         Array.Copy(_listeners, copy, i);
         Array.Copy(_listeners, i + 1, copy, i, _count - i - 1);
@@ -94,5 +108,18 @@ public sealed class UIEvent<T>
             try { list[i](value); }
             catch (Exception e) { Logging.EngineLog.Exception(e, "UI event listener"); }
         }
+    }
+}
+
+internal static class Listeners
+{
+    // Delegate equality (a fresh delegate of the same method and target matches) without the default comparer,
+    // which a type of listener would otherwise make on its first removal.
+    public static int IndexOf<TDelegate>(TDelegate[] list, int count, TDelegate? listener) where TDelegate : Delegate
+    {
+        if (listener is null) return -1;
+        for (var i = 0; i < count; i++)
+            if (list[i].Equals(listener)) return i;
+        return -1;
     }
 }

@@ -487,7 +487,13 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         var (pid, neverStarted) = (e.Pid, e.StartFailed);
         e.Release();
         Entities?.Remove(e.Uid, e, generation);
-        _live.Remove(e);
+        // By reference: the list's own search makes the process's first comparer of monsters at the first that goes.
+        for (var i = _live.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_live[i], e))
+            {
+                _live.RemoveAt(i);
+                break;
+            }
         _byUid.Remove(e.Uid);
         // It never died, so no death tells a dungeon floor it is gone.
         if (neverStarted && !_wearing) TakenOff?.Invoke(e.Uid, pid);

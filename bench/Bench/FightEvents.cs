@@ -14,7 +14,7 @@ namespace Bench;
 /// removal, a monster's spawn (a respawn once the map is warm), a summon's arrival and its end. Frames with one
 /// event alone give that event's bytes, less the middle frame with none. A frame in which one of the story's
 /// once-an-account events came (see <see cref="StoryEvents"/>: a kill area done, a guide step, the main mission's step, a
-/// feature or tile unlock, a level-up) is in no row: it is listed under the event's name. With --quick a monster the leader has reached
+/// safe place opened, a feature or tile unlock, a level-up) is in no row: it is listed under the event's name. With --quick a monster the leader has reached
 /// falls at the next hit, so kills come often enough for the tracer's samples (one per ~100 KB). "--trace-after K" kills
 /// K monsters before the tracer starts.
 /// </summary>

@@ -14,11 +14,12 @@ namespace Bench;
 /// <summary>
 /// "frame-alloc [--frames N] [--battle] [--detail] [--events N [--quick]]": what the main thread allocates per frame once a screen is steady, headless
 /// against the local server: a fight (the leader walked up to the nearest monster on open land, the frames until
-/// it falls, after one such fight to warm up), the world idle after it, the team walking, the bag and settings screens open, a ranking list and
+/// it falls, after one such fight to warm up, played on as a player plays on until what it set going has run its
+/// course: its replies in, a feature's card flown in, the guide that follows it played, the screen it opened closed), the world idle after it, the team walking, the bag and settings screens open, a ranking list and
 /// the daily tasks scrolling; with --battle the battle bench's step (1,000 creatures fighting, 3,000 bullets). Per scene the
 /// bytes per frame, then where they went: the frame's steps and the behaviour classes whose callbacks allocated.
 /// A frame in which one of the story's once-an-account events came (a kill-enemy area done, a guide step, the main
-/// mission's step, a feature unlock, a tile unlock, a level-up: the game's own signals, see <see cref="StoryEvents"/>)
+/// mission's step, a safe place opened, a feature unlock, a tile unlock, a level-up: the game's own signals, see <see cref="StoryEvents"/>)
 /// is listed apart under its name with its bytes and parts and left out of the row's figure; no other frame is.
 /// With --detail each frame that allocated is listed with its steps and classes. With --events the team kills monster after
 /// monster instead and each frame's bytes are filed by what happened in it (see <see cref="FightEvents"/>). Goal: 0 B per frame in every scene. The last line per scene ("ALLOC name bytes-per-frame") is for the ratio report.

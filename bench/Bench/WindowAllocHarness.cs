@@ -21,7 +21,7 @@ namespace Bench;
 /// measured. A frame that does what a player meets once is listed apart under what it was, with its bytes and the parts
 /// that made them, and left out of the row's figure: a cut scene, over 16 KB at once (a first load of art or of a
 /// form), or one of the story's once-an-account events, known from the game's own signals: a kill-enemy area done, a
-/// guide step, the main mission's step, a feature unlock, a tile unlock, a level-up (see <see cref="StoryEvents"/>).
+/// guide step, a mission's step, a safe place opened, a feature unlock, a tile unlock, a level-up (see <see cref="StoryEvents"/>).
 /// No other frame is left out. Per row the bytes per steady frame, then by
 /// frame step (input poll, the frame's logic, render) and the named parts inside them, then the row in its two shares,
 /// each its own figure: the screen's own code and the world's systems behind it (the team's fights, monsters, summons,

@@ -13,6 +13,12 @@ namespace TamselScript.Data;
 /// </summary>
 public sealed class LatestSaves
 {
+    /// <summary>
+    /// Told of a text save's outcome with its key and the text as it went out (read during the call only): no tree is
+    /// made for it, as one is for a <see cref="SyncDataAction"/>.
+    /// </summary>
+    public delegate void TextTold(bool saved, string key, ReadOnlySpan<char> text);
+
     private sealed class Save(LatestSaves owner, string value)
     {
         public required string Command;
@@ -32,10 +38,11 @@ public sealed class LatestSaves
         public Save? SpareNext;
         public List<SyncDataAction>? Success;
         public List<SyncDataAction>? Failure;
+        public List<TextTold>? Told;
         private SyncDataAction? _succeeded, _failed;
 
-        public SyncDataAction Succeeded => _succeeded ??= (path, request, answer) => owner.Done(this, value, Success, path, request, answer);
-        public SyncDataAction Failed => _failed ??= (path, request, answer) => owner.Done(this, value, Failure, path, request, answer);
+        public SyncDataAction Succeeded => _succeeded ??= (path, request, answer) => owner.Done(this, value, true, Success, path, request, answer);
+        public SyncDataAction Failed => _failed ??= (path, request, answer) => owner.Done(this, value, false, Failure, path, request, answer);
 
         public void Set(string command, JsonObject? body, string? dict, string? key, string? text)
         {
@@ -71,12 +78,15 @@ public sealed class LatestSaves
         public void SetChars(string command, string? dict, string key, StringBuilder text)
         {
             Set(command, null, dict, key, null);
-            if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+            // With room to grow: a value that lengthens as play goes on (a list of finished areas) copies in place.
+            if (_chars.Length < text.Length) _chars = new char[Math.Max(Math.Max(text.Length * 2, 128), _chars.Length * 2)];
             text.CopyTo(0, _chars, text.Length);
             _charCount = text.Length;
         }
 
         private string? TextValue => _charCount < 0 ? Text : new string(_chars, 0, _charCount);
+
+        public ReadOnlySpan<char> TextSpan => _charCount < 0 ? Text.AsSpan() : _chars.AsSpan(0, _charCount);
 
         /// <summary>Back on the shelf for the next save of its value: it holds no callbacks, tree or text.</summary>
         public void Empty()
@@ -84,6 +94,7 @@ public sealed class LatestSaves
             Set(Command, null, null, null, null);
             Success?.Clear();
             Failure?.Clear();
+            Told?.Clear();
         }
 
         public static readonly NetDataManager.BodyWriter<Save> WriteBody = static (writer, save) =>
@@ -169,18 +180,26 @@ public sealed class LatestSaves
 
     /// <summary>
     /// <see cref="SendText(string, string, string?, string, string, SyncDataAction?, SyncDataAction?)"/> with the text in a
-    /// builder: its characters are copied, so the builder may be written again at once.
+    /// builder: its characters are copied, so the builder may be written again at once. <paramref name="told"/> hears the
+    /// outcome (once, however many saves it was handed for) without a tree.
     /// </summary>
-    public void SendText(string value, string command, string? dict, string key, StringBuilder text)
+    public void SendText(string value, string command, string? dict, string key, StringBuilder text, TextTold? told = null)
     {
         if (_waiting.TryGetValue(value, out var older))
         {
             older.SetChars(command, dict, key, text);
+            AddTold(older, told);
             return;
         }
         var save = Take(value, command);
         save.SetChars(command, dict, key, text);
+        AddTold(save, told);
         Queue(value, save);
+    }
+
+    private static void AddTold(Save save, TextTold? told)
+    {
+        if (told is not null && save.Told?.Contains(told) != true) (save.Told ??= new()).Add(told);
     }
 
     /// <summary>
@@ -266,14 +285,17 @@ public sealed class LatestSaves
         else _hub.Request(save.Command, save, Save.WriteBody, save.Succeeded, save.Failed, RetryPolicy.AutoRetry);
     }
 
-    private void Done(Save save, string value, List<SyncDataAction>? callbacks, string path, JsonObject? request, JsonObject? answer)
+    private void Done(Save save, string value, bool saved, List<SyncDataAction>? callbacks, string path, JsonObject? request, JsonObject? answer)
     {
         _underWay.Remove(value);
-        // A text or written save went out without a tree: its callbacks are handed one made from it.
-        if (callbacks is not null) request ??= save.Request();
+        // A text or written save went out without a tree: its callbacks are handed one made from it. A kept save's
+        // lists stay, emptied: one without callbacks this time needs no tree.
+        if (callbacks is { Count: > 0 }) request ??= save.Request();
         if (_waiting.Remove(value, out var next)) Start(value, next);
-        if (callbacks is not null)
+        if (callbacks is { Count: > 0 })
             foreach (var callback in callbacks) callback(path, request, answer);
+        if (save.Told is { Count: > 0 } told && save.Key is { } key)
+            foreach (var t in told) t(saved, key, save.TextSpan);
         // Its outcome is told: nothing reads it any more, and the next save of its value may be written into it.
         save.Empty();
         if (!_spare.TryGetValue(value, out var held)) _spare[value] = save;

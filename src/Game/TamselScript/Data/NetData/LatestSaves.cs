@@ -13,9 +13,11 @@ namespace TamselScript.Data;
 /// </summary>
 public sealed class LatestSaves
 {
-    private sealed class Save(LatestSaves owner, string value)
+    private sealed class Save(LatestSaves owner)
     {
         public required string Command;
+        // The value it saves, from its taking to its outcome.
+        public required string Value;
         // The body as a tree, or (when null) the text save {"dict"?, "key", "value"} written from the three texts.
         public JsonObject? Body;
         public string? Dict, Key, Text;
@@ -28,14 +30,12 @@ public sealed class LatestSaves
         private System.Text.Json.Utf8JsonWriter? _writer;
         private bool _hasWritten;
         // Most saves have no callbacks of their own: their lists are made only for those that do.
-        // The other spare save of its value, while both wait on the shelf.
-        public Save? SpareNext;
         public List<SyncDataAction>? Success;
         public List<SyncDataAction>? Failure;
         private SyncDataAction? _succeeded, _failed;
 
-        public SyncDataAction Succeeded => _succeeded ??= (path, request, answer) => owner.Done(this, value, Success, path, request, answer);
-        public SyncDataAction Failed => _failed ??= (path, request, answer) => owner.Done(this, value, Failure, path, request, answer);
+        public SyncDataAction Succeeded => _succeeded ??= (path, request, answer) => owner.Done(this, Value, Success, path, request, answer);
+        public SyncDataAction Failed => _failed ??= (path, request, answer) => owner.Done(this, Value, Failure, path, request, answer);
 
         public void Set(string command, JsonObject? body, string? dict, string? key, string? text)
         {
@@ -58,6 +58,15 @@ public sealed class LatestSaves
             write(_writer, state);
             _writer.Flush();
             _hasWritten = true;
+        }
+
+        /// <summary>A save made ahead, with its written body's buffer and writer.</summary>
+        public static Save Ready(LatestSaves owner)
+        {
+            var save = new Save(owner) { Command = "", Value = "" };
+            save._written = new System.Buffers.ArrayBufferWriter<byte>(256);
+            save._writer = new System.Text.Json.Utf8JsonWriter(save._written);
+            return save;
         }
 
         public void SetChars(string command, string? dict, string key, StringBuilder text)
@@ -114,9 +123,10 @@ public sealed class LatestSaves
     private const int ValuesRoom = 16;
     private readonly HashSet<string> _underWay = new(ValuesRoom, StringComparer.Ordinal);
     private readonly Dictionary<string, Save> _waiting = new(ValuesRoom, StringComparer.Ordinal);
-    // A value saved again and again (the death counts at every kill) takes a save its last ones finished with: two a
-    // value, as one may be under way while the next waits.
-    private readonly Dictionary<string, Save> _spare = new(ValuesRoom, StringComparer.Ordinal);
+    // A save that is told its outcome waits here for the next save of any value: one saved again and again (the death
+    // counts at every kill) and one saved once each (every box opened at a new spot) alike make none.
+    private readonly Stack<Save> _spare = new(ValuesRoom);
+    private const int SparesKept = 2 * ValuesRoom;
 
     // What waits for every save of a value asked so far to be told (a request the server checks against the saved value).
     private readonly Dictionary<string, List<Action>> _afterSaved = new(StringComparer.Ordinal);
@@ -142,6 +152,18 @@ public sealed class LatestSaves
         if (!_afterSaved.TryGetValue(value, out var list)) _afterSaved[value] = list = new List<Action>();
         list.Add(then);
     }
+
+    /// <summary>
+    /// Makes saves ahead, up to <paramref name="count"/> waiting (at most the kept count), each with room for a written
+    /// body: the first saves a map's play sends (a box opened at a new spot each) make none.
+    /// </summary>
+    public void KeepReady(int count)
+    {
+        while (_spare.Count < Math.Min(count, SparesKept)) _spare.Push(Save.Ready(this));
+    }
+
+    /// <summary>Saves waiting for their next use.</summary>
+    public int SpareCount => _spare.Count;
 
     /// <summary>Whether a save of <paramref name="value"/> is under way.</summary>
     public bool IsUnderWay(string value) => _underWay.Contains(value);
@@ -213,9 +235,8 @@ public sealed class LatestSaves
 
     private Save Take(string value, string command)
     {
-        if (!_spare.Remove(value, out var spare)) return new Save(this, value) { Command = command };
-        if (spare.SpareNext is { } next) _spare[value] = next;
-        spare.SpareNext = null;
+        if (!_spare.TryPop(out var spare)) return new Save(this) { Command = command, Value = value };
+        spare.Value = value;
         return spare;
     }
 
@@ -250,8 +271,7 @@ public sealed class LatestSaves
             foreach (var callback in callbacks) callback(path, request, answer);
         // Its outcome is told: nothing reads it any more, and the next save of its value may be written into it.
         save.Empty();
-        if (!_spare.TryGetValue(value, out var held)) _spare[value] = save;
-        else held.SpareNext ??= save;
+        if (_spare.Count < SparesKept) _spare.Push(save);
         if (!_underWay.Contains(value) && _afterSaved.Remove(value, out var after))
             foreach (var then in after) then();
     }

@@ -55,5 +55,10 @@ public sealed class Trackable
         if (Active) Events()?.DispatchNoParam(UIEventDefine.FormTopbarTraceTargetStop);
         Active = false;
         Target = null;
+        // As a new one stands: a box's behaviour keeps its tracker for the next box.
+        LastInside = false;
+        Row = null;
+        AreaCenter = default;
+        AreaSize = default;
     }
 }

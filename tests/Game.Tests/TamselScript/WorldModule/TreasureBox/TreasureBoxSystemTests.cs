@@ -126,6 +126,70 @@ public class TreasureBoxSystemTests
         Assert.Equal(5, system.Boxes.Count());
     }
 
+    // A gone box's logic is set out again for the next box: a dug box that went is not taken for the box now on its logic.
+    [Fact]
+    public void A_dug_box_that_went_is_not_counted_as_dug_when_its_logic_stands_as_another_box()
+    {
+        var (system, world) = NewSystem();
+        world.AddRow(1001);
+        for (var i = 0; i < 5; i++) new CmdCreateBoxByDog(1001, new Vector2(i, 0)).Execute();
+        var first = system.DugBoxes.ToList();
+        var goneLogic = system.Get(first[0])!;
+        goneLogic.Destroy();
+        system.Tick(Step);
+        Assert.Null(system.Get(first[0]));
+        // A box of the map's own comes on the gone one's logic; then the dog digs a sixth.
+        var other = Place(system, world, 1001, new Vector2(0, 30));
+        Assert.Same(goneLogic, other);
+        new CmdCreateBoxByDog(1001, new Vector2(9, 0)).Execute();
+        system.Tick(Step);
+
+        Assert.Same(other, system.Get(other.Uid));
+        Assert.False(other.IsDestroyed);
+        Assert.All(first.Skip(1), uid => Assert.NotNull(system.Get(uid)));
+        Assert.Equal(first.Skip(1).Append(system.DugBoxes[^1]), system.DugBoxes);
+        Assert.DoesNotContain(other.Uid, system.DugBoxes);
+    }
+
+    // The next box on a gone one's logic and behaviour stands, opens and pays as a new one: once, and only its own.
+    [Fact]
+    public void A_box_set_out_on_a_gone_ones_logic_stands_opens_and_pays_as_a_new_one()
+    {
+        var (system, world) = NewSystem();
+        world.AddRow(1001);
+        world.AddRow(1004, kind: 2);
+        var first = Place(system, world, 1001, Vector2.Zero);
+        var feature = first.Feature!;
+        Run(system, 1f);
+        world.LeaderPosition = new Vector2(1f, 0);
+        Run(system, TreasureBoxLogic.DisappearSeconds + 3f);
+        Assert.Null(system.Get(first.Uid));
+        Assert.Single(world.Grants);
+
+        world.LeaderPosition = new Vector2(50f, 50f);
+        // A box of another kind takes the logic, not the plain box's behaviour; the next plain box takes that.
+        var ad = Place(system, world, 1004, new Vector2(-20f, 0));
+        Assert.Same(first, ad);
+        Assert.IsType<AdTreasureBox>(ad.Feature);
+        var next = Place(system, world, 1001, new Vector2(4f, 1f));
+        Assert.Same(feature, next.Feature);
+        Assert.Equal((TreasureBoxState.Birth, TreasureBoxClip.Birth, false, false, false), (feature.State.Value, next.Clip, feature.Opened, feature.Rolled, next.Released));
+        Assert.Equal((false, false, (Dictionary<int, int>?)null), (feature.LeaderInside.Value, feature.ExtraClaimed, feature.Rewards));
+        Assert.Equal(new Vector2(4f, 1f), next.SpawnPoint);
+        Assert.NotNull(feature.OpeningCheck);
+        Run(system, 1f);
+        Assert.Equal(TreasureBoxState.Idle, feature.State.Value);
+        Assert.Single(world.Grants);
+        world.LeaderPosition = new Vector2(5f, 1f);
+        Run(system, 0.2f);
+        Assert.Equal(TreasureBoxState.Open, feature.State.Value);
+        Assert.Equal(2, world.Grants.Count);
+        Assert.Equal(50, world.Grants[1]![1]);
+        Run(system, TreasureBoxLogic.DisappearSeconds + 3f);
+        Assert.Null(system.Get(next.Uid));
+        Assert.Equal(2, world.Grants.Count);
+    }
+
     [Fact]
     public void A_map_change_forgets_the_dug_boxes_so_an_entity_under_a_reused_uid_is_never_destroyed()
     {

@@ -6,8 +6,10 @@ namespace TamselScript.WorldModule;
 /// </summary>
 public sealed class WorldScheduler
 {
-    private readonly List<Timer> _entries = new();
-    private readonly List<Timer> _due = new();
+    // Room for a few waits from the start: the first delays of a map make nothing.
+    private readonly List<Timer> _entries = new(Room);
+    private readonly List<Timer> _due = new(Room);
+    private const int Room = 16;
 
     public int Count => _entries.Count;
 

@@ -195,6 +195,19 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
 
     public virtual void Init(Sys_TreasureBoxEntity row)
     {
+        MadeReady();
+        _circle!.Owner = Logic;
+        _circle.Target = this;
+        _circle.Radius = row.TriggerRadius;
+        _circle.Enabled = true;
+        Circle = _circle;
+        _live = true;
+        SetInteracting(false);
+    }
+
+    /// <summary>Makes now what a box's first life would make of its own (a map's load readies behaviours).</summary>
+    public TreasureBoxFeature MadeReady()
+    {
         _circle ??= new AreaCircle
         {
             // Once inside, the leader leaves only past a margin: one standing at the edge (a plate beside the box)
@@ -203,11 +216,6 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
             OnEnter = _ => LeaderInside.Value = true,
             OnExit = _ => LeaderInside.Value = false,
         };
-        _circle.Owner = Logic;
-        _circle.Target = this;
-        _circle.Radius = row.TriggerRadius;
-        _circle.Enabled = true;
-        Circle = _circle;
         // The current value is not news: a box starts with the leader outside.
         _leaderSub ??= LeaderInside.Skip(1).Subscribe(inside =>
         {
@@ -219,8 +227,17 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
                 EnterIdle();
             }
         });
-        _live = true;
-        SetInteracting(false);
+        _beginIdle ??= BeginIdle;
+        _idleTimer ??= new WorldScheduler.Timer(() =>
+        {
+            if (Logic is not null) State.Value = TreasureBoxState.Idle;
+        });
+        _openTimer ??= new WorldScheduler.Timer(() =>
+        {
+            if (Logic is not null) OnOpened();
+        });
+        _ = EnemyNearCheck;
+        return this;
     }
 
     /// <summary>Refuses the opening, with its tip, while a monster is near the box (plain boxes that open by walking in).</summary>
@@ -238,29 +255,21 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
     public void BeginBirth()
     {
         State.Value = TreasureBoxState.Birth;
-        Logic?.PlayBirth(_beginIdle ??= BeginIdle);
+        Logic?.PlayBirth(MadeReady()._beginIdle!);
     }
 
     public void BeginIdle()
     {
         Logic?.PlayIdle(true);
         if (Logic is not { } logic) return;
-        _idleTimer ??= new WorldScheduler.Timer(() =>
-        {
-            if (Logic is not null) State.Value = TreasureBoxState.Idle;
-        });
-        logic.System.Scheduler.Start(_idleTimer, 0f);
+        logic.System.Scheduler.Start(MadeReady()._idleTimer!, 0f);
     }
 
     public void Open()
     {
         State.Value = TreasureBoxState.Open;
         if (Logic is not { } logic) return;
-        _openTimer ??= new WorldScheduler.Timer(() =>
-        {
-            if (Logic is not null) OnOpened();
-        });
-        logic.System.Scheduler.Start(_openTimer, 0f);
+        logic.System.Scheduler.Start(MadeReady()._openTimer!, 0f);
     }
 
     public void ReturnToIdle()

@@ -82,6 +82,22 @@ public sealed class TreasureBoxLogic(TreasureBoxSystem system) : WorldEntity
     /// <summary>Releases the box with no follow-up: the action its open clips end with.</summary>
     public Action ReleaseAction => _release ??= () => Release(null);
 
+    /// <summary>Makes now what a box's opening and going would make the first time (a map's load readies logics).</summary>
+    public TreasureBoxLogic MadeReady()
+    {
+        _ = ReleaseAction;
+        _removal ??= NewRemoval();
+        return this;
+    }
+
+    private WorldScheduler.Timer NewRemoval() => new(() =>
+    {
+        var then = _removed;
+        _removed = null;
+        Destroy();
+        then?.Invoke();
+    });
+
     private Vector2 _rawPosition;
 
     private void SetCurrentPositionRaw(Vector2 p) => _rawPosition = p;
@@ -200,13 +216,7 @@ public sealed class TreasureBoxLogic(TreasureBoxSystem system) : WorldEntity
         if (row is { RebornSeconds: > 0 }) System.StartReborn(Uid, row.RebornSeconds);
         else System.LockSpawnPoint(Uid);
         _removed = done;
-        _removal ??= new WorldScheduler.Timer(() =>
-        {
-            var then = _removed;
-            _removed = null;
-            Destroy();
-            then?.Invoke();
-        });
+        _removal ??= NewRemoval();
         System.Scheduler.Start(_removal, row?.RemoveDelay ?? 0f);
     }
 }

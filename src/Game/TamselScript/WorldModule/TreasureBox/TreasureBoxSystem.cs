@@ -19,7 +19,7 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
     private readonly Dictionary<int, EntitySpawner> _spawners = new();
     private readonly List<EntitySpawner> _spawnOrder = new();
     private readonly Dictionary<int, ResMapUnit> _units = new();
-    private readonly HashSet<int> _pending = new();
+    private readonly HashSet<int> _pending = new(MaxDugBoxes + 3);
     // Dug boxes by map, entity and its turn: a uid alone may name another entity once the box is gone and its uid
     // reused, and a gone box's logic is set out again for another box.
     private readonly List<(int MapId, IWorldEntity Box, int Generation, int Uid)> _dug = new(MaxDugBoxes + 1);
@@ -77,6 +77,7 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
         Clear();
         var mapId = World.CurrentMapId;
         SpawnMapBoxes(mapId);
+        KeepReady();
         // Room for a wait of every box of the map: boxes opened in play grow no table.
         Reborns.Enter(mapId, GetSpawner, _spawnOrder.Count);
         WorldTool.RestoreDugBoxes(this, World.Store, mapId, World.NextUid);
@@ -166,6 +167,28 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
         box.RecycleCallback = () => _spareLogic.Push(box);
         return box;
     }
+
+    /// <summary>Logics and behaviours made ready at a map's load beyond the map's own boxes: the boxes play makes.</summary>
+    public const int ReadyForPlay = 2;
+
+    /// <summary>
+    /// Makes ahead, at the map's load, the logics and behaviours of the map's boxes and of <see cref="ReadyForPlay"/>
+    /// more of each kind (a kill's box, a dug one, an area's reward box): the first boxes of play make none.
+    /// </summary>
+    public void KeepReady()
+    {
+        Span<int> kinds = stackalloc int[_spareFeatures.Length];
+        foreach (var unit in _units.Values)
+            if (World.Row(unit.ConfigID) is { } row) kinds[FeatureSlot(row.BoxKind)]++;
+        while (_spareLogic.Count < _units.Count + ReadyForPlay * kinds.Length) _spareLogic.Push(NewLogic().MadeReady());
+        for (var slot = 0; slot < kinds.Length; slot++)
+        {
+            var spare = _spareFeatures[slot];
+            while (spare.Count < kinds[slot] + ReadyForPlay) spare.Push(TreasureBoxBuilder.NewFeature(SlotKind(slot)).MadeReady());
+        }
+    }
+
+    private static int SlotKind(int slot) => slot switch { 0 => 1, 1 => 2, 2 => 4, _ => 3 };
 
     /// <summary>Logics of gone boxes waiting for the next.</summary>
     public int SpareLogicCount => _spareLogic.Count;

@@ -190,6 +190,77 @@ public class TreasureBoxSystemTests
         Assert.Equal(2, world.Grants.Count);
     }
 
+    // The map's load makes the logics and behaviours of its boxes and of a few more of each kind: the first box of play
+    // (a kill's, an area's reward box) is set out on them, making nothing (its chest aside: no art here).
+    [Theory]
+    [InlineData(3)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void The_first_box_of_a_kind_in_play_is_set_out_on_what_the_maps_load_made(int kind)
+    {
+        // Another map's box first, born, opened and gone: what a first box makes once a process is made.
+        var (warm, warmWorld) = NewSystem();
+        warmWorld.AddRow(1001, kind: kind);
+        Place(warm, warmWorld, 1001, Vector2.Zero);
+        Run(warm, 1f);
+        warmWorld.LeaderPosition = new Vector2(1f, 0);
+        Run(warm, TreasureBoxLogic.DisappearSeconds + 3f);
+
+        // A map with a box of its own, loaded: the box stands from its first frame.
+        var world = new FakeBoxWorld();
+        world.AddRow(1001, kind: kind);
+        world.Units.Add(new ResMapUnit { Uid = 3310003, ConfigID = 1001, WorldPoint = new Vector2(-30f, 0) });
+        var system = new TreasureBoxSystem { World = world, DrawArt = false, Table = new WorldEntityTable() };
+        system.OnWorldEnter(null!);
+        Assert.Equal(1 + 4 * TreasureBoxSystem.ReadyForPlay, system.SpareLogicCount);
+        system.Tick(Step);
+        Assert.NotNull(system.Get(3310003));
+        var uid = world.NextUid();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        system.CreateBox(uid, 1001, new Vector2(3f, 0));
+        for (var t = 0f; t < 1f; t += Step) system.Tick(Step);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(TreasureBoxState.Idle, system.Get(uid)!.Feature!.State.Value);
+        Assert.Equal(0, made);
+    }
+
+    // A captain walking into a box's tracked area and out again, again and again: the top bar hears each (icon, point)
+    // and each stop, and the comings and goings make nothing once warm.
+    [Fact]
+    public void A_captain_in_and_out_of_a_boxs_tracked_area_is_told_each_time_making_nothing()
+    {
+        var bus = new global::Main.CommonEvent();
+        var heard = new List<(int, Vector3)>();
+        var stops = 0;
+        bus.AddListener(global::Main.UIEventDefine.FormTopbarTraceTargetReplace, o => heard.Add(((int, Vector3))o!));
+        bus.AddListener(global::Main.UIEventDefine.FormTopbarTraceTargetStop, _ => stops++);
+        var box = new FixedPoint(new Vector2(10f, 0));
+        Vector2? captain = Vector2.Zero;
+        var trace = new Trackable { Target = box, Captain = () => captain, Events = () => bus };
+        trace.Init(new global::TamselScript.Data.Map_TrackableEntity { TraceTargetId = 7, CenterValue = new Vector2(5f, 0), SizeValue = new Vector2(20f, 10f) });
+        heard.Capacity = 16;
+        var bytes = new long[6];
+        for (var round = 0; round < bytes.Length; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            captain = new Vector2(2f + round * 0.1f, 1f);
+            trace.Tick();
+            trace.Tick();
+            captain = new Vector2(40f, 0);
+            trace.Tick();
+            bytes[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(6, heard.Count);
+        Assert.All(heard, h => Assert.Equal((7, new Vector3(10f, 0, 0)), h));
+        Assert.Equal(6, stops);
+        Assert.True(bytes[1..].All(b => b == 0), string.Join(", ", bytes));
+    }
+
+    private sealed class FixedPoint(Vector2 at) : IPositionV2Getter
+    {
+        public Vector2 Position => at;
+    }
+
     [Fact]
     public void A_map_change_forgets_the_dug_boxes_so_an_entity_under_a_reused_uid_is_never_destroyed()
     {

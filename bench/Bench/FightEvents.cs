@@ -12,7 +12,9 @@ namespace Bench;
 /// monster until N have died, and each frame's bytes are filed by what happened in it: a monster's fall (its hit
 /// points gone, in the battle step), its death (its die clip played: the loot, the death record), its body's
 /// removal, a monster's spawn (a respawn once the map is warm), a summon's arrival and its end. Frames with one
-/// event alone give that event's bytes, less the middle frame with none. With --quick a monster the leader has reached
+/// event alone give that event's bytes, less the middle frame with none. A frame in which one of the story's
+/// once-an-account events came (see <see cref="StoryEvents"/>: a kill area done, a guide step, the main mission's step, a
+/// safe place opened, a feature or tile unlock, a level-up) is in no row: it is listed under the event's name. With --quick a monster the leader has reached
 /// falls at the next hit, so kills come often enough for the tracer's samples (one per ~100 KB). "--trace-after K" kills
 /// K monsters before the tracer starts.
 /// </summary>
@@ -143,10 +145,18 @@ internal static class FightEvents
         var warmFrames = 0;
         var warmBytes = 0L;
         var warmParts = new Dictionary<string, long>(StringComparer.Ordinal);
-        var killed = Kills(host, input, kills, 200_000, quick, (what, bytes, parts) =>
+        // A frame a story event came in (an account's once: a kill area done, a guide step, a feature unlock...) is in
+        // no row: listed by the event's name, with its bytes and what made most of them.
+        var storyFrames = new List<(string Story, Happened What, long Bytes, string Part, bool Warm)>();
+        var killed = Kills(host, input, kills, 200_000, quick, (what, bytes, parts, story) =>
         {
-            if (bytes > OneOff) bigFrames.Add((bytes, MostOf(parts)));
             if (what.HasFlag(Happened.Death)) deaths++;
+            if (story != StoryEvents.Kind.None)
+            {
+                storyFrames.Add((StoryEvents.Name(story), what, bytes, MostOf(parts), deaths > WarmKills));
+                return;
+            }
+            if (bytes > OneOff) bigFrames.Add((bytes, MostOf(parts)));
             if (deaths > WarmKills)
             {
                 warmFrames++;
@@ -175,6 +185,17 @@ internal static class FightEvents
             foreach (var (part, b) in f.Parts.Where(p => p.Value > 0).OrderByDescending(p => p.Value).Take(30))
                 Console.WriteLine($"      part {part}: {b / (double)f.Frames:0} B/frame");
         }
+        if (storyFrames.Count > 0)
+        {
+            Console.WriteLine($"  story events left out of every row: {storyFrames.Count} frames, {storyFrames.Sum(x => x.Bytes):N0} B:");
+            foreach (var x in storyFrames) Console.WriteLine($"      {x.Story} (in a frame of {Name(x.What)}): {x.Bytes:N0} B, most by {x.Part}");
+        }
+        else Console.WriteLine($"  story events left out of every row: none ({StoryEvents.Counted})");
+        string StoryLeftOut(Func<(string Story, Happened What, long Bytes, string Part, bool Warm), bool> which)
+        {
+            var left = storyFrames.Where(which).ToList();
+            return left.Count == 0 ? "" : FormattableString.Invariant($"; {left.Count} story-event frames left out: {string.Join(", ", left.Select(x => $"{x.Story} {x.Bytes / 1024.0:0.#} KB"))}");
+        }
         foreach (var (what, f) in filed.OrderBy(p => p.Key))
         {
             if (what == Happened.None || f.Frames < 3) continue;
@@ -183,7 +204,7 @@ internal static class FightEvents
             var left = f.Sizes.Where(b => b > OneOff).ToList();
             var bytes = steady.Count == 0 ? 0 : steady.Average() - quietPerFrame;
             var leftOut = left.Count == 0 ? "" : FormattableString.Invariant($", {left.Count} over {OneOff / 1024} KB left out: {string.Join(", ", left.Select(b => $"{b / 1024} KB"))}");
-            Console.WriteLine(FormattableString.Invariant($"RATIO|bytes per frame of a {Name(what)} (its frames' mean less the middle quiet frame; {steady.Count} frames{leftOut})|{bytes:0} B|—|—|0 B"));
+            Console.WriteLine(FormattableString.Invariant($"RATIO|bytes per frame of a {Name(what)} (its frames' mean less the middle quiet frame; {steady.Count} frames{leftOut}{StoryLeftOut(x => x.What == what)})|{bytes:0} B|—|—|0 B"));
         }
         // What a kill leaves for later frames too (its drops landing, their replies), over the whole run; a frame of
         // a one-off (a tile's art built, a level-up's form) is left out.
@@ -193,16 +214,16 @@ internal static class FightEvents
         Console.WriteLine("  per kill over the run, by part (frames over 16 KB left out):");
         foreach (var (part, b) in perKill.Where(p => p.Value > 0).OrderByDescending(p => p.Value).Take(30))
             Console.WriteLine($"      part {part}: {b / (double)Math.Max(1, killed):0} B/kill");
-        // Every frame from the death after the first few on, the big ones too (none is left out of this row).
+        // Every frame from the death after the first few on, the big ones too: only a story event's frame is left out.
         var warmKills = killed - WarmKills;
         if (warmKills > 0)
         {
             Console.WriteLine($"  per kill from the {WarmKills + 1}th on, by part:");
             foreach (var (part, b) in warmParts.Where(p => p.Value > 0 && !p.Key.StartsWith("step ", StringComparison.Ordinal)).OrderByDescending(p => p.Value).Take(20))
                 Console.WriteLine($"      part {part}: {b / (double)warmKills:0} B/kill");
-            Console.WriteLine(FormattableString.Invariant($"RATIO|bytes per kill from the {WarmKills + 1}th on ({warmKills} kills, every frame from the {WarmKills + 1}th death on, the big ones too, less the middle quiet frame each)|{(warmBytes - quietPerFrame * warmFrames) / (double)warmKills:0} B|—|—|0 B"));
+            Console.WriteLine(FormattableString.Invariant($"RATIO|bytes per kill from the {WarmKills + 1}th on ({warmKills} kills, every frame from the {WarmKills + 1}th death on, the big ones too, less the middle quiet frame each{StoryLeftOut(x => x.Warm)})|{(warmBytes - quietPerFrame * warmFrames) / (double)warmKills:0} B|—|—|0 B"));
         }
-        Console.WriteLine(FormattableString.Invariant($"RATIO|bytes per kill over the run, {killed} deaths ({oneOffs.Count} frames over {OneOff / 1024} KB left out, each by the part that made most of it: {string.Join(", ", bigFrames.Select(b => $"{b.Bytes / 1024} KB {b.Part}"))})|{all / Math.Max(1, killed):0} B|—|—|0 B"));
+        Console.WriteLine(FormattableString.Invariant($"RATIO|bytes per kill over the run, {killed} deaths ({oneOffs.Count} frames over {OneOff / 1024} KB left out, each by the part that made most of it: {string.Join(", ", bigFrames.Select(b => $"{b.Bytes / 1024} KB {b.Part}"))}{StoryLeftOut(_ => true)})|{all / Math.Max(1, killed):0} B|—|—|0 B"));
     }
 
     // The part of a frame that made most of its bytes: a named part or behaviour class, not the frame's step or the
@@ -232,7 +253,7 @@ internal static class FightEvents
 
     // Walks the leader from one live monster to the next until so many have died or the frames run out; each frame
     // is handed to the filer with what happened in it and its bytes by part. Answers the deaths.
-    private static int Kills(HeadlessHost host, SimulatedInput input, int kills, int maxFrames, bool quick, Action<Happened, long, Dictionary<string, long>>? file, AllocationProbe? probe = null, bool detail = false)
+    private static int Kills(HeadlessHost host, SimulatedInput input, int kills, int maxFrames, bool quick, Action<Happened, long, Dictionary<string, long>, StoryEvents.Kind>? file, AllocationProbe? probe = null, bool detail = false)
     {
         var watch = new Watch();
         // Held by generation: the fallen one's object comes back as another monster, maybe far from home.
@@ -262,7 +283,7 @@ internal static class FightEvents
             foreach (var (k, v) in probe.Parts) before[k] = v;
             foreach (var (k, v) in probe.Behaviours) before["in " + k.Name] = v;
             foreach (var (k, v) in probe.Steps) before["step " + k] = v;
-            var bytes = FrameAllocHarness.StepCounted(host, probe, frame);
+            var bytes = FrameAllocHarness.StepCounted(host, probe, frame, out var story);
             var what = watch.Compare();
             parts.Clear();
             foreach (var (k, v) in probe.Parts)
@@ -272,8 +293,8 @@ internal static class FightEvents
             // The frame's step too: bytes outside every part and behaviour are still named by where in the frame they came.
             foreach (var (k, v) in probe.Steps)
                 if (v != before.GetValueOrDefault("step " + k)) parts["step " + k] = v - before.GetValueOrDefault("step " + k);
-            if (detail && (what != Happened.None || bytes > 0)) Console.WriteLine($"    frame {frame}: {Name(what)}, {bytes} B: {string.Join(", ", parts.Select(p => $"{p.Key} {p.Value}"))}");
-            file?.Invoke(what, bytes, parts);
+            if (detail && (what != Happened.None || bytes > 0)) Console.WriteLine($"    frame {frame}: {Name(what)}{(story == StoryEvents.Kind.None ? "" : $" (story event: {StoryEvents.Name(story)})")}, {bytes} B: {string.Join(", ", parts.Select(p => $"{p.Key} {p.Value}"))}");
+            file?.Invoke(what, bytes, parts, story);
         }
         FrameAllocHarness.Steer(input, System.Numerics.Vector2.Zero);
         return watch.Deaths;

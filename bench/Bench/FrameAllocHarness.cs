@@ -14,9 +14,13 @@ namespace Bench;
 /// <summary>
 /// "frame-alloc [--frames N] [--battle] [--detail] [--events N [--quick]]": what the main thread allocates per frame once a screen is steady, headless
 /// against the local server: a fight (the leader walked up to the nearest monster on open land, the frames until
-/// it falls, after one such fight to warm up), the world idle after it, the team walking, the bag and settings screens open, a ranking list and
+/// it falls, after one such fight to warm up, played on as a player plays on until what it set going has run its
+/// course: its replies in, a feature's card flown in, the guide that follows it played, the screen it opened closed), the world idle after it, the team walking, the bag and settings screens open, a ranking list and
 /// the daily tasks scrolling; with --battle the battle bench's step (1,000 creatures fighting, 3,000 bullets). Per scene the
 /// bytes per frame, then where they went: the frame's steps and the behaviour classes whose callbacks allocated.
+/// A frame in which one of the story's once-an-account events came (a kill-enemy area done, a guide step, the main
+/// mission's step, a safe place opened, a feature unlock, a tile unlock, a level-up: the game's own signals, see <see cref="StoryEvents"/>)
+/// is listed apart under its name with its bytes and parts and left out of the row's figure; no other frame is.
 /// With --detail each frame that allocated is listed with its steps and classes. With --events the team kills monster after
 /// monster instead and each frame's bytes are filed by what happened in it (see <see cref="FightEvents"/>). Goal: 0 B per frame in every scene. The last line per scene ("ALLOC name bytes-per-frame") is for the ratio report.
 /// </summary>
@@ -78,6 +82,10 @@ public static class FrameAllocHarness
         {
             global::Main.BootScene.Load();
             if (!host.StepUntil(() => entered, 20_000)) throw new TimeoutException("the first map was not entered");
+            // The story's once-an-account events are watched from here on: a frame one comes in is named and left out.
+            SteadyRow.Story = new StoryEvents();
+            SteadyRow.Detail = s_detail;
+            Console.WriteLine($"frame-alloc: frames left out of the rows: the story events: {StoryEvents.Counted}");
             // Past the start-up's one-off work (the first ten seconds' analytics reports, the first syncs).
             host.Step(900);
             var input = host.SimulatedInput;
@@ -91,9 +99,12 @@ public static class FrameAllocHarness
             int first;
             using (var firstTrace = s_trace is not null && "first fight".StartsWith(s_trace, StringComparison.Ordinal) ? Tracer() : null)
             {
+                var mapForms = new HashSet<UIBase>(GameEntry.UI!.OpenForms);
                 fought = Fight(host, input, null, out first);
                 // The first fight's drops fly in and its replies come back before the measured one starts.
                 host.Step(600);
+                // The kill rows keep their course: the unlock comes among their first kills, named as story events there.
+                if (fought && s_events == 0) EndWarmUp(host, mapForms);
             }
             if (s_events > 0)
             {
@@ -153,10 +164,90 @@ public static class FrameAllocHarness
         finally
         {
             EngineLog.LineLogged -= OnLine;
+            SteadyRow.Story?.Dispose();
+            SteadyRow.Story = null;
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
         return 0;
+    }
+
+    // Frames in a row with nothing left of what the warm-up fight set going before the measured fight starts.
+    private const int SettledFrames = 300;
+    // A press every so many frames, as a player reads what the screen shows before pressing on.
+    private const int PressFrames = 30;
+
+    // The warm-up fight ends as a player's does: what it set going runs its course before the measured fight. Its
+    // replies come in (a finished mission's reply can unlock a feature, whose card flies onto its button and starts the
+    // feature's guide); a guide is followed as a player follows it, its line tapped on and what it lights pressed; a
+    // screen the guide opened is closed by its close button; until nothing is asked of the server, no card flies, no
+    // guide holds the screen and no screen of the guide's is open for SettledFrames frames in a row.
+    private static void EndWarmUp(HeadlessHost host, HashSet<UIBase> mapForms)
+    {
+        var ui = GameEntry.UI!;
+        var settled = 0;
+        var frames = 0;
+        var presses = new List<string>();
+        for (; settled < SettledFrames && frames < 30_000; frames++)
+        {
+            var guide = GameEntry.Guide;
+            var guiding = guide is not null && (guide.IsGuideRunning || guide.Overlay.TextShown);
+            var opened = guiding ? null : ui.OpenForms.FirstOrDefault(f => !mapForms.Contains(f) && f.IsActive() && CloseButton(f) is not null);
+            var busy = guiding || opened is not null || HttpNetworkSystem.Instance.InFlightCount > 0 || TamselScript.UI.FeatureUnlockActions.CardFlying(ui);
+            settled = busy ? 0 : settled + 1;
+            if (frames % PressFrames == PressFrames - 1)
+            {
+                if (guiding && GuidePress(ui) is { } next && PressDrawn(host, next)) presses.Add(Described(next));
+                else if (opened is not null && CloseButton(opened) is { } close && PressDrawn(host, close)) presses.Add(Described(close));
+            }
+            host.Step();
+        }
+        Console.WriteLine(settled >= SettledFrames
+            ? $"world fight: the warm-up ended {frames} frames after its drops; pressed on what the screen showed: {(presses.Count == 0 ? "nothing" : string.Join(", ", presses))}"
+            : $"world fight: the warm-up's aftermath did not settle in {frames} frames (open: {string.Join(", ", ui.OpenForms.Select(f => f.GetType().Name))}); the fight measures what follows");
+    }
+
+    // What a guide asks to be pressed now: its line's next (once typed out), else what its hole lights.
+    private static Selectable? GuidePress(UIManager ui)
+    {
+        if (ui.GetForm<TamselScript.UI.FormHollow>(nameof(TamselScript.UI.FormHollow)) is not { } hollow || !hollow.IsActive()) return null;
+        if (hollow.fullScreenNxtBtn is { } line && line.SceneObject.ActiveInHierarchy) return hollow.IsTyping ? null : line;
+        if (hollow is not { HasTarget: true, Target: { } lit }) return null;
+        return lit.SceneObject.GetComponent<Selectable>() ?? lit.SceneObject.GetComponentInChildren<Selectable>();
+    }
+
+    // The close button drawn on a form: a shown, enabled button named for closing.
+    private static Selectable? CloseButton(UIBase form)
+    {
+        foreach (var button in form.SceneObject.GetComponentsInChildren<Selectable>())
+            if (button.SceneObject.ActiveInHierarchy && button.IsInteractable() && button.SceneObject.Name.Contains("close", StringComparison.OrdinalIgnoreCase)) return button;
+        return null;
+    }
+
+    private static string Described(Selectable pressed)
+    {
+        for (var t = pressed.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<UIBase>() is { } form) return $"{form.GetType().Name}'s {pressed.SceneObject.Name}";
+        return pressed.SceneObject.Name;
+    }
+
+    private static readonly List<RaycastResult> s_hits = new();
+
+    // A tap on the middle of what is drawn, as the input path takes a finger's: only when nothing covers it.
+    private static bool PressDrawn(HeadlessHost host, Selectable target)
+    {
+        if (!target.SceneObject.ActiveInHierarchy || !target.IsInteractable() || target.SceneObject.Transform is not RectTransform rect) return false;
+        var point = rect.WorldBounds.Center;
+        var system = UISystem.Current;
+        system.RaycastAll(point, s_hits);
+        var top = s_hits.Count > 0 ? s_hits[0].SceneObject : null;
+        for (var t = top?.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t.SceneObject, target.SceneObject))
+            {
+                host.Runtime.InputInjector.Tap(system.ToWindow(point));
+                return true;
+            }
+        return false;
     }
 
     // The frames while the condition holds (at most max): bytes per frame and where they went; whether it ended.
@@ -165,13 +256,13 @@ public static class FrameAllocHarness
         var probe = new AllocationProbe();
         host.Runtime.Allocations = probe;
         s_measuring = true;
-        var perFrame = new List<long>();
-        while (holds() && perFrame.Count < max) perFrame.Add(StepCounted(host, probe, perFrame.Count));
+        var row = new SteadyRow(label, oneOffBytes: null, cutScenes: false);
+        while (holds() && row.Count < max) row.Frame(host, probe);
         host.Runtime.Allocations = null;
         s_measuring = false;
-        if (perFrame.Count > 0) Report(label, probe, perFrame.ToArray());
-        else Console.WriteLine($"RATIO|bytes per frame, {label}|could not measure: no monster near the leader|—|—|0 B");
-        return perFrame.Count < max;
+        if (row.Count > 0) row.Report(probe, sides: false);
+        else SteadyRow.Fail(label, "no monster near the leader");
+        return row.Count < max;
     }
 
     // Walks the leader to the nearest live monster and lets the team fight it until it falls (measured under the label
@@ -324,39 +415,40 @@ public static class FrameAllocHarness
         }
         probe.Reset();
         s_measuring = true;
-        var perFrame = new long[frames];
+        // Every frame counts but one a story event came in (named in the row's lines).
+        var row = new SteadyRow(label, oneOffBytes: null, cutScenes: false);
         for (var f = 0; f < frames; f++)
         {
             each?.Invoke(warm + f);
-            perFrame[f] = StepCounted(host, probe, f);
+            row.Frame(host, probe);
         }
         host.Runtime.Allocations = null;
         s_measuring = false;
-        Report(label, probe, perFrame);
-        return perFrame.Average();
+        row.Report(probe, sides: false);
+        return row.Steady.Count == 0 ? 0 : row.Steady.Average();
     }
 
-    // One frame under the probe: its bytes; with --detail a frame that allocated is listed with its steps and classes.
-    internal static long StepCounted(HeadlessHost host, AllocationProbe probe, int f)
+    // One frame under the probe: its bytes and the story events that came in it; with --detail a frame that allocated
+    // is listed with its steps and classes.
+    internal static long StepCounted(HeadlessHost host, AllocationProbe probe, int f, out StoryEvents.Kind story)
     {
         var before = probe.Total;
         var steps = s_detail ? new Dictionary<string, long>(probe.Steps) : null;
         var behaviours = s_detail ? new Dictionary<Type, long>(probe.Behaviours) : null;
         var parts = s_detail ? new Dictionary<string, long>(probe.Parts) : null;
+        SteadyRow.Story?.Before();
         host.Step();
+        story = SteadyRow.Story?.After() ?? StoryEvents.Kind.None;
         var bytes = probe.Total - before;
         if (bytes > 0 && steps is not null && behaviours is not null && parts is not null)
-            Console.WriteLine($"  frame {f}: {bytes} B; " +
+            Console.WriteLine($"  frame {f}: {bytes} B{(story == StoryEvents.Kind.None ? "" : $" (story event: {StoryEvents.Name(story)})")}; " +
                 string.Join(", ", probe.Steps.Where(s => s.Value != steps.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - steps.GetValueOrDefault(s.Key)}")) + "; " +
                 string.Join(", ", probe.Behaviours.Where(s => s.Value != behaviours.GetValueOrDefault(s.Key)).Select(s => $"{s.Key.Name} {s.Value - behaviours.GetValueOrDefault(s.Key)}")) + "; " +
                 string.Join(", ", probe.Parts.Where(s => s.Value != parts.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - parts.GetValueOrDefault(s.Key)}")));
         return bytes;
     }
 
-    /// <summary>A row's bytes per frame, by step, behaviour class and part, and its "ALLOC" line (the window rows' too).</summary>
-    internal static void Report(string label, AllocationProbe probe, long[] perFrame) => Report(label, probe.Steps, probe.Behaviours, probe.Parts, perFrame);
-
-    /// <summary>The same for a share of a probe's frames (the window rows' steady frames, one-offs taken out).</summary>
+    /// <summary>A row's bytes per frame over its steady frames (those left out taken out), by step, behaviour class and part, and its "ALLOC" line.</summary>
     internal static void Report(string label, IReadOnlyDictionary<string, long> steps, IReadOnlyDictionary<Type, long> behaviours, IReadOnlyDictionary<string, long> parts, long[] perFrame)
     {
         var average = perFrame.Average();

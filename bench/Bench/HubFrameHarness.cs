@@ -19,13 +19,17 @@ namespace Bench;
 /// plays a 60th of a second of game and the random sources take one seed, so every block plays the same stretch of
 /// play in every run (a line per block says what it drew).
 /// Per map: the frame's own time (without the pacing wait) median and p99, the part inside the graphics device,
-/// and the main thread's bytes per frame (steady play in the window). The ratio is the dungeon's median over the hub's
+/// and the main thread's bytes per frame (steady play in the window: a timed frame in which one of the story's
+/// once-an-account events came, known from the game's own signals, is named in the row and left out of its bytes; see
+/// <see cref="StoryEvents"/>). The ratio is the dungeon's median over the hub's
 /// for each two blocks side by side in time, the median of those.
 /// </summary>
 public static class HubFrameHarness
 {
     private const int Hub = 331;
     private const int Dungeon = 901;
+    // Per map, the timed frames (by their index in the map's samples) a story event came in, with its name.
+    private static readonly Dictionary<int, List<(int Sample, string Story)>> s_storyFrames = new() { [Hub] = new(), [Dungeon] = new() };
 
     public static int Run(string[] args)
     {
@@ -95,7 +99,7 @@ public static class HubFrameHarness
         var samples = new Dictionary<int, List<(double Ms, double Present, long Bytes, double Cpu, double MainCpu, double Update, double Build)>> { [Hub] = new(frames * rounds), [Dungeon] = new(frames * rounds) };
         var blockMedians = new List<(int Map, double Median, double Cpu)>();
         // The block (its round, whether the kill fell inside it, bytes and frames) first timed with or after the process's first kill.
-        var firstKill = new Dictionary<int, (int Round, bool Within, long Bytes, int Frames)>();
+        var firstKill = new Dictionary<int, (int Round, bool Within, int First, int Frames)>();
         // The screen's post pass of each block: the two maps are compared under the same one.
         var posts = new HashSet<(int Map, Engine.Effects.PostEffectSettings Post)>();
         try
@@ -108,6 +112,8 @@ public static class HubFrameHarness
             // Deaths of the process so far: the block that holds the first is named in its row (that kill's first
             // uses across systems are no steady play's).
             GameEntry.Event!.WorldEvent.AddListener(global::Main.WorldEventDefine.EntityDead, s_onDead);
+            // The story's once-an-account events in the timed frames: named in the bytes row, left out of its figure.
+            using var story = new StoryEvents();
             using var profile = profileSwitch || profileFrames ? new CpuSampleTracer(Console.Out) { Root = profileUnder } : null;
             s_profile = profile;
             s_profileSwitch = profileSwitch;
@@ -173,7 +179,9 @@ public static class HubFrameHarness
                             var cpu = ThreadCpuClock.ProcessSeconds();
                             var mainCpu = ThreadCpuClock.Seconds();
                             s_clock?.Advance(GameFrameSeconds);
+                            story.Before();
                             host.RunFrame();
+                            if (story.After() is var happened and not StoryEvents.Kind.None) s_storyFrames[map].Add((samples[map].Count, StoryEvents.Name(happened)));
                             mainCpu = (ThreadCpuClock.Seconds() - mainCpu) * 1000;
                             cpu = (ThreadCpuClock.ProcessSeconds() - cpu) * 1000;
                             if (profileFrames) profile!.KeepSpan(from, DateTime.Now, $"the timed frames of map {map}");
@@ -196,7 +204,7 @@ public static class HubFrameHarness
                     if (spinner is not null) Engine.Objects.SceneObject.Destroy(spinner.SceneObject);
                     // The first block timed with or after the process's first kill: the kill, or its drops landing and
                     // the first uses it starts, are in its frames.
-                    if (killsAtLastEnd == 0 && s_kills > 0) firstKill[map] = (r + 1, killsBefore == 0, samples[map].Skip(first).Sum(x => x.Bytes), samples[map].Count - first);
+                    if (killsAtLastEnd == 0 && s_kills > 0) firstKill[map] = (r + 1, killsBefore == 0, first, samples[map].Count - first);
                     killsAtLastEnd = s_kills;
                     Console.WriteLine($"round {r + 1}, map {map}: {standing} monsters stood as the timed frames began, {Monsters()} after them");
                     // What the block drew: a view that moved or changed its commands between blocks would time other work.
@@ -271,17 +279,29 @@ public static class HubFrameHarness
         }
         foreach (var (map, name) in new[] { (Hub, "hub"), (Dungeon, "dungeon map") })
         {
-            var mean = samples[map].Average(x => x.Bytes);
-            if (!firstKill.TryGetValue(map, out var kill))
+            // A story event's frame is named and left out; every other timed frame counts.
+            var told = s_storyFrames[map].ToDictionary(x => x.Sample, x => x.Story);
+            var steady = samples[map].Select((x, i) => (x.Bytes, i)).Where(x => !told.ContainsKey(x.i)).ToList();
+            foreach (var (i, what) in told) Console.WriteLine($"map {map}: timed frame {i} left out of the bytes row, {what}: {samples[map][i].Bytes:N0} B");
+            var leftOut = told.Count == 0 ? "" : FormattableString.Invariant($"; {told.Count} frames left out, the story's: {string.Join(", ", told.Select(t => $"{t.Value} {samples[map][t.Key].Bytes:N0} B"))}");
+            if (steady.Count == 0)
             {
-                Console.WriteLine(FormattableString.Invariant($"ALLOC {where}_steady_play,_{name.Replace(' ', '_')} {mean:0.#}"));
+                SteadyRow.Fail($"{where} steady play, {name}", $"every timed frame held a story event ({string.Join(", ", told.Values.Distinct())})");
                 continue;
             }
-            // The row keeps every frame it measured; its line says which block holds the process's first kill.
-            var others = samples[map].Count - kill.Frames;
-            var rest = others == 0 ? 0 : (samples[map].Sum(x => x.Bytes) - kill.Bytes) / (double)others;
+            var mean = steady.Average(x => x.Bytes);
+            if (!firstKill.TryGetValue(map, out var kill))
+            {
+                if (told.Count == 0) Console.WriteLine(FormattableString.Invariant($"ALLOC {where}_steady_play,_{name.Replace(' ', '_')} {mean:0.#}"));
+                else Console.WriteLine(FormattableString.Invariant($"RATIO|bytes per frame, {where} steady play, {name} ({steady.Count} frames{leftOut})|{mean:0.#} B|—|—|0 B"));
+                continue;
+            }
+            // The row keeps every other frame it measured; its line says which block holds the process's first kill.
+            var inBlock = steady.Where(x => x.i >= kill.First && x.i < kill.First + kill.Frames).ToList();
+            var others = steady.Count - inBlock.Count;
+            var rest = others == 0 ? 0 : (steady.Sum(x => x.Bytes) - inBlock.Sum(x => x.Bytes)) / (double)others;
             Console.WriteLine(FormattableString.Invariant(
-                $"RATIO|bytes per frame, {where} steady play, {name} (round {kill.Round}'s block is the first {(kill.Within ? "holding" : "after")} the process's first kill, whose drops and first uses land in it: {kill.Bytes:N0} B in its {kill.Frames} frames; the other blocks {rest:0.#} B/frame)|{mean:0.#} B|—|—|0 B"));
+                $"RATIO|bytes per frame, {where} steady play, {name} (round {kill.Round}'s block is the first {(kill.Within ? "holding" : "after")} the process's first kill, whose drops and first uses land in it: {inBlock.Sum(x => x.Bytes):N0} B in its {inBlock.Count} frames; the other blocks {rest:0.#} B/frame{leftOut})|{mean:0.#} B|—|—|0 B"));
         }
         return 0;
     }

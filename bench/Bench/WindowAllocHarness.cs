@@ -18,8 +18,11 @@ namespace Bench;
 /// held through the input path a player's keys take), the bag open, a cut scene's dialogue typing its lines, and a
 /// fight on the hub (the leader walked up to the nearest monster, the frames while it lives). Every run takes the same
 /// course: the story's first cut scene, which the walk starts, plays out (its new hero acknowledged) before the walk is
-/// measured. A frame that does what a player meets once (a cut scene, or over 16 KB at once: a first load of art or of
-/// a form) is listed apart as a one-off and left out of the row's figure. Per row the bytes per steady frame, then by
+/// measured. A frame that does what a player meets once is listed apart under what it was, with its bytes and the parts
+/// that made them, and left out of the row's figure: a cut scene, over 16 KB at once (a first load of art or of a
+/// form), or one of the story's once-an-account events, known from the game's own signals: a kill-enemy area done, a
+/// guide step, a mission's step, a safe place opened, a feature unlock, a tile unlock, a level-up (see <see cref="StoryEvents"/>).
+/// No other frame is left out. Per row the bytes per steady frame, then by
 /// frame step (input poll, the frame's logic, render) and the named parts inside them, then the row in its two shares,
 /// each its own figure: the screen's own code and the world's systems behind it (the team's fights, monsters, summons,
 /// whose bytes move with what the world does in the frames measured); with --detail each frame that
@@ -43,6 +46,7 @@ public static class WindowAllocHarness
     {
         var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(600);
         s_detail = args.Contains("--detail");
+        SteadyRow.Detail = s_detail;
         // "--trace LABEL [--trace-frames N]": that row's frames run long under the allocation tracer first, which prints stacks.
         s_trace = args.SkipWhile(a => a != "--trace").Skip(1).FirstOrDefault();
         s_traceObjects = args.Contains("--trace-objects");
@@ -85,6 +89,9 @@ public static class WindowAllocHarness
         {
             global::Main.BootScene.Load();
             Until(host, () => entered >= 1, "the first map was not entered");
+            // The story's once-an-account events are watched from here on: a frame one comes in is named and left out.
+            SteadyRow.Story = new StoryEvents();
+            Console.WriteLine($"window-alloc: frames left out of the rows: a cut scene, over {OneOffBytes / 1024} KB, and the story events: {StoryEvents.Counted}");
             // Past the start-up's one-off work (first syncs, the delayed compile profile, the first seconds' play-time
             // reports: a window that draws fast runs 900 frames in less than their ten seconds).
             Steps(host, 900, null);
@@ -145,6 +152,8 @@ public static class WindowAllocHarness
         finally
         {
             EngineLog.LineLogged -= OnLine;
+            SteadyRow.Story?.Dispose();
+            SteadyRow.Story = null;
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
@@ -218,7 +227,7 @@ public static class WindowAllocHarness
         }
         var probe = new AllocationProbe();
         host.Runtime.Allocations = probe;
-        var row = new Row(label);
+        var row = NewRow(label);
         // Each dialogue starts inside a measured frame, as the cut scene's timeline starts its lines in play.
         void Start()
         {
@@ -315,7 +324,7 @@ public static class WindowAllocHarness
         }
         var probe = new AllocationProbe();
         host.Runtime.Allocations = probe;
-        var row = new Row(label);
+        var row = NewRow(label);
         while (Alive() && row.Count < 20_000)
         {
             Chase();
@@ -357,7 +366,7 @@ public static class WindowAllocHarness
         }
         var probe = new AllocationProbe();
         host.Runtime.Allocations = probe;
-        var row = new Row(label);
+        var row = NewRow(label);
         s_measuring = true;
         for (var f = 0; f < frames; f++)
         {
@@ -392,123 +401,13 @@ public static class WindowAllocHarness
 
     private const int OneOffBytes = 16 * 1024;
 
-    // A frame that did something a player meets once (a cut scene of the story, a first load of art or a form, over
-    // 16 KB at once) is a one-off: listed apart, with what it did, and left out of the row's steady figure.
-    private sealed class Row(string label)
-    {
-        public readonly string Label = label;
-        public readonly List<long> Steady = new();
-        // Of each steady frame's bytes, the world's systems' share (the team's fights, monsters, summons, boxes).
-        public readonly List<long> SteadyWorld = new();
-        public readonly List<(int Frame, long Bytes, string Why)> OneOffs = new();
-        public readonly Dictionary<string, long> OneOffSteps = new();
-        public readonly Dictionary<string, long> OneOffParts = new();
-        public readonly Dictionary<Type, long> OneOffBehaviours = new();
+    // A frame that did something a player meets once (a story event, a cut scene of the story, a first load of art or a
+    // form: over 16 KB at once) is listed apart, with what it did, and left out of the row's steady figure.
+    private static SteadyRow NewRow(string label) => new(label, OneOffBytes, cutScenes: true);
 
-        public int Count => Steady.Count + OneOffs.Count;
-    }
+    private static void Counted(GameHost host, AllocationProbe probe, SteadyRow row) => row.Frame(host, probe);
 
-    // The probe's figures before a frame, kept in the same three tables every frame: a copy made per frame would
-    // bring the collections it causes into the frames it measures.
-    private static readonly Dictionary<string, long> s_steps = new(), s_parts = new();
-    private static readonly Dictionary<Type, long> s_behaviours = new();
-    // The probe the tables were kept for: each row has a probe of its own, whose keys start empty.
-    private static AllocationProbe? s_keptFor;
-
-    private static void Keep<TKey>(IReadOnlyDictionary<TKey, long> from, Dictionary<TKey, long> into) where TKey : notnull
-    {
-        // A probe's keys only ever grow: every key kept is overwritten.
-        foreach (var (k, v) in from) into[k] = v;
-    }
-
-    private static void Counted(GameHost host, AllocationProbe probe, Row row)
-    {
-        var before = probe.Total;
-        var (steps, parts, behaviours) = (s_steps, s_parts, s_behaviours);
-        // A new row's probe: the last row's figures would stand in for its keys not yet met (a part's first bytes in the
-        // row read as less than they were, one-offs taken out of the row's parts wrongly).
-        if (!ReferenceEquals(s_keptFor, probe))
-        {
-            steps.Clear();
-            parts.Clear();
-            behaviours.Clear();
-            s_keptFor = probe;
-        }
-        Keep(probe.Steps, steps);
-        Keep(probe.Parts, parts);
-        Keep(probe.Behaviours, behaviours);
-        var world = probe.World;
-        var movie = TamselScript.Battle.CommonFactory.PlayingMovieId;
-        host.RunFrame();
-        var bytes = probe.Total - before;
-        world = probe.World - world;
-        var f = row.Count;
-        string? why = movie != -1 || TamselScript.Battle.CommonFactory.PlayingMovieId != -1 ? "cut scene"
-            : bytes > OneOffBytes ? $"over {OneOffBytes / 1024} KB"
-            : null;
-        if (why is null)
-        {
-            row.Steady.Add(bytes);
-            row.SteadyWorld.Add(world);
-        }
-        else
-        {
-            row.OneOffs.Add((f, bytes, why));
-            foreach (var (k, v) in probe.Steps) if (v != steps.GetValueOrDefault(k)) row.OneOffSteps[k] = row.OneOffSteps.GetValueOrDefault(k) + v - steps.GetValueOrDefault(k);
-            foreach (var (k, v) in probe.Parts) if (v != parts.GetValueOrDefault(k)) row.OneOffParts[k] = row.OneOffParts.GetValueOrDefault(k) + v - parts.GetValueOrDefault(k);
-            foreach (var (k, v) in probe.Behaviours) if (v != behaviours.GetValueOrDefault(k)) row.OneOffBehaviours[k] = row.OneOffBehaviours.GetValueOrDefault(k) + v - behaviours.GetValueOrDefault(k);
-        }
-        if (bytes > 0 && s_detail)
-            Console.WriteLine($"  frame {f}: {bytes} B (world's systems {world} B){(why is null ? "" : $" (one-off: {why})")}; " +
-                string.Join(", ", probe.Steps.Where(s => s.Value != steps.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - steps.GetValueOrDefault(s.Key)}")) + "; " +
-                string.Join(", ", probe.Behaviours.Where(s => s.Value != behaviours.GetValueOrDefault(s.Key)).Select(s => $"{s.Key.Name} {s.Value - behaviours.GetValueOrDefault(s.Key)}")) + "; " +
-                string.Join(", ", probe.Parts.Where(s => s.Value != parts.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - parts.GetValueOrDefault(s.Key)}")));
-    }
-
-    // The steady frames' figure and breakdown ("ALLOC" line), then the one-offs apart, grouped by what they did.
-    private static void Report(AllocationProbe probe, Row row)
-    {
-        if (row.Steady.Count == 0)
-        {
-            Fail(row.Label, $"all {row.OneOffs.Count} frames were one-offs");
-            return;
-        }
-        FrameAllocHarness.Report(row.Label,
-            probe.Steps.ToDictionary(s => s.Key, s => s.Value - row.OneOffSteps.GetValueOrDefault(s.Key)),
-            probe.Behaviours.ToDictionary(s => s.Key, s => s.Value - row.OneOffBehaviours.GetValueOrDefault(s.Key)),
-            probe.Parts.ToDictionary(s => s.Key, s => s.Value - row.OneOffParts.GetValueOrDefault(s.Key)),
-            [.. row.Steady]);
-        Sides(probe, row);
-        if (row.OneOffs.Count == 0)
-        {
-            Console.WriteLine($"  one-offs: none in {row.Count} frames");
-            return;
-        }
-        Console.WriteLine($"  one-offs left out: {row.OneOffs.Count} of {row.Count} frames, {row.OneOffs.Sum(o => o.Bytes):N0} B: " +
-            string.Join("; ", row.OneOffs.GroupBy(o => o.Why).Select(g => $"{g.Key}: {g.Count()} frames {g.Sum(o => o.Bytes):N0} B (frames {g.Min(o => o.Frame)}-{g.Max(o => o.Frame)})")));
-        foreach (var (part, bytes) in row.OneOffParts.Where(p => p.Value > 0).OrderByDescending(p => p.Value).Take(6))
-            Console.WriteLine($"    one-off part {part}: {bytes:N0} B");
-    }
-
-    // The row's steady bytes in two shares, each with its own figure: the screen's own code (input, forms, text, the
-    // rising numbers, routines, drawing) and the world's systems behind it (the team's fights, monsters, summons), whose
-    // bytes move with what the world happens to do in the frames measured.
-    private static void Sides(AllocationProbe probe, Row row)
-    {
-        var n = row.Steady.Count;
-        var screen = row.Steady.Select((b, i) => b - row.SteadyWorld[i]).ToArray();
-        var parts = probe.Parts.Select(p => (p.Key, Bytes: p.Value - row.OneOffParts.GetValueOrDefault(p.Key))).Where(p => p.Bytes > 0).OrderByDescending(p => p.Bytes).ToList();
-        string List(bool world) => string.Join(", ", parts.Where(p => probe.IsWorldPart(p.Key) == world).Take(8).Select(p => FormattableString.Invariant($"{p.Key} {p.Bytes / (double)n:0.#}")));
-        var screenList = List(false);
-        var worldList = List(true);
-        Console.WriteLine(FormattableString.Invariant(
-            $"  screen's own code: {screen.Average():0.#} B/frame, {screen.Count(b => b > 0)} frames allocated, most {screen.Max()} B{(screenList.Length > 0 ? "; parts " + screenList : "")}"));
-        Console.WriteLine(FormattableString.Invariant(
-            $"  world's systems: {row.SteadyWorld.Average():0.#} B/frame, {row.SteadyWorld.Count(b => b > 0)} frames allocated, most {row.SteadyWorld.Max()} B{(worldList.Length > 0 ? "; parts " + worldList : "")}"));
-        var key = row.Label.Replace(' ', '_');
-        Console.WriteLine(FormattableString.Invariant($"ALLOC {key},_screen's_own_code {screen.Average():0.#}"));
-        Console.WriteLine(FormattableString.Invariant($"ALLOC {key},_world's_systems {row.SteadyWorld.Average():0.#}"));
-    }
+    private static void Report(AllocationProbe probe, SteadyRow row) => row.Report(probe, sides: true);
 
     private static void Shot(GameHost host, string name)
     {
@@ -517,5 +416,5 @@ public static class WindowAllocHarness
         File.WriteAllBytes(Path.Combine(s_shots, name + ".png"), png);
     }
 
-    private static void Fail(string label, string why) => Console.WriteLine($"RATIO|bytes per frame, {label}|could not measure: {why}|—|—|0 B");
+    private static void Fail(string label, string why) => SteadyRow.Fail(label, why);
 }

@@ -75,7 +75,7 @@ public sealed class BakedShapes : Renderer
             (min, max) = (at + _min, at + _max);
             // A shape let go after its turn in this frame draws here, so it is not missing for a frame.
             foreach (var part in _previous)
-                if (!_parts.Contains(part) && IsAlive(part) && part.IsActiveAndEnabled && part.DrawnBy is null && part.RenderSlot < RenderSlot)
+                if (!Holds(part) && IsAlive(part) && part.IsActiveAndEnabled && part.DrawnBy is null && part.RenderSlot < RenderSlot)
                     part.Emit(view, list, cameraRank);
             _previous.Clear();
         }
@@ -108,6 +108,14 @@ public sealed class BakedShapes : Renderer
             part.LastDrawnAt = Vector2.Clamp(middle, Vector2.Zero, new Vector2(view.ScreenWidth, view.ScreenHeight));
             (part.LastDrawnFirst, part.LastDrawnCount) = (from, list.SceneCount - from);
         }
+    }
+
+    // By reference, as the engine's objects compare: no comparer is made for the first change of a picture.
+    private bool Holds(ShapeRenderer part)
+    {
+        foreach (var p in _parts)
+            if (ReferenceEquals(p, part)) return true;
+        return false;
     }
 
     private void PushPiece(RenderList list, int cameraRank, int layer, Vector3 position, Piece piece, float x0, float y0)
@@ -164,8 +172,9 @@ public sealed class BakedShapes : Renderer
                 return;
             }
         var bands = (height + Band - 1) / Band;
+        ReserveBands(bands);
         // Each band's span from the left (even slots) to the right (odd); an empty band holds none.
-        var spans = t_spans is { } s && s.Length >= bands * 2 ? s : t_spans = new int[Math.Max(bands * 2, 64)];
+        var spans = t_spans!;
         for (var b = 0; b < bands; b++)
         {
             var (top, bottom) = (b * Band, Math.Min(height, b * Band + Band));
@@ -194,8 +203,7 @@ public sealed class BakedShapes : Renderer
             (spans[2 * b], spans[2 * b + 1]) = left > right ? (0, 0) : (Math.Clamp((int)MathF.Floor(left) - 1, 0, width), Math.Clamp((int)MathF.Ceiling(right) + 1, 0, width));
         }
         // best[j]: the least cost of the bands above j, each piece a run of bands drawn at the widest span among them.
-        var best = t_best is { } bb && bb.Length >= bands + 1 ? bb : t_best = new int[Math.Max(bands + 1, 32)];
-        var from = t_from is { } ff && ff.Length >= bands + 1 ? ff : t_from = new int[Math.Max(bands + 1, 32)];
+        var (best, from) = (t_best!, t_from!);
         best[0] = 0;
         for (var j = 1; j <= bands; j++)
         {
@@ -226,6 +234,14 @@ public sealed class BakedShapes : Renderer
             j = i;
         }
         into.Reverse();
+    }
+
+    // The cut's working rows for a picture of this many bands, kept for the thread's later bakes.
+    private static void ReserveBands(int bands)
+    {
+        if (t_spans is not { } s || s.Length < bands * 2) t_spans = new int[Math.Max(bands * 2, 64)];
+        if (t_best is not { } b || b.Length < bands + 1) t_best = new int[Math.Max(bands + 1, 32)];
+        if (t_from is not { } f || f.Length < bands + 1) t_from = new int[Math.Max(bands + 1, 32)];
     }
 
     private int _minOrder;
@@ -393,10 +409,10 @@ public sealed class BakedShapes : Renderer
         ReservePieces();
     }
 
-    // Room for the most pieces a bake at the main camera's scale can cut (a band of rows each), made as the land
-    // is built: a walk meets each picture first long after, and its first bake then makes nothing. The reach is that
-    // of every box and circle under the object, hidden ones too: a building's next storey or a faded part taken
-    // back later must not outgrow the room.
+    // Room for the most pieces a bake at the main camera's scale can cut (a band of rows each), and for every shape
+    // it may hold, made as the land is built: a walk meets each picture first long after, and its first bake then
+    // makes nothing. The reach is that of every box and circle under the object, hidden ones too: a building's next
+    // storey or a faded part taken back later must not outgrow the room.
     private void ReservePieces()
     {
         if (_parts.Count == 0 || Camera.Main is not { } camera || EngineRuntime.Current.Rendering.Device is not { } device) return;
@@ -404,18 +420,30 @@ public sealed class BakedShapes : Renderer
         var (low, high) = (_min.Y, _max.Y);
         var y = Transform.Position.Y;
         SceneObject.GetComponentsInChildren(_found, includeInactive: true);
+        var shapes = 0;
         foreach (var part in _found)
         {
             if (part.Shape is not (ShapeKind.Rectangle or ShapeKind.Circle)) continue;
+            shapes++;
             var scale = part.Transform.LossyScale;
             var reach = part.Shape == ShapeKind.Circle ? part.Size.X * MathF.Abs(scale.X) : part.Size.Y * MathF.Abs(scale.Y) / 2;
             var c = part.Transform.Position.Y - y;
             (low, high) = (MathF.Min(low, c - reach), MathF.Max(high, c + reach));
         }
         _found.Clear();
+        // Every one of them may be taken in later, and the shapes held before a change are kept through it; the
+        // renderers a collection looks over are all of them once shown.
+        _parts.EnsureCapacity(shapes);
+        _previous.EnsureCapacity(shapes);
+        SceneObject.GetComponentsInChildren(_others, includeInactive: true);
+        _others.Clear();
         // The bake's rows: the shapes' reach rounded out to whole pixels, a pixel of margin each side.
         var rows = (high - low) * ppu + 4;
-        if (rows is > 0 and < int.MaxValue / 2) _pieces.EnsureCapacity(((int)MathF.Ceiling(rows) + Band - 1) / Band);
+        if (rows is not (> 0 and < int.MaxValue / 2)) return;
+        var bands = ((int)MathF.Ceiling(rows) + Band - 1) / Band;
+        _pieces.EnsureCapacity(bands);
+        // The cut's working rows too: the tallest picture's first bake must not grow them either.
+        ReserveBands(bands);
     }
 
     /// <summary>How many pieces the picture can hold before its list grows (for checks).</summary>

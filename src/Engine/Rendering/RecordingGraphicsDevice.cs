@@ -9,13 +9,9 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevice, IDecodesAnywhere
 {
-    private readonly Dictionary<ITexture, List<RenderCommand>> _targetFrames = new(ReferenceEqualityComparer.Instance);
-
-    // The kept frames of disposed textures, for the next ones: baked pictures come and go as the camera moves.
-    private readonly Stack<List<RenderCommand>> _freeFrames = new();
-    private const int MaxFreeFrames = 64;
     private readonly List<RenderCommand> _lastFrame = new();
-    private readonly Dictionary<ITexture, Color> _targetClears = new(ReferenceEqualityComparer.Instance);
+    // Textures drawn into and not yet disposed: each keeps its own last frame.
+    private int _keptTargets;
 
     public RecordingGraphicsDevice(int width = 540, int height = 960)
     {
@@ -35,7 +31,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
     {
         if (!ImageInfo.TryReadPngSize(imageBytes, out var w, out var h))
             throw new InvalidDataException("Not a PNG image.");
-        return new RecordedTexture(w, h);
+        return new RecordedTexture(w, h, this);
     }
 
     public IDecodedImage Decode(ReadOnlySpan<byte> imageBytes)
@@ -47,7 +43,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
 
     public ITexture CreateTexture(IDecodedImage image)
     {
-        using (image) return new RecordedTexture(image.Width, image.Height);
+        using (image) return new RecordedTexture(image.Width, image.Height, this);
     }
 
     private sealed record RecordedImage(int Width, int Height) : IDecodedImage
@@ -59,7 +55,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
             throw new InvalidDataException($"Pixel data does not fill a {width}x{height} RGBA image.");
-        return new RecordedTexture(width, height);
+        return new RecordedTexture(width, height, this);
     }
 
     public IFont CreateFont(IReadOnlyList<byte[]> faces) => new RecordedFont();
@@ -90,13 +86,22 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
         return new RecordedTexture(width, height, this);
     }
 
-    // Disposed pictures, given out again as new: a walk lets baked pictures go and bakes them again as it comes back.
-    private readonly Stack<RecordedTexture> _freePictures = new(MaxFreeFrames);
+    // Disposed pictures, given out again as new with the room their kept frames grew to: a walk lets baked
+    // pictures go and bakes them again as it comes back.
+    private readonly Stack<RecordedTexture> _freePictures = new(MostFreePictures);
+    private const int MostFreePictures = 64;
+    // Pictures made at once when none is free, so a walk that brings more of them into view than ever before
+    // makes none; each with room for a tree's or a house's few shapes, grown on a larger bake and kept grown.
+    internal const int PicturesMadeAhead = 64;
+    internal const int PictureRoom = 16;
 
     public ITexture CreatePictureTexture(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A picture needs a positive size, got {width}x{height}.");
-        if (!_freePictures.TryPop(out var picture)) return new RecordedTexture(width, height, this) { Smooth = false, IsPicture = true };
+        if (_freePictures.Count == 0)
+            for (var i = 0; i < PicturesMadeAhead; i++)
+                _freePictures.Push(new RecordedTexture(0, 0, this) { IsPicture = true, Frame = new List<RenderCommand>(PictureRoom) });
+        var picture = _freePictures.Pop();
         picture.Renew(width, height);
         return picture;
     }
@@ -106,46 +111,49 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A picture needs a positive size, got {width}x{height}.");
         var pictures = new ITexture[Math.Max(0, count)];
-        for (var i = 0; i < pictures.Length; i++) pictures[i] = new RecordedTexture(width, height, this) { Smooth = false };
+        for (var i = 0; i < pictures.Length; i++) pictures[i] = new RecordedTexture(width, height, this) { Smooth = false, IsTile = true };
         return pictures;
     }
 
-    /// <summary>A render texture disposed: its kept frame goes with it (a long run makes and drops many).</summary>
+    /// <summary>A texture disposed: its kept frame goes with it (a long run makes and drops many).</summary>
     private void Forget(RecordedTexture target)
     {
-        if (target.IsPicture && _freePictures.Count < MaxFreeFrames) _freePictures.Push(target);
-        if (_targetFrames.Remove(target, out var list) && _freeFrames.Count < MaxFreeFrames)
-        {
-            list.Clear();
-            _freeFrames.Push(list);
-        }
-        _targetClears.Remove(target);
+        if (target.Drawn) _keptTargets--;
+        target.Drawn = false;
+        target.Frame?.Clear();
+        if (!target.IsPicture) target.Frame = null;
+        else if (_freePictures.Count < MostFreePictures) _freePictures.Push(target);
     }
 
     /// <summary>The render textures whose last frame is kept (those made and not yet disposed that were drawn into).</summary>
-    public int KeptTargetCount => _targetFrames.Count;
+    public int KeptTargetCount => _keptTargets;
 
     public void RenderToTexture(ITexture target, Color clearColor, ReadOnlySpan<RenderCommand> commands, in Effects.PostEffectSettings post)
     {
-        // Room to spare, so drawing into the same target again allocates nothing.
-        if (!_targetFrames.TryGetValue(target, out var list))
-            _targetFrames[target] = list = _freeFrames.TryPop(out var free) ? free : new List<RenderCommand>(Math.Max(256, commands.Length * 2));
-        _targetClears[target] = clearColor;
-        Keep(list, commands);
+        // A camera left pointing at a disposed or foreign texture draws nothing, as on the window's device.
+        if (Mine(target) is not { Disposed: false } t) return;
+        // A picture's room is what it drew, grown on a larger bake; a camera's target has room to spare, since
+        // what it draws changes from frame to frame.
+        t.Frame ??= new List<RenderCommand>(t.IsPicture ? Math.Max(PictureRoom, commands.Length) : Math.Max(256, commands.Length * 2));
+        if (!t.Drawn) _keptTargets++;
+        (t.Drawn, t.Clear) = (true, clearColor);
+        Keep(t.Frame, commands);
     }
 
     public void RenderCoverageToTexture(ITexture target, Color color, ReadOnlySpan<RenderCommand> commands) =>
         RenderToTexture(target, color with { A = 0 }, commands, Effects.PostEffectSettings.None);
 
     /// <summary>The commands last drawn into a render texture (empty when none were).</summary>
-    public IReadOnlyList<RenderCommand> LastTargetFrame(ITexture target) => _targetFrames.TryGetValue(target, out var l) ? l : [];
+    public IReadOnlyList<RenderCommand> LastTargetFrame(ITexture target) => Mine(target) is { Drawn: true, Frame: { } frame } ? frame : [];
+
+    private RecordedTexture? Mine(ITexture target) => target is RecordedTexture t && ReferenceEquals(t.Owner, this) ? t : null;
 
     /// <summary>
     /// A picture of the texture's size in the colour it was last cleared to (nothing is drawn here, the commands
     /// are only kept); null for a texture no camera drew into.
     /// </summary>
     public byte[]? CaptureTexture(ITexture target) =>
-        _targetClears.TryGetValue(target, out var clear) ? ImageInfo.SolidPng(target.Width, target.Height, clear) : null;
+        Mine(target) is { Drawn: true } t ? ImageInfo.SolidPng(t.Width, t.Height, t.Clear) : null;
 
     public void SetScreenPostEffects(in Effects.PostEffectSettings post, int sceneCommands)
     {
@@ -155,27 +163,34 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
 
     public void Dispose() { }
 
-    private sealed class RecordedTexture(int width, int height, RecordingGraphicsDevice? owner = null) : ITexture
+    private sealed class RecordedTexture(int width, int height, RecordingGraphicsDevice owner) : ITexture
     {
-        private bool _disposed;
         public int Width { get; private set; } = width;
         public int Height { get; private set; } = height;
         public bool Smooth { get; set; } = true;
         public bool IsPicture { get; init; }
+        public bool IsTile { get; init; }
+        public RecordingGraphicsDevice Owner => owner;
+        public bool Disposed { get; private set; }
+
+        // The last frame drawn into it, kept with the room it has grown to; Drawn once a frame stands in it.
+        public List<RenderCommand>? Frame;
+        public bool Drawn;
+        public Color Clear;
 
         public void Renew(int width, int height)
         {
             (Width, Height) = (width, height);
             Smooth = false;
-            _disposed = false;
+            Disposed = false;
         }
 
         // Once: a second dispose must not hand the same picture out twice.
         public void Dispose()
         {
-            if (_disposed) return;
-            _disposed = true;
-            owner?.Forget(this);
+            if (Disposed) return;
+            Disposed = true;
+            owner.Forget(this);
         }
     }
 

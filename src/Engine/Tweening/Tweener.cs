@@ -56,6 +56,15 @@ public sealed class Tweener<T> : TweenBase where T : struct
         return BeginAgain();
     }
 
+    /// <summary><see cref="Again(T)"/> over a new length of time (seconds; below 0 counts as 0).</summary>
+    public bool Again(T end, float duration)
+    {
+        if (!IsActive || Parent is not null) return false;
+        Duration = float.IsNaN(duration) ? 0f : Math.Max(0f, duration);
+        _end = end;
+        return BeginAgain();
+    }
+
     protected override void OnFirstStart()
     {
         _start = _getter is not null ? _getter() : _targetGetter!(Target!);

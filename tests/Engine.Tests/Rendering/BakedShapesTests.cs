@@ -408,4 +408,52 @@ public class BakedShapesTests : IDisposable
         Assert.InRange(baked.PieceCount, 12, room);
         Assert.Equal(room, baked.PieceRoom);
     }
+
+    // A walk onto land it never stood on brings more pictures into view at once than ever before; a building there
+    // shows its next storey for the first time.
+    [Fact]
+    public void More_pictures_in_view_than_ever_before_and_a_first_change_of_shapes_bake_making_nothing()
+    {
+        var cam = Camera(Vector2.Zero);
+        Tree(Vector2.Zero, 40).Tree.AddComponent<BakedShapes>();
+        // Where it starts, more on the screen than the grove will draw: the screen's own list is not what is measured.
+        for (var i = 0; i < 300; i++)
+        {
+            var glow = new SceneObject("glow").AddComponent<ShapeRenderer>();
+            (glow.Shape, glow.Size, glow.Color) = (ShapeKind.Circle, new Vector2(0.1f), Shadow);
+        }
+        var grove = new List<BakedShapes>();
+        for (var i = 0; i < 30; i++) grove.Add(Tree(new Vector2(200f - 2f + i % 5, -4f + i / 5 * 1.4f), 40).Tree.AddComponent<BakedShapes>());
+        var (house, _, _, roof) = Tree(new Vector2(400f, -4f), 40);
+        var storey = new SceneObject("storey");
+        storey.Transform.SetParent(house.Transform, false);
+        // Tall: more bands of rows than any picture before it; no more shapes than a picture has room for.
+        for (var i = 0; i < 12; i++)
+        {
+            var tier = new SceneObject("tier");
+            tier.Transform.SetParent(storey.Transform, false);
+            tier.Transform.LocalPosition = new Vector3(0, 1.4f + i * 0.5f, 0);
+            var shape = tier.AddComponent<ShapeRenderer>();
+            (shape.Shape, shape.Size, shape.Color, shape.SortingOrder) = (ShapeKind.Rectangle, new Vector2(i % 2 == 0 ? 3f : 0.3f, 0.3f), Trunk, 50);
+        }
+        storey.SetActive(false);
+        var building = house.AddComponent<BakedShapes>();
+        for (var f = 0; f < 3; f++) _t.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        cam.Transform.Position = new Vector3(200f, 0f, -10);
+        for (var f = 0; f < 10; f++) _t.Step();
+        cam.Transform.Position = new Vector3(400f, 0f, -10);
+        for (var f = 0; f < 3; f++) _t.Step();
+        // The roof goes as the storey comes: a change of what the picture holds takes its shapes again.
+        storey.SetActive(true);
+        roof.SceneObject.SetActive(false);
+        for (var f = 0; f < 3; f++) _t.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.All(grove, b => Assert.Equal(1, b.Bakes));
+        Assert.Equal(1 + 12, building.PartCount);
+        Assert.True(building.IsBaked);
+        Assert.Equal(1 + 12, _t.Host.Recorder.LastTargetFrame(_t.Host.Recorder.LastFrame.First(c => c.Kind == RenderCommandKind.Texture).Texture!).Count);
+    }
 }

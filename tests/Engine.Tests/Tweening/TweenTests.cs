@@ -218,6 +218,28 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_kept_tween_played_again_over_a_new_length_takes_that_long_and_makes_nothing()
+    {
+        using var host = new TestHost(fixedDelta: 0.25);
+        var t = NewTransform();
+        var tween = t.TweenPositionX(1f, 0.5f).SetEase(Ease.Linear).SetAutoKill(false);
+        Assert.Equal([0.5f, 1f, 1f], StepAndRead(host, 3, () => t.Position.X));
+
+        // Longer, shorter, none (its end at the first step) and a length that is no number (none too).
+        long bytes = 0;
+        foreach (var (end, seconds, expected) in new (float, float, float[])[]
+                 { (3f, 1f, [1.5f, 2f, 2.5f, 3f, 3f]), (2f, 0.25f, [2f, 2f]), (5f, 0f, [5f]), (4f, -1f, [4f]), (6f, float.NaN, [6f]) })
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(tween.Again(end, seconds));
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(expected, StepAndRead(host, expected.Length, () => t.Position.X));
+            Assert.True(tween.IsComplete);
+        }
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_sequence_plays_appended_joined_and_delayed_steps_on_one_timeline_and_restarts_from_their_starts()
     {
         using var host = new TestHost(fixedDelta: 0.25);

@@ -38,6 +38,11 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
     private readonly ReactiveProperty<bool> _followResumed = new(false);
     private CommonEvent? _bus;
     private OnActionHandler? _onResume;
+    // The director's pan, kept and played again for the next one, with what its arrival does: a pan makes nothing.
+    private Tweener<Vector3>? _pan;
+    private Action? _panArrived;
+    private bool _panReturns, _panShowsArrow;
+    private Vector3 _panTarget;
 
     public CameraManager(WorldManager world) => _world = world;
 
@@ -173,28 +178,35 @@ public sealed class CameraManager : IWorldEnter, TamselScript.UI.IBloomCamera
         _world.SetDirectorMode(true);
         if (returnToFollow)
         {
-            Bus?.Dispatch(CommonEventDefine.HookUI_HookEvent, 3);
-            Bus?.Dispatch(CommonEventDefine.MissonToTargetShowArrow, new Vector3(-1000f, -1000f, -1000f));
+            Bus?.DispatchValue(CommonEventDefine.HookUI_HookEvent, 3);
+            Bus?.DispatchValue(CommonEventDefine.MissonToTargetShowArrow, new Vector3(-1000f, -1000f, -1000f));
         }
         var duration = CameraFocus.PanDuration(Vector2.Distance(new Vector2(from.X, from.Y), new Vector2(target.X, target.Y)));
-        director.PanTo(new Vector2(target.X, target.Y), duration, ease).OnComplete(() =>
-        {
-            if (returnToFollow)
-            {
-                SwitchCamera(VCameraFollow);
-                _followResumed.Value = true;
-                _world.SetDirectorMode(false);
-                Bus?.DispatchNoParam(CommonEventDefine.MissonLockTargetFinished);
-            }
-            else
-            {
-                Bus?.Dispatch(CommonEventDefine.HookUI_HookEvent, 1);
-                if (showArrow) Bus?.Dispatch(CommonEventDefine.MissonToTargetShowArrow, target);
-                Bus?.Dispatch(CommonEventDefine.HookUI_HookEvent, 2);
-            }
-            IsPanning = false;
-        });
+        (_panReturns, _panShowsArrow, _panTarget) = (returnToFollow, showArrow, target);
+        _panArrived ??= PanArrived;
+        var end = new Vector3(target.X, target.Y, director.Transform.Position.Z);
+        if (_pan is null || !ReferenceEquals(_pan.Target, director.Transform) || !_pan.Again(end, duration))
+            _pan = director.PanTo(new Vector2(target.X, target.Y), duration, ease).SetAutoKill(false);
+        _pan.SetEase(ease).OnComplete(_panArrived);
         return duration;
+    }
+
+    private void PanArrived()
+    {
+        if (_panReturns)
+        {
+            SwitchCamera(VCameraFollow);
+            _followResumed.Value = true;
+            _world.SetDirectorMode(false);
+            Bus?.DispatchNoParam(CommonEventDefine.MissonLockTargetFinished);
+        }
+        else
+        {
+            Bus?.DispatchValue(CommonEventDefine.HookUI_HookEvent, 1);
+            if (_panShowsArrow) Bus?.DispatchValue(CommonEventDefine.MissonToTargetShowArrow, _panTarget);
+            Bus?.DispatchValue(CommonEventDefine.HookUI_HookEvent, 2);
+        }
+        IsPanning = false;
     }
 
     /// <summary>

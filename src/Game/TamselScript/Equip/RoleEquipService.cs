@@ -270,7 +270,7 @@ public sealed partial class RoleEquipService : LocalStorageMgr.ILocalStorageHand
         var table = DataTableManager.Instance?.Sys_ItemId;
         if (items is Dictionary<int, int> map)
         {
-            foreach (var id in map.Keys) NotifyGuide(table, id);
+            foreach (var (id, _) in map) NotifyGuide(table, id);
             return;
         }
         foreach (var id in items.Keys) NotifyGuide(table, id);

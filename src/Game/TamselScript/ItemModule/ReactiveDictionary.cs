@@ -75,6 +75,9 @@ public sealed class ReactiveDictionary<TKey, TValue> : IReadOnlyDictionary<TKey,
         _reset.OnNext(Unit.Default);
     }
 
+    /// <summary>Room for this many entries: adds up to it grow nothing.</summary>
+    public void EnsureCapacity(int capacity) => _map.EnsureCapacity(capacity);
+
     public int Count => _map.Count;
     public IEnumerable<TKey> Keys => _map.Keys;
     public IEnumerable<TValue> Values => _map.Values;

@@ -29,8 +29,10 @@ public sealed class FigurePool
     /// Takes a figure off a body about to go (call before its host is destroyed); the shelf is made under
     /// <paramref name="shelfParent"/> the first time. Answers whether it was kept.
     /// </summary>
-    public bool Park(HeroFigure figure, Transform? shelfParent) =>
-        _parked.Park(figure.AnimName, figure, shelfParent, static f => f.Recycle());
+    public bool Park(HeroFigure figure, Transform? shelfParent) => _parked.Park(figure.AnimName, figure, shelfParent, _recycle);
+
+    // Made with the pool, not at the first figure parked.
+    private readonly Action<HeroFigure> _recycle = static f => f.Recycle();
 
     /// <summary>
     /// The looks of a map's monsters made known and the shelf made under <paramref name="shelfParent"/> now, as the

@@ -414,7 +414,7 @@ public sealed class CamFollowTargetMgr : IWorldUpdate, IWorldEnter, IWorldExit
     /// <summary>The field fight's framing (its memory of whose health fell).</summary>
     public FightFraming Fight { get; } = new();
 
-    private readonly List<FightFraming.Foe> _foes = new();
+    private readonly List<FightFraming.Foe> _foes = new(BodiesRoom);
 
     /// <summary>
     /// The camera cuts to its goal for the next moment instead of easing over: a floor's first wave has just come in

@@ -24,10 +24,13 @@ public sealed class DirectorMode
     private CommonEvent? Bus => EventBus ?? GameEntry.Event?.CommonEvent ?? GameEntry.UI?.CommonEvent;
 
     /// <summary>Stores the flag, tells the listeners (also when it did not change) and switches world touches.</summary>
+    // The flag goes out in one of two boxes made once: a pan's start and end made one each.
+    private static readonly object s_on = true, s_off = false;
+
     public void SetDirectorMode(bool on)
     {
         IsOn = on;
-        Bus?.Dispatch(CommonEventDefine.PlayDirectorMode, on);
+        Bus?.Dispatch(CommonEventDefine.PlayDirectorMode, on ? s_on : s_off);
         TouchInputEnabled.Value = !on;
     }
 }

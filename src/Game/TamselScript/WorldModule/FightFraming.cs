@@ -32,20 +32,24 @@ public sealed class FightFraming
         public int Frame;
     }
 
-    private readonly Dictionary<int, Seen> _seen = new();
-    private readonly List<(float Distance, Vector2 Position)> _fought = new();
+    // Room for a fight's monsters from the start, and the sort's comparer made with the framing: the first fight of a
+    // map grows nothing.
+    private const int FoesRoom = 64;
+    private readonly Dictionary<int, Seen> _seen = new(FoesRoom);
+    private readonly List<(float Distance, Vector2 Position)> _fought = new(FoesRoom);
+    private readonly Comparison<(float Distance, Vector2 Position)> _nearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
     private float _now;
     private int _frame;
 
     /// <summary>How many monsters the last step framed.</summary>
     public int Framed { get; private set; }
 
-    private readonly List<Vector2> _framed = new();
+    private readonly List<Vector2> _framed = new(FoesRoom);
 
     /// <summary>Where the monsters the last step framed stand.</summary>
     public IReadOnlyList<Vector2> FramedPositions => _framed;
 
-    private readonly HashSet<int> _hitSince = new();
+    private readonly HashSet<int> _hitSince = new(FoesRoom);
 
     /// <summary>
     /// A monster took a hit since the last step: it is in the fight even when its health did not fall (a shield held
@@ -99,7 +103,7 @@ public sealed class FightFraming
         Framed = 0;
         _framed.Clear();
         if (_fought.Count == 0) return Vector2.Zero;
-        _fought.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        _fought.Sort(_nearestFirst);
         var hx = MathF.Max(0.1f, viewHalf.X - SideMargin);
         var up = MathF.Max(0.1f, viewHalf.Y - topMargin);
         var down = MathF.Max(0.1f, viewHalf.Y - bottomMargin);

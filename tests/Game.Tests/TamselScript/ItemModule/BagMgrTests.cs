@@ -97,6 +97,44 @@ public class BagMgrTests
         Assert.False(w.Bag.FlushScheduled);
     }
 
+    // A map's monsters drop kinds the bag never held: their room and entries are made as the map loads, and the
+    // first drop of each then makes nothing, shown and sent as it was.
+    [Fact]
+    public void The_first_drops_of_kinds_made_room_for_make_nothing_and_are_held_and_sent_as_before()
+    {
+        var extra = Enumerable.Range(1, 6).Select(i => (global::TamselFramework.DataTableEntityBase)new Sys_ItemIdEntity { Id = 6000 + i, Kind = 1, InitialCount = 50 }).ToArray();
+        using var w = new ItemWorld(Bag((Wood, 10)), extraItems: extra);
+        int[] kinds = [Meat, 6001, 6002, 6003, 6004, 6005, 6006];
+        // The code's own first run apart: a held kind's change and a kind's first entry.
+        w.Bag.ChangeResource(Wood, 1, ItemChangeReason.Drops);
+        w.Bag.ChangeResource(Gold, 1, ItemChangeReason.Drops);
+        var held = w.Bag.Items!.Count;
+        var added = new List<int>(16);
+        using var watch = w.Bag.Items.ObserveAdd().Subscribe(c => added.Add(c.Key));
+        // Kinds held already and ones the bag keeps no entry of are passed over.
+        w.Bag.KeepRoomFor([.. kinds, Wood, Sword]);
+        Assert.Equal(held, w.Bag.Items.Count);
+        Assert.Empty(added);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var kind in kinds) w.Bag.ChangeResource(kind, 2, ItemChangeReason.Drops);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(kinds, added);
+        Assert.Equal(held + kinds.Length, w.Bag.Items.Count);
+        foreach (var kind in kinds)
+        {
+            Assert.Equal((kind, kind, 2), (w.Bag.Items[kind].ItemId, w.Bag.Items[kind].Uid, w.Count(kind)));
+            var m = w.Bag.Pending[kind];
+            Assert.Equal((2, 2, ItemChangeReason.Drops), (m.Count, m.Delta, m.Reason));
+        }
+        w.Clock.Advance(3f);
+        Assert.Equal(
+            "[" + string.Join(",", new[] { (Wood, 11, 1), (Gold, 1, 1) }.Concat(kinds.Select(k => (k, 2, 2)))
+                .Select(e => $$"""{"item_uid":{{e.Item1}},"item_id":{{e.Item1}},"num":{{e.Item2}},"delta":{{e.Item3}},"reason":1}""")) + "]",
+            Assert.Single(w.Sent).Items.ToJsonString());
+    }
+
     [Fact]
     public void A_change_while_a_request_is_out_merges_and_goes_three_seconds_after_the_answer_even_a_failed_one()
     {

@@ -124,4 +124,29 @@ public sealed class FightFramingTests
         // The same uid again (a reborn monster) at full health: not hit, no lean.
         Assert.Equal(Vector2.Zero, framing.Step(0.05f, Leader, half, [new Foe(7, at, 100)]));
     }
+
+    // A map's first fight comes to a framing that never framed one: a crowd hit, one falling out, all gone.
+    [Fact]
+    public void A_framings_first_fight_with_a_crowd_round_the_leader_grows_nothing()
+    {
+        var half = Half(540, 960);
+        var crowd = Enumerable.Range(1, 24).Select(i => new Foe(i, Leader + new Vector2(0.1f * i - 1.2f, (i % 5) * 0.3f - 0.6f), 100)).ToArray();
+        var hit = crowd.Select(f => f with { Hp = 90 }).ToArray();
+        var fewer = hit[..20];
+        void Fight(FightFraming framing)
+        {
+            framing.Step(0.05f, Leader, half, crowd);
+            foreach (var f in crowd) framing.NoteHit(f.Uid);
+            framing.Step(0.05f, Leader, half, hit);
+            framing.Step(0.05f, Leader, half, fewer);
+            framing.Step(0.05f, Leader, half, []);
+        }
+        // The code's own first run apart.
+        Fight(new FightFraming());
+        var fresh = new FightFraming();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Fight(fresh);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -391,9 +391,10 @@ public sealed class BattleWorld
         _creatures.EnsureCapacity(most);
         _byUid.EnsureCapacity(most);
         Buffs.KeepReady(most, most * (Casting.BuffsOf(protoRoleId) + 1));
-        // And what they take as they come in: their skills and their search record.
+        // And what they take as they come in: their skills and their search record; the shelf their hosts go to.
         Skills.KeepSkillsReady(protoRoleId, readied);
         Search.KeepReady(readied);
+        _hosts.MakeShelf(null);
     }
 
     // One that was of the kind before, where there is one: its clip names and all it keeps for its kind are made.

@@ -277,7 +277,7 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
         if (_items is null || _capacities is null || !ResourceIds.Contains(itemId)) return 0;
         if (!_items.TryGetValue(itemId, out var entry))
         {
-            entry = new ItemDataObj(itemId, itemId, 0, 0);
+            if (!_readyEntries.Remove(itemId, out entry)) entry = new ItemDataObj(itemId, itemId, 0, 0);
             _items.Add(itemId, entry);
         }
         var old = entry.Count;
@@ -304,6 +304,24 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
         // Stored again so that subscribers see the change.
         _items[itemId] = entry;
         return count;
+    }
+
+    // Entries made ahead for resource kinds not in the bag yet, each taken by its kind's first grant.
+    private readonly Dictionary<int, ItemDataObj> _readyEntries = new();
+
+    /// <summary>
+    /// An entry and room in the bag made ahead for each resource of the list the bag holds none of yet (what a map's
+    /// monsters drop): the first grant of such a kind makes nothing. The bag itself is unchanged until then.
+    /// </summary>
+    public void KeepRoomFor(IReadOnlyList<int> itemIds)
+    {
+        if (_items is null) return;
+        for (var i = 0; i < itemIds.Count; i++)
+        {
+            var id = itemIds[i];
+            if (ResourceIds.Contains(id) && !_items.ContainsKey(id)) _readyEntries.TryAdd(id, new ItemDataObj(id, id, 0, 0));
+        }
+        _items.EnsureCapacity(_items.Count + _readyEntries.Count);
     }
 
     /// <summary>The count of the first entry of an item id (in the bag's order), 0 without one.</summary>

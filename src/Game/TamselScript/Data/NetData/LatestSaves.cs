@@ -13,11 +13,19 @@ namespace TamselScript.Data;
 /// </summary>
 public sealed class LatestSaves
 {
+    /// <summary>
+    /// Told of a text save's outcome with its key and the text as it went out (read during the call only): no tree is
+    /// made for it, as one is for a <see cref="SyncDataAction"/>.
+    /// </summary>
+    public delegate void TextTold(bool saved, string key, ReadOnlySpan<char> text);
+
     private sealed class Save(LatestSaves owner)
     {
         public required string Command;
-        // The value it saves, from its taking to its outcome.
+        // The value it saves, from its taking to its outcome: a spare one is taken for any value.
         public required string Value;
+        // Made ahead for any value: it goes back to the saves of any value once told.
+        public bool ForAny;
         // The body as a tree, or (when null) the text save {"dict"?, "key", "value"} written from the three texts.
         public JsonObject? Body;
         public string? Dict, Key, Text;
@@ -30,12 +38,15 @@ public sealed class LatestSaves
         private System.Text.Json.Utf8JsonWriter? _writer;
         private bool _hasWritten;
         // Most saves have no callbacks of their own: their lists are made only for those that do.
+        // The other spare save of its value, while both wait on the shelf.
+        public Save? SpareNext;
         public List<SyncDataAction>? Success;
         public List<SyncDataAction>? Failure;
+        public List<TextTold>? Told;
         private SyncDataAction? _succeeded, _failed;
 
-        public SyncDataAction Succeeded => _succeeded ??= (path, request, answer) => owner.Done(this, Value, Success, path, request, answer);
-        public SyncDataAction Failed => _failed ??= (path, request, answer) => owner.Done(this, Value, Failure, path, request, answer);
+        public SyncDataAction Succeeded => _succeeded ??= (path, request, answer) => owner.Done(this, Value, true, Success, path, request, answer);
+        public SyncDataAction Failed => _failed ??= (path, request, answer) => owner.Done(this, Value, false, Failure, path, request, answer);
 
         public void Set(string command, JsonObject? body, string? dict, string? key, string? text)
         {
@@ -60,24 +71,36 @@ public sealed class LatestSaves
             _hasWritten = true;
         }
 
-        /// <summary>A save made ahead, with its written body's buffer and writer.</summary>
+        /// <summary>A save made ahead for any value, with its callbacks and its written body's buffer and writer.</summary>
         public static Save Ready(LatestSaves owner)
         {
-            var save = new Save(owner) { Command = "", Value = "" };
+            var save = new Save(owner) { Command = "", Value = "", ForAny = true };
+            save.KeepRoom(0);
             save._written = new System.Buffers.ArrayBufferWriter<byte>(256);
             save._writer = new System.Text.Json.Utf8JsonWriter(save._written);
             return save;
         }
 
+        /// <summary>Its callbacks made and room for a text this long: its first send of such a text makes nothing.</summary>
+        public void KeepRoom(int chars)
+        {
+            _ = Succeeded;
+            _ = Failed;
+            if (_chars.Length < chars) _chars = new char[chars];
+        }
+
         public void SetChars(string command, string? dict, string key, StringBuilder text)
         {
             Set(command, null, dict, key, null);
-            if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+            // With room to grow: a value that lengthens as play goes on (a list of finished areas) copies in place.
+            if (_chars.Length < text.Length) _chars = new char[Math.Max(Math.Max(text.Length * 2, 128), _chars.Length * 2)];
             text.CopyTo(0, _chars, text.Length);
             _charCount = text.Length;
         }
 
         private string? TextValue => _charCount < 0 ? Text : new string(_chars, 0, _charCount);
+
+        public ReadOnlySpan<char> TextSpan => _charCount < 0 ? Text.AsSpan() : _chars.AsSpan(0, _charCount);
 
         /// <summary>Back on the shelf for the next save of its value: it holds no callbacks, tree or text.</summary>
         public void Empty()
@@ -85,6 +108,7 @@ public sealed class LatestSaves
             Set(Command, null, null, null, null);
             Success?.Clear();
             Failure?.Clear();
+            Told?.Clear();
         }
 
         public static readonly NetDataManager.BodyWriter<Save> WriteBody = static (writer, save) =>
@@ -123,10 +147,13 @@ public sealed class LatestSaves
     private const int ValuesRoom = 16;
     private readonly HashSet<string> _underWay = new(ValuesRoom, StringComparer.Ordinal);
     private readonly Dictionary<string, Save> _waiting = new(ValuesRoom, StringComparer.Ordinal);
-    // A save that is told its outcome waits here for the next save of any value: one saved again and again (the death
-    // counts at every kill) and one saved once each (every box opened at a new spot) alike make none.
-    private readonly Stack<Save> _spare = new(ValuesRoom);
-    private const int SparesKept = 2 * ValuesRoom;
+    // A value saved again and again (the death counts at every kill) takes a save its last ones finished with: two a
+    // value, as one may be under way while the next waits.
+    private readonly Dictionary<string, Save> _spare = new(ValuesRoom, StringComparer.Ordinal);
+    // Saves made ahead for any value (and a value's third), told and waiting for the next save of any value: one saved
+    // once each (every box opened at a new spot) takes one, and the values' table does not grow with them.
+    private readonly Stack<Save> _free = new(ValuesRoom);
+    private const int FreeKept = 2 * ValuesRoom;
 
     // What waits for every save of a value asked so far to be told (a request the server checks against the saved value).
     private readonly Dictionary<string, List<Action>> _afterSaved = new(StringComparer.Ordinal);
@@ -153,18 +180,6 @@ public sealed class LatestSaves
         list.Add(then);
     }
 
-    /// <summary>
-    /// Makes saves ahead, up to <paramref name="count"/> waiting (at most the kept count), each with room for a written
-    /// body: the first saves a map's play sends (a box opened at a new spot each) make none.
-    /// </summary>
-    public void KeepReady(int count)
-    {
-        while (_spare.Count < Math.Min(count, SparesKept)) _spare.Push(Save.Ready(this));
-    }
-
-    /// <summary>Saves waiting for their next use.</summary>
-    public int SpareCount => _spare.Count;
-
     /// <summary>Whether a save of <paramref name="value"/> is under way.</summary>
     public bool IsUnderWay(string value) => _underWay.Contains(value);
 
@@ -183,18 +198,26 @@ public sealed class LatestSaves
 
     /// <summary>
     /// <see cref="SendText(string, string, string?, string, string, SyncDataAction?, SyncDataAction?)"/> with the text in a
-    /// builder: its characters are copied, so the builder may be written again at once.
+    /// builder: its characters are copied, so the builder may be written again at once. <paramref name="told"/> hears the
+    /// outcome (once, however many saves it was handed for) without a tree.
     /// </summary>
-    public void SendText(string value, string command, string? dict, string key, StringBuilder text)
+    public void SendText(string value, string command, string? dict, string key, StringBuilder text, TextTold? told = null)
     {
         if (_waiting.TryGetValue(value, out var older))
         {
             older.SetChars(command, dict, key, text);
+            AddTold(older, told);
             return;
         }
         var save = Take(value, command);
         save.SetChars(command, dict, key, text);
+        AddTold(save, told);
         Queue(value, save);
+    }
+
+    private static void AddTold(Save save, TextTold? told)
+    {
+        if (told is not null && save.Told?.Contains(told) != true) (save.Told ??= new()).Add(told);
     }
 
     /// <summary>
@@ -233,11 +256,50 @@ public sealed class LatestSaves
         Queue(value, save);
     }
 
+    /// <summary>
+    /// The two saves a value saved again and again takes turns with (one under way, the next waiting) made ahead with
+    /// room for a text of <paramref name="chars"/>: its first saves make nothing either.
+    /// </summary>
+    public void KeepReady(string value, string command, int chars)
+    {
+        var kept = 0;
+        for (var s = _spare.GetValueOrDefault(value); s is not null; s = s.SpareNext, kept++) s.KeepRoom(chars);
+        if (_waiting.TryGetValue(value, out var waiting)) waiting.KeepRoom(chars);
+        for (; kept < 2; kept++)
+        {
+            var save = new Save(this) { Command = command, Value = value };
+            save.KeepRoom(chars);
+            if (_spare.TryGetValue(value, out var held)) held.SpareNext ??= save;
+            else _spare[value] = save;
+        }
+    }
+
     private Save Take(string value, string command)
     {
-        if (!_spare.TryPop(out var spare)) return new Save(this) { Command = command, Value = value };
-        spare.Value = value;
+        if (!_spare.Remove(value, out var spare))
+        {
+            if (!_free.TryPop(out spare)) return new Save(this) { Command = command, Value = value };
+            spare.Value = value;
+            return spare;
+        }
+        if (spare.SpareNext is { } next) _spare[value] = next;
+        spare.SpareNext = null;
         return spare;
+    }
+
+    /// <summary>
+    /// Makes saves ahead for any value, up to <paramref name="count"/> waiting (at most the kept count), each with room
+    /// for a written body: the first saves of values saved once each (a box opened at a new spot) make none.
+    /// </summary>
+    public void KeepReady(int count)
+    {
+        while (_free.Count < Math.Min(count, FreeKept)) _free.Push(Save.Ready(this));
+    }
+
+    private void Free(Save save)
+    {
+        save.ForAny = true;
+        if (_free.Count < FreeKept) _free.Push(save);
     }
 
     private void Queue(string value, Save save)
@@ -261,17 +323,26 @@ public sealed class LatestSaves
         else _hub.Request(save.Command, save, Save.WriteBody, save.Succeeded, save.Failed, RetryPolicy.AutoRetry);
     }
 
-    private void Done(Save save, string value, List<SyncDataAction>? callbacks, string path, JsonObject? request, JsonObject? answer)
+    private void Done(Save save, string value, bool saved, List<SyncDataAction>? callbacks, string path, JsonObject? request, JsonObject? answer)
     {
         _underWay.Remove(value);
-        // A text or written save went out without a tree: its callbacks are handed one made from it.
-        if (callbacks is not null) request ??= save.Request();
+        // A text or written save went out without a tree: its callbacks are handed one made from it. A kept save's
+        // lists stay, emptied: one without callbacks this time needs no tree.
+        if (callbacks is { Count: > 0 }) request ??= save.Request();
         if (_waiting.Remove(value, out var next)) Start(value, next);
-        if (callbacks is not null)
+        if (callbacks is { Count: > 0 })
             foreach (var callback in callbacks) callback(path, request, answer);
+        if (save.Told is { Count: > 0 } told && save.Key is { } key)
+            foreach (var t in told) t(saved, key, save.TextSpan);
         // Its outcome is told: nothing reads it any more, and the next save of its value may be written into it.
         save.Empty();
-        if (_spare.Count < SparesKept) _spare.Push(save);
+        if (save.ForAny) Free(save);
+        else if (_spare.TryGetValue(value, out var held))
+        {
+            if (held.SpareNext is null) held.SpareNext = save;
+            else Free(save);
+        }
+        else _spare[value] = save;
         if (!_underWay.Contains(value) && _afterSaved.Remove(value, out var after))
             foreach (var then in after) then();
     }

@@ -373,6 +373,25 @@ public sealed class MapDataMgr : NetDataManager.INetDataRecovery, NetDataManager
     // Every kill of a counted role saves all counts: written into one kept builder, no object per role each kill.
     private readonly StringBuilder _deathText = new();
 
+    // The most characters one count adds to the saved text: "role":count, with both at ten digits and a sign.
+    private const int CharsPerDeathCount = 26;
+
+    /// <summary>
+    /// Room made for the counts of these roles (a map's monsters counted as they die), their text and its saves, as
+    /// the map loads: the first kill of a kind not counted before makes nothing.
+    /// </summary>
+    public void KeepRoomForDeaths(IReadOnlyList<int> roleIds)
+    {
+        var fresh = 0;
+        for (var i = 0; i < roleIds.Count; i++)
+            if (!_roleDeathCounts.ContainsKey(roleIds[i])) fresh++;
+        var counts = _roleDeathCounts.Count + fresh;
+        _roleDeathCounts.EnsureCapacity(counts);
+        var chars = 2 + counts * CharsPerDeathCount;
+        _deathText.EnsureCapacity(chars);
+        if (counts > 0) _saves.KeepReady(RoleDeadTimesKey, NetDataConst.CmdUpdateString, chars);
+    }
+
     /// <summary>The counts as the saved JSON object ({"role":count,...}, in the order the roles were first counted).</summary>
     private StringBuilder RoleDeathText()
     {

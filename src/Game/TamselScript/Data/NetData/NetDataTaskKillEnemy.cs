@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json.Nodes;
 using Engine.Logging;
 using TamselScript.FakeServerLogic;
@@ -12,12 +14,17 @@ public sealed class NetDataTaskKillEnemy : NetDataManager.INetDataRecovery
 {
     private readonly NetDataManager _hub;
     private readonly LatestSaves _saves;
-    private readonly HashSet<int> _finished = new();
+    private readonly HashSet<int> _finished = new(16);
+    // The saved text is written into this kept builder, and the outcome told to a kept handler: an area's finish makes
+    // no tree, text or closure (room for a map's worth of uids from the start).
+    private readonly StringBuilder _text = new(256);
+    private readonly LatestSaves.TextTold _told;
 
     public NetDataTaskKillEnemy(NetDataManager hub)
     {
         _hub = hub;
         _saves = new LatestSaves(hub);
+        _told = Told;
     }
 
     public IReadOnlySet<int> Finished => _finished;
@@ -34,15 +41,35 @@ public sealed class NetDataTaskKillEnemy : NetDataManager.INetDataRecovery
 
     public bool IsFinished(int uid) => _finished.Contains(uid);
 
+    /// <summary>Whether a save of the set is under way (one waiting behind it included).</summary>
+    public bool IsSaving => _saves.IsUnderWay(FakeServerTaskKillEnemy.FinishedKey);
+
     /// <summary>Adds the task and saves the whole set (also when it was finished already).</summary>
     public void MarkFinished(int uid)
     {
         _finished.Add(uid);
         // The body of FakeServerTaskKillEnemy.SyncFinished, sent so that an older set never lands after a newer one.
         var key = FakeServerTaskKillEnemy.FinishedKey;
-        var value = new JsonArray(_finished.Select(u => (JsonNode)u).ToArray()).ToJsonString();
-        _saves.Send(key, NetDataConst.CmdUpdateString, new JsonObject { [NetDataConst.Key] = key, [NetDataConst.Value] = value },
-            (_, _, _) => EngineLog.Info($"SyncString 保存 {key} {value} 成功"),
-            (_, _, _) => EngineLog.Info($"SyncString 保存 {key} {value} 失败"));
+        _saves.SendText(key, NetDataConst.CmdUpdateString, null, key, FinishedText(), _told);
+    }
+
+    /// <summary>The set as its JSON array text ("[3,5]"), in the set's order, into the kept builder.</summary>
+    private StringBuilder FinishedText()
+    {
+        var text = _text.Clear().Append('[');
+        Span<char> digits = stackalloc char[11];
+        foreach (var uid in _finished)
+        {
+            if (text.Length > 1) text.Append(',');
+            uid.TryFormat(digits, out var written, default, CultureInfo.InvariantCulture);
+            text.Append(digits[..written]);
+        }
+        return text.Append(']');
+    }
+
+    private static void Told(bool saved, string key, ReadOnlySpan<char> text)
+    {
+        if (saved) EngineLog.Info($"SyncString 保存 {key} {text} 成功");
+        else EngineLog.Info($"SyncString 保存 {key} {text} 失败");
     }
 }

@@ -16,6 +16,11 @@ public sealed class TimerDisplayer
     private bool _showHours;
     private Action? _onTimesUp;
     private long _shownSecond = long.MinValue;
+    // Each second's text is written here and copied into the label's own characters: a countdown left open makes
+    // no string a second.
+    private char[] _chars = new char[MostChars];
+    // The longest hours a time span holds, the two-digit minutes and seconds and their colons.
+    private const int MostChars = 24;
 
     public TimerDisplayer(Func<DateTime>? now = null) =>
         _now = now ?? (static () => Data.NetDataManager.Instance.SyncTime.Now());
@@ -27,6 +32,7 @@ public sealed class TimerDisplayer
         _text = text;
         _end = endTime;
         _extra = extraText ?? "";
+        if (_chars.Length < _extra.Length + MostChars) _chars = new char[_extra.Length + MostChars];
         _showHours = showHours;
         _onTimesUp = onTimesUp;
         _shownSecond = long.MinValue;
@@ -49,7 +55,7 @@ public sealed class TimerDisplayer
         _shownSecond = second;
         if (remaining > TimeSpan.Zero)
         {
-            _text.Text = Format(remaining, _extra, _showHours);
+            _text.SetText(_chars.AsSpan(0, Write(_chars, remaining, _extra, _showHours)));
             return;
         }
         _text.Text = "";
@@ -62,9 +68,25 @@ public sealed class TimerDisplayer
     /// <summary>"extra h:mm:ss" (hours include whole days), or "extra m:ss" without hours.</summary>
     public static string Format(TimeSpan remaining, string extra, bool showHours)
     {
-        var hours = remaining.Hours + 24 * remaining.Days;
-        return showHours
-            ? string.Format(CultureInfo.InvariantCulture, "{0}{1}:{2:D2}:{3:D2}", extra, hours, remaining.Minutes, remaining.Seconds)
-            : string.Format(CultureInfo.InvariantCulture, "{0}{1}:{2:D2}", extra, remaining.Minutes, remaining.Seconds);
+        Span<char> chars = stackalloc char[extra.Length + MostChars];
+        return new string(chars[..Write(chars, remaining, extra, showHours)]);
+    }
+
+    // The same text into a buffer with room for the extra text and MostChars more; its length.
+    private static int Write(Span<char> into, TimeSpan remaining, string extra, bool showHours)
+    {
+        extra.CopyTo(into);
+        var n = extra.Length;
+        if (showHours)
+        {
+            (remaining.Hours + 24L * remaining.Days).TryFormat(into[n..], out var hours, default, CultureInfo.InvariantCulture);
+            n += hours;
+            into[n++] = ':';
+        }
+        remaining.Minutes.TryFormat(into[n..], out var minutes, showHours ? "D2" : default, CultureInfo.InvariantCulture);
+        n += minutes;
+        into[n++] = ':';
+        remaining.Seconds.TryFormat(into[n..], out var seconds, "D2", CultureInfo.InvariantCulture);
+        return n + seconds;
     }
 }

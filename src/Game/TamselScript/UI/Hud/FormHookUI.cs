@@ -1,6 +1,4 @@
-using System.Collections;
 using Engine;
-using Engine.Routines;
 using Engine.Serialization;
 using Engine.UI;
 using Main;
@@ -23,8 +21,15 @@ public class FormHookUI : UIFormBase
 
     private readonly OnActionHandler _onHook;
     private CommonEvent? _listening;
+    // The release asked for at a focus move's end, kept: a pan's end makes no routine.
+    private readonly Action _resume;
+    private CommonEvent? _resumeBus;
 
-    public FormHookUI() => _onHook = OnHook;
+    public FormHookUI()
+    {
+        _onHook = OnHook;
+        _resume = () => _resumeBus?.DispatchNoParam(CommonEventDefine.HookUI_ResumeEvent);
+    }
 
     /// <summary>The event bus the overlay listens on; the event manager's unless set.</summary>
     public static CommonEvent? EventBus { get; set; }
@@ -67,15 +72,9 @@ public class FormHookUI : UIFormBase
                 break;
             case HookFocusEnded:
                 // not tied to the overlay: a resume already asked for fires even if the overlay hides meanwhile
-                var bus = Bus;
-                EngineRuntime.Current.Routines.Start(null, Resume(bus));
+                _resumeBus = Bus;
+                EngineRuntime.Current.Routines.AfterSeconds(ResumeDelay, _resume);
                 break;
         }
-    }
-
-    private static IEnumerator Resume(CommonEvent? bus)
-    {
-        yield return new WaitSeconds(ResumeDelay);
-        bus?.DispatchNoParam(CommonEventDefine.HookUI_ResumeEvent);
     }
 }

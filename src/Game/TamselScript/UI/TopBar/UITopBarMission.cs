@@ -59,6 +59,10 @@ public sealed class UITopBarMission : Behaviour
     private TamselScript.Battle.ThunderLineParticles? _line;
     private TamselFramework.PoolObj? _lineObject;
     private bool _lineAsked;
+    // The sounds of a step's end and of the arrow over a target, held while the bar lives: the asset pool lets a sound
+    // idle past its time go, and their next plays (once a step, once a pan) would read them from their bundles again.
+    private static readonly UIAudioId[] s_heldSounds = [UIAudioId.UIMissionYellowPart, UIAudioId.UIMissonArrowShow];
+    private readonly List<TamselFramework.ResourceEntity> _sounds = new(2);
 
     public int State { get; private set; }
     public bool Completing => _completing;
@@ -108,6 +112,11 @@ public sealed class UITopBarMission : Behaviour
         else if (main is { State: MissionState.Finish }) ShowState(4);
         else ShowState(1);
         _language = GameEntry.CurrLanguage.Subscribe(_ => RefreshDescription());
+        foreach (var id in s_heldSounds)
+        {
+            if (Role.HeroEntity.HoldSound((int)id) is { } held) _sounds.Add(held);
+            GameEntry.Audio?.KeepVoicesReady((int)id, 1);
+        }
     }
 
     protected override void OnDestroy()
@@ -118,6 +127,8 @@ public sealed class UITopBarMission : Behaviour
         _resume?.Dispose();
         if (_lineObject is not null && EngineObject.IsAlive(_lineObject)) _lineObject.Despawn();
         _line = null;
+        foreach (var held in _sounds) held.Unspawn(removeReference: true);
+        _sounds.Clear();
     }
 
     private void Listen(string key, OnActionHandler handler)

@@ -21,10 +21,11 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     }
 
     private readonly Dictionary<int, Entry> _entries = new();
-    private readonly List<int> _gone = new();
+    // Room for a fight's worth of bars going in one frame: the first creature that goes makes nothing.
+    private readonly List<int> _gone = new(BarsKeptPerKind);
     // Creatures without a bar, with the life they had none in.
     private readonly Dictionary<Creature, int> _noBar = new();
-    private readonly List<Creature> _goneNoBar = new();
+    private readonly List<Creature> _goneNoBar = new(BarsKeptPerKind);
     // Bars of creatures that went, by kind, for the next creature of that kind: a spawn point brings its monster back every few seconds.
     // Keyed by the kind's number: keyed by the enum, the dictionary's comparer was compiled on the main thread at the
     // first map (no build ahead of time holds one over the game's enums).

@@ -121,6 +121,41 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
             ApplySavedDeath(spawner);
         }
         Reborns.Enter(mapId, GetSpawner, _spawnOrder.Count);
+        ReadyKills(mapId);
+    }
+
+    private readonly List<int> _kinds = new();
+    private readonly List<int> _counted = new();
+    private readonly List<int> _drops = new();
+
+    // What the first kill of each of the map's kinds would make is made as it loads: the death event's boxed id,
+    // room for the kind in the death counts and their save, and room in the bag for the resources it drops.
+    private void ReadyKills(int mapId)
+    {
+        _kinds.Clear();
+        _counted.Clear();
+        _drops.Clear();
+        Main.ValueBoxes.Of(mapId);
+        for (var i = 0; i < _spawnOrder.Count; i++)
+        {
+            var pid = _spawnOrder[i].ConfigId;
+            if (_kinds.Contains(pid)) continue;
+            _kinds.Add(pid);
+            Main.ValueBoxes.Of(pid);
+            if (Role(pid) is not { } row) continue;
+            if (row.Quality >= CmdEnemyDeadDrop.CountDeathsFrom) _counted.Add(row.Id);
+            AddDrops(row.DropList);
+            AddDrops(row.FirstDropList);
+        }
+        WorldStores.Instance.MapDataMgr.KeepRoomForDeaths(_counted);
+        GameEntry.Item?.Bag.KeepRoomFor(_drops);
+    }
+
+    private void AddDrops(List<ItemModule.DropItemStruct>? list)
+    {
+        if (list is null) return;
+        foreach (var drop in list)
+            if (drop.DropType == ItemModule.DropHelper.TypeItem && !_drops.Contains(drop.DropItemId)) _drops.Add(drop.DropItemId);
     }
 
     private static void ApplySavedDeath(EntitySpawner spawner)
@@ -379,7 +414,13 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         var (pid, neverStarted) = (e.Pid, e.StartFailed);
         e.Release();
         Entities?.Remove(e.Uid, e, generation);
-        _live.Remove(e);
+        // By reference: the list's own search makes the process's first comparer of monsters at the first that goes.
+        for (var i = _live.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_live[i], e))
+            {
+                _live.RemoveAt(i);
+                break;
+            }
         _byUid.Remove(e.Uid);
         // It never died, so no death tells a dungeon floor it is gone.
         if (neverStarted) TakenOff?.Invoke(e.Uid, pid);

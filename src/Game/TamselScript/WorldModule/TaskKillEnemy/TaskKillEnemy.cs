@@ -18,6 +18,8 @@ public sealed class TaskKillEnemy
         StopBox = stop;
         RewardUid = rewardUid;
         foreach (var e in enemies) _marks[e] = false;
+        // The map's view of the values, made with the area: its first marked kill walks them.
+        _ = _marks.Values;
     }
 
     /// <summary>An axis-aligned box by centre and size.</summary>

@@ -22,6 +22,9 @@ public sealed class TaskKillEnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
     // The areas a frame's pass visits, copied so an area may leave during it; reused, so a frame allocates nothing.
     private readonly List<TaskKillEnemy> _passing = new();
     private OnEntityEventTrigger? _onDead;
+    // What a completion's pan does on arrival and later, kept with the reward's point: a completion makes no closure.
+    private Action? _showArrow, _putBack;
+    private Vector2 _rewardAt;
 
     public WorldCompPriority Priority => WorldCompPriority.Low;
     public IReadOnlyList<TaskKillEnemy> Areas => _live;
@@ -80,17 +83,29 @@ public sealed class TaskKillEnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
             reward.SetLock(SpawnerLock.Mission, false);
             if (WorldManager.Current?.Camera is { } cameras)
             {
-                var d = cameras.MoveDirectorTo(reward.Position, () => GameEntry.Event?.CommonEvent.Dispatch(CommonEventDefine.MissonToTargetShowArrow, new Vector3(reward.Position, 0)));
-                // A refused pan (another one runs) shows nothing, so nothing is to be put back.
-                if (d >= 0f) WorldDelay.After(d + 1.5f, () =>
+                _showArrow ??= ShowArrow;
+                _putBack ??= PutBack;
+                var at = reward.Position;
+                var d = cameras.MoveDirectorTo(at, _showArrow);
+                // A refused pan (another one runs) shows nothing, so nothing is to be put back. Its arrival comes in a
+                // later frame, so the point is set after.
+                if (d >= 0f)
                 {
-                    GameEntry.Event?.CommonEvent.Dispatch(CommonEventDefine.MissonToTargetShowArrow, UI.FormDrops.HiddenArrow);
-                    WorldManager.Current?.Camera.BackToFollow();
-                });
+                    _rewardAt = at;
+                    WorldDelay.After(d + 1.5f, _putBack);
+                }
             }
         }
         Store.MarkFinished(area.Uid);
         _live.Remove(area);
+    }
+
+    private void ShowArrow() => GameEntry.Event?.CommonEvent.DispatchValue(CommonEventDefine.MissonToTargetShowArrow, new Vector3(_rewardAt, 0));
+
+    private static void PutBack()
+    {
+        GameEntry.Event?.CommonEvent.DispatchValue(CommonEventDefine.MissonToTargetShowArrow, UI.FormDrops.HiddenArrow);
+        WorldManager.Current?.Camera.BackToFollow();
     }
 
     /// <summary>

@@ -113,6 +113,35 @@ public class MapDataMgrTest
         Assert.Equal([(7, 4), (-2, 1), (44, 2), (2147483647, 1)], again.RoleDeathCounts.Select(p => (p.Key, p.Value)));
     }
 
+    // The map's load makes room for its monsters' counts: the first death of each kind makes nothing on the main
+    // thread, and the server gets every count as before.
+    [Fact]
+    public async Task The_first_deaths_of_roles_a_map_made_room_for_make_nothing_and_save_every_count()
+    {
+        await using var world = await WorldStateFixture.StartAsync();
+        world.NewRun();
+        var map = world.NewRun().MapDataMgr;
+        int[] roles = [44, 2001101, 2001102, 2002101, 2002102, 2003101, 2003102, 2004101, 2004102];
+        map.KeepRoomForDeaths(roles);
+        // The code's own first run apart, and the layer as a game's first minutes leave it: its kept requests have each
+        // carried a body, and texts as long as the counts' have been escaped into it.
+        map.AddRoleDeath(roles[0]);
+        for (var i = 0; i < 8; i++) map.SaveString("warm" + i, new string('"', 20 << (i % 5)), null, null);
+        world.Settle();
+
+        var made = new List<long>();
+        foreach (var role in roles[1..])
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            map.AddRoleDeath(role);
+            made.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            world.Settle();
+        }
+        Assert.True(made.All(b => b == 0), "bytes a death: " + string.Join(", ", made));
+        var saved = "{" + string.Join(",", roles.Select(r => $"\"{r}\":1")) + "}";
+        Assert.Equal(JsonSerializer.Serialize(saved), world.Query<string>("SELECT value_json FROM misc_strings WHERE name = 'role_dead_times'"));
+    }
+
     [Fact]
     public void Normalizing_keeps_only_whole_groups_once_per_map()
     {

@@ -44,6 +44,31 @@ public class TeleportAndKillTaskTest
         Assert.False(world.NewRun().NetDataTeleport.IsActive(WorldTables.HomeMap));
     }
 
+    [Fact]
+    public async Task A_kill_areas_finish_is_saved_from_kept_text_making_nothing_on_the_main_thread()
+    {
+        await using var world = await WorldStateFixture.StartAsync();
+        var kills = world.NewRun().NetDataTaskKillEnemy;
+        // The code's first run and the value's first save apart, and the HTTP layer's kept requests made by its first
+        // posts, as the game's earlier saves have made them when an area is finished.
+        foreach (var uid in new[] { 3310190, 3310193, 3310194 })
+        {
+            kills.MarkFinished(uid);
+            world.Settle();
+        }
+        var bytes = new List<long>();
+        foreach (var uid in new[] { 3310191, 3310192, 3310190 })
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            kills.MarkFinished(uid);
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            world.Settle();
+        }
+
+        Assert.Equal([0L, 0L, 0L], bytes);
+        Assert.Equal([3310190, 3310193, 3310194, 3310191, 3310192], world.NewRun().NetDataTaskKillEnemy.Finished);
+    }
+
     [Theory]
     [InlineData("[3, \"x\", 0, 5]", "3,5")]
     [InlineData("\"[7, 8]\"", "7,8")]

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Game.Tests.Support;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
@@ -484,5 +485,51 @@ public class WrittenRequestBodyTests
         var stored = world.Query<string>($"SELECT value FROM misc_daily WHERE name = '{TreasureBoxNetData.BoxDropLimitDailyKey}'");
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(TreasureBoxNetData.DailyCountsBody(new Dictionary<int, int>(boxes.DailyDropCounts))["value"]!.GetValue<string>()), JsonNode.Parse(stored!)),
             $"{what}: stored {stored}");
+    }
+
+    // Kill areas finished in turn, each save landing before the next; 0: the player starts the game again.
+    public static TheoryData<string, int[]> KillAreas => new()
+    {
+        { "an account's first area", [3310190] },
+        { "one finished again", [3, 5, 3] },
+        { "after a restart, in the saved order", [9, 3, 0, 7, 3, 0, 11] },
+        { "a long list", Enumerable.Range(1, 60).Select(n => 3310000 + n * 37).ToArray() },
+        { "numbers at their ends", [-2, 2147483647, 1, -2147483648] },
+    };
+
+    [Theory]
+    [MemberData(nameof(KillAreas))]
+    public async Task A_finished_kill_area_goes_out_as_the_bytes_of_its_tree_and_lands(string what, int[] marks)
+    {
+        var wire = new Wire();
+        await using var world = await WorldStateFixture.StartAsync(mapEndpoints: wire.Map);
+        using var log = new LogCapture();
+        var run = world.NewRun();
+        wire.Clear();
+        var key = FakeServerTaskKillEnemy.FinishedKey;
+        var order = new List<int>();
+        var expected = new List<string>();
+        foreach (var uid in marks)
+        {
+            if (uid == 0)
+            {
+                run = world.NewRun();
+                continue;
+            }
+            if (!order.Contains(uid)) order.Add(uid);
+            // The tree the finish was saved as before it was written straight.
+            var value = new JsonArray(order.Select(u => (JsonNode)u).ToArray()).ToJsonString();
+            expected.Add(new JsonObject
+            {
+                ["cmd"] = NetDataConst.CmdUpdateString,
+                ["body"] = new JsonObject { [NetDataConst.Key] = key, [NetDataConst.Value] = value },
+            }.ToJsonString());
+            run.NetDataTaskKillEnemy.MarkFinished(uid);
+            world.Settle();
+            Assert.Contains($"SyncString 保存 {key} {value} 成功", log.Lines);
+        }
+
+        Assert.Equal(expected, wire.Opened().Where(b => System.Text.Encoding.UTF8.GetString(b).Contains(key)).Select(b => System.Text.Encoding.UTF8.GetString(b)));
+        Assert.True(order.SequenceEqual(world.NewRun().NetDataTaskKillEnemy.Finished), what);
     }
 }

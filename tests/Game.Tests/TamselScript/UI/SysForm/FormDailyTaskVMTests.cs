@@ -102,6 +102,28 @@ public sealed class FormDailyTaskVMTests
         Assert.Equal(1, ended);
     }
 
+    // The daily tasks' reset, a gift's end on the side bar: open for minutes, each second shows a new text.
+    [Theory]
+    [InlineData("", true, "0:58:59")]
+    [InlineData("Ends in ", false, "Ends in 58:59")]
+    public void A_countdown_shows_each_second_making_nothing_once_started(string extra, bool hours, string last)
+    {
+        var now = new DateTime(2026, 1, 1, 12, 0, 0);
+        var timer = new TimerDisplayer(() => now);
+        var label = new Engine.UI.Label();
+        timer.Start(label, now.AddHours(1), extra, hours, null);
+        now = now.AddSeconds(1);
+        timer.Tick();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++)
+        {
+            now = now.AddSeconds(1);
+            timer.Tick();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(last, label.Text);
+    }
+
     [Theory]
     [InlineData(2, 5, DailyTaskState.Unfinish, "2/5")]
     [InlineData(9, 5, DailyTaskState.Unfinish, "5/5")]

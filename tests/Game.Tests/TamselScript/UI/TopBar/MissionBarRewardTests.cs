@@ -70,4 +70,46 @@ public class MissionBarRewardTests
         }
         finally { row.RewardList = shipped; }
     }
+    // The bar fills for a step handed in, then its delivered part shows with its sound: the sound is held by the bar, so
+    // a step's end long after the last (the asset pool has let every idle asset go) reads nothing from its bundle.
+    [Fact]
+    public async Task A_steps_end_after_the_asset_pool_let_idle_sounds_go_plays_its_sound_making_next_to_nothing()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        game.Log.Dispose();
+        var (bar, _) = FirstStep();
+        var pools = GameEntry.Resource!.Pool;
+        var clock = pools.Now;
+        pools.Now = () => clock() + 100_000f;
+        try { pools.ReleaseResourcePools(); }
+        finally { pools.Now = clock; }
+
+        var probe = new Engine.Diagnostics.AllocationProbe();
+        host.Host.Runtime.Allocations = probe;
+        var ends = new List<long>();
+        try
+        {
+            for (var round = 0; round < 2; round++)
+            {
+                bar.ShowState(1);
+                host.Step(5);
+                probe.Reset();
+                bar.ShowState(3);
+                var heard = false;
+                Assert.True(host.StepUntil(() =>
+                {
+                    heard |= GameEntry.Audio!.SoundCount((int)UIAudioId.UIMissionYellowPart) > 0;
+                    return bar.transMissionDeliveredTarget!.ActiveSelf;
+                }, 200, seconds: 0), "the delivered part never showed");
+                heard |= GameEntry.Audio!.SoundCount((int)UIAudioId.UIMissionYellowPart) > 0;
+                Assert.True(heard, "the step's end was not heard");
+                ends.Add(probe.Behaviours.GetValueOrDefault(typeof(UITopBarMission)));
+            }
+        }
+        finally { host.Host.Runtime.Allocations = null; }
+
+        // The first end shows the delivered part for the first time (its layout); the sound's clip was read ten times that.
+        Assert.True(ends[0] < 1024 && ends[1] == 0, $"the ends made {string.Join(", ", ends)} B");
+    }
 }

@@ -51,15 +51,8 @@ public class TreasureBoxComingAgainTests
         {
             // The bag's changes of the last box (and of anything its opening finished) are told: its kept changes wait.
             Assert.True(host.StepUntil(() => bag.Pending.Count == 0 && bag.Sending.Count == 0, 900), $"round {round}: the bag's saves did not settle");
-            if (round == WarmRounds)
-            {
-                // Long after: the asset pools let every idle asset go, as their timed release does in a long play.
-                var pools = GameEntry.Resource!.Pool;
-                var clock = pools.Now;
-                pools.Now = () => clock() + 100_000f;
-                try { pools.ReleaseResourcePools(); }
-                finally { pools.Now = clock; }
-            }
+            // Long after the warm boxes: idle assets have gone.
+            if (round == WarmRounds) IdleAssets.LetGo();
             var probe = new Engine.Diagnostics.AllocationProbe();
             host.Host.Runtime.Allocations = probe;
             var before = GC.GetAllocatedBytesForCurrentThread();

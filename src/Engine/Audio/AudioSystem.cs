@@ -16,6 +16,10 @@ public sealed class AudioSystem
     // Stopped voices that sources let go of past their few kept clips, oldest first, for any source's next play of
     // their clip: a pooled copy that plays one sound after another would make a device voice at each switch.
     private readonly List<IAudioVoice> _spares = new(MaxSpareVoices);
+    // How many spares each clip made ready keeps whatever else is spared: a burst sound's voices made with the map stay
+    // for its next burst, however many other sounds a fight plays between.
+    // Held weakly: a clip let go (its map left, its asset unloaded) takes its reserve with it.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<AudioClip, System.Runtime.CompilerServices.StrongBox<int>> _reserved = new();
 
     /// <summary>At most this many stopped voices wait for their clip; past it the oldest goes.</summary>
     public const int MaxSpareVoices = 32;
@@ -57,12 +61,18 @@ public sealed class AudioSystem
         var held = 0;
         foreach (var v in _spares)
             if (ReferenceEquals(v.Clip, clip) && v.IsAlive) held++;
-        for (; held < Math.Min(count, MaxSpareVoices); held++)
+        count = Math.Min(count, MaxSpareVoices);
+        var reserve = _reserved.GetValue(clip, static _ => new System.Runtime.CompilerServices.StrongBox<int>());
+        reserve.Value = Math.Max(reserve.Value, count);
+        for (; held < count; held++)
         {
             if (_device.CreateVoice(clip) is not { } voice) return;
             Spare(voice);
         }
     }
+
+    /// <summary>How many spares of <paramref name="clip"/> are kept whatever else is spared (those made ready).</summary>
+    public int ReservedSpares(AudioClip clip) => _reserved.TryGetValue(clip, out var reserve) ? reserve.Value : 0;
 
     /// <summary>Keeps a stopped voice for its clip's next play.</summary>
     internal void Spare(IAudioVoice voice)
@@ -71,16 +81,33 @@ public sealed class AudioSystem
         _spares.RemoveAll(static v => !v.IsAlive);
         if (_spares.Count >= MaxSpareVoices)
         {
-            _spares[0].Dispose();
-            _spares.RemoveAt(0);
+            var oldest = OldestUnreserved();
+            _spares[oldest].Dispose();
+            _spares.RemoveAt(oldest);
         }
         _spares.Add(voice);
+    }
+
+    // The oldest spare beyond its clip's reserve; the oldest of all when every one is reserved.
+    private int OldestUnreserved()
+    {
+        for (var i = 0; i < _spares.Count; i++)
+        {
+            var clip = _spares[i].Clip;
+            if (!_reserved.TryGetValue(clip, out var reserve)) return i;
+            var held = 0;
+            foreach (var v in _spares)
+                if (ReferenceEquals(v.Clip, clip)) held++;
+            if (held > reserve.Value) return i;
+        }
+        return 0;
     }
 
     private void DisposeSpares()
     {
         for (var i = 0; i < _spares.Count; i++) _spares[i].Dispose();
         _spares.Clear();
+        _reserved.Clear();
     }
 
     /// <summary>At most this many sources are heard; the least important of the rest are kept silent (they keep time).</summary>

@@ -62,7 +62,35 @@ public sealed class SceneObject : EngineObject
         return (Transform)Activator.CreateInstance(type)!;
     }
 
-    public string Name { get; set; }
+    private string _name = "";
+    private string? _namePrefix;
+    private int _nameNumber;
+
+    public string Name
+    {
+        get
+        {
+            if (_namePrefix is null) return _name;
+            _name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_namePrefix}{_nameNumber}");
+            _namePrefix = null;
+            return _name;
+        }
+        set
+        {
+            _name = value;
+            _namePrefix = null;
+        }
+    }
+
+    /// <summary>
+    /// Names the object <paramref name="prefix"/> followed by <paramref name="number"/>, the text made only when the name
+    /// is read: an object set out again and again under a new number (a pooled body's uid) makes no name it is not asked for.
+    /// </summary>
+    public void SetName(string prefix, int number)
+    {
+        _namePrefix = prefix;
+        _nameNumber = number;
+    }
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
     public Transform Transform { get; }

@@ -27,6 +27,7 @@ public sealed class BakedShapes : Renderer
     private readonly List<ShapeRenderer> _found = new();
     private readonly List<ShapeRenderer> _previous = new();
     private readonly List<Renderer> _others = new();
+    private bool _othersReserved;
     private bool _collected;
     private int _collectedFrame;
     private long _signature;
@@ -432,11 +433,15 @@ public sealed class BakedShapes : Renderer
         }
         _found.Clear();
         // Every one of them may be taken in later, and the shapes held before a change are kept through it; the
-        // renderers a collection looks over are all of them once shown.
+        // renderers a collection looks over are all of them once shown (found once: a shaken tree collects every frame).
         _parts.EnsureCapacity(shapes);
         _previous.EnsureCapacity(shapes);
-        SceneObject.GetComponentsInChildren(_others, includeInactive: true);
-        _others.Clear();
+        if (!_othersReserved)
+        {
+            SceneObject.GetComponentsInChildren(_others, includeInactive: true);
+            _others.Clear();
+            _othersReserved = true;
+        }
         // The bake's rows: the shapes' reach rounded out to whole pixels, a pixel of margin each side.
         var rows = (high - low) * ppu + 4;
         if (rows is not (> 0 and < int.MaxValue / 2)) return;

@@ -232,6 +232,43 @@ public class AudioSourceTests
         Assert.Equal(1 + 4, device.Voices.Count(v => v.IsAlive));
     }
 
+    // A burst sound's voices made ready with the map stay spared however many other sounds are heard and spared
+    // between its bursts: its next burst plays on them, making no voice.
+    [Fact]
+    public void Voices_made_ready_for_a_burst_stay_spared_past_many_other_sounds()
+    {
+        using var host = new TestHost();
+        var audio = host.Host.Runtime.Audio;
+        var device = new RecordingAudioDevice();
+        audio.Device = device;
+        var drop = TestSounds.Clip("drop", 0.1);
+        audio.KeepSpares(drop, 5);
+        Assert.Equal(5, audio.ReservedSpares(drop));
+        var copies = Enumerable.Range(0, 5).Select(i => NewSource(name: "Copy" + i)).ToArray();
+        var others = Enumerable.Range(0, 3 * AudioSystem.MaxSpareVoices).Select(i => TestSounds.Clip("hit" + i, 0.1)).ToArray();
+        for (var round = 0; round < 3; round++)
+        {
+            // A fight's sounds, each heard and its copy put away.
+            foreach (var clip in others)
+            {
+                copies[0].Clip = clip;
+                copies[0].Play();
+                copies[0].SpareVoices();
+            }
+            Assert.Equal(AudioSystem.MaxSpareVoices, audio.SpareVoiceCount);
+            var made = device.Voices.Count;
+            // A drop's burst on five copies at once.
+            foreach (var copy in copies)
+            {
+                copy.Clip = drop;
+                copy.Play();
+            }
+            Assert.Equal(made, device.Voices.Count);
+            foreach (var copy in copies) copy.SpareVoices();
+        }
+        Assert.Equal(5, device.Voices.Count(v => v.IsAlive && ReferenceEquals(v.Clip, drop)));
+    }
+
     [Fact]
     public void A_failed_clip_or_no_clip_plays_nothing()
     {

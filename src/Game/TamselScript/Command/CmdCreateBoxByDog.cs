@@ -11,7 +11,7 @@ public readonly record struct CmdCreateBoxByDog(int TypeId, Vector2 Point) : ICo
     {
         if (TreasureBoxSystem.Current is not { } system) return;
         var uid = system.World.NextUid();
-        system.CreateBox(new ResMapUnit { Uid = uid, ConfigID = TypeId, WorldPoint = Point });
+        system.CreateBox(uid, TypeId, Point);
         system.TrackDugBox(uid);
         Engine.Logging.EngineLog.Info($"World: the dog dug up box {uid} ({TypeId}).");
     }

@@ -21,7 +21,7 @@ public readonly record struct CmdCreateTreasureBox(int TypeId, Vector2 Point, Ac
             return;
         }
         var uid = system.World.NextUid();
-        system.CreateBox(new ResMapUnit { Uid = uid, ConfigID = TypeId, WorldPoint = Point });
+        system.CreateBox(uid, TypeId, Point);
         Done?.Invoke(true, uid);
     }
 }

@@ -390,8 +390,7 @@ public sealed class MissionService : IMissionFollowUp
 
     private Action FirstGetCommit(int item)
     {
-        if (!_firstGetCommits.TryGetValue(item, out var commit))
-            _firstGetCommits[item] = commit = () => CommitFirstKey(SceneMissionFinishType.FirstGetRes, item);
+        if (!_firstGetCommits.TryGetValue(item, out var commit)) _firstGetCommits[item] = commit = NewCommit(SceneMissionFinishType.FirstGetRes, item);
         return commit;
     }
 
@@ -517,15 +516,38 @@ public sealed class MissionService : IMissionFollowUp
     {
         if (arg is not int box) return;
         AddProgress(MissionTargetType.CollectTreasureBox, box, 1);
-        if (Tables?.Sys_MainlineMission is { } table)
-            foreach (var row in table.GetList())
-                if ((MissionTargetType)row.TargetType == MissionTargetType.CollectTreasureBox && row.Targets.Exists(t => t.Key.Trim() == box.ToString(System.Globalization.CultureInfo.InvariantCulture)))
-                {
-                    _store.MarkBoxOpened(box);
-                    break;
-                }
-        World.Delay(0f, () => CommitMatching(SceneMissionFinishType.SceneOpenBox, row => FirstKey(row) == box));
+        if (Tables?.Sys_MainlineMission is { } table && AnyNamesBox(table.GetList(), box)) _store.MarkBoxOpened(box);
+        World.Delay(0f, BoxOpenCommit(box));
     }
+
+    // A main-line mission that collects boxes names this kind among its targets (a key of the kind's number).
+    private static bool AnyNamesBox(IReadOnlyList<Sys_MainlineMissionEntity> rows, int box)
+    {
+        // Compared as characters: every box opened asks, and a text of the number at each would be made for nothing.
+        Span<char> digits = stackalloc char[11];
+        box.TryFormat(digits, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+        var number = digits[..n];
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            if ((MissionTargetType)row.TargetType != MissionTargetType.CollectTreasureBox) continue;
+            foreach (var t in row.Targets)
+                if (t.Key.AsSpan().Trim().SequenceEqual(number)) return true;
+        }
+        return false;
+    }
+
+    // One put-off commit per box kind: boxes of a kind open again and again.
+    private readonly Dictionary<int, Action> _boxOpenCommits = new();
+
+    private Action BoxOpenCommit(int box)
+    {
+        if (!_boxOpenCommits.TryGetValue(box, out var commit)) _boxOpenCommits[box] = commit = NewCommit(SceneMissionFinishType.SceneOpenBox, box);
+        return commit;
+    }
+
+    // Apart from the lookups: a captured parameter would make its holder at every call of the lookup, found or not.
+    private Action NewCommit(SceneMissionFinishType kind, int firstKey) => () => CommitFirstKey(kind, firstKey);
 
     private void CountDungeonPass(string key)
     {

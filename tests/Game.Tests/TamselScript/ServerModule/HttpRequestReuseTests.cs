@@ -94,6 +94,7 @@ public class HttpRequestReuseTests(NetServerFixture fixture) : NetTestBase(fixtu
     public void A_request_that_may_still_be_sent_is_never_handed_to_a_later_call(string how)
     {
         HTTPRequest request;
+        ManualResetEventSlim? hold = null;
         switch (how)
         {
             case "waits for the player's retry":
@@ -117,10 +118,15 @@ public class HttpRequestReuseTests(NetServerFixture fixture) : NetTestBase(fixtu
             case "was sent again by its callback":
                 HTTPRequest? self = null;
                 var calls = 0;
+                // The resend waits behind a held worker: on a busy machine its answer could otherwise come back within
+                // the same update that ran the callback, and the request would be final again before it is looked at.
+                var gate = hold = new ManualResetEventSlim();
                 request = self = Post("/test/echo", Policy.Ignore, new JsonObject { ["k"] = 1 }, callback: r =>
                 {
                     _replies.Add(r);
-                    if (++calls == 1) Net.SendOnWorker(self!);
+                    if (++calls != 1) return;
+                    TaskSystem.Instance.Enqueue(() => { gate.Wait(10_000); return null; });
+                    Net.SendOnWorker(self!);
                 });
                 Answered(1);
                 Assert.Equal(1, Net.InFlightCount);
@@ -131,8 +137,12 @@ public class HttpRequestReuseTests(NetServerFixture fixture) : NetTestBase(fixtu
                 Net.SendOnWorker(request);
                 break;
         }
-        var later = Post("/test/echo", Policy.Ignore, new JsonObject { ["k"] = 2 });
-        Assert.NotSame(request, later);
+        try
+        {
+            var later = Post("/test/echo", Policy.Ignore, new JsonObject { ["k"] = 2 });
+            Assert.NotSame(request, later);
+        }
+        finally { hold?.Set(); }
         Settle();
     }
 

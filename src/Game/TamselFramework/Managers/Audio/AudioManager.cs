@@ -38,6 +38,8 @@ public sealed class AudioManager
     private readonly Dictionary<PoolObj, int> m_PlayingIds = new();
     private readonly Dictionary<PoolObj, Action> m_DespawnActions = new();
     private readonly List<PoolObj> m_Readied = new();
+    // The held sounds' assets, by sound id, for the life of the manager.
+    private readonly Dictionary<int, ResourceEntity> m_Held = new();
     private readonly OnActionHandler m_OnMusic;
     private readonly OnActionHandler m_OnSoundSwitch;
     private readonly OnActionHandler m_OnPause;
@@ -64,6 +66,14 @@ public sealed class AudioManager
     /// <summary>Loads a clip now (sounds) or in the background (music); the framework root's loader unless set.</summary>
     public Func<string, AudioClip?> LoadClip { get; set; } = static path => GameEntry.Resource?.LoadMainAsset<AudioClip>(path);
     public Func<string, ETTask<AudioClip?>> LoadClipAsync { get; set; } = DefaultLoadClipAsync;
+
+    /// <summary>Loads a sound's asset and holds it (one reference more); none when it cannot load. The framework root's loader unless set.</summary>
+    public Func<string, ResourceEntity?> HoldClip { get; set; } = static path =>
+    {
+        if (GameEntry.Resource?.LoadMainAssetEntity(path) is not { Target: not null } held) return null;
+        held.Spawn(addReference: true);
+        return held;
+    };
 
     /// <summary>The pool the sound sources come from, and the world and timers audio follows; the framework root's unless set.</summary>
     public SceneObjectPool? Pool { get; set; }
@@ -252,6 +262,15 @@ public sealed class AudioManager
     public static readonly UIAudioId[] BurstSounds = [UIAudioId.ThingDropSound, UIAudioId.GainRewardCommon];
 
     /// <summary>
+    /// The sounds every map's boxes and drops play, held loaded for good: the asset pool lets a sound idle past its
+    /// interval go, and a box opened long after the last would read its sounds from their bundle again.
+    /// </summary>
+    public static readonly UIAudioId[] HeldSounds = [UIAudioId.ThingDropSound, UIAudioId.GainRewardCommon, UIAudioId.OpenTresureBox];
+
+    /// <summary>The held sounds' assets now.</summary>
+    public IReadOnlyDictionary<int, ResourceEntity> Held => m_Held;
+
+    /// <summary>
     /// Parks copies of the template source in the fresh pools of a scene group, as many as the burst sounds may play
     /// at once (each at its cap), and as many voices of each one's clip as it may play, with a count's room for every
     /// sound: a drop's bursts of sounds then play on copies and voices made with the scene.
@@ -273,9 +292,19 @@ public sealed class AudioManager
         PoolObj.MakeRoomForDelayedDespawns(m_Readied.Count);
         foreach (var obj in m_Readied) pool.Despawn(obj);
         m_Readied.Clear();
-        foreach (var id in BurstSounds)
-            if (AudioTable()?.Get((int)id, log: false) is { } row && LoadClip(row.Path) is { } clip)
+        foreach (var id in HeldSounds)
+        {
+            if (AudioTable()?.Get((int)id, log: false) is not { } row) continue;
+            if (!m_Held.TryGetValue((int)id, out var held) || held.Target is null) HoldIt((int)id, row.Path);
+            if (Array.IndexOf(BurstSounds, id) >= 0 && LoadClip(row.Path) is { } clip)
                 Engine.EngineRuntime.Current.Audio.KeepSpares(clip, MaxPlaysPerSound);
+        }
+    }
+
+    private void HoldIt(int id, string path)
+    {
+        if (HoldClip(path) is { } held) m_Held[id] = held;
+        else m_Held.Remove(id);
     }
 
     /// <summary>

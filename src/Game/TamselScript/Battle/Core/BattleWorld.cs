@@ -351,6 +351,9 @@ public sealed class BattleWorld
     /// <summary>Gone creatures waiting for the next spawn of their kind.</summary>
     public int SpareCreatures => _spareCreatures.Count + _spareSummons.Count;
 
+    /// <summary>Of <see cref="SpareCreatures"/>, those waiting for a monster's spawn (not a summon's).</summary>
+    public int SpareMonsters => _spareCreatures.Count;
+
     private void KeepSpare(Creature c)
     {
         c.Reusable = false;

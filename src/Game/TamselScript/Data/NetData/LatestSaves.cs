@@ -19,9 +19,13 @@ public sealed class LatestSaves
     /// </summary>
     public delegate void TextTold(bool saved, string key, ReadOnlySpan<char> text);
 
-    private sealed class Save(LatestSaves owner, string value)
+    private sealed class Save(LatestSaves owner)
     {
         public required string Command;
+        // The value it saves, from its taking to its outcome: a spare one is taken for any value.
+        public required string Value;
+        // Made ahead for any value: it goes back to the saves of any value once told.
+        public bool ForAny;
         // The body as a tree, or (when null) the text save {"dict"?, "key", "value"} written from the three texts.
         public JsonObject? Body;
         public string? Dict, Key, Text;
@@ -41,8 +45,8 @@ public sealed class LatestSaves
         public List<TextTold>? Told;
         private SyncDataAction? _succeeded, _failed;
 
-        public SyncDataAction Succeeded => _succeeded ??= (path, request, answer) => owner.Done(this, value, true, Success, path, request, answer);
-        public SyncDataAction Failed => _failed ??= (path, request, answer) => owner.Done(this, value, false, Failure, path, request, answer);
+        public SyncDataAction Succeeded => _succeeded ??= (path, request, answer) => owner.Done(this, Value, true, Success, path, request, answer);
+        public SyncDataAction Failed => _failed ??= (path, request, answer) => owner.Done(this, Value, false, Failure, path, request, answer);
 
         public void Set(string command, JsonObject? body, string? dict, string? key, string? text)
         {
@@ -65,6 +69,16 @@ public sealed class LatestSaves
             write(_writer, state);
             _writer.Flush();
             _hasWritten = true;
+        }
+
+        /// <summary>A save made ahead for any value, with its callbacks and its written body's buffer and writer.</summary>
+        public static Save Ready(LatestSaves owner)
+        {
+            var save = new Save(owner) { Command = "", Value = "", ForAny = true };
+            save.KeepRoom(0);
+            save._written = new System.Buffers.ArrayBufferWriter<byte>(256);
+            save._writer = new System.Text.Json.Utf8JsonWriter(save._written);
+            return save;
         }
 
         /// <summary>Its callbacks made and room for a text this long: its first send of such a text makes nothing.</summary>
@@ -136,6 +150,10 @@ public sealed class LatestSaves
     // A value saved again and again (the death counts at every kill) takes a save its last ones finished with: two a
     // value, as one may be under way while the next waits.
     private readonly Dictionary<string, Save> _spare = new(ValuesRoom, StringComparer.Ordinal);
+    // Saves made ahead for any value (and a value's third), told and waiting for the next save of any value: one saved
+    // once each (every box opened at a new spot) takes one, and the values' table does not grow with them.
+    private readonly Stack<Save> _free = new(ValuesRoom);
+    private const int FreeKept = 2 * ValuesRoom;
 
     // What waits for every save of a value asked so far to be told (a request the server checks against the saved value).
     private readonly Dictionary<string, List<Action>> _afterSaved = new(StringComparer.Ordinal);
@@ -249,7 +267,7 @@ public sealed class LatestSaves
         if (_waiting.TryGetValue(value, out var waiting)) waiting.KeepRoom(chars);
         for (; kept < 2; kept++)
         {
-            var save = new Save(this, value) { Command = command };
+            var save = new Save(this) { Command = command, Value = value };
             save.KeepRoom(chars);
             if (_spare.TryGetValue(value, out var held)) held.SpareNext ??= save;
             else _spare[value] = save;
@@ -258,10 +276,30 @@ public sealed class LatestSaves
 
     private Save Take(string value, string command)
     {
-        if (!_spare.Remove(value, out var spare)) return new Save(this, value) { Command = command };
+        if (!_spare.Remove(value, out var spare))
+        {
+            if (!_free.TryPop(out spare)) return new Save(this) { Command = command, Value = value };
+            spare.Value = value;
+            return spare;
+        }
         if (spare.SpareNext is { } next) _spare[value] = next;
         spare.SpareNext = null;
         return spare;
+    }
+
+    /// <summary>
+    /// Makes saves ahead for any value, up to <paramref name="count"/> waiting (at most the kept count), each with room
+    /// for a written body: the first saves of values saved once each (a box opened at a new spot) make none.
+    /// </summary>
+    public void KeepReady(int count)
+    {
+        while (_free.Count < Math.Min(count, FreeKept)) _free.Push(Save.Ready(this));
+    }
+
+    private void Free(Save save)
+    {
+        save.ForAny = true;
+        if (_free.Count < FreeKept) _free.Push(save);
     }
 
     private void Queue(string value, Save save)
@@ -298,8 +336,13 @@ public sealed class LatestSaves
             foreach (var t in told) t(saved, key, save.TextSpan);
         // Its outcome is told: nothing reads it any more, and the next save of its value may be written into it.
         save.Empty();
-        if (!_spare.TryGetValue(value, out var held)) _spare[value] = save;
-        else held.SpareNext ??= save;
+        if (save.ForAny) Free(save);
+        else if (_spare.TryGetValue(value, out var held))
+        {
+            if (held.SpareNext is null) held.SpareNext = save;
+            else Free(save);
+        }
+        else _spare[value] = save;
         if (!_underWay.Contains(value) && _afterSaved.Remove(value, out var after))
             foreach (var then in after) then();
     }

@@ -41,6 +41,23 @@ public sealed class TreasureBoxNetData : NetDataManager.INetDataRecovery, LocalS
         /// <summary>"(x, y)" with two decimals and a point as the decimal mark.</summary>
         public string WorldPosText => string.Format(CultureInfo.InvariantCulture, "({0:F2}, {1:F2})", WorldPos.X, WorldPos.Y);
 
+        /// <summary><see cref="WorldPosText"/> into characters of the caller's.</summary>
+        public bool TryWritePosition(Span<char> into, out int written)
+        {
+            // Each number formatted on its own: through an interpolation a number may be boxed before the code is tuned.
+            written = 0;
+            if (into.Length < 1) return false;
+            into[written++] = '(';
+            if (!WorldPos.X.TryFormat(into[written..], out var n, "F2", CultureInfo.InvariantCulture) || into.Length < written + n + 2) return false;
+            written += n;
+            into[written++] = ',';
+            into[written++] = ' ';
+            if (!WorldPos.Y.TryFormat(into[written..], out n, "F2", CultureInfo.InvariantCulture) || into.Length < written + n + 1) return false;
+            written += n;
+            into[written++] = ')';
+            return true;
+        }
+
         public JsonObject ToJson() => new()
         {
             ["tid"] = Tid,
@@ -78,11 +95,19 @@ public sealed class TreasureBoxNetData : NetDataManager.INetDataRecovery, LocalS
     private readonly LatestSaves _saves;
     private readonly List<TreaureBoxData> _boxes = new();
     private readonly Dictionary<int, int> _dailyDropCounts = new();
+    // Records and saves made ahead for boxes opened at new spots (a kill's, a dug one): made as a map loads, so a box
+    // opened in play makes neither.
+    private readonly Stack<TreaureBoxData> _readyRecords = new(RecordsReady);
+    /// <summary>Records (and their saves) kept ready at a map's load.</summary>
+    public const int RecordsReady = 8;
 
     public TreasureBoxNetData(NetDataManager hub)
     {
         _hub = hub;
         _saves = new LatestSaves(hub);
+        // A box's save and the day's counts are written from their records.
+        NetDataManager.PrepareWritten<(TreaureBoxData, int)>();
+        NetDataManager.PrepareWritten<Dictionary<int, int>>();
     }
 
     public IReadOnlyList<TreaureBoxData> Boxes => _boxes;
@@ -136,11 +161,23 @@ public sealed class TreasureBoxNetData : NetDataManager.INetDataRecovery, LocalS
         var box = FindBox(tid, mapId, pos);
         if (box is null)
         {
-            box = new TreaureBoxData { Tid = tid, MapId = mapId, WorldPos = pos };
+            box = _readyRecords.Count > 0 ? _readyRecords.Pop() : new TreaureBoxData();
+            (box.Tid, box.MapId, box.WorldPos) = (tid, mapId, pos);
             _boxes.Add(box);
         }
         box.HasClaimed = claimed;
         SyncBox(box);
+    }
+
+    /// <summary>
+    /// Makes ahead what <see cref="RecordsReady"/> boxes opened at new spots would make: their records, the list's room
+    /// and their saves (a map's load calls it).
+    /// </summary>
+    public void KeepRecordsReady()
+    {
+        while (_readyRecords.Count < RecordsReady) _readyRecords.Push(new TreaureBoxData());
+        _boxes.EnsureCapacity(_boxes.Count + RecordsReady);
+        _saves.KeepReady(RecordsReady);
     }
 
     /// <summary>(false, none) without any record; else the kinds and positions of the boxes not opened, in record order.</summary>
@@ -162,15 +199,35 @@ public sealed class TreasureBoxNetData : NetDataManager.INetDataRecovery, LocalS
     {
         if (box is null || box.Tid <= 0) return;
         var subType = DataTableManager.Instance?.Find<Sys_TreasureBoxDBModel>()?.Get(box.Tid)?.SubType ?? 0;
-        _saves.Send(box.SaveKey, CmdUpdate, new JsonObject
-        {
-            ["tid"] = box.Tid,
-            ["has_claimed"] = box.HasClaimed,
-            ["sub_type"] = subType,
-            ["worldpos"] = box.WorldPosText,
-            ["mapid"] = box.MapId,
-        });
+        _saves.SendWritten(box.SaveKey, CmdUpdate, (box, subType), s_writeBox);
     }
+
+    /// <summary>A box's save as a tree: {"tid", "has_claimed", "sub_type", "worldpos", "mapid"}.</summary>
+    public static JsonObject SyncBody(TreaureBoxData box, int subType) => new()
+    {
+        ["tid"] = box.Tid,
+        ["has_claimed"] = box.HasClaimed,
+        ["sub_type"] = subType,
+        ["worldpos"] = box.WorldPosText,
+        ["mapid"] = box.MapId,
+    };
+
+    // Written straight from the record, the bytes of its tree: a box opened makes no tree and no position text.
+    private static readonly NetDataManager.BodyWriter<(TreaureBoxData Box, int SubType)> s_writeBox = static (writer, save) =>
+    {
+        Span<char> position = stackalloc char[PositionRoom];
+        if (!save.Box.TryWritePosition(position, out var n)) throw new InvalidOperationException("a box's position does not fit its text");
+        writer.WriteStartObject();
+        writer.WriteNumber("tid", save.Box.Tid);
+        writer.WriteBoolean("has_claimed", save.Box.HasClaimed);
+        writer.WriteNumber("sub_type", save.SubType);
+        writer.WriteString("worldpos", position[..n]);
+        writer.WriteNumber("mapid", save.Box.MapId);
+        writer.WriteEndObject();
+    };
+
+    // Two floats of two decimals and the marks: the largest float has 39 digits before its point.
+    private const int PositionRoom = 2 * 48 + 8;
 
     // ---- daily counts ----
 
@@ -179,11 +236,45 @@ public sealed class TreasureBoxNetData : NetDataManager.INetDataRecovery, LocalS
     public void AddDailyDropCount(int group, int n)
     {
         _dailyDropCounts[group] = DailyDropCount(group) + n;
-        var counts = new JsonObject();
-        foreach (var (g, count) in _dailyDropCounts) counts[NetJson.Decimal(g)] = count;
-        GameEntry.Log(LogCategory.World, "{0}>>\n{1}", BoxDropLimitDailyKey, counts.ToJsonString());
-        _saves.Send(BoxDropLimitDailyKey, NetDataConst.CmdUpdateDailyRedisString, new JsonObject { [NetDataConst.Key] = BoxDropLimitDailyKey, [NetDataConst.Value] = counts.ToJsonString() });
+        GameEntry.Log(LogCategory.World, "{0}>>\n{1}", BoxDropLimitDailyKey, DailyCountsBody(_dailyDropCounts)[NetDataConst.Value]!.GetValue<string>());
+        _saves.SendWritten(BoxDropLimitDailyKey, NetDataConst.CmdUpdateDailyRedisString, _dailyDropCounts, s_writeDailyCounts);
     }
+
+    /// <summary>The day's counts' save as a tree: {"key": "box_drop_limit_daily", "value": the JSON text of group → count}.</summary>
+    public static JsonObject DailyCountsBody(IReadOnlyDictionary<int, int> counts)
+    {
+        var tree = new JsonObject();
+        foreach (var (g, count) in counts) tree[NetJson.Decimal(g)] = count;
+        return new JsonObject { [NetDataConst.Key] = BoxDropLimitDailyKey, [NetDataConst.Value] = tree.ToJsonString() };
+    }
+
+    // The counts' text written into characters and straight into the body: a box counted makes no tree and no text.
+    private static readonly NetDataManager.BodyWriter<Dictionary<int, int>> s_writeDailyCounts = static (writer, counts) =>
+    {
+        // {"group":count,...}: at most 2 + 26 characters a group.
+        var room = 2 + counts.Count * 28;
+        char[]? rented = null;
+        Span<char> text = room <= 512 ? stackalloc char[room] : (rented = System.Buffers.ArrayPool<char>.Shared.Rent(room));
+        var n = 0;
+        text[n++] = '{';
+        foreach (var (g, count) in counts)
+        {
+            if (n > 1) text[n++] = ',';
+            text[n++] = '"';
+            g.TryFormat(text[n..], out var w, default, CultureInfo.InvariantCulture);
+            n += w;
+            text[n++] = '"';
+            text[n++] = ':';
+            count.TryFormat(text[n..], out w, default, CultureInfo.InvariantCulture);
+            n += w;
+        }
+        text[n++] = '}';
+        writer.WriteStartObject();
+        writer.WriteString(NetDataConst.Key, BoxDropLimitDailyKey);
+        writer.WriteString(NetDataConst.Value, text[..n]);
+        writer.WriteEndObject();
+        if (rented is not null) System.Buffers.ArrayPool<char>.Shared.Return(rented);
+    };
 
     public void Request(string command, JsonObject? body) => _hub.Request(command, body, null, null, RetryPolicy.AutoRetry);
 

@@ -116,6 +116,9 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity, EntityLife.IOwner, C
     public int MapId { get; private set; }
     Creature? IRoleEntity.Creature => IsReleased || !HoldsCreature ? null : Creature;
 
+    /// <summary>Worn once as the map readies its monsters, and taken back in the same call: it comes without its puff.</summary>
+    public bool Unseen { get; set; }
+
     public void SetCanBeTargeted(bool flag) => CanBeTargeted = flag;
     public void SetPosition(Vector2 point) => Actor.PutDown(point);
 
@@ -149,7 +152,7 @@ public sealed class EnemyLogic : WorldEntity, IEnemyEntity, EntityLife.IOwner, C
         _deadFor = 0f;
         Figure?.SetLying(false);
         (Creature.Body as FigureBody)?.RegisterEffects();
-        Creature.Body?.PlayEffect(AppearEffect, 0, null);
+        if (!Unseen) Creature.Body?.PlayEffect(AppearEffect, 0, null);
     }
 
     void EntityLife.IOwner.OnDeadEnter()

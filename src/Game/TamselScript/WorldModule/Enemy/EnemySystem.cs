@@ -187,6 +187,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
             s.SetLock(SpawnerLock.Tile, IsTileLocked(s.Uid));
         }
         SpawnPass();
+        WearReadyOnce();
         for (var i = 0; i < _live.Count; i++) _live[i].LateTick(dt);
         for (var i = _live.Count - 1; i >= 0; i--)
         {
@@ -245,6 +246,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
             battle.KeepCreaturesReady(pid, _spawnOrder.Count + CreaturesReady, asSummon: false);
             _root ??= NewRoot();
             ReadyFigures();
+            _toWear = true;
         }
         if (level <= 0) level = Math.Max(1, row.Level);
         _root ??= NewRoot();
@@ -289,8 +291,79 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         _live.Add(entity);
         _byUid[uid] = entity;
         Entities?.Add(entity);
+        entity.Unseen = _wearing;
         entity.Begin();
         return entity;
+    }
+
+    // The readied creatures wait to be worn once as monsters; while they are, nothing of them is shown or kept.
+    private bool _toWear;
+    private bool _wearing;
+    private readonly List<EnemyLogic> _worn = new();
+    private readonly Dictionary<string, int> _wornLooks = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, int> _wornScripts = new();
+
+    private static void KeepEffectReady(int effectId, int count)
+    {
+        // No more than its pool keeps parked: past that the pool would destroy them again.
+        if (DataTableManager.Instance?.Sys_EffectId?.Get(effectId, log: false) is { } row)
+            GameEntry.Pool?.SceneObjectPool?.KeepEffectReady(row, Math.Min(count, row.CullDespawned == 1 ? row.CullAbove : FigurePool.KeptPerLook));
+    }
+
+    /// <summary>
+    /// The creatures the map readied become monsters of its points' kinds once, start, and go again, all in one call:
+    /// the first spawns past any the map had at once (an area the team walks into, a crowd larger than before) then
+    /// come as a gone monster does, on a place, entity, figure, body and tree made here. Called where no monster list
+    /// is being walked (the map's ticks), never from inside a battle's step.
+    /// </summary>
+    private void WearReadyOnce()
+    {
+        if (!_toWear || _wearing || _spawnOrder.Count == 0 || Team()?.Battle is not { } battle) return;
+        _toWear = false;
+        _wearing = true;
+        try
+        {
+            // No more than the battle keeps hosts for (a parked one is taken first), nor of a look or a script than the
+            // figures' and trees' shelves keep: past that a gone one's would be destroyed again.
+            var count = Math.Min(battle.SpareMonsters, BattleWorld.HostsKept);
+            _wornLooks.Clear();
+            _wornScripts.Clear();
+            for (var i = 0; i < _spawnOrder.Count * FigurePool.KeptPerLook && _worn.Count < count; i++)
+            {
+                // The points' kinds in turn: each look the map shows gets figures in proportion to its points.
+                var point = _spawnOrder[i % _spawnOrder.Count];
+                if (Role(point.ConfigId) is not { } row || DataTableManager.Instance?.Proto_RoleConfig?.Get(row.ConfigId, log: false) is not { } config) continue;
+                var looks = _wornLooks.GetValueOrDefault(config.AnimName);
+                var trees = _wornScripts.GetValueOrDefault(config.AIType);
+                if (looks >= FigurePool.KeptPerLook || trees >= BehaviorBuilder.TreesKeptPerScript) continue;
+                if (Create(point.ConfigId, point.Level, point.Position, NextUid(), null) is not { } e) continue;
+                _wornLooks[config.AnimName] = looks + 1;
+                _wornScripts[config.AIType] = trees + 1;
+                _worn.Add(e);
+            }
+            // Their starts together, step by step, as a spawn pass's monsters start: what many starting at once take is made too.
+            for (var step = 0; step < 4; step++)
+                foreach (var e in _worn)
+                    if (!e.Start.IsDone && !e.StartFailed) e.Tick(0f, aiPaused: true);
+            // Each comes in with a puff and goes with one: as many may show theirs at once.
+            KeepEffectReady(EnemyLogic.AppearEffect, _worn.Count);
+            KeepEffectReady(EnemyLogic.VanishEffect, _worn.Count);
+            // Back in the turn's reverse: the shelf hands out its last first when no spare is of the kind asked (a member
+            // coming in), and those are then the first points' kinds, the map's commonest.
+            for (var i = _worn.Count - 1; i >= 0; i--)
+            {
+                var e = _worn[i];
+                var uid = e.Uid;
+                Remove(e);
+                // It never was on the map: its uid is free again at once.
+                if (WorldManager.Current is { } w && uid > 0) w.Uids.Release(w.Data.CurrentMapId, uid);
+            }
+        }
+        finally
+        {
+            _wearing = false;
+            _worn.Clear();
+        }
     }
 
     // The looks of the map's monsters, found as it is readied.
@@ -423,7 +496,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
             }
         _byUid.Remove(e.Uid);
         // It never died, so no death tells a dungeon floor it is gone.
-        if (neverStarted) TakenOff?.Invoke(e.Uid, pid);
+        if (neverStarted && !_wearing) TakenOff?.Invoke(e.Uid, pid);
         if (_spawners.GetValueOrDefault(e.Uid) is not { } spawner) return;
         spawner.SetLock(SpawnerLock.CountMax, false);
         // One that could not start would fail the same way each time: its point spawns no more on this visit.
@@ -453,6 +526,7 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         _figures.Clear();
         _places.Clear();
         _readiedFor = null;
+        _toWear = false;
         if (_root is not null && Engine.Objects.EngineObject.IsAlive(_root)) Engine.Objects.SceneObject.Destroy(_root);
         _root = null;
     }

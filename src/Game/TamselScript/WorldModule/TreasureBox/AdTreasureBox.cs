@@ -64,5 +64,6 @@ public sealed class AdTreasureBox : TreasureBoxFeature
         base.Release();
         _claimSub?.Dispose();
         _claimSub = null;
+        _waiting = false;
     }
 }

@@ -26,6 +26,7 @@ public sealed class SceneMissionTreasureBox : TreasureBoxFeature, IGetHeadPos
     /// <summary>The items are handed in: the plate is gone, its delivery still waits for the finish.</summary>
     private bool _handedIn;
     private SceneObject? _holder;
+    private WorldScheduler.Timer? _openLater;
 
     /// <summary>The leader stands near it (where the deliver button shows).</summary>
     public bool DeliverShown { get; private set; }
@@ -76,10 +77,11 @@ public sealed class SceneMissionTreasureBox : TreasureBoxFeature, IGetHeadPos
         if (_finishing || Logic is not { } logic) return;
         _finishing = true;
         _plate?.Button.PlayAnim(TamselFramework.DropUIAnimType.Achieve);
-        logic.System.Scheduler.After(OpenDelay, () =>
+        _openLater ??= new WorldScheduler.Timer(() =>
         {
             if (Logic is not null) Open();
         });
+        logic.System.Scheduler.Start(_openLater, OpenDelay);
     }
 
     public override void RequestOpen()
@@ -124,5 +126,6 @@ public sealed class SceneMissionTreasureBox : TreasureBoxFeature, IGetHeadPos
         _holder = null;
         _missionId = 0;
         _finishing = false;
+        _openLater?.Dispose();
     }
 }

@@ -22,6 +22,10 @@ public sealed class Trackable
     public Func<Vector2?> Captain { get; set; } = static () => null;
     public Func<CommonEvent?> Events { get; set; } = static () => TamselFramework.GameEntry.Event?.CommonEvent;
 
+    // The (icon id, point) news in one box of its own, written again for each: the top bar reads it during the call, and
+    // a captain walking in and out of the area sends it again and again.
+    private readonly object _news = (0, Vector3.Zero);
+
     public void Init(Map_TrackableEntity? row)
     {
         Row = row;
@@ -41,7 +45,8 @@ public sealed class Trackable
         if (!Active && inside)
         {
             Active = true;
-            Events()?.Dispatch(UIEventDefine.FormTopbarTraceTargetReplace, (Row?.TraceTargetId ?? 0, new Vector3(target, 0)));
+            System.Runtime.CompilerServices.Unsafe.Unbox<(int, Vector3)>(_news) = (Row?.TraceTargetId ?? 0, new Vector3(target, 0));
+            Events()?.Dispatch(UIEventDefine.FormTopbarTraceTargetReplace, _news);
         }
         else if (Active && !inside)
         {
@@ -55,5 +60,10 @@ public sealed class Trackable
         if (Active) Events()?.DispatchNoParam(UIEventDefine.FormTopbarTraceTargetStop);
         Active = false;
         Target = null;
+        // As a new one stands: a box's behaviour keeps its tracker for the next box.
+        LastInside = false;
+        Row = null;
+        AreaCenter = default;
+        AreaSize = default;
     }
 }

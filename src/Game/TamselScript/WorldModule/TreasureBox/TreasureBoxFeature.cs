@@ -8,7 +8,8 @@ namespace TamselScript.WorldModule.TreasureBox;
 /// <summary>
 /// The behaviour of one treasure box: birth, idle and open; it opens when the leader walks into its circle (a box
 /// whose offer is a form, once the leader has stood still there), rolls its rewards once and grants them. The kinds
-/// fill in how interacting and opening work.
+/// fill in how interacting and opening work. A gone box's behaviour is kept by its system for the next box of its
+/// kind: what it makes for a box (its circle, tracker, timers, reward tables, callbacks) it makes once.
 /// </summary>
 public abstract class TreasureBoxFeature : IPositionV2Getter
 {
@@ -20,6 +21,10 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
     public Dictionary<int, int>? Rewards { get; private set; }
     public Dictionary<int, int>? ExtraRewards { get; private set; }
     public List<IEquipRecord>? Equipment { get; private set; }
+    // What the roll fills, the box's own: emptied when the box goes, so no roll or grant keeps them past it.
+    private readonly Dictionary<int, int> _rewards = new();
+    private readonly Dictionary<int, int> _extraRewards = new();
+    private readonly List<IEquipRecord> _equipment = new();
     public bool Opened { get; protected set; }
     /// <summary>The ad was watched: the next grant adds the extra rewards once.</summary>
     public bool ExtraClaimed { get; set; }
@@ -31,6 +36,14 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
     public const float ExitMargin = 0.5f;
     public AreaCircle? Circle { get; private set; }
     public Trackable? Trace { get; private set; }
+    private AreaCircle? _circle;
+    private Trackable? _trace;
+    private WorldScheduler.Timer? _idleTimer;
+    private WorldScheduler.Timer? _openTimer;
+    private Action? _beginIdle;
+    private Func<bool>? _enemyNearCheck;
+    // Set out for a box (from its init to its release): the leader's comings and goings are news only then.
+    private bool _live;
     /// <summary>Answers true when the opening must be refused (it shows its own tip).</summary>
     public Func<bool>? OpeningCheck { get; set; }
     public bool Rolled { get; private set; }
@@ -70,7 +83,7 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
             ExtraClaimed = false;
             if (ExtraRewards is not null)
             {
-                Rewards ??= new Dictionary<int, int>();
+                Rewards ??= _rewards;
                 foreach (var (id, n) in ExtraRewards) Rewards[id] = Rewards.GetValueOrDefault(id) + n;
             }
         }
@@ -82,12 +95,13 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
 
     public virtual void Release()
     {
+        _live = false;
+        _idleTimer?.Dispose();
+        _openTimer?.Dispose();
         Trace?.Release();
         Circle?.ClearTarget();
         Circle = null;
         Trace = null;
-        _leaderSub?.Dispose();
-        _leaderSub = null;
         LeaderInside.Value = false;
         _awaitingStand = false;
         _pendingOpen?.Dispose();
@@ -97,7 +111,14 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
         Rewards = null;
         ExtraRewards = null;
         Equipment = null;
+        _rewards.Clear();
+        _extraRewards.Clear();
+        _equipment.Clear();
         OpeningCheck = null;
+        OpenAction = null;
+        HasOpenSkill = false;
+        ExtraClaimed = false;
+        Opened = false;
         Rolled = false;
     }
 
@@ -174,22 +195,31 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
 
     public virtual void Init(Sys_TreasureBoxEntity row)
     {
-        var world = World;
-        Circle = new AreaCircle
+        MadeReady();
+        _circle!.Owner = Logic;
+        _circle.Target = this;
+        _circle.Radius = row.TriggerRadius;
+        _circle.Enabled = true;
+        Circle = _circle;
+        _live = true;
+        SetInteracting(false);
+    }
+
+    /// <summary>Makes now what a box's first life would make of its own (a map's load readies behaviours).</summary>
+    public TreasureBoxFeature MadeReady()
+    {
+        _circle ??= new AreaCircle
         {
-            Owner = Logic,
-            Target = this,
-            Radius = row.TriggerRadius,
             // Once inside, the leader leaves only past a margin: one standing at the edge (a plate beside the box)
             // is not offered the box again at every step the team nudges it.
-            Test = (p, r) => world?.LeaderPosition is { } leader && WorldTool.IsNearFollowTarget(p, LeaderInside.Value ? r + ExitMargin : r, leader),
+            Test = (p, r) => World?.LeaderPosition is { } leader && WorldTool.IsNearFollowTarget(p, LeaderInside.Value ? r + ExitMargin : r, leader),
             OnEnter = _ => LeaderInside.Value = true,
             OnExit = _ => LeaderInside.Value = false,
         };
-        _leaderSub?.Dispose();
         // The current value is not news: a box starts with the leader outside.
-        _leaderSub = LeaderInside.Skip(1).Subscribe(inside =>
+        _leaderSub ??= LeaderInside.Skip(1).Subscribe(inside =>
         {
+            if (!_live) return;
             if (inside) OnLeaderEntered();
             else
             {
@@ -197,8 +227,26 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
                 EnterIdle();
             }
         });
-        SetInteracting(false);
+        _beginIdle ??= BeginIdle;
+        _idleTimer ??= new WorldScheduler.Timer(() =>
+        {
+            if (Logic is not null) State.Value = TreasureBoxState.Idle;
+        });
+        _openTimer ??= new WorldScheduler.Timer(() =>
+        {
+            if (Logic is not null) OnOpened();
+        });
+        _ = EnemyNearCheck;
+        return this;
     }
+
+    /// <summary>Refuses the opening, with its tip, while a monster is near the box (plain boxes that open by walking in).</summary>
+    public Func<bool> EnemyNearCheck => _enemyNearCheck ??= () =>
+    {
+        if (Logic is not { } logic || World is not { } world || !world.HasEnemyNear(logic.CurrentPosition(), world.EnemyDetectRadius)) return false;
+        world.ShowTip(TreasureBoxBuilder.EnemyNearTipId);
+        return true;
+    };
 
     protected abstract void OnOpened();
 
@@ -207,25 +255,21 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
     public void BeginBirth()
     {
         State.Value = TreasureBoxState.Birth;
-        Logic?.PlayBirth(BeginIdle);
+        Logic?.PlayBirth(MadeReady()._beginIdle!);
     }
 
     public void BeginIdle()
     {
         Logic?.PlayIdle(true);
-        Logic?.System.Scheduler.After(0f, () =>
-        {
-            if (Logic is not null) State.Value = TreasureBoxState.Idle;
-        });
+        if (Logic is not { } logic) return;
+        logic.System.Scheduler.Start(MadeReady()._idleTimer!, 0f);
     }
 
     public void Open()
     {
         State.Value = TreasureBoxState.Open;
-        Logic?.System.Scheduler.After(0f, () =>
-        {
-            if (Logic is not null) OnOpened();
-        });
+        if (Logic is not { } logic) return;
+        logic.System.Scheduler.Start(MadeReady()._openTimer!, 0f);
     }
 
     public void ReturnToIdle()
@@ -251,21 +295,28 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
         if (Rolled) return;
         Rolled = true;
         var row = Logic?.Row;
-        var (items, equips, _) = ItemTools.RollDrops(row?.RewardList);
-        Rewards = items.Count > 0 ? items : null;
-        Equipment = equips.Count > 0 ? equips : null;
-        var (extra, extraEquips, _) = ItemTools.RollDrops(row?.AdRewardList);
-        ExtraRewards = extra.Count > 0 ? extra : null;
-        if (extraEquips.Count > 0) (Equipment ??= new List<IEquipRecord>()).AddRange(extraEquips);
+        // Kept rolls, read into the box's own tables: a box's rewards make nothing of their own.
+        var roll = DropHelper.RentRoll(row?.RewardList);
+        foreach (var (id, n) in roll.Items) _rewards[id] = n;
+        _equipment.AddRange(roll.Equips);
+        DropHelper.ReturnRoll(roll);
+        var extra = DropHelper.RentRoll(row?.AdRewardList);
+        foreach (var (id, n) in extra.Items) _extraRewards[id] = n;
+        _equipment.AddRange(extra.Equips);
+        DropHelper.ReturnRoll(extra);
+        Rewards = _rewards.Count > 0 ? _rewards : null;
+        ExtraRewards = _extraRewards.Count > 0 ? _extraRewards : null;
+        Equipment = _equipment.Count > 0 ? _equipment : null;
     }
 
     public void SetupTrackable(Sys_TreasureBoxEntity row)
     {
         if (row.TrackableId != 0)
         {
-            var world = World;
-            Trace = new Trackable { Target = this, Captain = () => world?.LeaderPosition, Events = () => world?.Events };
-            Trace.Init(world?.TrackableRow(row.TrackableId));
+            _trace ??= new Trackable { Captain = () => World?.LeaderPosition, Events = () => World?.Events };
+            _trace.Target = this;
+            _trace.Init(World?.TrackableRow(row.TrackableId));
+            Trace = _trace;
         }
         Circle?.Start();
     }

@@ -8,7 +8,8 @@ namespace TamselScript.WorldModule.TreasureBox;
 
 /// <summary>
 /// A treasure box on the map: its body and clips, its behaviour object, the claim record, the opening's end
-/// (rewards, disappear clip, release) and the release (reborn wait or a locked spawn point, then the destroy).
+/// (rewards, disappear clip, release) and the release (reborn wait or a locked spawn point, then the destroy). A gone
+/// box's logic is kept by its system and set out again for a later box, as a new one would stand.
 /// </summary>
 public sealed class TreasureBoxLogic(TreasureBoxSystem system) : WorldEntity
 {
@@ -20,6 +21,10 @@ public sealed class TreasureBoxLogic(TreasureBoxSystem system) : WorldEntity
     private float _clipTime;
     private bool _clipLoop;
     private Action? _clipDone;
+    // Made once a logic: a box set out again makes none of them.
+    private Action? _release;
+    private WorldScheduler.Timer? _removal;
+    private Action? _removed;
 
     public TreasureBoxSystem System { get; } = system;
     public Sys_TreasureBoxEntity? Row { get; private set; }
@@ -49,7 +54,7 @@ public sealed class TreasureBoxLogic(TreasureBoxSystem system) : WorldEntity
         if (System.DrawArt)
         {
             Art = System.TakeArt(Row.AnimName, unit.WorldPoint);
-            Art.Object.Name = $"TreasureBox_{Uid}";
+            SetObjectName();
             var cast = Art.CastPoint.Position;
             CastPoint = new Vector2(cast.X, cast.Y);
         }
@@ -68,8 +73,30 @@ public sealed class TreasureBoxLogic(TreasureBoxSystem system) : WorldEntity
 
     public override void SetObjectName()
     {
-        if (Art is not null) Art.Object.Name = $"TreasureBox_{Uid}";
+        // Written out only when read: a box's name is seldom asked for, and every box has a uid of its own.
+        if (Art is not null) Art.Object.SetName(ObjectNamePrefix, Uid);
     }
+
+    public const string ObjectNamePrefix = "TreasureBox_";
+
+    /// <summary>Releases the box with no follow-up: the action its open clips end with.</summary>
+    public Action ReleaseAction => _release ??= () => Release(null);
+
+    /// <summary>Makes now what a box's opening and going would make the first time (a map's load readies logics).</summary>
+    public TreasureBoxLogic MadeReady()
+    {
+        _ = ReleaseAction;
+        _removal ??= NewRemoval();
+        return this;
+    }
+
+    private WorldScheduler.Timer NewRemoval() => new(() =>
+    {
+        var then = _removed;
+        _removed = null;
+        Destroy();
+        then?.Invoke();
+    });
 
     private Vector2 _rawPosition;
 
@@ -86,7 +113,13 @@ public sealed class TreasureBoxLogic(TreasureBoxSystem system) : WorldEntity
 
     protected override void OnRelease()
     {
-        Feature?.Release();
+        _removal?.Dispose();
+        _removed = null;
+        if (Feature is { } feature)
+        {
+            feature.Release();
+            System.ParkFeature(feature);
+        }
         Feature = null;
         if (Art is not null) System.ParkArt(Art);
         Art = null;
@@ -106,7 +139,7 @@ public sealed class TreasureBoxLogic(TreasureBoxSystem system) : WorldEntity
     public void PlayOpenAnim(Action? onComplete, Action? onFailed)
     {
         System.World.PlayOpenSound();
-        EngineLog.Info("TreasureBox PlayOpenAnim animName >>" + (Row?.AnimName ?? "") + "_disappear");
+        EngineLog.Info($"TreasureBox PlayOpenAnim animName >>{Row?.AnimName ?? ""}_disappear");
         if (Row is null)
         {
             onFailed?.Invoke();
@@ -156,8 +189,9 @@ public sealed class TreasureBoxLogic(TreasureBoxSystem system) : WorldEntity
         if (row.RebornSeconds == 0) System.World.Store?.MarkClaimed(ConfigId, MapId, CurrentPosition());
         var bus = System.World.Events;
         if (row.OpenMode == 0) bus?.DispatchNoParam(Main.CommonEventDefine.BoxOpenForDailyTask);
-        bus?.Dispatch(Main.CommonEventDefine.BoxOpenEventInConfigId, ConfigId);
-        bus?.Dispatch(Main.CommonEventDefine.BoxOpenEventInUid, Uid);
+        // In the bus's kept boxes: the listeners read the number during the call.
+        bus?.DispatchValue(Main.CommonEventDefine.BoxOpenEventInConfigId, ConfigId);
+        bus?.DispatchValue(Main.CommonEventDefine.BoxOpenEventInUid, Uid);
     }
 
     /// <summary>Rewards and the disappear clip, then the release; a skill box ends through its skill instead.</summary>
@@ -165,7 +199,7 @@ public sealed class TreasureBoxLogic(TreasureBoxSystem system) : WorldEntity
     {
         if (Feature is null || Feature.HasOpenSkill) return;
         Feature.GrantRewards();
-        PlayOpenAnim(() => Release(null), () => Release(null));
+        PlayOpenAnim(ReleaseAction, ReleaseAction);
     }
 
     /// <summary>The reborn wait or the locked spawn point, then after the removal delay the destroy and <paramref name="done"/>.</summary>
@@ -181,10 +215,8 @@ public sealed class TreasureBoxLogic(TreasureBoxSystem system) : WorldEntity
         var row = Row;
         if (row is { RebornSeconds: > 0 }) System.StartReborn(Uid, row.RebornSeconds);
         else System.LockSpawnPoint(Uid);
-        System.Scheduler.After(row?.RemoveDelay ?? 0f, () =>
-        {
-            Destroy();
-            done?.Invoke();
-        });
+        _removed = done;
+        _removal ??= NewRemoval();
+        System.Scheduler.Start(_removal, row?.RemoveDelay ?? 0f);
     }
 }

@@ -8,7 +8,8 @@ namespace TamselScript.WorldModule.TreasureBox;
 /// <summary>
 /// The treasure boxes of the current map: the map's fixed boxes (spawn points, skipped once claimed), boxes
 /// created on demand (drops, the dog, saved unclaimed boxes), the daily limit of group 1 and the dog's dug list
-/// (at most <see cref="MaxDugBoxes"/> at a time).
+/// (at most <see cref="MaxDugBoxes"/> at a time). A gone box's logic and behaviour wait for the next box, as the
+/// monsters' do: a box of a look met before is set out making nothing.
 /// </summary>
 public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
 {
@@ -18,9 +19,14 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
     private readonly Dictionary<int, EntitySpawner> _spawners = new();
     private readonly List<EntitySpawner> _spawnOrder = new();
     private readonly Dictionary<int, ResMapUnit> _units = new();
-    private readonly HashSet<int> _pending = new();
-    // Dug boxes by map and entity: a uid alone may name another entity once the box is gone and its uid reused.
-    private readonly List<(int MapId, IWorldEntity Box)> _dug = new();
+    private readonly HashSet<int> _pending = new(MaxDugBoxes + 3);
+    // Dug boxes by map, entity and its turn: a uid alone may name another entity once the box is gone and its uid
+    // reused, and a gone box's logic is set out again for another box.
+    private readonly List<(int MapId, IWorldEntity Box, int Generation, int Uid)> _dug = new(MaxDugBoxes + 1);
+    // Logics of gone boxes, and their behaviours by kind (plain, mission, ad, ad option), for the next boxes.
+    private readonly Stack<TreasureBoxLogic> _spareLogic = new(SpareRoom);
+    private readonly Stack<TreasureBoxFeature>[] _spareFeatures = [new(SpareRoom), new(SpareRoom), new(SpareRoom), new(SpareRoom)];
+    private const int SpareRoom = 16;
     // Chests of gone boxes by look, hidden under the map's root: a box that comes later (a kill's, a dug one, one
     // reborn) wears one of its look instead of building its thirty-odd objects again.
     private readonly Dictionary<string, Stack<TreasureBoxArt>> _spareArt = new(StringComparer.Ordinal);
@@ -49,7 +55,7 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
         set => _table = value;
     }
     public EntityUpdateMgr Updates => _updates ??= new EntityUpdateMgr(Table) { OnEntityRemoved = OnBoxRemoved };
-    public IReadOnlyList<int> DugBoxes => _dug.ConvertAll(static d => d.Box.Uid);
+    public IReadOnlyList<int> DugBoxes => _dug.ConvertAll(static d => d.Uid);
     public IReadOnlyCollection<int> Pending => _pending;
     public IEnumerable<TreasureBoxLogic> Boxes => Updates.Entities.OfType<TreasureBoxLogic>().Where(static b => !b.IsDestroyed);
 
@@ -71,8 +77,11 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
         Clear();
         var mapId = World.CurrentMapId;
         SpawnMapBoxes(mapId);
-        Reborns.Enter(mapId, GetSpawner);
+        KeepReady();
+        // Room for a wait of every box of the map: boxes opened in play grow no table.
+        Reborns.Enter(mapId, GetSpawner, _spawnOrder.Count);
         WorldTool.RestoreDugBoxes(this, World.Store, mapId, World.NextUid);
+        World.Store?.KeepRecordsReady();
     }
 
     public void OnWorldUpdate(WorldData data) => Tick(DeltaTime());
@@ -127,12 +136,77 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
         Build(unit);
     }
 
+    // What a box made in play is built from: read by its init only, so one serves every box.
+    private readonly ResMapUnit _made = new();
+
+    /// <summary><see cref="CreateBox(ResMapUnit)"/> of a kind at a point (a kill's box, a dug one): makes no unit.</summary>
+    public void CreateBox(int uid, int configId, Vector2 point)
+    {
+        _made.Uid = uid;
+        _made.ConfigID = configId;
+        _made.WorldPoint = point;
+        CreateBox(_made);
+    }
+
     private void Build(ResMapUnit unit)
     {
-        var box = new TreasureBoxLogic(this) { Uid = unit.Uid, ConfigId = unit.ConfigID, SpawnPosition = unit.WorldPoint };
+        var uid = unit.Uid;
+        var box = _spareLogic.Count > 0 ? _spareLogic.Pop() : NewLogic();
+        box.Uid = uid;
+        box.ConfigId = unit.ConfigID;
+        box.SpawnPosition = unit.WorldPoint;
         Updates.Add(box);
         box.Spawn(unit);
-        _pending.Remove(unit.Uid);
+        _pending.Remove(uid);
+    }
+
+    private TreasureBoxLogic NewLogic()
+    {
+        var box = new TreasureBoxLogic(this);
+        // Gone (its removal or the map's end), it waits for the next box.
+        box.RecycleCallback = () => _spareLogic.Push(box);
+        return box;
+    }
+
+    /// <summary>Logics and behaviours made ready at a map's load beyond the map's own boxes: the boxes play makes.</summary>
+    public const int ReadyForPlay = 2;
+
+    /// <summary>
+    /// Makes ahead, at the map's load, the logics and behaviours of the map's boxes and of <see cref="ReadyForPlay"/>
+    /// more of each kind (a kill's box, a dug one, an area's reward box): the first boxes of play make none.
+    /// </summary>
+    public void KeepReady()
+    {
+        Span<int> kinds = stackalloc int[_spareFeatures.Length];
+        foreach (var unit in _units.Values)
+            if (World.Row(unit.ConfigID) is { } row) kinds[FeatureSlot(row.BoxKind)]++;
+        while (_spareLogic.Count < _units.Count + ReadyForPlay * kinds.Length) _spareLogic.Push(NewLogic().MadeReady());
+        for (var slot = 0; slot < kinds.Length; slot++)
+        {
+            var spare = _spareFeatures[slot];
+            while (spare.Count < kinds[slot] + ReadyForPlay) spare.Push(TreasureBoxBuilder.NewFeature(SlotKind(slot)).MadeReady());
+        }
+    }
+
+    private static int SlotKind(int slot) => slot switch { 0 => 1, 1 => 2, 2 => 4, _ => 3 };
+
+    /// <summary>Logics of gone boxes waiting for the next.</summary>
+    public int SpareLogicCount => _spareLogic.Count;
+
+    private static int FeatureSlot(int boxKind) => boxKind switch { 1 => 0, 2 => 1, 4 => 2, _ => 3 };
+
+    /// <summary>A behaviour of the kind: a gone box's, else a new one.</summary>
+    public TreasureBoxFeature TakeFeature(int boxKind)
+    {
+        var spare = _spareFeatures[FeatureSlot(boxKind)];
+        return spare.Count > 0 ? spare.Pop() : TreasureBoxBuilder.NewFeature(boxKind);
+    }
+
+    /// <summary>A released behaviour, for the next box of its kind.</summary>
+    public void ParkFeature(TreasureBoxFeature feature)
+    {
+        var spare = _spareFeatures[FeatureSlot(TreasureBoxBuilder.KindOf(feature))];
+        if (!spare.Contains(feature)) spare.Push(feature);
     }
 
     /// <summary>A chest of the look at the point under the map's root: one put away by a gone box, else a new one.</summary>
@@ -179,8 +253,10 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
     public int CountInLimitGroup(int group)
     {
         var n = 0;
-        foreach (var box in Boxes)
-            if (box.Row is { LimitRule.Length: > 0 } row && Limit(row).Group == group) n++;
+        // By index: the query of Boxes makes its enumerators at each ask (each box a kill drops asks).
+        var all = Updates.Entities;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] is TreasureBoxLogic { IsDestroyed: false, Row: { LimitRule.Length: > 0 } row } && Limit(row).Group == group) n++;
         return n + (World.Store?.DailyDropCount(group) ?? 0);
     }
 
@@ -198,19 +274,22 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
         var mapId = World.CurrentMapId;
         if (_dug.Count > MaxDugBoxes - 1)
         {
-            _dug.RemoveAll(d => !IsStillThere(d, mapId));
+            for (var i = _dug.Count - 1; i >= 0; i--)
+                if (!IsStillThere(_dug[i], mapId)) _dug.RemoveAt(i);
             if (_dug.Count > MaxDugBoxes - 1)
             {
                 _dug[0].Box.Destroy();
                 _dug.RemoveAt(0);
             }
         }
-        _dug.Add((mapId, box));
+        _dug.Add((mapId, box, box.Generation, uid));
     }
 
-    // The very entity that was dug, on the map it was dug on, not yet destroyed.
-    private bool IsStillThere((int MapId, IWorldEntity Box) dug, int mapId) =>
-        dug.MapId == mapId && !dug.Box.IsDestroyed && Table.TryGetEntity(dug.Box.Uid, out var now) && ReferenceEquals(now, dug.Box);
+    // The very entity that was dug, in the same turn (not gone and set out for another box), on the map it was dug
+    // on, not yet destroyed.
+    private bool IsStillThere((int MapId, IWorldEntity Box, int Generation, int Uid) dug, int mapId) =>
+        dug.MapId == mapId && dug.Box.Generation == dug.Generation && !dug.Box.IsDestroyed
+        && Table.TryGetEntity(dug.Box.Uid, out var now) && ReferenceEquals(now, dug.Box);
 
     public void StartReborn(int uid, float seconds) => Reborns.StartReborn(uid, seconds);
 

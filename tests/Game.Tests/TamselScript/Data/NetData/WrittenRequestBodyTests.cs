@@ -409,6 +409,84 @@ public class WrittenRequestBodyTests
                 break;
         }
     }
+
+    // Boxes opened (one placed unclaimed) at spots of their own: positions that round, a negative one, a far one.
+    public static TheoryData<string, int, float, float, bool> BoxSaves => new()
+    {
+        { "a kill's box opened", 1003, 1.5f, -2.25f, true },
+        { "a mission's box placed", 1005, -0.004f, 12345.678f, false },
+        { "a dug box opened far out", 1002, -987.125f, 0.005f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoxSaves))]
+    public async Task A_treasure_box_save_goes_out_as_the_bytes_of_its_tree_and_lands(string what, int tid, float x, float y, bool claimed)
+    {
+        var wire = new Wire();
+        await using var world = await WorldStateFixture.StartAsync(mapEndpoints: wire.Map);
+        world.NewRun();
+        var boxes = new TreasureBoxNetData(world.Hub);
+        var at = new System.Numerics.Vector2(x, y);
+        // The tree the save was built as before it was written straight.
+        var subType = global::TamselFramework.DataTableManager.Instance?.Find<Sys_TreasureBoxDBModel>()?.Get(tid)?.SubType ?? 0;
+        var tree = TreasureBoxNetData.SyncBody(new TreasureBoxNetData.TreaureBoxData { Tid = tid, MapId = 331, WorldPos = at, HasClaimed = claimed }, subType);
+        var expected = new JsonObject { ["cmd"] = TreasureBoxNetData.CmdUpdate, ["body"] = tree.DeepClone() }.ToJsonString();
+        wire.Clear();
+        world.Hub.Request(TreasureBoxNetData.CmdUpdate, tree, null, null, RetryPolicy.AutoRetry);
+        world.Settle();
+        if (claimed) boxes.MarkClaimed(tid, 331, at);
+        else boxes.AddUnclaimed(tid, 331, at);
+        world.Settle();
+
+        var opened = wire.Opened();
+        Assert.True(opened.Length == 2, $"{what}: awaited the tree's request and the written one at the server, saw {opened.Length}");
+        Assert.Equal(expected, System.Text.Encoding.UTF8.GetString(opened[0]));
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(opened[0]), System.Text.Encoding.UTF8.GetString(opened[1]));
+        // One box at the spot, as it was saved.
+        Assert.Equal(1, world.Query<long>($"SELECT COUNT(*) FROM treasure_boxes WHERE tid = {tid}"));
+        Assert.Equal(claimed ? 1 : 0, world.Query<long>($"SELECT has_claimed FROM treasure_boxes WHERE tid = {tid}"));
+    }
+
+    // (group, boxes) counted one after another, each landing before the next.
+    public static TheoryData<string, int[]> DailyBoxCounts => new()
+    {
+        { "one box of group 1", [1, 1] },
+        { "groups in their order of first count", [1, 2, 3, 1, 1, 1, -4, 7, 2147483647, 1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DailyBoxCounts))]
+    public async Task The_days_box_counts_go_out_as_the_bytes_of_their_tree_and_land(string what, int[] counts)
+    {
+        var wire = new Wire();
+        await using var world = await WorldStateFixture.StartAsync(mapEndpoints: wire.Map);
+        world.NewRun();
+        var boxes = new TreasureBoxNetData(world.Hub);
+        string Tree() => new JsonObject
+        {
+            ["cmd"] = NetDataConst.CmdUpdateDailyRedisString,
+            ["body"] = TreasureBoxNetData.DailyCountsBody(new Dictionary<int, int>(boxes.DailyDropCounts)),
+        }.ToJsonString();
+        var expected = new List<string>();
+        wire.Clear();
+        for (var i = 0; i < counts.Length; i += 2)
+        {
+            boxes.AddDailyDropCount(counts[i], counts[i + 1]);
+            expected.Add(Tree());
+            world.Settle();
+        }
+        // And the last counts' tree itself, sent as it was before.
+        world.Hub.Request(NetDataConst.CmdUpdateDailyRedisString, TreasureBoxNetData.DailyCountsBody(new Dictionary<int, int>(boxes.DailyDropCounts)), null, null, RetryPolicy.AutoRetry);
+        world.Settle();
+
+        var opened = wire.Opened().Select(b => System.Text.Encoding.UTF8.GetString(b)).ToList();
+        Assert.Equal(expected, opened.Take(expected.Count));
+        Assert.Equal(opened[^1], opened[^2]);
+        var stored = world.Query<string>($"SELECT value FROM misc_daily WHERE name = '{TreasureBoxNetData.BoxDropLimitDailyKey}'");
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(TreasureBoxNetData.DailyCountsBody(new Dictionary<int, int>(boxes.DailyDropCounts))["value"]!.GetValue<string>()), JsonNode.Parse(stored!)),
+            $"{what}: stored {stored}");
+    }
+
     // Kill areas finished in turn, each save landing before the next; 0: the player starts the game again.
     public static TheoryData<string, int[]> KillAreas => new()
     {

@@ -22,7 +22,6 @@ public class FirstMonsterGoneTests
         // Only the test's monster comes and goes.
         enemies.IsTileLocked = static _ => true;
         hud.ShowNumbers = static () => false;
-        Assert.Equal(0, enemies.Figures.ParkedCount);
         // Its script's trees waiting, as a process that has met the script before keeps them: what is measured is
         // the going's own.
         var tables = DataTableManager.Instance!;
@@ -35,6 +34,8 @@ public class FirstMonsterGoneTests
         Assert.True(host.StepUntil(() => e.CanBeFought), "awaited the monster's start");
         hud.Tick(1f / 60f);
         Assert.NotNull(hud.BarOf(e.Uid));
+        // The figures the map made ready as it came in wait parked beside it.
+        var parked = enemies.Figures.ParkedCount;
         e.Creature.OnHurt(e.Creature.CurHp + 10, 0, 0, HurtFlag.None, 0);
         e.Creature.OnDamage(0);
         Assert.Equal(EntityLifeState.DEAD, e.Life.State);
@@ -49,7 +50,7 @@ public class FirstMonsterGoneTests
 
         Assert.True(e.IsReleased, "the body has lain long enough");
         Assert.Null(hud.BarOf(e.Uid));
-        Assert.Equal(1, enemies.Figures.ParkedCount);
+        Assert.Equal(parked + 1, enemies.Figures.ParkedCount);
         Assert.Equal(0, going);
     }
 }

@@ -16,8 +16,8 @@ namespace Game.Tests.TamselScript.WorldModule.Enemy;
 public class MonsterCreatureReuseTests
 {
     private const int Slime = 2001101;
-    // A monster of another tree: a goblin fights by script 2, a slime by 3.
-    private const int Goblin = 2002101;
+    // A monster of another tree, and of no kind the first map readies creatures of: a bat fights by script 2, a slime by 3.
+    private const int Bat = 2003101;
 
     /// <summary>The real first map with its team standing ready, its monsters and its HUD.</summary>
     internal static async Task<(HeadlessGame Game, TeamEntry Team, EnemySystem Enemies, global::TamselScript.WorldModule.CombatHud.CombatHud Hud)> Start()
@@ -152,8 +152,8 @@ public class MonsterCreatureReuseTests
         creature.OnDamage(0);
         Assert.True(host.StepUntil(() => first.IsReleased, 1_200), "awaited the fallen monster taken off the map");
 
-        var again = enemies.Get(enemies.SpawnMonster(Goblin, nextAt, 1))!;
-        var fresh = enemies.Get(enemies.SpawnMonster(Goblin, nextAt + new Vector2(0.5f, 0f), 1))!;
+        var again = enemies.Get(enemies.SpawnMonster(Bat, nextAt, 1))!;
+        var fresh = enemies.Get(enemies.SpawnMonster(Bat, nextAt + new Vector2(0.5f, 0f), 1))!;
         Assert.Same(creature, again.Creature);
         Assert.NotSame(creature, fresh.Creature);
         string Asks(EnemyLogic e)

@@ -27,6 +27,8 @@ public class MonsterFigureReuseTests(ITestOutputHelper output)
         var at = team.LeaderPosition() + new Vector2(9f, 0f);
         var first = enemies.Get(enemies.SpawnMonster(Slime, at, 1))!;
         Assert.True(host.StepUntil(() => first.Start.IsDone));
+        // The figures the map made ready as it came in wait parked beside it.
+        var parked = enemies.Figures.ParkedCount;
         var figure = first.Figure!;
         var oldBody = first.Creature.Body!;
         var bar = hud.BarOf(first.Uid)!;
@@ -35,7 +37,7 @@ public class MonsterFigureReuseTests(ITestOutputHelper output)
         first.Creature.OnHurt(first.Creature.CurHp + 10, 0, 0, HurtFlag.None, 0);
         first.Creature.OnDamage(0);
         Assert.True(host.StepUntil(() => first.IsReleased, 1_200));
-        Assert.Equal(1, enemies.Figures.ParkedCount);
+        Assert.Equal(parked + 1, enemies.Figures.ParkedCount);
         // The fallen one's body is gone with it: a late frame or look sent to it shows on nobody.
         var look = figure.LookPriority;
         var outline = (IActorOutline)oldBody;
@@ -49,7 +51,7 @@ public class MonsterFigureReuseTests(ITestOutputHelper output)
         Assert.True(host.StepUntil(() => second.Start.IsDone));
         host.Step(5);
         Assert.Same(figure, second.Figure);
-        Assert.Equal(0, enemies.Figures.ParkedCount);
+        Assert.Equal(parked, enemies.Figures.ParkedCount);
         Assert.Same(second.Creature.Object!.Transform, figure.Root.Parent);
         Assert.True(figure.BodyShown && figure.Root.SceneObject.ActiveInHierarchy);
         Assert.Equal(System.Numerics.Quaternion.Identity, figure.Root.LocalRotation);
@@ -102,10 +104,12 @@ public class MonsterFigureReuseTests(ITestOutputHelper output)
             .Select(r => r.Transform.Parent!).Distinct().Count();
         output.WriteLine($"{fallen} fell; {enemies.Enemies.Count} monsters out, {drawnFigures} figures drawn, {bars} bars shown, {enemies.Figures.ParkedCount} figures parked, {battle.Creatures.Count} creatures");
         Assert.True(fallen >= 100, $"only {fallen} fell");
-        // Every drawn figure and shown bar belongs to a creature standing in the battle; the parked ones are few.
+        // Every drawn figure and shown bar belongs to a creature standing in the battle; no look has more parked than its
+        // shelf keeps.
         Assert.InRange(drawnFigures, 1, enemies.Enemies.Count);
         Assert.InRange(bars, 0, battle.Creatures.Count);
-        Assert.InRange(enemies.Figures.ParkedCount, 0, FigurePool.KeptPerLook);
+        var looks = enemies.Spawners.Select(p => DataTableManager.Instance!.Proto_Role!.GetRoleConfig(p.ConfigId)?.AnimName).Append("Slime").Distinct().Count();
+        Assert.InRange(enemies.Figures.ParkedCount, 0, FigurePool.KeptPerLook * looks);
         Assert.InRange(GameEntry.World!.Comps.Find<global::TamselScript.WorldModule.CombatHud.CombatHud>()!.ParkedBarCount, 0, 3 * global::TamselScript.WorldModule.CombatHud.CombatHud.BarsKeptPerKind);
     }
 }

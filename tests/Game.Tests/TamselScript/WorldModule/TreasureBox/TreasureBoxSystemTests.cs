@@ -126,6 +126,141 @@ public class TreasureBoxSystemTests
         Assert.Equal(5, system.Boxes.Count());
     }
 
+    // A gone box's logic is set out again for the next box: a dug box that went is not taken for the box now on its logic.
+    [Fact]
+    public void A_dug_box_that_went_is_not_counted_as_dug_when_its_logic_stands_as_another_box()
+    {
+        var (system, world) = NewSystem();
+        world.AddRow(1001);
+        for (var i = 0; i < 5; i++) new CmdCreateBoxByDog(1001, new Vector2(i, 0)).Execute();
+        var first = system.DugBoxes.ToList();
+        var goneLogic = system.Get(first[0])!;
+        goneLogic.Destroy();
+        system.Tick(Step);
+        Assert.Null(system.Get(first[0]));
+        // A box of the map's own comes on the gone one's logic; then the dog digs a sixth.
+        var other = Place(system, world, 1001, new Vector2(0, 30));
+        Assert.Same(goneLogic, other);
+        new CmdCreateBoxByDog(1001, new Vector2(9, 0)).Execute();
+        system.Tick(Step);
+
+        Assert.Same(other, system.Get(other.Uid));
+        Assert.False(other.IsDestroyed);
+        Assert.All(first.Skip(1), uid => Assert.NotNull(system.Get(uid)));
+        Assert.Equal(first.Skip(1).Append(system.DugBoxes[^1]), system.DugBoxes);
+        Assert.DoesNotContain(other.Uid, system.DugBoxes);
+    }
+
+    // The next box on a gone one's logic and behaviour stands, opens and pays as a new one: once, and only its own.
+    [Fact]
+    public void A_box_set_out_on_a_gone_ones_logic_stands_opens_and_pays_as_a_new_one()
+    {
+        var (system, world) = NewSystem();
+        world.AddRow(1001);
+        world.AddRow(1004, kind: 2);
+        var first = Place(system, world, 1001, Vector2.Zero);
+        var feature = first.Feature!;
+        Run(system, 1f);
+        world.LeaderPosition = new Vector2(1f, 0);
+        Run(system, TreasureBoxLogic.DisappearSeconds + 3f);
+        Assert.Null(system.Get(first.Uid));
+        Assert.Single(world.Grants);
+
+        world.LeaderPosition = new Vector2(50f, 50f);
+        // A box of another kind takes the logic, not the plain box's behaviour; the next plain box takes that.
+        var ad = Place(system, world, 1004, new Vector2(-20f, 0));
+        Assert.Same(first, ad);
+        Assert.IsType<AdTreasureBox>(ad.Feature);
+        var next = Place(system, world, 1001, new Vector2(4f, 1f));
+        Assert.Same(feature, next.Feature);
+        Assert.Equal((TreasureBoxState.Birth, TreasureBoxClip.Birth, false, false, false), (feature.State.Value, next.Clip, feature.Opened, feature.Rolled, next.Released));
+        Assert.Equal((false, false, (Dictionary<int, int>?)null), (feature.LeaderInside.Value, feature.ExtraClaimed, feature.Rewards));
+        Assert.Equal(new Vector2(4f, 1f), next.SpawnPoint);
+        Assert.NotNull(feature.OpeningCheck);
+        Run(system, 1f);
+        Assert.Equal(TreasureBoxState.Idle, feature.State.Value);
+        Assert.Single(world.Grants);
+        world.LeaderPosition = new Vector2(5f, 1f);
+        Run(system, 0.2f);
+        Assert.Equal(TreasureBoxState.Open, feature.State.Value);
+        Assert.Equal(2, world.Grants.Count);
+        Assert.Equal(50, world.Grants[1]![1]);
+        Run(system, TreasureBoxLogic.DisappearSeconds + 3f);
+        Assert.Null(system.Get(next.Uid));
+        Assert.Equal(2, world.Grants.Count);
+    }
+
+    // The map's load makes the logics and behaviours of its boxes and of a few more of each kind: the first box of play
+    // (a kill's, an area's reward box) is set out on them, making nothing (its chest aside: no art here).
+    [Theory]
+    [InlineData(3)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void The_first_box_of_a_kind_in_play_is_set_out_on_what_the_maps_load_made(int kind)
+    {
+        // Another map's box first, born, opened and gone: what a first box makes once a process is made.
+        var (warm, warmWorld) = NewSystem();
+        warmWorld.AddRow(1001, kind: kind);
+        Place(warm, warmWorld, 1001, Vector2.Zero);
+        Run(warm, 1f);
+        warmWorld.LeaderPosition = new Vector2(1f, 0);
+        Run(warm, TreasureBoxLogic.DisappearSeconds + 3f);
+
+        // A map with a box of its own, loaded: the box stands from its first frame.
+        var world = new FakeBoxWorld();
+        world.AddRow(1001, kind: kind);
+        world.Units.Add(new ResMapUnit { Uid = 3310003, ConfigID = 1001, WorldPoint = new Vector2(-30f, 0) });
+        var system = new TreasureBoxSystem { World = world, DrawArt = false, Table = new WorldEntityTable() };
+        system.OnWorldEnter(null!);
+        Assert.Equal(1 + 4 * TreasureBoxSystem.ReadyForPlay, system.SpareLogicCount);
+        system.Tick(Step);
+        Assert.NotNull(system.Get(3310003));
+        var uid = world.NextUid();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        system.CreateBox(uid, 1001, new Vector2(3f, 0));
+        for (var t = 0f; t < 1f; t += Step) system.Tick(Step);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(TreasureBoxState.Idle, system.Get(uid)!.Feature!.State.Value);
+        Assert.Equal(0, made);
+    }
+
+    // A captain walking into a box's tracked area and out again, again and again: the top bar hears each (icon, point)
+    // and each stop, and the comings and goings make nothing once warm.
+    [Fact]
+    public void A_captain_in_and_out_of_a_boxs_tracked_area_is_told_each_time_making_nothing()
+    {
+        var bus = new global::Main.CommonEvent();
+        var heard = new List<(int, Vector3)>();
+        var stops = 0;
+        bus.AddListener(global::Main.UIEventDefine.FormTopbarTraceTargetReplace, o => heard.Add(((int, Vector3))o!));
+        bus.AddListener(global::Main.UIEventDefine.FormTopbarTraceTargetStop, _ => stops++);
+        var box = new FixedPoint(new Vector2(10f, 0));
+        Vector2? captain = Vector2.Zero;
+        var trace = new Trackable { Target = box, Captain = () => captain, Events = () => bus };
+        trace.Init(new global::TamselScript.Data.Map_TrackableEntity { TraceTargetId = 7, CenterValue = new Vector2(5f, 0), SizeValue = new Vector2(20f, 10f) });
+        heard.Capacity = 16;
+        var bytes = new long[6];
+        for (var round = 0; round < bytes.Length; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            captain = new Vector2(2f + round * 0.1f, 1f);
+            trace.Tick();
+            trace.Tick();
+            captain = new Vector2(40f, 0);
+            trace.Tick();
+            bytes[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(6, heard.Count);
+        Assert.All(heard, h => Assert.Equal((7, new Vector3(10f, 0, 0)), h));
+        Assert.Equal(6, stops);
+        Assert.True(bytes[1..].All(b => b == 0), string.Join(", ", bytes));
+    }
+
+    private sealed class FixedPoint(Vector2 at) : IPositionV2Getter
+    {
+        public Vector2 Position => at;
+    }
+
     [Fact]
     public void A_map_change_forgets_the_dug_boxes_so_an_entity_under_a_reused_uid_is_never_destroyed()
     {

@@ -301,6 +301,20 @@ public sealed class AudioManager
         }
     }
 
+    /// <summary>
+    /// Holds loaded for good the sounds <paramref name="ids"/> name (a battle's skills, bullets and deaths; ids below 1
+    /// and ids the table lacks are passed over): a fight after a quiet spell past the asset pool's interval would read
+    /// its hits' sounds from their bundles again in the middle of the fight.
+    /// </summary>
+    public void HoldSounds(IEnumerable<int> ids)
+    {
+        foreach (var id in ids)
+        {
+            if (id < 1 || AudioTable()?.Get(id, log: false) is not { } row) continue;
+            if (!m_Held.TryGetValue(id, out var held) || held.Target is null) HoldIt(id, row.Path);
+        }
+    }
+
     private void HoldIt(int id, string path)
     {
         if (HoldClip(path) is { } held) m_Held[id] = held;

@@ -185,6 +185,8 @@ public sealed class TamselSceneManager
             m_Scenes?.SetActiveScene(scene);
             CurrPool?.SceneObjectPool.InitPools();
             GameEntry.Audio?.KeepCopiesReady();
+            if (GameEntry.DataTable is { } tables)
+                GameEntry.Audio?.HoldSounds(TamselScript.Battle.BattleKindRecorder.TableSoundIds(tables.Sys_Skill?.GetList() ?? [], tables.Sys_Bullet?.GetList() ?? [], tables.Proto_RoleConfig?.GetList() ?? []));
             TamselScript.UI.UIAnimDrops.KeepPiecesReady(CurrPool?.SceneObjectPool);
             TamselScript.UI.UIAnimDrops.KeepBatchesReady(Main.MainEntry.ClassObjectPool);
             TamselScript.ItemModule.ItemTools.KeepDropsReady(TamselScript.UI.UIAnimDrops.BatchesReady);

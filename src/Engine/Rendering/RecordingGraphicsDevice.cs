@@ -83,18 +83,19 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
     public ITexture CreateRenderTexture(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A render texture needs a positive size, got {width}x{height}.");
-        return new RecordedTexture(width, height, this) { Frame = KeptList() };
+        return new RecordedTexture(width, height, this);
     }
 
     // The kept frames of disposed camera targets and sheet tiles, each with the room it grew to: a map change drops its
-    // land's sheets and cameras and the next map's take their lists, and a texture is made with its list, so a new
-    // sheet's tiles coming into view or a camera's first frame makes none (a sheet is made ahead as a spare).
+    // land's sheets and cameras and the next map's take their lists. A sheet's tiles get theirs when it is made (spares
+    // are made ahead), so its tiles coming into view make none; a camera's at its first frame, sized to it.
     private readonly Stack<List<RenderCommand>> _freeLists = new(MostFreeLists);
     private const int MostFreeLists = 64;
-    // A tile draws the shapes under a screen's corner, 100-235 commands on the maps; a camera grows on its first frame.
+    // A tile draws the shapes under a screen's corner, 100-235 commands on the maps.
     internal const int ListRoom = 256;
 
-    private List<RenderCommand> KeptList() => _freeLists.TryPop(out var list) ? list : new List<RenderCommand>(ListRoom);
+    private List<RenderCommand> KeptList(int commands = 0) =>
+        _freeLists.TryPop(out var list) ? list : new List<RenderCommand>(Math.Max(ListRoom, commands * 2));
 
     // Disposed pictures, given out again as new with the room their kept frames grew to: a walk lets baked
     // pictures go and bakes them again as it comes back.
@@ -147,8 +148,8 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
     {
         // A camera left pointing at a disposed or foreign texture draws nothing, as on the window's device.
         if (Mine(target) is not { Disposed: false } t) return;
-        // Targets, tiles and pictures are made with their lists, grown on a larger frame and kept grown.
-        t.Frame ??= KeptList();
+        // Lists grow on a larger frame and stay grown.
+        t.Frame ??= KeptList(commands.Length);
         if (!t.Drawn) _keptTargets++;
         (t.Drawn, t.Clear) = (true, clearColor);
         Keep(t.Frame, commands);

@@ -48,7 +48,10 @@ public class SummonsReadyTests
         var host = game.Host;
         var world = GameEntry.World!;
         var battle = team.Battle!;
-        // As the map is entered with the mage in the team: two calls' worth of each of its two summons, a host each.
+        // As the map is entered with the mage in the team: the calls' worth of each of its two summons that can be out at
+        // once, a host each.
+        var calls = new List<(int Role, int Count)>();
+        battle.FindSummonCalls(mage.Creature, calls);
         var hud = world.Comps.Find<global::TamselScript.WorldModule.CombatHud.CombatHud>()!;
         // The HUD enters first (its bars cleared), its first tick comes after the summoner readied its summons.
         hud.OnWorldEnter(world.Data);
@@ -57,7 +60,7 @@ public class SummonsReadyTests
         summons.OnWorldEnter(world.Data);
         host.Step();
         var readied = battle.ParkedHosts - hostsBefore;
-        Assert.Equal(Math.Min(2 * SummonSystem.CallsReady, BattleWorld.HostsKept - hostsBefore), readied);
+        Assert.Equal(Math.Min(calls.Sum(c => Math.Min(c.Count * SummonSystem.CallsReady, FigurePool.KeptPerLook)), BattleWorld.HostsKept - hostsBefore), readied);
         // The wolves' bars too (the spirit shows none), past the HUD's first tick.
         Assert.True(hud.ParkedBarCount >= Math.Min(barsBefore + SummonSystem.CallsReady, global::TamselScript.WorldModule.CombatHud.CombatHud.BarsKeptPerKind),
             $"{hud.ParkedBarCount} bars parked after the entry, {barsBefore} before");
@@ -95,6 +98,45 @@ public class SummonsReadyTests
         hostsBefore = battle.ParkedHosts;
         summons.OnWorldEnter(world.Data);
         Assert.True(battle.ParkedHosts > hostsBefore, $"nothing made ready at the entry: {battle.ParkedHosts} hosts, {hostsBefore} before");
+    }
+
+    [Fact]
+    public async Task Two_blows_wolves_out_together_past_four_come_on_what_the_map_made_ready()
+    {
+        var (game, team, summons, mage) = await WithMageCounted();
+        await using var _ = game;
+        var host = game.Host;
+        var battle = team.Battle!;
+        // One wolf comes and goes first: what a process does once (its first summon, death and sound) is not the map's.
+        battle.Buffs.AddBuff(mage.Uid, mage.Uid, WolfBuff, null, 1);
+        var first = summons.Summons[^1];
+        Assert.True(host.StepUntil(() => first.IsStarted, 300), "the first wolf did not start");
+        first.Summon.OnHurt(first.Summon.CurHp + 10, 0, 0, HurtFlag.None, 0);
+        Assert.True(host.StepUntil(() => summons.Summons.Count == 0, 600), "the first wolf did not go");
+
+        var probe = new Engine.Diagnostics.AllocationProbe();
+        host.Host.Runtime.Allocations = probe;
+        var calls = 0L;
+        // Each blow lands twice on two monsters (four wolves); the second comes while the first's wolves still stand.
+        for (var blow = 0; blow < 2; blow++)
+        {
+            calls += Bytes(() =>
+            {
+                for (var hit = 0; hit < SummonSystem.CallsReady; hit++) summons.StartSummon(Wolf, mage.Uid, mage.Position, 1, 1);
+            });
+            host.Step(60);
+        }
+        Assert.Equal(2 * SummonSystem.CallsReady, summons.Summons.Count);
+        Assert.True(host.StepUntil(() => summons.Summons.All(s => s.IsStarted), 300), "the wolves did not start");
+        Assert.All(summons.Summons, s => Assert.Equal(s.Summon.GetMaxHp(), s.Summon.CurHp));
+        Assert.Equal(summons.Summons.Count, summons.Summons.Select(s => s.Body).Where(b => b is not null).Distinct().Count());
+        Assert.All(summons.Summons, s => Assert.Equal("SpiritWolf", s.Figure.AnimName));
+        host.Step(30);
+        foreach (var s in summons.Summons) s.Summon.OnHurt(s.Summon.CurHp + 10, 0, 0, HurtFlag.None, 0);
+        Assert.True(host.StepUntil(() => summons.Summons.Count == 0, 600), "the wolves did not go");
+        host.Host.Runtime.Allocations = null;
+        var parts = string.Join(", ", probe.Parts.Where(p => p.Value > 0).Select(p => $"{p.Key} {p.Value}"));
+        Assert.True(calls == 0 && probe.World == 0, $"the calls made {calls} B, the frames' world {probe.World} B ({parts})");
     }
 
     [Fact]

@@ -101,45 +101,6 @@ public class SummonsReadyTests
     }
 
     [Fact]
-    public async Task Two_blows_wolves_out_together_past_four_come_on_what_the_map_made_ready()
-    {
-        var (game, team, summons, mage) = await WithMageCounted();
-        await using var _ = game;
-        var host = game.Host;
-        var battle = team.Battle!;
-        // One wolf comes and goes first: what a process does once (its first summon, death and sound) is not the map's.
-        battle.Buffs.AddBuff(mage.Uid, mage.Uid, WolfBuff, null, 1);
-        var first = summons.Summons[^1];
-        Assert.True(host.StepUntil(() => first.IsStarted, 300), "the first wolf did not start");
-        first.Summon.OnHurt(first.Summon.CurHp + 10, 0, 0, HurtFlag.None, 0);
-        Assert.True(host.StepUntil(() => summons.Summons.Count == 0, 600), "the first wolf did not go");
-
-        var probe = new Engine.Diagnostics.AllocationProbe();
-        host.Host.Runtime.Allocations = probe;
-        var calls = 0L;
-        // Each blow lands twice on two monsters (four wolves); the second comes while the first's wolves still stand.
-        for (var blow = 0; blow < 2; blow++)
-        {
-            calls += Bytes(() =>
-            {
-                for (var hit = 0; hit < SummonSystem.CallsReady; hit++) summons.StartSummon(Wolf, mage.Uid, mage.Position, 1, 1);
-            });
-            host.Step(60);
-        }
-        Assert.Equal(2 * SummonSystem.CallsReady, summons.Summons.Count);
-        Assert.True(host.StepUntil(() => summons.Summons.All(s => s.IsStarted), 300), "the wolves did not start");
-        Assert.All(summons.Summons, s => Assert.Equal(s.Summon.GetMaxHp(), s.Summon.CurHp));
-        Assert.Equal(summons.Summons.Count, summons.Summons.Select(s => s.Body).Where(b => b is not null).Distinct().Count());
-        Assert.All(summons.Summons, s => Assert.Equal("SpiritWolf", s.Figure.AnimName));
-        host.Step(30);
-        foreach (var s in summons.Summons) s.Summon.OnHurt(s.Summon.CurHp + 10, 0, 0, HurtFlag.None, 0);
-        Assert.True(host.StepUntil(() => summons.Summons.Count == 0, 600), "the wolves did not go");
-        host.Host.Runtime.Allocations = null;
-        var parts = string.Join(", ", probe.Parts.Where(p => p.Value > 0).Select(p => $"{p.Key} {p.Value}"));
-        Assert.True(calls == 0 && probe.World == 0, $"the calls made {calls} B, the frames' world {probe.World} B ({parts})");
-    }
-
-    [Fact]
     public async Task A_wolf_made_of_a_gone_ones_creature_shows_and_hides_its_own_figure_as_a_fresh_wolf_does()
     {
         var (game, _, summons, mage) = await WithMage();
@@ -266,8 +227,13 @@ public class SummonsReadyTests
         }
     }
 
-    [Fact]
-    public async Task A_blow_landing_twice_on_two_monsters_calls_four_wolves_and_a_wisp_beside_them_on_what_the_map_made_ready()
+    // Two blows: each lands on monsters and calls a wolf for each; the first also brings the mage's passive's wisp. Four
+    // wolves from a blow landing twice on two monsters 18 frames apart; or two such blows a second apart, eight wolves
+    // standing together as two blows' do when the wolf outlives its blow's cooldown.
+    [Theory]
+    [InlineData(2, 18, true)]
+    [InlineData(4, 60, false)]
+    public async Task Blows_landing_on_monsters_call_wolves_and_a_wisp_beside_them_on_what_the_map_made_ready(int wolvesABlow, int framesApart, bool wisp)
     {
         var (game, team, summons, mage) = await WithMageCounted();
         await using var _ = game;
@@ -289,21 +255,20 @@ public class SummonsReadyTests
         {
             calls += Bytes(() =>
             {
-                summons.StartSummon(Wolf, mage.Uid, mage.Position, 1, 1);
-                summons.StartSummon(Wolf, mage.Uid, mage.Position, 1, 1);
-                if (blow == 0) summons.StartSummon(Wisp, mage.Uid, mage.Position, 1, 1);
+                for (var hit = 0; hit < wolvesABlow; hit++) summons.StartSummon(Wolf, mage.Uid, mage.Position, 1, 1);
+                if (blow == 0 && wisp) summons.StartSummon(Wisp, mage.Uid, mage.Position, 1, 1);
             });
-            host.Step(18);
+            host.Step(framesApart);
         }
-        Assert.Equal(5, summons.Summons.Count);
-        Assert.True(host.StepUntil(() => summons.Summons.All(s => s.IsStarted), 300), "the five did not start");
+        Assert.Equal(2 * wolvesABlow + (wisp ? 1 : 0), summons.Summons.Count);
+        Assert.True(host.StepUntil(() => summons.Summons.All(s => s.IsStarted), 300), "the summons did not start");
         // Each whole, on a body of its own, the wisp in the wolf's look as it always came.
         Assert.All(summons.Summons, s => Assert.Equal(s.Summon.GetMaxHp(), s.Summon.CurHp));
-        Assert.Equal(5, summons.Summons.Select(s => s.Body).Where(b => b is not null).Distinct().Count());
+        Assert.Equal(summons.Summons.Count, summons.Summons.Select(s => s.Body).Where(b => b is not null).Distinct().Count());
         Assert.All(summons.Summons, s => Assert.Equal("SpiritWolf", s.Figure.AnimName));
         host.Step(30);
         foreach (var s in summons.Summons) s.Summon.OnHurt(s.Summon.CurHp + 10, 0, 0, HurtFlag.None, 0);
-        Assert.True(host.StepUntil(() => summons.Summons.Count == 0, 600), "the five did not go");
+        Assert.True(host.StepUntil(() => summons.Summons.Count == 0, 600), "the summons did not go");
         host.Host.Runtime.Allocations = null;
         var parts = string.Join(", ", probe.Parts.Where(p => p.Value > 0).Select(p => $"{p.Key} {p.Value}"));
         Assert.True(calls == 0 && probe.World == 0, $"the calls made {calls} B, the frames' world {probe.World} B ({parts})");

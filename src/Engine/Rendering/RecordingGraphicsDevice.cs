@@ -83,8 +83,18 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
     public ITexture CreateRenderTexture(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A render texture needs a positive size, got {width}x{height}.");
-        return new RecordedTexture(width, height, this);
+        return new RecordedTexture(width, height, this) { Frame = KeptList() };
     }
+
+    // The kept frames of disposed camera targets and sheet tiles, each with the room it grew to: a map change drops its
+    // land's sheets and cameras and the next map's take their lists, and a texture is made with its list, so a new
+    // sheet's tiles coming into view or a camera's first frame makes none (a sheet is made ahead as a spare).
+    private readonly Stack<List<RenderCommand>> _freeLists = new(MostFreeLists);
+    private const int MostFreeLists = 64;
+    // A tile draws the shapes under a screen's corner, 100-235 commands on the maps; a camera grows on its first frame.
+    internal const int ListRoom = 256;
+
+    private List<RenderCommand> KeptList() => _freeLists.TryPop(out var list) ? list : new List<RenderCommand>(ListRoom);
 
     // Disposed pictures, given out again as new with the room their kept frames grew to: a walk lets baked
     // pictures go and bakes them again as it comes back.
@@ -106,12 +116,12 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
         return picture;
     }
 
-    // A sheet's tiles are not given out again once disposed.
+    // A sheet's tiles are not given out again once disposed; their lists are.
     public ITexture[] CreatePictureSheet(int width, int height, int count)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A picture needs a positive size, got {width}x{height}.");
         var pictures = new ITexture[Math.Max(0, count)];
-        for (var i = 0; i < pictures.Length; i++) pictures[i] = new RecordedTexture(width, height, this) { Smooth = false, IsTile = true };
+        for (var i = 0; i < pictures.Length; i++) pictures[i] = new RecordedTexture(width, height, this) { Smooth = false, Frame = KeptList() };
         return pictures;
     }
 
@@ -121,8 +131,13 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
         if (target.Drawn) _keptTargets--;
         target.Drawn = false;
         target.Frame?.Clear();
-        if (!target.IsPicture) target.Frame = null;
-        else if (_freePictures.Count < MostFreePictures) _freePictures.Push(target);
+        if (target.IsPicture)
+        {
+            if (_freePictures.Count < MostFreePictures) _freePictures.Push(target);
+            return;
+        }
+        if (target.Frame is { } list && _freeLists.Count < MostFreeLists) _freeLists.Push(list);
+        target.Frame = null;
     }
 
     /// <summary>The render textures whose last frame is kept (those made and not yet disposed that were drawn into).</summary>
@@ -132,9 +147,8 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
     {
         // A camera left pointing at a disposed or foreign texture draws nothing, as on the window's device.
         if (Mine(target) is not { Disposed: false } t) return;
-        // A picture's room is what it drew, grown on a larger bake; a camera's target has room to spare, since
-        // what it draws changes from frame to frame.
-        t.Frame ??= new List<RenderCommand>(t.IsPicture ? Math.Max(PictureRoom, commands.Length) : Math.Max(256, commands.Length * 2));
+        // Targets, tiles and pictures are made with their lists, grown on a larger frame and kept grown.
+        t.Frame ??= KeptList();
         if (!t.Drawn) _keptTargets++;
         (t.Drawn, t.Clear) = (true, clearColor);
         Keep(t.Frame, commands);
@@ -169,7 +183,6 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice, IRenderTargetDevi
         public int Height { get; private set; } = height;
         public bool Smooth { get; set; } = true;
         public bool IsPicture { get; init; }
-        public bool IsTile { get; init; }
         public RecordingGraphicsDevice Owner => owner;
         public bool Disposed { get; private set; }
 

@@ -50,5 +50,30 @@ public class RecordingGraphicsDeviceTests
         Assert.Equal((32, 48, false), (next.Width, next.Height, next.Smooth));
         Assert.Equal(1, device.KeptTargetCount);
     }
-}
 
+    // A map change drops its land's sheets and its cameras' targets and the next map makes its own: the next ones take
+    // the lists the last ones grew to, and a sheet made ahead as a spare has its tiles' lists before they first draw.
+    [Theory]
+    [InlineData("tile", 40)]
+    [InlineData("tile", 700)]
+    [InlineData("camera", 700)]
+    public void A_tile_or_a_camera_target_draws_its_first_frame_making_nothing(string kind, int commands)
+    {
+        var device = new RecordingGraphicsDevice();
+        var frame = Enumerable.Range(0, commands)
+            .Select(i => new RenderCommand { Kind = RenderCommandKind.Rectangle, Dest = new RectF(i, 0, 1, 1), Color = Color.White }).ToArray();
+        ITexture Make() => kind == "tile" ? device.CreatePictureSheet(128, 128, 1)[0] : device.CreateRenderTexture(270, 480);
+        var last = Make();
+        device.RenderToTexture(last, Color.Black, frame, Engine.Effects.PostEffectSettings.None);
+        last.Dispose();
+
+        var next = Make();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        device.RenderToTexture(next, Color.White, frame.AsSpan(1), Engine.Effects.PostEffectSettings.None);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(frame.Skip(1), device.LastTargetFrame(next));
+        Assert.Empty(device.LastTargetFrame(last));
+        Assert.Equal(1, device.KeptTargetCount);
+    }
+}

@@ -297,4 +297,29 @@ public class ShapeBatchTests : IDisposable
         Assert.True(batch.BakedTiles > 0);
         Assert.Equal([0L, 0L, 0L, 0L], bytes);
     }
+
+    // Once warm, a walk over the field bakes tiles on the spare sheets made ahead in quiet frames, tiles never drawn
+    // into before: their first bakes make nothing. A glance at the whole field first (drawn as shapes, at a scale it
+    // is not baked for) grows the frame's lists past what the walk's frames need.
+    [Fact]
+    public void Once_warm_a_first_walk_bakes_tiles_never_drawn_before_making_nothing()
+    {
+        var (cam, batch) = BakedField(2f);
+        _t.Step(120);
+        cam.OrthographicSize = 8f;
+        _t.Step(2);
+        cam.OrthographicSize = 2f;
+        _t.Step(2);
+        var bytes = 0L;
+        for (var x = 0f; x >= -12f; x -= 0.2f)
+        {
+            cam.Transform.Position = new Vector3(x, 0f, -10);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _t.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(batch.BakedTiles > 0);
+        Assert.Equal(0, bytes);
+    }
 }
+

@@ -48,7 +48,10 @@ public class SummonsReadyTests
         var host = game.Host;
         var world = GameEntry.World!;
         var battle = team.Battle!;
-        // As the map is entered with the mage in the team: two calls' worth of each of its two summons, a host each.
+        // As the map is entered with the mage in the team: the calls' worth of each of its two summons that can be out at
+        // once, a host each.
+        var calls = new List<(int Role, int Count)>();
+        battle.FindSummonCalls(mage.Creature, calls);
         var hud = world.Comps.Find<global::TamselScript.WorldModule.CombatHud.CombatHud>()!;
         // The HUD enters first (its bars cleared), its first tick comes after the summoner readied its summons.
         hud.OnWorldEnter(world.Data);
@@ -57,7 +60,7 @@ public class SummonsReadyTests
         summons.OnWorldEnter(world.Data);
         host.Step();
         var readied = battle.ParkedHosts - hostsBefore;
-        Assert.Equal(Math.Min(2 * SummonSystem.CallsReady, BattleWorld.HostsKept - hostsBefore), readied);
+        Assert.Equal(Math.Min(calls.Sum(c => Math.Min(c.Count * SummonSystem.CallsReady, FigurePool.KeptPerLook)), BattleWorld.HostsKept - hostsBefore), readied);
         // The wolves' bars too (the spirit shows none), past the HUD's first tick.
         Assert.True(hud.ParkedBarCount >= Math.Min(barsBefore + SummonSystem.CallsReady, global::TamselScript.WorldModule.CombatHud.CombatHud.BarsKeptPerKind),
             $"{hud.ParkedBarCount} bars parked after the entry, {barsBefore} before");
@@ -224,8 +227,13 @@ public class SummonsReadyTests
         }
     }
 
-    [Fact]
-    public async Task A_blow_landing_twice_on_two_monsters_calls_four_wolves_and_a_wisp_beside_them_on_what_the_map_made_ready()
+    // Two blows: each lands on monsters and calls a wolf for each; the first also brings the mage's passive's wisp. Four
+    // wolves from a blow landing twice on two monsters 18 frames apart; or two such blows a second apart, eight wolves
+    // standing together as two blows' do when the wolf outlives its blow's cooldown.
+    [Theory]
+    [InlineData(2, 18, true)]
+    [InlineData(4, 60, false)]
+    public async Task Blows_landing_on_monsters_call_wolves_and_a_wisp_beside_them_on_what_the_map_made_ready(int wolvesABlow, int framesApart, bool wisp)
     {
         var (game, team, summons, mage) = await WithMageCounted();
         await using var _ = game;
@@ -247,21 +255,20 @@ public class SummonsReadyTests
         {
             calls += Bytes(() =>
             {
-                summons.StartSummon(Wolf, mage.Uid, mage.Position, 1, 1);
-                summons.StartSummon(Wolf, mage.Uid, mage.Position, 1, 1);
-                if (blow == 0) summons.StartSummon(Wisp, mage.Uid, mage.Position, 1, 1);
+                for (var hit = 0; hit < wolvesABlow; hit++) summons.StartSummon(Wolf, mage.Uid, mage.Position, 1, 1);
+                if (blow == 0 && wisp) summons.StartSummon(Wisp, mage.Uid, mage.Position, 1, 1);
             });
-            host.Step(18);
+            host.Step(framesApart);
         }
-        Assert.Equal(5, summons.Summons.Count);
-        Assert.True(host.StepUntil(() => summons.Summons.All(s => s.IsStarted), 300), "the five did not start");
+        Assert.Equal(2 * wolvesABlow + (wisp ? 1 : 0), summons.Summons.Count);
+        Assert.True(host.StepUntil(() => summons.Summons.All(s => s.IsStarted), 300), "the summons did not start");
         // Each whole, on a body of its own, the wisp in the wolf's look as it always came.
         Assert.All(summons.Summons, s => Assert.Equal(s.Summon.GetMaxHp(), s.Summon.CurHp));
-        Assert.Equal(5, summons.Summons.Select(s => s.Body).Where(b => b is not null).Distinct().Count());
+        Assert.Equal(summons.Summons.Count, summons.Summons.Select(s => s.Body).Where(b => b is not null).Distinct().Count());
         Assert.All(summons.Summons, s => Assert.Equal("SpiritWolf", s.Figure.AnimName));
         host.Step(30);
         foreach (var s in summons.Summons) s.Summon.OnHurt(s.Summon.CurHp + 10, 0, 0, HurtFlag.None, 0);
-        Assert.True(host.StepUntil(() => summons.Summons.Count == 0, 600), "the five did not go");
+        Assert.True(host.StepUntil(() => summons.Summons.Count == 0, 600), "the summons did not go");
         host.Host.Runtime.Allocations = null;
         var parts = string.Join(", ", probe.Parts.Where(p => p.Value > 0).Select(p => $"{p.Key} {p.Value}"));
         Assert.True(calls == 0 && probe.World == 0, $"the calls made {calls} B, the frames' world {probe.World} B ({parts})");

@@ -294,17 +294,31 @@ public sealed class BattleWorld
         foreach (var (role, count) in _calls) summons.Prepare(role, count, c.Side);
     }
 
-    /// <summary>The summons a creature's skills and passives can call: each role with the most one call brings.</summary>
+    /// <summary>
+    /// The summons a creature's skills and passives can call: each role with the most one call can have out at once,
+    /// its count for each time the call comes again before the first of them has run its life out.
+    /// </summary>
     public void FindSummonCalls(Creature c, List<(int Role, int Count)> into)
     {
         if (Skills.GetSkills(c.Uid) is { } skills)
-            foreach (var skill in skills) AddSummonCalls(skill.Params.BuffIds(skill.BuffLevel), into);
+            foreach (var skill in skills)
+            {
+                var shortest = float.MaxValue;
+                for (var level = 1; level <= skill.Params.LevelCount; level++) shortest = MathF.Min(shortest, skill.Params.Cd(level));
+                AddSummonCalls(skill.Params.BuffIds(skill.BuffLevel), shortest, into);
+            }
         // By index: a foreach over the list's interface boxes its enumerator for every creature coming in.
         var passives = Passives.GetPassives(c.Uid);
-        for (var i = 0; i < passives.Count; i++) AddSummonCalls(passives[i].Row.BuffIds(passives[i].Level), into);
+        for (var i = 0; i < passives.Count; i++)
+        {
+            var row = passives[i].Row;
+            var shortest = float.MaxValue;
+            for (var level = 1; level <= Math.Max(1, row.MaxLevel); level++) shortest = MathF.Min(shortest, row.Cd(level));
+            AddSummonCalls(row.BuffIds(passives[i].Level), shortest, into);
+        }
     }
 
-    private void AddSummonCalls(uint[]? buffIds, List<(int Role, int Count)> into)
+    private void AddSummonCalls(uint[]? buffIds, float cooldown, List<(int Role, int Count)> into)
     {
         if (buffIds is null) return;
         foreach (var id in buffIds)
@@ -313,14 +327,23 @@ public sealed class BattleWorld
             for (var level = 1; level <= Math.Max(1, summon.MaxLevel); level++)
             {
                 var role = summon.GetParam1(level);
-                var count = Math.Max(1, summon.GetParam2(level));
                 if (role == 0) continue;
+                var count = Math.Max(1, summon.GetParam2(level)) * CallsOut(role, cooldown);
                 var at = 0;
                 while (at < into.Count && into[at].Role != role) at++;
                 if (at == into.Count) into.Add((role, count));
                 else if (into[at].Count < count) into[at] = (role, count);
             }
         }
+    }
+
+    // A summon that lives longer than its call's cooldown is still out when the next call comes: those out at once
+    // are the calls inside one life, and the one at its end. One that lives until struck down counts once.
+    private int CallsOut(int role, float cooldown)
+    {
+        var config = Tables.Role.Get(role, log: false) is { } row ? Tables.RoleConfig.Get(row.ConfigId, log: false) : null;
+        var life = (config?.LiveTimeMs ?? 0) / 1000f;
+        return life > 0f && cooldown > 0f && cooldown < float.MaxValue ? (int)MathF.Min(life / cooldown, 64f) + 1 : 1;
     }
 
     /// <summary>Takes a creature out: its cast stops, its skills, buffs, passives and collider go.</summary>

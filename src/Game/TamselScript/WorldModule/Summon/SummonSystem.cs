@@ -83,7 +83,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
     /// Makes ready what the first summons of a role take, so that a fight's first call builds none of it: their
     /// battle hosts with agents, creatures, trees, HP bars, effects and death sounds; then (at the next safe point, see
     /// <see cref="WearReadyOnce"/>) they are all summoned once and taken back, so their bodies, figures and entities
-    /// wait as a gone summon's do. What four calls bring, once a map.
+    /// wait as a gone summon's do. Four calls' worth of each call that can be out at once, once a map.
     /// </summary>
     public void Prepare(int roleId, int count, CreateType side)
     {

@@ -32,8 +32,14 @@ public class SummonCallsTests
         Assert.Empty(summons.Prepared);
 
         var mage = f.Spawn(CreateType.Team, BattleFixture.Mage, 4f);
-        // The wolf of its skill's summon buff, the spirit of its born passive's.
-        Assert.Equal([(Wolf, 1), (Spirit, 1)], summons.Prepared.OrderBy(p => p.Role));
+        // The wolf of its skill's summon buff, the spirit of its born passive's. The wolf lives 10 s and its blow comes
+        // every 8 s at the blow's last level: two blows' wolves stand together. The passive comes every 15 s: one spirit.
+        var tables = f.World.Tables;
+        var life = tables.RoleConfig.Get(tables.Role.Get(Wolf)!.ConfigId)!.LiveTimeMs;
+        var blow = f.World.Skills.GetSkills(mage.Uid)!.First(s => s.Params.BuffIds(s.BuffLevel)?.Contains(40020u) == true).Params;
+        var fastest = blow.Cd(blow.LevelCount);
+        Assert.True(life > 1000 * fastest && life < 2000 * fastest, $"the wolf lives {life} ms, its blow's cooldown {fastest} s");
+        Assert.Equal([(Wolf, 2), (Spirit, 1)], summons.Prepared.OrderBy(p => p.Role));
         // On its caller's side, where its summons fight.
         Assert.All(summons.Sides, s => Assert.Equal(CreateType.Team, s));
         var found = new List<(int Role, int Count)>();
@@ -74,7 +80,7 @@ public class SummonCallsTests
             f.World.ReadySummonsOf(mage);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal([(Wolf, 1), (Spirit, 1)], found.OrderBy(p => p.Role));
+        Assert.Equal([(Wolf, 2), (Spirit, 1)], found.OrderBy(p => p.Role));
         Assert.Equal(2 + 20 * 2, summons.Prepared);
     }
 }

@@ -293,12 +293,8 @@ public sealed class AudioManager
         foreach (var obj in m_Readied) pool.Despawn(obj);
         m_Readied.Clear();
         foreach (var id in HeldSounds)
-        {
-            if (AudioTable()?.Get((int)id, log: false) is not { } row) continue;
-            if (!m_Held.TryGetValue((int)id, out var held) || held.Target is null) HoldIt((int)id, row.Path);
-            if (Array.IndexOf(BurstSounds, id) >= 0 && LoadClip(row.Path) is { } clip)
+            if (Hold((int)id) is { } path && Array.IndexOf(BurstSounds, id) >= 0 && LoadClip(path) is { } clip)
                 Engine.EngineRuntime.Current.Audio.KeepSpares(clip, MaxPlaysPerSound);
-        }
     }
 
     /// <summary>
@@ -309,16 +305,17 @@ public sealed class AudioManager
     public void HoldSounds(IEnumerable<int> ids)
     {
         foreach (var id in ids)
-        {
-            if (id < 1 || AudioTable()?.Get(id, log: false) is not { } row) continue;
-            if (!m_Held.TryGetValue(id, out var held) || held.Target is null) HoldIt(id, row.Path);
-        }
+            if (id >= 1) Hold(id);
     }
 
-    private void HoldIt(int id, string path)
+    // Holds a sound's asset unless it is held already; its path, or none when the table lacks it.
+    private string? Hold(int id)
     {
-        if (HoldClip(path) is { } held) m_Held[id] = held;
+        if (AudioTable()?.Get(id, log: false) is not { } row) return null;
+        if (m_Held.TryGetValue(id, out var held) && held.Target is not null) return row.Path;
+        if (HoldClip(row.Path) is { } made) m_Held[id] = made;
         else m_Held.Remove(id);
+        return row.Path;
     }
 
     /// <summary>

@@ -238,18 +238,17 @@ public sealed class EnemySystem : IWorldEnter, IWorldUpdate, IWorldExit, Dungeon
         if (Team()?.EnsureBattle() != true || Team()!.Battle is not { } battle) return null;
         var row = Role(pid);
         if (row is null) return null;
+        _root ??= NewRoot();
         if (!ReferenceEquals(_readiedFor, battle))
         {
             // A map's first spawn readies a creature for each of its spawn points and a few more: the monsters
             // that come later (an area the leader walks into, a point's return, a wave) make none.
             _readiedFor = battle;
             battle.KeepCreaturesReady(pid, _spawnOrder.Count + CreaturesReady, asSummon: false);
-            _root ??= NewRoot();
             ReadyFigures();
             _toWear = true;
         }
         if (level <= 0) level = Math.Max(1, row.Level);
-        _root ??= NewRoot();
         var creature = CommonFactory.CreateCreature(battle, pid, uid, CreateType.Monster, at, _root.Transform, level, reusable: true);
         var config = DataTableManager.Instance?.Proto_RoleConfig?.Get(row.ConfigId, log: false);
         if (creature?.Object is not { } host || config is null)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Tests.Support;
 
 namespace Engine.Tests.UI;
 
@@ -207,17 +208,20 @@ public class TextTests
         var (ui, label) = LabelOf("", 12 * 10f);
         using (ui)
         {
-            Span<char> chars = stackalloc char[16];
             var bytes = new long[300];
-            for (var i = 0; i < bytes.Length; i++)
+            var text = new char[16];
+            ThreadBytes.Held(() =>
             {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                (1_000 + i * 7).TryFormat(chars, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
-                chars[n++] = '%';
-                label.SetText(chars[..n]);
-                ui.Step();
-                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-            }
+                for (var i = 0; i < bytes.Length; i++)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    (1_000 + i * 7).TryFormat(text, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+                    text[n++] = '%';
+                    label.SetText(text.AsSpan(0, n));
+                    ui.Step();
+                    bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+            });
             Assert.Equal("3093%", Assert.Single(ui.Frame, c => c.Kind == RenderCommandKind.Text).DrawnText.ToString());
             // The first few frames may still warm what any frame first makes.
             Assert.All(bytes.Skip(10), b => Assert.Equal(0, b));
@@ -241,14 +245,17 @@ public class TextTests
             ui.Step();
             var widths = new float[bubbles.Length];
             var bytes = new long[bubbles.Length];
-            for (var i = 0; i < bubbles.Length; i++)
+            ThreadBytes.Held(() =>
             {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                bubbles[i].Text = lines[i];
-                widths[i] = bubbles[i].PreferredWidth;
-                ui.Step();
-                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-            }
+                for (var i = 0; i < bubbles.Length; i++)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    bubbles[i].Text = lines[i];
+                    widths[i] = bubbles[i].PreferredWidth;
+                    ui.Step();
+                    bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+            });
             Assert.Equal([170f, 170f, 60f], widths);
             Assert.Equal(lines, ui.Frame.Where(c => c.Kind == RenderCommandKind.Text).Select(c => c.DrawnText.ToString()));
             // The first may still warm what any frame's first text makes.

@@ -320,10 +320,5 @@ public class SummonsReadyTests
         }
     }
 
-    private static long Bytes(Action act)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        act();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long Bytes(Action act) => ThreadBytes.Of(act);
 }

@@ -139,10 +139,5 @@ public class MemberFallAndRiseTests
 
     private static bool EngineObjectGone(DropItem view) => !Engine.Objects.EngineObject.IsAlive(view.Object);
 
-    private static long Bytes(Action act)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        act();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long Bytes(Action act) => ThreadBytes.Of(act);
 }

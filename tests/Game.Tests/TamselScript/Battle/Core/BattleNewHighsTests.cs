@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Game.Tests.TamselScript.Battle.Support;
 using TamselScript.Battle;
@@ -13,12 +14,7 @@ public class BattleNewHighsTests
 {
     private const int Crowd = 6;
 
-    private static long Bytes(Action act)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        act();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long Bytes(Action act) => ThreadBytes.Of(act);
 
     [Fact]
     public void A_crowd_bigger_than_any_before_comes_into_a_battle_readied_for_it_making_nothing()

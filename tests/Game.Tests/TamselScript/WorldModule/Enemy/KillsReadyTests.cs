@@ -38,10 +38,5 @@ public class KillsReadyTests
         Assert.All(drops, id => Assert.Equal(1, bag.Items![id].Count));
     }
 
-    private static long Bytes(Action act)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        act();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long Bytes(Action act) => ThreadBytes.Of(act);
 }

@@ -148,10 +148,5 @@ public class MonsterComingAndGoingTests
         Assert.All(changed, b => Assert.Equal(0, b));
     }
 
-    private static long Bytes(Action act)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        act();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long Bytes(Action act) => ThreadBytes.Of(act);
 }

@@ -62,10 +62,5 @@ public class MonsterFirstComingTests
         Assert.All(crowd, e => Assert.NotNull(hud.BarOf(e!.Uid)));
     }
 
-    private static long Bytes(Action act)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        act();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long Bytes(Action act) => ThreadBytes.Of(act);
 }

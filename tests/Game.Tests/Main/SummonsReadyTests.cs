@@ -230,10 +230,12 @@ public class SummonsReadyTests
     // Two blows: each lands on monsters and calls a wolf for each; the first also brings the mage's passive's wisp. Four
     // wolves from a blow landing twice on two monsters 18 frames apart; or two such blows a second apart, eight wolves
     // standing together as two blows' do when the wolf outlives its blow's cooldown.
+    // A call of two wolves goes on into the next frame as a summoning of its own.
     [Theory]
-    [InlineData(2, 18, true)]
-    [InlineData(4, 60, false)]
-    public async Task Blows_landing_on_monsters_call_wolves_and_a_wisp_beside_them_on_what_the_map_made_ready(int wolvesABlow, int framesApart, bool wisp)
+    [InlineData(2, 18, true, 1)]
+    [InlineData(4, 60, false, 1)]
+    [InlineData(1, 18, false, 2)]
+    public async Task Blows_landing_on_monsters_call_wolves_and_a_wisp_beside_them_on_what_the_map_made_ready(int callsABlow, int framesApart, bool wisp, int wolvesACall)
     {
         var (game, team, summons, mage) = await WithMageCounted();
         await using var _ = game;
@@ -255,12 +257,12 @@ public class SummonsReadyTests
         {
             calls += Bytes(() =>
             {
-                for (var hit = 0; hit < wolvesABlow; hit++) summons.StartSummon(Wolf, mage.Uid, mage.Position, 1, 1);
+                for (var hit = 0; hit < callsABlow; hit++) summons.StartSummon(Wolf, mage.Uid, mage.Position, wolvesACall, 1);
                 if (blow == 0 && wisp) summons.StartSummon(Wisp, mage.Uid, mage.Position, 1, 1);
             });
             host.Step(framesApart);
         }
-        Assert.Equal(2 * wolvesABlow + (wisp ? 1 : 0), summons.Summons.Count);
+        Assert.Equal(2 * callsABlow * wolvesACall + (wisp ? 1 : 0), summons.Summons.Count);
         Assert.True(host.StepUntil(() => summons.Summons.All(s => s.IsStarted), 300), "the summons did not start");
         // Each whole, on a body of its own, the wisp in the wolf's look as it always came.
         Assert.All(summons.Summons, s => Assert.Equal(s.Summon.GetMaxHp(), s.Summon.CurHp));

@@ -18,9 +18,10 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
     // Room for the most a fight brings: a new high of summons would grow each list and table they are kept in.
     private const int RoomFor = 64;
     private readonly List<SummonLogic> _live = new(RoomFor);
-    private readonly List<SummonRoutine> _routines = new();
-    // Ended summonings, run again for later ones: a summon buff starts one at every cast.
-    private readonly Stack<SummonRoutine> _spareRoutines = new();
+    private readonly List<SummonRoutine> _routines = new(RoomFor);
+    // Ended summonings, run again for later ones: a summon buff starts one at every cast. One is made ready for each
+    // role readied, so a map's first summoning that runs past its first frame builds nothing.
+    private readonly Stack<SummonRoutine> _spareRoutines = new(RoomFor);
     // Who called each summon made on this map, kept after it has gone until its uid goes back to the map.
     private readonly Dictionary<int, int> _owners = new(RoomFor);
     // Uids of gone summons, oldest first, held from the map while late shots may still name them as their caster:
@@ -95,6 +96,7 @@ public sealed class SummonSystem : IWorldEnter, IWorldUpdate, IWorldExit, ISummo
         if (config is null) return;
         if (_ready.Count == 0) ReadyUids(battle);
         _ready[roleId] = count;
+        if (_spareRoutines.Count + _routines.Count < _ready.Count) _spareRoutines.Push(new SummonRoutine());
         var more = count - readied;
         battle.KeepHostsReady(more, withAgent: true);
         battle.KeepCreaturesReady(roleId, more, asSummon: true);

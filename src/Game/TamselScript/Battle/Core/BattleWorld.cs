@@ -303,7 +303,8 @@ public sealed class BattleWorld
         if (Skills.GetSkills(c.Uid) is { } skills)
             foreach (var skill in skills)
             {
-                var shortest = float.MaxValue;
+                // Its levels' cooldowns, and its own as its upgrades and a run's pace have cut it.
+                var shortest = skill.Cooldown;
                 for (var level = 1; level <= skill.Params.LevelCount; level++) shortest = MathF.Min(shortest, skill.Params.Cd(level));
                 AddSummonCalls(skill.Params.BuffIds(skill.BuffLevel), shortest, into);
             }

@@ -372,12 +372,16 @@ public sealed partial class SkillService
         if (Skills.FindSkill(member.Uid, targetSkillId) is { } skill)
         {
             ApplySkillTreeUpgrades(skill, upgradeIds, upgradeOf);
-            return;
         }
-        if (targetSkillId == 0) return;
-        Skills.AddSkill(member.Uid, targetSkillId, 1, 2);
-        Skills.SelectBestSkill(member, false);
-        RenumberSkillSlots(member.Uid);
+        else
+        {
+            if (targetSkillId == 0) return;
+            Skills.AddSkill(member.Uid, targetSkillId, 1, 2);
+            Skills.SelectBestSkill(member, false);
+            RenumberSkillSlots(member.Uid);
+        }
+        // A quicker or a new summoning skill has more of its summons out at once.
+        _world.ReadySummonsOf(member);
     }
 
     public static void ApplySkillTreeUpgrades(SkillEntity skill, string upgradeIds, Func<int, (int Type, float Value, string Text)?> upgradeOf)

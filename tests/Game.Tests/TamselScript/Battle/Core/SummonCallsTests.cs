@@ -52,6 +52,28 @@ public class SummonCallsTests
         Assert.Equal(2, summons.Prepared.Count);
     }
 
+    // A skill-tree node that cuts the blow's cooldown, or the roguelike run's pace, has its next blow come while more
+    // of the last ones' wolves still stand: those are made ready as the node is taken.
+    [Theory]
+    [InlineData(2, 50f)]
+    [InlineData(900, 0.33f)]
+    public void A_summoning_skill_made_quicker_readies_the_summons_its_quicker_calls_have_out(int upgrade, float value)
+    {
+        using var f = new BattleFixture();
+        var summons = new Recorded();
+        f.World.Summons = summons;
+        var mage = f.Spawn(CreateType.Team, BattleFixture.Mage, 0f);
+        var blow = f.World.Skills.GetSkills(mage.Uid)!.First(s => s.Params.BuffIds(s.BuffLevel)?.Contains(40020u) == true);
+        Assert.Equal((Wolf, 2), summons.Prepared.Single(p => p.Role == Wolf));
+
+        f.World.Casting.ApplySkillTreeNode(mage, blow.SkillId, "1", _ => (upgrade, value, ""));
+        var tables = f.World.Tables;
+        var life = tables.RoleConfig.Get(tables.Role.Get(Wolf)!.ConfigId)!.LiveTimeMs / 1000f;
+        var outAtOnce = (int)(life / blow.Cooldown) + 1;
+        Assert.True(outAtOnce > 2, $"the cut blow comes every {blow.Cooldown} s");
+        Assert.Equal((Wolf, outAtOnce), summons.Prepared.Last(p => p.Role == Wolf));
+    }
+
     private sealed class Counted : ISummonService
     {
         public int Prepared;

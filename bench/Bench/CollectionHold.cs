@@ -96,7 +96,7 @@ internal static class CollectionHold
 /// A row's readings a collection paused: left out when they may be its settled buffer alone, counted when over it;
 /// the row's line gives both with their bytes, and a row with many left out fails rather than shrinking.
 /// </summary>
-internal sealed class PausedTally
+internal sealed class PausedTally(bool held = true)
 {
     private readonly int _regions = CollectionHold.Regions;
     private readonly int _refused = CollectionHold.Refused;
@@ -106,9 +106,13 @@ internal sealed class PausedTally
 
     public int LeftOut => _out.Count;
 
+    /// <summary>The readings filed.</summary>
+    public int Readings { get; private set; }
+
     /// <summary>Files a reading; false when it is left out as a pause's (<paramref name="what"/> names it in the line).</summary>
     public bool Counts(long bytes, bool paused, string what = "")
     {
+        Readings++;
         if (!paused) return true;
         if (!CollectionHold.Doubtful(bytes, paused))
         {
@@ -130,7 +134,8 @@ internal sealed class PausedTally
     public string Line(string readings = "frames")
     {
         var refused = CollectionHold.Refused - _refused;
-        var how = CollectionHold.Unheld ? "collections not held off (--unheld)"
+        var how = !held ? "collections not held off (timed frames)"
+            : CollectionHold.Unheld ? "collections not held off (--unheld)"
             : $"collections held off ({CollectionHold.Regions - _regions} regions{(refused > 0 ? $", {refused} refused" : "")})";
         if (_out.Count + _in == 0) return $"{how}: no {readings[..^1]} paused by one";
         var named = _out.Where(o => o.What.Length > 0).Take(8).Select(o => $"{o.Bytes} B {o.What}").ToList();

@@ -36,6 +36,9 @@ internal static class CollectionHold
     /// <summary>Times a region could not start: the readings of that stretch rest on the pause check alone.</summary>
     public static int Refused { get; private set; }
 
+    /// <summary>Stopwatch ticks spent starting regions (their collections), all of it between readings.</summary>
+    public static long StartTicks { get; private set; }
+
     /// <summary>The process's pause total so far, in ticks: read before a reading's first byte count and after its last.</summary>
     public static long Pauses() => GC.GetTotalPauseDuration().Ticks;
 
@@ -50,12 +53,14 @@ internal static class CollectionHold
         if (s_on && held && GC.GetTotalAllocatedBytes(false) - s_from < Room / 2) return;
         if (held) End();
         s_on = true;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             if (GC.TryStartNoGCRegion(Room)) Regions++;
             else Refused++;
         }
         catch (InvalidOperationException) { Refused++; }
+        StartTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         s_from = GC.GetTotalAllocatedBytes(false);
     }
 
@@ -100,6 +105,7 @@ internal sealed class PausedTally(bool held = true)
 {
     private readonly int _regions = CollectionHold.Regions;
     private readonly int _refused = CollectionHold.Refused;
+    private readonly long _startTicks = CollectionHold.StartTicks;
     private readonly List<(long Bytes, string What)> _out = new();
     private int _in;
     private long _inBytes;
@@ -136,7 +142,7 @@ internal sealed class PausedTally(bool held = true)
         var refused = CollectionHold.Refused - _refused;
         var how = !held ? "collections not held off (timed frames)"
             : CollectionHold.Unheld ? "collections not held off (--unheld)"
-            : $"collections held off ({CollectionHold.Regions - _regions} regions{(refused > 0 ? $", {refused} refused" : "")})";
+            : FormattableString.Invariant($"collections held off ({CollectionHold.Regions - _regions} regions, {(CollectionHold.StartTicks - _startTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0.#} ms starting them between readings{(refused > 0 ? $", {refused} refused" : "")})");
         if (_out.Count + _in == 0) return $"{how}: no {readings[..^1]} paused by one";
         var named = _out.Where(o => o.What.Length > 0).Take(8).Select(o => $"{o.Bytes} B {o.What}").ToList();
         return $"{how}: {_out.Count + _in} {readings} paused by one: {_out.Count} left out ({_out.Sum(o => o.Bytes):N0} B, none over {CollectionHold.Buffer:N0} B" +

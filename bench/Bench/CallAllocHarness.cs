@@ -15,7 +15,10 @@ namespace Bench;
 /// booted game the two calls a fight makes: a kill's death-count save (a counted role's kill) and the daily tasks'
 /// progress sent in the late update, each from its call to its reply (the progress with the red-dot counts its answer
 /// queues); then the bag's save batch through its 3-second delay. Every row measures or fails the report.
-/// With --trace the layer's calls run under the allocation tracer, which prints the main thread's stacks.
+/// With --trace the layer's calls run under the allocation tracer, which prints the main thread's stacks. The calls are
+/// read with collections held off (see <see cref="CollectionHold"/>); one a collection paused all the same, with no more
+/// than an allocation buffer's bytes from the call to its reply, is left out, and each row's line says how many were
+/// ("--unheld" lets collections run).
 /// </summary>
 public static class CallAllocHarness
 {
@@ -26,6 +29,7 @@ public static class CallAllocHarness
         // "--trace-objects": every object the traced calls make, each with its stack (a child run with the events on).
         s_traceObjects = args.Contains("--trace-objects");
         if (trace && s_traceObjects && !AllocationTracer.HasObjectEventsAtStart) return AllocationTracer.RunAgainWithObjectEvents("call-alloc", args);
+        CollectionHold.Unheld = args.Contains("--unheld");
         Layer(calls, trace);
         Game(Math.Max(20, calls / 10), trace);
         return 0;
@@ -41,9 +45,10 @@ public static class CallAllocHarness
         b.Setup();
         try
         {
-            var (send, reply) = b.MainThreadBytes(200);
-            (send, reply) = b.MainThreadBytes(calls);
-            Row("HTTP layer post", send, reply);
+            b.MainThreadBytes(200);
+            var (send, reply, paused) = b.MainThreadBytes(calls);
+            if (paused.TooMany(calls)) Fail("HTTP layer post", paused);
+            else Row("HTTP layer post", send, reply, paused: paused);
             if (!trace) return;
             Console.WriteLine($"HTTP layer: {calls * 10} posts under the allocation tracer");
             using var tracer = Tracer();
@@ -80,7 +85,7 @@ public static class CallAllocHarness
             else
             {
                 var measured = Calls(host, probe, calls, () => maps.AddRoleDeath(role.Id), () => !maps.IsSaving(MapDataMgr.RoleDeadTimesKey));
-                if (measured is { } m) Row("death-count save", m.Send, m.Reply, m.Largest);
+                if (measured is { } m) Row("death-count save", m.Send, m.Reply, m.Largest, m.Paused);
                 else Console.WriteLine("RATIO|main-thread bytes per server call, death-count save|could not measure: a save did not end|—|—|0 B");
                 if (trace)
                 {
@@ -100,7 +105,7 @@ public static class CallAllocHarness
                     daily.Flush();
                 }
                 var measured = Calls(host, probe, calls, Progress, () => daily.BatchIdle && !TamselScript.UI.RedDotSystem.Instance.IsApplying, sent: () => !daily.BatchIdle, parts: RedDotParts);
-                if (measured is { } m) Row("daily-task progress", m.Send, m.Reply, m.Largest);
+                if (measured is { } m) Row("daily-task progress", m.Send, m.Reply, m.Largest, m.Paused);
                 else Console.WriteLine("RATIO|main-thread bytes per server call, daily-task progress|could not measure: no progress went out (every kill task settled)|—|—|0 B");
                 if (trace && measured is not null)
                 {
@@ -135,7 +140,7 @@ public static class CallAllocHarness
             bag.RecordMutation(3, 3, n % 500, 1, TamselScript.ItemModule.ItemChangeReason.Drops, false);
         }
         var measured = Calls(host, probe, calls, Changes, () => !bag.FlushScheduled, parts: LaterParts);
-        if (measured is { } m) Row("bag save flush", m.Send, m.Reply, m.Largest);
+        if (measured is { } m) Row("bag save flush", m.Send, m.Reply, m.Largest, m.Paused);
         else Console.WriteLine("RATIO|main-thread bytes per server call, bag save flush|could not measure: a flush did not end, or its delay did not run|—|—|0 B");
         if (trace && measured is not null)
         {
@@ -153,33 +158,44 @@ public static class CallAllocHarness
     private static readonly string[] RedDotParts = ["network", "ApplyQueue"];
 
     // Each call made between frames, then frames until it ended: the call's own bytes and the bytes of the named parts
-    // of those frames (the work the call left to them), per call, over the calls that went out. Null when one never
-    // ended, or a named part never ran (a renamed body would measure nothing).
-    private static (double Send, double Reply, long Largest)? Calls(HeadlessHost host, Engine.Diagnostics.AllocationProbe probe, int calls, Action call, Func<bool> ended,
+    // of those frames (the work the call left to them), per call, over the calls that went out; collections held off
+    // from the call to its reply, and a call one paused all the same left out when it may be the pause's alone. Null
+    // when one never ended, or a named part never ran (a renamed body would measure nothing).
+    private static (double Send, double Reply, long Largest, PausedTally Paused)? Calls(HeadlessHost host, Engine.Diagnostics.AllocationProbe probe, int calls, Action call, Func<bool> ended,
         Func<bool>? sent = null, string[]? parts = null)
     {
         parts ??= NetworkParts;
         long send = 0, reply = 0, largest = 0;
         var counted = 0;
+        var paused = new PausedTally();
         for (var i = 0; i < calls + 10; i++)
         {
+            CollectionHold.Renew();
+            var pauses = CollectionHold.Pauses();
             var before = GC.GetAllocatedBytesForCurrentThread();
             call();
             var own = GC.GetAllocatedBytesForCurrentThread() - before;
             if (sent is not null && !sent()) continue;
             var drained = Sum(probe, parts);
-            if (!host.StepUntil(ended, 2_000)) return null;
+            if (!host.StepUntil(ended, 2_000))
+            {
+                CollectionHold.Release();
+                return null;
+            }
+            var pausedCall = CollectionHold.Pauses() != pauses;
             // Ten warm calls first, then the counted ones.
             if (i < 10) continue;
+            if (!paused.Counts(own + Sum(probe, parts) - drained, pausedCall, $"call {i - 10}")) continue;
             counted++;
             send += own;
             var answered = Sum(probe, parts) - drained;
             reply += answered;
             largest = Math.Max(largest, own + answered);
         }
+        CollectionHold.Release();
         foreach (var part in parts)
             if (!probe.Parts.ContainsKey(part)) return null;
-        return counted == 0 ? null : (send / (double)counted, reply / (double)counted, largest);
+        return counted == 0 ? null : (send / (double)counted, reply / (double)counted, largest, paused);
     }
 
     private static long Sum(Engine.Diagnostics.AllocationProbe probe, string[] parts)
@@ -190,11 +206,24 @@ public static class CallAllocHarness
     }
 
     // The largest single call shows a one-off (a task the call completed, a list that grew) apart from a steady cost.
-    private static void Row(string what, double send, double reply, long largest = -1)
+    private static void Row(string what, double send, double reply, long largest = -1, PausedTally? paused = null)
     {
+        if (paused is not null && paused.TooMany(paused.Readings))
+        {
+            Fail(what, paused);
+            return;
+        }
         var one = largest < 0 ? "" : FormattableString.Invariant($" (the largest one call: {largest} B)");
         Console.WriteLine(FormattableString.Invariant($"{what}: {send:0} B in the call, {reply:0} B in the frames' drains to its reply{one}"));
+        if (paused is not null) Console.WriteLine("  " + paused.Line("calls"));
         Console.WriteLine(FormattableString.Invariant($"ALLOC call_{what.Replace(' ', '_')} {send + reply:0}"));
+    }
+
+    // A row whose calls a collection mostly paused fails rather than reading the few left.
+    private static void Fail(string what, PausedTally paused)
+    {
+        Console.WriteLine($"RATIO|main-thread bytes per server call, {what}|could not measure: a collection paused {paused.LeftOut} of its {paused.Readings} calls|—|—|0 B");
+        Console.WriteLine("  " + paused.Line("calls"));
     }
 }
 
@@ -205,26 +234,35 @@ public partial class HttpRoundTripBench
     /// <paramref name="calls"/> posts one after another, each drained until answered: the calling thread's bytes in the post and
     /// in the drains, per call.
     /// </summary>
-    public (double Send, double Reply) MainThreadBytes(int calls)
+    internal (double Send, double Reply, PausedTally Paused) MainThreadBytes(int calls)
     {
         long send = 0, reply = 0;
+        var counted = 0;
+        var paused = new PausedTally();
         var answered = false;
         Action<JsonObject> done = _ => answered = true;
         for (var i = 0; i < calls; i++)
         {
             answered = false;
             var body = (JsonObject)_callBody.DeepClone();
+            // Collections held off from the post to its answer; a post one paused all the same is known.
+            CollectionHold.Renew();
+            var pauses = CollectionHold.Pauses();
             var before = GC.GetAllocatedBytesForCurrentThread();
             _net.PostJson(_server.Server.BaseUrl, "/usr/biz", body, HttpNetworkSystem.RetryPolicy.Ignore, done, null);
             var posted = GC.GetAllocatedBytesForCurrentThread();
-            send += posted - before;
             while (!answered)
             {
                 _net.Update();
                 Thread.SpinWait(20);
             }
-            reply += GC.GetAllocatedBytesForCurrentThread() - posted;
+            var end = GC.GetAllocatedBytesForCurrentThread();
+            if (!paused.Counts(end - before, CollectionHold.Pauses() != pauses, $"post {i}")) continue;
+            send += posted - before;
+            reply += end - posted;
+            counted++;
         }
-        return (send / (double)calls, reply / (double)calls);
+        CollectionHold.Release();
+        return counted == 0 ? (0, 0, paused) : (send / (double)counted, reply / (double)counted, paused);
     }
 }

@@ -14,7 +14,9 @@ namespace Bench;
 /// removal, a monster's spawn (a respawn once the map is warm), a summon's arrival and its end. Frames with one
 /// event alone give that event's bytes, less the middle frame with none. A frame in which one of the story's
 /// once-an-account events came (see <see cref="StoryEvents"/>: a kill area done, a guide step, the main mission's step, a
-/// safe place opened, a feature or tile unlock, a level-up) is in no row: it is listed under the event's name. With --quick a monster the leader has reached
+/// safe place opened, a feature or tile unlock, a level-up) is in no row: it is listed under the event's name. The frames run
+/// with collections held off; one a collection paused all the same, with no more than one allocation buffer's bytes (see
+/// <see cref="CollectionHold"/>), is in no row either: the line of paused frames gives their count and bytes. With --quick a monster the leader has reached
 /// falls at the next hit, so kills come often enough for the tracer's samples (one per ~100 KB). "--trace-after K" kills
 /// K monsters before the tracer starts.
 /// </summary>
@@ -148,9 +150,12 @@ internal static class FightEvents
         // A frame a story event came in (an account's once: a kill area done, a guide step, a feature unlock...) is in
         // no row: listed by the event's name, with its bytes and what made most of them.
         var storyFrames = new List<(string Story, Happened What, long Bytes, string Part, bool Warm)>();
-        var killed = Kills(host, input, kills, 200_000, quick, (what, bytes, parts, story) =>
+        // Frames a collection paused: left out when they may be its settled buffer alone, counted when over it.
+        var paused = new PausedTally();
+        var killed = Kills(host, input, kills, 200_000, quick, (what, bytes, parts, story, pausedFrame) =>
         {
             if (what.HasFlag(Happened.Death)) deaths++;
+            if (story == StoryEvents.Kind.None && !paused.Counts(bytes, pausedFrame, $"in a frame of {Name(what)}")) return;
             if (story != StoryEvents.Kind.None)
             {
                 storyFrames.Add((StoryEvents.Name(story), what, bytes, MostOf(parts), deaths > WarmKills));
@@ -172,6 +177,7 @@ internal static class FightEvents
             if (bytes <= OneOff)
                 foreach (var (part, b) in parts) perKill[part] = perKill.GetValueOrDefault(part) + b;
         }, probe, detail);
+        CollectionHold.Release();
         host.Runtime.Allocations = null;
         var quiet = filed.GetValueOrDefault(Happened.None);
         // The middle quiet frame, not their mean: a rare big one (a reply, a timer's report) is no event's.
@@ -191,6 +197,12 @@ internal static class FightEvents
             foreach (var x in storyFrames) Console.WriteLine($"      {x.Story} (in a frame of {Name(x.What)}): {x.Bytes:N0} B, most by {x.Part}");
         }
         else Console.WriteLine($"  story events left out of every row: none ({StoryEvents.Counted})");
+        Console.WriteLine("  " + paused.Line());
+        if (paused.TooMany(paused.LeftOut + frames))
+        {
+            SteadyRow.Fail("fight events", $"a collection paused {paused.LeftOut} of {paused.LeftOut + frames} frames, left out as they may be its alone");
+            return;
+        }
         string StoryLeftOut(Func<(string Story, Happened What, long Bytes, string Part, bool Warm), bool> which)
         {
             var left = storyFrames.Where(which).ToList();
@@ -253,7 +265,7 @@ internal static class FightEvents
 
     // Walks the leader from one live monster to the next until so many have died or the frames run out; each frame
     // is handed to the filer with what happened in it and its bytes by part. Answers the deaths.
-    private static int Kills(HeadlessHost host, SimulatedInput input, int kills, int maxFrames, bool quick, Action<Happened, long, Dictionary<string, long>, StoryEvents.Kind>? file, AllocationProbe? probe = null, bool detail = false)
+    private static int Kills(HeadlessHost host, SimulatedInput input, int kills, int maxFrames, bool quick, Action<Happened, long, Dictionary<string, long>, StoryEvents.Kind, bool>? file, AllocationProbe? probe = null, bool detail = false)
     {
         var watch = new Watch();
         // Held by generation: the fallen one's object comes back as another monster, maybe far from home.
@@ -283,7 +295,7 @@ internal static class FightEvents
             foreach (var (k, v) in probe.Parts) before[k] = v;
             foreach (var (k, v) in probe.Behaviours) before["in " + k.Name] = v;
             foreach (var (k, v) in probe.Steps) before["step " + k] = v;
-            var bytes = FrameAllocHarness.StepCounted(host, probe, frame, out var story);
+            var bytes = FrameAllocHarness.StepCounted(host, probe, frame, out var story, out var paused);
             var what = watch.Compare();
             parts.Clear();
             foreach (var (k, v) in probe.Parts)
@@ -293,8 +305,8 @@ internal static class FightEvents
             // The frame's step too: bytes outside every part and behaviour are still named by where in the frame they came.
             foreach (var (k, v) in probe.Steps)
                 if (v != before.GetValueOrDefault("step " + k)) parts["step " + k] = v - before.GetValueOrDefault("step " + k);
-            if (detail && (what != Happened.None || bytes > 0)) Console.WriteLine($"    frame {frame}: {Name(what)}{(story == StoryEvents.Kind.None ? "" : $" (story event: {StoryEvents.Name(story)})")}, {bytes} B: {string.Join(", ", parts.Select(p => $"{p.Key} {p.Value}"))}");
-            file?.Invoke(what, bytes, parts, story);
+            if (detail && (what != Happened.None || bytes > 0)) Console.WriteLine($"    frame {frame}: {Name(what)}{(story == StoryEvents.Kind.None ? "" : $" (story event: {StoryEvents.Name(story)})")}{(paused ? " (a collection paused it)" : "")}, {bytes} B: {string.Join(", ", parts.Select(p => $"{p.Key} {p.Value}"))}");
+            file?.Invoke(what, bytes, parts, story, paused);
         }
         FrameAllocHarness.Steer(input, System.Numerics.Vector2.Zero);
         return watch.Deaths;

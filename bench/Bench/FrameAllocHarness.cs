@@ -12,7 +12,7 @@ using TamselScript.ServerModule;
 namespace Bench;
 
 /// <summary>
-/// "frame-alloc [--frames N] [--battle] [--detail] [--events N [--quick]]": what the main thread allocates per frame once a screen is steady, headless
+/// "frame-alloc [--frames N] [--battle] [--detail] [--events N [--quick]] [--unheld]": what the main thread allocates per frame once a screen is steady, headless
 /// against the local server: a fight (the leader walked up to the nearest monster on open land, the frames until
 /// it falls, after one such fight to warm up, played on as a player plays on until what it set going has run its
 /// course: its replies in, a feature's card flown in, the guide that follows it played, the screen it opened closed), the world idle after it, the team walking, the bag and settings screens open, a ranking list and
@@ -20,7 +20,10 @@ namespace Bench;
 /// bytes per frame, then where they went: the frame's steps and the behaviour classes whose callbacks allocated.
 /// A frame in which one of the story's once-an-account events came (a kill-enemy area done, a guide step, the main
 /// mission's step, a safe place opened, a feature unlock, a tile unlock, a level-up: the game's own signals, see <see cref="StoryEvents"/>)
-/// is listed apart under its name with its bytes and parts and left out of the row's figure; no other frame is.
+/// is listed apart under its name with its bytes and parts and left out of the row's figure. The measured frames run
+/// with collections held off (see <see cref="CollectionHold"/>); one a collection paused all the same, with no more than
+/// an allocation buffer's bytes, is listed apart too (the row's line gives how many and their bytes); no other frame
+/// is. "--unheld" lets collections run, to see what the hold keeps out.
 /// With --detail each frame that allocated is listed with its steps and classes. With --events the team kills monster after
 /// monster instead and each frame's bytes are filed by what happened in it (see <see cref="FightEvents"/>). Goal: 0 B per frame in every scene. The last line per scene ("ALLOC name bytes-per-frame") is for the ratio report.
 /// </summary>
@@ -61,6 +64,7 @@ public static class FrameAllocHarness
         s_traceFrames = args.SkipWhile(a => a != "--trace-frames").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(20_000);
         // "--events N": N kills one after another, each frame's bytes by what happened in it (see FightEvents).
         s_events = args.SkipWhile(a => a != "--events").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(0);
+        CollectionHold.Unheld = args.Contains("--unheld");
         if (args.Contains("--pool")) return Pool();
         return args.Contains("--battle") ? Battle(frames) : Screens(frames);
     }
@@ -261,7 +265,11 @@ public static class FrameAllocHarness
         host.Runtime.Allocations = null;
         s_measuring = false;
         if (row.Count > 0) row.Report(probe, sides: false);
-        else SteadyRow.Fail(label, "no monster near the leader");
+        else
+        {
+            CollectionHold.Release();
+            SteadyRow.Fail(label, "no monster near the leader");
+        }
         return row.Count < max;
     }
 
@@ -350,16 +358,49 @@ public static class FrameAllocHarness
         const int cycles = 50;
         var probe = s_detail ? new AllocationProbe() : null;
         host.Runtime.Allocations = probe;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < cycles; i++) Cycle();
-        var perCycle = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)cycles;
-        host.Runtime.Allocations = null;
-        Console.WriteLine($"{name} reopened from its pool: {perCycle:0.#} B per opening (two frames each)");
+        // The probe's tables get their keys in a first opening of their own: the probe's bytes, not the form's.
         if (probe is not null)
         {
-            foreach (var (step, bytes) in probe.Steps.Where(s => s.Value > 0)) Console.WriteLine($"  step {step}: {bytes / (double)cycles:0.#} B per opening");
-            foreach (var (type, bytes) in probe.Behaviours.Where(s => s.Value > 0)) Console.WriteLine($"    in {type.Name}: {bytes / (double)cycles:0.#} B per opening");
-            foreach (var (part, bytes) in probe.Parts.Where(s => s.Value > 0)) Console.WriteLine($"      part {part}: {bytes / (double)cycles:0.#} B per opening");
+            Cycle();
+            probe.Reset();
+        }
+        // Each opening read alone, collections held off: one a collection paused is left out with its parts.
+        var paused = new PausedTally();
+        var steps = new Dictionary<string, long>();
+        var behaviours = new Dictionary<Type, long>();
+        var parts = new Dictionary<string, long>();
+        long total = 0;
+        var counted = 0;
+        Action cycle = Cycle;
+        for (var i = 0; i < cycles; i++)
+        {
+            Dictionary<string, long>? stepsBefore = probe is null ? null : new(probe.Steps), partsBefore = probe is null ? null : new(probe.Parts);
+            var behavioursBefore = probe is null ? null : new Dictionary<Type, long>(probe.Behaviours);
+            var bytes = CollectionHold.Bytes(cycle, out var pausedCycle);
+            if (!paused.Counts(bytes, pausedCycle, $"opening {i}")) continue;
+            total += bytes;
+            counted++;
+            if (probe is null) continue;
+            foreach (var (k, v) in probe.Steps) steps[k] = steps.GetValueOrDefault(k) + v - stepsBefore!.GetValueOrDefault(k);
+            foreach (var (k, v) in probe.Behaviours) behaviours[k] = behaviours.GetValueOrDefault(k) + v - behavioursBefore!.GetValueOrDefault(k);
+            foreach (var (k, v) in probe.Parts) parts[k] = parts.GetValueOrDefault(k) + v - partsBefore!.GetValueOrDefault(k);
+        }
+        CollectionHold.Release();
+        host.Runtime.Allocations = null;
+        if (paused.TooMany(cycles))
+        {
+            Console.WriteLine($"RATIO|bytes per reopening of the pooled {name}|could not measure: a collection paused {paused.LeftOut} of {cycles} openings|—|—|0 B");
+            Console.WriteLine("  " + paused.Line("openings"));
+            return 0;
+        }
+        var perCycle = total / (double)counted;
+        Console.WriteLine($"{name} reopened from its pool: {perCycle:0.#} B per opening (two frames each, {counted} openings)");
+        Console.WriteLine("  " + paused.Line("openings"));
+        if (probe is not null)
+        {
+            foreach (var (step, bytes) in steps.Where(s => s.Value > 0)) Console.WriteLine($"  step {step}: {bytes / (double)counted:0.#} B per opening");
+            foreach (var (type, bytes) in behaviours.Where(s => s.Value > 0)) Console.WriteLine($"    in {type.Name}: {bytes / (double)counted:0.#} B per opening");
+            foreach (var (part, bytes) in parts.Where(s => s.Value > 0)) Console.WriteLine($"      part {part}: {bytes / (double)counted:0.#} B per opening");
         }
         Console.WriteLine(FormattableString.Invariant($"ALLOC {name}_reopened {perCycle:0.#}"));
         return 0;
@@ -428,20 +469,23 @@ public static class FrameAllocHarness
         return row.Steady.Count == 0 ? 0 : row.Steady.Average();
     }
 
-    // One frame under the probe: its bytes and the story events that came in it; with --detail a frame that allocated
-    // is listed with its steps and classes.
-    internal static long StepCounted(HeadlessHost host, AllocationProbe probe, int f, out StoryEvents.Kind story)
+    // One frame under the probe, collections held off: its bytes, whether a collection paused it all the same and the
+    // story events that came in it; with --detail a frame that allocated is listed with its steps and classes.
+    internal static long StepCounted(HeadlessHost host, AllocationProbe probe, int f, out StoryEvents.Kind story, out bool paused)
     {
         var before = probe.Total;
         var steps = s_detail ? new Dictionary<string, long>(probe.Steps) : null;
         var behaviours = s_detail ? new Dictionary<Type, long>(probe.Behaviours) : null;
         var parts = s_detail ? new Dictionary<string, long>(probe.Parts) : null;
+        CollectionHold.Renew();
         SteadyRow.Story?.Before();
+        var pauses = CollectionHold.Pauses();
         host.Step();
+        paused = CollectionHold.Pauses() != pauses;
         story = SteadyRow.Story?.After() ?? StoryEvents.Kind.None;
         var bytes = probe.Total - before;
         if (bytes > 0 && steps is not null && behaviours is not null && parts is not null)
-            Console.WriteLine($"  frame {f}: {bytes} B{(story == StoryEvents.Kind.None ? "" : $" (story event: {StoryEvents.Name(story)})")}; " +
+            Console.WriteLine($"  frame {f}: {bytes} B{(story == StoryEvents.Kind.None ? "" : $" (story event: {StoryEvents.Name(story)})")}{(paused ? " (a collection paused it)" : "")}; " +
                 string.Join(", ", probe.Steps.Where(s => s.Value != steps.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - steps.GetValueOrDefault(s.Key)}")) + "; " +
                 string.Join(", ", probe.Behaviours.Where(s => s.Value != behaviours.GetValueOrDefault(s.Key)).Select(s => $"{s.Key.Name} {s.Value - behaviours.GetValueOrDefault(s.Key)}")) + "; " +
                 string.Join(", ", probe.Parts.Where(s => s.Value != parts.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - parts.GetValueOrDefault(s.Key)}")));
@@ -468,11 +512,22 @@ public static class FrameAllocHarness
         var bench = new PoolSpawnBenchmarks();
         bench.Setup();
         bench.ReuseOneInstance();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        bench.ReuseOneInstance();
-        var perReuse = (GC.GetAllocatedBytesForCurrentThread() - before) / 10_000.0;
-        Console.WriteLine($"pooled spawn and despawn: {perReuse:0.#} B per reuse");
-        Console.WriteLine(FormattableString.Invariant($"ALLOC pooled_reuse {perReuse:0.#}"));
+        // The same call again when a collection paused it: its reading may hold the pause's settled buffer.
+        Action reuse = bench.ReuseOneInstance;
+        var paused = new PausedTally();
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            var bytes = CollectionHold.Bytes(reuse, out var pausedRun);
+            if (!paused.Counts(bytes, pausedRun, $"run {attempt}")) continue;
+            CollectionHold.Release();
+            var perReuse = bytes / 10_000.0;
+            Console.WriteLine($"pooled spawn and despawn: {perReuse:0.#} B per reuse");
+            Console.WriteLine("  " + paused.Line("runs"));
+            Console.WriteLine(FormattableString.Invariant($"ALLOC pooled_reuse {perReuse:0.#}"));
+            return 0;
+        }
+        CollectionHold.Release();
+        Console.WriteLine($"RATIO|bytes per pooled spawn and despawn|could not measure: a collection paused all {paused.LeftOut} runs|—|—|0 B");
         return 0;
     }
 
@@ -485,15 +540,25 @@ public static class FrameAllocHarness
         using var sampler = new AllocationSampler();
         try
         {
-            var perStep = new long[steps];
+            // Each step read alone, collections held off: one a collection paused is left out when it may be its alone.
+            var perStep = new List<long>(steps);
+            var paused = new PausedTally();
+            Action step = () => bench.Step();
             for (var i = 0; i < steps; i++)
             {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                bench.Step();
-                perStep[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                var bytes = CollectionHold.Bytes(step, out var pausedStep);
+                if (paused.Counts(bytes, pausedStep, $"step {i}")) perStep.Add(bytes);
+            }
+            CollectionHold.Release();
+            if (paused.TooMany(steps))
+            {
+                Console.WriteLine($"RATIO|bytes per frame, battle step over {steps} steps|could not measure: a collection paused {paused.LeftOut} of {steps} steps|—|—|0 B");
+                Console.WriteLine("  " + paused.Line("steps"));
+                return 0;
             }
             var average = perStep.Average();
-            Console.WriteLine($"battle step (1,000 creatures casting, 3,000 bullets, {bench.Deaths} deaths): {average:0.#} B/step over {steps} steps, {perStep.Count(b => b > 0)} steps allocated, most {perStep.Max()} B");
+            Console.WriteLine($"battle step (1,000 creatures casting, 3,000 bullets, {bench.Deaths} deaths): {average:0.#} B/step over {perStep.Count} steps, {perStep.Count(b => b > 0)} steps allocated, most {perStep.Max()} B");
+            Console.WriteLine("  " + paused.Line("steps"));
             Console.WriteLine(FormattableString.Invariant($"ALLOC battle_step_over_{steps}_steps {average:0.#}"));
             sampler.Print(Console.Out);
             Console.WriteLine("  the most common sizes: " + string.Join(" ", perStep.Where(b => b > 0).GroupBy(b => b).OrderByDescending(g => g.Count()).Take(6).Select(g => $"{g.Key} B × {g.Count()}")));

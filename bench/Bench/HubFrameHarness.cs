@@ -21,7 +21,9 @@ namespace Bench;
 /// Per map: the frame's own time (without the pacing wait) median and p99, the part inside the graphics device,
 /// and the main thread's bytes per frame (steady play in the window: a timed frame in which one of the story's
 /// once-an-account events came, known from the game's own signals, is named in the row and left out of its bytes; see
-/// <see cref="StoryEvents"/>). The ratio is the dungeon's median over the hub's
+/// <see cref="StoryEvents"/>; collections are not held off, as the frames are timed, and a timed frame a collection
+/// paused, with no more than an allocation buffer's bytes, is named in the row and left out of its bytes too: see
+/// <see cref="CollectionHold"/>). The ratio is the dungeon's median over the hub's
 /// for each two blocks side by side in time, the median of those.
 /// </summary>
 public static class HubFrameHarness
@@ -30,6 +32,8 @@ public static class HubFrameHarness
     private const int Dungeon = 901;
     // Per map, the timed frames (by their index in the map's samples) a story event came in, with its name.
     private static readonly Dictionary<int, List<(int Sample, string Story)>> s_storyFrames = new() { [Hub] = new(), [Dungeon] = new() };
+    // Per map, the timed frames a collection paused (their bytes may hold its settled buffer).
+    private static readonly Dictionary<int, HashSet<int>> s_pausedFrames = new() { [Hub] = new(), [Dungeon] = new() };
 
     public static int Run(string[] args)
     {
@@ -180,7 +184,9 @@ public static class HubFrameHarness
                             var mainCpu = ThreadCpuClock.Seconds();
                             s_clock?.Advance(GameFrameSeconds);
                             story.Before();
+                            var pauses = CollectionHold.Pauses();
                             host.RunFrame();
+                            if (CollectionHold.Pauses() != pauses) s_pausedFrames[map].Add(samples[map].Count);
                             if (story.After() is var happened and not StoryEvents.Kind.None) s_storyFrames[map].Add((samples[map].Count, StoryEvents.Name(happened)));
                             mainCpu = (ThreadCpuClock.Seconds() - mainCpu) * 1000;
                             cpu = (ThreadCpuClock.ProcessSeconds() - cpu) * 1000;
@@ -281,12 +287,22 @@ public static class HubFrameHarness
         {
             // A story event's frame is named and left out; every other timed frame counts.
             var told = s_storyFrames[map].ToDictionary(x => x.Sample, x => x.Story);
+            // Then a frame a collection paused, with no more than a buffer: its bytes may be the pause's alone.
+            var paused = new PausedTally(held: false);
+            foreach (var (x, i) in samples[map].Select((x, i) => (x, i)))
+                if (!told.ContainsKey(i) && !paused.Counts(x.Bytes, s_pausedFrames[map].Contains(i), $"frame {i}")) told[i] = SteadyRow.Paused;
+            Console.WriteLine($"map {map}: timed frames, {paused.Line()}");
+            if (paused.TooMany(samples[map].Count))
+            {
+                SteadyRow.Fail($"{where} steady play, {name}", $"a collection paused {paused.LeftOut} of its {samples[map].Count} timed frames");
+                continue;
+            }
             var steady = samples[map].Select((x, i) => (x.Bytes, i)).Where(x => !told.ContainsKey(x.i)).ToList();
             foreach (var (i, what) in told) Console.WriteLine($"map {map}: timed frame {i} left out of the bytes row, {what}: {samples[map][i].Bytes:N0} B");
-            var leftOut = told.Count == 0 ? "" : FormattableString.Invariant($"; {told.Count} frames left out, the story's: {string.Join(", ", told.Select(t => $"{t.Value} {samples[map][t.Key].Bytes:N0} B"))}");
+            var leftOut = told.Count == 0 ? "" : FormattableString.Invariant($"; {told.Count} frames left out: {string.Join(", ", told.Select(t => $"{t.Value} {samples[map][t.Key].Bytes:N0} B"))}");
             if (steady.Count == 0)
             {
-                SteadyRow.Fail($"{where} steady play, {name}", $"every timed frame held a story event ({string.Join(", ", told.Values.Distinct())})");
+                SteadyRow.Fail($"{where} steady play, {name}", $"every timed frame was left out ({string.Join(", ", told.Values.Distinct())})");
                 continue;
             }
             var mean = steady.Average(x => x.Bytes);

@@ -12,7 +12,10 @@ namespace Bench;
 /// with what the fall sets off there: its sound, its bar over it, the HUD's news) and lies until its revive brings it
 /// up; its frames from the fall to the rise are counted beside as many frames of the dog standing. The first fall is
 /// apart (what a process's first fall makes once); the later ones are the steady cost. One more fall comes after the
-/// asset pools have let every idle asset go, as their timed release does in a long play. "member-falls --shots DIR"
+/// asset pools have let every idle asset go, as their timed release does in a long play. The fall and each frame are
+/// read with collections held off (see <see cref="CollectionHold"/>); a frame or fall a collection paused all the same,
+/// with no more than an allocation buffer's bytes, is left out of the sums, and the line of paused readings says how
+/// many were ("--unheld" lets collections run). "member-falls --shots DIR"
 /// (under a display) plays two falls in the real window instead and writes what a player sees of each as PNG files:
 /// the fallen dog with its bar a second after the fall, and the dog up again.
 /// </summary>
@@ -22,6 +25,7 @@ internal static class MemberFallsHarness
     {
         var rounds = args.SkipWhile(a => a != "--rounds").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(6);
         if (args.SkipWhile(a => a != "--shots").Skip(1).FirstOrDefault() is { } shots) return Shots(shots);
+        CollectionHold.Unheld = args.Contains("--unheld");
         var (headless, server, data) = BenchGame.StartHeadless("member-falls");
         using var host = headless;
         var entered = false;
@@ -44,32 +48,43 @@ internal static class MemberFallsHarness
                 return 1;
             }
             host.Step(300);
+            s_paused = new PausedTally();
             var falls = new List<long>();
+            // Whether each fall's reading counts: one a collection paused may be the pause's alone.
+            var fallCounted = new List<bool>();
             var lying = new List<long>();
             var standing = new List<long>();
             for (var round = 0; round < rounds; round++)
             {
-                var fall = Bytes(() => Fell(dog!));
+                var fall = Bytes(() => Fell(dog!), out var fallCounts);
                 var frames = 0;
-                var down = Bytes(() =>
-                {
-                    for (; frames < 3_000 && !(frames > 5 && dog!.IsAlive && dog.Creature.IsAlive); frames++) host.Step(1);
-                    host.Step(2);
-                });
-                var up = Bytes(() => host.Step(frames + 2));
+                long down = 0;
+                for (; frames < 3_000 && !(frames > 5 && dog!.IsAlive && dog.Creature.IsAlive); frames++) down += Frame(host);
+                down += Frame(host) + Frame(host);
+                long up = 0;
+                for (var f = 0; f < frames + 2; f++) up += Frame(host);
                 falls.Add(fall);
+                fallCounted.Add(fallCounts);
                 lying.Add(down);
                 standing.Add(up);
-                Console.WriteLine($"member-falls: round {round}: the fall {fall} B; its {frames + 2} frames to the rise {down} B; as many frames standing {up} B");
+                Console.WriteLine($"member-falls: round {round}: the fall {fall} B{(fallCounts ? "" : " (a collection paused it: left out)")}; its {frames + 2} frames to the rise {down} B; as many frames standing {up} B");
             }
             var pools = GameEntry.Resource!.Pool;
             var clock = pools.Now;
             pools.Now = () => clock() + 100_000f;
             try { pools.ReleaseResourcePools(); }
             finally { pools.Now = clock; }
-            var afterRelease = Bytes(() => Fell(dog!));
-            Console.WriteLine($"member-falls: a fall after the asset pools let idle assets go: {afterRelease} B");
-            var later = rounds > 1 ? falls.Skip(1).Average() : 0;
+            var afterRelease = Bytes(() => Fell(dog!), out var releaseCounts);
+            CollectionHold.Release();
+            Console.WriteLine($"member-falls: a fall after the asset pools let idle assets go: {afterRelease} B{(releaseCounts ? "" : " (a collection paused it)")}");
+            Console.WriteLine("member-falls: " + s_paused.Line("readings"));
+            var laterFalls = falls.Skip(1).Where((_, i) => fallCounted[i + 1]).ToList();
+            if (s_paused.TooMany(s_paused.Readings) || !fallCounted[0] || !releaseCounts || rounds > 1 && laterFalls.Count == 0)
+            {
+                Console.WriteLine($"RATIO|bytes per team member's fall and rise|could not measure: a collection paused {s_paused.LeftOut} of its {s_paused.Readings} readings, the first fall's or the last's among them|—|—|0 B");
+                return 1;
+            }
+            var later = rounds > 1 ? laterFalls.Average() : 0;
             // By the median: a standing stretch may hold the world's own one-offs (a timed pool release, a sync).
             var laterLying = rounds > 1 ? Median(lying.Skip(1).Zip(standing.Skip(1), (l, s) => l - s)) : 0;
             Console.WriteLine(FormattableString.Invariant($"ALLOC member_fall_first {falls[0]}"));
@@ -168,10 +183,24 @@ internal static class MemberFallsHarness
         return sorted[sorted.Count / 2];
     }
 
-    private static long Bytes(Action act)
+    // The readings a collection paused, over the run.
+    private static PausedTally s_paused = new();
+
+    // A call's bytes, collections held off; false in counts when a collection paused it and it may be the pause's alone.
+    private static long Bytes(Action act, out bool counts)
     {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        act();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = CollectionHold.Bytes(act, out var paused);
+        counts = s_paused.Counts(bytes, paused, "a fall");
+        return bytes;
     }
+
+    // A frame's bytes, read alone; nothing for one a collection paused that may be the pause's alone.
+    private static long Frame(Engine.Hosting.HeadlessHost host)
+    {
+        s_step ??= () => host.Step(1);
+        var bytes = CollectionHold.Bytes(s_step, out var paused);
+        return s_paused.Counts(bytes, paused, "a frame") ? bytes : 0;
+    }
+
+    private static Action? s_step;
 }

@@ -17,6 +17,7 @@ namespace Bench;
 /// "console-shot FILE" saves a picture of the log console and the frame-rate overlay (see ConsoleShot);
 /// "effects" times particles against sprites and a render-texture camera, and counts effect allocations (see EffectsHarness);
 /// "frame-alloc [--frames N] [--battle]" counts the main thread's bytes per steady frame in the common screens and where they go (see FrameAllocHarness);
+/// "alloc-check" shows that the allocation rows' hold on collections hides no real allocation (see AllocCheck);
 /// "member-falls [--rounds N]" counts the bytes of a team member's fall and rise, first and later (see MemberFallsHarness);
 /// "rogue-wave [--window] [--exe PATH]" times the frames of the roguelike run's densest wave in the play-through (see RogueWaveHarness);
 /// "startup [--runs N]" times the built game's first frame and end of start-up (see StartupBench);
@@ -42,6 +43,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "startup") return StartupBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "fuzz-long") return FuzzPassHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "frame-alloc") return FrameAllocHarness.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "alloc-check") return AllocCheck.Run(args[1..]);
         if (args.Length > 0 && args[0] == "member-falls") return MemberFallsHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "call-alloc") return CallAllocHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "window-alloc") return WindowAllocHarness.Run(args[1..]);

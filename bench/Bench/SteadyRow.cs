@@ -7,7 +7,9 @@ namespace Bench;
 /// A row of steady play, frame by frame: a frame that did what a player meets once is listed apart under what it was
 /// and left out of the row's figure; every other frame counts. What leaves a frame out: a story event of
 /// <see cref="StoryEvents"/> (by its name), and where the row asks for them, a cut scene of the story and a frame
-/// over the one-off size (a first load of art or of a form). Nothing else.
+/// over the one-off size (a first load of art or of a form); and a frame a collection paused whose bytes are no more
+/// than one allocation buffer (see <see cref="CollectionHold"/>: they may be nothing but the buffer's settled rest).
+/// Nothing else. The frames run with collections held off; the row's line says how many were paused all the same.
 /// </summary>
 internal sealed class SteadyRow(string label, int? oneOffBytes, bool cutScenes)
 {
@@ -23,6 +25,12 @@ internal sealed class SteadyRow(string label, int? oneOffBytes, bool cutScenes)
     public readonly Dictionary<string, Dictionary<string, long>> PartsByWhy = new();
 
     public int Count => Steady.Count + LeftOut.Count;
+
+    // Frames a collection paused: those left out (no more than a buffer) and those counted (over it), with their bytes.
+    private readonly PausedTally _paused = new();
+
+    /// <summary>What leaves a frame a collection paused out of the row.</summary>
+    public const string Paused = "paused by a collection";
 
     /// <summary>The story events the rows watch: made once the game's bus is up, before the first row.</summary>
     public static StoryEvents? Story { get; set; }
@@ -62,8 +70,12 @@ internal sealed class SteadyRow(string label, int? oneOffBytes, bool cutScenes)
         Keep(probe.Behaviours, behaviours);
         var world = probe.World;
         var movie = TamselScript.Battle.CommonFactory.PlayingMovieId;
+        // The renewal's collection, if one is due, comes here, before the frame.
+        CollectionHold.Renew();
         Story?.Before();
+        var pauses = CollectionHold.Pauses();
         host.RunFrame();
+        var paused = CollectionHold.Pauses() != pauses;
         var story = Story?.After() ?? StoryEvents.Kind.None;
         var bytes = probe.Total - before;
         world = probe.World - world;
@@ -72,6 +84,8 @@ internal sealed class SteadyRow(string label, int? oneOffBytes, bool cutScenes)
             : story != StoryEvents.Kind.None ? StoryEvents.Name(story)
             : oneOffBytes is { } big && bytes > big ? $"over {big / 1024} KB"
             : null;
+        // A frame left out for what it did is not a pause's too.
+        if (why is null && !_paused.Counts(bytes, paused)) why = Paused;
         if (why is null)
         {
             Steady.Add(bytes);
@@ -96,7 +110,7 @@ internal sealed class SteadyRow(string label, int? oneOffBytes, bool cutScenes)
                 }
         }
         if ((bytes > 0 || why is not null) && Detail)
-            Console.WriteLine($"  frame {f}: {bytes} B (world's systems {world} B){(why is null ? "" : $" (left out: {why})")}; " +
+            Console.WriteLine($"  frame {f}: {bytes} B (world's systems {world} B){(why is null ? "" : $" (left out: {why})")}{(paused && why != Paused ? " (a collection paused it)" : "")}; " +
                 string.Join(", ", probe.Steps.Where(s => s.Value != steps.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - steps.GetValueOrDefault(s.Key)}")) + "; " +
                 string.Join(", ", probe.Behaviours.Where(s => s.Value != behaviours.GetValueOrDefault(s.Key)).Select(s => $"{s.Key.Name} {s.Value - behaviours.GetValueOrDefault(s.Key)}")) + "; " +
                 string.Join(", ", probe.Parts.Where(s => s.Value != parts.GetValueOrDefault(s.Key)).Select(s => $"{s.Key} {s.Value - parts.GetValueOrDefault(s.Key)}")));
@@ -110,6 +124,14 @@ internal sealed class SteadyRow(string label, int? oneOffBytes, bool cutScenes)
     /// </summary>
     public void Report(AllocationProbe probe, bool sides)
     {
+        CollectionHold.Release();
+        var collections = _paused.Line();
+        if (_paused.TooMany(Count))
+        {
+            Fail(Label, $"a collection paused {_paused.LeftOut} of its {Count} frames, left out as they may be its alone");
+            Console.WriteLine("  " + collections);
+            return;
+        }
         if (Steady.Count == 0)
         {
             Fail(Label, $"all {LeftOut.Count} frames were left out ({string.Join(", ", LeftOut.Select(o => o.Why).Distinct())})");
@@ -120,6 +142,7 @@ internal sealed class SteadyRow(string label, int? oneOffBytes, bool cutScenes)
             probe.Behaviours.ToDictionary(s => s.Key, s => s.Value - LeftOutBehaviours.GetValueOrDefault(s.Key)),
             probe.Parts.ToDictionary(s => s.Key, s => s.Value - LeftOutParts.GetValueOrDefault(s.Key)),
             [.. Steady]);
+        Console.WriteLine("  " + collections);
         if (sides) Sides(probe);
         if (LeftOut.Count == 0)
         {

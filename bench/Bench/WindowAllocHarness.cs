@@ -12,7 +12,7 @@ using TamselScript.WorldModule.Enemy;
 namespace Bench;
 
 /// <summary>
-/// "window-alloc [--frames N] [--detail] [--trace LABEL [--trace-frames N] [--trace-objects] [--trace-under NAME]] [--shots DIR]":
+/// "window-alloc [--frames N] [--detail] [--trace LABEL [--trace-frames N] [--trace-objects] [--trace-under NAME]] [--shots DIR] [--unheld]":
 /// the main thread's bytes per frame in the real window (raylib's device, its input poll, text through the window's
 /// fonts) against the local server, in steady play: the team standing on the first map, walking on it (the arrow keys
 /// held through the input path a player's keys take), the bag open, a cut scene's dialogue typing its lines, and a
@@ -22,7 +22,9 @@ namespace Bench;
 /// that made them, and left out of the row's figure: a cut scene, over 16 KB at once (a first load of art or of a
 /// form), or one of the story's once-an-account events, known from the game's own signals: a kill-enemy area done, a
 /// guide step, a mission's step, a safe place opened, a feature unlock, a tile unlock, a level-up (see <see cref="StoryEvents"/>).
-/// No other frame is left out. Per row the bytes per steady frame, then by
+/// The measured frames run with collections held off (see <see cref="CollectionHold"/>); one a collection paused all the
+/// same, with no more than an allocation buffer's bytes, is listed apart too, and the row's line says how many and their
+/// bytes ("--unheld" lets collections run, to see what the hold keeps out). No other frame is left out. Per row the bytes per steady frame, then by
 /// frame step (input poll, the frame's logic, render) and the named parts inside them, then the row in its two shares,
 /// each its own figure: the screen's own code and the world's systems behind it (the team's fights, monsters, summons,
 /// whose bytes move with what the world does in the frames measured); with --detail each frame that
@@ -47,6 +49,7 @@ public static class WindowAllocHarness
         var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(600);
         s_detail = args.Contains("--detail");
         SteadyRow.Detail = s_detail;
+        CollectionHold.Unheld = args.Contains("--unheld");
         // "--trace LABEL [--trace-frames N]": that row's frames run long under the allocation tracer first, which prints stacks.
         s_trace = args.SkipWhile(a => a != "--trace").Skip(1).FirstOrDefault();
         s_traceObjects = args.Contains("--trace-objects");

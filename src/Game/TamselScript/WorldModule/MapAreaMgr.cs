@@ -61,6 +61,13 @@ public sealed class MapAreaMgr
                     Size = new Vector2(w, h),
                 });
             }
+        // Room for every area in the active set and its queues: a first walk over the map would grow them as it went.
+        _active.EnsureCapacity(_all.Count);
+        _activeOrder.EnsureCapacity(_all.Count);
+        _activeMarks.EnsureCapacity(_all.Count);
+        _inactiveMarks.EnsureCapacity(_all.Count);
+        _activateQueue.EnsureCapacity(_all.Count);
+        _deactivateQueue.EnsureCapacity(_all.Count);
         _lostReported = false;
         _currentMapId.Value = mapId;
     }

@@ -22,7 +22,7 @@ public sealed class SceneObjSystem : IWorldEnter, IWorldExit, IWorldUpdate
         public SceneObject? Spawned;
         public float DespawnTimer { get; set; }
         public bool Active { get; set; }
-        // Its place in the despawn queue, kept: an area going out and back in again makes no new node.
+        // Its place in the despawn queue, made with it and kept: an area going out (the first time too) makes no node.
         internal LinkedListNode<SceneObjRuntime>? QueueNode;
     }
 
@@ -46,6 +46,7 @@ public sealed class SceneObjSystem : IWorldEnter, IWorldExit, IWorldUpdate
                 if (a.MapId == mapId && a.Contains(new Vector2(p.X, p.Y))) { area = a.Id; break; }
         var active = area == 0 || areas?.IsActive(area) != false;
         var rt = new SceneObjRuntime { Uid = uid, MapId = mapId, AreaId = area, Spawned = decoration, Active = active };
+        rt.QueueNode = new LinkedListNode<SceneObjRuntime>(rt);
         if (!_byArea.TryGetValue(area, out var list)) _byArea[area] = list = new List<SceneObjRuntime>();
         list.Add(rt);
         _areaActive.TryAdd(area, active);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Tests.Support;
 using global::TamselScript.WorldModule;
 
 namespace Game.Tests.TamselScript.WorldModule;
@@ -75,5 +76,25 @@ public sealed class MapAreaMgrTests
         areas.Exit();
         Assert.Empty(areas.ActiveAreas);
         Assert.Empty(removed);
+    }
+
+    [Fact]
+    public void Walking_over_the_map_the_first_time_makes_nothing_once_its_areas_are_built()
+    {
+        // A map of many areas walked over once, row by row: each step moves the active set as it never was before.
+        var areas = new MapAreaMgr();
+        areas.BuildAreas(7, Grid(8, 8));
+        areas.Tick(new Vector2(-35, 35));
+        var walk = new List<Vector2>();
+        for (var row = 0; row < 8; row++)
+            for (var column = 0; column < 8; column++)
+                walk.Add(new Vector2(-35 + column * 10, 35 - row * 10));
+
+        var bytes = ThreadBytes.Of(() =>
+        {
+            foreach (var at in walk) areas.Tick(at);
+        });
+
+        Assert.Equal(0, bytes);
     }
 }

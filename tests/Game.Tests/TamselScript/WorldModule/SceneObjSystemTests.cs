@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Objects;
+using Game.Tests.Support;
 using global::TamselScript.WorldModule;
 
 namespace Game.Tests.TamselScript.WorldModule;
@@ -80,5 +81,24 @@ public sealed class SceneObjSystemTests : IDisposable
         system.Add(2, 9, next);
         system.OnWorldExit(data);
         Assert.Equal(new[] { 9 }, system.Decorations.Values.SelectMany(l => l).Select(r => r.Uid));
+    }
+
+    [Fact]
+    public void An_area_going_out_the_first_time_makes_nothing_for_its_decorations()
+    {
+        // A column full of decorations, left for the first time: each goes into the despawn queue in the same frame.
+        var areas = new MapAreaMgr();
+        areas.BuildAreas(1, new AreaResData { Center = Vector2.Zero, Size = new Vector2(50, 10), CellCount = (5, 1) });
+        areas.Tick(new Vector2(-20, 0));
+        var system = new SceneObjSystem { Areas = () => areas };
+        var decorations = Enumerable.Range(0, 40).Select(i => At(-24 + i * 0.2f)).ToList();
+        for (var i = 0; i < decorations.Count; i++) system.Add(1, i + 1, decorations[i]);
+        system.Tick(0.1f);
+
+        areas.Tick(new Vector2(20, 0));
+        var bytes = ThreadBytes.Of(() => system.Tick(0.1f));
+
+        Assert.Equal(decorations.Count, system.Waiting);
+        Assert.Equal(0, bytes);
     }
 }

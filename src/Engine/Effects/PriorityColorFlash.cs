@@ -21,10 +21,16 @@ public sealed class PriorityColorFlash
 
     public void Add(Renderer renderer)
     {
-        if (!_renderers.Contains(renderer)) _renderers.Add(renderer);
+        // By reference: the list's Contains makes the type's default comparer at its first use in a process.
+        for (var i = 0; i < _renderers.Count; i++)
+            if (ReferenceEquals(_renderers[i], renderer)) return;
+        _renderers.Add(renderer);
     }
 
     public void ClearRenderers() => _renderers.Clear();
+
+    /// <summary>Room for this many renderers, so adding them at the first look grows nothing.</summary>
+    public void KeepRoomFor(int renderers) => _renderers.EnsureCapacity(renderers);
 
     /// <summary>Shows <paramref name="look"/> for <paramref name="duration"/> seconds from <paramref name="now"/>; false when refused.</summary>
     public bool Play(in ColorLook look, int priority, double duration, double now)

@@ -18,7 +18,9 @@ public sealed class HeroFigure
     private readonly List<ShapeRenderer> _tools = new();
     private readonly Transform _flip;
     private readonly Engine.Effects.PriorityColorFlash _flash = new();
+    // The parts' own colours, taken at the first look (made with the figure: a body's first flash makes nothing).
     private Color[] _base = [];
+    private bool _baseTaken;
     private float _phase;
 
     public HeroFigure(Transform parent, string animName)
@@ -48,6 +50,8 @@ public sealed class HeroFigure
         _outline.Thickness = 0.035f;
         _outline.Enabled = false;
         Add(_outline, 1);
+        _base = new Color[_parts.Count];
+        _flash.KeepRoomFor(_parts.Count - 1);
     }
 
     /// <summary>The look it was built in (a role's animation name).</summary>
@@ -64,7 +68,7 @@ public sealed class HeroFigure
     {
         Life++;
         _flash.Reset();
-        if (_base.Length > 0) ApplyLook();
+        if (_baseTaken) ApplyLook();
         SetLying(false);
         ShowBody();
         SetOutline(false);
@@ -404,9 +408,10 @@ public sealed class HeroFigure
     /// </summary>
     public bool PlayLook(in Engine.Effects.ColorLook look, int priority, double duration, double now)
     {
-        if (_flash.Renderers.Count == 0)
+        if (!_baseTaken)
         {
-            _base = new Color[_parts.Count];
+            _baseTaken = true;
+            if (_base.Length != _parts.Count) _base = new Color[_parts.Count];
             for (var i = 0; i < _parts.Count; i++)
             {
                 _base[i] = _parts[i].Shape.Color;

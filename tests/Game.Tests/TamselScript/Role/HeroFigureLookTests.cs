@@ -58,6 +58,29 @@ public class HeroFigureLookTests
         Assert.True(figure.PlayLook(Red, priority: 1, duration: 0.15, now: 11));
     }
 
+    // A body's first hit flash in a fight builds nothing, whatever the look; a figure handed on before it ever flashed
+    // keeps its own colours.
+    [Theory]
+    [InlineData("Knight")]
+    [InlineData("Goblin")]
+    [InlineData("SpiritWolf")]
+    [InlineData("Slime")]
+    [InlineData("Dog")]
+    public void A_figures_first_look_makes_nothing_and_one_recycled_unflashed_keeps_its_colours(string look)
+    {
+        using var host = new TestHost();
+        var o = new SceneObject(look);
+        var figure = new HeroFigure(o.Transform, look);
+        var before = Colors(o);
+        figure.Recycle();
+        Assert.Equal(before, Colors(o));
+        var bytes = ThreadBytes.Of(() => figure.PlayLook(Red, priority: 1, duration: 0.15, now: 10));
+        Assert.Equal(0, bytes);
+        Assert.NotEqual(before, Colors(o));
+        figure.UpdateLook(10.2);
+        Assert.Equal(before, Colors(o));
+    }
+
     [Theory]
     [InlineData(ColorTypes.Flash, 100, 100, 100, 200, 76, 76)]
     [InlineData(ColorTypes.Add, 100, 100, 100, 227, 132, 132)]

@@ -289,29 +289,35 @@ public class SummonsReadyTests
         for (var round = 0; round < 4; round++)
         {
             var probe = new Engine.Diagnostics.AllocationProbe();
-            host.Host.Runtime.Allocations = probe;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            // As the mage's blow calls it: the wolf buff on the mage.
-            battle.Buffs.AddBuff(mage.Uid, mage.Uid, WolfBuff, null, 1);
-            var call = GC.GetAllocatedBytesForCurrentThread() - before;
-            wolf = summons.Summons[^1];
-            Assert.True(host.StepUntil(started, 300), $"round {round}: the wolf did not start");
-            var creature = wolf.Summon;
-            var tree = wolf.Tree!;
-            // It comes as a wolf from nothing would: whole, its tree from its root, nothing on its boards but where it
-            // was born, its owner's and level's numbers.
-            Assert.True(creature.IsAlive && wolf.IsAlive, $"round {round}: the wolf is not alive");
-            Assert.Equal(creature.GetMaxHp(), creature.CurHp);
-            Assert.Equal((mage.Uid, 1), (creature.ThisOwnerUid, creature.Data.CurLv));
-            if (round > 0)
+            long call = 0;
+            Summon creature = null!;
+            BehaviorTree tree = null!;
+            ThreadBytes.Held(() =>
             {
-                Assert.Same(goneCreature, creature);
-                Assert.Same(goneTree, tree);
-            }
-            host.Step(30);
-            // Its life runs out in the fight, its death's sound plays, it fades and goes.
-            Assert.True(host.StepUntil(gone, 1200), $"round {round}: the wolf did not go");
-            host.Host.Runtime.Allocations = null;
+                host.Host.Runtime.Allocations = probe;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                // As the mage's blow calls it: the wolf buff on the mage.
+                battle.Buffs.AddBuff(mage.Uid, mage.Uid, WolfBuff, null, 1);
+                call = GC.GetAllocatedBytesForCurrentThread() - before;
+                wolf = summons.Summons[^1];
+                Assert.True(host.StepUntil(started, 300), $"round {round}: the wolf did not start");
+                creature = wolf.Summon;
+                tree = wolf.Tree!;
+                // It comes as a wolf from nothing would: whole, its tree from its root, nothing on its boards but where
+                // it was born, its owner's and level's numbers.
+                Assert.True(creature.IsAlive && wolf.IsAlive, $"round {round}: the wolf is not alive");
+                Assert.Equal(creature.GetMaxHp(), creature.CurHp);
+                Assert.Equal((mage.Uid, 1), (creature.ThisOwnerUid, creature.Data.CurLv));
+                if (round > 0)
+                {
+                    Assert.Same(goneCreature, creature);
+                    Assert.Same(goneTree, tree);
+                }
+                host.Step(30);
+                // Its life runs out in the fight, its death's sound plays, it fades and goes.
+                Assert.True(host.StepUntil(gone, 1200), $"round {round}: the wolf did not go");
+                host.Host.Runtime.Allocations = null;
+            });
             goneTree = tree;
             goneCreature = creature;
             if (round == 0) continue;

@@ -34,12 +34,15 @@ public class MissionBarRewardTests
         var shown = bar.txtRewardCountYellow!.Text;
         Assert.StartsWith("x", shown);
         var each = new long[6];
-        for (var i = 0; i < each.Length; i++)
+        ThreadBytes.Held(() =>
         {
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            bar.ShowState(3);
-            each[i] = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        }
+            for (var i = 0; i < each.Length; i++)
+            {
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                bar.ShowState(3);
+                each[i] = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            }
+        });
         Assert.Equal(new long[each.Length], each);
         Assert.Equal(shown, bar.txtRewardCountYellow.Text);
         Assert.Same(UITopBarMission.RewardCountText(7), UITopBarMission.RewardCountText(7));

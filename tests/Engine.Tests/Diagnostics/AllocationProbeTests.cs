@@ -212,6 +212,5 @@ public class AllocationProbeTests
             host.Host.Runtime.Allocations = null;
         });
         return (array, probe);
-
     }
 }

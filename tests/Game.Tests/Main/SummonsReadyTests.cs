@@ -247,29 +247,33 @@ public class SummonsReadyTests
         Assert.True(host.StepUntil(() => summons.Summons.Count == 0, 600), "the first wolf did not go");
 
         var probe = new Engine.Diagnostics.AllocationProbe();
-        host.Host.Runtime.Allocations = probe;
         var calls = 0L;
-        // Each blow calls a wolf for each monster it lands on (its buff's summoning, as the buff starts it); the wisp is
-        // the mage's passive's, wearing the wolf's body.
-        for (var blow = 0; blow < 2; blow++)
+        ThreadBytes.Held(() =>
         {
-            calls += Bytes(() =>
+            host.Host.Runtime.Allocations = probe;
+            // Each blow calls a wolf for each monster it lands on (its buff's summoning, as the buff starts it); the wisp
+            // is the mage's passive's, wearing the wolf's body.
+            for (var blow = 0; blow < 2; blow++)
             {
-                for (var hit = 0; hit < wolvesABlow; hit++) summons.StartSummon(Wolf, mage.Uid, mage.Position, 1, 1);
-                if (blow == 0 && wisp) summons.StartSummon(Wisp, mage.Uid, mage.Position, 1, 1);
-            });
-            host.Step(framesApart);
-        }
-        Assert.Equal(2 * wolvesABlow + (wisp ? 1 : 0), summons.Summons.Count);
-        Assert.True(host.StepUntil(() => summons.Summons.All(s => s.IsStarted), 300), "the summons did not start");
-        // Each whole, on a body of its own, the wisp in the wolf's look as it always came.
-        Assert.All(summons.Summons, s => Assert.Equal(s.Summon.GetMaxHp(), s.Summon.CurHp));
-        Assert.Equal(summons.Summons.Count, summons.Summons.Select(s => s.Body).Where(b => b is not null).Distinct().Count());
-        Assert.All(summons.Summons, s => Assert.Equal("SpiritWolf", s.Figure.AnimName));
-        host.Step(30);
-        foreach (var s in summons.Summons) s.Summon.OnHurt(s.Summon.CurHp + 10, 0, 0, HurtFlag.None, 0);
-        Assert.True(host.StepUntil(() => summons.Summons.Count == 0, 600), "the summons did not go");
-        host.Host.Runtime.Allocations = null;
+                calls += Bytes(() =>
+                {
+                    for (var hit = 0; hit < wolvesABlow; hit++) summons.StartSummon(Wolf, mage.Uid, mage.Position, 1, 1);
+                    if (blow == 0 && wisp) summons.StartSummon(Wisp, mage.Uid, mage.Position, 1, 1);
+                });
+                host.Step(framesApart);
+            }
+            Assert.Equal(2 * wolvesABlow + (wisp ? 1 : 0), summons.Summons.Count);
+            Assert.True(host.StepUntil(() => summons.Summons.All(s => s.IsStarted), 300), "the summons did not start");
+            // Each whole, on a body of its own, the wisp in the wolf's look as it always came.
+            Assert.All(summons.Summons, s => Assert.Equal(s.Summon.GetMaxHp(), s.Summon.CurHp));
+            Assert.Equal(summons.Summons.Count, summons.Summons.Select(s => s.Body).Where(b => b is not null).Distinct().Count());
+            Assert.All(summons.Summons, s => Assert.Equal("SpiritWolf", s.Figure.AnimName));
+            host.Step(30);
+            foreach (var s in summons.Summons) s.Summon.OnHurt(s.Summon.CurHp + 10, 0, 0, HurtFlag.None, 0);
+            Assert.True(host.StepUntil(() => summons.Summons.Count == 0, 600), "the summons did not go");
+            host.Host.Runtime.Allocations = null;
+        });
+
         var parts = string.Join(", ", probe.Parts.Where(p => p.Value > 0).Select(p => $"{p.Key} {p.Value}"));
         Assert.True(calls == 0 && probe.World == 0, $"the calls made {calls} B, the frames' world {probe.World} B ({parts})");
     }

@@ -89,7 +89,6 @@ public sealed class WrittenLogLineTests : IDisposable
         {
             for (var i = 0; i < 100; i++) EngineLog.Info($"quiet {value} {i}");
         }));
-
         Assert.Equal(0, value.Formatted);
         EngineLog.MinimumKind = LogKind.Info;
         EngineLog.Info($"loud {value}");

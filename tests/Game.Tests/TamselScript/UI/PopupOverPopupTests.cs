@@ -169,7 +169,6 @@ public sealed class PopupOverPopupTests
             for (var i = 0; i < 30 && FeatureUnlockActions.CardFlying(ui); i++) host.Step();
             host.Host.Runtime.Allocations = null;
         });
-
         Assert.True(probe.Frames >= 20, $"the card landed after {probe.Frames} frames");
         // The looks run as a later call of the item screens (or, made anew each time, as a routine of their own).
         var delays = typeof(UIScheduler).GetNestedTypes(System.Reflection.BindingFlags.NonPublic).Select(static t => t.Name).ToHashSet();

@@ -78,7 +78,6 @@ public sealed class WorldToolOnTheMapTests
                 // The top bar asks every second: a search makes nothing once it has run.
                 var again = at;
                 var made = ThreadBytes.Of(() => missions.TryFindTraceTarget(row, leader, out again));
-
                 Assert.Equal(nearest, again);
                 Assert.True(made == 0, $"step {step}: a repeated trace search made {made} B");
             }

@@ -136,6 +136,5 @@ public sealed class CollectSystemTests : IDisposable
                 sys.Get(-1);
             }
         }));
-
     }
 }

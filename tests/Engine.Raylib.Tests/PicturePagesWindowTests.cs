@@ -1,5 +1,6 @@
 using Engine.Effects;
 using Engine.Rendering;
+using Game.Tests.Support;
 
 namespace Engine.Raylib.Tests;
 
@@ -143,17 +144,18 @@ public class PicturePagesWindowTests(WindowFixture window)
             var solid = new[] { new RectF(1, 1, 8, 8) };
             var sizes = new[] { (20, 20), (40, 30), (100, 60), (16, 50) };
             var shown = new ITexture[40];
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var round = 0; round < 2; round++)
+            Assert.Equal(0, ThreadBytes.Of(() =>
             {
-                for (var i = 0; i < shown.Length; i++)
+                for (var round = 0; round < 2; round++)
                 {
-                    shown[i] = device.CreatePictureTexture(sizes[i % sizes.Length].Item1, sizes[i % sizes.Length].Item2);
-                    device.MarkSolid(shown[i], solid);
+                    for (var i = 0; i < shown.Length; i++)
+                    {
+                        shown[i] = device.CreatePictureTexture(sizes[i % sizes.Length].Item1, sizes[i % sizes.Length].Item2);
+                        device.MarkSolid(shown[i], solid);
+                    }
+                    foreach (var p in shown) p.Dispose();
                 }
-                foreach (var p in shown) p.Dispose();
-            }
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            }));
             Assert.All(shown, p => Assert.True(((RaylibTexture)p).IsDisposed));
         }
         finally

@@ -8,6 +8,7 @@ using Engine.Logging;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Serialization;
+using Game.Tests.Support;
 
 namespace Engine.Tests.Assets;
 
@@ -98,9 +99,7 @@ public sealed class AssetBundleTests : IDisposable
         {
             var bundle = AssetBundle.LoadFromFile(path)!;
             Assert.NotNull(bundle.LoadAsset<Sprite>("star"));
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            bundle.Unload();
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var bytes = ThreadBytes.Of(bundle.Unload);
             Assert.False(bundle.IsLoaded);
             if (i > 0) Assert.Equal(0, bytes);
         }

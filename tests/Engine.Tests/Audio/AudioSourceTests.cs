@@ -2,6 +2,7 @@ using Engine.Audio;
 using Engine.Objects;
 using Engine.Tests.Support;
 using Engine.Timing;
+using Game.Tests.Support;
 
 namespace Engine.Tests.Audio;
 
@@ -188,9 +189,10 @@ public class AudioSourceTests
         audio.Device = new SilentAudioDevice();
         Assert.Equal(0, audio.SpareVoiceCount);
         for (var r = 0; r < 24; r++) Round(r);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var r = 24; r < 60; r++) Round(r);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            for (var r = 24; r < 60; r++) Round(r);
+        }));
         if (!putAway) return;
 
         // A streamed clip's voice stays with its source when it is put away: it holds its decoder.

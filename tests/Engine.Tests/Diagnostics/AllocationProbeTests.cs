@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Objects;
 using Engine.Tests.Support;
+using Game.Tests.Support;
 
 namespace Engine.Tests.Diagnostics;
 
@@ -36,14 +37,15 @@ public class AllocationProbeTests
         Parts.Count = parts;
         new SceneObject("parts").AddComponent<Parts>();
         host.Step();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Parts.Kept = new byte[1000];
-        var array = GC.GetAllocatedBytesForCurrentThread() - before;
+        var array = ThreadBytes.Of(static () => Parts.Kept = new byte[1000]);
 
         var probe = new AllocationProbe();
-        host.Host.Runtime.Allocations = probe;
-        host.Step(frames);
-        host.Host.Runtime.Allocations = null;
+        ThreadBytes.Held(() =>
+        {
+            host.Host.Runtime.Allocations = probe;
+            host.Step(frames);
+            host.Host.Runtime.Allocations = null;
+        });
 
         var expected = array * parts * frames;
         Assert.Equal(expected, probe.Steps["updates"]);
@@ -83,10 +85,9 @@ public class AllocationProbeTests
         using var host = new TestHost();
         new SceneObject("typed").AddComponent<TypedParts>();
         host.Step();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        TypedParts.Kept = new byte[1000];
-        var array = GC.GetAllocatedBytesForCurrentThread() - before;
+        var array = ThreadBytes.Of(static () => TypedParts.Kept = new byte[1000]);
 
+        // Not held: each frame collects on purpose.
         var probe = new AllocationProbe();
         host.Host.Runtime.Allocations = probe;
         host.Step(3);
@@ -202,13 +203,14 @@ public class AllocationProbeTests
     // The bytes of one of the arrays the frames make, and a probe over that many frames.
     private static (long Array, AllocationProbe Probe) Probed(TestHost host, Action makeOne, int frames)
     {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        makeOne();
-        var array = GC.GetAllocatedBytesForCurrentThread() - before;
+        var array = ThreadBytes.Of(makeOne);
         var probe = new AllocationProbe();
-        host.Host.Runtime.Allocations = probe;
-        host.Step(frames);
-        host.Host.Runtime.Allocations = null;
+        ThreadBytes.Held(() =>
+        {
+            host.Host.Runtime.Allocations = probe;
+            host.Step(frames);
+            host.Host.Runtime.Allocations = null;
+        });
         return (array, probe);
     }
 }

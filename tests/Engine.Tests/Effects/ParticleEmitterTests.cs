@@ -3,6 +3,7 @@ using Engine.Effects;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Tests.Support;
+using Game.Tests.Support;
 
 namespace Engine.Tests.Effects;
 
@@ -88,9 +89,7 @@ public class ParticleEmitterTests
         plain.MaxParticles = 48;
         reserved.Play();
         plain.Play();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        reserved.Step(0.1f, At00);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() => reserved.Step(0.1f, At00)));
         plain.Step(0.1f, At00);
         Run(reserved, 3);
         Run(plain, 3);

@@ -1,5 +1,6 @@
 using Engine.Objects;
 using Engine.Tests.Support;
+using Game.Tests.Support;
 
 namespace Engine.Tests.Objects;
 
@@ -209,9 +210,10 @@ public class LifecycleTests : IDisposable
             o.SetActive(false);
             made.Add(o.AddComponent<Ticker>());
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var t in made) t.SceneObject.SetActive(true);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = ThreadBytes.Of(() =>
+        {
+            foreach (var t in made) t.SceneObject.SetActive(true);
+        });
         _t.Step();
         Assert.All(made, t => Assert.Equal(1, t.Updates));
         Assert.Equal(0, bytes);

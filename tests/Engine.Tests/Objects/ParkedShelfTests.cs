@@ -1,5 +1,6 @@
 using Engine.Objects;
 using Engine.Tests.Support;
+using Game.Tests.Support;
 
 namespace Engine.Tests.Objects;
 
@@ -22,14 +23,17 @@ public class ParkedShelfTests
         var kinds = Enum.GetValues<Kind>();
         var objects = kinds.ToDictionary(k => k, k => Enumerable.Range(0, fill + 1).Select(i => new SceneObject($"{k}{i}")).ToArray());
         var bytes = 0L;
-        foreach (var kind in kinds)
-            foreach (var o in objects[kind])
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                var parked = shelf.Park(kind, o, parent);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                Assert.Equal(o != objects[kind][^1], parked);
-            }
+        ThreadBytes.Held(() =>
+        {
+            foreach (var kind in kinds)
+                foreach (var o in objects[kind])
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    var parked = shelf.Park(kind, o, parent);
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    Assert.Equal(o != objects[kind][^1], parked);
+                }
+        });
         Assert.Equal(kinds.Length * fill, shelf.Count);
         if (kindsKnown) Assert.Equal(0, bytes);
         else Assert.True(bytes > 0, "a kind met only in play makes its room then");

@@ -1,5 +1,6 @@
 using Engine.Objects;
 using Engine.Tests.Support;
+using Game.Tests.Support;
 
 namespace Engine.Tests.Objects;
 
@@ -15,9 +16,10 @@ public class SceneObjectNameTests
         var o = new SceneObject("Chest");
         o.Transform.SetParent(parent.Transform, false);
         o.SetName("Box_", 12);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var uid = 13; uid < 20; uid++) o.SetName("Box_", uid);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            for (var uid = 13; uid < 20; uid++) o.SetName("Box_", uid);
+        }));
 
         Assert.Equal("Box_19", o.Name);
         Assert.Same(o.Name, o.Name);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.Physics2D;
 using Engine.Tests.Support;
+using Game.Tests.Support;
 
 namespace Engine.Tests.Physics2D;
 
@@ -109,13 +110,16 @@ public class TriggerContactTests : IDisposable
         }
         _t.Step(2);
         var bytes = new long[3];
-        for (var frame = 0; frame < bytes.Length; frame++)
+        ThreadBytes.Held(() =>
         {
-            physics.IgnoreLayerCollision(3, 4, ignore: frame == 2);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            physics.StepTriggers();
-            bytes[frame] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+            for (var frame = 0; frame < bytes.Length; frame++)
+            {
+                physics.IgnoreLayerCollision(3, 4, ignore: frame == 2);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                physics.StepTriggers();
+                bytes[frame] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        });
         Assert.All(zones, z => Assert.Equal((1, 1, 1), (z.Enters, z.Stays, z.Exits)));
         Assert.Equal([0L, 0L, 0L], bytes);
     }
@@ -137,9 +141,7 @@ public class TriggerContactTests : IDisposable
         _t.Step(2);
         var cell = physics.CellSize;
         for (var i = 0; i < bodies.Count; i++) bodies[i].Transform.Position = new Vector3((2 * i + 1) * cell, cell, 0);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        physics.SyncTransforms();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = ThreadBytes.Of(physics.SyncTransforms);
         var found = new Collider2D[4];
         Assert.All(bodies, b => Assert.Equal(1, physics.OverlapPoint(new Vector2(b.Transform.Position.X + 0.1f, b.Transform.Position.Y - 0.1f), PhysicsWorld2D.AllLayers, found)));
         Assert.Equal(0, bytes);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Tests.Support;
+using Game.Tests.Support;
 
 namespace Engine.Tests.Rendering;
 
@@ -322,9 +323,10 @@ public class BakedShapesTests : IDisposable
         }
         for (var i = 0; i < 3; i++) AwayAndBack();
         var bakes = baked.Sum(b => b.Bakes);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) AwayAndBack();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            for (var i = 0; i < 10; i++) AwayAndBack();
+        }));
         Assert.Equal(bakes + 10 * baked.Length, baked.Sum(b => b.Bakes));
         var pictures = _t.Host.Recorder.LastFrame.Where(c => c.Kind == RenderCommandKind.Texture).Select(c => c.Texture).Distinct().ToList();
         Assert.Equal(baked.Length, pictures.Count);
@@ -440,16 +442,17 @@ public class BakedShapesTests : IDisposable
         var building = house.AddComponent<BakedShapes>();
         for (var f = 0; f < 3; f++) _t.Step();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        cam.Transform.Position = new Vector3(200f, 0f, -10);
-        for (var f = 0; f < 10; f++) _t.Step();
-        cam.Transform.Position = new Vector3(400f, 0f, -10);
-        for (var f = 0; f < 3; f++) _t.Step();
-        // The roof goes as the storey comes: a change of what the picture holds takes its shapes again.
-        storey.SetActive(true);
-        roof.SceneObject.SetActive(false);
-        for (var f = 0; f < 3; f++) _t.Step();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            cam.Transform.Position = new Vector3(200f, 0f, -10);
+            for (var f = 0; f < 10; f++) _t.Step();
+            cam.Transform.Position = new Vector3(400f, 0f, -10);
+            for (var f = 0; f < 3; f++) _t.Step();
+            // The roof goes as the storey comes: a change of what the picture holds takes its shapes again.
+            storey.SetActive(true);
+            roof.SceneObject.SetActive(false);
+            for (var f = 0; f < 3; f++) _t.Step();
+        }));
 
         Assert.All(grove, b => Assert.Equal(1, b.Bakes));
         Assert.Equal(1 + 12, building.PartCount);

@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using Game.Tests.Support;
 
 namespace Engine.Tests.Rendering;
 
@@ -40,11 +41,13 @@ public class RecordingGraphicsDeviceTests
         first.Dispose();
         Assert.Empty(device.LastTargetFrame(first));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var next = device.CreatePictureTexture(32, 48);
-        Assert.Null(device.CaptureTexture(next));
-        device.RenderToTexture(next, Color.White, house.AsSpan(1), Engine.Effects.PostEffectSettings.None);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        ITexture next = null!;
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            next = device.CreatePictureTexture(32, 48);
+            Assert.Null(device.CaptureTexture(next));
+            device.RenderToTexture(next, Color.White, house.AsSpan(1), Engine.Effects.PostEffectSettings.None);
+        }));
 
         Assert.Equal(house.Skip(1), device.LastTargetFrame(next));
         Assert.Equal((32, 48, false), (next.Width, next.Height, next.Smooth));
@@ -68,9 +71,7 @@ public class RecordingGraphicsDeviceTests
         last.Dispose();
 
         var next = Make();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        device.RenderToTexture(next, Color.White, frame.AsSpan(1), Engine.Effects.PostEffectSettings.None);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() => device.RenderToTexture(next, Color.White, frame.AsSpan(1), Engine.Effects.PostEffectSettings.None)));
 
         Assert.Equal(frame.Skip(1), device.LastTargetFrame(next));
         Assert.Empty(device.LastTargetFrame(last));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Tests.Support;
+using Game.Tests.Support;
 
 namespace Engine.Tests.Rendering;
 
@@ -262,13 +263,16 @@ public class ShapeBatchTests : IDisposable
         _t.Step(120);
         Assert.True(batch.BakedTiles > 0);
         var bytes = new List<long>();
-        foreach (var x in new[] { 60f, 60f, 60f })
+        ThreadBytes.Held(() =>
         {
-            cam.Transform.Position = new Vector3(x, 0f, -10);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            _t.Step();
-            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+            foreach (var x in new[] { 60f, 60f, 60f })
+            {
+                cam.Transform.Position = new Vector3(x, 0f, -10);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                _t.Step();
+                bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+        });
         Assert.Equal(0, batch.BakedTiles);
         Assert.Equal([0L, 0L, 0L], bytes);
     }
@@ -282,9 +286,7 @@ public class ShapeBatchTests : IDisposable
         long Zoom(float ortho)
         {
             cam.OrthographicSize = ortho;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            _t.Step(ShapeBatch.RebakeAfterViews + 60);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            return ThreadBytes.Of(() => _t.Step(ShapeBatch.RebakeAfterViews + 60));
         }
         _t.Step(60);
         // Each scale seen twice: what the device and the bake lists first make at each.
@@ -311,13 +313,16 @@ public class ShapeBatchTests : IDisposable
         cam.OrthographicSize = 2f;
         _t.Step(2);
         var bytes = 0L;
-        for (var x = 0f; x >= -12f; x -= 0.2f)
+        ThreadBytes.Held(() =>
         {
-            cam.Transform.Position = new Vector3(x, 0f, -10);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            _t.Step();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+            for (var x = 0f; x >= -12f; x -= 0.2f)
+            {
+                cam.Transform.Position = new Vector3(x, 0f, -10);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                _t.Step();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        });
         Assert.True(batch.BakedTiles > 0);
         Assert.Equal(0, bytes);
     }

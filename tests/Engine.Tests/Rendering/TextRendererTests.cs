@@ -1,6 +1,7 @@
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Tests.Support;
+using Game.Tests.Support;
 
 namespace Engine.Tests.Rendering;
 
@@ -43,9 +44,7 @@ public class TextRendererTests : IDisposable
         var text = new SceneObject("level").AddComponent<TextRenderer>();
         text.Text = "Lv.7";
         list.Clear();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        text.Emit(view, list, 0);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() => text.Emit(view, list, 0)));
         Assert.Equal("Lv.7", list.Added[^1].DrawnText.ToString());
     }
 
@@ -65,9 +64,10 @@ public class TextRendererTests : IDisposable
             text.Emit(view, list, 0);
         }
         for (var i = 0; i < 5; i++) Draw(i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 5; i < texts.Length; i++) Draw(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            for (var i = 5; i < texts.Length; i++) Draw(i);
+        }));
         Assert.Equal("39 s", list.Added[^1].Text);
     }
 
@@ -106,17 +106,20 @@ public class TextRendererTests : IDisposable
         Assert.Equal("8", Drawn(8));
 
         var bytes = new long[200];
-        for (var i = 0; i < bytes.Length; i++)
+        ThreadBytes.Held(() =>
         {
-            var number = 1_000 + i * 13;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            number.TryFormat(chars, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
-            text.SetText(chars.AsSpan(0, n));
-            list.Clear();
-            text.Emit(view, list, 0);
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.Equal(number.ToString(System.Globalization.CultureInfo.InvariantCulture), list.Added[^1].DrawnText.ToString());
-        }
+            for (var i = 0; i < bytes.Length; i++)
+            {
+                var number = 1_000 + i * 13;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                number.TryFormat(chars, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+                text.SetText(chars.AsSpan(0, n));
+                list.Clear();
+                text.Emit(view, list, 0);
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Equal(number.ToString(System.Globalization.CultureInfo.InvariantCulture), list.Added[^1].DrawnText.ToString());
+            }
+        });
         // A baked ring makes its picture for each new number; the glyphs themselves cost no string.
         if (!baked) Assert.All(bytes, b => Assert.Equal(0, b));
     }

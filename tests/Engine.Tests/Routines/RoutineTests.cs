@@ -3,6 +3,7 @@ using Engine.Objects;
 using Engine.Routines;
 using Engine.Tests.Support;
 using Engine.Timing;
+using Game.Tests.Support;
 
 namespace Engine.Tests.Routines;
 
@@ -230,14 +231,17 @@ public class RoutineTests : IDisposable
         Assert.Equal(new[] { "cleaned" }, _log);
 
         var bytes = new long[40];
-        for (var i = 0; i < bytes.Length; i++)
+        ThreadBytes.Held(() =>
         {
-            if (i % 2 == 1) r.Stop();
-            var at = GC.GetAllocatedBytesForCurrentThread();
-            _host.StartRoutine(body.Begin(), r);
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - at;
-            _t.Step();
-        }
+            for (var i = 0; i < bytes.Length; i++)
+            {
+                if (i % 2 == 1) r.Stop();
+                var at = GC.GetAllocatedBytesForCurrentThread();
+                _host.StartRoutine(body.Begin(), r);
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - at;
+                _t.Step();
+            }
+        });
         Assert.All(bytes, b => Assert.Equal(0, b));
     }
 
@@ -281,13 +285,16 @@ public class RoutineTests : IDisposable
         routines.NextFrame(call);
         _t.Step(2);
         var bytes = new List<long>();
-        foreach (var count in new[] { 3, 9, 30, 100 })
+        ThreadBytes.Held(() =>
         {
-            for (var i = 0; i < count; i++) routines.NextFrame(call);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            _t.Step();
-            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+            foreach (var count in new[] { 3, 9, 30, 100 })
+            {
+                for (var i = 0; i < count; i++) routines.NextFrame(call);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                _t.Step();
+                bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+        });
         Assert.Equal(1 + 3 + 9 + 30 + 100, ran);
         Assert.Equal([0L, 0L, 0L, 0L], bytes);
     }
@@ -315,15 +322,17 @@ public class RoutineTests : IDisposable
             _t.Step(2);
             Assert.True(kept[i].IsDone);
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < bodies.Length; i++)
+        var running = 0;
+        var bytes = ThreadBytes.Of(() =>
         {
-            bodies[i].Reset();
-            routines.Start(null, bodies[i], kept[i]);
-        }
-        var running = routines.Count;
-        _t.Step(2);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < bodies.Length; i++)
+            {
+                bodies[i].Reset();
+                routines.Start(null, bodies[i], kept[i]);
+            }
+            running = routines.Count;
+            _t.Step(2);
+        });
         Assert.Equal(bodies.Length, running);
         Assert.Equal(0, bytes);
         Assert.All(kept, r => Assert.True(r.IsDone));

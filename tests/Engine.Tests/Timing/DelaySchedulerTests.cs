@@ -1,4 +1,5 @@
 using Engine.Timing;
+using Game.Tests.Support;
 
 namespace Engine.Tests.Timing;
 
@@ -64,9 +65,7 @@ public class DelaySchedulerTests
         Action fire = () => fired++;
         // The slots exist once so many have waited together; their first firing all at once is the one counted.
         for (var i = 0; i < count; i++) s.Delay(1f, fire);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        s.Advance(1);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() => s.Advance(1)));
         Assert.Equal(count, fired);
     }
 }

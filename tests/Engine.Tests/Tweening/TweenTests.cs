@@ -5,6 +5,7 @@ using Engine.Tests.Audio;
 using Engine.Tests.Support;
 using Engine.Timing;
 using Engine.Tweening;
+using Game.Tests.Support;
 
 namespace Engine.Tests.Tweening;
 
@@ -196,16 +197,19 @@ public class TweenTests
 
         // Again from the end (its delay waited again, its start read then), and again cut short halfway.
         long bytes = 0;
-        foreach (var (end, moved, expected) in new (float, float, float[])[] { (3f, 1f, [1f, 2f, 3f]), (-1f, 2f, [2f, 0.5f]), (0f, 5f, [5f, 2.5f, 0f]) })
+        ThreadBytes.Held(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Assert.True(tween.Again(end));
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.False(tween.IsComplete);
-            // Moved in the frame it was played again: the start is read at its first step, after the delay.
-            SetX(t, moved);
-            Assert.Equal(expected, StepAndRead(host, expected.Length, () => t.Position.X));
-        }
+            foreach (var (end, moved, expected) in new (float, float, float[])[] { (3f, 1f, [1f, 2f, 3f]), (-1f, 2f, [2f, 0.5f]), (0f, 5f, [5f, 2.5f, 0f]) })
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Assert.True(tween.Again(end));
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.False(tween.IsComplete);
+                // Moved in the frame it was played again: the start is read at its first step, after the delay.
+                SetX(t, moved);
+                Assert.Equal(expected, StepAndRead(host, expected.Length, () => t.Position.X));
+            }
+        });
         Assert.Equal(0, bytes);
         Assert.Equal(4, started);
         Assert.Equal(3, completed);
@@ -227,15 +231,18 @@ public class TweenTests
 
         // Longer, shorter, none (its end at the first step) and a length that is no number (none too).
         long bytes = 0;
-        foreach (var (end, seconds, expected) in new (float, float, float[])[]
-                 { (3f, 1f, [1.5f, 2f, 2.5f, 3f, 3f]), (2f, 0.25f, [2f, 2f]), (5f, 0f, [5f]), (4f, -1f, [4f]), (6f, float.NaN, [6f]) })
+        ThreadBytes.Held(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Assert.True(tween.Again(end, seconds));
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.Equal(expected, StepAndRead(host, expected.Length, () => t.Position.X));
-            Assert.True(tween.IsComplete);
-        }
+            foreach (var (end, seconds, expected) in new (float, float, float[])[]
+                     { (3f, 1f, [1.5f, 2f, 2.5f, 3f, 3f]), (2f, 0.25f, [2f, 2f]), (5f, 0f, [5f]), (4f, -1f, [4f]), (6f, float.NaN, [6f]) })
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Assert.True(tween.Again(end, seconds));
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Equal(expected, StepAndRead(host, expected.Length, () => t.Position.X));
+                Assert.True(tween.IsComplete);
+            }
+        });
         Assert.Equal(0, bytes);
     }
 

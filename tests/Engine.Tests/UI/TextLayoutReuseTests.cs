@@ -1,5 +1,6 @@
 using Engine.Rendering;
 using Engine.UI;
+using Game.Tests.Support;
 
 namespace Engine.Tests.UI;
 
@@ -53,9 +54,10 @@ public class TextLayoutReuseTests
         }
         Type(texts[0]);
         Type(texts[1]);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 2; i < texts.Length; i++) Type(texts[i]);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = ThreadBytes.Of(() =>
+        {
+            for (var i = 2; i < texts.Length; i++) Type(texts[i]);
+        });
         Assert.True(layout.Lines.Count > 1, "the text was not laid out on several lines");
         Assert.Equal(0, bytes);
     }

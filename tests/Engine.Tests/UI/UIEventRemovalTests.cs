@@ -1,4 +1,5 @@
 using Engine.UI;
+using Game.Tests.Support;
 
 namespace Engine.Tests.UI;
 
@@ -43,10 +44,11 @@ public class UIEventRemovalTests
         plain.AddListener(click);
         e.RemoveListener(second);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        e.RemoveListener(first);
-        plain.RemoveListener(click);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            e.RemoveListener(first);
+            plain.RemoveListener(click);
+        }));
 
         // Raising while one listener takes itself off still reaches the one the raise began with.
         e.AddListener(first);

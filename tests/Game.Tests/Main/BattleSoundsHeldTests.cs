@@ -30,14 +30,17 @@ public class BattleSoundsHeldTests
 
         var made = new List<string>();
         var unheard = new List<int>();
-        foreach (var id in ids)
+        ThreadBytes.Held(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            audio.PlayAudio(id);
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (bytes != 0) made.Add($"{id}: {bytes} B");
-            if (audio.SoundCount(id) == 0) unheard.Add(id);
-        }
+            foreach (var id in ids)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                audio.PlayAudio(id);
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (bytes != 0) made.Add($"{id}: {bytes} B");
+                if (audio.SoundCount(id) == 0) unheard.Add(id);
+            }
+        });
         Assert.True(made.Count == 0, "read again: " + string.Join(", ", made));
         Assert.True(unheard.Count == 0, "not heard: " + string.Join(", ", unheard));
         Assert.All(ids, id => Assert.True(audio.Held.ContainsKey(id), $"sound {id} is not held"));

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Main;
 
 namespace Game.Tests.Main;
@@ -87,15 +88,18 @@ public class ClassObjectPoolTests
         var taken = new Item[4];
         var bytes = new long[3];
         var first = new HashSet<Item>();
-        for (var round = 0; round < bytes.Length; round++)
+        ThreadBytes.Held(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < taken.Length; i++) taken[i] = pool.Dequeue<Item>();
-            for (var i = 0; i < taken.Length; i++) pool.Enqueue(taken[i]);
-            bytes[round] = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (round == 0) first.UnionWith(taken);
-            else Assert.True(first.SetEquals(taken), "other objects came out");
-        }
+            for (var round = 0; round < bytes.Length; round++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < taken.Length; i++) taken[i] = pool.Dequeue<Item>();
+                for (var i = 0; i < taken.Length; i++) pool.Enqueue(taken[i]);
+                bytes[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (round == 0) first.UnionWith(taken);
+                else Assert.True(first.SetEquals(taken), "other objects came out");
+            }
+        });
         Assert.Equal(4, first.Count);
         Assert.All(bytes, b => Assert.Equal(0, b));
     }

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Main;
 
 namespace Game.Tests.Main;
@@ -165,11 +166,12 @@ public class CommonEventTests
             }
             depth--;
         });
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        bus.DispatchValue(Key, 10);
-        bus.DispatchValue(Key, 100f);
-        bus.DispatchValue(Key, (1000, 0));
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = ThreadBytes.Of(() =>
+        {
+            bus.DispatchValue(Key, 10);
+            bus.DispatchValue(Key, 100f);
+            bus.DispatchValue(Key, (1000, 0));
+        });
         Assert.Equal(10 + 11 + 12 + 13 + 100 + 101 + 102 + 103 + 1000 + 1001 + 1002 + 1003, sum);
         Assert.Equal(0, bytes);
     }

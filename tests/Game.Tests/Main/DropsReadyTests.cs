@@ -30,9 +30,7 @@ public class DropsReadyTests
         // batch and a grant's notices, all out before any is back.
         var batches = new DropChangeItemData[UIAnimDrops.BatchesReady];
         Shows(1);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Shows(batches.Length);
-        var shows = GC.GetAllocatedBytesForCurrentThread() - before;
+        var shows = ThreadBytes.Of(() => Shows(batches.Length));
         Assert.Equal(0, factory.DeferredKeyCount);
         Assert.Equal(0, shows);
 
@@ -67,16 +65,19 @@ public class DropsReadyTests
         var thread = new Thread(() =>
         {
             DropHelper.KeepRollsReady();
-            for (var round = 0; round < 3; round++)
+            ThreadBytes.Held(() =>
             {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                var outer = DropHelper.RentRoll(Loot);
-                var inner = DropHelper.RentRoll(Loot);
-                counts.Add(outer.Items.Count + inner.Items.Count);
-                DropHelper.ReturnRoll(inner);
-                DropHelper.ReturnRoll(outer);
-                bytes[round] = GC.GetAllocatedBytesForCurrentThread() - before;
-            }
+                for (var round = 0; round < 3; round++)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    var outer = DropHelper.RentRoll(Loot);
+                    var inner = DropHelper.RentRoll(Loot);
+                    counts.Add(outer.Items.Count + inner.Items.Count);
+                    DropHelper.ReturnRoll(inner);
+                    DropHelper.ReturnRoll(outer);
+                    bytes[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+            });
         });
         counts.Capacity = 3;
         thread.Start();

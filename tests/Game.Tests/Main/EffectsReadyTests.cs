@@ -36,9 +36,7 @@ public class EffectsReadyTests
 
         // A creature coming in later asks again: what is kept is enough, nothing is added.
         var spawnedBefore = pool.SpawnedCount;
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        GameEntry.ActorEffect!.KeepReady();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal(0, ThreadBytes.Of(() => GameEntry.ActorEffect!.KeepReady()));
         Assert.Equal(0, pool.EffectsLoading);
         Assert.Equal(spawnedBefore, pool.SpawnedCount);
         foreach (var row in rows) pool.SpawnEffectAsync(row, o => Assert.True(o is { IsNew: false }, $"effect {row.Id} was made new after a second ask"));

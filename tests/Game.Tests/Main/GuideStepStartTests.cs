@@ -48,13 +48,16 @@ public class GuideStepStartTests
         long start = 0;
         try
         {
-            foreach (var m in Team.Members) m.SetPosition(inside);
-            Assert.True(host.StepUntil(() =>
+            ThreadBytes.Held(() =>
             {
-                start += probe.Parts.GetValueOrDefault(nameof(NextGuideTrigger));
-                probe.Reset();
-                return GameEntry.Guide is { IsGuideRunning: true, CurrentGuideId: GuideId.TeachAutoAttack };
-            }, 200, seconds: 0), "the area did not start its guide: " + Popups.Cover());
+                foreach (var m in Team.Members) m.SetPosition(inside);
+                Assert.True(host.StepUntil(() =>
+                {
+                    start += probe.Parts.GetValueOrDefault(nameof(NextGuideTrigger));
+                    probe.Reset();
+                    return GameEntry.Guide is { IsGuideRunning: true, CurrentGuideId: GuideId.TeachAutoAttack };
+                }, 200, seconds: 0), "the area did not start its guide: " + Popups.Cover());
+            });
         }
         finally { host.Host.Runtime.Allocations = null; }
 

@@ -37,9 +37,10 @@ public class KillAreaCompletionTests
         host.Host.Runtime.Allocations = probe;
         try
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            foreach (var uid in kills) area.OnEnemyDead(uid);
-            var call = GC.GetAllocatedBytesForCurrentThread() - before;
+            var call = ThreadBytes.Of(() =>
+            {
+                foreach (var uid in kills) area.OnEnemyDead(uid);
+            });
             Assert.True(world.Camera.IsPanning, $"the completion did not pan the camera to the reward (reward placed: {TaskKillEnemySystem.RewardSpawner(area.RewardUid) is not null})");
             var shown = false;
             long frames = 0, network = 0;
@@ -48,16 +49,19 @@ public class KillAreaCompletionTests
             // too, however long the server takes on a busy machine).
             var store = WorldStores.Instance.NetDataTaskKillEnemy;
             var watch = System.Diagnostics.Stopwatch.StartNew();
-            for (var f = 0; f < FramesAfter || (store.IsSaving && watch.Elapsed.TotalSeconds < 60); f++)
+            ThreadBytes.Held(() =>
             {
-                probe.Reset();
-                host.Step();
-                shown |= drops.ArrowShown;
-                var answers = probe.Parts.GetValueOrDefault("network");
-                network += answers;
-                frames += probe.Total - answers;
-                if (probe.Total != 0) loud.Add($"frame {f}: {probe.Total} B ({string.Join(", ", probe.Parts.Where(p => p.Value != 0).Select(p => $"{p.Key} {p.Value}"))})");
-            }
+                for (var f = 0; f < FramesAfter || (store.IsSaving && watch.Elapsed.TotalSeconds < 60); f++)
+                {
+                    probe.Reset();
+                    host.Step();
+                    shown |= drops.ArrowShown;
+                    var answers = probe.Parts.GetValueOrDefault("network");
+                    network += answers;
+                    frames += probe.Total - answers;
+                    if (probe.Total != 0) loud.Add($"frame {f}: {probe.Total} B ({string.Join(", ", probe.Parts.Where(p => p.Value != 0).Select(p => $"{p.Key} {p.Value}"))})");
+                }
+            });
             return new Completion(call, frames, network, shown, !drops.ArrowShown,
                 ReferenceEquals(world.Camera.CurrentCamera, world.Camera.FollowCamera) && !world.Camera.IsPanning, string.Join("; ", loud));
         }

@@ -249,29 +249,33 @@ public class SummonsReadyTests
         Assert.True(host.StepUntil(() => summons.Summons.Count == 0, 600), "the first wolf did not go");
 
         var probe = new Engine.Diagnostics.AllocationProbe();
-        host.Host.Runtime.Allocations = probe;
         var calls = 0L;
-        // Each blow calls a wolf for each monster it lands on (its buff's summoning, as the buff starts it); the wisp is
-        // the mage's passive's, wearing the wolf's body.
-        for (var blow = 0; blow < 2; blow++)
+        ThreadBytes.Held(() =>
         {
-            calls += Bytes(() =>
+            host.Host.Runtime.Allocations = probe;
+            // Each blow calls a wolf for each monster it lands on (its buff's summoning, as the buff starts it); the wisp
+            // is the mage's passive's, wearing the wolf's body.
+            for (var blow = 0; blow < 2; blow++)
             {
-                for (var hit = 0; hit < callsABlow; hit++) summons.StartSummon(Wolf, mage.Uid, mage.Position, wolvesACall, 1);
-                if (blow == 0 && wisp) summons.StartSummon(Wisp, mage.Uid, mage.Position, 1, 1);
-            });
-            host.Step(framesApart);
-        }
-        Assert.Equal(2 * callsABlow * wolvesACall + (wisp ? 1 : 0), summons.Summons.Count);
-        Assert.True(host.StepUntil(() => summons.Summons.All(s => s.IsStarted), 300), "the summons did not start");
-        // Each whole, on a body of its own, the wisp in the wolf's look as it always came.
-        Assert.All(summons.Summons, s => Assert.Equal(s.Summon.GetMaxHp(), s.Summon.CurHp));
-        Assert.Equal(summons.Summons.Count, summons.Summons.Select(s => s.Body).Where(b => b is not null).Distinct().Count());
-        Assert.All(summons.Summons, s => Assert.Equal("SpiritWolf", s.Figure.AnimName));
-        host.Step(30);
-        foreach (var s in summons.Summons) s.Summon.OnHurt(s.Summon.CurHp + 10, 0, 0, HurtFlag.None, 0);
-        Assert.True(host.StepUntil(() => summons.Summons.Count == 0, 600), "the summons did not go");
-        host.Host.Runtime.Allocations = null;
+                calls += Bytes(() =>
+                {
+                    for (var hit = 0; hit < callsABlow; hit++) summons.StartSummon(Wolf, mage.Uid, mage.Position, wolvesACall, 1);
+                    if (blow == 0 && wisp) summons.StartSummon(Wisp, mage.Uid, mage.Position, 1, 1);
+                });
+                host.Step(framesApart);
+            }
+            Assert.Equal(2 * callsABlow * wolvesACall + (wisp ? 1 : 0), summons.Summons.Count);
+            Assert.True(host.StepUntil(() => summons.Summons.All(s => s.IsStarted), 300), "the summons did not start");
+            // Each whole, on a body of its own, the wisp in the wolf's look as it always came.
+            Assert.All(summons.Summons, s => Assert.Equal(s.Summon.GetMaxHp(), s.Summon.CurHp));
+            Assert.Equal(summons.Summons.Count, summons.Summons.Select(s => s.Body).Where(b => b is not null).Distinct().Count());
+            Assert.All(summons.Summons, s => Assert.Equal("SpiritWolf", s.Figure.AnimName));
+            host.Step(30);
+            foreach (var s in summons.Summons) s.Summon.OnHurt(s.Summon.CurHp + 10, 0, 0, HurtFlag.None, 0);
+            Assert.True(host.StepUntil(() => summons.Summons.Count == 0, 600), "the summons did not go");
+            host.Host.Runtime.Allocations = null;
+        });
+
         var parts = string.Join(", ", probe.Parts.Where(p => p.Value > 0).Select(p => $"{p.Key} {p.Value}"));
         Assert.True(calls == 0 && probe.World == 0, $"the calls made {calls} B, the frames' world {probe.World} B ({parts})");
     }
@@ -291,29 +295,35 @@ public class SummonsReadyTests
         for (var round = 0; round < 4; round++)
         {
             var probe = new Engine.Diagnostics.AllocationProbe();
-            host.Host.Runtime.Allocations = probe;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            // As the mage's blow calls it: the wolf buff on the mage.
-            battle.Buffs.AddBuff(mage.Uid, mage.Uid, WolfBuff, null, 1);
-            var call = GC.GetAllocatedBytesForCurrentThread() - before;
-            wolf = summons.Summons[^1];
-            Assert.True(host.StepUntil(started, 300), $"round {round}: the wolf did not start");
-            var creature = wolf.Summon;
-            var tree = wolf.Tree!;
-            // It comes as a wolf from nothing would: whole, its tree from its root, nothing on its boards but where it
-            // was born, its owner's and level's numbers.
-            Assert.True(creature.IsAlive && wolf.IsAlive, $"round {round}: the wolf is not alive");
-            Assert.Equal(creature.GetMaxHp(), creature.CurHp);
-            Assert.Equal((mage.Uid, 1), (creature.ThisOwnerUid, creature.Data.CurLv));
-            if (round > 0)
+            long call = 0;
+            Summon creature = null!;
+            BehaviorTree tree = null!;
+            ThreadBytes.Held(() =>
             {
-                Assert.Same(goneCreature, creature);
-                Assert.Same(goneTree, tree);
-            }
-            host.Step(30);
-            // Its life runs out in the fight, its death's sound plays, it fades and goes.
-            Assert.True(host.StepUntil(gone, 1200), $"round {round}: the wolf did not go");
-            host.Host.Runtime.Allocations = null;
+                host.Host.Runtime.Allocations = probe;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                // As the mage's blow calls it: the wolf buff on the mage.
+                battle.Buffs.AddBuff(mage.Uid, mage.Uid, WolfBuff, null, 1);
+                call = GC.GetAllocatedBytesForCurrentThread() - before;
+                wolf = summons.Summons[^1];
+                Assert.True(host.StepUntil(started, 300), $"round {round}: the wolf did not start");
+                creature = wolf.Summon;
+                tree = wolf.Tree!;
+                // It comes as a wolf from nothing would: whole, its tree from its root, nothing on its boards but where
+                // it was born, its owner's and level's numbers.
+                Assert.True(creature.IsAlive && wolf.IsAlive, $"round {round}: the wolf is not alive");
+                Assert.Equal(creature.GetMaxHp(), creature.CurHp);
+                Assert.Equal((mage.Uid, 1), (creature.ThisOwnerUid, creature.Data.CurLv));
+                if (round > 0)
+                {
+                    Assert.Same(goneCreature, creature);
+                    Assert.Same(goneTree, tree);
+                }
+                host.Step(30);
+                // Its life runs out in the fight, its death's sound plays, it fades and goes.
+                Assert.True(host.StepUntil(gone, 1200), $"round {round}: the wolf did not go");
+                host.Host.Runtime.Allocations = null;
+            });
             goneTree = tree;
             goneCreature = creature;
             if (round == 0) continue;

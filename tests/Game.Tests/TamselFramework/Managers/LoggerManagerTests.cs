@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine.Logging;
+using Game.Tests.Support;
 using TamselFramework;
 
 namespace Game.Tests.TamselFramework.Managers;
@@ -182,16 +183,19 @@ public class LoggerManagerTests : IDisposable
             Moved();
         }
         long steady = 0, moves = 0;
-        for (var i = 0; i < 1200; i++)
+        ThreadBytes.Held(() =>
         {
-            _now = _now.AddMilliseconds(500);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            logger.OnLogMessage(message, LogKind.Info);
-            var made = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (logger.MovePending) moves += made;
-            else steady += made;
-            Moved();
-        }
+            for (var i = 0; i < 1200; i++)
+            {
+                _now = _now.AddMilliseconds(500);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                logger.OnLogMessage(message, LogKind.Info);
+                var made = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (logger.MovePending) moves += made;
+                else steady += made;
+                Moved();
+            }
+        });
         logger.Flush();
         logger.Dispose();
 

@@ -172,17 +172,18 @@ public class TimeManagerTests
         s_fired = 0;
         for (var i = 0; i < 40; i++) due.CreateDelayAction(0.25f, static () => s_fired++);
         host.Step(30);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        due.OnUpdate();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() => due.OnUpdate()));
         Assert.Equal(40, s_fired);
 
         // A tool counting a frame's bytes finds a firing's under the class whose callback it ran.
         timers.CreateDelayAction(0.1f, static () => s_kept = new byte[1000]);
         var probe = new Engine.Diagnostics.AllocationProbe();
-        host.Host.Runtime.Allocations = probe;
-        host.Step(12);
-        host.Host.Runtime.Allocations = null;
+        ThreadBytes.Held(() =>
+        {
+            host.Host.Runtime.Allocations = probe;
+            host.Step(12);
+            host.Host.Runtime.Allocations = null;
+        });
         Assert.NotNull(s_kept);
         Assert.InRange(probe.Parts.GetValueOrDefault(nameof(TimeManagerTests)), 1000, 1000 + 128);
     }

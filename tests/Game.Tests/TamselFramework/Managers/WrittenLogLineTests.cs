@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Logging;
+using Game.Tests.Support;
 using Main;
 using TamselFramework;
 
@@ -66,9 +67,10 @@ public sealed class WrittenLogLineTests : IDisposable
 
         // Steady lines, after a round that lets the file's batch and the report's slots settle.
         for (var i = 0; i < 50; i++) Line(331, i * 0.5f, Mode.Chasing, "Knight", i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 50; i < 300; i++) Line(331, i * 0.5f, Mode.Chasing, "Knight", i);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = ThreadBytes.Of(() =>
+        {
+            for (var i = 50; i < 300; i++) Line(331, i * 0.5f, Mode.Chasing, "Knight", i);
+        });
 
         var recent = _crash.RecentLines();
         _file.Flush();
@@ -83,9 +85,10 @@ public sealed class WrittenLogLineTests : IDisposable
     {
         EngineLog.MinimumKind = LogKind.Warning;
         var value = new Counted();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) EngineLog.Info($"quiet {value} {i}");
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            for (var i = 0; i < 100; i++) EngineLog.Info($"quiet {value} {i}");
+        }));
         Assert.Equal(0, value.Formatted);
         EngineLog.MinimumKind = LogKind.Info;
         EngineLog.Info($"loud {value}");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine.Objects;
+using Game.Tests.Support;
 using Main;
 using R3;
 using TamselScript.AnalyticsModule;
@@ -263,13 +264,14 @@ public sealed class AnalyticsManagerTests : IDisposable
         _framework.Dispatch(AnalyticsManager.ItemUpdateReportKey, unreported);
         long Bytes(object item)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 1; i <= 100; i++)
+            return ThreadBytes.Of(() =>
             {
-                _state.Items[1] += 7;
-                _framework.Dispatch(AnalyticsManager.ItemUpdateReportKey, item);
-            }
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+                for (var i = 1; i <= 100; i++)
+                {
+                    _state.Items[1] += 7;
+                    _framework.Dispatch(AnalyticsManager.ItemUpdateReportKey, item);
+                }
+            });
         }
         var reported = Bytes(gold);
 

@@ -69,14 +69,15 @@ public class ActorEffectPoolServiceTests
         r.Pool.PlayActorEffect(1, 1, 0f, Vector3.Zero, 7);
         r.Pool.UnregisterOwner(1);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var uid = 2; uid < 2 + owners; uid++)
+        var bytes = ThreadBytes.Of(() =>
         {
-            r.Pool.RegisterOwner(uid);
-            r.Pool.PlayActorEffect(uid, 1, 0f, Vector3.Zero, 7);
-            r.Pool.PlayActorEffect(uid, 2, 0f, Vector3.Zero, 8);
-        }
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var uid = 2; uid < 2 + owners; uid++)
+            {
+                r.Pool.RegisterOwner(uid);
+                r.Pool.PlayActorEffect(uid, 1, 0f, Vector3.Zero, 7);
+                r.Pool.PlayActorEffect(uid, 2, 0f, Vector3.Zero, 8);
+            }
+        });
         Assert.Equal(0, bytes);
         for (var uid = 2; uid < 2 + owners; uid++) Assert.Equal(2, r.Pool.AttachedCount(uid));
         Assert.Equal(owners, r.Pool.OwnerCount);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Tests.Support;
 using Game.Tests.TamselScript.Battle.Support;
 using global::TamselScript.Battle;
 using Xunit;
@@ -143,10 +144,11 @@ public class CreatureDeathTests
         var body = new HeldBody();
         var c = fx.World.Spawn(CreateType.Monster, BattleFixture.Slime, 1, new Vector2(2, 0), body)!;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Kill(c);
-        body.Complete!();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            Kill(c);
+            body.Complete!();
+        }));
         Assert.Equal(new[] { first.Uid, c.Uid }, reports);
     }
 }

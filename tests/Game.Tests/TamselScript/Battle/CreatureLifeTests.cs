@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using Game.Tests.Support;
 using Game.Tests.TamselScript.Battle.Support;
 using global::TamselScript.Battle;
 using global::TamselScript.Data;
@@ -291,12 +292,14 @@ public class CreatureLifeTests
         var board = new BehaviorBoard(4);
         var tree = new BehaviorTree(new Finishes(), board, new());
         // A new board's first choices and its first clear make nothing: their holders come with it.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        FightNode.Choose(board, AIBoardKeys.SkillTarget, goblin);
-        FightNode.Choose(board, AIBoardKeys.TeamTarget, goblin);
-        var (skillHolder, teamHolder) = (board[AIBoardKeys.SkillTarget], board[AIBoardKeys.TeamTarget]);
-        tree.Tick();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        object? skillHolder = null, teamHolder = null;
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            FightNode.Choose(board, AIBoardKeys.SkillTarget, goblin);
+            FightNode.Choose(board, AIBoardKeys.TeamTarget, goblin);
+            (skillHolder, teamHolder) = (board[AIBoardKeys.SkillTarget], board[AIBoardKeys.TeamTarget]);
+            tree.Tick();
+        }));
         var held = new[] { skillHolder, teamHolder };
         Assert.Empty(board);
         Assert.Null(FightNode.SkillTarget(board));

@@ -37,24 +37,27 @@ public class ThunderLineParticlesTests
         var corners = new Vector3[5];
         var bytes = new List<long>(8);
         // A short path first: the frame's own list of commands gets its room for a drawn line.
-        for (var length = 2f; length <= 22f; length += 4f)
+        ThreadBytes.Held(() =>
         {
-            corners[0] = new Vector3(-length / 2f, 0f, 0f);
-            corners[1] = new Vector3(0f, 0f, 0f);
-            corners[2] = new Vector3(0f, length / 4f, 0f);
-            corners[3] = new Vector3(length / 2f, length / 4f, 0f);
-            corners[4] = corners[3];
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            bolt.StartEffectInPosList(corners, 0.5f);
-            host.Step(9);
-            var drawn = Drawn();
-            if (length > 2f) bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-            Assert.Equal(1, drawn);
-            Assert.True(line.PositionCount > length / ThunderLineParticles.ListStep, $"{line.PositionCount} points along a path of {length * 1.25f} units");
-            host.Step(40);
-            Assert.False(bolt.Playing);
-            Assert.Equal(0, Drawn());
-        }
+            for (var length = 2f; length <= 22f; length += 4f)
+            {
+                corners[0] = new Vector3(-length / 2f, 0f, 0f);
+                corners[1] = new Vector3(0f, 0f, 0f);
+                corners[2] = new Vector3(0f, length / 4f, 0f);
+                corners[3] = new Vector3(length / 2f, length / 4f, 0f);
+                corners[4] = corners[3];
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                bolt.StartEffectInPosList(corners, 0.5f);
+                host.Step(9);
+                var drawn = Drawn();
+                if (length > 2f) bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                Assert.Equal(1, drawn);
+                Assert.True(line.PositionCount > length / ThunderLineParticles.ListStep, $"{line.PositionCount} points along a path of {length * 1.25f} units");
+                host.Step(40);
+                Assert.False(bolt.Playing);
+                Assert.Equal(0, Drawn());
+            }
+        });
         Assert.Equal(new long[bytes.Count], bytes);
     }
 }

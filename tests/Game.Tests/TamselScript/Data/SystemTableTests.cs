@@ -96,9 +96,10 @@ public class SystemTableTests
         Assert.Equal(5, t.FindByKindAndLevel(20, 1)!.Id);
         Assert.Null(t.FindByKindAndLevel(21, 1));
         // The leader's tool tip looks its tool up every few seconds.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) t.FindByKindAndLevel(i % 2 == 0 ? 20 : 21, 1);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Game.Tests.Support.ThreadBytes.Of(() =>
+        {
+            for (var i = 0; i < 100; i++) t.FindByKindAndLevel(i % 2 == 0 ? 20 : 21, 1);
+        }));
     }
 
     [Theory]

@@ -116,9 +116,10 @@ public class BagMgrTests
         Assert.Equal(held, w.Bag.Items.Count);
         Assert.Empty(added);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var kind in kinds) w.Bag.ChangeResource(kind, 2, ItemChangeReason.Drops);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            foreach (var kind in kinds) w.Bag.ChangeResource(kind, 2, ItemChangeReason.Drops);
+        }));
 
         Assert.Equal(kinds, added);
         Assert.Equal(held + kinds.Length, w.Bag.Items.Count);

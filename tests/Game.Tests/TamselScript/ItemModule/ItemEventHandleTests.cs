@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using TamselScript.ItemModule;
 using E = TamselScript.ItemModule.ItemEventDefine;
 
@@ -40,12 +41,7 @@ public class ItemEventHandleTests
             // The bus's own first send.
             bus.Dispatch(E.UpdateBar, null);
             var ids = Enum.GetValues<ItemDefine.ResourceId>().Select(static r => (int)r).Where(static id => ItemEventHandle.EventsOf(id).Count > 0).ToArray();
-            var bytes = ids.Select(id =>
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                handle.RaiseResourceEvents(id);
-                return (id, GC.GetAllocatedBytesForCurrentThread() - before);
-            }).Where(static b => b.Item2 != 0).ToList();
+            var bytes = ids.Select(id => (id, ThreadBytes.Of(() => handle.RaiseResourceEvents(id)))).Where(static b => b.Item2 != 0).ToList();
             Assert.True(ids.Length > 10);
             Assert.Empty(bytes);
         }

@@ -178,9 +178,10 @@ public class ItemFactoryTests
         {
             w.Events.Clear();
             w.Sent.Clear();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 20; i++) pay();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            return ThreadBytes.Of(() =>
+            {
+                for (var i = 0; i < 20; i++) pay();
+            });
         }
         void FromList() => w.Items.CostItems(costs, ItemChangeReason.DeliverSceneMission);
         void EachAlone()
@@ -206,13 +207,14 @@ public class ItemFactoryTests
         {
             w.Events.Clear();
             w.Screens.Calls.Clear();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 50; i++)
+            return ThreadBytes.Of(() =>
             {
-                w.Items.QueueDeferredNotice(ItemFactory.NoticeGotItem, Wood, amount(i), 7);
-                w.Items.FlushDeferredNotices(7);
-            }
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+                for (var i = 0; i < 50; i++)
+                {
+                    w.Items.QueueDeferredNotice(ItemFactory.NoticeGotItem, Wood, amount(i), 7);
+                    w.Items.FlushDeferredNotices(7);
+                }
+            });
         }
         Landed(_ => 83000);
         var same = Landed(_ => 83000);

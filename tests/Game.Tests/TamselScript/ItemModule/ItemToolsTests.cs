@@ -379,13 +379,16 @@ public class ItemToolsTests
         var kept = new Dictionary<int, int> { [99] = 1 };
         for (var i = 0; i < 3; i++) ItemTools.ReadItemDict(answer, kept);
         var bytes = new long[5];
-        for (var i = 0; i < bytes.Length; i++)
+        ThreadBytes.Held(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var read = ItemTools.ReadItemDict(answer, kept);
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.Equal(parsed is not null, read);
-        }
+            for (var i = 0; i < bytes.Length; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var read = ItemTools.ReadItemDict(answer, kept);
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Equal(parsed is not null, read);
+            }
+        });
         Assert.Equal(parsed ?? [], kept);
         if (!text.Contains("many", StringComparison.Ordinal)) Assert.All(bytes, b => Assert.Equal(0, b));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Tests.Support;
 using Game.Tests.TamselScript.Data;
 using Main;
 using TamselFramework;
@@ -259,14 +260,15 @@ public sealed class MissionEventsTests : IDisposable
         Assert.True(Finished(AfterDialogued));
         for (var i = 0; i < 3; i++) RunOut(m.CheckKillMissionsRoutine(Dialogued));
         Assert.True(m.HasDeliverable(Guided, MissionType.MissionNPC));
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var held = 0;
-        for (var i = 0; i < 20; i++)
+        var bytes = ThreadBytes.Of(() =>
         {
-            RunOut(m.CheckKillMissionsRoutine(Dialogued));
-            if (m.HasDeliverable(Guided, MissionType.MissionNPC)) held++;
-        }
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 20; i++)
+            {
+                RunOut(m.CheckKillMissionsRoutine(Dialogued));
+                if (m.HasDeliverable(Guided, MissionType.MissionNPC)) held++;
+            }
+        });
         Assert.Equal(20, held);
         Assert.Equal(0, bytes);
         _world.Held[Wood] = 0;

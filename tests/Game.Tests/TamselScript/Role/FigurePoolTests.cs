@@ -111,9 +111,10 @@ public class FigurePoolTests
         foreach (var look in looks)
             for (var i = 0; i < 3; i++) bodies.Add(new HeroFigure(new SceneObject(look + i).Transform, look));
         pool.MakeReady(root.Transform, looks);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var figure in bodies) Assert.True(pool.Park(figure, root.Transform));
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = ThreadBytes.Of(() =>
+        {
+            foreach (var figure in bodies) Assert.True(pool.Park(figure, root.Transform));
+        });
         Assert.Equal(0, bytes);
         Assert.Equal(bodies.Count, pool.ParkedCount);
     }

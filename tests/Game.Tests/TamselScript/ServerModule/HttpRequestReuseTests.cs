@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using Game.Tests.Support;
 using TamselScript.ServerModule;
 using Policy = TamselScript.ServerModule.HttpNetworkSystem.RetryPolicy;
 
@@ -273,9 +274,8 @@ public class HttpRequestReuseTests(NetServerFixture fixture) : NetTestBase(fixtu
 
         foreach (var entries in (int[])[4, 14, 26])
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var later = Net.PostJson(Fixture.BaseUrl, "/test/echo", entries, write, Policy.Ignore, answered, null);
-            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            object? later = null;
+            var made = ThreadBytes.Of(() => later = Net.PostJson(Fixture.BaseUrl, "/test/echo", entries, write, Policy.Ignore, answered, null));
             Assert.Same(first, later);
             Answered(_replies.Count + 1);
             var seen = Fixture.Seen.Last();

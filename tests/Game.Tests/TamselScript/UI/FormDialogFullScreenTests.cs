@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Tests.Support;
 using Main;
 using TamselScript.UI;
 
@@ -71,13 +72,16 @@ public class FormDialogFullScreenTests
         long Start(string head)
         {
             var each = new long[31];
-            for (var i = 0; i < each.Length; i++)
+            ThreadBytes.Held(() =>
             {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                s.Form.ShowDialogue("9111", "", head, "", "");
-                each[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-                s.C.Step();
-            }
+                for (var i = 0; i < each.Length; i++)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    s.Form.ShowDialogue("9111", "", head, "", "");
+                    each[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                    s.C.Step();
+                }
+            });
             Array.Sort(each);
             return each[each.Length / 2];
         }
@@ -96,14 +100,17 @@ public class FormDialogFullScreenTests
         using var s = new Story();
         s.Form.SetTypeSpeed(3);
         var each = new long[20];
-        for (var i = -2; i < each.Length; i++)
+        ThreadBytes.Held(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            s.Form.ShowDialogue(one, two, head, head, "");
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (i >= 0) each[i] = bytes;
-            s.C.Step(i % 2 == 0 ? 3 : framesBetween + 1);
-        }
+            for (var i = -2; i < each.Length; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                s.Form.ShowDialogue(one, two, head, head, "");
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (i >= 0) each[i] = bytes;
+                s.C.Step(i % 2 == 0 ? 3 : framesBetween + 1);
+            }
+        });
         Assert.All(each, b => Assert.Equal(0, b));
         // The last start still types its lines to the end (the longer second line after the first).
         s.C.Step(200);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Tests.Support;
 using Main;
 using R3;
 using TamselScript.Data;
@@ -281,9 +282,7 @@ public class HudWidgetTests
         r.Leases.List[0] = new LeaseItem { TargetId = 11, IconId = 1011, TotalSeconds = 90f };
         slot.Bind(r.Leases.List[0]);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        CountDown();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(CountDown));
         Assert.Equal("00:00", slot._textTime.Text);
     }
 

@@ -163,9 +163,12 @@ public sealed class PopupOverPopupTests
         ItemServices.Screens.OpenLevelUpForm();
         host.Step(15);
         var probe = new Engine.Diagnostics.AllocationProbe();
-        host.Host.Runtime.Allocations = probe;
-        for (var i = 0; i < 30 && FeatureUnlockActions.CardFlying(ui); i++) host.Step();
-        host.Host.Runtime.Allocations = null;
+        ThreadBytes.Held(() =>
+        {
+            host.Host.Runtime.Allocations = probe;
+            for (var i = 0; i < 30 && FeatureUnlockActions.CardFlying(ui); i++) host.Step();
+            host.Host.Runtime.Allocations = null;
+        });
         Assert.True(probe.Frames >= 20, $"the card landed after {probe.Frames} frames");
         // The looks run as a later call of the item screens (or, made anew each time, as a routine of their own).
         var delays = typeof(UIScheduler).GetNestedTypes(System.Reflection.BindingFlags.NonPublic).Select(static t => t.Name).ToHashSet();

@@ -98,9 +98,10 @@ public class UIAnimDropsTests
             show.Finished = 0;
             batch.OnComplete = null;
             show.Drops.Play(batch);
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            for (var f = 0; f < 1200 && (f < 2 || show.Drops.LivePieces + show.Drops.LiveBatches > 0); f++) show.Drops.Tick(Dt);
-            return GC.GetAllocatedBytesForCurrentThread() - bytes;
+            return ThreadBytes.Of(() =>
+            {
+                for (var f = 0; f < 1200 && (f < 2 || show.Drops.LivePieces + show.Drops.LiveBatches > 0); f++) show.Drops.Tick(Dt);
+            });
         }
         Burst();
         Assert.Equal(3, next);
@@ -184,10 +185,11 @@ public class UIAnimDropsTests
         batch.AddItem(1, UIAnimDrops.Capacity * 10);
         batch.IsStarted = false;
         batch.OnComplete = done;
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        drops.Play(batch);
-        for (var f = 0; f < 1200 && finished == 0; f++) drops.Tick(Dt);
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var bytes = ThreadBytes.Of(() =>
+        {
+            drops.Play(batch);
+            for (var f = 0; f < 1200 && finished == 0; f++) drops.Tick(Dt);
+        });
         Assert.Equal(1, finished);
         Assert.Equal(UIAnimDrops.Capacity, made.Count);
         Assert.True(fresh == 0, $"{fresh} pieces were made in the flight, not taken from those made with the scene");

@@ -59,21 +59,24 @@ public sealed class DetectCircleTests : IDisposable
         }
         var radii = new[] { 2.5f, 0.6f, 3f, 1.5f, 0.9f, 1.25f };
         long bytes = 0;
-        for (var round = 0; round < 5; round++)
-            foreach (var r in radii)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                circle.SetRadius(r);
-                // Cut short by the next change now and then, as a skill replaced mid-growth is: the next grows from there.
-                _host.Step(round % 2 == 0 ? 16 : 3);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                if (round % 2 == 0)
+        ThreadBytes.Held(() =>
+        {
+            for (var round = 0; round < 5; round++)
+                foreach (var r in radii)
                 {
-                    var (shown, hidden) = r > 1f ? (big, small) : (small, big);
-                    Assert.Equal(new Vector3(r), shown.LocalScale);
-                    Assert.Equal(Vector3.Zero, hidden.LocalScale);
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    circle.SetRadius(r);
+                    // Cut short by the next change now and then, as a skill replaced mid-growth is: the next grows from there.
+                    _host.Step(round % 2 == 0 ? 16 : 3);
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (round % 2 == 0)
+                    {
+                        var (shown, hidden) = r > 1f ? (big, small) : (small, big);
+                        Assert.Equal(new Vector3(r), shown.LocalScale);
+                        Assert.Equal(Vector3.Zero, hidden.LocalScale);
+                    }
                 }
-            }
+        });
         Assert.Equal(0, bytes);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Tests.Support;
 using TamselScript.CameraModule;
 using TamselScript.WorldModule;
 using Foe = TamselScript.WorldModule.FightFraming.Foe;
@@ -145,8 +146,6 @@ public sealed class FightFramingTests
         Fight(new FightFraming());
         var fresh = new FightFraming();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Fight(fresh);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() => Fight(fresh)));
     }
 }

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using TamselScript.WorldModule;
 
 namespace Game.Tests.TamselScript.WorldModule;
@@ -21,32 +22,35 @@ public class WorldSchedulerTests
 
         // Twice over: the second makes nothing.
         var made = new long[2];
-        for (var pass = 0; pass < 2; pass++)
+        ThreadBytes.Held(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            ran.Clear();
-            scheduler.Start(a, 1f);
-            scheduler.Start(b, 0.5f);
-            scheduler.Tick(0.6f);
-            // Started again while it waits: from now, and after b.
-            scheduler.Start(a, 0.2f);
-            scheduler.Tick(0.1f);
-            Assert.True(a.Waiting);
-            scheduler.Tick(0.1f);
-            Assert.False(a.Waiting);
-            a.Dispose();
-            scheduler.Start(b, 0f);
-            b.Dispose();
-            scheduler.Tick(0.1f);
-            scheduler.Start(b, 0f);
-            scheduler.Tick(0.1f);
-            scheduler.Start(a, 0f);
-            scheduler.Clear();
-            scheduler.Tick(0.1f);
-            made[pass] = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.Equal(["b", "a", "b"], ran);
-            Assert.Equal(0, scheduler.Count);
-        }
+            for (var pass = 0; pass < 2; pass++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                ran.Clear();
+                scheduler.Start(a, 1f);
+                scheduler.Start(b, 0.5f);
+                scheduler.Tick(0.6f);
+                // Started again while it waits: from now, and after b.
+                scheduler.Start(a, 0.2f);
+                scheduler.Tick(0.1f);
+                Assert.True(a.Waiting);
+                scheduler.Tick(0.1f);
+                Assert.False(a.Waiting);
+                a.Dispose();
+                scheduler.Start(b, 0f);
+                b.Dispose();
+                scheduler.Tick(0.1f);
+                scheduler.Start(b, 0f);
+                scheduler.Tick(0.1f);
+                scheduler.Start(a, 0f);
+                scheduler.Clear();
+                scheduler.Tick(0.1f);
+                made[pass] = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Equal(["b", "a", "b"], ran);
+                Assert.Equal(0, scheduler.Count);
+            }
+        });
         Assert.Equal(0, made[1]);
     }
 

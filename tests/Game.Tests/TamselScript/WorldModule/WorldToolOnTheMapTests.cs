@@ -76,9 +76,8 @@ public sealed class WorldToolOnTheMapTests
                 Assert.True(missions.TryFindTraceTarget(row, leader, out var at), $"step {step} traced nothing");
                 Assert.Equal(nearest, at);
                 // The top bar asks every second: a search makes nothing once it has run.
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                missions.TryFindTraceTarget(row, leader, out var again);
-                var made = GC.GetAllocatedBytesForCurrentThread() - before;
+                var again = at;
+                var made = ThreadBytes.Of(() => missions.TryFindTraceTarget(row, leader, out again));
                 Assert.Equal(nearest, again);
                 Assert.True(made == 0, $"step {step}: a repeated trace search made {made} B");
             }

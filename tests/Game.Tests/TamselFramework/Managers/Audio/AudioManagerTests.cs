@@ -223,9 +223,10 @@ public sealed class AudioManagerTests : IDisposable
             if (_audio.SoundCount(116) != 0 || _audio.TrackedSources.Count != 0) throw new InvalidOperationException("a copy did not go back");
         }
         for (var i = 0; i < 3; i++) Round();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            for (var i = 0; i < 10; i++) Round();
+        }));
     }
 
     private static readonly int[] UiSounds = [201, 202];
@@ -242,12 +243,15 @@ public sealed class AudioManagerTests : IDisposable
         }
         Round(0);
         var bytes = new long[10];
-        for (var r = 0; r < bytes.Length; r++)
+        ThreadBytes.Held(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Round(1 + r);
-            bytes[r] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+            for (var r = 0; r < bytes.Length; r++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Round(1 + r);
+                bytes[r] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        });
         Assert.All(bytes, b => Assert.True(b == 0, string.Join(", ", bytes)));
     }
 
@@ -264,13 +268,16 @@ public sealed class AudioManagerTests : IDisposable
         _audio.KeepCopiesReady();
         var played = new List<AudioSource>();
         var bytes = new long[_audio.MaxPlaysPerSound * AudioManager.BurstSounds.Length];
-        for (var i = 0; i < bytes.Length; i++)
+        ThreadBytes.Held(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            _audio.PlayAudioWithSource((int)AudioManager.BurstSounds[i / _audio.MaxPlaysPerSound], out var source);
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-            played.Add(source!);
-        }
+            for (var i = 0; i < bytes.Length; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                _audio.PlayAudioWithSource((int)AudioManager.BurstSounds[i / _audio.MaxPlaysPerSound], out var source);
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                played.Add(source!);
+            }
+        });
         Assert.Equal(bytes.Length, played.Distinct().Count());
         Assert.All(played, s => Assert.True(s.IsPlaying));
         Assert.All(bytes, b => Assert.True(b == 0, string.Join(", ", bytes)));

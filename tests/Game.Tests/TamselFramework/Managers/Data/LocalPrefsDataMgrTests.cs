@@ -109,10 +109,8 @@ public sealed class LocalPrefsDataMgrTests : IDisposable
     {
         var settings = Load();
         settings.Save();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        settings.Save();
         // Nothing changed and the store holds the maps: no JSON is built again (the settings screen saves at each close).
-        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024);
+        Assert.True(ThreadBytes.Of(() => settings.Save()) < 1024);
 
         Prefs.DeleteKey(LocalPrefsDataMgr.FloatMapKey);
         settings.Save();

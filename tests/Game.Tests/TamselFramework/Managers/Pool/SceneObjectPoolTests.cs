@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Assets.Bundles;
 using Engine.Objects;
+using Game.Tests.Support;
 using Game.Tests.TamselFramework.Managers.Resource;
 using TamselFramework;
 using TamselScript.Data;
@@ -239,9 +240,7 @@ public sealed class SceneObjectPoolTests : IDisposable
         PoolObj? fresh = null;
         _pool.SpawnEffectAsync(row, o => fresh = o);
         var particles = fresh!.GetComponent<global::TamselScript.Battle.EffectLook>()!.Particles!;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        particles.Simulate(0.02f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() => particles.Simulate(0.02f)));
 
         // A row whose asset is no template is logged once and not asked for again.
         var note = new Sys_EffectIdEntity { Id = 8, Path = "Assets/Actors/Note.bytes", PoolId = 1 };
@@ -266,9 +265,7 @@ public sealed class SceneObjectPoolTests : IDisposable
         _pool.KeepEffectReady(row, 5);
         Assert.Equal((5, 5), (tp.TotalCount, tp.Despawned.Count));
         // Asked again with enough there (each creature's entry asks): nothing made, not even the ask's callback.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _pool.KeepEffectReady(row, 5);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() => _pool.KeepEffectReady(row, 5)));
         // With one of them out playing, the count is of all it holds.
         PoolObj? playing = null;
         _pool.SpawnEffectAsync(row, o => playing = o);
@@ -312,9 +309,10 @@ public sealed class SceneObjectPoolTests : IDisposable
             Assert.False(o.IsActive);
         }
         for (var i = 0; i < 5; i++) Cycle();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) Cycle();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            for (var i = 0; i < 20; i++) Cycle();
+        }));
     }
 
     [Fact]
@@ -330,9 +328,10 @@ public sealed class SceneObjectPoolTests : IDisposable
         var waiting = new PoolObj[crowd];
         for (var i = 0; i < crowd; i++) waiting[i] = _pool.Spawn(1)!;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < crowd; i++) waiting[i].DespawnAfter(dt * 1.5f);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = ThreadBytes.Of(() =>
+        {
+            for (var i = 0; i < crowd; i++) waiting[i].DespawnAfter(dt * 1.5f);
+        });
         Assert.Equal(0, bytes);
         Frames(3);
         Assert.All(waiting, o => Assert.False(o.IsActive));

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Game.Tests.TamselScript.Battle.Support;
 using TamselScript.Battle;
 
@@ -102,17 +103,18 @@ public class BuffStackRuleTests
             foreach (var c in crowd) Assert.NotNull(buffs.AddBuff(-1, c.Uid, Id, null, 1));
             var pooled = buffs.PooledCount;
             // Half end on their own (released as their carrier's numbers are read), half with their carrier.
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < crowd.Count; i++)
+            var bytes = ThreadBytes.Of(() =>
             {
-                if (i % 2 == 0)
+                for (var i = 0; i < crowd.Count; i++)
                 {
-                    buffs.RemoveBuff(crowd[i].Uid, Id);
-                    buffs.Sums(crowd[i].Uid);
+                    if (i % 2 == 0)
+                    {
+                        buffs.RemoveBuff(crowd[i].Uid, Id);
+                        buffs.Sums(crowd[i].Uid);
+                    }
+                    else buffs.RemoveAllBuffs(crowd[i].Uid);
                 }
-                else buffs.RemoveAllBuffs(crowd[i].Uid);
-            }
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            });
             Assert.Equal(0, bytes);
             Assert.Equal(pooled + crowd.Count, buffs.PooledCount);
         }
@@ -132,9 +134,10 @@ public class BuffStackRuleTests
             var other = f.Spawn(CreateType.Monster, BattleFixture.Slime, 1f);
             buffs.AddBuff(-1, other.Uid, Id, null, 1);
 
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 1; i < 6; i++) buffs.AddBuff(-1, other.Uid, Id, null, 1);
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var bytes = ThreadBytes.Of(() =>
+            {
+                for (var i = 1; i < 6; i++) buffs.AddBuff(-1, other.Uid, Id, null, 1);
+            });
             Assert.Equal(0, bytes);
             Assert.Equal(6, buffs.GetBuffs(other.Uid).Count);
         }
@@ -156,9 +159,8 @@ public class BuffStackRuleTests
 
             // Still listed, it counts as absent: it goes back and a fresh one is made of the pool (the list's own
             // removal would make its comparer, once a process, here).
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var again = buffs.AddBuff(-1, t.Uid, Id, null, 1);
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            BuffsModifierBase? again = null;
+            var bytes = ThreadBytes.Of(() => again = buffs.AddBuff(-1, t.Uid, Id, null, 1));
             Assert.Equal(0, bytes);
             Assert.NotNull(again);
             Assert.False(again!.IsEnded);

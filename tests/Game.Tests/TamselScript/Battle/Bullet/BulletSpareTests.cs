@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Game.Tests.TamselScript.Battle.Support;
 using TamselScript.Battle;
 
@@ -59,10 +60,12 @@ public class BulletSpareTests
         Assert.True(spare >= 4, $"{spare} spare");
 
         Func<bool> allFlying = () => f.World.Bullets.Active.Count == spare;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < spare; i++) f.World.Generator.Enqueue(request);
-        var flying = f.StepUntil(allFlying, 4 * BulletGenerator.MaxWaitFrames);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var flying = false;
+        var bytes = ThreadBytes.Of(() =>
+        {
+            for (var i = 0; i < spare; i++) f.World.Generator.Enqueue(request);
+            flying = f.StepUntil(allFlying, 4 * BulletGenerator.MaxWaitFrames);
+        });
         Assert.True(flying, $"{f.World.Bullets.Active.Count} of {spare} flying");
         Assert.Equal(0, bytes);
         Assert.Equal(0, f.World.Bullets.Spare);

@@ -1,5 +1,6 @@
 using System.Collections.ObjectModel;
 using System.Numerics;
+using Game.Tests.Support;
 using Game.Tests.TamselScript.Battle.Support;
 using TamselScript.Battle;
 
@@ -33,9 +34,10 @@ public sealed class BattleAttributesTests
         using var f = new BattleFixture();
         var tables = f.World.Tables;
         var first = tables.AttributesAt(2001, 5);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) tables.AttributesAt(2001, 5);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            for (var i = 0; i < 100; i++) tables.AttributesAt(2001, 5);
+        }));
         for (var level = 1; level <= BattleTables.AttributesKeptMost + 8; level++) tables.AttributesAt(2002, level);
         Assert.Equal(first, tables.AttributesAt(2001, 5));
         Assert.Equal(40f * 700 + 350f, tables.AttributesAt(2002, 700)![10001]);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Navigation;
 using Engine.Objects;
 using Engine.Physics2D;
+using Game.Tests.Support;
 using Game.Tests.TamselScript.Battle.Support;
 using global::TamselScript.Battle;
 
@@ -24,9 +25,10 @@ public class BattleHostPoolTests
         for (var i = 0; i < BattleWorld.HostsKept; i++) gone.Add(f.Spawn(CreateType.Monster, BattleFixture.Goblin, i, 1f));
         f.Host.Step();
         f.World.Remove(gone[0]);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 1; i < gone.Count; i++) f.World.Remove(gone[i]);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            for (var i = 1; i < gone.Count; i++) f.World.Remove(gone[i]);
+        }));
         Assert.Equal(BattleWorld.HostsKept, f.World.ParkedHosts);
     }
 

@@ -77,19 +77,22 @@ public class BattleNewHighsTests
         for (var i = 1; i <= Crowd; i++) w.HostName(5000 + i);
         for (var i = 1; i <= Crowd; i++) w.Spawn(CreateType.Monster, BattleFixture.Slime, 1, new Vector2(1 + 0.2f * i, 0.3f * i), uid: 5000 + i, reusable: true);
         var step = 0;
-        for (; step < 3000 && w.Creatures.Any(c => c.Side == CreateType.Monster && c.IsAlive); step++)
+        ThreadBytes.Held(() =>
         {
-            var target = w.Search.FindTarget(knight, SelectConditionType.NearbyEnemy);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < w.Creatures.Count; i++)
+            for (; step < 3000 && w.Creatures.Any(c => c.Side == CreateType.Monster && c.IsAlive); step++)
             {
-                var c = w.Creatures[i];
-                BattleHarness.DriveFighter(w, c, ReferenceEquals(c, knight) ? target : knight);
+                var target = w.Search.FindTarget(knight, SelectConditionType.NearbyEnemy);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < w.Creatures.Count; i++)
+                {
+                    var c = w.Creatures[i];
+                    BattleHarness.DriveFighter(w, c, ReferenceEquals(c, knight) ? target : knight);
+                }
+                w.Step();
+                var made = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (made > 0) allocated?.Add((step, made));
             }
-            w.Step();
-            var made = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (made > 0) allocated?.Add((step, made));
-        }
+        });
         return step;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Tests.Support;
 using Game.Tests.TamselScript.Battle.Support;
 using global::TamselScript.Battle;
 
@@ -93,15 +94,16 @@ public class SummonCallsTests
         var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 2f);
         var found = new List<(int Role, int Count)>();
         f.World.FindSummonCalls(mage, found);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++)
+        Assert.Equal(0, ThreadBytes.Of(() =>
         {
-            found.Clear();
-            f.World.FindSummonCalls(mage, found);
-            f.World.FindSummonCalls(knight, found);
-            f.World.ReadySummonsOf(mage);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 20; i++)
+            {
+                found.Clear();
+                f.World.FindSummonCalls(mage, found);
+                f.World.FindSummonCalls(knight, found);
+                f.World.ReadySummonsOf(mage);
+            }
+        }));
         Assert.Equal([(Wolf, 2), (Spirit, 1)], found.OrderBy(p => p.Role));
         Assert.Equal(2 + 20 * 2, summons.Prepared);
     }

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Game.Tests.TamselScript.Battle.Support;
 using TamselScript.Battle;
 using TamselScript.Data;
@@ -26,9 +27,10 @@ public class PassiveSkillServiceTests
             var p = f.World.Passives;
             p.AddPassiveSkill(owner.Uid, 9001, 1);
             Assert.Empty(p.GetPassives(other.Uid));
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 100; i++) _ = p.GetPassives(other.Uid).Count + p.GetPassives(owner.Uid).Count;
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, ThreadBytes.Of(() =>
+            {
+                for (var i = 0; i < 100; i++) _ = p.GetPassives(other.Uid).Count + p.GetPassives(owner.Uid).Count;
+            }));
             Assert.Contains(p.GetPassives(owner.Uid), x => x.Id == 9001);
         }
     }

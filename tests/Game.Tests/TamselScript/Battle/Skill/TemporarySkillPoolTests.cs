@@ -1,4 +1,5 @@
 using System.Reflection;
+using Game.Tests.Support;
 using Game.Tests.TamselScript.Battle.Support;
 using TamselScript.Battle;
 
@@ -29,10 +30,12 @@ public class TemporarySkillPoolTests
         var config = f.World.Tables.Skill.Get(19002)!;
 
         // Two uses at once, as two casts' bullets ending together have them.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var first = skills.RentTemporary(knight.Uid, 19002, 1, param, config, 2);
-        var second = skills.RentTemporary(knight.Uid, 19002, 1, param, config, 2);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        SkillEntity first = null!, second = null!;
+        var bytes = ThreadBytes.Of(() =>
+        {
+            first = skills.RentTemporary(knight.Uid, 19002, 1, param, config, 2);
+            second = skills.RentTemporary(knight.Uid, 19002, 1, param, config, 2);
+        });
         Assert.Equal(0, bytes);
         Assert.NotSame(first, second);
         skills.Release(first);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Game.Tests.Support;
 using TamselFramework;
 using TamselScript.Data;
 
@@ -132,9 +133,7 @@ public class MapDataMgrTest
         var made = new List<long>();
         foreach (var role in roles[1..])
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            map.AddRoleDeath(role);
-            made.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            made.Add(ThreadBytes.Of(() => map.AddRoleDeath(role)));
             world.Settle();
         }
         Assert.True(made.All(b => b == 0), "bytes a death: " + string.Join(", ", made));

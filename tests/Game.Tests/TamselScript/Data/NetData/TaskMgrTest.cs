@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using R3;
 using System.Collections;
 using System.Text.Json.Nodes;
@@ -81,9 +82,7 @@ public class TaskMgrTest
         for (var left = 4; left >= 1; left--)
         {
             mission.Remaining[0] = (2001, left);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Save();
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var bytes = ThreadBytes.Of(Save);
             saves.Add($"{string.Join(",", tasks.GetTaskData(MissionKind.SceneMission, 11)!.Progress)} {bytes} B");
         }
         // A count not saved yet is the mission's alone.
@@ -127,9 +126,7 @@ public class TaskMgrTest
         var stored = tasks.GetTaskData(MissionKind.SceneMission, 11)!;
         stored.Progress[0] = (2001, 4);
         tasks.UpdateTaskData(MissionKind.SceneMission, stored, false);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        tasks.SendNext(false);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = ThreadBytes.Of(() => tasks.SendNext(false));
         Assert.True(tasks.Sending);
         // Finished in place before the answer: as the mission service fills the stored record and saves it again.
         stored.Progress[0] = (2001, 5);
@@ -168,12 +165,15 @@ public class TaskMgrTest
         var bytes = new List<long>();
         for (var round = 0; round < 3; round++)
         {
-            for (var i = 0; i < 4; i++)
+            ThreadBytes.Held(() =>
             {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                Kill();
-                bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-            }
+                for (var i = 0; i < 4; i++)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    Kill();
+                    bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                }
+            });
             world.Settle();
         }
         Assert.Equal(kills, Stored(world, "SELECT json_extract(progress, '$[0].mainLine_value') FROM task_mainline WHERE mission_id = 3"));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Game.Tests.Support;
 using TamselScript.Data;
 using TamselScript.ServerModule;
 
@@ -59,9 +60,7 @@ public class TeleportAndKillTaskTest
         var bytes = new List<long>();
         foreach (var uid in new[] { 3310191, 3310192, 3310190 })
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            kills.MarkFinished(uid);
-            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            bytes.Add(ThreadBytes.Of(() => kills.MarkFinished(uid)));
             world.Settle();
         }
 

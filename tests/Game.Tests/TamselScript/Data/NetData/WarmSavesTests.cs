@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using TamselScript.Battle;
 using TamselScript.Data;
 using TamselScript.ItemModule;
@@ -33,15 +34,18 @@ public sealed class WarmSavesTests(LoginServerFixture fixture) : NetDataTestBase
     {
         long bytes = 0;
         var until = Environment.TickCount64 + 60_000;
-        while (Net.InFlightCount > 0 || Net.PendingRequests.Count > 0)
+        ThreadBytes.Held(() =>
         {
-            if (Environment.TickCount64 > until) throw new TimeoutException("a save got no answer in time");
-            Host.Step(1);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Net.Update();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            Thread.Sleep(1);
-        }
+            while (Net.InFlightCount > 0 || Net.PendingRequests.Count > 0)
+            {
+                if (Environment.TickCount64 > until) throw new TimeoutException("a save got no answer in time");
+                Host.Step(1);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Net.Update();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                Thread.Sleep(1);
+            }
+        });
         return bytes;
     }
 
@@ -89,13 +93,16 @@ public sealed class WarmSavesTests(LoginServerFixture fixture) : NetDataTestBase
         var power = systems.TeamPower();
 
         long inCalls = 0, inAnswers = 0;
-        for (var i = 0; i < 2; i++)
+        ThreadBytes.Held(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Step();
-            inCalls += GC.GetAllocatedBytesForCurrentThread() - before;
-            inAnswers += Drain();
-        }
+            for (var i = 0; i < 2; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Step();
+                inCalls += GC.GetAllocatedBytesForCurrentThread() - before;
+                inAnswers += Drain();
+            }
+        });
 
         Assert.True(inCalls == 0 && inAnswers == 0, $"{what}: {inCalls} B in two warm calls, {inAnswers} B in their answers' drains");
         Assert.False(users.IsHeroUpdatePending, "every save was answered");
@@ -124,15 +131,18 @@ public sealed class WarmSavesTests(LoginServerFixture fixture) : NetDataTestBase
         {
             long bytes = 0;
             var until = Environment.TickCount64 + 60_000;
-            while (bag.FlushScheduled)
+            ThreadBytes.Held(() =>
             {
-                if (Environment.TickCount64 > until) throw new TimeoutException("the batch was not sent and answered in time");
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                Host.Step(1);
-                Net.Update();
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                Thread.Sleep(bag.Sending.Count > 0 ? 1 : 0);
-            }
+                while (bag.FlushScheduled)
+                {
+                    if (Environment.TickCount64 > until) throw new TimeoutException("the batch was not sent and answered in time");
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    Host.Step(1);
+                    Net.Update();
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    Thread.Sleep(bag.Sending.Count > 0 ? 1 : 0);
+                }
+            });
             return bytes;
         }
         // The HTTP layer has sent full batches before (another bag's); this bag only batches of one kind.
@@ -146,9 +156,7 @@ public sealed class WarmSavesTests(LoginServerFixture fixture) : NetDataTestBase
             Sent(bag);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Batch(bag, BatchItems.Length, 200);
-        var inChanges = GC.GetAllocatedBytesForCurrentThread() - before;
+        var inChanges = ThreadBytes.Of(() => Batch(bag, BatchItems.Length, 200));
         var inFrames = Sent(bag);
 
         Assert.True(inChanges == 0 && inFrames == 0, $"{inChanges} B in the changes of {BatchItems.Length} kinds, {inFrames} B in the frames that sent them and took the answer");
@@ -178,9 +186,7 @@ public sealed class WarmSavesTests(LoginServerFixture fixture) : NetDataTestBase
         NetDataManager.PrepareWritten<OwnKind>();
         Start();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Hub.Request(GameProgressDataMgr.SyncCommand, new OwnKind(1), s_writeOwnKind, count.Action, null, RetryPolicy.AutoRetry);
-        var inCall = GC.GetAllocatedBytesForCurrentThread() - before;
+        var inCall = ThreadBytes.Of(() => Hub.Request(GameProgressDataMgr.SyncCommand, new OwnKind(1), s_writeOwnKind, count.Action, null, RetryPolicy.AutoRetry));
         var inAnswer = Drain();
 
         Assert.True(inCall == 0 && inAnswer == 0, $"{inCall} B in the kind's first save, {inAnswer} B in its answer's drains");

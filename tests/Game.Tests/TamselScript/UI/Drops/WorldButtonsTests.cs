@@ -83,13 +83,14 @@ public class WorldButtonsTests
         // Shown again and again for other missions and back, as a pooled deliver button is.
         marker.Id = own + 1;
         marker.Id = own;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++)
+        var bytes = ThreadBytes.Of(() =>
         {
-            marker.Id = own + 1 + i % 3;
-            marker.Id = own;
-        }
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 20; i++)
+            {
+                marker.Id = own + 1 + i % 3;
+                marker.Id = own;
+            }
+        });
         Place(team, npc.Board!.BoardPosition);
         Assert.True(host.StepUntil(() => marker.Active), "the marker did not light on its board");
         // Another mission's finish, one the marker stood for before, leaves it lit; its own dims it.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Tests.Support;
 using Game.Tests.TamselFramework.Managers.Guide;
 using Main;
 using TamselFramework;
@@ -132,13 +133,16 @@ public sealed class FormHollowTests : IDisposable
         var bytes = new List<long>();
         hollow.ShowText(GuideTextId, 0, false);
         Assert.True(hollow.IsTyping);
-        while (hollow.IsTyping && bytes.Count < 200)
+        ThreadBytes.Held(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            _c.Step();
-            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-            shown.Add(label.ShownText.ToString());
-        }
+            while (hollow.IsTyping && bytes.Count < 200)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                _c.Step();
+                bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                shown.Add(label.ShownText.ToString());
+            }
+        });
         Assert.False(hollow.IsTyping);
         // One more character each frame, the prefix of the line, up to the whole line.
         Assert.Equal(Enumerable.Range(2, line.Length - 1).Select(n => line[..n]), shown.Take(line.Length - 1));

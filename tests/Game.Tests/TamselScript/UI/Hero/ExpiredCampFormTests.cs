@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using TamselScript.TrainingCamp;
 using TamselScript.UI;
 
@@ -28,9 +29,7 @@ public sealed class ExpiredCampFormTests : IDisposable
         Assert.Same(form, pool.Find(form.FormId));
         var expire = pool.Expire;
         pool.Expire = -1;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        pool.ReleaseExpired();
-        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        var made = ThreadBytes.Of(() => pool.ReleaseExpired());
         pool.Expire = expire;
         Assert.Null(pool.Find(form.FormId));
         Assert.True(form.IsDestroyed);

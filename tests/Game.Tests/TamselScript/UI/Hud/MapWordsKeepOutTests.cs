@@ -33,15 +33,16 @@ public sealed class MapWordsKeepOutTests : IDisposable
         var bounds = a.WorldBounds;
         var y = _host.Host.Recorder.Height - (bounds.Y + bounds.YMax) / 2;
         Assert.True(MapWordsKeepOut.Covers(bounds.X + 1, bounds.XMax - 1, y, _host.Host.Recorder.Height));
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++)
+        var bytes = ThreadBytes.Of(() =>
         {
+            for (var i = 0; i < 20; i++)
+            {
+                MapWordsKeepOut.Remove(a);
+                MapWordsKeepOut.Add(a, null);
+            }
             MapWordsKeepOut.Remove(a);
-            MapWordsKeepOut.Add(a, null);
-        }
-        MapWordsKeepOut.Remove(a);
-        MapWordsKeepOut.Remove(b);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            MapWordsKeepOut.Remove(b);
+        });
         Assert.False(MapWordsKeepOut.Covers(bounds.X + 1, bounds.XMax - 1, y, _host.Host.Recorder.Height));
         Assert.Equal(0, bytes);
     }

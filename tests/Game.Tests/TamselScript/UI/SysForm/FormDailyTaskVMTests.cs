@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Game.Tests.TamselScript.Data;
 using TamselScript.Data;
 using TamselScript.UI;
@@ -60,9 +61,10 @@ public sealed class FormDailyTaskVMTests
         Assert.Equal(-1, vm.Update(new DailyTaskRecord(9, 1, DailyTaskState.Unfinish))); // no row
 
         // Every kill's progress answer comes here while the form is up: once warm it makes nothing.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 3; i < 8; i++) vm.Update(new DailyTaskRecord(2, i, DailyTaskState.Unfinish));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            for (var i = 3; i < 8; i++) vm.Update(new DailyTaskRecord(2, i, DailyTaskState.Unfinish));
+        }));
         Assert.Equal(7, vm.DailyCells[0].Current);
     }
 
@@ -114,13 +116,14 @@ public sealed class FormDailyTaskVMTests
         timer.Start(label, now.AddHours(1), extra, hours, null);
         now = now.AddSeconds(1);
         timer.Tick();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++)
+        Assert.Equal(0, ThreadBytes.Of(() =>
         {
-            now = now.AddSeconds(1);
-            timer.Tick();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 60; i++)
+            {
+                now = now.AddSeconds(1);
+                timer.Tick();
+            }
+        }));
         Assert.Equal(last, label.Text);
     }
 

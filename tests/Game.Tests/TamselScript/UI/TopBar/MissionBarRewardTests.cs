@@ -34,12 +34,15 @@ public class MissionBarRewardTests
         var shown = bar.txtRewardCountYellow!.Text;
         Assert.StartsWith("x", shown);
         var each = new long[6];
-        for (var i = 0; i < each.Length; i++)
+        ThreadBytes.Held(() =>
         {
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            bar.ShowState(3);
-            each[i] = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        }
+            for (var i = 0; i < each.Length; i++)
+            {
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                bar.ShowState(3);
+                each[i] = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            }
+        });
         Assert.Equal(new long[each.Length], each);
         Assert.Equal(shown, bar.txtRewardCountYellow.Text);
         Assert.Same(UITopBarMission.RewardCountText(7), UITopBarMission.RewardCountText(7));
@@ -90,22 +93,25 @@ public class MissionBarRewardTests
         var ends = new List<long>();
         try
         {
-            for (var round = 0; round < 2; round++)
+            ThreadBytes.Held(() =>
             {
-                bar.ShowState(1);
-                host.Step(5);
-                probe.Reset();
-                bar.ShowState(3);
-                var heard = false;
-                Assert.True(host.StepUntil(() =>
+                for (var round = 0; round < 2; round++)
                 {
+                    bar.ShowState(1);
+                    host.Step(5);
+                    probe.Reset();
+                    bar.ShowState(3);
+                    var heard = false;
+                    Assert.True(host.StepUntil(() =>
+                    {
+                        heard |= GameEntry.Audio!.SoundCount((int)UIAudioId.UIMissionYellowPart) > 0;
+                        return bar.transMissionDeliveredTarget!.ActiveSelf;
+                    }, 200, seconds: 0), "the delivered part never showed");
                     heard |= GameEntry.Audio!.SoundCount((int)UIAudioId.UIMissionYellowPart) > 0;
-                    return bar.transMissionDeliveredTarget!.ActiveSelf;
-                }, 200, seconds: 0), "the delivered part never showed");
-                heard |= GameEntry.Audio!.SoundCount((int)UIAudioId.UIMissionYellowPart) > 0;
-                Assert.True(heard, "the step's end was not heard");
-                ends.Add(probe.Behaviours.GetValueOrDefault(typeof(UITopBarMission)));
-            }
+                    Assert.True(heard, "the step's end was not heard");
+                    ends.Add(probe.Behaviours.GetValueOrDefault(typeof(UITopBarMission)));
+                }
+            });
         }
         finally { host.Host.Runtime.Allocations = null; }
 

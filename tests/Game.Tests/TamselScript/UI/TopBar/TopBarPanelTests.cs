@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Engine.Rendering;
+using Game.Tests.Support;
 using Game.Tests.TamselScript.ItemModule;
 using Main;
 using TamselFramework;
@@ -88,12 +89,8 @@ public sealed class TopBarPanelTests : IDisposable
         bar.OnUpdateBar(gold);
         _ui.Step(80);
         // The bag's 1250 coins, as a text of their own.
-        var text = GC.GetAllocatedBytesForCurrentThread();
-        _ = 1250.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        text = GC.GetAllocatedBytesForCurrentThread() - text;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        bar.OnUpdateBar(gold);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var text = ThreadBytes.Of(static () => _ = 1250.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var bytes = ThreadBytes.Of(() => bar.OnUpdateBar(gold));
         _ui.Step(2);
         Assert.Equal(255, bar._txtCoin!.Color.G);
         Assert.InRange(bar._txtCoin.Color.R, 0, 40);
@@ -125,9 +122,10 @@ public sealed class TopBarPanelTests : IDisposable
         }
         Burst();
         Burst();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) Burst();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = ThreadBytes.Of(() =>
+        {
+            for (var i = 0; i < 10; i++) Burst();
+        });
         Assert.Equal(12, asks);
         Assert.Equal("4321", bar._txtPower!.Text);
         Assert.Equal(0, bytes);
@@ -148,22 +146,25 @@ public sealed class TopBarPanelTests : IDisposable
         _ui.Step(80);
         var bytes = new long[10];
         var quiet = new CommonEvent();
-        for (var i = 0; i < bytes.Length; i++)
+        ThreadBytes.Held(() =>
         {
-            if (gained > 0)
+            for (var i = 0; i < bytes.Length; i++)
             {
-                // Gained out of the bar's hearing: the measured event is the one below.
-                ItemServices.Events = () => quiet;
-                _items.AddItem(resource, gained, ItemChangeReason.Drops);
-                ItemServices.Events = () => _bus;
+                if (gained > 0)
+                {
+                    // Gained out of the bar's hearing: the measured event is the one below.
+                    ItemServices.Events = () => quiet;
+                    _items.AddItem(resource, gained, ItemChangeReason.Drops);
+                    ItemServices.Events = () => _bus;
+                }
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                bar.OnUpdateBar(id);
+                // Laid out and drawn in the frame after.
+                _ui.Step(1);
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                _ui.Step(1);
             }
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            bar.OnUpdateBar(id);
-            // Laid out and drawn in the frame after.
-            _ui.Step(1);
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-            _ui.Step(1);
-        }
+        });
         var percent = (ItemTools.LevelProgress * 100f).ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + "%";
         Assert.Equal((ItemTools.PlayerLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), percent), (bar._txtLevel!.Text, bar._txtExpPercent!.Text));
         Assert.Equal(((1250 + (resource == 1 ? gained * bytes.Length : 0)).ToString(System.Globalization.CultureInfo.InvariantCulture), "30"), (bar._txtCoin!.Text, bar._txtDiamond!.Text));

@@ -33,9 +33,7 @@ public sealed class BuildingSeeThroughTests : IDisposable
 
         // Behind the house (above its foot, inside its drawing), then out in front again.
         leader = new Vector2(0.2f, 1f);
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var bytes = ThreadBytes.Of(() => _host.Step());
         Assert.True(look.Faded);
         Assert.All(parts, p => Assert.Equal((byte)MathF.Round(250 * BuildingSeeThrough.ShownShare), p.Color.A));
         Assert.Equal(0, bytes);

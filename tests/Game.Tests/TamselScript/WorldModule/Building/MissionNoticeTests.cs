@@ -22,13 +22,16 @@ public class MissionNoticeTests
         Assert.DoesNotContain(BuildingSystem.Current!.Buildings, b => b.CurrentMission?.Id == Elsewhere);
         missions.NotifyMissionFinished(Elsewhere);
         var each = new long[8];
-        for (var i = 0; i < each.Length; i++)
+        ThreadBytes.Held(() =>
         {
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            missions.NotifyMissionFinished(Elsewhere);
-            each[i] = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            host.Step();
-        }
+            for (var i = 0; i < each.Length; i++)
+            {
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                missions.NotifyMissionFinished(Elsewhere);
+                each[i] = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                host.Step();
+            }
+        });
         Assert.Equal(new long[each.Length], each);
         Assert.Equal(Elsewhere, missions.LastFinishedMissionId);
     }
@@ -44,18 +47,20 @@ public class MissionNoticeTests
         var waiting = buildings.Buildings.Where(b => !b.TitleShown).ToList();
         Assert.NotEmpty(waiting);
         var records = waiting.Select(b => new DropUIData { EntityId = b.ConfigId, Kind = DropUIKind.BuildingTitle, Data = new UIBuildingTitleData { TitleTextId = b.Row!.TitleTextId } }).ToList();
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var r in records) drops.ShowDropUI(r);
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var bytes = ThreadBytes.Of(() =>
+        {
+            foreach (var r in records) drops.ShowDropUI(r);
+        });
         Assert.All(records, r => Assert.NotNull(drops.FindShown(r.EntityId, DropUIKind.BuildingTitle)));
         Assert.Equal(0, bytes);
         // Laid out as their drawing lays them out: the map's titles fit the room the views were made with.
         var labels = records.Select(r => ((drops.FindShown(r.EntityId, DropUIKind.BuildingTitle) as DropItem)?.Widget as UIBuildingTitle)?.levelTitle).ToList();
         Assert.All(labels, l => Assert.False(string.IsNullOrEmpty(l?.Text)));
-        bytes = GC.GetAllocatedBytesForCurrentThread();
         var height = 0f;
-        foreach (var l in labels) height += l!.PreferredHeight;
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        bytes = ThreadBytes.Of(() =>
+        {
+            foreach (var l in labels) height += l!.PreferredHeight;
+        });
         Assert.True(height > 0f);
         Assert.Equal(0, bytes);
 
@@ -66,11 +71,13 @@ public class MissionNoticeTests
         var shown = (fx.ActiveSelf, fx.Transform.Parent);
         buildings.PutBackUpgradeEffect(fx);
         Assert.False(fx.ActiveSelf);
-        bytes = GC.GetAllocatedBytesForCurrentThread();
-        var again = buildings.TakeUpgradeEffect(over);
-        buildings.PutBackUpgradeEffect(again);
-        again = buildings.TakeUpgradeEffect(over);
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var again = fx;
+        bytes = ThreadBytes.Of(() =>
+        {
+            again = buildings.TakeUpgradeEffect(over);
+            buildings.PutBackUpgradeEffect(again);
+            again = buildings.TakeUpgradeEffect(over);
+        });
         Assert.Equal((true, over), shown);
         Assert.Same(fx, again);
         Assert.Equal(9, fx.Transform.ChildCount);

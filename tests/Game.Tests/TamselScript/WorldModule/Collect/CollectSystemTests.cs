@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Tests.Support;
 using Game.Tests.TamselScript.Battle.Support;
 using TamselScript.Battle;
 using TamselScript.Data;
@@ -127,12 +128,13 @@ public sealed class CollectSystemTests : IDisposable
         var sys = Make(uid: 900401, deadMax: 0);
         Assert.Equal(900401, sys.Get(900401)!.Uid);
         Assert.Null(sys.Get(-1));
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, ThreadBytes.Of(() =>
         {
-            sys.Get(900401);
-            sys.Get(-1);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                sys.Get(900401);
+                sys.Get(-1);
+            }
+        }));
     }
 }

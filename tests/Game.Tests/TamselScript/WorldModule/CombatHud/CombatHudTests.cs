@@ -105,20 +105,23 @@ public class CombatHudTests
         Assert.Equal(5, filled.Created);
         Assert.All(filled.Texts, t => Assert.False(t.InUse || t.Drawn, "a text made ahead is hidden and free"));
         // Bursts of numbers, some ending between them, past the capacity.
-        for (var step = 0; step < 12; step++)
+        ThreadBytes.Held(() =>
         {
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var a = filled.Take();
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
-            var b = growing.Take();
-            Assert.Equal(b is null ? -1 : growing.Texts.ToList().IndexOf(b), a is null ? -1 : filled.Texts.ToList().IndexOf(a));
-            a?.Show("7", Engine.Rendering.Color.White, default, 0.3f);
-            b?.Show("7", Engine.Rendering.Color.White, default, 0.3f);
-            var dt = step % 3 == 2 ? FlyText.LifeSeconds : 0.1f;
-            filled.Tick(dt);
-            growing.Tick(dt);
-            Assert.Equal(growing.Texts.Select(t => (t.InUse, t.Drawn, t.Position)), filled.Texts.Take(growing.Created).Select(t => (t.InUse, t.Drawn, t.Position)));
-        }
+            for (var step = 0; step < 12; step++)
+            {
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var a = filled.Take();
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+                var b = growing.Take();
+                Assert.Equal(b is null ? -1 : growing.Texts.ToList().IndexOf(b), a is null ? -1 : filled.Texts.ToList().IndexOf(a));
+                a?.Show("7", Engine.Rendering.Color.White, default, 0.3f);
+                b?.Show("7", Engine.Rendering.Color.White, default, 0.3f);
+                var dt = step % 3 == 2 ? FlyText.LifeSeconds : 0.1f;
+                filled.Tick(dt);
+                growing.Tick(dt);
+                Assert.Equal(growing.Texts.Select(t => (t.InUse, t.Drawn, t.Position)), filled.Texts.Take(growing.Created).Select(t => (t.InUse, t.Drawn, t.Position)));
+            }
+        });
     }
 
     [Fact]
@@ -148,8 +151,8 @@ public class CombatHudTests
         new SceneObject("cam").AddComponent<Engine.Rendering.Camera>();
         var pool = new FlyTextPool(new SceneObject("Hud").Transform, capacity: 1);
         var fly = pool.Take()!;
-        Span<char> chars = stackalloc char[HitNumberTexts.MaxLength];
-        fly.Show(chars[..HitNumberTexts.Write(kind, amount, chars)], Engine.Rendering.Color.White, default, 0.3f);
+        var chars = new char[HitNumberTexts.MaxLength];
+        fly.Show(chars.AsSpan(0, HitNumberTexts.Write(kind, amount, chars)), Engine.Rendering.Color.White, default, 0.3f);
         Assert.Equal(text, fly.Text);
         host.Step();
         Assert.Equal(text, Drawn());
@@ -157,14 +160,17 @@ public class CombatHudTests
         var amounts = Enumerable.Range(1_000, 300).Select(n => kind == HitNumberTexts.Kind.Heal ? -n : n).ToArray();
         var bytes = new long[amounts.Length];
         var drawn = new string?[amounts.Length];
-        for (var i = 0; i < amounts.Length; i++)
+        ThreadBytes.Held(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            fly.Show(chars[..HitNumberTexts.Write(kind, amounts[i], chars)], Engine.Rendering.Color.White, default, 0.3f);
-            host.Step();
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (i % 50 == 0) drawn[i] = Drawn();
-        }
+            for (var i = 0; i < amounts.Length; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                fly.Show(chars.AsSpan(0, HitNumberTexts.Write(kind, amounts[i], chars)), Engine.Rendering.Color.White, default, 0.3f);
+                host.Step();
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (i % 50 == 0) drawn[i] = Drawn();
+            }
+        });
         var word = amount == int.MinValue ? "2147483648" : Math.Abs(amount).ToString(System.Globalization.CultureInfo.InvariantCulture);
         for (var i = 0; i < amounts.Length; i += 50)
             Assert.Equal(text.Replace(word, Math.Abs(amounts[i]).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal), drawn[i]);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Tests.Support;
 using TamselFramework;
 using TamselScript.Battle;
 using TamselScript.WorldModule.Enemy;
@@ -43,10 +44,11 @@ public class FirstMonsterGoneTests
         // The body lies all but its last moment; the measured tick is the one it goes in.
         enemies.Tick(EnemyLogic.BodyLieSeconds - 0.05f, aiPaused: true);
         Assert.False(e.IsReleased, "the body still lies");
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        enemies.Tick(0.1f, aiPaused: true);
-        hud.Tick(1f / 60f);
-        var going = GC.GetAllocatedBytesForCurrentThread() - before;
+        var going = ThreadBytes.Of(() =>
+        {
+            enemies.Tick(0.1f, aiPaused: true);
+            hud.Tick(1f / 60f);
+        });
 
         Assert.True(e.IsReleased, "the body has lain long enough");
         Assert.Null(hud.BarOf(e.Uid));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Tests.Support;
 using TamselScript.WorldModule.Enemy;
 using Xunit;
 
@@ -117,11 +118,12 @@ public class SpawnLifeTests
         now = now.AddSeconds(2);
         reborns.Tick();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var uid = 1; uid <= points; uid++) reborns.StartReborn(uid, 5 + uid);
-        now = now.AddSeconds(30);
-        reborns.Tick();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = ThreadBytes.Of(() =>
+        {
+            for (var uid = 1; uid <= points; uid++) reborns.StartReborn(uid, 5 + uid);
+            now = now.AddSeconds(30);
+            reborns.Tick();
+        });
         Assert.Equal(0, bytes);
         Assert.Equal(0, reborns.Count(331));
         Assert.All(map.Values, s => Assert.True(s.CanSpawn));

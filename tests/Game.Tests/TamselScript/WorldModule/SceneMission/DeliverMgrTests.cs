@@ -67,11 +67,12 @@ public sealed class DeliverMgrTests : IDisposable
         {
             // Handed in pieces stay in the bag until their save is confirmed, which this store never does.
             _tables.World.Held[MissionFixture.Wood] += 2;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            deliver.StartDeliver(MissionFixture.Build, hero, Vector2.Zero, board, null);
-            for (var f = 0; f < 120 && deliver.Running; f++) _host.Step();
-            _host.Step(40);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            return ThreadBytes.Of(() =>
+            {
+                deliver.StartDeliver(MissionFixture.Build, hero, Vector2.Zero, board, null);
+                for (var f = 0; f < 120 && deliver.Running; f++) _host.Step();
+                _host.Step(40);
+            });
         }
         _tables.World.Held[MissionFixture.Wood] = 0;
         var bytes = Enumerable.Range(0, 5).Select(_ => HandIn()).ToList();

@@ -105,11 +105,12 @@ public sealed class StandBoardTests : IDisposable
         Action first = () => told.Add("first");
         Action second = () => told.Add("second");
         _board.SetRangeTrigger(2f, first);
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        _board.SetRangeTrigger(2f, second);
-        _board.SetRangeTrigger(2f, first);
-        _board.SetRangeTrigger(2f, second);
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var bytes = ThreadBytes.Of(() =>
+        {
+            _board.SetRangeTrigger(2f, second);
+            _board.SetRangeTrigger(2f, first);
+            _board.SetRangeTrigger(2f, second);
+        });
         _enemyNear = true;
         _board.OnInteractEnter(null);
         Stand(StandBoard.FillSeconds + 0.5f);
@@ -304,14 +305,17 @@ public sealed class StandBoardTests : IDisposable
         var at = _board.BoardPosition;
         _host.Step(2);
         var bytes = new List<long>();
-        foreach (var feet in new[] { at + new Vector2(0f, -0.55f), at + new Vector2(3f, 0f), at + new Vector2(-0.25f, -0.38f), at + new Vector2(3f, 0f), at + new Vector2(0f, -0.55f), at + new Vector2(3f, 0f), at + new Vector2(0f, -0.55f), at + new Vector2(3f, 0f) })
+        ThreadBytes.Held(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            trigger.DetectAt(feet, alive: true, null);
-            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-            Assert.Equal(feet.X < at.X + 1f, trigger.RimShown);
-            _host.Step(2);
-        }
+            foreach (var feet in new[] { at + new Vector2(0f, -0.55f), at + new Vector2(3f, 0f), at + new Vector2(-0.25f, -0.38f), at + new Vector2(3f, 0f), at + new Vector2(0f, -0.55f), at + new Vector2(3f, 0f), at + new Vector2(0f, -0.55f), at + new Vector2(3f, 0f) })
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                trigger.DetectAt(feet, alive: true, null);
+                bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                Assert.Equal(feet.X < at.X + 1f, trigger.RimShown);
+                _host.Step(2);
+            }
+        });
         Assert.Equal([0L, 0L, 0L, 0L, 0L, 0L, 0L, 0L], bytes);
     }
 

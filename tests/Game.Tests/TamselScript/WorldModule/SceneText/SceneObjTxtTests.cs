@@ -37,9 +37,8 @@ public sealed class SceneObjTxtTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     // The title of a building whose mission steps come and go (each step shows it again, a hidden tile hides it).
-    private long ComeAndGo()
+    private long ComeAndGo() => ThreadBytes.Of(() =>
     {
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
         _title.SceneObject.SetActive(true);
         _host.Step();
         _title.RefreshLater();
@@ -53,8 +52,7 @@ public sealed class SceneObjTxtTests : IDisposable
         _host.Step();
         _title.SceneObject.SetActive(false);
         _host.Step();
-        return GC.GetAllocatedBytesForCurrentThread() - bytes;
-    }
+    });
 
     [Fact]
     public void A_title_shown_and_hidden_again_and_again_tells_the_overlay_each_time_and_makes_nothing_once_warm()

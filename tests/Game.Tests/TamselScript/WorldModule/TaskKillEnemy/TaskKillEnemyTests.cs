@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Tests.Support;
 using Area = TamselScript.WorldModule.TaskKillEnemy.TaskKillEnemy;
 
 namespace Game.Tests.TamselScript.WorldModule.TaskKillEnemy;
@@ -73,9 +74,10 @@ public class TaskKillEnemyTests
         }
         Round();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) Round();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = ThreadBytes.Of(() =>
+        {
+            for (var i = 0; i < 20; i++) Round();
+        });
 
         Assert.Equal(0, bytes);
         Assert.Equal(42, reborn);

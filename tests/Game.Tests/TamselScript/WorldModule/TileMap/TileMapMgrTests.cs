@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Objects;
+using Game.Tests.Support;
 using global::TamselFramework;
 using global::TamselScript.WorldModule;
 
@@ -333,9 +334,10 @@ public sealed class TileMapMgrTests
         {
             stores.Items[1] = held;
             for (var i = 0; i < 3; i++) Check();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 50; i++) Check();
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, ThreadBytes.Of(() =>
+            {
+                for (var i = 0; i < 50; i++) Check();
+            }));
         }
         stores.Items[1] = 20;
         mgr.StartHoldToPay(east);

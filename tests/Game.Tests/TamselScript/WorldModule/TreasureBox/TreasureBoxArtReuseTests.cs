@@ -53,21 +53,24 @@ public sealed class TreasureBoxArtReuseTests : IDisposable
         // first time to warm what a chest's first hiding and showing make, then again.
         var bytes = new long[3];
         var again = art;
-        for (var round = 0; round < bytes.Length; round++)
+        ThreadBytes.Held(() =>
         {
-            foreach (var (clip, seconds) in new[] { (TreasureBoxClip.Birth, 0.2f), (TreasureBoxClip.Idle, 1.3f), (TreasureBoxClip.Disappear, 0.5f) })
-                again.Show(clip, seconds);
-            system.ParkArt(again);
-            Assert.False(art.Object.ActiveSelf);
-            Assert.Equal(1, system.SpareArtCount);
-            _host.Step();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            again = system.TakeArt(look, at);
-            bytes[round] = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.Same(art, again);
-            Assert.Equal(0, system.SpareArtCount);
-            _host.Step();
-        }
+            for (var round = 0; round < bytes.Length; round++)
+            {
+                foreach (var (clip, seconds) in new[] { (TreasureBoxClip.Birth, 0.2f), (TreasureBoxClip.Idle, 1.3f), (TreasureBoxClip.Disappear, 0.5f) })
+                    again.Show(clip, seconds);
+                system.ParkArt(again);
+                Assert.False(art.Object.ActiveSelf);
+                Assert.Equal(1, system.SpareArtCount);
+                _host.Step();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                again = system.TakeArt(look, at);
+                bytes[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Same(art, again);
+                Assert.Equal(0, system.SpareArtCount);
+                _host.Step();
+            }
+        });
         Assert.True(bytes[1..].All(b => b == 0), string.Join(", ", bytes));
         var fresh = new TreasureBoxArt(null, look, at);
         Assert.Equal(Look(fresh), Look(again));

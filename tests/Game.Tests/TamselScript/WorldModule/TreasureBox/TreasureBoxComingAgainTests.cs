@@ -54,25 +54,32 @@ public class TreasureBoxComingAgainTests
             // Long after the warm boxes: idle assets have gone.
             if (round == WarmRounds) IdleAssets.LetGo();
             var probe = new Engine.Diagnostics.AllocationProbe();
-            host.Host.Runtime.Allocations = probe;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            new CmdCreateTreasureBox(kind, start + new Vector2(1.5f + round * 0.3f, 1.5f), null).Execute();
-            var call = GC.GetAllocatedBytesForCurrentThread() - before;
-            var box = boxes.Boxes.Last();
-            var (uid, feature) = (box.Uid, box.Feature!);
-            if (gone is not null)
+            long call = 0, purse = 0;
+            TreasureBoxLogic box = null!;
+            TreasureBoxFeature feature = null!;
+            ThreadBytes.Held(() =>
             {
-                Assert.Same(gone, box);
-                Assert.Same(goneFeature, feature);
-            }
-            Assert.True(host.StepUntil(() => feature.IsIdle(), 300), $"round {round}: the box never stood idle");
-            var purse = items.GetItemCount(gold);
-            foreach (var m in team.Members) m.SetPosition(box.SpawnPoint + new Vector2(0.3f, 0.2f));
-            Assert.True(host.StepUntil(() => boxes.Get(uid) is null, 900), $"round {round}: the box never went");
-            host.Step(60);
-            foreach (var m in team.Members) m.SetPosition(start);
-            host.Step(30);
-            host.Host.Runtime.Allocations = null;
+                host.Host.Runtime.Allocations = probe;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                new CmdCreateTreasureBox(kind, start + new Vector2(1.5f + round * 0.3f, 1.5f), null).Execute();
+                call = GC.GetAllocatedBytesForCurrentThread() - before;
+                box = boxes.Boxes.Last();
+                var uid = box.Uid;
+                feature = box.Feature!;
+                if (gone is not null)
+                {
+                    Assert.Same(gone, box);
+                    Assert.Same(goneFeature, feature);
+                }
+                Assert.True(host.StepUntil(() => feature.IsIdle(), 300), $"round {round}: the box never stood idle");
+                purse = items.GetItemCount(gold);
+                foreach (var m in team.Members) m.SetPosition(box.SpawnPoint + new Vector2(0.3f, 0.2f));
+                Assert.True(host.StepUntil(() => boxes.Get(uid) is null, 900), $"round {round}: the box never went");
+                host.Step(60);
+                foreach (var m in team.Members) m.SetPosition(start);
+                host.Step(30);
+                host.Host.Runtime.Allocations = null;
+            });
             // It paid as a box does, its gold and its chest's disappearing.
             Assert.True(items.GetItemCount(gold) > purse, $"round {round}: the box paid no gold ({purse} before)");
             (gone, goneFeature) = (box, feature);

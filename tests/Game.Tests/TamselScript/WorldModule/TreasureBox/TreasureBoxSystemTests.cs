@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Tests.Support;
 using TamselScript.Command;
 using TamselScript.WorldModule;
 using TamselScript.WorldModule.Enemy;
@@ -216,10 +217,11 @@ public class TreasureBoxSystemTests
         system.Tick(Step);
         Assert.NotNull(system.Get(3310003));
         var uid = world.NextUid();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        system.CreateBox(uid, 1001, new Vector2(3f, 0));
-        for (var t = 0f; t < 1f; t += Step) system.Tick(Step);
-        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        var made = ThreadBytes.Of(() =>
+        {
+            system.CreateBox(uid, 1001, new Vector2(3f, 0));
+            for (var t = 0f; t < 1f; t += Step) system.Tick(Step);
+        });
         Assert.Equal(TreasureBoxState.Idle, system.Get(uid)!.Feature!.State.Value);
         Assert.Equal(0, made);
     }
@@ -240,16 +242,19 @@ public class TreasureBoxSystemTests
         trace.Init(new global::TamselScript.Data.Map_TrackableEntity { TraceTargetId = 7, CenterValue = new Vector2(5f, 0), SizeValue = new Vector2(20f, 10f) });
         heard.Capacity = 16;
         var bytes = new long[6];
-        for (var round = 0; round < bytes.Length; round++)
+        ThreadBytes.Held(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            captain = new Vector2(2f + round * 0.1f, 1f);
-            trace.Tick();
-            trace.Tick();
-            captain = new Vector2(40f, 0);
-            trace.Tick();
-            bytes[round] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+            for (var round = 0; round < bytes.Length; round++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                captain = new Vector2(2f + round * 0.1f, 1f);
+                trace.Tick();
+                trace.Tick();
+                captain = new Vector2(40f, 0);
+                trace.Tick();
+                bytes[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        });
         Assert.Equal(6, heard.Count);
         Assert.All(heard, h => Assert.Equal((7, new Vector3(10f, 0, 0)), h));
         Assert.Equal(6, stops);

@@ -51,12 +51,13 @@ internal static class CollectionHold
         if (Unheld) return;
         var held = GCSettings.LatencyMode == GCLatencyMode.NoGCRegion;
         if (s_on && held && GC.GetTotalAllocatedBytes(false) - s_from < Room / 2) return;
-        if (held) End();
+        // A region a collection ended is still open to the runtime until ended, and refuses the next start.
+        if (s_started) End();
         s_on = true;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
-            if (GC.TryStartNoGCRegion(Room)) Regions++;
+            if (s_started = GC.TryStartNoGCRegion(Room)) Regions++;
             else Refused++;
         }
         catch (InvalidOperationException) { Refused++; }
@@ -68,11 +69,14 @@ internal static class CollectionHold
     public static void Release()
     {
         s_on = false;
-        if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) End();
+        if (s_started) End();
     }
+
+    private static bool s_started;
 
     private static void End()
     {
+        s_started = false;
         // The room may have run out between the check and here, which ends the region by itself.
         try { GC.EndNoGCRegion(); }
         catch (InvalidOperationException) { }

@@ -29,16 +29,23 @@ internal static class ThreadBytes
     /// <summary>Runs <paramref name="work"/>, which takes readings of its own, with collections held off.</summary>
     public static void Held(Action work)
     {
-        // Already held by an outer reading: one region covers both.
-        var held = GCSettings.LatencyMode != GCLatencyMode.NoGCRegion && GC.TryStartNoGCRegion(Room);
+        // Already held by an outer reading: one region covers both. One that ended early is still open to the
+        // runtime until its starter ends it, and a start inside it is refused.
+        var held = false;
+        if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion)
+        {
+            try { held = GC.TryStartNoGCRegion(Room); }
+            catch (InvalidOperationException) { }
+        }
         try
         {
             work();
         }
         finally
         {
-            // A work that outgrew the room, or collected on purpose, has ended the region itself.
-            if (held && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+            // Ended even when the work outgrew the room or collected on purpose: the runtime then says so, and the
+            // next start is free.
+            if (held)
             {
                 try { GC.EndNoGCRegion(); }
                 catch (InvalidOperationException) { }

@@ -411,7 +411,6 @@ public sealed class HeroFigure
         if (!_baseTaken)
         {
             _baseTaken = true;
-            if (_base.Length != _parts.Count) _base = new Color[_parts.Count];
             for (var i = 0; i < _parts.Count; i++)
             {
                 _base[i] = _parts[i].Shape.Color;

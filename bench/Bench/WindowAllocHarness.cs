@@ -12,7 +12,7 @@ using TamselScript.WorldModule.Enemy;
 namespace Bench;
 
 /// <summary>
-/// "window-alloc [--frames N] [--detail] [--trace LABEL [--trace-frames N] [--trace-objects] [--trace-under NAME]] [--shots DIR] [--unheld]":
+/// "window-alloc [--frames N] [--detail] [--trace LABEL [--trace-frames N] [--trace-objects] [--trace-under NAME]] [--trace-measured] [--shots DIR] [--unheld]":
 /// the main thread's bytes per frame in the real window (raylib's device, its input poll, text through the window's
 /// fonts) against the local server, in steady play: the team standing on the first map, walking on it (the arrow keys
 /// held through the input path a player's keys take), the bag open, a cut scene's dialogue typing its lines, and a
@@ -43,6 +43,7 @@ public static class WindowAllocHarness
     private static bool s_traceObjects;
     private static string? s_traceUnder;
     private static string? s_shots;
+    private static bool s_traceMeasured;
 
     public static int Run(string[] args)
     {
@@ -53,6 +54,9 @@ public static class WindowAllocHarness
         // "--trace LABEL [--trace-frames N]": that row's frames run long under the allocation tracer first, which prints stacks.
         s_trace = args.SkipWhile(a => a != "--trace").Skip(1).FirstOrDefault();
         s_traceObjects = args.Contains("--trace-objects");
+        // "--trace-measured": the measured frames themselves run under the tracer (every row, or the --trace one), so what
+        // it lists is what the row's figures counted; its start and stop fall outside them.
+        s_traceMeasured = args.Contains("--trace-measured");
         s_traceUnder = args.SkipWhile(a => a != "--trace-under").Skip(1).FirstOrDefault();
         // Every object with its stack (a 40 B one too) needs the runtime started for it: the run goes on in a child.
         if (s_traceObjects && !AllocationTracer.HasObjectEventsAtStart) return RunWithObjectEvents(args);
@@ -222,7 +226,7 @@ public static class WindowAllocHarness
             for (var f = 0; f < 2_000 && !form.TypingFinished; f++) host.RunFrame();
         }
         Type();
-        if (s_trace is not null && label.StartsWith(s_trace, StringComparison.Ordinal))
+        if (!s_traceMeasured && s_trace is not null && label.StartsWith(s_trace, StringComparison.Ordinal))
         {
             Console.WriteLine($"{label}: lines typed for {s_traceFrames} frames under the allocation tracer");
             using var tracer = new AllocationTracer(Console.Out, s_traceObjects) { Under = s_traceUnder };
@@ -239,6 +243,7 @@ public static class WindowAllocHarness
             form.SetContentLayout(3);
         }
         Action startLines = Start;
+        var measuredTracer = MeasuredTracer(label);
         while (row.Count < frames)
         {
             host.Runtime.Routines.NextFrame(startLines);
@@ -251,6 +256,7 @@ public static class WindowAllocHarness
             if (row.Count < 400) Shot(host, $"dialog-typed-{row.Count}");
         }
         host.Runtime.Allocations = null;
+        measuredTracer?.Dispose();
         Report(probe, row);
         ui.CloseForm(form);
         Steps(host, 30, null);
@@ -317,7 +323,7 @@ public static class WindowAllocHarness
         if (label is null)
         {
             // The warming fight is the traced one: the measured fight is over too soon for the tracer to open.
-            using var tracer = s_trace is not null && "window hub fight".StartsWith(s_trace, StringComparison.Ordinal) ? new AllocationTracer(Console.Out, s_traceObjects) { Under = s_traceUnder } : null;
+            using var tracer = !s_traceMeasured && s_trace is not null && "window hub fight".StartsWith(s_trace, StringComparison.Ordinal) ? new AllocationTracer(Console.Out, s_traceObjects) { Under = s_traceUnder } : null;
             for (var f = 0; f < 20_000 && Alive(); f++)
             {
                 Chase();
@@ -328,12 +334,15 @@ public static class WindowAllocHarness
         var probe = new AllocationProbe();
         host.Runtime.Allocations = probe;
         var row = NewRow(label);
-        while (Alive() && row.Count < 20_000)
+        using (MeasuredTracer(label))
         {
-            Chase();
-            Counted(host, probe, row);
+            while (Alive() && row.Count < 20_000)
+            {
+                Chase();
+                Counted(host, probe, row);
+            }
+            host.Runtime.Allocations = null;
         }
-        host.Runtime.Allocations = null;
         s_measuredFight = row.Count;
         if (row.Count > 0) Report(probe, row);
         if (Alive())
@@ -361,7 +370,7 @@ public static class WindowAllocHarness
     private static void Measure(GameHost host, string label, int frames, Action<int>? each, int warm = 120)
     {
         Steps(host, warm, each);
-        if (s_trace is not null && label.StartsWith(s_trace, StringComparison.Ordinal))
+        if (!s_traceMeasured && s_trace is not null && label.StartsWith(s_trace, StringComparison.Ordinal))
         {
             Console.WriteLine($"{label}: {s_traceFrames} frames under the allocation tracer");
             using var tracer = new AllocationTracer(Console.Out, s_traceObjects) { Under = s_traceUnder };
@@ -370,15 +379,26 @@ public static class WindowAllocHarness
         var probe = new AllocationProbe();
         host.Runtime.Allocations = probe;
         var row = NewRow(label);
-        s_measuring = true;
-        for (var f = 0; f < frames; f++)
+        using (MeasuredTracer(label))
         {
-            each?.Invoke(warm + f);
-            Counted(host, probe, row);
+            s_measuring = true;
+            for (var f = 0; f < frames; f++)
+            {
+                each?.Invoke(warm + f);
+                Counted(host, probe, row);
+            }
+            s_measuring = false;
+            host.Runtime.Allocations = null;
         }
-        s_measuring = false;
-        host.Runtime.Allocations = null;
         Report(probe, row);
+    }
+
+    // Opened before a row's first measured frame and closed after its last, when the measured frames are traced.
+    private static AllocationTracer? MeasuredTracer(string label)
+    {
+        if (!s_traceMeasured || s_trace is not null && !label.StartsWith(s_trace, StringComparison.Ordinal)) return null;
+        Console.WriteLine($"{label}: its measured frames under the allocation tracer");
+        return new AllocationTracer(Console.Out, s_traceObjects) { Under = s_traceUnder };
     }
 
     private static void Steps(GameHost host, int frames, Action<int>? each)

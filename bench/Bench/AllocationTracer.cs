@@ -94,13 +94,20 @@ public sealed class AllocationTracer(TextWriter to, bool everyObject = false) : 
                 if (caller is null && (name.StartsWith("Tamsel", StringComparison.Ordinal) || name.StartsWith("Main.", StringComparison.Ordinal))) caller = name[..Math.Min(name.Length, 160)];
                 if (stack.Count < 7) stack.Add(name);
             }
+            // The harness's own bookkeeping between readings (a traced row's figures) is not the game's, and would
+            // crowd the game's one-off objects out of the list.
+            if (stack.Count > 0 && (stack[0].StartsWith("Bench.SteadyRow", StringComparison.Ordinal) || stack[0].StartsWith("Engine.Diagnostics.AllocationProbe", StringComparison.Ordinal)))
+            {
+                samples--;
+                continue;
+            }
             var at = caller ?? "(no game frame) " + stack.FirstOrDefault();
             byCaller[at] = byCaller.GetValueOrDefault(at) + 1;
             var key = typeName + "\n      " + string.Join("\n      ", stack);
             groups[key] = groups.GetValueOrDefault(key) + 1;
         }
         to.WriteLine($"  allocation samples: {samples}{(_mainOnly ? " on the main thread" : " in the process")}");
-        foreach (var (key, count) in groups.OrderByDescending(g => g.Value).Take(Under is null && !_everyObject ? 25 : 200)) to.WriteLine($"    {count}x {key}");
+        foreach (var (key, count) in groups.OrderByDescending(g => g.Value).Take(Under is null && !_everyObject ? 25 : 1000)) to.WriteLine($"    {count}x {key}");
         to.WriteLine("  by the first game frame on the stack:");
         foreach (var (key, count) in byCaller.OrderByDescending(g => g.Value).Take(40)) to.WriteLine($"    {count}x {key}");
     }

@@ -11,7 +11,8 @@ public sealed class RestoreFieldOwner(RestoreFieldSystem system) : WorldEntity
 {
     private readonly Dictionary<int, IFieldMember> _members = new();
     private readonly HashSet<int> _inside = new();
-    private readonly LinkedList<int> _order = new();
+    // In the order they came in; a list with room for a full team, so walking in and out of the field makes no node.
+    private readonly List<int> _order = new(8);
     private float _timer;
     private int _percent;
 
@@ -50,7 +51,7 @@ public sealed class RestoreFieldOwner(RestoreFieldSystem system) : WorldEntity
             var inside = Contains(m.Position);
             if (inside && _inside.Add(m.Uid))
             {
-                _order.AddLast(m.Uid);
+                _order.Add(m.Uid);
                 _members[m.Uid] = m;
                 Central?.SetRestoreAmount(m.Uid, m.MaxHp * _percent / 100);
             }
@@ -61,12 +62,15 @@ public sealed class RestoreFieldOwner(RestoreFieldSystem system) : WorldEntity
                 Central?.Unregister(m.Uid);
             }
         }
-        for (var node = _order.First; node is not null;)
+        for (var i = 0; i < _order.Count;)
         {
-            var next = node.Next;
-            if (_members.TryGetValue(node.Value, out var member)) Heal(member);
-            else _order.Remove(node);
-            node = next;
+            if (!_members.TryGetValue(_order[i], out var member))
+            {
+                _order.RemoveAt(i);
+                continue;
+            }
+            Heal(member);
+            i++;
         }
     }
 

@@ -118,4 +118,30 @@ public class FieldTests
         Assert.Equal(1200, world.Team[0].Hp);
         Assert.Equal(0, system.GetRestoreAmount(1));
     }
+
+    [Fact]
+    public void Members_walking_in_and_out_of_a_healing_field_again_and_again_make_nothing()
+    {
+        var world = new World();
+        for (var uid = 1; uid <= 6; uid++) world.Team.Add(new Member(uid, Vector2.Zero, 2000, 1000));
+        world.Fields.Add(new ResMapUnit { Uid = 8, ConfigID = 1, WorldPoint = Vector2.Zero, Size = new Vector2(2, 2) });
+        var system = new RestoreFieldSystem { World = world, DrawArt = false, Table = new WorldEntityTable() };
+        system.LoadMap(331);
+        Action<float> tick = system.Entities.Tick;
+        void InAndOut()
+        {
+            foreach (var m in world.Team) m.Position = Vector2.Zero;
+            Run(tick, 1.6f);
+            foreach (var m in world.Team) m.Position = new Vector2(5, 5);
+            Run(tick, 1.6f);
+        }
+        // The first pass fills the field's tables; the next ones are what play repeats.
+        InAndOut();
+        var bytes = global::Game.Tests.Support.ThreadBytes.Of(() =>
+        {
+            for (var i = 0; i < 5; i++) InAndOut();
+        });
+        Assert.Equal(0, bytes);
+        Assert.All(world.Team, m => Assert.True(m.Hp > 1000));
+    }
 }

@@ -76,27 +76,36 @@ public class FormTips : UIFormBase
     {
         var format = UIExtension.GetString(textId);
         if (format.Length == 0) Engine.Logging.EngineLog.Warning($"Tip {textId} has no text; it is not shown.");
-        // The same tip again (a panel the leader stands by repeats its refusal) reuses the text it made last time.
+        // A tip shown again (a panel the leader walks up to refuses again, a box asks again to be stood by) reuses the
+        // text it made before, also when other tips came between: play repeats few of them.
         var culture = CultureInfo.CurrentCulture;
-        if (_lastText is not null && ReferenceEquals(format, _lastFormat) && ReferenceEquals(culture, _lastCulture) && Equals(argument ?? "", _lastArgument))
+        if (!ReferenceEquals(culture, _madeCulture))
         {
-            ShowCommonText(_lastText);
-            return;
+            _made.Clear();
+            _madeCulture = culture;
         }
-        string text;
-        try { text = string.Format(culture, format, argument ?? ""); }
-        catch (FormatException) { text = format; }
-        _lastFormat = format;
-        _lastCulture = culture;
-        _lastArgument = argument ?? "";
-        _lastText = text;
+        var key = new MadeKey(format, argument ?? "");
+        if (!_made.TryGetValue(key, out var text))
+        {
+            try { text = string.Format(culture, format, argument ?? ""); }
+            catch (FormatException) { text = format; }
+            if (_made.Count >= MadeKept) _made.Clear();
+            _made[key] = text;
+        }
         ShowCommonText(text);
     }
 
-    private string? _lastFormat;
-    private CultureInfo? _lastCulture;
-    private object? _lastArgument;
-    private string? _lastText;
+    // A format is the table's own text, the same object every time: compared by reference, the argument by value.
+    private readonly record struct MadeKey(string Format, object Argument)
+    {
+        public bool Equals(MadeKey other) => ReferenceEquals(Format, other.Format) && Argument.Equals(other.Argument);
+
+        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Format), Argument);
+    }
+
+    private const int MadeKept = 64;
+    private readonly Dictionary<MadeKey, string> _made = new(MadeKept);
+    private CultureInfo? _madeCulture;
 
     /// <summary>A common tip about the map: it goes as soon as a form opens over the map.</summary>
     public void ShowWorldTip(int textId)

@@ -203,7 +203,7 @@ public sealed class StandBoard : IRoleInteract, IEntityIsInteract
         var id = _comp?.CurrentMissionID ?? 0;
         if (id <= 0) return;
         WorldManager.Current?.Data.SetMissionInteract(id, on);
-        Bus()?.Dispatch(Main.MissionEventDefine.SceneMissionInteract, id);
+        Bus()?.DispatchValue(Main.MissionEventDefine.SceneMissionInteract, id);
     }
 
     public void OnInteractExit(HeroEntity? captain)

@@ -75,6 +75,33 @@ public sealed class StandBoardTests : IDisposable
     }
 
     [Fact]
+    public void Stepping_on_and_off_a_missions_board_again_and_again_tells_its_mission_making_nothing()
+    {
+        _board.SetMissionId(7);
+        var told = new List<int>(32);
+        global::Main.OnActionHandler watch = v => told.Add(v is int id ? id : -1);
+        var bus = new global::Main.CommonEvent();
+        bus.AddListener(global::Main.MissionEventDefine.SceneMissionInteract, watch);
+        StandBoard.Bus = () => bus;
+        try
+        {
+            _board.OnInteractEnter(null);
+            _board.OnInteractExit(null);
+            var bytes = ThreadBytes.Of(() =>
+            {
+                for (var i = 0; i < 5; i++)
+                {
+                    _board.OnInteractEnter(null);
+                    _board.OnInteractExit(null);
+                }
+            });
+            Assert.Equal(0, bytes);
+        }
+        finally { StandBoard.Bus = static () => global::TamselFramework.GameEntry.Event?.CommonEvent; }
+        Assert.Equal(Enumerable.Repeat(7, 12), told);
+    }
+
+    [Fact]
     public void A_monster_near_the_board_holds_the_interaction_back_and_says_so_again_while_it_stays()
     {
         _enemyNear = true;

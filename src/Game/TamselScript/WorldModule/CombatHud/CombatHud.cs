@@ -156,7 +156,8 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     public static readonly string[] HudForms = [TilePanelPlacement.TopBarFormName, "FormDungeonType1States", "FormDunPlay2MainStates", "FormDungeonType2States",
         nameof(UI.FormDungeonMinimap)];
 
-    private readonly List<Engine.Rendering.RectF> _panels = new();
+    // Room for the HUD's panels and the map's cost panels in view: the first fight beside many panels grows nothing.
+    private readonly List<Engine.Rendering.RectF> _panels = new(64);
 
     /// <summary>
     /// The panels on the screen now, in UI screen pixels: the top bar with the mission bar under it, the columns of

@@ -57,12 +57,21 @@ public sealed class FieldLogic(FieldModel model) : WorldEntity, IPointInSafePlac
             SetZoom(true);
         }
         var row = model.World.SafePlaceRow(ConfigId);
-        model.Scheduler.After(1f, () =>
-        {
-            if (row is null || model.Central() is not { } central) return;
-            foreach (var m in model.World.Members) central.SetRestoreAmount(m.Uid, row.HealPercent * (m.MaxHp / 100));
-        });
+        _amountsRow = row;
+        // A kept timer: walking in and out of the place again and again makes none.
+        model.Scheduler.Start(_setAmounts ??= new WorldScheduler.Timer(SetAmounts), 1f);
         if (row is { BgmId: > 0 }) model.World.PlayBgm(row.BgmId);
+    }
+
+    private WorldScheduler.Timer? _setAmounts;
+    private Data.Map_SafePlaceEntity? _amountsRow;
+
+    private void SetAmounts()
+    {
+        if (_amountsRow is not { } row || model.Central() is not { } central) return;
+        // By index: the members are an interface list, whose enumerator would be boxed.
+        var members = model.World.Members;
+        for (var i = 0; i < members.Count; i++) central.SetRestoreAmount(members[i].Uid, row.HealPercent * (members[i].MaxHp / 100));
     }
 
     private void Exit()

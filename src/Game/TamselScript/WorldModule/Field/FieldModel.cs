@@ -94,11 +94,16 @@ public sealed class FieldModel : IWorldEnter, IWorldUpdate, IWorldExit
         _insideFlags[uid] = inside;
         if (_refreshScheduled) return;
         _refreshScheduled = true;
-        Scheduler.After(0f, () =>
-        {
-            _refreshScheduled = false;
-            RefreshInside();
-        });
+        Scheduler.Start(_refresh ??= new WorldScheduler.Timer(RefreshScheduled), 0f);
+    }
+
+    // Kept: the team walking in and out of a safe place again and again makes no timer.
+    private WorldScheduler.Timer? _refresh;
+
+    private void RefreshScheduled()
+    {
+        _refreshScheduled = false;
+        RefreshInside();
     }
 
     public void RefreshInside()

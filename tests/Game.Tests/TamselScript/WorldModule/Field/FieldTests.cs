@@ -85,6 +85,36 @@ public class FieldTests
     }
 
     [Fact]
+    public void A_safe_place_told_of_the_team_walking_in_and_out_again_and_again_makes_nothing()
+    {
+        var world = new World();
+        world.Safe.Add(new ResMapUnit { Uid = 9, ConfigID = 1, WorldPoint = Vector2.Zero, Size = new Vector2(4, 2) });
+        var model = new FieldModel { World = world, DrawArt = false, Table = new WorldEntityTable(), Central = () => null };
+        model.LoadMap(331);
+        var entered = 0;
+        void InAndOut()
+        {
+            // Told twice in a frame as a place's edge is crossed back and forth: it answers once, on the next tick.
+            model.SetInside(9, true);
+            model.SetInside(9, false);
+            model.SetInside(9, true);
+            model.Tick(Step);
+            if (model.InSafePlace.CurrentValue) entered++;
+            model.SetInside(9, false);
+            model.Tick(Step);
+        }
+        InAndOut();
+        var bytes = global::Game.Tests.Support.ThreadBytes.Of(() =>
+        {
+            for (var i = 0; i < 5; i++) InAndOut();
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(6, entered);
+        Assert.False(model.InSafePlace.CurrentValue);
+        Assert.False(world.TeamState.Item1);
+    }
+
+    [Fact]
     public void A_safe_place_waiting_for_its_mission_opens_once_the_mission_is_finished_with_the_tip()
     {
         var world = new World();

@@ -96,6 +96,12 @@ public sealed class BattleWorld
 
     public void ShowReleaseTip(int textId) => ReleaseTips(textId);
 
+    /// <summary>
+    /// Readies a skill's release tip as the skill is given (the line's typed prefixes), so its first cast in a fight
+    /// makes nothing; the map's popup texts unless set.
+    /// </summary>
+    public Action<int> ReleaseTipReady { get; set; } = static textId => UI.UIPopupText.PrefixesOf(UI.UIExtension.GetString(textId));
+
     /// <summary>Plays a sound by its Sys_Audio id (nothing for 0); the game's audio manager unless set.</summary>
     public Action<int> Sounds { get; set; } = static id => GameEntry.Audio?.PlayAudio(id);
 

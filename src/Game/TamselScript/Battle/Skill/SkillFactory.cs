@@ -138,6 +138,7 @@ public sealed class SkillFactory
         skill.Init(uid, skillId, level, param, config, param.IsDefaultSkill == 1 ? 1 : Math.Max(energySlot, 2));
         skill.Cast = _freeCasts.Count > 0 ? _freeCasts.Pop() : NewCast();
         skill.Cast.Bind(skill);
+        if (config.ReleaseTipId > 0) _world.ReleaseTipReady(config.ReleaseTipId);
         list.Add(skill);
         return skill;
     }

@@ -71,13 +71,17 @@ public sealed class UIPopupText : Behaviour, IDropItemWidget
     /// <summary>The line's first 0, 1, … all letters (the same strings each time the line is shown).</summary>
     public static string[] PrefixesOf(string line)
     {
-        if (s_prefixes.TryGetValue(line, out var kept)) return kept;
-        if (s_prefixes.Count >= KeptLines) s_prefixes.Clear();
-        var typed = new string[line.Length + 1];
-        for (var i = 0; i < line.Length; i++) typed[i] = line[..i];
-        typed[line.Length] = line;
-        s_prefixes[line] = typed;
-        return typed;
+        // Locked: a battle readies its skills' lines as they are given, and battles may step on other threads.
+        lock (s_prefixes)
+        {
+            if (s_prefixes.TryGetValue(line, out var kept)) return kept;
+            if (s_prefixes.Count >= KeptLines) s_prefixes.Clear();
+            var typed = new string[line.Length + 1];
+            for (var i = 0; i < line.Length; i++) typed[i] = line[..i];
+            typed[line.Length] = line;
+            s_prefixes[line] = typed;
+            return typed;
+        }
     }
 
     public void SetState(int state) { }

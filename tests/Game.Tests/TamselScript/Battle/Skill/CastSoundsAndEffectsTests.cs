@@ -119,14 +119,18 @@ public class CastSoundsAndEffectsTests
     }
 
     [Fact]
-    public void A_skill_with_a_release_tip_shows_it_when_released_and_the_roguelike_pace_cuts_its_cooldown_to_a_third()
+    public void A_skill_with_a_release_tip_readies_it_when_given_shows_it_when_released_and_the_roguelike_pace_cuts_its_cooldown_to_a_third()
     {
         using var f = new BattleFixture();
         var w = f.World;
         var tips = new List<int>();
+        var readied = new List<int>();
         w.ReleaseTips = tips.Add;
+        w.ReleaseTipReady = readied.Add;
         var knight = f.Spawn(CreateType.Team, BattleFixture.Knight, 0f);
         var slime = f.Spawn(CreateType.Monster, BattleFixture.Slime, 1.2f);
+        // Readied as the skill was given: its first cast in a fight shows a line made already.
+        Assert.Equal([900001], readied);
         var whirl = w.Skills.FindSkill(knight.Uid, 11001)!;
         var melee = w.Skills.FindSkill(knight.Uid, 10001)!;
         Assert.True(w.Casting.ReleaseSkill(knight, slime, whirl));

@@ -9,10 +9,13 @@ namespace TamselScript.WorldModule.Field;
 /// </summary>
 public sealed class RestoreFieldOwner(RestoreFieldSystem system) : WorldEntity
 {
-    private readonly Dictionary<int, IFieldMember> _members = new();
-    private readonly HashSet<int> _inside = new();
-    // In the order they came in; a list with room for a full team, so walking in and out of the field makes no node.
-    private readonly List<int> _order = new(8);
+    // Room for a full team from the start: the first time the whole team stands in the field grows nothing, and
+    // walking in and out of it makes no node.
+    private const int TeamRoom = 8;
+    private readonly Dictionary<int, IFieldMember> _members = new(TeamRoom);
+    private readonly HashSet<int> _inside = new(TeamRoom);
+    // In the order they came in.
+    private readonly List<int> _order = new(TeamRoom);
     private float _timer;
     private int _percent;
 

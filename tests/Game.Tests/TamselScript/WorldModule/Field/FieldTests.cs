@@ -165,8 +165,7 @@ public class FieldTests
             foreach (var m in world.Team) m.Position = new Vector2(5, 5);
             Run(tick, 1.6f);
         }
-        // The first pass fills the field's tables; the next ones are what play repeats.
-        InAndOut();
+        // The whole team's first time in the field included: its tables have room for a team from the start.
         var bytes = global::Game.Tests.Support.ThreadBytes.Of(() =>
         {
             for (var i = 0; i < 5; i++) InAndOut();

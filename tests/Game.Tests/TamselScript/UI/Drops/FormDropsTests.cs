@@ -99,4 +99,20 @@ public sealed class FormDropsTests : IDisposable
         Assert.Equal(1504, ((UIBuildingTitle)title.Widget!).TextId);
         Assert.Same(_form._canvasParent0!.SceneObject, title.Root.Parent!.SceneObject);
     }
+
+    // A deliver button's cell shows another item at each drop shown: asking for its icon makes no callback.
+    [Fact]
+    public void A_cell_showing_another_item_asks_for_its_icon_making_nothing()
+    {
+        var cell = new SceneObject("Cell").AddComponent<FormDropsCellView>();
+        cell.icon = cell.SceneObject.AddComponent<Image>();
+        cell.count = new SceneObject("Count").AddComponent<Label>();
+        (int Item, int Count)[] shown = [(101, 2), (102, 3), (101, 2)];
+        foreach (var (item, count) in shown) cell.SetData(item, count);
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            foreach (var (item, count) in shown) cell.SetData(item, count);
+        }));
+        Assert.Equal((101, 2, "2"), (cell.ItemId, cell.Count, cell.count.Text));
+    }
 }

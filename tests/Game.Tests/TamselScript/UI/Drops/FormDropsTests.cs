@@ -27,6 +27,7 @@ public sealed class FormDropsTests : IDisposable
         _form = root.AddComponent<FormDrops>();
         _form.btnDeliver = deliver;
         _form.UIBuildingTitle = title;
+        _form.TileUI = Template(root, "Tile", _ => { });
         _form._canvasParent0 = Parent(root, "Canvas0");
         _form._canvasParent1 = Parent(root, "Canvas1");
         _form.BindComponents();
@@ -114,5 +115,17 @@ public sealed class FormDropsTests : IDisposable
             foreach (var (item, count) in shown) cell.SetData(item, count);
         }));
         Assert.Equal((101, 2, "2"), (cell.ItemId, cell.Count, cell.count.Text));
+    }
+
+    // A walk brings more tile groups' panels into view at once than ever before: the lists the late update orders
+    // them in have room for them from the form's build.
+    [Fact]
+    public void The_form_is_built_with_room_for_more_tile_panels_than_a_map_shows_at_once()
+    {
+        var room = _form.PanelRoom;
+        Assert.True(room >= FormDrops.PanelsRoom, $"room for {room} panels");
+        for (var i = 0; i < FormDrops.PanelsRoom; i++) _form.TakeView(DropUIKind.TileUI);
+        Assert.Equal(FormDrops.PanelsRoom, _form.InUseViews[DropUIKind.TileUI].Count);
+        Assert.Equal(room, _form.PanelRoom);
     }
 }

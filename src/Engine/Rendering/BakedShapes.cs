@@ -413,12 +413,13 @@ public sealed class BakedShapes : Renderer
     // Room for the most pieces a bake at the main camera's scale can cut (a band of rows each), and for every shape
     // it may hold, made as the land is built: a walk meets each picture first long after, and its first bake then
     // makes nothing. The reach is that of every box and circle under the object, hidden ones too: a building's next
-    // storey or a faded part taken back later must not outgrow the room.
+    // storey or a faded part taken back later must not outgrow the room, nor one whose shapes all stand hidden at
+    // the build.
     private void ReservePieces()
     {
-        if (_parts.Count == 0 || Camera.Main is not { } camera || EngineRuntime.Current.Rendering.Device is not { } device) return;
+        if (Camera.Main is not { } camera || EngineRuntime.Current.Rendering.Device is not { } device) return;
         var ppu = camera.GetView(device.Width, device.Height).PixelsPerUnit;
-        var (low, high) = (_min.Y, _max.Y);
+        var (low, high) = _parts.Count > 0 ? (_min.Y, _max.Y) : (float.MaxValue, float.MinValue);
         var y = Transform.Position.Y;
         SceneObject.GetComponentsInChildren(_found, includeInactive: true);
         var shapes = 0;
@@ -432,6 +433,7 @@ public sealed class BakedShapes : Renderer
             (low, high) = (MathF.Min(low, c - reach), MathF.Max(high, c + reach));
         }
         _found.Clear();
+        if (shapes == 0) return;
         // Every one of them may be taken in later, and the shapes held before a change are kept through it; the
         // renderers a collection looks over are all of them once shown (found once: a shaken tree collects every frame).
         _parts.EnsureCapacity(shapes);
@@ -446,10 +448,15 @@ public sealed class BakedShapes : Renderer
         var rows = (high - low) * ppu + 4;
         if (rows is not (> 0 and < int.MaxValue / 2)) return;
         var bands = ((int)MathF.Ceiling(rows) + Band - 1) / Band;
-        _pieces.EnsureCapacity(bands);
+        // Made with room to spare: a figure's parts that sway or bob take it a band or two past its reach at the build.
+        var room = bands + bands / SpareBandsPer + 1;
+        if (_pieces.Capacity < bands) _pieces.Capacity = room;
         // The cut's working rows too: the tallest picture's first bake must not grow them either.
-        ReserveBands(bands);
+        ReserveBands(room);
     }
+
+    // One band spare in this many, and one more.
+    private const int SpareBandsPer = 4;
 
     /// <summary>How many pieces the picture can hold before its list grows (for checks).</summary>
     internal int PieceRoom => _pieces.Capacity;

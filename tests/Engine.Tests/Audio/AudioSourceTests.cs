@@ -286,6 +286,48 @@ public class AudioSourceTests
         Assert.Empty(device.Voices);
     }
 
+    // Without a sound device (a machine with none, CI) voices are still asked for at every new clip a source plays:
+    // one the spares let go of goes back to the device and is handed out again, and those out never outnumber the
+    // ones made with it.
+    [Fact]
+    public void On_the_silent_device_a_voice_let_go_of_is_handed_out_again_and_a_session_of_sounds_makes_none()
+    {
+        using var host = new TestHost();
+        var audio = host.Host.Runtime.Audio;
+        var device = new SilentAudioDevice();
+        var (one, other) = (TestSounds.Clip("one", 0.1), TestSounds.Clip("other", 0.1));
+        var first = device.CreateVoice(one)!;
+        first.Dispose();
+        first.Dispose();
+        Assert.False(first.IsAlive);
+        var again = device.CreateVoice(other)!;
+        Assert.Same(first, again);
+        Assert.True(again.IsAlive);
+        Assert.Same(other, again.Clip);
+        Assert.NotSame(again, device.CreateVoice(other));
+
+        device = new SilentAudioDevice();
+        audio.Device = device;
+        var source = NewSource();
+        var clips = Enumerable.Range(0, 100).Select(i => TestSounds.Clip("one-off" + i, 0.1)).ToArray();
+        // The source's list of voices it keeps is made at its first change of clip.
+        foreach (var clip in clips[..2])
+        {
+            source.Clip = clip;
+            source.Play();
+        }
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            for (var i = 2; i < clips.Length; i++)
+            {
+                source.Clip = clips[i];
+                source.Play();
+            }
+        }));
+        Assert.Equal(AudioSystem.MaxSpareVoices, audio.SpareVoiceCount);
+        Assert.Equal(SilentAudioDevice.VoicesReady - (1 + 4 + AudioSystem.MaxSpareVoices), device.FreeVoices);
+    }
+
     [Fact]
     public void A_copy_of_a_source_keeps_its_settings_and_its_mixer_group()
     {

@@ -373,6 +373,39 @@ public class BakedShapesTests : IDisposable
         Assert.Equal(room, baked.PieceRoom);
     }
 
+    // A picture whose shapes all stand hidden at the build (a piece of the land not yet raised) and one whose crown
+    // sways a band past its reach at the build (a figure's bob): the first bake in view cuts into the room made then.
+    [Theory]
+    [InlineData("all hidden")]
+    [InlineData("swaying")]
+    public void A_picture_whose_shapes_come_or_move_after_the_build_cuts_its_pieces_into_the_room_it_was_built_with(string change)
+    {
+        var cam = Camera(new Vector2(-300f, 0f));
+        var (tree, _, trunk, crown) = Tree(Vector2.Zero, 40);
+        if (change == "all hidden")
+        {
+            trunk.SceneObject.SetActive(false);
+            crown.SceneObject.SetActive(false);
+        }
+        var baked = tree.AddComponent<BakedShapes>();
+        Frame();
+        Assert.Equal(change == "all hidden" ? 0 : 2, baked.PartCount);
+        var room = baked.PieceRoom;
+        if (change == "all hidden")
+        {
+            trunk.SceneObject.SetActive(true);
+            crown.SceneObject.SetActive(true);
+        }
+        else crown.Transform.LocalPosition += new Vector3(0, 0.15f, 0);
+        cam.Transform.Position = new Vector3(0f, 0.5f, -10);
+        // A picture that took no shapes looks for them again after a while.
+        for (var f = 0; f < BakedShapes.RebakeAfterViews + 3 && !baked.IsBaked; f++) Frame();
+        Assert.True(baked.IsBaked);
+        Assert.Equal(2, baked.PartCount);
+        Assert.InRange(baked.PieceCount, 1, room);
+        Assert.Equal(room, baked.PieceRoom);
+    }
+
     // A tree with a tall stack of tiers above it, each tier a box wide or narrow by turns (a band of its own each),
     // held back at the build (a building's next storey not yet shown, or a see-through one) and taken in as the crown
     // goes, as a building's looks change with its level.

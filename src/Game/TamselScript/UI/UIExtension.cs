@@ -240,6 +240,20 @@ public static class UIExtension
         LoadIcon(item.IconId, callback);
     }
 
+    /// <summary>As the callback form, with what the callback needs handed to it: no closure unless a load starts.</summary>
+    public static void LoadItemIcon<TState>(int itemId, TState state, Action<TState, Sprite?> callback)
+    {
+        if (itemId == 0) return;
+        var item = DataTableManager.Instance?.Sys_ItemId?.Get(itemId);
+        if (item is null || DataTableManager.Instance?.Sys_Icon?.Get(item.IconId) is not { } row) return;
+        if (string.IsNullOrEmpty(row.UiAtlas))
+        {
+            GameEntry.LogError(LogCategory.Framework, EmptyAtlasError);
+            return;
+        }
+        LoadSpriteFromAtlas(row.UiAtlas, row.UiSprite, state, callback);
+    }
+
     public static void SetWorldIcon(SpriteRenderer? renderer, int iconId)
     {
         var row = DataTableManager.Instance?.Sys_Icon?.Get(iconId);

@@ -30,6 +30,24 @@ public class TaskGroupTests
         Assert.Empty(manager.RunningGroups);
     }
 
+    // A guide's steps run one after another in play: a routine's end starts the next on the group's own callback.
+    [Fact]
+    public void In_a_sequential_group_a_routines_end_starts_the_next_making_nothing()
+    {
+        var manager = new TaskManager();
+        var group = manager.CreateTaskGroup();
+        var pending = new List<TaskRoutine>(4);
+        Action<TaskRoutine> hold = pending.Add;
+        for (var i = 0; i < 3; i++) group.AddTask(hold);
+        group.Run();
+        Assert.Equal(0, ThreadBytes.Of(() => pending[0].Complete()));
+        Assert.Equal((2, 1, 2), (pending.Count, group.CompleteCount, group.TaskList.Count));
+        Assert.Same(pending[1], group.TaskList.First!.Value);
+        pending[1].Complete();
+        pending[2].Complete();
+        Assert.Equal((false, 0), (group.IsRunning, group.TaskList.Count));
+    }
+
     [Fact]
     public void A_concurrent_group_starts_all_and_completes_on_the_last_completion()
     {

@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.Objects;
 using Engine.UI;
+using Game.Tests.Support;
 using R3;
 using TamselScript.UI;
 
@@ -176,6 +177,44 @@ public sealed class UIControlTests : IDisposable
         _host.Step(10);
         Assert.Single(log);
         Assert.Equal(1f, b.Transform.LocalScale.X);
+    }
+
+    // A part of a form hidden at its build shows in play (the mission bar's claim at a step's end): its buttons made
+    // ready at the build show for the first time making nothing, and a click still acts once and sounds once.
+    [Fact]
+    public void Buttons_made_ready_while_hidden_show_for_the_first_time_making_nothing()
+    {
+        (SceneObject Part, UIAnimButton Button) HiddenPart(List<string> log)
+        {
+            var part = Node("Part");
+            part.SceneObject.SetActive(false);
+            var n = Node("Anim", part);
+            n.SceneObject.AddComponent<Button>();
+            var b = n.SceneObject.AddComponent<UIAnimButton>();
+            n.SceneObject.AddComponent<UIAudioButton>();
+            b.TweenTime = 0f;
+            b.SetClickAction(() => log.Add("click"));
+            UIAnimButton.KeepButtonsReady(part.SceneObject);
+            UIAnimButton.KeepButtonsReady(part.SceneObject);
+            return (part.SceneObject, b);
+        }
+        var log = new List<string>();
+        // Another part like it shown first: what the engine makes at the first show of these kinds is not the buttons'.
+        var (shownFirst, _) = HiddenPart(log);
+        var (part, b) = HiddenPart(log);
+        _host.Step();
+        shownFirst.SetActive(true);
+        _host.Step();
+        Assert.Equal(2, b.Button!.OnClick.ListenerCount);
+
+        Assert.Equal((0L, 0L), (ThreadBytes.Of(() => part.SetActive(true)), ThreadBytes.Of(() => _host.Step())));
+        Assert.Equal(2, b.Button.OnClick.ListenerCount);
+        b.Button.OnClick.Invoke();
+        Assert.Equal(["click"], log);
+        b.SetInteractable(false);
+        Assert.False(b.Button.Interactable);
+        b.SetInteractable(true);
+        Assert.True(b.Button.Interactable);
     }
 
     [Fact]

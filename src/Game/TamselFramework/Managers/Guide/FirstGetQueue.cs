@@ -53,6 +53,13 @@ public sealed class FirstGetQueue
         _showing.Value = true;
         _watch?.Dispose();
         form.ShowItem(new ItemDataObj { Uid = id, ItemId = itemId, Count = count });
+        Watch(form);
+    }
+
+    // Apart from the checks above: the watch's closure over the form would be made at the entry of the method that
+    // holds it, also by every call that finds nothing to show (each guide's end asks).
+    private void Watch(FormFirstGet form)
+    {
         // A close that shows the next item at once still hands the old "false" to this new watch: the form's
         // own value tells.
         _watch = form.IsShowing.Where(s => !s && !form.IsShowing.Value).Take(1).Subscribe(_ =>

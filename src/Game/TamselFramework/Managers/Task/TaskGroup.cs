@@ -10,7 +10,16 @@ public sealed class TaskGroup
 {
     private readonly TaskManager _manager;
 
-    internal TaskGroup(TaskManager manager) => _manager = manager;
+    internal TaskGroup(TaskManager manager)
+    {
+        _manager = manager;
+        _onSequentialTaskComplete = OnSequentialTaskComplete;
+        _onConcurrentTaskComplete = OnConcurrentTaskComplete;
+    }
+
+    // Made with the group: each routine run one after another gets the same completion, which finds its node here.
+    private readonly Action _onSequentialTaskComplete, _onConcurrentTaskComplete;
+    private LinkedListNode<TaskRoutine>? _running;
 
     public LinkedList<TaskRoutine> TaskList { get; } = new();
     public Action? OnComplete { get; set; }
@@ -55,15 +64,19 @@ public sealed class TaskGroup
             Dispose();
             return;
         }
+        _running = node;
         var routine = node.Value;
-        routine.CompleteAction = () =>
-        {
-            CompleteCount++;
-            OnTaskComplete?.Invoke();
-            if (node.List == TaskList) TaskList.Remove(node);
-            RunNextTask();
-        };
+        routine.CompleteAction = _onSequentialTaskComplete;
         routine.Execute();
+    }
+
+    private void OnSequentialTaskComplete()
+    {
+        var node = _running;
+        CompleteCount++;
+        OnTaskComplete?.Invoke();
+        if (node is not null && node.List == TaskList) TaskList.Remove(node);
+        RunNextTask();
     }
 
     private void RunAllTasks()
@@ -71,7 +84,7 @@ public sealed class TaskGroup
         for (var node = TaskList.First; node is not null;)
         {
             var next = node.Next;
-            node.Value.CompleteAction = OnConcurrentTaskComplete;
+            node.Value.CompleteAction = _onConcurrentTaskComplete;
             node.Value.Execute();
             node = next;
         }
@@ -88,6 +101,7 @@ public sealed class TaskGroup
     public void Dispose()
     {
         IsRunning = false;
+        _running = null;
         OnComplete?.Invoke();
         TotalCount = 0;
         CompleteCount = 0;

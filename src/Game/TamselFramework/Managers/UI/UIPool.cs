@@ -15,7 +15,9 @@ public sealed class UIPool
     public const string ClearIntervalKey = "UI_ClearInterval";
 
     private readonly UIManager _manager;
-    private readonly List<UIBase> _pooled = new();
+    // Room for the kinds of form a session closes from the start: a close in play does not grow the list.
+    private readonly List<UIBase> _pooled = new(PooledRoom);
+    private const int PooledRoom = 32;
 
     internal UIPool(UIManager manager, float expire, float clearInterval)
     {

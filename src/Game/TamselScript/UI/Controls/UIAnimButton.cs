@@ -115,10 +115,8 @@ public class UIAnimButton : Behaviour, TamselScript.AdModule.IAnimButton
         _started = true;
         // A press taken before the start already read the scale, and the swell now moves it.
         if (_tween is null) BaseScale = Transform.LocalScale.X;
-        var button = Button;
-        if (button is null) return;
-        Listen();
-        _interactableLink = Interactable.Subscribe(v => { if (IsAlive(button)) button.Interactable = v; });
+        if (Button is null) return;
+        KeepReady();
         if (Interactable.Value) Interactable.ForceNotify();
         else Interactable.Value = true;
     }
@@ -131,6 +129,25 @@ public class UIAnimButton : Behaviour, TamselScript.AdModule.IAnimButton
     }
 
     private bool _listening;
+
+    /// <summary>
+    /// Makes now what the button's first show makes (its click's listener, the link of its interactable flag to its
+    /// button): the form calls it at its build for a button hidden then, whose first show comes in play.
+    /// </summary>
+    public void KeepReady()
+    {
+        Listen();
+        if (_interactableLink is not null || Button is null) return;
+        _interactableLink = Interactable.Subscribe(this, static (v, self) => { if (self._button is { } button && IsAlive(button)) button.Interactable = v; });
+    }
+
+    /// <summary>Every button under <paramref name="root"/>, hidden ones too, made ready as <see cref="KeepReady"/> does, with its click's sound.</summary>
+    public static void KeepButtonsReady(SceneObject? root)
+    {
+        if (root is null) return;
+        foreach (var button in root.GetComponentsInChildren<UIAnimButton>(includeInactive: true)) button.KeepReady();
+        foreach (var sound in root.GetComponentsInChildren<UIAudioButton>(includeInactive: true)) sound.KeepReady();
+    }
 
     private void Listen()
     {

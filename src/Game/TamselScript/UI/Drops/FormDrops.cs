@@ -96,7 +96,25 @@ public class FormDrops : UIFormBase
         MissionTargetArrow?.SceneObject.SetActive(false);
         KeepViewsReady(DropUIKind.PopupText, PopupsReady);
         KeepViewsReady(DropUIKind.ResurrectionBar, BarsReady);
+        KeepRoomForPanels(PanelsRoom);
     }
+
+    /// <summary>Tile groups' cost panels a map shows at once that the form has room for from its build.</summary>
+    public const int PanelsRoom = 16;
+
+    // The panels' own views are built as their groups show; the lists a late update sorts and crowds them in are made
+    // now, so more panels shown at once than ever before in play grow none of them.
+    private void KeepRoomForPanels(int count)
+    {
+        if (!_inUse.TryGetValue(DropUIKind.TileUI, out var inUse)) _inUse[DropUIKind.TileUI] = inUse = new List<IDropItem>(count);
+        inUse.EnsureCapacity(count);
+        _shown.EnsureCapacity(_shown.Count + count);
+        _panelOrder.EnsureCapacity(count);
+        _crowded.EnsureCapacity(count);
+    }
+
+    /// <summary>How many tile panels the late update can order before its lists grow (for checks).</summary>
+    internal int PanelRoom => Math.Min(_panelOrder.Capacity, _inUse.TryGetValue(DropUIKind.TileUI, out var inUse) ? inUse.Capacity : 0);
 
     /// <summary>Speech bubbles made with the form, hidden in its pool: a fight's first tips build none.</summary>
     public const int PopupsReady = 4;

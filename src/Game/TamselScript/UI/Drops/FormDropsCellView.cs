@@ -28,7 +28,11 @@ public sealed class FormDropsCellView : Behaviour
         if (count is not null) count.Text = value > 0 ? value.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
     }
 
-    // Its own method: the callback's captured id would otherwise be made on every call, the icon unchanged or not.
-    private void LoadIcon(int itemId) =>
-        UIExtension.LoadItemIcon(itemId, sprite => { if (icon is not null && ItemId == itemId) icon.Sprite = sprite; });
+    // The id asked for is handed back with the sprite: a later ask for another item wins over a load still under way.
+    private void LoadIcon(int itemId) => UIExtension.LoadItemIcon(itemId, itemId, _iconArrived);
+
+    // Made with the cell: each drop shown sets its icon with it.
+    private readonly Action<int, Engine.Rendering.Sprite?> _iconArrived;
+
+    public FormDropsCellView() => _iconArrived = (asked, sprite) => { if (icon is not null && ItemId == asked) icon.Sprite = sprite; };
 }

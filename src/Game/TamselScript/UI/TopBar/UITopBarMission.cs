@@ -89,6 +89,13 @@ public sealed class UITopBarMission : Behaviour
 
     private static MissionService? Missions => GameEntry.Mission;
 
+    public UITopBarMission()
+    {
+        // Made with the bar: a mission update shows the card again with the same setters, the first too.
+        _setIcon = sprite => { if (imgIcon_normal is not null && sprite is not null) imgIcon_normal.Sprite = sprite; };
+        _setRewardIcon = sprite => { if (imgIcon_yellow is not null) imgIcon_yellow.Sprite = sprite; };
+    }
+
     protected override void OnStart()
     {
         _bus = GameEntry.Event?.CommonEvent;
@@ -107,6 +114,8 @@ public sealed class UITopBarMission : Behaviour
         btnMissionNormalTarget?.SetClickAction(OnTraceClick);
         btnMissionDeliveredTarget?.SetClickAction(CompleteStep);
         HideFinger();
+        // Its parts hidden now show in play (the delivered part at a step's end): their buttons listen from the start.
+        UIAnimButton.KeepButtonsReady(SceneObject);
         var main = Missions?.CurrentMainline;
         if (main is { State: MissionState.Delivered }) ShowState(3);
         else if (main is { State: MissionState.Finish }) ShowState(4);
@@ -154,6 +163,7 @@ public sealed class UITopBarMission : Behaviour
                 transMissionDeliveredTarget?.SetActive(false);
                 HideFinger();
                 _fillFrom = -1f;
+                KeepRewardTextsReady();
                 LoadIcon();
                 RefreshDescription();
                 RefreshProgress();
@@ -182,11 +192,10 @@ public sealed class UITopBarMission : Behaviour
     private void LoadIcon()
     {
         if (Row is not { } row || imgIcon_normal is null || row.IconSprite.Length == 0) return;
-        UIExtension.LoadSprite(row.IconAtlas, row.IconSprite, _setIcon ??= sprite => { if (imgIcon_normal is not null && sprite is not null) imgIcon_normal.Sprite = sprite; });
+        UIExtension.LoadSprite(row.IconAtlas, row.IconSprite, _setIcon);
     }
 
-    // Made once: a mission update shows the card again with the same setters.
-    private Action<Engine.Rendering.Sprite?>? _setIcon, _setRewardIcon;
+    private readonly Action<Engine.Rendering.Sprite?> _setIcon, _setRewardIcon;
 
     private void RefreshDescription()
     {
@@ -194,17 +203,38 @@ public sealed class UITopBarMission : Behaviour
         var progress = 0;
         var total = Missions?.MainlineProgress(out progress) ?? 0;
         var text = UIExtension.GetString(row.DescId);
-        txtTaskDesc.Text = text.Contains("{0}", StringComparison.Ordinal) ? Described(text, Math.Min(progress, Math.Max(total, 0)), Math.Max(total, 0)) : text;
+        if (!text.Contains("{0}", StringComparison.Ordinal)) txtTaskDesc.Text = text;
+        else txtTaskDesc.SetText(Described(text, Math.Min(progress, Math.Max(total, 0)), Math.Max(total, 0)));
     }
 
-    // The description with its counts: formatted again only when the text or a count changes (the card refreshes
-    // at every mission update and every reward shown).
-    private (string Source, int A, int B, string Text) _described = ("", -1, -1, "");
+    // The description with its counts, written into a buffer kept by the card: a kill that moves a count makes no
+    // string, and the counts are not boxed. The text's format is read once per text (a step, a language).
+    private string _describedSource = "";
+    private System.Text.CompositeFormat? _descFormat;
+    private char[] _described = new char[64];
 
-    private string Described(string text, int a, int b)
+    internal ReadOnlySpan<char> Described(string text, int a, int b)
     {
-        if (!ReferenceEquals(_described.Source, text) || _described.A != a || _described.B != b) _described = (text, a, b, SafeFormat(text, a, b));
-        return _described.Text;
+        if (!ReferenceEquals(_describedSource, text))
+        {
+            _describedSource = text;
+            // One that is no format, or has more holes than the two counts, is shown as it is.
+            try { _descFormat = System.Text.CompositeFormat.Parse(text) is { MinimumArgumentCount: <= 2 } format ? format : null; }
+            catch (FormatException) { _descFormat = null; }
+        }
+        if (_descFormat is not { } counted) return text;
+        try
+        {
+            int written;
+            while (!_described.AsSpan().TryWrite(System.Globalization.CultureInfo.InvariantCulture, counted, out written, a, b)) _described = new char[_described.Length * 2];
+            return _described.AsSpan(0, written);
+        }
+        // A hole whose number format a count cannot take: shown as it is from now on.
+        catch (FormatException)
+        {
+            _descFormat = null;
+            return text;
+        }
     }
 
     // The count as "3/5": made again only when it changes (the card refreshes at every mission update).
@@ -214,12 +244,6 @@ public sealed class UITopBarMission : Behaviour
     {
         if (_count.Done != done || _count.Total != total) _count = (done, total, $"{done}/{total}");
         return _count.Text;
-    }
-
-    private static string SafeFormat(string text, int a, int b)
-    {
-        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, a, b); }
-        catch (FormatException) { return text; }
     }
 
     private void RefreshProgress()
@@ -253,13 +277,23 @@ public sealed class UITopBarMission : Behaviour
                 (item, count) = (id, n);
                 break;
             }
-            if (imgIcon_yellow is not null) UIExtension.LoadItemIcon(item, _setRewardIcon ??= sprite => { if (imgIcon_yellow is not null) imgIcon_yellow.Sprite = sprite; });
+            if (imgIcon_yellow is not null) UIExtension.LoadItemIcon(item, _setRewardIcon);
             if (txtRewardCountYellow is not null) txtRewardCountYellow.Text = RewardCountText(count);
         }
         finally { DropHelper.ReturnRoll(roll); }
     }
 
-    private static readonly Dictionary<int, string> s_countTexts = new();
+    // Room for a session's few counts from the start.
+    private static readonly Dictionary<int, string> s_countTexts = new(CountTextsRoom);
+    private const int CountTextsRoom = 32;
+
+    // The step's reward counts as their texts, made as the step is set: its kills show them in play.
+    private static void KeepRewardTextsReady()
+    {
+        if (Row?.RewardList is not { } drops) return;
+        for (var i = 0; i < drops.Count; i++)
+            if (drops[i].DropItemNum > 0) RewardCountText(drops[i].DropItemNum);
+    }
 
     /// <summary>"x" and the count, one text kept per count (a reward's counts are few).</summary>
     public static string RewardCountText(int count)
@@ -308,15 +342,22 @@ public sealed class UITopBarMission : Behaviour
             || (MissionTargetType)row.TargetType != MissionTargetType.Monster || WorldModule.Enemy.EnemySystem.Current is not { } enemies) return null;
         Vector2? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var spawner in enemies.Spawners)
-        {
-            // A death saved for good, or a tile not yet opened, keeps the point from bringing its monster back soon.
-            if (spawner.Has(WorldModule.Enemy.SpawnerLock.DeadSave) || spawner.Has(WorldModule.Enemy.SpawnerLock.Tile)) continue;
-            if (tables.Proto_Role?.Get(spawner.ConfigId, log: false) is not { } role || !GameMissionWorld.TraceWants(row, role.ConfigId)) continue;
-            var d = Vector2.DistanceSquared(spawner.Position, near);
-            if (d < bestDistance) (best, bestDistance) = (spawner.Position, d);
-        }
+        // Indexed where the points are a list: a walk through the collection's interface makes its enumerator each second.
+        var spawners = enemies.Spawners;
+        if (spawners is IReadOnlyList<WorldModule.Enemy.EntitySpawner> list)
+            for (var i = 0; i < list.Count; i++) Consider(list[i], tables, row, near, ref best, ref bestDistance);
+        else
+            foreach (var spawner in spawners) Consider(spawner, tables, row, near, ref best, ref bestDistance);
         return best;
+    }
+
+    private static void Consider(WorldModule.Enemy.EntitySpawner spawner, DataTableManager tables, Sys_MainlineMissionEntity row, Vector2 near, ref Vector2? best, ref float bestDistance)
+    {
+        // A death saved for good, or a tile not yet opened, keeps the point from bringing its monster back soon.
+        if (spawner.Has(WorldModule.Enemy.SpawnerLock.DeadSave) || spawner.Has(WorldModule.Enemy.SpawnerLock.Tile)) return;
+        if (tables.Proto_Role?.Get(spawner.ConfigId, log: false) is not { } role || !GameMissionWorld.TraceWants(row, role.ConfigId)) return;
+        var d = Vector2.DistanceSquared(spawner.Position, near);
+        if (d < bestDistance) (best, bestDistance) = (spawner.Position, d);
     }
 
     private static string MapName(int mapId) =>

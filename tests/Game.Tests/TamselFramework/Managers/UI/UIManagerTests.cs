@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Game.Tests.TamselScript.Data;
 using Main;
 using R3;
@@ -141,6 +142,20 @@ public class UIManagerTests
         Assert.Contains("destroyed", a.Calls);
         Assert.Same(kept, Assert.Single(f.UI.Pool.PooledForms));
         Assert.NotSame(a, f.UI.OpenFormById(50));
+    }
+
+    // Each kind of form a session opens is closed into the pool some time in play (a guide's form, a reward's).
+    [Fact]
+    public void The_pool_takes_a_sessions_forms_as_they_close_making_nothing()
+    {
+        var rows = Enumerable.Range(0, 12).Select(i => FormFixture.Form(60 + i, "Form" + i)).ToArray();
+        using var f = new FormFixture(rows);
+        var forms = rows.Select(r => f.UI.OpenFormById(r.Id)!).ToArray();
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            foreach (var form in forms) f.UI.Pool.Put(form);
+        }));
+        Assert.Equal(forms, f.UI.Pool.PooledForms);
     }
 
     [Fact]

@@ -27,6 +27,7 @@ public sealed class FormDropsTests : IDisposable
         _form = root.AddComponent<FormDrops>();
         _form.btnDeliver = deliver;
         _form.UIBuildingTitle = title;
+        _form.TileUI = Template(root, "Tile", _ => { });
         _form._canvasParent0 = Parent(root, "Canvas0");
         _form._canvasParent1 = Parent(root, "Canvas1");
         _form.BindComponents();
@@ -98,5 +99,33 @@ public sealed class FormDropsTests : IDisposable
         var title = (DropItem)_form.FindShown(4, DropUIKind.BuildingTitle)!;
         Assert.Equal(1504, ((UIBuildingTitle)title.Widget!).TextId);
         Assert.Same(_form._canvasParent0!.SceneObject, title.Root.Parent!.SceneObject);
+    }
+
+    // A deliver button's cell shows another item at each drop shown: asking for its icon makes no callback.
+    [Fact]
+    public void A_cell_showing_another_item_asks_for_its_icon_making_nothing()
+    {
+        var cell = new SceneObject("Cell").AddComponent<FormDropsCellView>();
+        cell.icon = cell.SceneObject.AddComponent<Image>();
+        cell.count = new SceneObject("Count").AddComponent<Label>();
+        (int Item, int Count)[] shown = [(101, 2), (102, 3), (101, 2)];
+        foreach (var (item, count) in shown) cell.SetData(item, count);
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            foreach (var (item, count) in shown) cell.SetData(item, count);
+        }));
+        Assert.Equal((101, 2, "2"), (cell.ItemId, cell.Count, cell.count.Text));
+    }
+
+    // A walk brings more tile groups' panels into view at once than ever before: the lists the late update orders
+    // them in have room for them from the form's build.
+    [Fact]
+    public void The_form_is_built_with_room_for_more_tile_panels_than_a_map_shows_at_once()
+    {
+        var room = _form.PanelRoom;
+        Assert.True(room >= FormDrops.PanelsRoom, $"room for {room} panels");
+        for (var i = 0; i < FormDrops.PanelsRoom; i++) _form.TakeView(DropUIKind.TileUI);
+        Assert.Equal(FormDrops.PanelsRoom, _form.InUseViews[DropUIKind.TileUI].Count);
+        Assert.Equal(room, _form.PanelRoom);
     }
 }

@@ -50,6 +50,42 @@ public class MissionBarRewardTests
         host.Step();
     }
 
+    // A step is set at a story moment; its kills show its reward in play: the texts of its counts are made as it is set.
+    [Fact]
+    public async Task Setting_a_step_makes_the_texts_of_its_reward_counts_its_kills_show()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var (bar, row) = FirstStep();
+        var shipped = row.RewardList!;
+        var first = shipped.First(e => e.DropType == DropHelper.TypeItem);
+        // A count no other step shows, so no earlier show made its text.
+        const int Count = 9137;
+        row.RewardList = [new(first.DropType, first.DropGroup, first.DropItemId, Count, 100)];
+        try
+        {
+            bar.ShowState(1);
+            Assert.Equal(0, ThreadBytes.Of(() => UITopBarMission.RewardCountText(Count)));
+            // The first kill of the step shows its reward: the setter of its icon was made with the bar.
+            Assert.Equal(0, ThreadBytes.Of(() => bar.ShowState(3)));
+            Assert.Equal("x9137", bar.txtRewardCountYellow!.Text);
+        }
+        finally { row.RewardList = shipped; }
+    }
+
+    // While a kill step's monsters are all down the path line looks every second for where the nearest comes back.
+    [Fact]
+    public async Task Looking_for_where_a_steps_monster_comes_back_makes_nothing()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var rows = DataTableManager.Instance!.Sys_MainlineMission!.GetList();
+        var step = rows.First(r => (global::TamselScript.Data.MissionTargetType)r.TargetType == global::TamselScript.Data.MissionTargetType.Monster);
+        Assert.NotNull(global::TamselScript.WorldModule.Enemy.EnemySystem.Current);
+        var near = new System.Numerics.Vector2(1f, 2f);
+        var place = UITopBarMission.SpawnPlaceOf(step.Id, near);
+        Assert.Equal(0, ThreadBytes.Of(() => UITopBarMission.SpawnPlaceOf(step.Id, near)));
+        Assert.Equal(place, UITopBarMission.SpawnPlaceOf(step.Id, near));
+    }
+
     [Fact]
     public async Task Showing_a_reward_that_holds_a_gem_and_a_piece_makes_neither_and_shows_its_first_item()
     {

@@ -80,6 +80,23 @@ public sealed class UITopBarMissionTests : IDisposable
     }
 
     [Theory]
+    // a step's description, its counts, what the card shows: a text that is not a format with two counts shows as it is
+    [InlineData("Kill {0}/{1} wolves", 2, 5, "Kill 2/5 wolves")]
+    [InlineData("{1} left of {0}", 3, 4, "4 left of 3")]
+    [InlineData("Kill {0} wolves", 12345, 1, "Kill 12345 wolves")]
+    [InlineData("Kill {0 wolves", 1, 2, "Kill {0 wolves")]
+    [InlineData("Kill {0}/{2}", 1, 2, "Kill {0}/{2}")]
+    [InlineData("Kill {0:Q}", 1, 2, "Kill {0:Q}")]
+    public void The_description_takes_its_counts_and_a_kill_that_moves_them_makes_nothing(string text, int a, int b, string shown)
+    {
+        Assert.Equal(shown, _bar.Described(text, a, b).ToString());
+        // A kill moves the first count: written in place, no text and no box made.
+        var bytes = ThreadBytes.Of(() => _ = _bar.Described(text, a + 1, b).Length);
+        Assert.Equal(0, bytes);
+        Assert.Equal(shown, _bar.Described(text, a, b).ToString());
+    }
+
+    [Theory]
     // counts the card shows one update after another, as "done/total": each as a fresh card would write it
     [InlineData("1/2 1/2 2/2 0/3 1/2")]
     [InlineData("0/1 1/1 1/1 0/1")]

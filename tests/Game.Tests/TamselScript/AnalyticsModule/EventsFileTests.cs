@@ -51,6 +51,19 @@ public sealed class EventsFileTests : IDisposable
     }
 
     [Fact]
+    public void A_number_set_again_and_again_is_written_making_nothing()
+    {
+        using var recorder = new DesktopAnalyticsRecorder(_dir);
+        recorder.UserSet("latest_gold", 1);
+        var bytes = global::Game.Tests.Support.ThreadBytes.Of(() =>
+        {
+            for (var i = 2; i <= 20; i++) recorder.UserSet("latest_gold", i);
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(20, (int)JsonNode.Parse(File.ReadAllLines(recorder.FilePath)[^1])!["props"]!["latest_gold"]!);
+    }
+
+    [Fact]
     public void Lines_written_one_after_another_from_several_threads_each_hold_only_their_own_event()
     {
         var now = new DateTime(2026, 3, 4, 5, 6, 7, 890, DateTimeKind.Utc);

@@ -76,13 +76,18 @@ public sealed class ResourceDetial : Behaviour
     {
         if (_txtCount is null || m_ResourceId < 1) return;
         var count = GameEntry.Item?.GetItemCount(m_ResourceId) ?? 0;
+        // Written into the label from a buffer on the stack: every pick-up redraws the count.
+        Span<char> chars = stackalloc char[48];
+        count.TryFormat(chars, out var n, default, CultureInfo.InvariantCulture);
         if (slider is null)
         {
-            _txtCount.Text = count.ToString(CultureInfo.InvariantCulture);
+            _txtCount.SetText(chars[..n]);
             return;
         }
         var cap = GameEntry.Item is null ? 1 : Math.Max(1, ItemTools.ResourceCap(m_ResourceId));
-        _txtCount.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", count, cap);
+        chars[n++] = '/';
+        cap.TryFormat(chars[n..], out var m, default, CultureInfo.InvariantCulture);
+        _txtCount.SetText(chars[..(n + m)]);
         Flash(_txtCount);
         slider.Value = count / (float)cap;
         _sliderAnimation?.Restart();

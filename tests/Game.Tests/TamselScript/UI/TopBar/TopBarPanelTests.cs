@@ -221,6 +221,41 @@ public sealed class TopBarPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_resource_counter_redraws_each_pick_up_making_no_new_text()
+    {
+        var bar = Open();
+        bar.SetAddButtonVisible(2, 5);
+        _ui.Step(2);
+        var wood = bar.resourceDetails[0];
+        var quiet = new CommonEvent();
+        object id = 5;
+        void PickUp()
+        {
+            // Gained out of the counter's hearing: the measured event is the one after.
+            ItemServices.Events = () => quiet;
+            _items.AddItem(5, 1, ItemChangeReason.Drops);
+            ItemServices.Events = () => _bus;
+        }
+        PickUp();
+        _bus.Dispatch(ItemEventDefine.UpdateBar, id);
+        _ui.Step(2);
+        var bytes = new long[8];
+        ThreadBytes.Held(() =>
+        {
+            for (var i = 0; i < bytes.Length; i++)
+            {
+                PickUp();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                _bus.Dispatch(ItemEventDefine.UpdateBar, id);
+                _ui.Step(1);
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        });
+        Assert.Equal("18", wood._txtCount!.Text);
+        Assert.All(bytes, b => Assert.True(b == 0, string.Join(", ", bytes) + " B"));
+    }
+
+    [Fact]
     public void Add_buttons_and_counters_are_shown_by_slot_and_found_by_resource()
     {
         var bar = Open();

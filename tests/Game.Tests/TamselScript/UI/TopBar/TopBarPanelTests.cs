@@ -236,6 +236,8 @@ public sealed class TopBarPanelTests : IDisposable
             _items.AddItem(5, 1, ItemChangeReason.Drops);
             ItemServices.Events = () => _bus;
         }
+        // Past the counts the runtime keeps texts for (small numbers), as a map's wood soon is.
+        _items.AddItem(5, 1000, ItemChangeReason.Drops);
         PickUp();
         _bus.Dispatch(ItemEventDefine.UpdateBar, id);
         _ui.Step(2);
@@ -251,7 +253,7 @@ public sealed class TopBarPanelTests : IDisposable
                 bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             }
         });
-        Assert.Equal("18", wood._txtCount!.Text);
+        Assert.Equal("1018", wood._txtCount!.Text);
         Assert.All(bytes, b => Assert.True(b == 0, string.Join(", ", bytes) + " B"));
     }
 

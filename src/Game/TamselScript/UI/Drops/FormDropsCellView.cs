@@ -25,7 +25,12 @@ public sealed class FormDropsCellView : Behaviour
             }
         }
         Count = value;
-        if (count is not null) count.Text = value > 0 ? value.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        if (count is null) return;
+        // From the stack: a hand-in button redraws its counts at every pick-up.
+        Span<char> chars = stackalloc char[12];
+        var n = 0;
+        if (value > 0) value.TryFormat(chars, out n, default, System.Globalization.CultureInfo.InvariantCulture);
+        count.SetText(chars[..n]);
     }
 
     // The id asked for is handed back with the sprite: a later ask for another item wins over a load still under way.

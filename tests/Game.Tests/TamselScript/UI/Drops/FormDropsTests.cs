@@ -108,7 +108,8 @@ public sealed class FormDropsTests : IDisposable
         var cell = new SceneObject("Cell").AddComponent<FormDropsCellView>();
         cell.icon = cell.SceneObject.AddComponent<Image>();
         cell.count = new SceneObject("Count").AddComponent<Label>();
-        (int Item, int Count)[] shown = [(101, 2), (102, 3), (101, 2)];
+        // Counts past the numbers the runtime keeps texts for: a hand-in may ask for hundreds.
+        (int Item, int Count)[] shown = [(101, 2), (102, 3), (101, 2), (102, 450), (101, 0), (101, 2)];
         foreach (var (item, count) in shown) cell.SetData(item, count);
         Assert.Equal(0, ThreadBytes.Of(() =>
         {

@@ -51,6 +51,10 @@ public sealed class TaskKillEnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
             RewardSpawner(area.RewardUid)?.SetLock(SpawnerLock.Mission, true);
             _live.Add(area);
         }
+        // The deaths' walk list with room for the map's areas: the map's first death makes none.
+        (_spareWalk ??= new List<TaskKillEnemy>(_live.Count)).EnsureCapacity(_live.Count);
+        _showArrow ??= ShowArrow;
+        _putBack ??= PutBack;
         _onDead ??= OnEnemyDead;
         GameEntry.Event?.WorldEvent.AddListener(WorldEventDefine.EntityDead, _onDead);
     }

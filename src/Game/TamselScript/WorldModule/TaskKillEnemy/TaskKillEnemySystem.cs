@@ -63,7 +63,7 @@ public sealed class TaskKillEnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
     // (a death told inside another one copies its own).
     private List<TaskKillEnemy>? _spareWalk;
 
-    private void OnEnemyDead(int uid)
+    internal void OnEnemyDead(int uid)
     {
         if (_live.Count == 0) return;
         var walk = _spareWalk ?? new List<TaskKillEnemy>();

@@ -462,7 +462,8 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
             Missions?.NotifyMissionFinished(id);
         }
         CheckSceneMissionDrops?.Invoke(id, answer);
-        Analytics?.SetParam(AnalyticsProperty.MISSION_ID, id);
+        // The id in its kept box: a finish comes every few kills of a kill mission.
+        Analytics?.SetParam(AnalyticsProperty.MISSION_ID, Main.ValueBoxes.Of(id));
         Analytics?.SendEvent(AnalyticsEvent.MISSION_FINISH);
     }
 

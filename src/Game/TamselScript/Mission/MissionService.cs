@@ -72,11 +72,13 @@ public sealed class MissionService : IMissionFollowUp
 
     // Scene-mission records to hand the store at a mission's first save, made ahead for those it has none of.
     private readonly Stack<TaskData> _unsaved = new();
+    // The missions' ids as a build step names them: a confirmed finish counts its id's text for the main line.
+    private readonly Dictionary<int, string> _idTexts = new();
 
     /// <summary>
     /// What the missions' first progress in play would make, made with them (a loading moment): the first records of
-    /// the missions not saved yet (here and in the store), the boxes of their ids, the follow-ups' routines and the
-    /// put-off commits of the items an open mission names.
+    /// the missions not saved yet (here and in the store), the boxes and texts of their ids, the follow-ups' routines
+    /// and the put-off commits of the items an open mission names.
     /// </summary>
     private void KeepRoomForPlay()
     {
@@ -84,6 +86,7 @@ public sealed class MissionService : IMissionFollowUp
         foreach (var (id, record) in Model.SceneMissions)
         {
             _ = ValueBoxes.Of(id);
+            _idTexts.TryAdd(id, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (_store.GetTaskData(MissionKind.SceneMission, id) is not null) continue;
             count++;
             pairs = Math.Max(pairs, Math.Max(record.Remaining?.Count ?? 0, MissionModel.SceneRow(id)?.Targets.Count ?? 0));
@@ -340,7 +343,8 @@ public sealed class MissionService : IMissionFollowUp
 
     public void AfterMissionCommitHandle(int missionId)
     {
-        AddProgressByKey(MissionTargetType.Build, missionId.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+        var text = _idTexts.TryGetValue(missionId, out var kept) ? kept : missionId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        AddProgressByKey(MissionTargetType.Build, text, 1);
         var row = MissionModel.SceneRow(missionId);
         if (row is null) return;
         if (row.DialogId > 0)

@@ -192,6 +192,20 @@ public class CommonEventTests
         Assert.Equal(new[] { "a7", "b7", "b8" }, log);
     }
 
+    // The bus's call of a handler is made with the bus (a process's first bus: run alone, this test is the first).
+    [Fact]
+    public void A_new_world_buss_first_death_told_makes_nothing()
+    {
+        var bus = new WorldEvent();
+        var told = 0;
+        OnEntityEventTrigger count = uid => told += uid;
+        bus.AddListener(WorldEventDefine.EntityDead, count);
+
+        var bytes = ThreadBytes.Of(() => bus.Dispatch(WorldEventDefine.EntityDead, 7));
+
+        Assert.Equal((0L, 7), (bytes, told));
+    }
+
     [Fact]
     public void Event_keys_are_distinct_and_carry_their_class_prefix()
     {

@@ -204,7 +204,9 @@ public sealed class MissionModel
     {
         if (record is SceneMissionData scene)
         {
-            scene.Remaining = saved is not null ? saved.Progress : new List<(int, int)>(SceneRow(scene.Id)?.Targets ?? []);
+            // A list of its own, made as the missions load: one shared with the saved record would get its own at the
+            // mission's first save, in play.
+            scene.Remaining = new List<(int, int)>(saved is not null ? saved.Progress : SceneRow(scene.Id)?.Targets ?? []);
             scene.RemainingAmount = scene.Remaining.Sum(static p => p.Value);
             if (scene.TotalAmount == 0) scene.TotalAmount = SceneRow(scene.Id)?.Targets.Sum(static t => t.Count) ?? 0;
             return;

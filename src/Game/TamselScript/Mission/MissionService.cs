@@ -64,7 +64,42 @@ public sealed class MissionService : IMissionFollowUp
 
     // ---- persistence ----
 
-    public void Reset() => Model.Rebuild();
+    public void Reset()
+    {
+        Model.Rebuild();
+        KeepRoomForPlay();
+    }
+
+    // Scene-mission records to hand the store at a mission's first save, made ahead for those it has none of.
+    private readonly Stack<TaskData> _unsaved = new();
+    // The missions' ids as a build step names them: a confirmed finish counts its id's text for the main line.
+    private readonly Dictionary<int, string> _idTexts = new();
+
+    /// <summary>
+    /// What the missions' first progress in play would make, made with them (a loading moment): the first records of
+    /// the missions not saved yet (here and in the store), the boxes and texts of their ids, the follow-ups' routines
+    /// and the put-off commits of the items an open mission names.
+    /// </summary>
+    private void KeepRoomForPlay()
+    {
+        int count = 0, pairs = 0;
+        foreach (var (id, record) in Model.SceneMissions)
+        {
+            _ = ValueBoxes.Of(id);
+            _idTexts.TryAdd(id, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (_store.GetTaskData(MissionKind.SceneMission, id) is not null) continue;
+            count++;
+            pairs = Math.Max(pairs, Math.Max(record.Remaining?.Count ?? 0, MissionModel.SceneRow(id)?.Targets.Count ?? 0));
+        }
+        while (_unsaved.Count < count) _unsaved.Push(new TaskData { Progress = new List<(int, int)>(Math.Max(pairs, 1)) });
+        _store.KeepRoomForRecords(count, pairs);
+        // A local finish and the server's confirmation of another may each run one.
+        while (_spareFollowUps.Count < 2) _spareFollowUps.Push(new FollowUp(this));
+        if (Tables?.Sys_SceneMission is { } table)
+            foreach (var row in table.GetList())
+                if ((SceneMissionFinishType)row.CompleteKind == SceneMissionFinishType.FirstGetRes && !IsFinished(row.Id))
+                    FirstGetCommit(FirstKey(row));
+    }
 
     public void RestoreMission(MissionDataBase record)
     {
@@ -89,7 +124,7 @@ public sealed class MissionService : IMissionFollowUp
     {
         if (record is SceneMissionData scene)
         {
-            var data = _store.GetTaskData(MissionKind.SceneMission, scene.Id) ?? new TaskData { Id = scene.Id, IsMainline = false };
+            var data = _store.GetTaskData(MissionKind.SceneMission, scene.Id) ?? Unsaved(scene.Id);
             MissionModel.FillSaved(scene, data);
             _store.UpdateTaskData(MissionKind.SceneMission, data, immediate);
             return;
@@ -97,6 +132,15 @@ public sealed class MissionService : IMissionFollowUp
         var main = _store.GetTaskData(MissionKind.MainLine, 0) ?? new TaskData { IsMainline = true };
         MissionModel.FillSaved(record, main);
         _store.UpdateTaskData(MissionKind.MainLine, main, false);
+    }
+
+    // A first record as a new one would be: the store keeps a copy of it.
+    private TaskData Unsaved(int id)
+    {
+        if (!_unsaved.TryPop(out var data)) return new TaskData { Id = id, IsMainline = false };
+        (data.Id, data.Finish, data.IsMainline) = (id, -1, false);
+        data.Progress.Clear();
+        return data;
     }
 
     // ---- queries ----
@@ -299,7 +343,8 @@ public sealed class MissionService : IMissionFollowUp
 
     public void AfterMissionCommitHandle(int missionId)
     {
-        AddProgressByKey(MissionTargetType.Build, missionId.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+        var text = _idTexts.TryGetValue(missionId, out var kept) ? kept : missionId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        AddProgressByKey(MissionTargetType.Build, text, 1);
         var row = MissionModel.SceneRow(missionId);
         if (row is null) return;
         if (row.DialogId > 0)

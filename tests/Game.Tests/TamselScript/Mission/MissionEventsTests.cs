@@ -13,6 +13,8 @@ namespace Game.Tests.TamselScript.Mission;
 public sealed class MissionEventsTests : IDisposable
 {
     private const int Wood = 5, Chest = 1001, Dialogued = 20, Guided = 21, OpenChest = 22, PassDungeon = 23, TileHere = 24, TileElsewhere = 25, AfterDialogued = 26;
+    // An id past the runtime's own texts of small numbers, as the game's later missions have.
+    private const int LaterHandIn = 5020;
 
     private readonly FakeMissionStore _store = new();
     private readonly FakeMissionWorld _world = new();
@@ -39,7 +41,7 @@ public sealed class MissionEventsTests : IDisposable
         TableFixture.Manager(
             (typeof(Sys_SceneMissionDBModel), [
                 dialogued, guided, Scene(OpenChest, SceneMissionFinishType.SceneOpenBox, "(1001,0)"), Scene(PassDungeon, SceneMissionFinishType.Dungeon, "(1,101)"),
-                here, elsewhere, Scene(AfterDialogued, SceneMissionFinishType.SceneMissionProgress, "(20,0)"),
+                here, elsewhere, Scene(AfterDialogued, SceneMissionFinishType.SceneMissionProgress, "(20,0)"), Scene(LaterHandIn, SceneMissionFinishType.ItemRes, "(5,1)"),
             ]),
             (typeof(Sys_MainlineMissionDBModel), [
                 Step(8, MissionTargetType.CollectTreasureBox, "1001", 1),
@@ -273,6 +275,21 @@ public sealed class MissionEventsTests : IDisposable
         Assert.Equal(0, bytes);
         _world.Held[Wood] = 0;
         Assert.False(m.HasDeliverable(Guided, MissionType.MissionNPC));
+    }
+
+    // A confirmed finish asks whether a build step names its id: the id's text is made with the missions, not at
+    // each finish.
+    [Fact]
+    public void A_confirmed_finish_no_step_counts_makes_nothing()
+    {
+        var m = Start(8);
+        // The code's own first run, on another mission.
+        m.AfterMissionCommitHandle(PassDungeon);
+
+        var bytes = ThreadBytes.Of(() => m.AfterMissionCommitHandle(LaterHandIn));
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(8, m.CurrentMainlineId);
     }
 
     [Fact]

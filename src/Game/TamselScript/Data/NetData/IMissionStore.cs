@@ -13,6 +13,9 @@ public interface IMissionStore
     /// <summary>A scene-mission record the store has saved, then none.</summary>
     ReadOnlyReactiveProperty<TaskMgr.TaskData?> Synced { get; }
 
+    /// <summary>Makes ahead what the first saves of <paramref name="count"/> missions not stored yet would make.</summary>
+    void KeepRoomForRecords(int count, int pairs) { }
+
     IReadOnlyList<int> OpenedBoxes { get; }
     IReadOnlySet<string> EnteredDungeons { get; }
     IReadOnlySet<string> UsedOneWayTeleports { get; }

@@ -89,6 +89,20 @@ public sealed class LatestSaves
             if (_chars.Length < chars) _chars = new char[chars];
         }
 
+        /// <summary>Room for a written body and for one callback of each kind: its first such save makes nothing.</summary>
+        public void KeepRoomWritten()
+        {
+            KeepRoom(0);
+            _written ??= new System.Buffers.ArrayBufferWriter<byte>(256);
+            _writer ??= new System.Text.Json.Utf8JsonWriter(_written);
+            KeepRoomTold();
+            Success ??= new(1);
+            Failure ??= new(1);
+        }
+
+        /// <summary>Room for one told handler.</summary>
+        public void KeepRoomTold() => Told ??= new(1);
+
         public void SetChars(string command, string? dict, string key, StringBuilder text)
         {
             Set(command, null, dict, key, null);
@@ -161,7 +175,11 @@ public sealed class LatestSaves
     public LatestSaves(NetDataManager hub)
     {
         _hub = hub;
-        NetDataManager.PrepareWritten<Save>();
+        // An answer kept for this queue's save under way beside the other queues' (a kill saves in several at once).
+        NetDataManager.PrepareWritten<Save>(more: 1);
+        // What the first callback handed to a save compares with (the runtime's comparers are made at first use).
+        _ = EqualityComparer<SyncDataAction>.Default;
+        _ = EqualityComparer<TextTold>.Default;
     }
 
     /// <summary>
@@ -260,15 +278,35 @@ public sealed class LatestSaves
     /// The two saves a value saved again and again takes turns with (one under way, the next waiting) made ahead with
     /// room for a text of <paramref name="chars"/>: its first saves make nothing either.
     /// </summary>
-    public void KeepReady(string value, string command, int chars)
+    public void KeepReady(string value, string command, int chars) => KeepReady(value, command, chars, false, false);
+
+    /// <summary>
+    /// <see cref="KeepReady(string, string, int)"/> with room for a told handler too (the text saves handed one): their
+    /// first saves make nothing either.
+    /// </summary>
+    public void KeepReadyTold(string value, string command, int chars) => KeepReady(value, command, chars, true, false);
+
+    /// <summary>
+    /// The two saves of a value whose body is written (<see cref="SendWritten"/>) made ahead, each with its bytes'
+    /// buffer and writer and room for a callback of each kind: its first saves make nothing.
+    /// </summary>
+    public void KeepReadyWritten(string value, string command) => KeepReady(value, command, 0, false, true);
+
+    private void KeepReady(string value, string command, int chars, bool told, bool written)
     {
+        void Room(Save save)
+        {
+            save.KeepRoom(chars);
+            if (told) save.KeepRoomTold();
+            if (written) save.KeepRoomWritten();
+        }
         var kept = 0;
-        for (var s = _spare.GetValueOrDefault(value); s is not null; s = s.SpareNext, kept++) s.KeepRoom(chars);
-        if (_waiting.TryGetValue(value, out var waiting)) waiting.KeepRoom(chars);
+        for (var s = _spare.GetValueOrDefault(value); s is not null; s = s.SpareNext, kept++) Room(s);
+        if (_waiting.TryGetValue(value, out var waiting)) Room(waiting);
         for (; kept < 2; kept++)
         {
             var save = new Save(this) { Command = command, Value = value };
-            save.KeepRoom(chars);
+            Room(save);
             if (_spare.TryGetValue(value, out var held)) held.SpareNext ??= save;
             else _spare[value] = save;
         }

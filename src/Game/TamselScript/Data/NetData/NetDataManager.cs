@@ -204,11 +204,12 @@ public sealed class NetDataManager
     /// <summary>
     /// Makes, on the calling thread (the main one), what the first request written from a <typeparamref name="TState"/>
     /// would make there: its kept answer and its writer. A store calls it as it is made, so that its first save in play
-    /// makes nothing of the kind's own.
+    /// makes nothing of the kind's own. <paramref name="more"/>: answers kept besides for the requests of the kind
+    /// its caller may have under way beside the others' (each caller adds its own, up to the kept limit).
     /// </summary>
-    public static void PrepareWritten<TState>()
+    public static void PrepareWritten<TState>(int more = 0)
     {
-        Answer<WrittenRequest<TState>>.Prepare();
+        Answer<WrittenRequest<TState>>.Prepare(more);
         GC.KeepAlive(WrittenRequest<TState>.Write);
     }
 
@@ -274,11 +275,12 @@ public sealed class NetDataManager
 
         private Answer() => Handler = OnAnswer;
 
-        /// <summary>The kept answers of the kind with one ready in them.</summary>
-        public static void Prepare()
+        /// <summary>The kept answers of the kind with one ready in them, and <paramref name="more"/> besides (up to the limit).</summary>
+        public static void Prepare(int more = 0)
         {
             var free = t_free ??= new Stack<Answer<TText>>(KeptLimit);
             if (free.Count == 0) free.Push(new Answer<TText>());
+            for (var i = 0; i < more && free.Count < KeptLimit; i++) free.Push(new Answer<TText>());
         }
 
         public static Answer<TText> Take(string path, JsonObject? request, TText text, SyncDataAction? success, SyncDataAction? failure)

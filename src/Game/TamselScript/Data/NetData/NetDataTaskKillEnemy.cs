@@ -25,6 +25,8 @@ public sealed class NetDataTaskKillEnemy : NetDataManager.INetDataRecovery
         _hub = hub;
         _saves = new LatestSaves(hub);
         _told = Told;
+        // The set's two saves, with room for the builder's text and the told handler: an area's first finish makes none.
+        _saves.KeepReadyTold(FakeServerTaskKillEnemy.FinishedKey, NetDataConst.CmdUpdateString, _text.Capacity);
     }
 
     public IReadOnlySet<int> Finished => _finished;

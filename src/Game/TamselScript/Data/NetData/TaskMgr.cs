@@ -105,19 +105,26 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
     private readonly NetDataManager _hub;
     private readonly LatestSaves _saves;
     private readonly ReactiveProperty<TaskData?> _synced = new(null);
-    private readonly OrderedDictionary<int, TaskData> _pending = new();
+    // Room for every scene mission's record from the start: a kill's first save of one grows no table.
+    private const int RecordsRoom = 32;
+    // Room for a record's progress pairs: the first save of one grows no list.
+    private const int ProgressRoom = 4;
+    private readonly OrderedDictionary<int, TaskData> _pending = new(RecordsRoom);
     private readonly List<TaskData> _batch = new(1);
     // The record under way as it was sent: the stored one goes on changing with the kills meanwhile, and the body is
     // written from this (again on a retry or a failure's log line) until the answer.
-    private readonly TaskData _sent = new();
+    private readonly TaskData _sent = new() { Progress = new(ProgressRoom) };
+    // Records made ahead for the scene missions not stored yet (the mission service says how many): the first save of
+    // each takes one instead of making it.
+    private readonly Stack<TaskData> _spareRecords = new();
     private static readonly NetDataManager.BodyWriter<TaskData> s_writeRecord = static (writer, record) => record.WriteTo(writer);
     private static readonly NetDataManager.BodyWriter<(TaskData Record, bool IsMainline)> s_writeMainline =
         static (writer, save) => save.Record.WriteTo(writer, save.IsMainline);
     private readonly SyncDataAction _onSyncFailure;
     private readonly SyncDataAction _onBatchSuccess;
     private readonly SyncDataAction _onBatchFailure;
-    private readonly HashSet<int> _confirmedLocally = new();
-    private Dictionary<int, TaskData> _sceneMissions = new();
+    private readonly HashSet<int> _confirmedLocally = new(RecordsRoom);
+    private Dictionary<int, TaskData> _sceneMissions = new(RecordsRoom);
     private List<int> _openedBoxes = new();
     private HashSet<string> _enteredDungeons = new(StringComparer.Ordinal);
     private HashSet<string> _usedOneWayTeleports = new(StringComparer.Ordinal);
@@ -139,6 +146,8 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
         NetDataManager.PrepareWritten<TaskData>();
         // The records' writers too (the class's own statics, else made at the first save).
         GC.KeepAlive(s_writeRecord);
+        // The main line's two saves (one under way, the next waiting), with their bytes and their failure's place.
+        _saves.KeepReadyWritten(MainlineKey, CmdUpdate);
     }
 
     public TaskData? MainLine { get; private set; }
@@ -191,8 +200,10 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
         MainLine = data[MainlineKey] is JsonObject main
             ? TaskData.FromJson(main, true)
             : new TaskData { Id = 0, Finish = -1, IsMainline = true };
+        // Its count's place: a new account's first kill of a step's monster adds it.
+        MainLine.Progress.EnsureCapacity(1);
 
-        _sceneMissions = new Dictionary<int, TaskData>();
+        _sceneMissions = new Dictionary<int, TaskData>(RecordsRoom);
         if (data[SceneMissionKey] is JsonArray scenes)
             foreach (var node in scenes)
             {
@@ -268,10 +279,33 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
             if (!ReferenceEquals(present, record)) CopyProgress(present, record.Progress);
             present.Finish = record.Finish;
         }
-        else _sceneMissions[record.Id] = new TaskData { Id = record.Id, Progress = new List<(int, int)>(record.Progress), Finish = record.Finish };
+        else _sceneMissions[record.Id] = NewRecord(record.Id, record.Progress, record.Finish);
         _pending[record.Id] = record;
         if (local && record.Finish == 1) ConfirmLocally(record);
         ScheduleSend(false);
+    }
+
+    // The store's own copy of a mission's first record: one made ahead when there is one.
+    private TaskData NewRecord(int id, List<(int Key, int Value)> progress, int finish)
+    {
+        if (!_spareRecords.TryPop(out var record)) return new TaskData { Id = id, Progress = new List<(int, int)>(progress), Finish = finish };
+        (record.Id, record.Finish, record.IsMainline) = (id, finish, false);
+        record.Progress.Clear();
+        record.Progress.AddRange(progress);
+        return record;
+    }
+
+    /// <summary>
+    /// Makes ahead the stored records of <paramref name="count"/> scene missions not stored yet, with room for
+    /// <paramref name="pairs"/> progress pairs each, and the tables' room for them: their first saves make none.
+    /// </summary>
+    public void KeepRoomForRecords(int count, int pairs)
+    {
+        while (_spareRecords.Count < count) _spareRecords.Push(new TaskData { Progress = new List<(int, int)>(Math.Max(pairs, ProgressRoom)) });
+        _sceneMissions.EnsureCapacity(_sceneMissions.Count + count);
+        _pending.EnsureCapacity(_sceneMissions.Count + count);
+        _confirmedLocally.EnsureCapacity(count);
+        if (_sent.Progress.Capacity < pairs) _sent.Progress.Capacity = pairs;
     }
 
     // Into the stored record's own list; one that shares the given list gets its own.
@@ -428,7 +462,8 @@ public sealed class TaskMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.I
             Missions?.NotifyMissionFinished(id);
         }
         CheckSceneMissionDrops?.Invoke(id, answer);
-        Analytics?.SetParam(AnalyticsProperty.MISSION_ID, id);
+        // The id in its kept box: a finish comes every few kills of a kill mission.
+        Analytics?.SetParam(AnalyticsProperty.MISSION_ID, Main.ValueBoxes.Of(id));
         Analytics?.SendEvent(AnalyticsEvent.MISSION_FINISH);
     }
 

@@ -51,6 +51,10 @@ public sealed class TaskKillEnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
             RewardSpawner(area.RewardUid)?.SetLock(SpawnerLock.Mission, true);
             _live.Add(area);
         }
+        // The deaths' walk list with room for the map's areas: the map's first death makes none.
+        (_spareWalk ??= new List<TaskKillEnemy>(_live.Count)).EnsureCapacity(_live.Count);
+        _showArrow ??= ShowArrow;
+        _putBack ??= PutBack;
         _onDead ??= OnEnemyDead;
         GameEntry.Event?.WorldEvent.AddListener(WorldEventDefine.EntityDead, _onDead);
     }
@@ -59,7 +63,7 @@ public sealed class TaskKillEnemySystem : IWorldEnter, IWorldUpdate, IWorldExit
     // (a death told inside another one copies its own).
     private List<TaskKillEnemy>? _spareWalk;
 
-    private void OnEnemyDead(int uid)
+    internal void OnEnemyDead(int uid)
     {
         if (_live.Count == 0) return;
         var walk = _spareWalk ?? new List<TaskKillEnemy>();

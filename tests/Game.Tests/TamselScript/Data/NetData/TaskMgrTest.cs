@@ -265,6 +265,41 @@ public class TaskMgrTest
         Assert.Equal(1, Stored(world, "SELECT finish FROM task_scene WHERE mission_id = 1"));
     }
 
+    // A finished mission's confirmation tells the analytics its id in the box the missions' load made for it (a
+    // number given as an object would be boxed anew at each finish).
+    [Fact]
+    public async Task A_finished_missions_confirmation_once_warm_makes_nothing_on_the_main_thread()
+    {
+        await using var world = await WorldStateFixture.StartAsync();
+        var tasks = world.NewRun(s =>
+        {
+            s.TaskMgr.Missions = new Missions();
+            s.TaskMgr.Analytics = new global::TamselScript.AnalyticsModule.AnalyticsManager();
+        }).TaskMgr;
+        _ = global::Main.ValueBoxes.Of(7722);
+        // The code's own first run.
+        tasks.UpdateTaskData(MissionKind.SceneMission, Scene(7721, 1), local: true);
+        world.Pump(() => !tasks.Sending);
+        tasks.UpdateTaskData(MissionKind.SceneMission, Scene(7722, 1), local: true);
+
+        long bytes = 0;
+        ThreadBytes.Held(() =>
+        {
+            var until = Environment.TickCount64 + 60_000;
+            while (tasks.Sending)
+            {
+                if (Environment.TickCount64 > until) throw new TimeoutException("the finish's save got no answer in time");
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                world.Frame(0);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                Thread.Sleep(1);
+            }
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(1, Stored(world, "SELECT finish FROM task_scene WHERE mission_id = 7722"));
+    }
+
     [Fact]
     public async Task A_local_commit_is_confirmed_at_once_still_saved_and_the_main_line_is_sent_at_once()
     {

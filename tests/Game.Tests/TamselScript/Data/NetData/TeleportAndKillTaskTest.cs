@@ -68,6 +68,22 @@ public class TeleportAndKillTaskTest
         Assert.Equal([3310190, 3310193, 3310194, 3310191, 3310192], world.NewRun().NetDataTaskKillEnemy.Finished);
     }
 
+    [Fact]
+    public async Task A_runs_first_kill_area_finish_takes_a_save_made_with_the_store_making_nothing()
+    {
+        await using var world = await WorldStateFixture.StartAsync();
+        // The code's own first run, in a run of its own.
+        world.NewRun().NetDataTaskKillEnemy.MarkFinished(3310190);
+        world.Settle();
+        var kills = world.NewRun().NetDataTaskKillEnemy;
+
+        var first = ThreadBytes.Of(() => kills.MarkFinished(3310191));
+        world.Settle();
+
+        Assert.Equal(0, first);
+        Assert.Equal([3310190, 3310191], world.NewRun().NetDataTaskKillEnemy.Finished);
+    }
+
     [Theory]
     [InlineData("[3, \"x\", 0, 5]", "3,5")]
     [InlineData("\"[7, 8]\"", "7,8")]

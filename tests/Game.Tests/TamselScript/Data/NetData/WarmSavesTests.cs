@@ -193,6 +193,38 @@ public sealed class WarmSavesTests(LoginServerFixture fixture) : NetDataTestBase
         Assert.Equal(1, answered);
     }
 
+    // Another kind no test sends elsewhere, two of whose saves go out together (two queues' saves at one kill).
+    private readonly record struct PairedKind(int Number);
+
+    private static readonly NetDataManager.BodyWriter<PairedKind> s_writePairedKind = static (writer, kind) =>
+    {
+        writer.WriteStartObject();
+        writer.WriteString("key", "game_progress");
+        writer.WriteString("value", kind.Number == 1 ? "1" : "2");
+        writer.WriteEndObject();
+    };
+
+    [Fact]
+    public void Two_saves_of_a_kind_under_way_together_take_answers_its_stores_made_ready_making_nothing()
+    {
+        var answered = 0;
+        SyncDataActionCounter count = new(() => answered++);
+        // Asked before the login, the call is refused before it takes anything: the runtime has made its code.
+        Hub.Request(GameProgressDataMgr.SyncCommand, new PairedKind(2), s_writePairedKind, null, null, RetryPolicy.AutoRetry);
+        NetDataManager.PrepareWritten<PairedKind>(more: 1);
+        Start();
+
+        var inCalls = ThreadBytes.Of(() =>
+        {
+            Hub.Request(GameProgressDataMgr.SyncCommand, new PairedKind(1), s_writePairedKind, count.Action, null, RetryPolicy.AutoRetry);
+            Hub.Request(GameProgressDataMgr.SyncCommand, new PairedKind(2), s_writePairedKind, count.Action, null, RetryPolicy.AutoRetry);
+        });
+        var inAnswers = Drain();
+
+        Assert.True(inCalls == 0 && inAnswers == 0, $"{inCalls} B in the two saves, {inAnswers} B in their answers' drains");
+        Assert.Equal(2, answered);
+    }
+
     private sealed class SyncDataActionCounter(Action counted)
     {
         public readonly NetDataManager.SyncDataAction Action = (_, _, _) => counted();

@@ -37,8 +37,10 @@ public class FormDrops : UIFormBase
     [Serialized] public List<CanvasGroup> _canvasGroups = new();
 
     private readonly Dictionary<DropUIKind, OnDropUIShow> _handlers = new();
-    private readonly Dictionary<DropUIKind, List<IDropItem>> _inUse = new();
-    private readonly Dictionary<DropUIKind, Queue<IDropItem>> _pools = new();
+    // Room for every kind of view from the build: a kind first shown in play adds its entry without growing them.
+    private const int KindsRoom = 16;
+    private readonly Dictionary<DropUIKind, List<IDropItem>> _inUse = new(KindsRoom);
+    private readonly Dictionary<DropUIKind, Queue<IDropItem>> _pools = new(KindsRoom);
     private readonly List<IDropItem> _shown = new();
     private readonly HashSet<IDropItem> _crowded = new();
     private readonly List<RectF> _words = new();
@@ -108,7 +110,7 @@ public class FormDrops : UIFormBase
     {
         if (!_inUse.TryGetValue(DropUIKind.TileUI, out var inUse)) _inUse[DropUIKind.TileUI] = inUse = new List<IDropItem>(count);
         inUse.EnsureCapacity(count);
-        _shown.EnsureCapacity(_shown.Count + count);
+        KeepShownRoom(DropUIKind.TileUI, count);
         _panelOrder.EnsureCapacity(count);
         _crowded.EnsureCapacity(count);
     }
@@ -138,8 +140,20 @@ public class FormDrops : UIFormBase
         // The lists the views are shown in have their room too, and the words placed over the map (titles, plates).
         if (!_inUse.TryGetValue(kind, out var inUse)) _inUse[kind] = inUse = new List<IDropItem>(count);
         inUse.EnsureCapacity(count);
-        _shown.EnsureCapacity(_shown.Count + count);
-        _words.EnsureCapacity(2 * count);
+        KeepShownRoom(kind, count);
+    }
+
+    // What each kind made ready may show at once: the shown list (and the words placed over the map) hold all of
+    // them together, so one kind's views shown beside another's grow nothing.
+    private readonly Dictionary<DropUIKind, int> _shownRoom = new(KindsRoom);
+
+    private void KeepShownRoom(DropUIKind kind, int count)
+    {
+        _shownRoom[kind] = Math.Max(count, _shownRoom.GetValueOrDefault(kind));
+        var all = 0;
+        foreach (var n in _shownRoom.Values) all += n;
+        _shown.EnsureCapacity(all);
+        _words.EnsureCapacity(2 * all);
     }
 
     public override void OnFirstFrame()

@@ -105,6 +105,31 @@ public class ActorEffectPoolServiceTests
         Assert.Equal(8, asked.Count);
     }
 
+    [Fact]
+    public void A_burst_of_effects_waiting_on_their_objects_takes_asks_made_ready_with_the_pool()
+    {
+        using var host = new TestHost();
+        var r = new Rig();
+        var row = new Sys_EffectIdEntity { Id = 1, Duration = 0.4f };
+        r.Pool.Row = id => id == 1 ? row : null;
+        r.Pool.Rows = () => [row];
+        r.Pool.Ready = (_, _) => { };
+        r.Pool.PoolGeneration = () => 1;
+        // The objects come a frame later, as a pool's loads do: every ask of the burst waits at once.
+        var waiting = new List<Action<PoolObj?>>(ActorEffectPoolService.AsksReady);
+        r.Pool.Spawn = (_, done) => waiting.Add(done);
+        r.Pool.KeepReady();
+        Assert.Equal(ActorEffectPoolService.AsksReady, r.Pool.SpareAsks);
+        var bytes = ThreadBytes.Of(() =>
+        {
+            for (var i = 0; i < ActorEffectPoolService.AsksReady; i++) r.Pool.PlayEffectAt(1, new Vector3(i, 0, 0), null);
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(0, r.Pool.SpareAsks);
+        foreach (var done in waiting) done(null);
+        Assert.Equal(ActorEffectPoolService.AsksReady, r.Pool.SpareAsks);
+    }
+
     [Theory]
     [InlineData(1, 0.4f, true)]
     [InlineData(2, 1f, false)]

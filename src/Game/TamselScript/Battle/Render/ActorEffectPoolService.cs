@@ -75,7 +75,15 @@ public sealed class ActorEffectPoolService
         foreach (var obj in _baseScales.Keys)
             if (!EngineObject.IsAlive(obj)) _baseScales.Remove(obj);
         _baseScales.EnsureCapacity(_baseScales.Count + rows.Count * ReadyPerKind);
+        // And the asks of effects in flight: a burst of them (a pack of summons appearing at once) waits on each.
+        while (_asks.Count < AsksReady) _asks.Push(new Ask());
     }
+
+    /// <summary>Asks of effects made ready with the pool's instances: more than a fight was seen to have in flight.</summary>
+    public const int AsksReady = 32;
+
+    /// <summary>Asks waiting to be taken (for checks).</summary>
+    internal int SpareAsks => _asks.Count;
 
     private int _readyGeneration = -1;
 

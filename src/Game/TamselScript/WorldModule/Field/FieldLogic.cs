@@ -20,6 +20,8 @@ public sealed class FieldLogic(FieldModel model) : WorldEntity, IPointInSafePlac
     {
         if (info is not ResMapUnit unit) return;
         SetBounds(unit.WorldPoint, unit.Size);
+        // Made as the map loads: the team's first steps into the place make none.
+        _setAmounts ??= new WorldScheduler.Timer(SetAmounts);
         if (model.DrawArt) Art = new FieldArt(model.World.EntityRoot, unit.WorldPoint, unit.Size, false, $"SafePlace_{Uid}");
     }
 

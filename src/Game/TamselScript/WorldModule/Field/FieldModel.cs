@@ -18,7 +18,9 @@ public sealed class FieldModel : IWorldEnter, IWorldUpdate, IWorldExit
     // The poll's copy of the waiting missions (a commit changes the dictionary), kept between polls.
     private readonly List<int> _polled = new();
     private readonly Dictionary<int, ResMapUnit> _held = new();
-    private readonly Dictionary<int, bool> _insideFlags = new();
+    private readonly Dictionary<int, bool> _insideFlags = new(PlacesRoom);
+    // More safe places than a map holds.
+    private const int PlacesRoom = 8;
     private readonly ReactiveProperty<bool> _inSafePlace = new(false);
     private EntityUpdateMgr? _updates;
     private WorldEntityTable? _table;
@@ -56,6 +58,8 @@ public sealed class FieldModel : IWorldEnter, IWorldUpdate, IWorldExit
 
     public void LoadMap(int mapId)
     {
+        // Made as the map loads, with room for its places: the team's first steps into one make nothing.
+        _refresh ??= new WorldScheduler.Timer(RefreshScheduled);
         foreach (var unit in World.Units(MapUnitType.SafePlace, mapId))
         {
             if (CanOpen(unit.Uid, unit.ConfigID)) Build(unit);

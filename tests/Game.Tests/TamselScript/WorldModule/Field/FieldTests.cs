@@ -103,10 +103,10 @@ public class FieldTests
             model.SetInside(9, false);
             model.Tick(Step);
         }
-        InAndOut();
+        // The first time included: what it takes is made as the map loads.
         var bytes = global::Game.Tests.Support.ThreadBytes.Of(() =>
         {
-            for (var i = 0; i < 5; i++) InAndOut();
+            for (var i = 0; i < 6; i++) InAndOut();
         });
         Assert.Equal(0, bytes);
         Assert.Equal(6, entered);

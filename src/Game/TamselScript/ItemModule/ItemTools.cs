@@ -34,10 +34,6 @@ public static class ItemTools
 
     private static DataTableManager? Tables => DataTableManager.Instance;
 
-    // The statics made at the class's first use (a screen's build reads the player's level), not at the first
-    // finished mission's answer.
-    static ItemTools() { }
-
     // ---- the columns the item code reads ----
 
     /// <summary>The bag capacity of a resource row (its initial-count column).</summary>
@@ -469,9 +465,7 @@ public static class ItemTools
     }
 
     // Tables a mission's reward answer is read into, given back once granted (a grant inside a grant takes another).
-    // One is there from the start, with room for a reward's kinds: the first finished mission's answer grows none.
-    private static readonly Stack<Dictionary<int, int>> s_rewardTables = new([new Dictionary<int, int>(RewardKindsRoom)]);
-    private const int RewardKindsRoom = 8;
+    private static readonly Stack<Dictionary<int, int>> s_rewardTables = new();
 
     /// <summary>
     /// "item_dict" of an answer into <paramref name="items"/> (cleared first), as <see cref="ParseItemsAndEquips"/>

@@ -18,6 +18,13 @@ internal sealed class PicturePages : IDisposable
     private readonly List<RenderTexture2D> _pages = new();
     // The free blocks of each size, by page and corner.
     private readonly Dictionary<int, HashSet<(int Page, int X, int Y)>> _free = new();
+    // Pages the free sets have room for from the start: the first pages, made in play, grow none of them.
+    private const int PagesRoom = 4;
+
+    public PicturePages()
+    {
+        for (var s = SmallestBlock; s <= PageSize; s *= 2) _free[s] = new HashSet<(int, int, int)>(FreeRoomPerPage * PagesRoom);
+    }
 
     /// <summary>Pages made so far (for checks).</summary>
     public int PageCount => _pages.Count;

@@ -48,6 +48,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         _width = options.WindowWidth;
         _height = options.WindowHeight;
         _keepsCopy = options.KeepsFrameCopy;
+        // The pictures' objects made with the window, while the fonts load: the first pages, made in play as more
+        // pictures come into view than ever before, then find theirs made.
+        while (_spares.Count < MaxGivenBack) _spares.Push(RaylibTexture.Spare(this, default, new RectF[MostSolidsPerPicture]));
         DefaultFont = DefaultFontOf(faces.GetAwaiter().GetResult());
     }
 
@@ -783,9 +786,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         var pages = _pages.PageCount;
         if (_pages.TryTake(width, height, out var page, out var index, out var x, out var y, out var side))
         {
-            // A new page has room for many pictures: their objects are made with it, so a walk that brings more
-            // pictures into view than ever before makes none.
-            if (_pages.PageCount > pages)
+            // A new page has room for many pictures: their objects are made with the window, and again with a page
+            // when few are left, so a walk that brings more pictures into view than ever before makes none.
+            if (_pages.PageCount > pages && _spares.Count < FewSpares)
                 for (var i = 0; i < SparesPerPage && _spares.Count < MaxGivenBack; i++)
                     _spares.Push(RaylibTexture.Spare(this, page, new RectF[MostSolidsPerPicture]));
             // The last given back first (its block is likely the one just freed), then one made ahead.
@@ -863,8 +866,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     }
 
     private const int MaxGivenBack = 256;
-    // Pictures' objects made with each page, up to the cap: a walk brings a map's many baked trees and houses in and out of view.
+    // Pictures' objects made with a page when few are left, up to the cap: a walk brings a map's many baked trees and
+    // houses in and out of view.
     internal const int SparesPerPage = 256;
+    private const int FewSpares = 64;
     private readonly Stack<RaylibTexture> _givenBack = new(MaxGivenBack);
     private readonly Stack<RaylibTexture> _spares = new(MaxGivenBack);
 

@@ -97,8 +97,12 @@ public sealed class MissionService : IMissionFollowUp
         while (_spareFollowUps.Count < 2) _spareFollowUps.Push(new FollowUp(this));
         if (Tables?.Sys_SceneMission is { } table)
             foreach (var row in table.GetList())
-                if ((SceneMissionFinishType)row.CompleteKind == SceneMissionFinishType.FirstGetRes && !IsFinished(row.Id))
-                    FirstGetCommit(FirstKey(row));
+            {
+                if (IsFinished(row.Id)) continue;
+                if ((SceneMissionFinishType)row.CompleteKind == SceneMissionFinishType.FirstGetRes) FirstGetCommit(FirstKey(row));
+                // And of the kinds of box an open mission wants opened.
+                else if ((SceneMissionFinishType)row.CompleteKind == SceneMissionFinishType.SceneOpenBox) BoxOpenCommit(FirstKey(row));
+            }
     }
 
     public void RestoreMission(MissionDataBase record)

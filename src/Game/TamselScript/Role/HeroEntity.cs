@@ -183,13 +183,17 @@ public sealed class HeroEntity : WorldEntity, IRoleEntity, UI.IToolPoseLeader
             Figure.SetHandSprite(null);
             return;
         }
-        UI.UIExtension.LoadIcon(iconId, sprite =>
-        {
-            if (ask == _handAsk && !IsRecycled) Figure.SetHandSprite(sprite);
-        });
+        // The ask goes with the load: a hand skill held at every box opened makes no closure.
+        UI.UIExtension.LoadIcon(iconId, ask, _handSpriteArrived ??= HandSpriteArrived);
     }
 
     private int _handAsk;
+    private Action<int, Engine.Rendering.Sprite?>? _handSpriteArrived;
+
+    private void HandSpriteArrived(int ask, Engine.Rendering.Sprite? sprite)
+    {
+        if (ask == _handAsk && !IsRecycled) Figure.SetHandSprite(sprite);
+    }
 
     public void BackToIdle()
     {

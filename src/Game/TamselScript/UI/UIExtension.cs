@@ -224,7 +224,19 @@ public static class UIExtension
         LoadSprite(row.UiAtlas, row.UiSprite, callback);
     }
 
-    /// <summary>Like <see cref="LoadIcon"/>, but an icon without a row passes nothing and logs nothing.</summary>
+    /// <summary>As the callback form, with what the callback needs handed to it: no closure unless a load starts.</summary>
+    public static void LoadIcon<TState>(int iconId, TState state, Action<TState, Sprite?> callback)
+    {
+        if (DataTableManager.Instance?.Sys_Icon?.Get(iconId) is not { } row) return;
+        if (string.IsNullOrEmpty(row.UiAtlas))
+        {
+            GameEntry.LogError(LogCategory.Framework, EmptyAtlasError);
+            return;
+        }
+        LoadSpriteFromAtlas(row.UiAtlas, row.UiSprite, state, callback);
+    }
+
+    /// <summary>Like <see cref="LoadIcon(int, Action{Sprite})"/>, but an icon without a row passes nothing and logs nothing.</summary>
     public static void TryLoadIcon(int iconId, Action<Sprite?>? callback)
     {
         var row = DataTableManager.Instance?.Sys_Icon?.Get(iconId, log: false);

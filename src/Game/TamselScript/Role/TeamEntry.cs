@@ -302,18 +302,36 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
     }
 
     // The leader's reach goes out boxed, each reach boxed once: the leader readies a skill on every attack.
-    private readonly Dictionary<float, object> _boxedReaches = new();
+    private readonly Dictionary<float, object> _boxedReaches = new(ReachesKept);
+
+    private const int ReachesKept = 64;
 
     private void OnSkillPrepare(float distance)
     {
         if (GameEntry.Event?.CommonEvent is not { } bus) return;
-        if (!_boxedReaches.TryGetValue(distance, out var boxed))
-        {
-            if (_boxedReaches.Count >= 64) _boxedReaches.Clear();
-            _boxedReaches[distance] = boxed = distance;
-        }
-        bus.Dispatch(Main.CommonEventDefine.SkillPrepareEvent, boxed);
+        bus.Dispatch(Main.CommonEventDefine.SkillPrepareEvent, BoxedReach(distance));
     }
+
+    private object BoxedReach(float distance)
+    {
+        if (_boxedReaches.TryGetValue(distance, out var boxed)) return boxed;
+        if (_boxedReaches.Count >= ReachesKept) _boxedReaches.Clear();
+        return _boxedReaches[distance] = distance;
+    }
+
+    /// <summary>
+    /// The reaches a member's skills give out, boxed as its tree is built (and none, for the detect's end): whoever
+    /// leads, its first attack in a fight boxes nothing.
+    /// </summary>
+    internal void KeepReachesBoxed(Creature creature)
+    {
+        BoxedReach(0f);
+        if (Battle?.Skills.GetSkills(creature.Uid) is not { } skills) return;
+        foreach (var skill in skills) BoxedReach(skill.AttackRange);
+    }
+
+    /// <summary>Whether a reach is boxed already (for checks).</summary>
+    internal bool IsReachBoxed(float distance) => _boxedReaches.ContainsKey(distance);
 
     /// <summary>
     /// Locked tiles and the blocking shapes of the entered map: a forced move never leaves a member behind the clouds
@@ -370,6 +388,7 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
         {
             // Its skills were made a step before its tree: the worn tools' swings join them.
             if (Equip.RoleEquipService.Current is { Loaded.Value: true } equips) equips.AddToolSkills(creature.Uid);
+            KeepReachesBoxed(creature);
             return BehaviorBuilder.Build(aiType, actor, ai);
         })
         { Body = body, Died = OnHeroDead, IsNearLeader = IsNearLeader, FallSound = HeroEntity.HoldSound(config.DieAudioId) };

@@ -319,11 +319,9 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
         return _boxedReaches[distance] = distance;
     }
 
-    /// <summary>
-    /// The reaches a member's skills give out, boxed as its tree is built (and none, for the detect's end): whoever
-    /// leads, its first attack in a fight boxes nothing.
-    /// </summary>
-    internal void KeepReachesBoxed(Creature creature)
+    // The reaches a member's skills give out, boxed as its tree is built (and 0, which the detect's end sends):
+    // whoever leads, its first attack in a fight boxes nothing.
+    private void KeepReachesBoxed(Creature creature)
     {
         BoxedReach(0f);
         if (Battle?.Skills.GetSkills(creature.Uid) is not { } skills) return;

@@ -49,8 +49,10 @@ internal sealed class DesktopOptions
     public bool SceneGroupTest { get; private init; }
     /// <summary>Developer play-through of the normal dungeon; it quits when over.</summary>
     public bool AutoPlay { get; private init; }
+#if !PLAYER_BUILD
     /// <summary>The play-through's expectation after a restart; set, the play-through only checks it.</summary>
     public global::PlayThrough.AutoPlayExpectation? AutoPlayCheck { get; private init; }
+#endif
     /// <summary>The play-through climbs on for the camp's red steps after the main line.</summary>
     public bool AutoPlayLong { get; private init; }
     public ulong? Seed { get; private init; }
@@ -70,7 +72,9 @@ internal sealed class DesktopOptions
         int width = 540, height = 960;
         bool headless = false, help = false, contentUpdate = false, console = false, sceneGroupTest = false, sizeGiven = false, autoPlay = false, autoPlayLong = false;
         var seen = new HashSet<string>();
+#if !PLAYER_BUILD
         global::PlayThrough.AutoPlayExpectation? check = null;
+#endif
         ulong? seed = null;
 
         for (var i = 0; i < args.Count; i++)
@@ -137,6 +141,10 @@ internal sealed class DesktopOptions
                     sceneGroupTest = true;
                     break;
 #endif
+#if PLAYER_BUILD
+                case "--autoplay" or "--autoplay-long" or "--autoplay-check":
+                    throw new OptionException($"{name} belongs to the developer play-through; the player's build has none (run it from a checkout).");
+#else
                 case "--autoplay":
                     Flag(name, inline);
                     autoPlay = true;
@@ -150,6 +158,7 @@ internal sealed class DesktopOptions
                     check = global::PlayThrough.AutoPlayExpectation.Parse(expected)
                         ?? throw new OptionException($"--autoplay-check needs a text such as level=1;items=1:300,5:20; got '{expected}'.");
                     break;
+#endif
                 case "--seed":
                     var seedText = Value(args, ref i, name, inline);
                     if (!ulong.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out var s))
@@ -175,8 +184,10 @@ internal sealed class DesktopOptions
 
         if (autoPlayLong && !autoPlay)
             throw new OptionException("--autoplay-long belongs to --autoplay.");
+#if !PLAYER_BUILD
         if (check is not null && !autoPlay)
             throw new OptionException("--autoplay-check belongs to --autoplay.");
+#endif
         if (headless && screenshot is not null)
             throw new OptionException("--screenshot needs the window; it cannot be used with --headless.");
 
@@ -192,7 +203,9 @@ internal sealed class DesktopOptions
             Console = console,
             SceneGroupTest = sceneGroupTest,
             AutoPlay = autoPlay,
+#if !PLAYER_BUILD
             AutoPlayCheck = check,
+#endif
             AutoPlayLong = autoPlayLong,
             Seed = seed,
             ShowHelp = help,

@@ -19,8 +19,10 @@ internal sealed class GameLaunch : IDisposable
 
     public string ServerUrl => _server.BaseUrl;
 
+#if !PLAYER_BUILD
     /// <summary>The developer play-through when it was asked for.</summary>
     public PlayThrough.AutoPlay? AutoPlay { get; private set; }
+#endif
 
     /// <summary>Starts the game on <paramref name="host"/>; null when the boot scene could not be loaded.</summary>
     public static GameLaunch? Start(DesktopOptions options, GameHost host) => Start(options, host, PrepareServer(options));
@@ -59,7 +61,6 @@ internal sealed class GameLaunch : IDisposable
         }
 #if !PLAYER_BUILD
         if (options.SceneGroupTest) TamselFramework.SceneGroupTest.Attach();
-#endif
         if (options.AutoPlay)
         {
             launch.AutoPlay = PlayThrough.AutoPlay.Attach(PlayThrough.AutoPlay.DefaultFrameBudget, options.AutoPlayCheck);
@@ -67,6 +68,7 @@ internal sealed class GameLaunch : IDisposable
             // Beside the final picture, the play-through's own: the entrance, mid-fight, the result.
             if (options.ScreenshotPath is { } shot) launch.AutoPlay.ShotPrefix = Path.Combine(Path.GetDirectoryName(shot) ?? "", Path.GetFileNameWithoutExtension(shot));
         }
+#endif
         // The splash is on screen before the framework root's start builds the managers in the first frame.
         host.DrawBeforeFirstFrame();
         return launch;

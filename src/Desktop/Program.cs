@@ -40,7 +40,9 @@ public static class Program
         // The window's start-up is the one a player waits for; a headless run records nothing.
         if (!options.Headless) global::Main.StartupJitProfile.Start(AppContext.BaseDirectory);
         if (!options.Headless) global::Main.StartupTypeList.Start(AppContext.BaseDirectory);
+#if !PLAYER_BUILD
         AutoPlayEnd? played = null;
+#endif
         Task<GameServerConnection>? server = null;
         ConsoleLogSink.Attach();
         try
@@ -92,6 +94,9 @@ public static class Program
                 stderr.WriteLine($"Error: no screenshot was written to {options.ScreenshotPath}.");
                 return ExitFailed;
             }
+#if PLAYER_BUILD
+            return stopped is not null ? ExitFailed : ExitOk;
+#else
             if (launch.AutoPlay is { } play)
             {
                 // The host's frame limit can end the run before the play-through's own budget says so.
@@ -103,6 +108,7 @@ public static class Program
             }
             if (stopped is not null) return ExitFailed;
             if (played is not { Expectation: not null } || options.AutoPlayCheck is not null) return ExitOk;
+#endif
         }
         catch (Exception e)
         {
@@ -116,8 +122,10 @@ public static class Program
             global::Main.StartupJitProfile.Abandon();
             ConsoleLogSink.Detach();
         }
+#if !PLAYER_BUILD
         // The play-through's second half: the game starts again on the same data and checks what the first run left.
         return Restart(args, played.Expectation!, stdout, stderr);
+#endif
     }
 
     private static void StopUnclaimed(Task<GameServerConnection> server)
@@ -127,6 +135,7 @@ public static class Program
         catch (Exception e) when (e is not OutOfMemoryException) { }
     }
 
+#if !PLAYER_BUILD
     private sealed record AutoPlayEnd(global::PlayThrough.AutoPlay.Result Outcome, global::PlayThrough.AutoPlayExpectation? Expectation);
 
     /// <summary>Runs this program again with the same options plus the play-through's check; its exit code.</summary>
@@ -159,6 +168,7 @@ public static class Program
             return ExitFailed;
         }
     }
+#endif
 
     /// <summary>Where the shipped content lives: beside the executable.</summary>
     internal static string ShippedContentPath => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "content"));
@@ -169,9 +179,14 @@ public static class Program
     /// </summary>
     internal static string PrepareContent()
     {
+#if PLAYER_BUILD
+        // A player's build reads what its publish built beside it; it carries no content builder.
+        return ShippedContentPath;
+#else
         var shipped = ShippedContentPath;
         var source = ContentBuilder.ShippedContent.FindSourceFolder(AppContext.BaseDirectory);
         return source is null ? shipped : ContentBuilder.ShippedContent.Prepare(source, shipped);
+#endif
     }
 
     internal static string VersionName() =>

@@ -31,6 +31,8 @@ public static partial class RatioReport
         if (Directory.Exists(published)) Directory.Delete(published, recursive: true);
         RunProcess("dotnet", ["publish", "-c", "Release", "-r", "linux-x64", "-v", "q", "-nologo", "-o", published, Path.Combine(root, "src", "Desktop")], false, TimeSpan.FromMinutes(5));
         var exe = Path.Combine(published, "Desktop");
+        // Weighed as published: the start-up runs below leave files of the player's own beside it (the compile profile).
+        var bytes = Directory.Exists(published) ? new DirectoryInfo(published).EnumerateFiles("*", SearchOption.AllDirectories).Sum(f => f.Length) : 0;
         Job[] jobs =
         [
             new("draw, empty frame", ["draw-ratio", "--count", "0", "--rounds", "16"], true),
@@ -72,7 +74,6 @@ public static partial class RatioReport
             if (found.Count == 0) rows.Add(new Row(job.Name, "no result", "—", "—", "—"));
             rows.AddRange(found);
         }
-        var bytes = Directory.Exists(published) ? new DirectoryInfo(published).EnumerateFiles("*", SearchOption.AllDirectories).Sum(f => f.Length) : 0;
         rows.Add(new Row("a player's download: dotnet publish -r linux-x64, beside the shared runtime", bytes == 0 ? "not published" : Invariant($"{bytes / 1e6:0.0} MB"), "—", "—", "≤ 35 MB"));
         try { Directory.Delete(published, recursive: true); } catch (IOException) { }
         Print(rows, started.Elapsed);

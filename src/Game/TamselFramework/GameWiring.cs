@@ -302,6 +302,7 @@ public static class GameWiring
         stores.MapDataMgr.ChangeLeaderByMapId = users.ChangeLeaderByMapId;
         GameEntry.World?.RebornPoints.FollowLogins(stores.MapDataMgr);
         stores.TaskMgr.CheckSceneMissionDrops = ItemTools.CheckSceneMissionDrops;
+        ItemTools.KeepRewardTableReady();
         stores.TaskMgr.Missions = GameEntry.Mission;
         stores.TaskMgr.Analytics = GameEntry.Analytics;
         stores.DungeonMgr.GrantServerReward = ItemTools.GrantServerReward;

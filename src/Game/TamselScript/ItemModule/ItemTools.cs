@@ -418,13 +418,9 @@ public static class ItemTools
                 return;
             }
             // The answer's items read into a kept table: the grant and its show keep nothing of it.
-            var items = s_rewardTables.Count > 0 ? s_rewardTables.Pop() : new Dictionary<int, int>();
+            var items = TakeRewardTable();
             try { GrantAndShowDrops(ReadItemDict(answer, items) ? items : null, ReadEquips(answer), position, false, null); }
-            finally
-            {
-                items.Clear();
-                s_rewardTables.Push(items);
-            }
+            finally { GiveBackRewardTable(items); }
             return;
         }
         if (row.DropTreasureId >= 1)
@@ -466,6 +462,26 @@ public static class ItemTools
 
     // Tables a mission's reward answer is read into, given back once granted (a grant inside a grant takes another).
     private static readonly Stack<Dictionary<int, int>> s_rewardTables = new();
+    // More items than a mission's reward names.
+    internal const int RewardRoom = 16;
+
+    /// <summary>
+    /// Makes the table a mission's reward answer is read into, with room for a reward's items, at the start: a run's
+    /// first answered mission would make it (and grow it) in play.
+    /// </summary>
+    public static void KeepRewardTableReady()
+    {
+        if (s_rewardTables.Count == 0) s_rewardTables.Push(new Dictionary<int, int>(RewardRoom));
+        else s_rewardTables.Peek().EnsureCapacity(RewardRoom);
+    }
+
+    internal static Dictionary<int, int> TakeRewardTable() => s_rewardTables.Count > 0 ? s_rewardTables.Pop() : new Dictionary<int, int>(RewardRoom);
+
+    internal static void GiveBackRewardTable(Dictionary<int, int> items)
+    {
+        items.Clear();
+        s_rewardTables.Push(items);
+    }
 
     /// <summary>
     /// "item_dict" of an answer into <paramref name="items"/> (cleared first), as <see cref="ParseItemsAndEquips"/>

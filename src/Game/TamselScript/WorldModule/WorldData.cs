@@ -30,7 +30,9 @@ public sealed class WorldData
     /// <summary>The map's world entities by uid (filled by the systems' update lists, emptied on map exit).</summary>
     public Entity.WorldEntityTable Entities { get; } = new();
 
-    private readonly Dictionary<int, bool> _missionInteract = new();
+    // Made with the world with room for more boards than a captain stands on at once: the first step onto one in a
+    // run made the table.
+    private readonly Dictionary<int, bool> _missionInteract = new(4);
 
     /// <summary>Whether the captain stands on the board of the mission (its boards write it); false when absent.</summary>
     public bool IsMissionInteractOn(int uid) => _missionInteract.GetValueOrDefault(uid);

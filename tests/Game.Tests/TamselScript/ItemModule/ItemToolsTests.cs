@@ -393,6 +393,26 @@ public class ItemToolsTests
         if (!text.Contains("many", StringComparison.Ordinal)) Assert.All(bytes, b => Assert.Equal(0, b));
     }
 
+    // A run's first answered mission: its reward, even a large one, is read into the table made ready as the stores
+    // were wired at the start.
+    [Fact]
+    public void A_runs_first_mission_reward_answer_is_read_into_the_table_made_ready_at_the_start()
+    {
+        using var w = new ItemWorld();
+        var items = new JsonObject();
+        for (var id = 1; id <= 12; id++) items[id.ToString(System.Globalization.CultureInfo.InvariantCulture)] = id;
+        var answer = new JsonObject { ["item_dict"] = items };
+        ItemTools.KeepRewardTableReady();
+        var read = 0;
+        var bytes = ThreadBytes.Of(() =>
+        {
+            var table = ItemTools.TakeRewardTable();
+            if (ItemTools.ReadItemDict(answer, table)) read = table.Count;
+            ItemTools.GiveBackRewardTable(table);
+        });
+        Assert.Equal((12, 0L), (read, bytes));
+    }
+
     [Fact]
     public void Item_info_opens_the_form_of_its_kind_or_a_text_popup()
     {

@@ -64,6 +64,28 @@ public sealed class SceneObjectPool
     /// <summary>Room for that many more instances out at once, so that a burst of them grows nothing.</summary>
     public void MakeRoom(int more) => m_InstanceMap.EnsureCapacity(m_InstanceMap.Count + more);
 
+    /// <summary>Effects shown at once under the effect group that its room is made for: more than a fight with summons was seen to show.</summary>
+    public const int EffectsOutAtOnce = 128;
+
+    /// <summary>
+    /// Room in a parent's list of children for <paramref name="count"/> at once. Instances come and go under their
+    /// group all through a fight, and the list grew at each new high of them out together (a pack of summons
+    /// appearing). The room is taken by stand-ins hung under it and destroyed at once: a list keeps its room.
+    /// </summary>
+    public static void MakeRoomUnder(Transform? parent, int count)
+    {
+        if (parent is null || !EngineObject.IsAlive(parent)) return;
+        var standIns = new List<SceneObject>(Math.Max(0, count - parent.ChildCount));
+        for (var i = parent.ChildCount; i < count; i++)
+        {
+            var standIn = new SceneObject("RoomStandIn");
+            standIn.SetActive(false);
+            standIn.Transform.SetParent(parent, false);
+            standIns.Add(standIn);
+        }
+        for (var i = standIns.Count - 1; i >= 0; i--) SceneObject.DestroyImmediate(standIns[i]);
+    }
+
     private ResourceLoaderManager CurrLoader => Loader ?? GameEntry.Resource ?? throw new InvalidOperationException("There is no resource loader yet.");
     private DataTableManager? CurrTables => Tables ?? GameEntry.DataTable;
 

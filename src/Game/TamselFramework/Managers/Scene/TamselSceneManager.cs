@@ -184,6 +184,7 @@ public sealed class TamselSceneManager
         {
             m_Scenes?.SetActiveScene(scene);
             CurrPool?.SceneObjectPool.InitPools();
+            SceneObjectPool.MakeRoomUnder(GameEntry.Instance?.EffectGroup, SceneObjectPool.EffectsOutAtOnce);
             GameEntry.Audio?.KeepCopiesReady();
             if (GameEntry.DataTable is { } tables)
                 GameEntry.Audio?.HoldSounds(TamselScript.Battle.BattleKindRecorder.TableSoundIds(tables.Sys_Skill?.GetList() ?? [], tables.Sys_Bullet?.GetList() ?? [], tables.Proto_RoleConfig?.GetList() ?? []));

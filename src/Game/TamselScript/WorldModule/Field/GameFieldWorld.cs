@@ -11,8 +11,16 @@ namespace TamselScript.WorldModule.Field;
 /// <summary>The running game's side of the safe places and healing fields.</summary>
 public sealed class GameFieldWorld : IFieldWorld
 {
-    private readonly List<IFieldMember> _members = new();
-    private readonly Dictionary<HeroEntity, HeroMember> _wrappers = new(ReferenceEqualityComparer.Instance);
+    // Room for a team and more, and wrappers made with the world: the team's first heal in a safe place makes none.
+    private const int MembersRoom = 8;
+    private readonly List<IFieldMember> _members = new(MembersRoom);
+    private readonly Dictionary<HeroEntity, HeroMember> _wrappers = new(MembersRoom, ReferenceEqualityComparer.Instance);
+    private readonly Stack<HeroMember> _spareWrappers = new(MembersRoom);
+
+    public GameFieldWorld()
+    {
+        for (var i = 0; i < MembersRoom; i++) _spareWrappers.Push(new HeroMember());
+    }
 
     private static WorldManager? W => WorldManager.Current;
     private static TeamEntry? Team => W?.Comps.Find<TeamEntry>();
@@ -27,12 +35,17 @@ public sealed class GameFieldWorld : IFieldWorld
             if (Team is not { } team) return _members;
             // Read by the healing fields every interval: the wrappers are kept per hero, the list walked by index.
             var heroes = team.Members;
-            if (_wrappers.Count > heroes.Count + 16) _wrappers.Clear();
+            if (_wrappers.Count > heroes.Count + 16) ForgetWrappers();
             for (var i = 0; i < heroes.Count; i++)
             {
                 var m = heroes[i];
                 if (m.IsRecycled) continue;
-                if (!_wrappers.TryGetValue(m, out var member)) _wrappers[m] = member = new HeroMember(m);
+                if (!_wrappers.TryGetValue(m, out var member))
+                {
+                    member = _spareWrappers.Count > 0 ? _spareWrappers.Pop() : new HeroMember();
+                    member.Hero = m;
+                    _wrappers[m] = member;
+                }
                 _members.Add(member);
             }
             return _members;
@@ -78,12 +91,23 @@ public sealed class GameFieldWorld : IFieldWorld
         team.PointInSafePlaceGetter = zone;
     }
 
-    private sealed class HeroMember(HeroEntity hero) : IFieldMember
+    private void ForgetWrappers()
     {
-        public int Uid => hero.Uid;
-        public Vector2 Position => hero.Position;
-        public int MaxHp => hero.Creature.GetMaxHp();
-        public bool NotHealthy => hero.Creature.IsAlive && hero.Creature.CurHp < hero.Creature.GetMaxHp();
-        public void Heal(int amount) => hero.Creature.OnHurt(-amount, 0, 0, HurtFlag.None, 0);
+        foreach (var (_, member) in _wrappers)
+        {
+            member.Hero = null!;
+            if (_spareWrappers.Count < MembersRoom) _spareWrappers.Push(member);
+        }
+        _wrappers.Clear();
+    }
+
+    private sealed class HeroMember : IFieldMember
+    {
+        public HeroEntity Hero = null!;
+        public int Uid => Hero.Uid;
+        public Vector2 Position => Hero.Position;
+        public int MaxHp => Hero.Creature.GetMaxHp();
+        public bool NotHealthy => Hero.Creature.IsAlive && Hero.Creature.CurHp < Hero.Creature.GetMaxHp();
+        public void Heal(int amount) => Hero.Creature.OnHurt(-amount, 0, 0, HurtFlag.None, 0);
     }
 }

@@ -26,8 +26,11 @@ public sealed class TileMapMgr
     private readonly HashSet<string> _processedFrontier = new(StringComparer.Ordinal);
     private readonly HashSet<int> _shownGroups = new();
     private readonly List<Vector3Int> _frontier = new();
-    private readonly List<Vector3Int> _leaderNeighbours = new();
-    private readonly List<Vector3Int> _scratch = new();
+    // A walk around one cell finds seven at most; the lists it fills, and those of the panels in the leader's reach,
+    // have room for them from the start: the leader's first steps by a panel make nothing.
+    private const int WalkRoom = 7;
+    private readonly List<Vector3Int> _leaderNeighbours = new(WalkRoom);
+    private readonly List<Vector3Int> _scratch = new(WalkRoom);
     private readonly List<TileUnitView> _views = new();
     private readonly List<MapTileGroup> _groups = new();
     private readonly List<Queue<Vector3Int>> _clearing = new();
@@ -112,7 +115,7 @@ public sealed class TileMapMgr
         return false;
     }
 
-    private readonly List<Vector3Int> _reachCells = new();
+    private readonly List<Vector3Int> _reachCells = new(WalkRoom + 1);
 
     public bool HasCloud(Vector3Int cell) => _byCell.TryGetValue(cell, out var t) && !IsTileUnlocked(t.ID) && !IsForbidden(t.ID) && !_pendingClear.Contains(cell);
 
@@ -403,8 +406,10 @@ public sealed class TileMapMgr
         return true;
     }
 
-    private readonly Dictionary<int, long> _costTotals = new();
-    private readonly List<(int, int)> _holdPairs = new();
+    // More items than a panel's costs name: the first check of a panel grows neither.
+    private const int CostRoom = 8;
+    private readonly Dictionary<int, long> _costTotals = new(CostRoom);
+    private readonly List<(int, int)> _holdPairs = new(CostRoom);
 
     /// <summary>Per cost: held enough (summed per item); no flag past a level the player lacks.</summary>
     public List<bool> CostFlags(IReadOnlyList<ConsumeData> costs, out bool levelOk, out int level)
@@ -597,7 +602,7 @@ public sealed class TileMapMgr
             else farther = true;
         }
         // A panel left behind refuses afresh on the next approach.
-        foreach (var v in _refusals.Keys)
+        foreach (var (v, _) in _refusals)
             if (!_inReach.Contains(v)) _leftReach.Add(v);
         foreach (var v in _leftReach) _refusals.Remove(v);
         _leftReach.Clear();
@@ -616,11 +621,11 @@ public sealed class TileMapMgr
 
     private bool _pressHeld;
     /// <summary>Per panel within the leader's reach, the tip it last refused with (or <see cref="RefusedFull"/>).</summary>
-    private readonly Dictionary<TileUnitView, int> _refusals = new();
+    private readonly Dictionary<TileUnitView, int> _refusals = new(WalkRoom);
     /// <summary>The bar filled and the unlock was refused: no new hold until the leader comes again.</summary>
     private const int RefusedFull = -1;
-    private readonly List<TileUnitView> _inReach = new();
-    private readonly List<TileUnitView> _leftReach = new();
+    private readonly List<TileUnitView> _inReach = new(WalkRoom);
+    private readonly List<TileUnitView> _leftReach = new(WalkRoom);
 
     /// <summary>A long press on the map: the first panel whose hexagon holds the point starts its hold.</summary>
     public TileUnitView? PressAt(Vector2 point)

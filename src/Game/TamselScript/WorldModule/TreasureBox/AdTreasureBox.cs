@@ -56,7 +56,7 @@ public sealed class AdTreasureBox : TreasureBoxFeature
         if (ExtraRewards is null && Equipment is null) return;
         World?.GrantAndShow(ExtraRewards, Equipment, Logic!.CurrentPosition());
         if (ExtraRewards is null) return;
-        foreach (var id in ExtraRewards.Keys) TamselFramework.GameEntry.ItemEvent?.RaiseResourceEvents(id);
+        foreach (var (id, _) in ExtraRewards) TamselFramework.GameEntry.ItemEvent?.RaiseResourceEvents(id);
     }
 
     public override void Release()

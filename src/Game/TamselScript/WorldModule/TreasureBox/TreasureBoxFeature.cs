@@ -21,10 +21,12 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
     public Dictionary<int, int>? Rewards { get; private set; }
     public Dictionary<int, int>? ExtraRewards { get; private set; }
     public List<IEquipRecord>? Equipment { get; private set; }
-    // What the roll fills, the box's own: emptied when the box goes, so no roll or grant keeps them past it.
-    private readonly Dictionary<int, int> _rewards = new();
-    private readonly Dictionary<int, int> _extraRewards = new();
-    private readonly List<IEquipRecord> _equipment = new();
+    // What the roll fills, the box's own: emptied when the box goes, so no roll or grant keeps them past it. Made with
+    // room for more than a box's roll gives, with the behaviour (as the map loads): the first box opened filled them.
+    private const int RollRoom = 8;
+    private readonly Dictionary<int, int> _rewards = new(RollRoom);
+    private readonly Dictionary<int, int> _extraRewards = new(RollRoom);
+    private readonly List<IEquipRecord> _equipment = new(RollRoom);
     public bool Opened { get; protected set; }
     /// <summary>The ad was watched: the next grant adds the extra rewards once.</summary>
     public bool ExtraClaimed { get; set; }
@@ -90,7 +92,7 @@ public abstract class TreasureBoxFeature : IPositionV2Getter
         if (Rewards is null && Equipment is null) return;
         World?.GrantAndShow(Rewards, Equipment, Logic!.CurrentPosition());
         if (Rewards is null) return;
-        foreach (var id in Rewards.Keys) TamselFramework.GameEntry.ItemEvent?.RaiseResourceEvents(id);
+        foreach (var (id, _) in Rewards) TamselFramework.GameEntry.ItemEvent?.RaiseResourceEvents(id);
     }
 
     public virtual void Release()

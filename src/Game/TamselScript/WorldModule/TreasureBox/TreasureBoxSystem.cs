@@ -29,7 +29,9 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
     private const int SpareRoom = 16;
     // Chests of gone boxes by look, hidden under the map's root: a box that comes later (a kill's, a dug one, one
     // reborn) wears one of its look instead of building its thirty-odd objects again.
-    private readonly Dictionary<string, Stack<TreasureBoxArt>> _spareArt = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Stack<TreasureBoxArt>> _spareArt = new(LooksRoom, StringComparer.Ordinal);
+    // More chest looks than a map's boxes wear.
+    private const int LooksRoom = 8;
     /// <summary>Chests kept of each look; one more gone is destroyed.</summary>
     public const int SpareArtPerLook = 8;
     private EntityUpdateMgr? _updates;
@@ -221,6 +223,9 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
                 art.Reuse(root, at);
                 return art;
             }
+        // A look's place among the spares is made with its first chest (its build is the big frame): the chest's going
+        // in play then parks it making nothing.
+        if (spare is null) _spareArt[animPrefix] = new Stack<TreasureBoxArt>(SpareArtPerLook);
         return new TreasureBoxArt(root, animPrefix, at);
     }
 

@@ -82,6 +82,27 @@ public sealed class SceneObjectPoolTests : IDisposable
         Assert.Equal(2, Asset("Assets/Actors/Hero.template").ReferenceCount);
     }
 
+    // A fight's effects come and go under their group: with room made as the scene loaded, a new high of them out
+    // together grows nothing, and the stand-ins that took the room are gone.
+    [Fact]
+    public void Instances_out_together_under_a_group_with_room_made_for_them_grow_nothing()
+    {
+        const int count = 40;
+        var group = new SceneObject("Group").Transform;
+        var parked = Enumerable.Range(0, count).Select(_ => _pool.Spawn(1)!).ToList();
+        foreach (var p in parked) _pool.Despawn(p);
+        SceneObjectPool.MakeRoomUnder(group, count);
+        Assert.Equal(0, group.ChildCount);
+        var shown = new List<PoolObj>(count);
+        var bytes = ThreadBytes.Of(() =>
+        {
+            for (var i = 0; i < count; i++) shown.Add(_pool.Spawn(1, group)!);
+        });
+        Assert.Equal(count, group.ChildCount);
+        Assert.Equal(parked.ToHashSet(), shown.ToHashSet());
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void Despawning_twice_or_an_object_from_no_pool_is_ignored()
     {

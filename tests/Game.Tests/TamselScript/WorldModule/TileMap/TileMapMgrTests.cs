@@ -435,6 +435,41 @@ public sealed class TileMapMgrTests
         Assert.Equal((0, "", UIAudioId.UnlockGirdReadingPay), feedback[^1]);
     }
 
+    // The leader's first walks up to a panel on a map just loaded: a refused approach left again, one that starts the
+    // hold, one along the edge. What the process does once (its first walk on any map) is done on another map first.
+    [Theory]
+    [InlineData("refused, then away", 20, false)]
+    [InlineData("paid", 500, false)]
+    [InlineData("along the edge", 20, true)]
+    public void The_leaders_first_approach_to_a_panel_on_a_map_makes_nothing(string _, int held, bool along)
+    {
+        Walk(Fixture().Mgr);
+        var mgr = Fixture().Mgr;
+        Assert.Equal(0, ThreadBytes.Of(() => Walk(mgr)));
+        Assert.Equal(held >= 100, mgr.IsPaying);
+
+        (TileMapMgr Mgr, Stores Stores, List<string>) Fixture()
+        {
+            var fixture = TileMapMgrTests.Fixture();
+            fixture.Mgr.Feedback = static (_, _, _) => { };
+            fixture.Stores.Items[1] = held;
+            return fixture;
+        }
+
+        void Walk(TileMapMgr m)
+        {
+            var edge = m.CellToPoint(new Vector3Int(1, 0));
+            var near = edge + new Vector2(0.4f, 0);
+            var away = edge + new Vector2(-0.45f, 0);
+            m.TrackLeader(away);
+            if (along)
+                for (var i = 0; i < 10; i++) m.TrackLeader(near + new Vector2(0, -0.3f + 0.06f * i));
+            else m.TrackLeader(near);
+            m.TrackLeader(away);
+            m.TrackLeader(near);
+        }
+    }
+
     [Fact]
     public void A_level_gate_the_leader_stands_at_refuses_one_full_bar_per_approach()
     {

@@ -47,10 +47,24 @@ internal sealed class FakeBoxWorld : ITreasureBoxWorld
     public Map_TrackableEntity? TrackableRow(int id) => null;
     public IReadOnlyList<ResMapUnit> MapUnits(int mapId) => Units;
     public int NextUid() => _nextUid++;
-    public bool HasEnemyNear(Vector2 point, float radius) => EnemyPoints.Any(p => Vector2.Distance(p, point) <= radius);
+    // Walked by index: a test counting a box's bytes asks on every opening.
+    public bool HasEnemyNear(Vector2 point, float radius)
+    {
+        for (var i = 0; i < EnemyPoints.Count; i++)
+            if (Vector2.Distance(EnemyPoints[i], point) <= radius) return true;
+        return false;
+    }
     public void ShowTip(int textId) => Tips.Add(textId);
     public bool IsSceneMissionDone(int sceneMissionId) => DoneMissions.Contains(sceneMissionId);
-    public void GrantAndShow(Dictionary<int, int>? items, List<IEquipRecord>? equips, Vector2 at) => Grants.Add(items is null ? null : new(items));
+    public void GrantAndShow(Dictionary<int, int>? items, List<IEquipRecord>? equips, Vector2 at)
+    {
+        GrantCount++;
+        if (!CountGrantsOnly) Grants.Add(items is null ? null : new(items));
+    }
+
+    /// <summary>Grants counted without a copy of each kept (a test that counts the box's own bytes).</summary>
+    public bool CountGrantsOnly { get; set; }
+    public int GrantCount { get; private set; }
     public void PlayOpenSound() { }
     public void RunOpenSkill(int mode, int skillId, int level, Vector2 point) => Skills.Add((mode, skillId, point));
     public ITreasureBoxPopup? OpenRewardPopup() => Popup;

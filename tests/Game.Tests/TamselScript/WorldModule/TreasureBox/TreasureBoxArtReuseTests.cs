@@ -90,6 +90,31 @@ public sealed class TreasureBoxArtReuseTests : IDisposable
         Assert.Equal(0, system.SpareArtCount);
     }
 
+    // The first chest of a look on a map, opened and gone in play: it is put away for the next box making nothing. What
+    // a first chest makes once a process is made on another map first.
+    [Fact]
+    public void The_first_chest_of_a_look_goes_among_the_spares_making_nothing()
+    {
+        Open(new FakeBoxWorld(), out _);
+        var world = new FakeBoxWorld { CountGrantsOnly = true };
+        var made = Open(world, out var system);
+        Assert.Equal((1, 1), (world.GrantCount, system.SpareArtCount));
+        Assert.Equal(0, made);
+
+        long Open(FakeBoxWorld w, out TreasureBoxSystem boxes)
+        {
+            w.AddRow(1001);
+            var s = boxes = NewSystem(w);
+            s.CreateBox(new ResMapUnit { Uid = w.NextUid(), ConfigID = 1001, WorldPoint = Vector2.Zero });
+            for (var t = 0f; t < 1f; t += Step) s.Tick(Step);
+            return ThreadBytes.Of(() =>
+            {
+                w.LeaderPosition = new Vector2(1f, 0);
+                for (var t = 0f; t < TreasureBoxLogic.DisappearSeconds + 3f; t += Step) s.Tick(Step);
+            });
+        }
+    }
+
     // As a box goes in play: opened by the leader walking in, destroyed after its removal delay; the next box of its
     // look wears its chest.
     [Fact]

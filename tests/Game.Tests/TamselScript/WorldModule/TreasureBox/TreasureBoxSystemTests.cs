@@ -226,6 +226,36 @@ public class TreasureBoxSystemTests
         Assert.Equal(0, made);
     }
 
+    // The first plain box of play on a map just loaded, walked into: its roll, grant, disappearing and going make
+    // nothing. What a first box makes once a process is made on another map first.
+    [Fact]
+    public void The_first_box_of_play_opens_pays_and_goes_making_nothing()
+    {
+        var (warm, warmWorld) = NewSystem();
+        warmWorld.AddRow(1001);
+        Place(warm, warmWorld, 1001, Vector2.Zero);
+        Run(warm, 1f);
+        warmWorld.LeaderPosition = new Vector2(1f, 0);
+        Run(warm, TreasureBoxLogic.DisappearSeconds + 3f);
+
+        var (system, world) = NewSystem();
+        world.AddRow(1001);
+        world.CountGrantsOnly = true;
+        var box = Place(system, world, 1001, Vector2.Zero);
+        Run(system, 1f);
+        Assert.Equal(TreasureBoxState.Idle, box.Feature!.State.Value);
+        var feature = box.Feature;
+        var made = ThreadBytes.Of(() =>
+        {
+            world.LeaderPosition = new Vector2(1f, 0);
+            Run(system, TreasureBoxLogic.DisappearSeconds + 3f);
+        });
+        Assert.Equal(1, world.GrantCount);
+        Assert.Null(system.Get(box.Uid));
+        Assert.True(feature.Opened || feature.Logic is null);
+        Assert.Equal(0, made);
+    }
+
     // A captain walking into a box's tracked area and out again, again and again: the top bar hears each (icon, point)
     // and each stop, and the comings and goings make nothing once warm.
     [Fact]

@@ -20,10 +20,12 @@ internal static class RaylibCalls
             foreach (var method in type.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
             {
                 if ((method.Attributes & MethodAttributes.PinvokeImpl) == 0) continue;
-                // A name this build of the library lacks: a call of it fails as it would have, the rest are bound.
+                // A name this build of the library lacks, or a signature the runtime will not bind: a call of it
+                // fails as it would have, the rest are bound. No library: the window says so as it opens.
                 try { Marshal.Prelink(method); }
-                catch (EntryPointNotFoundException) { }
                 catch (DllNotFoundException) { return; }
+                catch (TypeLoadException) { }
+                catch (MarshalDirectiveException) { }
             }
     }
 }

@@ -24,7 +24,7 @@ public sealed class FontFaceSet
     // Room for the characters of a game's texts: one first shown in play grows nothing.
     private readonly Dictionary<int, GlyphRef> _cache = new(CharactersRoom);
 
-    internal const int CharactersRoom = 512;
+    private const int CharactersRoom = 512;
     // Each face's answer per block, asked once: a table, not a dictionary keyed by pairs, whose comparer the runtime
     // made at the first letter of such a script shown.
     private readonly bool?[] _thin;

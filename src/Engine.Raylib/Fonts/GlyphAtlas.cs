@@ -22,7 +22,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     // a wide letter of another script, grows nothing.
     private byte[] _scratch = new byte[ScratchSide * ScratchSide * 2];
 
-    internal const int ScratchSide = 96;
+    private const int ScratchSide = 96;
 
     public GlyphAtlas(RaylibGraphicsDevice device) => _device = device;
 

@@ -25,7 +25,7 @@ public sealed unsafe class RaylibFont : IDeviceFont, IGlyphFont
     // Room for the glyphs of a game's texts at its few sizes: a word or a number first shown in play grows nothing.
     private readonly Dictionary<long, GlyphSlot> _glyphs = new(GlyphsRoom);
 
-    internal const int GlyphsRoom = 1024;
+    private const int GlyphsRoom = 1024;
     private int _generation;
     private bool _disposed;
 

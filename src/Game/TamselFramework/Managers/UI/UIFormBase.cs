@@ -47,6 +47,8 @@ public class UIFormBase : UIBase
         // The language is listened to from the first opening (a load), not from the first frame; it is heard once
         // that frame has localized the texts.
         _languageSubscription ??= ListenToLanguage();
+        // Its buttons' listeners too, hidden ones with them: their starts, the next frame or at a first show, make none.
+        UIAnimButton.KeepButtonsReady(SceneObject);
         OnFirstOpen();
     }
 

@@ -20,7 +20,8 @@ namespace Engine.Raylib;
 public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTargetDevice, IDecodesAnywhere
 {
     private readonly GlyphAtlas _atlas;
-    private readonly List<RectI> _scissors = new();
+    // Room for a deep nest of clips (scroll views in windows in panels): the first in play grows nothing.
+    private readonly List<RectI> _scissors = new(16);
     private readonly RaylibMaterials _materials = new();
     private readonly RaylibPostPass _post = new();
     private readonly PicturePages _pages = new();
@@ -43,6 +44,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         _atlas = new GlyphAtlas(this);
         // The font files are read and parsed on a pool thread while the window and its GL context open.
         var faces = Task.Run(() => FontFaceFiles.Load(options.FontFiles));
+        var bound = RaylibCalls.BindAhead();
         RaylibWindow.Open(options.Title, options.WindowWidth, options.WindowHeight, options.Resizable);
         IsOpen = true;
         _width = options.WindowWidth;
@@ -52,6 +54,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         // pictures come into view than ever before, then find theirs made.
         while (_spares.Count < MaxGivenBack) _spares.Push(RaylibTexture.Spare(this, default, new RectF[MostSolidsPerPicture]));
         DefaultFont = DefaultFontOf(faces.GetAwaiter().GetResult());
+        bound.GetAwaiter().GetResult();
     }
 
     private bool _keepsCopy;
@@ -1083,7 +1086,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         }
         angles[count++] = sweep;
         angles = angles[..count];
-        angles.Sort();
+        // By insertion, six at most: the runtime's sort made its helper at the first pie drawn.
+        for (var i = 1; i < angles.Length; i++)
+            for (var j = i; j > 0 && angles[j] < angles[j - 1]; j--) (angles[j], angles[j - 1]) = (angles[j - 1], angles[j]);
 
         Vector2 Boundary(float offset)
         {

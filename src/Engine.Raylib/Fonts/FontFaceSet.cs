@@ -21,13 +21,19 @@ public sealed class FontFaceSet
     ];
 
     private readonly TrueTypeFace[] _faces;
-    private readonly Dictionary<int, GlyphRef> _cache = new();
-    private readonly Dictionary<(int Face, int Block), bool> _thin = new();
+    // Room for the characters of a game's texts: one first shown in play grows nothing.
+    private readonly Dictionary<int, GlyphRef> _cache = new(CharactersRoom);
+
+    private const int CharactersRoom = 512;
+    // Each face's answer per block, asked once: a table, not a dictionary keyed by pairs, whose comparer the runtime
+    // made at the first letter of such a script shown.
+    private readonly bool?[] _thin;
 
     public FontFaceSet(IReadOnlyList<TrueTypeFace> faces)
     {
         if (faces.Count == 0) throw new ArgumentException("A font needs at least one face.", nameof(faces));
         _faces = faces.ToArray();
+        _thin = new bool?[_faces.Length * s_scriptBlocks.Length];
     }
 
     public IReadOnlyList<TrueTypeFace> Faces => _faces;
@@ -59,13 +65,14 @@ public sealed class FontFaceSet
 
     private bool IsThin(int face, int block)
     {
-        if (_thin.TryGetValue((face, block), out var thin)) return thin;
+        var at = face * s_scriptBlocks.Length + block;
+        if (_thin[at] is { } known) return known;
         var (first, last) = s_scriptBlocks[block];
         var have = 0;
         for (var cp = first; cp <= last; cp++)
             if (_faces[face].GlyphIndex(cp) != 0) have++;
-        thin = have * 10 < last - first + 1;
-        _thin[(face, block)] = thin;
+        var thin = have * 10 < last - first + 1;
+        _thin[at] = thin;
         return thin;
     }
 

@@ -18,7 +18,11 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     private readonly List<RaylibTexture> _pages = new();
     private int _cursorX, _shelfY, _shelfHeight;
     private bool _resetPending;
-    private byte[] _scratch = Array.Empty<byte>();
+    // Room for a glyph of any text size (raster sizes are whole pixels up to 96): a larger one first shown in play,
+    // a wide letter of another script, grows nothing.
+    private byte[] _scratch = new byte[ScratchSide * ScratchSide * 2];
+
+    private const int ScratchSide = 96;
 
     public GlyphAtlas(RaylibGraphicsDevice device) => _device = device;
 

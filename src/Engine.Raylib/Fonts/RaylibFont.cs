@@ -22,7 +22,10 @@ public sealed unsafe class RaylibFont : IDeviceFont, IGlyphFont
     private readonly float _emPerSize;
     private readonly float _ascentPerSize;
     private readonly float _linePerSize;
-    private readonly Dictionary<long, GlyphSlot> _glyphs = new();
+    // Room for the glyphs of a game's texts at its few sizes: a word or a number first shown in play grows nothing.
+    private readonly Dictionary<long, GlyphSlot> _glyphs = new(GlyphsRoom);
+
+    private const int GlyphsRoom = 1024;
     private int _generation;
     private bool _disposed;
 

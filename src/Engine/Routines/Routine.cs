@@ -10,7 +10,8 @@ namespace Engine.Routines;
 /// </summary>
 public sealed class Routine : IAsyncOperation
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // Room for a body and one routine it waits on, made with the routine: a kept one's first start makes nothing.
+    internal readonly Stack<IEnumerator> Stack = new(2);
     internal object? Waiting;
     internal int YieldFrame;
     internal double WaitUntilTime;

@@ -12,7 +12,19 @@ public sealed class RoutineScheduler
     // and their replies) would otherwise grow it.
     private readonly List<Routine> _routines = new(SpareCap);
 
-    internal RoutineScheduler(EngineRuntime runtime) => _runtime = runtime;
+    internal RoutineScheduler(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        // A few calls and routines made with the clock: the first later calls of play (a form's first frame, a
+        // guide's step) find theirs made.
+        for (var i = 0; i < ReadyAtStart; i++)
+        {
+            _spareCalls.Push(new LaterCall(this));
+            _spare.Push(new Routine(null) { Pooled = true });
+        }
+    }
+
+    private const int ReadyAtStart = 16;
 
     public int Count => _routines.Count;
 
@@ -65,10 +77,18 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Runs <paramref name="action"/> in the next frame's routine pass, never inside this call.</summary>
-    public void NextFrame(Action action)
+    public void NextFrame(Action action) => NextFrame(null, action);
+
+    /// <summary>
+    /// Runs <paramref name="action"/> in the next frame's routine pass on a routine of <paramref name="host"/>, as a
+    /// routine of one yield started there would (none when the host is not active; gone when it is destroyed first),
+    /// but with a kept call: it makes nothing.
+    /// </summary>
+    public void NextFrame(Behaviour? host, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        Run(null, TakeCall().Set(null, action));
+        var call = TakeCall().Set(null, action);
+        if (!Run(host, call)) call.Dispose();
     }
 
     /// <summary>

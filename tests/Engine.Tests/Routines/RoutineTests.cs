@@ -299,6 +299,26 @@ public class RoutineTests : IDisposable
         Assert.Equal([0L, 0L, 0L, 0L], bytes);
     }
 
+    // A host's next-frame call runs as a routine of one yield on it would: one frame later, not at all when the host
+    // is inactive or destroyed first. The first calls of a run make nothing, as later ones do.
+    [Theory]
+    [InlineData("active", "ran@2")]
+    [InlineData("inactive", "")]
+    [InlineData("destroyed", "")]
+    [InlineData("no host", "ran@2")]
+    public void A_hosts_next_frame_call_runs_a_frame_later_while_the_host_lives_and_the_first_makes_nothing(string host, string expected)
+    {
+        _t.Step(); // frame 1
+        var on = host == "no host" ? null : _host;
+        if (host == "inactive") _host.SceneObject.SetActive(false);
+        Action call = () => _log.Add($"ran@{Time.FrameCount}");
+        var bytes = ThreadBytes.Of(() => EngineRuntime.Current.Routines.NextFrame(on, call));
+        if (host == "destroyed") SceneObject.DestroyImmediate(_host.SceneObject);
+        _t.Step(3);
+        Assert.Equal(expected, string.Join(" ", _log));
+        if (host != "inactive") Assert.Equal(0, bytes);
+    }
+
     // A routine body that waits a frame and ends; armed again for the next start of its kept routine.
     private sealed class OneFrame : System.Collections.IEnumerator
     {

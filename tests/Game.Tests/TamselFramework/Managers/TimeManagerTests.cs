@@ -106,6 +106,32 @@ public class TimeManagerTests
         Assert.Equal(2, timers.PooledCount);
     }
 
+    // Every form's first frame asks for one (its buttons' arrow-key moves taken off): the first asks of a run, a few
+    // in one frame too, make nothing and each runs on the next frame.
+    [Fact]
+    public void Calls_run_next_frame_make_nothing_from_the_first_and_each_runs_one_frame_later()
+    {
+        var (host, timers) = Start();
+        using var _ = host;
+        var ran = new List<int>(16);
+        Action call = () => ran.Add(Frame());
+        var bytes = new List<long>(3);
+        var asked = new List<int>(3);
+        ThreadBytes.Held(() =>
+        {
+            foreach (var count in new[] { 1, 3, 8 })
+            {
+                asked.Add(Frame());
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < count; i++) timers.RunNextFrame(call);
+                host.Step();
+                bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+        });
+        Assert.Equal([0L, 0L, 0L], bytes);
+        Assert.Equal(asked.SelectMany((f, i) => Enumerable.Repeat(f + 1, new[] { 1, 3, 8 }[i])), ran);
+    }
+
     [Fact]
     public void A_stopped_timer_leaves_a_frame_later_and_is_never_handed_to_someone_else()
     {

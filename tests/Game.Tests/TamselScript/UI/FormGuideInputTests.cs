@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Serialization;
+using Game.Tests.Support;
 using Main;
 using TamselFramework;
 using TamselScript.AnalyticsModule;
@@ -169,6 +170,24 @@ public sealed class FormGuideInputTests : IDisposable
         _c.UI.CloseForm(over);
         _c.Step(2);
         Assert.Equal(1f, shown.Alpha);
+    }
+
+    // A guide's step opens the hint (a load); its first frame, the next one, only starts what the opening made ready.
+    [Theory]
+    [InlineData(FormGuideInput.GuideMove)]
+    [InlineData(FormGuideInput.GuideAutoAttack)]
+    public void A_hints_first_frame_after_its_first_opening_makes_nothing(int hint)
+    {
+        Open(hint);
+        var probe = new Engine.Diagnostics.AllocationProbe();
+        ThreadBytes.Held(() =>
+        {
+            _c.Host.Runtime.Allocations = probe;
+            _c.Step();
+            _c.Host.Runtime.Allocations = null;
+        });
+        Assert.Equal(0, probe.Steps.GetValueOrDefault("starts"));
+        Assert.Equal(0, probe.Behaviours.GetValueOrDefault(typeof(FormGuideInput)));
     }
 
     private sealed class Analytics : IAnalyticsSdk

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 using Engine.Objects;
 
@@ -65,14 +64,10 @@ public sealed class TimeManager
     /// <summary>Invokes <paramref name="action"/> one frame from now, on a frame routine of the framework root.</summary>
     public void RunNextFrame(Action? action)
     {
+        if (action is null) return;
         var host = GameEntry.Instance;
-        EngineRuntime.Current.Routines.Start(EngineObject.IsAlive(host) ? host : null, NextFrame(action));
-    }
-
-    private static IEnumerator NextFrame(Action? action)
-    {
-        yield return null;
-        action?.Invoke();
+        // A kept call, not an iterator made per call: every form's first frame asks for one.
+        EngineRuntime.Current.Routines.NextFrame(EngineObject.IsAlive(host) ? host : null, action);
     }
 
     public void SetTimeScale(float scale) => Engine.Timing.Time.TimeScale = scale;

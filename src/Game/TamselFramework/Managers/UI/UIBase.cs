@@ -78,7 +78,14 @@ public class UIBase : Behaviour
 
     // ---- Engine callbacks mapped to the form's own steps ----
 
-    protected sealed override void OnCreate() => BindComponents();
+    protected sealed override void OnCreate()
+    {
+        // Made with the form, for its first frame.
+        _disableNavigation = DisableButtonNavigation;
+        BindComponents();
+    }
+
+    private Action? _disableNavigation;
     protected sealed override void OnEnable() => OnShown();
     protected sealed override void OnDisable() => OnHidden();
     protected sealed override void OnStart() => OnFirstFrame();
@@ -125,7 +132,7 @@ public class UIBase : Behaviour
     public virtual void OnFirstFrame()
     {
         var time = GameEntry.Time;
-        if (time is not null) time.RunNextFrame(DisableButtonNavigation);
+        if (time is not null) time.RunNextFrame(_disableNavigation ??= DisableButtonNavigation);
         else DisableButtonNavigation();
     }
 
@@ -200,6 +207,13 @@ public class UIBase : Behaviour
     private void DisableButtonNavigation()
     {
         if (!IsAlive(this)) return;
-        foreach (var b in SceneObject.GetComponentsInChildren<Selectable>(includeInactive: true)) b.Navigation = NavigationMode.None;
+        // One list for every form's look-up, with room for a busy form's buttons: a first frame makes none.
+        var found = s_selectables;
+        found.Clear();
+        SceneObject.GetComponentsInChildren(found, includeInactive: true);
+        foreach (var b in found) b.Navigation = NavigationMode.None;
+        found.Clear();
     }
+
+    private static readonly List<Selectable> s_selectables = new(256);
 }

@@ -44,6 +44,11 @@ public class UIFormBase : UIBase
         if (isAnim && FormAnimator is not null) PlayBirthAnim();
         if (_openedOnce) return;
         _openedOnce = true;
+        // The language is listened to from the first opening (a load), not from the first frame; it is heard once
+        // that frame has localized the texts.
+        _languageSubscription ??= ListenToLanguage();
+        // Its buttons' listeners too, hidden ones with them: their starts, the next frame or at a first show, make none.
+        UIAnimButton.KeepButtonsReady(SceneObject);
         OnFirstOpen();
     }
 
@@ -70,10 +75,20 @@ public class UIFormBase : UIBase
         LocalizeTexts(i18NTexts);
         OnLocalized();
         // The current language comes at once, so the texts are localized (and OnLocalized runs) a second time now.
-        _languageSubscription ??= GameEntry.CurrLanguage.Subscribe(OnLanguageChanged);
+        _firstFrameRan = true;
+        if (_languageSubscription is null) _languageSubscription = ListenToLanguage();
+        else OnLanguageChanged(GameEntry.CurrLanguage.Value);
         foreach (var effect in effectOnOpenPlay)
             if (IsAlive(effect) && effect.DefaultState.Length > 0) effect.Play(effect.DefaultState, 0, 0f);
     }
+
+    private bool _firstFrameRan;
+
+    private IDisposable ListenToLanguage() =>
+        GameEntry.CurrLanguage.Subscribe(this, static (language, form) =>
+        {
+            if (form._firstFrameRan) form.OnLanguageChanged(language);
+        });
 
     public override void OnShown() => base.OnShown();
 

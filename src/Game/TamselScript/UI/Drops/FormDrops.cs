@@ -154,7 +154,12 @@ public class FormDrops : UIFormBase
         foreach (var n in _shownRoom.Values) all += n;
         _shown.EnsureCapacity(all);
         _words.EnsureCapacity(2 * all);
+        // The rectangles a late update keeps the panels off: the deliver buttons, a tip, the words and the panels.
+        WorldModule.TilePanelPlacement.WorldButtons.EnsureCapacity(PlacedRoom);
     }
+
+    /// <summary>The rectangles the late update can keep apart in a frame before its list grows (for checks).</summary>
+    internal int PlacedRoom => _shown.Capacity + 1 + _words.Capacity;
 
     public override void OnFirstFrame()
     {

@@ -124,16 +124,25 @@ public sealed class AutoShowEntry : Behaviour
                 _slide ??= Transform.TweenPositionX(SlideX, SlideSeconds).SetEase(Ease.InOutBack).SetAutoKill(false);
                 if (shown)
                 {
-                    Hold(() => SceneObject.SetActive(true));
+                    SetActiveHeld(true);
                     _slide.PlayBackwards();
                 }
                 else _slide.PlayForward();
                 break;
             default:
                 // Activating runs the enabling refresh, which must not undo a forced show.
-                Hold(() => SceneObject.SetActive(shown));
+                SetActiveHeld(shown);
                 break;
         }
+    }
+
+    // As Hold does, with no lambda: one taking `shown` would be made at every refresh, a change or none.
+    private void SetActiveHeld(bool active)
+    {
+        var was = _holding;
+        _holding = true;
+        try { SceneObject.SetActive(active); }
+        finally { _holding = was; }
     }
 
     /// <summary>Runs <paramref name="change"/> without the enabling refresh (a button activated only to be placed).</summary>

@@ -222,11 +222,11 @@ public sealed class UITopBarMission : Behaviour
             try { _descFormat = System.Text.CompositeFormat.Parse(text) is { MinimumArgumentCount: <= 2 } format ? format : null; }
             catch (FormatException) { _descFormat = null; }
         }
-        if (_descFormat is not { } counted) return text;
+        if (_descFormat is null) return text;
         try
         {
             int written;
-            while (!_described.AsSpan().TryWrite(System.Globalization.CultureInfo.InvariantCulture, counted, out written, a, b)) _described = new char[_described.Length * 2];
+            while (!TryWriteCounts(text, a, b, _described, out written)) _described = new char[_described.Length * 2];
             return _described.AsSpan(0, written);
         }
         // A hole whose number format a count cannot take: shown as it is from now on.
@@ -235,6 +235,63 @@ public sealed class UITopBarMission : Behaviour
             _descFormat = null;
             return text;
         }
+    }
+
+    // The counts written into a text the runtime parsed as a format of at most two holes ({0}, {1}, each with its
+    // alignment and number format), each count by int's own formatting: the runtime's generic writer boxed them in
+    // the code it runs while it measures a hot method, a kill's update among them.
+    private static bool TryWriteCounts(string text, int a, int b, Span<char> into, out int written)
+    {
+        written = 0;
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if ((c == '{' || c == '}') && i + 1 < text.Length && text[i + 1] == c)
+            {
+                if (!Put(c, into, ref written)) return false;
+                i++;
+                continue;
+            }
+            if (c != '{')
+            {
+                if (!Put(c, into, ref written)) return false;
+                continue;
+            }
+            var end = text.IndexOf('}', i);
+            var hole = text.AsSpan(i + 1, end - i - 1);
+            i = end;
+            var colon = hole.IndexOf(':');
+            var format = colon >= 0 ? hole[(colon + 1)..] : default;
+            var head = colon >= 0 ? hole[..colon] : hole;
+            var comma = head.IndexOf(',');
+            var index = int.Parse(comma >= 0 ? head[..comma] : head, invariant);
+            var alignment = comma >= 0 ? int.Parse(head[(comma + 1)..], System.Globalization.NumberStyles.AllowLeadingWhite | System.Globalization.NumberStyles.AllowTrailingWhite | System.Globalization.NumberStyles.AllowLeadingSign, invariant) : 0;
+            var value = index == 0 ? a : b;
+            var rest = into[written..];
+            if (!value.TryFormat(rest, out var n, format, invariant)) return false;
+            var width = Math.Abs(alignment);
+            if (n < width)
+            {
+                if (rest.Length < width) return false;
+                if (alignment > 0)
+                {
+                    rest[..n].CopyTo(rest[(width - n)..]);
+                    rest[..(width - n)].Fill(' ');
+                }
+                else rest[n..width].Fill(' ');
+                n = width;
+            }
+            written += n;
+        }
+        return true;
+    }
+
+    private static bool Put(char c, Span<char> into, ref int written)
+    {
+        if (written == into.Length) return false;
+        into[written++] = c;
+        return true;
     }
 
     // The count as "3/5": made again only when it changes (the card refreshes at every mission update).

@@ -129,4 +129,19 @@ public sealed class FormDropsTests : IDisposable
         Assert.Equal(FormDrops.PanelsRoom, _form.InUseViews[DropUIKind.TileUI].Count);
         Assert.Equal(room, _form.PanelRoom);
     }
+
+    // A frame with more of them on screen than ever before: the rectangles the late update keeps its views apart by
+    // (the deliver buttons, a tip, the map's words, every panel) fill a list with room for them from the form's build.
+    [Fact]
+    public void The_form_is_built_with_room_for_every_rectangle_its_late_update_keeps_apart()
+    {
+        var room = _form.PlacedRoom;
+        Assert.True(room >= FormDrops.PanelsRoom + 1 + 2 * FormDrops.PanelsRoom, $"room for {room} rectangles");
+        var buttons = global::TamselScript.WorldModule.TilePanelPlacement.WorldButtonsOf(int.MinValue);
+        Assert.Equal(0, ThreadBytes.Of(() =>
+        {
+            for (var i = 0; i < room; i++) buttons.Add(default);
+        }));
+        buttons.Clear();
+    }
 }

@@ -85,6 +85,36 @@ public sealed class TopBarFeatureGateTests
         Assert.True(bar.btnTeam.SceneObject.ActiveSelf);
     }
 
+    // Before the team is unlocked its button stays hidden: the bar asks it at each walk in or out of the safe place,
+    // and the asking makes nothing.
+    [Fact]
+    public async Task The_locked_team_button_stays_hidden_through_walks_in_and_out_of_the_safe_place_making_nothing()
+    {
+        await using var game = await HubScreen.StartAsync();
+        var host = game.Host;
+        var bar = HubScreen.TopBar!;
+        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+        Assert.False(GameProgressDataMgr.Instance.IsFeatureUnlocked(FeatureSwitch.EnableTeamEntry));
+        var probe = new Engine.Diagnostics.AllocationProbe();
+        var flips = 0;
+        foreach (var (at, safe) in new[] { (new System.Numerics.Vector2(-3, 2.5f), true), (new System.Numerics.Vector2(0, -1), false), (new System.Numerics.Vector2(-3, 2.5f), true) })
+        {
+            foreach (var m in team.Members) m.SetPosition(at);
+            var was = team.IsInSafePlace;
+            ThreadBytes.Held(() =>
+            {
+                host.Host.Runtime.Allocations = probe;
+                Assert.True(host.StepUntil(() => team.IsInSafePlace == safe, 120));
+                host.Step(2);
+                host.Host.Runtime.Allocations = null;
+            });
+            if (was != safe) flips++;
+            Assert.False(bar.btnTeam!.SceneObject.ActiveSelf);
+        }
+        Assert.True(flips >= 2, $"the team crossed the safe place's edge {flips} times");
+        Assert.Equal(0, probe.Behaviours.GetValueOrDefault(typeof(FormTopBar)));
+    }
+
     [Theory]
     // locked flag, owned heroes, raised
     [InlineData(false, 4, false)]

@@ -79,6 +79,23 @@ public sealed class UITopBarMissionTests : IDisposable
         Assert.False(_bar.FingerShown, "the finger stayed after the claim");
     }
 
+    // A long fight: the runtime recompiles the writing as it grows hot (measuring it first, then for good), and the
+    // kills' updates make nothing in whichever code runs them. The pauses give its compiler thread the time.
+    [Fact]
+    public void A_description_written_at_every_kill_of_a_long_fight_makes_nothing()
+    {
+        // The step's text read as a format once, as setting the step does.
+        _ = _bar.Described("Kill {0}/{1} wolves", 0, 500);
+        var bytes = new long[300];
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            bytes[i] = ThreadBytes.Of(() => _ = _bar.Described("Kill {0}/{1} wolves", i, 500).Length);
+            if (i % 50 == 49) Thread.Sleep(200);
+        }
+        Assert.All(bytes, b => Assert.Equal(0, b));
+        Assert.Equal("Kill 299/500 wolves", _bar.Described("Kill {0}/{1} wolves", 299, 500).ToString());
+    }
+
     [Theory]
     // a step's description, its counts, what the card shows: a text that is not a format with two counts shows as it is
     [InlineData("Kill {0}/{1} wolves", 2, 5, "Kill 2/5 wolves")]
@@ -87,6 +104,8 @@ public sealed class UITopBarMissionTests : IDisposable
     [InlineData("Kill {0 wolves", 1, 2, "Kill {0 wolves")]
     [InlineData("Kill {0}/{2}", 1, 2, "Kill {0}/{2}")]
     [InlineData("Kill {0:Q}", 1, 2, "Kill {0:Q}")]
+    [InlineData("{{{0}}} of {1,3}", 2, 5, "{2} of   5")]
+    [InlineData("{0:D3}/{1,-3}!", 2, 5, "002/5  !")]
     public void The_description_takes_its_counts_and_a_kill_that_moves_them_makes_nothing(string text, int a, int b, string shown)
     {
         Assert.Equal(shown, _bar.Described(text, a, b).ToString());

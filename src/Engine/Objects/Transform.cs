@@ -21,6 +21,9 @@ public class Transform : Component
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>Room for that many children at once: a group whose children come and go (pooled effects) grows nothing at a new high.</summary>
+    public void KeepRoomForChildren(int count) => _children.EnsureCapacity(count);
+
     public Transform Root
     {
         get

@@ -69,21 +69,11 @@ public sealed class SceneObjectPool
 
     /// <summary>
     /// Room in a parent's list of children for <paramref name="count"/> at once. Instances come and go under their
-    /// group all through a fight, and the list grew at each new high of them out together (a pack of summons
-    /// appearing). The room is taken by stand-ins hung under it and destroyed at once: a list keeps its room.
+    /// group all through a fight, and the list grew at each new high of them out together (a pack of summons appearing).
     /// </summary>
     public static void MakeRoomUnder(Transform? parent, int count)
     {
-        if (parent is null || !EngineObject.IsAlive(parent)) return;
-        var standIns = new List<SceneObject>(Math.Max(0, count - parent.ChildCount));
-        for (var i = parent.ChildCount; i < count; i++)
-        {
-            var standIn = new SceneObject("RoomStandIn");
-            standIn.SetActive(false);
-            standIn.Transform.SetParent(parent, false);
-            standIns.Add(standIn);
-        }
-        for (var i = standIns.Count - 1; i >= 0; i--) SceneObject.DestroyImmediate(standIns[i]);
+        if (parent is not null && EngineObject.IsAlive(parent)) parent.KeepRoomForChildren(count);
     }
 
     private ResourceLoaderManager CurrLoader => Loader ?? GameEntry.Resource ?? throw new InvalidOperationException("There is no resource loader yet.");

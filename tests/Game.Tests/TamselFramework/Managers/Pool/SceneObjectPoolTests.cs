@@ -83,7 +83,7 @@ public sealed class SceneObjectPoolTests : IDisposable
     }
 
     // A fight's effects come and go under their group: with room made as the scene loaded, a new high of them out
-    // together grows nothing, and the stand-ins that took the room are gone.
+    // together grows nothing.
     [Fact]
     public void Instances_out_together_under_a_group_with_room_made_for_them_grow_nothing()
     {

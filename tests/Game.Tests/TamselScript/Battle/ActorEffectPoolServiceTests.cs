@@ -83,6 +83,29 @@ public class ActorEffectPoolServiceTests
         Assert.Equal(owners, r.Pool.OwnerCount);
     }
 
+    // A map's first attached effect (a buff's glow on the leader) with its owner made ready makes nothing.
+    [Fact]
+    public void The_first_attached_effect_of_a_pool_made_ready_grows_nothing()
+    {
+        using var host = new TestHost();
+        var r = new Rig();
+        var made = new SceneObject("Eff").AddComponent<PoolObj>();
+        var row = new Sys_EffectIdEntity { Id = 1, Duration = 0.4f };
+        r.Pool.Row = _ => row;
+        r.Pool.Spawn = (row, done) =>
+        {
+            made.IsActive = true;
+            done(made);
+        };
+        r.Pool.KeepReady();
+        r.Pool.KeepOwnersReady(2);
+        r.Pool.RegisterOwner(1);
+
+        var bytes = ThreadBytes.Of(() => r.Pool.PlayActorEffect(1, 1, 0f, Vector3.Zero, 7));
+        Assert.Equal(0, bytes);
+        Assert.Equal(1, r.Pool.AttachedCount(1));
+    }
+
     [Fact]
     public void Keeping_ready_asks_for_every_row_once_until_pooled_instances_may_have_gone()
     {

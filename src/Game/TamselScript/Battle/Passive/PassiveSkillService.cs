@@ -142,7 +142,8 @@ public sealed class PassiveSkillService
         if (_actor.TryGetValue(owner.Uid, out var list))
             for (var i = 0; i < list.Count; i++) TryFire(list[i], type, owner, other, team: false);
         if (owner.Side == CreateType.Team && _team.Count > 0)
-            foreach (var p in _team.Values) TryFire(p, type, owner, other, team: true);
+            // By pair: the table's first look at its values made their collection, at a fight's first hit.
+            foreach (var (_, p) in _team) TryFire(p, type, owner, other, team: true);
     }
 
     private void TryFire(PassiveSkillCfgBase p, PassiveTriggerType type, Creature owner, Creature other, bool team)

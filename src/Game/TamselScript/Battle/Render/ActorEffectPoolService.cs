@@ -295,7 +295,8 @@ public sealed class ActorEffectPoolService
     private void ArrivedAttached(PoolObj obj, Vector3 pos, int ownerUid, int key)
     {
         // Pooled objects are reused: forget it wherever it was attached before.
-        foreach (var set in _effectsByOwner.Values) set.Remove(obj);
+        // By pair: the table's first look at its values made their collection, at a map's first attached effect.
+        foreach (var (_, set) in _effectsByOwner) set.Remove(obj);
         Place(obj, pos);
         if (_effectsByOwner.TryGetValue(ownerUid, out var owned))
         {

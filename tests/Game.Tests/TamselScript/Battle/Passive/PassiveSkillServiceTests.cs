@@ -35,6 +35,20 @@ public class PassiveSkillServiceTests
         }
     }
 
+    // A fight's first hit offered to the team's passives (one still cooling down) makes nothing.
+    [Fact]
+    public void The_first_event_offered_to_a_team_passive_makes_nothing()
+    {
+        var (f, owner, other) = Setup(Row(9001, (int)PassiveTriggerType.OnDamageCalc, "5|0|0", scope: PassiveSkillService.TeamPassiveScope));
+        using (f)
+        {
+            var p = f.World.Passives;
+            p.AddPassiveSkill(owner.Uid, 9001, 1);
+            Assert.Equal(0, ThreadBytes.Of(() => p.DispatchEvent(PassiveTriggerType.OnDamageCalc, owner, other)));
+            Assert.False(f.World.Buffs.HasBuff(owner.Uid, 7001));
+        }
+    }
+
     [Fact]
     public void The_cooldown_is_strict_and_counts_from_the_battles_start()
     {

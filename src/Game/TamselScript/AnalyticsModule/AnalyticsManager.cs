@@ -38,7 +38,8 @@ public sealed class AnalyticsManager
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
-    private readonly Dictionary<int, object?> paramValues = new();
+    // Room for every parameter from the start: a kill's death event set one not set before and grew it in a fight.
+    private readonly Dictionary<int, object?> paramValues = new(Enum.GetValues<AnalyticsProperty>().Length);
     private readonly Dictionary<int, Func<object?>> paramProviders = new();
     private readonly Dictionary<AnalyticsEvent, string> eventTriggers = new();
     private bool iBeInititailized;

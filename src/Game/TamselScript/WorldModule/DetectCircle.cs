@@ -79,7 +79,17 @@ public sealed class DetectCircle : Behaviour
         circle.Round_Big = big;
         circle.Round_Sml = small;
         obj.SetActive(true);
+        // Both tweens made with the circle: made at a ring's first move, they were made in a fight.
+        circle._bigTween = Kept(big);
+        circle._smallTween = Kept(small);
         return circle;
+    }
+
+    private static Tweener<Vector3> Kept(Transform ring)
+    {
+        var tween = ring.TweenScale(0f, TweenSeconds).SetAutoKill(false);
+        tween.Pause();
+        return tween;
     }
 
     private static Transform Ring(Transform parent, string name, float width, Color color)

@@ -81,6 +81,20 @@ public sealed class DetectCircleTests : IDisposable
     }
 
     [Fact]
+    public void A_new_circles_first_grow_of_each_ring_and_its_first_shrink_make_nothing()
+    {
+        var (circle, big, small) = Circle();
+        // A skill of either reach readied, then the detect run out: each ring's first move, as a fight's first casts make them.
+        foreach (var (r, shown, hidden) in new[] { (1.5f, big, small), (0f, small, big), (0.8f, small, big), (2f, big, small), (0f, small, big) })
+        {
+            Assert.Equal(0, ThreadBytes.Of(() => circle.SetRadius(r)));
+            _host.Step(16);
+            Assert.Equal(new Vector3(r), shown.LocalScale);
+            Assert.Equal(Vector3.Zero, hidden.LocalScale);
+        }
+    }
+
+    [Fact]
     public void Disabling_hides_both_rings_and_enabling_shows_the_radius_again_at_once()
     {
         var (circle, big, _) = Circle();

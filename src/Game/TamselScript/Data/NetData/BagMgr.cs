@@ -97,6 +97,10 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
     {
         _send = send ?? throw new ArgumentNullException(nameof(send));
         _delay = delay;
+        // Made with the bag: made at its first batch, they were made in play (the run's first loot and its send).
+        _flushPending = FlushPending;
+        _onFlushStored = OnFlushStored;
+        _onFlushFailed = OnFlushFailed;
         for (var i = 0; i < MaxEntriesPerRequest; i++) _spareMutations.Push(new Mutation());
         NetDataManager.PrepareWritten<List<Mutation>>();
     }
@@ -363,7 +367,7 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
 
     // Changes whose batch has had its answer: made over for later ones, so the drops of every kill make none.
     private readonly Stack<Mutation> _spareMutations = new(MaxEntriesPerRequest);
-    private Action? _flushPending;
+    private readonly Action _flushPending;
 
     // A batch whose outcome is told: nothing reads its changes any more.
     private void SpareSent()
@@ -378,7 +382,6 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
     {
         if (_pending.Count == 0 || FlushScheduled) return;
         FlushScheduled = true;
-        _flushPending ??= FlushPending;
         if (_delay is null) ItemServices.Delay(FlushDelaySeconds, _flushPending);
         else _delay(FlushDelaySeconds, _flushPending);
     }
@@ -401,12 +404,12 @@ public sealed class BagMgr : NetDataManager.INetDataRecovery, LocalStorageMgr.IL
         }
 
         // The batch stays in _sending until its outcome, so a failure's log line writes the same body again.
-        if (_hub is not null) _hub.Request(CmdAdd, _sending, s_writeBatch, _onFlushStored ??= OnFlushStored, _onFlushFailed ??= OnFlushFailed, RetryPolicy.AutoRetry);
+        if (_hub is not null) _hub.Request(CmdAdd, _sending, s_writeBatch, _onFlushStored, _onFlushFailed, RetryPolicy.AutoRetry);
         else _send(CmdAdd, BatchBody(_sending), OnFlushStored, OnFlushFailed, RetryPolicy.AutoRetry);
     }
 
-    private SyncDataAction? _onFlushStored;
-    private SyncDataAction? _onFlushFailed;
+    private readonly SyncDataAction _onFlushStored;
+    private readonly SyncDataAction _onFlushFailed;
 
     /// <summary>A "bag/add" body as a tree: {"items": [each change]}, what goes out.</summary>
     public static JsonObject BatchBody(IReadOnlyList<Mutation> batch)

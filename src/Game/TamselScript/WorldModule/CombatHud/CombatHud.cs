@@ -54,8 +54,19 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
     public int ParkedBarCount => _parked.Count;
     public int HurtFlashes { get; private set; }
     /// <summary>The screen's red flash (the main camera's post effect unless replaced).</summary>
-    public Action<Color, float> HurtFlash { get; set; } = static (color, seconds) =>
-        Engine.Rendering.Camera.Main?.SceneObject.GetOrAddComponent<Engine.Effects.CameraPostEffects>().Flash(color, seconds);
+    public Action<Color, float> HurtFlash { get; set; } = s_cameraFlash;
+
+    private static readonly Action<Color, float> s_cameraFlash = static (color, seconds) => MainPost()?.Flash(color, seconds);
+
+    private static Engine.Effects.CameraPostEffects? MainPost() => Engine.Rendering.Camera.Main?.SceneObject.GetOrAddComponent<Engine.Effects.CameraPostEffects>();
+
+    // The camera's post effect, and the fade its class makes at its first flash, made as the map comes in: at the
+    // leader's first hurt they were made in a fight.
+    private static void ReadyCameraFlash()
+    {
+        MainPost();
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Engine.Effects.CameraPostEffects).TypeHandle);
+    }
     /// <summary>The bus of the experience drops that landed.</summary>
     public Func<Main.CommonEvent?> Bus { get; set; } = static () => GameEntry.Event?.CommonEvent;
 
@@ -67,6 +78,7 @@ public sealed class CombatHud : IWorldEnter, IWorldUpdate, IWorldExit
         _onDrop ??= p => { if (p is ItemModule.DropChangeData d) ShowExp(d); };
         _bus = Bus();
         _bus?.AddListener(Main.CommonEventDefine.AfterDropChange, _onDrop);
+        if (ReferenceEquals(HurtFlash, s_cameraFlash)) ReadyCameraFlash();
         _coverAfterCameras ??= CoverAfterCameras;
         if (_runtime is not null) _runtime.LateUpdated -= _coverAfterCameras;
         _runtime = Engine.EngineRuntime.Current;

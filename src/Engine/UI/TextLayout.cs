@@ -65,10 +65,22 @@ internal sealed class TextLayout
     /// <summary>Whether a word had to be cut between characters because no line could hold it.</summary>
     public bool CutWord;
 
-    private readonly List<TextSpan> _spans = new();
-    private readonly List<TextStyle> _styles = new();
-    private readonly List<Piece> _tokens = new();
-    private readonly List<Piece> _line = new();
+    // A build's working lists, one set for every layout of the thread: each label's own grew at its first longer or
+    // richer text, in the frame that text was first drawn. Only a build uses them, and a build lays out no other.
+    private sealed class Scratch
+    {
+        public readonly List<TextSpan> Spans = new(32);
+        public readonly List<TextStyle> Styles = new(8);
+        public readonly List<Piece> Tokens = new(64);
+        public readonly List<Piece> Line = new(32);
+    }
+
+    [ThreadStatic] private static Scratch? t_scratch;
+
+    private List<TextSpan> _spans = null!;
+    private List<TextStyle> _styles = null!;
+    private List<Piece> _tokens = null!;
+    private List<Piece> _line = null!;
 
     // What the layout was made for: a string, or a char buffer whose owner says when its characters change.
     private object? _text;
@@ -143,6 +155,8 @@ internal sealed class TextLayout
             }
         }
 
+        var scratch = t_scratch ??= new Scratch();
+        (_spans, _styles, _tokens, _line) = (scratch.Spans, scratch.Styles, scratch.Tokens, scratch.Line);
         var baseStyle = new TextStyle(size, Color.White, false, bold, false);
         if (rich) RichText.Parse(shown, baseStyle, _spans, _styles);
         else PlainSpans(shown, baseStyle);

@@ -40,6 +40,24 @@ public class TextLayoutReuseTests
             }
     }
 
+    // A label's first longer text (a hint's whole sentence after its title) with the same runs and lines as its last:
+    // the build's working lists are the thread's, grown once by any label, so it grows nothing of its own.
+    [Fact]
+    public void A_labels_first_longer_text_of_the_same_shape_grows_nothing_once_any_label_laid_one_out()
+    {
+        const string shortText = "<color=#ffcc00>Storm</color> now";
+        const string longText = "<color=#ffcc00>Storm</color> coming over the hills and the sea before night falls on the bay";
+        new TextLayout().Ensure(longText, Font, 20f, float.NaN, true, false, 1f);
+        var label = new TextLayout();
+        label.Ensure(shortText, Font, 20f, float.NaN, true, false, 1f);
+        var runs = label.Runs.Count;
+
+        var bytes = ThreadBytes.Of(() => label.Ensure(longText, Font, 20f, float.NaN, true, false, 1f));
+        Assert.Equal(runs, label.Runs.Count);
+        Assert.Single(label.Lines);
+        Assert.Equal(0, bytes);
+    }
+
     [Theory]
     // A dialogue's new lines, each typed a character at a time and then shown whole.
     [MemberData(nameof(Texts))]

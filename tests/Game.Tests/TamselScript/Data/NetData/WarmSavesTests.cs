@@ -29,25 +29,33 @@ public sealed class WarmSavesTests(LoginServerFixture fixture) : NetDataTestBase
         return users;
     }
 
-    // The HTTP layer's drains until nothing is under way: the main thread's bytes in them.
+    // The HTTP layer's drains until a whole frame passes with nothing under way: the main thread's bytes in them. A save
+    // put off to the next frame goes out in one of them, even when every answer came in the frame it was asked in (the
+    // login's, and the leader's record answered in the same drain, leave the team's save waiting so).
     private long Drain()
     {
         long bytes = 0;
         var until = Environment.TickCount64 + 60_000;
         ThreadBytes.Held(() =>
         {
-            while (Net.InFlightCount > 0 || Net.PendingRequests.Count > 0)
+            var busy = true;
+            while (busy)
             {
                 if (Environment.TickCount64 > until) throw new TimeoutException("a save got no answer in time");
+                busy = UnderWay();
                 Host.Step(1);
+                busy |= UnderWay();
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 Net.Update();
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                busy |= UnderWay();
                 Thread.Sleep(1);
             }
         });
         return bytes;
     }
+
+    private bool UnderWay() => Net.InFlightCount > 0 || Net.PendingRequests.Count > 0;
 
     // What a level-up does, each part on its own, and the save a feature's unlock sends.
     public static TheoryData<string> Steps => new() { "the leader's level-up", "the team power after it", "the power ranking's save", "a feature's save" };

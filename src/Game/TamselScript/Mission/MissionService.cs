@@ -566,7 +566,9 @@ public sealed class MissionService : IMissionFollowUp
         if (arg is not int box) return;
         AddProgress(MissionTargetType.CollectTreasureBox, box, 1);
         if (Tables?.Sys_MainlineMission is { } table && AnyNamesBox(table.GetList(), box)) _store.MarkBoxOpened(box);
-        World.Delay(0f, BoxOpenCommit(box));
+        // Most boxes are of kinds no open mission waits for: their commit would find nothing, and would be made at
+        // each such kind's first box. A row never opens again once finished, so asking now answers as a frame later.
+        if (AnyOpen(SceneMissionFinishType.SceneOpenBox, box)) World.Delay(0f, BoxOpenCommit(box));
     }
 
     // A main-line mission that collects boxes names this kind among its targets (a key of the kind's number).

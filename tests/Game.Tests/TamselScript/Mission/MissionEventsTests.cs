@@ -95,6 +95,24 @@ public sealed class MissionEventsTests : IDisposable
         Assert.True(Finished(OpenChest));
     }
 
+    // A box opened in steady play, of a kind no open mission names (the hub's own boxes) or of one a scene mission
+    // waits for: the missions' first look at it makes nothing, and only the named kind's commit is put off a frame.
+    [Theory]
+    [InlineData(1002, 0)]
+    [InlineData(Chest, 1)]
+    public void A_first_box_opened_makes_nothing_and_puts_off_only_a_named_kinds_commit(int box, int delayed)
+    {
+        var m = Start(13);
+        _world.HeldDelays = new(4);
+
+        var bytes = ThreadBytes.Of(() => _bus.DispatchValue(CommonEventDefine.BoxOpenEventInConfigId, box));
+
+        Assert.Equal((0L, delayed), (bytes, _world.HeldDelays.Count));
+        foreach (var commit in _world.HeldDelays) commit();
+        Assert.Equal(box == Chest, Finished(OpenChest));
+        Assert.Equal(13, m.CurrentMainlineId);
+    }
+
     [Theory]
     // a box step that begins: the box opened before it or not
     [InlineData(true, 1, MissionState.Delivered)]

@@ -18,7 +18,8 @@ internal sealed class FakeMissionStore : IMissionStore
     public readonly Dictionary<int, TaskData> Scenes = new();
     public TaskData Main = new() { Id = 0, Finish = -1, IsMainline = true };
     public readonly List<(MissionKind Kind, int Id, int Finish, bool Local, string Progress)> Saves = new();
-    public readonly List<int> OpenedBoxList = new();
+    // Room for a test's boxes: a reading of bytes counts none of the fake's own growth.
+    public readonly List<int> OpenedBoxList = new(4);
     public readonly HashSet<string> Dungeons = new();
     public readonly HashSet<string> OneWays = new();
 
@@ -75,7 +76,15 @@ internal sealed class FakeMissionWorld : IMissionWorld
     public void BeginGuide(string guideEvent) => Calls.Add("guide " + guideEvent);
     public void ShowNetworkWaitTip() => Calls.Add("wait tip");
     public void SendAnalytics(int missionId, bool mainline) { }
-    public DelayedCall Delay(float seconds, Action action) => new(Clock.Schedule(seconds, action));
+    /// <summary>Delays kept aside instead of on the clock (whose queue makes its own objects): a reading of bytes runs them itself.</summary>
+    public List<Action>? HeldDelays;
+
+    public DelayedCall Delay(float seconds, Action action)
+    {
+        if (HeldDelays is null) return new(Clock.Schedule(seconds, action));
+        HeldDelays.Add(action);
+        return default;
+    }
     public int ConfigIdOf(int uid) => ConfigIds.GetValueOrDefault(uid);
     public Vector2 FollowTargetPosition => Vector2.Zero;
     public bool TryFindTraceTarget(Sys_MainlineMissionEntity row, Vector2 centre, out Vector2 position)

@@ -26,7 +26,14 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
 
     private readonly ReactiveProperty<bool> _near = new(false);
     private IDisposable? _nearWatch;
+    // One subscription for the owner's life, heard only from an opening of the offer until its lease is taken: a
+    // subscription and its filter made at every opening were left behind by each.
     private IDisposable? _leaseWatch;
+    private Observable<int>? _leaseSource;
+    private Action<int>? _onRented;
+    private bool _listening;
+    // The offer's panel, the same at every opening of this spot.
+    private LeaseOpenInfo? _leaseInfo;
     private Vector2 _position;
     // Within the radius and not offered yet.
     private bool _pending;
@@ -39,7 +46,7 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
     public AreaCircle? RangeTrigger { get; private set; }
     public bool Opened { get; private set; }
     public ReadOnlyReactiveProperty<bool> Near => _near;
-    public bool ListensForLease => _leaseWatch is not null;
+    public bool ListensForLease => _listening;
 
     private IRentTriggerWorld World => system.World;
 
@@ -135,10 +142,26 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
         if (Opened) return;
         Opened = true;
         if (World.Row(ConfigId) is not { } row || World.OpenForm(row.FormId) is not ILeaseForm form) return;
-        form.ShowPanel(new LeaseOpenInfo(LeasePanelKind.PanelLease, RentId: row.LeaseKind, TriggerId: Uid));
+        if (_leaseInfo is not { } info || info.RentId != row.LeaseKind || info.TriggerId != Uid)
+            _leaseInfo = info = new LeaseOpenInfo(LeasePanelKind.PanelLease, RentId: row.LeaseKind, TriggerId: Uid);
+        form.ShowPanel(info);
+        ListenForLease();
+    }
+
+    private void ListenForLease()
+    {
+        // Heard before the subscription starts: a source that replays this spot's id at once is taken as before.
+        _listening = true;
+        var source = World.RentedTrigger;
+        if (ReferenceEquals(source, _leaseSource) && _leaseWatch is not null) return;
         _leaseWatch?.Dispose();
-        var uid = Uid;
-        _leaseWatch = World.RentedTrigger.Where(id => id == uid).Subscribe(OnLeaseTaken);
+        _leaseSource = source;
+        _leaseWatch = source.Subscribe(_onRented ??= OnRented);
+    }
+
+    private void OnRented(int id)
+    {
+        if (_listening && id == Uid) OnLeaseTaken(id);
     }
 
     public void OnLeaseTaken(int uid)
@@ -148,8 +171,7 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
             system.StartReborn(Uid, row.RebornSeconds);
             Destroy();
         }
-        _leaseWatch?.Dispose();
-        _leaseWatch = null;
+        _listening = false;
     }
 
     public override void ApplySpawnPosition()
@@ -176,8 +198,10 @@ public sealed class RentTriggerOwner(RentTriggerSystem system) : WorldEntity, IP
         Render = null;
         _nearWatch?.Dispose();
         _nearWatch = null;
+        _listening = false;
         _leaseWatch?.Dispose();
         _leaseWatch = null;
+        _leaseSource = null;
         RangeTrigger?.ClearTarget();
         RangeTrigger = null;
         Opened = false;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Objects;
+using Game.Tests.Support;
 using R3;
 using TamselScript.Data;
 using TamselScript.WorldModule;
@@ -320,5 +321,36 @@ public class RentTriggerSystemTests
         world.FormOpen = false;
         Stand(system, world, Away);
         Assert.Single(world.Form.Shown);
+    }
+
+    // The team comes back to a spot again and again (a hub's): each later opening of the offer makes nothing, and it
+    // listens for its lease as the first did, until one is taken and again from the next opening.
+    [Fact]
+    public void Later_openings_of_the_offer_make_nothing_and_listen_for_the_lease_as_the_first()
+    {
+        var (system, world) = NewSystem(reborn: 0);
+        var trigger = At(system)!;
+        for (var i = 0; i < 2; i++)
+        {
+            Stand(system, world, Spot);
+            Stand(system, world, Away);
+        }
+        // Come near again: the offer's opening is read alone.
+        world.FollowTarget = Spot;
+        system.Tick(0.1f);
+
+        var bytes = ThreadBytes.Of(trigger.OpenLease);
+
+        Assert.Equal(0, bytes);
+        Assert.Equal((3, true), (world.Form.Shown.Count, trigger.ListensForLease));
+        Assert.Equal(new LeaseOpenInfo(LeasePanelKind.PanelLease, RentId: 1003, TriggerId: Uid), world.Form.Shown[^1]);
+        world.Rented.OnNext(Uid + 1);
+        Assert.True(trigger.ListensForLease);
+        world.Rented.OnNext(Uid);
+        Assert.False(trigger.ListensForLease);
+        // Taken with no reborn seconds: the spot stays, deaf until its next opening.
+        Stand(system, world, Away);
+        Stand(system, world, Spot);
+        Assert.Equal((4, true), (world.Form.Shown.Count, trigger.ListensForLease));
     }
 }

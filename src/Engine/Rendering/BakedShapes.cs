@@ -414,7 +414,8 @@ public sealed class BakedShapes : Renderer
     // it may hold, made as the land is built: a walk meets each picture first long after, and its first bake then
     // makes nothing. The reach is that of every box and circle under the object, hidden ones too: a building's next
     // storey or a faded part taken back later must not outgrow the room, nor one whose shapes all stand hidden at
-    // the build.
+    // the build. Once that room is made, a later collection needs room only for the shapes it took: a chest's
+    // sparks flying out as it opens are never in its picture, and must not grow the room each frame they fly.
     private void ReservePieces()
     {
         if (Camera.Main is not { } camera || EngineRuntime.Current.Rendering.Device is not { } device) return;
@@ -427,6 +428,7 @@ public sealed class BakedShapes : Renderer
         {
             if (part.Shape is not (ShapeKind.Rectangle or ShapeKind.Circle)) continue;
             shapes++;
+            if (_roomMade) continue;
             var scale = part.Transform.LossyScale;
             var reach = part.Shape == ShapeKind.Circle ? part.Size.X * MathF.Abs(scale.X) : part.Size.Y * MathF.Abs(scale.Y) / 2;
             var c = part.Transform.Position.Y - y;
@@ -453,7 +455,11 @@ public sealed class BakedShapes : Renderer
         if (_pieces.Capacity < bands) _pieces.Capacity = room;
         // The cut's working rows too: the tallest picture's first bake must not grow them either.
         ReserveBands(room);
+        _roomMade = true;
     }
+
+    // Whether the room for every shape's reach was made (at the build, or the first collection that found shapes).
+    private bool _roomMade;
 
     // One band spare in this many, and one more.
     private const int SpareBandsPer = 4;

@@ -406,6 +406,50 @@ public class BakedShapesTests : IDisposable
         Assert.Equal(room, baked.PieceRoom);
     }
 
+    // A chest that opens: its sparks (see-through circles, never in the picture) fly far out while its solid parts
+    // change every frame, so the picture takes its shapes again each frame. The room for its pieces is that of what
+    // it bakes, not of where the sparks have flown.
+    [Fact]
+    public void Sparks_flying_out_while_the_picture_takes_its_shapes_again_each_frame_make_nothing()
+    {
+        Camera(new Vector2(0f, 0.5f));
+        var (tree, _, trunk, _) = Tree(Vector2.Zero, 40);
+        var sparks = new List<ShapeRenderer>();
+        for (var i = 0; i < 8; i++)
+        {
+            var obj = new SceneObject("spark");
+            obj.Transform.SetParent(tree.Transform, false);
+            obj.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+            var spark = obj.AddComponent<ShapeRenderer>();
+            (spark.Shape, spark.Size, spark.Color, spark.SortingOrder, spark.Enabled) = (ShapeKind.Circle, new Vector2(0.05f), Shadow, 50, false);
+            sparks.Add(spark);
+        }
+        var baked = tree.AddComponent<BakedShapes>();
+        Frame();
+        Assert.True(baked.IsBaked);
+        var room = baked.PieceRoom;
+        void Open(int first, int last)
+        {
+            for (var f = first; f <= last; f++)
+            {
+                for (var i = 0; i < sparks.Count; i++)
+                {
+                    var a = i * MathF.Tau / sparks.Count;
+                    sparks[i].Enabled = true;
+                    sparks[i].Transform.LocalPosition = new Vector3(new Vector2(MathF.Cos(a), MathF.Sin(a)) * (0.1f + 0.5f * f) + new Vector2(0, 0.5f), 0);
+                }
+                trunk.Color = Trunk with { R = (byte)(Trunk.R + f % 2) };
+                _t.Step();
+            }
+        }
+        // The first frame the sparks show is the chest's first opening, not its flight.
+        Open(0, 0);
+        Assert.Equal(0, ThreadBytes.Of(() => Open(1, 12)));
+        Assert.Equal(room, baked.PieceRoom);
+        Assert.Equal(2, baked.PartCount);
+        Assert.True(baked.Bakes > 10, $"baked {baked.Bakes} times");
+    }
+
     // A tree with a tall stack of tiers above it, each tier a box wide or narrow by turns (a band of its own each),
     // held back at the build (a building's next storey not yet shown, or a see-through one) and taken in as the crown
     // goes, as a building's looks change with its level.

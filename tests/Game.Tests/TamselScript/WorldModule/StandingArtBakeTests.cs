@@ -142,4 +142,31 @@ public sealed class StandingArtBakeTests : IDisposable
         Assert.True(own >= 2, $"the chest has {own} renderers of its own");
         Assert.All(passed, n => Assert.True(n >= own, $"{n} renderers passed over in an idle frame, the chest has {own} of its own: {string.Join(", ", passed)}"));
     }
+
+    // A chest opening in view: its sparks fly out while its lid and fading parts leave the picture frame by frame.
+    // Past the first frame the sparks show, its picture's room for pieces holds through the whole flight.
+    [Fact]
+    public void An_opening_chest_bakes_through_its_sparks_flight_making_nothing()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 3f;
+        camera.Transform.Position = new Vector3(0f, 0.5f, -10);
+        var chest = new TreasureBoxArt(new SceneObject("Entities").Transform, "Box_Golden", new Vector2(0.3f, 0f));
+        void Play(TreasureBoxClip clip, int from, int to, float step)
+        {
+            for (var f = from; f < to; f++)
+            {
+                chest.Show(clip, f * step);
+                _host.Step();
+            }
+        }
+        Play(TreasureBoxClip.Birth, 0, 10, 0.06f);
+        Play(TreasureBoxClip.Idle, 0, 10, 0.1f);
+        // The sparks' first show is the chest's first opening, drawn once by the shapes themselves.
+        Play(TreasureBoxClip.Disappear, 0, 4, 0.02f);
+        var baked = chest.Object.GetComponentInChildren<BakedShapes>()!;
+        var parts = baked.PartCount;
+        Assert.Equal(0, ThreadBytes.Of(() => Play(TreasureBoxClip.Disappear, 4, 60, 0.02f)));
+        Assert.True(baked.PartCount < parts, $"the faded chest's picture holds {baked.PartCount} of its {parts} parts");
+    }
 }

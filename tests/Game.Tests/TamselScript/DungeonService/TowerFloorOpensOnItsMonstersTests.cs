@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Tests.Support;
 using TamselFramework;
+using TamselScript.Data;
 using TamselScript.DungeonService;
 using TamselScript.Role;
 using TamselScript.UI;
@@ -150,10 +151,12 @@ public class TowerFloorOpensOnItsMonstersTests
     /// <summary>The first floor entered and cleared by the team itself, its result screen counting down to the next floor.</summary>
     private static async Task<(HeadlessGame Game, int FirstMap)> FirstFloorsResultAsync()
     {
-        var game = await EnterFirstFloorAsync();
+        // The first floor of the week the server counts today: the climb goes on only within one week's floors.
+        var game = await EnterFirstFloorAsync(ThisWeeksFirstFloor);
         try
         {
-            var firstMap = DataTableManager.Instance!.Dungeon_Type4_MonsterRoomInfo!.GetList().First(r => r.DungeonId == FirstFloor).MapId;
+            var entered = (GameEntry.Dungeon!.CurrentRun?.Config as Dungeon_Type4_EnterEntity)?.Id ?? throw new InvalidOperationException("no tower run");
+            var firstMap = DataTableManager.Instance!.Dungeon_Type4_MonsterRoomInfo!.GetList().First(r => r.DungeonId == entered).MapId;
             Assert.True(game.Host.StepUntil(() => Exit() is { NextFloor.HasNextFloor: true }, 20000), "the floor's result screen never came");
             return (game, firstMap);
         }
@@ -167,12 +170,17 @@ public class TowerFloorOpensOnItsMonstersTests
     /// <summary>The first floor of the first week's tower.</summary>
     private const int FirstFloor = 4101;
 
+    /// <summary>Asks for the first floor of this week's tower, whichever week the date makes it.</summary>
+    private const int ThisWeeksFirstFloor = 0;
+
     /// <summary>The game on the hub with its team, then asked onto the tower's first floor.</summary>
     internal static async Task<HeadlessGame> EnterFirstFloorAsync(int floor = FirstFloor)
     {
         var game = await HeadlessGame.StartAsync();
         Assert.True(game.Host.StepUntil(() => GameEntry.World!.Comps.GetOrCreate<TeamEntry>().Captain is { Start.IsDone: true }));
-        var row = DataTableManager.Instance!.Dungeon_Type4_Enter!.Get(floor)!;
+        Dungeon_Type4_EnterEntity row;
+        if (floor == ThisWeeksFirstFloor) GameEntry.Dungeon!.GetTowerFloorConfig(out _, out _, out row!);
+        else row = DataTableManager.Instance!.Dungeon_Type4_Enter!.Get(floor)!;
         Assert.True(GameEntry.Dungeon!.EnterDungeon(DungeonType.Type4_Tower, row, "", new Vector2(row.Week, row.Floor)));
         return game;
     }

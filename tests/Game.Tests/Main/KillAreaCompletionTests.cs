@@ -35,6 +35,15 @@ public class KillAreaCompletionTests
         var kills = area.Marks.Keys.ToArray();
         var probe = new AllocationProbe();
         host.Host.Runtime.Allocations = probe;
+        // The mission line's way is looked for again each second of the wall clock, so whether a look for the way to
+        // the next step lands in these frames raced the machine's load: its clock is held while they are counted.
+        var bar = HubScreen.TopBar?.SceneObject.GetComponentInChildren<UITopBarMission>();
+        var clock = bar?.Now;
+        if (bar is not null && clock is not null)
+        {
+            var held = clock();
+            bar.Now = () => held;
+        }
         try
         {
             var call = ThreadBytes.Of(() =>
@@ -65,7 +74,11 @@ public class KillAreaCompletionTests
             return new Completion(call, frames, network, shown, !drops.ArrowShown,
                 ReferenceEquals(world.Camera.CurrentCamera, world.Camera.FollowCamera) && !world.Camera.IsPanning, string.Join("; ", loud));
         }
-        finally { host.Host.Runtime.Allocations = null; }
+        finally
+        {
+            host.Host.Runtime.Allocations = null;
+            if (bar is not null && clock is not null) bar.Now = clock;
+        }
     }
 
     [Fact]

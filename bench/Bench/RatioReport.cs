@@ -37,7 +37,8 @@ public static partial class RatioReport
         [
             new("draw, empty frame", ["draw-ratio", "--count", "0", "--rounds", "16"], true),
             new("draw, 1,000 sprites", ["draw-ratio", "--count", "1000", "--rounds", "12"], true),
-            new("draw, 1,000 sprites of 4 px", ["draw-ratio", "--count", "1000", "--sprite-pixels", "4", "--rounds", "12"], true),
+            // Frames of a millisecond, where a busy machine's hiccup is as long as the difference measured: more blocks.
+            new("draw, 1,000 sprites of 4 px", ["draw-ratio", "--count", "1000", "--sprite-pixels", "4", "--rounds", "48"], true),
             new("draw, 10,000 sprites", ["draw-ratio", "--count", "10000", "--rounds", "12"], true),
             new("draw, 30,000 sprites", ["draw-ratio", "--count", "30000", "--rounds", "8"], true),
             new("render list", ["pairs", "render-build"], false),

@@ -24,6 +24,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     private readonly List<RectI> _scissors = new(16);
     private readonly RaylibMaterials _materials = new();
     private readonly RaylibPostPass _post = new();
+    private readonly QuadBatch _quads;
+
+    /// <summary>Whether plain textured quads are written into the device's own batch (off: each through raylib's call, for comparisons).</summary>
+    internal static bool WritesQuads { get; set; } = true;
     private readonly PicturePages _pages = new();
     // While drawing into a picture's block of a page: the block, which nothing drawn may leave.
     private RectI? _clip;
@@ -47,6 +51,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         var bound = RaylibCalls.BindAhead();
         RaylibWindow.Open(options.Title, options.WindowWidth, options.WindowHeight, options.Resizable);
         IsOpen = true;
+        _quads = new QuadBatch();
         _width = options.WindowWidth;
         _height = options.WindowHeight;
         _keepsCopy = options.KeepsFrameCopy;
@@ -274,6 +279,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         var (breaks, lastKey) = (0, 0L);
         for (var k = 0; k < commands.Length; k++)
         {
+            if (k == scene || k == split) _quads.Flush();
             if (k == scene) EndBand();
             if (k == split) ScreenPost();
             var i = order[k];
@@ -288,6 +294,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
             if (k < scene && solids > 0 && DrawCut(in commands[i], k, solids, w, h)) continue;
             Execute(in commands[i]);
         }
+        _quads.Flush();
         LastHiddenCommands = hidden;
         LastDrawBreaks = breaks;
         EndBand();
@@ -932,6 +939,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
             RL.BeginBlendMode(BlendMode.CustomSeparate);
         }
         for (var i = 0; i < commands.Length; i++) Execute(in commands[i]);
+        _quads.Flush();
         EndScissors();
         if (coverage) RL.EndBlendMode();
         if (t.OnPage)
@@ -950,6 +958,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
 
     private void Execute(in RenderCommand c)
     {
+        // Quads the device writes itself wait in its batch: whatever else draws goes after them.
+        if (c.Kind != RenderCommandKind.Texture || c.Material is not null || c.Grayscale) _quads.Flush();
         switch (c.Kind)
         {
             case RenderCommandKind.Texture:
@@ -961,6 +971,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
                     var handle = t.Handle;
                     // A plain quad of a small texture draws from its copy, with the textures beside it on the page.
                     if (DrawsCopy(in c, t)) (handle, src.X, src.Y) = (t.CopyPage, src.X + t.CopyX, src.Y + t.CopyY);
+                    if (c.Material is null && !c.Grayscale && _quads.IsReady && WritesQuads)
+                    {
+                        _quads.Add(in handle, src, ToRl(c.Dest), c.Origin, c.Rotation, ToRl(c.Color));
+                        break;
+                    }
                     var shaded = c.Material is not null && _materials.Begin(in c, ref handle);
                     var grey = !shaded && c.Grayscale && BeginGrey();
                     RL.DrawTexturePro(handle, src, ToRl(c.Dest), c.Origin, c.Rotation, ToRl(c.Color));
@@ -1252,6 +1267,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         DefaultFont.Dispose();
         _atlas.Dispose();
         _materials.Dispose();
+        _quads.Dispose();
         _post.Dispose();
         _pages.Dispose();
         _copies.Dispose();

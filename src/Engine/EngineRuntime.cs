@@ -35,7 +35,11 @@ public sealed class EngineRuntime
         Navigation = new NavigationWorld();
     }
 
-    public static EngineRuntime Current => s_current ??= new EngineRuntime();
+    // The making kept out of line: every draw and update reads this, and the short path inlines where it is read.
+    public static EngineRuntime Current => s_current ?? MakeCurrent();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static EngineRuntime MakeCurrent() => s_current ??= new EngineRuntime();
 
     public static void SetCurrent(EngineRuntime runtime) => s_current = runtime;
 

@@ -55,9 +55,11 @@ public sealed class Light2D : Behaviour
     }
 
     /// <summary><paramref name="color"/> as lit at a point; the same colour when no light is live.</summary>
-    public static Color Tint(Color color, Vector3 position, int layer)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static Color Tint(Color color, Vector3 position, int layer) => Lights.Count == 0 ? color : Lit(color, position, layer);
+
+    private static Color Lit(Color color, Vector3 position, int layer)
     {
-        if (Lights.Count == 0) return color;
         var l = LevelAt(position, layer);
         return new Color((byte)(color.R * l.X + 0.5f), (byte)(color.G * l.Y + 0.5f), (byte)(color.B * l.Z + 0.5f), color.A);
     }

@@ -230,6 +230,7 @@ public sealed class RenderSystem
             var margin = BoxMarginPixels / view.PixelsPerUnit;
             var grown = new RectF(seen.X - margin, seen.Y - margin, seen.Width + 2 * margin, seen.Height + 2 * margin);
             var byBox = PassesOverByBox && float.IsFinite(margin);
+            var probing = Diagnostics.AllocationProbe.Active is not null;
             for (var i = 0; i < live.Count; i++)
             {
                 if (_drawnBy[i]) continue;
@@ -242,9 +243,13 @@ public sealed class RenderSystem
                 var layer = r.SceneObject.Layer;
                 if ((mask & (1 << (layer & 31))) == 0) continue;
                 var before = _list.SceneCount;
-                var part = Diagnostics.AllocationProbe.BeginPart();
-                r.Emit(view, _list, rank);
-                Diagnostics.AllocationProbe.EndPartIfAny(r.GetType(), part);
+                if (probing)
+                {
+                    var part = Diagnostics.AllocationProbe.BeginPart();
+                    r.Emit(view, _list, rank);
+                    Diagnostics.AllocationProbe.EndPartIfAny(r.GetType(), part);
+                }
+                else r.Emit(view, _list, rank);
                 if (byBox) Rebox(r, i);
                 if (_list.SceneCount > before && AnyInside(_list.Added[before..], width, height, out var at))
                 {
@@ -353,19 +358,20 @@ public sealed class RenderSystem
     }
 
     /// <summary>Whether a command of the span drew inside the screen; the middle of the first one's box that did.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool AnyInside(ReadOnlySpan<RenderCommand> added, int width, int height, out System.Numerics.Vector2 at)
     {
         foreach (ref readonly var c in added)
         {
             // The destination is in screen pixels; a rotated quad's box is larger, which only errs toward "drawn".
-            var d = c.Dest;
-            var reach = MathF.Max(MathF.Abs(d.Width), MathF.Abs(d.Height));
-            if (d.X + reach >= 0 && d.X - reach <= width && d.Y + reach >= 0 && d.Y - reach <= height && c.Color.A > 0)
+            // Plain compares: a NaN size or place fails them all, as it draws nothing.
+            var (x, y, w, h) = (c.Dest.X, c.Dest.Y, c.Dest.Width, c.Dest.Height);
+            var (aw, ah) = (MathF.Abs(w), MathF.Abs(h));
+            var reach = aw >= ah ? aw : ah;
+            if (x + reach >= 0 && x - reach <= width && y + reach >= 0 && y - reach <= height && c.Color.A > 0 && !float.IsNaN(aw + ah))
             {
-                var middle = c.Kind is RenderCommandKind.Line or RenderCommandKind.Circle
-                    ? d.Position
-                    : new System.Numerics.Vector2(d.X - c.Origin.X + d.Width / 2f, d.Y - c.Origin.Y + d.Height / 2f);
-                at = System.Numerics.Vector2.Clamp(middle, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(width, height));
+                var (mx, my) = c.Kind is RenderCommandKind.Line or RenderCommandKind.Circle ? (x, y) : (x - c.Origin.X + w / 2f, y - c.Origin.Y + h / 2f);
+                at = new System.Numerics.Vector2(mx < 0f ? 0f : mx > width ? width : mx, my < 0f ? 0f : my > height ? height : my);
                 return true;
             }
         }

@@ -127,7 +127,21 @@ public abstract class Renderer : Behaviour
         WatchesTransform = true;
     }
 
-    internal int SortingLayerOrder => Rendering.SortingLayers.OrderOf(SortingLayer);
+    // Looked up by name once, not each frame: a layer's name is compared with every name before it.
+    internal int SortingLayerOrder
+    {
+        get
+        {
+            var name = SortingLayer;
+            if (!ReferenceEquals(name, _layerOf) || _layerVersion != Rendering.SortingLayers.Version)
+                (_layerOf, _layerVersion, _layerOrder) = (name, Rendering.SortingLayers.Version, Rendering.SortingLayers.OrderOf(name));
+            return _layerOrder;
+        }
+    }
+
+    private string? _layerOf;
+    private int _layerVersion = -1;
+    private int _layerOrder;
 
     /// <summary>Adds this renderer's commands for one camera.</summary>
     public abstract void Emit(in CameraView view, RenderList list, int cameraRank);

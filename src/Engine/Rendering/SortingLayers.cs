@@ -16,7 +16,11 @@ public static class SortingLayers
         s_layers.AddRange(backToFront.Distinct());
         if (!s_layers.Contains("Default")) s_layers.Insert(0, "Default");
         RebuildYSorted();
+        Version++;
     }
+
+    /// <summary>Goes up each time the layers are defined anew, so an order looked up before is looked up again.</summary>
+    internal static int Version { get; private set; }
 
     /// <summary>
     /// Makes every renderer in the layer sort by its world y within its order (higher first, so what stands lower on

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Objects;
 
 namespace Engine.Rendering;
@@ -15,6 +16,9 @@ public class SpriteRenderer : Renderer
     // Most sprites keep their rotation from frame to frame; the angle costs an atan2 to recompute.
     private Quaternion _angleOf = Quaternion.Identity;
     private float _angle;
+    // The axes the shares below were worked out for (none at first: NaN equals nothing).
+    private Vector3 _axisXOf = new(float.NaN), _axisYOf = new(float.NaN);
+    private float _inPlaneX, _inPlaneY, _spread;
 
     public override void Emit(in CameraView view, RenderList list, int cameraRank)
     {
@@ -24,10 +28,16 @@ public class SpriteRenderer : Renderer
         var m = t.LocalToWorld;
         var scale = t.LossyScale;
         var pos = m.Translation;
-        // A sprite turned about x or y (out of the screen plane) shows foreshortened; edge-on it draws nothing.
-        var w = sprite.Rect.Width / sprite.PixelsPerUnit * MathF.Abs(scale.X) * view.PixelsPerUnit * InPlane(m.M11, m.M12, m.M13);
-        var h = sprite.Rect.Height / sprite.PixelsPerUnit * MathF.Abs(scale.Y) * view.PixelsPerUnit * InPlane(m.M21, m.M22, m.M23)
-            * Spread(m.M11, m.M12, m.M21, m.M22);
+        // A sprite turned about x or y (out of the screen plane) shows foreshortened; edge-on it draws nothing. Most
+        // keep their axes from frame to frame, and the roots and quotients behind these waited on one another.
+        var (axisX, axisY) = (new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23));
+        if (axisX != _axisXOf || axisY != _axisYOf)
+        {
+            (_axisXOf, _axisYOf) = (axisX, axisY);
+            (_inPlaneX, _inPlaneY, _spread) = (InPlane(m.M11, m.M12, m.M13), InPlane(m.M21, m.M22, m.M23), Spread(m.M11, m.M12, m.M21, m.M22));
+        }
+        var w = sprite.Rect.Width / sprite.PixelsPerUnit * MathF.Abs(scale.X) * view.PixelsPerUnit * _inPlaneX;
+        var h = sprite.Rect.Height / sprite.PixelsPerUnit * MathF.Abs(scale.Y) * view.PixelsPerUnit * _inPlaneY * _spread;
         if (w < 0.01f || h < 0.01f) return;
         var screen = view.WorldToScreen(pos);
         var q = t.Rotation;
@@ -42,14 +52,16 @@ public class SpriteRenderer : Renderer
         cmd.Kind = RenderCommandKind.Texture;
         cmd.Texture = sprite.Texture;
         cmd.Source = sprite.Rect;
-        cmd.Dest = new RectF(screen.X, screen.Y, w, h);
+        // Made in a register and stored whole: built field by field on the stack, its one wide read back waits on them.
+        cmd.Dest = Unsafe.BitCast<System.Runtime.Intrinsics.Vector128<float>, RectF>(System.Runtime.Intrinsics.Vector128.Create(screen.X, screen.Y, w, h));
         cmd.Origin = new Vector2(sprite.Pivot.X * w, (1f - sprite.Pivot.Y) * h);
         cmd.Rotation = rotation;
         cmd.Color = Effects.Light2D.Tint(Color, pos, SceneObject.Layer);
         cmd.FlipX = FlipX ^ (scale.X < 0);
         cmd.FlipY = FlipY ^ (scale.Y < 0);
-        cmd.Material = DrawMaterial;
-        cmd.Properties = PropertyBlock;
+        // The slot comes cleared: a reference stored into the list costs a write barrier, a null one nothing to skip.
+        if (DrawMaterial is { } material) cmd.Material = material;
+        if (PropertyBlock is { } block) cmd.Properties = block;
         if (MaskInteraction == SpriteMaskInteraction.VisibleInsideMask && rotation == 0f
             && SceneObject.GetComponent<SpriteMask>() is { IsActiveAndEnabled: true } mask && !Cut(ref cmd, mask, view, scale))
             list.Pop();

@@ -24,6 +24,66 @@ public class SpriteRendererTests : IDisposable
     public void A_part_turned_in_its_own_plane_on_a_body_seen_edge_on_draws_nothing() =>
         Draws(new Vector3(0f, 90f, 0f), new Vector3(0f, 0f, 30f), 0f, 0f);
 
+    // One sprite turned from frame to frame keeps no size worked out for an earlier turn.
+    [Fact]
+    public void A_sprite_turned_between_frames_is_drawn_at_each_frames_turn()
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.OrthographicSize = 8f;
+        var body = new SceneObject("body");
+        var r = body.AddComponent<SpriteRenderer>();
+        r.Sprite = new Sprite(_t.Host.Graphics.CreateTexture(200, 100, new byte[200 * 100 * 4]), pixelsPerUnit: 100);
+        foreach (var (turn, w, h) in new[] { (Vector3.Zero, 120f, 60f), (new Vector3(0, 60, 0), 60f, 60f), (new Vector3(60, 0, 0), 120f, 30f), (new Vector3(0, 90, 0), 0f, 0f), (Vector3.Zero, 120f, 60f), (new Vector3(0, 0, 90), 120f, 60f) })
+        {
+            body.Transform.LocalEulerAngles = turn;
+            _t.Step();
+            if (w == 0f)
+            {
+                Assert.Empty(_t.Host.Recorder.LastFrame);
+                continue;
+            }
+            var cmd = Assert.Single(_t.Host.Recorder.LastFrame);
+            Assert.Equal(w, cmd.Dest.Width, 2);
+            Assert.Equal(h, cmd.Dest.Height, 2);
+        }
+    }
+
+    // A renderer's layer is read again when its name changes or the layers are laid out anew.
+    [Fact]
+    public void A_sprite_sorts_by_its_layer_after_the_name_or_the_layers_change()
+    {
+        var before = SortingLayers.Names.ToArray();
+        try
+        {
+            SortingLayers.Define(["Default", "Ground", "Top"]);
+            new SceneObject("cam").AddComponent<Camera>().OrthographicSize = 8f;
+            var texture = _t.Host.Graphics.CreateTexture(8, 8, new byte[8 * 8 * 4]);
+            SpriteRenderer Make(string layer)
+            {
+                var r = new SceneObject(layer).AddComponent<SpriteRenderer>();
+                (r.Sprite, r.SortingLayer) = (new Sprite(texture, pixelsPerUnit: 100), layer);
+                return r;
+            }
+            var (a, b) = (Make("Top"), Make("Ground"));
+            Assert.Equal(["Ground", "Top"], Drawn());
+            SortingLayers.Define(["Default", "Top", "Ground"]);
+            Assert.Equal(["Top", "Ground"], Drawn());
+            b.SortingLayer = new string("Default".AsSpan());
+            Assert.Equal(["Ground", "Top"], Drawn());
+
+            string[] Drawn()
+            {
+                _t.Step();
+                var rendering = EngineRuntime.Current.Rendering;
+                return [.. new[] { a, b }.OrderBy(r => rendering.LastFrame.SortedSlotOf(r.LastDrawnFirst)).Select(r => r.Name)];
+            }
+        }
+        finally
+        {
+            SortingLayers.Define(before);
+        }
+    }
+
     private void Draws(Vector3 bodyTurn, Vector3 partTurn, float w, float h)
     {
         var cam = new SceneObject("cam").AddComponent<Camera>();

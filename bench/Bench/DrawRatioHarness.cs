@@ -23,12 +23,17 @@ public static class DrawRatioHarness
         var ySorted = args.Contains("--ysort");
         const int framesPerBlock = 8;
         const int warmup = 30;
+        // Long enough for the runtime to have compiled both paths' frames at their last tier: a young process runs
+        // the engine's frame at first from code compiled ahead and then counting its calls (twice the time of the
+        // final code for a screen of small sprites), and a figure taken then says nothing of play.
+        var warmupTime = TimeSpan.FromSeconds(2);
 
         var bench = new DrawBenchmark { SpritePixels = pixels, YSorted = ySorted, SpriteCount = count };
         var host = bench.SetupBoth();
         try
         {
-            for (var i = 0; i < warmup; i++)
+            var warmed = Stopwatch.GetTimestamp();
+            for (var i = 0; i < warmup || Stopwatch.GetElapsedTime(warmed) < warmupTime; i++)
             {
                 bench.Raw();
                 bench.Ours();

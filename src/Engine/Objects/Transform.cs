@@ -62,7 +62,10 @@ public class Transform : Component
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    public Matrix4x4 LocalToWorld
+    public Matrix4x4 LocalToWorld => WorldMatrix;
+
+    /// <summary><see cref="LocalToWorld"/> where it is kept, for a reader of a few of its numbers (no copy of all sixteen).</summary>
+    internal ref readonly Matrix4x4 WorldMatrix
     {
         get
         {
@@ -71,7 +74,7 @@ public class Transform : Component
                 _localToWorld = _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
                 _worldDirty = false;
             }
-            return _localToWorld;
+            return ref _localToWorld;
         }
     }
 

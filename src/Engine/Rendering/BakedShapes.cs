@@ -500,6 +500,8 @@ public sealed class BakedShapes : Renderer
 
     // Off the view it only lets its picture go once well away (see Emit), so the render system can pass it over
     // by its shapes' box until it moves or takes its shapes again.
+    internal override bool BoxesView => true;
+
     internal override bool TryViewBox(out Vector2 min, out Vector2 max, out bool farWork)
     {
         var position = Transform.Position;

@@ -77,11 +77,16 @@ public sealed class RenderSystem
         _drawnBy[r.RenderSlot] = r.DrawnBy is not null;
         if (_boxes.Length < _drawnBy.Length) Array.Resize(ref _boxes, _drawnBy.Length);
         _boxes[r.RenderSlot] = default;
+        if (_boxless.Length < _drawnBy.Length) Array.Resize(ref _boxless, _drawnBy.Length);
+        _boxless[r.RenderSlot] = !r.BoxesView;
     }
 
     // Per slot, the box a renderer said a view must meet for it to draw (see Renderer.TryViewBox): a land's
     // pictures off the screen are passed over without their objects being read.
     private ViewBox[] _boxes = new ViewBox[64];
+
+    // Per slot, whether its renderer's kind never says a box (a sprite): it is not asked after each call.
+    private bool[] _boxless = new bool[64];
 
     private struct ViewBox
     {
@@ -145,6 +150,7 @@ public sealed class RenderSystem
         _renderers[slot] = null!;
         _drawnBy[slot] = false;
         _boxes[slot] = default;
+        _boxless[slot] = false;
         r.RenderSlot = -1;
         r.Owner = null;
         _holes++;
@@ -164,6 +170,7 @@ public sealed class RenderSystem
             r.RenderSlot = kept;
             _drawnBy[kept] = _drawnBy[i];
             _boxes[kept] = _boxes[i];
+            _boxless[kept] = _boxless[i];
             _renderers[kept++] = r;
         }
         _renderers.RemoveRange(kept, _renderers.Count - kept);
@@ -250,7 +257,7 @@ public sealed class RenderSystem
                     Diagnostics.AllocationProbe.EndPartIfAny(r.GetType(), part);
                 }
                 else r.Emit(view, _list, rank);
-                if (byBox) Rebox(r, i);
+                if (byBox && !_boxless[i]) Rebox(r, i);
                 if (_list.SceneCount > before && AnyInside(_list.Added[before..], width, height, out var at))
                 {
                     r.LastDrawnInView = FramesBuilt;
@@ -364,11 +371,11 @@ public sealed class RenderSystem
         foreach (ref readonly var c in added)
         {
             // The destination is in screen pixels; a rotated quad's box is larger, which only errs toward "drawn".
-            // Plain compares: a NaN size or place fails them all, as it draws nothing.
+            // Without branches on the sizes (a square's two differ at random in their last bits); a NaN size or place
+            // fails every compare, as it draws nothing.
             var (x, y, w, h) = (c.Dest.X, c.Dest.Y, c.Dest.Width, c.Dest.Height);
-            var (aw, ah) = (MathF.Abs(w), MathF.Abs(h));
-            var reach = aw >= ah ? aw : ah;
-            if (x + reach >= 0 && x - reach <= width && y + reach >= 0 && y - reach <= height && c.Color.A > 0 && !float.IsNaN(aw + ah))
+            var reach = MathF.Max(MathF.Abs(w), MathF.Abs(h));
+            if (x + reach >= 0 && x - reach <= width && y + reach >= 0 && y - reach <= height && c.Color.A > 0)
             {
                 var (mx, my) = c.Kind is RenderCommandKind.Line or RenderCommandKind.Circle ? (x, y) : (x - c.Origin.X + w / 2f, y - c.Origin.Y + h / 2f);
                 at = new System.Numerics.Vector2(mx < 0f ? 0f : mx > width ? width : mx, my < 0f ? 0f : my > height ? height : my);

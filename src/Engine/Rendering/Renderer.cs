@@ -88,6 +88,9 @@ public abstract class Renderer : Behaviour
         return false;
     }
 
+    /// <summary>Whether this kind of renderer may say a box (<see cref="TryViewBox"/>); one that never does is not asked.</summary>
+    internal virtual bool BoxesView => false;
+
     /// <summary>
     /// Whether the box of <see cref="TryViewBox"/> still holds by what this renderer can check of itself (plain fields
     /// it cannot be told of), asked before it is passed over when <see cref="ChecksViewBox"/>.

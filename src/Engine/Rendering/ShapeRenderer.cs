@@ -50,6 +50,8 @@ public class ShapeRenderer : Renderer
     private Vector2 _boxSize, _boxLineEnd;
     private float _boxThickness;
 
+    internal override bool BoxesView => true;
+
     internal override bool TryViewBox(out Vector2 min, out Vector2 max, out bool farWork)
     {
         farWork = false;

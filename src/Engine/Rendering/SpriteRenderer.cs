@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine.Objects;
 
 namespace Engine.Rendering;
@@ -25,7 +24,7 @@ public class SpriteRenderer : Renderer
         var sprite = Sprite;
         if (sprite is null || Color.A == 0) return;
         var t = Transform;
-        var m = t.LocalToWorld;
+        ref readonly var m = ref t.WorldMatrix;
         var scale = t.LossyScale;
         var pos = m.Translation;
         // A sprite turned about x or y (out of the screen plane) shows foreshortened; edge-on it draws nothing. Most
@@ -52,8 +51,7 @@ public class SpriteRenderer : Renderer
         cmd.Kind = RenderCommandKind.Texture;
         cmd.Texture = sprite.Texture;
         cmd.Source = sprite.Rect;
-        // Made in a register and stored whole: built field by field on the stack, its one wide read back waits on them.
-        cmd.Dest = Unsafe.BitCast<System.Runtime.Intrinsics.Vector128<float>, RectF>(System.Runtime.Intrinsics.Vector128.Create(screen.X, screen.Y, w, h));
+        cmd.Dest = new RectF(screen.X, screen.Y, w, h);
         cmd.Origin = new Vector2(sprite.Pivot.X * w, (1f - sprite.Pivot.Y) * h);
         cmd.Rotation = rotation;
         cmd.Color = Effects.Light2D.Tint(Color, pos, SceneObject.Layer);

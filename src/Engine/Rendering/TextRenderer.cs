@@ -169,6 +169,8 @@ public class TextRenderer : Renderer
     }
 
     // Off the view a label is passed over without being measured: a land's name plates would each be laid out every frame.
+    internal override bool BoxesView => true;
+
     internal override bool TryViewBox(out Vector2 min, out Vector2 max, out bool farWork)
     {
         (min, max, farWork) = (_boxMin, _boxMax, false);

@@ -152,6 +152,21 @@ public class PassOverByBoxTests
         return textures.Count - 1;
     }
 
+    // The system asks only the kinds that say they box their view: a kind that boxes but does not say so would never
+    // be passed over, one that says so and cannot would be asked for nothing.
+    [Fact]
+    public void The_kinds_that_box_their_view_say_so()
+    {
+        var kinds = typeof(Renderer).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Renderer)) && !t.IsAbstract).ToList();
+        Assert.NotEmpty(kinds);
+        foreach (var kind in kinds)
+        {
+            var boxes = kind.GetMethod("TryViewBox", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.DeclaringType != typeof(Renderer);
+            var says = (bool)kind.GetProperty("BoxesView", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(kind))!;
+            Assert.True(boxes == says, $"{kind.Name}: boxes its view {boxes}, says so {says}");
+        }
+    }
+
     [Fact]
     public void A_walk_passing_pictures_over_by_their_boxes_draws_bakes_and_lets_go_as_one_calling_every_renderer()
     {

@@ -584,6 +584,10 @@ public static class HubFrameHarness
         parts.Add(("the ground also under opaque pictures (as before)", (_, _) => false, post));
         lists = [.. lists, (all, scene)];
         var underSolid = parts.Count - 1;
+        // Each plain quad through raylib's own call, not written into the device's own batch.
+        parts.Add(("plain quads each through raylib's call (as before)", (_, _) => false, post));
+        lists = [.. lists, (all, scene)];
+        var throughRaylib = parts.Count - 1;
         var listed = parts.FindIndex(p => p.Name.StartsWith("whole, drawn in the list's own order", StringComparison.Ordinal));
         // The parts drawn and timed: all, or the whole and those asked for.
         var kept = Enumerable.Range(0, parts.Count).Where(k => k == 0 || only is null || parts[k].Name.Contains(only, StringComparison.Ordinal)).ToArray();
@@ -607,6 +611,7 @@ public static class HubFrameHarness
             RaylibGraphicsDevice.GroupsDraws = k != listed;
             RaylibGraphicsDevice.DrawsCopies = k != fromOwn;
             RaylibGraphicsDevice.CutsUnderSolid = k != underSolid;
+            RaylibGraphicsDevice.WritesQuads = k != throughRaylib;
             device.SetScreenPostEffects(parts[k].Post, lists[k].Scene);
             rendering.Device.Render(clear, lists[k].Commands);
             calls[k] = raylibDevice?.LastDrawBreaks ?? 0;
@@ -625,6 +630,7 @@ public static class HubFrameHarness
                 RaylibGraphicsDevice.GroupsDraws = k != listed;
                 RaylibGraphicsDevice.DrawsCopies = k != fromOwn;
                 RaylibGraphicsDevice.CutsUnderSolid = k != underSolid;
+                RaylibGraphicsDevice.WritesQuads = k != throughRaylib;
                 device.SetScreenPostEffects(parts[k].Post, lists[k].Scene);
                 // The part before goes up first, untimed: a frame left waiting would be timed with the next part.
                 raylibDevice?.Present();
@@ -641,6 +647,7 @@ public static class HubFrameHarness
         RaylibGraphicsDevice.GroupsDraws = true;
         RaylibGraphicsDevice.DrawsCopies = true;
         RaylibGraphicsDevice.CutsUnderSolid = true;
+        RaylibGraphicsDevice.WritesQuads = true;
         var whole = Median(times[0]);
         var wholeCpu = Median(cpus[0]);
         var wholeMain = Median(mains[0]);

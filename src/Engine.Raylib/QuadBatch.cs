@@ -33,7 +33,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     private readonly int _mvp, _diffuse, _sampler;
     private int _quads;
     // Runs of quads of one texture, in order: one upload for all of them, one draw call each.
-    private (uint Texture, int Quads)[] _runs = new (uint, int)[64];
+    private (uint Texture, int Quads)[] _runs = new (uint, int)[256];
     private int _runCount;
     // The matrix pushed for the run (a picture's block of a page is drawn shifted into place); identity otherwise.
     private Matrix4x4 _transform;

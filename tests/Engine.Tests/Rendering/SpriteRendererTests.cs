@@ -37,14 +37,7 @@ public class SpriteRendererTests : IDisposable
         {
             body.Transform.LocalEulerAngles = turn;
             _t.Step();
-            if (w == 0f)
-            {
-                Assert.Empty(_t.Host.Recorder.LastFrame);
-                continue;
-            }
-            var cmd = Assert.Single(_t.Host.Recorder.LastFrame);
-            Assert.Equal(w, cmd.Dest.Width, 2);
-            Assert.Equal(h, cmd.Dest.Height, 2);
+            DrawnAt(w, h);
         }
     }
 
@@ -96,6 +89,12 @@ public class SpriteRendererTests : IDisposable
         var r = part.AddComponent<SpriteRenderer>();
         r.Sprite = new Sprite(_t.Host.Graphics.CreateTexture(200, 100, new byte[200 * 100 * 4]), pixelsPerUnit: 100);
         _t.Step();
+        DrawnAt(w, h);
+    }
+
+    // The last frame's one quad at the size in pixels; none when the width is 0.
+    private void DrawnAt(float w, float h)
+    {
         if (w == 0f)
         {
             Assert.Empty(_t.Host.Recorder.LastFrame);

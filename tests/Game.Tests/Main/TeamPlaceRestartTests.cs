@@ -80,7 +80,7 @@ public class TeamPlaceRestartTests
         Assert.False(GameEntry.World.Comps.Find<TileMapWorld>()!.Manager.IsInPayReach(Team.LeaderPosition()), $"the team starts in a pay reach at {Team.LeaderPosition()}");
     }
 
-    // The shore's point lies against a house: the leader, put down on it, is pushed some 0.7 off as it starts.
+    // The shore's point lies against a house: the leader, put down there, steps some 0.7 clear of it as it starts.
     private const float SettleReach = 1f;
 
     // The map's standing point nearest the spot: the one kept now always in the running, another only on open land.

@@ -62,15 +62,37 @@ public class TeamPlaceRestartTests
         Assert.True(Vector2.Distance(stood, landed) > 3f, $"the leader walked nowhere: from {landed} to {stood}; {Popups.Cover(closed)}");
         Assert.True(Vector2.Distance(stood, WorldTool.RebornPoint(map)) > 3f, $"the walk ended at the map's reborn point {stood}");
 
+        // The start is the standing point nearest the leader. The waystone's landing is drawn near its point, so where
+        // the walk ends moves from run to run; by the shore the points are sparse, so the point is found from the table.
+        var keptBefore = WorldStores.Instance.MapDataMgr.RebornPoints[map];
+        var nearest = NearestStandingPoint(map, stood, keptBefore);
+        Assert.True(nearest.Id != keptBefore, $"the walk to {stood} ended nearest the spot kept before it, {nearest.WorldPos}");
+
         // Closed as the window's close button does it: the game's quit runs, then it is gone.
         Engine.Platform.Application.Quit();
         game.Restart(Entered(map));
         Assert.True(game.Host.StepUntil(() => Team.Captain is { Start.IsDone: true }));
         Assert.Equal(map, GameEntry.World!.Data.CurrentMapId);
-        Assert.True(Vector2.Distance(Team.LeaderPosition(), stood) < 1.6f,
-            $"the team starts at {Team.LeaderPosition()}, not where it stood at {stood} (first spot {firstSpot}, landed {landed})");
+        Assert.True(WorldStores.Instance.MapDataMgr.RebornPoints[map] == nearest.Id && Vector2.Distance(Team.LeaderPosition(), nearest.WorldPos) < SettleReach,
+            $"the team starts at {Team.LeaderPosition()} (point {WorldStores.Instance.MapDataMgr.RebornPoints[map]}), not at the point {nearest.Id} " +
+            $"{nearest.WorldPos} nearest where it stood at {stood} (first spot {firstSpot}, landed {landed})");
         // Nor where a tile's pay bar would begin before the player asks.
         Assert.False(GameEntry.World.Comps.Find<TileMapWorld>()!.Manager.IsInPayReach(Team.LeaderPosition()), $"the team starts in a pay reach at {Team.LeaderPosition()}");
+    }
+
+    // The shore's point lies against a house: the leader, put down there, steps some 0.7 clear of it as it starts.
+    private const float SettleReach = 1f;
+
+    // The map's standing point nearest the spot: the one kept now always in the running, another only on open land.
+    private static Map_PointSpecificEntity NearestStandingPoint(int map, Vector2 at, int kept)
+    {
+        var maps = WorldStores.Instance.MapDataMgr;
+        var tiles = GameEntry.World!.Comps.Find<TileMapWorld>()!.Manager;
+        return DataTableManager.Instance!.Map_PointSpecific!.GetList()
+            .Where(r => r.MapId == map && r.PointType == Map_PointSpecificEntity.RebornPoint)
+            .Where(r => r.Id == kept || ((string.IsNullOrEmpty(r.TileKey) || maps.IsTileUnlocked(r.TileKey, map))
+                && !TeamEntry.InLockedLand(r.WorldPos) && !tiles.IsInPayReach(r.WorldPos)))
+            .MinBy(r => Vector2.DistanceSquared(r.WorldPos, at))!;
     }
 
     [Fact]

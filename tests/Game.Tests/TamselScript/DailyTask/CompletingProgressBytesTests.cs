@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Engine.Logging;
 using Game.Tests.Support;
 using Game.Tests.TamselScript.Data;
+using R3;
 using TamselFramework;
 using TamselScript.DailyTask;
 using TamselScript.Data;
@@ -14,8 +15,9 @@ using static Game.Tests.TamselScript.DailyTask.DailyTaskFixture;
 namespace Game.Tests.TamselScript.DailyTask;
 
 /// <summary>
-/// A kill's progress answer that brings a task to its target, on the real red-dot checks and tree with Info lines
-/// written to a line sink, as the game runs them: it comes once a task, in steady play, and makes nothing.
+/// Kills' progress answers met once in steady play (the first after the login's, the one that brings a task to its
+/// target), on the real red-dot checks and tree with Info lines written to a line sink, as the game runs them: each
+/// makes nothing.
 /// </summary>
 public sealed class CompletingProgressBytesTests : IDisposable
 {
@@ -110,6 +112,22 @@ public sealed class CompletingProgressBytesTests : IDisposable
         Assert.Equal(1, _tree.GetCount(key));
         Assert.Equal(1, _tree.GetCount("DailyTask"));
         Assert.True(_f.Service.BatchIdle);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_kill_answer_after_the_login_answer_announces_its_record_and_makes_nothing()
+    {
+        // The login's answer gives the announced record its first value; the first kill's answers a different one.
+        Reply(KillAndFlush(), Answer(Record(DailyKill, 1, 0)));
+        var sent = KillAndFlush();
+        var answer = Answer(Record(DailyKill, 2, 0));
+        var announced = new List<DailyTaskRecord?>();
+        using var sub = _f.Service.RecordChanged.Subscribe(announced.Add);
+        announced.Clear();
+        var bytes = ThreadBytes.Of(() => Reply(sent, answer));
+
+        Assert.Equal([new DailyTaskRecord(DailyKill, 2, DailyTaskState.Unfinish)], announced);
         Assert.Equal(0, bytes);
     }
 }

@@ -137,9 +137,9 @@ public sealed class DailyTaskService : IReddotSlot
         _data.StoreRecords(records);
         foreach (var r in records)
         {
-            // Once per record: a record equal to the last one is announced again, a new one by its set.
-            if (RecordChanged.Value == r) RecordChanged.ForceNotify();
-            else RecordChanged.Value = r;
+            // Once per record, equal to the last one or not. Not by a set: it compares the two through the runtime's
+            // comparer of records, made the first time (the first kill's answer).
+            RecordChanged.OnNext(r);
             _env.RedDots().CheckAndUpdate(KindOf(r.ConfigID));
         }
     }

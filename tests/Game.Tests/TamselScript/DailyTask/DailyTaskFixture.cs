@@ -55,7 +55,8 @@ internal sealed class DailyTaskFixture
     public readonly global::Main.WorldEvent WorldEvents = new();
     private readonly Dots _dots = new();
 
-    public DailyTaskFixture(DailyTask_BasicEntity[]? tasks = null, DailyTask_ProgressEntity[]? boxes = null, Action<Action>? afterLogin = null)
+    public DailyTaskFixture(DailyTask_BasicEntity[]? tasks = null, DailyTask_ProgressEntity[]? boxes = null, Action<Action>? afterLogin = null,
+        IRedDotChecks? redDots = null)
     {
         Tasks = TableFixture.Load<DailyTask_BasicDBModel>(tasks ??
         [
@@ -77,7 +78,7 @@ internal sealed class DailyTaskFixture
             Box = id => Boxes.Get(id, log: false),
             Events = () => Events,
             WorldEvents = () => WorldEvents,
-            RedDots = () => _dots,
+            RedDots = () => redDots ?? _dots,
             Grant = items => Grants.Add(items),
             ServerNowSeconds = () => Now,
             After = (s, a) =>

@@ -44,22 +44,10 @@ public sealed class RedDotCheckMgr : IRedDotChecks
         if (kind == RedDotCheckKind.None || !_checkers.TryGetValue((int)kind, out var checker)) return;
         var has = checker.HasRedDot((int)kind);
         if (NodeKey(kind) is not { } key) return;
-        if (EngineLog.WillLog(LogKind.Info)) EngineLog.Info(Line(kind, key, has));
+        // Formatted into the log's kept buffer, and only when Info lines are written: a kind's first outcome makes no
+        // string. The outcome as its text: a bool would go through the line's generic path, boxed.
+        EngineLog.Info($"CheckAndUpdate >>{key}, {(has ? bool.TrueString : bool.FalseString)}");
         Tree.QueueCount(key, has ? 1 : 0);
-    }
-
-    // The check's log line of each kind and outcome, made the first time it is written: answers check the same kinds
-    // again and again. A node key that changed (a reloaded table) makes the kind's lines afresh.
-    private readonly Dictionary<int, (string Key, string? Yes, string? No)> _lines = new();
-
-    private string Line(RedDotCheckKind kind, string key, bool has)
-    {
-        if (!_lines.TryGetValue((int)kind, out var lines) || !string.Equals(lines.Key, key, StringComparison.Ordinal)) lines = (key, null, null);
-        var line = has ? lines.Yes : lines.No;
-        if (line is not null) return line;
-        line = $"CheckAndUpdate >>{key}, {has}";
-        _lines[(int)kind] = has ? lines with { Yes = line } : lines with { No = line };
-        return line;
     }
 
     /// <summary>A hero's own upgrade dot, under the node of all hero upgrades.</summary>

@@ -54,6 +54,11 @@ public ref struct InfoText
     public void AppendFormatted(float value, string? format) => Number(value, format);
     public void AppendFormatted(float value, int alignment, string? format = null) => Aligned(value, alignment, format);
 
+    public void AppendFormatted(long value) => Number(value, null);
+    public void AppendFormatted(double value) => Number(value, null);
+    // Its name as bool's own formatting writes it; the generic path's interface check boxed it in the build ahead of time.
+    public void AppendFormatted(bool value) => Append((value ? bool.TrueString : bool.FalseString).AsSpan());
+
     public void AppendFormatted<T>(T value) => AppendFormatted(value, null);
 
     public void AppendFormatted<T>(T value, string? format)

@@ -5,6 +5,16 @@ namespace Engine.Tests.Logging;
 
 public sealed class EngineLogTests
 {
+    // Written as each value's own formatting writes it, whichever way the line formats it.
+    [Fact]
+    public void An_info_line_writes_truths_and_wide_numbers_as_their_own_text()
+    {
+        using var log = new LogCapture();
+        var (yes, no, big, half) = (true, false, 1L << 40, 2.5);
+        EngineLog.Info($"checked {yes}/{no}: {big} at {half}");
+        Assert.Contains($"checked {bool.TrueString}/{bool.FalseString}: {(1L << 40).ToString()} at {2.5.ToString()}", log.Of(LogKind.Info));
+    }
+
     [Fact]
     public void A_sink_that_throws_never_reaches_the_caller_and_is_reported_once()
     {

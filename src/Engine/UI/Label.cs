@@ -102,10 +102,23 @@ public sealed class Label : Graphic, ILayoutElement
     /// </summary>
     public void SetText(string text, int length)
     {
-        m_Text = text ?? "";
+        var line = text ?? "";
+        var started = _drawsChars || !ReferenceEquals(line, m_Text);
+        m_Text = line;
         _cut = m_Text.Length - Math.Clamp(length, 0, m_Text.Length);
         _shownText = null;
         _drawsChars = false;
+        if (started && _cut > 0) KeepRoomForWholeLine();
+    }
+
+    // A line typed out reaches new lines as it goes: its layout is given the whole line's room as it starts (a guide
+    // step, a dialogue's next line), not in the frame its typing first wraps.
+    private void KeepRoomForWholeLine()
+    {
+        // A fitted size depends on what is shown so far: found as the line is typed.
+        if (m_FitToBox || ResolveFont() is not { } font || RectTransform is not { } rt) return;
+        var wrap = m_HorizontalOverflow == HorizontalWrapMode.Wrap;
+        (wrap ? _layout : _unwrapped).Ensure(m_Text, m_Text.Length, font, m_FontSize, wrap ? MathF.Max(0f, rt.Width) : float.NaN, m_RichText, IsBold, m_LineSpacing);
     }
 
     private int ShownLength => _drawsChars ? _charCount : m_Text.Length - _cut;

@@ -263,6 +263,45 @@ public class TextTests
         }
     }
 
+    [Theory]
+    // A guide's or a dialogue's line, wider than its box, typed a character a frame into a label made ahead: plain onto
+    // two and onto four lines, a colour run, hard newlines, a word cut between its letters, Japanese.
+    [InlineData("A new feature is open! Tap it to have a look.", 30)]
+    [InlineData("Walk up to the enemies: your team attacks them by itself, and the nearest first.", 22)]
+    [InlineData("Captain, the <color=#ffcc00>storm</color> is coming. We must board before nightfall", 24)]
+    [InlineData("First line\nsecond line that wraps\nthird", 12)]
+    [InlineData("Supercalifragilisticexpialidocious!", 12)]
+    [InlineData("宝箱を開けて、ヒーローを集めよう。", 6)]
+    public void A_line_typed_onto_new_lines_draws_each_new_line_making_nothing(string text, int widthInChars)
+    {
+        var (ui, label) = LabelOf("", widthInChars * 10f);
+        using (ui)
+        {
+            // A frame of as many texts was drawn before, by another label now hidden.
+            var earlier = ui.Add<Label>(ui.Node("Earlier", size: new Vector2(widthInChars * 10f, 400)));
+            earlier.FontSize = label.FontSize;
+            earlier.Text = text;
+            ui.Step();
+            earlier.SceneObject.SetActive(false);
+            var bytes = new long[text.Length + 1];
+            ThreadBytes.Held(() =>
+            {
+                // The line starts in a step's own frame, which loads what the step shows.
+                label.SetText(text, 1);
+                ui.Step();
+                for (var n = 2; n <= text.Length; n++)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    label.SetText(text, n);
+                    ui.Step();
+                    bytes[n] = GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+            });
+            Assert.True(label.LineCount > 1, "the line never wrapped");
+            Assert.All(bytes, b => Assert.Equal(0, b));
+        }
+    }
+
     [Fact]
     public void Preferred_sizes_follow_the_text()
     {

@@ -329,6 +329,45 @@ public class TextTests
         }
     }
 
+    [Fact]
+    public void Fitted_labels_made_ahead_find_their_size_and_draw_making_nothing()
+    {
+        using var ui = new UITestScene(720, 1280);
+        // A hub's button names, each fitted to its box and shown first when its feature opens in play.
+        string[] names = ["Bag", "Weltkarte", "エンチャント", "+500"];
+        var labels = names.Select((_, i) =>
+        {
+            var label = ui.Add<Label>(ui.Node($"Name{i}", size: new Vector2(80, 60), position: new Vector2(0, i * 80)));
+            label.FontSize = 24f;
+            label.FitToBox = true;
+            return label;
+        }).ToArray();
+        // Other fitted names were drawn in a frame before, by labels now hidden.
+        var earlier = names.Select((name, i) =>
+        {
+            var label = ui.Add<Label>(ui.Node($"Earlier{i}", size: new Vector2(80, 60), position: new Vector2(200, i * 80)));
+            label.FontSize = 24f;
+            label.FitToBox = true;
+            label.Text = name;
+            return label;
+        }).ToArray();
+        ui.Step();
+        foreach (var label in earlier) label.SceneObject.SetActive(false);
+        var bytes = new long[labels.Length];
+        ThreadBytes.Held(() =>
+        {
+            for (var i = 0; i < labels.Length; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                labels[i].Text = names[i];
+                ui.Step();
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        });
+        Assert.Equal([24f, 17f, 24f, 24f], labels.Select(l => l.DrawnSize));
+        Assert.All(bytes, b => Assert.Equal(0, b));
+    }
+
     [Theory]
     // window, text, box, font size, fit, expected drawn lines, expected screen size of the text (the test font is half
     // an em wide per character, one em high per line)

@@ -43,7 +43,9 @@ public sealed class Label : Graphic, ILayoutElement
     // The fitted size and what it was found for.
     private float _fitSize = float.NaN;
     private float _fitWrap;
-    private TextLayout? _probe;
+    // The layout a fitted size is searched with, one for every label of the thread: each label's own was made, and
+    // grew, the frame that label was first drawn. Only a search uses it, and a search lays out no other label.
+    [ThreadStatic] private static TextLayout? t_probe;
     private (string Text, int Chars, int Shown, float Size, float W, float H, float Floor, float WordFloor, IFont? Font) _fitKey;
     // Characters of m_Text left out at its end (a line being typed), and the shown part as a string once asked for.
     private int _cut;
@@ -88,7 +90,6 @@ public sealed class Label : Graphic, ILayoutElement
         // Written in place: the layouts cannot tell the buffer's new characters from its old ones.
         _layout.Invalidate();
         _unwrapped.Invalidate();
-        _probe?.Invalidate();
     }
 
     /// <summary>The characters shown now.</summary>
@@ -102,10 +103,23 @@ public sealed class Label : Graphic, ILayoutElement
     /// </summary>
     public void SetText(string text, int length)
     {
-        m_Text = text ?? "";
+        var line = text ?? "";
+        var started = _drawsChars || !ReferenceEquals(line, m_Text);
+        m_Text = line;
         _cut = m_Text.Length - Math.Clamp(length, 0, m_Text.Length);
         _shownText = null;
         _drawsChars = false;
+        if (started && _cut > 0) KeepRoomForWholeLine();
+    }
+
+    // A line typed out reaches new lines as it goes: its layout is given the whole line's room as it starts (a guide
+    // step, a dialogue's next line), not in the frame its typing first wraps.
+    private void KeepRoomForWholeLine()
+    {
+        // A fitted size depends on what is shown so far: found as the line is typed.
+        if (m_FitToBox || ResolveFont() is not { } font || RectTransform is not { } rt) return;
+        var wrap = m_HorizontalOverflow == HorizontalWrapMode.Wrap;
+        (wrap ? _layout : _unwrapped).Ensure(m_Text, m_Text.Length, font, m_FontSize, wrap ? MathF.Max(0f, rt.Width) : float.NaN, m_RichText, IsBold, m_LineSpacing);
     }
 
     private int ShownLength => _drawsChars ? _charCount : m_Text.Length - _cut;
@@ -177,7 +191,9 @@ public sealed class Label : Graphic, ILayoutElement
         var key = (m_Text, _drawsChars ? _charsVersion : 0, ShownLength, m_FontSize, rt.Width, rt.Height, floor, wordFloor, (IFont?)font);
         if (!float.IsNaN(_fitSize) && _fitKey.Equals(key)) return _fitSize;
         var wrap = m_HorizontalOverflow == HorizontalWrapMode.Wrap;
-        var probe = _probe ??= new TextLayout();
+        var probe = t_probe ??= new TextLayout();
+        // Last laid out for another label, or for these characters before they were written again in place.
+        probe.Invalidate();
         var size = MathF.Max(m_FontSize, floor);
         // A name without spaces ("エンチャント") breaks only between its characters: where it fits on one line at the
         // word floor, it shrinks to one line instead of breaking in two, a little under the readable size if it must.

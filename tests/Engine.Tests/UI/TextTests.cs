@@ -263,6 +263,45 @@ public class TextTests
         }
     }
 
+    [Theory]
+    // A guide's or a dialogue's line, wider than its box, typed a character a frame into a label made ahead: plain onto
+    // two and onto four lines, a colour run, hard newlines, a word cut between its letters, Japanese.
+    [InlineData("A new feature is open! Tap it to have a look.", 30)]
+    [InlineData("Walk up to the enemies: your team attacks them by itself, and the nearest first.", 22)]
+    [InlineData("Captain, the <color=#ffcc00>storm</color> is coming. We must board before nightfall", 24)]
+    [InlineData("First line\nsecond line that wraps\nthird", 12)]
+    [InlineData("Supercalifragilisticexpialidocious!", 12)]
+    [InlineData("宝箱を開けて、ヒーローを集めよう。", 6)]
+    public void A_line_typed_onto_new_lines_draws_each_new_line_making_nothing(string text, int widthInChars)
+    {
+        var (ui, label) = LabelOf("", widthInChars * 10f);
+        using (ui)
+        {
+            // A frame of as many texts was drawn before, by another label now hidden.
+            var earlier = ui.Add<Label>(ui.Node("Earlier", size: new Vector2(widthInChars * 10f, 400)));
+            earlier.FontSize = label.FontSize;
+            earlier.Text = text;
+            ui.Step();
+            earlier.SceneObject.SetActive(false);
+            var bytes = new long[text.Length + 1];
+            ThreadBytes.Held(() =>
+            {
+                // The line starts in a step's own frame, which loads what the step shows.
+                label.SetText(text, 1);
+                ui.Step();
+                for (var n = 2; n <= text.Length; n++)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    label.SetText(text, n);
+                    ui.Step();
+                    bytes[n] = GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+            });
+            Assert.True(label.LineCount > 1, "the line never wrapped");
+            Assert.All(bytes, b => Assert.Equal(0, b));
+        }
+    }
+
     [Fact]
     public void Preferred_sizes_follow_the_text()
     {
@@ -288,6 +327,45 @@ public class TextTests
             Assert.Equal(40f, cmd.FontSize);
             Assert.Equal(2 * 260f, cmd.Dest.X, 2);
         }
+    }
+
+    [Fact]
+    public void Fitted_labels_made_ahead_find_their_size_and_draw_making_nothing()
+    {
+        using var ui = new UITestScene(720, 1280);
+        // A hub's button names, each fitted to its box and shown first when its feature opens in play.
+        string[] names = ["Bag", "Weltkarte", "エンチャント", "+500"];
+        var labels = names.Select((_, i) =>
+        {
+            var label = ui.Add<Label>(ui.Node($"Name{i}", size: new Vector2(80, 60), position: new Vector2(0, i * 80)));
+            label.FontSize = 24f;
+            label.FitToBox = true;
+            return label;
+        }).ToArray();
+        // Other fitted names were drawn in a frame before, by labels now hidden.
+        var earlier = names.Select((name, i) =>
+        {
+            var label = ui.Add<Label>(ui.Node($"Earlier{i}", size: new Vector2(80, 60), position: new Vector2(200, i * 80)));
+            label.FontSize = 24f;
+            label.FitToBox = true;
+            label.Text = name;
+            return label;
+        }).ToArray();
+        ui.Step();
+        foreach (var label in earlier) label.SceneObject.SetActive(false);
+        var bytes = new long[labels.Length];
+        ThreadBytes.Held(() =>
+        {
+            for (var i = 0; i < labels.Length; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                labels[i].Text = names[i];
+                ui.Step();
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        });
+        Assert.Equal([24f, 17f, 24f, 24f], labels.Select(l => l.DrawnSize));
+        Assert.All(bytes, b => Assert.Equal(0, b));
     }
 
     [Theory]

@@ -6,14 +6,30 @@ namespace TamselScript.Data;
 public sealed record RentLease(LeaseKind Kind, int ItemId, int IconId, int TipId, double Seconds)
 {
     /// <summary>Row types 1 tool, 2 enchantment, 3 role card, 4 pet; any other type rents nothing (kind None).</summary>
-    public static RentLease Of(Rent_ConfigEntity row, Func<int, Sys_ItemIdEntity?> item, Func<int, int> heroIcon, Func<int, Equip_EnchantmentEntity?> enchant) =>
+    public static RentLease Of(Rent_ConfigEntity row, Func<int, Sys_ItemIdEntity?> item, Func<int, int> heroIcon, Func<int, Equip_EnchantmentEntity?> enchant)
+    {
+        var (kind, thing) = Rents(row);
+        return kind switch
+        {
+            LeaseKind.CollectTools => new RentLease(kind, thing, item(row.ToolItemId)?.IconId ?? 0, row.ToolItemId, row.DurationSeconds),
+            LeaseKind.Enchant => new RentLease(kind, thing, enchant(row.EnchantId)?.IconId ?? 0, 0, row.DurationSeconds),
+            LeaseKind.RoleCard or LeaseKind.Pet => new RentLease(kind, thing, heroIcon(row.HeroConfigId), 0, row.DurationSeconds),
+            _ => new RentLease(LeaseKind.None, 0, 0, 0, 0),
+        };
+    }
+
+    /// <summary>
+    /// The kind and the thing a row rents, what a running lease is matched by: read straight off the row, with no lease
+    /// made for it (the team asks each time it comes by a rental spot).
+    /// </summary>
+    public static (LeaseKind Kind, int ItemId) Rents(Rent_ConfigEntity row) =>
         row.RentType switch
         {
-            1 => new RentLease(LeaseKind.CollectTools, row.ToolTarget, item(row.ToolItemId)?.IconId ?? 0, row.ToolItemId, row.DurationSeconds),
-            2 => new RentLease(LeaseKind.Enchant, row.EnchantId, enchant(row.EnchantId)?.IconId ?? 0, 0, row.DurationSeconds),
-            3 => new RentLease(LeaseKind.RoleCard, row.HeroConfigId, heroIcon(row.HeroConfigId), 0, row.DurationSeconds),
-            4 => new RentLease(LeaseKind.Pet, row.HeroConfigId, heroIcon(row.HeroConfigId), 0, row.DurationSeconds),
-            _ => new RentLease(LeaseKind.None, 0, 0, 0, 0),
+            1 => (LeaseKind.CollectTools, row.ToolTarget),
+            2 => (LeaseKind.Enchant, row.EnchantId),
+            3 => (LeaseKind.RoleCard, row.HeroConfigId),
+            4 => (LeaseKind.Pet, row.HeroConfigId),
+            _ => (LeaseKind.None, 0),
         };
 
     /// <summary>The row of the game's tables; none when the tables are not loaded or the row is missing.</summary>

@@ -36,9 +36,13 @@ public sealed class GameRentTriggerWorld : IRentTriggerWorld
 
     public bool IsRented(int rentId)
     {
-        if (LeaseMgr.Current is not { } leases || RentLease.FromTables(rentId) is not { Kind: not LeaseKind.None } rent) return false;
-        foreach (var lease in leases.Leases)
-            if (lease.Kind == rent.Kind && lease.ItemId == rent.ItemId) return true;
+        if (LeaseMgr.Current is not { } leases || GameEntry.DataTable?.Rent_Config?.Get(rentId) is not { } row) return false;
+        var (kind, itemId) = RentLease.Rents(row);
+        if (kind == LeaseKind.None) return false;
+        // By index: the list's enumerator through its read-only face is an object.
+        var running = leases.Leases;
+        for (var i = 0; i < running.Count; i++)
+            if (running[i].Kind == kind && running[i].ItemId == itemId) return true;
         return false;
     }
 }

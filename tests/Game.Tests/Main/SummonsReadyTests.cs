@@ -233,9 +233,7 @@ public class SummonsReadyTests
     // A call of two wolves goes on into the next frame as a summoning of its own.
     [Theory]
     [InlineData(2, 18, true, 1)]
-    // Held out until named: a hero's tree now and then makes 48 B in these frames (HeroEntity's update, not the
-    // summons'), so the case fails about one run in three whatever the machine's load.
-    [InlineData(4, 60, false, 1, Skip = "a hero's tree makes 48 B now and then in these frames; not yet named")]
+    [InlineData(4, 60, false, 1)]
     [InlineData(1, 18, false, 2)]
     public async Task Blows_landing_on_monsters_call_wolves_and_a_wisp_beside_them_on_what_the_map_made_ready(int callsABlow, int framesApart, bool wisp, int wolvesACall)
     {

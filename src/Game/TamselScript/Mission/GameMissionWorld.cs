@@ -63,18 +63,15 @@ public sealed class GameMissionWorld : IMissionWorld
 
     public Vector2 FollowTargetPosition => WorldManager.Current?.LeaderPosition ?? Vector2.Zero;
 
-    /// <summary>The world's reusable search list of the trace.</summary>
-    public const int TraceListKey = 8848;
-
     /// <summary>
     /// The nearest target the row's trace names: of the monsters, resources and team members the world's search finds
     /// (sorted by distance to the centre), or of the NPCs and buildings of its kinds.
     /// </summary>
     public bool TryFindTraceTarget(Sys_MainlineMissionEntity row, Vector2 centre, out Vector2 position)
     {
-        // Asked every second by the top bar: the search's filter, its wanted test and the sort's comparison are made once
-        // and read the row and the centre from here, so a search makes no closure.
-        var search = _search ??= new TraceSearch();
+        // Asked every second by the top bar: the search's filter, its wanted test and the sort's comparison were made
+        // with this view and read the row and the centre from here, so a search makes no closure.
+        var search = _search;
         search.Row = row;
         search.Centre = centre;
         try
@@ -84,14 +81,14 @@ public sealed class GameMissionWorld : IMissionWorld
             var kinds = (Battle.CreateType)row.TraceCreateTypes;
             if (WorldManager.Current is { } world)
             {
-                var list = world.TargetListBuffer(TraceListKey);
+                var list = _found;
                 search.List = list;
                 if (world.FindTargets(list, kinds, search.Filter))
                 {
                     if (list.Count > 1) list.Sort(search.ByDistance);
                     Consider(list[0].Position, centre, ref best, ref found);
                 }
-                // The buffer lives as long as the world: it keeps no entity past the search.
+                // The list lives as long as this view: it keeps no entity past the search.
                 list.Clear();
             }
             // Indexed loops, as a foreach over the read-only lists boxes its enumerator.
@@ -121,7 +118,15 @@ public sealed class GameMissionWorld : IMissionWorld
         if (d < best) (best, found) = (d, p);
     }
 
-    private TraceSearch? _search;
+    // Made with the service at the game's start: left to the first search, they came a second into some map's play.
+    private readonly TraceSearch _search = new();
+    private readonly List<WorldModule.Entity.IRoleEntity> _found = new(TraceRoom);
+
+    /// <summary>Room in the trace's list for the wanted monsters and resources of a map standing at once.</summary>
+    public const int TraceRoom = 64;
+
+    /// <summary>Entities the trace's list holds between searches: none.</summary>
+    public int TargetsHeld => _found.Count;
 
     // The state of the search under way, read by delegates made once.
     private sealed class TraceSearch
@@ -164,12 +169,13 @@ public sealed class GameMissionWorld : IMissionWorld
     {
         position = Vector2.Zero;
         if (sceneMissionId <= 0) return false;
+        // Indexed loops, as the trace's: asked each second on a hand-in step.
         if (NpcSystem.Current is { } npcs)
-            foreach (var n in npcs.Npcs)
-                if (n.Board is { } board && board.MissionId == sceneMissionId && board.Enabled.Value && !board.IsHidden) { position = board.BoardPosition; return true; }
+            for (var i = 0; i < npcs.Npcs.Count; i++)
+                if (npcs.Npcs[i].Board is { } board && board.MissionId == sceneMissionId && board.Enabled.Value && !board.IsHidden) { position = board.BoardPosition; return true; }
         if (BuildingSystem.Current is { } buildings)
-            foreach (var b in buildings.Buildings)
-                if (b.Board is { } board && board.MissionId == sceneMissionId && board.Enabled.Value && !board.IsHidden) { position = board.BoardPosition; return true; }
+            for (var i = 0; i < buildings.Buildings.Count; i++)
+                if (buildings.Buildings[i].Board is { } board && board.MissionId == sceneMissionId && board.Enabled.Value && !board.IsHidden) { position = board.BoardPosition; return true; }
         return false;
     }
 }

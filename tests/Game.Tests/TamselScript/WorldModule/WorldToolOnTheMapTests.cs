@@ -86,6 +86,6 @@ public sealed class WorldToolOnTheMapTests
         {
             IsHaveCollectTools.ToolLevel = toolLevel;
         }
-        Assert.Empty(world.TargetListBuffer(GameMissionWorld.TraceListKey));
+        Assert.Equal(0, missions.TargetsHeld);
     }
 }

@@ -34,6 +34,10 @@ public abstract class BehaviorLeaf : BehaviorNode
     protected static readonly object BoxedTrue = true;
     protected static readonly object BoxedFalse = false;
 
+    // Declared, so the boxes are made with the first leaf a tree's build makes; left to the runtime they came with the
+    // process's first flag, a tick in play (a member's first walk back to the leader).
+    static BehaviorLeaf() { }
+
     protected void SetFlag(string key, bool value) => Board[key] = value ? BoxedTrue : BoxedFalse;
 
     /// <summary>A board flag: true only when present and true.</summary>

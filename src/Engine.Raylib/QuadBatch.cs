@@ -85,6 +85,8 @@ internal sealed unsafe class QuadBatch : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(in Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RlColor tint)
     {
+        // No texture draws nothing, as with raylib's call.
+        if (texture.Id == 0) return;
         if (_quads == MostQuads) Flush();
         if (_quads == 0) Begin();
         if (_runs[_runCount - 1].Texture != texture.Id) NewRun(texture.Id);

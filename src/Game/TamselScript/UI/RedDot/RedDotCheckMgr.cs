@@ -44,9 +44,8 @@ public sealed class RedDotCheckMgr : IRedDotChecks
         if (kind == RedDotCheckKind.None || !_checkers.TryGetValue((int)kind, out var checker)) return;
         var has = checker.HasRedDot((int)kind);
         if (NodeKey(kind) is not { } key) return;
-        // Formatted into the log's kept buffer, and only when Info lines are written: a kind's first outcome makes no
-        // string. The outcome as its text: a bool would go through the line's generic path, boxed.
-        EngineLog.Info($"CheckAndUpdate >>{key}, {(has ? bool.TrueString : bool.FalseString)}");
+        // Formatted into the log's kept buffer, and only when Info lines are written: a kind's first outcome makes no string.
+        EngineLog.Info($"CheckAndUpdate >>{key}, {has}");
         Tree.QueueCount(key, has ? 1 : 0);
     }
 

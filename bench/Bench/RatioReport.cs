@@ -52,7 +52,7 @@ public static partial class RatioReport
             new("team crowd", ["team-crowd", "--frames", "600"], false),
             new("particles", ["effects"], true),
             // A boot and two map entries in a software-drawn window: minutes on a busy machine.
-            new("hub against a dungeon in the window", ["hub-frame", "--rounds", "4", "--frames", "120"], true, Minutes: 10),
+            new("hub against a dungeon in the window", ["hub-frame", "--rounds", "8", "--frames", "120"], true, Minutes: 10),
             // Half a minute a screen: the world's events behind it (spawns, fights, server calls) come every few seconds.
             new("frame bytes", ["frame-alloc", "--frames", "1800"], false),
             new("window bytes", ["window-alloc", "--frames", "1800"], true, Minutes: 10),

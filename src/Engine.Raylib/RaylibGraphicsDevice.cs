@@ -356,15 +356,16 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         FramesPresented++;
     }
 
-    // glFlush of the process's GL library: raylib wraps none, and without it the rasteriser starts on a frame only
-    // when the swap asks for it.
-    private static readonly delegate* unmanaged<void> s_flush = FlushEntry();
+    // glFlush and glFinish of the process's GL library: raylib wraps neither; without the flush the rasteriser
+    // starts on a frame only when the swap asks for it.
+    private static readonly delegate* unmanaged<void> s_flush = GlEntry("glFlush");
+    private static readonly delegate* unmanaged<void> s_finish = GlEntry("glFinish");
 
-    private static delegate* unmanaged<void> FlushEntry()
+    private static delegate* unmanaged<void> GlEntry(string entry)
     {
         var name = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
         if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var library)) return null;
-        return System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, "glFlush", out var flush) ? (delegate* unmanaged<void>)flush : null;
+        return System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, entry, out var call) ? (delegate* unmanaged<void>)call : null;
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
@@ -914,6 +915,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         _atlas.BeginFrame();
         // What it held opaque is drawn over now; its maker marks the new picture's boxes.
         t.SolidCount = 0;
+        // The software rasteriser keeps a drawn page marked as written for as long as the batch of work that drew
+        // it waits to be reused; pictures drawn in a burst (a map's entry) pile up batches the steady frames never
+        // reach again, and then every frame's first draw from such a page stops to drain the rasteriser (0.3-0.9 ms
+        // on a busy machine). Drawn with the rasteriser idle before and after, a picture takes a batch the next
+        // frames reuse at once. Pictures are drawn at loading moments, so the waits cost nothing in play.
+        if (t.OnPage) FinishDrawing();
         RL.BeginTextureMode(t.Target);
         if (t.OnPage)
         {
@@ -950,7 +957,16 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
             _clip = null;
         }
         RL.EndTextureMode();
+        if (t.OnPage) FinishDrawing();
         return t;
+    }
+
+    // Waits for the driver to finish every draw handed to it so far.
+    private static void FinishDrawing()
+    {
+        if (s_finish == null) return;
+        Rlgl.DrawRenderBatchActive();
+        s_finish();
     }
 
     public byte[]? CaptureTexture(ITexture target) =>

@@ -915,12 +915,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         _atlas.BeginFrame();
         // What it held opaque is drawn over now; its maker marks the new picture's boxes.
         t.SolidCount = 0;
-        // The software rasteriser keeps a drawn page marked as written for as long as the batch of work that drew
-        // it waits to be reused; pictures drawn in a burst (a map's entry) pile up batches the steady frames never
-        // reach again, and then every frame's first draw from such a page stops to drain the rasteriser (0.3-0.9 ms
-        // on a busy machine). Drawn with the rasteriser idle before and after, a picture takes a batch the next
-        // frames reuse at once. Pictures are drawn at loading moments, so the waits cost nothing in play.
-        if (t.OnPage) FinishDrawing();
+        if (t.OnPage) BeforePicture();
         RL.BeginTextureMode(t.Target);
         if (t.OnPage)
         {
@@ -957,8 +952,29 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
             _clip = null;
         }
         RL.EndTextureMode();
-        if (t.OnPage) FinishDrawing();
         return t;
+    }
+
+    // The frame the last picture was drawn onto a page in, and whether the frame before it drew one too.
+    private int _pictureFrame = -1;
+    private bool _picturesEachFrame;
+
+    // The software rasteriser keeps a drawn page marked as written for as long as the batch of work that drew it
+    // waits to be reused, and it reuses the lowest idle batch first. Pictures drawn in a burst (a map's entry) while
+    // the last frame still draws take batches the steady frames never reach again, and then every frame's first draw
+    // from such a page stops to drain the rasteriser (0.3-0.9 ms on a busy machine). A picture drawn with the
+    // rasteriser idle takes the lowest batch, which the next frame reuses. Pictures redrawn every frame (a typing
+    // line's ring) take low batches as they come and skip the wait for the frame's first of them.
+    private void BeforePicture()
+    {
+        if (_pictureFrame == FramesRendered)
+        {
+            FinishDrawing();
+            return;
+        }
+        _picturesEachFrame = _pictureFrame == FramesRendered - 1;
+        _pictureFrame = FramesRendered;
+        if (!_picturesEachFrame) FinishDrawing();
     }
 
     // Waits for the driver to finish every draw handed to it so far.

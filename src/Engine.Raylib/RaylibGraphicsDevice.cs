@@ -977,9 +977,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         if (!_picturesEachFrame) FinishDrawing();
     }
 
+    /// <summary>Times a picture's drawing waited for the driver to be idle (for checks).</summary>
+    internal int IdleWaits { get; private set; }
+
     // Waits for the driver to finish every draw handed to it so far.
-    private static void FinishDrawing()
+    private void FinishDrawing()
     {
+        IdleWaits++;
         if (s_finish == null) return;
         Rlgl.DrawRenderBatchActive();
         s_finish();

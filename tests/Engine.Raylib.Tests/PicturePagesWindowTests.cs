@@ -74,6 +74,49 @@ public class PicturePagesWindowTests(WindowFixture window)
         Assert.False(wide.Smooth);
     }
 
+    [SkippableFact]
+    public void A_picture_drawn_apart_from_steady_redraws_waits_for_an_idle_driver()
+    {
+        window.SkipWithoutDisplay();
+        var device = window.Device;
+        var pictures = Enumerable.Range(0, 3).Select(_ => (RaylibTexture)device.CreatePictureTexture(30, 30)).ToList();
+        try
+        {
+            int Waits(Action draw)
+            {
+                var before = device.IdleWaits;
+                draw();
+                return device.IdleWaits - before;
+            }
+            window.Draw(Back, []);
+            window.Draw(Back, []);
+            // A burst after quiet frames, as a map's entry draws its pictures: each waits.
+            Assert.Equal(3, Waits(() => pictures.ForEach(p => Paint(p, Yellow))));
+            show();
+            // One redrawn each frame, as a typing line's ring is: none waits.
+            for (var f = 0; f < 3; f++)
+            {
+                Assert.Equal(0, Waits(() => Paint(pictures[0], new Color(40, 40, (byte)(100 + f)))));
+                show();
+            }
+            // Two in a steady frame: the second waits.
+            Assert.Equal(1, Waits(() => { Paint(pictures[0], Yellow); Paint(pictures[1], Yellow); }));
+            show();
+            // After a frame without any, the next waits again.
+            show();
+            Assert.Equal(1, Waits(() => Paint(pictures[2], Color.White)));
+            // Cameras drawing into their own textures never wait.
+            using var own = (RaylibTexture)device.CreatePictureTexture(PicturePages.PageSize + 10, 10);
+            Assert.Equal(0, Waits(() => Paint(own, Yellow)));
+        }
+        finally
+        {
+            foreach (var p in pictures) p.Dispose();
+        }
+
+        void show() => Show(pictures);
+    }
+
     public static TheoryData<string, Color> ClearColours => new()
     {
         { "see-through", Clear },

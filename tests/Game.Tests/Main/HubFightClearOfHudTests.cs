@@ -204,8 +204,9 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
     /// </summary>
     private sealed class FightClock
     {
-        // Held this long in all, the world is stuck on something no player's close lets go of.
-        private const double HeldMost = 30.0;
+        // A story scene met on the way holds the world some 25 s whatever is closed; held as long as the whole fight
+        // runs, the world is stuck on something no player's close lets go of.
+        private const double HeldMost = FightSeconds + ExtraFightSeconds;
         private readonly WorldManager _world;
         private readonly BattleWorld _battle;
         private readonly Type[] _keep;

@@ -91,14 +91,13 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
             if ((under.Count > 0 || !onScreen) && hidden.Add(key))
                 wrong.Add($"t={now:0.0} {c.Uid} at {c.Position} (leader {team.Captain!.Position}, camera {world.Camera.FollowCamera.Transform.Position}, framed {string.Join(" ", world.CamFollow!.Fight.FramedPositions)}, fought since {fight.First:0.0}, hp {c.CurHp}, listed {EnemySystem.Current!.Enemies.Any(e => e.IsAlive && ReferenceEquals(e.Creature, c))}, hits {string.Join(",", log[key])}) body {body}: {(onScreen ? "under " + string.Join(", ", under) : "off the screen")}");
         }
-        var end = battle.Time + FightSeconds;
-        var spawnAt = battle.Time;
-        var resizeAt = battle.Time + FightSeconds / 2f;
+        var clock = new FightClock(world, battle);
+        var spawnAt = 0.0;
         // The fight runs on past its length while too few hits came on a settled view that can show it: where the
         // monsters come and how far the team runs after them differ between runs.
-        while (battle.Time < end || (checkedHits < 8 && battle.Time < end + ExtraFightSeconds))
+        while (clock.Ran < FightSeconds || (checkedHits < 8 && clock.Ran < FightSeconds + ExtraFightSeconds))
         {
-            if (battle.Time >= resizeAt && (width, height) != (resizedWidth, resizedHeight))
+            if (clock.Ran >= FightSeconds / 2f && (width, height) != (resizedWidth, resizedHeight))
             {
                 (width, height) = (resizedWidth, resizedHeight);
                 reframedAt = double.PositiveInfinity;
@@ -111,21 +110,21 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
                 fights.Clear();
                 reframedAt = battle.Time;
             }
-            if (battle.Time >= spawnAt)
+            if (clock.Ran >= spawnAt)
             {
                 Spawn();
-                spawnAt = battle.Time + 1.0;
+                spawnAt = clock.Ran + 1.0;
             }
             foreach (var c in battle.Creatures)
                 if (c.Side == CreateType.Monster && watched.Add((c, c.Life))) c.Hurt += OnHurt;
-            host.Step(1);
+            clock.Step(host);
             // The panels as they stand now: a badge or an offer may come and go.
             hud = HudRects();
         }
         foreach (var (c, _) in watched) c.Hurt -= OnHurt;
         battle.CreatureDied -= OnDied;
-        output.WriteLine($"{width}x{height}: {hits} hits on {fights.Count} monsters, {beyond} too far apart to share a view, {checkedHits} checked, {wrong.Count} under the HUD or off the screen");
-        Assert.True(checkedHits >= 8, $"{width}x{height}: only {checkedHits} of {hits} hits came on a settled view of a fight one view can show ({beyond} too far apart)");
+        output.WriteLine($"{width}x{height}: {hits} hits on {fights.Count} monsters, {beyond} too far apart to share a view, {checkedHits} checked, {wrong.Count} under the HUD or off the screen; {clock}");
+        Assert.True(checkedHits >= 8, $"{width}x{height}: only {checkedHits} of {hits} hits came on a settled view of a fight one view can show ({beyond} too far apart); {clock}");
         Assert.True(hits >= 40, $"{width}x{height}: the team hit monsters only {hits} times in {FightSeconds} s");
         // A damped camera behind a fight that runs about may now and then leave one blow under an edge; more is the HUD hiding the fight.
         Assert.True(wrong.Count * 8 <= checkedHits, $"{width}x{height}: {wrong.Count} of {checkedHits} hits landed on monsters the HUD hides (counted once a monster):\n" + string.Join("\n", wrong.Take(12)));
@@ -155,16 +154,16 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
         var summonLooks = 0;
         var under = new Dictionary<string, int>();
         var seen = new List<string>();
-        var end = battle.Time + FightSeconds;
-        var spawnAt = battle.Time;
-        while (battle.Time < end)
+        var clock = new FightClock(world, battle);
+        var spawnAt = 0.0;
+        while (clock.Ran < FightSeconds)
         {
-            if (battle.Time >= spawnAt)
+            if (clock.Ran >= spawnAt)
             {
                 Spawn();
-                spawnAt = battle.Time + 1.0;
+                spawnAt = clock.Ran + 1.0;
             }
-            host.Step(1);
+            clock.Step(host);
             hud = HudRects();
             var now = battle.Time;
             if (follow.Fight.Framed == 0)
@@ -191,9 +190,69 @@ public sealed class HubFightClearOfHudTests(ITestOutputHelper output)
             }
         }
         var hidden = under.Values.Sum();
-        output.WriteLine($"{width}x{height}: {looks} looks at members in view ({summonLooks} at summons), {hidden} under the HUD: {string.Join(", ", under.Select(kv => $"{kv.Key} {kv.Value}"))}");
-        Assert.True(looks >= 600, $"{width}x{height}: members stood in view of a settled fight only {looks} times in {FightSeconds} s");
+        output.WriteLine($"{width}x{height}: {looks} looks at members in view ({summonLooks} at summons), {hidden} under the HUD: {string.Join(", ", under.Select(kv => $"{kv.Key} {kv.Value}"))}; {clock}");
+        Assert.True(looks >= 600, $"{width}x{height}: members stood in view of a settled fight only {looks} times in {FightSeconds} s; {clock}");
         Assert.True(hidden * 8 <= looks, $"{width}x{height}: {hidden} of {looks} looks at members fighting in view found them under the HUD (at most one in eight):\n" + string.Join("\n", seen));
+    }
+
+    /// <summary>
+    /// The fight's own time: the game seconds the world ran. The fight brings on what holds the world until the player
+    /// answers (the leader pushed onto the hand-in plate delivers, the feature that unlocks opens its guide, a member
+    /// walks into an offer's box); where the fight takes the team differs with the frames the loads before it took, so
+    /// a busy machine meets one in some runs and not in others. As a player does, the guide is read and closed and what
+    /// opened over the map is closed; the time the world stood still is not fight.
+    /// </summary>
+    private sealed class FightClock
+    {
+        // A story scene met on the way holds the world some 25 s whatever is closed; held as long as the whole fight
+        // runs, the world is stuck on something no player's close lets go of.
+        private const double HeldMost = FightSeconds + ExtraFightSeconds;
+        private readonly WorldManager _world;
+        private readonly BattleWorld _battle;
+        private readonly Type[] _keep;
+        private readonly List<string> _closing = new();
+        private readonly Dictionary<string, int> _closed = new(StringComparer.Ordinal);
+        private readonly HashSet<string> _heldBy = new(StringComparer.Ordinal);
+
+        public FightClock(WorldManager world, BattleWorld battle)
+        {
+            _world = world;
+            _battle = battle;
+            // What stands over the map as the fight starts (the HUD, the joystick, the drops' layer) stays.
+            _keep = GameEntry.UI!.OpenForms.Select(static f => f.GetType()).Distinct().ToArray();
+        }
+
+        /// <summary>Game seconds of fight so far.</summary>
+        public double Ran { get; private set; }
+
+        /// <summary>Game seconds the world stood held.</summary>
+        public double Held { get; private set; }
+
+        public void Step(TestHost host)
+        {
+            var before = _battle.Time;
+            host.Step(1);
+            var dt = _battle.Time - before;
+            if (_world.IsAIPaused(teamMember: true))
+            {
+                Held += dt;
+                foreach (var reason in _world.PauseReasons) _heldBy.Add(reason);
+                if (_world.DirectorModeOn) _heldBy.Add("director mode");
+            }
+            else Ran += dt;
+            _closing.Clear();
+            if (GameEntry.Guide is { IsGuideRunning: true } guide)
+            {
+                _closing.Add("guide " + guide.RunningGroup!.Id);
+                guide.StopGuide();
+            }
+            Popups.CloseAllBut(_closing, _keep);
+            foreach (var name in _closing) _closed[name] = _closed.GetValueOrDefault(name) + 1;
+            Assert.True(Held < HeldMost, $"{this}; {Popups.Cover()}");
+        }
+
+        public override string ToString() =>
+            $"the world held {Held:0.0} s of {Ran + Held:0.0} by [{string.Join(",", _heldBy)}], closed [{string.Join(", ", _closed.Select(static kv => kv.Value > 1 ? $"{kv.Key} x{kv.Value}" : kv.Key))}]";
     }
 
     /// <summary>

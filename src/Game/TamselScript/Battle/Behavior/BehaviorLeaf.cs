@@ -65,9 +65,12 @@ public abstract class BehaviorLeaf : BehaviorNode
         if (World.IsOpenLand(point)) return point;
         var from = Actor.Position;
         if (!World.IsOpenLand(from)) return from;
-        var world = World;
-        return CreatureAIActor.EdgeBefore(p => !world.IsOpenLand(p), from, point);
+        return EdgeOfOpenLand(World, from, point);
     }
+
+    // Apart, so the lambda's captured world is made only for a point in locked land, not on each call.
+    private static Vector2 EdgeOfOpenLand(IBehaviorWorld world, Vector2 from, Vector2 to) =>
+        CreatureAIActor.EdgeBefore(p => !world.IsOpenLand(p), from, to);
 
     /// <summary>Turn toward the point and walk there.</summary>
     /// <summary>How far past the open field's edge a creature may stand before it walks back in (a walk ends a hair off its point).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Tests.Support;
 using Game.Tests.TamselScript.Battle.Support;
 using TamselScript.Battle;
 using TamselScript.Battle.Monster;
@@ -112,7 +113,7 @@ public class MonsterManoeuvreNodeTests
         Assert.Equal(BehaviorTreeStatus.FAILURE, pick.Tick());
         var p = positions[AIBoardKeys.AI_InRunAwayTargetPos];
         Assert.True(Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(5, 5)) <= 3f);
-        Assert.Equal(UpdateRunAwayRetreatPoint.RunSeconds, Assert.IsType<float>(board[AIBoardKeys.AI_RunAwayStopTimer]), 3);
+        Assert.Equal(UpdateRunAwayRetreatPoint.RunSeconds, RunAwayToRetreatPoint.StopAt(board), 3);
         // The fake world's random point is the centre: the point is where it stands, so the run ends at once.
         Assert.Equal(BehaviorTreeStatus.SUCCESS, run.Tick());
         Assert.Equal(new Vector3(5, 5, 0), positions[AIBoardKeys.BornPos]);
@@ -123,8 +124,31 @@ public class MonsterManoeuvreNodeTests
         for (var i = 0; i < 60 && actor.Target is not null; i++) actor.Step(0.1f);
         Assert.Equal(BehaviorTreeStatus.SUCCESS, run.Tick());
         Assert.Equal(new Vector3(8, 5, 0), positions[AIBoardKeys.BornPos]);
-        Assert.Equal(-1f, board[AIBoardKeys.AI_RunAwayStopTimer]);
+        Assert.Equal(-1f, RunAwayToRetreatPoint.StopAt(board));
         Assert.Equal(BehaviorTreeStatus.FAILURE, isRunning.Tick());
+    }
+
+    [Fact]
+    public void A_monster_running_away_again_writes_its_board_without_allocating()
+    {
+        var world = new FakeBehaviorWorld();
+        var (pick, actor, board, positions) = Make(new UpdateRunAwayRetreatPoint(), new Vector2(5, 5), world);
+        var run = new RunAwayToRetreatPoint();
+        run.Init("r", board, positions, actor, world);
+        void RunAway()
+        {
+            pick.Tick();
+            // The fake world's random point is where it stands: the run ends on its first tick.
+            run.Tick();
+        }
+        RunAway();
+        Assert.Equal(0, ThreadBytes.Of(() => pick.Tick()));
+        Assert.Equal(0, ThreadBytes.Of(() => run.Tick()));
+        Assert.Equal(0, ThreadBytes.Of(RunAway));
+        // The board cleared as the tree's root finishes: the next pick stores its box again.
+        board.Clear();
+        Assert.Equal(0, ThreadBytes.Of(RunAway));
+        Assert.Equal(-1f, RunAwayToRetreatPoint.StopAt(board));
     }
 
     /// <summary>The manoeuvres and the run-away's pick, by name, for the table below.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using TamselScript.Data;
 
 namespace TamselScript.Battle.Monster;
@@ -11,6 +12,9 @@ public sealed class UpdateRunAwayRetreatPoint : ActionNode
 {
     public const float RunSeconds = 3f;
 
+    // The run's end is kept in this box on the board: a float stored as itself is boxed anew on each pick.
+    private readonly StrongBox<float> _stopAt = new();
+
     protected override BehaviorTreeStatus OnUpdate()
     {
         var profile = FightNode.ProfileOf(Actor);
@@ -22,7 +26,8 @@ public sealed class UpdateRunAwayRetreatPoint : ActionNode
             Actor.Raycast(aim, out point, out _);
             point = OnOpenLand(point);
         }
-        Board[AIBoardKeys.AI_RunAwayStopTimer] = FightNode.GameTime(Actor) + RunSeconds;
+        _stopAt.Value = FightNode.GameTime(Actor) + RunSeconds;
+        Board[AIBoardKeys.AI_RunAwayStopTimer] = _stopAt;
         Positions[AIBoardKeys.AI_InRunAwayTargetPos] = new Vector3(point, 0);
         return BehaviorTreeStatus.FAILURE;
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using TamselScript.Data;
 
 namespace TamselScript.Battle.Monster;
@@ -12,7 +11,7 @@ public sealed class RunAwayToRetreatPoint : ActionNode
     /// <summary>When the run ends, in game seconds: the picking leaf's box, or a number set on the board as itself.</summary>
     public static float StopAt(Dictionary<string, object?> board) => board.GetValueOrDefault(AIBoardKeys.AI_RunAwayStopTimer) switch
     {
-        StrongBox<float> box => box.Value,
+        BoardNumber box => box.Value,
         float f => f,
         _ => 0f,
     };
@@ -31,7 +30,7 @@ public sealed class RunAwayToRetreatPoint : ActionNode
         }
         Positions[AIBoardKeys.BornPos] = new Vector3(Actor.Position, 0);
         Positions[AIBoardKeys.AI_InRunAwayTargetPos] = Vector3.Zero;
-        if (Board.GetValueOrDefault(AIBoardKeys.AI_RunAwayStopTimer) is StrongBox<float> box) box.Value = -1f;
+        if (Board.GetValueOrDefault(AIBoardKeys.AI_RunAwayStopTimer) is BoardNumber box) box.Value = -1f;
         else Board[AIBoardKeys.AI_RunAwayStopTimer] = s_noRun;
         Actor.StopMove();
         return BehaviorTreeStatus.SUCCESS;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using TamselScript.Data;
 
 namespace TamselScript.Battle.Monster;
@@ -12,8 +11,10 @@ public sealed class UpdateRunAwayRetreatPoint : ActionNode
 {
     public const float RunSeconds = 3f;
 
-    // The run's end is kept in this box on the board: a float stored as itself is boxed anew on each pick.
-    private readonly StrongBox<float> _stopAt = new();
+    // The run's end, kept on the board in this box.
+    private readonly BoardNumber _stopAt = new();
+
+    protected override void OnRestore() => _stopAt.Value = 0f;
 
     protected override BehaviorTreeStatus OnUpdate()
     {

@@ -955,9 +955,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
         return t;
     }
 
-    // The frame the last picture was drawn onto a page in, and whether the frame before it drew one too.
+    // The frame the last picture was drawn onto a page in.
     private int _pictureFrame = -1;
-    private bool _picturesEachFrame;
 
     // The software rasteriser keeps a drawn page marked as written for as long as the batch of work that drew it
     // waits to be reused, and it reuses the lowest idle batch first. Pictures drawn in a burst (a map's entry) while
@@ -967,14 +966,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IRenderTarget
     // line's ring) take low batches as they come and skip the wait for the frame's first of them.
     private void BeforePicture()
     {
-        if (_pictureFrame == FramesRendered)
-        {
-            FinishDrawing();
-            return;
-        }
-        _picturesEachFrame = _pictureFrame == FramesRendered - 1;
+        var firstOfSteadyFrame = _pictureFrame == FramesRendered - 1;
         _pictureFrame = FramesRendered;
-        if (!_picturesEachFrame) FinishDrawing();
+        if (!firstOfSteadyFrame) FinishDrawing();
     }
 
     /// <summary>Times a picture's drawing waited for the driver to be idle (for checks).</summary>

@@ -37,6 +37,33 @@ public static class FuzzTargets
         if (!same) throw new InvalidOperationException("the reply read where it arrived differs from the main thread's reading");
     }
 
+    private static byte[][] HttpWireSeeds() =>
+    [
+        "HTTP/1.1 200 OK\r\nContent-Length: 5\r\nAuthiv: ABCDEFGHIJKLMNOP\r\n\r\nhello"u8.ToArray(),
+        "HTTP/1.1 100 Continue\r\n\r\nHTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n5;x=1\r\nhello\r\n0\r\nT: 1\r\n\r\n"u8.ToArray(),
+        "HTTP/1.0 302 Found\r\nLocation: /here\r\nConnection: keep-alive, close\r\n\r\nto the close"u8.ToArray(),
+    ];
+
+    // A reply off the wire, read whole and in two pieces: both readings end the same way.
+    private static void ReadHttpWire(byte[] bytes)
+    {
+        static string Read(byte[] b, int cut)
+        {
+            var parser = new HttpReplyParser();
+            try
+            {
+                var used = parser.Feed(b.AsSpan(0, cut));
+                if (used == cut && !parser.IsDone) used += parser.Feed(b.AsSpan(cut));
+                if (!parser.IsDone) parser.End();
+                return $"{parser.StatusCode} {parser.KeepAlive} {parser.Headers.Count} {Convert.ToHexString(parser.Body)} {used}";
+            }
+            catch (InvalidDataException e) { return e.Message; }
+        }
+        var whole = Read(bytes, bytes.Length);
+        if (Read(bytes, bytes.Length / 3) != whole) throw new InvalidOperationException("the reply read in two pieces differs from the reply read whole");
+        if (whole.Length > 0 && !char.IsDigit(whole[0])) throw new InvalidDataException(whole);
+    }
+
     public static IReadOnlyList<FuzzTarget> All()
     {
         var list = new List<FuzzTarget>
@@ -66,6 +93,7 @@ public static class FuzzTargets
             new("ai-script", c => c.Entries().Where(e => e.Path.StartsWith(AIDefine.AssetFolder, StringComparison.Ordinal)).Select(e => e.Bytes).ToArray(), b => BehaviorBuilder.Check(b, out _), FuzzTarget.NeverThrows),
             new("server-request", _ => ServerRequests.Seeds(), ServerRequests.Post, FuzzTarget.NeverThrows),
             new("http-reply", _ => HttpReplySeeds(), ReadHttpReply, FuzzTarget.NeverThrows),
+            new("http-wire-reply", _ => HttpWireSeeds(), ReadHttpWire, e => e is InvalidDataException),
             new("map-file", c => c.Entries().Where(e => e.Path.EndsWith(".json", StringComparison.Ordinal) && e.Path.Contains("/Maps/", StringComparison.Ordinal)).Select(e => e.Bytes).ToArray(), b => TamselScript.WorldModule.MapFileReader.Read(b, out _), FuzzTarget.NeverThrows),
             new("material", c => c.Entries().Where(e => e.Path.EndsWith(".mat", StringComparison.Ordinal)).Select(e => e.Bytes).ToArray(), b => Engine.Effects.Material.Parse(b), e => e is InvalidDataException),
             new("timeline", _ => [TimelineSeed], b => Engine.Timeline.TimelineAsset.Parse(b), e => e is InvalidDataException),

@@ -79,6 +79,9 @@ public sealed class ClientRequest
     /// <summary>The layer's request this one carries out (its completion goes there).</summary>
     internal HttpRequestImpl? Owner;
 
+    /// <summary>Its calls on the kept-connection road, made by the first of them.</summary>
+    internal ServerExchange? Exchange;
+
     /// <summary>
     /// Set up afresh for another call, as a new request of the URI and method would be: no headers, body, form, reply or
     /// handlers. Only for a request whose sends have all ended and that nobody sends again (the layer's reused ones).

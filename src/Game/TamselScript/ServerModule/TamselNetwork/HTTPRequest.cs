@@ -79,6 +79,9 @@ public abstract class HTTPRequest
 
     public virtual void Send() => EngineLog.Warning("Must implement it!");
 
+    /// <summary>Whether <see cref="Send"/> would put it on the wire from this thread now, at no cost to the caller worth a hand-off.</summary>
+    internal virtual bool CanSendNow => false;
+
     /// <summary>The header gets this one value, replacing earlier ones.</summary>
     public virtual void SetHeader(string name, string value) { }
 

@@ -11,7 +11,8 @@ namespace TamselScript.ServerModule;
 
 /// <summary>
 /// The request manager every game-server request travels through. It builds a request from an address, a
-/// path, a body and headers, starts its sending off the main thread, and on the main thread turns the reply into
+/// path, a body and headers, sends it (from the calling thread on a connection kept free for it, else off the main
+/// thread), and on the main thread turns the reply into
 /// a result for the caller: the decrypted envelope's data on 2000, restart codes to the app, and the
 /// request's retry policy for transport failures and unreadable replies. It pauses while the device is not
 /// reachable and sends every waiting request again when it is.
@@ -360,8 +361,9 @@ public sealed class HttpNetworkSystem
     // ---- sending ----
 
     /// <summary>
-    /// Starts the send of <paramref name="request"/> off the main thread: queued on the worker behind what waits there,
-    /// or, when the worker has nothing, at once on a pool thread. A request already under way is not sent again.
+    /// Starts the send of <paramref name="request"/>: on this thread when a kept connection is free for it and nothing waits
+    /// before it, else off the main thread, queued on the worker behind what waits there or, when the worker has
+    /// nothing, at once on a pool thread. A request already under way is not sent again.
     /// </summary>
     public void SendOnWorker(HTTPRequest request)
     {
@@ -371,6 +373,13 @@ public sealed class HttpNetworkSystem
         request.InFlight = true;
         request.AbortedByLayer = false;
         inFlight.Add(request);
+        // A connection kept free for it takes the request from this thread: written from kept buffers, nothing is made
+        // for it and no thread is woken. Only with nothing waiting to go before it, so sends keep their order.
+        if (toSend.IsEmpty && request.CanSendNow)
+        {
+            Send(request);
+            return;
+        }
         // Starting a transfer builds the client's whole request and its first async steps (~3 KB): off the main thread,
         // the frame pays none of it. Behind a busy worker it waits its turn there; with an idle worker it would be next
         // anyway, and a pool thread (often still awake from the last reply) starts it without waking the worker.
@@ -392,19 +401,26 @@ public sealed class HttpNetworkSystem
     // On the worker: the next queued request goes out.
     private object? SendNext()
     {
-        if (!toSend.TryDequeue(out var request)) return null;
+        if (toSend.TryDequeue(out var request)) Send(request);
+        return null;
+    }
+
+    private void Send(HTTPRequest request)
+    {
         try
         {
             if (EngineLog.WillLog(LogKind.Info))
                 EngineLog.Info($"[thread-{Environment.CurrentManagedThreadId}]开始请求:{request.Uri()}");
             request.Send();
         }
-        catch (Exception e)
-        {
-            EngineLog.Exception(e, "HTTP send");
-            fromWorker.Enqueue(() => TransferEnded(request));
-        }
-        return null;
+        catch (Exception e) { SendFailed(request, e); }
+    }
+
+    // Apart from the send: its closure would otherwise be made at every send's start.
+    private void SendFailed(HTTPRequest request, Exception e)
+    {
+        EngineLog.Exception(e, "HTTP send");
+        fromWorker.Enqueue(() => TransferEnded(request));
     }
 
     /// <summary>Runs again: sends every waiting request.</summary>

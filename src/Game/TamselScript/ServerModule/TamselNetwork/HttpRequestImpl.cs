@@ -100,9 +100,9 @@ public sealed class HttpRequestImpl : HTTPRequest
     // body encrypted under it, into the buffer the request keeps. Every later send goes out with these bytes.
     private void Seal()
     {
-        var iv = AESEncryption.RandomString(16);
+        var iv = IvTexts.Take();
         var length = AESEncryption.CipherLength(_plainLength);
-        if (length > 0 && (_cipher is null || _cipher.Length < length)) _cipher = new byte[Math.Max(length, 256)];
+        if (length > 0 && (_cipher is null || _cipher.Length < length)) _cipher = new byte[Math.Max(length, AESEncryption.CipherLength(KeptPlainSize))];
         // A cipher that throws (the key taken away meanwhile) leaves the request as it was: a later send seals it then.
         var written = length == 0 ? 0 : AESEncryption.EncryptInto(_plain.AsSpan(0, _plainLength), iv, _cipher!);
         ClientRequest.FillPlaceholder("authiv", s_ivToCome, iv);
@@ -177,6 +177,10 @@ public sealed class HttpRequestImpl : HTTPRequest
     public override Uri CurrentUri() => ClientRequest.CurrentUri ?? ClientRequest.Uri;
 
     public override HttpRequestState State() => ClientRequest.State;
+
+    // A request whose numbered text is still to be written makes that text as it goes out: off the main thread.
+    internal override bool CanSendNow =>
+        !_numbered.IsSet && _plainLength <= ServerLinks.InlineBodyLimit - 16 && (_client ?? HttpNetworkSystem.Instance.Client).CanSendNow(ClientRequest);
 
     public override void Send()
     {

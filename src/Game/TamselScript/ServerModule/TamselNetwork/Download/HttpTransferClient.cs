@@ -8,7 +8,8 @@ using Engine.Networking;
 namespace TamselScript.ServerModule;
 
 /// <summary>
-/// The game's one HTTP client, under the request layer, downloads and the diagnosis probe: GET, HEAD and POST
+/// The game's general HTTP client, under downloads, the diagnosis probe and the request layer's calls that do not go
+/// on its kept connections (https, form fields, redirections; see <see cref="ServerLinks"/>): GET, HEAD and POST
 /// with optional streaming in fixed-size fragments, per-request connect and request time-outs, abort of one
 /// transfer or of all, a proxy and connection limit. Transfers run on the thread pool; their notifications are
 /// handed to their handlers on the main thread by <see cref="Update"/>, once per frame. TLS certificates are

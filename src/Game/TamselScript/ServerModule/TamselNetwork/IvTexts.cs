@@ -29,6 +29,12 @@ internal static class IvTexts
         return AESEncryption.RandomString(Length);
     }
 
+    /// <summary>Starts drawing the first batch, if none is ready or on its way.</summary>
+    public static void Prepare()
+    {
+        if (Volatile.Read(ref s_count) < Low) Refill();
+    }
+
     private static void Refill()
     {
         if (Interlocked.Exchange(ref s_filling, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(s_filler, preferLocal: false);

@@ -57,6 +57,8 @@ public sealed class NetworkSettings
     public void Apply()
     {
         if (!string.IsNullOrEmpty(PayloadKey)) AESEncryption.SetKey(PayloadKey);
+        // The first requests' IVs are drawn before they are asked for.
+        IvTexts.Prepare();
         NetworkConst.SetCommonParams(string.IsNullOrEmpty(SignKey) ? null : SignKey, Did, Pkg, PkgVer);
         CyHTTPDNS.DefaultServer = HttpDnsServer ?? "";
     }

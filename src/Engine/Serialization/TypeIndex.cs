@@ -73,7 +73,9 @@ internal sealed class TypeIndex
         List<Type>? found = null;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (asm.IsDynamic || !_indexed.Add(asm)) continue;
+            // A collectible assembly (a copy loaded apart, to be unloaded) is no home of the game's classes: held here it
+            // would never unload, and its classes would share every short name with the originals.
+            if (asm.IsDynamic || asm.IsCollectible || !_indexed.Add(asm)) continue;
             if (asm != _base.Assembly && !asm.GetReferencedAssemblies().Any(r => r.Name == _baseAssemblyName)) continue;
             Type[] types;
             try { types = asm.GetTypes(); }

@@ -144,7 +144,7 @@ public static class StartupTypeList
     {
         private readonly Dictionary<string, Type?> _found = new(StringComparer.Ordinal);
         private readonly Dictionary<string, Assembly> _byNamespace = new(StringComparer.Ordinal);
-        private List<Assembly> _assemblies = [.. AppDomain.CurrentDomain.GetAssemblies()];
+        private List<Assembly> _assemblies = Loaded();
         private bool _widened;
 
         public Type? Find(string name)
@@ -198,7 +198,10 @@ public static class StartupTypeList
                     try { next.Enqueue(Assembly.Load(reference)); }
                     catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
                 }
-            _assemblies = [.. AppDomain.CurrentDomain.GetAssemblies()];
+            _assemblies = Loaded();
         }
+
+        // A collectible copy loaded apart holds the same names as the original: its types are none of the start-up's.
+        private static List<Assembly> Loaded() => [.. AppDomain.CurrentDomain.GetAssemblies().Where(static a => !a.IsCollectible)];
     }
 }

@@ -33,4 +33,21 @@ public class ComponentTypesTests
         Assert.Same(typeof(NeverMadeBehaviour), index.Find(typeof(NeverMadeBehaviour).FullName!, out _));
         Assert.Equal(count, seen.Count);
     }
+
+    // A test may load a copy of an assembly apart, to be unloaded: an index read meanwhile keeps to the originals, so a
+    // short name stays the one class's and the copy can go.
+    [Fact]
+    public void A_copy_of_an_assembly_loaded_apart_leaves_short_names_to_the_original()
+    {
+        var context = new System.Runtime.Loader.AssemblyLoadContext("copy", isCollectible: true);
+        try
+        {
+            var copy = context.LoadFromAssemblyPath(typeof(NeverMadeBehaviour).Assembly.Location);
+            Assert.NotSame(typeof(NeverMadeBehaviour).Assembly, copy);
+            var index = new TypeIndex(typeof(Component));
+            Assert.Same(typeof(NeverMadeBehaviour), index.Find(nameof(NeverMadeBehaviour), out var ambiguous));
+            Assert.False(ambiguous);
+        }
+        finally { context.Unload(); }
+    }
 }

@@ -132,14 +132,20 @@ public sealed class ServerLinksTests : IDisposable
             Assert.Equal(HTTPRequest.HttpRequestState.Finished, later.State);
             Assert.Equal("reply " + i, Text(later));
         }
+        // A body too large to write from the main thread goes from elsewhere, on the same kept connection.
+        var large = Post(new string('x', ServerLinks.InlineBodyLimit + 1));
+        Assert.False(client.CanSendNow(large));
+        Run(client, large);
+        Assert.Equal("reply 4", Text(large));
         Assert.Equal(1, _connections);
         Assert.Equal(1, client.KeptConnections);
         var seen = _requests.ToArray();
-        Assert.Equal(4, seen.Length);
+        Assert.Equal(5, seen.Length);
         Assert.StartsWith("POST /usr/biz HTTP/1.1\r\nHost: 127.0.0.1:", seen[3]);
         Assert.Contains("\r\nuid: 7\r\n", seen[3]);
         Assert.Contains("\r\nContent-Length: 7\r\n", seen[3]);
         Assert.EndsWith("\r\n\r\n{\"n\":3}", seen[3]);
+        Assert.EndsWith(new string('x', ServerLinks.InlineBodyLimit + 1), seen[4]);
     }
 
     // The server may close a kept connection at any time; one that closes it as a call goes out leaves the call to go

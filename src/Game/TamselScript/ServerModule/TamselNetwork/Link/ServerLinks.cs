@@ -15,7 +15,7 @@ namespace TamselScript.ServerModule;
 /// </summary>
 internal sealed class ServerLinks(Func<string, CancellationToken, Task<IPAddress[]>> resolve, Action<ClientRequest, Uri, HttpMethod> elsewhere) : IDisposable
 {
-    /// <summary>Bodies up to this size may be written from the calling thread; a larger one could wait on the socket.</summary>
+    /// <summary>Bodies up to this size may be written from the main thread (<see cref="CanSendNow"/>); a larger one could wait on the socket there.</summary>
     public const int InlineBodyLimit = 16 * 1024;
 
     /// <summary>A kept connection unused this long is closed (the server forgets it sooner or later anyway).</summary>
@@ -78,7 +78,7 @@ internal sealed class ServerLinks(Func<string, CancellationToken, Task<IPAddress
         {
             exchange.Begin(target, Stopwatch.GetTimestamp());
             _running.Add(exchange);
-            link = request.RawBodyLength <= InlineBodyLimit ? TakeIdle(target.Endpoint) : null;
+            link = TakeIdle(target.Endpoint);
             if (link is not null) Attach(link, exchange);
         }
         if (link is not null) link.Write(exchange);

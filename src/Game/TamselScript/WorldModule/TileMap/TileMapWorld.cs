@@ -84,6 +84,10 @@ public sealed class TileMapWorld : IWorldEnterAlone, IWorldExit, IWorldUpdate
 
     private bool _patchesLoaded;
 
+    /// <summary>The sounds of the cost panels (a hold starting, a refusal, an unlock), held loaded while a map has tiles.</summary>
+    public static readonly UIAudioId[] HeldSounds = [UIAudioId.UnlockGirdReadingPay, UIAudioId.UnlockButLackRes, UIAudioId.UnlockGird];
+    private static readonly int[] s_heldSoundIds = Array.ConvertAll(HeldSounds, static id => (int)id);
+
     public void OnWorldEnter(WorldData data)
     {
         Clear();
@@ -98,6 +102,9 @@ public sealed class TileMapWorld : IWorldEnterAlone, IWorldExit, IWorldUpdate
         var world = WorldManager.Current;
         var file = world?.ConfigData.GetMapFile(data.CurrentMapId);
         if (file?.Tilemap is not { GameTileDatas.Count: > 0 } tiles) return;
+        // Heard again and again while the leader stands by a panel: a play after the asset pool's timed release would
+        // read its clip from its bundle again.
+        GameEntry.Audio?.HoldSounds(s_heldSoundIds);
         var origin = data.MapPosition(data.CurrentMapId);
         _root = new SceneObject("TileMapRoot");
         if (data.RootMap is { } parent) _root.Transform.SetParent(parent, false);

@@ -16,6 +16,9 @@ public sealed class AllocationProbe
     private int _worldDepth;
     private long _last;
     private long _own;
+    // Every byte of the probe's own bookkeeping since it began, never reset: a part's figure leaves out what the
+    // probe did inside it (an inner part's first table slot), which a part spans whatever frame steps it crosses.
+    private long _ownEver;
     private long _ownAtEnter;
     private int _depth;
 
@@ -63,16 +66,26 @@ public sealed class AllocationProbe
     /// Opens a named part of a callback (a manager's tick inside a root behaviour's update); hand what it returns to
     /// <see cref="EndPart"/>. Costs one field read while no probe is on.
     /// </summary>
-    public static long BeginPart() => Active is null ? -1 : GC.GetAllocatedBytesForCurrentThread();
+    public static long BeginPart() => Active is not { } probe ? -1 : probe.PartClock();
+
+    // The thread's bytes less the probe's own: what a part's start and end are read in.
+    private long PartClock() => GC.GetAllocatedBytesForCurrentThread() - _ownEver;
+
+    private void Own(long bytes)
+    {
+        _own += bytes;
+        _ownEver += bytes;
+    }
 
     /// <summary>Closes a part named by the class that ran it.</summary>
     public static void EndPart(Type part, long start)
     {
         if (start < 0 || Active is not { } probe) return;
-        var end = GC.GetAllocatedBytesForCurrentThread();
+        var end = probe.PartClock();
+        var raw = GC.GetAllocatedBytesForCurrentThread();
         // A type's name is remade after a collection has taken the runtime's cache of it: the probe's bytes, not the part's.
         var name = part.Name;
-        probe._own += GC.GetAllocatedBytesForCurrentThread() - end;
+        probe.Own(GC.GetAllocatedBytesForCurrentThread() - raw);
         // Add counts its own bytes as the probe's.
         probe.AddPart(name, end - start);
     }
@@ -87,7 +100,7 @@ public sealed class AllocationProbe
         if (Active is not { } probe) return null;
         var before = GC.GetAllocatedBytesForCurrentThread();
         var name = classOf(of).Name;
-        probe._own += GC.GetAllocatedBytesForCurrentThread() - before;
+        probe.Own(GC.GetAllocatedBytesForCurrentThread() - before);
         return name;
     }
 
@@ -97,19 +110,19 @@ public sealed class AllocationProbe
     /// </summary>
     public static void EndPartIfAny(Type part, long start)
     {
-        if (start >= 0 && GC.GetAllocatedBytesForCurrentThread() != start) EndPart(part, start);
+        if (start >= 0 && Active is { } probe && probe.PartClock() != start) EndPart(part, start);
     }
 
     /// <inheritdoc cref="EndPartIfAny(Type, long)"/>
     public static void EndPartIfAny(string part, long start)
     {
-        if (start >= 0 && GC.GetAllocatedBytesForCurrentThread() != start) EndPart(part, start);
+        if (start >= 0 && Active is { } probe && probe.PartClock() != start) EndPart(part, start);
     }
 
     public static void EndPart(string part, long start)
     {
         if (start < 0 || Active is not { } probe) return;
-        probe.AddPart(part, GC.GetAllocatedBytesForCurrentThread() - start);
+        probe.AddPart(part, probe.PartClock() - start);
     }
 
     private void AddPart(string name, long bytes)
@@ -118,7 +131,7 @@ public sealed class AllocationProbe
         if (_worldDepth == 0) return;
         var before = GC.GetAllocatedBytesForCurrentThread();
         _worldParts.Add(name);
-        _own += GC.GetAllocatedBytesForCurrentThread() - before;
+        Own(GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     public void Reset()
@@ -167,6 +180,6 @@ public sealed class AllocationProbe
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         into[key] = into.GetValueOrDefault(key) + bytes;
-        _own += GC.GetAllocatedBytesForCurrentThread() - before;
+        Own(GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -55,6 +55,36 @@ public class AllocationProbeTests
         Assert.All(probe.Steps, s => Assert.True(s.Value >= 0, $"step {s.Key} counted {s.Value} B"));
     }
 
+    // An outer part around parts the probe meets for the first time: its figure is theirs, not the probe's tables they grew.
+    private sealed class NestedParts : Behaviour
+    {
+        public static object? Kept;
+
+        protected internal override void OnUpdate()
+        {
+            var outer = AllocationProbe.BeginPart();
+            for (var i = 0; i < s_names.Length; i++)
+            {
+                var p = AllocationProbe.BeginPart();
+                Kept = new byte[1000];
+                AllocationProbe.EndPart(s_names[i], p);
+            }
+            AllocationProbe.EndPartIfAny("outer", outer);
+        }
+    }
+
+    [Fact]
+    public void An_outer_part_counts_what_its_inner_parts_made_not_the_probes_bookkeeping_of_them()
+    {
+        using var host = new TestHost();
+        new SceneObject("nested").AddComponent<NestedParts>();
+        host.Step();
+        var (array, probe) = Probed(host, static () => NestedParts.Kept = new byte[1000], 2);
+
+        Assert.Equal(array * s_names.Length * 2, probe.Parts["outer"]);
+        Assert.Equal(probe.Parts["outer"], probe.Steps["updates"]);
+    }
+
     // Parts named by the classes that ran them, after a full collection each frame: the runtime lets go of what it
     // keeps of a type between collections and makes its name again when asked.
     private sealed class TypedParts : Behaviour

@@ -21,13 +21,15 @@ public sealed class NavigationWorld
 {
     private readonly List<NavSurface2D> _surfaces = new();
     private readonly List<NavSurface2D> _building = new();
-    private readonly List<NavAgent2D> _agents = new();
+    // Room for a crowded fight from the start: a summon or a reborn monster past the most so far grew these in play.
+    private const int AgentRoom = 64;
+    private readonly List<NavAgent2D> _agents = new(AgentRoom);
     private readonly List<NavObstacle2D> _carving = new();
     // The agents by importance; the first _orderCount are this step's. Grown only: agents come and go in fights.
-    private NavAgent2D[] _order = Array.Empty<NavAgent2D>();
+    private NavAgent2D[] _order = new NavAgent2D[AgentRoom];
     private int _orderCount;
     private int[] _bucketHead = new int[4096];
-    private int[] _next = Array.Empty<int>();
+    private int[] _next = new int[AgentRoom];
     private float _bucketSize = 2f;
     private int _registrations;
 

@@ -26,6 +26,13 @@ public sealed class HttpClientService : IDisposable
     /// <summary>Connections kept open to servers and free for a call (tests).</summary>
     internal int KeptConnections => _links.IdleCount;
 
+    /// <summary>How long a kept connection may stay unused before the update closes it.</summary>
+    internal TimeSpan IdleLimit
+    {
+        get => _links.IdleLimit;
+        set => _links.IdleLimit = value;
+    }
+
     /// <summary>Whether a send of <paramref name="request"/> now would go out on this thread, on a connection kept free for it.</summary>
     internal bool CanSendNow(ClientRequest request) => _links.CanSendNow(request);
 

@@ -20,6 +20,8 @@ public sealed class ServerLinksTests : IDisposable
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly ConcurrentQueue<string> _requests = new();
     private int _connections;
+    // Connections the client closed (the peer read their end).
+    private int _closedByClient;
     private readonly CancellationTokenSource _stop = new();
 
     /// <summary>
@@ -71,7 +73,11 @@ public sealed class ServerLinksTests : IDisposable
             while ((end = IndexOfBlankLine(buffer)) < 0)
             {
                 var read = await stream.ReadAsync(chunk, _stop.Token);
-                if (read == 0) return;
+                if (read == 0)
+                {
+                    if (buffer.Count == 0) Interlocked.Increment(ref _closedByClient);
+                    return;
+                }
                 buffer.AddRange(chunk.AsSpan(0, read));
             }
             var head = Encoding.ASCII.GetString([.. buffer[..end]]);
@@ -146,6 +152,31 @@ public sealed class ServerLinksTests : IDisposable
         Assert.Contains("\r\nContent-Length: 7\r\n", seen[3]);
         Assert.EndsWith("\r\n\r\n{\"n\":3}", seen[3]);
         Assert.EndsWith(new string('x', ServerLinks.InlineBodyLimit + 1), seen[4]);
+    }
+
+    // A kept connection left unused past the limit is closed by the frame's update, which costs the frame's thread
+    // nothing (a socket's close, a few bytes, a few KB the first time in a process, is carried out on the pool): the
+    // server sees it go, and the next call opens a new one.
+    [Fact]
+    public void An_idle_connection_is_closed_by_the_update_at_no_cost_to_its_thread_and_the_next_call_opens_a_new_one()
+    {
+        using var client = new HttpClientService();
+        Run(client, Post("a"));
+        Assert.Equal(1, client.KeptConnections);
+        // The update as every frame runs it: what its first run makes is not the close's.
+        client.Update();
+
+        client.IdleLimit = TimeSpan.Zero;
+        Assert.Equal(0, ThreadBytes.Of(client.Update));
+        Assert.Equal(0, client.KeptConnections);
+        Assert.True(RealTime.Until(() => Volatile.Read(ref _closedByClient) == 1, static () => { }));
+
+        client.IdleLimit = ServerLinks.DefaultIdleLimit;
+        var next = Post("b");
+        Assert.False(client.CanSendNow(next));
+        Run(client, next);
+        Assert.Equal("ok", Text(next));
+        Assert.Equal(2, _connections);
     }
 
     // The server may close a kept connection at any time; one that closes it as a call goes out leaves the call to go

@@ -8,7 +8,7 @@ namespace TamselScript.ServerModule;
 /// sends it; a receive always waits on the connection, so its reply (or the server closing it while it is kept) is read
 /// as it arrives.
 /// </summary>
-internal sealed class ServerLink
+internal sealed class ServerLink : IThreadPoolWorkItem
 {
     private readonly ServerLinks _links;
     private readonly Socket _socket;
@@ -44,6 +44,9 @@ internal sealed class ServerLink
 
     /// <summary>Starts reading the connection.</summary>
     public void Start() => Receive();
+
+    // A close handed to the pool.
+    void IThreadPoolWorkItem.Execute() => Close();
 
     public void Close()
     {

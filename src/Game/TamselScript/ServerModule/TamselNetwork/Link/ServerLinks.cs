@@ -19,7 +19,10 @@ internal sealed class ServerLinks(Func<string, CancellationToken, Task<IPAddress
     public const int InlineBodyLimit = 16 * 1024;
 
     /// <summary>A kept connection unused this long is closed (the server forgets it sooner or later anyway).</summary>
-    public static readonly TimeSpan IdleLimit = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan DefaultIdleLimit = TimeSpan.FromSeconds(30);
+
+    /// <inheritdoc cref="DefaultIdleLimit"/>
+    internal TimeSpan IdleLimit { get; set; } = DefaultIdleLimit;
 
     private const int KeptPerServer = 64;
     private const int TargetCacheSize = 64;
@@ -29,9 +32,10 @@ internal sealed class ServerLinks(Func<string, CancellationToken, Task<IPAddress
     private readonly Dictionary<string, Endpoint> _endpoints = new(StringComparer.Ordinal);
     private readonly List<ServerExchange> _running = new();
     private readonly ConcurrentQueue<Ending> _ended = new();
-    // What the main thread's cuts and idle closes gather under the lock and carry out after it.
-    private readonly List<ServerLink> _toClose = new();
-    private readonly List<CancellationTokenSource> _toCancel = new();
+    // What the main thread's cuts and idle closes gather under the lock and carry out after it (the frame's closes on
+    // the pool: a socket's close costs its thread a few bytes, the process's first one a few KB).
+    private readonly List<ServerLink> _toClose = new(8);
+    private readonly List<CancellationTokenSource> _toCancel = new(8);
     private bool _disposed;
 
     internal Func<string, CancellationToken, Task<IPAddress[]>> Resolve { get; } = resolve;
@@ -188,7 +192,7 @@ internal sealed class ServerLinks(Func<string, CancellationToken, Task<IPAddress
                 }
             }
         }
-        CarryOut();
+        CarryOut(apart: true);
     }
 
     private void Gather(ServerExchange exchange)
@@ -198,9 +202,11 @@ internal sealed class ServerLinks(Func<string, CancellationToken, Task<IPAddress
         if (connecting is not null) _toCancel.Add(connecting);
     }
 
-    private void CarryOut()
+    private void CarryOut(bool apart = false)
     {
-        foreach (var link in _toClose) link.Close();
+        foreach (var link in _toClose)
+            if (apart) ThreadPool.UnsafeQueueUserWorkItem(link, preferLocal: false);
+            else link.Close();
         _toClose.Clear();
         foreach (var connecting in _toCancel)
         {

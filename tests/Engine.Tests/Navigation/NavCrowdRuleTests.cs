@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Navigation;
 using Engine.Objects;
 using Engine.Tests.Support;
+using Game.Tests.Support;
 
 namespace Engine.Tests.Navigation;
 
@@ -217,5 +218,21 @@ public class NavCrowdRuleTests : IDisposable
         _t.Step();
         Assert.True(s.IsBuilt);
         Assert.True(s.IsWalkable(new Vector2(5, 5)));
+    }
+    // Monsters reborn and summons join a fight one after another: each step past the most agents so far makes nothing.
+    [Fact]
+    public void A_crowd_that_grows_one_agent_at_a_time_steps_without_allocating()
+    {
+        NavFixture.Field();
+        _t.Step();
+        long bytes = 0;
+        for (var i = 0; i < 40; i++)
+        {
+            var a = NavFixture.Agent("a" + i, 1 + i % 18, 1 + i / 18 * 2);
+            a.AvoidanceEnabled = true;
+            a.SetDestination(new Vector2(18 - i % 18, 8));
+            bytes += ThreadBytes.Of(() => World.Step(Dt));
+        }
+        Assert.Equal(0, bytes);
     }
 }

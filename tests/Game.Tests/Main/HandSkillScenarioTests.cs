@@ -39,6 +39,25 @@ public class HandSkillScenarioTests
         Assert.True(leader.Figure.ToolsShown);
     }
 
+    // What the leader's hand holds reaches the lead-role bar by the bus as its icon's number, in a box the bus keeps:
+    // the hand emptied at every release makes nothing.
+    [Fact]
+    public async Task The_leaders_hand_told_to_the_bar_comes_as_its_number_and_makes_nothing()
+    {
+        await using var game = await HeadlessGame.StartAsync();
+        var team = GameEntry.World!.Comps.GetOrCreate<TeamEntry>();
+        Assert.True(game.Host.StepUntil(() => team.Captain is { Start.IsDone: true } && team.Battle is not null));
+        var battle = team.Battle!;
+        var heard = new List<int>(8);
+        global::Main.OnActionHandler listen = p => heard.Add(p is int n ? n : 0);
+        GameEntry.Event!.CommonEvent.AddListener(global::Main.CommonEventDefine.UITipsShowHandThings, listen);
+        battle.RaiseHandThings(-1);
+
+        Assert.Equal(0, ThreadBytes.Of(() => battle.RaiseHandThings(-1)));
+        Assert.Equal([-1, -1], heard);
+        Assert.Null(team.Captain!.Figure.HandThing);
+    }
+
     [Fact]
     public async Task A_second_game_in_one_process_loads_its_icons_through_its_own_loader()
     {

@@ -297,7 +297,8 @@ public sealed partial class TeamEntry : IWorldEnterInSteps, IWorldUpdate, IWorld
         _aiWorld = new TeamAIWorld(this, Battle.Random);
         var steering = _aiWorld;
         Battle.IsHoldingMove = () => TamselScript.Battle.TeamMemberAI.IsControlling.IsControllingPlayer(steering.Steering);
-        Battle.HandThings += static iconId => GameEntry.Event?.CommonEvent.Dispatch(Main.CommonEventDefine.UITipsShowHandThings, iconId);
+        // The icon in a box the bus keeps: the hand emptied at every release makes nothing.
+        Battle.HandThings += static iconId => GameEntry.Event?.CommonEvent.DispatchValue(Main.CommonEventDefine.UITipsShowHandThings, iconId);
         return true;
     }
 

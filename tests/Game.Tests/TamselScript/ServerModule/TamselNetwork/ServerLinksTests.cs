@@ -154,29 +154,42 @@ public sealed class ServerLinksTests : IDisposable
         Assert.EndsWith(new string('x', ServerLinks.InlineBodyLimit + 1), seen[4]);
     }
 
-    // A kept connection left unused past the limit is closed by the frame's update, which costs the frame's thread
-    // nothing (a socket's close, a few bytes, a few KB the first time in a process, is carried out on the pool): the
-    // server sees it go, and the next call opens a new one.
-    [Fact]
-    public void An_idle_connection_is_closed_by_the_update_at_no_cost_to_its_thread_and_the_next_call_opens_a_new_one()
+    // Kept connections left unused past the limit are closed by the frame's update, which costs the frame's thread
+    // nothing (a socket's close, a few bytes, a few KB the first time in a process, is carried out on the pool), also
+    // when a burst of calls left many to fall idle together: the server sees each go, and the next call opens a new one.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    public void Idle_connections_are_closed_by_the_update_at_no_cost_to_its_thread_and_the_next_call_opens_a_new_one(int burst)
     {
+        // Every call of the burst is answered once all have arrived, each on a connection of its own.
+        using var arrived = new CountdownEvent(burst);
+        _script = (_, _) =>
+        {
+            if (!arrived.IsSet) arrived.Signal();
+            arrived.Wait(RealTime.Patience);
+            return Reply("ok");
+        };
         using var client = new HttpClientService();
-        Run(client, Post("a"));
-        Assert.Equal(1, client.KeptConnections);
-        // The update as every frame runs it: what its first run makes is not the close's.
+        var calls = Enumerable.Range(0, burst).Select(i => Post("call " + i)).ToList();
+        foreach (var call in calls) client.Send(call);
+        Assert.True(RealTime.Until(() => calls.All(c => c.IsFinal), client.Update));
+        Assert.Equal(burst, client.KeptConnections);
+        // The update as every frame runs it: what its first run makes is not the closes'.
         client.Update();
 
         client.IdleLimit = TimeSpan.Zero;
         Assert.Equal(0, ThreadBytes.Of(client.Update));
         Assert.Equal(0, client.KeptConnections);
-        Assert.True(RealTime.Until(() => Volatile.Read(ref _closedByClient) == 1, static () => { }));
+        Assert.True(RealTime.Until(() => Volatile.Read(ref _closedByClient) == burst, static () => { }));
 
         client.IdleLimit = ServerLinks.DefaultIdleLimit;
-        var next = Post("b");
+        _script = (_, _) => Reply("ok");
+        var next = Post("next");
         Assert.False(client.CanSendNow(next));
         Run(client, next);
         Assert.Equal("ok", Text(next));
-        Assert.Equal(2, _connections);
+        Assert.Equal(burst + 1, _connections);
     }
 
     // The server may close a kept connection at any time; one that closes it as a call goes out leaves the call to go

@@ -33,9 +33,10 @@ internal sealed class ServerLinks(Func<string, CancellationToken, Task<IPAddress
     private readonly List<ServerExchange> _running = new();
     private readonly ConcurrentQueue<Ending> _ended = new();
     // What the main thread's cuts and idle closes gather under the lock and carry out after it (the frame's closes on
-    // the pool: a socket's close costs its thread a few bytes, the process's first one a few KB).
-    private readonly List<ServerLink> _toClose = new(8);
-    private readonly List<CancellationTokenSource> _toCancel = new(8);
+    // the pool: a socket's close costs its thread a few bytes, the process's first one a few KB). Room for a server's
+    // every kept connection: a burst of calls opens several, and they fall idle together.
+    private readonly List<ServerLink> _toClose = new(KeptPerServer);
+    private readonly List<CancellationTokenSource> _toCancel = new(KeptPerServer);
     private bool _disposed;
 
     internal Func<string, CancellationToken, Task<IPAddress[]>> Resolve { get; } = resolve;

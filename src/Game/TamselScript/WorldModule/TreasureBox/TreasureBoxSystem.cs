@@ -208,7 +208,15 @@ public sealed class TreasureBoxSystem : IWorldEnter, IWorldUpdate, IWorldExit
     public void ParkFeature(TreasureBoxFeature feature)
     {
         var spare = _spareFeatures[FeatureSlot(TreasureBoxBuilder.KindOf(feature))];
-        if (!spare.Contains(feature)) spare.Push(feature);
+        if (!Holds(spare, feature)) spare.Push(feature);
+    }
+
+    // By reference: the stack's own search made the type's equality comparer with the first box parked beside another.
+    private static bool Holds(Stack<TreasureBoxFeature> spare, TreasureBoxFeature feature)
+    {
+        foreach (var kept in spare)
+            if (ReferenceEquals(kept, feature)) return true;
+        return false;
     }
 
     /// <summary>A chest of the look at the point under the map's root: one put away by a gone box, else a new one.</summary>

@@ -23,8 +23,9 @@ public static class WallSlide
     public const float ReadRadius = 0.5f;
 
     private const int ReadRays = 16;
-    // Degrees a slide that meets a corner turns away from the edge, tried in order.
-    private static readonly float[] s_awayTurns = { 0f, 15f, 30f, 45f };
+    // Degrees a slide that meets a corner turns away from the edge, tried in order. Kept in the assembly's data: an
+    // array was made the first time a slide met a corner, in play.
+    private static ReadOnlySpan<float> AwayTurns => [0f, 15f, 30f, 45f];
 
     public delegate bool RaycastFn(Vector2 target, out Vector2 hit);
 
@@ -56,7 +57,7 @@ public static class WallSlide
         if (share < LeastSlide) return standing;
         var slide = along / share;
         // A slide that runs into a corner at once turns away from the edge a little, as far as it must.
-        foreach (var degrees in s_awayTurns)
+        foreach (var degrees in AwayTurns)
         {
             var turn = degrees * (MathF.PI / 180f);
             // The side that turns the slide away from the edge.

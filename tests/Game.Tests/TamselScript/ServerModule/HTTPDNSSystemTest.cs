@@ -72,6 +72,21 @@ public class HTTPDNSSystemTest : NetTestBase, IClassFixture<NetServerFixture>
         Assert.Equal(hits + 1, Fixture.HitCount("dns:" + domain));
     }
 
+    // The refresh timer ticks every second of play: one with nothing expired makes nothing on the main thread.
+    [Fact]
+    public void A_tick_with_nothing_expired_makes_nothing()
+    {
+        const string domain = "kept.example";
+        Fixture.Dns[domain] = (["10.0.0.3"], 60);
+        Query(domain);
+        _tick += 1;
+        _dns.Update();
+
+        _tick += 1;
+        Assert.Equal(0, Game.Tests.Support.ThreadBytes.Of(_dns.Update));
+        Assert.Equal("10.0.0.3", _dns.Entries[domain].address);
+    }
+
     [Fact]
     public void A_failed_refresh_drops_the_entry()
     {

@@ -167,9 +167,12 @@ public sealed class HTTPDNSSystem
     public void RefreshExpired()
     {
         var now = UnixNow();
-        foreach (var (domain, entry) in cache.ToArray())
+        // The expired ones gathered first, as a query may change the cache; the frame's tick with none makes nothing.
+        _due.Clear();
+        foreach (var (domain, entry) in cache)
+            if (entry.Age(now) > entry.ttl) _due.Add((domain, entry));
+        foreach (var (domain, entry) in _due)
         {
-            if (entry.Age(now) <= entry.ttl) continue;
             entry.refreshTime = now; // not asked for again while this query runs
             Query(domain, (fresh, code, _) =>
             {
@@ -177,7 +180,10 @@ public sealed class HTTPDNSSystem
                     EngineLog.Info(string.Format("成功刷新域名:{0} | {1}", domain, fresh.address));
             });
         }
+        _due.Clear();
     }
+
+    private readonly List<(string Domain, Cache Entry)> _due = new(4);
 
     /// <summary>A new entry made now; the TTL from the answer, at least <see cref="MIN_TTL_SECOND"/>, 60 when it has none.</summary>
     internal static Cache NewEntry(string domain, string? address, JsonNode? ttl)
